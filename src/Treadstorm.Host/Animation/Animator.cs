@@ -1,0 +1,197 @@
+namespace Treadstorm.Host;
+
+/// <summary>
+/// Plays named clips on its entity: play one now, queue one after the current, ask what plays,
+/// and hear when a state is entered. A clip that ends holds its last key exactly.
+/// </summary>
+public sealed class Animator : Component
+{
+    public List<AnimationClip> Clips = new();
+
+    /// <summary>Played when the animator is first enabled, if set.</summary>
+    public string DefaultClip = "";
+
+    /// <summary>Run on real time, so it moves while the game is paused (death screen, countdowns).</summary>
+    public bool UnscaledTime;
+
+    /// <summary>Called with the clip name whenever a clip starts.</summary>
+    public Action<string>? StateEntered;
+
+    private AnimationClip? _current;
+    private float _time;
+    private bool _finished = true;
+    private readonly Queue<string> _queue = new();
+    private bool _defaultPlayed;
+
+    public string CurrentClip => _current?.Name ?? "";
+    public float CurrentTime => _time;
+
+    /// <summary>True while the named clip runs (a finished clip no longer plays).</summary>
+    public bool IsPlaying(string name) => _current is not null && !_finished && _current.Name == name;
+    public bool IsPlayingAny => _current is not null && !_finished;
+
+    public AnimationClip? FindClip(string name)
+    {
+        foreach (var c in Clips)
+            if (c.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>Starts a clip from its beginning, dropping anything queued.</summary>
+    public void Play(string name)
+    {
+        _queue.Clear();
+        Begin(name);
+    }
+
+    /// <summary>Plays a clip once the current one has ended (at once if nothing plays).</summary>
+    public void PlayQueued(string name)
+    {
+        if (!IsPlayingAny) Begin(name);
+        else _queue.Enqueue(name);
+    }
+
+    private void Begin(string name)
+    {
+        var clip = FindClip(name);
+        if (clip is null)
+        {
+            Log($"animator on '{Entity.Name}' has no clip '{name}'");
+            return;
+        }
+        _current = clip;
+        _time = 0;
+        _finished = false;
+        Apply(clip, 0);
+        StateEntered?.Invoke(name);
+    }
+
+    public override void OnEnabled()
+    {
+        World.Animators.Add(this);
+        if (!_defaultPlayed && DefaultClip.Length > 0)
+        {
+            _defaultPlayed = true;
+            Play(DefaultClip);
+        }
+    }
+
+    public override void OnDisabled() => World.Animators.Remove(this);
+
+    internal override void DetachFromWorld(World world) => world.Animators.Remove(this);
+
+    internal void Advance(float dt)
+    {
+        if (_current is null || _finished) return;
+        _time += dt;
+        float len = _current.Length;
+        if (_time >= len)
+        {
+            if (_current.Loop && len > 0)
+            {
+                _time %= len;
+            }
+            else
+            {
+                Apply(_current, len);
+                _finished = true;
+                if (_queue.Count > 0) Begin(_queue.Dequeue());
+                return;
+            }
+        }
+        Apply(_current, _time);
+    }
+
+    private void Apply(AnimationClip clip, float t)
+    {
+        foreach (var track in clip.Tracks)
+        {
+            var target = track.Target.Length == 0 ? Transform : Transform.Find(track.Target);
+            if (target is null) continue;
+            var v = track.Sample(t);
+            switch (track.Property)
+            {
+                case AnimatedProperty.LocalPosition:
+                    target.LocalPosition = new(v.X, v.Y, v.Z);
+                    break;
+                case AnimatedProperty.LocalScale:
+                    target.LocalScale = new(v.X, v.Y, v.Z);
+                    break;
+                case AnimatedProperty.UiPosition:
+                    if (target.Entity.GetComponent<UiRect>() is { } r) r.Position = new(v.X, v.Y);
+                    break;
+                case AnimatedProperty.Color:
+                    Graphic.SetColor(target.Entity, new Color4(v.X, v.Y, v.Z, v.W));
+                    break;
+                case AnimatedProperty.Alpha:
+                    Graphic.SetAlpha(target.Entity, v.X);
+                    break;
+            }
+        }
+    }
+}
+
+/// <summary>Steps every playing animator once per frame, after the frame ticks.</summary>
+internal sealed class AnimatorSystem
+{
+    private readonly List<Animator> _animators = new();
+
+    public void Add(Animator a)
+    {
+        if (!_animators.Contains(a)) _animators.Add(a);
+    }
+
+    public void Remove(Animator a) => _animators.Remove(a);
+
+    public void Advance(World world)
+    {
+        for (int i = 0; i < _animators.Count; i++)
+        {
+            var a = _animators[i];
+            if (!a.IsLive) continue;
+            try { a.Advance(a.UnscaledTime ? world.Time.UnscaledDeltaTime : world.Time.FrameDelta); }
+            catch (Exception ex) { world.Report(ex, a, "animation"); }
+        }
+    }
+}
+
+/// <summary>Reaches the colour of whatever graphic an entity carries.</summary>
+public static class Graphic
+{
+    public static bool TryGetColor(Entity e, out Color4 color)
+    {
+        foreach (var c in e.Components)
+        {
+            switch (c)
+            {
+                case Renderer r: color = r.Color; return true;
+                case UiPanel p: color = p.Color; return true;
+                case UiText t: color = t.Color; return true;
+                case UiImage i: color = i.Color; return true;
+                case UiButton b: color = b.Color; return true;
+            }
+        }
+        color = default;
+        return false;
+    }
+
+    public static void SetColor(Entity e, Color4 color)
+    {
+        foreach (var c in e.Components)
+        {
+            switch (c)
+            {
+                case Renderer r: r.Color = color; return;
+                case UiPanel p: p.Color = color; return;
+                case UiText t: t.Color = color; return;
+                case UiImage i: i.Color = color; return;
+                case UiButton b: b.Color = color; return;
+            }
+        }
+    }
+
+    public static void SetAlpha(Entity e, float alpha)
+    {
+        if (TryGetColor(e, out var c)) SetColor(e, c.WithAlpha(alpha));
+    }
+}

@@ -1,0 +1,73 @@
+namespace Treadstorm.Host;
+
+/// <summary>
+/// Plays a named clip. The host keeps the playing state with the clip's length, in real time, so
+/// <see cref="IsPlaying"/> turns false when a clip ends even with no sound device.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    public string Clip = "";
+
+    /// <summary>0 to 1.</summary>
+    public float Volume = 1f;
+    public bool Loop;
+
+    /// <summary>Starts playing as soon as the source is enabled for the first time.</summary>
+    public bool PlayOnCreate;
+
+    private bool _playing, _paused, _autoPlayed;
+    private float _position;
+
+    public bool IsPlaying => _playing && !_paused;
+    public bool IsPaused => _playing && _paused;
+
+    /// <summary>Seconds into the clip.</summary>
+    public float Position => _position;
+
+    /// <summary>Bumps at every <see cref="Play"/>, so the front end can restart its sound.</summary>
+    public int PlayVersion { get; private set; }
+
+    public void Play()
+    {
+        _playing = true;
+        _paused = false;
+        _position = 0;
+        PlayVersion++;
+    }
+
+    public void Stop()
+    {
+        _playing = false;
+        _paused = false;
+        _position = 0;
+    }
+
+    public void Pause()
+    {
+        if (_playing) _paused = true;
+    }
+
+    /// <summary>Carries on from where <see cref="Pause"/> left it.</summary>
+    public void UnPause() => _paused = false;
+
+    public override void OnEnabled()
+    {
+        if (PlayOnCreate && !_autoPlayed)
+        {
+            _autoPlayed = true;
+            Play();
+        }
+    }
+
+    internal void Advance(float dt, float length)
+    {
+        if (!_playing || _paused) return;
+        _position += dt;
+        if (_position < length) return;
+        if (Loop && length > 0) _position %= length;
+        else Stop();
+    }
+
+    internal override void AttachToWorld(World world) => world.Audio.Add(this);
+    internal override void DetachFromWorld(World world) => world.Audio.Remove(this);
+}

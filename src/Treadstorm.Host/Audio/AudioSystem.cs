@@ -1,0 +1,41 @@
+namespace Treadstorm.Host;
+
+/// <summary>The clip catalogue (names and lengths) and every audio source of the world.</summary>
+public sealed class AudioSystem
+{
+    private readonly World _world;
+    private readonly Dictionary<string, float> _lengths = new(StringComparer.Ordinal);
+    private readonly List<AudioSource> _sources = new();
+
+    internal AudioSystem(World world) => _world = world;
+
+    public IReadOnlyList<AudioSource> Sources => _sources;
+    public IReadOnlyDictionary<string, float> Clips => _lengths;
+
+    /// <summary>Declares a clip the game uses and how long it lasts; the front end makes the sound.</summary>
+    public void RegisterClip(string name, float seconds) => _lengths[name] = MathF.Max(0, seconds);
+
+    /// <summary>The clip's length; an unknown clip counts as a blip of a tenth of a second (and is logged once).</summary>
+    public float LengthOf(string name)
+    {
+        if (_lengths.TryGetValue(name, out var len)) return len;
+        if (name.Length > 0)
+        {
+            _world.Log($"audio clip '{name}' is not registered");
+            _lengths[name] = 0.1f;
+        }
+        return 0.1f;
+    }
+
+    internal void Add(AudioSource s) => _sources.Add(s);
+    internal void Remove(AudioSource s) => _sources.Remove(s);
+
+    internal void Advance(float unscaledDt)
+    {
+        for (int i = 0; i < _sources.Count; i++)
+        {
+            var s = _sources[i];
+            if (s.IsPlaying) s.Advance(unscaledDt, LengthOf(s.Clip));
+        }
+    }
+}

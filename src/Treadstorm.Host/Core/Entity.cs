@@ -1,0 +1,173 @@
+namespace Treadstorm.Host;
+
+/// <summary>
+/// A thing in the world (or in a template): a name, a tag, a layer, an active flag, one transform
+/// and an ordered list of components.
+/// </summary>
+public sealed class Entity
+{
+    private string _tag = "Untagged";
+    private bool _activeSelf = true;
+    internal readonly List<Component> _components = new(4);
+    internal bool PendingDestroy;
+    internal bool Destroyed;
+    internal bool InWorld;
+    internal bool ActiveCache;
+    internal float DestroyAt = float.PositiveInfinity;
+    internal bool HasDelayedDestroy;
+    internal long Sequence;
+
+    internal Entity(World world, string name, bool isTemplate)
+    {
+        World = world;
+        Name = name;
+        IsTemplate = isTemplate;
+        Transform = new Transform(this);
+    }
+
+    public World World { get; }
+    public string Name { get; set; }
+    public Transform Transform { get; }
+
+    /// <summary>True for prototype trees kept out of the world: never ticked, never seen by physics.</summary>
+    public bool IsTemplate { get; }
+
+    public bool IsDestroyed => Destroyed;
+
+    /// <summary>Marked for destruction at the end of this frame (or already gone).</summary>
+    public bool IsDestroying => PendingDestroy || Destroyed;
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            var old = _tag;
+            _tag = value;
+            if (InWorld) World.OnTagChanged(this, old);
+        }
+    }
+
+    /// <summary>Physics layer, 0 to 31.</summary>
+    public int Layer { get; set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Its own flag and every ancestor's.</summary>
+    public bool ActiveInWorld => IsTemplate ? false : ActiveCache;
+
+    public IReadOnlyList<Component> Components => _components;
+    public Entity? Parent => Transform.Parent?.Entity;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        if (!IsTemplate && InWorld) World.RefreshActive(this);
+    }
+
+    /// <summary>Adds a component. On a live entity its creation hook runs before this returns.</summary>
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AttachComponent(c);
+        return c;
+    }
+
+    internal void AttachComponent(Component c)
+    {
+        c.Entity = this;
+        c.Hooks = HookTable.For(c.GetType());
+        _components.Add(c);
+        if (!IsTemplate && InWorld) World.RegisterComponent(c, runCreate: true);
+    }
+
+    /// <summary>A new child entity, live or template like this one.</summary>
+    public Entity CreateChild(string name)
+    {
+        var child = new Entity(World, name, IsTemplate);
+        child.Transform.SetParent(Transform, keepWorld: false);
+        if (!IsTemplate && InWorld) World.RegisterTree(child, runCreate: true);
+        return child;
+    }
+
+    /// <summary>The first component of type T (derived types match), in component order.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        var list = _components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is T t && !list[i].Destroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+            if (type.IsInstanceOfType(c) && !c.Destroyed) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T? component) where T : class
+    {
+        component = GetComponent<T>();
+        return component is not null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var result = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.Destroyed) result.Add(t);
+        return result;
+    }
+
+    /// <summary>Depth first from this entity; inactive children are skipped unless asked for.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !IsTemplate && !ActiveInWorld) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform._children)
+        {
+            var found = child.Entity.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        CollectInChildren(result, includeInactive);
+        return result;
+    }
+
+    private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !IsTemplate && !ActiveInWorld) return;
+        foreach (var c in _components)
+            if (c is T t && !c.Destroyed) into.Add(t);
+        foreach (var child in Transform._children)
+            child.Entity.CollectInChildren(into, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var e = this; e is not null; e = e.Parent)
+        {
+            var c = e.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public bool CompareTag(string tag) => _tag == tag;
+
+    internal void OnParentChanged()
+    {
+        if (!IsTemplate && InWorld) World.RefreshActive(this);
+    }
+
+    public override string ToString() => $"Entity '{Name}'";
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Treadstorm.Host;
+
+/// <summary>What the game may ask of the pointer and the keyboard during a frame.</summary>
+public sealed class InputState
+{
+    private readonly InputFrame _frame = new();
+
+    /// <summary>The primary pointer went down this frame.</summary>
+    public bool PointerDown => _frame.PointerDown;
+    public bool PointerHeld => _frame.PointerHeld;
+    public bool PointerUp => _frame.PointerUp;
+
+    /// <summary>Screen pixels, origin top-left, y down.</summary>
+    public Vector2 PointerPosition => _frame.PointerPosition;
+
+    /// <summary>True while the current press started on an interactable UI widget.</summary>
+    public bool PointerOverUi { get; internal set; }
+
+    public bool KeyPressed(Key key) => _frame.KeysDown[(int)key];
+    public bool KeyHeld(Key key) => _frame.KeysHeld[(int)key];
+
+    /// <summary>The frame the front end or script fills before the world runs it.</summary>
+    public InputFrame Next { get; } = new();
+
+    internal void Latch()
+    {
+        _frame.PointerDown = Next.PointerDown;
+        _frame.PointerHeld = Next.PointerHeld;
+        _frame.PointerUp = Next.PointerUp;
+        _frame.PointerPosition = Next.PointerPosition;
+        Array.Copy(Next.KeysDown, _frame.KeysDown, _frame.KeysDown.Length);
+        Array.Copy(Next.KeysHeld, _frame.KeysHeld, _frame.KeysHeld.Length);
+        // One-frame events are consumed; held state persists until the source changes it.
+        Next.PointerDown = false;
+        Next.PointerUp = false;
+        Array.Clear(Next.KeysDown);
+    }
+}

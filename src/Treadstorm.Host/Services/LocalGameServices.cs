@@ -1,0 +1,198 @@
+using System.Text.Json;
+
+namespace Treadstorm.Host;
+
+/// <summary>One line of the local leaderboard.</summary>
+public readonly record struct ScoreEntry(long Score, DateTime WhenUtc);
+
+/// <summary>
+/// The game-services client with its local backend: achievement progress and best scores are kept
+/// in services.json (saved and recovered like the settings store). Answers come back on the game
+/// thread a few frames later, as from a remote service; under <see cref="Offline"/> sign-in and
+/// reports fail. Its screens are the game's own panels, opened through the two events.
+/// </summary>
+public sealed class LocalGameServices
+{
+    /// <summary>How many frames a reply takes.</summary>
+    public const int ReplyDelayFrames = 3;
+    public const int MaxScoresPerBoard = 10;
+
+    private readonly World _world;
+    private readonly string? _path;
+    private readonly Dictionary<string, double> _achievements = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<ScoreEntry>> _boards = new(StringComparer.Ordinal);
+    private readonly List<(long due, Action<bool>? callback, bool result)> _pending = new();
+    private readonly List<(long due, Action<bool>? callback, bool result)> _dueNow = new();
+    private long _frame;
+    private bool _dirty;
+    private bool _mayWrite = true;
+
+    internal LocalGameServices(World world, string? path)
+    {
+        _world = world;
+        _path = path;
+        Load();
+    }
+
+    public bool Offline { get; set; }
+    public bool IsInitialized { get; private set; }
+    public bool IsActivated { get; private set; }
+    public bool IsAuthenticated { get; private set; }
+    public int WriteCount { get; private set; }
+
+    /// <summary>Raised when the game asks to show the achievements screen.</summary>
+    public event Action? AchievementsScreenRequested;
+
+    /// <summary>Raised when the game asks to show a leaderboard screen.</summary>
+    public event Action? LeaderboardScreenRequested;
+
+    public IReadOnlyDictionary<string, double> AchievementProgress => _achievements;
+
+    public bool IsUnlocked(string id) => _achievements.TryGetValue(id, out var p) && p >= 100.0;
+
+    public IReadOnlyList<ScoreEntry> Scores(string board) =>
+        _boards.TryGetValue(board, out var list) ? list : Array.Empty<ScoreEntry>();
+
+    public void Initialize() => IsInitialized = true;
+    public void Activate() => IsActivated = true;
+
+    /// <summary>Signs the local player in; the answer arrives a few frames later.</summary>
+    public void Authenticate(Action<bool> callback)
+    {
+        bool ok = !Offline && _world.App.IsNetworkReachable;
+        if (ok) IsAuthenticated = true;
+        Reply(callback, ok);
+    }
+
+    /// <summary>Records an achievement's progress in percent; 100 unlocks it. Progress never goes back.</summary>
+    public void ReportProgress(string id, double percent, Action<bool>? callback = null)
+    {
+        if (!Reachable || string.IsNullOrEmpty(id)) { Reply(callback, false); return; }
+        percent = Math.Clamp(percent, 0, 100);
+        if (!_achievements.TryGetValue(id, out var old) || percent > old)
+        {
+            _achievements[id] = percent;
+            _dirty = true;
+        }
+        Reply(callback, true);
+    }
+
+    /// <summary>Posts a score to a board; the board keeps the best ten.</summary>
+    public void ReportScore(long score, string board, Action<bool>? callback = null)
+    {
+        if (!Reachable || string.IsNullOrEmpty(board)) { Reply(callback, false); return; }
+        if (!_boards.TryGetValue(board, out var list)) _boards[board] = list = new List<ScoreEntry>();
+        list.Add(new ScoreEntry(score, DateTime.UtcNow));
+        list.Sort((a, b) => b.Score.CompareTo(a.Score));
+        if (list.Count > MaxScoresPerBoard) list.RemoveRange(MaxScoresPerBoard, list.Count - MaxScoresPerBoard);
+        _dirty = true;
+        Reply(callback, true);
+    }
+
+    public void ShowAchievementsUI() => AchievementsScreenRequested?.Invoke();
+    public void ShowLeaderboardUI() => LeaderboardScreenRequested?.Invoke();
+
+    private bool Reachable => !Offline && _world.App.IsNetworkReachable && IsAuthenticated;
+
+    private void Reply(Action<bool>? callback, bool result) =>
+        _pending.Add((_frame + ReplyDelayFrames, callback, result));
+
+    /// <summary>Delivers the replies that are due; the world calls it at the start of each frame.</summary>
+    internal void Pump()
+    {
+        _frame++;
+        if (_pending.Count == 0) return;
+        _dueNow.Clear();
+        for (int i = 0; i < _pending.Count; i++)
+            if (_pending[i].due <= _frame) _dueNow.Add(_pending[i]);
+        if (_dueNow.Count == 0) return;
+        _pending.RemoveAll(p => p.due <= _frame);
+        foreach (var (_, cb, result) in _dueNow)
+        {
+            try { cb?.Invoke(result); }
+            catch (Exception ex) { _world.Report(ex, null, "game-services reply"); }
+        }
+    }
+
+    internal void FlushIfDirty(bool force = false)
+    {
+        if (!_dirty && !force) return;
+        if (!_dirty) return;
+        _dirty = false;
+        if (_path is null || !_mayWrite) return;
+        try
+        {
+            AtomicFile.Write(_path, Serialize());
+            WriteCount++;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _world.Log($"game services could not save {_path}: {ex.Message}");
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", 1);
+            w.WriteStartObject("achievements");
+            foreach (var (k, v) in _achievements.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
+            w.WriteEndObject();
+            w.WriteStartObject("leaderboards");
+            foreach (var (board, list) in _boards.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartArray(board);
+                foreach (var e in list)
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("score", e.Score);
+                    w.WriteString("when", e.WhenUtc);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    private void Load()
+    {
+        if (_path is null || !File.Exists(_path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            if (root.TryGetProperty("achievements", out var ach))
+                foreach (var p in ach.EnumerateObject()) _achievements[p.Name] = p.Value.GetDouble();
+            if (root.TryGetProperty("leaderboards", out var boards))
+                foreach (var b in boards.EnumerateObject())
+                {
+                    var list = new List<ScoreEntry>();
+                    foreach (var e in b.Value.EnumerateArray())
+                        list.Add(new ScoreEntry(e.GetProperty("score").GetInt64(), e.GetProperty("when").GetDateTime()));
+                    _boards[b.Name] = list;
+                }
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            _achievements.Clear();
+            _boards.Clear();
+            try
+            {
+                var aside = AtomicFile.SetAside(_path);
+                _world.Log($"game services file {_path} could not be read ({ex.Message}); kept as {aside}, starting empty");
+            }
+            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
+            {
+                _mayWrite = false;
+                _world.Log($"game services file {_path} could not be read ({ex.Message}) nor set aside ({moveEx.Message}); it will not be overwritten");
+            }
+        }
+    }
+}

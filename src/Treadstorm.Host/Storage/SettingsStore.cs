@@ -1,0 +1,122 @@
+using System.Text.Json;
+
+namespace Treadstorm.Host;
+
+/// <summary>
+/// The persisted settings: integers and floats by key (an absent key reads 0). Saves asked for
+/// within a frame are written once, at the end of it, by a write-flush-rename; a file that cannot
+/// be read is set aside and the game starts with an empty store.
+/// </summary>
+public sealed class SettingsStore
+{
+    private readonly string? _path;
+    private readonly Action<string> _log;
+    private readonly SortedDictionary<string, long> _ints = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, double> _floats = new(StringComparer.Ordinal);
+    private bool _dirty;
+    private bool _mayWrite = true; // false when an unreadable file could not be set aside
+
+    public SettingsStore(string? path, Action<string> log)
+    {
+        _path = path;
+        _log = log;
+        Load();
+    }
+
+    public string? FilePath => _path;
+
+    /// <summary>How many times the file was written; the save benchmark watches this.</summary>
+    public int WriteCount { get; private set; }
+
+    public int GetInt(string key) => _ints.TryGetValue(key, out var v) ? (int)Math.Clamp(v, int.MinValue, int.MaxValue) : 0;
+    public float GetFloat(string key) => _floats.TryGetValue(key, out var v) ? (float)v : 0f;
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key);
+
+    public void SetInt(string key, int value) => _ints[key] = value;
+    public void SetFloat(string key, float value) => _floats[key] = value;
+
+    public void DeleteKey(string key)
+    {
+        _ints.Remove(key);
+        _floats.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        _ints.Clear();
+        _floats.Clear();
+    }
+
+    /// <summary>Asks for the store to be written; it happens at the end of the frame.</summary>
+    public void Save() => _dirty = true;
+
+    internal void FlushIfDirty()
+    {
+        if (_dirty) Flush();
+    }
+
+    /// <summary>Writes now if anything was saved since the last write.</summary>
+    public void Flush()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+        if (_path is null || !_mayWrite) return;
+        try
+        {
+            AtomicFile.Write(_path, Serialize());
+            WriteCount++;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log($"settings could not be saved to {_path}: {ex.Message}");
+        }
+    }
+
+    internal byte[] Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", 1);
+            w.WriteStartObject("ints");
+            foreach (var (k, v) in _ints) w.WriteNumber(k, v);
+            w.WriteEndObject();
+            w.WriteStartObject("floats");
+            foreach (var (k, v) in _floats) w.WriteNumber(k, v);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    private void Load()
+    {
+        if (_path is null || !File.Exists(_path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            if (root.TryGetProperty("ints", out var ints))
+                foreach (var p in ints.EnumerateObject()) _ints[p.Name] = p.Value.GetInt64();
+            if (root.TryGetProperty("floats", out var floats))
+                foreach (var p in floats.EnumerateObject()) _floats[p.Name] = p.Value.GetDouble();
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            _ints.Clear();
+            _floats.Clear();
+            try
+            {
+                var aside = AtomicFile.SetAside(_path);
+                _log($"settings file {_path} could not be read ({ex.Message}); kept as {aside}, starting with empty settings");
+            }
+            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
+            {
+                _mayWrite = false;
+                _log($"settings file {_path} could not be read ({ex.Message}) nor set aside ({moveEx.Message}); starting with empty settings that will not be saved");
+            }
+        }
+    }
+}

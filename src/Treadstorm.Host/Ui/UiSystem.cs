@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace Treadstorm.Host;
+
+/// <summary>
+/// Lays out the screen-space panels and routes the primary pointer to the topmost widget under it:
+/// a button clicks when a press that began on it ends on it; a slider follows a press that began on it.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly World _world;
+    private readonly List<UiCanvas> _canvases = new();
+    private Component? _pressed; // the widget the current press began on
+    private Component? _hit;
+    private bool _sorted = true;
+
+    internal UiSystem(World world) => _world = world;
+
+    /// <summary>Canvases in drawing order (lowest sort order first).</summary>
+    public IReadOnlyList<UiCanvas> Canvases
+    {
+        get
+        {
+            if (!_sorted)
+            {
+                // Stable: equal sort orders keep creation order.
+                var ordered = _canvases.OrderBy(c => c.SortOrder).ThenBy(c => c.Sequence).ToList();
+                _canvases.Clear();
+                _canvases.AddRange(ordered);
+                _sorted = true;
+            }
+            return _canvases;
+        }
+    }
+
+    /// <summary>Reference pixels to screen pixels.</summary>
+    public float Scale => MathF.Min(_world.Screen.Width / UiCanvas.ReferenceWidth, _world.Screen.Height / UiCanvas.ReferenceHeight);
+
+    internal void AddCanvas(UiCanvas c) { _canvases.Add(c); _sorted = false; }
+    internal void RemoveCanvas(UiCanvas c) { _canvases.Remove(c); }
+
+    /// <summary>The whole window in screen pixels.</summary>
+    public ScreenRect ScreenBounds => new(0, 0, _world.Screen.Width, _world.Screen.Height);
+
+    /// <summary>The rectangle of <paramref name="rect"/> inside its parent's rectangle.</summary>
+    public ScreenRect Resolve(UiRect rect, ScreenRect parent)
+    {
+        float s = Scale;
+        float ax0 = parent.X + parent.Width * rect.AnchorMin.X;
+        float ay0 = parent.Y + parent.Height * rect.AnchorMin.Y;
+        float ax1 = parent.X + parent.Width * rect.AnchorMax.X;
+        float ay1 = parent.Y + parent.Height * rect.AnchorMax.Y;
+        float w = MathF.Max(0, ax1 - ax0 + rect.Size.X * s);
+        float h = MathF.Max(0, ay1 - ay0 + rect.Size.Y * s);
+        float px = ax0 + (ax1 - ax0) * rect.Pivot.X + rect.Position.X * s;
+        float py = ay0 + (ay1 - ay0) * rect.Pivot.Y + rect.Position.Y * s;
+        return new ScreenRect(px - w * rect.Pivot.X, py - h * rect.Pivot.Y, w, h);
+    }
+
+    /// <summary>The screen rectangle of an entity inside a canvas (its parent's when it has no UiRect).</summary>
+    public ScreenRect RectOf(Entity e)
+    {
+        var parent = e.Parent is null || e.GetComponent<UiCanvas>() is not null ? ScreenBounds : RectOf(e.Parent);
+        var r = e.GetComponent<UiRect>();
+        return r is null ? parent : Resolve(r, parent);
+    }
+
+    internal void ProcessPointer()
+    {
+        var input = _world.Input;
+        if (input.PointerDown)
+        {
+            _hit = null;
+            foreach (var canvas in Canvases)
+                if (canvas.IsLive) HitTest(canvas.Entity, ScreenBounds, input.PointerPosition);
+            _pressed = _hit switch
+            {
+                UiButton { Interactable: true } b => b,
+                UiSlider { Interactable: true } s => s,
+                _ => null,
+            };
+            input.PointerOverUi = _hit is not null;
+            if (_pressed is UiSlider slider) Drag(slider, input.PointerPosition);
+        }
+        else if (input.PointerHeld && _pressed is UiSlider slider && slider.IsLive)
+        {
+            Drag(slider, input.PointerPosition);
+        }
+
+        if (_pressed is UiButton button)
+        {
+            bool over = button.IsLive && RectOf(button.Entity).Contains(input.PointerPosition);
+            button.IsPressed = over && (input.PointerHeld || input.PointerDown);
+            if (input.PointerUp || !input.PointerHeld)
+            {
+                button.IsPressed = false;
+                _pressed = null;
+                if (over && button.Interactable) button.OnClick?.Invoke();
+            }
+        }
+        else if (_pressed is not null && (input.PointerUp || !input.PointerHeld))
+        {
+            _pressed = null;
+        }
+        if (_pressed is null && !input.PointerHeld) input.PointerOverUi = false;
+    }
+
+    private void Drag(UiSlider s, Vector2 p)
+    {
+        var r = RectOf(s.Entity);
+        float t = r.Width > 0 ? Math.Clamp((p.X - r.X) / r.Width, 0f, 1f) : 0f;
+        s.SetValue(s.MinValue + (s.MaxValue - s.MinValue) * t);
+    }
+
+    // Depth first in drawing order; the last hit is the topmost.
+    private void HitTest(Entity e, ScreenRect parent, Vector2 p)
+    {
+        if (!e.ActiveInWorld) return;
+        var r = e.GetComponent<UiRect>();
+        var rect = r is null ? parent : Resolve(r, parent);
+        if (rect.Contains(p))
+        {
+            foreach (var c in e.Components)
+            {
+                if (!c.IsLive) continue;
+                if (c is UiButton or UiSlider || c is UiPanel { BlocksPointer: true } || c is UiImage { BlocksPointer: true })
+                    _hit = c;
+            }
+        }
+        foreach (var child in e.Transform.Children) HitTest(child.Entity, rect, p);
+    }
+}
