@@ -1,0 +1,140 @@
+namespace Treadstorm.Game;
+
+/// <summary>
+/// Every picture the game asks the front end to paint, by name. The front end draws each of these
+/// in code; add a name here before using it so both sides agree.
+/// </summary>
+public static class Sprites
+{
+    // ground
+    public const string GroundTile = "ground_tile";           // 16 x 16: grass verges, sand, road with lane marks
+    public const string GroundMeadow = "ground_meadow";       // 16 x 16 background tile: road through meadow
+    public const string Decal = "decal_scorch";               // dark scorch mark of a wreck
+
+    // the player's tank (standard and premium look)
+    public const string TankHull = "tank_hull";
+    public const string TankHullPrem = "tank_hull_prem";
+    public const string TowerStandard = "tower_standard";
+    public const string TowerStandardPrem = "tower_standard_prem";
+    public const string TowerDouble = "tower_double";
+    public const string TowerDoublePrem = "tower_double_prem";
+    public const string TowerMachine = "tower_machine";
+    public const string TowerMachinePrem = "tower_machine_prem";
+    public const string TowerSonic = "tower_sonic";
+    public const string TowerSonicPrem = "tower_sonic_prem";
+    public const string Shield = "shield";                    // cyan bubble around the tank
+    public const string SteeringMarker = "steering_marker";   // where the finger steers to
+
+    // projectiles and effects
+    public const string Bullet = "bullet";
+    public const string BulletPrem = "bullet_prem";
+    public const string SonicWave = "sonic_wave";
+    public const string SonicWavePrem = "sonic_wave_prem";
+    public const string EnemyBullet = "enemy_bullet";
+    public const string Explosion = "explosion";              // expanding disc, white to orange to smoke
+    public const string Spark = "spark";
+    public const string Smoke = "smoke";
+
+    // obstacles
+    public const string Brick = "brick";
+    public const string BrickBroken = "brick_broken";
+    public const string Crate = "crate";
+    public const string CrateFlying = "crate_flying";
+    public const string CrateBox = "crate_box";               // what a broken crate leaves
+    public const string Tree = "tree";
+    public const string House = "house";
+    public const string HouseRoofRed = "house_red";
+    public const string BeamStopper = "beam_stopper";         // concrete block
+    public const string Barrel = "barrel";                    // run over to flatten
+    public const string BarrelFlat = "barrel_flat";
+    public const string Fence = "fence";
+    public const string FenceFlat = "fence_flat";
+    public const string Bush = "bush";
+    public const string BushFlat = "bush_flat";
+
+    // enemies and pickups (drawn now, used by later content)
+    public const string Turret = "turret";
+    public const string EnemyTank = "enemy_tank";
+    public const string Pickup = "pickup";
+    public const string Coin = "coin";
+
+    // screens
+    public const string IconPause = "icon_pause";
+    public const string IconPlay = "icon_play";
+    public const string IconHome = "icon_home";
+    public const string IconSettings = "icon_settings";
+    public const string IconInfo = "icon_info";
+    public const string IconAchievements = "icon_achievements";
+    public const string IconLeaderboard = "icon_leaderboard";
+    public const string IconMusic = "icon_music";
+    public const string IconSound = "icon_sound";
+    public const string IconBack = "icon_back";
+    public const string IconLife = "icon_life";
+    public const string IconLock = "icon_lock";
+    public const string IconStar = "icon_star";
+    public const string LowHealthOverlay = "low_health_overlay"; // red vignette over the whole screen
+    public const string Logo = "logo";
+
+    /// <summary>Rank pictures, "rank_0" (lowest) upward.</summary>
+    public static string Rank(int index) => $"rank_{index}";
+    public const int RankPictures = 10;
+}
+
+/// <summary>Every sound the game plays, by name, with its length in seconds. The front end
+/// synthesises each one at start-up; the host uses the length to know when a sound has ended.</summary>
+public static class Sounds
+{
+    public const string Music = "music_loop";
+    public const string PlayerShot = "shot_player";
+    public const string MachineShot = "shot_machine";
+    public const string SonicShot = "shot_sonic";
+    public const string EnemyShot = "shot_enemy";
+    public const string Explosion = "explosion";
+    public const string SmallExplosion = "explosion_small";
+    public const string Hit = "hit";
+    public const string PlayerHit = "hit_player";
+    public const string ShieldHit = "hit_shield";
+    public const string Crush = "crush";
+    public const string WoodBreak = "break_wood";
+    public const string Pickup = "pickup";
+    public const string Coin = "coin";
+    public const string Click = "click";
+    public const string Beep = "beep";
+    public const string BeepGo = "beep_go";
+    public const string NewRecord = "new_record";
+    public const string ExtraLife = "extra_life";
+    public const string Rocket = "rocket_loop";
+    public const string Laser = "laser_loop";
+    public const string Death = "death";
+
+    public static readonly IReadOnlyDictionary<string, float> Lengths = new Dictionary<string, float>
+    {
+        [Music] = 16f,
+        [PlayerShot] = 0.18f,
+        [MachineShot] = 0.09f,
+        [SonicShot] = 0.35f,
+        [EnemyShot] = 0.2f,
+        [Explosion] = 0.9f,
+        [SmallExplosion] = 0.45f,
+        [Hit] = 0.12f,
+        [PlayerHit] = 0.25f,
+        [ShieldHit] = 0.3f,
+        [Crush] = 0.3f,
+        [WoodBreak] = 0.35f,
+        [Pickup] = 0.4f,
+        [Coin] = 0.15f,
+        [Click] = 0.06f,
+        [Beep] = 0.2f,
+        [BeepGo] = 0.45f,
+        [NewRecord] = 1.6f,
+        [ExtraLife] = 0.7f,
+        [Rocket] = 1.0f,
+        [Laser] = 1.0f,
+        [Death] = 1.4f,
+    };
+
+    public static void RegisterAll(Treadstorm.Host.World world)
+    {
+        foreach (var (name, len) in Lengths) world.Audio.RegisterClip(name, len);
+    }
+}
