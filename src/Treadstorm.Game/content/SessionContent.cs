@@ -1,0 +1,114 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// The session controller's own tuning: score and combo pace, ground and tank speeds (the world and
+/// player content may refine them), the stages of the death screen, its sounds, and the identifiers
+/// registered with the game service.
+/// </summary>
+public static class SessionContent
+{
+    public const string LeaderboardId = "treadstorm.best_score";
+
+    /// <summary>Achievement identifiers at the game service, by the name the game checks them under.</summary>
+    public static readonly IReadOnlyDictionary<string, string> AchievementIds = new Dictionary<string, string>
+    {
+        ["Fighter"] = "treadstorm.fighter",
+        ["Warrior"] = "treadstorm.warrior",
+        ["Soldier"] = "treadstorm.soldier",
+        ["GoodOne"] = "treadstorm.good_one",
+        ["ExellentOne"] = "treadstorm.excellent_one",
+        ["PerfectOne"] = "treadstorm.perfect_one",
+        ["Burst"] = "treadstorm.burst",
+        ["WinningStreak"] = "treadstorm.winning_streak",
+        ["Champion"] = "treadstorm.champion",
+        ["Housecleaner"] = "treadstorm.housecleaner",
+        ["Housekeeper"] = "treadstorm.housekeeper",
+        ["Purificator"] = "treadstorm.purificator",
+        ["Woodman"] = "treadstorm.woodman",
+        ["Woodcutter"] = "treadstorm.woodcutter",
+        ["Lumberjack"] = "treadstorm.lumberjack",
+        ["TurretKiller"] = "treadstorm.turret_killer",
+        ["TurretSlayer"] = "treadstorm.turret_slayer",
+        ["TurretDestroyer"] = "treadstorm.turret_destroyer",
+        ["GarbageCollector"] = "treadstorm.garbage_collector",
+        ["MetalSlug"] = "treadstorm.metal_slug",
+        ["IronScrap"] = "treadstorm.iron_scrap",
+        ["DoubleHit"] = "treadstorm.double_hit",
+        ["RapidShots"] = "treadstorm.rapid_shots",
+        ["Supersonic"] = "treadstorm.supersonic",
+        ["Radiation"] = "treadstorm.radiation",
+    };
+
+    public static void Build(World world, Superviser sup)
+    {
+        ApplyIdentifiers(sup);
+
+        // Travel is worth 10 a second; a combo holds for three seconds after each kill.
+        sup.ScoreMovement = 10;
+        sup.RestartComboTimer = 3;
+        sup.DifficultyScoreMod = 1;
+
+        // A 16-unit tile every four seconds; a tank that crosses the road in about a second.
+        sup.PlaneSpeed = 4;
+        sup.minTankSpeed = 9;
+        sup.maxTankSpeed = 14;
+        sup.playerSpeed = 9;
+        sup.Coefficient_Of_Acceleration = 1;
+        sup.Coefficient_Of_Braking = 1;
+        sup.Angle_Of_Rotation = 30;
+
+        sup.EndLvl = "Sector cleared!";
+        sup._endLvlTimer = 2.5f;
+        sup.FirstPlatformNotifText = "New sector ahead";
+        sup.FirstPlatformNotifTimer = 2f;
+        sup.stringEndGameNotif = "FINAL STRETCH";
+        sup.timerEndGameNotif = 3f;
+        sup.IsVisualDamageEnable = true;
+
+        var root = sup.Entity;
+        sup.mainTrack = Sound(root, "Music", Sounds.Music, loop: true, playOnCreate: true, volume: 0.6f);
+        sup.PlayerTankShotSound = Sound(root, "PlayerTankShotSound", Sounds.PlayerShot, loop: true, playOnCreate: true, volume: 0.5f);
+        sup.rocketSound = Sound(root, "RocketSound", Sounds.Rocket, loop: true, playOnCreate: false, volume: 0.8f);
+        sup.aud = Sound(root, "SignInChime", Sounds.BeepGo, loop: false, playOnCreate: false, volume: 0.7f);
+
+        sup.PPoint = world.CreateEntity("PPoint", root.Transform);
+
+        // The death screen's reveal: the score counts up, then best score, lives, continue, home.
+        if (sup.DieController.IsAlive())
+        {
+            var screen = sup.DieController!;
+            screen.pause1 = 0.3f;
+            screen.pause2 = 0.6f;
+            screen.pause3 = 0.4f;
+            screen.pause4 = 0.4f;
+            screen.pause5 = 0.5f;
+            screen.pause6 = 0;
+        }
+    }
+
+    /// <summary>Writes every identifier into the controller's fields of the same name.</summary>
+    public static void ApplyIdentifiers(Superviser sup)
+    {
+        sup.LeaderboardId = LeaderboardId;
+        GameMenu.leaderboard = LeaderboardId;
+        foreach (var (name, id) in AchievementIds)
+        {
+            var field = typeof(Superviser).GetField(name)
+                ?? throw new InvalidOperationException($"no achievement field '{name}' on the session controller");
+            field.SetValue(sup, id);
+        }
+    }
+
+    private static AudioSource Sound(Entity parent, string name, string clip, bool loop, bool playOnCreate, float volume)
+    {
+        var e = parent.CreateChild(name);
+        var source = e.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = loop;
+        source.PlayOnCreate = playOnCreate;
+        source.Volume = volume;
+        return source;
+    }
+}

@@ -1,0 +1,105 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+// Achievements, the best score and the saved counters. A tiered achievement is unlocked only for the
+// tier the value sits in now, and its guard key in the store keeps it from being reported twice.
+public sealed partial class Superviser
+{
+    /// <summary>The per-run achievements: enemies this launch, the displayed score, the combo.</summary>
+    public void CheckSessionAchiv()
+    {
+        CheckTiers(AchivAllEnemies, 10, 50, 500,
+            nameof(Fighter), Fighter, nameof(Warrior), Warrior, nameof(Soldier), Soldier);
+        CheckTiers(CurrentScore, 100_000, 1_000_000, 10_000_000,
+            nameof(GoodOne), GoodOne, nameof(ExellentOne), ExellentOne, nameof(PerfectOne), PerfectOne);
+        CheckTiers(ComboScore, 10, 25, 100,
+            nameof(Burst), Burst, nameof(WinningStreak), WinningStreak, nameof(Champion), Champion);
+    }
+
+    public void CheckAchievementHouses() =>
+        CheckTiers(World.Settings.GetInt(HousesPP), 50, 200, 500,
+            nameof(Housecleaner), Housecleaner, nameof(Housekeeper), Housekeeper, nameof(Purificator), Purificator);
+
+    public void CheckAchievementTrees() =>
+        CheckTiers(World.Settings.GetInt(TreesPP), 100, 300, 1000,
+            nameof(Woodman), Woodman, nameof(Woodcutter), Woodcutter, nameof(Lumberjack), Lumberjack);
+
+    public void CheckAchievementTurrets() =>
+        CheckTiers(World.Settings.GetInt(TurretsPP), 50, 200, 500,
+            nameof(TurretKiller), TurretKiller, nameof(TurretSlayer), TurretSlayer, nameof(TurretDestroyer), TurretDestroyer);
+
+    public void CheckAchievementUnits() =>
+        CheckTiers(World.Settings.GetInt(AllUnitsPP), 25, 100, 500,
+            nameof(GarbageCollector), GarbageCollector, nameof(MetalSlug), MetalSlug, nameof(IronScrap), IronScrap);
+
+    // The weapon achievements have no guard: every kill from the hundredth on reports them again.
+    public void CheckAchievementDoubleCannonKills() => CheckWeapon(DoubleCannonKillsEnemyPP, DoubleHit);
+    public void CheckAchievementMinigunKills() => CheckWeapon(MinigunKillsEnemyPP, RapidShots);
+    public void CheckAchievementSonicGunKills() => CheckWeapon(SonicGunKillsEnemyPP, Supersonic);
+    public void CheckAchievementBeamCannonKills() => CheckWeapon(BeamCannonKillsEnemyPP, Radiation);
+
+    private void CheckWeapon(string counterKey, string achievementId)
+    {
+        if (World.Settings.GetInt(counterKey) >= 100) GetAchievement(achievementId);
+    }
+
+    // Three tiers with rising lower bounds; only the tier that holds the value is looked at.
+    private void CheckTiers(float value, float first, float second, float third,
+        string key1, string id1, string key2, string id2, string key3, string id3)
+    {
+        if (value >= third) Unlock(key3, id3);
+        else if (value >= second) Unlock(key2, id2);
+        else if (value >= first) Unlock(key1, id1);
+    }
+
+    private void Unlock(string guardKey, string achievementId)
+    {
+        var store = World.Settings;
+        if (store.GetInt(guardKey) > 0) return;
+        GetAchievement(achievementId);
+        // Marked at once, whatever the service answers later: a failed report is not retried.
+        store.SetInt(guardKey, 1);
+        store.Save();
+    }
+
+    /// <summary>Writes this launch's counters over the stored ones.</summary>
+    public void SaveDataInPP()
+    {
+        var store = World.Settings;
+        store.SetInt(AllUnitsPP, AchivUnits);
+        store.SetInt(TurretsPP, AchivTurrets);
+        store.SetInt(TreesPP, AchivTrees);
+        store.SetInt(HousesPP, AchivHouses);
+        store.SetInt(DoubleCannonKillsEnemyPP, AchivDoubleCannonKillsEnemy);
+        store.SetInt(MinigunKillsEnemyPP, AchivMinigunKillsEnemy);
+        store.SetInt(SonicGunKillsEnemyPP, AchivSonicGunKillsEnemy);
+        store.SetInt(BeamCannonKillsEnemyPP, AchivBeamCannonKillsEnemy);
+        store.Save();
+    }
+
+    public void GetAchievement(string AchivId)
+    {
+        World.Services.ReportProgress(AchivId, 100.0, success =>
+            Log(success ? "ПОЛУЧИНО Новое ДОСТИЖЕНИЕ лог" + AchivId : "Баг, достижение не получено :с лог" + AchivId));
+    }
+
+    /// <summary>Keeps the best displayed score; it only ever rises.</summary>
+    public void PlayerPrefsRec()
+    {
+        var store = World.Settings;
+        if (CurrentScore > store.GetFloat(SaveScorePP))
+        {
+            store.SetFloat(SaveScorePP, CurrentScore);
+            store.Save();
+        }
+    }
+
+    public void SaveScore()
+    {
+        World.Settings.SetInt(ScoreBoardPP, 30);
+        World.Settings.Save();
+    }
+
+    public void SaveScorePrefs() => SaveScore();
+}

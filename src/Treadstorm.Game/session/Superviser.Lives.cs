@@ -1,0 +1,206 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+// Lives, death and continue. The death plays out in real time (three explosions, a wreck, a pause),
+// then time stops behind the death screen until the player continues or goes home.
+public sealed partial class Superviser
+{
+    private static readonly Vector3 RespawnPosition = new(0, 0, -5.5f);
+
+    /// <summary>Starts the death of the player tank. Asked again while the tank is already dying or
+    /// the death screen is up (the rear line keeps calling while the wreck sits behind it), it does
+    /// nothing, so one death never restarts its own sequence.</summary>
+    public void PlayerDie()
+    {
+        if (IsPlayerDie || _deathScreenUp) return;
+
+        if (mainTrack.IsAlive()) mainTrack!.Pause();
+        SetShown(GameIntf, false);
+        SetShown(PlayerMove, false);
+        PlaneSpeed = 0;
+        RespawnStat();
+        PlayerSlot?.ChangeToStandard();
+        var tower = PlayerTower;
+        if (tower is not null) tower.QuantityBullets = 0;
+        IsPlayerDie = true;
+        rand = Random.Range(0f, 0.5f);
+        localTimerForDieAnimation = 1;
+        respawnmenutimer = 2;
+        Stats?.Died();
+
+        if (World.App.IsNetworkReachable)
+        {
+            long score = (long)MathF.Round(MaxScore, MidpointRounding.ToEven);
+            World.Services.ReportScore(score, LeaderboardId, OnScoreReported);
+        }
+    }
+
+    private void OnScoreReported(bool success)
+    {
+        if (success)
+        {
+            Log("report leadboard score лог");
+            MaxScore = CurrentScore;
+        }
+        else Log("error report leadboard score лог");
+    }
+
+    private WeaponStat? PlayerTower
+    {
+        get
+        {
+            var stat = PlayerStat;
+            return stat is not null && stat.visual2.IsAlive() ? stat.visual2!.GetComponent<WeaponStat>() : null;
+        }
+    }
+
+    /// <summary>The death sequence, counted in real time: the time scale is still 1 while it runs,
+    /// but the death screen at its end stops the clock.</summary>
+    public void DieMeth()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        localTimerForDieAnimation -= dt;
+        if (localTimerForDieAnimation > 0) return;
+
+        if (localA != 3)
+        {
+            rand -= dt;
+            if (rand <= 0)
+            {
+                var stat = PlayerStat;
+                if (localA == 0 || localA == 1)
+                {
+                    Explode(localA == 0 ? stat?.expPoin1 : stat?.expPoin2, stat);
+                    localA += 1;
+                    rand = Random.Range(0f, 0.5f);
+                    return;
+                }
+                if (localA == 2)
+                {
+                    Explode(stat?.expPoin3, stat);
+                    if (stat is not null)
+                    {
+                        SetShown(stat.visual1, false);
+                        SetShown(stat.visual2, false);
+                        SetShown(stat.visual3, false);
+                        if (stat.PlayerDieDecal.IsAlive() && Player.IsAlive())
+                            Instantiate(stat.PlayerDieDecal!, Player!.Transform.Position, stat.PlayerDieDecal!.Transform.Rotation);
+                    }
+                    localA += 1;
+                    rand = Random.Range(0f, 0.5f);
+                }
+            }
+        }
+        if (localA == 3) respawnmenutimer -= dt;
+        if (respawnmenutimer > 0) return;
+
+        if (DieController.IsAlive()) DieController!.FlyinYouScore = true;
+        SetShown(RespawnInterface, true);
+        if (RespawnInterface.IsAlive())
+        {
+            var menu = RespawnInterface!.GetComponent<GameMenu>();
+            if (menu is not null) SetShown(menu.RespIntAllComp, true);
+        }
+        Time.TimeScale = 0;
+        IsPlayerDie = false;
+        PlaneSpeed = localplaneSpeed;
+        _deathScreenUp = true;
+        _continueSpent = false;
+    }
+
+    private void Explode(Entity? point, Player_Tank_Stat? stat)
+    {
+        if (stat is null || !stat.PlayerExplosion.IsAlive() || !point.IsAlive()) return;
+        Instantiate(stat.PlayerExplosion!, point!.Transform.Position, stat.PlayerExplosion!.Transform.Rotation);
+    }
+
+    /// <summary>The continue: the tank comes back at the start line with full health and the
+    /// standard tower, the playfield is cleared of enemies and loose objects, and one life is spent.
+    /// Score, combo, level and tiles carry on. Only one continue is taken per death screen, and none
+    /// while the death sequence is still playing.</summary>
+    public void RespawnPlayer()
+    {
+        if (IsPlayerDie || _continueSpent) return;
+
+        if (mainTrack.IsAlive()) mainTrack!.UnPause();
+        var buffs = PlayerBuffs;
+        if (buffs is not null) buffs.ClearBuffs();
+        if (LivesLeft <= 0) return;
+
+        var stat = PlayerStat;
+        if (stat is not null)
+        {
+            SetShown(stat.visual1, true);
+            SetShown(stat.visual2, true);
+            SetShown(stat.visual3, true);
+        }
+        SetShown(PlayerMove, true);
+        var tower = PlayerTower;
+        if (tower is not null) tower.QuantityBullets = 1;
+        if (Player.IsAlive())
+        {
+            var box = Player!.GetComponent<BoxCollider>();
+            if (box is not null) box.IsTrigger = false;
+        }
+        if (stat is not null && stat.TankBase.IsAlive()) stat.TankBase!.Transform.Rotation = Quaternion.Identity;
+        BDebris = false;
+        RespawnStat();
+        PlayerSlot?.ChangeToStandard();
+        if (Player.IsAlive()) Player!.Transform.Position = RespawnPosition;
+        if (PPoint.IsAlive()) PPoint!.Transform.Position = Vector3.Zero;
+        SpawnCleanUp();
+        // A pause opened on top of the countdown keeps the clock stopped; its own resume restarts it.
+        Time.TimeScale = soundpause ? 0 : 1;
+        LivesLeft -= 1;
+        _continueSpent = true;
+        _deathScreenUp = false;
+        Stats?.Continued();
+    }
+
+    public void RespawnStat()
+    {
+        playerSpeed = _localPlayerSpeed;
+        var stat = PlayerStat;
+        if (stat is not null) stat.CurrentHealth = stat.MaxHealth;
+    }
+
+    /// <summary>Keeps the continues at three at most and the life icons in step with them.</summary>
+    public void checkLives()
+    {
+        if (LivesLeft >= 4)
+        {
+            LivesLeft = 3;
+            ShowLives(true, true, true);
+            return;
+        }
+        switch (LivesLeft)
+        {
+            case 0: ShowLives(false, false, false); break;
+            case 1: ShowLives(true, false, false); break;
+            case 2: ShowLives(true, true, false); break;
+            case 3: ShowLives(true, true, true); break;
+        }
+    }
+
+    private void ShowLives(bool one, bool two, bool three)
+    {
+        SetShown(Lives1, one);
+        SetShown(Lives2, two);
+        SetShown(Lives3, three);
+    }
+
+    /// <summary>Every 20th game tile earns a continue; the count runs on across runs.</summary>
+    public void addLifes()
+    {
+        // Every game tile laid passes through here, which makes it the place to count them.
+        Stats?.TileSpawned();
+        if (CountPlatToLives != 20) return;
+        LivesLeft += 1;
+        if (not1up.IsAlive()) not1up!.StartNot();
+        CountPlatToLives = 0;
+    }
+
+    public void PauseGameDie() => Time.TimeScale = 0;
+}

@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+// Score and combo. Travel and destroyed things are gathered and paid out once per second of game
+// time, multiplied by the combo; the figure on screen eases toward the true score.
+public sealed partial class Superviser
+{
+    private float _shownCombo = float.NaN;
+
+    /// <summary>The once-a-second pay-out of travel and of the kill score gathered since the last one.</summary>
+    public void ScoreTimePlus()
+    {
+        _plusScore = ScoreMovement * DifficultyScoreMod;
+        MaxScore += (_plusScore + _ObstScore) * CongenerCombo;
+        PlayerPrefsRec();
+        _plusScore = 0;
+        _ObstScore = 0;
+    }
+
+    /// <summary>Death scores handed in this frame join the next pay-out at the current tile's rate.</summary>
+    private void FoldDeathScore()
+    {
+        _ObstScore += _DeathScorePlus * DifficultyScoreMod;
+        _DeathScorePlus = 0;
+    }
+
+    public void ScorePlus()
+    {
+        MaxScore += (_plusScore + _ObstScore) * CongenerCombo;
+        PlayerPrefsRec();
+    }
+
+    public void RestartComboTimerVoid()
+    {
+        _restartcombotimer = RestartComboTimer;
+        PlusComboScore();
+        CongenerCombo = ComboScore + 1;
+    }
+
+    public void PlusComboScore()
+    {
+        ComboScore += 1;
+        if (ComboTextObj.IsAlive())
+        {
+            var anim = ComboTextObj!.GetComponent<Animator>();
+            if (anim is not null) anim.PlayQueued(animComboText);
+        }
+        var notif = ComboNotifications;
+        if (notif is not null) notif.localint = 0;
+    }
+
+    public void ComboCalculate() => CongenerCombo = ComboScore + 1;
+
+    /// <summary>Once the window is over the combo notification shows the tier reached and ends the combo.</summary>
+    public void CheckComboTimer()
+    {
+        if (_restartcombotimer > 0) return;
+        var notif = ComboNotifications;
+        if (notif is not null) notif.CheckNotif();
+    }
+
+    private NotificationComboController? ComboNotifications =>
+        NotificationCont.IsAlive() ? NotificationCont!.GetComponent<NotificationComboController>() : null;
+
+    /// <summary>The combo display shows from the second kill of a combo on.</summary>
+    public void ComboText()
+    {
+        if (ComboScore >= 2)
+        {
+            if (Combotxt.IsAlive())
+            {
+                Combotxt!.Enabled = true;
+                Combotxt.Text = "Combo";
+            }
+            if (XCombotxt.IsAlive())
+            {
+                XCombotxt!.Enabled = true;
+                if (ComboScore != _shownCombo)
+                {
+                    XCombotxt.Text = "X" + FloatText(ComboScore);
+                    _shownCombo = ComboScore;
+                }
+            }
+            SetShown(_ComboSlid, true);
+            if (ComboSlide.IsAlive()) ComboSlide!.Value = _restartcombotimer;
+        }
+        else
+        {
+            SetShown(_ComboSlid, false);
+            if (Combotxt.IsAlive()) Combotxt!.Enabled = false;
+            if (XCombotxt.IsAlive()) XCombotxt!.Enabled = false;
+        }
+    }
+
+    /// <summary>While the debris drag is on, the tank is carried backward with the ground.</summary>
+    public void Debris()
+    {
+        if (!BDebris || !Player.IsAlive()) return;
+        var t = Player!.Transform;
+        var p = t.Position;
+        t.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -20), PlaneSpeed * Time.DeltaTime);
+    }
+
+    private void ShowScore(float dt)
+    {
+        CurrentScore = MathF.Round(CurrentScore + (MaxScore - CurrentScore) * MathF.Min(1, dt), MidpointRounding.ToEven);
+        if (ScoreTxt.IsAlive() && CurrentScore != _shownScore)
+        {
+            ScoreTxt!.Text = FloatText(CurrentScore);
+            _shownScore = CurrentScore;
+        }
+    }
+
+    /// <summary>A float as players read it: up to seven significant digits, exponent form beyond.</summary>
+    public static string FloatText(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+}
