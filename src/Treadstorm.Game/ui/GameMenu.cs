@@ -1,0 +1,575 @@
+using System.Globalization;
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// Switches the screens in reaction to the player's controls and runs the two real-time countdowns:
+/// resuming after a pause and continuing after a death. One instance sits on the main interface and
+/// on several panels; they all run the same frame step with their own fields. The instance on the
+/// HUD owns the resume countdown, the one on the death screen the continue countdown.
+/// </summary>
+public sealed class GameMenu : Component
+{
+    /// <summary>The leaderboard the score is reported to; the menu itself never reads it.</summary>
+    public static string leaderboard = "";
+
+    public Entity? FirstTimePlapInterface;
+    public Entity? HomeInterface;
+    public Entity? SettingInterface;
+    public Entity? HudInterface;
+    public Entity? HowToPlayUnterface;
+    public Entity? RespawnInterface;
+    public Entity? PauseInterface;
+    public Entity? CreditsInterface;
+
+    /// <summary>Current score on the pause panel.</summary>
+    public Entity? YourScore;
+    public Entity? YourBestScore;
+    public Entity? LivesLeft;
+    public Entity? MainInterfaceBestScore;
+    public Entity? _RespawnIntRespawnButton;
+    public Entity? _RespawnIntHomeButton;
+    public Entity? _RespawnIntGameOver;
+    public Entity? _RespawnIntContinue;
+    public Entity? NewRecordTxt;
+    public Entity? RankTxt;
+    public UiImage? RankImg;
+#pragma warning disable CS0169 // kept with the menu's state; nothing reads it
+    private int MyScore;
+#pragma warning restore CS0169
+
+    /// <summary>Ranks in ascending order of score.</summary>
+    public List<RankClass> RankList = new();
+    public int localRankInt;
+
+    public Entity? pauseTimer3;
+    public Entity? pauseTimer2;
+    public Entity? pauseTimer1;
+    public Entity? PauseButton;
+    public bool unpause;
+
+    /// <summary>Seconds to the next step of the resume countdown.</summary>
+    public float i;
+    private int currentInt;
+
+    /// <summary>The death screen's continue control while continues remain.</summary>
+    public Entity? AdFreeHomeButton;
+
+    /// <summary>The death screen's contents, cleared away when the continue countdown starts.</summary>
+    public Entity? RespIntAllComp;
+    public AudioSource? SoundButton;
+    public AudioSource? SoundNewBestScore;
+    public AudioSource? CountDown;
+    public Entity? OnStatBustButton;
+    public Entity? OffStatBustButton;
+    public Entity? OnPremSkinButton;
+    public Entity? OffPremSkinButton;
+    private int sound = 1;
+    public float resptimer;
+    public float currentrespawnint;
+    public float isrespawnfloattimer;
+    public bool IsRespawn;
+
+    /// <summary>The privacy-policy page and the authors' page, opened in the browser.</summary>
+    public string PrivacyPolicyUrl = "";
+    public string AuthorsPageUrl = "";
+
+    // Last figures written to the text widgets, so the texts are rebuilt only when a figure changes.
+    private float _shownBest = float.NaN, _shownScore = float.NaN;
+    private int _shownLives = int.MinValue;
+
+    private static Superviser? Sup => SuperviserClass.Instance().superviserMonobeh;
+
+    /// <summary>The resume countdown's next digit (3, 2, 1, then 0 for "go").</summary>
+    public int ResumeDigit => currentInt;
+
+    /// <summary>The menu on the HUD, which owns the resume countdown.</summary>
+    private GameMenu? H => HudInterface.IsAlive() ? HudInterface!.GetComponent<GameMenu>() : null;
+
+    /// <summary>The menu on the death screen, which owns the continue countdown.</summary>
+    private GameMenu? R => RespawnInterface.IsAlive() ? RespawnInterface!.GetComponent<GameMenu>() : null;
+
+    public override void OnTick()
+    {
+        var sup = Sup;
+        if (sup is null) return;
+        var store = World.Settings;
+        float best = store.GetFloat(Superviser.SaveScorePP);
+
+        if (YourBestScore.IsAlive() && best != _shownBest)
+        {
+            _shownBest = best;
+            SetText(YourBestScore, FormatFloat(best));
+        }
+        if (LivesLeft.IsAlive() && sup.LivesLeft != _shownLives)
+        {
+            _shownLives = sup.LivesLeft;
+            SetText(LivesLeft, sup.LivesLeft.ToString(CultureInfo.InvariantCulture));
+        }
+        if (Shown(HomeInterface))
+        {
+            sup.PlayerPrefsRec();
+            CheckRank();
+        }
+        if (_RespawnIntRespawnButton.IsAlive()) _RespawnIntRespawnButton!.SetActive(sup.LivesLeft > 0);
+        if (NewRecordTxt.IsAlive())
+        {
+            if (sup.MaxScore > store.GetFloat(Superviser.SaveScorePP))
+            {
+                NewRecordTxt!.SetActive(true);
+                if (sound == 1)
+                {
+                    PlayOnce(SoundNewBestScore);
+                    sound = 0;
+                }
+            }
+            else
+            {
+                sound = 1;
+                NewRecordTxt!.SetActive(false);
+            }
+        }
+        if (_RespawnIntGameOver.IsAlive())
+        {
+            bool over = sup.LivesLeft < 1;
+            _RespawnIntGameOver!.SetActive(over);
+            SetActive(_RespawnIntContinue, !over);
+        }
+
+        ResumeCountdown(sup);
+
+        if (Shown(RespawnInterface))
+        {
+            if (sup.LivesLeft != 0)
+            {
+                SetActive(_RespawnIntRespawnButton, false);
+                SetActive(AdFreeHomeButton, true);
+            }
+            else
+            {
+                SetActive(AdFreeHomeButton, false);
+            }
+        }
+        if (Shown(PauseInterface))
+        {
+            var onPause = PauseInterface!.GetComponent<GameMenu>();
+            if (onPause is not null && onPause.YourScore.IsAlive() && YourScore.IsAlive() && sup.CurrentScore != _shownScore)
+            {
+                _shownScore = sup.CurrentScore;
+                SetText(YourScore, FormatFloat(sup.CurrentScore));
+            }
+            CopySlider(sup.PauseMusicVolume, sup.MusicVolume);
+            CopySlider(sup.PauseGameSoundVolume, sup.GameSoundVolume);
+        }
+        if (Shown(SettingInterface))
+        {
+            CopySlider(sup.MusicVolume, sup.PauseMusicVolume);
+            CopySlider(sup.GameSoundVolume, sup.PauseGameSoundVolume);
+            MakeInteractable(OnStatBustButton);
+            MakeInteractable(OffStatBustButton);
+            MakeInteractable(OnPremSkinButton);
+            MakeInteractable(OffPremSkinButton);
+        }
+        if (IsRespawn) ContinueCountdown(sup);
+    }
+
+    // ------------------------------------------------------------------ countdowns
+
+    private void ResumeCountdown(Superviser sup)
+    {
+        i -= Time.UnscaledDeltaTime;
+        var h = H;
+        if (h is null) return;
+        if (!h.unpause)
+        {
+            SetActive(h.pauseTimer1, false);
+            SetActive(h.pauseTimer2, false);
+            SetActive(h.pauseTimer3, false);
+            return;
+        }
+        if (h.i > 0) return;
+        switch (h.currentInt)
+        {
+            case 3:
+                PlayOnce(CountDown);
+                SetActive(h.pauseTimer3, true);
+                break;
+            case 2:
+                PlayOnce(CountDown);
+                SetActive(h.pauseTimer3, false);
+                SetActive(h.pauseTimer2, true);
+                break;
+            case 1:
+                PlayOnce(CountDown);
+                SetActive(h.pauseTimer2, false);
+                SetActive(h.pauseTimer1, true);
+                break;
+            case 0:
+                SetActive(h.pauseTimer1, false);
+                unpause = false;
+                var onPause = PauseInterface.IsAlive() ? PauseInterface!.GetComponent<GameMenu>() : null;
+                if (onPause is not null) onPause.unpause = false;
+                h.unpause = false;
+                SetActive(h.PauseButton, true);
+                sup.mainTrack?.UnPause();
+                sup.soundpause = false;
+                World.Time.TimeScale = 1;
+                return;
+            default:
+                return;
+        }
+        h.currentInt -= 1;
+        h.i = 1;
+    }
+
+    private void ContinueCountdown(Superviser sup)
+    {
+        resptimer -= Time.UnscaledDeltaTime;
+        if (resptimer > 0) return;
+        SetActive(RespIntAllComp, false);
+        var r = R;
+        if (r is null) return;
+        r.isrespawnfloattimer -= Time.UnscaledDeltaTime;
+        if (r.isrespawnfloattimer > 0) return;
+        switch (r.currentrespawnint)
+        {
+            case 3:
+                PlayOnce(CountDown);
+                SetActive(r.pauseTimer3, true);
+                break;
+            case 2:
+                PlayOnce(CountDown);
+                SetActive(r.pauseTimer3, false);
+                SetActive(r.pauseTimer2, true);
+                break;
+            case 1:
+                PlayOnce(CountDown);
+                SetActive(r.pauseTimer2, false);
+                SetActive(r.pauseTimer1, true);
+                break;
+            case 0:
+                SetActive(r.pauseTimer1, false);
+                IsRespawn = false;
+                sup.RespawnPlayer();
+                sup.GetComponent<RespawnPlayer>()?.ResetALL();
+                SetActive(RespawnInterface, false);
+                SetActive(HudInterface, true);
+                return;
+            default:
+                return;
+        }
+        r.currentrespawnint -= 1;
+        r.isrespawnfloattimer = 1;
+    }
+
+    /// <summary>Shows the highest rank the best score has reached, climbing one rank per frame.</summary>
+    public void CheckRank()
+    {
+        int n = RankList.Count;
+        if (n == 0) return;
+        float best = World.Settings.GetFloat(Superviser.SaveScorePP);
+        localRankInt = Math.Clamp(localRankInt, 0, n - 1);
+        if (localRankInt + 1 == n)
+        {
+            ShowRank(RankList[n - 1]);
+            return;
+        }
+        if (best >= RankList[localRankInt].RankScore) ShowRank(RankList[localRankInt]);
+        if (best >= RankList[localRankInt + 1].RankScore) localRankInt += 1;
+    }
+
+    private void ShowRank(RankClass rank)
+    {
+        SetText(RankTxt, rank.RankName);
+        if (RankImg.IsAlive()) RankImg!.Texture = rank.Rank;
+    }
+
+    // ------------------------------------------------------------------ controls
+
+    // Screens reached from the home screen act only while no run is on, so a stray press during a run
+    // can never lay a menu over it.
+    private static bool RunIsOn(Superviser? sup) => sup is not null && sup.GameIsStart;
+
+    public void FirstTimeRun()
+    {
+        if (RunIsOn(Sup)) return;
+        World.Settings.SetInt(Superviser.FirstRunPP, 1);
+        World.Settings.Save();
+        World.Time.TimeScale = 1;
+        SetActive(HomeInterface, true);
+        HideAll(SettingInterface, FirstTimePlapInterface, HudInterface, HowToPlayUnterface, RespawnInterface, PauseInterface, CreditsInterface);
+    }
+
+    public void HomeButton()
+    {
+        if (RunIsOn(Sup)) return;
+        World.Time.TimeScale = 1;
+        Click();
+        SetActive(HomeInterface, true);
+        HideAll(SettingInterface, FirstTimePlapInterface, HudInterface, HowToPlayUnterface, RespawnInterface, PauseInterface, CreditsInterface);
+    }
+
+    public void SettingButton()
+    {
+        if (RunIsOn(Sup)) return;
+        Click();
+        SetActive(SettingInterface, true);
+        HideAll(HomeInterface, HudInterface, HowToPlayUnterface, RespawnInterface, PauseInterface, CreditsInterface);
+    }
+
+    public void StartGameButton()
+    {
+        var sup = Sup;
+        if (sup is null || sup.GameIsStart) return; // a second press must not start a second run
+        sup.backtomenuExpl = false;
+        sup.StartGame();
+        Click();
+        HideAll(HomeInterface, SettingInterface);
+        SetActive(HudInterface, true);
+        HideAll(HowToPlayUnterface, RespawnInterface, PauseInterface, CreditsInterface);
+    }
+
+    public void PlayButton()
+    {
+        var sup = Sup;
+        if (sup is null || sup.GameIsStart) return;
+        sup.backtomenuExpl = false;
+        Click();
+        sup.StartGame();
+        SetActive(HudInterface, true);
+        Entity.SetActive(false);
+    }
+
+    public void HowToPlayButton()
+    {
+        if (RunIsOn(Sup)) return;
+        SetActive(CreditsInterface, false);
+        Click();
+        HideAll(HomeInterface, SettingInterface, HudInterface);
+        SetActive(HowToPlayUnterface, true);
+        HideAll(RespawnInterface, PauseInterface);
+    }
+
+    public void CreditsButton()
+    {
+        if (RunIsOn(Sup)) return;
+        SetActive(CreditsInterface, true);
+        Click();
+        HideAll(HomeInterface, SettingInterface, HudInterface, HowToPlayUnterface, RespawnInterface, PauseInterface);
+    }
+
+    /// <summary>True while the player is driving: a run, the HUD up, no death and no countdown under way.</summary>
+    private bool MayPause(Superviser sup)
+    {
+        if (!sup.GameIsStart || sup.IsPlayerDie || !Shown(HudInterface) || Shown(RespawnInterface) || Shown(PauseInterface)) return false;
+        var h = H;
+        if (h is not null && h.unpause) return false;
+        var r = R;
+        return r is null || !r.IsRespawn;
+    }
+
+    public void PauseGameButton()
+    {
+        var sup = Sup;
+        if (sup is null || !MayPause(sup)) return;
+        sup.soundpause = true;
+        sup.mainTrack?.Pause();
+        SetActive(PauseInterface, true);
+        Click();
+        HideAll(HomeInterface, SettingInterface, HudInterface, HowToPlayUnterface, RespawnInterface, CreditsInterface);
+        World.Time.TimeScale = 0;
+    }
+
+    public void UnPauseButton()
+    {
+        if (!Shown(PauseInterface)) return;
+        Click();
+        var h = H;
+        unpause = true;
+        currentInt = 3;
+        if (h is not null)
+        {
+            h.unpause = true;
+            h.currentInt = 3;
+        }
+        HideAll(PauseInterface, HomeInterface, SettingInterface);
+        SetActive(HudInterface, true);
+        if (h is not null) SetActive(h.PauseButton, false);
+        HideAll(HowToPlayUnterface, CreditsInterface);
+    }
+
+    public void BackToMainMenuButton()
+    {
+        var sup = Sup;
+        // Only from a run, and not while the death sequence plays out (the screen offering this button
+        // is not up yet); a second press after the run has ended does nothing.
+        if (sup is null || !sup.GameIsStart || sup.IsPlayerDie) return;
+        sup.backtomenuExpl = true;
+        Click();
+        var tank = sup.Player.IsAlive() ? sup.Player!.GetComponent<Player_Tank_Stat>() : null;
+        if (tank is not null && tank.TankBase.IsAlive()) tank.TankBase!.Transform.Rotation = Quaternion.Identity;
+        CancelCountdowns();
+        sup.GamePaused();
+        if (tank is not null)
+        {
+            SetActive(tank.visual1, true);
+            SetActive(tank.visual2, true);
+            SetActive(tank.visual3, true);
+        }
+        SetActive(sup.PlayerMove, false);
+        var box = sup.Player.IsAlive() ? sup.Player!.GetComponent<BoxCollider>() : null;
+        if (box is not null) box.IsTrigger = false;
+        sup.GetComponent<RespawnPlayer>()?.ResetALL();
+        var gun = tank is not null && tank.visual2.IsAlive() ? tank.visual2!.GetComponent<WeaponStat>() : null;
+        if (gun is not null) gun.QuantityBullets = 1;
+        HideAll(PauseInterface, RespawnInterface, SettingInterface, HudInterface, HowToPlayUnterface);
+        sup.mainTrack?.UnPause();
+        sup.soundpause = false;
+    }
+
+    // Leaving a run drops any countdown half-way, so none of them resumes by itself in the next run.
+    private void CancelCountdowns()
+    {
+        foreach (var m in new[] { this, H, R, PauseInterface.IsAlive() ? PauseInterface!.GetComponent<GameMenu>() : null })
+        {
+            if (m is null) continue;
+            m.unpause = false;
+            m.IsRespawn = false;
+            m.currentInt = 0;
+            SetActive(m.pauseTimer1, false);
+            SetActive(m.pauseTimer2, false);
+            SetActive(m.pauseTimer3, false);
+        }
+        var h = H;
+        if (h is not null) SetActive(h.PauseButton, true);
+    }
+
+    public void RespawnButton()
+    {
+        Click();
+        var sup = Sup;
+        var main = sup is not null && sup.MainGameInterface.IsAlive() ? sup.MainGameInterface!.GetComponent<GameMenu>() : null;
+        var onDeathScreen = main?.R ?? R;
+        onDeathScreen?.RespawnCont();
+    }
+
+    public void RespawnCont()
+    {
+        var sup = Sup;
+        // A continue needs the death screen up, a continue in hand and no countdown already running.
+        if (sup is null || !Shown(RespawnInterface ?? Entity) || sup.LivesLeft <= 0 || IsRespawn) return;
+        var r = R ?? this;
+        if (r.IsRespawn) return;
+        Log("RespawnCont лог");
+        resptimer = 0;
+        r.currentrespawnint = 3;
+        r.isrespawnfloattimer = 1;
+        IsRespawn = true;
+    }
+
+    public void ShowLeaderBoardButton()
+    {
+        Click();
+        if (!World.App.IsNetworkReachable)
+        {
+            Log("нет инета лог");
+            return;
+        }
+        World.Services.Activate();
+        World.Services.ShowLeaderboardUI();
+        Log("показать лидер борды лог");
+    }
+
+    public void ShowAchievementsButton()
+    {
+        Click();
+        if (!World.App.IsNetworkReachable)
+        {
+            Log("нет инета лог");
+            return;
+        }
+        World.Services.Activate();
+        World.Services.ShowAchievementsUI();
+        Log("показать ачивмент борды лог");
+    }
+
+    public void ShowPPButton()
+    {
+        Click();
+        World.App.OpenUrl(PrivacyPolicyUrl);
+    }
+
+    public void ShowToSButton()
+    {
+        Click();
+        World.App.OpenUrl(AuthorsPageUrl);
+    }
+
+    public void OnPremSkin() => SwitchPremSkin(true);
+    public void OffPremSkin() => SwitchPremSkin(false);
+    public void OnStatBust() => SwitchStatBust(true);
+    public void OffStatBust() => SwitchStatBust(false);
+
+    public void PlaySound() => PlayOnce(SoundNewBestScore);
+
+    // ------------------------------------------------------------------ helpers
+
+    private void SwitchPremSkin(bool on)
+    {
+        var sup = Sup;
+        if (sup is null) return;
+        sup.isPremSkinOn = on;
+        SetActive(OnPremSkinButton, !on);
+        SetActive(OffPremSkinButton, on);
+    }
+
+    private void SwitchStatBust(bool on)
+    {
+        var sup = Sup;
+        if (sup is null) return;
+        sup.isStatBustOn = on;
+        SetActive(OnStatBustButton, !on);
+        SetActive(OffStatBustButton, on);
+    }
+
+    private void Click() => PlayOnce(SoundButton);
+
+    private static void PlayOnce(AudioSource? source)
+    {
+        if (source.IsAlive() && !source!.IsPlaying) source.Play();
+    }
+
+    private static bool Shown(Entity? e) => e.IsAlive() && e!.ActiveSelf && e.ActiveInWorld;
+
+    private static void SetActive(Entity? e, bool active)
+    {
+        if (e.IsAlive()) e!.SetActive(active);
+    }
+
+    private static void HideAll(params Entity?[] panels)
+    {
+        foreach (var p in panels) SetActive(p, false);
+    }
+
+    private static void SetText(Entity? e, string text)
+    {
+        var t = e.IsAlive() ? e!.GetComponent<UiText>() : null;
+        if (t is not null) t.Text = text;
+    }
+
+    private static void MakeInteractable(Entity? e)
+    {
+        var b = e.IsAlive() ? e!.GetComponent<UiButton>() : null;
+        if (b is not null) b.Interactable = true;
+    }
+
+    private static void CopySlider(UiSlider? from, UiSlider? to)
+    {
+        if (from.IsAlive() && to.IsAlive()) to!.SetValue(from!.Value);
+    }
+
+    /// <summary>A float as the score texts show it: up to seven significant digits.</summary>
+    public static string FormatFloat(float v) => v.ToString("G7", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,77 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// When a combo window has run out, floats a label up from the tank that praises the combo by its
+/// tier. The tier search moves one tier per call, so a long combo is announced a few frames later.
+/// </summary>
+public sealed class NotificationComboController : Component
+{
+    /// <summary>The combo label template: world text with a <see cref="BuffNotification"/>.</summary>
+    public Entity? ComboNot;
+    private Entity? _notification;
+
+    /// <summary>Tiers in ascending order of <see cref="Combo.XCombo"/>.</summary>
+    public List<Combo> comboList = new();
+
+    /// <summary>The tier examined next; the session controller puts it back to 0 on every kill.</summary>
+    public int localint;
+#pragma warning disable CS0169 // part of the controller's state; nothing reads it yet
+    private float _resratTimer;
+#pragma warning restore CS0169
+
+    /// <summary>The last label created.</summary>
+    public Entity? LastLabel => _notification;
+
+    public void CheckNotif()
+    {
+        var sup = SuperviserClass.Instance().superviserMonobeh;
+        if (sup is null || comboList.Count == 0) return;
+        float c = sup.ComboScore;
+        int n = comboList.Count;
+        if (c < comboList[0].XCombo)
+        {
+            sup.ComboScore = 0;
+            return;
+        }
+        if (c >= comboList[n - 1].XCombo)
+        {
+            ShowLabel(sup, comboList[n - 1]);
+            return;
+        }
+        // Tiers are ascending and the top tier was handled above, so localint + 1 stays in range while
+        // the search is below the top tier; guard anyway against a list edited behind our back.
+        if (localint < 0 || localint >= n - 1)
+        {
+            localint = 0;
+            return;
+        }
+        if (c < comboList[localint].XCombo || c >= comboList[localint + 1].XCombo)
+        {
+            localint += 1;
+            return;
+        }
+        ShowLabel(sup, comboList[localint]);
+    }
+
+    private void ShowLabel(Superviser sup, Combo tier)
+    {
+        var player = World.FindWithTag("Player");
+        if (ComboNot.IsAlive() && player is not null)
+        {
+            _notification = Instantiate(ComboNot!, player.Transform.Position, ComboNot!.Transform.Rotation);
+            var label = _notification.GetComponent<BuffNotification>();
+            if (label is not null)
+            {
+                label.DeadTimer = tier.NotificationTimer;
+                label.Speed = tier.NotificationMoveSpeed;
+                label.VectorPointX = tier.VectorPointX;
+                label.VectorPointZ = tier.VectorPointZ;
+            }
+            var text = _notification.GetComponentInChildren<TextLabel>();
+            if (text is not null) text.Text = tier.NotificationText;
+        }
+        sup.ComboScore = 0;
+    }
+}

@@ -1,0 +1,55 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// The HUD's message line: shows the queued messages one at a time, each for its own time in game
+/// seconds, so the queue stands still while the game is paused.
+/// </summary>
+public sealed class NotificationController : Component
+{
+    public UiText? NotificationText;
+
+    /// <summary>The translucent strip behind the text.</summary>
+    public UiImage? NotificationBackground;
+
+    /// <summary>The queue; the first entry is the one on screen. Anyone may append to it.</summary>
+    public List<NotificationSetting> NotificationList = new();
+
+    public override void OnCreate()
+    {
+        if (NotificationText.IsAlive()) NotificationText!.Text = "";
+        if (NotificationBackground.IsAlive()) NotificationBackground!.Entity.SetActive(false);
+    }
+
+    public override void OnTick()
+    {
+        if (NotificationList.Count == 0)
+        {
+            if (NotificationBackground.IsAlive()) NotificationBackground!.Enabled = false;
+            if (NotificationText.IsAlive()) NotificationText!.Text = "";
+            return;
+        }
+        var first = NotificationList[0];
+        first.NotificationTimer -= Time.DeltaTime;
+        CreateNotification();
+        if (first.NotificationTimer <= 0) NotificationList.RemoveAt(0);
+    }
+
+    /// <summary>Puts the first queued message on the line.</summary>
+    public void CreateNotification()
+    {
+        if (NotificationList.Count == 0) return;
+        if (NotificationText.IsAlive()) NotificationText!.Text = NotificationList[0].NotificationText;
+        if (NotificationBackground.IsAlive())
+        {
+            // The strip starts hidden; it comes up with the first message and stays up between them,
+            // its widget switched with the queue.
+            NotificationBackground!.Entity.SetActive(true);
+            NotificationBackground.Enabled = true;
+        }
+    }
+
+    /// <summary>Queues a message behind the ones already waiting.</summary>
+    public void Queue(string text, float seconds) => NotificationList.Add(new NotificationSetting(seconds, text));
+}
