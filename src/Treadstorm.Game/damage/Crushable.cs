@@ -1,0 +1,17 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>A small thing on the road that the tank flattens by driving over it.</summary>
+public sealed class Crushable : Component
+{
+    /// <summary>The flattened version left in its place, if any.</summary>
+    public Entity? CrushableObj;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.Entity.Tag != "Player") return;
+        if (CrushableObj.IsAlive()) Instantiate(CrushableObj!, Transform.Position, Transform.Rotation);
+        Destroy(Entity);
+    }
+}
