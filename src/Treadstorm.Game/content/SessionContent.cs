@@ -107,8 +107,9 @@ public static class SessionContent
         var source = e.AddComponent<AudioSource>();
         source.Clip = clip;
         source.Loop = loop;
-        source.PlayOnCreate = playOnCreate;
         source.Volume = volume;
+        // The source is already live here, so its own start-on-create has passed: start it by hand.
+        if (playOnCreate) source.Play();
         return source;
     }
 }

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Tests;
+
+public class DeathAndContinueTests
+{
+    private static SessionFixture Dying(int lives = 1)
+    {
+        var f = new SessionFixture();
+        f.Frames(1);
+        f.Sup.StartGame();
+        f.Sup.LivesLeft = lives;
+        f.Frames(1);
+        f.Sup.PlayerDie();
+        return f;
+    }
+
+    [Fact]
+    public void The_death_plays_three_explosions_in_real_time_then_stops_time_behind_the_death_screen()
+    {
+        using var f = Dying();
+        var sup = f.Sup;
+        Assert.True(sup.IsPlayerDie);
+        Assert.Equal(0, sup.PlaneSpeed);
+        Assert.False(sup.GameIntf!.ActiveSelf);
+        Assert.False(sup.PlayerMove!.ActiveSelf);
+        Assert.True(sup.mainTrack!.IsPaused);
+
+        // Game time is stopped on purpose: the sequence must still run on real time.
+        f.World.Time.TimeScale = 0;
+        f.Run(0.98f);
+        Assert.Equal(0, f.Count("Explosion(Clone)") + f.Count("Explosion"));
+
+        float t = 0.98f + f.RunUntilDeathScreen();
+        // 1 s, three gaps of 0 to 0.5 s, then 2 s
+        Assert.InRange(t, 3f, 4.5f + 2 * SessionFixture.Frame);
+        var booms = f.World.Entities.Count(e => !e.IsTemplate && e.Name.StartsWith("Explosion"));
+        var wrecks = f.World.Entities.Count(e => !e.IsTemplate && e.Name.StartsWith("Wreck"));
+        Assert.Equal(3, booms);
+        Assert.Equal(1, wrecks);
+        Assert.False(f.Tank.visual1!.ActiveSelf);
+        Assert.False(f.Tank.visual2!.ActiveSelf);
+
+        Assert.Equal(0, f.World.Time.TimeScale);
+        Assert.False(sup.IsPlayerDie);
+        Assert.Equal(4, sup.PlaneSpeed);
+        Assert.True(f.Screen.FlyinYouScore);
+        Assert.True(sup.GameIsStart);               // the run stays on behind the death screen
+    }
+
+    [Fact]
+    public void A_continue_brings_the_tank_back_and_costs_a_life_and_the_last_one_offers_none()
+    {
+        using var f = Dying(lives: 1);
+        f.RunUntilDeathScreen();
+        f.Tank.CurrentHealth = 3;
+        f.Sup.BDebris = true;
+        f.Sup.Player!.GetComponent<BoxCollider>()!.IsTrigger = true;
+        f.Continue();
+
+        Assert.Equal(0, f.Sup.LivesLeft);
+        Assert.Equal(1, f.World.Time.TimeScale);
+        Assert.Equal(new Vector3(0, 0, -5.5f), f.Sup.Player.Transform.Position);
+        Assert.Equal(100, f.Tank.CurrentHealth);
+        Assert.False(f.Sup.BDebris);
+        Assert.False(f.Sup.Player.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.True(f.Tank.visual1!.ActiveSelf && f.Tank.visual2!.ActiveSelf && f.Tank.visual3!.ActiveSelf);
+        Assert.True(f.Sup.PlayerMove!.ActiveSelf);
+        Assert.False(f.Sup.mainTrack!.IsPaused);
+        Assert.Equal(1, f.Count("CleanObjects"));
+        Assert.Equal(1, f.Count("CleanTurrets"));
+        f.Run(0.2f);
+        Assert.Equal(0, f.Count("CleanObjects") + f.Count("CleanTurrets"));   // gone after 0.1 s
+
+        // The second death: the explosions start from the first again, and no continue is left.
+        f.Sup.PlayerDie();
+        f.RunUntilDeathScreen();
+        Assert.Equal(6, f.World.Entities.Count(e => !e.IsTemplate && e.Name.StartsWith("Explosion")));
+        f.Sup.Player.Transform.Position = new Vector3(2, 0, -7);
+        f.Continue();
+        Assert.Equal(0, f.Sup.LivesLeft);
+        Assert.Equal(0, f.World.Time.TimeScale);
+        Assert.Equal(new Vector3(2, 0, -7), f.Sup.Player.Transform.Position);
+        Assert.False(f.Sup.mainTrack.IsPaused);     // only the music comes back
+    }
+
+    [Fact]
+    public void The_score_goes_to_the_leaderboard_and_a_success_settles_the_score_to_the_shown_one()
+    {
+        var f = new SessionFixture();
+        using (f)
+        {
+            f.Frames(1);
+            f.Sup.StartGame();
+            f.Sup.MaxScore = 1000.5f;
+            f.Sup.CurrentScore = 980;
+            f.Sup.PlayerDie();
+            f.Frames(LocalGameServices.ReplyDelayFrames + 1);
+            Assert.Equal(1000, f.World.Services.Scores(SessionContent.LeaderboardId).Single().Score);   // half to even
+            Assert.Contains("report leadboard score лог", f.Log);
+            Assert.Equal(980, f.Sup.MaxScore);
+        }
+
+        using var off = new SessionFixture(offline: true);
+        off.Frames(1);
+        off.Sup.StartGame();
+        off.Sup.MaxScore = 500;
+        off.Sup.PlayerDie();
+        off.Frames(LocalGameServices.ReplyDelayFrames + 1);
+        Assert.Empty(off.World.Services.Scores(SessionContent.LeaderboardId));
+        Assert.Equal(500, off.Sup.MaxScore);
+    }
+
+    [Fact]
+    public void Every_twentieth_game_tile_earns_a_continue_across_runs_up_to_three()
+    {
+        using var f = new SessionFixture();
+        f.Frames(1);
+        f.Sup.StartGame();
+        f.Sup.MeadowsSetting = false;               // tiles counted, none laid
+        for (int n = 0; n < 19; n++) f.Sup.SpawnGamePlane();
+        Assert.Equal(1, f.Sup.LivesLeft);
+
+        f.Sup.GamePaused();
+        f.Sup.StartGame();                          // the count carries over into the new run
+        f.Sup.SpawnGamePlane();
+        Assert.Equal(2, f.Sup.LivesLeft);
+        Assert.Equal(0, f.Sup.CountPlatToLives);
+
+        f.Sup.LivesLeft = 3;
+        for (int n = 0; n < 20; n++) f.Sup.SpawnGamePlane();
+        Assert.Equal(4, f.Sup.LivesLeft);           // for the rest of this frame
+        f.Frames(1);
+        Assert.Equal(3, f.Sup.LivesLeft);
+        Assert.True(f.Sup.Lives1!.ActiveSelf && f.Sup.Lives2!.ActiveSelf && f.Sup.Lives3!.ActiveSelf);
+        Assert.Equal(40, f.Stats.TilesSpawned);
+    }
+
+    [Theory]
+    [InlineData(0, false, false, false)]
+    [InlineData(1, true, false, false)]
+    [InlineData(2, true, true, false)]
+    [InlineData(3, true, true, true)]
+    public void The_life_icons_follow_the_continues_left(int lives, bool one, bool two, bool three)
+    {
+        using var f = new SessionFixture();
+        f.Frames(1);
+        f.Sup.LivesLeft = lives;
+        f.Frames(1);
+        Assert.Equal((one, two, three), (f.Sup.Lives1!.ActiveSelf, f.Sup.Lives2!.ActiveSelf, f.Sup.Lives3!.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_death_screen_reveals_its_parts_in_order_and_replays_after_a_reset()
+    {
+        using var f = Dying(lives: 1);
+        f.Sup.MaxScore = f.Sup.CurrentScore = 500_000;
+        f.RunUntilDeathScreen();
+        var s = f.Screen;
+        var figure = s.YouScorefloat!.GetComponent<UiText>()!;
+
+        f.Frames(1);
+        Assert.True(s.YouScoreTxT!.ActiveSelf && s.YouScorefloat.ActiveSelf);
+        Assert.Equal("", figure.Text);
+        Assert.False(s.YouBestScoreTxT!.ActiveSelf);
+
+        f.Run(0.5f);                                // pause1 over: the figure counts up, a million a second
+        Assert.NotEqual("", figure.Text);
+        Assert.InRange(s.localScore, 1, 499_999);
+        f.Run(0.6f);
+        Assert.Equal(500_000, s.localScore);
+        Assert.Equal("500000", figure.Text);
+        Assert.True(s.YouBestScoreTxT.ActiveSelf && s.YouBestScoreFloat!.ActiveSelf);   // pause2 later
+        Assert.False(s.LivesObj!.ActiveSelf);
+        f.Run(0.5f);
+        Assert.True(s.LivesObj.ActiveSelf);          // pause3 later
+        Assert.False(s.ContButton!.ActiveSelf);
+        f.Run(0.5f);
+        Assert.True(s.ContButton.ActiveSelf);        // pause4 later
+        Assert.False(s.HomeButton!.ActiveSelf);
+        f.Run(0.5f);
+        Assert.True(s.HomeButton.ActiveSelf);        // pause5 later
+
+        s.ResetALL();
+        f.Frames(1);
+        Assert.False(s.YouScoreTxT.ActiveSelf || s.YouBestScoreTxT.ActiveSelf || s.LivesObj.ActiveSelf
+            || s.ContButton.ActiveSelf || s.HomeButton.ActiveSelf);
+
+        // The next death screen starts from its first stage again.
+        f.Continue();
+        f.Sup.PlayerDie();
+        f.RunUntilDeathScreen();
+        f.Run(0.3f);
+        Assert.True(s.YouScoreTxT.ActiveSelf);
+        Assert.Equal("", figure.Text);
+        Assert.False(s.YouBestScoreTxT.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_death_screen_waits_until_the_score_figure_has_flown_in()
+    {
+        using var f = Dying();
+        f.Sup.MaxScore = f.Sup.CurrentScore = 100;
+        f.RunUntilDeathScreen();
+        var rect = f.Screen.YouScorefloat!.GetComponent<UiRect>()!;
+        rect.Position = new System.Numerics.Vector2(0.001f, 0);
+        f.Run(5);
+        Assert.Equal("", f.Screen.YouScorefloat.GetComponent<UiText>()!.Text);
+        Assert.False(f.Screen.YouBestScoreTxT!.ActiveSelf);
+        rect.Position = System.Numerics.Vector2.Zero;
+        f.Run(1);
+        Assert.Equal("100", f.Screen.YouScorefloat.GetComponent<UiText>()!.Text);
+    }
+}

@@ -1,0 +1,164 @@
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Tests;
+
+public class ScoreAndComboTests
+{
+    // Quarter-second frames keep the one-second timer exact in binary floats.
+    private const float Quarter = 0.25f;
+
+    private static SessionFixture StartedRun()
+    {
+        var f = new SessionFixture();
+        f.Frames(1);
+        f.Sup.StartGame();
+        return f;
+    }
+
+    [Fact]
+    public void A_crate_kill_is_paid_out_at_the_next_second_doubled_by_the_combo()
+    {
+        using var f = StartedRun();
+        var sup = f.Sup;
+        sup.CongenerCombo = 1;
+        f.Frames(4, Quarter);                       // one pay-out of travel: 10
+        Assert.Equal(10, sup.MaxScore);
+
+        f.Frames(1, Quarter);                       // a moment after the pay-out the crate goes
+        sup.RestartComboTimerVoid();
+        sup._DeathScorePlus += 50;
+        sup.ScorePlus();
+        Assert.Equal(1, sup.ComboScore);
+        Assert.Equal(2, sup.CongenerCombo);
+        Assert.Equal(10, sup.MaxScore);             // (0 + 0) x 2
+
+        f.Frames(1, Quarter);                       // folded into the waiting kill score
+        Assert.Equal(50, sup._ObstScore);
+        Assert.Equal(0, sup._DeathScorePlus);
+
+        f.Frames(2, Quarter);                       // the next pay-out: (10 + 50) x 2
+        Assert.Equal(130, sup.MaxScore);
+        Assert.Equal(0, sup._ObstScore);
+    }
+
+    [Fact]
+    public void Kill_score_is_counted_by_every_score_plus_until_the_next_pay_out()
+    {
+        using var f = StartedRun();
+        var sup = f.Sup;
+        sup.CongenerCombo = 1;
+        sup._DeathScorePlus = 50;
+        f.Frames(1, Quarter);
+        sup.ScorePlus();                            // a second kill's ScorePlus sees the first kill's 50
+        Assert.Equal(50, sup.MaxScore);
+        f.Frames(3, Quarter);
+        Assert.Equal(50 + 60, sup.MaxScore);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f)]     // before the first kill of a launch travel is worth nothing
+    [InlineData(1f, 0f, 0f)]     // a tile that rates the score at 0 makes travel worthless
+    [InlineData(3f, 1f, 30f)]    // after a combo ends travel keeps its last multiplier
+    public void Travel_pays_by_the_multiplier_and_the_tile_rate(float congener, float tileRate, float perSecond)
+    {
+        using var f = StartedRun();
+        f.Sup.CongenerCombo = congener;
+        f.Sup.DifficultyScoreMod = tileRate;
+        f.Frames(8, Quarter);
+        Assert.Equal(2 * perSecond, f.Sup.MaxScore);
+    }
+
+    [Fact]
+    public void Nothing_is_scored_outside_a_run_or_while_time_stands_still()
+    {
+        using var f = new SessionFixture();
+        f.Sup.CongenerCombo = 1;
+        f.Run(3);
+        Assert.Equal(0, f.Sup.MaxScore);
+
+        f.Sup.StartGame();
+        f.World.Time.TimeScale = 0;
+        f.Sup._restartcombotimer = 2;
+        float gc = f.Sup.GCtimer = 3;
+        f.Run(3);
+        Assert.Equal(0, f.Sup.MaxScore);
+        Assert.Equal(2, f.Sup._restartcombotimer);
+        Assert.Equal(gc, f.Sup.GCtimer);
+    }
+
+    [Fact]
+    public void The_shown_score_is_whole_eases_toward_the_true_score_and_can_rest_short_of_it()
+    {
+        using var f = StartedRun();
+        f.Sup.MaxScore = 1000;
+        f.Frames(1);
+        Assert.Equal(17, f.Sup.CurrentScore);        // 1000 / 60 = 16.67, rounded
+        Assert.Equal("17", f.Sup.ScoreTxt!.Text);
+        f.Run(10);
+        float rest = 1000 - f.Sup.CurrentScore;
+        Assert.InRange(rest, 1, 30);                 // the gap times a 60th of a second is below one half
+        Assert.Equal(MathF.Round(f.Sup.CurrentScore), f.Sup.CurrentScore);
+        Assert.Equal(Superviser.FloatText(f.Sup.CurrentScore), f.Sup.ScoreTxt.Text);
+    }
+
+    [Theory]
+    [InlineData(0f, "0")]
+    [InlineData(1234567f, "1234567")]
+    [InlineData(12345678f, "1.234568E+07")]
+    [InlineData(2.5f, "2.5")]
+    public void Figures_read_with_at_most_seven_digits(float value, string expected) =>
+        Assert.Equal(expected, Superviser.FloatText(value));
+
+    [Theory]
+    [InlineData(1f, false, "")]
+    [InlineData(2f, true, "X2")]
+    [InlineData(13f, true, "X13")]
+    public void The_combo_display_shows_from_the_second_step(float combo, bool shown, string multiplier)
+    {
+        using var f = StartedRun();
+        f.Sup.ComboScore = combo;
+        f.Sup._restartcombotimer = 2;
+        f.Frames(1);
+        Assert.Equal(shown, f.Sup._ComboSlid!.ActiveSelf);
+        Assert.Equal(shown, f.Sup.Combotxt!.Enabled);
+        Assert.Equal(shown, f.Sup.XCombotxt!.Enabled);
+        if (!shown) return;
+        Assert.Equal("Combo", f.Sup.Combotxt.Text);
+        Assert.Equal(multiplier, f.Sup.XCombotxt.Text);
+        Assert.Equal(2 - SessionFixture.Frame, f.Sup.ComboSlide!.Value, 4);
+    }
+
+    [Fact]
+    public void A_combo_ends_when_its_window_runs_out_and_each_kill_restarts_the_window()
+    {
+        using var f = StartedRun();
+        var notifications = f.World.CreateEntity("ComboNotifications").AddComponent<NotificationComboController>();
+        notifications.comboList.Add(new Combo { XCombo = 5, NotificationText = "Nice" });
+        f.Sup.NotificationCont = notifications.Entity;
+        f.Sup.RestartComboTimer = 1;
+
+        f.Sup.RestartComboTimerVoid();
+        f.Run(0.75f, Quarter);
+        f.Sup.RestartComboTimerVoid();               // a second kill: the window starts over
+        f.Run(0.75f, Quarter);
+        Assert.Equal(2, f.Sup.ComboScore);
+        Assert.Equal(3, f.Sup.CongenerCombo);
+        f.Run(0.25f, Quarter);                       // one full window after the last kill
+        Assert.Equal(0, f.Sup.ComboScore);
+        Assert.Equal(3, f.Sup.CongenerCombo);        // the multiplier outlives the combo
+
+        f.Sup.RestartComboTimerVoid();
+        Assert.Equal(2, f.Sup.CongenerCombo);
+    }
+
+    [Fact]
+    public void The_debris_drag_carries_the_tank_back_with_the_ground()
+    {
+        using var f = StartedRun();
+        f.Sup.Player!.Transform.Position = new System.Numerics.Vector3(1, 0, 0);
+        f.Sup.BDebris = true;
+        f.Frames(4, Quarter);
+        Assert.Equal(new System.Numerics.Vector3(1, 0, -4), f.Sup.Player.Transform.Position);
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Tests;
+
+/// <summary>
+/// A small world with the session controller, a player tank with its stats record, and bare
+/// widgets for everything the controller shows or hides, without the shipped content.
+/// </summary>
+internal sealed class SessionFixture : IDisposable
+{
+    public const float Frame = 1f / 60;
+
+    public readonly World World;
+    public readonly Superviser Sup;
+    public readonly RespawnPlayer Screen;
+    public readonly RunStatistics Stats;
+    public readonly LvlList Levels;
+    public readonly Player_Tank_Stat Tank;
+    public readonly Entity Explosion;
+    public readonly Entity Decal;
+    public readonly Entity CleanUpObjects;
+    public readonly Entity CleanUpTurrets;
+    public readonly string? DataDirectory;
+
+    public SessionFixture(string? dataDirectory = null, bool offline = false, int levelLength = 3)
+    {
+        DataDirectory = dataDirectory;
+        World = new World(new WorldOptions { Seed = 7, RethrowExceptions = true, DataDirectory = dataDirectory, Offline = offline });
+
+        var root = World.CreateEntity("Superviser");
+        root.Tag = "Superviser";
+        Sup = root.AddComponent<Superviser>();
+        Screen = root.AddComponent<RespawnPlayer>();
+        Stats = root.AddComponent<RunStatistics>();
+        Levels = root.AddComponent<LvlList>();
+        Sup.DieController = Screen;
+        Sup._lvlList = Levels;
+        SessionContent.ApplyIdentifiers(Sup);
+
+        for (int n = 0; n < 2; n++)
+        {
+            var level = World.CreateEntity("Level" + n).AddComponent<LvlLogic>();
+            for (int k = 0; k < levelLength; k++) level.lvl.Add(0);
+            Levels.lvlLogic.Add(level);
+        }
+
+        Sup.ScoreMovement = 10;
+        Sup.RestartComboTimer = 3;
+        Sup.PlaneSpeed = 4;
+        Sup.minTankSpeed = 9;
+        Sup.maxTankSpeed = 14;
+        Sup.playerSpeed = 9;
+
+        var player = World.CreateEntity("Player");
+        player.Tag = "Player";
+        Tank = player.AddComponent<Player_Tank_Stat>();
+        Tank.MaxHealth = 100;
+        player.AddComponent<BoxCollider>();
+        Tank.visual1 = player.CreateChild("Hull");
+        Tank.visual2 = player.CreateChild("Tower");
+        Tank.visual3 = player.CreateChild("Tracks");
+        Tank.TankBase = Tank.visual1;
+        Tank.expPoin1 = player.CreateChild("Boom1");
+        Tank.expPoin2 = player.CreateChild("Boom2");
+        Tank.expPoin3 = player.CreateChild("Boom3");
+        Explosion = World.Templates.Define("Explosion", _ => { });
+        Decal = World.Templates.Define("Wreck", _ => { });
+        Tank.PlayerExplosion = Explosion;
+        Tank.PlayerDieDecal = Decal;
+        Sup.Player = player;
+        Sup.PlayerMove = World.CreateEntity("Steering");
+
+        CleanUpObjects = World.Templates.Define("CleanObjects", _ => { });
+        CleanUpTurrets = World.Templates.Define("CleanTurrets", _ => { });
+        Sup.DestroyAllObjArea = CleanUpObjects;
+        Sup.DestroyTurretsArea = CleanUpTurrets;
+
+        Sup.GameIntf = World.CreateEntity("Hud");
+        Sup.TankControllet = World.CreateEntity("SteeringControl");
+        Sup.MainGameInterface = World.CreateEntity("Home");
+        Sup.FirstTimeRunInterface = World.CreateEntity("FirstRun");
+        Sup.RespawnInterface = World.CreateEntity("DeathScreen");
+        Sup.ScoreTxt = World.CreateEntity("Score").AddComponent<UiText>();
+        Sup.Combotxt = World.CreateEntity("Combo").AddComponent<UiText>();
+        Sup.XCombotxt = World.CreateEntity("ComboX").AddComponent<UiText>();
+        Sup._ComboSlid = World.CreateEntity("ComboBar");
+        Sup.ComboSlide = Sup._ComboSlid.AddComponent<UiSlider>();
+        Sup.HealthBar = World.CreateEntity("Health").AddComponent<UiSlider>();
+        Sup.ProgressLvlBar = World.CreateEntity("Progress").AddComponent<UiSlider>();
+        Sup.Lives1 = World.CreateEntity("Life1");
+        Sup.Lives2 = World.CreateEntity("Life2");
+        Sup.Lives3 = World.CreateEntity("Life3");
+        World.Audio.RegisterClip("music", 600);
+        Sup.mainTrack = root.CreateChild("Music").AddComponent<AudioSource>();
+        Sup.mainTrack.Clip = "music";
+        Sup.mainTrack.Loop = true;
+        Sup.mainTrack.Play();
+
+        var screen = World.CreateEntity("DeathScreenContents", Sup.RespawnInterface.Transform);
+        Screen.YouScoreTxT = screen.CreateChild("ScoreCaption");
+        Screen.YouScorefloat = screen.CreateChild("ScoreFigure");
+        Screen.YouScorefloat.AddComponent<UiRect>().Position = Vector2.Zero;
+        Screen.YouScorefloat.AddComponent<UiText>();
+        Screen.YouBestScoreTxT = screen.CreateChild("BestCaption");
+        Screen.YouBestScoreFloat = screen.CreateChild("BestFigure");
+        Screen.LivesObj = screen.CreateChild("Lives");
+        Screen.ContButton = screen.CreateChild("Continue");
+        Screen.HomeButton = screen.CreateChild("Home");
+        Screen.pause1 = 0.5f;
+        Screen.pause2 = 0.5f;
+        Screen.pause3 = 0.5f;
+        Screen.pause4 = 0.5f;
+        Screen.pause5 = 0.5f;
+    }
+
+    public HeadlessAppServices App => (HeadlessAppServices)World.App;
+
+    public IEnumerable<string> Log => App.Lines;
+
+    public int Count(string name) => World.Entities.Count(e => e.Name == name && !e.IsDestroying);
+
+    public void Run(float seconds, float dt = Frame)
+    {
+        int frames = (int)MathF.Round(seconds / dt);
+        for (int n = 0; n < frames; n++) World.RunFrame(dt);
+    }
+
+    public void Frames(int count, float dt = Frame)
+    {
+        for (int n = 0; n < count; n++) World.RunFrame(dt);
+    }
+
+    /// <summary>Runs frames until the death screen is up (time stopped), returning the real seconds it took.</summary>
+    public float RunUntilDeathScreen(float limit = 10)
+    {
+        float t = 0;
+        while (!Sup.RespawnInterface!.ActiveSelf)
+        {
+            World.RunFrame(Frame);
+            t += Frame;
+            Assert.True(t < limit, "the death screen never came up");
+        }
+        return t;
+    }
+
+    /// <summary>What the menu does when its continue countdown ends.</summary>
+    public void Continue()
+    {
+        Sup.RespawnPlayer();
+        Screen.ResetALL();
+        Sup.RespawnInterface!.SetActive(false);
+    }
+
+    public void Dispose() => World.Dispose();
+
+    public static string TempDirectory()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ts-session-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
