@@ -1,0 +1,617 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// Every screen of the game for the portrait window: splash, first run, home, settings, how to play,
+/// credits, the HUD, pause, the death screen, the game service's two screens, the notifications and
+/// their labels, the ranks and the menu sounds. Wires them into the session controller.
+/// </summary>
+public static class UiContent
+{
+    // Links opened from the credits panel.
+    public const string PrivacyPolicyUrl = "https://treadstorm.example.org/privacy";
+    public const string AuthorsPageUrl = "https://treadstorm.example.org/crew";
+
+    // Volumes the sliders start at on every launch.
+    public const float StartMusicVolume = 0.6f;
+    public const float StartEffectsVolume = 0.8f;
+
+    public const string FirstRunText =
+        "Your tank rolls on its own and its gun never stops firing.\n" +
+        "Drag anywhere to steer: line up your shots, blast crates,\n" +
+        "walls and houses, and keep out of the way of what you can't break.\n" +
+        "Fall too far behind and the road swallows you.";
+
+    public const string HowToPlayText =
+        "DRAG to steer. The tank follows your finger, not your touch point,\n" +
+        "so you can steer from anywhere on the screen.\n\n" +
+        "YOUR GUN fires by itself. Aim by driving.\n\n" +
+        "COMBO: kill again before the bar runs out and every point\n" +
+        "is multiplied by the combo count plus one.\n\n" +
+        "OBSTACLES push you back. If you drop behind the rear line\n" +
+        "the run is over.\n\n" +
+        "CONTINUES: you start with one. Every 20 sectors of road\n" +
+        "earns another, up to three.";
+
+    public const string CreditsText =
+        "TREADSTORM\n\n" +
+        "Design, code and noise\n" +
+        "the Treadstorm crew\n\n" +
+        "Built with Raylib and Jitter2\n\n" +
+        "Thanks for driving!";
+
+    /// <summary>Ranks by best score, lowest first; each shows rank picture k.</summary>
+    public static readonly (string Name, int Score)[] Ranks =
+    {
+        ("Cadet", 0),
+        ("Gunner", 1_000),
+        ("Tread Hand", 3_000),
+        ("Sergeant", 7_500),
+        ("Lieutenant", 15_000),
+        ("Captain", 30_000),
+        ("Major", 60_000),
+        ("Colonel", 120_000),
+        ("General", 250_000),
+        ("Storm Marshal", 500_000),
+    };
+
+    /// <summary>Combo tiers: the smallest combo count and what the label says.</summary>
+    public static readonly (float XCombo, string Text)[] ComboTiers =
+    {
+        (3, "Nice shooting!"),
+        (6, "Combo!"),
+        (10, "Rampage!"),
+        (20, "Unstoppable!"),
+        (40, "TREADSTORM!"),
+    };
+
+    /// <summary>Every achievement with the title and the task the screen shows for it.</summary>
+    public static readonly (string Key, string Title, string Task)[] Achievements =
+    {
+        ("Fighter", "Fighter", "Destroy 10 enemies in one session"),
+        ("Warrior", "Warrior", "Destroy 50 enemies in one session"),
+        ("Soldier", "Soldier", "Destroy 500 enemies in one session"),
+        ("GoodOne", "Good One", "Score 100,000 in a run"),
+        ("ExellentOne", "Excellent One", "Score 1,000,000 in a run"),
+        ("PerfectOne", "Perfect One", "Score 10,000,000 in a run"),
+        ("Burst", "Burst", "Reach a combo of 10"),
+        ("WinningStreak", "Winning Streak", "Reach a combo of 25"),
+        ("Champion", "Champion", "Reach a combo of 100"),
+        ("Housecleaner", "Housecleaner", "Flatten 50 houses"),
+        ("Housekeeper", "Housekeeper", "Flatten 200 houses"),
+        ("Purificator", "Purificator", "Flatten 500 houses"),
+        ("Woodman", "Woodman", "Fell 100 trees"),
+        ("Woodcutter", "Woodcutter", "Fell 300 trees"),
+        ("Lumberjack", "Lumberjack", "Fell 1,000 trees"),
+        ("TurretKiller", "Turret Killer", "Destroy 50 turrets"),
+        ("TurretSlayer", "Turret Slayer", "Destroy 200 turrets"),
+        ("TurretDestroyer", "Turret Destroyer", "Destroy 500 turrets"),
+        ("GarbageCollector", "Garbage Collector", "Destroy 25 enemy tanks"),
+        ("MetalSlug", "Metal Slug", "Destroy 100 enemy tanks"),
+        ("IronScrap", "Iron Scrap", "Destroy 500 enemy tanks"),
+        ("DoubleHit", "Double Hit", "100 kills with the double gun"),
+        ("RapidShots", "Rapid Shots", "100 kills with the machine gun"),
+        ("Supersonic", "Supersonic", "100 kills with the sonic gun"),
+        ("Radiation", "Radiation", "100 kills with the beam cannon"),
+    };
+
+    public const string NewRecordText = "NEW RECORD!";
+    public const string NewRankText = "NEW RANK REACHED!";
+    public const string ExtraLifeText = "+1 CONTINUE";
+    public const float ExtraLifeSeconds = 2f;
+
+    private const int SortHud = 10, SortOverlay = 15, SortMenu = 20, SortDeath = 30, SortPause = 40,
+        SortFirstRun = 50, SortServices = 60, SortSplash = 100;
+
+    /// <summary>The widgets a test or the pilot looks for, by role.</summary>
+    public sealed class Screens
+    {
+        public Entity Splash = null!, FirstRun = null!, Home = null!, Settings = null!, HowToPlay = null!, Credits = null!;
+        public Entity Hud = null!, Pause = null!, Death = null!, Achievements = null!, Leaderboard = null!;
+        public GameMenu HomeMenu = null!, HudMenu = null!, PauseMenu = null!, DeathMenu = null!, SettingsMenu = null!, OtherMenu = null!;
+        public UiButton FirstRunButton = null!, StartButton = null!, SettingsButton = null!, HowToPlayButton = null!, CreditsButton = null!;
+        public UiButton AchievementsButton = null!, LeaderboardButton = null!, PauseButton = null!, ResumeButton = null!, PauseHomeButton = null!;
+        public UiButton ContinueButton = null!, DeathHomeButton = null!, QuitButton = null!;
+        public UiButton PrivacyButton = null!, AuthorsButton = null!, ServicesBackAchievements = null!, ServicesBackLeaderboard = null!;
+        public List<UiButton> BackButtons = new();
+        public UiButton PremOn = null!, PremOff = null!, BoostOn = null!, BoostOff = null!;
+        public GameServicesScreens Services = null!;
+        public RankMenu DeathRankMenu = null!;
+    }
+
+    /// <summary>The screens of the last world built (tests and the pilot use it).</summary>
+    public static Screens? Last { get; private set; }
+
+    public static Screens Build(World world, Superviser sup, BootOptions options)
+    {
+        var s = new Screens();
+        var root = world.CreateEntity("UI");
+
+        // Menu sounds sit on an entity that is always live, so a click is heard whichever panel closes.
+        var sounds = root.CreateChild("MenuSounds");
+        var click = UiKit.EffectSound(sounds, "Click", Sounds.Click, 0.8f);
+        var jingle = UiKit.EffectSound(sounds, "NewRecord", Sounds.NewRecord);
+        var beep = UiKit.EffectSound(sounds, "CountDown", Sounds.Beep);
+
+        s.Splash = BuildSplash(world);
+        s.FirstRun = UiKit.Canvas(world, "FirstRunInterface", SortFirstRun);
+        s.Home = UiKit.Canvas(world, "MainGameInterface", SortMenu);
+        s.Settings = UiKit.Canvas(world, "SettingInterface", SortMenu);
+        s.HowToPlay = UiKit.Canvas(world, "HowToPlayInterface", SortMenu);
+        s.Credits = UiKit.Canvas(world, "CreditsInterface", SortMenu);
+        s.Hud = UiKit.Canvas(world, "HudInterface", SortHud);
+        s.Pause = UiKit.Canvas(world, "PauseInterface", SortPause);
+        s.Death = UiKit.Canvas(world, "RespawnInterface", SortDeath);
+
+        // One menu per panel, all knowing every panel.
+        s.HomeMenu = Menu(s.Home, s, click, jingle, beep);
+        s.HudMenu = Menu(s.Hud, s, click, jingle, beep);
+        s.PauseMenu = Menu(s.Pause, s, click, jingle, beep);
+        s.DeathMenu = Menu(s.Death, s, click, jingle, beep);
+        s.SettingsMenu = Menu(s.Settings, s, click, jingle, beep);
+        s.OtherMenu = Menu(root, s, click, jingle, beep); // drives the panels that carry no menu of their own
+
+        BuildFirstRun(s);
+        BuildHome(world, sup, s);
+        BuildSettings(sup, s);
+        BuildTextPanel(s.HowToPlay, "HOW TO PLAY", HowToPlayText, s, 42);
+        BuildCredits(s);
+        BuildHud(world, sup, s);
+        BuildPause(sup, s);
+        BuildDeath(sup, s);
+        BuildServices(world, s, root);
+        BuildNotifications(world, sup, s);
+        BuildBuffSlots(world, sup, s);
+        BuildDamageOverlay(world, sup);
+
+        sup.SplashScreen = s.Splash;
+        sup.FirstTimeRunInterface = s.FirstRun;
+        sup.MainGameInterface = s.Home;
+        sup.GameIntf = s.Hud;
+        sup.RespawnInterface = s.Death;
+
+        FollowSliders(world, sup);
+
+        if (options.Autoplay)
+        {
+            var pilot = world.CreateEntity("AutoPilot").AddComponent<AutoPilot>();
+            pilot.Bind(s);
+        }
+        else if (options.QuickStart)
+        {
+            world.CreateEntity("QuickStart").AddComponent<QuickStart>().Menu = s.HomeMenu;
+        }
+        Last = s;
+        return s;
+    }
+
+    // ------------------------------------------------------------------ panels
+
+    private static GameMenu Menu(Entity on, Screens s, AudioSource click, AudioSource jingle, AudioSource beep)
+    {
+        var m = on.AddComponent<GameMenu>();
+        m.FirstTimePlapInterface = s.FirstRun;
+        m.HomeInterface = s.Home;
+        m.SettingInterface = s.Settings;
+        m.HudInterface = s.Hud;
+        m.HowToPlayUnterface = s.HowToPlay;
+        m.RespawnInterface = s.Death;
+        m.PauseInterface = s.Pause;
+        m.CreditsInterface = s.Credits;
+        m.SoundButton = click;
+        m.SoundNewBestScore = jingle;
+        m.CountDown = beep;
+        m.PrivacyPolicyUrl = PrivacyPolicyUrl;
+        m.AuthorsPageUrl = AuthorsPageUrl;
+        return m;
+    }
+
+    private static Entity BuildSplash(World world)
+    {
+        var c = UiKit.Canvas(world, "SplashScreen", SortSplash);
+        UiKit.Fill(c, "Backdrop", UiKit.Dark);
+        UiKit.Image(c, "Logo", Sprites.Logo, 540, 760, 420, 420, UiAnchor.Center);
+        UiKit.Text(c, "Title", "TREADSTORM", 540, 1080, 130, anchor: UiAnchor.Center, color: UiKit.Accent);
+        UiKit.Text(c, "Signing", "signing in...", 540, 1240, 40, anchor: UiAnchor.Center, bold: false);
+        return c;
+    }
+
+    private static void Title(Entity panel, string text, float y = 420, float size = 150) =>
+        UiKit.Text(panel, "Title", text, 540, y, size, color: UiKit.Accent);
+
+    private static void BuildFirstRun(Screens s)
+    {
+        var p = s.FirstRun;
+        UiKit.Fill(p, "Backdrop", UiKit.PanelColor);
+        Title(p, "TREADSTORM");
+        UiKit.Text(p, "Welcome", "Welcome, driver.", 540, 700, 64);
+        UiKit.Text(p, "Intro", FirstRunText, 540, 960, 40, 1000, 360, bold: false);
+        var menu = s.HomeMenu;
+        s.FirstRunButton = UiKit.Button(p, "LetsRoll", "LET'S ROLL", 540, 1400, menu.FirstTimeRun);
+    }
+
+    private static void BuildHome(World world, Superviser sup, Screens s)
+    {
+        var p = s.Home;
+        var m = s.HomeMenu;
+        UiKit.Fill(p, "Backdrop", UiKit.PanelColor.WithAlpha(0.55f));
+        Title(p, "TREADSTORM");
+
+        var rankImg = UiKit.Image(p, "RankPicture", Sprites.Rank(0), 540, 640, 180, 180);
+        var rankTxt = UiKit.Text(p, "RankName", Ranks[0].Name, 540, 770, 54, color: UiKit.Accent);
+        var best = UiKit.Text(p, "BestScore", "0", 540, 860, 56, digits: true);
+        UiKit.Text(p, "BestCaption", "BEST", 540, 815, 30, bold: false);
+        m.RankImg = rankImg;
+        m.RankTxt = rankTxt.Entity;
+        m.YourBestScore = best.Entity;
+        m.MainInterfaceBestScore = best.Entity;
+        for (int k = 0; k < Ranks.Length; k++)
+            m.RankList.Add(new RankClass { Rank = Sprites.Rank(Math.Min(k, Sprites.RankPictures - 1)), RankName = Ranks[k].Name, RankScore = Ranks[k].Score });
+
+        s.StartButton = UiKit.Button(p, "Start", "START", 540, 1060, m.StartGameButton, 600, 160, 68);
+        s.SettingsButton = UiKit.Button(p, "Settings", "SETTINGS", 540, 1240, m.SettingButton);
+        s.HowToPlayButton = UiKit.Button(p, "HowToPlay", "HOW TO PLAY", 540, 1400, m.HowToPlayButton);
+        s.CreditsButton = UiKit.Button(p, "Credits", "CREDITS", 540, 1560, m.CreditsButton);
+        s.AchievementsButton = UiKit.Button(p, "Achievements", "", 380, 1730, m.ShowAchievementsButton, 140, 140, icon: Sprites.IconAchievements);
+        s.LeaderboardButton = UiKit.Button(p, "Leaderboard", "", 540, 1730, m.ShowLeaderBoardButton, 140, 140, icon: Sprites.IconLeaderboard);
+        var quit = p.CreateChild("QuitControl").AddComponent<InternetCrash>();
+        s.QuitButton = UiKit.Button(p, "Quit", "QUIT", 720, 1730, quit.CloseApp, 140, 140, 36);
+    }
+
+    private static void BuildSettings(Superviser sup, Screens s)
+    {
+        var p = s.Settings;
+        var m = s.SettingsMenu;
+        UiKit.Fill(p, "Backdrop", UiKit.PanelColor);
+        Title(p, "SETTINGS", 300, 110);
+
+        UiKit.Image(p, "MusicIcon", Sprites.IconMusic, 170, 560, 90, 90);
+        UiKit.Text(p, "MusicCaption", "MUSIC", 560, 500, 40, 700, align: TextAlign.Left);
+        sup.MusicVolume = UiKit.Slider(p, "MusicVolume", 580, 580, 680, 50, 0, 1, StartMusicVolume, true);
+        UiKit.Image(p, "SoundIcon", Sprites.IconSound, 170, 760, 90, 90);
+        UiKit.Text(p, "SoundCaption", "EFFECTS", 560, 700, 40, 700, align: TextAlign.Left);
+        sup.GameSoundVolume = UiKit.Slider(p, "GameSoundVolume", 580, 780, 680, 50, 0, 1, StartEffectsVolume, true);
+
+        // Each option shows the one button that switches it; the menu makes them pressable while this
+        // panel is up.
+        UiKit.Text(p, "SkinCaption", "PREMIUM SKIN", 540, 940, 40);
+        s.PremOn = UiKit.Button(p, "OnPremSkin", "OFF  - tap to switch on", 540, 1030, m.OnPremSkin, 760, 120, 44);
+        s.PremOff = UiKit.Button(p, "OffPremSkin", "ON  - tap to switch off", 540, 1030, m.OffPremSkin, 760, 120, 44);
+        UiKit.Text(p, "BoostCaption", "STAT BOOST", 540, 1170, 40);
+        s.BoostOn = UiKit.Button(p, "OnStatBust", "OFF  - tap to switch on", 540, 1260, m.OnStatBust, 760, 120, 44);
+        s.BoostOff = UiKit.Button(p, "OffStatBust", "ON  - tap to switch off", 540, 1260, m.OffStatBust, 760, 120, 44);
+        foreach (var b in new[] { s.PremOn, s.PremOff, s.BoostOn, s.BoostOff }) b.Interactable = false;
+        s.PremOff.Entity.SetActive(sup.isPremSkinOn);
+        s.PremOn.Entity.SetActive(!sup.isPremSkinOn);
+        s.BoostOff.Entity.SetActive(sup.isStatBustOn);
+        s.BoostOn.Entity.SetActive(!sup.isStatBustOn);
+        m.OnPremSkinButton = s.PremOn.Entity;
+        m.OffPremSkinButton = s.PremOff.Entity;
+        m.OnStatBustButton = s.BoostOn.Entity;
+        m.OffStatBustButton = s.BoostOff.Entity;
+
+        s.BackButtons.Add(UiKit.Button(p, "Back", "BACK", 540, 1640, m.HomeButton));
+    }
+
+    private static void BuildTextPanel(Entity p, string title, string text, Screens s, float fontSize)
+    {
+        UiKit.Fill(p, "Backdrop", UiKit.PanelColor);
+        Title(p, title, 300, 110);
+        UiKit.Text(p, "Body", text, 540, 900, fontSize, 1000, 1000, bold: false);
+        s.BackButtons.Add(UiKit.Button(p, "Back", "BACK", 540, 1640, s.OtherMenu.HomeButton));
+    }
+
+    private static void BuildCredits(Screens s)
+    {
+        var p = s.Credits;
+        BuildTextPanel(p, "CREDITS", CreditsText, s, 46);
+        s.PrivacyButton = UiKit.Button(p, "PrivacyPolicy", "PRIVACY POLICY", 540, 1300, s.OtherMenu.ShowPPButton, 600, 110, 44);
+        s.AuthorsButton = UiKit.Button(p, "AuthorsPage", "MEET THE CREW", 540, 1450, s.OtherMenu.ShowToSButton, 600, 110, 44);
+    }
+
+    private static void BuildHud(World world, Superviser sup, Screens s)
+    {
+        var p = s.Hud;
+        var m = s.HudMenu;
+        sup.ProgressLvlBar = UiKit.Slider(p, "ProgressLvlBar", 540, 8, 1080, 16, 0, 1, 0, false, UiKit.Accent);
+        sup.ProgressLvlBar.WholeNumbers = false;
+
+        sup.HealthBar = UiKit.Slider(p, "HealthBar", 240, 70, 400, 36, 0, 1, 1, false, UiKit.Good, UiAnchor.TopLeft);
+        sup.HealthTxt = UiKit.Text(p, "HealthCaption", "ARMOR", 240, 112, 26, 400, anchor: UiAnchor.TopLeft, bold: false);
+
+        s.PauseButton = UiKit.Button(p, "PauseButton", "", 1000, 80, m.PauseGameButton, 120, 120, anchor: UiAnchor.TopRight, icon: Sprites.IconPause);
+        m.PauseButton = s.PauseButton.Entity;
+        sup.Lives3 = UiKit.Image(p, "Lives3", Sprites.IconLife, 880, 80, 64, 64, UiAnchor.TopRight).Entity;
+        sup.Lives2 = UiKit.Image(p, "Lives2", Sprites.IconLife, 806, 80, 64, 64, UiAnchor.TopRight).Entity;
+        sup.Lives1 = UiKit.Image(p, "Lives1", Sprites.IconLife, 732, 80, 64, 64, UiAnchor.TopRight).Entity;
+
+        sup.ScoreTxt = UiKit.Text(p, "Score", "0", 540, 110, 72, 600, digits: true);
+        m.NewRecordTxt = UiKit.Text(p, "NewRecord", NewRecordText, 540, 180, 36, color: UiKit.Accent).Entity;
+        m.NewRecordTxt.SetActive(false);
+
+        // The combo caption and multiplier pulse together each time the combo grows.
+        var combo = UiKit.Group(p, "ComboText");
+        sup.Combotxt = UiKit.Text(combo, "Combo", "Combo", 540, 250, 40, 400, color: UiKit.Accent);
+        sup.XCombotxt = UiKit.Text(combo, "XCombo", "X2", 540, 305, 64, 400, digits: true);
+        var anim = combo.AddComponent<Animator>();
+        var pulse = new AnimationClip(sup.animComboText);
+        pulse.Track(AnimatedProperty.Color, "XCombo").Key(0, UiKit.Accent).Key(0.25f, UiKit.TextColor);
+        pulse.Track(AnimatedProperty.UiPosition, "XCombo").Key(0, new Vector2(0, 292)).Key(0.12f, new Vector2(0, 312)).Key(0.25f, new Vector2(0, 305));
+        anim.Clips.Add(pulse);
+        sup.ComboTextObj = combo;
+        sup.ComboSlide = UiKit.Slider(p, "ComboSlide", 540, 360, 320, 16, 0, 1, 0, false, UiKit.Accent);
+        sup._ComboSlid = sup.ComboSlide.Entity;
+        sup.ComboXtext = sup.XCombotxt.Entity;
+
+        sup.CompletedLvlText = UiKit.Text(p, "CompletedLvl", "SECTOR CLEARED", 540, 520, 64, color: UiKit.Accent).Entity;
+
+        // The resume countdown's digits.
+        m.pauseTimer3 = Digit(p, "3");
+        m.pauseTimer2 = Digit(p, "2");
+        m.pauseTimer1 = Digit(p, "1");
+    }
+
+    private static Entity Digit(Entity panel, string digit)
+    {
+        var t = UiKit.Text(panel, "Timer" + digit, digit, 540, 900, 360, 600, anchor: UiAnchor.Center, color: UiKit.Accent);
+        t.Entity.SetActive(false);
+        return t.Entity;
+    }
+
+    private static void BuildPause(Superviser sup, Screens s)
+    {
+        var p = s.Pause;
+        var m = s.PauseMenu;
+        UiKit.Fill(p, "Backdrop", UiKit.PanelColor);
+        Title(p, "PAUSED", 360, 130);
+        UiKit.Text(p, "ScoreCaption", "SCORE", 540, 540, 36, bold: false);
+        m.YourScore = UiKit.Text(p, "YourScore", "0", 540, 610, 80, digits: true).Entity;
+
+        UiKit.Image(p, "MusicIcon", Sprites.IconMusic, 170, 800, 90, 90);
+        sup.PauseMusicVolume = UiKit.Slider(p, "PauseMusicVolume", 580, 800, 680, 50, 0, 1, StartMusicVolume, true);
+        UiKit.Image(p, "SoundIcon", Sprites.IconSound, 170, 950, 90, 90);
+        sup.PauseGameSoundVolume = UiKit.Slider(p, "PauseGameSoundVolume", 580, 950, 680, 50, 0, 1, StartEffectsVolume, true);
+
+        s.ResumeButton = UiKit.Button(p, "Resume", "RESUME", 540, 1200, m.UnPauseButton);
+        s.PauseHomeButton = UiKit.Button(p, "MainMenu", "MAIN MENU", 540, 1380, m.BackToMainMenuButton);
+    }
+
+    private static void BuildDeath(Superviser sup, Screens s)
+    {
+        var p = s.Death;
+        var m = s.DeathMenu;
+        UiKit.Fill(p, "Backdrop", UiKit.PanelColor.WithAlpha(0.7f));
+        var all = UiKit.Group(p, "AllContents");
+        m.RespIntAllComp = all;
+
+        m._RespawnIntGameOver = UiKit.Text(all, "GameOver", "GAME OVER", 540, 360, 120, color: UiKit.Danger).Entity;
+        m._RespawnIntContinue = UiKit.Text(all, "ContinueNotice", "CONTINUE?", 540, 360, 120, color: UiKit.Accent).Entity;
+
+        var scoreCaption = UiKit.Text(all, "YouScoreTxT", "SCORE", 540, 580, 50, bold: false);
+        var scoreFigure = UiKit.Text(all, "YouScorefloat", "", 540, 690, 130, digits: true);
+        // The figure flies in from the left and rests exactly at its place; the count-up waits for it.
+        var fly = scoreFigure.Entity.AddComponent<Animator>();
+        fly.UnscaledTime = true;
+        var clip = new AnimationClip("FlyIn");
+        var rest = scoreFigure.Entity.GetComponent<UiRect>()!.Position;
+        clip.Track(AnimatedProperty.UiPosition).Key(0, new Vector2(-1100, rest.Y)).Key(0.35f, rest);
+        fly.Clips.Add(clip);
+        var replay = scoreFigure.Entity.AddComponent<PlayOnShow>();
+        replay.Animator = fly;
+        replay.Clip = clip.Name;
+        IfEnd.AttachTo(fly, clip.Name);
+
+        var bestCaption = UiKit.Text(all, "YouBestScoreTxT", "BEST", 540, 850, 44, bold: false);
+        var bestFigure = UiKit.Text(all, "YouBestScoreFloat", "0", 540, 930, 80, digits: true);
+        m.YourBestScore = bestFigure.Entity;
+        m.NewRecordTxt = UiKit.Text(all, "NewRecord", NewRecordText, 540, 1030, 52, color: UiKit.Accent).Entity;
+        m.NewRecordTxt.SetActive(false);
+
+        var rankNotice = UiKit.Text(all, "NewRank", NewRankText, 540, 1100, 44, color: UiKit.Good);
+        rankNotice.Entity.SetActive(false);
+        s.DeathRankMenu = all.AddComponent<RankMenu>();
+        s.DeathRankMenu.Menu = s.HomeMenu;
+        s.DeathRankMenu.NewRankTxt = rankNotice.Entity;
+
+        var lives = UiKit.Group(all, "LivesObj");
+        UiKit.Text(lives, "LivesCaption", "CONTINUES LEFT", 460, 1210, 44, 600, bold: false);
+        m.LivesLeft = UiKit.Text(lives, "LivesLeft", "1", 800, 1210, 64, 120, digits: true, color: UiKit.Accent).Entity;
+
+        var cont = UiKit.Group(all, "ContButton");
+        s.ContinueButton = UiKit.Button(cont, "Continue", "CONTINUE", 540, 1400, m.RespawnButton, 600, 150, 64);
+        m.AdFreeHomeButton = s.ContinueButton.Entity;
+        s.DeathHomeButton = UiKit.Button(all, "HomeButton", "MAIN MENU", 540, 1600, m.BackToMainMenuButton);
+        m._RespawnIntHomeButton = s.DeathHomeButton.Entity;
+
+        // The continue countdown's digits stay visible while the rest of the screen is cleared away.
+        m.pauseTimer3 = Digit(p, "3");
+        m.pauseTimer2 = Digit(p, "2");
+        m.pauseTimer1 = Digit(p, "1");
+
+        var screen = sup.DieController.IsAlive() ? sup.DieController : sup.GetComponent<RespawnPlayer>();
+        if (screen is not null)
+        {
+            sup.DieController = screen;
+            screen.YouScoreTxT = scoreCaption.Entity;
+            screen.YouScorefloat = scoreFigure.Entity;
+            screen.YouBestScoreTxT = bestCaption.Entity;
+            screen.YouBestScoreFloat = bestFigure.Entity;
+            screen.LivesObj = lives;
+            screen.ContButton = cont;
+            screen.HomeButton = s.DeathHomeButton.Entity;
+            screen.AllOff();
+        }
+    }
+
+    private static void BuildServices(World world, Screens s, Entity root)
+    {
+        var screens = root.AddComponent<GameServicesScreens>();
+        s.Services = screens;
+
+        var a = UiKit.Canvas(world, "AchievementsScreen", SortServices);
+        UiKit.Fill(a, "Backdrop", UiKit.PanelColor.WithAlpha(0.97f));
+        UiKit.Text(a, "Title", "ACHIEVEMENTS", 540, 110, 80, color: UiKit.Accent);
+        screens.UnlockedCount = UiKit.Text(a, "Count", "", 540, 180, 34, bold: false);
+        for (int k = 0; k < Achievements.Length; k++)
+        {
+            var (key, title, task) = Achievements[k];
+            float y = 250 + k * 54;
+            var row = new AchievementRow
+            {
+                Id = SessionContent.AchievementIds.TryGetValue(key, out var id) ? id : key,
+                Icon = UiKit.Image(a, "Icon" + key, Sprites.IconLock, 70, y, 44, 44),
+                Title = UiKit.Text(a, "Title" + key, title, 360, y - 8, 32, 520, 34, align: TextAlign.Left),
+            };
+            UiKit.Text(a, "Task" + key, task, 360, y + 14, 22, 520, 26, align: TextAlign.Left, bold: false);
+            row.State = UiKit.Text(a, "State" + key, "LOCKED", 900, y, 28, 260, align: TextAlign.Right);
+            screens.Rows.Add(row);
+        }
+        s.ServicesBackAchievements = UiKit.Button(a, "Back", "BACK", 540, 1660 + 150, screens.Close, 600, 120);
+        screens.AchievementsPanel = a;
+        s.Achievements = a;
+
+        var l = UiKit.Canvas(world, "LeaderboardScreen", SortServices);
+        UiKit.Fill(l, "Backdrop", UiKit.PanelColor.WithAlpha(0.97f));
+        UiKit.Text(l, "Title", "BEST RUNS", 540, 260, 100, color: UiKit.Accent);
+        for (int k = 0; k < LocalGameServices.MaxScoresPerBoard; k++)
+            screens.ScoreLines.Add(UiKit.Text(l, "Line" + k, "", 540, 450 + k * 95, 54, 900, digits: true));
+        s.ServicesBackLeaderboard = UiKit.Button(l, "Back", "BACK", 540, 1640, screens.Close);
+        screens.LeaderboardPanel = l;
+        s.Leaderboard = l;
+    }
+
+    private static void BuildNotifications(World world, Superviser sup, Screens s)
+    {
+        // The message line at a third of the height, on a translucent strip.
+        var strip = UiKit.Image(s.Hud, "NotificationBackground", "", 540, 640, 1080, 110, color: UiKit.Dark.WithAlpha(0.6f));
+        var line = UiKit.Text(s.Hud, "NotificationText", "", 540, 640, 54, 1040);
+        strip.Entity.SetActive(false);
+        var controller = sup.GetComponent<NotificationController>() ?? sup.Entity.AddComponent<NotificationController>();
+        controller.NotificationText = line;
+        controller.NotificationBackground = strip;
+        sup._NotificationController = controller;
+
+        var cont = sup.NotificationCont.IsAlive() ? sup.NotificationCont! : world.CreateEntity("NotificationCont", sup.Transform);
+        sup.NotificationCont = cont;
+
+        var combo = cont.GetComponent<NotificationComboController>() ?? cont.AddComponent<NotificationComboController>();
+        combo.ComboNot = world.Templates.Define("ComboLabel", e =>
+        {
+            var t = e.AddComponent<TextLabel>();
+            t.Size = 0.7f;
+            t.Color = UiKit.Accent;
+            t.Order = 500;
+            e.AddComponent<BuffNotification>();
+        });
+        combo.comboList.Clear();
+        foreach (var (x, text) in ComboTiers)
+        {
+            combo.comboList.Add(new Combo
+            {
+                XCombo = x,
+                NotificationTimer = 1.4f,
+                NotificationMoveSpeed = 1.6f,
+                VectorPointZ = 3f,
+                VectorPointX = 1f,
+                NotificationText = text,
+            });
+        }
+
+        var oneUp = cont.GetComponent<Notification1upController>() ?? cont.AddComponent<Notification1upController>();
+        oneUp.Noti1up = world.Templates.Define("ExtraLifeLabel", e =>
+        {
+            var t = e.AddComponent<TextLabel>();
+            t.Text = ExtraLifeText;
+            t.Size = 0.8f;
+            t.Color = UiKit.Good;
+            t.Order = 500;
+            var a = e.AddComponent<Animator>();
+            var pop = new AnimationClip("Pop");
+            pop.Track(AnimatedProperty.LocalScale).Key(0, new Vector3(0.2f)).Key(0.18f, new Vector3(1.25f)).Key(0.3f, Vector3.One);
+            a.Clips.Add(pop);
+            a.DefaultClip = pop.Name;
+            var sound = e.AddComponent<SoundController>();
+            sound.Sound = ExtraLifeSound(world).GetComponent<AudioSource>();
+        });
+        oneUp.Poit = world.CreateEntity("ExtraLifePoint", cont.Transform);
+        oneUp.Poit.Transform.Position = new Vector3(0, 0, 1.5f);
+        oneUp.TimetoDestroy = ExtraLifeSeconds;
+        sup.not1up = oneUp;
+    }
+
+    private static Entity ExtraLifeSound(World world)
+    {
+        if (world.Templates.TryGet("ExtraLifeSound", out var t)) return t;
+        return world.Templates.Define("ExtraLifeSound", e =>
+        {
+            var s = e.AddComponent<AudioSource>();
+            s.Clip = Sounds.ExtraLife;
+            s.PlayOnCreate = true;
+            e.AddComponent<SoundVolumeController>();
+            e.AddComponent<IfSoundEnd>();
+        });
+    }
+
+    private static void BuildBuffSlots(World world, Superviser sup, Screens s)
+    {
+        if (!sup.Player.IsAlive()) return;
+        var runner = sup.Player!.GetComponent<BuffRunner>() ?? sup.Player.AddComponent<BuffRunner>();
+        runner.stat ??= sup.Player.GetComponent<Player_Tank_Stat>();
+        runner.UIBuffTexture.Clear();
+        runner.UIBuffText.Clear();
+        runner.BuffInUI.Clear();
+        runner.PointMoveBuff.Clear();
+        var points = world.CreateEntity("BuffSlotPoints");
+        for (int k = 0; k < 5; k++)
+        {
+            float x = 100 + k * 140, y = UiKit.H - 190;
+            var icon = UiKit.Image(s.Hud, "BuffIcon" + k, "", x, y, 120, 120, UiAnchor.BottomLeft, Color4.White.WithAlpha(0));
+            var bar = UiKit.Slider(s.Hud, "BuffTimer" + k, x, y + 80, 120, 14, 0, 1, 0, false, UiKit.Accent, UiAnchor.BottomLeft);
+            bar.Entity.SetActive(false);
+            runner.UIBuffTexture.Add(icon.Entity);
+            runner.UIBuffText.Add(bar.Entity);
+            runner.BuffInUI.Add(null);
+            // Where a collected pickup flies to: the ground under the slot as the camera sees it.
+            var point = world.CreateEntity("BuffSlotPoint" + k, points.Transform);
+            var cam = world.MainCamera;
+            point.Transform.Position = cam is not null
+                ? cam.ScreenToGround(new Vector2(x / UiKit.W * world.Screen.Width, y / UiKit.H * world.Screen.Height))
+                : new Vector3(-3.6f + k * 1.2f, 0, -6.5f);
+            runner.PointMoveBuff.Add(point);
+        }
+    }
+
+    private static void BuildDamageOverlay(World world, Superviser sup)
+    {
+        if (sup.VisualDamage.IsAlive()) return;
+        var c = UiKit.Canvas(world, "VisualDamage", SortOverlay);
+        var img = c.CreateChild("Overlay");
+        img.AddComponent<UiRect>().Stretch();
+        img.AddComponent<UiImage>().Texture = Sprites.LowHealthOverlay;
+        sup.VisualDamage = c;
+    }
+
+    /// <summary>The music follows the music slider, every other sound the effects slider.</summary>
+    private static void FollowSliders(World world, Superviser sup)
+    {
+        if (sup.mainTrack.IsAlive() && sup.mainTrack!.GetComponent<SoundMusicVolumeController>() is null)
+            sup.mainTrack.Entity.AddComponent<SoundMusicVolumeController>();
+        foreach (var e in world.Entities) AttachEffectsFollower(e, sup);
+        foreach (var t in world.Templates.All) AttachTree(t, sup);
+    }
+
+    private static void AttachTree(Entity e, Superviser sup)
+    {
+        AttachEffectsFollower(e, sup);
+        foreach (var child in e.Transform.Children) AttachTree(child.Entity, sup);
+    }
+
+    private static void AttachEffectsFollower(Entity e, Superviser sup)
+    {
+        if (e.IsDestroyed || e.GetComponent<AudioSource>() is null) return;
+        if (e.GetComponent<SoundVolumeController>() is not null || e.GetComponent<SoundMusicVolumeController>() is not null) return;
+        e.AddComponent<SoundVolumeController>();
+    }
+}

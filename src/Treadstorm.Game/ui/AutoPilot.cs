@@ -1,0 +1,274 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// Plays the game as a user would, through the pointer and the on-screen buttons only: it writes the
+/// next frame's input. It passes the welcome screen, presses start, drags to steer clear of what lies
+/// ahead, pauses and resumes now and then, continues after a death while continues last and goes
+/// back to the home screen after the last death to start again.
+/// </summary>
+public sealed class AutoPilot : Component
+{
+    public Entity? Splash, FirstRun, Home, Hud, Pause, Death;
+    public UiButton? FirstRunButton, StartButton, PauseButton, ResumeButton, ContinueButton, DeathHomeButton;
+
+    /// <summary>Screens the pilot backs out of when it finds one open, with their back buttons.</summary>
+    public List<Entity> SidePanels = new();
+    public List<UiButton> SideBackButtons = new();
+
+    /// <summary>Seconds of driving between two pauses, and how long a pause lasts.</summary>
+    public float PauseEvery = 35f;
+    public float PauseFor = 1.5f;
+
+    /// <summary>How long the pilot looks at a screen before pressing its button.</summary>
+    public float ReadDelay = 0.8f;
+
+    /// <summary>Seconds between two looks down the road, and between two lifts of the finger.</summary>
+    public float ScanEvery = 0.2f;
+    public float HoldFor = 4f;
+
+    /// <summary>Lanes it considers, across the road, and how far ahead it looks.</summary>
+    public float[] Lanes = { -3.2f, -1.6f, 0f, 1.6f, 3.2f };
+    public float LookAhead = 9f;
+    public float CruiseZ = -3.8f;
+
+    /// <summary>What the pilot has done, for soak-run summaries.</summary>
+    public int Taps, Starts, Pauses, Continues, ReturnsHome;
+
+    private enum Phase { Idle, TapHeld, Steering }
+
+    private Phase _phase;
+    private UiButton? _tapping, _pending;
+    private float _wait, _scan, _hold, _driven;
+    private float _targetX;
+    private Vector3 _anchorGround, _anchorTank;
+    private uint _rng = 2463534242u;
+    private readonly List<RayHit> _hits = new();
+
+    /// <summary>Takes the pilot's targets from the built screens.</summary>
+    public void Bind(UiContent.Screens s)
+    {
+        Splash = s.Splash;
+        FirstRun = s.FirstRun;
+        Home = s.Home;
+        Hud = s.Hud;
+        Pause = s.Pause;
+        Death = s.Death;
+        FirstRunButton = s.FirstRunButton;
+        StartButton = s.StartButton;
+        PauseButton = s.PauseButton;
+        ResumeButton = s.ResumeButton;
+        ContinueButton = s.ContinueButton;
+        DeathHomeButton = s.DeathHomeButton;
+        SidePanels.Clear();
+        SideBackButtons.Clear();
+        AddSide(s.Achievements, s.ServicesBackAchievements);
+        AddSide(s.Leaderboard, s.ServicesBackLeaderboard);
+        foreach (var back in s.BackButtons) AddSide(PanelOf(back.Entity), back);
+    }
+
+    private void AddSide(Entity panel, UiButton back)
+    {
+        SidePanels.Add(panel);
+        SideBackButtons.Add(back);
+    }
+
+    private static Entity PanelOf(Entity e)
+    {
+        while (e.Parent is not null) e = e.Parent;
+        return e;
+    }
+
+    public override void OnTick()
+    {
+        var next = World.Input.Next;
+        float dt = Time.UnscaledDeltaTime;
+
+        if (_phase == Phase.TapHeld)
+        {
+            // Lift the finger where it went down: the button clicks on release.
+            next.PointerUp = true;
+            next.PointerHeld = false;
+            next.PointerDown = false;
+            _phase = Phase.Idle;
+            _tapping = null;
+            _wait = MathF.Max(_wait, 0.25f);
+            return;
+        }
+
+        if (_pending is not null)
+        {
+            if (_phase == Phase.Steering) { Lift(next); return; }
+            var b = _pending;
+            _pending = null;
+            if (Pressable(b)) Tap(next, b);
+            return;
+        }
+
+        _wait -= dt;
+        var sup = SuperviserClass.Instance().superviserMonobeh;
+        if (sup is null) return;
+
+        if (Shown(Splash)) return;
+
+        for (int k = 0; k < SidePanels.Count; k++)
+            if (Shown(SidePanels[k])) { Request(SideBackButtons[k], next); return; }
+
+        if (Shown(FirstRun)) { Request(FirstRunButton, next); return; }
+        if (Shown(Pause))
+        {
+            if (_wait <= 0) Request(ResumeButton, next);
+            return;
+        }
+        if (Shown(Death))
+        {
+            if (_phase == Phase.Steering) { Lift(next); return; }
+            if (Pressable(ContinueButton)) { if (Request(ContinueButton, next)) Continues++; }
+            else if (Pressable(DeathHomeButton) && sup.LivesLeft <= 0) { if (Request(DeathHomeButton, next)) ReturnsHome++; }
+            return;
+        }
+        if (Shown(Home) && !sup.GameIsStart)
+        {
+            if (Request(StartButton, next)) Starts++;
+            return;
+        }
+        if (Shown(Hud) && sup.GameIsStart && !sup.IsPlayerDie && World.Time.TimeScale > 0) Drive(sup, next, dt);
+        else if (_phase == Phase.Steering) Lift(next);
+    }
+
+    /// <summary>Asks for a press on a button once the screen has been looked at; true when it is pressed.</summary>
+    private bool Request(UiButton? button, InputFrame next)
+    {
+        if (!Pressable(button)) return false;
+        if (_wait > 0) return false;
+        if (_phase == Phase.Steering)
+        {
+            _pending = button;
+            Lift(next);
+            return true;
+        }
+        if (_wait > -ReadDelay) return false; // still reading the screen
+        Tap(next, button!);
+        return true;
+    }
+
+    private void Tap(InputFrame next, UiButton button)
+    {
+        var r = World.Ui.RectOf(button.Entity);
+        next.PointerPosition = r.Center;
+        next.PointerDown = true;
+        next.PointerHeld = true;
+        next.PointerUp = false;
+        _phase = Phase.TapHeld;
+        _tapping = button;
+        Taps++;
+    }
+
+    private void Lift(InputFrame next)
+    {
+        next.PointerUp = true;
+        next.PointerHeld = false;
+        next.PointerDown = false;
+        _phase = Phase.Idle;
+        _wait = MathF.Max(_wait, 0.1f);
+    }
+
+    private void Drive(Superviser sup, InputFrame next, float dt)
+    {
+        var cam = World.MainCamera;
+        if (!sup.Player.IsAlive() || cam is null) return;
+        var tank = sup.Player!.Transform.Position;
+
+        _driven += dt;
+        if (_driven >= PauseEvery && Pressable(PauseButton))
+        {
+            _driven = 0;
+            _wait = -ReadDelay; // press at once
+            if (Request(PauseButton, next)) { Pauses++; _wait = PauseFor; }
+            return;
+        }
+
+        _scan -= dt;
+        if (_scan <= 0)
+        {
+            _scan = ScanEvery;
+            _targetX = ChooseLane(tank);
+        }
+
+        if (_phase != Phase.Steering)
+        {
+            if (_wait > 0) return;
+            // Put the finger down on the tank itself; the tank then follows the finger's movement.
+            var at = cam.GroundToScreen(tank);
+            if (!InsideScreen(at)) at = new Vector2(World.Screen.Width * 0.5f, World.Screen.Height * 0.75f);
+            next.PointerPosition = at;
+            next.PointerDown = true;
+            next.PointerHeld = true;
+            next.PointerUp = false;
+            _anchorGround = cam.ScreenToGround(at);
+            _anchorTank = tank;
+            _phase = Phase.Steering;
+            _hold = HoldFor * (0.6f + 0.8f * Next01());
+            return;
+        }
+
+        _hold -= dt;
+        if (_hold <= 0) { Lift(next); return; }
+        var target = new Vector3(_targetX, 0, CruiseZ);
+        var finger = _anchorGround + (target - _anchorTank);
+        next.PointerPosition = Clamp(cam.GroundToScreen(finger));
+        next.PointerHeld = true;
+    }
+
+    /// <summary>The lane with the longest free run ahead, favouring the lane the tank is in.</summary>
+    private float ChooseLane(Vector3 tank)
+    {
+        float best = _targetX, bestScore = float.NegativeInfinity;
+        int mask = (1 << Layers.Obstacle) | (1 << Layers.Enemy) | (1 << Layers.EnemyShot) | (1 << Layers.Default);
+        foreach (float x in Lanes)
+        {
+            float free = FreeAhead(new Vector3(x, 0.3f, tank.Z + 0.6f), mask);
+            // Two rays a little apart, so the tank's width fits through.
+            free = MathF.Min(free, FreeAhead(new Vector3(x - 0.35f, 0.3f, tank.Z + 0.6f), mask));
+            free = MathF.Min(free, FreeAhead(new Vector3(x + 0.35f, 0.3f, tank.Z + 0.6f), mask));
+            float score = free - 0.35f * MathF.Abs(x - tank.X) + 0.2f * Next01();
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = x;
+            }
+        }
+        return best;
+    }
+
+    private float FreeAhead(Vector3 from, int mask)
+    {
+        int n = Physics.RaycastAll(from, Vector3.UnitZ, LookAhead, _hits, TriggerQuery.Ignore, mask);
+        for (int k = 0; k < n; k++)
+        {
+            var e = _hits[k].Entity;
+            if (e.CompareTag("Player") || e == SuperviserClass.Instance().superviserMonobeh?.Player) continue;
+            return _hits[k].Distance;
+        }
+        return LookAhead;
+    }
+
+    private bool InsideScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X <= World.Screen.Width && p.Y <= World.Screen.Height;
+
+    private Vector2 Clamp(Vector2 p) =>
+        new(Math.Clamp(p.X, 0, World.Screen.Width), Math.Clamp(p.Y, 0, World.Screen.Height));
+
+    private float Next01()
+    {
+        _rng ^= _rng << 13;
+        _rng ^= _rng >> 17;
+        _rng ^= _rng << 5;
+        return (_rng & 0xFFFFFF) / (float)0x1000000;
+    }
+
+    private static bool Shown(Entity? e) => e.IsAlive() && e!.ActiveInWorld;
+
+    private static bool Pressable(UiButton? b) => b.IsAlive() && b!.IsLive && b.Interactable;
+}

@@ -1,0 +1,16 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>Replays an animation every time its entity is shown (a panel sliding in, a figure flying in).</summary>
+public sealed class PlayOnShow : Component
+{
+    public Animator? Animator;
+    public string Clip = "";
+
+    public override void OnEnabled()
+    {
+        var a = Animator.IsAlive() ? Animator : GetComponent<Animator>();
+        if (a is not null && Clip.Length > 0) a.Play(Clip);
+    }
+}

@@ -1,0 +1,23 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>Starts a run on the first frame, as the start button would, for quick tries and soak runs.</summary>
+public sealed class QuickStart : Component
+{
+    /// <summary>The home screen's menu, whose start button is pressed.</summary>
+    public GameMenu? Menu;
+
+    public override void OnTick()
+    {
+        var sup = SuperviserClass.Instance().superviserMonobeh;
+        if (sup is null || !Menu.IsAlive()) return;
+        if (!sup.GameIsStart)
+        {
+            // The welcome screen is skipped for this launch only; it still greets the player next time.
+            if (sup.FirstTimeRunInterface.IsAlive()) sup.FirstTimeRunInterface!.SetActive(false);
+            Menu!.StartGameButton();
+        }
+        Enabled = false;
+    }
+}

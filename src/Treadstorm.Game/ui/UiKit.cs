@@ -1,0 +1,167 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>Where a widget's reference coordinates are measured from, so screens keep their shape
+/// on windows that are not 9:16.</summary>
+public enum UiAnchor { TopLeft, TopCenter, TopRight, Center, BottomLeft, BottomCenter, BottomRight }
+
+/// <summary>
+/// Small helpers that build the screens out of the host's widgets. Positions are the centre of the
+/// widget in reference pixels of the 1080 x 1920 portrait frame, origin top-left, y down; the anchor
+/// says which part of the window the widget sticks to.
+/// </summary>
+public static class UiKit
+{
+    public const float W = UiCanvas.ReferenceWidth;
+    public const float H = UiCanvas.ReferenceHeight;
+
+    public static readonly Color4 PanelColor = new(0.118f, 0.137f, 0.169f, 0.85f);
+    public static readonly Color4 TextColor = Color4.FromHex("#F2F2F2");
+    public static readonly Color4 Accent = Color4.FromHex("#FFC857");
+    public static readonly Color4 AccentPressed = Color4.FromHex("#C99A3A");
+    public static readonly Color4 Dark = Color4.FromHex("#1E232B");
+    public static readonly Color4 Good = Color4.FromHex("#66BB6A");
+    public static readonly Color4 Danger = Color4.FromHex("#FF3B30");
+
+    public static Entity Canvas(World world, string name, int sortOrder, bool active = false)
+    {
+        var e = world.CreateEntity(name);
+        e.AddComponent<UiCanvas>().SortOrder = sortOrder;
+        if (!active) e.SetActive(false);
+        return e;
+    }
+
+    public static UiRect Place(Entity e, float x, float y, float w, float h, UiAnchor anchor = UiAnchor.TopCenter)
+    {
+        var r = e.GetComponent<UiRect>() ?? e.AddComponent<UiRect>();
+        var (ax, ay) = anchor switch
+        {
+            UiAnchor.TopLeft => (0f, 0f),
+            UiAnchor.TopCenter => (0.5f, 0f),
+            UiAnchor.TopRight => (1f, 0f),
+            UiAnchor.Center => (0.5f, 0.5f),
+            UiAnchor.BottomLeft => (0f, 1f),
+            UiAnchor.BottomCenter => (0.5f, 1f),
+            _ => (1f, 1f),
+        };
+        r.AnchorMin = r.AnchorMax = new Vector2(ax, ay);
+        r.Pivot = new Vector2(0.5f, 0.5f);
+        r.Position = new Vector2(x - ax * W, y - ay * H);
+        r.Size = new Vector2(w, h);
+        return r;
+    }
+
+    /// <summary>A child that fills its parent.</summary>
+    public static Entity Fill(Entity parent, string name, Color4? color = null, bool blocksPointer = true)
+    {
+        var e = parent.CreateChild(name);
+        e.AddComponent<UiRect>().Stretch();
+        if (color is { } c)
+        {
+            var p = e.AddComponent<UiPanel>();
+            p.Color = c;
+            p.BlocksPointer = blocksPointer;
+        }
+        return e;
+    }
+
+    /// <summary>An empty positioned child that groups others (they are laid out inside the whole frame).</summary>
+    public static Entity Group(Entity parent, string name)
+    {
+        var e = parent.CreateChild(name);
+        e.AddComponent<UiRect>().Stretch();
+        return e;
+    }
+
+    public static UiText Text(Entity parent, string name, string text, float x, float y, float fontSize,
+        float w = 1000, float h = 0, UiAnchor anchor = UiAnchor.TopCenter, Color4? color = null,
+        TextAlign align = TextAlign.Center, bool bold = true, bool digits = false)
+    {
+        var e = parent.CreateChild(name);
+        Place(e, x, y, w, h > 0 ? h : fontSize * 1.4f, anchor);
+        var t = e.AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = fontSize;
+        t.Color = color ?? TextColor;
+        t.Align = align;
+        t.Bold = bold;
+        t.MonospaceDigits = digits;
+        return t;
+    }
+
+    public static UiPanel Panel(Entity parent, string name, float x, float y, float w, float h, Color4 color,
+        float corner = 0, UiAnchor anchor = UiAnchor.TopCenter, bool blocksPointer = false)
+    {
+        var e = parent.CreateChild(name);
+        Place(e, x, y, w, h, anchor);
+        var p = e.AddComponent<UiPanel>();
+        p.Color = color;
+        p.CornerRadius = corner;
+        p.BlocksPointer = blocksPointer;
+        return p;
+    }
+
+    /// <summary>A rounded accent button with a caption; the caption is the button entity's child "Label".</summary>
+    public static UiButton Button(Entity parent, string name, string caption, float x, float y, Action onClick,
+        float w = 600, float h = 140, float fontSize = 56, UiAnchor anchor = UiAnchor.TopCenter, string icon = "")
+    {
+        var e = parent.CreateChild(name);
+        Place(e, x, y, w, h, anchor);
+        var b = e.AddComponent<UiButton>();
+        b.OnClick = onClick;
+        b.Color = Accent;
+        b.PressedColor = AccentPressed;
+        b.CornerRadius = MathF.Min(28f, h / 2);
+        b.Icon = icon;
+        if (caption.Length > 0)
+        {
+            var label = e.CreateChild("Label");
+            label.AddComponent<UiRect>().Stretch();
+            var t = label.AddComponent<UiText>();
+            t.Text = caption;
+            t.FontSize = fontSize;
+            t.Color = Dark;
+            t.Shadow = false;
+        }
+        return b;
+    }
+
+    public static UiSlider Slider(Entity parent, string name, float x, float y, float w, float h, float min, float max,
+        float value, bool interactable, Color4? fill = null, UiAnchor anchor = UiAnchor.TopCenter)
+    {
+        var e = parent.CreateChild(name);
+        Place(e, x, y, w, h, anchor);
+        var s = e.AddComponent<UiSlider>();
+        s.MinValue = min;
+        s.MaxValue = max;
+        s.Value = value;
+        s.Interactable = interactable;
+        s.ShowHandle = interactable;
+        if (fill is { } f) s.FillColor = f;
+        return s;
+    }
+
+    public static UiImage Image(Entity parent, string name, string texture, float x, float y, float w, float h,
+        UiAnchor anchor = UiAnchor.TopCenter, Color4? color = null)
+    {
+        var e = parent.CreateChild(name);
+        Place(e, x, y, w, h, anchor);
+        var img = e.AddComponent<UiImage>();
+        img.Texture = texture;
+        img.Color = color ?? Color4.White;
+        return img;
+    }
+
+    /// <summary>A one-shot effect sound that follows the effects slider.</summary>
+    public static AudioSource EffectSound(Entity parent, string name, string clip, float volume = 1f)
+    {
+        var e = parent.CreateChild(name);
+        var s = e.AddComponent<AudioSource>();
+        s.Clip = clip;
+        s.Volume = volume;
+        e.AddComponent<SoundVolumeController>();
+        return s;
+    }
+}
