@@ -1,10 +1,97 @@
+using Treadstorm.Host;
+
 namespace Treadstorm.Desktop;
 
 public static class Program
 {
+    public const int ExitOk = 0;
+    public const int ExitFaults = 1;
+    public const int ExitUsage = 2;
+    public const int ExitNoWindow = 3;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine(Treadstorm.Game.GameInfo.Title);
-        return 0;
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"Treadstorm: {parsed.Error}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        // Check for a window before building anything, so a machine without a display hears it at once.
+        if (!options.Headless)
+        {
+            var problem = WindowProbe.FindProblem();
+            if (problem is not null)
+            {
+                Console.Error.WriteLine(WindowProbe.Explain(problem));
+                return ExitNoWindow;
+            }
+        }
+
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        using var app = new SystemAppServices(Path.Combine(dataDir, "treadstorm.log"))
+        {
+            NetworkReachable = !options.Offline,
+        };
+        var stats = new RunStats();
+
+        World world;
+        GameSetup setup;
+        try
+        {
+            world = new World(new WorldOptions
+            {
+                Seed = options.Seed,
+                DataDirectory = dataDir,
+                Offline = options.Offline,
+                App = app,
+            });
+            setup = GameSetup.Build(world, options);
+        }
+        catch (Exception ex)
+        {
+            // The game refuses to start on broken content; it says why, one problem a line.
+            Console.Error.WriteLine($"Treadstorm cannot start: {ex.Message}");
+            app.Log($"start-up failed: {ex}");
+            return ExitFaults;
+        }
+
+        int code;
+        using (world)
+        {
+            if (options.Headless)
+            {
+                code = HeadlessRunner.Run(world, options, stats);
+            }
+            else
+            {
+                try
+                {
+                    code = DesktopWindow.Run(world, options, stats);
+                }
+                catch (WindowUnavailableException ex)
+                {
+                    Console.Error.WriteLine(WindowProbe.Explain(ex.Message));
+                    return ExitNoWindow;
+                }
+            }
+        }
+
+        if (options.Summary) Console.WriteLine(stats.SummaryJson(world, setup));
+        if (code == ExitOk && options.Frames is not null && stats.TotalExceptions(world) > 0)
+        {
+            Console.Error.WriteLine($"Treadstorm: {stats.TotalExceptions(world)} exception(s) during the run; see the log in {dataDir}");
+            code = ExitFaults;
+        }
+        return code;
     }
 }

@@ -1,0 +1,753 @@
+using System.Numerics;
+using Treadstorm.Game;
+using static Treadstorm.Desktop.Art.Palette;
+
+namespace Treadstorm.Desktop.Art;
+
+/// <summary>One picture to paint at start-up: its name, canvas size, whether it casts a shadow, and how.</summary>
+internal sealed record ArtPiece(string Name, int Width, int Height, bool Shadow, Action<PixelCanvas> Paint);
+
+/// <summary>
+/// Every picture of the game, painted in code. Pictures face up: the top edge is the front of the
+/// thing (the way it drives), matching +z up the screen. Icons are white so the UI can tint them.
+/// </summary>
+internal static class ArtCatalogue
+{
+    public static IReadOnlyList<ArtPiece> All { get; } = Build();
+
+    private static List<ArtPiece> Build()
+    {
+        var l = new List<ArtPiece>
+        {
+            new(Sprites.GroundTile, 512, 512, false, c => Ground(c, meadow: false)),
+            new(Sprites.GroundMeadow, 512, 512, false, c => Ground(c, meadow: true)),
+            new(Sprites.Decal, 128, 128, false, Scorch),
+
+            new(Sprites.TankHull, 128, 176, true, c => Hull(c, Olive, Tan, Track)),
+            new(Sprites.TankHullPrem, 128, 176, true, c => Hull(c, Gunmetal, Gold, Rgba.Hex("#17191D"))),
+            new(Sprites.TowerStandard, 128, 128, true, c => Tower(c, Olive.Shade(1.12f), Tan, barrels: 1, kind: 0)),
+            new(Sprites.TowerStandardPrem, 128, 128, true, c => Tower(c, Gunmetal.Shade(1.25f), Gold, barrels: 1, kind: 0)),
+            new(Sprites.TowerDouble, 128, 128, true, c => Tower(c, Olive.Shade(1.12f), Tan, barrels: 2, kind: 0)),
+            new(Sprites.TowerDoublePrem, 128, 128, true, c => Tower(c, Gunmetal.Shade(1.25f), Gold, barrels: 2, kind: 0)),
+            new(Sprites.TowerMachine, 128, 128, true, c => Tower(c, Olive.Shade(1.12f), Tan, barrels: 3, kind: 1)),
+            new(Sprites.TowerMachinePrem, 128, 128, true, c => Tower(c, Gunmetal.Shade(1.25f), Gold, barrels: 3, kind: 1)),
+            new(Sprites.TowerSonic, 128, 128, true, c => Tower(c, Olive.Shade(1.12f), Tan, barrels: 0, kind: 2)),
+            new(Sprites.TowerSonicPrem, 128, 128, true, c => Tower(c, Gunmetal.Shade(1.25f), Gold, barrels: 0, kind: 2)),
+            new(Sprites.Shield, 192, 192, false, ShieldBubble),
+            new(Sprites.SteeringMarker, 128, 128, false, Marker),
+
+            new(Sprites.Bullet, 24, 60, false, c => Shell(c, Rgba.Hex("#FFE7A3"), Tan)),
+            new(Sprites.BulletPrem, 24, 60, false, c => Shell(c, Rgba.Hex("#FFF3C4"), Gold)),
+            new(Sprites.SonicWave, 128, 64, false, c => Wave(c, Shield)),
+            new(Sprites.SonicWavePrem, 128, 64, false, c => Wave(c, Gold)),
+            new(Sprites.EnemyBullet, 24, 60, false, c => Shell(c, Rgba.Hex("#FFC2A8"), Danger)),
+            new(Sprites.Explosion, 192, 192, false, Blast),
+            new(Sprites.Spark, 48, 48, false, Spark),
+            new(Sprites.Smoke, 96, 96, false, Smoke),
+
+            new(Sprites.Brick, 128, 64, true, c => Bricks(c, broken: false)),
+            new(Sprites.BrickBroken, 128, 64, true, c => Bricks(c, broken: true)),
+            new(Sprites.Crate, 96, 96, true, c => CrateBox(c, Wood, flying: false)),
+            new(Sprites.CrateFlying, 96, 96, true, c => CrateBox(c, Wood.Shade(1.1f), flying: true)),
+            new(Sprites.CrateBox, 64, 64, true, SmallBox),
+            new(Sprites.Tree, 160, 160, true, Tree),
+            new(Sprites.House, 256, 256, true, c => House(c, Slate)),
+            new(Sprites.HouseRoofRed, 256, 256, true, c => House(c, RoofRed)),
+            new(Sprites.BeamStopper, 128, 128, true, BeamStopper),
+            new(Sprites.Barrel, 80, 80, true, c => Barrel(c, flat: false)),
+            new(Sprites.BarrelFlat, 96, 64, false, c => Barrel(c, flat: true)),
+            new(Sprites.Fence, 192, 40, true, c => Fence(c, flat: false)),
+            new(Sprites.FenceFlat, 192, 48, false, c => Fence(c, flat: true)),
+            new(Sprites.Bush, 112, 112, true, c => Bush(c, flat: false)),
+            new(Sprites.BushFlat, 112, 112, false, c => Bush(c, flat: true)),
+
+            new(Sprites.Turret, 128, 128, true, EnemyTurret),
+            new(Sprites.EnemyTank, 128, 176, true, EnemyTank),
+            new(Sprites.Pickup, 112, 112, false, Pickup),
+            new(Sprites.Coin, 64, 64, true, Coin),
+
+            new(Sprites.IconPause, 96, 96, false, IconPause),
+            new(Sprites.IconPlay, 96, 96, false, IconPlay),
+            new(Sprites.IconHome, 96, 96, false, IconHome),
+            new(Sprites.IconSettings, 96, 96, false, IconGear),
+            new(Sprites.IconInfo, 96, 96, false, IconInfo),
+            new(Sprites.IconAchievements, 96, 96, false, IconTrophy),
+            new(Sprites.IconLeaderboard, 96, 96, false, IconPodium),
+            new(Sprites.IconMusic, 96, 96, false, IconNote),
+            new(Sprites.IconSound, 96, 96, false, IconSpeaker),
+            new(Sprites.IconBack, 96, 96, false, IconBack),
+            new(Sprites.IconLife, 96, 96, false, IconHeart),
+            new(Sprites.IconLock, 96, 96, false, IconLock),
+            new(Sprites.IconStar, 96, 96, false, c => Star(c, c.Width / 2f, c.Height / 2f, c.Width * 0.46f, c.Width * 0.2f, Rgba.White)),
+            new(Sprites.LowHealthOverlay, 135, 240, false, Vignette),
+            new(Sprites.Logo, 256, 256, false, Logo),
+        };
+        for (int i = 0; i < Sprites.RankPictures; i++)
+        {
+            int rank = i;
+            l.Add(new(Sprites.Rank(i), 128, 128, false, c => RankBadge(c, rank)));
+        }
+        return l;
+    }
+
+    // ------------------------------------------------------------------ ground
+
+    private static void Ground(PixelCanvas c, bool meadow)
+    {
+        float u = c.Width / 16f; // pixels per world unit; the tile is 16 units square
+        float W = c.Width, H = c.Height;
+        // Grass in two tones, in soft patches that wrap at the edges.
+        c.FillField(0, 0, W, H, (_, _) => -1, (x, y) =>
+        {
+            float n = Noise.Tiled(x / 40f, y / 40f, W / 40f, H / 40f, meadow ? 11 : 7);
+            float m = Noise.Tiled(x / 9f, y / 9f, W / 9f, H / 9f, 3);
+            var g = Rgba.Mix(Grass, GrassLight, Math.Clamp(n * 1.4f - 0.2f, 0, 1));
+            return g.Shade(0.94f + m * 0.12f);
+        });
+        float roadL = (8 - 4.3f) * u, roadR = (8 + 4.3f) * u;
+        // Sandy verges either side of the road.
+        c.FillField(roadL - 0.55f * u, 0, roadR + 0.55f * u, H, (x, _) =>
+        {
+            float wob = (Noise.Tiled(0, _ / 30f, 1, H / 30f, 5) - 0.5f) * 0.25f * u;
+            return MathF.Max(roadL - 0.45f * u - x + wob, x - roadR - 0.45f * u - wob);
+        }, (x, y) => Sand.Shade(0.92f + Noise.Tiled(x / 6f, y / 6f, W / 6f, H / 6f, 9) * 0.16f), 3f);
+        // Asphalt with a fine grain.
+        c.FillField(roadL, 0, roadR, H, (x, _) => MathF.Max(roadL - x, x - roadR), (x, y) =>
+        {
+            float n = Noise.Tiled(x / 3f, y / 3f, W / 3f, H / 3f, 21);
+            float p = Noise.Tiled(x / 50f, y / 50f, W / 50f, H / 50f, 22);
+            return Road.Shade(0.9f + n * 0.12f + p * 0.08f);
+        });
+        // Edge lines, and a dashed centre line: four dashes per tile so tiles join.
+        var mark = LaneMark.WithAlpha(0.85f);
+        c.RoundRect(roadL + 0.2f * u, 0, roadL + 0.32f * u, H, 0, mark);
+        c.RoundRect(roadR - 0.32f * u, 0, roadR - 0.2f * u, H, 0, mark);
+        for (int i = 0; i < 4; i++)
+        {
+            float y0 = i * H / 4 + H / 16, y1 = y0 + H / 8;
+            c.RoundRect(W / 2 - 0.08f * u, y0, W / 2 + 0.08f * u, y1, 2, mark);
+        }
+        var rng = new Random(meadow ? 99 : 42);
+        if (meadow)
+        {
+            // Wild flowers and tufts on the verges.
+            for (int i = 0; i < 140; i++)
+            {
+                float x = rng.NextSingle() < 0.5f ? rng.NextSingle() * (roadL - 0.8f * u) : roadR + 0.8f * u + rng.NextSingle() * (W - roadR - 0.8f * u);
+                float y = rng.NextSingle() * H;
+                var col = (i % 3) switch { 0 => Rgba.Hex("#F2E6A0"), 1 => Rgba.Hex("#E9A6C0"), _ => Rgba.White };
+                c.Circle(x, y, 1.6f + rng.NextSingle() * 1.2f, col.WithAlpha(0.9f));
+            }
+        }
+        for (int i = 0; i < 90; i++)
+        {
+            float x = rng.NextSingle() < 0.5f ? rng.NextSingle() * (roadL - 0.8f * u) : roadR + 0.8f * u + rng.NextSingle() * (W - roadR - 0.8f * u);
+            float y = rng.NextSingle() * H;
+            c.Circle(x, y, 2.5f + rng.NextSingle() * 3, Leaf.Shade(0.85f).WithAlpha(0.55f), 2);
+        }
+        // Tyre-worn strips on the asphalt.
+        c.FillField(roadL, 0, roadR, H, (x, _) => MathF.Min(MathF.Abs(x - (8 - 2.2f) * u), MathF.Abs(x - (8 + 2.2f) * u)) - 0.35f * u,
+            Rgba.Black.WithAlpha(0.06f), 8);
+    }
+
+    private static void Scorch(PixelCanvas c)
+    {
+        float r = c.Width / 2f;
+        c.FillField(0, 0, c.Width, c.Height, (x, y) =>
+        {
+            float dx = x - r, dy = y - r;
+            float ang = MathF.Atan2(dy, dx);
+            float edge = r * (0.78f + 0.16f * Noise.Tiled(ang * 3 + 10, 0, 19, 1, 4));
+            return MathF.Sqrt(dx * dx + dy * dy) - edge;
+        }, (x, y) =>
+        {
+            float d = MathF.Sqrt((x - r) * (x - r) + (y - r) * (y - r)) / r;
+            return Rgba.Hex("#1A1714").WithAlpha(Math.Clamp(0.85f - d * 0.7f, 0, 1));
+        }, 10);
+        var rng = new Random(5);
+        for (int i = 0; i < 12; i++)
+            c.Circle(r + (rng.NextSingle() - 0.5f) * r * 1.5f, r + (rng.NextSingle() - 0.5f) * r * 1.5f, 2 + rng.NextSingle() * 4, Rgba.Hex("#2A2520").WithAlpha(0.7f), 2);
+    }
+
+    // ------------------------------------------------------------------ tanks
+
+    private static void Hull(PixelCanvas c, Rgba body, Rgba trim, Rgba track)
+    {
+        float W = c.Width, H = c.Height;
+        float tw = W * 0.24f;
+        // Tracks with tread bars.
+        foreach (float x0 in new[] { 2f, W - 2 - tw })
+        {
+            c.RoundRect(x0, 3, x0 + tw, H - 3, 8, track);
+            for (float y = 8; y < H - 8; y += 10)
+                c.RoundRect(x0 + 3, y, x0 + tw - 3, y + 4, 1.5f, track.Shade(1.7f));
+        }
+        // Body with a lighter deck.
+        c.RoundRect(W * 0.16f, 10, W * 0.84f, H - 10, 12, body.Shade(0.85f));
+        c.RoundRect(W * 0.2f, 16, W * 0.8f, H - 18, 10, (x, y) => Rgba.Mix(body.Shade(1.15f), body, y / H));
+        // Front glacis and rear deck details.
+        c.RoundRect(W * 0.24f, 18, W * 0.76f, 30, 4, body.Shade(1.3f));
+        c.RoundRect(W * 0.3f, H - 40, W * 0.7f, H - 26, 3, body.Shade(0.7f));
+        for (int i = 0; i < 3; i++) c.RoundRect(W * 0.33f + i * W * 0.12f, H - 38, W * 0.38f + i * W * 0.12f, H - 28, 1, body.Shade(0.55f));
+        // Headlights and trim.
+        c.Circle(W * 0.27f, 14, 4, trim);
+        c.Circle(W * 0.73f, 14, 4, trim);
+        c.RoundRect(W * 0.2f, H * 0.5f - 2, W * 0.8f, H * 0.5f + 2, 1, trim.WithAlpha(0.7f));
+        c.Grain(0.06f, 3, 17);
+    }
+
+    private static void Tower(PixelCanvas c, Rgba body, Rgba trim, int barrels, int kind)
+    {
+        float W = c.Width, H = c.Height, cx = W / 2, cy = H / 2;
+        float r = W * 0.24f;
+        var steel = body.Shade(0.7f);
+        // Barrels first, so the turret sits over their roots.
+        if (kind == 0)
+        {
+            float spread = barrels == 2 ? W * 0.09f : 0;
+            for (int b = 0; b < barrels; b++)
+            {
+                float x = cx + (barrels == 2 ? (b == 0 ? -spread : spread) : 0);
+                c.RoundRect(x - 5, 3, x + 5, cy, 3, steel);
+                c.RoundRect(x - 7, 3, x + 7, 14, 3, steel.Shade(0.8f)); // muzzle brake
+                c.RoundRect(x - 2, 6, x + 2, cy - 6, 1, body.Shade(1.2f).WithAlpha(0.6f));
+            }
+        }
+        else if (kind == 1)
+        {
+            for (int b = -1; b <= 1; b++)
+                c.RoundRect(cx + b * 7 - 3, 12, cx + b * 7 + 3, cy, 2, steel);
+            c.RoundRect(cx - 14, 18, cx + 14, 24, 2, steel.Shade(0.75f));
+            c.RoundRect(cx - 14, 36, cx + 14, 42, 2, steel.Shade(0.75f));
+        }
+        else
+        {
+            // A short emitter horn that widens to the front.
+            c.Polygon([new(cx - 8, cy), new(cx + 8, cy), new(cx + 22, 10), new(cx - 22, 10)], steel);
+            for (int i = 0; i < 3; i++) c.Ring(cx, 10 + i * 9, 18 - i * 4, 2.5f, Shield.WithAlpha(0.8f - i * 0.2f));
+        }
+        // The turret: a rounded dome with a hatch.
+        c.Circle(cx, cy, r + 2, body.Shade(0.6f));
+        c.Circle(cx, cy, r, (x, y) => Rgba.Mix(body.Shade(1.25f), body.Shade(0.9f), Math.Clamp(((x - cx) + (y - cy)) / (2 * r) + 0.5f, 0, 1)));
+        c.Circle(cx + r * 0.3f, cy + r * 0.25f, r * 0.32f, body.Shade(0.75f));
+        c.Circle(cx + r * 0.3f, cy + r * 0.25f, r * 0.2f, trim);
+        c.Ring(cx, cy, r * 0.95f, 2, trim.WithAlpha(0.55f));
+    }
+
+    private static void ShieldBubble(PixelCanvas c)
+    {
+        float r = c.Width / 2f - 3;
+        float cx = c.Width / 2f;
+        c.Circle(cx, cx, r, (x, y) =>
+        {
+            float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cx) * (y - cx)) / r;
+            return Shield.WithAlpha(0.08f + MathF.Pow(d, 4) * 0.55f);
+        }, 2);
+        c.Ring(cx, cx, r - 2, 3, Rgba.Hex("#BDEBFF").WithAlpha(0.8f));
+        c.Ellipse(cx - r * 0.35f, cx - r * 0.4f, r * 0.28f, r * 0.14f, Rgba.White.WithAlpha(0.35f), 4);
+    }
+
+    private static void Marker(PixelCanvas c)
+    {
+        float cx = c.Width / 2f;
+        c.Ring(cx, cx, cx - 10, 7, Rgba.White.WithAlpha(0.85f), 1.5f);
+        c.Ring(cx, cx, cx - 26, 3, Accent.WithAlpha(0.8f));
+        c.Circle(cx, cx, 8, Accent);
+    }
+
+    // ------------------------------------------------------------------ shots and effects
+
+    private static void Shell(PixelCanvas c, Rgba core, Rgba rim)
+    {
+        float W = c.Width, H = c.Height;
+        c.RoundRect(1, 1, W - 1, H - 1, W / 2, rim.WithAlpha(0.45f), 3);
+        c.RoundRect(W * 0.22f, 4, W * 0.78f, H - 6, W * 0.3f, (x, y) => Rgba.Mix(Rgba.White, core, y / H));
+    }
+
+    private static void Wave(PixelCanvas c, Rgba tint)
+    {
+        float W = c.Width, H = c.Height, cx = W / 2, cy = H * 1.6f, r = H * 1.35f;
+        c.FillField(0, 0, W, H, (x, y) =>
+        {
+            float d = MathF.Abs(MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r) - H * 0.14f;
+            float side = MathF.Abs(x - cx) - W * 0.46f;
+            return MathF.Max(d, side);
+        }, (x, y) => Rgba.Mix(Rgba.White, tint, MathF.Abs(x - cx) / cx).WithAlpha(0.95f - MathF.Abs(x - cx) / cx * 0.6f), 3);
+    }
+
+    private static void Blast(PixelCanvas c)
+    {
+        float cx = c.Width / 2f, r = cx - 2;
+        c.Circle(cx, cx, r, (x, y) =>
+        {
+            float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cx) * (y - cx)) / r;
+            float ang = MathF.Atan2(y - cx, x - cx);
+            float n = Noise.Tiled(ang * 2.5f + 8, d * 3, 16, 3, 31) * 0.25f;
+            float t = Math.Clamp(d + n - 0.1f, 0, 1);
+            Rgba col = t < 0.3f ? Rgba.Mix(Rgba.White, Rgba.Hex("#FFD36B"), t / 0.3f)
+                : t < 0.65f ? Rgba.Mix(Rgba.Hex("#FFD36B"), Rgba.Hex("#FF7A1F"), (t - 0.3f) / 0.35f)
+                : Rgba.Mix(Rgba.Hex("#FF7A1F"), Rgba.Hex("#6B6660"), (t - 0.65f) / 0.35f);
+            return col.WithAlpha(Math.Clamp(1.25f - t, 0, 1));
+        }, 6);
+    }
+
+    private static void Spark(PixelCanvas c)
+    {
+        float cx = c.Width / 2f;
+        Star(c, cx, cx, cx - 2, cx * 0.25f, Rgba.Hex("#FFE9A8"));
+        c.Circle(cx, cx, cx * 0.3f, Rgba.White);
+    }
+
+    private static void Smoke(PixelCanvas c)
+    {
+        float cx = c.Width / 2f, r = cx - 2;
+        c.Circle(cx, cx, r, (x, y) =>
+        {
+            float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cx) * (y - cx)) / r;
+            float n = Noise.Tiled(x / 14f, y / 14f, c.Width / 14f, c.Height / 14f, 8);
+            return Rgba.Hex("#8A8783").Shade(0.85f + n * 0.3f).WithAlpha(Math.Clamp((1 - d) * 1.3f, 0, 0.8f) * (0.7f + n * 0.3f));
+        }, 6);
+    }
+
+    // ------------------------------------------------------------------ obstacles
+
+    private static void Bricks(PixelCanvas c, bool broken)
+    {
+        float W = c.Width, H = c.Height;
+        var rng = new Random(broken ? 3 : 2);
+        if (!broken)
+        {
+            c.RoundRect(0, 0, W, H, 4, Mortar);
+            float bh = (H - 4) / 2f;
+            for (int row = 0; row < 2; row++)
+            {
+                float off = row == 0 ? 0 : -W / 6;
+                for (float x = off; x < W; x += W / 3)
+                {
+                    float x0 = MathF.Max(2, x + 2), x1 = MathF.Min(W - 2, x + W / 3 - 2);
+                    if (x1 - x0 < 6) continue;
+                    var col = Brick.Shade(0.85f + rng.NextSingle() * 0.3f);
+                    c.RoundRect(x0, 2 + row * bh + 1, x1, 2 + (row + 1) * bh - 1, 3, (px, py) => Rgba.Mix(col.Shade(1.12f), col.Shade(0.9f), (py - row * bh) / bh));
+                }
+            }
+            c.Grain(0.08f, 2, 12);
+        }
+        else
+        {
+            for (int i = 0; i < 9; i++)
+            {
+                float x = 10 + rng.NextSingle() * (W - 20), y = 8 + rng.NextSingle() * (H - 16), s = 6 + rng.NextSingle() * 9;
+                float a = rng.NextSingle() * 6.28f;
+                var col = i % 3 == 0 ? Mortar.Shade(0.9f) : Brick.Shade(0.8f + rng.NextSingle() * 0.3f);
+                c.Polygon([new(x + MathF.Cos(a) * s, y + MathF.Sin(a) * s), new(x + MathF.Cos(a + 2.2f) * s, y + MathF.Sin(a + 2.2f) * s * 0.8f),
+                    new(x + MathF.Cos(a + 4.1f) * s * 0.9f, y + MathF.Sin(a + 4.1f) * s)], col);
+            }
+        }
+    }
+
+    private static void CrateBox(PixelCanvas c, Rgba wood, bool flying)
+    {
+        float W = c.Width, H = c.Height, m = 4;
+        c.RoundRect(m, m, W - m, H - m, 6, wood.Shade(0.7f));
+        // Planks.
+        float ph = (H - 2 * m - 8) / 4f;
+        for (int i = 0; i < 4; i++)
+            c.RoundRect(m + 5, m + 4 + i * ph + 1, W - m - 5, m + 4 + (i + 1) * ph - 1, 2, wood.Shade(0.92f + (i % 2) * 0.12f));
+        // Cross brace and frame.
+        c.Line(m + 8, m + 8, W - m - 8, H - m - 8, 9, wood.Shade(0.78f));
+        c.RoundRect(m, m, W - m, m + 7, 3, wood.Shade(0.62f));
+        c.RoundRect(m, H - m - 7, W - m, H - m, 3, wood.Shade(0.62f));
+        foreach (var (x, y) in new[] { (m + 5f, m + 5f), (W - m - 5, m + 5f), (m + 5f, H - m - 5), (W - m - 5, H - m - 5) })
+            c.Circle(x, y, 3, Concrete.Shade(1.1f));
+        if (flying)
+        {
+            // A parachute strap and a bright tag so a falling crate stands out.
+            c.RoundRect(W / 2 - 6, m, W / 2 + 6, H - m, 2, Amber.WithAlpha(0.9f));
+            c.Circle(W / 2, H / 2, 9, Amber);
+            c.Circle(W / 2, H / 2, 4, wood.Shade(0.6f));
+        }
+        c.Grain(0.1f, 2.5f, 44);
+    }
+
+    private static void SmallBox(PixelCanvas c)
+    {
+        float W = c.Width;
+        c.RoundRect(6, 6, W - 6, W - 6, 5, Tan.Shade(0.8f));
+        c.RoundRect(10, 10, W - 10, W - 10, 3, Tan);
+        c.RoundRect(W / 2 - 4, 6, W / 2 + 4, W - 6, 1, Tan.Shade(0.65f));
+        c.Grain(0.08f, 2, 45);
+    }
+
+    private static void Tree(PixelCanvas c)
+    {
+        float W = c.Width, cx = W / 2;
+        var rng = new Random(8);
+        // A dark underside, then lobes of leaves lit from the top-left.
+        c.Circle(cx, cx, W * 0.45f, Leaf.Shade(0.7f), 3);
+        for (int i = 0; i < 7; i++)
+        {
+            float a = i / 7f * MathF.Tau + 0.3f;
+            float x = cx + MathF.Cos(a) * W * 0.22f, y = cx + MathF.Sin(a) * W * 0.22f, r = W * (0.19f + rng.NextSingle() * 0.05f);
+            c.Circle(x, y, r, (px, py) => Rgba.Mix(LeafLight, Leaf, Math.Clamp(((px - x) + (py - y)) / (2 * r) + 0.5f, 0, 1)), 2);
+        }
+        c.Circle(cx, cx, W * 0.2f, (px, py) => Rgba.Mix(LeafLight.Shade(1.1f), Leaf, Math.Clamp(((px - cx) + (py - cx)) / (W * 0.4f) + 0.5f, 0, 1)), 2);
+        for (int i = 0; i < 26; i++)
+            c.Circle(cx + (rng.NextSingle() - 0.5f) * W * 0.7f, cx + (rng.NextSingle() - 0.5f) * W * 0.7f, 2 + rng.NextSingle() * 3,
+                LeafLight.Shade(1.25f).WithAlpha(0.35f), 2);
+        c.Grain(0.08f, 3, 13);
+    }
+
+    private static void House(PixelCanvas c, Rgba roof)
+    {
+        float W = c.Width, H = c.Height, m = 10;
+        c.RoundRect(m - 4, m - 4, W - m + 4, H - m + 4, 6, roof.Shade(0.55f));
+        // Two roof faces meeting at a ridge across the middle; tile rows on each.
+        c.RoundRect(m, m, W - m, H / 2, 3, (x, y) => roof.Shade(1.12f - (H / 2 - y) / H * 0.25f));
+        c.RoundRect(m, H / 2, W - m, H - m, 3, (x, y) => roof.Shade(0.78f + (y - H / 2) / H * 0.1f));
+        for (float y = m + 14; y < H - m; y += 14)
+            if (MathF.Abs(y - H / 2) > 4) c.RoundRect(m, y, W - m, y + 2, 0, roof.Shade(0.6f).WithAlpha(0.5f));
+        c.RoundRect(m, H / 2 - 4, W - m, H / 2 + 4, 2, roof.Shade(0.5f));
+        // Chimney.
+        c.RoundRect(W * 0.66f, H * 0.22f, W * 0.78f, H * 0.36f, 3, Rgba.Hex("#7A6E66"));
+        c.RoundRect(W * 0.68f, H * 0.24f, W * 0.76f, H * 0.34f, 2, Rgba.Hex("#2E2A27"));
+        c.Grain(0.07f, 3, 61);
+    }
+
+    private static void BeamStopper(PixelCanvas c)
+    {
+        float W = c.Width, m = 6;
+        c.RoundRect(m, m, W - m, W - m, 10, Concrete.Shade(0.75f));
+        c.RoundRect(m + 6, m + 6, W - m - 6, W - m - 6, 7, (x, y) => Concrete.Shade(1.1f - (x + y) / (4 * W)));
+        // Hazard stripes across the face.
+        c.FillField(m + 10, W * 0.38f, W - m - 10, W * 0.62f, (x, y) =>
+        {
+            float band = MathF.Max(MathF.Abs(y - W / 2) - W * 0.12f, MathF.Abs(x - W / 2) - (W / 2 - m - 10));
+            return band;
+        }, (x, y) => ((int)((x + y) / 14) % 2 == 0) ? Amber : Rgba.Hex("#2B2B2B"));
+        c.Grain(0.1f, 2, 71);
+    }
+
+    private static void Barrel(PixelCanvas c, bool flat)
+    {
+        float W = c.Width, H = c.Height, cx = W / 2, cy = H / 2;
+        var red = Rgba.Hex("#B8402F");
+        if (!flat)
+        {
+            float r = W * 0.44f;
+            c.Circle(cx, cy, r, red.Shade(0.7f));
+            c.Circle(cx, cy, r * 0.88f, (x, y) => Rgba.Mix(red.Shade(1.2f), red, Math.Clamp(((x - cx) + (y - cy)) / (2 * r) + 0.5f, 0, 1)));
+            c.Ring(cx, cy, r * 0.6f, 3, red.Shade(0.65f));
+            c.Circle(cx + r * 0.35f, cy - r * 0.2f, r * 0.12f, Concrete);
+        }
+        else
+        {
+            c.Ellipse(cx, cy, W * 0.45f, H * 0.3f, red.Shade(0.65f));
+            c.Ellipse(cx, cy, W * 0.38f, H * 0.2f, red.Shade(0.9f));
+            c.Line(W * 0.2f, cy, W * 0.8f, cy + 3, 3, red.Shade(0.5f));
+            c.Ellipse(cx + W * 0.3f, cy + H * 0.25f, W * 0.15f, H * 0.12f, Rgba.Hex("#2A2A2A").WithAlpha(0.5f), 3);
+        }
+    }
+
+    private static void Fence(PixelCanvas c, bool flat)
+    {
+        float W = c.Width, H = c.Height;
+        var rng = new Random(flat ? 9 : 10);
+        if (!flat)
+        {
+            c.RoundRect(4, H * 0.35f, W - 4, H * 0.5f, 2, Wood.Shade(0.85f));
+            c.RoundRect(4, H * 0.58f, W - 4, H * 0.72f, 2, Wood.Shade(0.85f));
+            for (float x = 8; x < W - 8; x += 22)
+                c.RoundRect(x, 3, x + 10, H - 3, 3, Wood.Shade(0.95f + rng.NextSingle() * 0.15f));
+        }
+        else
+        {
+            for (int i = 0; i < 7; i++)
+            {
+                float x = 10 + i * (W - 20) / 7f, y = H / 2 + (rng.NextSingle() - 0.5f) * H * 0.5f;
+                float a = (rng.NextSingle() - 0.5f) * 0.8f;
+                c.Line(x - MathF.Cos(a) * 12, y - MathF.Sin(a) * 12, x + MathF.Cos(a) * 12, y + MathF.Sin(a) * 12, 7, Wood.Shade(0.75f + rng.NextSingle() * 0.2f));
+            }
+        }
+        c.Grain(0.1f, 2, 23);
+    }
+
+    private static void Bush(PixelCanvas c, bool flat)
+    {
+        float W = c.Width, cx = W / 2;
+        var rng = new Random(flat ? 14 : 15);
+        if (flat)
+        {
+            c.Ellipse(cx, cx, W * 0.45f, W * 0.28f, Leaf.Shade(0.6f).WithAlpha(0.85f), 4);
+            for (int i = 0; i < 10; i++)
+                c.Ellipse(cx + (rng.NextSingle() - 0.5f) * W * 0.7f, cx + (rng.NextSingle() - 0.5f) * W * 0.35f, 6, 3, LeafLight.Shade(0.8f).WithAlpha(0.7f), 2);
+            return;
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i / 6f * MathF.Tau;
+            float x = cx + MathF.Cos(a) * W * 0.2f, y = cx + MathF.Sin(a) * W * 0.2f, r = W * 0.2f;
+            c.Circle(x, y, r, (px, py) => Rgba.Mix(LeafLight.Shade(0.95f), Leaf.Shade(0.8f), Math.Clamp(((px - x) + (py - y)) / (2 * r) + 0.5f, 0, 1)), 2);
+        }
+        c.Circle(cx, cx, W * 0.18f, LeafLight.Shade(0.9f));
+        for (int i = 0; i < 6; i++)
+            c.Circle(cx + (rng.NextSingle() - 0.5f) * W * 0.6f, cx + (rng.NextSingle() - 0.5f) * W * 0.6f, 3, Rgba.Hex("#D9534F"), 1);
+    }
+
+    // ------------------------------------------------------------------ enemies and pickups
+
+    private static void EnemyTurret(PixelCanvas c)
+    {
+        float W = c.Width, cx = W / 2;
+        c.Polygon(Octagon(cx, cx, W * 0.44f), RustDark);
+        c.Polygon(Octagon(cx, cx, W * 0.38f), Concrete.Shade(0.7f));
+        foreach (var (x, y) in new[] { (0.22f, 0.22f), (0.78f, 0.22f), (0.22f, 0.78f), (0.78f, 0.78f) })
+            c.Circle(W * x, W * y, 3.5f, Concrete.Shade(0.45f));
+        c.RoundRect(cx - 6, 2, cx + 6, cx, 3, RustDark.Shade(0.8f));
+        c.RoundRect(cx - 8, 2, cx + 8, 12, 3, RustDark.Shade(0.6f));
+        c.Circle(cx, cx, W * 0.22f, (x, y) => Rgba.Mix(Rust.Shade(1.2f), Rust.Shade(0.85f), Math.Clamp(((x - cx) + (y - cx)) / (W * 0.44f) + 0.5f, 0, 1)));
+        c.Circle(cx, cx, W * 0.08f, RustDark);
+        c.Grain(0.06f, 3, 81);
+    }
+
+    private static Vector2[] Octagon(float cx, float cy, float r)
+    {
+        var p = new Vector2[8];
+        for (int i = 0; i < 8; i++)
+        {
+            float a = (i + 0.5f) / 8 * MathF.Tau;
+            p[i] = new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r);
+        }
+        return p;
+    }
+
+    private static void EnemyTank(PixelCanvas c)
+    {
+        Hull(c, Rust, RustDark.Shade(1.4f), Rgba.Hex("#2A1D1A"));
+        float W = c.Width, H = c.Height, cx = W / 2, cy = H * 0.55f, r = W * 0.2f;
+        c.RoundRect(cx - 5, 4, cx + 5, cy, 3, RustDark);
+        c.Circle(cx, cy, r + 2, RustDark);
+        c.Circle(cx, cy, r, (x, y) => Rgba.Mix(Rust.Shade(1.25f), Rust.Shade(0.85f), Math.Clamp(((x - cx) + (y - cy)) / (2 * r) + 0.5f, 0, 1)));
+        c.Circle(cx - r * 0.3f, cy + r * 0.2f, r * 0.25f, RustDark.Shade(1.2f));
+    }
+
+    private static void Pickup(PixelCanvas c)
+    {
+        float cx = c.Width / 2f;
+        c.Circle(cx, cx, cx - 2, (x, y) =>
+        {
+            float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cx) * (y - cx)) / cx;
+            return Heal.WithAlpha(Math.Clamp((1 - d) * 0.9f, 0, 0.6f));
+        }, 4);
+        c.Ring(cx, cx, cx * 0.7f, 5, Rgba.Hex("#C8F7C5"));
+        c.RoundRect(cx - cx * 0.45f, cx - 8, cx + cx * 0.45f, cx + 8, 3, Rgba.White);
+        c.RoundRect(cx - 8, cx - cx * 0.45f, cx + 8, cx + cx * 0.45f, 3, Rgba.White);
+    }
+
+    private static void Coin(PixelCanvas c)
+    {
+        float cx = c.Width / 2f;
+        c.Circle(cx, cx, cx - 3, Gold.Shade(0.75f));
+        c.Circle(cx, cx, cx - 7, (x, y) => Rgba.Mix(Rgba.Hex("#FFE27A"), Gold, Math.Clamp(((x - cx) + (y - cx)) / c.Width + 0.5f, 0, 1)));
+        Star(c, cx, cx, cx * 0.45f, cx * 0.2f, Gold.Shade(0.7f));
+    }
+
+    // ------------------------------------------------------------------ icons (white, tinted by the UI)
+
+    private static readonly Rgba Ink = Rgba.White;
+
+    private static void IconPause(PixelCanvas c)
+    {
+        float W = c.Width;
+        c.RoundRect(W * 0.26f, W * 0.2f, W * 0.42f, W * 0.8f, 5, Ink);
+        c.RoundRect(W * 0.58f, W * 0.2f, W * 0.74f, W * 0.8f, 5, Ink);
+    }
+
+    private static void IconPlay(PixelCanvas c)
+    {
+        float W = c.Width;
+        c.Polygon([new(W * 0.3f, W * 0.18f), new(W * 0.82f, W * 0.5f), new(W * 0.3f, W * 0.82f)], Ink);
+    }
+
+    private static void IconHome(PixelCanvas c)
+    {
+        float W = c.Width;
+        c.Polygon([new(W * 0.5f, W * 0.12f), new(W * 0.9f, W * 0.5f), new(W * 0.1f, W * 0.5f)], Ink);
+        c.RoundRect(W * 0.2f, W * 0.45f, W * 0.8f, W * 0.88f, 4, Ink);
+        ClearRect(c, W * 0.42f, W * 0.62f, W * 0.58f, W * 0.88f);
+    }
+
+    private static void ClearRect(PixelCanvas c, float x0, float y0, float x1, float y1)
+    {
+        for (int y = (int)y0; y < (int)y1; y++)
+            for (int x = (int)x0; x < (int)x1; x++)
+                c.Px[(y * c.Width + x) * 4 + 3] = 0;
+    }
+
+    private static void ClearCircle(PixelCanvas c, float cx, float cy, float r)
+    {
+        for (int y = 0; y < c.Height; y++)
+            for (int x = 0; x < c.Width; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy)) - r;
+                float keep = Math.Clamp(0.5f + d, 0, 1);
+                c.Px[(y * c.Width + x) * 4 + 3] *= keep;
+            }
+    }
+
+    private static void IconGear(PixelCanvas c)
+    {
+        float W = c.Width, cx = W / 2;
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i / 8f * MathF.Tau;
+            c.Line(cx + MathF.Cos(a) * W * 0.2f, cx + MathF.Sin(a) * W * 0.2f, cx + MathF.Cos(a) * W * 0.4f, cx + MathF.Sin(a) * W * 0.4f, W * 0.13f, Ink, 1);
+        }
+        c.Circle(cx, cx, W * 0.3f, Ink);
+        ClearCircle(c, cx, cx, W * 0.13f);
+    }
+
+    private static void IconInfo(PixelCanvas c)
+    {
+        float W = c.Width, cx = W / 2;
+        c.Ring(cx, cx, W * 0.38f, W * 0.08f, Ink);
+        c.Circle(cx, W * 0.3f, W * 0.06f, Ink);
+        c.RoundRect(cx - W * 0.05f, W * 0.42f, cx + W * 0.05f, W * 0.72f, 3, Ink);
+    }
+
+    private static void IconTrophy(PixelCanvas c)
+    {
+        float W = c.Width, cx = W / 2;
+        c.Ring(W * 0.25f, W * 0.36f, W * 0.12f, W * 0.06f, Ink);
+        c.Ring(W * 0.75f, W * 0.36f, W * 0.12f, W * 0.06f, Ink);
+        c.RoundRect(W * 0.28f, W * 0.16f, W * 0.72f, W * 0.4f, 2, Ink);
+        c.Circle(cx, W * 0.4f, W * 0.22f, Ink);
+        c.RoundRect(cx - W * 0.06f, W * 0.55f, cx + W * 0.06f, W * 0.75f, 2, Ink);
+        c.RoundRect(W * 0.3f, W * 0.74f, W * 0.7f, W * 0.86f, 4, Ink);
+    }
+
+    private static void IconPodium(PixelCanvas c)
+    {
+        float W = c.Width;
+        c.RoundRect(W * 0.12f, W * 0.5f, W * 0.36f, W * 0.86f, 3, Ink);
+        c.RoundRect(W * 0.38f, W * 0.28f, W * 0.62f, W * 0.86f, 3, Ink);
+        c.RoundRect(W * 0.64f, W * 0.6f, W * 0.88f, W * 0.86f, 3, Ink);
+        Star(c, W * 0.5f, W * 0.14f, W * 0.1f, W * 0.045f, Ink);
+    }
+
+    private static void IconNote(PixelCanvas c)
+    {
+        float W = c.Width;
+        c.Ellipse(W * 0.3f, W * 0.74f, W * 0.14f, W * 0.1f, Ink);
+        c.Ellipse(W * 0.7f, W * 0.66f, W * 0.14f, W * 0.1f, Ink);
+        c.RoundRect(W * 0.39f, W * 0.2f, W * 0.45f, W * 0.74f, 1, Ink);
+        c.RoundRect(W * 0.79f, W * 0.14f, W * 0.85f, W * 0.66f, 1, Ink);
+        c.Polygon([new(W * 0.39f, W * 0.2f), new(W * 0.85f, W * 0.1f), new(W * 0.85f, W * 0.24f), new(W * 0.39f, W * 0.34f)], Ink);
+    }
+
+    private static void IconSpeaker(PixelCanvas c)
+    {
+        float W = c.Width;
+        c.RoundRect(W * 0.12f, W * 0.38f, W * 0.32f, W * 0.62f, 2, Ink);
+        c.Polygon([new(W * 0.28f, W * 0.38f), new(W * 0.52f, W * 0.16f), new(W * 0.52f, W * 0.84f), new(W * 0.28f, W * 0.62f)], Ink);
+        for (int i = 0; i < 2; i++)
+        {
+            float r = W * (0.16f + i * 0.14f);
+            c.FillField(W * 0.5f, 0, W, W, (x, y) =>
+                MathF.Max(MathF.Abs(MathF.Sqrt((x - W * 0.52f) * (x - W * 0.52f) + (y - W / 2) * (y - W / 2)) - r) - W * 0.035f,
+                    MathF.Abs(y - W / 2) - (x - W * 0.52f) * 1.1f), Ink);
+        }
+    }
+
+    private static void IconBack(PixelCanvas c)
+    {
+        float W = c.Width;
+        c.Line(W * 0.25f, W * 0.5f, W * 0.8f, W * 0.5f, W * 0.12f, Ink);
+        c.Line(W * 0.25f, W * 0.5f, W * 0.5f, W * 0.25f, W * 0.12f, Ink);
+        c.Line(W * 0.25f, W * 0.5f, W * 0.5f, W * 0.75f, W * 0.12f, Ink);
+    }
+
+    private static void IconHeart(PixelCanvas c)
+    {
+        float W = c.Width;
+        c.Circle(W * 0.32f, W * 0.38f, W * 0.2f, Ink);
+        c.Circle(W * 0.68f, W * 0.38f, W * 0.2f, Ink);
+        c.Polygon([new(W * 0.13f, W * 0.44f), new(W * 0.87f, W * 0.44f), new(W * 0.5f, W * 0.86f)], Ink);
+    }
+
+    private static void IconLock(PixelCanvas c)
+    {
+        float W = c.Width;
+        c.Ring(W * 0.5f, W * 0.38f, W * 0.18f, W * 0.09f, Ink);
+        c.RoundRect(W * 0.2f, W * 0.42f, W * 0.8f, W * 0.88f, 8, Ink);
+        ClearCircle(c, W * 0.5f, W * 0.6f, W * 0.07f);
+    }
+
+    private static void Star(PixelCanvas c, float cx, float cy, float outer, float inner, Rgba col)
+    {
+        // Five triangles from the centre, each a convex piece.
+        for (int i = 0; i < 5; i++)
+        {
+            float a = -MathF.PI / 2 + i * MathF.Tau / 5;
+            float b1 = a - MathF.PI / 5, b2 = a + MathF.PI / 5;
+            c.Polygon([new(cx + MathF.Cos(a) * outer, cy + MathF.Sin(a) * outer), new(cx + MathF.Cos(b2) * inner, cy + MathF.Sin(b2) * inner),
+                new(cx, cy), new(cx + MathF.Cos(b1) * inner, cy + MathF.Sin(b1) * inner)], col);
+        }
+    }
+
+    private static void Vignette(PixelCanvas c)
+    {
+        float W = c.Width, H = c.Height;
+        c.FillField(0, 0, W, H, (_, _) => -1, (x, y) =>
+        {
+            float dx = (x / W - 0.5f) * 2, dy = (y / H - 0.5f) * 2;
+            float d = MathF.Sqrt(dx * dx * 0.9f + dy * dy * 0.7f);
+            return Danger.WithAlpha(Math.Clamp((d - 0.55f) * 1.1f, 0, 0.75f));
+        });
+    }
+
+    private static void Logo(PixelCanvas c)
+    {
+        float W = c.Width, cx = W / 2;
+        // An emblem: a shield in olive with a gold rim and a tank seen from above.
+        c.Polygon([new(W * 0.12f, W * 0.1f), new(W * 0.88f, W * 0.1f), new(W * 0.88f, W * 0.55f), new(cx, W * 0.95f), new(W * 0.12f, W * 0.55f)], Gold);
+        c.Polygon([new(W * 0.17f, W * 0.15f), new(W * 0.83f, W * 0.15f), new(W * 0.83f, W * 0.53f), new(cx, W * 0.88f), new(W * 0.17f, W * 0.53f)], Olive);
+        c.RoundRect(cx - 44, 64, cx - 26, 184, 6, Track);
+        c.RoundRect(cx + 26, 64, cx + 44, 184, 6, Track);
+        c.RoundRect(cx - 30, 72, cx + 30, 178, 10, Tan);
+        c.RoundRect(cx - 5, 36, cx + 5, 120, 3, Gunmetal);
+        c.Circle(cx, 124, 24, Olive.Shade(1.3f));
+        c.Ring(cx, 124, 24, 3, Gold);
+    }
+
+    private static void RankBadge(PixelCanvas c, int rank)
+    {
+        float W = c.Width, cx = W / 2;
+        var rim = rank >= 7 ? Gold : rank >= 4 ? Rgba.Hex("#C0C6CC") : Rgba.Hex("#C58B4C");
+        c.Circle(cx, cx, W * 0.46f, rim.Shade(0.7f));
+        c.Circle(cx, cx, W * 0.42f, (x, y) => Rgba.Mix(Olive.Shade(1.3f), Olive.Shade(0.8f), y / W));
+        int level = rank % 4;
+        if (rank < 4)
+        {
+            // Chevrons, one more per rank.
+            for (int i = 0; i <= level; i++)
+            {
+                float y = W * 0.38f + i * W * 0.13f - level * W * 0.065f;
+                c.Line(W * 0.26f, y, cx, y + W * 0.12f, W * 0.08f, rim);
+                c.Line(cx, y + W * 0.12f, W * 0.74f, y, W * 0.08f, rim);
+            }
+        }
+        else
+        {
+            // Stars, one to three, above bars for the higher ranks.
+            int stars = rank < 7 ? rank - 3 : rank - 6;
+            for (int i = 0; i < stars; i++)
+            {
+                float x = cx + (i - (stars - 1) / 2f) * W * 0.24f;
+                Star(c, x, W * 0.4f, W * 0.11f, W * 0.045f, rim);
+            }
+            int bars = rank < 7 ? 1 : 2;
+            for (int i = 0; i < bars; i++)
+                c.RoundRect(W * 0.26f, W * 0.58f + i * W * 0.11f, W * 0.74f, W * 0.65f + i * W * 0.11f, 3, rim);
+        }
+    }
+}

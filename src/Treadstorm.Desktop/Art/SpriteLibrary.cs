@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Treadstorm.Game;
+
+namespace Treadstorm.Desktop.Art;
+
+/// <summary>A painted picture on the GPU, with its soft shadow when it casts one.</summary>
+internal struct SpriteTexture
+{
+    public Texture2D Texture;
+    public Texture2D Shadow;
+    public bool HasShadow;
+
+    /// <summary>How much larger than the picture its shadow texture is (padding for the blur), per side.</summary>
+    public float ShadowScaleX, ShadowScaleY;
+}
+
+/// <summary>
+/// Paints every named picture at start-up (in parallel, on the CPU) and keeps the textures. A name
+/// nobody painted gets a tinted rounded square and one line in the log.
+/// </summary>
+internal sealed class SpriteLibrary
+{
+    public const int ShadowPad = 10;
+    public const int ShadowBlur = 4;
+
+    private readonly Dictionary<string, int> _ids = new(StringComparer.Ordinal);
+    private readonly List<SpriteTexture> _textures = new();
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly Action<string> _log;
+    private readonly int _unknown;
+
+    public double PaintMilliseconds { get; }
+    public double UploadMilliseconds { get; }
+    public int Count => _textures.Count;
+
+    private sealed record Painted(ArtPiece Piece, byte[] Pixels, byte[]? Shadow, int ShadowW, int ShadowH);
+
+    public SpriteLibrary(Action<string> log, bool upload = true)
+    {
+        _log = log;
+        var sw = Stopwatch.StartNew();
+        var pieces = ArtCatalogue.All;
+        var painted = new Painted[pieces.Count + 1];
+        var unknown = new ArtPiece("", 64, 64, true, c => c.RoundRect(4, 4, 60, 60, 14, Rgba.White));
+        Parallel.For(0, pieces.Count + 1, i =>
+        {
+            var piece = i < pieces.Count ? pieces[i] : unknown;
+            var canvas = new PixelCanvas(piece.Width, piece.Height);
+            piece.Paint(canvas);
+            byte[]? shadow = null;
+            int sw2 = 0, sh2 = 0;
+            if (piece.Shadow) shadow = canvas.ShadowBytes(ShadowPad, ShadowBlur, out sw2, out sh2);
+            painted[i] = new Painted(piece, canvas.ToBytes(), shadow, sw2, sh2);
+        });
+        PaintMilliseconds = sw.Elapsed.TotalMilliseconds;
+
+        sw.Restart();
+        foreach (var p in painted)
+        {
+            var t = new SpriteTexture();
+            if (upload)
+            {
+                t.Texture = Upload(p.Pixels, p.Piece.Width, p.Piece.Height);
+                if (p.Shadow is not null)
+                {
+                    t.Shadow = Upload(p.Shadow, p.ShadowW, p.ShadowH);
+                    t.HasShadow = true;
+                }
+            }
+            else
+            {
+                t.Texture = new Texture2D { Width = p.Piece.Width, Height = p.Piece.Height };
+                t.HasShadow = p.Shadow is not null;
+            }
+            t.ShadowScaleX = (p.Piece.Width + 2f * ShadowPad) / p.Piece.Width;
+            t.ShadowScaleY = (p.Piece.Height + 2f * ShadowPad) / p.Piece.Height;
+            if (p.Piece.Name.Length > 0) _ids[p.Piece.Name] = _textures.Count;
+            _textures.Add(t);
+        }
+        _unknown = _textures.Count - 1;
+        UploadMilliseconds = sw.Elapsed.TotalMilliseconds;
+
+        foreach (var name in DeclaredNames())
+            if (!_ids.ContainsKey(name)) log($"picture '{name}' is declared but not painted; it shows as a plain square");
+    }
+
+    /// <summary>Every picture name the game declares: its constants and the numbered rank pictures.</summary>
+    public static IEnumerable<string> DeclaredNames()
+    {
+        foreach (var f in typeof(Sprites).GetFields(BindingFlags.Public | BindingFlags.Static))
+            if (f.IsLiteral && f.FieldType == typeof(string) && f.GetRawConstantValue() is string s) yield return s;
+        for (int i = 0; i < Sprites.RankPictures; i++) yield return Sprites.Rank(i);
+    }
+
+    public bool Knows(string name) => _ids.ContainsKey(name);
+
+    /// <summary>The picture's index; unknown names get the plain square, reported once.</summary>
+    public int IdOf(string name)
+    {
+        if (_ids.TryGetValue(name, out int id)) return id;
+        if (_reported.Add(name)) _log($"no picture is painted for '{name}'; drawing a plain square");
+        return _unknown;
+    }
+
+    public ref SpriteTexture this[int id] => ref CollectionsMarshal.AsSpan(_textures)[id];
+
+    private static unsafe Texture2D Upload(byte[] rgba, int w, int h)
+    {
+        fixed (byte* p = rgba)
+        {
+            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            return tex;
+        }
+    }
+
+    public void Unload()
+    {
+        foreach (var t in _textures)
+        {
+            if (t.Texture.Id != 0) Raylib.UnloadTexture(t.Texture);
+            if (t.HasShadow && t.Shadow.Id != 0) Raylib.UnloadTexture(t.Shadow);
+        }
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,296 @@
+using Treadstorm.Game;
+
+namespace Treadstorm.Desktop.Audio;
+
+/// <summary>
+/// Makes every sound of the game from oscillators and noise at start-up: 16-bit mono samples at
+/// 44.1 kHz, exactly as long as the game says each clip lasts.
+/// </summary>
+internal static class SoundSynth
+{
+    public const int Rate = 44100;
+
+    public static short[] Make(string name, float seconds)
+    {
+        int n = Math.Max(1, (int)MathF.Round(Math.Max(0.01f, seconds) * Rate));
+        var buf = new float[n];
+        var rng = new Random(StableHash(name));
+        switch (name)
+        {
+            case Sounds.Music: Music(buf); break;
+            case Sounds.PlayerShot: Shot(buf, rng, 150, 0.9f, 38); break;
+            case Sounds.MachineShot: Shot(buf, rng, 240, 0.7f, 60); break;
+            case Sounds.SonicShot: Sweep(buf, 900, 260, 0.55f, vibrato: 28); break;
+            case Sounds.EnemyShot: Pew(buf, 720, 300, 0.45f); break;
+            case Sounds.Explosion: Boom(buf, rng, 0.95f, 55); break;
+            case Sounds.SmallExplosion: Boom(buf, rng, 0.75f, 80); break;
+            case Sounds.Hit: Metal(buf, rng, 0.5f); break;
+            case Sounds.PlayerHit: Thud(buf, rng); break;
+            case Sounds.ShieldHit: Sweep(buf, 700, 1800, 0.45f, vibrato: 0); break;
+            case Sounds.Crush: Crunch(buf, rng); break;
+            case Sounds.WoodBreak: Crack(buf, rng); break;
+            case Sounds.Pickup: Notes(buf, [659.3f, 830.6f, 987.8f, 1318.5f], 0.45f); break;
+            case Sounds.Coin: Notes(buf, [987.8f, 1318.5f], 0.4f); break;
+            case Sounds.Click: Click(buf); break;
+            case Sounds.Beep: Tone(buf, 880, 0.5f); break;
+            case Sounds.BeepGo: Tone(buf, 1320, 0.55f); break;
+            case Sounds.NewRecord: Jingle(buf); break;
+            case Sounds.ExtraLife: Notes(buf, [523.3f, 659.3f, 784f, 1046.5f], 0.45f); break;
+            case Sounds.Rocket: Hiss(buf, rng); break;
+            case Sounds.Laser: Buzz(buf); break;
+            case Sounds.Death: Death(buf, rng); break;
+            default: Tone(buf, 440 + (StableHash(name) % 8) * 110, 0.4f); break;
+        }
+        var pcm = new short[n];
+        for (int i = 0; i < n; i++) pcm[i] = (short)(Math.Clamp(buf[i], -1f, 1f) * 32000f);
+        return pcm;
+    }
+
+    /// <summary>The same number for the same name on every run and every machine.</summary>
+    public static int StableHash(string s)
+    {
+        unchecked
+        {
+            uint h = 2166136261;
+            foreach (char c in s) h = (h ^ c) * 16777619;
+            return (int)(h & 0x7FFFFFFF);
+        }
+    }
+
+    private static float Sine(double phase) => (float)Math.Sin(phase * 2 * Math.PI);
+
+    /// <summary>Fades in and out over a few milliseconds so nothing clicks at the ends.</summary>
+    private static float Edge(int i, int n, int fade = 220) => Math.Min(1f, Math.Min(i / (float)fade, (n - 1 - i) / (float)fade));
+
+    private static void Shot(float[] b, Random rng, float thump, float gain, float decay)
+    {
+        float lp = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float env = MathF.Exp(-t * decay);
+            lp += (rng.NextSingle() * 2 - 1 - lp) * 0.35f;
+            float body = Sine(thump * t * (1 - t * 2)) * MathF.Exp(-t * decay * 0.7f);
+            b[i] = (lp * 0.7f + body * 0.8f) * env * gain * Edge(i, b.Length, 40);
+        }
+    }
+
+    private static void Sweep(float[] b, float from, float to, float gain, float vibrato)
+    {
+        double phase = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float k = i / (float)b.Length;
+            float f = from + (to - from) * k + (vibrato > 0 ? MathF.Sin(k * vibrato) * 60 : 0);
+            phase += f / Rate;
+            b[i] = Sine(phase) * (1 - k) * gain * Edge(i, b.Length);
+        }
+    }
+
+    private static void Pew(float[] b, float from, float to, float gain)
+    {
+        double phase = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float k = i / (float)b.Length;
+            phase += (from + (to - from) * k) / Rate;
+            float sq = (phase % 1) < 0.5 ? 0.6f : -0.6f;
+            b[i] = (sq * 0.5f + Sine(phase) * 0.5f) * (1 - k) * (1 - k) * gain * Edge(i, b.Length);
+        }
+    }
+
+    private static void Boom(float[] b, Random rng, float gain, float rumble)
+    {
+        float lp = 0, lp2 = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate, k = i / (float)b.Length;
+            float cut = 0.25f * (1 - k) + 0.02f;
+            lp += (rng.NextSingle() * 2 - 1 - lp) * cut;
+            lp2 += (lp - lp2) * cut;
+            float env = MathF.Exp(-t * 4.5f) * (1 - k);
+            float low = Sine(rumble * t) * MathF.Exp(-t * 6);
+            b[i] = (lp2 * 2.2f + low * 0.6f) * env * gain * Edge(i, b.Length, 60);
+        }
+    }
+
+    private static void Metal(float[] b, Random rng, float gain)
+    {
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float env = MathF.Exp(-t * 40);
+            float ring = Sine(1730 * t) * 0.4f + Sine(2610 * t) * 0.3f + Sine(3990 * t) * 0.2f;
+            b[i] = (ring + (rng.NextSingle() * 2 - 1) * 0.3f * MathF.Exp(-t * 120)) * env * gain * Edge(i, b.Length, 30);
+        }
+    }
+
+    private static void Thud(float[] b, Random rng)
+    {
+        float lp = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate;
+            lp += (rng.NextSingle() * 2 - 1 - lp) * 0.08f;
+            b[i] = (Sine(90 * t - t * t * 80) * 0.8f + lp * 1.5f) * MathF.Exp(-t * 14) * 0.8f * Edge(i, b.Length, 40);
+        }
+    }
+
+    private static void Crunch(float[] b, Random rng)
+    {
+        float lp = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate;
+            lp += (rng.NextSingle() * 2 - 1 - lp) * 0.3f;
+            float grit = (MathF.Sin(t * 2 * MathF.PI * 38) > 0.2f) ? 1 : 0.35f;
+            b[i] = lp * grit * MathF.Exp(-t * 9) * 0.9f * Edge(i, b.Length, 40);
+        }
+    }
+
+    private static void Crack(float[] b, Random rng)
+    {
+        // A few sharp snaps, each a short burst of bright noise.
+        float[] at = [0, 0.05f, 0.12f, 0.2f];
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate, v = 0;
+            foreach (float s in at)
+                if (t >= s) v += MathF.Exp(-(t - s) * 60) * (rng.NextSingle() * 2 - 1);
+            v += Sine(180 * t) * MathF.Exp(-t * 18) * 0.4f;
+            b[i] = v * 0.55f * Edge(i, b.Length, 30);
+        }
+    }
+
+    private static void Notes(float[] b, float[] freqs, float gain)
+    {
+        int per = b.Length / freqs.Length;
+        for (int i = 0; i < b.Length; i++)
+        {
+            int k = Math.Min(freqs.Length - 1, i / per);
+            float t = (i - k * per) / (float)Rate;
+            float f = freqs[k];
+            float env = MathF.Exp(-t * 9);
+            b[i] = (Sine(f * t) * 0.7f + Sine(2 * f * t) * 0.2f) * env * gain * Edge(i, b.Length);
+        }
+    }
+
+    private static void Click(float[] b)
+    {
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate;
+            b[i] = Sine(1800 * t) * MathF.Exp(-t * 160) * 0.5f * Edge(i, b.Length, 20);
+        }
+    }
+
+    private static void Tone(float[] b, float f, float gain)
+    {
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate, k = i / (float)b.Length;
+            b[i] = (Sine(f * t) * 0.8f + Sine(2 * f * t) * 0.15f) * (k < 0.7f ? 1 : (1 - k) / 0.3f) * gain * Edge(i, b.Length);
+        }
+    }
+
+    private static void Jingle(float[] b)
+    {
+        // A rising fanfare, then the chord rings out.
+        float[] melody = [523.3f, 659.3f, 784f, 1046.5f];
+        float step = 0.12f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate, v = 0;
+            for (int k = 0; k < melody.Length; k++)
+            {
+                float s = k * step;
+                if (t < s) continue;
+                float dt = t - s;
+                float env = k == melody.Length - 1 ? MathF.Exp(-dt * 2.2f) : MathF.Exp(-dt * 7);
+                v += (Sine(melody[k] * dt) * 0.6f + Sine(melody[k] * 2 * dt) * 0.15f) * env;
+            }
+            if (t > melody.Length * step)
+            {
+                float dt = t - melody.Length * step;
+                v += (Sine(659.3f * dt) + Sine(784f * dt)) * 0.22f * MathF.Exp(-dt * 2f);
+            }
+            b[i] = v * 0.42f * Edge(i, b.Length);
+        }
+    }
+
+    private static void Hiss(float[] b, Random rng)
+    {
+        // Loops seamlessly: steady filtered noise run on past the end, and that run-on blended
+        // into the head, so the last sample leads straight into the first.
+        const int overlap = 2000;
+        var x = new float[b.Length + overlap];
+        float lp = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            lp += (rng.NextSingle() * 2 - 1 - lp) * 0.18f;
+            x[i] = lp * 0.9f;
+        }
+        int o = Math.Min(overlap, b.Length);
+        for (int i = 0; i < b.Length; i++) b[i] = x[i];
+        for (int i = 0; i < o; i++)
+        {
+            float k = i / (float)o;
+            b[i] = x[i] * k + x[b.Length + i] * (1 - k);
+        }
+    }
+
+    private static void Buzz(float[] b)
+    {
+        // Whole cycles of every partial over the clip, so the loop joins cleanly.
+        float len = b.Length / (float)Rate;
+        double f0 = Math.Max(1, Math.Round(220 * len)) / len, trem = Math.Max(1, Math.Round(8 * len)) / len;
+        for (int i = 0; i < b.Length; i++)
+        {
+            double t = i / (double)Rate;
+            double saw = (t * f0) % 1 * 2 - 1;
+            float tr = 0.75f + 0.25f * Sine(trem * t);
+            b[i] = ((float)saw * 0.25f + Sine(2 * f0 * t) * 0.2f + Sine(3 * f0 * t) * 0.1f) * tr;
+        }
+    }
+
+    private static void Death(float[] b, Random rng)
+    {
+        float lp = 0;
+        double phase = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate, k = i / (float)b.Length;
+            phase += (420 - 330 * k) / Rate;
+            lp += (rng.NextSingle() * 2 - 1 - lp) * 0.05f;
+            b[i] = (Sine(phase) * 0.35f * (1 - k) + lp * 1.6f * MathF.Exp(-t * 2.5f)) * Edge(i, b.Length);
+        }
+    }
+
+    private static void Music(float[] b)
+    {
+        // 120 beats a minute in A minor: a plucked bass, a soft arpeggio and a light beat.
+        const float beat = 0.5f;
+        float[] roots = [110f, 87.31f, 130.81f, 98f]; // A, F, C, G: one chord per two bars
+        float[][] chords =
+        [
+            [220f, 261.63f, 329.63f], [174.61f, 220f, 261.63f], [261.63f, 329.63f, 392f], [196f, 246.94f, 293.66f],
+        ];
+        var rng = new Random(1234);
+        float total = b.Length / (float)Rate;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float bar = t / (beat * 4);
+            int chord = (int)(bar / 2) % 4;
+            float inBeat = t % beat;
+            float eighth = t % (beat / 2);
+            int eighthIndex = (int)(t / (beat / 2));
+            float bass = Sine(roots[chord] * t) * MathF.Exp(-inBeat * 5) * 0.35f;
+            float arp = Sine(chords[chord][eighthIndex % 3] * 2 * t) * MathF.Exp(-eighth * 9) * 0.12f;
+            float pad = (Sine(chords[chord][0] * t) + Sine(chords[chord][1] * t) + Sine(chords[chord][2] * t)) * 0.03f;
+            float kick = ((int)(t / beat) % 2 == 0 ? Sine(60 * inBeat - inBeat * inBeat * 40) * MathF.Exp(-inBeat * 18) * 0.45f : 0);
+            float hat = (rng.NextSingle() * 2 - 1) * MathF.Exp(-eighth * 80) * 0.06f;
+            b[i] = (bass + arp + pad + kick + hat) * Math.Min(1f, Math.Min(t / 0.02f, (total - t) / 0.02f));
+        }
+    }
+}

@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Treadstorm.Desktop.Art;
+using Treadstorm.Desktop.Drawing;
+using Treadstorm.Desktop.Audio;
+using Treadstorm.Host;
+
+namespace Treadstorm.Desktop;
+
+/// <summary>The game in a window: pacing, input, the world's frame, sound, then drawing.</summary>
+internal static class DesktopWindow
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public static int Run(World world, LaunchOptions options, RunStats stats)
+    {
+        var sinceLaunch = Stopwatch.StartNew();
+        var launchedAt = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        try
+        {
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, Treadstorm.Game.GameInfo.Title);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            throw new WindowUnavailableException($"the native raylib library could not be loaded ({ex.Message})");
+        }
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException("no OpenGL window could be created (is an OpenGL driver such as Mesa installed?)");
+
+        try
+        {
+            return Loop(world, options, stats, sinceLaunch, launchedAt);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(World world, LaunchOptions options, RunStats stats, Stopwatch sinceLaunch, DateTime launchedAt)
+    {
+        // Escape belongs to the game (back, pause), not to raylib's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(270, 480);
+        double windowMs = sinceLaunch.Elapsed.TotalMilliseconds;
+
+        var sw = Stopwatch.StartNew();
+        var sprites = new SpriteLibrary(world.Log);
+        double artMs = sw.Elapsed.TotalMilliseconds;
+        sw.Restart();
+        var fonts = FontSet.Load(world.Log);
+        double fontMs = sw.Elapsed.TotalMilliseconds;
+        sw.Restart();
+        var audio = options.DrawBench ? null : AudioPlayer.Open(world, world.Log);
+        double audioMs = sw.Elapsed.TotalMilliseconds;
+
+        var target = new RaylibDrawTarget();
+        var worldPainter = new WorldPainter(target, sprites, fonts);
+        var uiPainter = new UiPainter(target, sprites, fonts);
+        var input = new InputBridge();
+        var bench = options.DrawBench ? new DrawBench(worldPainter, uiPainter) : null;
+        long limit = options.Frames ?? (bench is not null ? 600 : long.MaxValue);
+        int pacedTo = int.MinValue;
+        var clock = Stopwatch.StartNew();
+        double lastFrameAt = -1;
+
+        try
+        {
+            while (stats.Frames < limit)
+            {
+                if (Raylib.WindowShouldClose() || world.App.QuitRequested) break;
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+                int fps = bench is not null ? 0 : world.Time.TargetFrameRate;
+                if (fps != pacedTo)
+                {
+                    Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+                    pacedTo = fps;
+                }
+
+                input.Fill(world.Input.Next);
+                world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                double now = clock.Elapsed.TotalSeconds;
+                float delta = lastFrameAt < 0 ? 1f / 60f : (float)(now - lastFrameAt);
+                lastFrameAt = now;
+                stats.RunFrame(world, delta);
+                try
+                {
+                    audio?.Update(world);
+                }
+                catch (Exception ex)
+                {
+                    stats.CountEscaped(world, ex, "sound");
+                }
+
+                bench?.TimeOwnPass(world);
+                long drawStart = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                try
+                {
+                    worldPainter.Paint(world);
+                    uiPainter.Paint(world);
+                }
+                catch (Exception ex)
+                {
+                    stats.CountEscaped(world, ex, "drawing");
+                }
+                bool last = stats.Frames >= limit;
+                if (last && options.Screenshot is not null) SaveScreenshot(world, options.Screenshot);
+                Raylib.EndDrawing();
+                bench?.FrameDrawn(Stopwatch.GetElapsedTime(drawStart));
+
+                if (stats.Frames == 1)
+                {
+                    double firstFrameMs = (DateTime.UtcNow - launchedAt).TotalMilliseconds;
+                    world.Log($"start-up: first frame {firstFrameMs:0} ms after launch (window {windowMs:0} ms, pictures {artMs:0} ms " +
+                        $"[painted {sprites.PaintMilliseconds:0} ms, uploaded {sprites.UploadMilliseconds:0} ms], fonts {fontMs:0} ms, " +
+                        $"sounds {audioMs:0} ms [{audio?.SynthMilliseconds ?? 0:0} ms synthesised, {audio?.ClipCount ?? 0} clips])");
+                }
+            }
+        }
+        finally
+        {
+            audio?.Dispose();
+            fonts.Unload();
+            sprites.Unload();
+        }
+        if (bench is not null) Console.WriteLine(bench.Report(world));
+        return Program.ExitOk;
+    }
+
+    private static void SaveScreenshot(World world, string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Flush what is batched so the read-back holds the whole frame.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            world.Log(ok ? $"screenshot saved to {full}" : $"screenshot could not be written to {full}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            world.Log($"screenshot could not be written to {full}: {ex.Message}");
+        }
+    }
+}

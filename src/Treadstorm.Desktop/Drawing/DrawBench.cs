@@ -1,0 +1,52 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Desktop.Drawing;
+
+/// <summary>
+/// Hidden --draw-bench: per frame, times our own pass over the models into a target that draws
+/// nothing, then the real frame through raylib, and reports medians at the end.
+/// </summary>
+internal sealed class DrawBench(WorldPainter world, UiPainter ui)
+{
+    private readonly NullDrawTarget _null = new();
+    private readonly List<double> _ownPass = new();
+    private readonly List<double> _frames = new();
+    private long _allocatedBefore = -1;
+    private long _ownFrames;
+
+    public void TimeOwnPass(World w)
+    {
+        var real = world.Target;
+        world.Target = _null;
+        ui.Target = _null;
+        if (_ownFrames == 60) _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        world.Paint(w);
+        ui.Paint(w);
+        _ownPass.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+        _ownFrames++;
+        world.Target = real;
+        ui.Target = real;
+    }
+
+    public void FrameDrawn(TimeSpan t) => _frames.Add(t.TotalMilliseconds);
+
+    private static double Median(List<double> v)
+    {
+        if (v.Count == 0) return 0;
+        var s = v.Skip(Math.Min(60, v.Count / 4)).OrderBy(x => x).ToList();
+        return s[s.Count / 2];
+    }
+
+    public string Report(World w)
+    {
+        int renderers = w.Render.All.Count;
+        double own = Median(_ownPass);
+        long allocated = _allocatedBefore < 0 ? -1 : GC.GetAllocatedBytesForCurrentThread() - _allocatedBefore;
+        long measured = Math.Max(1, _ownFrames - 60);
+        return $"draw-bench: {renderers} renderers, {world.Drawn} drawn, {ui.Widgets} widgets at {w.Screen.Width}x{w.Screen.Height}; " +
+            $"own pass median {own:0.0} us ({own * 1000 / Math.Max(1, renderers):0} ns per renderer); " +
+            $"frame through raylib median {Median(_frames):0.00} ms; " +
+            $"allocated {(allocated < 0 ? "n/a" : $"{allocated / measured} bytes per frame")} (own pass and frame loop)";
+    }
+}

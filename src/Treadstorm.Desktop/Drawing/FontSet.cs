@@ -1,0 +1,167 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Treadstorm.Desktop.Drawing;
+
+/// <summary>
+/// A loaded face with its glyph advances copied out, so laying text out is our own arithmetic and
+/// costs no call into raylib per character.
+/// </summary>
+internal sealed class FontFace
+{
+    private readonly float[] _advance;            // by codepoint, below AdvanceTableSize
+    private readonly Dictionary<int, float> _wide = new();
+    private const int AdvanceTableSize = 0x500;
+
+    public Font Font;
+    public readonly float BaseSize;
+    public readonly float DigitAdvance;           // the widest digit, for figures that must not jitter
+    public readonly string Source;
+
+    public FontFace(Font font, string source, Func<int, float?> advanceOf)
+    {
+        Font = font;
+        Source = source;
+        BaseSize = Math.Max(1, font.BaseSize);
+        _advance = new float[AdvanceTableSize];
+        float fallback = advanceOf('?') ?? BaseSize * 0.5f;
+        for (int cp = 0; cp < AdvanceTableSize; cp++) _advance[cp] = advanceOf(cp) ?? fallback;
+        foreach (int cp in FontSet.ExtraCodepoints)
+            if (cp >= AdvanceTableSize && advanceOf(cp) is float a) _wide[cp] = a;
+        float widest = 0;
+        for (int d = '0'; d <= '9'; d++) widest = MathF.Max(widest, _advance[d]);
+        DigitAdvance = widest;
+    }
+
+    /// <summary>Advance of a codepoint at the font's own size.</summary>
+    public float Advance(int codepoint)
+    {
+        if ((uint)codepoint < AdvanceTableSize) return _advance[codepoint];
+        return _wide.TryGetValue(codepoint, out var a) ? a : _advance['?'];
+    }
+
+    /// <summary>A face with made-up metrics and no texture, for measuring without a window.</summary>
+    public static FontFace Metrics(float baseSize = 64) =>
+        new(new Font { BaseSize = (int)baseSize }, "metrics", cp => cp == ' ' ? baseSize * 0.3f : baseSize * 0.6f);
+}
+
+/// <summary>The game's two faces: bold and regular, a TrueType font from the system where there is one.</summary>
+internal sealed class FontSet
+{
+    public const int LoadSize = 72;
+    public const float Spacing = 0f;
+
+    public FontFace Bold { get; }
+    public FontFace Regular { get; }
+
+    /// <summary>Letters beyond Latin-1 that the game's texts and symbols may use.</summary>
+    public static readonly int[] ExtraCodepoints = BuildExtra();
+
+    private static int[] BuildExtra()
+    {
+        var list = new List<int>();
+        for (int cp = 0x400; cp <= 0x45F; cp++) list.Add(cp); // Cyrillic
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x00D7, 0x2190, 0x2191, 0x2192, 0x2193,
+            0x2605, 0x2606, 0x2665, 0x25B6, 0x25A0, 0x2713, 0x2715, 0x221E, 0x2116]);
+        return list.ToArray();
+    }
+
+    public FontSet(FontFace bold, FontFace regular)
+    {
+        Bold = bold;
+        Regular = regular;
+    }
+
+    public FontFace Face(bool bold) => bold ? Bold : Regular;
+
+    /// <summary>Where a DejaVu (or similar) face lives on common systems, bold first.</summary>
+    internal static readonly string[] BoldCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "C:\\Windows\\Fonts\\arialbd.ttf",
+    ];
+
+    internal static readonly string[] RegularCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSans.ttf",
+        "/Library/Fonts/Arial.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "C:\\Windows\\Fonts\\arial.ttf",
+    ];
+
+    public static string? FindFile(IEnumerable<string> candidates, string fileName)
+    {
+        foreach (var c in candidates)
+            if (File.Exists(c)) return c;
+        // Other layouts keep the same file somewhere under the system's font folder.
+        foreach (var root in new[] { "/usr/share/fonts", "/usr/local/share/fonts" })
+        {
+            if (!Directory.Exists(root)) continue;
+            try
+            {
+                var hit = Directory.EnumerateFiles(root, fileName, SearchOption.AllDirectories).FirstOrDefault();
+                if (hit is not null) return hit;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+        return null;
+    }
+
+    /// <summary>Loads the faces into textures (needs the window). Falls back to raylib's own font, logged once.</summary>
+    public static unsafe FontSet Load(Action<string> log)
+    {
+        var codepoints = new List<int>();
+        for (int cp = 32; cp < 127; cp++) codepoints.Add(cp);
+        for (int cp = 160; cp < 256; cp++) codepoints.Add(cp);
+        codepoints.AddRange(ExtraCodepoints);
+        var cps = codepoints.ToArray();
+
+        FontFace? LoadFace(string? path)
+        {
+            if (path is null) return null;
+            var font = Raylib.LoadFontEx(path, LoadSize, cps, cps.Length);
+            if (font.GlyphCount <= 0 || font.Texture.Id == 0) return null;
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            return Describe(font, path);
+        }
+
+        var bold = LoadFace(FindFile(BoldCandidates, "DejaVuSans-Bold.ttf"));
+        var regular = LoadFace(FindFile(RegularCandidates, "DejaVuSans.ttf"));
+        if (bold is null && regular is null)
+        {
+            log("no TrueType font found (install fonts-dejavu-core); using raylib's built-in font");
+            var builtIn = Describe(Raylib.GetFontDefault(), "raylib default");
+            return new FontSet(builtIn, builtIn);
+        }
+        return new FontSet(bold ?? regular!, regular ?? bold!);
+    }
+
+    private static unsafe FontFace Describe(Font font, string source)
+    {
+        var index = new Dictionary<int, int>();
+        for (int i = 0; i < font.GlyphCount; i++) index[font.Glyphs[i].Value] = i;
+        return new FontFace(font, source, cp =>
+        {
+            if (!index.TryGetValue(cp, out int i)) return null;
+            var g = font.Glyphs[i];
+            return g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+        });
+    }
+
+    public void Unload()
+    {
+        if (Bold.Source != "raylib default") Raylib.UnloadFont(Bold.Font);
+        if (!ReferenceEquals(Regular, Bold) && Regular.Source != "raylib default") Raylib.UnloadFont(Regular.Font);
+    }
+}

@@ -1,0 +1,26 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Desktop;
+
+/// <summary>Runs the game with no window and no sound, a fixed 1/60 s of real time per frame.</summary>
+internal static class HeadlessRunner
+{
+    public static int Run(World world, LaunchOptions options, RunStats stats)
+    {
+        // Ctrl+C ends a long soak run cleanly, so the summary still prints and the saves are written.
+        bool stop = false;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            long limit = options.Frames ?? long.MaxValue;
+            while (stats.Frames < limit && !stop && !world.App.QuitRequested)
+                stats.RunFrame(world, HeadlessHost.DefaultDelta);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+        return Program.ExitOk;
+    }
+}

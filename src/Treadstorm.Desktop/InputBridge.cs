@@ -1,0 +1,65 @@
+using Raylib_cs;
+using Treadstorm.Host;
+
+namespace Treadstorm.Desktop;
+
+/// <summary>Turns the mouse, the first touch and the keyboard into the input the world reads next frame.</summary>
+internal sealed class InputBridge
+{
+    private static readonly KeyboardKey[] Map = BuildMap();
+    private bool _wasHeld;
+
+    private static KeyboardKey[] BuildMap()
+    {
+        var m = new KeyboardKey[(int)Key.Count];
+        for (Key k = Key.A; k <= Key.Z; k++) m[(int)k] = KeyboardKey.A + (k - Key.A);
+        for (Key k = Key.Alpha0; k <= Key.Alpha9; k++) m[(int)k] = KeyboardKey.Zero + (k - Key.Alpha0);
+        for (Key k = Key.F1; k <= Key.F12; k++) m[(int)k] = KeyboardKey.F1 + (k - Key.F1);
+        m[(int)Key.Space] = KeyboardKey.Space;
+        m[(int)Key.Enter] = KeyboardKey.Enter;
+        m[(int)Key.Escape] = KeyboardKey.Escape;
+        m[(int)Key.Backspace] = KeyboardKey.Backspace;
+        m[(int)Key.Tab] = KeyboardKey.Tab;
+        m[(int)Key.Left] = KeyboardKey.Left;
+        m[(int)Key.Right] = KeyboardKey.Right;
+        m[(int)Key.Up] = KeyboardKey.Up;
+        m[(int)Key.Down] = KeyboardKey.Down;
+        m[(int)Key.LeftShift] = KeyboardKey.LeftShift;
+        m[(int)Key.RightShift] = KeyboardKey.RightShift;
+        m[(int)Key.LeftControl] = KeyboardKey.LeftControl;
+        m[(int)Key.RightControl] = KeyboardKey.RightControl;
+        return m;
+    }
+
+    /// <summary>Reads the devices after raylib polled them (at the end of the last frame).</summary>
+    public void Fill(InputFrame next)
+    {
+        bool held;
+        System.Numerics.Vector2 pos;
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            held = true;
+            pos = Raylib.GetTouchPosition(0);
+        }
+        else
+        {
+            held = Raylib.IsMouseButtonDown(MouseButton.Left);
+            pos = Raylib.GetMousePosition();
+        }
+        // Edges from our own held state, so a press and release within one frame still count.
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || (held && !_wasHeld);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left) || (!held && _wasHeld);
+        next.PointerDown |= pressed;
+        next.PointerUp |= released;
+        next.PointerHeld = held;
+        next.PointerPosition = pos;
+        _wasHeld = held;
+
+        for (int k = 1; k < Map.Length; k++)
+        {
+            var rk = Map[k];
+            if (rk == KeyboardKey.Null) continue;
+            next.SetKey((Key)k, Raylib.IsKeyPressed(rk), Raylib.IsKeyDown(rk));
+        }
+    }
+}

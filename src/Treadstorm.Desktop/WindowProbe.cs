@@ -1,0 +1,52 @@
+using System.Runtime.InteropServices;
+
+namespace Treadstorm.Desktop;
+
+/// <summary>Raised when the window cannot be opened after all (the probe passed but raylib failed).</summary>
+internal sealed class WindowUnavailableException(string what) : Exception(what);
+
+/// <summary>
+/// Looks for what a window needs before raylib is asked for one, so a player on a machine without a
+/// display or OpenGL reads one plain sentence instead of a native crash.
+/// </summary>
+internal static class WindowProbe
+{
+    /// <summary>What is missing, or null when a window should open.</summary>
+    public static string? FindProblem() => FindProblem(Environment.GetEnvironmentVariable, NativeLibrary.TryLoad);
+
+    internal delegate bool LibraryLoader(string name, out IntPtr handle);
+
+    internal static string? FindProblem(Func<string, string?> env, LibraryLoader tryLoad)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            if (string.IsNullOrEmpty(env("DISPLAY")) && string.IsNullOrEmpty(env("WAYLAND_DISPLAY")))
+                return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set";
+            if (!tryLoad("libGL.so.1", out _) && !tryLoad("libGL.so", out _))
+                return "no OpenGL: libGL.so.1 cannot be loaded (Debian: apt-get install libgl1 libgl1-mesa-dri)";
+            if (!RaylibLoads())
+                return "the bundled raylib library (libraylib.so) cannot be loaded; it needs libGL, libX11 and libm";
+        }
+        else if (!RaylibLoads())
+        {
+            return "the bundled raylib library cannot be loaded";
+        }
+        return null;
+    }
+
+    private static bool RaylibLoads()
+    {
+        try
+        {
+            return NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out _);
+        }
+        catch (Exception ex) when (ex is BadImageFormatException or DllNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    public static string Explain(string problem) =>
+        $"Treadstorm cannot open a window: {problem}.\n" +
+        "Run it with --headless to play it through without a window (for example: --headless --autoplay --frames 3600 --summary).";
+}
