@@ -24,6 +24,7 @@ public static class Sprites
     public const string TowerSonicPrem = "tower_sonic_prem";
     public const string Shield = "shield";                    // cyan bubble around the tank
     public const string SteeringMarker = "steering_marker";   // where the finger steers to
+    public const string DangerMark = "danger_mark";           // amber warning ring round the tank while debris drags it back
 
     // projectiles and effects
     public const string Bullet = "bullet";
@@ -51,6 +52,7 @@ public static class Sprites
     public const string FenceFlat = "fence_flat";
     public const string Bush = "bush";
     public const string BushFlat = "bush_flat";
+    public const string Sandbags = "sandbags";                // a low wall of sandbags, shot apart in a few hits
 
     // enemies and pickups (drawn now, used by later content)
     public const string Turret = "turret";

@@ -22,12 +22,33 @@ public static class ContentChecker
     public static List<ContentProblem> Check(WorldData data, IReadOnlyList<ShooterRecord> shooters)
     {
         var problems = new List<ContentProblem>();
+        CheckLegend(data, problems);
         CheckTiles(data, problems);
         CheckPools(data, problems);
         CheckLevels(data, problems);
         CheckDifficulty(data, problems);
-        CheckArmour(data, shooters, problems);
+        problems.AddRange(CheckArmour(data, shooters));
         return problems;
+    }
+
+    // The front end paints only the pictures it knows by name.
+    private static readonly HashSet<string> KnownSprites = typeof(Sprites)
+        .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+        .Select(f => (string)f.GetRawConstantValue()!)
+        .ToHashSet();
+
+    private static void CheckLegend(WorldData data, List<ContentProblem> problems)
+    {
+        foreach (var def in data.Legend.Values.OrderBy(d => d.At.Line))
+        {
+            if (!KnownSprites.Contains(def.Sprite))
+                problems.Add(new(def.At.File, def.At.Line, def.At.Column, $"\"{def.Name}\" has no picture the game knows (sprite=\"{def.Sprite}\")"));
+            if (def.Flat.Length > 0 && !KnownSprites.Contains(def.Flat))
+                problems.Add(new(def.At.File, def.At.Line, def.At.Column, $"\"{def.Name}\" has no flattened picture the game knows (flat=\"{def.Flat}\")"));
+            if (def.MinTime > def.MaxTime)
+                problems.Add(new(def.At.File, def.At.Line, def.At.Column, $"\"{def.Name}\" has mintime {def.MinTime} above maxtime {def.MaxTime}"));
+        }
     }
 
     private static void CheckTiles(WorldData data, List<ContentProblem> problems)
@@ -116,8 +137,9 @@ public static class ContentChecker
 
     // Damage is scaled by 100 / (Armor + 100 - ArmPen): at or past the bound it would divide by zero
     // or heal the target.
-    private static void CheckArmour(WorldData data, IReadOnlyList<ShooterRecord> shooters, List<ContentProblem> problems)
+    public static List<ContentProblem> CheckArmour(WorldData data, IReadOnlyList<ShooterRecord> shooters)
     {
+        var problems = new List<ContentProblem>();
         foreach (var def in data.Legend.Values.OrderBy(d => d.At.Line))
         {
             if (def.Kind is "crushable") continue;
@@ -126,5 +148,6 @@ public static class ContentChecker
                     problems.Add(new(def.ArmorAt.File, def.ArmorAt.Line, def.ArmorAt.Column,
                         $"\"{def.Name}\" has armor {def.Armor}; {shooter.Who} has ArmPen {shooter.ArmPen}, which must stay below armor + {Damageble.ArmourBase}"));
         }
+        return problems;
     }
 }

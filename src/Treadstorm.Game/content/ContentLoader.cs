@@ -194,12 +194,13 @@ public static class ContentLoader
 
     private static void ParseLevels(string file, string text, WorldData data, List<ContentProblem> problems)
     {
-        int lineNo = 0;
+        int lineNo = 0, last = 1;
         foreach (var line in Lines(text))
         {
             lineNo++;
             var tokens = Tokens(line);
             if (tokens.Count == 0) continue;
+            last = lineNo;
             var (word, wordCol) = tokens[0];
             switch (word)
             {
@@ -245,19 +246,20 @@ public static class ContentLoader
                     break;
             }
         }
-        data.LevelsEnd = new(file, Math.Max(lineNo, 1), 1);
+        data.LevelsEnd = new(file, last, 1);
     }
 
     // ------------------------------------------------------------------ difficulty
 
     private static void ParseDifficulty(string file, string text, WorldData data, List<ContentProblem> problems)
     {
-        int lineNo = 0;
+        int lineNo = 0, last = 1;
         foreach (var line in Lines(text))
         {
             lineNo++;
             var tokens = Tokens(line);
             if (tokens.Count == 0) continue;
+            last = lineNo;
             if (tokens[0].Text != "difficulty" || tokens.Count < 2)
             {
                 problems.Add(new(file, lineNo, tokens[0].Column, "expected \"difficulty <name> unit=... turret=...\""));
@@ -286,7 +288,7 @@ public static class ContentLoader
             }
             data.Difficulties.Add(def);
         }
-        data.DifficultyEnd = new(file, Math.Max(lineNo, 1), 1);
+        data.DifficultyEnd = new(file, last, 1);
     }
 
     // ------------------------------------------------------------------ small helpers

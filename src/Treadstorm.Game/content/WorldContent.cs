@@ -1,0 +1,411 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// Builds the road from the content files in content/tiles: the obstacle kinds of the legend, a
+/// template for every ground tile, the pools and levels, the difficulty settings, the start points,
+/// the recycling sensor and the clean-up volumes, and hands them to the session controller.
+/// </summary>
+public static class WorldContent
+{
+    // Two tiles cover the view (z -9 to +7 around the camera): the front one laid at 15, the back one
+    // at -1. The sensor notices a tile when its near edge is 5 units ahead of it, i.e. when the tile's
+    // far edge has just left the bottom of the screen, and a fresh tile is laid at the front.
+    private static readonly Vector3 FrontStart = new(0, 0, 15);
+    private static readonly Vector3 BackStart = new(0, 0, -1);
+    private static readonly Vector3 SpareStart = new(0, 0, 31);
+
+    // The sensor and the tiles' plates sit a unit under the road, where nothing else has a collider,
+    // so the sensor's ray can only meet tiles.
+    private const float PlateDepth = -1f;
+    private static readonly Vector3 SensorAt = new(0, PlateDepth, -30);
+    private static readonly Vector3 DestroyPoint = new(0, 0, -1000);
+    private static readonly Vector3 EndGameTextAt = new(0, 1, 2);
+
+    // Ground sprites overlap their neighbours by half a unit so no seam opens between two frames.
+    private static readonly Vector2 GroundSpriteSize = new(16, 17);
+    private const int GroundOrder = -100;
+    private const int DecalOrder = -50;
+    private const int ObstacleOrder = 10;
+    private const int HouseOrder = 12;
+    private const int ExplosionOrder = 30;
+
+    // The clean-up volumes cover the whole stretch of road that can hold anything.
+    private static readonly Vector3 CleanUpSize = new(40, 10, 110);
+
+    private static readonly ConditionalWeakTable<World, WorldData> Loaded = new();
+
+    /// <summary>Loads the shipped content next to the game.</summary>
+    public static void Build(World world, Superviser sup) => Build(world, sup, ContentLoader.DefaultDirectory);
+
+    /// <summary>Loads the content of <paramref name="directory"/>, checks it (throwing a
+    /// <see cref="ContentException"/> listing every problem) and builds the world from it.</summary>
+    public static void Build(World world, Superviser sup, string directory)
+    {
+        var data = ContentLoader.Load(directory, Shooters(world));
+        Loaded.AddOrUpdate(world, data);
+
+        var shared = new SharedTemplates(world);
+        var obstacles = new Dictionary<char, ObstacleTemplates>();
+        foreach (var def in data.Legend.Values) obstacles[def.Symbol] = ObstacleTemplates.For(world, def);
+
+        sup.BackGrondPlat = new List<Entity>();
+        foreach (var (name, _) in data.Background)
+            sup.BackGrondPlat.Add(BuildTile(world, "Background " + name, data.FindTile(name)!, data, obstacles, shared, pool: null));
+
+        var root = sup.Entity;
+        sup.difficultyVariantsMeadows = new List<DifficultyVariant>();
+        foreach (var pool in data.Pools)
+        {
+            var variant = root.CreateChild($"Pool {pool.Index}").AddComponent<DifficultyVariant>();
+            // Any tile of a pool may open it; from then on no tile follows itself.
+            variant.platrformNow = -1;
+            foreach (var (name, _) in pool.Tiles)
+                variant.DifficultyPlatforms.Add(BuildTile(world, $"Pool {pool.Index} {name}", data.FindTile(name)!, data, obstacles, shared, pool));
+            sup.difficultyVariantsMeadows.Add(variant);
+        }
+
+        var levels = root.GetComponent<LvlList>() ?? root.AddComponent<LvlList>();
+        levels.lvlLogic.Clear();
+        levels.Intlvlnow = 0;
+        for (int l = 0; l < data.Levels.Count; l++)
+        {
+            var level = root.CreateChild($"Level {l + 1}").AddComponent<LvlLogic>();
+            foreach (var (p, _) in data.Levels[l].Entries) level.lvl.Add(p);
+            level.MeadowsSetting = true;
+            levels.lvlLogic.Add(level);
+        }
+        sup._lvlList = levels;
+
+        sup.DifficultySetting = new List<DifficultySetting>();
+        foreach (var d in data.Difficulties)
+            sup.DifficultySetting.Add(new DifficultySetting
+            {
+                Difficulty = d.Name,
+                _UnitStat = new List<UnitStat> { d.Unit },
+                _TurretStat = new List<TurretStat> { d.Turret },
+            });
+
+        sup.FirstPointPlatformOnStart = Marker(world, "TileStartFront", FrontStart);
+        sup.SecondPointPlatformOnStart = Marker(world, "TileStartBack", BackStart);
+        sup.ThirdPointPlatformOnStart = Marker(world, "TileStartSpare", SpareStart);
+        sup.DestroyPlatformPoint = Marker(world, "TileDestroyPoint", DestroyPoint);
+        sup.NotigEndGamePoint = Marker(world, "EndGameTextPoint", EndGameTextAt).Entity;
+
+        var sensor = world.CreateEntity("PlatformSensor");
+        sensor.Transform.Position = SensorAt;
+        sensor.AddComponent<PlatformTrigger>();
+
+        sup.PlatformRemover = CleanUpVolume<RemoveAllPlatform>(world, "PlatformRemover");
+        sup.DestroyAllObjArea = CleanUpVolume<DestroyAllObj>(world, "DestroyAllObjArea");
+        sup.DestroyTurretsArea = CleanUpVolume<DestroyTurretArea>(world, "DestroyTurretsArea");
+        sup.killCrushable = shared.KillCrushable;
+        sup.EndGameNotif = shared.EndGameText;
+    }
+
+    /// <summary>Checks the obstacles' armour against every shooter now in the world and its templates
+    /// (the player's tank and towers are built after the road); throws a <see cref="ContentException"/>.</summary>
+    public static void CheckArmour(World world)
+    {
+        if (!Loaded.TryGetValue(world, out var data)) return;
+        var problems = ContentChecker.CheckArmour(data, Shooters(world));
+        if (problems.Count > 0) throw new ContentException(problems);
+    }
+
+    /// <summary>Every record in the world and its templates whose shots meet armour.</summary>
+    public static List<ShooterRecord> Shooters(World world)
+    {
+        var result = new List<ShooterRecord>();
+        void Scan(Entity e)
+        {
+            foreach (var s in e.GetComponentsInChildren<Tank_Stat>(includeInactive: true))
+                result.Add(new ShooterRecord($"{s.GetType().Name} of '{s.Entity.Name}'", s.ArmPen));
+            foreach (var w in e.GetComponentsInChildren<WeaponStat>(includeInactive: true))
+                result.Add(new ShooterRecord($"{w.GetType().Name} of '{w.Entity.Name}'", w.ArmPen));
+        }
+        foreach (var t in world.Templates.All) Scan(t);
+        foreach (var e in world.Entities)
+            if (e.Parent is null && !e.IsDestroying) Scan(e);
+        return result;
+    }
+
+    // ------------------------------------------------------------------ tiles
+
+    private static Entity BuildTile(World world, string name, TileDef def, WorldData data,
+        Dictionary<char, ObstacleTemplates> obstacles, SharedTemplates shared, PoolDef? pool)
+    {
+        return world.Templates.Define(name, tile =>
+        {
+            tile.Layer = Layers.Ground;
+            if (pool is null) tile.AddComponent<BackGroundPlatController>();
+            else tile.AddComponent<PlaneMove>()._DifficultyScoreMult = pool.ScoreMult;
+            var plate = tile.AddComponent<BoxCollider>();
+            plate.Center = new Vector3(0, PlateDepth, 0);
+            plate.Size = new Vector3(GroundTiles.TileLength, 0.5f, GroundTiles.TileLength);
+            plate.IsTrigger = true;
+
+            var ground = tile.CreateChild("Ground").AddComponent<SpriteRenderer>();
+            ground.Sprite = def.Ground == "meadow" ? Sprites.GroundMeadow : Sprites.GroundTile;
+            ground.Size = GroundSpriteSize;
+            ground.Order = GroundOrder;
+
+            foreach (var (symbol, at) in Placements(def, data))
+                obstacles[symbol].AddTo(tile, at, shared);
+        });
+    }
+
+    /// <summary>Where each obstacle of a tile stands, in the tile's own axes: one per cell, or one at
+    /// the middle of each touching block of a grouped symbol.</summary>
+    internal static List<(char Symbol, Vector3 At)> Placements(TileDef def, WorldData data)
+    {
+        var result = new List<(char, Vector3)>();
+        int rows = def.Rows.Count;
+        var seen = new bool[rows, ContentLoader.GridSize];
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < def.Rows[r].Length && c < ContentLoader.GridSize; c++)
+            {
+                char s = def.Rows[r][c];
+                if (seen[r, c] || !data.Legend.TryGetValue(s, out var ob)) continue;
+                if (!ob.Group)
+                {
+                    result.Add((s, CellCentre(r, c)));
+                    continue;
+                }
+                // Flood the block of touching cells and stand the obstacle at its middle.
+                var stack = new Stack<(int R, int C)>();
+                stack.Push((r, c));
+                seen[r, c] = true;
+                var sum = Vector3.Zero;
+                int n = 0;
+                while (stack.Count > 0)
+                {
+                    var (cr, cc) = stack.Pop();
+                    sum += CellCentre(cr, cc);
+                    n++;
+                    foreach (var (dr, dc) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+                    {
+                        int nr = cr + dr, nc = cc + dc;
+                        if (nr < 0 || nr >= rows || nc < 0 || nc >= def.Rows[nr].Length || nc >= ContentLoader.GridSize) continue;
+                        if (seen[nr, nc] || def.Rows[nr][nc] != s) continue;
+                        seen[nr, nc] = true;
+                        stack.Push((nr, nc));
+                    }
+                }
+                result.Add((s, sum / n));
+            }
+        return result;
+    }
+
+    // Column 0 is the left edge (x -7.5), row 0 the far end (z +7.5).
+    private static Vector3 CellCentre(int row, int col) =>
+        new(-GroundTiles.TileLength / 2 + 0.5f + col, 0, GroundTiles.TileLength / 2 - 0.5f - row);
+
+    // ------------------------------------------------------------------ small pieces
+
+    private static Transform Marker(World world, string name, Vector3 at)
+    {
+        var e = world.CreateEntity(name);
+        e.Transform.Position = at;
+        return e.Transform;
+    }
+
+    private static Entity CleanUpVolume<T>(World world, string name) where T : Component, new() =>
+        world.Templates.Define(name, root =>
+        {
+            root.Layer = Layers.CleanUp;
+            root.AddComponent<T>();
+            var box = root.AddComponent<BoxCollider>();
+            box.Size = CleanUpSize;
+            box.IsTrigger = true;
+        });
+
+    /// <summary>Templates every obstacle kind shares.</summary>
+    internal sealed class SharedTemplates
+    {
+        public readonly Entity CrateBox;
+        public readonly Entity KillCrushable;
+        public readonly Entity EndGameText;
+
+        public SharedTemplates(World world)
+        {
+            // What a shot-down crate leaves: a box lying on the road, gone when the tank drives over it.
+            CrateBox = world.Templates.Define("CrateBox", root =>
+            {
+                root.Layer = Layers.Pickup;
+                var r = root.AddComponent<SpriteRenderer>();
+                r.Sprite = Sprites.CrateBox;
+                r.Size = new Vector2(0.6f, 0.6f);
+                r.Order = ObstacleOrder - 1;
+                r.CastShadow = true;
+                root.AddComponent<MoveObjDown>();
+                root.AddComponent<Crushable>();
+                var box = root.AddComponent<BoxCollider>();
+                box.Size = new Vector3(0.6f, 1, 0.6f);
+                box.IsTrigger = true;
+            });
+
+            KillCrushable = world.Templates.Define("KillCrushable", root =>
+            {
+                root.Layer = Layers.CleanUp;
+                root.AddComponent<KillCrusheble>();
+                var s = root.AddComponent<SphereCollider>();
+                s.Radius = 1.2f;
+                s.IsTrigger = true;
+            });
+
+            EndGameText = world.Templates.Define("EndGameNotif", root =>
+            {
+                var label = root.AddComponent<TextLabel>();
+                label.Size = 1.1f;
+                label.Color = Color4.FromHex("#FFC857");
+                label.Order = 60;
+                root.SetActive(false);
+            });
+        }
+    }
+
+    /// <summary>The templates of one legend symbol: its explosion, decal and flattened look, and how
+    /// to stand one in a tile.</summary>
+    internal sealed class ObstacleTemplates
+    {
+        private readonly ObstacleDef _def;
+        private Entity? _explosion;
+        private Entity? _decal;
+        private Entity? _flat;
+
+        private ObstacleTemplates(ObstacleDef def) => _def = def;
+
+        public static ObstacleTemplates For(World world, ObstacleDef def)
+        {
+            var t = new ObstacleTemplates(def);
+            float across = MathF.Max(def.Size.X, def.Size.Y);
+            if (def.Explosions > 0)
+                t._explosion = world.Templates.Define($"Explosion {def.Name}", root =>
+                {
+                    var r = root.AddComponent<SpriteRenderer>();
+                    r.Sprite = Sprites.Explosion;
+                    r.Size = new Vector2(across * 0.8f + 0.5f);
+                    r.Order = ExplosionOrder;
+                    r.Color = Color4.FromHex("#FFB347");
+                    root.AddComponent<ExplosionPuff>().Lifetime = 0.6f;
+                    var bang = root.AddComponent<AudioSource>();
+                    bang.Clip = across > 2 ? Sounds.Explosion : Sounds.SmallExplosion;
+                    bang.PlayOnCreate = true;
+                    bang.Volume = 0.6f;
+                });
+            if (def.Decals > 0)
+                t._decal = world.Templates.Define($"Decal {def.Name}", root =>
+                {
+                    var r = root.AddComponent<SpriteRenderer>();
+                    r.Sprite = Sprites.Decal;
+                    r.Size = def.Size * (def.Decals > 1 ? 0.7f : 1.1f);
+                    r.Order = DecalOrder;
+                    r.Color = new Color4(1, 1, 1, 0.85f);
+                    root.AddComponent<MoveObjDown>();
+                });
+            if (def.Kind == "crushable" && def.Flat.Length > 0)
+                t._flat = world.Templates.Define($"Flat {def.Name}", root =>
+                {
+                    var r = root.AddComponent<SpriteRenderer>();
+                    r.Sprite = def.Flat;
+                    r.Size = def.Size * 1.15f;
+                    r.Order = DecalOrder + 1;
+                    root.AddComponent<MoveObjDown>();
+                });
+            return t;
+        }
+
+        /// <summary>Stands one obstacle of this kind in a tile template at a place in the tile's axes.</summary>
+        public void AddTo(Entity tile, Vector3 at, SharedTemplates shared)
+        {
+            var def = _def;
+            var e = tile.CreateChild(def.Name);
+            e.Transform.LocalPosition = at;
+            e.Layer = Layers.Obstacle;
+
+            var skin = e.CreateChild("Skin");
+            var sprite = skin.AddComponent<SpriteRenderer>();
+            sprite.Sprite = def.Sprite;
+            sprite.Size = def.Size;
+            sprite.Order = def.Kind == "house" ? HouseOrder : ObstacleOrder;
+            sprite.CastShadow = true;
+
+            if (def.Kind == "crushable")
+            {
+                e.AddComponent<Crushable>().CrushableObj = _flat;
+                var trigger = e.AddComponent<BoxCollider>();
+                trigger.Size = new Vector3(def.Size.X, 1, def.Size.Y);
+                trigger.IsTrigger = true;
+                sprite.CastShadow = false;
+                return;
+            }
+
+            ObstacleStat stat = def.Kind switch
+            {
+                "brick" => e.AddComponent<Obstacle_Brick>(),
+                "damagable" => e.AddComponent<Obstacle_Damagable>(),
+                "crate" => e.AddComponent<Obstacle_CrateStationary>(),
+                "flyingcrate" => e.AddComponent<Obstacle_CrateFlying>(),
+                "stopper" => e.AddComponent<LaserStopTrigger>(),
+                _ => e.AddComponent<ObstacleStat>(),
+            };
+            stat.skin = skin;
+            stat.CurrentHealth = def.Kind == "stopper" ? LaserStopTrigger.Health : def.Health;
+            stat.Armor = def.Armor;
+            stat.DeathScore = def.Score;
+            stat.MinTime = def.MinTime;
+            stat.MaxTime = def.MaxTime;
+            stat.DecalDelay = def.DecalDelay;
+            if (_explosion is not null) stat.ExplosionPref = _explosion;
+            if (_decal is not null) stat.decal.Add(_decal);
+            for (int k = 0; k < def.Explosions; k++)
+                stat.ExplosionPoint.Add(Point(e, $"ExplosionPoint{k + 1}", Spread(k, def.Explosions, def.Size)));
+            if (def.Decals > 1)
+                for (int k = 0; k < def.Decals; k++)
+                    stat.DestroyDecalPoint.Add(Point(e, $"DecalPoint{k + 1}", Spread(k + 1, def.Decals + 1, def.Size)));
+
+            if (stat is Obstacle_CrateStationary standing) standing.Boxes.Add(shared.CrateBox);
+            if (stat is Obstacle_CrateFlying flying)
+            {
+                flying.Boxes.Add(shared.CrateBox);
+                var move = e.AddComponent<Obstacle_CrateFlyingMove>();
+                move.MoveCrateTimer = def.MoveTime;
+                move.StopCrateTimer = def.MoveTime;
+                move.Speed = def.Speed;
+            }
+            if (def.Kind == "tree") e.AddComponent<ThisIsTree>();
+            if (def.Kind == "house") e.AddComponent<ThisIsHouse>();
+            if (def.Kind is "brick" or "damagable" or "house" or "stopper") e.AddComponent<ObstacleTrigger>();
+
+            // Solid: the ground carries it into the tank, which is held back until it shoots or steers.
+            if (def.Kind == "tree")
+            {
+                var trunk = e.AddComponent<SphereCollider>();
+                trunk.Radius = def.Size.X * 0.4f;
+            }
+            else
+            {
+                var box = e.AddComponent<BoxCollider>();
+                box.Size = new Vector3(def.Size.X, 1, def.Size.Y);
+            }
+        }
+
+        private static Entity Point(Entity parent, string name, Vector3 at)
+        {
+            var p = parent.CreateChild(name);
+            p.Transform.LocalPosition = at;
+            return p;
+        }
+
+        // Blasts and scorch marks spread over the obstacle's footprint rather than piling up in its middle.
+        private static Vector3 Spread(int k, int n, Vector2 size)
+        {
+            if (n <= 1) return Vector3.Zero;
+            float angle = k * MathF.Tau / n + 0.6f;
+            return new Vector3(MathF.Cos(angle) * size.X * 0.3f, 0, MathF.Sin(angle) * size.Y * 0.3f);
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using System.Text;
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Tests;
+
+public class WorldContentTests
+{
+    // A small, valid set of world content: one obstacle kind, thirteen bare tiles, six pools of two,
+    // two levels and six difficulty settings. Each broken case below changes one thing in it.
+    private static Dictionary<string, string> ValidFiles()
+    {
+        var tiles = new StringBuilder();
+        for (int t = 0; t < 13; t++)
+        {
+            tiles.Append("tile t").Append(t).Append('\n');
+            for (int r = 0; r < 16; r++) tiles.Append(r == 8 ? "......B........." : "................").Append('\n');
+        }
+        return new Dictionary<string, string>
+        {
+            ["legend.txt"] = "B brick kind=brick health=10 armor=10 sprite=brick\n",
+            ["tiles.txt"] = tiles.ToString(),
+            ["levels.txt"] =
+                "background t12\n" +
+                "pool 0 t0 t1\npool 1 t2 t3\npool 2 t4 t5\npool 3 t6 t7\npool 4 t8 t9\npool 5 t10 t11\n" +
+                "level 0 0 1\nlevel 1 2 2\n",
+            ["difficulty.txt"] = string.Concat(Enumerable.Range(0, 6).Select(i => $"difficulty d{i} unit=1,1,1,1 turret=1,1,1,1\n")),
+        };
+    }
+
+    private static List<ContentProblem> Problems(Dictionary<string, string> files, params ShooterRecord[] shooters)
+    {
+        var problems = new List<ContentProblem>();
+        var data = ContentLoader.Parse(files.Select(kv => (kv.Key, kv.Value)).OrderBy(f => f.Key).ToList(), problems);
+        problems.AddRange(ContentChecker.Check(data, shooters));
+        return problems;
+    }
+
+    [Fact]
+    public void TheFixtureItselfHasNoProblem()
+    {
+        Assert.Empty(Problems(ValidFiles(), new ShooterRecord("tower", 50)));
+    }
+
+    public static TheoryData<string, string, string, int, int, string> Broken => new()
+    {
+        // case, file, replace "old=>new", expected line, column, words of the message
+        { "unknown symbol", "tiles.txt", "tile t0\n................\n................\n................\n....Q", 5, 5, "unknown symbol 'Q'" },
+        { "pool of one tile", "levels.txt", "pool 2 t4 t5=>pool 2 t4", 4, 1, "pool 2 has 1 tile" },
+        { "missing pool", "levels.txt", "level 1 2 2=>level 1 2 7", 9, 11, "names pool 7" },
+        { "five pools", "levels.txt", "pool 5 t10 t11\n=>", 8, 1, "there are 5 pools" },
+        { "five settings", "difficulty.txt", "difficulty d5 unit=1,1,1,1 turret=1,1,1,1\n=>", 5, 1, "5 difficulty settings" },
+        { "shrinking level", "levels.txt", "level 1 2 2=>level 1 2", 9, 1, "fewer than the 3" },
+        { "empty level in the middle", "levels.txt", "level 0 0 1\n=>level\nlevel 0 0 1\n", 8, 1, "only the last level" },
+        { "unknown kind", "legend.txt", "kind=brick=>kind=bricks", 1, 14, "unknown kind \"bricks\"" },
+        { "short tile row", "tiles.txt", "tile t3\n................=>tile t3\n...............", 53, 1, "this one 15" },
+        { "unknown tile in pool", "levels.txt", "pool 0 t0 t1=>pool 0 t0 t99", 2, 11, "\"t99\" of pool 0" },
+        { "unknown picture", "legend.txt", "sprite=brick=>sprite=brik", 1, 1, "no picture" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void EachBrokenFixtureGivesOneMessageNamingFileLineAndColumn(string name, string file, string change, int line, int column, string words)
+    {
+        var files = ValidFiles();
+        if (change.Contains("=>"))
+        {
+            var parts = change.Split("=>");
+            Assert.Contains(parts[0], files[file]);
+            files[file] = files[file].Replace(parts[0], parts[1]);
+        }
+        else
+        {
+            // A prefix of the file, whose last character is replaced.
+            Assert.StartsWith(change[..^1], files[file]);
+            files[file] = change + files[file][change.Length..];
+        }
+        var problem = Assert.Single(Problems(files));
+        Assert.True(problem.File == "content/tiles/" + file && problem.Line == line && problem.Column == column && problem.Message.Contains(words),
+            $"{name}: {problem}");
+    }
+
+    [Fact]
+    public void ArmourThatAShooterGoesRightThroughIsRefusedAtTheArmourValue()
+    {
+        var problem = Assert.Single(Problems(ValidFiles(), new ShooterRecord("sonic tower", 109), new ShooterRecord("double tower", 110)));
+        Assert.Equal("content/tiles/legend.txt", problem.File);
+        Assert.Equal((1, 36), (problem.Line, problem.Column));
+        Assert.Contains("double tower has ArmPen 110", problem.Message);
+    }
+
+    [Fact]
+    public void LoadingBrokenFilesRefusesWithEveryProblemListed()
+    {
+        var dir = Directory.CreateTempSubdirectory("treadstorm-content-").FullName;
+        try
+        {
+            var files = ValidFiles();
+            files["levels.txt"] = files["levels.txt"].Replace("pool 2 t4 t5", "pool 2 t4").Replace("level 1 2 2", "level 1 2 9");
+            foreach (var (name, text) in files) File.WriteAllText(Path.Combine(dir, name), text);
+
+            var ex = Assert.Throws<ContentException>(() => ContentLoader.Load(dir, Array.Empty<ShooterRecord>()));
+            Assert.Equal(2, ex.Problems.Count);
+            Assert.Contains("content/tiles/levels.txt(4,1): pool 2 has 1 tile", ex.Message);
+            Assert.Contains("content/tiles/levels.txt(9,11): level 2 names pool 9", ex.Message);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void TheShippedContentLoadsAndBuildsARoadThatGetsDenser()
+    {
+        var data = ContentLoader.Load(ContentLoader.DefaultDirectory, new[] { new ShooterRecord("strongest gun", 99) });
+        Assert.True(data.Background.Count >= 3);
+        Assert.True(data.Pools.Count >= 6);
+        Assert.All(data.Pools, p => Assert.True(p.Tiles.Count >= 3, $"pool {p.Index}"));
+        Assert.True(data.Levels.Count >= 4);
+        var highest = data.Levels.Select(l => l.Entries.Max(e => e.Pool)).ToList();
+        Assert.Equal(highest.OrderBy(x => x), highest);
+        Assert.True(highest[^1] > highest[0]);
+
+        // Every kind of obstacle stands somewhere on the road.
+        var used = data.Tiles.SelectMany(t => t.Rows).SelectMany(r => r).Distinct()
+            .Where(data.Legend.ContainsKey).Select(s => data.Legend[s].Kind).ToHashSet();
+        Assert.Equal(ContentChecker.Kinds.OrderBy(k => k), used.OrderBy(k => k));
+
+        // Later pools hold more to shoot through than the first.
+        int Solid(PoolDef p) => p.Tiles.Sum(t => data.FindTile(t.Name)!.Rows.Sum(r => r.Count(c => c is 'B' or 'H' or 'R' or 'S' or 'W')));
+        Assert.True(Solid(data.Pools[5]) > 2 * Solid(data.Pools[0]));
+
+        using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        var root = world.CreateEntity("Superviser");
+        root.Tag = "Superviser";
+        var sup = root.AddComponent<Superviser>();
+        WorldContent.Build(world, sup);
+        Assert.Equal(data.Background.Count, sup.BackGrondPlat.Count);
+        Assert.Equal(data.Pools.Count, sup.difficultyVariantsMeadows.Count);
+        Assert.Equal(data.Levels.Count, sup._lvlList!.lvlLogic.Count);
+        Assert.Equal(data.Difficulties.Count, sup.DifficultySetting.Count);
+        Assert.All(new[] { sup.PlatformRemover, sup.DestroyAllObjArea, sup.DestroyTurretsArea, sup.killCrushable, sup.EndGameNotif },
+            t => Assert.True(t.IsAlive() && t!.IsTemplate));
+    }
+}
