@@ -1,0 +1,407 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// The player's side of the game: the tank with its hull, tower, shield and colliders, the camera,
+/// the drag steering, the four guns and their shells, and every tuning value they play with.
+/// </summary>
+public static class PlayerContent
+{
+    // Template names of the loot towers; the weapon loot boxes write these into the slot.
+    public const string DoubleGunTower = "TowerDoubleGun";
+    public const string MachineGunTower = "TowerMachineGun";
+    public const string SonicGunTower = "TowerSonicGun";
+    public const string StandardBullet = "PlayerBullet";
+    public const string DoubleGunBullet = "DoubleGunBullet";
+    public const string SonicWave = "SonicWave";
+
+    /// <summary>Where a run starts; the session controller puts the tank back here.</summary>
+    public static readonly Vector3 TankStart = new(0f, 0f, -4.5f);
+
+    // The view: 9 units across, 16 high, centred a little behind the road's middle so the tank at
+    // z -4.5 sees about 11 units ahead and the soft rear line sits at the bottom edge.
+    private const float ViewWidth = 9f;
+    private const float ViewHeight = 16f;
+    private static readonly Vector3 CameraPosition = new(0f, 20f, -1f);
+
+    // The play rectangle: the hull stays on the asphalt, can push up to mid-screen, and is lost once
+    // it has been shoved fully out of sight behind the bottom edge.
+    private const float RoadHalfWidth = 3.6f;
+    private const float FrontBorder = 2f;
+    private const float HardRearLine = -10f;
+    private const float SpeedCap = 14f;
+    private const float DebugAccelTime = 3f;
+
+    // The tank.
+    private const float MaxHealth = 100f;
+    private const float Armor = 20f;
+    private const float HpRegenCount = 1f;
+    private const float HpRegenCoolDown = 1.5f;
+    private const float LowHealthPercent = 30f;
+    private static readonly Vector2 HullSize = new(0.8f, 1.1f);
+    private static readonly Vector3 HullCollider = new(0.8f, 1f, 1.1f);
+
+    // Stat-boost option: a little extra health and speed once per launch, and half as much again damage.
+    private const float PremiumHp = 20f;
+    private const float PremiumSpeed = 0.5f;
+    private const float PremiumDamageFactor = 1.5f;
+
+    private static readonly Color4 Olive = Color4.FromHex("#4E6B3A");
+    private static readonly Color4 Tan = Color4.FromHex("#B8A57A");
+    private static readonly Color4 Gunmetal = Color4.FromHex("#2B2F36");
+    private static readonly Color4 Gold = Color4.FromHex("#D4AF37");
+    private static readonly Color4 Cyan = Color4.FromHex("#4FC3F7");
+    private static readonly Color4 Amber = Color4.FromHex("#FFB000");
+
+    /// <summary>The values of one gun.</summary>
+    private readonly record struct GunTuning(
+        float GunDmg, float ArmPen, float BulletSpeed, float BulletLifeTime,
+        float FireTick, float QuantityBullets, float TimeBulletTurn);
+
+    // Standard: a steady single shot, a bit over two a second.
+    private static readonly GunTuning Standard = new(10f, 0f, 14f, 1.2f, 0.45f, 1f, 0.1f);
+
+    // Double gun: pairs of shells from two barrels, two shots a burst, heavier per hit.
+    private static readonly GunTuning Double = new(12f, 15f, 15f, 1.2f, 0.55f, 2f, 0.12f);
+
+    // Machine gun: long fast bursts of the standard shell (hits count with the standard values).
+    private static readonly GunTuning Machine = new(10f, 0f, 20f, 1.2f, 0.3f, 5f, 0.06f);
+
+    // Sonic gun: a slow, wide wave that goes through everything, weakening by a fifth per target.
+    private static readonly GunTuning Sonic = new(40f, 40f, 7f, 3f, 1.1f, 1f, 0.1f);
+    private const float SonicFalloff = 0.2f;
+
+    public static void Build(World world, Superviser sup)
+    {
+        var camera = BuildCamera(world);
+        var stat = BuildTank(world, sup);
+        BuildSteering(world, sup, stat, camera);
+        BuildPremiumPack(sup);
+    }
+
+    private static Camera BuildCamera(World world)
+    {
+        var e = world.CreateEntity("Main Camera");
+        e.Tag = "MainCamera";
+        e.Transform.Position = CameraPosition;
+        var cam = e.AddComponent<Camera>();
+        world.MainCamera = cam;
+        var fit = e.AddComponent<CameraSizeHandler>();
+        fit.cam = cam;
+        fit.width = ViewWidth;
+        fit.height = ViewHeight;
+        fit.keepBottomPos = true;
+        cam.OrthographicSize = ViewWidth / world.Screen.Width * world.Screen.Height * 0.5f;
+        return cam;
+    }
+
+    private static Player_Tank_Stat BuildTank(World world, Superviser sup)
+    {
+        var tank = world.CreateEntity("PlayerTank");
+        tank.Tag = "Player";
+        tank.Layer = Layers.Player;
+        tank.Transform.Position = TankStart;
+
+        var stat = tank.AddComponent<Player_Tank_Stat>();
+        var slot = tank.AddComponent<Player_Tank_WeaponSlot>();
+        var intake = tank.AddComponent<PlayerDamageble>();
+        var lowHealth = tank.AddComponent<HitVisualController>();
+        lowHealth.NeedPercHp = LowHealthPercent;
+
+        // Solid, so the obstacles that the ground carries into the tank hold it back.
+        var box = tank.AddComponent<BoxCollider>();
+        box.Size = HullCollider;
+        var body = tank.AddComponent<Body>();
+        body.Mass = 1f;
+        body.Drag = 10f;
+
+        // Hull: the body that turns toward the steering marker, in two looks.
+        var hull = tank.CreateChild("TankBase");
+        var turn = hull.AddComponent<Tank_Body_RotationChecker>();
+        var hullStd = Sprite(hull, "HullStandard", Sprites.TankHull, HullSize, Olive, order: 10);
+        var hullPrem = Sprite(hull, "HullPremium", Sprites.TankHullPrem, HullSize, Gunmetal, order: 10);
+        hullPrem.SetActive(false);
+
+        // The standard tower always points up the road, whatever the hull does.
+        var bullet = BuildBullet(world, StandardBullet, Sprites.Bullet, Sprites.BulletPrem, new Vector2(0.12f, 0.3f), Tan, Gold);
+        var towerEntity = tank.CreateChild("StandardTower");
+        var tower = towerEntity.AddComponent<WeaponStat_StandardTower>();
+        Apply(tower, Standard, bullet);
+        tower.PlayerTank = tank;
+        tower.Tank = stat;
+        tower.EmitterPoint = Muzzle(towerEntity, "Muzzle", 0f, 0.6f);
+        tower.SounShot = Sound(towerEntity, Sounds.PlayerShot, 0.5f);
+        var towerStd = Sprite(towerEntity, "TowerStandardLook", Sprites.TowerStandard, new Vector2(0.5f, 1.1f), Tan, order: 12);
+        var towerPrem = Sprite(towerEntity, "TowerPremiumLook", Sprites.TowerStandardPrem, new Vector2(0.5f, 1.1f), Gold, order: 12);
+        towerPrem.SetActive(false);
+
+        var mount = tank.CreateChild("TowerPoint");
+
+        var shield = Sprite(tank, "Shield", Sprites.Shield, new Vector2(1.7f, 1.7f), Cyan with { A = 0.55f }, order: 20);
+        var danger = Sprite(tank, "DangerBuff", Sprites.DangerMark, new Vector2(1.3f, 1.3f), Amber, order: 21);
+        danger.SetActive(false);
+
+        stat.MaxHealth = MaxHealth;
+        stat.CurrentHealth = MaxHealth;
+        stat.Shield = shield;
+        stat.Slot = slot;
+        stat.sup = sup;
+        stat.DangerBuff = danger;
+        stat.HpRegenCount = HpRegenCount;
+        stat.HpRegenCoolDown = HpRegenCoolDown;
+        stat.PlayerDieDecal = DieDecal(world);
+        stat.PlayerExplosion = DeathExplosion(world);
+        stat.expPoin1 = Point(tank, "ExplosionPoint1", -0.25f, 0.3f);
+        stat.expPoin2 = Point(tank, "ExplosionPoint2", 0.3f, -0.1f);
+        stat.expPoin3 = Point(tank, "ExplosionPoint3", -0.1f, -0.4f);
+        stat.visual1 = hull;
+        stat.visual2 = towerEntity;
+        stat.visual3 = mount;
+        stat.TankBase = hull;
+        CopyGun(stat, tower);
+
+        slot.playerTank = stat;
+        slot.StandardTower = towerEntity;
+        slot.StandardTowerStat = tower;
+        slot.TowerPoint = mount.Transform;
+
+        intake.StandartTower = towerStd;
+        intake.StandartBase = hullStd;
+        intake.PremiumTower = towerPrem;
+        intake.PremiumBase = hullPrem;
+        intake.skin = hullStd;
+        intake.TowerSkin = towerStd;
+        intake.sup = sup;
+        intake._PlayerStat = stat;
+        intake.Armor = Armor;
+
+#if DEBUG
+        tank.AddComponent<HitScript>()._material = hullStd;
+#endif
+
+        BuildLootTowers(world, tank, stat);
+
+        // The tank writes itself into its shell templates every frame; starting with it already written
+        // means the very first shell of the game has a shooter too.
+        foreach (var name in new[] { StandardBullet, DoubleGunBullet, SonicWave })
+            if (world.Templates.Get(name).GetComponent<Projectile>() is { } p) p.stat = stat;
+
+        sup.Player = tank;
+        return stat;
+    }
+
+    private static void BuildSteering(World world, Superviser sup, Player_Tank_Stat stat, Camera camera)
+    {
+        var control = world.CreateEntity("TankControl");
+        var steer = control.AddComponent<MouseChecker>();
+
+        // The marker shows where the finger steers; it hides while the tank is dead.
+        var marker = world.CreateEntity("SteeringMarker");
+        var look = marker.AddComponent<SpriteRenderer>();
+        look.Sprite = Sprites.SteeringMarker;
+        look.Size = new Vector2(0.5f, 0.5f);
+        look.Color = Color4.White with { A = 0.5f };
+        look.Order = 5;
+        marker.Transform.Position = TankStart + new Vector3(0f, 0f, 0.7f);
+
+        steer.player = stat.Entity;
+        steer._point = marker;
+        steer.point = marker.Transform;
+        steer.xPositiveBorder = RoadHalfWidth;
+        steer.xNegativeBorder = -RoadHalfWidth;
+        steer.zPositiveBorder = FrontBorder;
+        steer.zNegativeBorder = HardRearLine;
+        steer.zPlayerNegativeBorder = -9f;
+        steer.maxSpeed = SpeedCap;
+        steer.AccelTime = DebugAccelTime;
+        steer.maincam = camera;
+
+        stat.TankBase!.GetComponent<Tank_Body_RotationChecker>()!._mChecker = steer;
+
+        sup.TankControllet = control;
+        sup.PlayerMove = marker;
+    }
+
+    private static void BuildPremiumPack(Superviser sup)
+    {
+        if (sup._premiumPackController.IsAlive()) return;
+        var pack = sup.Entity.AddComponent<PremiumPackController>();
+        pack.PlusHpPremiumPack = PremiumHp;
+        pack.PlusTankSpeedPremiumPack = PremiumSpeed;
+        pack.MultiplyDMGPremiumPack = PremiumDamageFactor;
+        sup._premiumPackController = pack;
+    }
+
+    // ---------------------------------------------------------------- loot towers
+
+    private static void BuildLootTowers(World world, Entity tank, Player_Tank_Stat stat)
+    {
+        var doubleBullet = BuildBullet(world, DoubleGunBullet, Sprites.Bullet, Sprites.BulletPrem, new Vector2(0.12f, 0.3f), Amber, Gold);
+        world.Templates.Define(DoubleGunTower, root =>
+        {
+            var gun = root.AddComponent<WeaponStat_DoubleGun>();
+            Apply(gun, Double, doubleBullet);
+            gun.PlayerTank = tank;
+            gun.Tank = stat;
+            gun.EmitterPoint = Muzzle(root, "MuzzleLeft", -0.14f, 0.6f);
+            gun.EmitterPoint2 = Muzzle(root, "MuzzleRight", 0.14f, 0.6f);
+            gun.SounShot = Sound(root, Sounds.PlayerShot, 0.45f);
+            Skin(gun, root, Sprites.TowerDouble, Sprites.TowerDoublePrem, new Vector2(0.65f, 1.1f), out gun.Towerskin, out gun.StandartSkin, out gun.PremiumSkin, out gun.skin);
+        });
+
+        // Fires the standard shell: the tank writes its record into that template every frame.
+        var standardBullet = world.Templates.Get(StandardBullet);
+        world.Templates.Define(MachineGunTower, root =>
+        {
+            var gun = root.AddComponent<WeaponStat_MachineGun>();
+            Apply(gun, Machine, standardBullet);
+            gun.PlayerTank = tank;
+            gun.Tank = stat;
+            gun.EmitterPoint = Muzzle(root, "Muzzle", 0f, 0.65f);
+            gun.SounShot = Sound(root, Sounds.MachineShot, 0.4f);
+            Skin(gun, root, Sprites.TowerMachine, Sprites.TowerMachinePrem, new Vector2(0.5f, 1.2f), out gun.Towerskin, out gun.StandartSkin, out gun.PremiumSkin, out gun.skin);
+        });
+
+        var wave = BuildSonicWave(world);
+        world.Templates.Define(SonicGunTower, root =>
+        {
+            var gun = root.AddComponent<WeaponStat_Sonic>();
+            Apply(gun, Sonic, wave);
+            gun.PlayerTank = tank;
+            gun.Tank = stat;
+            gun.EmitterPoint = Muzzle(root, "Muzzle", 0f, 0.7f);
+            gun.SounShot = Sound(root, Sounds.SonicShot, 0.5f);
+            Skin(gun, root, Sprites.TowerSonic, Sprites.TowerSonicPrem, new Vector2(0.7f, 1f), out gun.Towerskin, out gun.StandartSkin, out gun.PremiumSkin, out gun.skin);
+        });
+    }
+
+    private static void Skin(WeaponStat gun, Entity root, string standard, string premium, Vector2 size,
+        out Entity? towerskin, out string standardSkin, out string premiumSkin, out Entity? flashing)
+    {
+        var look = Sprite(root, "Look", standard, size, Tan, order: 12);
+        towerskin = look;
+        standardSkin = standard;
+        premiumSkin = premium;
+        flashing = look;
+    }
+
+    // ---------------------------------------------------------------- projectiles
+
+    private static Entity BuildBullet(World world, string name, string sprite, string premiumSprite, Vector2 size, Color4 colour, Color4 premiumColour) =>
+        world.Templates.Define(name, root =>
+        {
+            root.Layer = Layers.PlayerShot;
+            var hit = root.AddComponent<SphereCollider>();
+            hit.Radius = 0.12f;
+            hit.IsTrigger = true;
+            root.AddComponent<Body>().Mass = 1f;
+            root.AddComponent<DestroyBullet>();
+            Looks(root, sprite, premiumSprite, size, colour, premiumColour);
+        });
+
+    private static Entity BuildSonicWave(World world) =>
+        world.Templates.Define(SonicWave, root =>
+        {
+            root.Layer = Layers.PlayerShot;
+            var hit = root.AddComponent<BoxCollider>();
+            hit.Size = new Vector3(1.4f, 1f, 0.4f);
+            hit.IsTrigger = true;
+            root.AddComponent<Body>().Mass = 1f;
+            root.AddComponent<TowerSonic_BulletDamage>().multyDamage = SonicFalloff;
+            Looks(root, Sprites.SonicWave, Sprites.SonicWavePrem, new Vector2(1.4f, 0.45f), Cyan, Gold);
+        });
+
+    private static void Looks(Entity root, string sprite, string premiumSprite, Vector2 size, Color4 colour, Color4 premiumColour)
+    {
+        var looks = root.AddComponent<PremiumPackBulletController>();
+        looks.standartSkin = Sprite(root, "Standard", sprite, size, colour, order: 15);
+        looks.premiumSkin = Sprite(root, "Premium", premiumSprite, size, premiumColour, order: 15);
+        looks.premiumSkin.SetActive(false);
+    }
+
+    // ---------------------------------------------------------------- death effects
+
+    private static Entity DieDecal(World world) =>
+        world.Templates.Define("PlayerDieDecal", root =>
+        {
+            var r = root.AddComponent<SpriteRenderer>();
+            r.Sprite = Sprites.Decal;
+            r.Size = new Vector2(1.4f, 1.6f);
+            r.Order = 1;
+            root.AddComponent<MoveObjDown>();
+        });
+
+    private static Entity DeathExplosion(World world) =>
+        world.Templates.Define("PlayerExplosion", root =>
+        {
+            var r = root.AddComponent<SpriteRenderer>();
+            r.Sprite = Sprites.Explosion;
+            r.Size = new Vector2(1.6f, 1.6f);
+            r.Order = 30;
+            r.Color = Color4.FromHex("#FFB347");
+            root.AddComponent<ExplosionPuff>().Lifetime = 0.9f;
+            var bang = root.AddComponent<AudioSource>();
+            bang.Clip = Sounds.Explosion;
+            bang.PlayOnCreate = true;
+            bang.Volume = 0.8f;
+        });
+
+    // ---------------------------------------------------------------- helpers
+
+    private static void Apply(WeaponStat w, GunTuning t, Entity bullet)
+    {
+        w.GunDmg = t.GunDmg;
+        w.ArmPen = t.ArmPen;
+        w.BulletSpeed = t.BulletSpeed;
+        w.BulletLifeTime = t.BulletLifeTime;
+        w.BulletPrefab = bullet;
+        w.FireTick = t.FireTick;
+        w.QuantityBullets = t.QuantityBullets;
+        w.TimeBulletTurn = t.TimeBulletTurn;
+    }
+
+    private static void CopyGun(Tank_Stat s, WeaponStat w)
+    {
+        s.GunDmg = w.GunDmg;
+        s.ArmPen = w.ArmPen;
+        s.BulletSpeed = w.BulletSpeed;
+        s.BulletLifeTime = w.BulletLifeTime;
+        s.BulletPrefab = w.BulletPrefab;
+        s.EmitterPoint = w.EmitterPoint;
+        s.FireTick = w.FireTick;
+        s.QuantityBullets = w.QuantityBullets;
+        s.TimeBulletTurn = w.TimeBulletTurn;
+    }
+
+    private static Entity Sprite(Entity parent, string name, string sprite, Vector2 size, Color4 colour, int order)
+    {
+        var e = parent.CreateChild(name);
+        var r = e.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.Size = size;
+        r.Color = colour;
+        r.Order = order;
+        r.CastShadow = true;
+        return e;
+    }
+
+    private static Transform Muzzle(Entity parent, string name, float x, float z) => Point(parent, name, x, z).Transform;
+
+    private static Entity Point(Entity parent, string name, float x, float z)
+    {
+        var e = parent.CreateChild(name);
+        e.Transform.LocalPosition = new Vector3(x, 0f, z);
+        return e;
+    }
+
+    private static AudioSource Sound(Entity parent, string clip, float volume)
+    {
+        var e = parent.CreateChild("Shot");
+        var s = e.AddComponent<AudioSource>();
+        s.Clip = clip;
+        s.Volume = volume;
+        return s;
+    }
+}

@@ -1,0 +1,41 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// The look of a loot tower: the sprite of the chosen skin and the hit flash it shares with the hull.
+/// </summary>
+public sealed class GunSkin
+{
+    private const float FlashFactor = 10f;
+    private Entity? _player;
+    private PlayerDamageble? _intake;
+
+    public static Color4 ColourOf(Entity? e) =>
+        e.IsAlive() && e!.GetComponent<SpriteRenderer>() is { } r ? r.Color : Color4.White;
+
+    /// <summary>The premium sprite if the premium skin option is on, else the standard one.</summary>
+    public void ChooseSprite(Entity? towerskin, string standard, string premium)
+    {
+        if (!towerskin.IsAlive()) return;
+        var renderer = towerskin!.GetComponent<SpriteRenderer>();
+        if (renderer is null) return;
+        var sup = SuperviserClass.Instance().superviserMonobeh;
+        renderer.Sprite = sup is not null && sup.isPremSkinOn ? premium : standard;
+    }
+
+    /// <summary>Sets the skin to ten times its colour while the player's hit flash runs, back otherwise.</summary>
+    public void Flash(World world, Entity? skin, Color4 standard)
+    {
+        if (!skin.IsAlive()) return;
+        var renderer = skin!.GetComponent<SpriteRenderer>();
+        if (renderer is null) return;
+        if (!_player.IsAlive() || !_player!.ActiveInWorld || !_intake.IsAlive())
+        {
+            _player = world.FindWithTag("Player");
+            _intake = _player?.GetComponent<PlayerDamageble>();
+        }
+        bool flashing = _intake.IsAlive() && _intake!.Timer > 0;
+        renderer.Color = flashing ? standard * FlashFactor : standard;
+    }
+}

@@ -1,0 +1,43 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// A rapid-fire gun. Its own values drive only its cadence and push; the hits count with the standard
+/// tower's values, which it copies back into the tank when it starts.
+/// </summary>
+public sealed class WeaponStat_MachineGun : WeaponStat
+{
+    public AudioSource? SounShot;
+    private bool actprembust;
+    public Entity? Towerskin;
+    public string StandartSkin = "";
+    public string PremiumSkin = "";
+    public Entity? skin;
+    private Color4 StandartCol;
+
+    private readonly GunSkin _look = new();
+
+    public override void OnStart()
+    {
+        _look.ChooseSprite(Towerskin, StandartSkin, PremiumSkin);
+        if (Tank.IsAlive()) Tank!.StandartStat();
+        StandartCol = GunSkin.ColourOf(skin);
+    }
+
+    // The tower flashes together with the hull while the tank is being hit.
+    public override void OnTick() => _look.Flash(World, skin, StandartCol);
+
+    public override void Fire()
+    {
+        PremStatBust();
+        BurstCadence();
+    }
+
+    public void PremStatBust() => ApplyStatBoost(ref actprembust);
+
+    protected override void PlayShotSound()
+    {
+        if (SounShot.IsAlive()) SounShot!.Play();
+    }
+}

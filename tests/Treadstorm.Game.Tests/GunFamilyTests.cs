@@ -1,0 +1,190 @@
+using System.Numerics;
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Tests;
+
+public class GunFamilyTests
+{
+    private static WeaponStat Mount(PlayerRig rig, string tower)
+    {
+        rig.Step();
+        if (tower != "") rig.Slot.Tower = rig.World.Templates.Get(tower);
+        rig.Step();
+        return rig.Slot.TowerStat!;
+    }
+
+    [Fact]
+    public void The_double_gun_fires_four_shells_a_burst_from_two_muzzles()
+    {
+        using var rig = new PlayerRig();
+        var log = rig.World.CreateEntity("Log").AddComponent<ShotLog>();
+        rig.World.Templates.Get(PlayerContent.DoubleGunBullet).AddComponent<ShotProbe>().log = log;
+        var gun = (WeaponStat_DoubleGun)Mount(rig, PlayerContent.DoubleGunTower);
+        gun.QuantityBullets = 2;
+        gun.TimeBulletTurn = 0.1f;
+        gun.FireTick = 10f;
+        log.Times.Clear();
+        log.Shots.Clear();
+        gun.TimeFireTick = 0;
+        gun._localQuantity = 0;
+        gun._localTimeBulletTurn = 0;
+
+        rig.Step(60);
+
+        Assert.Equal(4, log.Shots.Count);
+        var left = gun.EmitterPoint!.Position.X;
+        var right = gun.EmitterPoint2!.Position.X;
+        Assert.Equal(2, log.Shots.Count(s => MathF.Abs(s.Transform.Position.X - left) < 0.5f * MathF.Abs(right - left)));
+    }
+
+    [Fact]
+    public void Shells_fly_where_the_muzzle_points_at_the_shooters_speed()
+    {
+        using var rig = new PlayerRig();
+        var log = rig.World.CreateEntity("Log").AddComponent<ShotLog>();
+        rig.World.Templates.Get(PlayerContent.StandardBullet).AddComponent<ShotProbe>().log = log;
+        rig.Step(2);
+        var shell = log.Shots[0];
+        var body = shell.GetComponent<Body>()!;
+        Assert.Equal(rig.Slot.StandardTowerStat!.BulletSpeed, body.Velocity.Z, 3);
+        Assert.Equal(0f, body.Velocity.X, 3);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(PlayerContent.DoubleGunTower)]
+    [InlineData(PlayerContent.MachineGunTower)]
+    [InlineData(PlayerContent.SonicGunTower)]
+    public void The_stat_boost_is_applied_once_per_toggle_and_undone_exactly(string tower)
+    {
+        using var rig = new PlayerRig();
+        var gun = Mount(rig, tower);
+        float factor = rig.Sup._premiumPackController!.MultiplyDMGPremiumPack;
+        float base_ = gun.GunDmg;
+        Assert.NotEqual(1f, factor);
+
+        rig.Sup.isStatBustOn = true;
+        rig.Step(3);
+        Assert.Equal(base_ * factor, gun.GunDmg, 4);
+        rig.Sup.isStatBustOn = false;
+        rig.Step(3);
+        Assert.Equal(base_, gun.GunDmg, 4);
+        rig.Sup.isStatBustOn = true;
+        rig.Step();
+        Assert.Equal(base_ * factor, gun.GunDmg, 4);
+    }
+
+    [Fact]
+    public void The_standard_tower_sounds_only_during_a_run_and_is_not_restarted_while_playing()
+    {
+        using var rig = new PlayerRig();
+        var tower = (WeaponStat_StandardTower)rig.Slot.StandardTowerStat!;
+        tower.FireTick = 0.01f;
+        tower.TimeBulletTurn = 0f;
+        var sound = tower.SounShot!;
+        rig.Step(30);
+        Assert.Equal(0, sound.PlayVersion);
+
+        rig.Sup.GameIsStart = true;
+        rig.Step();
+        Assert.Equal(1, sound.PlayVersion);
+        rig.Step(5); // shots keep coming while the clip still plays
+        Assert.Equal(1, sound.PlayVersion);
+    }
+
+    [Fact]
+    public void A_sonic_wave_counts_its_targets_into_the_shooter_record_and_never_touches_the_player()
+    {
+        using var rig = new PlayerRig();
+        rig.Step();
+        var template = rig.World.Templates.Get(PlayerContent.SonicWave);
+        var wave = rig.World.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity).GetComponent<TowerSonic_BulletDamage>()!;
+        wave.stat = rig.Stat;
+        rig.Step();
+
+        var targets = Enumerable.Range(0, 3).Select(n =>
+        {
+            var e = rig.World.CreateEntity("Target" + n);
+            return (Collider: (Collider)e.AddComponent<BoxCollider>(), Target: e.AddComponent<RecordingTarget>());
+        }).ToList();
+        wave.OnTriggerEnter(rig.Tank.GetComponent<BoxCollider>()!);
+        foreach (var t in targets) wave.OnTriggerEnter(t.Collider);
+
+        Assert.Equal(new[] { 1f, 2f, 3f }, targets.Select(t => t.Target.Hits.Single().I));
+        Assert.All(targets, t => Assert.Equal(("sonic", (Tank_Stat)rig.Stat, wave.multyDamage),
+            (t.Target.Hits[0].Kind, t.Target.Hits[0].Stat, t.Target.Hits[0].Falloff)));
+        Assert.False(wave.Entity.IsDestroying);
+    }
+
+    [Fact]
+    public void A_shell_damages_a_target_once_and_ends_but_passes_the_players_own_tank()
+    {
+        using var rig = new PlayerRig();
+        var log = rig.World.CreateEntity("Log").AddComponent<ShotLog>();
+        rig.World.Templates.Get(PlayerContent.StandardBullet).AddComponent<ShotProbe>().log = log;
+        rig.Step(2);
+        var shell = log.Shots[0].GetComponent<DestroyBullet>()!;
+        Assert.Same(rig.Stat, shell.stat);
+
+        shell.OnTriggerEnter(rig.Tank.GetComponent<BoxCollider>()!);
+        Assert.False(shell.Entity.IsDestroying);
+
+        var wall = rig.World.CreateEntity("Wall");
+        var target = wall.AddComponent<RecordingTarget>();
+        shell.OnTriggerEnter(wall.AddComponent<BoxCollider>());
+        Assert.Equal("deal", target.Hits.Single().Kind);
+        Assert.True(shell.Entity.IsDestroying);
+    }
+
+    [Fact]
+    public void A_shell_lives_its_shooters_lifetime_and_one_without_a_shooter_goes_at_once()
+    {
+        using var rig = new PlayerRig();
+        var log = rig.World.CreateEntity("Log").AddComponent<ShotLog>();
+        rig.World.Templates.Get(PlayerContent.StandardBullet).AddComponent<ShotProbe>().log = log;
+        rig.Step(2);
+        var shell = log.Shots[0];
+        int frames = rig.StepUntil(() => shell.IsDestroyed, 200);
+        Assert.InRange(frames / 60f, rig.Stat.BulletLifeTime - 0.05f, rig.Stat.BulletLifeTime + 0.05f);
+
+        var orphan = rig.World.Instantiate(rig.World.Templates.Get(PlayerContent.StandardBullet), Vector3.Zero, Quaternion.Identity);
+        orphan.GetComponent<DestroyBullet>()!.stat = null;
+        rig.Step(2);
+        Assert.True(orphan.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(PlayerContent.DoubleGunTower)]
+    [InlineData(PlayerContent.MachineGunTower)]
+    [InlineData(PlayerContent.SonicGunTower)]
+    public void Loot_towers_take_the_premium_look_and_flash_with_the_hull(string tower)
+    {
+        using var rig = new PlayerRig();
+        rig.Sup.isPremSkinOn = true;
+        var gun = Mount(rig, tower);
+        var look = rig.Slot.MountedTower!.GetComponentInChildren<SpriteRenderer>()!;
+        Assert.EndsWith("_prem", look.Sprite);
+        var colour = look.Color;
+
+        rig.Intake.Timer = PlayerDamageble.FlashTime;
+        rig.Step();
+        Assert.Equal(colour * 10f, look.Color);
+        rig.Step(3);
+        Assert.Equal(colour, look.Color);
+        Assert.NotNull(gun);
+    }
+
+    [Fact]
+    public void Premium_shells_show_their_premium_look()
+    {
+        using var rig = new PlayerRig();
+        rig.Sup.isPremSkinOn = true;
+        var log = rig.World.CreateEntity("Log").AddComponent<ShotLog>();
+        rig.World.Templates.Get(PlayerContent.StandardBullet).AddComponent<ShotProbe>().log = log;
+        rig.Step(2);
+        var looks = log.Shots[0].GetComponent<PremiumPackBulletController>()!;
+        Assert.True(looks.premiumSkin!.ActiveSelf);
+        Assert.False(looks.standartSkin!.ActiveSelf);
+    }
+}

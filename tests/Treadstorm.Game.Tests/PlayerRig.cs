@@ -1,0 +1,101 @@
+using System.Numerics;
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Tests;
+
+/// <summary>
+/// A world holding a session controller that only carries data (it never starts up, so its own frame
+/// loop stays out of the way) and, on request, the shipped player content: tank, camera, steering,
+/// towers and shells.
+/// </summary>
+internal sealed class PlayerRig : IDisposable
+{
+    public const float Frame = 1f / 60;
+
+    public readonly World World;
+    public readonly Superviser Sup;
+    public readonly HeadlessAppServices App = new();
+
+    public PlayerRig(bool withPlayer = true, int width = 1080, int height = 1920)
+    {
+        World = new World(new WorldOptions { Seed = 3, RethrowExceptions = true, App = App, ScreenWidth = width, ScreenHeight = height });
+        var root = World.CreateEntity("Superviser");
+        root.Tag = "Superviser";
+        Sup = root.AddComponent<Superviser>();
+        Sup.Enabled = false;
+        SuperviserClass.Instance().superviserMonobeh = Sup;
+        Sup.minTankSpeed = 6;
+        Sup.playerSpeed = 6;
+        Sup.maxTankSpeed = 14;
+        if (withPlayer) PlayerContent.Build(World, Sup);
+    }
+
+    public Entity Tank => Sup.Player!;
+    public Player_Tank_Stat Stat => Tank.GetComponent<Player_Tank_Stat>()!;
+    public Player_Tank_WeaponSlot Slot => Tank.GetComponent<Player_Tank_WeaponSlot>()!;
+    public PlayerDamageble Intake => Tank.GetComponent<PlayerDamageble>()!;
+    public MouseChecker Steering => Sup.TankControllet!.GetComponent<MouseChecker>()!;
+
+    public void Step(int frames = 1)
+    {
+        for (int n = 0; n < frames; n++) World.RunFrame(Frame);
+    }
+
+    /// <summary>Steps until <paramref name="done"/> holds, at most <paramref name="limit"/> frames; returns the frames taken.</summary>
+    public int StepUntil(Func<bool> done, int limit = 600)
+    {
+        for (int n = 1; n <= limit; n++)
+        {
+            World.RunFrame(Frame);
+            if (done()) return n;
+        }
+        throw new Xunit.Sdk.XunitException($"condition not reached in {limit} frames");
+    }
+
+    /// <summary>Puts the pointer over a ground point for the next frame.</summary>
+    public void PointAt(Vector3 ground, bool down = false, bool held = false, bool up = false)
+    {
+        var next = World.Input.Next;
+        next.PointerPosition = World.MainCamera!.GroundToScreen(ground);
+        next.PointerDown = down;
+        next.PointerHeld = held;
+        next.PointerUp = up;
+    }
+
+    public void Dispose()
+    {
+        if (SuperviserClass.Instance().superviserMonobeh == Sup) SuperviserClass.Instance().superviserMonobeh = null;
+        World.Dispose();
+        App.Dispose();
+    }
+}
+
+/// <summary>Writes down the frame and game time at which each copy of a template comes to life.</summary>
+public sealed class ShotLog : Component
+{
+    public readonly List<float> Times = new();
+    public readonly List<Entity> Shots = new();
+}
+
+/// <summary>Put on a projectile template: every copy reports itself to the log.</summary>
+public sealed class ShotProbe : Component
+{
+    public ShotLog? log;
+
+    public override void OnCreate()
+    {
+        log?.Times.Add(World.Time.Time);
+        log?.Shots.Add(Entity);
+    }
+}
+
+/// <summary>A target that remembers every hit and what the shooter record said at that moment.</summary>
+public sealed class RecordingTarget : Damageble
+{
+    public readonly List<(string Kind, Tank_Stat Stat, float I, float Falloff)> Hits = new();
+
+    public override void DealDamage(Tank_Stat stat) => Hits.Add(("deal", stat, stat.i, stat.multyDamage));
+    public override void SonicDamage(Tank_Stat stat) => Hits.Add(("sonic", stat, stat.i, stat.multyDamage));
+    public override void LaserTurretDamage(Tank_Stat stat) => Hits.Add(("laser", stat, stat.i, stat.multyDamage));
+}
