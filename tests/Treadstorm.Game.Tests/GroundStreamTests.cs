@@ -1,0 +1,278 @@
+using System.Numerics;
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Tests;
+
+/// <summary>
+/// A bare road: the session controller (switched off, so only the stream's own operations run),
+/// six pools of two tiles each, levels as each case needs, a message line, start points and the
+/// recycling sensor.
+/// </summary>
+internal sealed class RoadFixture : IDisposable
+{
+    public readonly World World = new(new WorldOptions { Seed = 3, RethrowExceptions = true });
+    public readonly Superviser Sup;
+    public readonly LvlList Levels;
+    public readonly NotificationController Messages;
+    public readonly Entity Background;
+
+    public RoadFixture(params int[][] levels)
+    {
+        var root = World.CreateEntity("Superviser");
+        root.Tag = "Superviser";
+        Sup = root.AddComponent<Superviser>();
+        Sup.Enabled = false;
+        Levels = root.AddComponent<LvlList>();
+        Sup._lvlList = Levels;
+        SuperviserClass.Instance().Init(World);
+        Layers.SetMatrix(World);
+
+        Background = Tile("Background", game: false);
+        Sup.BackGrondPlat.Add(Background);
+        for (int p = 0; p < 6; p++)
+        {
+            var pool = root.CreateChild("Pool" + p).AddComponent<DifficultyVariant>();
+            pool.DifficultyPlatforms.Add(Tile($"P{p}a", game: true));
+            pool.DifficultyPlatforms.Add(Tile($"P{p}b", game: true));
+            Sup.difficultyVariantsMeadows.Add(pool);
+        }
+        foreach (var entries in levels)
+        {
+            var level = root.CreateChild("Level").AddComponent<LvlLogic>();
+            level.lvl.AddRange(entries);
+            level.MeadowsSetting = true;
+            Levels.lvlLogic.Add(level);
+        }
+
+        Messages = World.CreateEntity("Messages").AddComponent<NotificationController>();
+        Sup._NotificationController = Messages;
+        Sup.ProgressLvlBar = World.CreateEntity("Progress").AddComponent<UiSlider>();
+        Sup.EndLvl = "end of level";
+        Sup._endLvlTimer = 2;
+        Sup.FirstPlatformNotifText = "first tile";
+        Sup.FirstPlatformNotifTimer = 1;
+        Sup.stringEndGameNotif = "final stretch";
+        Sup.timerEndGameNotif = 3;
+        Sup.EndGameNotif = World.Templates.Define("EndText", e => { e.AddComponent<TextLabel>(); e.SetActive(false); });
+        Sup.NotigEndGamePoint = World.CreateEntity("EndTextPoint");
+
+        Sup.FirstPointPlatformOnStart = Marker("Front", new Vector3(0, 0, 15));
+        Sup.SecondPointPlatformOnStart = Marker("Back", new Vector3(0, 0, -1));
+        Sup.DestroyPlatformPoint = Marker("Sink", new Vector3(0, 0, -1000));
+        Sup.PlaneSpeed = 4;
+        var sensor = World.CreateEntity("Sensor");
+        sensor.Transform.Position = new Vector3(0, -1, -30);
+        sensor.AddComponent<PlatformTrigger>();
+    }
+
+    private Transform Marker(string name, Vector3 at)
+    {
+        var e = World.CreateEntity(name);
+        e.Transform.Position = at;
+        return e.Transform;
+    }
+
+    private Entity Tile(string name, bool game) => World.Templates.Define(name, e =>
+    {
+        e.Layer = Layers.Ground;
+        if (game) e.AddComponent<PlaneMove>()._DifficultyScoreMult = 2;
+        else e.AddComponent<BackGroundPlatController>();
+        var plate = e.AddComponent<BoxCollider>();
+        plate.Center = new Vector3(0, -1, 0);
+        plate.Size = new Vector3(16, 0.5f, 16);
+    });
+
+    /// <summary>The game tiles and background tiles in the world, nearest first.</summary>
+    public List<Entity> Tiles() => World.Entities
+        .Where(e => !e.IsDestroying && (e.GetComponent<PlaneMove>() is not null || e.GetComponent<BackGroundPlatController>() is not null))
+        .OrderBy(e => e.Transform.Position.Z).ToList();
+
+    /// <summary>Which pool a laid tile came from ("P3a" comes from pool 3).</summary>
+    public static int PoolOf(Entity tile) => tile.Name[1] - '0';
+
+    public List<string> MessageTexts() => Messages.NotificationList.Select(n => n.NotificationText).ToList();
+
+    public void Run(float seconds)
+    {
+        for (int n = 0; n < (int)MathF.Round(seconds * 60); n++) World.RunFrame(1f / 60);
+    }
+
+    public void Dispose() => World.Dispose();
+}
+
+public class GroundStreamTests
+{
+    [Fact]
+    public void TilesAreLaidSixteenAheadOfWhereTheFrontTileIsNow()
+    {
+        using var road = new RoadFixture(new[] { 0, 0, 0 });
+        road.Sup.BackGround();
+        Assert.Equal(new Vector3(0, 0, 15), road.Sup.secondPlatf!.Transform.Position);
+        Assert.Equal(new Vector3(0, 0, -1), road.Sup.firstPlatf!.Transform.Position);
+
+        road.Sup.NextBackGroundPlat();
+        Assert.Equal(new Vector3(0, 0, 31), road.Sup.secondPlatf!.Transform.Position);
+
+        // The frontmost tile has travelled since it was laid: the next one goes ahead of where it is.
+        road.Sup.secondPlatf.Transform.Position = new Vector3(0, 0, 27.5f);
+        road.Levels.ChangeLvl();
+        road.Sup.SpawnGamePlane();
+        Assert.Equal(new Vector3(0, 0, 43.5f), road.Sup.secondPlatf!.Transform.Position);
+        Assert.NotNull(road.Sup.secondPlatf.GetComponent<PlaneMove>());
+    }
+
+    [Fact]
+    public void TheSensorTurnsBackgroundIntoGameTilesOnceARunIsOnAndKeepsTheRoadWhole()
+    {
+        using var road = new RoadFixture(new[] { 0, 1, 0, 1, 0, 1, 0, 1, 0, 1 }, new[] { 2, 2, 2, 2, 2, 2, 2, 2, 2, 2 });
+        road.Sup.BackGround();
+
+        // In the menus background tiles are replaced by background tiles.
+        road.Run(4.5f);
+        var tiles = road.Tiles();
+        Assert.Equal(2, tiles.Count);
+        Assert.All(tiles, t => Assert.NotNull(t.GetComponent<BackGroundPlatController>()));
+        Assert.Equal(0, road.Sup.CountPlatToLives);
+
+        road.Sup.ChangeLvl = true;
+        road.Levels.ChangeLvl();
+        road.Run(16);
+
+        tiles = road.Tiles();
+        Assert.Equal(2, tiles.Count);
+        Assert.All(tiles, t => Assert.NotNull(t.GetComponent<PlaneMove>()));
+        Assert.Equal(16f, tiles[1].Transform.Position.Z - tiles[0].Transform.Position.Z, 3);
+        // The near tile still reaches past the bottom of the view and the far one past the top.
+        Assert.True(tiles[0].Transform.Position.Z - 8 <= -9 && tiles[1].Transform.Position.Z + 8 >= 7);
+        Assert.Equal(4, road.Sup.CountPlatToLives);
+        // The newest game tile set the score multiplier and gave up its own.
+        Assert.Equal(2, road.Sup.DifficultyScoreMod);
+        Assert.Equal(1, road.Sup.secondPlatf!.GetComponent<PlaneMove>()!._DifficultyScoreMult);
+    }
+
+    [Fact]
+    public void WithTheGroundStoppedNoTileMovesOrReachesTheSensor()
+    {
+        using var road = new RoadFixture(new[] { 0, 0 });
+        road.Sup.BackGround();
+        road.Sup.PlaneSpeed = 0;
+        var before = road.Tiles().Select(t => t.Transform.Position).ToList();
+        road.Run(30);
+        Assert.Equal(before, road.Tiles().Select(t => t.Transform.Position).ToList());
+        Assert.Equal(0, road.Sup.CountPlatToLives);
+    }
+
+    [Fact]
+    public void AOneEntryLevelChangesOnItsOnlyTileWithoutTheFirstTileMessage()
+    {
+        using var road = new RoadFixture(new[] { 1 }, new[] { 3, 4 }, new[] { 4, 4 });
+        road.Sup.BackGround();
+        road.Levels.ChangeLvl();
+        road.Sup.SpawnGamePlane();
+
+        Assert.Equal(1, RoadFixture.PoolOf(road.Sup.secondPlatf!));
+        Assert.Equal(2, road.Levels.Intlvlnow);
+        Assert.Equal(0, road.Sup.a);
+        Assert.Equal(new List<int> { 3, 4 }, road.Sup.TimeLvlList);
+        Assert.Equal(1, road.Sup.ProgressLvlBar!.MaxValue);
+        Assert.Empty(road.MessageTexts());
+
+        // The first tile of a level of two or more says so.
+        road.Sup.SpawnGamePlane();
+        Assert.Equal(3, RoadFixture.PoolOf(road.Sup.secondPlatf!));
+        Assert.Equal(new[] { "first tile" }, road.MessageTexts());
+        Assert.Equal(0, road.Sup.i);
+        road.Sup.SpawnGamePlane();
+        Assert.Equal(4, RoadFixture.PoolOf(road.Sup.secondPlatf!));
+        Assert.Equal(3, road.Levels.Intlvlnow);
+        Assert.Equal(4f, road.Sup.GCtimer);
+    }
+
+    [Fact]
+    public void EnteringAnEmptyLastLevelEndsTheLevelAndStartsTheFinalPhase()
+    {
+        using var road = new RoadFixture(new[] { 0, 2 }, Array.Empty<int>());
+        road.Sup.BackGround();
+        road.Levels.ChangeLvl();
+        road.Sup.SpawnGamePlane();
+        road.Messages.NotificationList.Add(new NotificationSetting(5, "older message"));
+        road.Sup.SpawnGamePlane();
+
+        // The empty level was entered inside that spawn: its end message replaces the queue.
+        Assert.Equal(new[] { "end of level" }, road.MessageTexts());
+        Assert.Equal(2, road.Levels.Intlvlnow);
+        Assert.False(road.Sup.EndGame);
+
+        road.Sup.CheckLVL();
+        Assert.True(road.Sup.EndGame);
+        Assert.Equal(99, road.Levels.Intlvlnow);
+        var text = road.Sup.not!;
+        Assert.True(text.ActiveSelf);
+        Assert.Equal("final stretch", text.GetComponent<TextLabel>()!.Text);
+
+        // From now on every tile comes from the sixth pool and the level bookkeeping stands still.
+        for (int n = 0; n < 6; n++)
+        {
+            road.Sup.SpawnGamePlane();
+            Assert.Equal(5, RoadFixture.PoolOf(road.Sup.secondPlatf!));
+        }
+        Assert.Equal(99, road.Levels.Intlvlnow);
+        Assert.Equal(0, road.Sup.a);
+
+        road.Run(3.1f);
+        Assert.False(text.IsAlive());
+    }
+
+    [Fact]
+    public void ARunStartedInTheFinalPhaseNeverChangesLevel()
+    {
+        using var road = new RoadFixture(new[] { 0, 0 }, new[] { 1, 1 });
+        road.Sup.BackGround();
+        road.Sup.EndGame = true;
+        road.Levels.ChangeLvl();
+        for (int n = 0; n < 5; n++) road.Sup.SpawnGamePlane();
+        Assert.Equal(1, road.Levels.Intlvlnow);
+        Assert.Equal(0, road.Sup.a);
+        Assert.Equal(5, RoadFixture.PoolOf(road.Sup.secondPlatf!));
+    }
+
+    [Fact]
+    public void APoolOfTwoAlternatesStrictly()
+    {
+        using var road = new RoadFixture(new[] { 0 });
+        var pool = road.Sup.difficultyVariantsMeadows[0];
+        pool.platrformNow = 0;
+        var drawn = new List<int>();
+        for (int n = 0; n < 20; n++)
+        {
+            pool.GetRandomPlatform();
+            drawn.Add(pool.DifficultyPlatforms.IndexOf(pool.nextPlatform!));
+        }
+        Assert.Equal(Enumerable.Range(0, 20).Select(n => n % 2 == 0 ? 1 : 0), drawn);
+    }
+
+    [Fact]
+    public void TheTileRemoverClearsTheRoadAndTheIdlePlayfieldIsLaidAgain()
+    {
+        using var road = new RoadFixture(new[] { 0, 0 });
+        road.Sup.BackGround();
+        road.Levels.ChangeLvl();
+        road.Sup.SpawnGamePlane();
+        var old = road.Tiles();
+        Assert.Equal(3, old.Count);
+
+        var remover = road.World.CreateEntity("Remover");
+        remover.AddComponent<RemoveAllPlatform>();
+        var volume = remover.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        foreach (var tile in old) remover.GetComponent<RemoveAllPlatform>()!.OnTriggerEnter(tile.GetComponent<Collider>()!);
+        road.World.Destroy(remover);
+        road.World.RunFrame(0);
+
+        var now = road.Tiles();
+        Assert.All(old, t => Assert.False(t.IsAlive()));
+        Assert.Equal(new[] { -1f, 15f }, now.Select(t => t.Transform.Position.Z));
+        Assert.All(now, t => Assert.NotNull(t.GetComponent<BackGroundPlatController>()));
+    }
+}
