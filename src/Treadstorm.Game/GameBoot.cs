@@ -1,0 +1,46 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>How the game is brought up: by a player, or by the built-in pilot for soak runs.</summary>
+public sealed record BootOptions
+{
+    /// <summary>The game plays itself through the pointer and the on-screen buttons.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>A run starts at launch, as if the start button had been pressed.</summary>
+    public bool QuickStart { get; init; }
+}
+
+/// <summary>Builds a whole game into a world, and reports what a launch has seen.</summary>
+public static class GameBoot
+{
+    public static Superviser Build(World world, BootOptions options)
+    {
+        // The session controller comes first so that its start-up runs before every component that
+        // reads it in its own.
+        var root = world.CreateEntity("Superviser");
+        root.Tag = "Superviser";
+        var sup = root.AddComponent<Superviser>();
+        sup.DieController = root.AddComponent<RespawnPlayer>();
+        root.AddComponent<RunStatistics>();
+
+        Sounds.RegisterAll(world);
+        Layers.SetMatrix(world);
+
+        SessionContent.Build(world, sup);
+        WorldContent.Build(world, sup);
+        PlayerContent.Build(world, sup);
+        // The tank and its towers exist only now; the road's armour must still be beatable by them.
+        WorldContent.CheckArmour(world);
+        UiContent.Build(world, sup, options);
+        return sup;
+    }
+
+    /// <summary>The launch's figures for the exit summary, in a fixed order.</summary>
+    public static IReadOnlyList<KeyValuePair<string, object>> Summary(World world)
+    {
+        var stats = world.FindWithTag("Superviser")?.GetComponent<RunStatistics>();
+        return stats is not null ? stats.Summary(world) : Array.Empty<KeyValuePair<string, object>>();
+    }
+}

@@ -1,0 +1,217 @@
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Tests;
+
+public class AchievementAndProgressTests
+{
+    private const string Unlocked = "ПОЛУЧИНО Новое ДОСТИЖЕНИЕ лог";
+    private const string NotUnlocked = "Баг, достижение не получено :с лог";
+
+    private static int Reports(SessionFixture f, string id) => f.Log.Count(l => l == Unlocked + id);
+
+    private static void Answer(SessionFixture f) => f.Frames(LocalGameServices.ReplyDelayFrames + 1);
+
+    [Fact]
+    public void A_combo_that_jumps_past_a_tier_unlocks_only_the_tier_it_lands_in()
+    {
+        using var f = new SessionFixture();
+        f.Frames(1);
+        f.Sup.StartGame();
+        f.Sup._restartcombotimer = 100;
+        f.Sup.ComboScore = 9;
+        f.Frames(1);
+        f.Sup.ComboScore = 26;
+        Answer(f);
+        Assert.Equal(1, Reports(f, f.Sup.WinningStreak));
+        Assert.Equal(0, Reports(f, f.Sup.Burst));
+        Assert.Equal(1, f.World.Settings.GetInt("WinningStreak"));
+        Assert.Equal(0, f.World.Settings.GetInt("Burst"));
+        Assert.True(f.World.Services.IsUnlocked(f.Sup.WinningStreak));
+
+        f.Sup.ComboScore = 12;                        // a later, smaller combo
+        Answer(f);
+        Assert.Equal(1, Reports(f, f.Sup.Burst));
+        f.Sup.ComboScore = 30;
+        Answer(f);
+        Assert.Equal(1, Reports(f, f.Sup.WinningStreak));   // guarded: never twice
+    }
+
+    [Theory]
+    [InlineData(9, 99_999f, 9f, null, null, null)]
+    [InlineData(10, 100_000f, 10f, "Fighter", "GoodOne", "Burst")]
+    [InlineData(49, 999_999f, 24f, "Fighter", "GoodOne", "Burst")]
+    [InlineData(50, 1_000_000f, 25f, "Warrior", "ExellentOne", "WinningStreak")]
+    [InlineData(500, 10_000_000f, 100f, "Soldier", "PerfectOne", "Champion")]
+    public void Run_achievements_by_enemies_score_and_combo(int enemies, float score, float combo,
+        string? enemyTier, string? scoreTier, string? comboTier)
+    {
+        using var f = new SessionFixture();
+        f.Frames(1);
+        f.Sup.StartGame();
+        f.Sup._restartcombotimer = 100;
+        f.Sup.AchivAllEnemies = enemies;
+        f.Sup.ComboScore = combo;
+        f.Sup.CheckSessionAchiv();
+        f.Sup.CurrentScore = f.Sup.MaxScore = score;
+        f.Sup.CheckSessionAchiv();
+        Answer(f);
+        var guards = new[] { "Fighter", "Warrior", "Soldier", "GoodOne", "ExellentOne", "PerfectOne", "Burst", "WinningStreak", "Champion" };
+        var expected = new[] { enemyTier, scoreTier, comboTier }.Where(x => x is not null).ToHashSet();
+        foreach (var g in guards)
+            Assert.Equal(expected.Contains(g) ? 1 : 0, f.World.Settings.GetInt(g));
+        Assert.Equal(expected.Count, f.Log.Count(l => l.StartsWith(Unlocked)));
+    }
+
+    [Theory]
+    [InlineData(Superviser.HousesPP, 49, 50, "Housecleaner")]
+    [InlineData(Superviser.HousesPP, 199, 200, "Housekeeper")]
+    [InlineData(Superviser.HousesPP, 499, 500, "Purificator")]
+    [InlineData(Superviser.TreesPP, 99, 100, "Woodman")]
+    [InlineData(Superviser.TreesPP, 999, 1000, "Lumberjack")]
+    [InlineData(Superviser.TurretsPP, 199, 200, "TurretSlayer")]
+    [InlineData(Superviser.AllUnitsPP, 24, 25, "GarbageCollector")]
+    [InlineData(Superviser.AllUnitsPP, 499, 500, "IronScrap")]
+    public void Counted_achievements_unlock_once_at_their_threshold(string counterKey, int below, int at, string guard)
+    {
+        using var f = new SessionFixture();
+        f.Frames(1);
+        void Check()
+        {
+            switch (counterKey)
+            {
+                case Superviser.HousesPP: f.Sup.CheckAchievementHouses(); break;
+                case Superviser.TreesPP: f.Sup.CheckAchievementTrees(); break;
+                case Superviser.TurretsPP: f.Sup.CheckAchievementTurrets(); break;
+                default: f.Sup.CheckAchievementUnits(); break;
+            }
+        }
+        string id = SessionContent.AchievementIds[guard];
+        f.World.Settings.SetInt(counterKey, below);
+        Check();
+        Assert.Equal(0, f.World.Settings.GetInt(guard));
+        f.World.Settings.SetInt(counterKey, at);
+        Check();
+        f.World.Settings.SetInt(counterKey, at + 1);
+        Check();
+        Answer(f);
+        Assert.Equal(1, f.World.Settings.GetInt(guard));
+        Assert.Equal(1, Reports(f, id));
+    }
+
+    [Fact]
+    public void Weapon_achievements_report_again_with_every_kill_from_the_hundredth()
+    {
+        using var f = new SessionFixture();
+        f.Frames(1);
+        f.Sup.AchivMinigunKillsEnemy = 99;
+        f.Sup.SaveDataInPP();
+        f.Sup.CheckAchievementMinigunKills();
+        for (int n = 0; n < 2; n++)
+        {
+            f.Sup.AchivMinigunKillsEnemy++;
+            f.Sup.SaveDataInPP();
+            f.Sup.CheckAchievementMinigunKills();
+        }
+        Answer(f);
+        Assert.Equal(2, Reports(f, f.Sup.RapidShots));
+        Assert.Equal(0, Reports(f, f.Sup.DoubleHit));
+    }
+
+    [Fact]
+    public void A_failed_report_is_logged_and_the_guard_still_keeps_it_from_being_retried()
+    {
+        using var f = new SessionFixture(offline: true);
+        f.Frames(1);
+        f.Sup.StartGame();
+        f.Sup._restartcombotimer = 100;
+        f.Sup.AchivAllEnemies = 10;
+        Answer(f);
+        Answer(f);
+        Assert.Equal(1, f.Log.Count(l => l == NotUnlocked + f.Sup.Fighter));
+        Assert.Equal(1, f.World.Settings.GetInt("Fighter"));
+        Assert.False(f.World.Services.IsUnlocked(f.Sup.Fighter));
+    }
+
+    [Fact]
+    public void Every_achievement_has_its_own_identifier()
+    {
+        using var f = new SessionFixture();
+        var ids = SessionContent.AchievementIds.Keys
+            .Select(name => (string)typeof(Superviser).GetField(name)!.GetValue(f.Sup)!).ToList();
+        Assert.Equal(25, ids.Count);
+        Assert.All(ids, id => Assert.False(string.IsNullOrEmpty(id)));
+        Assert.Equal(25, ids.Distinct().Count());
+    }
+
+    [Fact]
+    public void Progress_survives_a_relaunch_and_counters_restart_from_the_launch()
+    {
+        string dir = SessionFixture.TempDirectory();
+        try
+        {
+            using (var first = new SessionFixture(dir))
+            {
+                first.Frames(1);
+                Assert.True(first.Sup.FirstTimeRunInterface!.ActiveSelf);   // an empty store is a first launch
+                Assert.False(first.Sup.MainGameInterface!.ActiveSelf);
+                Assert.Equal(0, first.World.Settings.GetFloat(Superviser.SaveScorePP));
+
+                first.World.Settings.SetInt(Superviser.FirstRunPP, 1);     // the first-run screen's button
+                first.World.Settings.Save();
+                first.Sup.StartGame();
+                first.Sup.CurrentScore = 4200;
+                first.Sup.PlayerPrefsRec();
+                first.Sup.CurrentScore = 100;
+                first.Sup.PlayerPrefsRec();                               // a lower score never replaces the best
+                first.Sup.AchivTrees = 150;
+                first.Sup.AchivHouses = 7;
+                first.Sup.SaveDataInPP();
+                first.Sup.CheckAchievementTrees();
+                first.Frames(2);
+            }
+
+            using var second = new SessionFixture(dir);
+            second.Frames(1);
+            Assert.False(second.Sup.FirstTimeRunInterface!.ActiveSelf);
+            Assert.True(second.Sup.MainGameInterface!.ActiveSelf);
+            Assert.Equal(4200, second.World.Settings.GetFloat(Superviser.SaveScorePP));
+            Assert.Equal(1, second.World.Settings.GetInt("Woodman"));
+            Assert.Equal(150, second.World.Settings.GetInt(Superviser.TreesPP));
+
+            // This launch counts from zero: its first tree overwrites the stored count.
+            second.Sup.AchivTrees++;
+            second.Sup.SaveDataInPP();
+            second.Frames(1);
+            Assert.Equal(1, second.World.Settings.GetInt(Superviser.TreesPP));
+            Assert.Equal(0, second.World.Settings.GetInt(Superviser.HousesPP));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_launch_bonus_is_given_once_and_the_speed_restore_leaves_it_out()
+    {
+        using var f = new SessionFixture();
+        var pack = f.World.CreateEntity("Pack").AddComponent<PremiumPackController>();
+        pack.PlusHpPremiumPack = 25;
+        pack.PlusTankSpeedPremiumPack = 2;
+        f.Sup._premiumPackController = pack;
+        f.Frames(1);
+        Assert.Equal(11, f.Sup.minTankSpeed);
+        Assert.Equal(11, f.Sup.minspeedStatic);
+        Assert.Equal(125, f.Tank.MaxHealth);
+        f.Sup.StartGame();
+        f.Sup.GamePaused();
+        f.Sup.StartGame();
+        f.Frames(2);
+        Assert.Equal(11, f.Sup.minTankSpeed);
+        Assert.Equal(125, f.Tank.MaxHealth);
+        f.Sup.minTankSpeed = 0;                       // a speed buff that ran out badly
+        f.Frames(1);
+        Assert.Equal(9, f.Sup.minTankSpeed);
+    }
+}
