@@ -1,0 +1,136 @@
+using System.Numerics;
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Tests;
+
+/// <summary>The message line's queue, the combo label by tier and the extra-life label.</summary>
+public class NotificationTests
+{
+    [Fact]
+    public void Queued_messages_show_one_after_another_for_their_own_game_time()
+    {
+        using var f = new UiFixture();
+        f.Launch();
+        var line = f.Sup._NotificationController!;
+        line.NotificationList.Add(new NotificationSetting(2, "first"));
+        line.NotificationList.Add(new NotificationSetting(3, "second"));
+        var text = line.NotificationText!;
+
+        var shown = new List<string>();
+        for (int n = 0; n < 60 * 6; n++)
+        {
+            f.Frames(1);
+            shown.Add(text.Text);
+        }
+        int firstFrames = shown.Count(t => t == "first");
+        int secondFrames = shown.Count(t => t == "second");
+        Assert.InRange(firstFrames, 119, 121);
+        Assert.InRange(secondFrames, 179, 181);
+        Assert.Equal("first", shown[0]);
+        Assert.Equal("", shown[^1]);
+        Assert.True(shown.IndexOf("second") > shown.LastIndexOf("first"));
+        Assert.False(line.NotificationBackground!.Enabled);
+    }
+
+    [Fact]
+    public void The_queue_stands_still_while_the_game_is_paused()
+    {
+        using var f = new UiFixture();
+        f.Launch();
+        var line = f.Sup._NotificationController!;
+        line.NotificationList.Add(new NotificationSetting(0.5f, "hold on"));
+        f.Frames(1);
+        f.World.Time.TimeScale = 0;
+        f.Frames(120);
+        Assert.Equal("hold on", line.NotificationText!.Text);
+        Assert.True(line.NotificationBackground!.Enabled && line.NotificationBackground.Entity.ActiveSelf, "the strip behind the message is not up");
+        f.World.Time.TimeScale = 1;
+        f.Frames(40);
+        Assert.Equal("", line.NotificationText.Text);
+    }
+
+    private static NotificationComboController Tiers(UiFixture f)
+    {
+        var combo = f.Sup.NotificationCont!.GetComponent<NotificationComboController>()!;
+        combo.comboList.Clear();
+        foreach (var (x, text) in new[] { (5f, "five"), (10f, "ten"), (20f, "twenty") })
+            combo.comboList.Add(new Combo { XCombo = x, NotificationTimer = 1, NotificationMoveSpeed = 1, VectorPointZ = 2, VectorPointX = 1, NotificationText = text });
+        return combo;
+    }
+
+    [Theory]
+    [InlineData(4f, 1, null)]
+    [InlineData(7f, 1, "five")]
+    [InlineData(12f, 2, "ten")]
+    [InlineData(25f, 1, "twenty")]
+    public void A_finished_combo_is_announced_by_its_tier(float count, int calls, string? label)
+    {
+        using var f = new UiFixture();
+        f.Launch();
+        var combo = Tiers(f);
+        combo.localint = 0;
+        f.Sup.ComboScore = count;
+        for (int n = 1; n < calls; n++)
+        {
+            combo.CheckNotif();
+            Assert.Equal(count, f.Sup.ComboScore); // still searching
+            Assert.Null(combo.LastLabel);
+        }
+        combo.CheckNotif();
+        Assert.Equal(0, f.Sup.ComboScore);
+        if (label is null)
+        {
+            Assert.Null(combo.LastLabel);
+            return;
+        }
+        var made = combo.LastLabel!;
+        Assert.Equal(label, made.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(f.Sup.Player!.Transform.Position, made.Transform.Position);
+        var drift = made.GetComponent<BuffNotification>()!;
+        Assert.Equal((1f, 1f, 1f, 2f), (drift.DeadTimer, drift.Speed, drift.VectorPointX, drift.VectorPointZ));
+        combo.CheckNotif(); // the count is 0 now: nothing more is shown
+        Assert.Same(made, combo.LastLabel);
+    }
+
+    [Fact]
+    public void A_floating_label_drifts_toward_the_middle_and_the_ground_then_goes()
+    {
+        using var f = new UiFixture();
+        f.Launch();
+        var e = f.World.CreateEntity("Label");
+        e.Transform.Position = new Vector3(2, 1, 0);
+        var label = e.AddComponent<BuffNotification>();
+        label.DeadTimer = 1;
+        label.Speed = 1;
+        label.VectorPointX = 3;
+        label.VectorPointZ = 4;
+        f.Frames(30);
+        var p = e.Transform.Position;
+        Assert.True(p.X < 2 && p.Y < 1 && p.Z > 0, $"it moved to {p}");
+        Assert.InRange(Vector3.Distance(new Vector3(2, 1, 0), p), 0.49f, 0.51f); // at most Speed x time
+        f.Frames(31);
+        Assert.True(e.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(1, 2, true)]
+    [InlineData(2, 3, false)]
+    [InlineData(3, 4, true)]
+    public void Gaining_a_continue_pops_the_extra_life_label_unless_it_reaches_three(int from, int to, bool label)
+    {
+        using var f = new UiFixture();
+        f.Launch();
+        var oneUp = f.Sup.not1up!;
+        f.Sup.LivesLeft = from;
+        f.Sup.LivesLeft = to;
+        oneUp.StartNot();
+        Assert.Equal(label, oneUp.Current.IsAlive());
+        if (!label) return;
+        var made = oneUp.Current!;
+        f.Frames((int)(UiContent.ExtraLifeSeconds * 60) - 2);
+        Assert.False(made.IsDestroyed);
+        f.Frames(4);
+        Assert.True(made.IsDestroyed);
+    }
+}
