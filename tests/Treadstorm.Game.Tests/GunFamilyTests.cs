@@ -187,4 +187,16 @@ public class GunFamilyTests
         Assert.True(looks.premiumSkin!.ActiveSelf);
         Assert.False(looks.standartSkin!.ActiveSelf);
     }
+
+    [Fact]
+    public void Sonic_waves_that_hit_nothing_do_not_pile_up()
+    {
+        using var rig = new PlayerRig();
+        Mount(rig, PlayerContent.SonicGunTower);
+        rig.Step(60 * 20);
+        int waves = rig.World.Entities.Count(e => !e.IsDestroyed && e.GetComponent<TowerSonic_BulletDamage>() is not null);
+        var gun = rig.Slot.TowerStat!;
+        // At most the waves of one lifetime are in flight.
+        Assert.InRange(waves, 1, (int)(3f / gun.FireTick) + 1);
+    }
 }

@@ -72,6 +72,7 @@ public static class PlayerContent
     // Sonic gun: a slow, wide wave that goes through everything, weakening by a fifth per target.
     private static readonly GunTuning Sonic = new(40f, 40f, 7f, 3f, 1.1f, 1f, 0.1f);
     private const float SonicFalloff = 0.2f;
+    private const float SonicWaveLifetime = 3f; // well past the top of the screen at its speed
 
     public static void Build(World world, Superviser sup)
     {
@@ -177,11 +178,16 @@ public static class PlayerContent
         intake._PlayerStat = stat;
         intake.Armor = Armor;
 
+        BuildLootTowers(world, tank, stat);
+
 #if DEBUG
         tank.AddComponent<HitScript>()._material = hullStd;
+        var keys = tank.AddComponent<WeaponSlotDebugKeys>();
+        keys.slot = slot;
+        keys.doubleGun = world.Templates.Get(DoubleGunTower);
+        keys.machineGun = world.Templates.Get(MachineGunTower);
+        keys.sonicGun = world.Templates.Get(SonicGunTower);
 #endif
-
-        BuildLootTowers(world, tank, stat);
 
         // The tank writes itself into its shell templates every frame; starting with it already written
         // means the very first shell of the game has a shooter too.
@@ -310,6 +316,7 @@ public static class PlayerContent
             hit.IsTrigger = true;
             root.AddComponent<Body>().Mass = 1f;
             root.AddComponent<TowerSonic_BulletDamage>().multyDamage = SonicFalloff;
+            root.AddComponent<ShotLifetime>().Lifetime = SonicWaveLifetime;
             Looks(root, Sprites.SonicWave, Sprites.SonicWavePrem, new Vector2(1.4f, 0.45f), Cyan, Gold);
         });
 
