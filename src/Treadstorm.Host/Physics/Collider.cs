@@ -15,7 +15,7 @@ public abstract class Collider : Component
     public bool IsTrigger;
 
     /// <summary>Physics' own bookkeeping for this collider (its tree proxy).</summary>
-    internal object? Proxy;
+    internal ColliderProxy? Proxy;
 
     /// <summary>The body on the same entity, if any.</summary>
     public Body? AttachedBody => Entity.GetComponent<Body>();

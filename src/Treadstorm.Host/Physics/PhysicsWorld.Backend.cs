@@ -1,37 +1,362 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
 
 namespace Treadstorm.Host;
 
-// Interim backend so the rest of the host compiles: bodies move, nothing collides yet.
-// Replaced by the Jitter2-based broad and narrow phase.
+// The step, the pair bookkeeping and the queries, on Jitter's dynamic tree and narrow phase.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<Collider> _colliders = new();
+    // Pushes deeper than this are refined by EPA, which finds the shortest way out.
+    private const float EpaThreshold = 0.05f;
+    private const int PushPasses = 4;
+
+    // A pushed body is left this deep in what pushed it, so the contact stays a touching pair from
+    // step to step instead of flickering between enter and exit.
+    private const float ContactSlop = 0.002f;
+
+    private readonly List<ColliderProxy> _proxies = new();
+    private readonly List<ColliderProxy> _pending = new();
     private readonly List<Body> _bodies = new();
+    private readonly Dictionary<PairKey, PairRecord> _pairs = new();
+    private readonly List<PairKey> _ended = new();
+    private readonly List<PendingEvent> _events = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<ColliderProxy> _own = new();
+    private readonly List<RayHit> _rayHits = new();
+    private DynamicTree _tree = null!;
+    private Action<IDynamicTreeProxy, IDynamicTreeProxy> _onTreePair = null!;
+    private DynamicTree.RayCastFilterPre _rayPre = null!;
+    private DynamicTree.RayCastFilterPost _rayPostFirst = null!;
+    private DynamicTree.RayCastFilterPost _rayPostAll = null!;
+    private int _stamp;
+    private bool _stepping;
 
-    public int ColliderCount => _colliders.Count;
+    // Parameters of the query in progress (queries do not nest).
+    private int _queryMask;
+    private bool _queryTriggers;
+    private JVector _queryOrigin;
+    private JVector _queryDirection;
+    private List<RayHit>? _queryResults;
 
-    internal void Add(Collider c) => _colliders.Add(c);
-    internal void Remove(Collider c) => _colliders.Remove(c);
-    internal void AddBody(Body b) => _bodies.Add(b);
+    // Sorted through spans with cached comparisons: List.Sort with a comparer allocates on every call.
+    private static readonly Comparison<PendingEvent> EventOrder = CompareEvents;
+    private static readonly Comparison<RayHit> NearestFirst = CompareHits;
+    private static readonly Comparison<IDynamicTreeProxy> BySequence = CompareProxies;
+    private static readonly Comparison<Collider> ColliderBySequence = CompareColliders;
+
+    /// <summary>Colliders the physics knows about, enabled or not.</summary>
+    public int ColliderCount => _proxies.Count;
+
+    /// <summary>Trigger and collision pairs touching as of the last step.</summary>
+    public int PairCount => _pairs.Count;
+
+    partial void InitBackend()
+    {
+        // Colliders on one entity never pair with each other, whatever happens to them later.
+        _tree = new DynamicTree(static (a, b) => ((ColliderProxy)a).Collider.Entity != ((ColliderProxy)b).Collider.Entity);
+        _onTreePair = OnTreePair;
+        _rayPre = RayPre;
+        _rayPostFirst = RayPostFirst;
+        _rayPostAll = RayPostAll;
+    }
+
+    // ---------------------------------------------------------------- registration
+
+    internal void Add(Collider c)
+    {
+        if (c.Entity.IsTemplate || c.Proxy is not null) return;
+        var p = new ColliderProxy(c) { ListIndex = _proxies.Count };
+        c.Proxy = p;
+        _proxies.Add(p);
+        _pending.Add(p);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.Proxy is not { } p) return;
+        c.Proxy = null;
+        p.Removed = true;
+        if (p.InTree) { _tree.RemoveProxy(p); p.InTree = false; }
+        int last = _proxies.Count - 1;
+        var moved = _proxies[last];
+        _proxies[p.ListIndex] = moved;
+        moved.ListIndex = p.ListIndex;
+        _proxies.RemoveAt(last);
+        _pending.Remove(p);
+        // Its pairs are dropped without an exit at the next step (see Step).
+    }
+
+    internal void AddBody(Body b)
+    {
+        if (!b.Entity.IsTemplate && !_bodies.Contains(b)) _bodies.Add(b);
+    }
+
     internal void RemoveBody(Body b) => _bodies.Remove(b);
 
+    // ---------------------------------------------------------------- the step
+
+    /// <summary>
+    /// One fixed step: dynamic bodies move by their velocity, are pushed out of other entities' solid
+    /// colliders, then every overlapping pair is found and its enter or exit is delivered.
+    /// </summary>
+    /// <remarks>
+    /// A pair ends silently when either side is gone or marked for destruction: the destroyed side
+    /// hears nothing more, and the survivor gets no exit either, so a bullet that hits and is
+    /// destroyed never reads as "left" to what it hit. Events are delivered after every pair is
+    /// known, exits before enters, each group ordered by the colliders' creation order, so a run
+    /// repeats exactly.
+    /// </remarks>
     internal void Step(float dt)
     {
-        foreach (var b in _bodies)
+        if (_stepping) throw new InvalidOperationException("physics step re-entered from one of its own events");
+        _stepping = true;
+        try
         {
+            MoveBodies(dt);
+            SyncProxies(dt);
+            _tree.Update(false, dt);
+            if (PushBodiesOut())
+            {
+                // Pushed bodies carried their colliders (and their children's) along.
+                SyncProxies(dt);
+                _tree.Update(false, dt);
+            }
+            FindPairs();
+        }
+        finally { _stepping = false; }
+        Deliver();
+    }
+
+    private void MoveBodies(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
             if (b.IsKinematic || !b.IsLive) continue;
-            b.Velocity /= 1f + b.Drag * dt;
-            b.Transform.Position += b.Velocity * dt;
+            var v = b.Velocity / (1f + b.Drag * dt);
+            b.Velocity = v;
+            var step = v * dt;
+            if (b.FreezeY) step.Y = 0f;
+            if (step != Vector3.Zero) b.Transform.Position += step;
         }
     }
 
-    /// <summary>The nearest hit within <paramref name="maxDistance"/> along <paramref name="direction"/>.</summary>
+    /// <summary>Brings the tree in line with the colliders: in while colliding, out otherwise, shapes
+    /// rebuilt from the transforms.</summary>
+    private void SyncProxies(float dt)
+    {
+        _pending.Clear();
+        for (int i = 0; i < _proxies.Count; i++) SyncProxy(_proxies[i], dt);
+    }
+
+    private void SyncProxy(ColliderProxy p, float dt)
+    {
+        var c = p.Collider;
+        bool live = c.IsColliding && p.Refresh(dt);
+        if (live)
+        {
+            p.IsTrigger = c.IsTrigger;
+            p.Body = c.Entity.GetComponent<Body>();
+            if (!p.InTree) { _tree.AddProxy(p, true); p.InTree = true; }
+        }
+        else if (p.InTree)
+        {
+            _tree.RemoveProxy(p);
+            p.InTree = false;
+        }
+    }
+
+    /// <summary>Colliders created since the last step join the tree before a query looks at it.</summary>
+    private void SyncPending()
+    {
+        if (_pending.Count == 0 || _stepping) return;
+        for (int i = 0; i < _pending.Count; i++) SyncProxy(_pending[i], 0f);
+        _pending.Clear();
+    }
+
+    private bool PushBodiesOut()
+    {
+        bool any = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.IsKinematic || !b.IsLive) continue;
+            _own.Clear();
+            var comps = b.Entity._components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Collider { Proxy: { InTree: true, IsTrigger: false } own }) _own.Add(own);
+            if (_own.Count == 0) continue;
+            for (int pass = 0; pass < PushPasses; pass++)
+            {
+                bool moved = false;
+                for (int k = 0; k < _own.Count; k++) moved |= PushOut(b, _own[k]);
+                if (!moved) break;
+                any = true;
+            }
+        }
+        return any;
+    }
+
+    /// <summary>Pushes <paramref name="body"/> out of every solid of another entity that its collider
+    /// <paramref name="own"/> sinks into, along the contact normal given by the narrow phase.</summary>
+    private bool PushOut(Body body, ColliderProxy own)
+    {
+        var self = body.Entity;
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        _tree.Query(ref sink, own.Bounds);
+        if (_candidates.Count == 0) return false;
+        if (_candidates.Count > 1) CollectionsMarshal.AsSpan(_candidates).Sort(BySequence);
+
+        bool moved = false;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var other = (ColliderProxy)_candidates[i];
+            var oc = other.Collider;
+            if (other == own || other.IsTrigger || !other.InTree) continue;
+            var oe = oc.Entity;
+            if (oe == self || IsInside(oe, self)) continue;
+            if (!LayersMeet(self.Layer, oe.Layer)) continue;
+            if (JBoundingBox.Disjoint(own.Bounds, other.Bounds)) continue;
+            if (!ShapeTests.Penetration(own, other, EpaThreshold, out var n, out float depth)) continue;
+            if (!float.IsFinite(depth)) continue;
+            depth -= ContactSlop;
+            if (!(depth > 0f)) continue;
+
+            // The normal points from us into the other shape: we leave the opposite way.
+            var normal = new Vector3(n.X, n.Y, n.Z);
+            Vector3 push;
+            if (body.FreezeY)
+            {
+                var flat = new Vector3(normal.X, 0f, normal.Z);
+                float len = flat.Length();
+                // Pressed from above or below: nothing a body held at its height can do about it.
+                if (len < 0.05f) continue;
+                push = -flat / len * (depth / len);
+            }
+            else push = -normal * depth;
+
+            body.Transform.Position += push;
+            for (int k = 0; k < _own.Count; k++) _own[k].Shift(push);
+
+            // A body leaning on a wall stops going into it but keeps sliding along it.
+            float pl = push.Length();
+            if (pl > 0f)
+            {
+                var dir = push / pl;
+                float into = Vector3.Dot(body.Velocity, dir);
+                if (into < 0f) body.Velocity -= dir * into;
+            }
+            moved = true;
+        }
+        return moved;
+    }
+
+    /// <summary>Whether <paramref name="e"/> hangs somewhere under <paramref name="ancestor"/> (a
+    /// body is never pushed out of its own children, which move with it).</summary>
+    private static bool IsInside(Entity e, Entity ancestor)
+    {
+        for (var p = e.Parent; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    private void FindPairs()
+    {
+        _stamp++;
+        _events.Clear();
+        _tree.EnumerateOverlaps(_onTreePair, false);
+
+        _ended.Clear();
+        foreach (var kv in _pairs)
+            if (kv.Value.Stamp != _stamp) _ended.Add(kv.Key);
+        for (int i = 0; i < _ended.Count; i++)
+        {
+            _pairs.Remove(_ended[i], out var rec);
+            if (Gone(rec.Lo) || Gone(rec.Hi)) continue;
+            _events.Add(new PendingEvent(rec.Lo.Collider, rec.Hi.Collider, ExitOf(rec.Kind)));
+        }
+    }
+
+    private static bool Gone(ColliderProxy p) => p.Removed || p.Collider.Destroyed || p.Collider.Entity.IsDestroying;
+
+    private void OnTreePair(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
+    {
+        var a = (ColliderProxy)pa;
+        var b = (ColliderProxy)pb;
+        var ea = a.Collider.Entity;
+        var eb = b.Collider.Entity;
+        if (!LayersMeet(ea.Layer, eb.Layer)) return;
+        bool trigger = a.IsTrigger || b.IsTrigger;
+        if (!trigger && a.Body is null && b.Body is null) return;
+        if (JBoundingBox.Disjoint(a.Bounds, b.Bounds)) return;
+        if (!ShapeTests.Overlap(a, b)) return;
+
+        if (a.Collider.Sequence > b.Collider.Sequence) (a, b) = (b, a);
+        var kind = trigger ? PairKind.Trigger : PairKind.Collision;
+        ref var rec = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, new PairKey(a.Collider.Sequence, b.Collider.Sequence), out bool exists);
+        if (!exists)
+        {
+            rec = new PairRecord { Lo = a, Hi = b, Kind = kind, Stamp = _stamp };
+            _events.Add(new PendingEvent(a.Collider, b.Collider, EnterOf(kind)));
+            return;
+        }
+        rec.Stamp = _stamp;
+        if (rec.Kind != kind)
+        {
+            // A collider switched to or from trigger while touching: the old kind of contact ends
+            // and the new one begins.
+            _events.Add(new PendingEvent(a.Collider, b.Collider, ExitOf(rec.Kind)));
+            _events.Add(new PendingEvent(a.Collider, b.Collider, EnterOf(kind)));
+            rec.Kind = kind;
+        }
+    }
+
+    private void Deliver()
+    {
+        if (_events.Count == 0) return;
+        CollectionsMarshal.AsSpan(_events).Sort(EventOrder);
+        try
+        {
+            // Handlers may create colliders, but never run a step, so the list stays as it is.
+            for (int i = 0; i < _events.Count; i++)
+            {
+                var ev = _events[i];
+                _world.Dispatch(ev.A, ev.B, ev.Kind);
+                _world.Dispatch(ev.B, ev.A, ev.Kind);
+            }
+        }
+        finally { _events.Clear(); }
+    }
+
+    private static PhysicsEvent EnterOf(PairKind k) => k == PairKind.Trigger ? PhysicsEvent.TriggerEnter : PhysicsEvent.CollisionEnter;
+    private static PhysicsEvent ExitOf(PairKind k) => k == PairKind.Trigger ? PhysicsEvent.TriggerExit : PhysicsEvent.CollisionExit;
+
+    // ---------------------------------------------------------------- queries
+
+    // Queries see shapes where the last physics step left them, and colliders that appeared since
+    // then where they stand now. A collider disabled or deactivated since then is skipped at once.
+
+    /// <summary>The nearest hit within <paramref name="maxDistance"/> along <paramref name="direction"/>.
+    /// A ray that starts inside a collider does not report that collider.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit,
         TriggerQuery triggers = TriggerQuery.Include, int layerMask = AllLayers)
     {
         hit = default;
-        return false;
+        if (!BeginRay(origin, direction, maxDistance, triggers, layerMask, out var dir)) return false;
+        if (!_tree.RayCast(origin, dir, maxDistance, _rayPre, _rayPostFirst, out var proxy, out var normal, out float lambda))
+            return false;
+        hit = new RayHit
+        {
+            Collider = ((ColliderProxy)proxy!).Collider,
+            Point = origin + (Vector3)dir * lambda,
+            Normal = normal,
+            Distance = lambda,
+        };
+        return true;
     }
 
     /// <summary>Every hit within <paramref name="maxDistance"/>, nearest first, into <paramref name="results"/>
@@ -40,14 +365,136 @@ public sealed partial class PhysicsWorld
         TriggerQuery triggers = TriggerQuery.Include, int layerMask = AllLayers)
     {
         results.Clear();
-        return 0;
+        if (!BeginRay(origin, direction, maxDistance, triggers, layerMask, out var dir)) return 0;
+        _queryResults = results;
+        try
+        {
+            // The post filter takes every hit and refuses it, so the tree goes on to the next one.
+            _tree.RayCast(origin, dir, maxDistance, _rayPre, _rayPostAll, out _, out _, out _);
+        }
+        finally { _queryResults = null; }
+        if (results.Count > 1) CollectionsMarshal.AsSpan(results).Sort(NearestFirst);
+        return results.Count;
     }
 
-    /// <summary>Every enabled collider overlapping a sphere, into <paramref name="results"/> (cleared first).</summary>
+    /// <summary>Every enabled collider overlapping a sphere, into <paramref name="results"/> (cleared first),
+    /// in creation order.</summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results,
         TriggerQuery triggers = TriggerQuery.Include, int layerMask = AllLayers)
     {
         results.Clear();
-        return 0;
+        if (!(radius >= 0f) || !float.IsFinite(radius) || !float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(center.Z))
+            return 0;
+        SyncPending();
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
+        _tree.Query(ref sink, box);
+        var sphere = new SupportPrimitives.Sphere(radius);
+        JVector c = center;
+        var identity = JQuaternion.Identity;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var p = (ColliderProxy)_candidates[i];
+            if (!Queryable(p, layerMask, triggers == TriggerQuery.Include)) continue;
+            if (JBoundingBox.Disjoint(box, p.Bounds)) continue;
+            if (ShapeTests.Overlap(sphere, identity, c, p)) results.Add(p.Collider);
+        }
+        _candidates.Clear();
+        if (results.Count > 1) CollectionsMarshal.AsSpan(results).Sort(ColliderBySequence);
+        return results.Count;
+    }
+
+    private bool BeginRay(Vector3 origin, Vector3 direction, float maxDistance, TriggerQuery triggers, int layerMask, out JVector dir)
+    {
+        dir = JVector.Zero;
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !float.IsFinite(len) || !(maxDistance > 0f)) return false;
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(origin.Z)) return false;
+        SyncPending();
+        dir = direction / len;
+        _queryMask = layerMask;
+        _queryTriggers = triggers == TriggerQuery.Include;
+        _queryOrigin = origin;
+        _queryDirection = dir;
+        return true;
+    }
+
+    /// <summary>Hit by queries: enabled, on an active entity, on a layer of the mask.</summary>
+    private static bool Queryable(ColliderProxy p, int mask, bool triggers)
+    {
+        var c = p.Collider;
+        if (p.Removed || !c.Enabled || c.Destroyed) return false;
+        var e = c.Entity;
+        if (!e.ActiveInWorld || (mask & (1 << (e.Layer & 31))) == 0) return false;
+        return triggers || !c.IsTrigger;
+    }
+
+    private bool RayPre(IDynamicTreeProxy proxy) => Queryable((ColliderProxy)proxy, _queryMask, _queryTriggers);
+
+    // Lambda zero means the ray starts inside the shape, which does not count as a hit.
+    private static bool RayPostFirst(DynamicTree.RayCastResult r) => r.Lambda > 0f;
+
+    private bool RayPostAll(DynamicTree.RayCastResult r)
+    {
+        if (r.Lambda > 0f)
+        {
+            var d = (Vector3)_queryDirection;
+            _queryResults!.Add(new RayHit
+            {
+                Collider = ((ColliderProxy)r.Entity!).Collider,
+                Point = (Vector3)_queryOrigin + d * r.Lambda,
+                Normal = r.Normal,
+                Distance = r.Lambda,
+            });
+        }
+        return false;
+    }
+
+    // ---------------------------------------------------------------- bookkeeping types
+
+    private enum PairKind : byte { Trigger, Collision }
+
+    private readonly record struct PairKey(long Lo, long Hi);
+
+    private struct PairRecord
+    {
+        public ColliderProxy Lo, Hi;
+        public PairKind Kind;
+        public int Stamp;
+    }
+
+    private readonly struct PendingEvent(Collider a, Collider b, PhysicsEvent kind)
+    {
+        public readonly Collider A = a;
+        public readonly Collider B = b;
+        public readonly PhysicsEvent Kind = kind;
+        public bool IsExit => Kind is PhysicsEvent.TriggerExit or PhysicsEvent.CollisionExit;
+    }
+
+    private static int CompareEvents(PendingEvent x, PendingEvent y)
+    {
+        int c = y.IsExit.CompareTo(x.IsExit);
+        if (c != 0) return c;
+        c = x.A.Sequence.CompareTo(y.A.Sequence);
+        if (c != 0) return c;
+        c = x.B.Sequence.CompareTo(y.B.Sequence);
+        return c != 0 ? c : ((int)x.Kind).CompareTo((int)y.Kind);
+    }
+
+    private static int CompareHits(RayHit x, RayHit y)
+    {
+        int c = x.Distance.CompareTo(y.Distance);
+        return c != 0 ? c : x.Collider.Sequence.CompareTo(y.Collider.Sequence);
+    }
+
+    private static int CompareProxies(IDynamicTreeProxy x, IDynamicTreeProxy y) =>
+        ((ColliderProxy)x).Collider.Sequence.CompareTo(((ColliderProxy)y).Collider.Sequence);
+
+    private static int CompareColliders(Collider x, Collider y) => x.Sequence.CompareTo(y.Sequence);
+
+    private struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 }

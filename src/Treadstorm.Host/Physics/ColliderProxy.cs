@@ -1,0 +1,172 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace Treadstorm.Host;
+
+/// <summary>
+/// A collider as the broad phase sees it: its world shape, placement and bounding box, refreshed from
+/// the entity's transform each physics step.
+/// </summary>
+internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, IRayCastable
+{
+    // Anything further out than this is a runaway object; the tree is kept clear of it.
+    private const float WorldLimit = 1e6f;
+
+    private static readonly Quaternion CapsuleAlongX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
+    private static readonly Quaternion CapsuleAlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+
+    public readonly Collider Collider;
+    public ShapeKind Kind;
+    public SupportPrimitives.Box Box;
+    public SupportPrimitives.Sphere Sphere;
+    public SupportPrimitives.Capsule Capsule;
+    public HullSupport Hull;
+    public JVector Position;
+    public JQuaternion Orientation = JQuaternion.Identity;
+    public JBoundingBox Bounds;
+    public JVector Motion;
+
+    /// <summary>The body on the collider's entity, as of the last refresh.</summary>
+    public Body? Body;
+    public bool IsTrigger;
+    public bool InTree;
+    public bool HasPose;
+    public bool Removed;
+
+    /// <summary>Place in the physics world's list of proxies.</summary>
+    public int ListIndex = -1;
+
+    private Vector3[] _points = Array.Empty<Vector3>();
+
+    public ColliderProxy(Collider collider) => Collider = collider;
+
+    public int NodePtr { get; set; }
+    public int SetIndex { get; set; } = -1;
+    public JVector Velocity => Motion;
+    public JBoundingBox WorldBoundingBox => Bounds;
+
+    // Boxes are refreshed from the transforms before the tree runs; nothing is left to do here.
+    public void UpdateWorldBoundingBox(float dt) { }
+
+    public bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
+        ShapeTests.RayCast(this, origin, direction, out lambda, out normal);
+
+    /// <summary>
+    /// Rebuilds the world shape from the collider's fields and its entity's world position, rotation
+    /// and lossy scale. False when the shape cannot take part (no hull points, or not finite / out of
+    /// the world), in which case it must stay out of the tree.
+    /// </summary>
+    public bool Refresh(float dt)
+    {
+        var c = Collider;
+        var t = c.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        var scale = t.LossyScale;
+        var centre = pos + Vector3.Transform(c.Center * scale, rot);
+        var orientation = rot;
+        Vector3 localHalf;
+
+        switch (c)
+        {
+            case BoxCollider box:
+            {
+                var half = Vector3.Abs(box.Size * scale) * 0.5f;
+                Kind = ShapeKind.Box;
+                Box = new SupportPrimitives.Box(half);
+                localHalf = half;
+                break;
+            }
+            case SphereCollider sphere:
+            {
+                var a = Vector3.Abs(scale);
+                float r = MathF.Abs(sphere.Radius) * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
+                Kind = ShapeKind.Sphere;
+                Sphere = new SupportPrimitives.Sphere(r);
+                localHalf = new Vector3(r);
+                break;
+            }
+            case CapsuleCollider capsule:
+            {
+                var a = Vector3.Abs(scale);
+                float along, across;
+                switch (capsule.Direction)
+                {
+                    case Axis.X: along = a.X; across = MathF.Max(a.Y, a.Z); orientation = rot * CapsuleAlongX; break;
+                    case Axis.Z: along = a.Z; across = MathF.Max(a.X, a.Y); orientation = rot * CapsuleAlongZ; break;
+                    default: along = a.Y; across = MathF.Max(a.X, a.Z); break;
+                }
+                float r = MathF.Abs(capsule.Radius) * across;
+                // A capsule shorter than its two caps is a sphere.
+                float halfLength = MathF.Max(0f, MathF.Abs(capsule.Height) * along * 0.5f - r);
+                Kind = ShapeKind.Capsule;
+                Capsule = new SupportPrimitives.Capsule(r, halfLength);
+                localHalf = new Vector3(r, r + halfLength, r);
+                break;
+            }
+            case ConvexCollider hull:
+            {
+                var src = hull.Points;
+                int n = src.Count;
+                if (n == 0) return false;
+                if (_points.Length < n) _points = new Vector3[n];
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                var sum = Vector3.Zero;
+                for (int i = 0; i < n; i++)
+                {
+                    var p = src[i] * scale;
+                    _points[i] = p;
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                    sum += p;
+                }
+                Kind = ShapeKind.Hull;
+                Hull.Points = _points;
+                Hull.Count = n;
+                Hull.Centre = sum / n;
+                // The hull's own box is not centred on the collider; shift the centre to its middle.
+                var mid = (min + max) * 0.5f;
+                localHalf = (max - min) * 0.5f;
+                var box = JBoundingBox.CreateTransformed(new JBoundingBox(-localHalf, localHalf), JMatrix.CreateFromQuaternion(orientation));
+                var shift = centre + Vector3.Transform(mid, orientation);
+                return Commit(centre, orientation, box, shift, dt);
+            }
+            default:
+                return false;
+        }
+
+        var local = new JBoundingBox(-localHalf, localHalf);
+        var world = JBoundingBox.CreateTransformed(local, JMatrix.CreateFromQuaternion(orientation));
+        return Commit(centre, orientation, world, centre, dt);
+    }
+
+    private bool Commit(Vector3 centre, Quaternion orientation, JBoundingBox box, Vector3 boxShift, float dt)
+    {
+        Vector3 min = (Vector3)box.Min + boxShift;
+        Vector3 max = (Vector3)box.Max + boxShift;
+        if (!Finite(min) || !Finite(max) || !Finite(orientation)) return false;
+        if (MathF.Abs(min.X) > WorldLimit || MathF.Abs(min.Y) > WorldLimit || MathF.Abs(min.Z) > WorldLimit ||
+            MathF.Abs(max.X) > WorldLimit || MathF.Abs(max.Y) > WorldLimit || MathF.Abs(max.Z) > WorldLimit) return false;
+
+        // The tree widens the boxes of movers along their motion so it re-inserts them less often.
+        Motion = HasPose && dt > 0f ? (JVector)((centre - (Vector3)Position) / dt) : JVector.Zero;
+        Position = centre;
+        Orientation = orientation;
+        Bounds = new JBoundingBox(min, max);
+        HasPose = true;
+        return true;
+    }
+
+    /// <summary>Moves the placed shape by <paramref name="delta"/> without re-reading the transform.</summary>
+    public void Shift(Vector3 delta)
+    {
+        Position = (Vector3)Position + delta;
+        Bounds = new JBoundingBox((Vector3)Bounds.Min + delta, (Vector3)Bounds.Max + delta);
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    private static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+}

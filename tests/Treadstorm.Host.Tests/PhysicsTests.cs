@@ -1,0 +1,457 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Host.Tests;
+
+/// <summary>Writes every trigger and collision event its entity hears into a shared log.</summary>
+public sealed class ContactLog : Component
+{
+    public List<string> Lines = new();
+
+    public override void OnTriggerEnter(Collider other) => Lines.Add($"trigger+ {Name}<{other.Name}");
+    public override void OnTriggerExit(Collider other) => Lines.Add($"trigger- {Name}<{other.Name}");
+    public override void OnCollisionEnter(Collider other) => Lines.Add($"collision+ {Name}<{other.Name}");
+    public override void OnCollisionExit(Collider other) => Lines.Add($"collision- {Name}<{other.Name}");
+}
+
+public class PhysicsTests
+{
+    private const float Dt = 1f / 60;
+
+    private readonly World _world = new(new WorldOptions { RethrowExceptions = true });
+    private readonly List<string> _log = new();
+
+    private Entity Box(string name, Vector3 position, Vector3? size = null, bool trigger = false, bool body = false, bool log = true)
+    {
+        var e = _world.CreateEntity(name);
+        e.Transform.Position = position;
+        var box = e.AddComponent<BoxCollider>();
+        box.Size = size ?? Vector3.One;
+        box.IsTrigger = trigger;
+        if (body) e.AddComponent<Body>();
+        if (log) e.AddComponent<ContactLog>().Lines = _log;
+        return e;
+    }
+
+    private void Frames(int n = 1)
+    {
+        for (int i = 0; i < n; i++) _world.RunFrame(Dt);
+    }
+
+    private List<string> TakeLog()
+    {
+        var copy = new List<string>(_log);
+        _log.Clear();
+        return copy;
+    }
+
+    // ---------------------------------------------------------------- triggers
+
+    public static TheoryData<string> WaysToEnd => new() { "move away", "disable collider", "deactivate entity", "disable other" };
+
+    [Theory]
+    [MemberData(nameof(WaysToEnd))]
+    public void TriggerPair_EntersOnce_LeavesWhenItEnds(string how)
+    {
+        var zone = Box("zone", Vector3.Zero, new Vector3(2, 1, 2), trigger: true);
+        var shell = Box("shell", new Vector3(0.5f, 0, 0));
+
+        Frames();
+        Assert.Equal(new[] { "trigger+ zone<shell", "trigger+ shell<zone" }, TakeLog());
+        Frames(3);
+        Assert.Empty(TakeLog());
+
+        switch (how)
+        {
+            case "move away": shell.Transform.Position = new Vector3(5, 0, 0); break;
+            case "disable collider": shell.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case "deactivate entity": shell.SetActive(false); break;
+            default: zone.GetComponent<BoxCollider>()!.Enabled = false; break;
+        }
+        Frames();
+        Assert.Equal(new[] { "trigger- zone<shell", "trigger- shell<zone" }, TakeLog());
+        Frames(3);
+        Assert.Empty(TakeLog());
+    }
+
+    [Fact]
+    public void DestroyedSide_EndsPairWithoutExit_AndHearsNoEnter()
+    {
+        var zone = Box("zone", Vector3.Zero, new Vector3(4, 1, 4), trigger: true);
+        var shell = Box("shell", Vector3.Zero);
+        Frames();
+        TakeLog();
+
+        _world.Destroy(shell);
+        // A newcomer marked for destruction in the same frame never starts a pair.
+        var doomed = Box("doomed", new Vector3(1, 0, 0));
+        _world.Destroy(doomed);
+        Frames(3);
+
+        Assert.Empty(TakeLog());
+        Assert.Equal(0, _world.Physics.PairCount);
+        Assert.False(zone.IsDestroying);
+    }
+
+    [Fact]
+    public void HandlerThatDestroysOther_StopsItsEvents()
+    {
+        var zone = Box("zone", Vector3.Zero, new Vector3(4, 1, 4), trigger: true);
+        var shell = Box("shell", Vector3.Zero);
+        zone.AddComponent<DestroyOnTouch>();
+        Frames(2);
+
+        // The zone hears the enter first (older collider) and destroys the shell, which then hears nothing.
+        Assert.Equal(new[] { "trigger+ zone<shell" }, TakeLog());
+        Assert.True(shell.IsDestroyed);
+    }
+
+    public sealed class DestroyOnTouch : Component
+    {
+        public override void OnTriggerEnter(Collider other) => World.Destroy(other.Entity);
+    }
+
+    // ---------------------------------------------------------------- kinds of pairs
+
+    [Theory]
+    [InlineData(false, true, false, false, "collision")] // solid body against a plain solid
+    [InlineData(false, true, false, true, "collision")]
+    [InlineData(false, false, false, false, "")] // two plain solids make nothing
+    [InlineData(true, false, false, false, "trigger")] // a trigger needs no body
+    [InlineData(true, true, true, false, "trigger")]
+    public void PairKind_FollowsTriggersAndBodies(bool aTrigger, bool aBody, bool bTrigger, bool bBody, string expected)
+    {
+        Box("a", Vector3.Zero, trigger: aTrigger, body: aBody);
+        Box("b", new Vector3(0.5f, 0, 0), trigger: bTrigger, body: bBody);
+        Frames();
+
+        var log = TakeLog();
+        if (expected == "") Assert.Empty(log);
+        else Assert.Equal(new[] { $"{expected}+ a<b", $"{expected}+ b<a" }, log);
+    }
+
+    [Fact]
+    public void SwitchingToTrigger_MidOverlap_EndsCollisionAndStartsTrigger()
+    {
+        // A kinematic body is not pushed, so the two stay overlapped throughout.
+        var mine = Box("mine", Vector3.Zero);
+        Box("tank", new Vector3(0.9f, 0, 0), body: true).GetComponent<Body>()!.IsKinematic = true;
+        Frames();
+        TakeLog();
+
+        mine.GetComponent<BoxCollider>()!.IsTrigger = true;
+        Frames();
+        Assert.Equal(new[] { "collision- mine<tank", "collision- tank<mine", "trigger+ mine<tank", "trigger+ tank<mine" }, TakeLog());
+
+        mine.GetComponent<BoxCollider>()!.IsTrigger = false;
+        Frames();
+        Assert.Equal(new[] { "trigger- mine<tank", "trigger- tank<mine", "collision+ mine<tank", "collision+ tank<mine" }, TakeLog());
+    }
+
+    [Fact]
+    public void Events_ComeInColliderCreationOrder_WhateverThePlacement()
+    {
+        // Created far apart in one order, then dropped into one zone in the reverse order of creation.
+        var c = Box("c", new Vector3(-20, 0, 0), trigger: true);
+        var b = Box("b", new Vector3(20, 0, 0), trigger: true);
+        var a = Box("a", new Vector3(0, 0, 20), trigger: true);
+        var zone = Box("zone", new Vector3(0, 0, -20), new Vector3(3, 1, 3));
+        Frames();
+        zone.Transform.Position = new Vector3(0.2f, 0, 0);
+        a.Transform.Position = new Vector3(0.4f, 0, 0);
+        b.Transform.Position = new Vector3(-0.4f, 0, 0);
+        c.Transform.Position = new Vector3(0, 0, 0.5f);
+        Frames();
+
+        Assert.Equal(new[]
+        {
+            "trigger+ c<b", "trigger+ b<c", "trigger+ c<a", "trigger+ a<c", "trigger+ c<zone", "trigger+ zone<c",
+            "trigger+ b<a", "trigger+ a<b", "trigger+ b<zone", "trigger+ zone<b", "trigger+ a<zone", "trigger+ zone<a",
+        }, TakeLog());
+    }
+
+    // ---------------------------------------------------------------- layers
+
+    [Fact]
+    public void LayerMatrix_KeepsApartLayersThatDoNotMeet_AndEndsPairsWhenChanged()
+    {
+        _world.Physics.SetLayersMeet(8, 9, false);
+        var tile = Box("tile", Vector3.Zero, new Vector3(4, 1, 4));
+        tile.Layer = 8;
+        var zone = Box("zone", Vector3.Zero, trigger: true);
+        zone.Layer = 9;
+        Frames();
+        Assert.Empty(TakeLog());
+        Assert.False(_world.Physics.LayersMeet(9, 8));
+
+        zone.Layer = 10;
+        Frames();
+        Assert.Equal(new[] { "trigger+ tile<zone", "trigger+ zone<tile" }, TakeLog());
+
+        _world.Physics.SetLayersMeet(8, 10, false);
+        Frames();
+        Assert.Equal(new[] { "trigger- tile<zone", "trigger- zone<tile" }, TakeLog());
+
+        // Ray casts use the mask they are given, not the matrix.
+        Assert.True(_world.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, out var hit, layerMask: 1 << 8));
+        Assert.Same(tile, hit.Entity);
+        Assert.False(_world.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, out _, layerMask: 1 << 3));
+    }
+
+    // ---------------------------------------------------------------- ray casts
+
+    [Fact]
+    public void RaycastAll_ReturnsEveryHitNearestFirst_AndRaycastTheFirst()
+    {
+        var far = Box("far", new Vector3(9, 0, 0));
+        var near = Box("near", new Vector3(3, 0, 0));
+        var mid = Box("mid", new Vector3(6, 0, 0), trigger: true);
+        Box("aside", new Vector3(6, 0, 3));
+        var off = Box("off", new Vector3(4.5f, 0, 0));
+        off.GetComponent<BoxCollider>()!.Enabled = false;
+        Frames();
+
+        var hits = new List<RayHit>();
+        Assert.Equal(3, _world.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX * 7, 100, hits));
+        Assert.Equal(new[] { near, mid, far }, hits.Select(h => h.Entity));
+        Assert.Equal(new[] { 2.5f, 5.5f, 8.5f }, hits.Select(h => h.Distance), new Tolerant(1e-3f));
+        Assert.Equal(new Vector3(2.5f, 0, 0), hits[0].Point, new TolerantVector(1e-3f));
+        Assert.Equal(-Vector3.UnitX, hits[0].Normal, new TolerantVector(1e-3f));
+
+        Assert.Equal(2, _world.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 100, hits, TriggerQuery.Ignore));
+        Assert.Equal(new[] { near, far }, hits.Select(h => h.Entity));
+        Assert.Equal(2, _world.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 6, hits));
+
+        Assert.True(_world.Physics.Raycast(new Vector3(4, 0, 0), Vector3.UnitX, 100, out var hit));
+        Assert.Same(mid, hit.Entity);
+        Assert.True(_world.Physics.Raycast(new Vector3(4, 0, 0), Vector3.UnitX, 100, out hit, TriggerQuery.Ignore));
+        Assert.Same(far, hit.Entity);
+        Assert.False(_world.Physics.Raycast(new Vector3(4, 0, 0), Vector3.UnitX, 1, out _));
+        Assert.False(_world.Physics.Raycast(new Vector3(4, 0, 0), Vector3.Zero, 100, out _));
+    }
+
+    [Fact]
+    public void RayStartingInsideACollider_DoesNotReportIt()
+    {
+        var shelter = Box("shelter", Vector3.Zero, new Vector3(4, 1, 4));
+        var wall = Box("wall", new Vector3(5, 0, 0));
+        Frames();
+
+        Assert.True(_world.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100, out var hit));
+        Assert.Same(wall, hit.Entity);
+        var hits = new List<RayHit>();
+        _world.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 100, hits);
+        Assert.Equal(new[] { wall }, hits.Select(h => h.Entity));
+        // From outside, the same shelter is the first thing in the way.
+        Assert.True(_world.Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, 100, out hit));
+        Assert.Same(shelter, hit.Entity);
+    }
+
+    [Fact]
+    public void Queries_SeeCollidersCreatedSinceTheLastStep_AndSkipDisabledOnesAtOnce()
+    {
+        var wall = Box("wall", new Vector3(5, 0, 0));
+        Assert.True(_world.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100, out var hit));
+        Assert.Same(wall, hit.Entity);
+
+        var found = new List<Collider>();
+        Assert.Equal(1, _world.Physics.OverlapSphere(new Vector3(4, 0, 0), 0.6f, found));
+        Assert.Equal(0, _world.Physics.OverlapSphere(new Vector3(4, 0, 0), 0.4f, found));
+
+        wall.SetActive(false);
+        Assert.False(_world.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100, out _));
+        Assert.Equal(0, _world.Physics.OverlapSphere(new Vector3(4, 0, 0), 0.6f, found));
+    }
+
+    // ---------------------------------------------------------------- shapes
+
+    public static TheoryData<string, float> ShapeCases => new()
+    {
+        // A ray along -x from x = 10 meets each shape, placed at the origin, at the given distance.
+        { "box 2x1x1 scaled 2", 8f },
+        { "box 4x1x1 turned 90 about y", 9.5f },
+        { "box under a parent scaled 3", 8.5f },
+        { "sphere 0.5 scaled 1,3,1", 8.5f },
+        { "capsule height 4 along x", 8f },
+        { "capsule height 4 along y", 9.5f },
+        { "capsule offset by centre 2,0,0", 7.5f },
+        { "hull of a cube of edge 2", 9f },
+        { "hull scaled 2,1,1", 8f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapeCases))]
+    public void Shapes_FollowTheirEntitysPlacementAndScale(string shape, float distance)
+    {
+        var e = _world.CreateEntity(shape);
+        switch (shape)
+        {
+            case "box 2x1x1 scaled 2":
+                e.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 1);
+                e.Transform.LocalScale = new Vector3(2);
+                break;
+            case "box 4x1x1 turned 90 about y":
+                e.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 1);
+                e.Transform.EulerAngles = new Vector3(0, 90, 0);
+                break;
+            case "box under a parent scaled 3":
+                var parent = _world.CreateEntity("parent");
+                parent.Transform.LocalScale = new Vector3(3);
+                e.Transform.SetParent(parent.Transform, keepWorld: false);
+                e.AddComponent<BoxCollider>();
+                break;
+            case "sphere 0.5 scaled 1,3,1":
+                e.AddComponent<SphereCollider>().Radius = 0.5f;
+                e.Transform.LocalScale = new Vector3(1, 3, 1);
+                break;
+            case "capsule height 4 along x":
+            case "capsule height 4 along y":
+                var cap = e.AddComponent<CapsuleCollider>();
+                cap.Height = 4;
+                cap.Radius = 0.5f;
+                cap.Direction = shape.EndsWith('x') ? Axis.X : Axis.Y;
+                break;
+            case "capsule offset by centre 2,0,0":
+                var offset = e.AddComponent<CapsuleCollider>();
+                offset.Center = new Vector3(2, 0, 0);
+                offset.Radius = 0.5f;
+                break;
+            default:
+                var hull = e.AddComponent<ConvexCollider>();
+                for (int i = 0; i < 8; i++)
+                    hull.Points.Add(new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1));
+                if (shape.Contains("scaled")) e.Transform.LocalScale = new Vector3(2, 1, 1);
+                break;
+        }
+        Frames();
+
+        Assert.True(_world.Physics.Raycast(new Vector3(10, 0, 0), -Vector3.UnitX, 100, out var hit));
+        Assert.Equal(distance, hit.Distance, 2);
+        Assert.Same(e, hit.Entity);
+    }
+
+    [Fact]
+    public void ConvexHull_OverlapsLikeTheBoxItSpans()
+    {
+        // The ground tiles are flat boxes of points; a zone resting on one must register.
+        var tile = _world.CreateEntity("tile");
+        var hull = tile.AddComponent<ConvexCollider>();
+        foreach (var x in new[] { -1f, 1f })
+            foreach (var y in new[] { -0.05f, 0.05f })
+                foreach (var z in new[] { -1f, 1f })
+                    hull.Points.Add(new Vector3(x, y, z));
+        tile.AddComponent<ContactLog>().Lines = _log;
+        var zone = Box("zone", new Vector3(0.9f, 0.5f, 0.9f), trigger: true);
+        Frames();
+        Assert.Equal(new[] { "trigger+ tile<zone", "trigger+ zone<tile" }, TakeLog());
+
+        zone.Transform.Position = new Vector3(1.6f, 0.5f, 0f);
+        Frames();
+        Assert.Equal(new[] { "trigger- tile<zone", "trigger- zone<tile" }, TakeLog());
+    }
+
+    // ---------------------------------------------------------------- bodies
+
+    [Fact]
+    public void DynamicBody_IsHeldBackByASolidTheGroundCarriesIntoIt()
+    {
+        var tank = Box("tank", Vector3.Zero, body: true);
+        var rock = Box("rock", new Vector3(3, 0, 0.2f), new Vector3(1, 1, 4));
+        for (int i = 0; i < 60; i++)
+        {
+            rock.Transform.Position += new Vector3(-0.05f, 0, 0);
+            Frames();
+            var gap = rock.Transform.Position.X - tank.Transform.Position.X;
+            Assert.True(gap >= 1f - 5e-3f, $"frame {i}: the tank sank {1f - gap} into the rock");
+        }
+
+        // Pressed along, it ends at the contact, not short of it, and stays on the ground plane.
+        Assert.Equal(-1f, tank.Transform.Position.X, 2);
+        Assert.Equal(0f, tank.Transform.Position.Y, 4);
+        Assert.Equal(0f, tank.Transform.Position.Z, 2);
+        Assert.Equal(new[] { "collision+ tank<rock", "collision+ rock<tank" }, TakeLog());
+    }
+
+    [Fact]
+    public void DynamicBody_DrivingIntoAWall_StopsAtItAndLosesTheSpeedIntoIt()
+    {
+        var tank = Box("tank", Vector3.Zero, body: true);
+        var body = tank.GetComponent<Body>()!;
+        body.Velocity = new Vector3(6, 0, 1);
+        Box("wall", new Vector3(3, 0, 0), new Vector3(1, 1, 40));
+        Frames(60);
+
+        Assert.Equal(2f, tank.Transform.Position.X, 2);
+        Assert.True(tank.Transform.Position.Z > 0.9f, "it keeps sliding along the wall");
+        Assert.Equal(0f, body.Velocity.X, 3);
+        Assert.Equal(1f, body.Velocity.Z, 3);
+    }
+
+    [Fact]
+    public void Bodies_MoveWithDrag_KinematicOnesDoNot_AndTimeScaleZeroRunsNoStep()
+    {
+        var tank = Box("tank", Vector3.Zero, body: true);
+        var body = tank.GetComponent<Body>()!;
+        body.Drag = 1f;
+        body.AddForce(new Vector3(6, 3, 0), ForceMode.VelocityChange);
+        var crate = Box("crate", new Vector3(0, 0, 10), body: true);
+        var kin = crate.GetComponent<Body>()!;
+        kin.IsKinematic = true;
+        kin.Velocity = Vector3.UnitX;
+
+        Frames();
+        Assert.Equal(6f / (1 + Dt) * Dt, tank.Transform.Position.X, 5);
+        Assert.Equal(0f, tank.Transform.Position.Y); // held at its height
+        Assert.Equal(new Vector3(0, 0, 10), crate.Transform.Position);
+
+        var before = tank.Transform.Position;
+        var speed = body.Velocity;
+        _world.Time.TimeScale = 0;
+        Frames(30);
+        Assert.Equal(before, tank.Transform.Position);
+        Assert.Equal(speed, body.Velocity);
+    }
+
+    // ---------------------------------------------------------------- steady state
+
+    [Fact]
+    public void StepAndQueries_AllocateNothingOnceWarm()
+    {
+        for (int i = 0; i < 40; i++)
+        {
+            var e = Box("box" + i, new Vector3(i % 8, 0, i / 8), trigger: i % 3 == 0, body: i % 5 == 0, log: false);
+            if (i % 5 == 0) e.GetComponent<Body>()!.Velocity = new Vector3(0.5f, 0, 0);
+        }
+        var hits = new List<RayHit>(64);
+        var found = new List<Collider>(64);
+        var physics = _world.Physics;
+
+        void Round(int i)
+        {
+            var all = _world.Entities;
+            for (int k = 0; k < all.Count; k++) all[k].Transform.Position += new Vector3(MathF.Sin(i * 0.1f) * 0.02f, 0, 0);
+            physics.Step(Dt);
+            physics.Raycast(new Vector3(-1, 0, 2), Vector3.UnitX, 50, out _);
+            physics.RaycastAll(new Vector3(-1, 0, 2), Vector3.UnitX, 50, hits);
+            physics.OverlapSphere(new Vector3(3, 0, 2), 2, found);
+        }
+
+        for (int i = 0; i < 200; i++) Round(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 200; i < 400; i++) Round(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(physics.PairCount > 0);
+    }
+
+    private sealed class Tolerant(float eps) : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) <= eps;
+        public int GetHashCode(float f) => 0;
+    }
+
+    private sealed class TolerantVector(float eps) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= eps;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
