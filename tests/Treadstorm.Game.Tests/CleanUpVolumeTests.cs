@@ -1,0 +1,61 @@
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Tests;
+
+public class CleanUpVolumeTests
+{
+    private static Entity With<T>(World world, string name) where T : Component, new()
+    {
+        var e = world.CreateEntity(name);
+        e.AddComponent<T>();
+        e.AddComponent<BoxCollider>();
+        return e;
+    }
+
+    [Fact]
+    public void EachVolumeSweepsAwayOnlyWhatItIsFor()
+    {
+        using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        world.Audio.RegisterClip("bang", 5);
+
+        var shell = With<DestroyBullet>(world, "Shell");
+        var noisy = shell.AddComponent<SoundController>();
+        noisy.Sound = world.CreateEntity("Bang").AddComponent<AudioSource>();
+        noisy.Sound.Clip = "bang";
+        noisy.Sound.Play();
+        var decal = With<MoveObjDown>(world, "Decal");
+        var turret = With<Unit_Turret>(world, "Turret");
+        var tank = With<EnemyTank_Stat>(world, "EnemyTank");
+        var otherUnit = With<Unit_Stat>(world, "OtherUnit");
+        var brick = With<Obstacle_Brick>(world, "Brick");
+        var tile = With<PlaneMove>(world, "Tile");
+        var player = With<Player_Tank_Stat>(world, "Player");
+        var all = new[] { shell, decal, turret, tank, otherUnit, brick, tile, player };
+
+        var objects = world.CreateEntity("Objects").AddComponent<DestroyAllObj>();
+        foreach (var e in all) objects.OnTriggerEnter(e.GetComponent<Collider>()!);
+        Assert.Equal(new[] { "Shell", "Decal" }, all.Where(e => e.IsDestroying).Select(e => e.Name));
+        Assert.False(noisy.Sound.IsPlaying);
+
+        var turrets = world.CreateEntity("Turrets").AddComponent<DestroyTurretArea>();
+        foreach (var e in all) turrets.OnTriggerEnter(e.GetComponent<Collider>()!);
+        Assert.Equal(new[] { "Shell", "Decal", "Turret", "EnemyTank" }, all.Where(e => e.IsDestroying).Select(e => e.Name));
+
+        var road = world.CreateEntity("Road").AddComponent<RemoveAllPlatform>();
+        foreach (var e in all) road.OnTriggerEnter(e.GetComponent<Collider>()!);
+        Assert.Equal(new[] { "Shell", "Decal", "Turret", "EnemyTank", "Tile" }, all.Where(e => e.IsDestroying).Select(e => e.Name));
+    }
+
+    [Fact]
+    public void ShortLivedThingsGoTheirSetTimeAfterTheirFirstFrame()
+    {
+        using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        var puff = world.Templates.Define("Puff", e => e.AddComponent<GameObjectRemover>().RemoveTimer = 0.5f);
+        var e = world.Instantiate(puff, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        for (int n = 0; n < 32; n++) world.RunFrame(1f / 64);
+        Assert.True(e.IsAlive());
+        world.RunFrame(1f / 64);
+        Assert.False(e.IsAlive());
+    }
+}

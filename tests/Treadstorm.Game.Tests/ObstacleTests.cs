@@ -1,0 +1,316 @@
+using System.Numerics;
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Tests;
+
+public class ObstacleTests : IDisposable
+{
+    // Frames of 1/64 s keep every timer of these cases exact in binary floats.
+    private const float Frame = 1f / 64;
+
+    private World _world;
+    private Superviser _sup;
+
+    public ObstacleTests() => (_world, _sup) = NewWorld(seed: 5);
+
+    private static (World, Superviser) NewWorld(int seed)
+    {
+        var world = new World(new WorldOptions { Seed = seed, RethrowExceptions = true });
+        var root = world.CreateEntity("Superviser");
+        root.Tag = "Superviser";
+        var sup = root.AddComponent<Superviser>();
+        sup.Enabled = false;
+        sup.RestartComboTimer = 3;
+        SuperviserClass.Instance().Init(world);
+        return (world, sup);
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private static Tank_Stat Shooter(float gunDmg, float armPen = 0) => new() { GunDmg = gunDmg, ArmPen = armPen };
+
+    private void Run(int frames)
+    {
+        for (int n = 0; n < frames; n++) _world.RunFrame(Frame);
+    }
+
+    private int Count(string name) => _world.Entities.Count(e => e.Name == name && !e.IsDestroying);
+
+    /// <summary>An obstacle template with a skin, explosion points and decal points.</summary>
+    private Entity ObstacleTemplate<T>(string name, float health, float armor, int explosions, int decalPoints,
+        Action<Entity>? extra = null) where T : ObstacleStat, new()
+    {
+        var boom = _world.Templates.Define(name + " boom", _ => { });
+        var scorch = _world.Templates.Define(name + " scorch", _ => { });
+        return _world.Templates.Define(name, e =>
+        {
+            var stat = e.AddComponent<T>();
+            stat.CurrentHealth = health;
+            stat.Armor = armor;
+            stat.DeathScore = 50;
+            stat.MinTime = stat.MaxTime = 0.25f;
+            stat.DecalDelay = 0.125f;
+            stat.ExplosionPref = boom;
+            stat.decal.Add(scorch);
+            var skin = e.CreateChild("Skin");
+            skin.AddComponent<SpriteRenderer>().Color = new Color4(0.5f, 0.4f, 0.3f, 0.1f);
+            stat.skin = skin;
+            for (int k = 0; k < explosions; k++) stat.ExplosionPoint.Add(e.CreateChild("Boom" + k));
+            for (int k = 0; k < decalPoints; k++)
+            {
+                var p = e.CreateChild("Scorch" + k);
+                p.Transform.LocalPosition = new Vector3(k + 1, 0, 0);
+                stat.DestroyDecalPoint.Add(p);
+            }
+            extra?.Invoke(e);
+        });
+    }
+
+    public static TheoryData<float, float, float, float> Hits => new()
+    {
+        // gun damage, armour penetration, armour, health lost
+        { 30, 10, 40, 23 },   // 23.08
+        { 25, 0, 0, 25 },
+        { 12.5f, 0, 0, 12 },  // halves go to the even neighbour
+        { 13.5f, 0, 0, 14 },
+        { 10, 0, 100, 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hits))]
+    public void AHitCostsArmourAdjustedDamageRoundedHalfToEven(float gunDmg, float armPen, float armor, float lost)
+    {
+        var stat = _world.Instantiate(ObstacleTemplate<Obstacle_Brick>("Brick", 100, armor, 0, 0), Vector3.Zero, Quaternion.Identity)
+            .GetComponent<Obstacle_Brick>()!;
+        stat.DealDamage(Shooter(gunDmg, armPen));
+        Assert.Equal(100 - lost, stat.CurrentHealth);
+    }
+
+    [Fact]
+    public void TheSonicWaveWeakensWithEveryTargetItPasses()
+    {
+        var stat = _world.Instantiate(ObstacleTemplate<ObstacleStat>("Wall", 100, 0, 0, 0), Vector3.Zero, Quaternion.Identity)
+            .GetComponent<ObstacleStat>()!;
+        var wave = new Tank_Stat { GunDmg = 10, multyDamage = 0.5f };
+        var lost = new List<float>();
+        for (int target = 1; target <= 3; target++)
+        {
+            wave.i = target;
+            float before = stat.CurrentHealth;
+            stat.SonicDamage(wave);
+            lost.Add(before - stat.CurrentHealth);
+        }
+        Assert.Equal(new[] { 5f, 2f, 1f }, lost);   // 5, 2.5 and 1.25 before rounding
+
+        stat.LaserTurretDamage(Shooter(1000));
+        Assert.Equal(92, stat.CurrentHealth);
+    }
+
+    [Fact]
+    public void ADeadTreeExplodesInTurnLeavesItsDecalsAndIsCountedInEveryDyingFrame()
+    {
+        var template = ObstacleTemplate<ObstacleStat>("Tree", 20, 0, explosions: 3, decalPoints: 2, e => e.AddComponent<ThisIsTree>());
+        var tree = _world.Instantiate(template, new Vector3(0, 0, 5), Quaternion.Identity);
+        var stat = tree.GetComponent<ObstacleStat>()!;
+        stat.DealDamage(Shooter(25));
+
+        var explosionFrames = new List<int>();
+        var decalFrames = new List<int>();
+        int frame = 0, booms = 0, scorches = 0;
+        while (tree.IsAlive() && frame < 200)
+        {
+            _world.RunFrame(Frame);
+            frame++;
+            if (Count("Tree boom") > booms) { explosionFrames.Add(frame); booms = Count("Tree boom"); }
+            if (Count("Tree scorch") > scorches) { decalFrames.Add(frame); scorches = Count("Tree scorch"); }
+        }
+
+        // A blast every 0.25 s after death, the decals 0.125 s after the last, one a frame, then gone.
+        Assert.Equal(new[] { 16, 32, 48 }, explosionFrames);
+        Assert.Equal(new[] { 55, 56 }, decalFrames);
+        Assert.Equal(57, frame);
+        Assert.Equal(new[] { new Vector3(1, 0, 5), new Vector3(2, 0, 5) },
+            _world.Entities.Where(e => e.Name == "Tree scorch").Select(e => e.Transform.Position));
+        Assert.Equal(57, _sup.AchivTrees);
+        Assert.Equal(0, _sup.AchivHouses);
+        Assert.Equal(57, _world.Settings.GetInt(Superviser.TreesPP));
+        // The award comes once, as the tree goes.
+        Assert.Equal(50, _sup._DeathScorePlus);
+        Assert.Equal(1, _sup.ComboScore);
+        Assert.Equal(2, _sup.CongenerCombo);
+    }
+
+    [Fact]
+    public void AHouseWithNoDecalPointsLeavesOneDecalWhereItStoodAndGoesInThatFrame()
+    {
+        var template = ObstacleTemplate<ObstacleStat>("House", 10, 0, explosions: 0, decalPoints: 0, e => e.AddComponent<ThisIsHouse>());
+        var house = _world.Instantiate(template, new Vector3(2, 0, 3), Quaternion.Identity);
+        house.GetComponent<ObstacleStat>()!.DealDamage(Shooter(10));
+        Run(7);
+        Assert.True(house.IsAlive());
+        Run(1);   // the 0.125 s decal delay runs out in the eighth frame
+        Assert.False(house.IsAlive());
+        Assert.Equal(new Vector3(2, 0, 3), Assert.Single(_world.Entities, e => e.Name == "House scorch").Transform.Position);
+        Assert.Equal(8, _sup.AchivHouses);
+        Assert.Equal(50, _sup._DeathScorePlus);
+    }
+
+    [Fact]
+    public void AHitFlashesTheSkinAndADyingObstacleStillTakesHits()
+    {
+        var brick = _world.Instantiate(ObstacleTemplate<Obstacle_Brick>("Brick", 10, 0, explosions: 1, decalPoints: 0), Vector3.Zero, Quaternion.Identity);
+        var stat = brick.GetComponent<Obstacle_Brick>()!;
+        var skin = stat.skin!.GetComponent<SpriteRenderer>()!;
+        var own = skin.Color;
+
+        stat.DealDamage(Shooter(4));
+        Run(1);
+        Assert.Equal(own * 10, skin.Color);
+        Run(2);
+        Assert.Equal(own, skin.Color);
+
+        stat.DealDamage(Shooter(10));
+        Run(3);
+        Assert.Equal(-4, stat.CurrentHealth);
+        stat.DealDamage(Shooter(10));
+        Run(1);
+        Assert.Equal(-14, stat.CurrentHealth);
+        Assert.Equal(own * 10, skin.Color);
+        Assert.Equal(0, _sup._DeathScorePlus);
+    }
+
+    [Fact]
+    public void TheBeamStopperNeverGivesWay()
+    {
+        var block = _world.Instantiate(ObstacleTemplate<LaserStopTrigger>("Block", 3000, 0, 1, 0), Vector3.Zero, Quaternion.Identity);
+        var stat = block.GetComponent<LaserStopTrigger>()!;
+        stat.DealDamage(Shooter(5000));
+        Assert.True(stat.CurrentHealth < 0);
+        Run(30);
+        Assert.True(block.IsAlive());
+        Assert.Equal(3000, stat.CurrentHealth);
+    }
+
+    // The first integer draw of a fresh world with this seed.
+    private static int FirstDraw(int seed) => new GameRandom(seed).Range(0, 99);
+
+    private Entity CrateTemplate(bool flying)
+    {
+        var box = _world.Templates.Define("Box", _ => { });
+        return _world.Templates.Define("Crate", e =>
+        {
+            ObstacleStat crate;
+            if (flying)
+            {
+                var f = e.AddComponent<Obstacle_CrateFlying>();
+                f.Boxes.Add(box);
+                crate = f;
+            }
+            else
+            {
+                var s = e.AddComponent<Obstacle_CrateStationary>();
+                s.Boxes.Add(box);
+                crate = s;
+            }
+            crate.CurrentHealth = 10;
+            crate.DeathScore = 40;
+        });
+    }
+
+    [Theory]
+    [InlineData(84, false)]
+    [InlineData(85, true)]
+    public void ACrateIsThereOnlyAboveTheDrawOf84AndBreaksIntoOneBox(int draw, bool stays)
+    {
+        int seed = Enumerable.Range(1, 5000).First(s => FirstDraw(s) == draw);
+        _world.Dispose();
+        (_world, _sup) = NewWorld(seed);
+
+        var crate = _world.Instantiate(CrateTemplate(flying: false), new Vector3(1.5f, 0, 6), Quaternion.Identity);
+        Run(1);
+        Assert.Equal(stays, crate.IsAlive());
+        if (!stays) return;
+
+        crate.GetComponent<Obstacle_CrateStationary>()!.DealDamage(Shooter(10));
+        Run(1);
+        Assert.False(crate.IsAlive());
+        Assert.Equal(new Vector3(1.5f, 0.1f, 6), Assert.Single(_world.Entities, e => e.Name == "Box").Transform.Position);
+        // A crate is no kill: no score, no combo.
+        Assert.Equal(0, _sup._DeathScorePlus);
+        Assert.Equal(0, _sup.ComboScore);
+    }
+
+    [Fact]
+    public void AFlyingCratePushedPastTheBorderIsPutBackOnItAndTurns()
+    {
+        int seed = Enumerable.Range(1, 5000).First(s => FirstDraw(s) > 84);
+        _world.Dispose();
+        (_world, _sup) = NewWorld(seed);
+        var borders = _world.Templates.Define("Steering", e =>
+        {
+            var m = e.AddComponent<MouseChecker>();
+            m.xPositiveBorder = 3.6f;
+            m.xNegativeBorder = -3.6f;
+        }).GetComponent<MouseChecker>();
+
+        var template = CrateTemplate(flying: true);
+        var move = template.AddComponent<Obstacle_CrateFlyingMove>();
+        move.MoveCrateTimer = 1;
+        move.Speed = 2;
+        move._BorderChecker = borders;
+        var crate = _world.Instantiate(template, new Vector3(0, 0, 4), Quaternion.Identity);
+        var drift = crate.GetComponent<Obstacle_CrateFlyingMove>()!;
+
+        // It sets off to the left, turns after its time, then right.
+        Run(32);
+        Assert.Equal(-1f, crate.Transform.Position.X, 1);
+        Run(64);
+        Assert.True(drift.Change);
+
+        crate.Transform.Position = new Vector3(5, 0.7f, 4);
+        Run(1);
+        Assert.False(drift.Change);
+        Assert.Equal(3.6f, crate.Transform.Position.X, 2);
+        Assert.Equal(0f, crate.Transform.Position.Y);
+        Run(8);
+        Assert.True(crate.Transform.Position.X < 3.6f);
+    }
+
+    [Fact]
+    public void TheTankFlattensWhatItRunsOverAndAWreckClearsItAway()
+    {
+        var flat = _world.Templates.Define("FlatBarrel", _ => { });
+        var template = _world.Templates.Define("Barrel", e =>
+        {
+            e.AddComponent<Crushable>().CrushableObj = flat;
+            e.AddComponent<BoxCollider>().IsTrigger = true;
+        });
+        var tank = _world.CreateEntity("Tank");
+        tank.Tag = "Player";
+        var tankCollider = tank.AddComponent<BoxCollider>();
+        var shell = _world.CreateEntity("Shell").AddComponent<SphereCollider>();
+
+        var barrel = _world.Instantiate(template, new Vector3(1, 0, 2), Quaternion.Identity);
+        barrel.GetComponent<Crushable>()!.OnTriggerEnter(shell);
+        Run(1);
+        Assert.True(barrel.IsAlive());
+        barrel.GetComponent<Crushable>()!.OnTriggerEnter(tankCollider);
+        Run(1);
+        Assert.False(barrel.IsAlive());
+        Assert.Equal(new Vector3(1, 0, 2), Assert.Single(_world.Entities, e => e.Name == "FlatBarrel").Transform.Position);
+
+        // Under a wreck things are cleared without a flattened version.
+        var other = _world.Instantiate(template, new Vector3(3, 0, 2), Quaternion.Identity);
+        var clear = _world.CreateEntity("KillCrushable").AddComponent<KillCrusheble>();
+        clear.OnTriggerEnter(other.GetComponent<Collider>()!);
+        clear.OnTriggerEnter(tankCollider);
+        Assert.False(other.ActiveSelf);
+        Assert.True(tank.ActiveSelf);
+        Assert.Single(_world.Entities, e => e.Name == "FlatBarrel");
+        Run(7);
+        Assert.True(clear.IsAlive());
+        Run(1);   // gone 0.1 s after its first frame, at the first frame end past it
+        Assert.False(clear.IsAlive());
+    }
+}
