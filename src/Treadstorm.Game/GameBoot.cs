@@ -22,6 +22,9 @@ public static class GameBoot
         var root = world.CreateEntity("Superviser");
         root.Tag = "Superviser";
         var sup = root.AddComponent<Superviser>();
+        // Bound now as well as at start-up, so content that looks for the controller while it is being
+        // built finds this world's and not one left over from an earlier world in the process.
+        SuperviserClass.Instance().Init(world);
         sup.DieController = root.AddComponent<RespawnPlayer>();
         root.AddComponent<RunStatistics>();
 

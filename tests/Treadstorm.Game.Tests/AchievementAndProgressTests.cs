@@ -193,6 +193,33 @@ public class AchievementAndProgressTests
     }
 
     [Fact]
+    public void An_unreadable_store_is_a_first_launch_and_the_first_run_is_remembered_again()
+    {
+        string dir = SessionFixture.TempDirectory();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"FirstRun\": 1, \"SaveScorePP\": ");
+            using (var f = new SessionFixture(dir))
+            {
+                f.Frames(1);
+                Assert.True(f.Sup.FirstTimeRunInterface!.ActiveSelf);
+                Assert.Equal(0, f.World.Settings.GetFloat(Superviser.SaveScorePP));
+                f.World.Settings.SetInt(Superviser.FirstRunPP, 1);
+                f.World.Settings.Save();
+                f.Frames(1);
+            }
+            Assert.True(Directory.GetFiles(dir).Length >= 2, "the unreadable file was not kept");
+            using var again = new SessionFixture(dir);
+            again.Frames(1);
+            Assert.True(again.Sup.MainGameInterface!.ActiveSelf);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_launch_bonus_is_given_once_and_the_speed_restore_leaves_it_out()
     {
         using var f = new SessionFixture();

@@ -348,7 +348,8 @@ public sealed partial class Superviser : Component
             var remover = Instantiate(PlatformRemover!, Vector3.Zero, PlatformRemover!.Transform.Rotation);
             Destroy(remover, 0.2f);
         }
-        if (_lvlList.IsAlive()) _lvlList!.Intlvlnow = 0;
+        var levels = GetComponent<LvlList>() ?? _lvlList;
+        if (levels.IsAlive()) levels!.Intlvlnow = 0;
         Time.TimeScale = 1;
     }
 
