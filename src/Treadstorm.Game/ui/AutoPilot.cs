@@ -222,18 +222,25 @@ public sealed class AutoPilot : Component
         next.PointerHeld = true;
     }
 
-    /// <summary>The lane with the longest free run ahead, favouring the lane the tank is in.</summary>
+    /// <summary>The lane with the longest free run ahead, favouring the lane the tank is in, unless
+    /// the tank is being shoved back there.</summary>
     private float ChooseLane(Vector3 tank)
     {
         float best = _targetX, bestScore = float.NegativeInfinity;
         int mask = (1 << Layers.Obstacle) | (1 << Layers.Enemy) | (1 << Layers.EnemyShot) | (1 << Layers.Default);
+        // Rays start behind the tank's nose: a ray that starts inside something does not see it, and
+        // the obstacle pressing on the tank is the one that matters most.
+        float z = tank.Z - 0.5f;
+        bool shoved = tank.Z < CruiseZ - 1.5f;
         foreach (float x in Lanes)
         {
-            float free = FreeAhead(new Vector3(x, 0.3f, tank.Z + 0.6f), mask);
+            float free = FreeAhead(new Vector3(x, 0.3f, z), mask);
             // Two rays a little apart, so the tank's width fits through.
-            free = MathF.Min(free, FreeAhead(new Vector3(x - 0.35f, 0.3f, tank.Z + 0.6f), mask));
-            free = MathF.Min(free, FreeAhead(new Vector3(x + 0.35f, 0.3f, tank.Z + 0.6f), mask));
-            float score = free - 0.35f * MathF.Abs(x - tank.X) + 0.2f * Next01();
+            free = MathF.Min(free, FreeAhead(new Vector3(x - 0.4f, 0.3f, z), mask));
+            free = MathF.Min(free, FreeAhead(new Vector3(x + 0.4f, 0.3f, z), mask));
+            float away = MathF.Abs(x - tank.X);
+            float score = free - (shoved ? -0.2f : 0.35f) * away + 0.2f * Next01();
+            if (shoved && away < 0.8f) score -= 3f;
             if (score > bestScore)
             {
                 bestScore = score;

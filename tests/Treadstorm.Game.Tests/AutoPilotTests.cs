@@ -1,0 +1,42 @@
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Tests;
+
+/// <summary>The built-in pilot plays the shipped game headless, through the pointer and the buttons.</summary>
+public class AutoPilotTests
+{
+    private static (World world, Superviser sup) Boot(BootOptions options)
+    {
+        var world = new World(new WorldOptions { Seed = 3, RethrowExceptions = true });
+        var sup = GameBoot.Build(world, options);
+        return (world, sup);
+    }
+
+    [Fact]
+    public void The_pilot_passes_the_welcome_screen_and_starts_a_run_with_the_start_button()
+    {
+        var (world, sup) = Boot(new BootOptions { Autoplay = true });
+        using var _ = world;
+        var ui = UiContent.Last!;
+        var pilot = world.FindComponent<AutoPilot>()!;
+        HeadlessHost.Run(world, 60 * 10, stopWhen: w => sup.GameIsStart);
+        Assert.True(sup.GameIsStart);
+        Assert.Equal(1, world.Settings.GetInt(Superviser.FirstRunPP));
+        Assert.True(ui.Hud.ActiveSelf);
+        Assert.False(ui.FirstRun.ActiveSelf);
+        Assert.Equal(1, pilot.Starts);
+    }
+
+    [Fact]
+    public void Quick_start_begins_a_run_on_the_first_frame_without_touching_the_welcome_flag()
+    {
+        var (world, sup) = Boot(new BootOptions { QuickStart = true });
+        using var _ = world;
+        HeadlessHost.Run(world, 3);
+        Assert.True(sup.GameIsStart);
+        Assert.True(UiContent.Last!.Hud.ActiveSelf);
+        Assert.False(UiContent.Last.FirstRun.ActiveSelf);
+        Assert.Equal(0, world.Settings.GetInt(Superviser.FirstRunPP));
+    }
+}
