@@ -120,7 +120,7 @@ public class ObstacleStat : Damageble
     /// <summary>The skin is lit while the flash lasts and back to its own colour after.</summary>
     public void FlashEffect()
     {
-        var sprite = SkinSprite();
+        var sprite = _skinSprite.IsAlive() ? _skinSprite : SkinSprite();
         if (sprite is null) return;
         sprite.Color = Timer > 0 ? standartCol * FlashFactor : standartCol;
     }
