@@ -199,4 +199,32 @@ public class GunFamilyTests
         // At most the waves of one lifetime are in flight.
         Assert.InRange(waves, 1, (int)(3f / gun.FireTick) + 1);
     }
+
+    [Fact]
+    public void Shells_and_waves_reach_a_brick_through_the_physics_and_cost_it_armour_adjusted_health()
+    {
+        using var rig = new PlayerRig();
+        Layers.SetMatrix(rig.World);
+        var wall = rig.World.CreateEntity("Brick");
+        wall.Layer = Layers.Obstacle;
+        wall.Transform.Position = new Vector3(0, 0, 0);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 0.5f);
+        var brick = wall.AddComponent<Obstacle_Brick>();
+        brick.CurrentHealth = 1000;
+        brick.Armor = 10;
+        var tower = rig.Slot.StandardTowerStat!;
+
+        rig.StepUntil(() => brick.CurrentHealth < 1000, 120);
+        // 10 damage through 10 armour: 9.09 rounds to 9.
+        Assert.Equal(1000 - 9, brick.CurrentHealth);
+        Assert.Equal(10, tower.GunDmg);
+
+        rig.Slot.Tower = rig.World.Templates.Get(PlayerContent.SonicGunTower);
+        rig.Step();
+        float before = brick.CurrentHealth;
+        rig.StepUntil(() => brick.CurrentHealth < before, 180);
+        var sonic = rig.Slot.TowerStat!;
+        float expected = MathF.Round(0.8f * sonic.GunDmg * 100f / (brick.Armor + 100f - sonic.ArmPen), MidpointRounding.ToEven);
+        Assert.Equal(before - expected, brick.CurrentHealth);
+    }
 }

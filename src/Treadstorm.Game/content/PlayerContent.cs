@@ -254,7 +254,7 @@ public static class PlayerContent
             gun.EmitterPoint = Muzzle(root, "MuzzleLeft", -0.14f, 0.6f);
             gun.EmitterPoint2 = Muzzle(root, "MuzzleRight", 0.14f, 0.6f);
             gun.SounShot = Sound(root, Sounds.PlayerShot, 0.45f);
-            Skin(gun, root, Sprites.TowerDouble, Sprites.TowerDoublePrem, new Vector2(0.65f, 1.1f), out gun.Towerskin, out gun.StandartSkin, out gun.PremiumSkin, out gun.skin);
+            Skin(root, Sprites.TowerDouble, Sprites.TowerDoublePrem, new Vector2(0.65f, 1.1f), out gun.Towerskin, out gun.StandartSkin, out gun.PremiumSkin, out gun.skin);
         });
 
         // Fires the standard shell: the tank writes its record into that template every frame.
@@ -267,7 +267,7 @@ public static class PlayerContent
             gun.Tank = stat;
             gun.EmitterPoint = Muzzle(root, "Muzzle", 0f, 0.65f);
             gun.SounShot = Sound(root, Sounds.MachineShot, 0.4f);
-            Skin(gun, root, Sprites.TowerMachine, Sprites.TowerMachinePrem, new Vector2(0.5f, 1.2f), out gun.Towerskin, out gun.StandartSkin, out gun.PremiumSkin, out gun.skin);
+            Skin(root, Sprites.TowerMachine, Sprites.TowerMachinePrem, new Vector2(0.5f, 1.2f), out gun.Towerskin, out gun.StandartSkin, out gun.PremiumSkin, out gun.skin);
         });
 
         var wave = BuildSonicWave(world);
@@ -279,11 +279,12 @@ public static class PlayerContent
             gun.Tank = stat;
             gun.EmitterPoint = Muzzle(root, "Muzzle", 0f, 0.7f);
             gun.SounShot = Sound(root, Sounds.SonicShot, 0.5f);
-            Skin(gun, root, Sprites.TowerSonic, Sprites.TowerSonicPrem, new Vector2(0.7f, 1f), out gun.Towerskin, out gun.StandartSkin, out gun.PremiumSkin, out gun.skin);
+            Skin(root, Sprites.TowerSonic, Sprites.TowerSonicPrem, new Vector2(0.7f, 1f), out gun.Towerskin, out gun.StandartSkin, out gun.PremiumSkin, out gun.skin);
         });
     }
 
-    private static void Skin(WeaponStat gun, Entity root, string standard, string premium, Vector2 size,
+    /// <summary>The tower's one sprite: it shows the chosen skin and is also what flashes on hits.</summary>
+    private static void Skin(Entity root, string standard, string premium, Vector2 size,
         out Entity? towerskin, out string standardSkin, out string premiumSkin, out Entity? flashing)
     {
         var look = Sprite(root, "Look", standard, size, Tan, order: 12);
