@@ -5,7 +5,13 @@ using static Treadstorm.Desktop.Art.Palette;
 namespace Treadstorm.Desktop.Art;
 
 /// <summary>One picture to paint at start-up: its name, canvas size, whether it casts a shadow, and how.</summary>
-internal sealed record ArtPiece(string Name, int Width, int Height, bool Shadow, Action<PixelCanvas> Paint);
+internal sealed record ArtPiece(string Name, int Width, int Height, bool Shadow, Action<PixelCanvas> Paint)
+{
+    /// <summary>Painted light, for the renderer's colour to tint as it stands. Other pictures are
+    /// painted in their own colours, and a renderer's colour is read against the colour that kind
+    /// of picture first appeared with, so flashes, fades and tints still show over the detail.</summary>
+    public bool Tintable { get; init; }
+}
 
 /// <summary>
 /// Every picture of the game, painted in code. Pictures face up: the top edge is the front of the
@@ -25,25 +31,26 @@ internal static class ArtCatalogue
 
             new(Sprites.TankHull, 128, 176, true, c => Hull(c, Olive, Tan, Track)),
             new(Sprites.TankHullPrem, 128, 176, true, c => Hull(c, Gunmetal, Gold, Rgba.Hex("#17191D"))),
-            new(Sprites.TowerStandard, 128, 128, true, c => Tower(c, Olive.Shade(1.12f), Tan, barrels: 1, kind: 0)),
-            new(Sprites.TowerStandardPrem, 128, 128, true, c => Tower(c, Gunmetal.Shade(1.25f), Gold, barrels: 1, kind: 0)),
-            new(Sprites.TowerDouble, 128, 128, true, c => Tower(c, Olive.Shade(1.12f), Tan, barrels: 2, kind: 0)),
-            new(Sprites.TowerDoublePrem, 128, 128, true, c => Tower(c, Gunmetal.Shade(1.25f), Gold, barrels: 2, kind: 0)),
-            new(Sprites.TowerMachine, 128, 128, true, c => Tower(c, Olive.Shade(1.12f), Tan, barrels: 3, kind: 1)),
-            new(Sprites.TowerMachinePrem, 128, 128, true, c => Tower(c, Gunmetal.Shade(1.25f), Gold, barrels: 3, kind: 1)),
-            new(Sprites.TowerSonic, 128, 128, true, c => Tower(c, Olive.Shade(1.12f), Tan, barrels: 0, kind: 2)),
-            new(Sprites.TowerSonicPrem, 128, 128, true, c => Tower(c, Gunmetal.Shade(1.25f), Gold, barrels: 0, kind: 2)),
-            new(Sprites.Shield, 192, 192, false, ShieldBubble),
-            new(Sprites.SteeringMarker, 128, 128, false, Marker),
+            new(Sprites.TowerStandard, 100, 220, true, c => Tower(c, Tan, Olive, barrels: 1, kind: 0)),
+            new(Sprites.TowerStandardPrem, 100, 220, true, c => Tower(c, Gold, Gunmetal, barrels: 1, kind: 0)),
+            new(Sprites.TowerDouble, 130, 220, true, c => Tower(c, Tan, Olive, barrels: 2, kind: 0)),
+            new(Sprites.TowerDoublePrem, 130, 220, true, c => Tower(c, Gold, Gunmetal, barrels: 2, kind: 0)),
+            new(Sprites.TowerMachine, 100, 240, true, c => Tower(c, Tan, Olive, barrels: 3, kind: 1)),
+            new(Sprites.TowerMachinePrem, 100, 240, true, c => Tower(c, Gold, Gunmetal, barrels: 3, kind: 1)),
+            new(Sprites.TowerSonic, 140, 200, true, c => Tower(c, Tan, Olive, barrels: 0, kind: 2)),
+            new(Sprites.TowerSonicPrem, 140, 200, true, c => Tower(c, Gold, Gunmetal, barrels: 0, kind: 2)),
+            new(Sprites.Shield, 192, 192, false, ShieldBubble) { Tintable = true },
+            new(Sprites.DangerMark, 160, 160, false, DangerRing) { Tintable = true },
+            new(Sprites.SteeringMarker, 128, 128, false, Marker) { Tintable = true },
 
-            new(Sprites.Bullet, 24, 60, false, c => Shell(c, Rgba.Hex("#FFE7A3"), Tan)),
-            new(Sprites.BulletPrem, 24, 60, false, c => Shell(c, Rgba.Hex("#FFF3C4"), Gold)),
-            new(Sprites.SonicWave, 128, 64, false, c => Wave(c, Shield)),
-            new(Sprites.SonicWavePrem, 128, 64, false, c => Wave(c, Gold)),
+            new(Sprites.Bullet, 24, 60, false, c => Shell(c, Rgba.White, Rgba.Hex("#FFF4D6"))) { Tintable = true },
+            new(Sprites.BulletPrem, 24, 60, false, c => Shell(c, Rgba.White, Rgba.Hex("#FFF0B8"))) { Tintable = true },
+            new(Sprites.SonicWave, 128, 64, false, c => Wave(c, Rgba.Hex("#E6F7FF"))) { Tintable = true },
+            new(Sprites.SonicWavePrem, 128, 64, false, c => Wave(c, Rgba.Hex("#FFF3C4"))) { Tintable = true },
             new(Sprites.EnemyBullet, 24, 60, false, c => Shell(c, Rgba.Hex("#FFC2A8"), Danger)),
             new(Sprites.Explosion, 192, 192, false, Blast),
-            new(Sprites.Spark, 48, 48, false, Spark),
-            new(Sprites.Smoke, 96, 96, false, Smoke),
+            new(Sprites.Spark, 48, 48, false, Spark) { Tintable = true },
+            new(Sprites.Smoke, 96, 96, false, Smoke) { Tintable = true },
 
             new(Sprites.Brick, 128, 64, true, c => Bricks(c, broken: false)),
             new(Sprites.BrickBroken, 128, 64, true, c => Bricks(c, broken: true)),
@@ -60,26 +67,27 @@ internal static class ArtCatalogue
             new(Sprites.FenceFlat, 192, 48, false, c => Fence(c, flat: true)),
             new(Sprites.Bush, 112, 112, true, c => Bush(c, flat: false)),
             new(Sprites.BushFlat, 112, 112, false, c => Bush(c, flat: true)),
+            new(Sprites.Sandbags, 192, 80, true, Sandbags),
 
             new(Sprites.Turret, 128, 128, true, EnemyTurret),
             new(Sprites.EnemyTank, 128, 176, true, EnemyTank),
             new(Sprites.Pickup, 112, 112, false, Pickup),
             new(Sprites.Coin, 64, 64, true, Coin),
 
-            new(Sprites.IconPause, 96, 96, false, IconPause),
-            new(Sprites.IconPlay, 96, 96, false, IconPlay),
-            new(Sprites.IconHome, 96, 96, false, IconHome),
-            new(Sprites.IconSettings, 96, 96, false, IconGear),
-            new(Sprites.IconInfo, 96, 96, false, IconInfo),
-            new(Sprites.IconAchievements, 96, 96, false, IconTrophy),
-            new(Sprites.IconLeaderboard, 96, 96, false, IconPodium),
-            new(Sprites.IconMusic, 96, 96, false, IconNote),
-            new(Sprites.IconSound, 96, 96, false, IconSpeaker),
-            new(Sprites.IconBack, 96, 96, false, IconBack),
-            new(Sprites.IconLife, 96, 96, false, IconHeart),
-            new(Sprites.IconLock, 96, 96, false, IconLock),
-            new(Sprites.IconStar, 96, 96, false, c => Star(c, c.Width / 2f, c.Height / 2f, c.Width * 0.46f, c.Width * 0.2f, Rgba.White)),
-            new(Sprites.LowHealthOverlay, 135, 240, false, Vignette),
+            new(Sprites.IconPause, 96, 96, false, IconPause) { Tintable = true },
+            new(Sprites.IconPlay, 96, 96, false, IconPlay) { Tintable = true },
+            new(Sprites.IconHome, 96, 96, false, IconHome) { Tintable = true },
+            new(Sprites.IconSettings, 96, 96, false, IconGear) { Tintable = true },
+            new(Sprites.IconInfo, 96, 96, false, IconInfo) { Tintable = true },
+            new(Sprites.IconAchievements, 96, 96, false, IconTrophy) { Tintable = true },
+            new(Sprites.IconLeaderboard, 96, 96, false, IconPodium) { Tintable = true },
+            new(Sprites.IconMusic, 96, 96, false, IconNote) { Tintable = true },
+            new(Sprites.IconSound, 96, 96, false, IconSpeaker) { Tintable = true },
+            new(Sprites.IconBack, 96, 96, false, IconBack) { Tintable = true },
+            new(Sprites.IconLife, 96, 96, false, IconHeart) { Tintable = true },
+            new(Sprites.IconLock, 96, 96, false, IconLock) { Tintable = true },
+            new(Sprites.IconStar, 96, 96, false, c => Star(c, c.Width / 2f, c.Height / 2f, c.Width * 0.46f, c.Width * 0.2f, Rgba.White)) { Tintable = true },
+            new(Sprites.LowHealthOverlay, 135, 240, false, Vignette) { Tintable = true },
             new(Sprites.Logo, 256, 256, false, Logo),
         };
         for (int i = 0; i < Sprites.RankPictures; i++)
@@ -94,60 +102,70 @@ internal static class ArtCatalogue
 
     private static void Ground(PixelCanvas c, bool meadow)
     {
-        float u = c.Width / 16f; // pixels per world unit; the tile is 16 units square
-        float W = c.Width, H = c.Height;
-        // Grass in two tones, in soft patches that wrap at the edges.
-        c.FillField(0, 0, W, H, (_, _) => -1, (x, y) =>
+        // One pass over the pixels for the big surfaces (it is the largest picture by far), then
+        // shapes for the marks. The tile is 16 units square; the road spans x -4.3 to +4.3.
+        int W = c.Width, H = c.Height;
+        float u = W / 16f;
+        float roadL = (8 - 4.3f) * u, roadR = (8 + 4.3f) * u, verge = 0.5f * u;
+        float lane1 = (8 - 2.2f) * u, lane2 = (8 + 2.2f) * u;
+        int seed = meadow ? 11 : 7;
+        var px = c.Px;
+        for (int y = 0; y < H; y++)
         {
-            float n = Noise.Tiled(x / 40f, y / 40f, W / 40f, H / 40f, meadow ? 11 : 7);
-            float m = Noise.Tiled(x / 9f, y / 9f, W / 9f, H / 9f, 3);
-            var g = Rgba.Mix(Grass, GrassLight, Math.Clamp(n * 1.4f - 0.2f, 0, 1));
-            return g.Shade(0.94f + m * 0.12f);
-        });
-        float roadL = (8 - 4.3f) * u, roadR = (8 + 4.3f) * u;
-        // Sandy verges either side of the road.
-        c.FillField(roadL - 0.55f * u, 0, roadR + 0.55f * u, H, (x, _) =>
-        {
-            float wob = (Noise.Tiled(0, _ / 30f, 1, H / 30f, 5) - 0.5f) * 0.25f * u;
-            return MathF.Max(roadL - 0.45f * u - x + wob, x - roadR - 0.45f * u - wob);
-        }, (x, y) => Sand.Shade(0.92f + Noise.Tiled(x / 6f, y / 6f, W / 6f, H / 6f, 9) * 0.16f), 3f);
-        // Asphalt with a fine grain.
-        c.FillField(roadL, 0, roadR, H, (x, _) => MathF.Max(roadL - x, x - roadR), (x, y) =>
-        {
-            float n = Noise.Tiled(x / 3f, y / 3f, W / 3f, H / 3f, 21);
-            float p = Noise.Tiled(x / 50f, y / 50f, W / 50f, H / 50f, 22);
-            return Road.Shade(0.9f + n * 0.12f + p * 0.08f);
-        });
+            float wob = (Noise.Tiled(0, y / 30f, 1, H / 30f, 5) - 0.5f) * 0.25f * u;
+            for (int x = 0; x < W; x++)
+            {
+                float fx = x + 0.5f, fy = y + 0.5f;
+                float n = Noise.Tiled(fx / 40f, fy / 40f, W / 40f, H / 40f, seed);
+                float m = Noise.Tiled(fx / 9f, fy / 9f, W / 9f, H / 9f, 3);
+                var col = Rgba.Mix(Grass, GrassLight, Math.Clamp(n * 1.4f - 0.2f, 0, 1)).Shade(0.94f + m * 0.12f);
+                float sandD = MathF.Max(roadL - verge - fx + wob, fx - roadR - verge - wob);
+                if (sandD < 3)
+                {
+                    var sand = Sand.Shade(0.92f + Noise.Tiled(fx / 6f, fy / 6f, W / 6f, H / 6f, 9) * 0.16f);
+                    col = Rgba.Mix(col, sand, Math.Clamp(0.5f - sandD / 3f, 0, 1));
+                }
+                float roadD = MathF.Max(roadL - fx, fx - roadR);
+                if (roadD < 1)
+                {
+                    float g = Noise.Tiled(fx / 3f, fy / 3f, W / 3f, H / 3f, 21);
+                    float p = Noise.Tiled(fx / 50f, fy / 50f, W / 50f, H / 50f, 22);
+                    var road = Road.Shade(0.9f + g * 0.12f + p * 0.08f);
+                    // Darker strips where wheels and tracks wear the asphalt.
+                    float wear = MathF.Min(MathF.Abs(fx - lane1), MathF.Abs(fx - lane2)) - 0.35f * u;
+                    if (wear < 8) road = road.Shade(1 - 0.06f * Math.Clamp(0.5f - wear / 8f, 0, 1));
+                    col = Rgba.Mix(col, road, Math.Clamp(0.5f - roadD, 0, 1));
+                }
+                int i = (y * W + x) * 4;
+                px[i] = col.R; px[i + 1] = col.G; px[i + 2] = col.B; px[i + 3] = 1;
+            }
+        }
         // Edge lines, and a dashed centre line: four dashes per tile so tiles join.
         var mark = LaneMark.WithAlpha(0.85f);
         c.RoundRect(roadL + 0.2f * u, 0, roadL + 0.32f * u, H, 0, mark);
         c.RoundRect(roadR - 0.32f * u, 0, roadR - 0.2f * u, H, 0, mark);
-        for (int i = 0; i < 4; i++)
+        for (int k = 0; k < 4; k++)
         {
-            float y0 = i * H / 4 + H / 16, y1 = y0 + H / 8;
-            c.RoundRect(W / 2 - 0.08f * u, y0, W / 2 + 0.08f * u, y1, 2, mark);
+            float y0 = k * H / 4f + H / 16f, y1 = y0 + H / 8f;
+            c.RoundRect(W / 2f - 0.08f * u, y0, W / 2f + 0.08f * u, y1, 2, mark);
         }
         var rng = new Random(meadow ? 99 : 42);
+        float VergeX() => rng.NextSingle() < 0.5f ? rng.NextSingle() * (roadL - 0.8f * u) : roadR + 0.8f * u + rng.NextSingle() * (W - roadR - 0.8f * u);
         if (meadow)
         {
-            // Wild flowers and tufts on the verges.
-            for (int i = 0; i < 140; i++)
+            // Wild flowers on the verges.
+            for (int k = 0; k < 140; k++)
             {
-                float x = rng.NextSingle() < 0.5f ? rng.NextSingle() * (roadL - 0.8f * u) : roadR + 0.8f * u + rng.NextSingle() * (W - roadR - 0.8f * u);
-                float y = rng.NextSingle() * H;
-                var col = (i % 3) switch { 0 => Rgba.Hex("#F2E6A0"), 1 => Rgba.Hex("#E9A6C0"), _ => Rgba.White };
+                float x = VergeX(), y = rng.NextSingle() * H;
+                var col = (k % 3) switch { 0 => Rgba.Hex("#F2E6A0"), 1 => Rgba.Hex("#E9A6C0"), _ => Rgba.White };
                 c.Circle(x, y, 1.6f + rng.NextSingle() * 1.2f, col.WithAlpha(0.9f));
             }
         }
-        for (int i = 0; i < 90; i++)
+        for (int k = 0; k < 90; k++)
         {
-            float x = rng.NextSingle() < 0.5f ? rng.NextSingle() * (roadL - 0.8f * u) : roadR + 0.8f * u + rng.NextSingle() * (W - roadR - 0.8f * u);
-            float y = rng.NextSingle() * H;
+            float x = VergeX(), y = rng.NextSingle() * H;
             c.Circle(x, y, 2.5f + rng.NextSingle() * 3, Leaf.Shade(0.85f).WithAlpha(0.55f), 2);
         }
-        // Tyre-worn strips on the asphalt.
-        c.FillField(roadL, 0, roadR, H, (x, _) => MathF.Min(MathF.Abs(x - (8 - 2.2f) * u), MathF.Abs(x - (8 + 2.2f) * u)) - 0.35f * u,
-            Rgba.Black.WithAlpha(0.06f), 8);
     }
 
     private static void Scorch(PixelCanvas c)
@@ -198,40 +216,74 @@ internal static class ArtCatalogue
 
     private static void Tower(PixelCanvas c, Rgba body, Rgba trim, int barrels, int kind)
     {
+        // The tower turns about the picture's centre: the dome sits there, the gun reaches to the
+        // top edge (the muzzle) and a stowage box hangs off the back.
         float W = c.Width, H = c.Height, cx = W / 2, cy = H / 2;
-        float r = W * 0.24f;
-        var steel = body.Shade(0.7f);
-        // Barrels first, so the turret sits over their roots.
+        float r = MathF.Min(W * 0.46f, H * 0.2f);
+        var steel = Rgba.Hex("#4A4E52");
+        c.RoundRect(cx - r * 0.8f, cy, cx + r * 0.8f, cy + r * 1.55f, r * 0.3f, body.Shade(0.72f));
+        c.RoundRect(cx - r * 0.6f, cy + r * 1.0f, cx + r * 0.6f, cy + r * 1.4f, 3, trim.Shade(0.9f));
         if (kind == 0)
         {
-            float spread = barrels == 2 ? W * 0.09f : 0;
+            float spread = barrels == 2 ? W * 0.16f : 0;
             for (int b = 0; b < barrels; b++)
             {
                 float x = cx + (barrels == 2 ? (b == 0 ? -spread : spread) : 0);
-                c.RoundRect(x - 5, 3, x + 5, cy, 3, steel);
-                c.RoundRect(x - 7, 3, x + 7, 14, 3, steel.Shade(0.8f)); // muzzle brake
-                c.RoundRect(x - 2, 6, x + 2, cy - 6, 1, body.Shade(1.2f).WithAlpha(0.6f));
+                float bw = W * (barrels == 2 ? 0.075f : 0.09f);
+                c.RoundRect(x - bw, 2, x + bw, cy, bw * 0.6f, steel);
+                c.RoundRect(x - bw * 1.45f, 2, x + bw * 1.45f, H * 0.07f, bw * 0.6f, steel.Shade(0.75f)); // muzzle brake
+                c.RoundRect(x - bw * 0.35f, H * 0.09f, x + bw * 0.35f, cy - r, 1, Rgba.White.WithAlpha(0.18f));
             }
         }
         else if (kind == 1)
         {
             for (int b = -1; b <= 1; b++)
-                c.RoundRect(cx + b * 7 - 3, 12, cx + b * 7 + 3, cy, 2, steel);
-            c.RoundRect(cx - 14, 18, cx + 14, 24, 2, steel.Shade(0.75f));
-            c.RoundRect(cx - 14, 36, cx + 14, 42, 2, steel.Shade(0.75f));
+                c.RoundRect(cx + b * W * 0.11f - W * 0.045f, 4, cx + b * W * 0.11f + W * 0.045f, cy, 2, steel);
+            for (int i = 0; i < 3; i++)
+                c.RoundRect(cx - W * 0.2f, H * (0.1f + i * 0.1f), cx + W * 0.2f, H * (0.1f + i * 0.1f) + 5, 2, steel.Shade(0.7f));
         }
         else
         {
-            // A short emitter horn that widens to the front.
-            c.Polygon([new(cx - 8, cy), new(cx + 8, cy), new(cx + 22, 10), new(cx - 22, 10)], steel);
-            for (int i = 0; i < 3; i++) c.Ring(cx, 10 + i * 9, 18 - i * 4, 2.5f, Shield.WithAlpha(0.8f - i * 0.2f));
+            // A horn that widens toward the front, with rings that read as the wave it throws.
+            c.Polygon([new(cx - r * 0.45f, cy), new(cx + r * 0.45f, cy), new(cx + W * 0.42f, H * 0.06f), new(cx - W * 0.42f, H * 0.06f)], steel);
+            for (int i = 0; i < 3; i++) c.Ring(cx, H * (0.1f + i * 0.09f), W * (0.3f - i * 0.06f), 3, Shield.WithAlpha(0.85f - i * 0.2f));
         }
-        // The turret: a rounded dome with a hatch.
-        c.Circle(cx, cy, r + 2, body.Shade(0.6f));
-        c.Circle(cx, cy, r, (x, y) => Rgba.Mix(body.Shade(1.25f), body.Shade(0.9f), Math.Clamp(((x - cx) + (y - cy)) / (2 * r) + 0.5f, 0, 1)));
-        c.Circle(cx + r * 0.3f, cy + r * 0.25f, r * 0.32f, body.Shade(0.75f));
-        c.Circle(cx + r * 0.3f, cy + r * 0.25f, r * 0.2f, trim);
-        c.Ring(cx, cy, r * 0.95f, 2, trim.WithAlpha(0.55f));
+        c.Circle(cx, cy, r + 2, body.Shade(0.55f));
+        c.Circle(cx, cy, r, (x, y) => Rgba.Mix(body.Shade(1.18f), body.Shade(0.85f), Math.Clamp(((x - cx) + (y - cy)) / (2 * r) + 0.5f, 0, 1)));
+        c.Circle(cx + r * 0.32f, cy + r * 0.22f, r * 0.34f, body.Shade(0.7f));
+        c.Circle(cx + r * 0.32f, cy + r * 0.22f, r * 0.2f, trim);
+        c.Circle(cx - r * 0.4f, cy - r * 0.3f, r * 0.12f, trim.Shade(1.2f));
+        c.Grain(0.05f, 3, 19);
+    }
+
+    private static void DangerRing(PixelCanvas c)
+    {
+        float cx = c.Width / 2f, r = cx - 8;
+        c.Ring(cx, cx, r, 8, Rgba.White.WithAlpha(0.9f));
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i / 12f * MathF.Tau;
+            c.Line(cx + MathF.Cos(a) * (r - 16), cx + MathF.Sin(a) * (r - 16), cx + MathF.Cos(a) * (r - 6), cx + MathF.Sin(a) * (r - 6), 5, Rgba.White.WithAlpha(0.8f));
+        }
+    }
+
+    private static void Sandbags(PixelCanvas c)
+    {
+        float W = c.Width, H = c.Height;
+        var bag = Rgba.Hex("#BFA77A");
+        var rng = new Random(27);
+        for (int row = 0; row < 2; row++)
+        {
+            float y = H * (0.3f + row * 0.4f), off = row * W / 12;
+            for (float x = W / 12 + off; x < W - W / 16; x += W / 6)
+            {
+                var col = bag.Shade(0.85f + rng.NextSingle() * 0.2f);
+                c.Ellipse(x, y, W / 12 + 2, H * 0.22f, col.Shade(0.7f));
+                c.Ellipse(x - 1, y - 2, W / 12 - 1, H * 0.18f, col);
+                c.Line(x - W / 30, y, x + W / 30, y, 2, col.Shade(0.75f));
+            }
+        }
+        c.Grain(0.08f, 2, 28);
     }
 
     private static void ShieldBubble(PixelCanvas c)
@@ -241,9 +293,9 @@ internal static class ArtCatalogue
         c.Circle(cx, cx, r, (x, y) =>
         {
             float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cx) * (y - cx)) / r;
-            return Shield.WithAlpha(0.08f + MathF.Pow(d, 4) * 0.55f);
+            return Rgba.Hex("#DDF4FF").WithAlpha(0.12f + MathF.Pow(d, 4) * 0.6f);
         }, 2);
-        c.Ring(cx, cx, r - 2, 3, Rgba.Hex("#BDEBFF").WithAlpha(0.8f));
+        c.Ring(cx, cx, r - 2, 3, Rgba.White.WithAlpha(0.85f));
         c.Ellipse(cx - r * 0.35f, cx - r * 0.4f, r * 0.28f, r * 0.14f, Rgba.White.WithAlpha(0.35f), 4);
     }
 

@@ -13,6 +13,9 @@ internal struct SpriteTexture
     public Texture2D Shadow;
     public bool HasShadow;
 
+    /// <summary>Painted light for the renderer's colour to tint as it stands.</summary>
+    public bool Tintable;
+
     /// <summary>How much larger than the picture its shadow texture is (padding for the blur), per side.</summary>
     public float ShadowScaleX, ShadowScaleY;
 }
@@ -44,7 +47,7 @@ internal sealed class SpriteLibrary
         var sw = Stopwatch.StartNew();
         var pieces = ArtCatalogue.All;
         var painted = new Painted[pieces.Count + 1];
-        var unknown = new ArtPiece("", 64, 64, true, c => c.RoundRect(4, 4, 60, 60, 14, Rgba.White));
+        var unknown = new ArtPiece("", 64, 64, true, c => c.RoundRect(4, 4, 60, 60, 14, Rgba.White)) { Tintable = true };
         Parallel.For(0, pieces.Count + 1, i =>
         {
             var piece = i < pieces.Count ? pieces[i] : unknown;
@@ -60,7 +63,7 @@ internal sealed class SpriteLibrary
         sw.Restart();
         foreach (var p in painted)
         {
-            var t = new SpriteTexture();
+            var t = new SpriteTexture { Tintable = p.Piece.Tintable };
             if (upload)
             {
                 t.Texture = Upload(p.Pixels, p.Piece.Width, p.Piece.Height);
@@ -113,8 +116,7 @@ internal sealed class SpriteLibrary
         {
             var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;
         }

@@ -49,6 +49,11 @@ internal sealed unsafe class AudioPlayer : IDisposable
     /// <summary>Opens the audio device and makes every registered clip; null (and one log line) when there is no device.</summary>
     public static AudioPlayer? Open(World world, Action<string> log)
     {
+        if (!AnyAudioOutput())
+        {
+            log("no audio device (no sound card and no sound server); the game runs silent");
+            return null;
+        }
         try
         {
             Raylib.InitAudioDevice();
@@ -66,6 +71,18 @@ internal sealed unsafe class AudioPlayer : IDisposable
         var p = new AudioPlayer(log);
         p.MakeClips(world.Audio.Clips);
         return p;
+    }
+
+    /// <summary>On Linux, a sound card or a sound server's socket; elsewhere we let the device try.
+    /// Asking the audio library with neither present only fills the terminal with its complaints.</summary>
+    internal static bool AnyAudioOutput()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     private void MakeClips(IReadOnlyDictionary<string, float> clips)

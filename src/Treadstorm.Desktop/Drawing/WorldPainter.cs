@@ -25,6 +25,8 @@ internal sealed class WorldPainter
     private string?[] _lastSprite = new string?[256];
     private int[] _spriteId = new int[256];
     private int _count;
+    private Color4[] _restColor = [];
+    private bool[] _restKnown = [];
     private int _version = -1;
     private RenderList? _list;
 
@@ -137,9 +139,10 @@ internal sealed class WorldPainter
             _spriteId[slot] = _sprites.IdOf(s.Sprite);
             _lastSprite[slot] = s.Sprite;
         }
-        ref var tex = ref _sprites[_spriteId[slot]];
+        int id = _spriteId[slot];
+        ref var tex = ref _sprites[id];
         float yaw = YawDegrees(t);
-        var color = s.Color;
+        var color = tex.Tintable ? s.Color : RelativeTint(id, s.Color);
 
         if (s.CastShadow && tex.HasShadow && color.A > 0.05f)
         {
@@ -160,6 +163,26 @@ internal sealed class WorldPainter
         }
         if (glow || over > 0) Target.Additive(false);
     }
+
+    /// <summary>A painted picture's colour read against the colour its kind first appeared with:
+    /// at rest it shows as painted; a flash, fade or tint shows as the change from rest.</summary>
+    private Color4 RelativeTint(int id, Color4 c)
+    {
+        if (id >= _restKnown.Length)
+        {
+            Array.Resize(ref _restKnown, _sprites.Count);
+            Array.Resize(ref _restColor, _sprites.Count);
+        }
+        if (!_restKnown[id])
+        {
+            _restKnown[id] = true;
+            _restColor[id] = c;
+        }
+        var r = _restColor[id];
+        return new Color4(Rel(c.R, r.R), Rel(c.G, r.G), Rel(c.B, r.B), c.A);
+    }
+
+    private static float Rel(float now, float rest) => (now + 0.04f) / (rest + 0.04f);
 
     private void DrawMesh(MeshRenderer m, View v)
     {

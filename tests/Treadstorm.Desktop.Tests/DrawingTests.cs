@@ -1,0 +1,121 @@
+using System.Numerics;
+using Raylib_cs;
+using Treadstorm.Desktop.Art;
+using Treadstorm.Desktop.Drawing;
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Desktop.Tests;
+
+public class DrawingTests
+{
+    /// <summary>Remembers each picture drawn: where, how big, turned how far, in what colour, lit or not.</summary>
+    private sealed class Recorder : IDrawTarget
+    {
+        public readonly List<(Vector2 At, Vector2 Size, float Degrees, Color Tint, bool Additive)> Textures = new();
+        private bool _additive;
+
+        public void Clear(Color color) { }
+        public void Texture(in Texture2D texture, Vector2 center, Vector2 size, float degrees, Color tint) => Textures.Add((center, size, degrees, tint, _additive));
+        public void Rect(float x, float y, float w, float h, Color color) { }
+        public void RoundedRect(float x, float y, float w, float h, float radius, Color color) { }
+        public void Circle(Vector2 center, float radius, Color color) { }
+        public void Ring(Vector2 center, float inner, float outer, Color color) { }
+        public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color ca, Color cb, Color cc, Color cd) { }
+        public void Glyph(in Font font, int codepoint, Vector2 topLeft, float size, Color color) { }
+        public void Additive(bool on) => _additive = on;
+    }
+
+    private static readonly Lazy<SpriteLibrary> Library = new(() => new SpriteLibrary(_ => { }, upload: false));
+
+    private static (World, Recorder, WorldPainter) Scene()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        var cam = world.CreateEntity("cam").AddComponent<Camera>();
+        cam.OrthographicSize = 8; // 960 px tall: 60 px per unit
+        var rec = new Recorder();
+        var fonts = new FontSet(FontFace.Metrics(), FontFace.Metrics());
+        return (world, rec, new WorldPainter(rec, Library.Value, fonts));
+    }
+
+    private static SpriteRenderer Sprite(World world, string sprite, Vector3 at, int order, float yaw = 0)
+    {
+        var e = world.CreateEntity(sprite);
+        e.Transform.Position = at;
+        e.Transform.Rotation = MathX.Yaw(yaw);
+        var s = e.AddComponent<SpriteRenderer>();
+        s.Sprite = sprite;
+        s.Order = order;
+        return s;
+    }
+
+    [Fact]
+    public void Sprites_draw_by_order_then_by_creation_where_the_camera_puts_them()
+    {
+        var (world, rec, painter) = Scene();
+        Sprite(world, Sprites.Crate, new Vector3(1, 0, 0), order: 5);
+        Sprite(world, Sprites.Brick, new Vector3(2, 0, 0), order: 1);
+        Sprite(world, Sprites.Tree, new Vector3(3, 0, 0), order: 5);
+        Sprite(world, Sprites.Coin, new Vector3(0, 0, 2), order: -3, yaw: 90);
+        world.RunFrame(1f / 60);
+        painter.Paint(world);
+
+        Assert.Equal([0f, 2f, 1f, 3f], rec.Textures.Select(t => MathF.Round((t.At.X - 270) / 60f)).ToArray());
+        var coin = rec.Textures[0];
+        Assert.Equal(480 - 2 * 60, coin.At.Y, 3); // +z is up the screen
+        Assert.Equal(90f, coin.Degrees, 2);       // a quarter turn toward +x is clockwise
+
+        // A renderer changing its order is drawn in its new place the next frame.
+        world.Entities.First(e => e.Name == Sprites.Coin).GetComponent<SpriteRenderer>()!.Order = 9;
+        rec.Textures.Clear();
+        painter.Paint(world);
+        Assert.Equal(0f, MathF.Round((rec.Textures[^1].At.X - 270) / 60f));
+    }
+
+    [Fact]
+    public void A_flash_past_one_lights_the_picture_white_and_plain_colours_tint_as_painted()
+    {
+        var (world, rec, painter) = Scene();
+        var hull = Sprite(world, Sprites.TankHull, Vector3.Zero, 0);
+        hull.Color = Color4.FromHex("#4E6B3A");
+        world.RunFrame(1f / 60);
+        painter.Paint(world);
+        Assert.Single(rec.Textures);
+        Assert.Equal(new Color(255, 255, 255, 255), rec.Textures[0].Tint); // at rest it shows as painted
+
+        hull.Color = Color4.FromHex("#4E6B3A") * 10f;
+        hull.Color = hull.Color.WithAlpha(1);
+        rec.Textures.Clear();
+        painter.Paint(world);
+        Assert.Equal(2, rec.Textures.Count);
+        Assert.True(rec.Textures[1].Additive);
+        Assert.Equal(new Color(255, 255, 255, 255), rec.Textures[1].Tint);
+
+        hull.Color = Color4.FromHex("#4E6B3A", 0.5f);
+        rec.Textures.Clear();
+        painter.Paint(world);
+        Assert.Equal(128, rec.Textures.Single().Tint.A);
+    }
+
+    [Theory]
+    [InlineData("short", 1000, new[] { "short" })]
+    [InlineData("one two three", 5.5 * 0.6 * 10, new[] { "one", "two", "three" })]
+    [InlineData("one two three", 8 * 0.6 * 10, new[] { "one two", "three" })]
+    [InlineData("first\nsecond line", 1000, new[] { "first", "second line" })]
+    [InlineData("unbreakable", 4 * 0.6 * 10 + 1, new[] { "unbr", "eaka", "ble" })]
+    [InlineData("a  \n\nb", 1000, new[] { "a", "", "b" })]
+    public void Text_wraps_at_spaces_and_line_breaks(string text, double width, string[] lines)
+    {
+        // Made-up metrics: every letter 6 px wide at 10 px, a space 3 px.
+        var face = FontFace.Metrics();
+        var got = new List<string>();
+        for (int start = 0; start < text.Length;)
+        {
+            TextPainter.NextLine(face, text, start, 10, false, (float)width, out int end, out int next);
+            got.Add(text[start..end]);
+            if (next <= start) break;
+            start = next;
+        }
+        Assert.Equal(lines, got);
+    }
+}

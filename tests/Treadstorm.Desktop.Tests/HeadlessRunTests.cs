@@ -1,0 +1,34 @@
+namespace Treadstorm.Desktop.Tests;
+
+public class HeadlessRunTests
+{
+    [Fact]
+    public void A_headless_game_run_reports_its_figures_in_one_json_line()
+    {
+        var data = FrontEnd.TempDir("headless");
+        var r = FrontEnd.Run(["--headless", "--quick-start", "--frames", "600", "--seed", "3", "--summary", "--data-dir", data]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        var s = r.Summary();
+        Assert.Equal(600, s.GetProperty("frames").GetInt64());
+        Assert.Equal(10.0, s.GetProperty("game_seconds").GetDouble(), 1);
+        Assert.Equal(0, s.GetProperty("exceptions").GetInt32());
+        Assert.True(s.GetProperty("max_entities").GetInt32() >= s.GetProperty("entities_at_exit").GetInt32());
+        // The game's own fields follow ours; a quick start has begun one run.
+        Assert.Equal(1, s.GetProperty("runs").GetInt32());
+        foreach (var key in new[] { "deaths", "continues_used", "best_score", "max_score", "max_combo", "tiles_spawned", "level", "final_phase" })
+            Assert.True(s.TryGetProperty(key, out _), $"summary lacks {key}");
+        Assert.True(File.Exists(Path.Combine(data, "treadstorm.log")), "the log goes to the data folder");
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_run()
+    {
+        string Run()
+        {
+            var r = FrontEnd.Run(["--headless", "--autoplay", "--frames", "900", "--seed", "11", "--summary", "--data-dir", FrontEnd.TempDir("seed")]);
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            return r.Summary().ToString();
+        }
+        Assert.Equal(Run(), Run());
+    }
+}

@@ -1,0 +1,28 @@
+namespace Treadstorm.Desktop.Tests;
+
+public class WindowProbeTests
+{
+    [Theory]
+    [InlineData(null, null, true, "no display")]
+    [InlineData("", "", true, "no display")]
+    [InlineData(":0", null, false, "no OpenGL")]
+    [InlineData(null, "wayland-0", false, "no OpenGL")]
+    public void Names_what_is_missing(string? display, string? wayland, bool gl, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        var problem = WindowProbe.FindProblem(k => env.GetValueOrDefault(k), (string _, out IntPtr h) => { h = IntPtr.Zero; return gl; });
+        Assert.NotNull(problem);
+        Assert.StartsWith(expected, problem);
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_points_to_headless()
+    {
+        var r = FrontEnd.Run(["--frames", "5"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("cannot open a window: no display", r.Stderr);
+        Assert.Contains("--headless", r.Stderr);
+        Assert.DoesNotContain("Exception", r.Stderr);
+    }
+}

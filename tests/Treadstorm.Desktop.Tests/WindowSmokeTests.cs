@@ -1,0 +1,56 @@
+namespace Treadstorm.Desktop.Tests;
+
+/// <summary>The real front end in a window under a virtual display, checked through its screenshots.</summary>
+[Collection("display")]
+public class WindowSmokeTests(XvfbFixture display)
+{
+    private FrontEnd.Result RunWindowed(string name, params string[] args)
+    {
+        var dir = FrontEnd.TempDir(name);
+        var shot = Path.Combine(dir, "shot.png");
+        var all = args.Concat(["--screenshot", shot, "--summary", "--data-dir", Path.Combine(dir, "data")]);
+        var r = FrontEnd.Run(all, new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{r.Stderr}");
+        LastShot = Png.Read(shot);
+        return r;
+    }
+
+    private Png LastShot { get; set; } = null!;
+
+    [Fact]
+    public void The_test_scene_is_drawn_the_right_way_round()
+    {
+        RunWindowed("scene", "--test-scene", "--frames", "20");
+        var png = LastShot;
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 200, "the picture is nearly one flat colour");
+
+        // A red marker stands at +x, a blue one at +z, a green bar is turned 45 degrees toward +x.
+        var red = png.Find((r, g, b) => r > 220 && g < 40 && b < 40);
+        var blue = png.Find((r, g, b) => b > 220 && r < 40 && g < 40);
+        var green = png.Find((r, g, b) => g > 220 && r < 40 && b < 40);
+        Assert.True(red.Count > 200, "red marker not found");
+        Assert.True(blue.Count > 200, "blue marker not found");
+        Assert.True(green.Count > 200, "green bar not found");
+        Assert.True(red.X > png.Width / 2.0, $"+x drawn on the left (red at x={red.X:0})");
+        Assert.True(blue.Y < png.Height / 2.0, $"+z drawn in the bottom half (blue at y={blue.Y:0})");
+        Assert.True(Math.Abs(red.Y - png.Height / 2.0) < png.Height * 0.2, "red marker strays from the middle row");
+        // Up the screen is y falling; a bar leaning toward +x grows x as y falls.
+        Assert.True(green.Covariance < 0, $"a turn toward +x drawn as a turn toward -x (covariance {green.Covariance:0})");
+        Assert.True(green.X < png.Width / 2.0 && green.Y > png.Height / 2.0, "green bar not in the lower left");
+    }
+
+    [Fact]
+    public void The_game_runs_300_frames_in_a_window_without_faults()
+    {
+        var r = RunWindowed("game", "--frames", "300", "--quick-start");
+        var s = r.Summary();
+        Assert.Equal(300, s.GetProperty("frames").GetInt64());
+        Assert.Equal(0, s.GetProperty("exceptions").GetInt32());
+        Assert.Equal(1, s.GetProperty("runs").GetInt32());
+        Assert.Equal((540, 960), (LastShot.Width, LastShot.Height));
+        Assert.True(LastShot.DistinctColours() > 200, "the game's frame is nearly one flat colour");
+        Assert.DoesNotContain("is declared but not painted", r.Stderr);
+    }
+}
