@@ -24,6 +24,7 @@ public class CleanUpVolumeTests
         noisy.Sound = world.CreateEntity("Bang").AddComponent<AudioSource>();
         noisy.Sound.Clip = "bang";
         noisy.Sound.Play();
+        var debris = With<DebrisPickUp>(world, "Debris");
         var decal = With<MoveObjDown>(world, "Decal");
         var turret = With<Unit_Turret>(world, "Turret");
         var tank = With<EnemyTank_Stat>(world, "EnemyTank");
@@ -31,20 +32,20 @@ public class CleanUpVolumeTests
         var brick = With<Obstacle_Brick>(world, "Brick");
         var tile = With<PlaneMove>(world, "Tile");
         var player = With<Player_Tank_Stat>(world, "Player");
-        var all = new[] { shell, decal, turret, tank, otherUnit, brick, tile, player };
+        var all = new[] { shell, debris, decal, turret, tank, otherUnit, brick, tile, player };
 
         var objects = world.CreateEntity("Objects").AddComponent<DestroyAllObj>();
         foreach (var e in all) objects.OnTriggerEnter(e.GetComponent<Collider>()!);
-        Assert.Equal(new[] { "Shell", "Decal" }, all.Where(e => e.IsDestroying).Select(e => e.Name));
+        Assert.Equal(new[] { "Shell", "Debris", "Decal" }, all.Where(e => e.IsDestroying).Select(e => e.Name));
         Assert.False(noisy.Sound.IsPlaying);
 
         var turrets = world.CreateEntity("Turrets").AddComponent<DestroyTurretArea>();
         foreach (var e in all) turrets.OnTriggerEnter(e.GetComponent<Collider>()!);
-        Assert.Equal(new[] { "Shell", "Decal", "Turret", "EnemyTank" }, all.Where(e => e.IsDestroying).Select(e => e.Name));
+        Assert.Equal(new[] { "Shell", "Debris", "Decal", "Turret", "EnemyTank" }, all.Where(e => e.IsDestroying).Select(e => e.Name));
 
         var road = world.CreateEntity("Road").AddComponent<RemoveAllPlatform>();
         foreach (var e in all) road.OnTriggerEnter(e.GetComponent<Collider>()!);
-        Assert.Equal(new[] { "Shell", "Decal", "Turret", "EnemyTank", "Tile" }, all.Where(e => e.IsDestroying).Select(e => e.Name));
+        Assert.Equal(new[] { "Shell", "Debris", "Decal", "Turret", "EnemyTank", "Tile" }, all.Where(e => e.IsDestroying).Select(e => e.Name));
     }
 
     [Fact]

@@ -10,7 +10,11 @@ public sealed class DestroyAllObj : Component
     {
         var e = other.Entity;
         if (e.GetComponent<Projectile>() is not null) Destroy(e);
+        if (e.GetComponent<MinePickUp>() is not null) Destroy(e);
+        if (e.GetComponent<DebrisPickUp>() is not null) Destroy(e);
+        if (e.GetComponent<BuffOfSlowPickUp>() is not null) Destroy(e);
         if (e.GetComponent<BuffGeneral>() is not null) Destroy(e);
+        if (e.GetComponent<BuffPickUp>() is not null) Destroy(e);
         if (e.GetComponent<Event_SelfAimingMissileBullet>() is not null) Destroy(e);
         if (e.GetComponent<Event_SelfAimingMissileController>() is not null) Destroy(e);
         if (e.GetComponent<Event_SniperMissile>() is not null) Destroy(e);

@@ -12,6 +12,7 @@ public sealed class DestroyTurretArea : Component
         if (e.GetComponent<Unit_Turret>() is not null) Destroy(e);
         if (e.GetComponent<EnemyTank_Stat>() is not null) Destroy(e);
         if (e.GetComponent<Projectile>() is not null) Destroy(e);
+        if (e.GetComponent<DebrisPickUp>() is not null) Destroy(e);
         if (e.GetComponent<Event_SniperMissileBullet>() is not null) Destroy(e);
         if (e.GetComponent<Event_SelfAimingMissileBullet>() is not null) Destroy(e);
         CleanUp.Silence(e);
