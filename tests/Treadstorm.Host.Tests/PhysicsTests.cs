@@ -3,19 +3,19 @@ using Treadstorm.Host;
 
 namespace Treadstorm.Host.Tests;
 
-/// <summary>Writes every trigger and collision event its entity hears into a shared log.</summary>
-public sealed class ContactLog : Component
-{
-    public List<string> Lines = new();
-
-    public override void OnTriggerEnter(Collider other) => Lines.Add($"trigger+ {Name}<{other.Name}");
-    public override void OnTriggerExit(Collider other) => Lines.Add($"trigger- {Name}<{other.Name}");
-    public override void OnCollisionEnter(Collider other) => Lines.Add($"collision+ {Name}<{other.Name}");
-    public override void OnCollisionExit(Collider other) => Lines.Add($"collision- {Name}<{other.Name}");
-}
-
 public class PhysicsTests
 {
+    /// <summary>Writes every trigger and collision event its entity hears into a shared log.</summary>
+    public sealed class ContactLog : Component
+    {
+        public List<string> Lines = new();
+
+        public override void OnTriggerEnter(Collider other) => Lines.Add($"trigger+ {Name}<{other.Name}");
+        public override void OnTriggerExit(Collider other) => Lines.Add($"trigger- {Name}<{other.Name}");
+        public override void OnCollisionEnter(Collider other) => Lines.Add($"collision+ {Name}<{other.Name}");
+        public override void OnCollisionExit(Collider other) => Lines.Add($"collision- {Name}<{other.Name}");
+    }
+
     private const float Dt = 1f / 60;
 
     private readonly World _world = new(new WorldOptions { RethrowExceptions = true });

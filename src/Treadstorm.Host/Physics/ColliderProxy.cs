@@ -26,14 +26,25 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
     public JVector Position;
     public JQuaternion Orientation = JQuaternion.Identity;
     public JBoundingBox Bounds;
+
+    /// <summary>A sphere around the shape, for throwing out pairs that cannot touch before the narrow
+    /// phase is asked (it never decides that two shapes do touch).</summary>
+    public Vector3 BoundCentre;
+    public float BoundRadius;
     public JVector Motion;
 
     /// <summary>The body on the collider's entity, as of the last refresh.</summary>
     public Body? Body;
+
+    /// <summary>That body when it is dynamic and live and this collider is solid: pushed out of solids.</summary>
+    public Body? Pushed;
     public bool IsTrigger;
     public bool InTree;
     public bool HasPose;
     public bool Removed;
+
+    /// <summary>Goes up whenever the placed shape changes, so a result about it can tell it is stale.</summary>
+    public int MoveStamp;
 
     /// <summary>Place in the physics world's list of proxies.</summary>
     public int ListIndex = -1;
@@ -58,7 +69,7 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
     /// and lossy scale. False when the shape cannot take part (no hull points, or not finite / out of
     /// the world), in which case it must stay out of the tree.
     /// </summary>
-    public bool Refresh(float dt)
+    public bool Refresh(float dt, bool keepMotion)
     {
         var c = Collider;
         var t = c.Transform;
@@ -68,6 +79,7 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
         var centre = pos + Vector3.Transform(c.Center * scale, rot);
         var orientation = rot;
         Vector3 localHalf;
+        float radius;
 
         switch (c)
         {
@@ -77,6 +89,7 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
                 Kind = ShapeKind.Box;
                 Box = new SupportPrimitives.Box(half);
                 localHalf = half;
+                radius = half.Length();
                 break;
             }
             case SphereCollider sphere:
@@ -86,6 +99,7 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
                 Kind = ShapeKind.Sphere;
                 Sphere = new SupportPrimitives.Sphere(r);
                 localHalf = new Vector3(r);
+                radius = r;
                 break;
             }
             case CapsuleCollider capsule:
@@ -104,6 +118,7 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
                 Kind = ShapeKind.Capsule;
                 Capsule = new SupportPrimitives.Capsule(r, halfLength);
                 localHalf = new Vector3(r, r + halfLength, r);
+                radius = r + halfLength;
                 break;
             }
             case ConvexCollider hull:
@@ -132,7 +147,7 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
                 localHalf = (max - min) * 0.5f;
                 var box = JBoundingBox.CreateTransformed(new JBoundingBox(-localHalf, localHalf), JMatrix.CreateFromQuaternion(orientation));
                 var shift = centre + Vector3.Transform(mid, orientation);
-                return Commit(centre, orientation, box, shift, dt);
+                return Commit(centre, orientation, box, shift, localHalf.Length(), dt, keepMotion);
             }
             default:
                 return false;
@@ -140,10 +155,10 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
 
         var local = new JBoundingBox(-localHalf, localHalf);
         var world = JBoundingBox.CreateTransformed(local, JMatrix.CreateFromQuaternion(orientation));
-        return Commit(centre, orientation, world, centre, dt);
+        return Commit(centre, orientation, world, centre, radius, dt, keepMotion);
     }
 
-    private bool Commit(Vector3 centre, Quaternion orientation, JBoundingBox box, Vector3 boxShift, float dt)
+    private bool Commit(Vector3 centre, Quaternion orientation, JBoundingBox box, Vector3 boxShift, float radius, float dt, bool keepMotion)
     {
         Vector3 min = (Vector3)box.Min + boxShift;
         Vector3 max = (Vector3)box.Max + boxShift;
@@ -152,11 +167,14 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
             MathF.Abs(max.X) > WorldLimit || MathF.Abs(max.Y) > WorldLimit || MathF.Abs(max.Z) > WorldLimit) return false;
 
         // The tree widens the boxes of movers along their motion so it re-inserts them less often.
-        Motion = HasPose && dt > 0f ? (JVector)((centre - (Vector3)Position) / dt) : JVector.Zero;
+        if (!keepMotion) Motion = HasPose && dt > 0f ? (JVector)((centre - (Vector3)Position) / dt) : JVector.Zero;
         Position = centre;
         Orientation = orientation;
         Bounds = new JBoundingBox(min, max);
+        BoundCentre = boxShift;
+        BoundRadius = radius;
         HasPose = true;
+        MoveStamp++;
         return true;
     }
 
@@ -165,6 +183,16 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
     {
         Position = (Vector3)Position + delta;
         Bounds = new JBoundingBox((Vector3)Bounds.Min + delta, (Vector3)Bounds.Max + delta);
+        BoundCentre += delta;
+        MoveStamp++;
+    }
+
+    /// <summary>Whether the two shapes are too far apart to touch, by their bounds alone.</summary>
+    public static bool Apart(ColliderProxy a, ColliderProxy b)
+    {
+        if (JBoundingBox.Disjoint(a.Bounds, b.Bounds)) return true;
+        float r = a.BoundRadius + b.BoundRadius;
+        return Vector3.DistanceSquared(a.BoundCentre, b.BoundCentre) > r * r;
     }
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

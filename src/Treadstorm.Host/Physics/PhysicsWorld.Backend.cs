@@ -9,8 +9,9 @@ namespace Treadstorm.Host;
 // The step, the pair bookkeeping and the queries, on Jitter's dynamic tree and narrow phase.
 public sealed partial class PhysicsWorld
 {
-    // Pushes deeper than this are refined by EPA, which finds the shortest way out.
-    private const float EpaThreshold = 0.05f;
+    // Contacts deeper than this are refined by EPA, which finds the shortest way out; a step of
+    // driving into a wall is shallower, and there the normal MPR finds is already the face normal.
+    private const float EpaThreshold = 0.1f;
     private const int PushPasses = 4;
 
     // A pushed body is left this deep in what pushed it, so the contact stays a touching pair from
@@ -24,7 +25,8 @@ public sealed partial class PhysicsWorld
     private readonly List<PairKey> _ended = new();
     private readonly List<PendingEvent> _events = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
-    private readonly List<ColliderProxy> _own = new();
+    private readonly List<CandidatePair> _candidatePairs = new();
+    private readonly List<PushContact> _pushes = new();
     private readonly List<RayHit> _rayHits = new();
     private DynamicTree _tree = null!;
     private Action<IDynamicTreeProxy, IDynamicTreeProxy> _onTreePair = null!;
@@ -44,7 +46,7 @@ public sealed partial class PhysicsWorld
     // Sorted through spans with cached comparisons: List.Sort with a comparer allocates on every call.
     private static readonly Comparison<PendingEvent> EventOrder = CompareEvents;
     private static readonly Comparison<RayHit> NearestFirst = CompareHits;
-    private static readonly Comparison<IDynamicTreeProxy> BySequence = CompareProxies;
+    private static readonly Comparison<PushContact> PushOrder = ComparePushes;
     private static readonly Comparison<Collider> ColliderBySequence = CompareColliders;
 
     /// <summary>Colliders the physics knows about, enabled or not.</summary>
@@ -103,6 +105,8 @@ public sealed partial class PhysicsWorld
     /// colliders, then every overlapping pair is found and its enter or exit is delivered.
     /// </summary>
     /// <remarks>
+    /// The tree is walked once per step: its pairs feed both the push-out and the overlap tests, the
+    /// latter run after the pushes, on the shapes where the pushes left them.
     /// A pair ends silently when either side is gone or marked for destruction: the destroyed side
     /// hears nothing more, and the survivor gets no exit either, so a bullet that hits and is
     /// destroyed never reads as "left" to what it hit. Events are delivered after every pair is
@@ -118,12 +122,10 @@ public sealed partial class PhysicsWorld
             MoveBodies(dt);
             SyncProxies(dt);
             _tree.Update(false, dt);
-            if (PushBodiesOut())
-            {
-                // Pushed bodies carried their colliders (and their children's) along.
-                SyncProxies(dt);
-                _tree.Update(false, dt);
-            }
+            _candidatePairs.Clear();
+            _pushes.Clear();
+            _tree.EnumerateOverlaps(_onTreePair, false);
+            PushBodiesOut(dt);
             FindPairs();
         }
         finally { _stepping = false; }
@@ -155,11 +157,13 @@ public sealed partial class PhysicsWorld
     private void SyncProxy(ColliderProxy p, float dt)
     {
         var c = p.Collider;
-        bool live = c.IsColliding && p.Refresh(dt);
+        bool live = c.IsColliding && p.Refresh(dt, keepMotion: false);
         if (live)
         {
             p.IsTrigger = c.IsTrigger;
-            p.Body = c.Entity.GetComponent<Body>();
+            var body = c.Entity.GetComponent<Body>();
+            p.Body = body;
+            p.Pushed = !p.IsTrigger && body is { IsKinematic: false } && body.IsLive ? body : null;
             if (!p.InTree) { _tree.AddProxy(p, true); p.InTree = true; }
         }
         else if (p.InTree)
@@ -177,82 +181,24 @@ public sealed partial class PhysicsWorld
         _pending.Clear();
     }
 
-    private bool PushBodiesOut()
+    /// <summary>Sorts the tree's pairs: those that can make an event are kept for the overlap test,
+    /// and a dynamic body's solid against another entity's solid is also kept for the push-out.</summary>
+    private void OnTreePair(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
     {
-        bool any = false;
-        for (int i = 0; i < _bodies.Count; i++)
+        var a = (ColliderProxy)pa;
+        var b = (ColliderProxy)pb;
+        var ea = a.Collider.Entity;
+        var eb = b.Collider.Entity;
+        if (!LayersMeet(ea.Layer, eb.Layer)) return;
+        bool trigger = a.IsTrigger || b.IsTrigger;
+        if (!trigger)
         {
-            var b = _bodies[i];
-            if (b.IsKinematic || !b.IsLive) continue;
-            _own.Clear();
-            var comps = b.Entity._components;
-            for (int k = 0; k < comps.Count; k++)
-                if (comps[k] is Collider { Proxy: { InTree: true, IsTrigger: false } own }) _own.Add(own);
-            if (_own.Count == 0) continue;
-            for (int pass = 0; pass < PushPasses; pass++)
-            {
-                bool moved = false;
-                for (int k = 0; k < _own.Count; k++) moved |= PushOut(b, _own[k]);
-                if (!moved) break;
-                any = true;
-            }
+            if (a.Body is null && b.Body is null) return;
+            int index = _candidatePairs.Count;
+            if (a.Pushed is not null && !IsInside(eb, ea)) _pushes.Add(new PushContact(a, b, index));
+            if (b.Pushed is not null && !IsInside(ea, eb)) _pushes.Add(new PushContact(b, a, index));
         }
-        return any;
-    }
-
-    /// <summary>Pushes <paramref name="body"/> out of every solid of another entity that its collider
-    /// <paramref name="own"/> sinks into, along the contact normal given by the narrow phase.</summary>
-    private bool PushOut(Body body, ColliderProxy own)
-    {
-        var self = body.Entity;
-        _candidates.Clear();
-        var sink = new ProxySink(_candidates);
-        _tree.Query(ref sink, own.Bounds);
-        if (_candidates.Count == 0) return false;
-        if (_candidates.Count > 1) CollectionsMarshal.AsSpan(_candidates).Sort(BySequence);
-
-        bool moved = false;
-        for (int i = 0; i < _candidates.Count; i++)
-        {
-            var other = (ColliderProxy)_candidates[i];
-            var oc = other.Collider;
-            if (other == own || other.IsTrigger || !other.InTree) continue;
-            var oe = oc.Entity;
-            if (oe == self || IsInside(oe, self)) continue;
-            if (!LayersMeet(self.Layer, oe.Layer)) continue;
-            if (JBoundingBox.Disjoint(own.Bounds, other.Bounds)) continue;
-            if (!ShapeTests.Penetration(own, other, EpaThreshold, out var n, out float depth)) continue;
-            if (!float.IsFinite(depth)) continue;
-            depth -= ContactSlop;
-            if (!(depth > 0f)) continue;
-
-            // The normal points from us into the other shape: we leave the opposite way.
-            var normal = new Vector3(n.X, n.Y, n.Z);
-            Vector3 push;
-            if (body.FreezeY)
-            {
-                var flat = new Vector3(normal.X, 0f, normal.Z);
-                float len = flat.Length();
-                // Pressed from above or below: nothing a body held at its height can do about it.
-                if (len < 0.05f) continue;
-                push = -flat / len * (depth / len);
-            }
-            else push = -normal * depth;
-
-            body.Transform.Position += push;
-            for (int k = 0; k < _own.Count; k++) _own[k].Shift(push);
-
-            // A body leaning on a wall stops going into it but keeps sliding along it.
-            float pl = push.Length();
-            if (pl > 0f)
-            {
-                var dir = push / pl;
-                float into = Vector3.Dot(body.Velocity, dir);
-                if (into < 0f) body.Velocity -= dir * into;
-            }
-            moved = true;
-        }
-        return moved;
+        _candidatePairs.Add(new CandidatePair(a, b));
     }
 
     /// <summary>Whether <paramref name="e"/> hangs somewhere under <paramref name="ancestor"/> (a
@@ -264,11 +210,114 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    private void PushBodiesOut(float dt)
+    {
+        if (_pushes.Count == 0) return;
+        if (_pushes.Count > 1) CollectionsMarshal.AsSpan(_pushes).Sort(PushOrder);
+        var pushes = CollectionsMarshal.AsSpan(_pushes);
+        int start = 0;
+        while (start < pushes.Length)
+        {
+            // One body's contacts sit together. Each pass looks again only at the contacts something
+            // moved since they were last looked at, so a body touching one thing settles at once and
+            // one caught between several gets a few passes to find its way out.
+            var body = pushes[start].Own.Pushed!;
+            int end = start + 1;
+            while (end < pushes.Length && pushes[end].Own.Pushed == body) end++;
+            bool movedAtAll = false;
+            for (int pass = 0; pass < PushPasses; pass++)
+            {
+                bool moved = false;
+                for (int i = start; i < end; i++) moved |= PushOut(body, ref pushes[i]);
+                movedAtAll |= moved;
+                if (!moved) break;
+            }
+            if (movedAtAll) FollowBody(body, dt);
+            start = end;
+        }
+
+        // What the push-out learnt about a pair still holds if neither side moved since.
+        var cands = CollectionsMarshal.AsSpan(_candidatePairs);
+        for (int i = 0; i < pushes.Length; i++)
+        {
+            ref var c = ref pushes[i];
+            if (c.OwnStamp == c.Own.MoveStamp && c.OtherStamp == c.Other.MoveStamp)
+                cands[c.Candidate].Known = c.Touching ? PairKnowledge.Touching : PairKnowledge.Apart;
+        }
+    }
+
+    /// <summary>Pushes <paramref name="body"/> out of the contact's other shape if its collider sinks
+    /// into it, along the contact normal from the narrow phase. True when it moved.</summary>
+    private bool PushOut(Body body, ref PushContact contact)
+    {
+        var own = contact.Own;
+        var other = contact.Other;
+        if (contact.OwnStamp == own.MoveStamp && contact.OtherStamp == other.MoveStamp) return false;
+        contact.Touching = false;
+        contact.OwnStamp = own.MoveStamp;
+        contact.OtherStamp = other.MoveStamp;
+        if (ColliderProxy.Apart(own, other)) return false;
+        if (!ShapeTests.Penetration(own, other, EpaThreshold, out var n, out float depth)) return false;
+        contact.Touching = true;
+        if (!float.IsFinite(depth)) return false;
+        depth -= ContactSlop;
+        if (!(depth > 0f)) return false;
+
+        // The normal points from us into the other shape: we leave the opposite way.
+        var normal = new Vector3(n.X, n.Y, n.Z);
+        Vector3 push;
+        if (body.FreezeY)
+        {
+            var flat = new Vector3(normal.X, 0f, normal.Z);
+            float len = flat.Length();
+            // Pressed from above or below: nothing a body held at its height can do about it.
+            if (len < 0.05f) return false;
+            push = -flat / len * (depth / len);
+        }
+        else push = -normal * depth;
+        if (!float.IsFinite(push.X) || !float.IsFinite(push.Y) || !float.IsFinite(push.Z)) return false;
+
+        body.Transform.Position += push;
+        var comps = body.Entity._components;
+        for (int k = 0; k < comps.Count; k++)
+            if (comps[k] is Collider { Proxy: { InTree: true } p }) p.Shift(push);
+        // Left at the contact, still touching: this contact needs no second look for the move it made.
+        contact.OwnStamp = own.MoveStamp;
+
+        // A body leaning on a wall stops going into it but keeps sliding along it.
+        float pl = push.Length();
+        if (pl > 0f)
+        {
+            var dir = push / pl;
+            float into = Vector3.Dot(body.Velocity, dir);
+            if (into < 0f) body.Velocity -= dir * into;
+        }
+        return true;
+    }
+
+    /// <summary>Colliders on a pushed body's children moved with it.</summary>
+    private static void FollowBody(Body body, float dt)
+    {
+        var children = body.Transform._children;
+        for (int i = 0; i < children.Count; i++) FollowSubtree(children[i].Entity, dt);
+    }
+
+    private static void FollowSubtree(Entity e, float dt)
+    {
+        var comps = e._components;
+        for (int k = 0; k < comps.Count; k++)
+            if (comps[k] is Collider { Proxy: { InTree: true } p }) p.Refresh(dt, keepMotion: true);
+        var children = e.Transform._children;
+        for (int i = 0; i < children.Count; i++) FollowSubtree(children[i].Entity, dt);
+    }
+
     private void FindPairs()
     {
         _stamp++;
         _events.Clear();
-        _tree.EnumerateOverlaps(_onTreePair, false);
+        var cands = CollectionsMarshal.AsSpan(_candidatePairs);
+        for (int i = 0; i < cands.Length; i++) TestPair(cands[i].A, cands[i].B, cands[i].Known);
+        _candidatePairs.Clear();
 
         _ended.Clear();
         foreach (var kv in _pairs)
@@ -283,20 +332,17 @@ public sealed partial class PhysicsWorld
 
     private static bool Gone(ColliderProxy p) => p.Removed || p.Collider.Destroyed || p.Collider.Entity.IsDestroying;
 
-    private void OnTreePair(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
+    private void TestPair(ColliderProxy a, ColliderProxy b, PairKnowledge known)
     {
-        var a = (ColliderProxy)pa;
-        var b = (ColliderProxy)pb;
-        var ea = a.Collider.Entity;
-        var eb = b.Collider.Entity;
-        if (!LayersMeet(ea.Layer, eb.Layer)) return;
-        bool trigger = a.IsTrigger || b.IsTrigger;
-        if (!trigger && a.Body is null && b.Body is null) return;
-        if (JBoundingBox.Disjoint(a.Bounds, b.Bounds)) return;
-        if (!ShapeTests.Overlap(a, b)) return;
+        if (known == PairKnowledge.Apart) return;
+        if (known == PairKnowledge.Unknown)
+        {
+            if (ColliderProxy.Apart(a, b)) return;
+            if (!ShapeTests.Overlap(a, b)) return;
+        }
 
         if (a.Collider.Sequence > b.Collider.Sequence) (a, b) = (b, a);
-        var kind = trigger ? PairKind.Trigger : PairKind.Collision;
+        var kind = a.IsTrigger || b.IsTrigger ? PairKind.Trigger : PairKind.Collision;
         ref var rec = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, new PairKey(a.Collider.Sequence, b.Collider.Sequence), out bool exists);
         if (!exists)
         {
@@ -398,6 +444,8 @@ public sealed partial class PhysicsWorld
             var p = (ColliderProxy)_candidates[i];
             if (!Queryable(p, layerMask, triggers == TriggerQuery.Include)) continue;
             if (JBoundingBox.Disjoint(box, p.Bounds)) continue;
+            float reach = radius + p.BoundRadius;
+            if (Vector3.DistanceSquared(center, p.BoundCentre) > reach * reach) continue;
             if (ShapeTests.Overlap(sphere, identity, c, p)) results.Add(p.Collider);
         }
         _candidates.Clear();
@@ -457,6 +505,27 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct PairKey(long Lo, long Hi);
 
+    private enum PairKnowledge : byte { Unknown, Touching, Apart }
+
+    private struct CandidatePair(ColliderProxy a, ColliderProxy b)
+    {
+        public readonly ColliderProxy A = a;
+        public readonly ColliderProxy B = b;
+        public PairKnowledge Known;
+    }
+
+    /// <summary>A dynamic body's solid <see cref="Own"/> that may have to leave <see cref="Other"/>,
+    /// with what was found the last time, and how far both had moved by then.</summary>
+    private struct PushContact(ColliderProxy own, ColliderProxy other, int candidate)
+    {
+        public readonly ColliderProxy Own = own;
+        public readonly ColliderProxy Other = other;
+        public readonly int Candidate = candidate;
+        public int OwnStamp = -1;
+        public int OtherStamp = -1;
+        public bool Touching;
+    }
+
     private struct PairRecord
     {
         public ColliderProxy Lo, Hi;
@@ -488,8 +557,13 @@ public sealed partial class PhysicsWorld
         return c != 0 ? c : x.Collider.Sequence.CompareTo(y.Collider.Sequence);
     }
 
-    private static int CompareProxies(IDynamicTreeProxy x, IDynamicTreeProxy y) =>
-        ((ColliderProxy)x).Collider.Sequence.CompareTo(((ColliderProxy)y).Collider.Sequence);
+    private static int ComparePushes(PushContact x, PushContact y)
+    {
+        int c = x.Own.Pushed!.Sequence.CompareTo(y.Own.Pushed!.Sequence);
+        if (c != 0) return c;
+        c = x.Own.Collider.Sequence.CompareTo(y.Own.Collider.Sequence);
+        return c != 0 ? c : x.Other.Collider.Sequence.CompareTo(y.Other.Collider.Sequence);
+    }
 
     private static int CompareColliders(Collider x, Collider y) => x.Sequence.CompareTo(y.Sequence);
 
