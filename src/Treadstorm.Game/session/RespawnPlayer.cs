@@ -112,10 +112,11 @@ public sealed class RespawnPlayer : Component
         if (_pause2 <= 0) FlyingYouBestScore = true;
     }
 
-    // Where the score figure stands across the screen; its fly-in ends at exactly 0.
+    // Where the score figure stands across the screen; its fly-in ends at exactly 0. A screen built
+    // without the figure has nothing to wait for.
     private float FigureX()
     {
-        if (!YouScorefloat.IsAlive()) return float.NaN;
+        if (!YouScorefloat.IsAlive()) return 0;
         var rect = YouScorefloat!.GetComponent<UiRect>();
         return rect is not null ? rect.Position.X : YouScorefloat.Transform.LocalPosition.X;
     }
