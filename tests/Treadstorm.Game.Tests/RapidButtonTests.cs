@@ -107,9 +107,11 @@ public class RapidButtonTests
         f.Sup.PlayerDie();
         f.RunUntilDeathScreen();
         f.Sup.GamePaused();
+        f.Sup.PlayerMove!.SetActive(false);          // as the menu's home button leaves it
         Assert.Equal(1, f.World.Time.TimeScale);
         f.Sup.StartGame();
         Assert.True(f.Sup.GameIsStart);
+        Assert.True(f.Sup.PlayerMove.ActiveSelf);
         f.Sup.PlayerDie();
         Assert.True(f.Sup.IsPlayerDie);               // a new death is taken after the old screen closed
     }

@@ -289,6 +289,9 @@ public sealed partial class Superviser : Component
         if (_lvlList.IsAlive()) _lvlList!.ChangeLvl();
         SetShown(TankControllet, true);
         SetShown(GameIntf, true);
+        // Going home from a death hides the steering marker, and only a continue would bring it
+        // back: every run starts with it shown.
+        SetShown(PlayerMove, true);
         var stat = PlayerStat;
         if (stat is not null)
         {
