@@ -209,38 +209,38 @@ public static class ContentLoader
                     for (int t = 1; t < tokens.Count; t++) data.Background.Add((tokens[t].Text, new(file, lineNo, tokens[t].Column)));
                     break;
                 case "pool":
-                {
-                    if (tokens.Count < 2 || !int.TryParse(tokens[1].Text, NumberStyles.None, CultureInfo.InvariantCulture, out var index))
                     {
-                        problems.Add(new(file, lineNo, tokens.Count < 2 ? wordCol : tokens[1].Column, "a pool starts with its index: pool <index> <tiles>"));
+                        if (tokens.Count < 2 || !int.TryParse(tokens[1].Text, NumberStyles.None, CultureInfo.InvariantCulture, out var index))
+                        {
+                            problems.Add(new(file, lineNo, tokens.Count < 2 ? wordCol : tokens[1].Column, "a pool starts with its index: pool <index> <tiles>"));
+                            break;
+                        }
+                        var pool = new PoolDef { Index = index, At = new(file, lineNo, wordCol) };
+                        for (int t = 2; t < tokens.Count; t++)
+                        {
+                            var (tok, col) = tokens[t];
+                            if (SplitOption(tok, out var key, out var value))
+                            {
+                                if (key == "score") pool.ScoreMult = Number(value, new(file, lineNo, col + key.Length + 1), problems);
+                                else problems.Add(new(file, lineNo, col, $"unknown pool setting \"{key}\""));
+                            }
+                            else pool.Tiles.Add((tok, new(file, lineNo, col)));
+                        }
+                        data.Pools.Add(pool);
                         break;
                     }
-                    var pool = new PoolDef { Index = index, At = new(file, lineNo, wordCol) };
-                    for (int t = 2; t < tokens.Count; t++)
-                    {
-                        var (tok, col) = tokens[t];
-                        if (SplitOption(tok, out var key, out var value))
-                        {
-                            if (key == "score") pool.ScoreMult = Number(value, new(file, lineNo, col + key.Length + 1), problems);
-                            else problems.Add(new(file, lineNo, col, $"unknown pool setting \"{key}\""));
-                        }
-                        else pool.Tiles.Add((tok, new(file, lineNo, col)));
-                    }
-                    data.Pools.Add(pool);
-                    break;
-                }
                 case "level":
-                {
-                    var level = new LevelDef { At = new(file, lineNo, wordCol) };
-                    for (int t = 1; t < tokens.Count; t++)
                     {
-                        var (tok, col) = tokens[t];
-                        if (int.TryParse(tok, NumberStyles.None, CultureInfo.InvariantCulture, out var p)) level.Entries.Add((p, new(file, lineNo, col)));
-                        else problems.Add(new(file, lineNo, col, $"a level entry is a pool index, not \"{tok}\""));
+                        var level = new LevelDef { At = new(file, lineNo, wordCol) };
+                        for (int t = 1; t < tokens.Count; t++)
+                        {
+                            var (tok, col) = tokens[t];
+                            if (int.TryParse(tok, NumberStyles.None, CultureInfo.InvariantCulture, out var p)) level.Entries.Add((p, new(file, lineNo, col)));
+                            else problems.Add(new(file, lineNo, col, $"a level entry is a pool index, not \"{tok}\""));
+                        }
+                        data.Levels.Add(level);
+                        break;
                     }
-                    data.Levels.Add(level);
-                    break;
-                }
                 default:
                     problems.Add(new(file, lineNo, wordCol, $"expected background, pool or level, found \"{word}\""));
                     break;
