@@ -140,4 +140,17 @@ public class WorldContentTests
         Assert.All(new[] { sup.PlatformRemover, sup.DestroyAllObjArea, sup.DestroyTurretsArea, sup.killCrushable, sup.EndGameNotif },
             t => Assert.True(t.IsAlive() && t!.IsTemplate));
     }
+
+    [Fact]
+    public void TheWholeGameBootsOnTheShippedContentWithItsGunsCheckedAgainstTheArmour()
+    {
+        using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        GameBoot.Build(world, new BootOptions());
+        var shooters = WorldContent.Shooters(world);
+        // The tank and every tower of the gun family are among the records checked.
+        Assert.Contains(shooters, s => s.Who.StartsWith(nameof(Player_Tank_Stat)));
+        Assert.Contains(shooters, s => s.Who.StartsWith(nameof(WeaponStat_Sonic)));
+        Assert.Contains(shooters, s => s.Who.StartsWith(nameof(WeaponStat_DoubleGun)));
+        WorldContent.CheckArmour(world);
+    }
 }
