@@ -111,6 +111,25 @@ public class PhysicsTests
         public override void OnTriggerEnter(Collider other) => World.Destroy(other.Entity);
     }
 
+    [Fact]
+    public void CopiesOfATemplate_CollideWhereTheyAreMade_TheTemplateNever()
+    {
+        var template = _world.Templates.Define("shell", e =>
+        {
+            var s = e.AddComponent<SphereCollider>();
+            s.IsTrigger = true;
+            s.Radius = 0.2f;
+        });
+        Box("wall", new Vector3(3, 0, 0));
+        var copy = _world.Instantiate(template, new Vector3(3, 0, 0), Quaternion.Identity);
+        copy.AddComponent<ContactLog>().Lines = _log;
+        _world.Instantiate(template, new Vector3(-3, 0, 0), Quaternion.Identity);
+        Frames();
+
+        Assert.Equal(new[] { "trigger+ wall<shell", "trigger+ shell<wall" }, TakeLog());
+        Assert.Equal(3, _world.Physics.ColliderCount);
+    }
+
     // ---------------------------------------------------------------- kinds of pairs
 
     [Theory]
@@ -228,6 +247,8 @@ public class PhysicsTests
         Assert.Same(far, hit.Entity);
         Assert.False(_world.Physics.Raycast(new Vector3(4, 0, 0), Vector3.UnitX, 1, out _));
         Assert.False(_world.Physics.Raycast(new Vector3(4, 0, 0), Vector3.Zero, 100, out _));
+        Assert.True(_world.Physics.Raycast(new Vector3(4, 0, 0), Vector3.UnitX, float.PositiveInfinity, out hit));
+        Assert.Same(mid, hit.Entity);
     }
 
     [Fact]
@@ -258,9 +279,18 @@ public class PhysicsTests
         Assert.Equal(1, _world.Physics.OverlapSphere(new Vector3(4, 0, 0), 0.6f, found));
         Assert.Equal(0, _world.Physics.OverlapSphere(new Vector3(4, 0, 0), 0.4f, found));
 
+        // Moves show after the next step, or at once when asked for.
+        Frames();
+        wall.Transform.Position = new Vector3(8, 0, 0);
+        _world.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100, out hit);
+        Assert.Equal(4.5f, hit.Distance, 3);
+        _world.Physics.SyncTransforms();
+        _world.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100, out hit);
+        Assert.Equal(7.5f, hit.Distance, 3);
+
         wall.SetActive(false);
         Assert.False(_world.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100, out _));
-        Assert.Equal(0, _world.Physics.OverlapSphere(new Vector3(4, 0, 0), 0.6f, found));
+        Assert.Equal(0, _world.Physics.OverlapSphere(new Vector3(8, 0, 0), 0.6f, found));
     }
 
     // ---------------------------------------------------------------- shapes
@@ -410,6 +440,37 @@ public class PhysicsTests
         Frames(30);
         Assert.Equal(before, tank.Transform.Position);
         Assert.Equal(speed, body.Velocity);
+    }
+
+    [Fact]
+    public void TwoRunsOfOneScene_EndAlike()
+    {
+        static string Run()
+        {
+            var world = new World(new WorldOptions { RethrowExceptions = true });
+            var log = new List<string>();
+            var tanks = new List<Entity>();
+            for (int i = 0; i < 60; i++)
+            {
+                var e = world.CreateEntity("t" + i);
+                e.Transform.Position = new Vector3(i % 10 * 1.1f, 0, i / 10 * 1.1f);
+                e.Transform.EulerAngles = new Vector3(0, i * 17, 0);
+                e.AddComponent<BoxCollider>().IsTrigger = i % 4 == 0;
+                if (i % 3 == 0)
+                {
+                    e.AddComponent<Body>().Velocity = new Vector3(MathF.Cos(i), 0, MathF.Sin(i)) * 2;
+                    tanks.Add(e);
+                }
+                e.AddComponent<ContactLog>().Lines = log;
+            }
+            for (int f = 0; f < 120; f++) world.RunFrame(Dt);
+            foreach (var t in tanks) log.Add(t.Transform.Position.ToString("R", null));
+            return string.Join("\n", log);
+        }
+
+        var first = Run();
+        Assert.Contains("collision+", first);
+        Assert.Equal(first, Run());
     }
 
     // ---------------------------------------------------------------- steady state

@@ -27,7 +27,6 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<CandidatePair> _candidatePairs = new();
     private readonly List<PushContact> _pushes = new();
-    private readonly List<RayHit> _rayHits = new();
     private DynamicTree _tree = null!;
     private Action<IDynamicTreeProxy, IDynamicTreeProxy> _onTreePair = null!;
     private DynamicTree.RayCastFilterPre _rayPre = null!;
@@ -385,6 +384,15 @@ public sealed partial class PhysicsWorld
 
     // Queries see shapes where the last physics step left them, and colliders that appeared since
     // then where they stand now. A collider disabled or deactivated since then is skipped at once.
+
+    /// <summary>Brings every collider's shape up to its transform now, for a query that must see
+    /// what moved since the last physics step. Sends no events; the next step does that.</summary>
+    public void SyncTransforms()
+    {
+        if (_stepping) return;
+        SyncProxies(0f);
+        _tree.Update(false, 0f);
+    }
 
     /// <summary>The nearest hit within <paramref name="maxDistance"/> along <paramref name="direction"/>.
     /// A ray that starts inside a collider does not report that collider.</summary>
