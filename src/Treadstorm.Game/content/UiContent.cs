@@ -19,21 +19,26 @@ public static class UiContent
     public const float StartEffectsVolume = 0.8f;
 
     public const string FirstRunText =
-        "Your tank rolls on its own and its gun never stops firing.\n" +
-        "Drag anywhere to steer: line up your shots, blast crates,\n" +
-        "walls and houses, and keep out of the way of what you can't break.\n" +
+        "Your tank rolls on by itself\n" +
+        "and its gun never stops firing.\n\n" +
+        "Drag anywhere to steer. Line up your shots,\n" +
+        "blast crates, walls and houses,\n" +
+        "and chain kills for a combo.\n\n" +
         "Fall too far behind and the road swallows you.";
 
     public const string HowToPlayText =
-        "DRAG to steer. The tank follows your finger, not your touch point,\n" +
-        "so you can steer from anywhere on the screen.\n\n" +
-        "YOUR GUN fires by itself. Aim by driving.\n\n" +
-        "COMBO: kill again before the bar runs out and every point\n" +
-        "is multiplied by the combo count plus one.\n\n" +
-        "OBSTACLES push you back. If you drop behind the rear line\n" +
-        "the run is over.\n\n" +
-        "CONTINUES: you start with one. Every 20 sectors of road\n" +
-        "earns another, up to three.";
+        "DRAG anywhere to steer:\n" +
+        "the tank copies your finger's moves.\n\n" +
+        "YOUR GUN fires by itself.\n" +
+        "Aim by driving.\n\n" +
+        "COMBO: kill again before the bar\n" +
+        "runs out and every point counts\n" +
+        "times the combo plus one.\n\n" +
+        "OBSTACLES shove you back. Drop\n" +
+        "behind the rear line and it's over.\n\n" +
+        "CONTINUES: you start with one.\n" +
+        "Every 20 stretches of road earn\n" +
+        "another, up to three.";
 
     public const string CreditsText =
         "TREADSTORM\n\n" +
@@ -227,7 +232,7 @@ public static class UiContent
         UiKit.Fill(p, "Backdrop", UiKit.PanelColor);
         Title(p, "TREADSTORM");
         UiKit.Text(p, "Welcome", "Welcome, driver.", 540, 700, 64);
-        UiKit.Text(p, "Intro", FirstRunText, 540, 960, 40, 1000, 360, bold: false);
+        UiKit.Text(p, "Intro", FirstRunText, 540, 1000, 40, 1000, 480, bold: false);
         var menu = s.HomeMenu;
         s.FirstRunButton = UiKit.Button(p, "LetsRoll", "LET'S ROLL", 540, 1400, menu.FirstTimeRun);
     }
@@ -277,11 +282,11 @@ public static class UiContent
         // Each option shows the one button that switches it; the menu makes them pressable while this
         // panel is up.
         UiKit.Text(p, "SkinCaption", "PREMIUM SKIN", 540, 940, 40);
-        s.PremOn = UiKit.Button(p, "OnPremSkin", "OFF  - tap to switch on", 540, 1030, m.OnPremSkin, 760, 120, 44);
-        s.PremOff = UiKit.Button(p, "OffPremSkin", "ON  - tap to switch off", 540, 1030, m.OffPremSkin, 760, 120, 44);
+        s.PremOn = UiKit.Button(p, "OnPremSkin", "OFF  -  TURN ON", 540, 1030, m.OnPremSkin, 640, 120, 46);
+        s.PremOff = OptionOn(UiKit.Button(p, "OffPremSkin", "ON  -  TURN OFF", 540, 1030, m.OffPremSkin, 640, 120, 46));
         UiKit.Text(p, "BoostCaption", "STAT BOOST", 540, 1170, 40);
-        s.BoostOn = UiKit.Button(p, "OnStatBust", "OFF  - tap to switch on", 540, 1260, m.OnStatBust, 760, 120, 44);
-        s.BoostOff = UiKit.Button(p, "OffStatBust", "ON  - tap to switch off", 540, 1260, m.OffStatBust, 760, 120, 44);
+        s.BoostOn = UiKit.Button(p, "OnStatBust", "OFF  -  TURN ON", 540, 1260, m.OnStatBust, 640, 120, 46);
+        s.BoostOff = OptionOn(UiKit.Button(p, "OffStatBust", "ON  -  TURN OFF", 540, 1260, m.OffStatBust, 640, 120, 46));
         foreach (var b in new[] { s.PremOn, s.PremOff, s.BoostOn, s.BoostOff }) b.Interactable = false;
         s.PremOff.Entity.SetActive(sup.isPremSkinOn);
         s.PremOn.Entity.SetActive(!sup.isPremSkinOn);
@@ -295,11 +300,19 @@ public static class UiContent
         s.BackButtons.Add(UiKit.Button(p, "Back", "BACK", 540, 1640, m.HomeButton));
     }
 
+    // A switched-on option reads green, so the state shows at a glance.
+    private static UiButton OptionOn(UiButton b)
+    {
+        b.Color = UiKit.Good;
+        b.PressedColor = UiKit.Good * 0.8f;
+        return b;
+    }
+
     private static void BuildTextPanel(Entity p, string title, string text, Screens s, float fontSize)
     {
         UiKit.Fill(p, "Backdrop", UiKit.PanelColor);
         Title(p, title, 300, 110);
-        UiKit.Text(p, "Body", text, 540, 900, fontSize, 1000, 1000, bold: false);
+        UiKit.Text(p, "Body", text, 540, 880, fontSize, 1000, 1000, bold: false);
         s.BackButtons.Add(UiKit.Button(p, "Back", "BACK", 540, 1640, s.OtherMenu.HomeButton));
     }
 
@@ -416,8 +429,8 @@ public static class UiContent
         s.DeathRankMenu.NewRankTxt = rankNotice.Entity;
 
         var lives = UiKit.Group(all, "LivesObj");
-        UiKit.Text(lives, "LivesCaption", "CONTINUES LEFT", 460, 1210, 44, 600, bold: false);
-        m.LivesLeft = UiKit.Text(lives, "LivesLeft", "1", 800, 1210, 64, 120, digits: true, color: UiKit.Accent).Entity;
+        UiKit.Text(lives, "LivesCaption", "CONTINUES LEFT", 500, 1210, 44, 520, bold: false);
+        m.LivesLeft = UiKit.Text(lives, "LivesLeft", "1", 790, 1210, 64, 100, digits: true, color: UiKit.Accent).Entity;
 
         var cont = UiKit.Group(all, "ContButton");
         s.ContinueButton = UiKit.Button(cont, "Continue", "CONTINUE", 540, 1400, m.RespawnButton, 600, 150, 64);
@@ -486,6 +499,9 @@ public static class UiContent
     {
         // The message line at a third of the height, on a translucent strip.
         var strip = UiKit.Image(s.Hud, "NotificationBackground", "", 540, 640, 1080, 110, color: UiKit.Dark.WithAlpha(0.6f));
+        var band = strip.Entity.AddComponent<UiPanel>();
+        band.Color = UiKit.Dark.WithAlpha(0.6f);
+        band.BlocksPointer = false;
         var line = UiKit.Text(s.Hud, "NotificationText", "", 540, 640, 54, 1040);
         strip.Entity.SetActive(false);
         var controller = sup.GetComponent<NotificationController>() ?? sup.Entity.AddComponent<NotificationController>();

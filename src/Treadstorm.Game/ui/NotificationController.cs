@@ -26,7 +26,12 @@ public sealed class NotificationController : Component
     {
         if (NotificationList.Count == 0)
         {
-            if (NotificationBackground.IsAlive()) NotificationBackground!.Enabled = false;
+            if (NotificationBackground.IsAlive())
+            {
+                NotificationBackground!.Enabled = false;
+                // The strip may be drawn by other widgets on its entity too; they go with it.
+                NotificationBackground.Entity.SetActive(false);
+            }
             if (NotificationText.IsAlive()) NotificationText!.Text = "";
             return;
         }
@@ -43,8 +48,7 @@ public sealed class NotificationController : Component
         if (NotificationText.IsAlive()) NotificationText!.Text = NotificationList[0].NotificationText;
         if (NotificationBackground.IsAlive())
         {
-            // The strip starts hidden; it comes up with the first message and stays up between them,
-            // its widget switched with the queue.
+            // The strip is hidden while the queue is empty and comes up with each message.
             NotificationBackground!.Entity.SetActive(true);
             NotificationBackground.Enabled = true;
         }
