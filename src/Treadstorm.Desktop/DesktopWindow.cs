@@ -81,7 +81,7 @@ internal static class DesktopWindow
                     pacedTo = fps;
                 }
 
-                input.Fill(world.Input.Next);
+                input.Fill(world.Input.Next, pointer: !options.Autoplay);
                 world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 double now = clock.Elapsed.TotalSeconds;
                 float delta = lastFrameAt < 0 ? 1f / 60f : (float)(now - lastFrameAt);

@@ -31,8 +31,20 @@ internal sealed class InputBridge
         return m;
     }
 
-    /// <summary>Reads the devices after raylib polled them (at the end of the last frame).</summary>
-    public void Fill(InputFrame next)
+    /// <summary>Reads the devices after raylib polled them (at the end of the last frame). With the
+    /// built-in pilot at the wheel the pointer is its own, and only the keys come from the player.</summary>
+    public void Fill(InputFrame next, bool pointer = true)
+    {
+        if (pointer) FillPointer(next);
+        for (int k = 1; k < Map.Length; k++)
+        {
+            var rk = Map[k];
+            if (rk == KeyboardKey.Null) continue;
+            next.SetKey((Key)k, Raylib.IsKeyPressed(rk), Raylib.IsKeyDown(rk));
+        }
+    }
+
+    private void FillPointer(InputFrame next)
     {
         bool held;
         System.Numerics.Vector2 pos;
@@ -54,12 +66,5 @@ internal sealed class InputBridge
         next.PointerHeld = held;
         next.PointerPosition = pos;
         _wasHeld = held;
-
-        for (int k = 1; k < Map.Length; k++)
-        {
-            var rk = Map[k];
-            if (rk == KeyboardKey.Null) continue;
-            next.SetKey((Key)k, Raylib.IsKeyPressed(rk), Raylib.IsKeyDown(rk));
-        }
     }
 }

@@ -24,6 +24,11 @@ internal static class WindowProbe
                 return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set";
             if (!tryLoad("libGL.so.1", out _) && !tryLoad("libGL.so", out _))
                 return "no OpenGL: libGL.so.1 cannot be loaded (Debian: apt-get install libgl1 libgl1-mesa-dri)";
+            // The window library opens these at run time; without any one of them no window appears.
+            var missing = X11Libraries.Where(l => !tryLoad(l.File, out _)).ToList();
+            if (missing.Count > 0)
+                return $"missing X11 libraries {string.Join(", ", missing.Select(l => l.File))} " +
+                    $"(Debian: apt-get install {string.Join(' ', missing.Select(l => l.Package))})";
             if (!RaylibLoads())
                 return "the bundled raylib library (libraylib.so) cannot be loaded; it needs libGL, libX11 and libm";
         }
@@ -33,6 +38,12 @@ internal static class WindowProbe
         }
         return null;
     }
+
+    internal static readonly (string File, string Package)[] X11Libraries =
+    [
+        ("libX11.so.6", "libx11-6"), ("libXrandr.so.2", "libxrandr2"), ("libXinerama.so.1", "libxinerama1"),
+        ("libXcursor.so.1", "libxcursor1"), ("libXi.so.6", "libxi6"),
+    ];
 
     private static bool RaylibLoads()
     {

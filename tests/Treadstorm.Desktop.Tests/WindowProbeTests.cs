@@ -17,6 +17,15 @@ public class WindowProbeTests
     }
 
     [Fact]
+    public void Names_the_missing_x11_library_and_its_package()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var problem = WindowProbe.FindProblem(k => k == "DISPLAY" ? ":5" : null,
+            (string name, out IntPtr h) => { h = IntPtr.Zero; return name != "libXi.so.6"; });
+        Assert.Equal("missing X11 libraries libXi.so.6 (Debian: apt-get install libxi6)", problem);
+    }
+
+    [Fact]
     public void Without_a_display_the_game_says_so_and_points_to_headless()
     {
         var r = FrontEnd.Run(["--frames", "5"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });

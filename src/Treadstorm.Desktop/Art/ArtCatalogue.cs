@@ -103,11 +103,12 @@ internal static class ArtCatalogue
     private static void Ground(PixelCanvas c, bool meadow)
     {
         // One pass over the pixels for the big surfaces (it is the largest picture by far), then
-        // shapes for the marks. The tile is 16 units square; the road spans x -4.3 to +4.3.
+        // shapes for the marks. The tile is 16 units square; the asphalt spans x -3.3 to +3.3, with
+        // sandy shoulders and grass beyond, where the houses and fences stand.
         int W = c.Width, H = c.Height;
         float u = W / 16f;
-        float roadL = (8 - 4.3f) * u, roadR = (8 + 4.3f) * u, verge = 0.5f * u;
-        float lane1 = (8 - 2.2f) * u, lane2 = (8 + 2.2f) * u;
+        float roadL = (8 - 3.3f) * u, roadR = (8 + 3.3f) * u, verge = 0.45f * u;
+        float lane1 = (8 - 1.7f) * u, lane2 = (8 + 1.7f) * u;
         int seed = meadow ? 11 : 7;
         var px = c.Px;
         for (int y = 0; y < H; y++)
@@ -142,8 +143,8 @@ internal static class ArtCatalogue
         }
         // Edge lines, and a dashed centre line: four dashes per tile so tiles join.
         var mark = LaneMark.WithAlpha(0.85f);
-        c.RoundRect(roadL + 0.2f * u, 0, roadL + 0.32f * u, H, 0, mark);
-        c.RoundRect(roadR - 0.32f * u, 0, roadR - 0.2f * u, H, 0, mark);
+        c.RoundRect(roadL + 0.15f * u, 0, roadL + 0.26f * u, H, 0, mark);
+        c.RoundRect(roadR - 0.26f * u, 0, roadR - 0.15f * u, H, 0, mark);
         for (int k = 0; k < 4; k++)
         {
             float y0 = k * H / 4f + H / 16f, y1 = y0 + H / 8f;
