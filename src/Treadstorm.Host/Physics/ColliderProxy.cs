@@ -98,9 +98,9 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
                 float r = MathF.Abs(sphere.Radius) * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
                 Kind = ShapeKind.Sphere;
                 Sphere = new SupportPrimitives.Sphere(r);
-                localHalf = new Vector3(r);
-                radius = r;
-                break;
+                // Turning a sphere changes nothing: its box is its centre give or take the radius.
+                var extent = new Vector3(r);
+                return Commit(centre, orientation, new JBoundingBox(-extent, extent), centre, r, dt, keepMotion);
             }
             case CapsuleCollider capsule:
             {

@@ -9,9 +9,10 @@ namespace Treadstorm.Host;
 // The step, the pair bookkeeping and the queries, on Jitter's dynamic tree and narrow phase.
 public sealed partial class PhysicsWorld
 {
-    // Contacts deeper than this are refined by EPA, which finds the shortest way out; a step of
-    // driving into a wall is shallower, and there the normal MPR finds is already the face normal.
-    private const float EpaThreshold = 0.1f;
+    // Contacts deeper than this are refined by EPA, which finds the shortest way out but costs
+    // several times as much. A step of driving into a wall is far shallower, and there the normal
+    // MPR finds is already the face normal.
+    private const float EpaThreshold = 0.25f;
     private const int PushPasses = 4;
 
     // A pushed body is left this deep in what pushed it, so the contact stays a touching pair from
