@@ -1,0 +1,109 @@
+using System.Numerics;
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Tests;
+
+/// <summary>The small sound components and the buff slots' clear-out.</summary>
+public class SoundAndBuffSlotTests
+{
+    private sealed class TestBuff : BuffGeneral
+    {
+        public override void OnCreate() { }
+    }
+
+    [Fact]
+    public void Clearing_the_buffs_ends_every_buff_shown_and_skips_empty_or_gone_slots()
+    {
+        using var f = new UiFixture();
+        f.Launch();
+        var runner = f.Sup.Player!.GetComponent<BuffRunner>()!;
+        Assert.Equal(5, runner.BuffInUI.Count);
+        TestBuff Make(string name, float time)
+        {
+            var b = f.World.CreateEntity(name).AddComponent<TestBuff>();
+            b.TimeOfBuff = time;
+            return b;
+        }
+        var speed = Make("Speed", 5);
+        var shield = Make("Shield", 7);
+        var gone = Make("Gone", 3);
+        var waiting = Make("Waiting", 4); // not in a slot: left alone
+        runner.BuffInUI[0] = speed.Entity;
+        runner.BuffInUI[1] = shield.Entity;
+        runner.BuffInUI[2] = gone.Entity;
+        f.World.Destroy(gone.Entity);
+        f.Frames(1);
+
+        runner.ClearBuffs();
+        Assert.Equal((0f, 0f, 4f), (speed.TimeOfBuff, shield.TimeOfBuff, waiting.TimeOfBuff));
+
+        f.Tap(f.Ui.StartButton);
+        speed.TimeOfBuff = 5;
+        f.Tap(f.Ui.PauseButton);
+        f.Tap(f.Ui.PauseHomeButton); // leaving the run clears the slots
+        Assert.Equal(0, speed.TimeOfBuff);
+    }
+
+    [Fact]
+    public void One_shot_sounds_play_a_copy_except_during_the_clean_up_after_going_home()
+    {
+        using var f = new UiFixture();
+        f.Launch();
+        f.World.Audio.RegisterClip("bang", 0.5f);
+        var template = f.World.Templates.Define("Bang", e =>
+        {
+            e.AddComponent<AudioSource>().Clip = "bang";
+            e.AddComponent<IfSoundEnd>();
+        });
+        int before = f.S.Count("Bang");
+        int entities = f.World.EntityCount;
+        f.World.CreateEntity("Quiet").AddComponent<SoundController>(); // no sound set: nothing happens
+        Assert.Equal(entities + 1, f.World.EntityCount);
+        Instance(f, template);
+        Assert.Equal(before + 1, f.S.Count("Bang"));
+        f.Frames(20);
+        Assert.Equal(before + 1, f.S.Count("Bang")); // still ringing
+        f.Frames(20);
+        Assert.Equal(before, f.S.Count("Bang"));     // finished and removed
+
+        f.Sup.backtomenuExpl = true;
+        Instance(f, template);
+        Assert.Equal(before, f.S.Count("Bang"));
+    }
+
+    private static SoundController Instance(UiFixture f, Entity soundTemplate)
+    {
+        var t = f.World.Templates.Create("Explosion" + Guid.NewGuid().ToString("N"));
+        t.AddComponent<SoundController>().Sound = soundTemplate.GetComponent<AudioSource>();
+        return f.World.Instantiate(t, Vector3.Zero, Quaternion.Identity).GetComponent<SoundController>()!;
+    }
+
+    [Fact]
+    public void A_sound_entity_that_is_not_playing_at_its_first_frame_goes_at_once()
+    {
+        using var f = new UiFixture();
+        f.Launch();
+        var e = f.World.CreateEntity("Idle");
+        e.AddComponent<AudioSource>().Clip = Sounds.Click;
+        e.AddComponent<IfSoundEnd>();
+        f.Frames(1);
+        Assert.True(e.IsDestroyed);
+    }
+
+    [Fact]
+    public void Explosions_drift_back_with_the_ground()
+    {
+        using var f = new UiFixture();
+        f.Launch();
+        f.Sup.PlaneSpeed = 6;
+        var e = f.World.CreateEntity("Smoke");
+        e.Transform.Position = new Vector3(1, 0.5f, 3);
+        e.AddComponent<ExplosionMove>();
+        f.Frames(30);
+        var p = e.Transform.Position;
+        Assert.Equal(1, p.X, 4);
+        Assert.Equal(0.5f, p.Y, 4);
+        Assert.Equal(0, p.Z, 1); // 6 units a second for half a second
+    }
+}
