@@ -9,8 +9,8 @@ namespace Treadstorm.Desktop.Drawing;
 internal sealed class DrawBench(WorldPainter world, UiPainter ui)
 {
     private readonly NullDrawTarget _null = new();
-    private readonly List<double> _ownPass = new();
-    private readonly List<double> _frames = new();
+    private readonly List<double> _ownPass = new(4096);
+    private readonly List<double> _frames = new(4096);
     private long _allocatedBefore = -1;
     private long _ownFrames;
 
