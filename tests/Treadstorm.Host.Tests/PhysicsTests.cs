@@ -418,6 +418,25 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void PartsOfOneBody_NeverMeet_AndChildrenFollowItsPushAtOnce()
+    {
+        var tank = Box("tank", Vector3.Zero, body: true);
+        var sensor = _world.CreateEntity("sensor", tank.Transform);
+        sensor.Transform.LocalPosition = new Vector3(-0.9f, 0, 0);
+        var ring = sensor.AddComponent<SphereCollider>();
+        ring.IsTrigger = true;
+        ring.Radius = 0.5f; // reaches into the tank's own box, which must not count
+        sensor.AddComponent<ContactLog>().Lines = _log;
+        Box("wall", new Vector3(0.5f, 0, 0), new Vector3(1, 1, 4));
+        Box("mark", new Vector3(-1.75f, 0, 0), new Vector3(0.5f, 1, 0.5f), trigger: true);
+        Frames();
+
+        // Pushed half a unit out of the wall, the sensor reaches the mark in the same step.
+        Assert.Equal(-0.5f, tank.Transform.Position.X, 2);
+        Assert.Equal(new[] { "collision+ tank<wall", "collision+ wall<tank", "trigger+ sensor<mark", "trigger+ mark<sensor" }, TakeLog());
+    }
+
+    [Fact]
     public void Bodies_MoveWithDrag_KinematicOnesDoNot_AndTimeScaleZeroRunsNoStep()
     {
         var tank = Box("tank", Vector3.Zero, body: true);

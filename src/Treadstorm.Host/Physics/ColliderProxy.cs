@@ -36,6 +36,9 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
     /// <summary>The body on the collider's entity, as of the last refresh.</summary>
     public Body? Body;
 
+    /// <summary>The entity whose body this collider moves with: its own, or the nearest ancestor's.</summary>
+    public Entity? Owner;
+
     /// <summary>That body when it is dynamic and live and this collider is solid: pushed out of solids.</summary>
     public Body? Pushed;
     public bool IsTrigger;

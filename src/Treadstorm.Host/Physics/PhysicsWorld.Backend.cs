@@ -163,6 +163,7 @@ public sealed partial class PhysicsWorld
             p.IsTrigger = c.IsTrigger;
             var body = c.Entity.GetComponent<Body>();
             p.Body = body;
+            p.Owner = body is not null ? c.Entity : OwnerAbove(c.Entity);
             p.Pushed = !p.IsTrigger && body is { IsKinematic: false } && body.IsLive ? body : null;
             if (!p.InTree) { _tree.AddProxy(p, true); p.InTree = true; }
         }
@@ -171,6 +172,15 @@ public sealed partial class PhysicsWorld
             _tree.RemoveProxy(p);
             p.InTree = false;
         }
+    }
+
+    /// <summary>The nearest ancestor carrying a body: a child without a body of its own moves as part
+    /// of that one.</summary>
+    private static Entity? OwnerAbove(Entity e)
+    {
+        for (var x = e.Parent; x is not null; x = x.Parent)
+            if (x.GetComponent<Body>() is not null) return x;
+        return null;
     }
 
     /// <summary>Colliders created since the last step join the tree before a query looks at it.</summary>
@@ -187,18 +197,26 @@ public sealed partial class PhysicsWorld
     {
         var a = (ColliderProxy)pa;
         var b = (ColliderProxy)pb;
-        var ea = a.Collider.Entity;
-        var eb = b.Collider.Entity;
-        if (!LayersMeet(ea.Layer, eb.Layer)) return;
-        bool trigger = a.IsTrigger || b.IsTrigger;
-        if (!trigger)
+        if (!CanMeet(a, b)) return;
+        if (!a.IsTrigger && !b.IsTrigger)
         {
-            if (a.Body is null && b.Body is null) return;
             int index = _candidatePairs.Count;
+            var ea = a.Collider.Entity;
+            var eb = b.Collider.Entity;
             if (a.Pushed is not null && !IsInside(eb, ea)) _pushes.Add(new PushContact(a, b, index));
             if (b.Pushed is not null && !IsInside(ea, eb)) _pushes.Add(new PushContact(b, a, index));
         }
         _candidatePairs.Add(new CandidatePair(a, b));
+    }
+
+    /// <summary>Whether a touch between the two would be an event at all.</summary>
+    private bool CanMeet(ColliderProxy a, ColliderProxy b)
+    {
+        if (!LayersMeet(a.Collider.Entity.Layer, b.Collider.Entity.Layer)) return false;
+        // The parts of one body (its entity and children without bodies of their own) never meet.
+        if (a.Owner is not null && a.Owner == b.Owner) return false;
+        // Two solids without a body between them make nothing.
+        return a.IsTrigger || b.IsTrigger || a.Body is not null || b.Body is not null;
     }
 
     /// <summary>Whether <paramref name="e"/> hangs somewhere under <paramref name="ancestor"/> (a
@@ -232,7 +250,11 @@ public sealed partial class PhysicsWorld
                 movedAtAll |= moved;
                 if (!moved) break;
             }
-            if (movedAtAll) FollowBody(body, dt);
+            if (movedAtAll)
+            {
+                FollowBody(body, dt);
+                CatchUp(body.Entity);
+            }
             start = end;
         }
 
@@ -293,6 +315,43 @@ public sealed partial class PhysicsWorld
             if (into < 0f) body.Velocity -= dir * into;
         }
         return true;
+    }
+
+    /// <summary>
+    /// A pushed collider still inside the box the tree keeps for it can only meet what the tree
+    /// already paired it with. One pushed beyond that box looks for newcomers itself, so what it was
+    /// pushed into counts in this step rather than the next.
+    /// </summary>
+    private void CatchUp(Entity e)
+    {
+        var comps = e._components;
+        for (int k = 0; k < comps.Count; k++)
+            if (comps[k] is Collider { Proxy: { InTree: true } p } && !InsideTreeBox(p)) AddCandidatesOf(p);
+        var children = e.Transform._children;
+        for (int i = 0; i < children.Count; i++) CatchUp(children[i].Entity);
+    }
+
+    private bool InsideTreeBox(ColliderProxy p)
+    {
+        ref readonly var box = ref _tree.Nodes[p.NodePtr].ExpandedBox;
+        var b = p.Bounds;
+        return box.Min.X <= b.Min.X && box.Min.Y <= b.Min.Y && box.Min.Z <= b.Min.Z &&
+               box.Max.X >= b.Max.X && box.Max.Y >= b.Max.Y && box.Max.Z >= b.Max.Z;
+    }
+
+    private void AddCandidatesOf(ColliderProxy p)
+    {
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        _tree.Query(ref sink, p.Bounds);
+        var self = p.Collider.Entity;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var q = (ColliderProxy)_candidates[i];
+            // A pair already known from the tree is simply tested twice; the second finds it recorded.
+            if (q.Collider.Entity != self && CanMeet(p, q)) _candidatePairs.Add(new CandidatePair(p, q));
+        }
+        _candidates.Clear();
     }
 
     /// <summary>Colliders on a pushed body's children moved with it.</summary>

@@ -7,6 +7,20 @@ namespace Treadstorm.Host;
 /// tests, trigger and collision enter/leave bookkeeping, the push-out of dynamic bodies, a layer
 /// matrix and ray casts.
 /// </summary>
+/// <remarks>
+/// <para>Pairs: two colliders on different entities whose layers meet. With a trigger on either side
+/// they are a trigger pair; two solids are a collision pair when at least one of the two entities
+/// has a <see cref="Body"/>, and nothing otherwise. The parts of one body (its entity and children
+/// without a body of their own) never pair with each other. Both sides hear the enter when a pair
+/// starts and the exit when it ends, also when a collider is disabled, its entity deactivated, its
+/// layer changed or its trigger switch flipped (the old kind of pair ends, the new one starts).</para>
+/// <para>Destruction: an entity marked for destruction hears nothing more, and a pair that ends
+/// because either side was destroyed (or marked for it) ends without an exit on either side.</para>
+/// <para>Push-out: a dynamic body is held back only by its own entity's solid colliders; a collider
+/// on a child entity moves with it but does not stop it.</para>
+/// <para>Queries see shapes where the last physics step left them (and colliders created since then
+/// where they stand); <see cref="SyncTransforms"/> brings them up to date at once.</para>
+/// </remarks>
 public sealed partial class PhysicsWorld
 {
     public const int LayerCount = 32;
