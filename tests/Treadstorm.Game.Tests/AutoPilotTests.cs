@@ -29,6 +29,23 @@ public class AutoPilotTests
     }
 
     [Fact]
+    public void The_pilot_continues_after_a_death_goes_home_after_the_last_and_starts_again()
+    {
+        var (world, sup) = Boot(new BootOptions { Autoplay = true });
+        using var _ = world;
+        var pilot = world.FindComponent<AutoPilot>()!;
+        var stats = sup.GetComponent<RunStatistics>()!;
+        var result = HeadlessHost.Run(world, 60 * 600, stopWhen: w => stats.Runs >= 2 && sup.GameIsStart && w.Time.TimeScale > 0);
+        Assert.Equal(0, result.Exceptions);
+        Assert.True(stats.Runs >= 2, $"only {stats.Runs} run(s) in {result.Frames} frames");
+        Assert.True(pilot.Continues >= 1 && stats.ContinuesUsed >= 1);
+        Assert.True(pilot.ReturnsHome >= 1);
+        Assert.True(pilot.Pauses >= 1 || result.GameSeconds < 40);
+        Assert.Equal(2, pilot.Starts);
+        Assert.Equal(1, world.Time.TimeScale);
+    }
+
+    [Fact]
     public void Quick_start_begins_a_run_on_the_first_frame_without_touching_the_welcome_flag()
     {
         var (world, sup) = Boot(new BootOptions { QuickStart = true });

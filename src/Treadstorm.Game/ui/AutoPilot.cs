@@ -22,6 +22,11 @@ public sealed class AutoPilot : Component
     public float PauseEvery = 35f;
     public float PauseFor = 1.5f;
 
+    /// <summary>Now and then the pilot takes its finger off for a while, as a distracted player does,
+    /// so soak runs see deaths, the last death and fresh runs too.</summary>
+    public float DozeEvery = 45f;
+    public float DozeFor = 9f;
+
     /// <summary>How long the pilot looks at a screen before pressing its button.</summary>
     public float ReadDelay = 0.8f;
 
@@ -41,7 +46,7 @@ public sealed class AutoPilot : Component
 
     private Phase _phase;
     private UiButton? _tapping, _pending;
-    private float _wait, _scan, _hold, _driven;
+    private float _wait, _scan, _hold, _driven, _awake, _doze;
     private float _targetX;
     private Vector3 _anchorGround, _anchorTank;
     private uint _rng = 2463534242u;
@@ -187,6 +192,20 @@ public sealed class AutoPilot : Component
             _driven = 0;
             _wait = -ReadDelay; // press at once
             if (Request(PauseButton, next)) { Pauses++; _wait = PauseFor; }
+            return;
+        }
+
+        if (_doze > 0)
+        {
+            _doze -= dt;
+            if (_phase == Phase.Steering) Lift(next);
+            return;
+        }
+        _awake += dt;
+        if (DozeEvery > 0 && _awake >= DozeEvery * (0.7f + 0.6f * Next01()))
+        {
+            _awake = 0;
+            _doze = DozeFor * (0.5f + Next01());
             return;
         }
 
