@@ -464,7 +464,7 @@ public static class UiContent
         s.Services = screens;
 
         var a = UiKit.Canvas(world, "AchievementsScreen", SortServices);
-        UiKit.Fill(a, "Backdrop", UiKit.PanelColor.WithAlpha(0.97f));
+        UiKit.Fill(a, "Backdrop", UiKit.PanelColor.WithAlpha(1f));
         UiKit.Text(a, "Title", "ACHIEVEMENTS", 540, 110, 80, color: UiKit.Accent);
         screens.UnlockedCount = UiKit.Text(a, "Count", "", 540, 180, 34, bold: false);
         for (int k = 0; k < Achievements.Length; k++)
@@ -486,7 +486,7 @@ public static class UiContent
         s.Achievements = a;
 
         var l = UiKit.Canvas(world, "LeaderboardScreen", SortServices);
-        UiKit.Fill(l, "Backdrop", UiKit.PanelColor.WithAlpha(0.97f));
+        UiKit.Fill(l, "Backdrop", UiKit.PanelColor.WithAlpha(1f));
         UiKit.Text(l, "Title", "BEST RUNS", 540, 260, 100, color: UiKit.Accent);
         for (int k = 0; k < LocalGameServices.MaxScoresPerBoard; k++)
             screens.ScoreLines.Add(UiKit.Text(l, "Line" + k, "", 540, 450 + k * 95, 54, 900, digits: true));
