@@ -152,6 +152,20 @@ public class GroundStreamTests
     }
 
     [Fact]
+    public void TheMenuRoadKeepsStreamingHoweverLongItRuns()
+    {
+        // Each background tile sinks a hair as it starts; laid on the one before, the sinking would add
+        // up until the sensor's ray passed under the tiles and the road ran out.
+        using var road = new RoadFixture(new[] { 0, 0 });
+        road.Sup.BackGround();
+        road.Run(300);
+        var tiles = road.Tiles();
+        Assert.Equal(2, tiles.Count);
+        Assert.All(tiles, t => Assert.InRange(t.Transform.Position.Y, -0.2f, 0f));
+        Assert.True(tiles[0].Transform.Position.Z - 8 <= -9 && tiles[1].Transform.Position.Z + 8 >= 7);
+    }
+
+    [Fact]
     public void WithTheGroundStoppedNoTileMovesOrReachesTheSensor()
     {
         using var road = new RoadFixture(new[] { 0, 0 });

@@ -152,5 +152,12 @@ public class WorldContentTests
         Assert.Contains(shooters, s => s.Who.StartsWith(nameof(WeaponStat_Sonic)));
         Assert.Contains(shooters, s => s.Who.StartsWith(nameof(WeaponStat_DoubleGun)));
         WorldContent.CheckArmour(world);
+
+        // Behind the menus the road keeps streaming and covers the view from its bottom to its top.
+        for (int n = 0; n < 2 * 60 * 60; n++) world.RunFrame(1f / 60);
+        var tiles = world.Entities.Where(e => !e.IsDestroying && e.GetComponent<BackGroundPlatController>() is not null)
+            .Select(e => e.Transform.Position.Z).OrderBy(z => z).ToList();
+        Assert.Equal(2, tiles.Count);
+        Assert.True(tiles[0] - 8 <= -9 && tiles[1] + 8 >= 7, string.Join(", ", tiles));
     }
 }

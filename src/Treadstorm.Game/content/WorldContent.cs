@@ -18,10 +18,13 @@ public static class WorldContent
     private static readonly Vector3 BackStart = new(0, 0, -1);
     private static readonly Vector3 SpareStart = new(0, 0, 31);
 
-    // The sensor and the tiles' plates sit a unit under the road, where nothing else has a collider,
-    // so the sensor's ray can only meet tiles.
-    private const float PlateDepth = -1f;
-    private static readonly Vector3 SensorAt = new(0, PlateDepth, -30);
+    // The sensor looks a unit under the road, where nothing but the tiles' plates has a collider, so
+    // its ray can only meet tiles. The plates reach from half a unit to two and a half under the road:
+    // a background tile sinks a little as it starts (more after a long frame), and stays in reach.
+    private const float SensorDepth = -1f;
+    private const float PlateCentre = -1.5f;
+    private const float PlateThickness = 2f;
+    private static readonly Vector3 SensorAt = new(0, SensorDepth, -30);
     private static readonly Vector3 DestroyPoint = new(0, 0, -1000);
     private static readonly Vector3 EndGameTextAt = new(0, 1, 2);
 
@@ -143,8 +146,8 @@ public static class WorldContent
             if (pool is null) tile.AddComponent<BackGroundPlatController>();
             else tile.AddComponent<PlaneMove>()._DifficultyScoreMult = pool.ScoreMult;
             var plate = tile.AddComponent<BoxCollider>();
-            plate.Center = new Vector3(0, PlateDepth, 0);
-            plate.Size = new Vector3(GroundTiles.TileLength, 0.5f, GroundTiles.TileLength);
+            plate.Center = new Vector3(0, PlateCentre, 0);
+            plate.Size = new Vector3(GroundTiles.TileLength, PlateThickness, GroundTiles.TileLength);
             plate.IsTrigger = true;
 
             var ground = tile.CreateChild("Ground").AddComponent<SpriteRenderer>();

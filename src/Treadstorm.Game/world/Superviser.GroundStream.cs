@@ -124,12 +124,17 @@ public sealed partial class Superviser
     }
 
     // The placement rule: one tile length ahead of where the frontmost tile is now, turned like it;
-    // the new tile becomes the frontmost.
+    // the new tile becomes the frontmost. It is laid on the ground plane rather than at the front
+    // tile's height: background tiles sink a little as they start, and stacked from tile to tile
+    // that would carry the road below the recycling sensor.
     private void LayAhead(Entity template)
     {
         Entity tile;
         if (secondPlatf.IsAlive())
-            tile = World.Instantiate(template, secondPlatf!.Transform.Position + new Vector3(0, 0, GroundTiles.TileLength), secondPlatf.Transform.Rotation);
+        {
+            var front = secondPlatf!.Transform.Position;
+            tile = World.Instantiate(template, new Vector3(front.X, 0, front.Z + GroundTiles.TileLength), secondPlatf.Transform.Rotation);
+        }
         else
             tile = LayTile(template, FirstPointPlatformOnStart)!;
         secondPlatf = tile;
