@@ -18,13 +18,14 @@ public sealed class Animator : Component
     public Action<string>? StateEntered;
 
     private AnimationClip? _current;
-    private float _time;
+    private double _time; // summed in double so a clip ends on the frame its length says
+    internal bool InSystem, Listed;
     private bool _finished = true;
     private readonly Queue<string> _queue = new();
     private bool _defaultPlayed;
 
     public string CurrentClip => _current?.Name ?? "";
-    public float CurrentTime => _time;
+    public float CurrentTime => (float)_time;
 
     /// <summary>True while the named clip runs (a finished clip no longer plays).</summary>
     public bool IsPlaying(string name) => _current is not null && !_finished && _current.Name == name;
@@ -85,7 +86,8 @@ public sealed class Animator : Component
         if (_current is null || _finished) return;
         _time += dt;
         float len = _current.Length;
-        if (_time >= len)
+        // A hair of tolerance so float frame times do not cost a clip an extra frame.
+        if (_time >= len - 1e-5)
         {
             if (_current.Loop && len > 0)
             {
@@ -93,13 +95,15 @@ public sealed class Animator : Component
             }
             else
             {
+                // Exactly the last key, whatever was left over of the frame.
+                _time = len;
                 Apply(_current, len);
                 _finished = true;
                 if (_queue.Count > 0) Begin(_queue.Dequeue());
                 return;
             }
         }
-        Apply(_current, _time);
+        Apply(_current, (float)_time);
     }
 
     private void Apply(AnimationClip clip, float t)
@@ -135,23 +139,50 @@ public sealed class Animator : Component
 internal sealed class AnimatorSystem
 {
     private readonly List<Animator> _animators = new();
+    private bool _holdsRemoved;
 
     public void Add(Animator a)
     {
-        if (!_animators.Contains(a)) _animators.Add(a);
+        a.InSystem = true;
+        if (a.Listed) return;
+        a.Listed = true;
+        _animators.Add(a);
     }
 
-    public void Remove(Animator a) => _animators.Remove(a);
+    // Leaving only clears a flag; the list is swept in one pass later, so a callback that disables
+    // an animator while the system walks the list never makes it skip another.
+    public void Remove(Animator a)
+    {
+        if (!a.InSystem) return;
+        a.InSystem = false;
+        _holdsRemoved = true;
+    }
 
     public void Advance(World world)
     {
-        for (int i = 0; i < _animators.Count; i++)
+        int n = _animators.Count;
+        for (int i = 0; i < n; i++)
         {
             var a = _animators[i];
-            if (!a.IsLive) continue;
+            if (!a.InSystem || !a.IsLive) continue;
             try { a.Advance(a.UnscaledTime ? world.Time.UnscaledDeltaTime : world.Time.FrameDelta); }
             catch (Exception ex) { world.Report(ex, a, "animation"); }
         }
+        Compact();
+    }
+
+    public void Compact()
+    {
+        if (!_holdsRemoved) return;
+        _holdsRemoved = false;
+        int kept = 0;
+        for (int i = 0; i < _animators.Count; i++)
+        {
+            var a = _animators[i];
+            if (a.InSystem) _animators[kept++] = a;
+            else a.Listed = false;
+        }
+        _animators.RemoveRange(kept, _animators.Count - kept);
     }
 }
 

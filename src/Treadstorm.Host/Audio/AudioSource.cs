@@ -16,13 +16,13 @@ public sealed class AudioSource : Component
     public bool PlayOnCreate;
 
     private bool _playing, _paused, _autoPlayed;
-    private float _position;
+    private double _position; // summed in double so a clip ends on the frame its length says
 
     public bool IsPlaying => _playing && !_paused;
     public bool IsPaused => _playing && _paused;
 
     /// <summary>Seconds into the clip.</summary>
-    public float Position => _position;
+    public float Position => (float)_position;
 
     /// <summary>Bumps at every <see cref="Play"/>, so the front end can restart its sound.</summary>
     public int PlayVersion { get; private set; }
@@ -63,7 +63,8 @@ public sealed class AudioSource : Component
     {
         if (!_playing || _paused) return;
         _position += dt;
-        if (_position < length) return;
+        // A hair of tolerance: thirty frames of 1/60 s end a half-second clip, whatever the rounding.
+        if (_position < length - 1e-5) return;
         if (Loop && length > 0) _position %= length;
         else Stop();
     }

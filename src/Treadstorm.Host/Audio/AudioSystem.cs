@@ -6,6 +6,7 @@ public sealed class AudioSystem
     private readonly World _world;
     private readonly Dictionary<string, float> _lengths = new(StringComparer.Ordinal);
     private readonly List<AudioSource> _sources = new();
+    private bool _holdsDestroyed;
 
     internal AudioSystem(World world) => _world = world;
 
@@ -28,14 +29,29 @@ public sealed class AudioSystem
     }
 
     internal void Add(AudioSource s) => _sources.Add(s);
-    internal void Remove(AudioSource s) => _sources.Remove(s);
 
+    // Sources leave only when destroyed; they are swept out in one pass at the end of the frame.
+    internal void Remove(AudioSource s)
+    {
+        s.Stop();
+        _holdsDestroyed = true;
+    }
+
+    internal void Compact()
+    {
+        if (!_holdsDestroyed) return;
+        _sources.RemoveAll(static s => s.IsDestroyed);
+        _holdsDestroyed = false;
+    }
+
+    /// <summary>Moves every playing source on by real time. A sound started during a frame begins
+    /// with the next one: it has played nothing yet when the frame that started it is drawn.</summary>
     internal void Advance(float unscaledDt)
     {
         for (int i = 0; i < _sources.Count; i++)
         {
             var s = _sources[i];
-            if (s.IsPlaying) s.Advance(unscaledDt, LengthOf(s.Clip));
+            if (s.IsPlaying && !s.IsDestroyed) s.Advance(unscaledDt, LengthOf(s.Clip));
         }
     }
 }

@@ -13,8 +13,13 @@ public abstract class Component
 
     /// <summary>Creation order in the world; ticks run in this order so runs repeat exactly.</summary>
     internal long Sequence;
-    internal bool Created, Started, Destroyed, WasLive, QueuedForStart;
+    internal bool Created, Started, Destroyed, WasLive, QueuedForStart, PendingDestroy;
     internal HookMask Hooks;
+    internal ComponentType TypeInfo = null!;
+
+    // While a tree is copied: the copy made of this component (valid only when CopyEpoch is the current copy's).
+    internal int CopyEpoch;
+    internal Component? CopyTwin;
 
     public Entity Entity { get; internal set; } = null!;
     public Transform Transform => Entity.Transform;

@@ -27,7 +27,10 @@ internal static class Copier
     }
 
     private static readonly ConcurrentDictionary<Type, Plan> Plans = new();
-    private static readonly MethodInfo RemapMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.Remap))!;
+    private static readonly MethodInfo RemapEntityMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.RemapEntity))!;
+    private static readonly MethodInfo RemapTransformMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.RemapTransform))!;
+    private static readonly MethodInfo RemapComponentMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.RemapComponent))!;
+    private static readonly MethodInfo DelegateMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.RemapDelegate))!;
     private static readonly MethodInfo RecordMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.CopyRecord))!;
     private static readonly MethodInfo ListMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.CopyList))!;
     private static readonly MethodInfo ArrayMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.CopyArray))!;
@@ -41,13 +44,13 @@ internal static class Copier
         if (plan.Error is not null) throw new TemplateCopyException(plan.Error);
     }
 
-    internal enum Rule { Assign, Remap, List, Array, Record, Invalid }
+    internal enum Rule { Assign, Remap, Delegate, List, Array, Record, Invalid }
 
     internal static Rule Classify(Type ft, out string? why, HashSet<Type>? visiting = null)
     {
         why = null;
         if (ft.IsValueType || ft == typeof(string) || ft == typeof(Type)) return Rule.Assign;
-        if (typeof(Delegate).IsAssignableFrom(ft)) return Rule.Assign;
+        if (typeof(Delegate).IsAssignableFrom(ft)) return Rule.Delegate;
         if (typeof(ISharedAsset).IsAssignableFrom(ft)) return Rule.Assign;
         if (ft == typeof(Entity) || ft == typeof(Transform) || typeof(Component).IsAssignableFrom(ft)) return Rule.Remap;
         if (ft.IsArray)
@@ -123,7 +126,8 @@ internal static class Copier
             Expression value = rule switch
             {
                 Rule.Assign => from,
-                Rule.Remap => Expression.Convert(Expression.Call(ctx, RemapMethod, Expression.Convert(from, typeof(object))), f.FieldType),
+                Rule.Remap => RemapCall(ctx, from, f.FieldType),
+                Rule.Delegate => Expression.Convert(Expression.Call(ctx, DelegateMethod, Expression.Convert(from, typeof(Delegate))), f.FieldType),
                 Rule.Record => Expression.Convert(Expression.Call(ctx, RecordMethod, Expression.Convert(from, typeof(object))), f.FieldType),
                 Rule.List => Expression.Call(ctx, ListMethod.MakeGenericMethod(f.FieldType.GetGenericArguments()[0]), from),
                 Rule.Array => Expression.Call(ctx, ArrayMethod.MakeGenericMethod(f.FieldType.GetElementType()!), from),
@@ -136,6 +140,13 @@ internal static class Copier
         return plan;
     }
 
+    private static Expression RemapCall(Expression ctx, Expression from, Type ft)
+    {
+        if (ft == typeof(Entity)) return Expression.Call(ctx, RemapEntityMethod, from);
+        if (ft == typeof(Transform)) return Expression.Call(ctx, RemapTransformMethod, from);
+        return Expression.Convert(Expression.Call(ctx, RemapComponentMethod, Expression.Convert(from, typeof(Component))), ft);
+    }
+
     internal static string Nice(Type t)
     {
         if (!t.IsGenericType) return t.Name;
@@ -144,25 +155,72 @@ internal static class Copier
     }
 }
 
-/// <summary>The state of one copy: which source objects map to which copies.</summary>
+/// <summary>The state of one copy. Entities, transforms and components of the source tree carry a
+/// link to their copy stamped with the copy's number, so remapping a reference is a field read
+/// rather than a dictionary lookup; only records shared inside one copy go through a map.</summary>
 internal sealed class CopyContext
 {
-    internal readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+    private static int _lastEpoch;
+    private readonly Dictionary<object, object> _records = new(ReferenceEqualityComparer.Instance);
 
-    public object? Remap(object? source)
+    /// <summary>The number of the copy under way (unique across worlds, so stale stamps never match).</summary>
+    public int Epoch { get; private set; }
+
+    public void Begin() => Epoch = Interlocked.Increment(ref _lastEpoch);
+
+    public void End()
+    {
+        _records.Clear();
+        Epoch = 0;
+    }
+
+    public Entity? RemapEntity(Entity? source) =>
+        source is not null && source.CopyEpoch == Epoch ? source.CopyTwin : source;
+
+    public Transform? RemapTransform(Transform? source) =>
+        source is not null && source.CopyEpoch == Epoch ? source.CopyTwin : source;
+
+    public Component? RemapComponent(Component? source) =>
+        source is not null && source.CopyEpoch == Epoch ? source.CopyTwin : source;
+
+    /// <summary>A delegate bound to something in the copied tree (a button's action on a component
+    /// of the same screen) is bound to the copy's counterpart; other delegates are shared.</summary>
+    public Delegate? RemapDelegate(Delegate? source)
     {
         if (source is null) return null;
-        return Map.TryGetValue(source, out var copy) ? copy : source;
+        if (source.HasSingleTarget) return RemapSingle(source);
+        Delegate? result = null;
+        bool changed = false;
+        foreach (var d in source.GetInvocationList())
+        {
+            var r = RemapSingle(d);
+            changed |= !ReferenceEquals(r, d);
+            result = Delegate.Combine(result, r);
+        }
+        return changed ? result : source;
+    }
+
+    private Delegate RemapSingle(Delegate d)
+    {
+        object? target = d.Target;
+        object? mapped = target switch
+        {
+            Component c => RemapComponent(c),
+            Entity e => RemapEntity(e),
+            Transform t => RemapTransform(t),
+            _ => target,
+        };
+        return ReferenceEquals(mapped, target) ? d : Delegate.CreateDelegate(d.GetType(), mapped, d.Method);
     }
 
     public object? CopyRecord(object? source)
     {
         if (source is null) return null;
-        if (Map.TryGetValue(source, out var done)) return done;
+        if (_records.TryGetValue(source, out var done)) return done;
         var plan = Copier.For(source.GetType());
         if (plan.Error is not null) throw new TemplateCopyException(plan.Error);
         var copy = plan.Factory!();
-        Map[source] = copy;
+        _records[source] = copy;
         plan.CopyFields!(source, copy, this);
         return copy;
     }
@@ -172,7 +230,12 @@ internal sealed class CopyContext
         if (source is null) return null;
         var list = new List<T>(source.Count);
         var rule = ElementRule<T>.Value;
-        foreach (var item in source) list.Add(Element(item, rule));
+        if (rule == Copier.Rule.Assign)
+        {
+            list.AddRange(source);
+            return list;
+        }
+        for (int i = 0; i < source.Count; i++) list.Add(Element(source[i], rule));
         return list;
     }
 
@@ -181,13 +244,25 @@ internal sealed class CopyContext
         if (source is null) return null;
         var arr = new T[source.Length];
         var rule = ElementRule<T>.Value;
+        if (rule == Copier.Rule.Assign)
+        {
+            source.AsSpan().CopyTo(arr);
+            return arr;
+        }
         for (int i = 0; i < arr.Length; i++) arr[i] = Element(source[i], rule);
         return arr;
     }
 
     private T Element<T>(T item, Copier.Rule rule) => rule switch
     {
-        Copier.Rule.Remap => (T)Remap(item)!,
+        Copier.Rule.Remap => item switch
+        {
+            Entity e => (T)(object)RemapEntity(e)!,
+            Transform t => (T)(object)RemapTransform(t)!,
+            Component c => (T)(object)RemapComponent(c)!,
+            _ => item,
+        },
+        Copier.Rule.Delegate => (T)(object?)RemapDelegate(item as Delegate)!,
         Copier.Rule.Record => (T)CopyRecord(item)!,
         Copier.Rule.List or Copier.Rule.Array => throw new TemplateCopyException($"nested collections of {typeof(T).Name} are not copied"),
         _ => item,

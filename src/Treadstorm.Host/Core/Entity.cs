@@ -6,16 +6,24 @@ namespace Treadstorm.Host;
 /// </summary>
 public sealed class Entity
 {
-    private string _tag = "Untagged";
+    /// <summary>The tag of an entity nobody tagged; it is not indexed for <see cref="World.FindWithTag"/>.</summary>
+    public const string Untagged = "Untagged";
+
+    private string _tag = Untagged;
+    private int _layer;
     private bool _activeSelf = true;
     internal readonly List<Component> _components = new(4);
     internal bool PendingDestroy;
     internal bool Destroyed;
     internal bool InWorld;
     internal bool ActiveCache;
-    internal float DestroyAt = float.PositiveInfinity;
+    internal double DestroyAt = double.PositiveInfinity;
     internal bool HasDelayedDestroy;
     internal long Sequence;
+
+    // While a tree is copied: the copy made of this entity (valid only when CopyEpoch is the current copy's).
+    internal int CopyEpoch;
+    internal Entity? CopyTwin;
 
     internal Entity(World world, string name, bool isTemplate)
     {
@@ -34,8 +42,17 @@ public sealed class Entity
 
     public bool IsDestroyed => Destroyed;
 
-    /// <summary>Marked for destruction at the end of this frame (or already gone).</summary>
-    public bool IsDestroying => PendingDestroy || Destroyed;
+    /// <summary>Marked for destruction at the end of this frame (or already gone), itself or through
+    /// an ancestor; from then on it hears no trigger or collision.</summary>
+    public bool IsDestroying
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.Entity.PendingDestroy || t.Entity.Destroyed) return true;
+            return false;
+        }
+    }
 
     public string Tag
     {
@@ -50,7 +67,15 @@ public sealed class Entity
     }
 
     /// <summary>Physics layer, 0 to 31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, $"layer of '{Name}' must be 0 to 31");
+            _layer = value;
+        }
+    }
 
     public bool ActiveSelf => _activeSelf;
 
@@ -77,8 +102,10 @@ public sealed class Entity
 
     internal void AttachComponent(Component c)
     {
+        if (Destroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed entity '{Name}'");
         c.Entity = this;
-        c.Hooks = HookTable.For(c.GetType());
+        c.TypeInfo = ComponentType.For(c.GetType());
+        c.Hooks = c.TypeInfo.Hooks;
         _components.Add(c);
         if (!IsTemplate && InWorld) World.RegisterComponent(c, runCreate: true);
     }
@@ -103,8 +130,9 @@ public sealed class Entity
 
     public Component? GetComponent(Type type)
     {
-        foreach (var c in _components)
-            if (type.IsInstanceOfType(c) && !c.Destroyed) return c;
+        var list = _components;
+        for (int i = 0; i < list.Count; i++)
+            if (type.IsInstanceOfType(list[i]) && !list[i].Destroyed) return list[i];
         return null;
     }
 
@@ -128,9 +156,10 @@ public sealed class Entity
         if (!includeInactive && !IsTemplate && !ActiveInWorld) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform._children)
+        var children = Transform._children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.Entity.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].Entity.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;

@@ -36,6 +36,9 @@ public sealed class GameRandom
         return result;
     }
 
+    /// <summary>The generator's state folded into one number, for run fingerprints; draws nothing.</summary>
+    public ulong StateHash => ((ulong)_s0 << 32 | _s1) ^ ((ulong)_s2 << 32 | _s3) * 0x9E3779B97F4A7C15UL;
+
     private static uint RotL(uint x, int k) => (x << k) | (x >> (32 - k));
 
     /// <summary>An integer in [min, max); returns min when the range is empty.</summary>

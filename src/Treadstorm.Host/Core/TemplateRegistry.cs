@@ -19,7 +19,7 @@ public sealed class TemplateRegistry
     {
         if (!root.IsTemplate) throw new ArgumentException($"'{root.Name}' is a live entity, not a template");
         if (root.Parent is not null) throw new ArgumentException($"template '{root.Name}' must be a root");
-        Validate(root);
+        Validate(root, root);
         if (_byName.TryGetValue(root.Name, out var existing) && existing != root)
             throw new ArgumentException($"a template named '{root.Name}' is already registered");
         _byName[root.Name] = root;
@@ -34,14 +34,18 @@ public sealed class TemplateRegistry
         return Register(root);
     }
 
-    private static void Validate(Entity e)
+    private static void Validate(Entity root, Entity e)
     {
         foreach (var c in e._components)
         {
             try { Copier.Validate(c.GetType()); }
-            catch (TemplateCopyException ex) { throw new TemplateCopyException($"template '{e.Name}': {ex.Message}"); }
+            catch (TemplateCopyException ex)
+            {
+                var where = e == root ? $"template '{root.Name}'" : $"template '{root.Name}', entity '{e.Name}'";
+                throw new TemplateCopyException($"{where}: {ex.Message}");
+            }
         }
-        foreach (var child in e.Transform._children) Validate(child.Entity);
+        foreach (var child in e.Transform._children) Validate(root, child.Entity);
     }
 
     public Entity Get(string name) =>

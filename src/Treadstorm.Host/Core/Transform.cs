@@ -12,6 +12,10 @@ public sealed class Transform
     private Transform? _parent;
     internal readonly List<Transform> _children = new();
 
+    // While a tree is copied: the copy made of this transform (valid only when CopyEpoch is the current copy's).
+    internal int CopyEpoch;
+    internal Transform? CopyTwin;
+
     internal Transform(Entity entity) => Entity = entity;
 
     public Entity Entity { get; }
@@ -123,16 +127,22 @@ public sealed class Transform
     /// <summary>Finds a direct child by name, or a descendant by a "a/b/c" path.</summary>
     public Transform? Find(string path)
     {
-        Transform? cur = this;
-        foreach (var part in path.Split('/'))
+        // Animators look their targets up every frame, so walk the path without splitting it.
+        Transform cur = this;
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var c in cur!._children)
-                if (c.Entity.Name == part) { next = c; break; }
+            var children = cur._children;
+            for (int i = 0; i < children.Count; i++)
+                if (part.SequenceEqual(children[i].Entity.Name)) { next = children[i]; break; }
             if (next is null) return null;
             cur = next;
+            if (slash < 0) return cur;
+            rest = rest[(slash + 1)..];
         }
-        return cur;
     }
 
     internal void DetachFromParentSilently()

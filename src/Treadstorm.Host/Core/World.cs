@@ -8,6 +8,10 @@ namespace Treadstorm.Host;
 /// </summary>
 public sealed class World : IDisposable
 {
+    // Destruction rounds per frame: a destroyed hook may destroy more, and those go in the same
+    // frame, but a hook that keeps destroying new things every round cannot hang the frame.
+    private const int MaxDestructionRounds = 16;
+
     private readonly List<Entity> _entities = new();
     private readonly Dictionary<string, List<Entity>> _byTag = new();
     private readonly List<Component> _physicsTickers = new();
@@ -19,10 +23,14 @@ public sealed class World : IDisposable
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<Component> _dying = new();
     private readonly List<Entity> _dyingEntities = new();
+    private readonly List<List<Entity>> _dirtyTagLists = new();
+    private readonly Stack<List<Entity>> _activityLists = new();
     private readonly CopyContext _copy = new();
     private readonly List<(Component, Component)> _copyPairs = new();
+    private readonly List<Entity> _copySources = new();
     private long _sequence;
     private int _destroyedSinceCompact;
+    private bool _componentsDestroyed;
     private bool _disposed;
 
     public World(WorldOptions? options = null)
@@ -41,6 +49,8 @@ public sealed class World : IDisposable
         {
             Offline = Options.Offline,
         };
+        // Reachability means "the game-services backend answers", so it follows the offline switch.
+        if (App is SystemAppServices system) system.Backend = Services;
     }
 
     public WorldOptions Options { get; }
@@ -63,7 +73,9 @@ public sealed class World : IDisposable
     /// <summary>Faults caught in hooks since the world began (each is logged with its stack).</summary>
     public int ExceptionCount { get; private set; }
 
-    /// <summary>Live entities, in creation order.</summary>
+    /// <summary>Entities in the world, in creation order. Outside the destruction step at the end of
+    /// a frame it holds live entities only; during a frame, ones destroyed this frame may still be
+    /// listed (they read as missing through <see cref="Presence.IsAlive(Entity?)"/>).</summary>
     public IReadOnlyList<Entity> Entities => _entities;
     public int EntityCount => _entities.Count - _destroyedSinceCompact;
 
@@ -74,6 +86,8 @@ public sealed class World : IDisposable
     /// <summary>A new, empty live entity at the world origin (or under <paramref name="parent"/>).</summary>
     public Entity CreateEntity(string name, Transform? parent = null)
     {
+        if (parent is not null && parent.Entity.IsTemplate)
+            throw new InvalidOperationException("live entities cannot be created inside a template; use CreateChild on the template");
         var e = new Entity(this, name, isTemplate: false);
         if (parent is not null) e.Transform.SetParent(parent, keepWorld: false);
         RegisterTree(e, runCreate: true);
@@ -83,7 +97,7 @@ public sealed class World : IDisposable
     /// <summary>Copies a template or live entity to a new root at a world position and rotation.</summary>
     public Entity Instantiate(Entity source, Vector3 position, Quaternion rotation)
     {
-        var root = CloneTree(source, null);
+        var root = CloneTree(source, null, null, out _);
         root.Transform.LocalPosition = position;
         root.Transform.LocalRotation = rotation;
         return FinishCopy(root);
@@ -93,14 +107,14 @@ public sealed class World : IDisposable
     public Entity Instantiate(Entity source, Transform parent)
     {
         if (parent.Entity.IsTemplate) throw new InvalidOperationException("copies are made into the world, not into templates");
-        var root = CloneTree(source, parent);
+        var root = CloneTree(source, parent, null, out _);
         return FinishCopy(root);
     }
 
     /// <summary>Copies to a new root where the source stands.</summary>
     public Entity Instantiate(Entity source)
     {
-        var root = CloneTree(source, null);
+        var root = CloneTree(source, null, null, out _);
         if (!source.IsTemplate)
         {
             root.Transform.LocalPosition = source.Transform.Position;
@@ -112,33 +126,47 @@ public sealed class World : IDisposable
     /// <summary>Copies the entity of <paramref name="source"/> and returns the copy's counterpart component.</summary>
     public T Instantiate<T>(T source, Vector3 position, Quaternion rotation) where T : Component
     {
-        var index = source.Entity._components.IndexOf(source);
-        return (T)Instantiate(source.Entity, position, rotation)._components[index];
+        if (source.Destroyed) throw new InvalidOperationException($"cannot copy destroyed {source.GetType().Name}");
+        var root = CloneTree(source.Entity, null, source, out var twin);
+        root.Transform.LocalPosition = position;
+        root.Transform.LocalRotation = rotation;
+        FinishCopy(root);
+        return (T)twin!;
     }
 
-    private Entity CloneTree(Entity source, Transform? parent)
+    private Entity CloneTree(Entity source, Transform? parent, Component? wanted, out Component? wantedTwin)
     {
         if (source.IsDestroyed) throw new InvalidOperationException($"cannot copy destroyed entity '{source.Name}'");
-        _copy.Map.Clear();
+        wantedTwin = null;
+        _copy.Begin();
         _copyPairs.Clear();
-        var root = CloneEntity(source, parent);
+        _copySources.Clear();
         try
         {
-            foreach (var (src, dst) in _copyPairs)
+            var root = CloneEntity(source, parent);
+            for (int i = 0; i < _copyPairs.Count; i++)
             {
-                var plan = Copier.For(src.GetType());
-                if (plan.Error is not null) throw new TemplateCopyException(plan.Error);
-                plan.CopyFields!(src, dst, _copy);
+                var (src, dst) = _copyPairs[i];
+                src.TypeInfo.Plan.CopyFields!(src, dst, _copy);
                 dst.Enabled = src.Enabled;
                 dst.CopyHostState(src);
             }
+            if (wanted is not null) wantedTwin = _copy.RemapComponent(wanted);
+            return root;
         }
         finally
         {
+            // Drop the links from the sources to their copies so a template does not keep its last copy alive.
+            foreach (var (src, _) in _copyPairs) src.CopyTwin = null;
+            foreach (var e in _copySources)
+            {
+                e.CopyTwin = null;
+                e.Transform.CopyTwin = null;
+            }
             _copyPairs.Clear();
-            _copy.Map.Clear();
+            _copySources.Clear();
+            _copy.End();
         }
-        return root;
     }
 
     private Entity CloneEntity(Entity source, Transform? parent)
@@ -151,23 +179,33 @@ public sealed class World : IDisposable
         e.Transform.LocalRotation = st.LocalRotation;
         e.Transform.LocalScale = st.LocalScale;
         if (parent is not null) e.Transform.SetParent(parent, keepWorld: false);
-        _copy.Map[source] = e;
-        _copy.Map[st] = e.Transform;
-        foreach (var sc in source._components)
+        int epoch = _copy.Epoch;
+        source.CopyEpoch = epoch;
+        source.CopyTwin = e;
+        st.CopyEpoch = epoch;
+        st.CopyTwin = e.Transform;
+        _copySources.Add(source);
+        var comps = source._components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var sc = comps[i];
             if (sc.Destroyed) continue;
-            var plan = Copier.For(sc.GetType());
+            var info = sc.TypeInfo;
+            var plan = info.Plan;
             if (plan.Error is not null) throw new TemplateCopyException(plan.Error);
             var dc = (Component)plan.Factory!();
             dc.Entity = e;
-            dc.Hooks = HookTable.For(dc.GetType());
+            dc.TypeInfo = info;
+            dc.Hooks = info.Hooks;
             e._components.Add(dc);
-            _copy.Map[sc] = dc;
+            sc.CopyEpoch = epoch;
+            sc.CopyTwin = dc;
             _copyPairs.Add((sc, dc));
         }
-        foreach (var child in st._children)
-            if (!child.Entity.Destroyed)
-                CloneEntity(child.Entity, e.Transform);
+        var children = st._children;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].Entity.Destroyed)
+                CloneEntity(children[i].Entity, e.Transform);
         return e;
     }
 
@@ -191,15 +229,17 @@ public sealed class World : IDisposable
         e.Sequence = ++_sequence;
         e.ActiveCache = parentActive && e.ActiveSelf;
         _entities.Add(e);
-        if (e.Tag != "Untagged") IndexTag(e);
-        foreach (var c in e._components) Enlist(c);
-        foreach (var child in e.Transform._children) AssignRecursive(child.Entity, e.ActiveCache);
+        if (e.Tag != Entity.Untagged) IndexTag(e);
+        var comps = e._components;
+        for (int i = 0; i < comps.Count; i++) Enlist(comps[i]);
+        var children = e.Transform._children;
+        for (int i = 0; i < children.Count; i++) AssignRecursive(children[i].Entity, e.ActiveCache);
     }
 
     private void CreateRecursive(Entity e)
     {
-        if (!e.ActiveCache) return; // created when first activated
-        // Copy the list: a creation hook may add components.
+        if (!e.ActiveCache || e.Destroyed) return; // created when first activated
+        // Index, not foreach: a creation hook may add components or children.
         for (int i = 0; i < e._components.Count; i++) RunCreate(e._components[i]);
         for (int i = 0; i < e.Transform._children.Count; i++) CreateRecursive(e.Transform._children[i].Entity);
     }
@@ -250,33 +290,53 @@ public sealed class World : IDisposable
 
     internal void OnComponentLivenessChanged(Component c, bool wasLive)
     {
-        if (c.Entity is null || c.Entity.IsTemplate || !c.Entity.InWorld || !c.Created) return;
+        if (c.Entity is null || c.Entity.IsTemplate || !c.Entity.InWorld || !c.Created || c.Destroyed) return;
         bool live = c.IsLive;
         if (live && !c.WasLive) BecameLive(c);
         else if (!live && c.WasLive) BecameIdle(c);
     }
 
+    /// <summary>Brings the active-in-world flags of a subtree up to date, then runs the hooks: every
+    /// flag is settled before the first hook runs, so a hook sees the whole tree as it now is.</summary>
     internal void RefreshActive(Entity e)
     {
-        bool parentActive = e.Parent?.ActiveCache ?? true;
-        Refresh(e, parentActive);
+        if (e.Destroyed) return;
+        var changed = _activityLists.Count > 0 ? _activityLists.Pop() : new List<Entity>();
+        SettleActivity(e, e.Parent?.ActiveCache ?? true, changed);
+        try
+        {
+            for (int n = 0; n < changed.Count; n++)
+            {
+                var x = changed[n];
+                if (x.Destroyed) continue;
+                var comps = x._components;
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    var c = comps[i];
+                    if (c.Destroyed) continue;
+                    // Judge by the state now: an earlier hook may have switched this entity again.
+                    if (x.ActiveCache && !c.Created) RunCreate(c);
+                    else if (c.Created) OnComponentLivenessChanged(c, c.WasLive);
+                }
+            }
+        }
+        finally
+        {
+            changed.Clear();
+            _activityLists.Push(changed);
+        }
     }
 
-    private void Refresh(Entity e, bool parentActive)
+    private static void SettleActivity(Entity e, bool parentActive, List<Entity> changed)
     {
         bool now = parentActive && e.ActiveSelf;
         if (now != e.ActiveCache)
         {
             e.ActiveCache = now;
-            for (int i = 0; i < e._components.Count; i++)
-            {
-                var c = e._components[i];
-                if (c.Destroyed) continue;
-                if (now && !c.Created) RunCreate(c);
-                else if (c.Created) OnComponentLivenessChanged(c, !now);
-            }
+            changed.Add(e);
         }
-        for (int i = 0; i < e.Transform._children.Count; i++) Refresh(e.Transform._children[i].Entity, now);
+        var children = e.Transform._children;
+        for (int i = 0; i < children.Count; i++) SettleActivity(children[i].Entity, now, changed);
     }
 
     // ---------------------------------------------------------------- lookup
@@ -289,16 +349,20 @@ public sealed class World : IDisposable
 
     internal void OnTagChanged(Entity e, string oldTag)
     {
+        if (e.Destroyed) return;
         if (_byTag.TryGetValue(oldTag, out var list)) list.Remove(e);
-        if (e.Tag != "Untagged") IndexTag(e);
+        if (e.Tag != Entity.Untagged) IndexTag(e);
     }
 
     /// <summary>An active entity carrying <paramref name="tag"/> (the oldest), or null.</summary>
     public Entity? FindWithTag(string tag)
     {
         if (!_byTag.TryGetValue(tag, out var list)) return null;
-        foreach (var e in list)
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
             if (!e.Destroyed && e.ActiveCache) return e;
+        }
         return null;
     }
 
@@ -314,8 +378,9 @@ public sealed class World : IDisposable
     /// <summary>The first live component of a type on any active entity, oldest first.</summary>
     public T? FindComponent<T>() where T : class
     {
-        foreach (var e in _entities)
+        for (int i = 0; i < _entities.Count; i++)
         {
+            var e = _entities[i];
             if (e.Destroyed || !e.ActiveCache) continue;
             var c = e.GetComponent<T>();
             if (c is not null) return c;
@@ -331,6 +396,7 @@ public sealed class World : IDisposable
     {
         if (entity is null || entity.Destroyed) return;
         if (entity.IsTemplate) throw new InvalidOperationException($"template '{entity.Name}' cannot be destroyed; it is not in the world");
+        if (float.IsNaN(delay)) delay = 0f;
         if (delay <= 0f)
         {
             if (entity.PendingDestroy) return;
@@ -338,7 +404,8 @@ public sealed class World : IDisposable
             _destroyQueue.Add(entity);
             return;
         }
-        float due = (float)(Time.TimeSinceStart + delay);
+        if (entity.PendingDestroy) return; // already goes at the end of this frame
+        double due = Time.TimeSinceStart + delay;
         if (!entity.HasDelayedDestroy)
         {
             entity.HasDelayedDestroy = true;
@@ -354,60 +421,91 @@ public sealed class World : IDisposable
     /// <summary>Removes one component at the end of this frame.</summary>
     public void Destroy(Component? component)
     {
-        if (component is null || component.Destroyed || _componentDestroyQueue.Contains(component)) return;
+        if (component is null || component.Destroyed || component.PendingDestroy) return;
+        if (component.Entity.IsTemplate) throw new InvalidOperationException($"{component} is part of a template; templates are not destroyed");
+        component.PendingDestroy = true;
         _componentDestroyQueue.Add(component);
     }
 
     private static void MarkPending(Entity e)
     {
         e.PendingDestroy = true;
-        foreach (var child in e.Transform._children) MarkPending(child.Entity);
+        var children = e.Transform._children;
+        for (int i = 0; i < children.Count; i++) MarkPending(children[i].Entity);
     }
 
     private void ProcessDestruction()
     {
-        if (_delayed.Count > 0)
+        if (_delayed.Count > 0) CollectDueDelayed();
+        bool any = false;
+        for (int round = 0; round < MaxDestructionRounds; round++)
         {
-            double now = Time.TimeSinceStart;
-            for (int i = _delayed.Count - 1; i >= 0; i--)
-            {
-                var e = _delayed[i];
-                if (e.Destroyed) { _delayed.RemoveAt(i); continue; }
-                if (e.DestroyAt <= now + 1e-6)
-                {
-                    _delayed.RemoveAt(i);
-                    e.HasDelayedDestroy = false;
-                    Destroy(e);
-                }
-            }
+            if (_destroyQueue.Count == 0 && _componentDestroyQueue.Count == 0) break;
+            any = true;
+            DestroyQueued();
         }
-        if (_destroyQueue.Count == 0 && _componentDestroyQueue.Count == 0) return;
+        if (any) Compact();
+    }
 
+    // In creation order of the requests, keeping the rest of the list in order, in one pass.
+    private void CollectDueDelayed()
+    {
+        double now = Time.TimeSinceStart + 1e-6;
+        int kept = 0;
+        for (int i = 0; i < _delayed.Count; i++)
+        {
+            var e = _delayed[i];
+            if (e.Destroyed) { e.HasDelayedDestroy = false; continue; }
+            if (e.DestroyAt <= now)
+            {
+                e.HasDelayedDestroy = false;
+                if (!e.PendingDestroy)
+                {
+                    MarkPending(e);
+                    _destroyQueue.Add(e);
+                }
+                continue;
+            }
+            _delayed[kept++] = e;
+        }
+        _delayed.RemoveRange(kept, _delayed.Count - kept);
+    }
+
+    private void DestroyQueued()
+    {
         _dying.Clear();
         _dyingEntities.Clear();
-        foreach (var e in _destroyQueue) CollectDying(e);
+        for (int i = 0; i < _destroyQueue.Count; i++) CollectDying(_destroyQueue[i]);
         _destroyQueue.Clear();
-        foreach (var c in _componentDestroyQueue)
+        for (int i = 0; i < _componentDestroyQueue.Count; i++)
         {
+            var c = _componentDestroyQueue[i];
             if (c.Destroyed) continue;
             c.Entity._components.Remove(c);
             _dying.Add(c);
+            _componentsDestroyed = true;
         }
         _componentDestroyQueue.Clear();
 
         // First take everything out of the world, then let the destroyed hooks run.
-        foreach (var e in _dyingEntities)
+        for (int i = 0; i < _dyingEntities.Count; i++)
         {
+            var e = _dyingEntities[i];
             if (e.Parent is { Destroyed: false }) e.Transform.DetachFromParentSilently();
-            if (_byTag.TryGetValue(e.Tag, out var list)) list.Remove(e);
+            if (e.Tag != Entity.Untagged && _byTag.TryGetValue(e.Tag, out var list) && !_dirtyTagLists.Contains(list))
+                _dirtyTagLists.Add(list);
         }
-        foreach (var c in _dying)
+        for (int i = 0; i < _dying.Count; i++)
         {
+            var c = _dying[i];
             c.Destroyed = true;
             c.DetachFromWorld(this);
         }
-        foreach (var c in _dying)
+        // Hooks may destroy or create more; they land in fresh queues, so walk a stable copy by index.
+        int count = _dying.Count;
+        for (int i = 0; i < count; i++)
         {
+            var c = _dying[i];
             if (!c.Created) continue;
             if (c.WasLive)
             {
@@ -427,18 +525,30 @@ public sealed class World : IDisposable
         e.PendingDestroy = true;
         _destroyedSinceCompact++;
         _dyingEntities.Add(e);
-        foreach (var c in e._components) _dying.Add(c);
-        foreach (var child in e.Transform._children) CollectDying(child.Entity);
+        var comps = e._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (!comps[i].Destroyed) _dying.Add(comps[i]);
+        var children = e.Transform._children;
+        for (int i = 0; i < children.Count; i++) CollectDying(children[i].Entity);
     }
 
+    // One linear pass per list (no per-entity List.Remove), keeping creation order.
     private void Compact()
     {
-        if (_destroyedSinceCompact == 0) return;
-        _entities.RemoveAll(static e => e.Destroyed);
-        _physicsTickers.RemoveAll(static c => c.Destroyed);
-        _tickers.RemoveAll(static c => c.Destroyed);
-        _lateTickers.RemoveAll(static c => c.Destroyed);
+        if (_destroyedSinceCompact > 0) _entities.RemoveAll(static e => e.Destroyed);
+        if (_destroyedSinceCompact > 0 || _componentsDestroyed)
+        {
+            _physicsTickers.RemoveAll(static c => c.Destroyed);
+            _tickers.RemoveAll(static c => c.Destroyed);
+            _lateTickers.RemoveAll(static c => c.Destroyed);
+        }
+        for (int i = 0; i < _dirtyTagLists.Count; i++) _dirtyTagLists[i].RemoveAll(static e => e.Destroyed);
+        _dirtyTagLists.Clear();
+        Render.Compact();
+        Audio.Compact();
+        Animators.Compact();
         _destroyedSinceCompact = 0;
+        _componentsDestroyed = false;
     }
 
     // ---------------------------------------------------------------- the frame
@@ -452,8 +562,9 @@ public sealed class World : IDisposable
         Ui.ProcessPointer();
         Services.Pump();
 
-        // 2. time
+        // 2. time; sounds run on real time, so they move even while the game stands still
         Time.Advance(realDelta);
+        Audio.Advance(Time.UnscaledDeltaTime);
 
         // 3. physics steps
         while (Time.TakePhysicsStep())
@@ -462,7 +573,7 @@ public sealed class World : IDisposable
             try
             {
                 RunStartups();
-                RunTicks(_physicsTickers, HookMask.PhysicsTick);
+                RunPhysicsTicks();
                 Physics.Step(GameTime.FixedStep);
             }
             finally { Time.InPhysicsStep = false; }
@@ -470,17 +581,15 @@ public sealed class World : IDisposable
 
         // 4. frame ticks, then animation
         RunStartups();
-        RunTicks(_tickers, HookMask.Tick);
+        RunTicks();
         Animators.Advance(this);
 
         // 5. late ticks
         RunStartups();
-        RunTicks(_lateTickers, HookMask.LateTick);
+        RunLateTicks();
 
-        // 6. destruction, then the housekeeping of the frame
+        // 6. destruction, then the saves asked for during the frame
         ProcessDestruction();
-        if (_destroyedSinceCompact > 64 || (_destroyedSinceCompact > 0 && Time.FrameCount % 30 == 0)) Compact();
-        Audio.Advance(Time.UnscaledDeltaTime);
         Settings.FlushIfDirty();
         Services.FlushIfDirty();
     }
@@ -490,6 +599,9 @@ public sealed class World : IDisposable
     private void RunStartups()
     {
         if (_startQueue.Count == 0) return;
+        // Start-ups go in creation order; a component created inside another's creation hook is
+        // queued before its creator, so put the batch back in order (it is nearly sorted already).
+        SortBySequence(_startQueue);
         for (int i = 0; i < _startQueue.Count; i++)
         {
             var c = _startQueue[i];
@@ -502,23 +614,60 @@ public sealed class World : IDisposable
         _startQueue.Clear();
     }
 
-    private void RunTicks(List<Component> list, HookMask phase)
+    private static void SortBySequence(List<Component> list)
     {
-        int n = list.Count; // what is created during the phase waits for its start-up
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int j = i - 1;
+            if (list[j].Sequence <= x.Sequence) continue;
+            while (j >= 0 && list[j].Sequence > x.Sequence)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = x;
+        }
+    }
+
+    // One loop per phase keeps the tick loop tight: no phase switch per component. What is created
+    // during a phase waits for its start-up, so each loop stops at the count it began with.
+    private void RunPhysicsTicks()
+    {
+        var list = _physicsTickers;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (!c.Started || !c.IsLive) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case HookMask.PhysicsTick: c.OnPhysicsTick(); break;
-                    case HookMask.Tick: c.OnTick(); break;
-                    default: c.OnLateTick(); break;
-                }
-            }
-            catch (Exception ex) { Report(ex, c, phase.ToString()); }
+            try { c.OnPhysicsTick(); }
+            catch (Exception ex) { Report(ex, c, "physics tick"); }
+        }
+    }
+
+    private void RunTicks()
+    {
+        var list = _tickers;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c.Started || !c.IsLive) continue;
+            try { c.OnTick(); }
+            catch (Exception ex) { Report(ex, c, "tick"); }
+        }
+    }
+
+    private void RunLateTicks()
+    {
+        var list = _lateTickers;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c.Started || !c.IsLive) continue;
+            try { c.OnLateTick(); }
+            catch (Exception ex) { Report(ex, c, "late tick"); }
         }
     }
 
@@ -534,7 +683,7 @@ public sealed class World : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if ((c.Hooks & mask) == 0 || c.Destroyed || !c.Created) continue;
+            if ((c.Hooks & mask) == 0 || c.Destroyed || c.PendingDestroy || !c.Created) continue;
             try
             {
                 switch (kind)

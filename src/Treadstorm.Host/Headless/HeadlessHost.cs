@@ -27,29 +27,44 @@ public static class HeadlessHost
         return new HeadlessResult(ran, world.Time.TimeSinceStart, world.ExceptionCount, maxEntities, world.EntityCount, StateHash(world));
     }
 
-    /// <summary>A fingerprint of every live entity's name, activity and placement.</summary>
+    /// <summary>A fingerprint of every live entity's name, activity and placement, the clock and the
+    /// random source. It is the same in every process (no per-process string hashing), so two runs
+    /// can be compared across launches.</summary>
     public static ulong StateHash(World world)
     {
-        ulong h = 14695981039346656037UL;
-        void Mix(ulong v)
+        var h = new Fnv();
+        var entities = world.Entities;
+        for (int i = 0; i < entities.Count; i++)
         {
-            h ^= v;
-            h *= 1099511628211UL;
-        }
-        foreach (var e in world.Entities)
-        {
+            var e = entities[i];
             if (e.IsDestroyed) continue;
-            Mix((ulong)e.Name.GetHashCode(StringComparison.Ordinal));
-            Mix(e.ActiveInWorld ? 1UL : 0UL);
+            foreach (var ch in e.Name) h.Mix(ch);
+            h.Mix(e.ActiveInWorld ? 1UL : 0UL);
             var p = e.Transform.Position;
-            Mix(BitConverter.SingleToUInt32Bits(p.X));
-            Mix(BitConverter.SingleToUInt32Bits(p.Y));
-            Mix(BitConverter.SingleToUInt32Bits(p.Z));
+            h.Mix(BitConverter.SingleToUInt32Bits(p.X));
+            h.Mix(BitConverter.SingleToUInt32Bits(p.Y));
+            h.Mix(BitConverter.SingleToUInt32Bits(p.Z));
             var r = e.Transform.Rotation;
-            Mix(BitConverter.SingleToUInt32Bits(r.Y));
-            Mix(BitConverter.SingleToUInt32Bits(r.W));
+            h.Mix(BitConverter.SingleToUInt32Bits(r.X));
+            h.Mix(BitConverter.SingleToUInt32Bits(r.Y));
+            h.Mix(BitConverter.SingleToUInt32Bits(r.Z));
+            h.Mix(BitConverter.SingleToUInt32Bits(r.W));
         }
-        Mix(BitConverter.DoubleToUInt64Bits(world.Time.TimeSinceStart));
-        return h;
+        h.Mix(BitConverter.DoubleToUInt64Bits(world.Time.TimeSinceStart));
+        h.Mix(world.Random.StateHash);
+        return h.Value;
+    }
+
+    private struct Fnv
+    {
+        public ulong Value;
+
+        public Fnv() => Value = 14695981039346656037UL;
+
+        public void Mix(ulong v)
+        {
+            Value ^= v;
+            Value *= 1099511628211UL;
+        }
     }
 }

@@ -80,10 +80,11 @@ public sealed class TextLabel : Renderer
     public bool Outline = true;
 }
 
-/// <summary>All renderers of a world, for the front end's pass.</summary>
+/// <summary>All renderers of a world, for the front end's pass, in the order they joined.</summary>
 public sealed class RenderList
 {
     private readonly List<Renderer> _all = new();
+    private bool _holdsDestroyed;
 
     public IReadOnlyList<Renderer> All => _all;
 
@@ -91,5 +92,19 @@ public sealed class RenderList
     public int Version { get; private set; }
 
     internal void Add(Renderer r) { _all.Add(r); Version++; }
-    internal void Remove(Renderer r) { _all.Remove(r); Version++; }
+
+    // Renderers leave only when destroyed; they are swept out in one pass at the end of the
+    // destruction step rather than searched for one by one (a frame may destroy hundreds of bullets).
+    internal void Remove(Renderer r)
+    {
+        _holdsDestroyed = true;
+        Version++;
+    }
+
+    internal void Compact()
+    {
+        if (!_holdsDestroyed) return;
+        _all.RemoveAll(static r => r.IsDestroyed);
+        _holdsDestroyed = false;
+    }
 }

@@ -8,16 +8,29 @@ namespace Treadstorm.Host;
 /// </summary>
 public class SystemAppServices : IAppServices, IDisposable
 {
+    /// <summary>The log's name inside the data folder.</summary>
+    public const string LogFileName = "treadstorm.log";
+
+    /// <summary>A log that has grown past this is moved to treadstorm.log.old when the game starts.</summary>
+    public const long MaxLogBytes = 4 * 1024 * 1024;
+
     private readonly StreamWriter? _logFile;
     private readonly object _gate = new();
+    private readonly bool _toConsole;
 
-    public SystemAppServices(string? logPath = null)
+    public SystemAppServices(string? logPath = null) : this(logPath, toConsole: true) { }
+
+    protected SystemAppServices(string? logPath, bool toConsole)
     {
+        _toConsole = toConsole;
         if (logPath is null) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(logPath)!);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(logPath))!);
+            var info = new FileInfo(logPath);
+            if (info.Exists && info.Length > MaxLogBytes) File.Move(logPath, logPath + ".old", overwrite: true);
             _logFile = new StreamWriter(new FileStream(logPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            LogPath = logPath;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -25,9 +38,21 @@ public class SystemAppServices : IAppServices, IDisposable
         }
     }
 
+    /// <summary>Services that log to standard error and to <see cref="LogFileName"/> in <paramref name="dataFolder"/>.</summary>
+    public static SystemAppServices ForDataFolder(string dataFolder) => new(Path.Combine(dataFolder, LogFileName));
+
+    /// <summary>The log file being written, or null when there is none.</summary>
+    public string? LogPath { get; }
+
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Whether the network is there at all; the game-services backend's offline switch counts too.</summary>
     public bool NetworkReachable { get; set; } = true;
-    public bool IsNetworkReachable => NetworkReachable;
+
+    public bool IsNetworkReachable => NetworkReachable && !(Backend?.Offline ?? false);
+
+    /// <summary>The world's game-services backend, set by the world that uses these services.</summary>
+    internal LocalGameServices? Backend { get; set; }
 
     /// <summary>Lines written so far; handy in tests and in the exit summary.</summary>
     public int LinesLogged { get; private set; }
@@ -38,29 +63,39 @@ public class SystemAppServices : IAppServices, IDisposable
     {
         if (!IsWebAddress(url))
         {
-            Log($"refused to open '{url}': only http and https addresses are opened");
+            Log($"refused to open '{Printable(url)}': only http and https addresses are opened");
             return false;
         }
         return Launch(url);
     }
 
-    /// <summary>True for absolute http and https addresses only.</summary>
-    public static bool IsWebAddress(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri)
-        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-        && !string.IsNullOrEmpty(uri.Host);
+    /// <summary>True for absolute http and https addresses with a host and nothing unprintable in them.</summary>
+    public static bool IsWebAddress(string? url)
+    {
+        if (string.IsNullOrEmpty(url)) return false;
+        foreach (var ch in url)
+            if (char.IsControl(ch) || char.IsWhiteSpace(ch)) return false;
+        return Uri.TryCreate(url, UriKind.Absolute, out var uri)
+            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && !string.IsNullOrEmpty(uri.Host);
+    }
 
+    // A refused address may hold anything; keep the log line on one line.
+    private static string Printable(string? s)
+    {
+        if (s is null) return "";
+        var chars = s.ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+            if (char.IsControl(chars[i])) chars[i] = '?';
+        return new string(chars);
+    }
+
+    /// <summary>Hands the address to the desktop's opener as its one argument; no shell sees it.</summary>
     protected virtual bool Launch(string url)
     {
         try
         {
-            var psi = new ProcessStartInfo
-            {
-                FileName = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open",
-                UseShellExecute = false,
-            };
-            psi.ArgumentList.Add(url);
-            using var p = Process.Start(psi);
+            using var p = Process.Start(OpenerFor(url));
             return p is not null;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
@@ -68,6 +103,18 @@ public class SystemAppServices : IAppServices, IDisposable
             Log($"could not open '{url}': {ex.Message}");
             return false;
         }
+    }
+
+    /// <summary>The process that opens <paramref name="url"/>: the platform opener, no shell, the address as one argument.</summary>
+    public static ProcessStartInfo OpenerFor(string url)
+    {
+        var psi = new ProcessStartInfo
+        {
+            FileName = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open",
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(url);
+        return psi;
     }
 
     public void CollectMemory() => GC.Collect();
@@ -78,29 +125,29 @@ public class SystemAppServices : IAppServices, IDisposable
         {
             LinesLogged++;
             var stamped = $"{DateTime.UtcNow:HH:mm:ss.fff} {line}";
-            Console.Error.WriteLine(stamped);
-            _logFile?.WriteLine(stamped);
+            if (_toConsole) Console.Error.WriteLine(stamped);
+            try { _logFile?.WriteLine(stamped); }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException) { /* a full disk must not stop the game */ }
         }
     }
 
     public void Dispose()
     {
-        _logFile?.Dispose();
+        lock (_gate) _logFile?.Dispose();
         GC.SuppressFinalize(this);
     }
 }
 
 /// <summary>Application services for tests and the headless host: links are recorded, not opened,
-/// and log lines are kept in memory (and echoed to standard error when asked).</summary>
+/// and log lines are kept in memory (also written to standard error when <c>echo</c> is on, and to
+/// the log file when one is given).</summary>
 public sealed class HeadlessAppServices : SystemAppServices
 {
-    private readonly bool _echo;
-    private readonly bool _toFile;
+    private readonly bool _toBase;
 
-    public HeadlessAppServices(bool echo = false, string? logPath = null) : base(logPath)
+    public HeadlessAppServices(bool echo = false, string? logPath = null) : base(logPath, toConsole: echo)
     {
-        _echo = echo;
-        _toFile = logPath is not null;
+        _toBase = echo || logPath is not null;
     }
 
     public List<string> OpenedUrls { get; } = new();
@@ -119,6 +166,6 @@ public sealed class HeadlessAppServices : SystemAppServices
             Lines.Add(line);
             if (Lines.Count > 10_000) Lines.RemoveRange(0, 5_000);
         }
-        if (_echo || _toFile) base.Log(line);
+        if (_toBase) base.Log(line);
     }
 }

@@ -26,6 +26,7 @@ public sealed class LocalGameServices
     private long _frame;
     private bool _dirty;
     private bool _mayWrite = true;
+    private bool _writeFailed;
 
     internal LocalGameServices(World world, string? path)
     {
@@ -67,7 +68,7 @@ public sealed class LocalGameServices
     /// <summary>Records an achievement's progress in percent; 100 unlocks it. Progress never goes back.</summary>
     public void ReportProgress(string id, double percent, Action<bool>? callback = null)
     {
-        if (!Reachable || string.IsNullOrEmpty(id)) { Reply(callback, false); return; }
+        if (!Reachable || string.IsNullOrEmpty(id) || double.IsNaN(percent)) { Reply(callback, false); return; }
         percent = Math.Clamp(percent, 0, 100);
         if (!_achievements.TryGetValue(id, out var old) || percent > old)
         {
@@ -106,27 +107,37 @@ public sealed class LocalGameServices
         for (int i = 0; i < _pending.Count; i++)
             if (_pending[i].due <= _frame) _dueNow.Add(_pending[i]);
         if (_dueNow.Count == 0) return;
-        _pending.RemoveAll(p => p.due <= _frame);
-        foreach (var (_, cb, result) in _dueNow)
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
+            if (_pending[i].due > _frame) _pending[kept++] = _pending[i];
+        _pending.RemoveRange(kept, _pending.Count - kept);
+        // A callback may report again; that lands in _pending, which is settled already.
+        for (int i = 0; i < _dueNow.Count; i++)
         {
+            var (_, cb, result) = _dueNow[i];
             try { cb?.Invoke(result); }
             catch (Exception ex) { _world.Report(ex, null, "game-services reply"); }
         }
+        _dueNow.Clear();
     }
 
+    /// <summary>Writes services.json if anything changed this frame; with <paramref name="force"/>
+    /// (at exit) also retries a write that failed earlier.</summary>
     internal void FlushIfDirty(bool force = false)
     {
-        if (!_dirty && !force) return;
-        if (!_dirty) return;
+        if (!_dirty && !(force && _writeFailed)) return;
         _dirty = false;
         if (_path is null || !_mayWrite) return;
         try
         {
             AtomicFile.Write(_path, Serialize());
             WriteCount++;
+            _writeFailed = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // Kept for the next change or for exit; not retried every frame, which would flood the log.
+            _writeFailed = true;
             _world.Log($"game services could not save {_path}: {ex.Message}");
         }
     }

@@ -15,6 +15,7 @@ public sealed class SettingsStore
     private readonly SortedDictionary<string, double> _floats = new(StringComparer.Ordinal);
     private bool _dirty;
     private bool _mayWrite = true; // false when an unreadable file could not be set aside
+    private bool _writeFailed;
 
     public SettingsStore(string? path, Action<string> log)
     {
@@ -33,7 +34,16 @@ public sealed class SettingsStore
     public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key);
 
     public void SetInt(string key, int value) => _ints[key] = value;
-    public void SetFloat(string key, float value) => _floats[key] = value;
+    /// <summary>Not-a-number and infinities cannot be written to the file, so they are refused (and logged).</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            _log($"setting '{key}' refused the value {value}: only finite numbers are stored");
+            return;
+        }
+        _floats[key] = value;
+    }
 
     public void DeleteKey(string key)
     {
@@ -52,22 +62,31 @@ public sealed class SettingsStore
 
     internal void FlushIfDirty()
     {
-        if (_dirty) Flush();
+        if (_dirty) WriteNow();
     }
 
-    /// <summary>Writes now if anything was saved since the last write.</summary>
+    /// <summary>Writes now if anything was saved since the last write, or if the last write failed
+    /// (the world calls this at exit, so a save that met a full disk gets one more try).</summary>
     public void Flush()
     {
-        if (!_dirty) return;
+        if (!_dirty && !_writeFailed) return;
+        WriteNow();
+    }
+
+    private void WriteNow()
+    {
         _dirty = false;
         if (_path is null || !_mayWrite) return;
         try
         {
             AtomicFile.Write(_path, Serialize());
             WriteCount++;
+            _writeFailed = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // Kept for the next save or for exit; not retried every frame, which would flood the log.
+            _writeFailed = true;
             _log($"settings could not be saved to {_path}: {ex.Message}");
         }
     }

@@ -68,34 +68,37 @@ public sealed class UiSystem
     internal void ProcessPointer()
     {
         var input = _world.Input;
+        var p = input.PointerPosition;
         if (input.PointerDown)
         {
             _hit = null;
-            foreach (var canvas in Canvases)
-                if (canvas.IsLive) HitTest(canvas.Entity, ScreenBounds, input.PointerPosition);
-            _pressed = _hit switch
-            {
-                UiButton { Interactable: true } b => b,
-                UiSlider { Interactable: true } s => s,
-                _ => null,
-            };
+            var canvases = Canvases;
+            for (int i = 0; i < canvases.Count; i++)
+                if (canvases[i].IsLive) HitTest(canvases[i].Entity, ScreenBounds, p);
+            // The topmost thing under the press takes it: an interactable button or slider gets it,
+            // a blocking panel or image swallows it.
+            _pressed = _hit is UiButton or UiSlider ? _hit : null;
             input.PointerOverUi = _hit is not null;
-            if (_pressed is UiSlider slider) Drag(slider, input.PointerPosition);
+            if (_pressed is UiSlider slider) Drag(slider, p);
         }
-        else if (input.PointerHeld && _pressed is UiSlider slider && slider.IsLive)
+        else if (input.PointerHeld && _pressed is UiSlider slider && slider.IsLive && slider.Interactable)
         {
-            Drag(slider, input.PointerPosition);
+            Drag(slider, p);
         }
 
         if (_pressed is UiButton button)
         {
-            bool over = button.IsLive && RectOf(button.Entity).Contains(input.PointerPosition);
+            bool over = button.IsLive && button.Interactable && RectOf(button.Entity).Contains(p);
             button.IsPressed = over && (input.PointerHeld || input.PointerDown);
             if (input.PointerUp || !input.PointerHeld)
             {
                 button.IsPressed = false;
                 _pressed = null;
-                if (over && button.Interactable) button.OnClick?.Invoke();
+                if (over)
+                {
+                    try { button.OnClick?.Invoke(); }
+                    catch (Exception ex) { _world.Report(ex, button, "click"); }
+                }
             }
         }
         else if (_pressed is not null && (input.PointerUp || !input.PointerHeld))
@@ -109,10 +112,12 @@ public sealed class UiSystem
     {
         var r = RectOf(s.Entity);
         float t = r.Width > 0 ? Math.Clamp((p.X - r.X) / r.Width, 0f, 1f) : 0f;
-        s.SetValue(s.MinValue + (s.MaxValue - s.MinValue) * t);
+        try { s.SetValue(s.MinValue + (s.MaxValue - s.MinValue) * t); }
+        catch (Exception ex) { _world.Report(ex, s, "slider change"); }
     }
 
-    // Depth first in drawing order; the last hit is the topmost.
+    // Depth first in drawing order; the last hit is the topmost. Buttons and sliders that are not
+    // interactable let the press through to whatever lies beneath.
     private void HitTest(Entity e, ScreenRect parent, Vector2 p)
     {
         if (!e.ActiveInWorld) return;
@@ -120,13 +125,17 @@ public sealed class UiSystem
         var rect = r is null ? parent : Resolve(r, parent);
         if (rect.Contains(p))
         {
-            foreach (var c in e.Components)
+            var comps = e._components;
+            for (int i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 if (!c.IsLive) continue;
-                if (c is UiButton or UiSlider || c is UiPanel { BlocksPointer: true } || c is UiImage { BlocksPointer: true })
+                if (c is UiButton { Interactable: true } or UiSlider { Interactable: true }
+                    || c is UiPanel { BlocksPointer: true } || c is UiImage { BlocksPointer: true })
                     _hit = c;
             }
         }
-        foreach (var child in e.Transform.Children) HitTest(child.Entity, rect, p);
+        var children = e.Transform._children;
+        for (int i = 0; i < children.Count; i++) HitTest(children[i].Entity, rect, p);
     }
 }

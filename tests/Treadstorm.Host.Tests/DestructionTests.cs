@@ -1,0 +1,115 @@
+namespace Treadstorm.Host.Tests;
+
+public class DestructionTests
+{
+    /// <summary>On destruction, looks at what the world still shows of its entity.</summary>
+    public sealed class Witness : Component
+    {
+        public Entity? Also;
+        public bool FoundByTagWhenDestroyed = true;
+        public bool AliveWhenDestroyed = true;
+
+        public override void OnDestroyed()
+        {
+            FoundByTagWhenDestroyed = World.FindWithTag("Enemy") is not null;
+            AliveWhenDestroyed = Entity.IsAlive();
+            Destroy(Also);
+        }
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_the_end_of_the_frame_and_the_hook_runs_after_removal()
+    {
+        var world = TestWorlds.New();
+        var log = new EventLog();
+        var enemy = world.CreateEntity("enemy");
+        enemy.Tag = "Enemy";
+        var w = enemy.AddComponent<Witness>();
+        var child = enemy.CreateChild("turret");
+        var r = child.AddComponent<Recorder>();
+        r.Events = log;
+        var other = world.CreateEntity("other");
+        w.Also = other;
+        world.RunFrame(1f / 60);
+        log.Lines.Clear();
+
+        world.Destroy(enemy);
+        Assert.True(enemy.IsAlive());
+        Assert.True(enemy.IsDestroying);
+        Assert.True(child.IsDestroying);
+        world.RunFrame(1f / 60);
+
+        Assert.Equal(new[] { ".physics", ".tick", ".late", ".disable", ".destroyed" }, log.Lines);
+        Assert.False(enemy.IsAlive());
+        Assert.False(child.IsAlive());
+        Assert.False(r.IsAlive());
+        Assert.False(w.FoundByTagWhenDestroyed);
+        Assert.False(w.AliveWhenDestroyed);
+        // What a destroyed hook destroys goes in the same frame.
+        Assert.False(other.IsAlive());
+        Assert.DoesNotContain(enemy, world.Entities);
+        Assert.DoesNotContain(other, world.Entities);
+        Assert.Null(world.FindWithTag("Enemy"));
+    }
+
+    [Theory]
+    [InlineData(new[] { 1.0f }, 60)]
+    [InlineData(new[] { 2.0f, 0.5f, 1.0f }, 30)]
+    [InlineData(new[] { 0.5f, 2.0f }, 30)]
+    public void A_delayed_destroy_waits_in_scaled_time_and_the_earliest_request_wins(float[] delays, int expectedFrame)
+    {
+        var world = TestWorlds.New();
+        var e = world.CreateEntity("bullet");
+        foreach (var d in delays) world.Destroy(e, d);
+        int frame = 0;
+        while (e.IsAlive() && frame < 1000)
+        {
+            world.RunFrame(1f / 60);
+            frame++;
+        }
+        Assert.Equal(expectedFrame, frame);
+    }
+
+    [Fact]
+    public void Time_scale_zero_holds_a_delayed_destroy_until_time_runs_again()
+    {
+        var world = TestWorlds.New();
+        var e = world.CreateEntity("bullet");
+        world.Destroy(e, 0.25f);
+        world.Frames(5);
+        world.Time.TimeScale = 0;
+        world.Frames(600);
+        Assert.True(e.IsAlive());
+        world.Time.TimeScale = 1;
+        world.Frames(9);
+        Assert.True(e.IsAlive());
+        world.Frames(1);
+        Assert.False(e.IsAlive());
+    }
+
+    [Fact]
+    public void An_entity_marked_for_destruction_hears_no_trigger_and_a_destroyed_component_none_either()
+    {
+        var world = TestWorlds.New();
+        var log = new EventLog();
+        var a = world.CreateEntity("a");
+        var ca = a.AddComponent<SphereCollider>();
+        var ra = a.AddComponent<Recorder>();
+        ra.Label = "a";
+        ra.Events = log;
+        var b = world.CreateEntity("b");
+        var cb = b.AddComponent<SphereCollider>();
+        var rb = b.AddComponent<Recorder>();
+        rb.Label = "b";
+        rb.Events = log;
+        world.RunFrame(1f / 60);
+        log.Lines.Clear();
+
+        world.Dispatch(ca, cb, PhysicsEvent.TriggerEnter);
+        world.Destroy(a);
+        world.Destroy(rb);
+        world.Dispatch(ca, cb, PhysicsEvent.TriggerEnter);
+        world.Dispatch(cb, ca, PhysicsEvent.TriggerEnter);
+        Assert.Equal(new[] { "a.trigger" }, log.Lines);
+    }
+}
