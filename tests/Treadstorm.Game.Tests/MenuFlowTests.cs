@@ -283,4 +283,21 @@ public class MenuFlowTests
         Assert.False(f.Ui.Leaderboard.ActiveSelf);
         Assert.Contains("нет инета лог", f.S.Log);
     }
+
+    [Fact]
+    public void The_hit_overlay_flares_on_each_hit_and_fades_away()
+    {
+        using var f = new UiFixture();
+        f.StartRun();
+        var overlay = f.Sup.VisualDamage!;
+        var picture = overlay.GetComponentInChildren<UiImage>(includeInactive: true)!;
+        for (int hit = 0; hit < 2; hit++)
+        {
+            overlay.SetActive(false);
+            overlay.SetActive(true);
+            Assert.Equal(0.9f, picture.Color.A, 3);
+            f.Frames(40);
+            Assert.Equal(0f, picture.Color.A, 3);
+        }
+    }
 }

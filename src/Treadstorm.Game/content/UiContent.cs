@@ -602,10 +602,22 @@ public static class UiContent
     private static void BuildDamageOverlay(World world, Superviser sup)
     {
         if (sup.VisualDamage.IsAlive()) return;
+        // A red vignette that flares up with every hit and fades; each hit switches it off and on,
+        // which replays the fade.
         var c = UiKit.Canvas(world, "VisualDamage", SortOverlay);
         var img = c.CreateChild("Overlay");
         img.AddComponent<UiRect>().Stretch();
-        img.AddComponent<UiImage>().Texture = Sprites.LowHealthOverlay;
+        var picture = img.AddComponent<UiImage>();
+        picture.Texture = Sprites.LowHealthOverlay;
+        picture.PreserveAspect = false;
+        picture.Color = Color4.White.WithAlpha(0);
+        var fade = img.AddComponent<Animator>();
+        var clip = new AnimationClip("Flare");
+        clip.Track(AnimatedProperty.Alpha).Key(0, 0.9f).Key(0.6f, 0f);
+        fade.Clips.Add(clip);
+        var replay = img.AddComponent<PlayOnShow>();
+        replay.Animator = fade;
+        replay.Clip = clip.Name;
         sup.VisualDamage = c;
     }
 
