@@ -30,6 +30,10 @@ public class PhysicsBenchmarks
     private float[] _phase = null!;
     private float _t;
 
+    private const int RayCount = 32;
+    private readonly Vector3[] _rayOrigins = new Vector3[RayCount];
+    private readonly Vector3[] _rayDirections = new Vector3[RayCount];
+
     private DynamicTree _tree = null!;
     private BareProxy[] _bare = null!;
     private Action<IDynamicTreeProxy, IDynamicTreeProxy> _countPair = null!;
@@ -86,6 +90,12 @@ public class PhysicsBenchmarks
             _tree.AddProxy(_bare[i], true);
         }
         _countPair = (_, _) => _pairs++;
+        for (int i = 0; i < RayCount; i++)
+        {
+            _rayOrigins[i] = new Vector3((float)(rng.NextDouble() - 0.5) * Field, 0, (float)(rng.NextDouble() - 0.5) * Field);
+            float a = (float)rng.NextDouble() * MathF.Tau;
+            _rayDirections[i] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+        }
 
         // Settle into the steady state: every list and table at its working size.
         for (int i = 0; i < 300; i++) Step();
@@ -125,11 +135,15 @@ public class PhysicsBenchmarks
         return _pairs;
     }
 
-    [Benchmark]
-    public bool Raycast()
+    /// <summary>One ray cast, averaged over rays from all over the field in all directions, each as
+    /// long as the field is wide: some hit at once, some cross the field, some start inside a collider.</summary>
+    [Benchmark(OperationsPerInvoke = RayCount)]
+    public int Raycast()
     {
-        _physics.Raycast(new Vector3(-Field, 0, 0.3f), Vector3.UnitX, 2 * Field, out var hit);
-        return hit.Collider is not null;
+        int hits = 0;
+        for (int i = 0; i < RayCount; i++)
+            if (_physics.Raycast(_rayOrigins[i], _rayDirections[i], Field, out _)) hits++;
+        return hits;
     }
 
     /// <summary>The least a proxy can be: a rotated box whose bounds follow its centre.</summary>
