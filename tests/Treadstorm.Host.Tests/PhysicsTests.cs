@@ -380,6 +380,38 @@ public class PhysicsTests
         Assert.Equal(new[] { "trigger- tile<zone", "trigger- zone<tile" }, TakeLog());
     }
 
+    [Fact]
+    public void FlatAndZeroSizedShapes_TakePartWithoutBreakingTheStep()
+    {
+        // A ground tile of four points in a plane, a box of no height, and a pick-up scaled to
+        // nothing as it pops in.
+        var tile = _world.CreateEntity("tile");
+        var hull = tile.AddComponent<ConvexCollider>();
+        foreach (var x in new[] { -8f, 8f })
+            foreach (var z in new[] { -8f, 8f })
+                hull.Points.Add(new Vector3(x, 0, z));
+        tile.AddComponent<ContactLog>().Lines = _log;
+        var plate = Box("plate", new Vector3(20, 0, 0), new Vector3(16, 0, 16));
+        var pickup = _world.CreateEntity("pickup");
+        pickup.Transform.Position = new Vector3(3, 0, 3);
+        pickup.Transform.LocalScale = Vector3.Zero;
+        pickup.AddComponent<SphereCollider>().IsTrigger = true;
+        pickup.AddComponent<ContactLog>().Lines = _log;
+        Box("probe", new Vector3(23, 0.3f, 0), trigger: true);
+        Frames();
+
+        Assert.Equal(new[] { "trigger+ tile<pickup", "trigger+ pickup<tile", "trigger+ plate<probe", "trigger+ probe<plate" }, TakeLog());
+        Assert.True(_world.Physics.Raycast(new Vector3(1, 5, 1), -Vector3.UnitY, 10, out var hit));
+        Assert.Same(tile, hit.Entity);
+        Assert.Equal(5f, hit.Distance, 3);
+        Assert.True(_world.Physics.Raycast(new Vector3(21, 5, 1), -Vector3.UnitY, 10, out hit));
+        Assert.Same(plate, hit.Entity);
+
+        pickup.Transform.LocalScale = Vector3.One;
+        Frames();
+        Assert.Empty(TakeLog());
+    }
+
     // ---------------------------------------------------------------- bodies
 
     [Fact]

@@ -14,6 +14,10 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
     // Anything further out than this is a runaway object; the tree is kept clear of it.
     private const float WorldLimit = 1e6f;
 
+    // Jitter's shapes must have some size: a flat box (a ground tile) or something scaled to nothing
+    // (a pop-in starting from zero) is given this much instead.
+    private const float Thinnest = 1e-4f;
+
     private static readonly Quaternion CapsuleAlongX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
     private static readonly Quaternion CapsuleAlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
 
@@ -89,6 +93,8 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
             case BoxCollider box:
             {
                 var half = Vector3.Abs(box.Size * scale) * 0.5f;
+                if (!Finite(half)) return false;
+                half = Vector3.Max(half, new Vector3(Thinnest));
                 Kind = ShapeKind.Box;
                 Box = new SupportPrimitives.Box(half);
                 localHalf = half;
@@ -99,6 +105,8 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
             {
                 var a = Vector3.Abs(scale);
                 float r = MathF.Abs(sphere.Radius) * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
+                if (!float.IsFinite(r)) return false;
+                r = MathF.Max(r, Thinnest);
                 Kind = ShapeKind.Sphere;
                 Sphere = new SupportPrimitives.Sphere(r);
                 // Turning a sphere changes nothing: its box is its centre give or take the radius.
@@ -116,8 +124,11 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
                     default: along = a.Y; across = MathF.Max(a.X, a.Z); break;
                 }
                 float r = MathF.Abs(capsule.Radius) * across;
+                if (!float.IsFinite(r)) return false;
+                r = MathF.Max(r, Thinnest);
                 // A capsule shorter than its two caps is a sphere.
                 float halfLength = MathF.Max(0f, MathF.Abs(capsule.Height) * along * 0.5f - r);
+                if (!float.IsFinite(halfLength)) return false;
                 Kind = ShapeKind.Capsule;
                 Capsule = new SupportPrimitives.Capsule(r, halfLength);
                 localHalf = new Vector3(r, r + halfLength, r);

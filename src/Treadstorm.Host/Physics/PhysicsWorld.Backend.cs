@@ -128,6 +128,12 @@ public sealed partial class PhysicsWorld
             PushBodiesOut(dt);
             FindPairs();
         }
+        catch (Exception ex)
+        {
+            // A fault in here must not take the game down with it; the next step starts afresh.
+            _events.Clear();
+            _world.Report(ex, null, "physics step");
+        }
         finally { _stepping = false; }
         Deliver();
     }
@@ -504,7 +510,7 @@ public sealed partial class PhysicsWorld
         var sink = new ProxySink(_candidates);
         var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
         _tree.Query(ref sink, box);
-        var sphere = new SupportPrimitives.Sphere(radius);
+        var sphere = new SupportPrimitives.Sphere(MathF.Max(radius, 1e-4f));
         JVector c = center;
         var identity = JQuaternion.Identity;
         for (int i = 0; i < _candidates.Count; i++)
