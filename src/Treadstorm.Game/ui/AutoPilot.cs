@@ -45,7 +45,7 @@ public sealed class AutoPilot : Component
     private enum Phase { Idle, TapHeld, Steering }
 
     private Phase _phase;
-    private UiButton? _tapping, _pending;
+    private UiButton? _pending;
     private float _wait, _scan, _hold, _driven, _awake, _doze;
     private float _targetX;
     private Vector3 _anchorGround, _anchorTank;
@@ -98,7 +98,6 @@ public sealed class AutoPilot : Component
             next.PointerHeld = false;
             next.PointerDown = false;
             _phase = Phase.Idle;
-            _tapping = null;
             _wait = MathF.Max(_wait, 0.25f);
             return;
         }
@@ -167,7 +166,6 @@ public sealed class AutoPilot : Component
         next.PointerHeld = true;
         next.PointerUp = false;
         _phase = Phase.TapHeld;
-        _tapping = button;
         Taps++;
     }
 

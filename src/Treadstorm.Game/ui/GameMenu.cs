@@ -82,9 +82,6 @@ public sealed class GameMenu : Component
 
     private static Superviser? Sup => SuperviserClass.Instance().superviserMonobeh;
 
-    /// <summary>The resume countdown's next digit (3, 2, 1, then 0 for "go").</summary>
-    public int ResumeDigit => currentInt;
-
     /// <summary>The menu on the HUD, which owns the resume countdown.</summary>
     private GameMenu? H => HudInterface.IsAlive() ? HudInterface!.GetComponent<GameMenu>() : null;
 
