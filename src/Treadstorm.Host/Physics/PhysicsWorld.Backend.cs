@@ -298,8 +298,9 @@ public sealed partial class PhysicsWorld
         {
             var flat = new Vector3(normal.X, 0f, normal.Z);
             float len = flat.Length();
-            // Pressed from above or below: nothing a body held at its height can do about it.
-            if (len < 0.05f) return false;
+            // Pressed mostly from above or below: nothing a body held at its height can do about it,
+            // and a sideways shove many times the depth would only throw it across the field.
+            if (len < 0.3f) return false;
             push = -flat / len * (depth / len);
         }
         else push = -normal * depth;
