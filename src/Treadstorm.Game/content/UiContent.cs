@@ -229,7 +229,7 @@ public static class UiContent
     private static void BuildFirstRun(Screens s)
     {
         var p = s.FirstRun;
-        UiKit.Fill(p, "Backdrop", UiKit.PanelColor);
+        UiKit.Backdrop(p, UiKit.PanelColor);
         Title(p, "TREADSTORM");
         UiKit.Text(p, "Welcome", "Welcome, driver.", 540, 700, 64);
         UiKit.Text(p, "Intro", FirstRunText, 540, 1000, 40, 1000, 480, bold: false);
@@ -241,7 +241,7 @@ public static class UiContent
     {
         var p = s.Home;
         var m = s.HomeMenu;
-        UiKit.Fill(p, "Backdrop", UiKit.PanelColor.WithAlpha(0.55f));
+        UiKit.Backdrop(p, UiKit.PanelColor.WithAlpha(0.55f));
         Title(p, "TREADSTORM");
 
         var rankImg = UiKit.Image(p, "RankPicture", Sprites.Rank(0), 540, 640, 180, 180);
@@ -269,7 +269,7 @@ public static class UiContent
     {
         var p = s.Settings;
         var m = s.SettingsMenu;
-        UiKit.Fill(p, "Backdrop", UiKit.PanelColor);
+        UiKit.Backdrop(p, UiKit.PanelColor);
         Title(p, "SETTINGS", 300, 110);
 
         UiKit.Image(p, "MusicIcon", Sprites.IconMusic, 170, 560, 90, 90);
@@ -310,7 +310,7 @@ public static class UiContent
 
     private static void BuildTextPanel(Entity p, string title, string text, Screens s, float fontSize)
     {
-        UiKit.Fill(p, "Backdrop", UiKit.PanelColor);
+        UiKit.Backdrop(p, UiKit.PanelColor);
         Title(p, title, 300, 110);
         UiKit.Text(p, "Body", text, 540, 880, fontSize, 1000, 1000, bold: false);
         s.BackButtons.Add(UiKit.Button(p, "Back", "BACK", 540, 1640, s.OtherMenu.HomeButton));
@@ -377,7 +377,7 @@ public static class UiContent
     {
         var p = s.Pause;
         var m = s.PauseMenu;
-        UiKit.Fill(p, "Backdrop", UiKit.PanelColor);
+        UiKit.Backdrop(p, UiKit.PanelColor);
         Title(p, "PAUSED", 360, 130);
         UiKit.Text(p, "ScoreCaption", "SCORE", 540, 540, 36, bold: false);
         m.YourScore = UiKit.Text(p, "YourScore", "0", 540, 610, 80, digits: true).Entity;
@@ -395,7 +395,7 @@ public static class UiContent
     {
         var p = s.Death;
         var m = s.DeathMenu;
-        UiKit.Fill(p, "Backdrop", UiKit.PanelColor.WithAlpha(0.7f));
+        UiKit.Backdrop(p, UiKit.PanelColor.WithAlpha(0.7f));
         var all = UiKit.Group(p, "AllContents");
         m.RespIntAllComp = all;
 
@@ -464,7 +464,7 @@ public static class UiContent
         s.Services = screens;
 
         var a = UiKit.Canvas(world, "AchievementsScreen", SortServices);
-        UiKit.Fill(a, "Backdrop", UiKit.PanelColor.WithAlpha(1f));
+        UiKit.Backdrop(a, UiKit.PanelColor.WithAlpha(1f));
         UiKit.Text(a, "Title", "ACHIEVEMENTS", 540, 110, 80, color: UiKit.Accent);
         screens.UnlockedCount = UiKit.Text(a, "Count", "", 540, 180, 34, bold: false);
         for (int k = 0; k < Achievements.Length; k++)
@@ -486,7 +486,7 @@ public static class UiContent
         s.Achievements = a;
 
         var l = UiKit.Canvas(world, "LeaderboardScreen", SortServices);
-        UiKit.Fill(l, "Backdrop", UiKit.PanelColor.WithAlpha(1f));
+        UiKit.Backdrop(l, UiKit.PanelColor.WithAlpha(1f));
         UiKit.Text(l, "Title", "BEST RUNS", 540, 260, 100, color: UiKit.Accent);
         for (int k = 0; k < LocalGameServices.MaxScoresPerBoard; k++)
             screens.ScoreLines.Add(UiKit.Text(l, "Line" + k, "", 540, 450 + k * 95, 54, 900, digits: true));

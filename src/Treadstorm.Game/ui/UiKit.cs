@@ -67,6 +67,22 @@ public static class UiKit
         return e;
     }
 
+    /// <summary>A backdrop that fades in over a fifth of a second each time its panel is shown, in real
+    /// time so it also fades in over a stopped game.</summary>
+    public static Entity Backdrop(Entity panel, Color4 color)
+    {
+        var e = Fill(panel, "Backdrop", color);
+        var a = e.AddComponent<Animator>();
+        a.UnscaledTime = true;
+        var clip = new AnimationClip("FadeIn");
+        clip.Track(AnimatedProperty.Alpha).Key(0, 0f).Key(0.2f, color.A);
+        a.Clips.Add(clip);
+        var show = e.AddComponent<PlayOnShow>();
+        show.Animator = a;
+        show.Clip = clip.Name;
+        return e;
+    }
+
     /// <summary>An empty positioned child that groups others (they are laid out inside the whole frame).</summary>
     public static Entity Group(Entity parent, string name)
     {
