@@ -35,6 +35,8 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
     /// phase is asked (it never decides that two shapes do touch).</summary>
     public Vector3 BoundCentre;
     public float BoundRadius;
+
+    /// <summary>How fast the shape moved over the last step; the tree widens its box along it.</summary>
     public JVector Motion;
 
     /// <summary>The body on the collider's entity, as of the last refresh.</summary>
