@@ -27,22 +27,43 @@ public class ArtAndSoundTests
         Assert.True(blank.Count == 0, $"nearly empty: {string.Join(", ", blank)}");
     }
 
-    [Fact]
-    public void The_ground_tile_joins_itself_top_to_bottom()
+    [Theory]
+    [InlineData(Sprites.GroundTile)]
+    [InlineData(Sprites.GroundMeadow)]
+    public void Ground_tiles_join_top_to_bottom_without_a_seam(string name)
     {
-        // Tiles stream one after another; a seam shows as a jump between the last and first rows.
-        var piece = ArtCatalogue.All.Single(p => p.Name == Sprites.GroundTile);
+        // Tiles stream one after another, some laid turned half round. Averaged over a band of rows
+        // (so the fine grain cancels), the step across either kind of join is no bigger than steps
+        // across the inside of the tile.
+        var piece = ArtCatalogue.All.Single(p => p.Name == name);
         var c = new PixelCanvas(piece.Width, piece.Height);
         piece.Paint(c);
-        double seam = 0, inside = 0;
-        int w = c.Width, h = c.Height;
+        int w = c.Width, h = c.Height, band = 8;
+        double Mean(int x, int y0, int ch)
+        {
+            double sum = 0;
+            for (int y = y0; y < y0 + band; y++) sum += c.Px[(((y + h) % h) * w + x) * 4 + ch];
+            return sum / band;
+        }
+        double Step(int at)
+        {
+            double sum = 0;
+            for (int x = 0; x < w; x++)
+                for (int ch = 0; ch < 3; ch++)
+                    sum += Math.Abs(Mean(x, at - band, ch) - Mean(x, at, ch));
+            return sum / (w * 3);
+        }
+        double inside = Enumerable.Range(1, 7).Average(k => Step(k * h / 8 + band / 2));
+        double straight = Step(0);
+        Assert.True(straight <= inside * 1.5, $"seam step {straight:0.0000} against {inside:0.0000} inside");
+
+        // The bottom band of a tile against the bottom band of one turned round (its top, mirrored).
+        double turned = 0;
         for (int x = 0; x < w; x++)
             for (int ch = 0; ch < 3; ch++)
-            {
-                seam += Math.Abs(c.Px[((h - 1) * w + x) * 4 + ch] - c.Px[x * 4 + ch]);
-                inside += Math.Abs(c.Px[((h / 2) * w + x) * 4 + ch] - c.Px[((h / 2 + 1) * w + x) * 4 + ch]);
-            }
-        Assert.True(seam < inside * 2.5 + 1, $"seam {seam:0.0} against row-to-row {inside:0.0}");
+                turned += Math.Abs(Mean(x, h - band, ch) - Mean(w - 1 - x, h - band, ch));
+        turned /= w * 3;
+        Assert.True(turned <= inside * 1.5, $"turned seam step {turned:0.0000} against {inside:0.0000} inside");
     }
 
     public static TheoryData<string> Clips => new(Sounds.Lengths.Keys);

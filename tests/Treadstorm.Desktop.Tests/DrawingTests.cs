@@ -16,7 +16,7 @@ public class DrawingTests
         private bool _additive;
 
         public void Clear(Color color) { }
-        public void Texture(in Texture2D texture, Vector2 center, Vector2 size, float degrees, Color tint) => Textures.Add((center, size, degrees, tint, _additive));
+        public void Texture(in Texture2D texture, Rectangle src, Vector2 center, Vector2 size, float degrees, Color tint) => Textures.Add((center, size, degrees, tint, _additive));
         public void Rect(float x, float y, float w, float h, Color color) { }
         public void RoundedRect(float x, float y, float w, float h, float radius, Color color) { }
         public void Circle(Vector2 center, float radius, Color color) { }

@@ -102,6 +102,7 @@ internal static class ArtCatalogue
 
     private static void Ground(PixelCanvas c, bool meadow)
     {
+        // Noise cells divide the tile's size, so the tile wraps onto itself without a seam.
         // One pass over the pixels for the big surfaces (it is the largest picture by far), then
         // shapes for the marks. The tile is 16 units square; the asphalt spans x -3.3 to +3.3, with
         // sandy shoulders and grass beyond, where the houses and fences stand.
@@ -109,28 +110,32 @@ internal static class ArtCatalogue
         float u = W / 16f;
         float roadL = (8 - 3.3f) * u, roadR = (8 + 3.3f) * u, verge = 0.45f * u;
         float lane1 = (8 - 1.7f) * u, lane2 = (8 + 1.7f) * u;
-        int seed = meadow ? 11 : 7;
+        int seed = 7; // one grass for both kinds of tile, so they meet without a seam
         var px = c.Px;
         for (int y = 0; y < H; y++)
         {
-            float wob = (Noise.Tiled(0, y / 30f, 1, H / 30f, 5) - 0.5f) * 0.25f * u;
+            // The verge wavers along the tile but comes back to the same line at both ends, and the
+            // grass's patches are the same turned half round, so a tile joins its neighbour whichever
+            // way round either was laid.
+            float wob = (Noise.Tiled(0, y / 32f, 1, H / 32f, 5) - 0.5f) * 0.35f * u * MathF.Sin(MathF.PI * (y + 0.5f) / H);
             for (int x = 0; x < W; x++)
             {
                 float fx = x + 0.5f, fy = y + 0.5f;
-                float n = Noise.Tiled(fx / 40f, fy / 40f, W / 40f, H / 40f, seed);
-                float m = Noise.Tiled(fx / 9f, fy / 9f, W / 9f, H / 9f, 3);
+                float n = 0.5f * (Noise.Tiled(fx / 32f, fy / 32f, W / 32f, H / 32f, seed) + Noise.Tiled((W - fx) / 32f, (H - fy) / 32f, W / 32f, H / 32f, seed));
+                n = Math.Clamp((n - 0.5f) * 1.6f + 0.5f, 0, 1);
+                float m = Noise.Tiled(fx / 8f, fy / 8f, W / 8f, H / 8f, 3);
                 var col = Rgba.Mix(Grass, GrassLight, Math.Clamp(n * 1.4f - 0.2f, 0, 1)).Shade(0.94f + m * 0.12f);
                 float sandD = MathF.Max(roadL - verge - fx + wob, fx - roadR - verge - wob);
                 if (sandD < 3)
                 {
-                    var sand = Sand.Shade(0.92f + Noise.Tiled(fx / 6f, fy / 6f, W / 6f, H / 6f, 9) * 0.16f);
+                    var sand = Sand.Shade(0.92f + Noise.Tiled(fx / 8f, fy / 8f, W / 8f, H / 8f, 9) * 0.16f);
                     col = Rgba.Mix(col, sand, Math.Clamp(0.5f - sandD / 3f, 0, 1));
                 }
                 float roadD = MathF.Max(roadL - fx, fx - roadR);
                 if (roadD < 1)
                 {
-                    float g = Noise.Tiled(fx / 3f, fy / 3f, W / 3f, H / 3f, 21);
-                    float p = Noise.Tiled(fx / 50f, fy / 50f, W / 50f, H / 50f, 22);
+                    float g = Noise.Tiled(fx / 4f, fy / 4f, W / 4f, H / 4f, 21);
+                    float p = Noise.Tiled(fx / 64f, fy / 64f, W / 64f, H / 64f, 22);
                     var road = Road.Shade(0.9f + g * 0.12f + p * 0.08f);
                     // Darker strips where wheels and tracks wear the asphalt.
                     float wear = MathF.Min(MathF.Abs(fx - lane1), MathF.Abs(fx - lane2)) - 0.35f * u;

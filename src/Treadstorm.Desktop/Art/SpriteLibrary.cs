@@ -6,11 +6,14 @@ using Treadstorm.Game;
 
 namespace Treadstorm.Desktop.Art;
 
-/// <summary>A painted picture on the GPU, with its soft shadow when it casts one.</summary>
+/// <summary>A painted picture on the GPU, with its soft shadow when it casts one: a texture each
+/// and the part of it that holds the picture.</summary>
 internal struct SpriteTexture
 {
     public Texture2D Texture;
+    public Rectangle Src;
     public Texture2D Shadow;
+    public Rectangle ShadowSrc;
     public bool HasShadow;
 
     /// <summary>Painted light for the renderer's colour to tint as it stands.</summary>
@@ -27,10 +30,17 @@ internal struct SpriteTexture
 internal sealed class SpriteLibrary
 {
     public const int ShadowPad = 10;
+
+    // Small pictures share one texture, so a frame of many different things is a handful of draw
+    // calls rather than one per picture; the big ground tiles keep their own.
+    public const int AtlasWidth = 2048;
+    public const int AtlasLimit = 300;
+    private const int Gap = 2;
     public const int ShadowBlur = 4;
 
     private readonly Dictionary<string, int> _ids = new(StringComparer.Ordinal);
     private readonly List<SpriteTexture> _textures = new();
+    private readonly List<Texture2D> _owned = new();
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
     private readonly int _unknown;
@@ -38,6 +48,7 @@ internal sealed class SpriteLibrary
     public double PaintMilliseconds { get; }
     public double UploadMilliseconds { get; }
     public int Count => _textures.Count;
+    public (int Width, int Height) AtlasSize { get; private set; }
 
     private sealed record Painted(ArtPiece Piece, byte[] Pixels, byte[]? Shadow, int ShadowW, int ShadowH);
 
@@ -61,22 +72,70 @@ internal sealed class SpriteLibrary
         PaintMilliseconds = sw.Elapsed.TotalMilliseconds;
 
         sw.Restart();
-        foreach (var p in painted)
+        var slots = new List<(int Index, bool Shadow, int W, int H)>();
+        for (int i = 0; i < painted.Length; i++)
         {
-            var t = new SpriteTexture { Tintable = p.Piece.Tintable };
-            if (upload)
+            var p = painted[i];
+            if (p.Piece.Width <= AtlasLimit && p.Piece.Height <= AtlasLimit) slots.Add((i, false, p.Piece.Width, p.Piece.Height));
+            if (p.Shadow is not null && p.ShadowW <= AtlasLimit && p.ShadowH <= AtlasLimit) slots.Add((i, true, p.ShadowW, p.ShadowH));
+        }
+        slots.Sort((a, b) => b.H.CompareTo(a.H));
+        var placed = new Dictionary<(int, bool), (int X, int Y)>();
+        int x = Gap, y = Gap, rowH = 0;
+        foreach (var sl in slots)
+        {
+            if (x + sl.W + Gap > AtlasWidth)
             {
-                t.Texture = Upload(p.Pixels, p.Piece.Width, p.Piece.Height);
-                if (p.Shadow is not null)
-                {
-                    t.Shadow = Upload(p.Shadow, p.ShadowW, p.ShadowH);
-                    t.HasShadow = true;
-                }
+                x = Gap;
+                y += rowH + Gap;
+                rowH = 0;
+            }
+            placed[(sl.Index, sl.Shadow)] = (x, y);
+            x += sl.W + Gap;
+            rowH = Math.Max(rowH, sl.H);
+        }
+        int atlasH = y + rowH + Gap;
+        var atlasPixels = new byte[AtlasWidth * atlasH * 4];
+        foreach (var sl in slots)
+        {
+            var p = painted[sl.Index];
+            var src = sl.Shadow ? p.Shadow! : p.Pixels;
+            var (px, py) = placed[(sl.Index, sl.Shadow)];
+            for (int row = 0; row < sl.H; row++)
+                Buffer.BlockCopy(src, row * sl.W * 4, atlasPixels, ((py + row) * AtlasWidth + px) * 4, sl.W * 4);
+        }
+        var atlas = upload ? Upload(atlasPixels, AtlasWidth, atlasH) : new Texture2D { Width = AtlasWidth, Height = atlasH };
+        if (upload) _owned.Add(atlas);
+        AtlasSize = (AtlasWidth, atlasH);
+
+        for (int i = 0; i < painted.Length; i++)
+        {
+            var p = painted[i];
+            var t = new SpriteTexture { Tintable = p.Piece.Tintable, HasShadow = p.Shadow is not null };
+            if (placed.TryGetValue((i, false), out var at))
+            {
+                t.Texture = atlas;
+                t.Src = new Rectangle(at.X, at.Y, p.Piece.Width, p.Piece.Height);
             }
             else
             {
-                t.Texture = new Texture2D { Width = p.Piece.Width, Height = p.Piece.Height };
-                t.HasShadow = p.Shadow is not null;
+                t.Texture = upload ? Upload(p.Pixels, p.Piece.Width, p.Piece.Height) : new Texture2D { Width = p.Piece.Width, Height = p.Piece.Height };
+                if (upload) _owned.Add(t.Texture);
+                t.Src = new Rectangle(0, 0, p.Piece.Width, p.Piece.Height);
+            }
+            if (p.Shadow is not null)
+            {
+                if (placed.TryGetValue((i, true), out var sat))
+                {
+                    t.Shadow = atlas;
+                    t.ShadowSrc = new Rectangle(sat.X, sat.Y, p.ShadowW, p.ShadowH);
+                }
+                else
+                {
+                    t.Shadow = upload ? Upload(p.Shadow, p.ShadowW, p.ShadowH) : new Texture2D { Width = p.ShadowW, Height = p.ShadowH };
+                    if (upload) _owned.Add(t.Shadow);
+                    t.ShadowSrc = new Rectangle(0, 0, p.ShadowW, p.ShadowH);
+                }
             }
             t.ShadowScaleX = (p.Piece.Width + 2f * ShadowPad) / p.Piece.Width;
             t.ShadowScaleY = (p.Piece.Height + 2f * ShadowPad) / p.Piece.Height;
@@ -124,11 +183,8 @@ internal sealed class SpriteLibrary
 
     public void Unload()
     {
-        foreach (var t in _textures)
-        {
-            if (t.Texture.Id != 0) Raylib.UnloadTexture(t.Texture);
-            if (t.HasShadow && t.Shadow.Id != 0) Raylib.UnloadTexture(t.Shadow);
-        }
+        foreach (var t in _owned) Raylib.UnloadTexture(t);
+        _owned.Clear();
         _textures.Clear();
     }
 }

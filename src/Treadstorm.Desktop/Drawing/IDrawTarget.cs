@@ -11,8 +11,8 @@ internal interface IDrawTarget
 {
     void Clear(Color color);
 
-    /// <summary>A whole texture centred on <paramref name="center"/>, turned clockwise by <paramref name="degrees"/>.</summary>
-    void Texture(in Texture2D texture, Vector2 center, Vector2 size, float degrees, Color tint);
+    /// <summary>Part <paramref name="src"/> of a texture centred on <paramref name="center"/>, turned clockwise by <paramref name="degrees"/>.</summary>
+    void Texture(in Texture2D texture, Rectangle src, Vector2 center, Vector2 size, float degrees, Color tint);
 
     void Rect(float x, float y, float w, float h, Color color);
     void RoundedRect(float x, float y, float w, float h, float radius, Color color);
@@ -35,7 +35,7 @@ internal sealed class NullDrawTarget : IDrawTarget
     public long Calls;
 
     public void Clear(Color color) => Calls++;
-    public void Texture(in Texture2D texture, Vector2 center, Vector2 size, float degrees, Color tint) => Calls++;
+    public void Texture(in Texture2D texture, Rectangle src, Vector2 center, Vector2 size, float degrees, Color tint) => Calls++;
     public void Rect(float x, float y, float w, float h, Color color) => Calls++;
     public void RoundedRect(float x, float y, float w, float h, float radius, Color color) => Calls++;
     public void Circle(Vector2 center, float radius, Color color) => Calls++;
@@ -52,9 +52,8 @@ internal sealed class RaylibDrawTarget : IDrawTarget
 
     public void Clear(Color color) => Raylib.ClearBackground(color);
 
-    public void Texture(in Texture2D texture, Vector2 center, Vector2 size, float degrees, Color tint)
+    public void Texture(in Texture2D texture, Rectangle src, Vector2 center, Vector2 size, float degrees, Color tint)
     {
-        var src = new Rectangle(0, 0, texture.Width, texture.Height);
         var dst = new Rectangle(center.X, center.Y, size.X, size.Y);
         Raylib.DrawTexturePro(texture, src, dst, size * 0.5f, degrees, tint);
     }

@@ -91,18 +91,18 @@ internal sealed class UiPainter
         Widgets++;
         ref var tex = ref _sprites[Id(name)];
         var size = new Vector2(r.Width, r.Height);
-        if (preserveAspect && tex.Texture.Width > 0 && tex.Texture.Height > 0)
+        if (preserveAspect && tex.Src.Width > 0 && tex.Src.Height > 0)
         {
-            float k = MathF.Min(r.Width / tex.Texture.Width, r.Height / tex.Texture.Height);
-            size = new Vector2(tex.Texture.Width * k, tex.Texture.Height * k);
+            float k = MathF.Min(r.Width / tex.Src.Width, r.Height / tex.Src.Height);
+            size = new Vector2(tex.Src.Width * k, tex.Src.Height * k);
         }
-        Target.Texture(tex.Texture, r.Center, size, 0, color.ToColor());
+        Target.Texture(tex.Texture, tex.Src, r.Center, size, 0, color.ToColor());
         float over = color.Overbright();
         if (over > 0)
         {
             Target.Additive(true);
             byte k = (byte)(255 * over);
-            Target.Texture(tex.Texture, r.Center, size, 0, new Color(k, k, k, k));
+            Target.Texture(tex.Texture, tex.Src, r.Center, size, 0, new Color(k, k, k, k));
             Target.Additive(false);
         }
     }

@@ -148,18 +148,18 @@ internal sealed class WorldPainter
         {
             var sat = at + new Vector2(ShadowOffset.X, -ShadowOffset.Y) * v.Ppu * (0.6f + MathF.Max(0, p.Y) * 0.5f);
             var shade = new Color((byte)0, (byte)0, (byte)0, (byte)(255 * ShadowAlpha * MathF.Min(1, color.A)));
-            Target.Texture(tex.Shadow, sat, new Vector2(size.X * tex.ShadowScaleX, size.Y * tex.ShadowScaleY), yaw, shade);
+            Target.Texture(tex.Shadow, tex.ShadowSrc, sat, new Vector2(size.X * tex.ShadowScaleX, size.Y * tex.ShadowScaleY), yaw, shade);
         }
         bool glow = s.Material is "glow" or "additive";
         if (glow) Target.Additive(true);
-        Target.Texture(tex.Texture, at, size, yaw, color.ToColor());
+        Target.Texture(tex.Texture, tex.Src, at, size, yaw, color.ToColor());
         // Colours past 1 (a hit flash) light the picture toward white.
         float over = color.Overbright();
         if (over > 0)
         {
             Target.Additive(true);
             byte k = (byte)(255 * over * MathF.Min(1, color.A));
-            Target.Texture(tex.Texture, at, size, yaw, new Color(k, k, k, k));
+            Target.Texture(tex.Texture, tex.Src, at, size, yaw, new Color(k, k, k, k));
         }
         if (glow || over > 0) Target.Additive(false);
     }
