@@ -163,7 +163,9 @@ public class AchievementAndProgressTests
                 first.Sup.CurrentScore = 4200;
                 first.Sup.PlayerPrefsRec();
                 first.Sup.CurrentScore = 100;
-                first.Sup.PlayerPrefsRec();                               // a lower score never replaces the best
+                first.Sup.MaxScore = 9000;
+                first.Sup.PlayerPrefsRec();                               // a lower score never replaces the best,
+                                                                          // and the best is the score on screen
                 first.Sup.AchivTrees = 150;
                 first.Sup.AchivHouses = 7;
                 first.Sup.SaveDataInPP();
@@ -232,6 +234,7 @@ public class AchievementAndProgressTests
         Assert.Equal(11, f.Sup.minspeedStatic);
         Assert.Equal(125, f.Tank.MaxHealth);
         f.Sup.StartGame();
+        Assert.Equal(125, f.Sup.HealthBar!.MaxValue);  // the first run's bar already counts the bonus
         f.Sup.GamePaused();
         f.Sup.StartGame();
         f.Frames(2);

@@ -27,6 +27,8 @@ public class DeathAndContinueTests
         Assert.False(sup.GameIntf!.ActiveSelf);
         Assert.False(sup.PlayerMove!.ActiveSelf);
         Assert.True(sup.mainTrack!.IsPaused);
+        Assert.Equal(0, f.Tower.QuantityBullets);    // the wreck fires no more
+        Assert.Equal(100, f.Tank.CurrentHealth);     // full again at once, so the death starts only once
 
         // Game time is stopped on purpose: the sequence must still run on real time.
         f.World.Time.TimeScale = 0;
@@ -68,6 +70,7 @@ public class DeathAndContinueTests
         Assert.False(f.Sup.Player.GetComponent<BoxCollider>()!.IsTrigger);
         Assert.True(f.Tank.visual1!.ActiveSelf && f.Tank.visual2!.ActiveSelf && f.Tank.visual3!.ActiveSelf);
         Assert.True(f.Sup.PlayerMove!.ActiveSelf);
+        Assert.Equal(1, f.Tower.QuantityBullets);
         Assert.False(f.Sup.mainTrack!.IsPaused);
         Assert.Equal(1, f.Count("CleanObjects"));
         Assert.Equal(1, f.Count("CleanTurrets"));
@@ -111,6 +114,23 @@ public class DeathAndContinueTests
         off.Frames(LocalGameServices.ReplyDelayFrames + 1);
         Assert.Empty(off.World.Services.Scores(SessionContent.LeaderboardId));
         Assert.Equal(500, off.Sup.MaxScore);
+    }
+
+    [Fact]
+    public void A_refused_score_report_is_logged_and_the_score_stands()
+    {
+        using var f = new SessionFixture();
+        f.App.NetworkReachable = false;             // sign-in fails at launch ...
+        f.Frames(LocalGameServices.ReplyDelayFrames + 2);
+        f.App.NetworkReachable = true;              // ... the network is back by the death, the sign-in is not
+        f.Sup.StartGame();
+        f.Sup.MaxScore = 700;
+        f.Sup.CurrentScore = 650;
+        f.Sup.PlayerDie();
+        f.Frames(LocalGameServices.ReplyDelayFrames + 1);
+        Assert.Contains("error report leadboard score лог", f.Log);
+        Assert.DoesNotContain("report leadboard score лог", f.Log);
+        Assert.Equal(700, f.Sup.MaxScore);
     }
 
     [Fact]

@@ -101,6 +101,23 @@ public class RapidButtonTests
     }
 
     [Fact]
+    public void A_continue_that_lands_after_going_home_changes_nothing()
+    {
+        using var f = Running();
+        f.Sup.LivesLeft = 2;
+        f.Sup.PlayerDie();
+        f.RunUntilDeathScreen();
+        f.Sup.GamePaused();
+        f.Sup.PlayerMove!.SetActive(false);          // as the menu's home button leaves it
+        f.Sup.RespawnPlayer();                        // a countdown that ran out late
+        Assert.Equal(2, f.Sup.LivesLeft);
+        Assert.False(f.Sup.PlayerMove.ActiveSelf);
+        Assert.Equal(0, f.Count("CleanObjects"));
+        Assert.Equal(0, f.Stats.ContinuesUsed);
+        Assert.Equal(1, f.World.Time.TimeScale);
+    }
+
+    [Fact]
     public void Home_from_the_death_screen_restarts_the_clock()
     {
         using var f = Running();

@@ -56,17 +56,20 @@ public class ScoreAndComboTests
         Assert.Equal(50 + 60, sup.MaxScore);
     }
 
+    // Two seconds of travel at 10 a second, and one kill worth 50 handed in at the start.
     [Theory]
-    [InlineData(0f, 1f, 0f)]     // before the first kill of a launch travel is worth nothing
-    [InlineData(1f, 0f, 0f)]     // a tile that rates the score at 0 makes travel worthless
-    [InlineData(3f, 1f, 30f)]    // after a combo ends travel keeps its last multiplier
-    public void Travel_pays_by_the_multiplier_and_the_tile_rate(float congener, float tileRate, float perSecond)
+    [InlineData(0f, 1f, 0f)]      // before the first kill of a launch nothing pays
+    [InlineData(1f, 0f, 0f)]      // a tile that rates the score at 0 makes travel and new kills worthless
+    [InlineData(3f, 1f, 210f)]    // after a combo ends everything keeps its last multiplier: (20 + 50) x 3
+    [InlineData(1f, 1.5f, 105f)]  // a harder tile pays travel and kills alike: (30 + 75) x 1
+    public void Travel_and_kills_pay_by_the_multiplier_and_the_tile_rate(float congener, float tileRate, float expected)
     {
         using var f = StartedRun();
         f.Sup.CongenerCombo = congener;
         f.Sup.DifficultyScoreMod = tileRate;
+        f.Sup._DeathScorePlus = 50;
         f.Frames(8, Quarter);
-        Assert.Equal(2 * perSecond, f.Sup.MaxScore);
+        Assert.Equal(expected, f.Sup.MaxScore);
     }
 
     [Fact]

@@ -18,6 +18,7 @@ internal sealed class SessionFixture : IDisposable
     public readonly RunStatistics Stats;
     public readonly LvlList Levels;
     public readonly Player_Tank_Stat Tank;
+    public readonly WeaponStat_StandardTower Tower;
     public readonly Entity Explosion;
     public readonly Entity Decal;
     public readonly Entity CleanUpObjects;
@@ -60,6 +61,8 @@ internal sealed class SessionFixture : IDisposable
         player.AddComponent<BoxCollider>();
         Tank.visual1 = player.CreateChild("Hull");
         Tank.visual2 = player.CreateChild("Tower");
+        Tower = Tank.visual2.AddComponent<WeaponStat_StandardTower>();
+        Tower.QuantityBullets = 1;
         Tank.visual3 = player.CreateChild("Tracks");
         Tank.TankBase = Tank.visual1;
         Tank.expPoin1 = player.CreateChild("Boom1");

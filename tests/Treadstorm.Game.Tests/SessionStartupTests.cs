@@ -41,4 +41,40 @@ public class SessionStartupTests
         Assert.Equal(3, sup.ComboSlide!.MaxValue);
         Assert.Equal(60, f.World.Time.TargetFrameRate);
     }
+
+    [Fact]
+    public void Going_home_resets_the_tank_and_lays_the_idle_playfield_once_the_road_is_cleared()
+    {
+        using var f = new SessionFixture();
+        f.Sup.PlatformRemover = f.World.Templates.Define("Remover", e => e.AddComponent<RemoveAllPlatform>());
+        f.Sup.PPoint = f.World.CreateEntity("PPoint");
+        f.Frames(1);
+        f.Sup.StartGame();
+        f.Frames(1);
+        f.Tank.GunDmg = 40;
+        f.Tank.CurrentHealth = 10;
+        f.Tank.TankBase!.Transform.Rotation = MathX.FromEuler(new System.Numerics.Vector3(0, 30, 0));
+        f.Sup.PPoint.Transform.Position = new System.Numerics.Vector3(3, 0, 2);
+        f.Sup.Player!.Transform.Position = new System.Numerics.Vector3(2, 0, 1);
+        f.Sup.DifficultyScoreMod = 2;
+        f.Sup.BDebris = true;
+
+        f.Sup.GamePaused();
+        Assert.Equal((false, false, false), (f.Sup.GameIsStart, f.Sup.ChangeLvl, f.Sup.BDebris));
+        Assert.Equal((500f, 100f, 1f), (f.Tank.GunDmg, f.Tank.CurrentHealth, f.Sup.DifficultyScoreMod));
+        Assert.Equal(System.Numerics.Quaternion.Identity, f.Tank.TankBase.Transform.Rotation);
+        Assert.Equal(System.Numerics.Vector3.Zero, f.Sup.PPoint.Transform.Position);
+        Assert.False(f.Sup.GameIntf!.ActiveSelf || f.Sup.TankControllet!.ActiveSelf);
+        Assert.True(f.Sup.MainGameInterface!.ActiveSelf);
+        Assert.Equal(0, f.Levels.Intlvlnow);
+        Assert.Equal(1, f.Count("Remover"));
+
+        f.Run(0.15f);                                // the road is still being cleared
+        Assert.Equal(new System.Numerics.Vector3(2, 0, 1), f.Sup.Player.Transform.Position);
+        Assert.Equal(0, f.Count("CleanObjects"));
+        f.Run(0.1f);                                 // the remover has gone: the idle playfield is back
+        Assert.Equal(0, f.Count("Remover"));
+        Assert.Equal(new System.Numerics.Vector3(0, 0, -5.5f), f.Sup.Player.Transform.Position);
+        Assert.Equal((1, 1), (f.Count("CleanObjects"), f.Count("CleanTurrets")));
+    }
 }

@@ -107,7 +107,6 @@ public sealed partial class Superviser
         IsPlayerDie = false;
         PlaneSpeed = localplaneSpeed;
         _deathScreenUp = true;
-        _continueSpent = false;
     }
 
     private void Explode(Entity? point, Player_Tank_Stat? stat)
@@ -118,11 +117,12 @@ public sealed partial class Superviser
 
     /// <summary>The continue: the tank comes back at the start line with full health and the
     /// standard tower, the playfield is cleared of enemies and loose objects, and one life is spent.
-    /// Score, combo, level and tiles carry on. Only one continue is taken per death screen, and none
-    /// while the death sequence is still playing.</summary>
+    /// Score, combo, level and tiles carry on. A continue is taken only from a death screen that is
+    /// up: none while the death sequence still plays, one per death, and none once the player has
+    /// gone home (a countdown that ends late must not put the tank back behind the main menu).</summary>
     public void RespawnPlayer()
     {
-        if (IsPlayerDie || _continueSpent) return;
+        if (!_deathScreenUp) return;
 
         if (mainTrack.IsAlive()) mainTrack!.UnPause();
         var buffs = PlayerBuffs;
@@ -154,7 +154,6 @@ public sealed partial class Superviser
         // A pause opened on top of the countdown keeps the clock stopped; its own resume restarts it.
         Time.TimeScale = soundpause ? 0 : 1;
         LivesLeft -= 1;
-        _continueSpent = true;
         _deathScreenUp = false;
         Stats?.Continued();
     }

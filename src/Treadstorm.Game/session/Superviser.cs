@@ -159,10 +159,9 @@ public sealed partial class Superviser : Component
     public string GarbageCollector = "", MetalSlug = "", IronScrap = "";
     public string DoubleHit = "", RapidShots = "", Supersonic = "", Radiation = "";
 
-    // Guards against buttons pressed too fast or all at once: the death screen is up and waiting,
-    // and a continue has already been taken for the death on screen.
+    // Guards against buttons pressed too fast or all at once: set while a death screen is up and
+    // waiting for the player's choice; a continue or going home takes it down.
     private bool _deathScreenUp;
-    private bool _continueSpent;
     private float _shownScore = float.NaN;
 
     private static readonly Vector3 StartPosition = new(0, 0, -4.5f);
@@ -302,6 +301,10 @@ public sealed partial class Superviser : Component
         _timer1Sec = 1;
         _localPlayerSpeed = playerSpeed;
         if (ProgressLvlBar.IsAlive()) ProgressLvlBar!.MaxValue = TimeLvlList.Count;
+        // The launch bonus raises the tank's health after start-up has sized the health bar; sized
+        // again here, the first run's bar drops with the first hit instead of reading full until the
+        // bonus is spent.
+        if (stat is not null) SetRange(HealthBar, 0, stat.MaxHealth);
         CurrentScore = 0;
         LivesLeft = 1;
         MaxScore = 0;
