@@ -64,6 +64,7 @@ internal static class DesktopWindow
         var bench = options.DrawBench ? new DrawBench(worldPainter, uiPainter) : null;
         long limit = options.Frames ?? (bench is not null ? 600 : long.MaxValue);
         int pacedTo = int.MinValue;
+        bool focused = Raylib.IsWindowFocused();
         var clock = Stopwatch.StartNew();
         double lastFrameAt = -1;
 
@@ -73,6 +74,11 @@ internal static class DesktopWindow
             {
                 if (Raylib.WindowShouldClose() || world.App.QuitRequested) break;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+                // Leaving the window mid-run pauses the game, as its own pause button would.
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (focused && !nowFocused && !options.Autoplay) PressPauseButton(world);
+                focused = nowFocused;
 
                 int fps = bench is not null ? 0 : world.Time.TargetFrameRate;
                 if (fps != pacedTo)
@@ -130,6 +136,22 @@ internal static class DesktopWindow
         }
         if (bench is not null) Console.WriteLine(bench.Report(world));
         return Program.ExitOk;
+    }
+
+    /// <summary>Presses the on-screen pause button if one is showing and can be pressed.</summary>
+    internal static bool PressPauseButton(World world)
+    {
+        foreach (var e in world.Entities)
+        {
+            if (!e.ActiveInWorld) continue;
+            var b = e.GetComponent<UiButton>();
+            if (b is { Interactable: true, Enabled: true } && b.Icon == Treadstorm.Game.Sprites.IconPause)
+            {
+                b.Click();
+                return true;
+            }
+        }
+        return false;
     }
 
     private static void SaveScreenshot(World world, string path)

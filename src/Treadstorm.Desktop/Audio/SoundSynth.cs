@@ -57,7 +57,8 @@ internal static class SoundSynth
         }
     }
 
-    private static float Sine(double phase) => (float)Math.Sin(phase * 2 * Math.PI);
+    // Phase in turns; reduced first so single precision keeps its accuracy late in a long clip.
+    private static float Sine(double phase) => MathF.Sin((float)(phase - Math.Floor(phase)) * MathF.Tau);
 
     /// <summary>Fades in and out over a few milliseconds so nothing clicks at the ends.</summary>
     private static float Edge(int i, int n, int fade = 220) => Math.Min(1f, Math.Min(i / (float)fade, (n - 1 - i) / (float)fade));
@@ -268,29 +269,50 @@ internal static class SoundSynth
 
     private static void Music(float[] b)
     {
-        // 120 beats a minute in A minor: a plucked bass, a soft arpeggio and a light beat.
+        // 120 beats a minute in A minor: a plucked bass, a soft arpeggio and a light beat. Every
+        // sample depends on its time alone, so the loop is made in slices side by side.
+        const int slices = 8;
+        int per = (b.Length + slices - 1) / slices;
+        Parallel.For(0, slices, k => MusicSlice(b, k * per, Math.Min(b.Length, (k + 1) * per)));
+    }
+
+    private static readonly float[] Roots = [110f, 87.31f, 130.81f, 98f]; // A, F, C, G: one chord per two bars
+    private static readonly float[][] Chords =
+    [
+        [220f, 261.63f, 329.63f], [174.61f, 220f, 261.63f], [261.63f, 329.63f, 392f], [196f, 246.94f, 293.66f],
+    ];
+
+    private static void MusicSlice(float[] b, int from, int to)
+    {
         const float beat = 0.5f;
-        float[] roots = [110f, 87.31f, 130.81f, 98f]; // A, F, C, G: one chord per two bars
-        float[][] chords =
-        [
-            [220f, 261.63f, 329.63f], [174.61f, 220f, 261.63f], [261.63f, 329.63f, 392f], [196f, 246.94f, 293.66f],
-        ];
-        var rng = new Random(1234);
         float total = b.Length / (float)Rate;
-        for (int i = 0; i < b.Length; i++)
+        for (int i = from; i < to; i++)
         {
             float t = i / (float)Rate;
-            float bar = t / (beat * 4);
-            int chord = (int)(bar / 2) % 4;
+            int chord = (int)(t / (beat * 8)) % 4;
             float inBeat = t % beat;
             float eighth = t % (beat / 2);
             int eighthIndex = (int)(t / (beat / 2));
-            float bass = Sine(roots[chord] * t) * MathF.Exp(-inBeat * 5) * 0.35f;
-            float arp = Sine(chords[chord][eighthIndex % 3] * 2 * t) * MathF.Exp(-eighth * 9) * 0.12f;
-            float pad = (Sine(chords[chord][0] * t) + Sine(chords[chord][1] * t) + Sine(chords[chord][2] * t)) * 0.03f;
-            float kick = ((int)(t / beat) % 2 == 0 ? Sine(60 * inBeat - inBeat * inBeat * 40) * MathF.Exp(-inBeat * 18) * 0.45f : 0);
-            float hat = (rng.NextSingle() * 2 - 1) * MathF.Exp(-eighth * 80) * 0.06f;
+            var c = Chords[chord];
+            float bass = Sine(Roots[chord] * (double)t) * MathF.Exp(-inBeat * 5) * 0.35f;
+            float arp = Sine(c[eighthIndex % 3] * 2 * (double)t) * MathF.Exp(-eighth * 9) * 0.12f;
+            float pad = (Sine(c[0] * (double)t) + Sine(c[1] * (double)t) + Sine(c[2] * (double)t)) * 0.03f;
+            float kick = (int)(t / beat) % 2 == 0 ? Sine(60 * inBeat - inBeat * inBeat * 40) * MathF.Exp(-inBeat * 18) * 0.45f : 0;
+            float hat = (HashNoise(i) * 2 - 1) * MathF.Exp(-eighth * 80) * 0.06f;
             b[i] = (bass + arp + pad + kick + hat) * Math.Min(1f, Math.Min(t / 0.02f, (total - t) / 0.02f));
+        }
+    }
+
+    /// <summary>White noise from the sample's index, the same whichever slice makes it.</summary>
+    private static float HashNoise(int i)
+    {
+        unchecked
+        {
+            uint h = (uint)i * 2654435761u;
+            h ^= h >> 15;
+            h *= 2246822519u;
+            h ^= h >> 13;
+            return (h & 0xFFFFFF) / 16777215f;
         }
     }
 }
