@@ -12,7 +12,7 @@ public sealed class Entity
     private string _tag = Untagged;
     private int _layer;
     private bool _activeSelf = true;
-    internal readonly List<Component> _components = new(4);
+    internal readonly List<Component> _components;
     internal bool PendingDestroy;
     internal bool Destroyed;
     internal bool InWorld;
@@ -25,8 +25,9 @@ public sealed class Entity
     internal int CopyEpoch;
     internal Entity? CopyTwin;
 
-    internal Entity(World world, string name, bool isTemplate)
+    internal Entity(World world, string name, bool isTemplate, int componentCapacity = 4)
     {
+        _components = new List<Component>(componentCapacity);
         World = world;
         Name = name;
         IsTemplate = isTemplate;

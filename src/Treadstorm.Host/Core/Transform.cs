@@ -10,7 +10,10 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    internal readonly List<Transform> _children = new();
+    // Most entities (bullets, sparks) never get a child, so they share one empty list until they do.
+    // Only this class adds to it, and always through AddChild.
+    private static readonly List<Transform> NoChildren = new(0);
+    internal List<Transform> _children = NoChildren;
 
     // While a tree is copied: the copy made of this transform (valid only when CopyEpoch is the current copy's).
     internal int CopyEpoch;
@@ -113,7 +116,7 @@ public sealed class Transform
         Vector3 scale = LossyScale;
         _parent?._children.Remove(this);
         _parent = parent;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
         if (keepWorld)
         {
             Position = pos;
@@ -143,6 +146,12 @@ public sealed class Transform
             if (slash < 0) return cur;
             rest = rest[(slash + 1)..];
         }
+    }
+
+    private void AddChild(Transform child)
+    {
+        if (ReferenceEquals(_children, NoChildren)) _children = new List<Transform>(2);
+        _children.Add(child);
     }
 
     internal void DetachFromParentSilently()

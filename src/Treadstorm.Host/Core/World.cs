@@ -171,7 +171,8 @@ public sealed class World : IDisposable
 
     private Entity CloneEntity(Entity source, Transform? parent)
     {
-        var e = new Entity(this, source.Name, isTemplate: false) { Layer = source.Layer };
+        // Sized to the source, so a five-part bullet never grows its list.
+        var e = new Entity(this, source.Name, isTemplate: false, source._components.Count) { Layer = source.Layer };
         e.Tag = source.Tag;
         if (!source.ActiveSelf) e.SetActive(false);
         var st = source.Transform;
@@ -630,18 +631,30 @@ public sealed class World : IDisposable
         }
     }
 
-    // One loop per phase keeps the tick loop tight: no phase switch per component. What is created
-    // during a phase waits for its start-up, so each loop stops at the count it began with.
+    // One loop per phase keeps the tick loop tight: no phase switch per component, no look at the
+    // entity (WasLive already says "enabled, created, on an active entity, not destroyed"), and the
+    // fault handler outside the loop. What is created during a phase waits for its start-up, so
+    // each loop stops at the count it began with.
     private void RunPhysicsTicks()
     {
         var list = _physicsTickers;
         int n = list.Count;
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        while (i < n)
         {
-            var c = list[i];
-            if (!c.Started || !c.IsLive) continue;
-            try { c.OnPhysicsTick(); }
-            catch (Exception ex) { Report(ex, c, "physics tick"); }
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var c = list[i];
+                    if (c.WasLive & c.Started) c.OnPhysicsTick();
+                }
+            }
+            catch (Exception ex)
+            {
+                Report(ex, list[i], "physics tick");
+                i++;
+            }
         }
     }
 
@@ -649,12 +662,22 @@ public sealed class World : IDisposable
     {
         var list = _tickers;
         int n = list.Count;
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        while (i < n)
         {
-            var c = list[i];
-            if (!c.Started || !c.IsLive) continue;
-            try { c.OnTick(); }
-            catch (Exception ex) { Report(ex, c, "tick"); }
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var c = list[i];
+                    if (c.WasLive & c.Started) c.OnTick();
+                }
+            }
+            catch (Exception ex)
+            {
+                Report(ex, list[i], "tick");
+                i++;
+            }
         }
     }
 
@@ -662,12 +685,22 @@ public sealed class World : IDisposable
     {
         var list = _lateTickers;
         int n = list.Count;
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        while (i < n)
         {
-            var c = list[i];
-            if (!c.Started || !c.IsLive) continue;
-            try { c.OnLateTick(); }
-            catch (Exception ex) { Report(ex, c, "late tick"); }
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var c = list[i];
+                    if (c.WasLive & c.Started) c.OnLateTick();
+                }
+            }
+            catch (Exception ex)
+            {
+                Report(ex, list[i], "late tick");
+                i++;
+            }
         }
     }
 
