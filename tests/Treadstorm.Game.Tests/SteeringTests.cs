@@ -147,17 +147,24 @@ public class SteeringTests
         Assert.False(rig.Sup.IsPlayerDie);
     }
 
-    [Fact]
-    public void Behind_the_hard_rear_line_the_life_ends_and_the_hull_stops_blocking()
+    // Exactly on the line (reachable only when the soft push cannot move the tank, at a standstill)
+    // the life ends as well, but the hull stays solid and nothing is logged.
+    [Theory]
+    [InlineData(-2f, 6f, true)]
+    [InlineData(0f, 0f, false)]
+    public void On_or_behind_the_hard_rear_line_the_life_ends(float behind, float speed, bool behindTheLine)
     {
         using var rig = new PlayerRig();
         rig.Step();
-        rig.Tank.Transform.Position = new Vector3(0, 0, rig.Steering.zNegativeBorder - 2f);
+        var box = rig.Tank.GetComponent<BoxCollider>()!;
+        box.IsTrigger = !behindTheLine;
+        rig.Sup.playerSpeed = speed;
+        rig.Tank.Transform.Position = new Vector3(0, 0, rig.Steering.zNegativeBorder + behind);
         rig.Step();
 
         Assert.True(rig.Sup.IsPlayerDie);
-        Assert.True(rig.Tank.GetComponent<BoxCollider>()!.IsTrigger);
-        Assert.Contains("Вышел за границу", rig.App.Lines);
+        Assert.Equal(behindTheLine, box.IsTrigger);
+        Assert.Equal(behindTheLine, rig.App.Lines.Contains("Вышел за границу"));
     }
 
     [Fact]
@@ -199,7 +206,24 @@ public class SteeringTests
         Assert.Equal(9f, 2 * cam.HalfWidth, 3);
         var fit = cam.Entity.GetComponent<CameraSizeHandler>()!;
         Assert.Equal(8f - orthographicSize, fit.posDiff, 4);
-        // Each frame shifts the camera down the world's up axis by the difference, unbounded.
-        Assert.Equal(before.Y - 3 * fit.posDiff, cam.Transform.Position.Y, 3);
+        // The camera sits the difference down the world's up axis, and stays there frame after frame.
+        Assert.Equal(before.Y - fit.posDiff, cam.Transform.Position.Y, 3);
+        rig.Step(60);
+        Assert.Equal(before.Y - fit.posDiff, cam.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void The_camera_shift_follows_a_window_that_changes_shape_without_drifting()
+    {
+        using var rig = new PlayerRig(width: 1080, height: 2340);
+        var cam = rig.World.MainCamera!;
+        var before = cam.Transform.Position;
+        rig.Step(5);
+        Assert.Equal(before.Y + 1.75f, cam.Transform.Position.Y, 3);
+
+        rig.World.Screen.Resize(1080, 1920);
+        rig.Step(5);
+        Assert.Equal(8f, cam.OrthographicSize, 4);
+        Assert.Equal(before.Y, cam.Transform.Position.Y, 3);
     }
 }

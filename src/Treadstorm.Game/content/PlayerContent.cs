@@ -50,7 +50,6 @@ public static class PlayerContent
 
     private static readonly Color4 Olive = Color4.FromHex("#4E6B3A");
     private static readonly Color4 Tan = Color4.FromHex("#B8A57A");
-    private static readonly Color4 Gunmetal = Color4.FromHex("#2B2F36");
     private static readonly Color4 Gold = Color4.FromHex("#D4AF37");
     private static readonly Color4 Cyan = Color4.FromHex("#4FC3F7");
     private static readonly Color4 Amber = Color4.FromHex("#FFB000");
@@ -118,11 +117,13 @@ public static class PlayerContent
         body.Mass = 1f;
         body.Drag = 10f;
 
-        // Hull: the body that turns toward the steering marker, in two looks.
+        // Hull: the body that turns toward the steering marker, in two looks. The hit flash puts
+        // whichever look is shown back to the standard look's resting tint, so both share it and
+        // the premium picture's own paint tells them apart.
         var hull = tank.CreateChild("TankBase");
         var turn = hull.AddComponent<Tank_Body_RotationChecker>();
         var hullStd = Sprite(hull, "HullStandard", Sprites.TankHull, HullSize, Olive, order: 10);
-        var hullPrem = Sprite(hull, "HullPremium", Sprites.TankHullPrem, HullSize, Gunmetal, order: 10);
+        var hullPrem = Sprite(hull, "HullPremium", Sprites.TankHullPrem, HullSize, Olive, order: 10);
         hullPrem.SetActive(false);
 
         // The standard tower always points up the road, whatever the hull does.
