@@ -72,7 +72,19 @@ internal static class DesktopWindow
         {
             while (stats.Frames < limit)
             {
-                if (Raylib.WindowShouldClose() || world.App.QuitRequested) break;
+                if (Raylib.WindowShouldClose() || world.App.QuitRequested)
+                {
+                    // Closed early: the picture asked for is the frame on screen now.
+                    if (options.Screenshot is not null && stats.Frames > 0)
+                    {
+                        Raylib.BeginDrawing();
+                        worldPainter.Paint(world);
+                        uiPainter.Paint(world);
+                        SaveScreenshot(world, options.Screenshot);
+                        Raylib.EndDrawing();
+                    }
+                    break;
+                }
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
                 // Leaving the window mid-run pauses the game, as its own pause button would.
