@@ -59,4 +59,25 @@ public class CleanUpVolumeTests
         world.RunFrame(1f / 64);
         Assert.False(e.IsAlive());
     }
+
+    [Fact]
+    public void ADecalDriftsWithTheGroundAndGoesFifteenSecondsAfterItsFirstFrame()
+    {
+        using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        var root = world.CreateEntity("Superviser");
+        root.Tag = "Superviser";
+        var sup = root.AddComponent<Superviser>();
+        sup.Enabled = false;
+        sup.PlaneSpeed = 4;
+        SuperviserClass.Instance().Init(world);
+        var scorch = world.Templates.Define("Scorch", t => t.AddComponent<MoveObjDown>());
+        var e = world.Instantiate(scorch, new System.Numerics.Vector3(1, 0.2f, 10), System.Numerics.Quaternion.Identity);
+
+        for (int n = 0; n < 64; n++) world.RunFrame(1f / 64);
+        Assert.Equal(new System.Numerics.Vector3(1, 0.2f, 6), e.Transform.Position);
+        for (int n = 64; n < 15 * 64; n++) world.RunFrame(1f / 64);
+        Assert.True(e.IsAlive());
+        world.RunFrame(1f / 64);
+        Assert.False(e.IsAlive());
+    }
 }

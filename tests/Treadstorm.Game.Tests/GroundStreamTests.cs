@@ -267,6 +267,36 @@ public class GroundStreamTests
     }
 
     [Fact]
+    public void GoingOnAfterALevelGivesBackHalfTheHealthUncappedAndLaysTheNextTile()
+    {
+        using var road = new RoadFixture(new[] { 0, 1, 2 });
+        road.Sup.BackGround();
+        road.Levels.ChangeLvl();
+        var tank = road.World.CreateEntity("Tank");
+        var stat = tank.AddComponent<Player_Tank_Stat>();
+        stat.MaxHealth = 100;
+        stat.CurrentHealth = 80;
+        tank.Transform.Position = new Vector3(2, 0, -7);
+        road.Sup.Player = tank;
+        road.Sup.RespawnInterface = road.World.CreateEntity("Respawn");
+        road.Sup.BDebris = true;
+        road.World.Time.TimeScale = 0;
+
+        road.Sup.StartNewLvl();
+
+        Assert.Equal(130, stat.CurrentHealth);
+        Assert.Equal(new Vector3(0, 0, -4.5f), tank.Transform.Position);
+        Assert.Equal(1, road.World.Time.TimeScale);
+        Assert.False(road.Sup.RespawnInterface.ActiveSelf);
+        Assert.False(road.Sup.BDebris);
+        Assert.Equal(3, road.Sup.ProgressLvlBar!.MaxValue);
+        Assert.Equal(1, road.Sup.CountPlatToLives);
+        Assert.Equal(0, RoadFixture.PoolOf(road.Sup.secondPlatf!));
+        // The first tile of the run's first level says so too.
+        Assert.Equal(new[] { "first tile" }, road.MessageTexts());
+    }
+
+    [Fact]
     public void TheTileRemoverClearsTheRoadAndTheIdlePlayfieldIsLaidAgain()
     {
         using var road = new RoadFixture(new[] { 0, 0 });

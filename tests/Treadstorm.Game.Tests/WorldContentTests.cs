@@ -56,6 +56,9 @@ public class WorldContentTests
         { "short tile row", "tiles.txt", "tile t3\n................=>tile t3\n...............", 53, 1, "this one 15" },
         { "unknown tile in pool", "levels.txt", "pool 0 t0 t1=>pool 0 t0 t99", 2, 11, "\"t99\" of pool 0" },
         { "unknown picture", "legend.txt", "sprite=brick=>sprite=brik", 1, 1, "no picture" },
+        { "a million blasts", "legend.txt", "sprite=brick=>sprite=brick explosions=1000000", 1, 63, "whole number from 0 to 8" },
+        { "born dead", "legend.txt", "health=10=>health=0", 1, 27, "must be above 0" },
+        { "flat as paper", "legend.txt", "sprite=brick=>sprite=brick size=1x0", 1, 57, "must be above 0" },
     };
 
     [Theory]

@@ -114,20 +114,22 @@ public static class ContentLoader
                         if (Array.IndexOf(ContentChecker.Kinds, value) < 0)
                             problems.Add(new(file, lineNo, at.Column, $"unknown kind \"{value}\"; kinds are {string.Join(", ", ContentChecker.Kinds)}"));
                         def.Kind = value; break;
-                    case "health": def.Health = Number(value, at, problems); break;
+                    case "health": def.Health = Positive(value, at, problems); break;
                     case "armor": def.Armor = Number(value, at, problems); def.ArmorAt = at; break;
                     case "score": def.Score = Number(value, at, problems); break;
                     case "sprite": def.Sprite = value; break;
                     case "size": def.Size = Size(value, at, problems); break;
-                    case "group": def.Group = value == "yes"; break;
-                    case "explosions": def.Explosions = (int)Number(value, at, problems); break;
-                    case "mintime": def.MinTime = Number(value, at, problems); break;
-                    case "maxtime": def.MaxTime = Number(value, at, problems); break;
-                    case "decaldelay": def.DecalDelay = Number(value, at, problems); break;
-                    case "decals": def.Decals = (int)Number(value, at, problems); break;
+                    case "group":
+                        if (value is not ("yes" or "no")) problems.Add(new(file, lineNo, at.Column, $"group is yes or no, not \"{value}\""));
+                        def.Group = value == "yes"; break;
+                    case "explosions": def.Explosions = Count(value, at, problems); break;
+                    case "mintime": def.MinTime = NotNegative(value, at, problems); break;
+                    case "maxtime": def.MaxTime = NotNegative(value, at, problems); break;
+                    case "decaldelay": def.DecalDelay = NotNegative(value, at, problems); break;
+                    case "decals": def.Decals = Count(value, at, problems); break;
                     case "flat": def.Flat = value; break;
-                    case "movetime": def.MoveTime = Number(value, at, problems); break;
-                    case "speed": def.Speed = Number(value, at, problems); break;
+                    case "movetime": def.MoveTime = Positive(value, at, problems); break;
+                    case "speed": def.Speed = NotNegative(value, at, problems); break;
                     default: problems.Add(new(file, lineNo, col, $"unknown setting \"{key}\"")); break;
                 }
             }
@@ -328,6 +330,39 @@ public static class ContentLoader
         return 0;
     }
 
+    /// <summary>Most blasts or scorch marks one obstacle may have; each is an entity of its own.</summary>
+    public const int MaximumPoints = 8;
+
+    // Blasts and scorch marks are counted in whole numbers, and a slip of the keyboard must not
+    // make an obstacle carry a million of them.
+    private static int Count(string text, ContentPlace at, List<ContentProblem> problems)
+    {
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= MaximumPoints) return n;
+        problems.Add(new(at.File, at.Line, at.Column, $"a count is a whole number from 0 to {MaximumPoints}, not \"{text}\""));
+        return 0;
+    }
+
+    // Times and speeds are never below 0.
+    private static float NotNegative(string text, ContentPlace at, List<ContentProblem> problems)
+    {
+        var before = problems.Count;
+        float v = Number(text, at, problems);
+        if (v >= 0 || problems.Count > before) return MathF.Max(v, 0);
+        problems.Add(new(at.File, at.Line, at.Column, $"\"{text}\" is below 0"));
+        return 0;
+    }
+
+    // Health, sizes and the crates' swing time must be above 0: an obstacle born dead or without
+    // a body makes no sense on the road.
+    private static float Positive(string text, ContentPlace at, List<ContentProblem> problems)
+    {
+        var before = problems.Count;
+        float v = Number(text, at, problems);
+        if (v > 0 || problems.Count > before) return v > 0 ? v : 1;
+        problems.Add(new(at.File, at.Line, at.Column, $"\"{text}\" must be above 0"));
+        return 1;
+    }
+
     private static Vector2 Size(string text, ContentPlace at, List<ContentProblem> problems)
     {
         var parts = text.Split('x');
@@ -336,7 +371,7 @@ public static class ContentLoader
             problems.Add(new(at.File, at.Line, at.Column, $"a size is <across>x<along>, not \"{text}\""));
             return Vector2.One;
         }
-        return new Vector2(Number(parts[0], at, problems), Number(parts[1], at, problems));
+        return new Vector2(Positive(parts[0], at, problems), Positive(parts[1], at, problems));
     }
 }
 
