@@ -33,6 +33,7 @@ public class HostBenchmarks
     private World _bulletWorld = null!;
     private Entity _bullet = null!;
     private World _tickWorld = null!;
+    private World _emptyWorld = null!;
     private World _storeWorld = null!;
     private string _storeDir = "";
     private int _storeFrames;
@@ -57,6 +58,8 @@ public class HostBenchmarks
         for (int i = 0; i < 1000; i++) _tickWorld.CreateEntity("ticker").AddComponent<EmptyTicker>();
         for (int i = 0; i < 10; i++) _tickWorld.RunFrame(1f / 60);
 
+        _emptyWorld = new World(new WorldOptions { Seed = 1 });
+
         _storeDir = Path.Combine(Path.GetTempPath(), "ts-bench-store-" + Environment.ProcessId);
         Directory.CreateDirectory(_storeDir);
         _storeWorld = new World(new WorldOptions { Seed = 1, DataDirectory = _storeDir });
@@ -74,6 +77,11 @@ public class HostBenchmarks
         }
         w.RunFrame(1f / 60);
     }
+
+    /// <summary>A frame of a world with nothing in it: the baseline (mostly the physics step's fixed cost)
+    /// to take off the frame below to see what 1,000 components cost the host.</summary>
+    [Benchmark]
+    public void FrameEmptyWorld() => _emptyWorld.RunFrame(1f / 60);
 
     /// <summary>One frame over 1,000 components with empty ticks.</summary>
     [Benchmark]

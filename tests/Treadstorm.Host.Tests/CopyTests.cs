@@ -41,6 +41,11 @@ public class CopyTests
         public IDisposable? Handle;
     }
 
+    public sealed class Untyped : Component
+    {
+        public object? Anything;
+    }
+
     public sealed class RecordHolder : Component
     {
         public BadRecord Inner = new();
@@ -175,6 +180,7 @@ public class CopyTests
     [InlineData(typeof(Dictionaried), "Table", "Dictionaried")]
     [InlineData(typeof(Interfaced), "Handle", "Interfaced")]
     [InlineData(typeof(RecordHolder), "Inner", "Lookup")]
+    [InlineData(typeof(Untyped), "Anything", "Untyped")]
     public void Registering_a_template_with_an_uncopyable_field_names_the_type_and_field(Type componentType, string field, string named)
     {
         var world = TestWorlds.New();

@@ -53,6 +53,12 @@ internal static class Copier
         if (typeof(Delegate).IsAssignableFrom(ft)) return Rule.Delegate;
         if (typeof(ISharedAsset).IsAssignableFrom(ft)) return Rule.Assign;
         if (ft == typeof(Entity) || ft == typeof(Transform) || typeof(Component).IsAssignableFrom(ft)) return Rule.Remap;
+        if (ft == typeof(object))
+        {
+            // Anything could be in it, so no copy rule is safe; say so now rather than mid-game.
+            why = "a field of type object has no copy rule; give it the type it holds";
+            return Rule.Invalid;
+        }
         if (ft.IsArray)
         {
             var el = ft.GetElementType()!;
