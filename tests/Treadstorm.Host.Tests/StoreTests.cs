@@ -122,6 +122,8 @@ public class StoreTests
             Assert.InRange(onDisk, lastFinished, lastFinished + 1);
             lastFinished = onDisk;
             Assert.Empty(Directory.GetFiles(dir.Path, "*.unreadable-*"));
+            // A killed save may leave its half-written copy; the next start clears it away.
+            Assert.InRange(Directory.GetFiles(dir.Path, ".settings.json.*.tmp").Length, 0, 1);
         }
     }
 

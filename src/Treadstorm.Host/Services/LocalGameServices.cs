@@ -173,7 +173,9 @@ public sealed class LocalGameServices
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path)) return;
+        if (_path is null) return;
+        AtomicFile.RemoveStaleTemps(_path);
+        if (!File.Exists(_path)) return;
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
