@@ -59,6 +59,7 @@ public class WorldContentTests
         { "a million blasts", "legend.txt", "sprite=brick=>sprite=brick explosions=1000000", 1, 63, "whole number from 0 to 8" },
         { "born dead", "legend.txt", "health=10=>health=0", 1, 27, "must be above 0" },
         { "flat as paper", "legend.txt", "sprite=brick=>sprite=brick size=1x0", 1, 57, "must be above 0" },
+        { "enemies scaled to nothing", "difficulty.txt", "d5 unit=1,1,1,1=>d5 unit=1,1,0,1", 6, 20, "\"0\" must be above 0" },
     };
 
     [Theory]

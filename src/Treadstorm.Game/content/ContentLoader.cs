@@ -283,8 +283,9 @@ public static class ContentLoader
                     problems.Add(new(file, lineNo, at.Column, "four multipliers: damage,bullet speed,health,fire tick"));
                     continue;
                 }
-                float d = Number(parts[0], at, problems), s = Number(parts[1], at, problems);
-                float h = Number(parts[2], at, problems), f = Number(parts[3], at, problems);
+                // A multiplier of 0 would leave enemies without health, bullets or a gun.
+                float d = Positive(parts[0], at, problems), s = Positive(parts[1], at, problems);
+                float h = Positive(parts[2], at, problems), f = Positive(parts[3], at, problems);
                 if (key == "unit") def.Unit = new UnitStat { XDamage = d, XBulletSpeed = s, XCurrentHealth = h, XFireTick = f };
                 else def.Turret = new TurretStat { XDamage = d, XBulletSpeed = s, XCurrentHealth = h, XFireTick = f };
             }
@@ -352,8 +353,8 @@ public static class ContentLoader
         return 0;
     }
 
-    // Health, sizes and the crates' swing time must be above 0: an obstacle born dead or without
-    // a body makes no sense on the road.
+    // Health, sizes, the crates' swing time and the difficulty multipliers must be above 0: an
+    // obstacle born dead or without a body, or an enemy scaled to nothing, makes no sense.
     private static float Positive(string text, ContentPlace at, List<ContentProblem> problems)
     {
         var before = problems.Count;
