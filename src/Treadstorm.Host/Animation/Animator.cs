@@ -191,9 +191,11 @@ public static class Graphic
 {
     public static bool TryGetColor(Entity e, out Color4 color)
     {
-        foreach (var c in e.Components)
+        // By index over the list itself: animated colours run every frame and must not allocate.
+        var comps = e._components;
+        for (int k = 0; k < comps.Count; k++)
         {
-            switch (c)
+            switch (comps[k])
             {
                 case Renderer r: color = r.Color; return true;
                 case UiPanel p: color = p.Color; return true;
@@ -208,9 +210,11 @@ public static class Graphic
 
     public static void SetColor(Entity e, Color4 color)
     {
-        foreach (var c in e.Components)
+        // By index over the list itself: animated colours run every frame and must not allocate.
+        var comps = e._components;
+        for (int k = 0; k < comps.Count; k++)
         {
-            switch (c)
+            switch (comps[k])
             {
                 case Renderer r: r.Color = color; return;
                 case UiPanel p: p.Color = color; return;
