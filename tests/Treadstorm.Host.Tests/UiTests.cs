@@ -69,7 +69,8 @@ public class UiTests
         int clicks = 0;
         Widget(canvas, "button", new Vector2(540, 960), new Vector2(200, 100)).AddComponent<UiButton>().OnClick = () => clicks++;
         var overlay = world.CreateEntity("overlay");
-        overlay.AddComponent<UiCanvas>().SortOrder = 10;
+        var overlayCanvas = overlay.AddComponent<UiCanvas>();
+        overlayCanvas.SortOrder = 10;
         var panel = Widget(overlay, "panel", new Vector2(540, 960), new Vector2(1080, 1920));
         panel.AddComponent<UiPanel>();
 
@@ -78,9 +79,14 @@ public class UiTests
         Press(world, new Vector2(270, 480), down: false, held: false, up: true);
         Assert.Equal(0, clicks);
 
-        overlay.SetActive(false);
+        overlayCanvas.SortOrder = -1; // sent below at run time: the button is on top now
         Tap(world, new Vector2(270, 480));
         Assert.Equal(1, clicks);
+
+        overlayCanvas.SortOrder = 10;
+        overlay.SetActive(false);
+        Tap(world, new Vector2(270, 480));
+        Assert.Equal(2, clicks);
     }
 
     [Fact]

@@ -12,31 +12,39 @@ public sealed class UiSystem
     private readonly List<UiCanvas> _canvases = new();
     private Component? _pressed; // the widget the current press began on
     private Component? _hit;
-    private bool _sorted = true;
 
     internal UiSystem(World world) => _world = world;
 
-    /// <summary>Canvases in drawing order (lowest sort order first).</summary>
+    /// <summary>Canvases in drawing order (lowest sort order first; equal orders keep creation order).
+    /// Sort orders are plain fields a screen may change at any time, so the order is checked on every
+    /// read: an insertion sort over a handful of canvases that are nearly always in order already.</summary>
     public IReadOnlyList<UiCanvas> Canvases
     {
         get
         {
-            if (!_sorted)
+            var list = _canvases;
+            for (int i = 1; i < list.Count; i++)
             {
-                // Stable: equal sort orders keep creation order.
-                var ordered = _canvases.OrderBy(c => c.SortOrder).ThenBy(c => c.Sequence).ToList();
-                _canvases.Clear();
-                _canvases.AddRange(ordered);
-                _sorted = true;
+                var x = list[i];
+                int j = i - 1;
+                while (j >= 0 && Before(x, list[j]))
+                {
+                    list[j + 1] = list[j];
+                    j--;
+                }
+                list[j + 1] = x;
             }
-            return _canvases;
+            return list;
         }
     }
+
+    private static bool Before(UiCanvas a, UiCanvas b) =>
+        a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.Sequence < b.Sequence);
 
     /// <summary>Reference pixels to screen pixels.</summary>
     public float Scale => MathF.Min(_world.Screen.Width / UiCanvas.ReferenceWidth, _world.Screen.Height / UiCanvas.ReferenceHeight);
 
-    internal void AddCanvas(UiCanvas c) { _canvases.Add(c); _sorted = false; }
+    internal void AddCanvas(UiCanvas c) => _canvases.Add(c);
     internal void RemoveCanvas(UiCanvas c) { _canvases.Remove(c); }
 
     /// <summary>The whole window in screen pixels.</summary>
