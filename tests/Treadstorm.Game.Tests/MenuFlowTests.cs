@@ -267,9 +267,16 @@ public class MenuFlowTests
         f.Tap(f.Ui.ServicesBackAchievements);
         Assert.False(f.Ui.Achievements.ActiveSelf);
 
+        f.World.Services.ReportScore(1200, f.Sup.LeaderboardId);
+        f.World.Services.ReportScore(5300, f.Sup.LeaderboardId);
         f.Tap(f.Ui.LeaderboardButton);
         Assert.True(f.Ui.Leaderboard.ActiveSelf);
         Assert.Contains("показать лидер борды лог", f.S.Log);
+        var board = f.Ui.Services;
+        Assert.Equal(new[] { "5300", "1200", "-" }, board.ScoreLines.Take(3).Select(t => t.Text));
+        Assert.Equal(new[] { "1.", "2.", "3." }, board.PlaceLines.Take(3).Select(t => t.Text));
+        Assert.NotEqual("", board.DateLines[1].Text);
+        Assert.Equal("", board.DateLines[2].Text);
         f.Tap(f.Ui.ServicesBackLeaderboard);
 
         f.Tap(f.Ui.CreditsButton);

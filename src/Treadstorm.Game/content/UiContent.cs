@@ -244,10 +244,11 @@ public static class UiContent
         UiKit.Backdrop(p, UiKit.PanelColor.WithAlpha(0.55f));
         Title(p, "TREADSTORM");
 
-        var rankImg = UiKit.Image(p, "RankPicture", Sprites.Rank(0), 540, 640, 180, 180);
-        var rankTxt = UiKit.Text(p, "RankName", Ranks[0].Name, 540, 770, 54, color: UiKit.Accent);
-        var best = UiKit.Text(p, "BestScore", "0", 540, 860, 56, digits: true);
+        // Rank picture, rank name, then the best score under its caption, each on a line of its own.
+        var rankImg = UiKit.Image(p, "RankPicture", Sprites.Rank(0), 540, 600, 180, 180);
+        var rankTxt = UiKit.Text(p, "RankName", Ranks[0].Name, 540, 745, 54, color: UiKit.Accent);
         UiKit.Text(p, "BestCaption", "BEST", 540, 815, 30, bold: false);
+        var best = UiKit.Text(p, "BestScore", "0", 540, 876, 56, digits: true);
         m.RankImg = rankImg;
         m.RankTxt = rankTxt.Entity;
         m.YourBestScore = best.Entity;
@@ -351,7 +352,7 @@ public static class UiContent
         var anim = combo.AddComponent<Animator>();
         var pulse = new AnimationClip(sup.animComboText);
         pulse.Track(AnimatedProperty.Color, "XCombo").Key(0, UiKit.Accent).Key(0.25f, UiKit.TextColor);
-        pulse.Track(AnimatedProperty.UiPosition, "XCombo").Key(0, new Vector2(0, 292)).Key(0.12f, new Vector2(0, 312)).Key(0.25f, new Vector2(0, 305));
+        pulse.Track(AnimatedProperty.UiPosition, "XCombo").Key(0, new Vector2(0, 316)).Key(0.12f, new Vector2(0, 300)).Key(0.25f, new Vector2(0, 305));
         anim.Clips.Add(pulse);
         sup.ComboTextObj = combo;
         sup.ComboSlide = UiKit.Slider(p, "ComboSlide", 540, 360, 320, 16, 0, 1, 0, false, UiKit.Accent);
@@ -488,8 +489,15 @@ public static class UiContent
         var l = UiKit.Canvas(world, "LeaderboardScreen", SortServices);
         UiKit.Backdrop(l, UiKit.PanelColor.WithAlpha(1f));
         UiKit.Text(l, "Title", "BEST RUNS", 540, 260, 100, color: UiKit.Accent);
+        // Three columns, so places, scores and dates line up however long the figures are.
         for (int k = 0; k < LocalGameServices.MaxScoresPerBoard; k++)
-            screens.ScoreLines.Add(UiKit.Text(l, "Line" + k, "", 540, 450 + k * 95, 54, 900, digits: true));
+        {
+            float y = 450 + k * 95;
+            screens.PlaceLines.Add(UiKit.Text(l, "Place" + k, "", 230, y, 54, 160, align: TextAlign.Right, digits: true));
+            screens.ScoreLines.Add(UiKit.Text(l, "Line" + k, "", 540, y, 54, 340, align: TextAlign.Right, digits: true));
+            screens.DateLines.Add(UiKit.Text(l, "Date" + k, "", 900, y, 36, 260, align: TextAlign.Left, bold: false, digits: true,
+                color: UiKit.TextColor.WithAlpha(0.7f)));
+        }
         s.ServicesBackLeaderboard = UiKit.Button(l, "Back", "BACK", 540, 1640, screens.Close);
         screens.LeaderboardPanel = l;
         s.Leaderboard = l;
@@ -583,6 +591,8 @@ public static class UiContent
         for (int k = 0; k < 5; k++)
         {
             float x = 100 + k * 140, y = UiKit.H - 190;
+            // A faint plate marks each slot, so the player sees where the buffs will line up.
+            UiKit.Panel(s.Hud, "BuffSlot" + k, x, y, 128, 128, UiKit.Dark.WithAlpha(0.3f), 18, UiAnchor.BottomLeft);
             var icon = UiKit.Image(s.Hud, "BuffIcon" + k, "", x, y, 120, 120, UiAnchor.BottomLeft, Color4.White.WithAlpha(0));
             var bar = UiKit.Slider(s.Hud, "BuffTimer" + k, x, y + 80, 120, 14, 0, 1, 0, false, UiKit.Accent, UiAnchor.BottomLeft);
             bar.Entity.SetActive(false);

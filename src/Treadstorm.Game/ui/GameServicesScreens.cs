@@ -24,8 +24,11 @@ public sealed class GameServicesScreens : Component
     public Entity? LeaderboardPanel;
     public List<AchievementRow> Rows = new();
 
-    /// <summary>The leaderboard's lines, best first; a line with no score reads as a dash.</summary>
+    /// <summary>The leaderboard's lines, best first, in three columns: place, score and the day it was
+    /// made; a place with no score reads as a dash.</summary>
+    public List<UiText> PlaceLines = new();
     public List<UiText> ScoreLines = new();
+    public List<UiText> DateLines = new();
     public UiText? UnlockedCount;
     public string LockedIcon = Sprites.IconLock;
     public string UnlockedIcon = Sprites.IconStar;
@@ -74,9 +77,11 @@ public sealed class GameServicesScreens : Component
         var scores = World.Services.Scores(board);
         for (int k = 0; k < ScoreLines.Count; k++)
         {
-            ScoreLines[k].Text = k < scores.Count
-                ? string.Create(CultureInfo.InvariantCulture, $"{k + 1}.  {scores[k].Score}   {scores[k].WhenUtc:yyyy-MM-dd}")
-                : string.Create(CultureInfo.InvariantCulture, $"{k + 1}.  -");
+            bool has = k < scores.Count;
+            if (k < PlaceLines.Count) PlaceLines[k].Text = string.Create(CultureInfo.InvariantCulture, $"{k + 1}.");
+            ScoreLines[k].Text = has ? scores[k].Score.ToString(CultureInfo.InvariantCulture) : "-";
+            if (k < DateLines.Count)
+                DateLines[k].Text = has ? scores[k].WhenUtc.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "";
         }
         Show(LeaderboardPanel, true);
         Show(AchievementsPanel, false);
