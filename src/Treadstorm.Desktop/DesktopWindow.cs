@@ -66,6 +66,7 @@ internal static class DesktopWindow
         int pacedTo = int.MinValue;
         bool focused = Raylib.IsWindowFocused();
         var clock = Stopwatch.StartNew();
+        var times = new FrameTimes();
         double lastFrameAt = -1;
 
         try
@@ -104,7 +105,9 @@ internal static class DesktopWindow
                 double now = clock.Elapsed.TotalSeconds;
                 float delta = lastFrameAt < 0 ? 1f / 60f : (float)(now - lastFrameAt);
                 lastFrameAt = now;
+                long worldStart = Stopwatch.GetTimestamp();
                 stats.RunFrame(world, delta);
+                double worldMs = Stopwatch.GetElapsedTime(worldStart).TotalMilliseconds;
                 try
                 {
                     audio?.Update(world);
@@ -128,8 +131,12 @@ internal static class DesktopWindow
                 }
                 bool last = stats.Frames >= limit;
                 if (last && options.Screenshot is not null) SaveScreenshot(world, options.Screenshot);
+                // Timed up to handing the frame over; the swap after it also waits for the pacing.
+                Rlgl.DrawRenderBatchActive();
+                var drawn = Stopwatch.GetElapsedTime(drawStart);
                 Raylib.EndDrawing();
-                bench?.FrameDrawn(Stopwatch.GetElapsedTime(drawStart));
+                bench?.FrameDrawn(drawn);
+                times.Add(worldMs, drawn.TotalMilliseconds);
 
                 if (stats.Frames == 1)
                 {
@@ -142,6 +149,7 @@ internal static class DesktopWindow
         }
         finally
         {
+            world.Log(times.Describe());
             audio?.Dispose();
             fonts.Unload();
             sprites.Unload();

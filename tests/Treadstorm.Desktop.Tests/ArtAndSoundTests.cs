@@ -30,40 +30,26 @@ public class ArtAndSoundTests
     [Theory]
     [InlineData(Sprites.GroundTile)]
     [InlineData(Sprites.GroundMeadow)]
-    public void Ground_tiles_join_top_to_bottom_without_a_seam(string name)
+    public void Ground_repeats_every_tile_so_overlapping_tiles_join(string name)
     {
-        // Tiles stream one after another, some laid turned half round. Averaged over a band of rows
-        // (so the fine grain cancels), the step across either kind of join is no bigger than steps
-        // across the inside of the tile.
+        // Tiles follow each other every 16 units and are drawn 17 long, overlapping their neighbours;
+        // what shows in the overlap must be the same ground from either tile, or a seam appears.
         var piece = ArtCatalogue.All.Single(p => p.Name == name);
         var c = new PixelCanvas(piece.Width, piece.Height);
         piece.Paint(c);
-        int w = c.Width, h = c.Height, band = 8;
-        double Mean(int x, int y0, int ch)
-        {
-            double sum = 0;
-            for (int y = y0; y < y0 + band; y++) sum += c.Px[(((y + h) % h) * w + x) * 4 + ch];
-            return sum / band;
-        }
-        double Step(int at)
-        {
-            double sum = 0;
+        int w = c.Width, period = w, overlap = c.Height - period; // 32 pixels to a unit
+        Assert.Equal(32, overlap);
+        double sum = 0, worst = 0;
+        for (int y = 0; y < overlap; y++)
             for (int x = 0; x < w; x++)
-                for (int ch = 0; ch < 3; ch++)
-                    sum += Math.Abs(Mean(x, at - band, ch) - Mean(x, at, ch));
-            return sum / (w * 3);
-        }
-        double inside = Enumerable.Range(1, 7).Average(k => Step(k * h / 8 + band / 2));
-        double straight = Step(0);
-        Assert.True(straight <= inside * 1.5, $"seam step {straight:0.0000} against {inside:0.0000} inside");
-
-        // The bottom band of a tile against the bottom band of one turned round (its top, mirrored).
-        double turned = 0;
-        for (int x = 0; x < w; x++)
-            for (int ch = 0; ch < 3; ch++)
-                turned += Math.Abs(Mean(x, h - band, ch) - Mean(w - 1 - x, h - band, ch));
-        turned /= w * 3;
-        Assert.True(turned <= inside * 1.5, $"turned seam step {turned:0.0000} against {inside:0.0000} inside");
+                for (int ch = 0; ch < 4; ch++)
+                {
+                    double d = Math.Abs(c.Px[(y * w + x) * 4 + ch] - c.Px[((y + period) * w + x) * 4 + ch]);
+                    sum += d;
+                    worst = Math.Max(worst, d);
+                }
+        double mean = sum / (overlap * w * 4);
+        Assert.True(mean < 0.005 && worst < 0.08, $"the overlap differs by {mean:0.0000} on average, {worst:0.000} at worst");
     }
 
     public static TheoryData<string> Clips => new(Sounds.Lengths.Keys);

@@ -25,8 +25,8 @@ internal static class ArtCatalogue
     {
         var l = new List<ArtPiece>
         {
-            new(Sprites.GroundTile, 512, 512, false, c => Ground(c, meadow: false)),
-            new(Sprites.GroundMeadow, 512, 512, false, c => Ground(c, meadow: true)),
+            new(Sprites.GroundTile, 512, GroundHeight, false, c => Ground(c, meadow: false)),
+            new(Sprites.GroundMeadow, 512, GroundHeight, false, c => Ground(c, meadow: true)),
             new(Sprites.Decal, 128, 128, false, Scorch),
 
             new(Sprites.TankHull, 128, 176, true, c => Hull(c, Olive, Tan, Track)),
@@ -100,13 +100,20 @@ internal static class ArtCatalogue
 
     // ------------------------------------------------------------------ ground
 
+    // Tiles follow each other every 16 units, but each is drawn a unit longer (17) so that no crack
+    // opens between two as they move; the picture repeats every 16 units, so where two overlap they
+    // show the same ground.
+    private const int GroundPeriod = 512;                 // pixels per 16 units
+    private const int GroundHeight = GroundPeriod * 17 / 16;
+
     private static void Ground(PixelCanvas c, bool meadow)
     {
         // Noise cells divide the tile's size, so the tile wraps onto itself without a seam.
         // One pass over the pixels for the big surfaces (it is the largest picture by far), then
         // shapes for the marks. The tile is 16 units square; the asphalt spans x -3.3 to +3.3, with
         // sandy shoulders and grass beyond, where the houses and fences stand.
-        int W = c.Width, H = c.Height;
+        int W = c.Width, H = c.Height, P = GroundPeriod;
+        float top = (H - P) / 2f; // the overlap margin: the tile proper starts here
         float u = W / 16f;
         float roadL = (8 - 3.3f) * u, roadR = (8 + 3.3f) * u, verge = 0.45f * u;
         float lane1 = (8 - 1.7f) * u, lane2 = (8 + 1.7f) * u;
@@ -117,25 +124,25 @@ internal static class ArtCatalogue
             // The verge wavers along the tile but comes back to the same line at both ends, and the
             // grass's patches are the same turned half round, so a tile joins its neighbour whichever
             // way round either was laid.
-            float wob = (Noise.Tiled(0, y / 32f, 1, H / 32f, 5) - 0.5f) * 0.35f * u * MathF.Sin(MathF.PI * (y + 0.5f) / H);
+            float wob = (Noise.Tiled(0, (y + 0.5f - top) / 32f, 1, P / 32f, 5) - 0.5f) * 0.35f * u * MathF.Abs(MathF.Sin(MathF.PI * (y + 0.5f - top) / P));
             for (int x = 0; x < W; x++)
             {
-                float fx = x + 0.5f, fy = y + 0.5f;
-                float n = 0.5f * (Noise.Tiled(fx / 32f, fy / 32f, W / 32f, H / 32f, seed) + Noise.Tiled((W - fx) / 32f, (H - fy) / 32f, W / 32f, H / 32f, seed));
+                float fx = x + 0.5f, fy = y + 0.5f - top;
+                float n = 0.5f * (Noise.Tiled(fx / 32f, fy / 32f, W / 32f, P / 32f, seed) + Noise.Tiled((W - fx) / 32f, (P - fy) / 32f, W / 32f, P / 32f, seed));
                 n = Math.Clamp((n - 0.5f) * 1.6f + 0.5f, 0, 1);
-                float m = Noise.Tiled(fx / 8f, fy / 8f, W / 8f, H / 8f, 3);
+                float m = Noise.Tiled(fx / 8f, fy / 8f, W / 8f, P / 8f, 3);
                 var col = Rgba.Mix(Grass, GrassLight, Math.Clamp(n * 1.4f - 0.2f, 0, 1)).Shade(0.94f + m * 0.12f);
                 float sandD = MathF.Max(roadL - verge - fx + wob, fx - roadR - verge - wob);
                 if (sandD < 3)
                 {
-                    var sand = Sand.Shade(0.92f + Noise.Tiled(fx / 8f, fy / 8f, W / 8f, H / 8f, 9) * 0.16f);
+                    var sand = Sand.Shade(0.92f + Noise.Tiled(fx / 8f, fy / 8f, W / 8f, P / 8f, 9) * 0.16f);
                     col = Rgba.Mix(col, sand, Math.Clamp(0.5f - sandD / 3f, 0, 1));
                 }
                 float roadD = MathF.Max(roadL - fx, fx - roadR);
                 if (roadD < 1)
                 {
-                    float g = Noise.Tiled(fx / 4f, fy / 4f, W / 4f, H / 4f, 21);
-                    float p = Noise.Tiled(fx / 64f, fy / 64f, W / 64f, H / 64f, 22);
+                    float g = Noise.Tiled(fx / 4f, fy / 4f, W / 4f, P / 4f, 21);
+                    float p = Noise.Tiled(fx / 64f, fy / 64f, W / 64f, P / 64f, 22);
                     var road = Road.Shade(0.9f + g * 0.12f + p * 0.08f);
                     // Darker strips where wheels and tracks wear the asphalt.
                     float wear = MathF.Min(MathF.Abs(fx - lane1), MathF.Abs(fx - lane2)) - 0.35f * u;
@@ -150,9 +157,9 @@ internal static class ArtCatalogue
         var mark = LaneMark.WithAlpha(0.85f);
         c.RoundRect(roadL + 0.15f * u, 0, roadL + 0.26f * u, H, 0, mark);
         c.RoundRect(roadR - 0.26f * u, 0, roadR - 0.15f * u, H, 0, mark);
-        for (int k = 0; k < 4; k++)
+        for (int k = -1; k <= 4; k++)
         {
-            float y0 = k * H / 4f + H / 16f, y1 = y0 + H / 8f;
+            float y0 = top + k * P / 4f + P / 16f, y1 = y0 + P / 8f;
             c.RoundRect(W / 2f - 0.08f * u, y0, W / 2f + 0.08f * u, y1, 2, mark);
         }
         var rng = new Random(meadow ? 99 : 42);
@@ -162,14 +169,14 @@ internal static class ArtCatalogue
             // Wild flowers on the verges.
             for (int k = 0; k < 140; k++)
             {
-                float x = VergeX(), y = rng.NextSingle() * H;
+                float x = VergeX(), y = top + u + rng.NextSingle() * (P - 2 * u);
                 var col = (k % 3) switch { 0 => Rgba.Hex("#F2E6A0"), 1 => Rgba.Hex("#E9A6C0"), _ => Rgba.White };
                 c.Circle(x, y, 1.6f + rng.NextSingle() * 1.2f, col.WithAlpha(0.9f));
             }
         }
         for (int k = 0; k < 90; k++)
         {
-            float x = VergeX(), y = rng.NextSingle() * H;
+            float x = VergeX(), y = top + u + rng.NextSingle() * (P - 2 * u);
             c.Circle(x, y, 2.5f + rng.NextSingle() * 3, Leaf.Shade(0.85f).WithAlpha(0.55f), 2);
         }
     }
@@ -254,8 +261,14 @@ internal static class ArtCatalogue
             c.Polygon([new(cx - r * 0.45f, cy), new(cx + r * 0.45f, cy), new(cx + W * 0.42f, H * 0.06f), new(cx - W * 0.42f, H * 0.06f)], steel);
             for (int i = 0; i < 3; i++) c.Ring(cx, H * (0.1f + i * 0.09f), W * (0.3f - i * 0.06f), 3, Shield.WithAlpha(0.85f - i * 0.2f));
         }
-        c.Circle(cx, cy, r + 2, body.Shade(0.55f));
-        c.Circle(cx, cy, r, (x, y) => Rgba.Mix(body.Shade(1.18f), body.Shade(0.85f), Math.Clamp(((x - cx) + (y - cy)) / (2 * r) + 0.5f, 0, 1)));
+        c.Circle(cx, cy, r + 2, body.Shade(0.5f));
+        // Lit from the top-left: a bright cap shading to a dark rim.
+        c.Circle(cx, cy, r, (x, y) =>
+        {
+            float lx = (x - (cx - r * 0.35f)) / r, ly = (y - (cy - r * 0.35f)) / r;
+            float d = Math.Clamp(MathF.Sqrt(lx * lx + ly * ly) / 1.4f, 0, 1);
+            return Rgba.Mix(body.Shade(1.2f), body.Shade(0.62f), d * d);
+        });
         c.Circle(cx + r * 0.32f, cy + r * 0.22f, r * 0.34f, body.Shade(0.7f));
         c.Circle(cx + r * 0.32f, cy + r * 0.22f, r * 0.2f, trim);
         c.Circle(cx - r * 0.4f, cy - r * 0.3f, r * 0.12f, trim.Shade(1.2f));
@@ -491,11 +504,17 @@ internal static class ArtCatalogue
         var red = Rgba.Hex("#B8402F");
         if (!flat)
         {
+            // A steel drum seen from above: rolled rim, the lid with its two ribs, a bung and a vent.
             float r = W * 0.44f;
-            c.Circle(cx, cy, r, red.Shade(0.7f));
-            c.Circle(cx, cy, r * 0.88f, (x, y) => Rgba.Mix(red.Shade(1.2f), red, Math.Clamp(((x - cx) + (y - cy)) / (2 * r) + 0.5f, 0, 1)));
-            c.Ring(cx, cy, r * 0.6f, 3, red.Shade(0.65f));
-            c.Circle(cx + r * 0.35f, cy - r * 0.2f, r * 0.12f, Concrete);
+            c.Circle(cx, cy, r, red.Shade(0.55f));
+            c.Circle(cx, cy, r * 0.9f, (x, y) => Rgba.Mix(red.Shade(1.15f), red.Shade(0.8f), Math.Clamp(((x - cx) + (y - cy)) / (2 * r) + 0.5f, 0, 1)));
+            c.Ring(cx, cy, r * 0.9f, 2.5f, Rgba.Hex("#D98A7C").WithAlpha(0.8f));
+            c.Ring(cx, cy, r * 0.62f, 2f, red.Shade(0.6f));
+            c.Ring(cx, cy, r * 0.36f, 2f, red.Shade(0.6f));
+            c.Circle(cx + r * 0.5f, cy - r * 0.42f, r * 0.16f, Concrete.Shade(0.7f));
+            c.Circle(cx + r * 0.5f, cy - r * 0.42f, r * 0.09f, Concrete.Shade(1.05f));
+            c.Circle(cx - r * 0.55f, cy + r * 0.4f, r * 0.08f, Concrete.Shade(0.6f));
+            c.Grain(0.05f, 2, 91);
         }
         else
         {
