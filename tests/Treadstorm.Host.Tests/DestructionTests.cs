@@ -71,6 +71,21 @@ public class DestructionTests
     }
 
     [Fact]
+    public void Asking_again_every_frame_does_not_put_off_the_first_request()
+    {
+        var world = TestWorlds.New();
+        var e = world.CreateEntity("debris");
+        int frame = 0;
+        while (e.IsAlive() && frame < 1000)
+        {
+            world.Destroy(e, 1f);
+            world.RunFrame(1f / 60);
+            frame++;
+        }
+        Assert.Equal(60, frame);
+    }
+
+    [Fact]
     public void Time_scale_zero_holds_a_delayed_destroy_until_time_runs_again()
     {
         var world = TestWorlds.New();
