@@ -94,6 +94,19 @@ public class NotificationTests
     }
 
     [Fact]
+    public void Without_tiers_a_finished_combo_still_ends_and_shows_nothing()
+    {
+        using var f = new UiFixture();
+        f.Launch();
+        var combo = Tiers(f);
+        combo.comboList.Clear();
+        f.Sup.ComboScore = 9;
+        combo.CheckNotif();
+        Assert.Equal(0, f.Sup.ComboScore);
+        Assert.Null(combo.LastLabel);
+    }
+
+    [Fact]
     public void A_floating_label_drifts_toward_the_middle_and_the_ground_then_goes()
     {
         using var f = new UiFixture();

@@ -27,10 +27,12 @@ public sealed class NotificationComboController : Component
     public void CheckNotif()
     {
         var sup = SuperviserClass.Instance().superviserMonobeh;
-        if (sup is null || comboList.Count == 0) return;
+        if (sup is null) return;
         float c = sup.ComboScore;
         int n = comboList.Count;
-        if (c < comboList[0].XCombo)
+        // Without tiers there is nothing to praise, but the combo must still end with its window, or the
+        // multiplier would carry over into the next combo.
+        if (n == 0 || c < comboList[0].XCombo)
         {
             sup.ComboScore = 0;
             return;
