@@ -13,12 +13,13 @@ public class DrawingTests
     private sealed class Recorder : IDrawTarget
     {
         public readonly List<(Vector2 At, Vector2 Size, float Degrees, Color Tint, bool Additive)> Textures = new();
+        public readonly List<(float X, float Y, float W, float H, Color Color)> Boxes = new();
         private bool _additive;
 
         public void Clear(Color color) { }
         public void Texture(in Texture2D texture, Rectangle src, Vector2 center, Vector2 size, float degrees, Color tint) => Textures.Add((center, size, degrees, tint, _additive));
         public void Rect(float x, float y, float w, float h, Color color) { }
-        public void RoundedRect(float x, float y, float w, float h, float radius, Color color) { }
+        public void RoundedRect(float x, float y, float w, float h, float radius, Color color) => Boxes.Add((x, y, w, h, color));
         public void Circle(Vector2 center, float radius, Color color) { }
         public void Ring(Vector2 center, float inner, float outer, Color color) { }
         public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color ca, Color cb, Color cc, Color cd) { }
@@ -95,6 +96,63 @@ public class DrawingTests
         rec.Textures.Clear();
         painter.Paint(world);
         Assert.Equal(128, rec.Textures.Single().Tint.A);
+    }
+
+    [Fact]
+    public void Screens_draw_by_sort_order_skip_what_is_hidden_and_show_button_states()
+    {
+        var world = new World(new WorldOptions { Seed = 1 }); // 540 x 960: half the reference size
+        var rec = new Recorder();
+        var ui = new UiPainter(rec, Library.Value, new FontSet(FontFace.Metrics(), FontFace.Metrics()));
+
+        Entity Canvas(int order)
+        {
+            var c = world.CreateEntity($"canvas {order}");
+            c.AddComponent<UiCanvas>().SortOrder = order;
+            return c;
+        }
+        Entity Panel(Entity parent, Color4 color, float x)
+        {
+            var e = parent.CreateChild("panel");
+            var r = e.AddComponent<UiRect>();
+            r.AnchorMin = r.AnchorMax = Vector2.Zero;
+            r.Pivot = Vector2.Zero;
+            r.Position = new Vector2(x, 0);
+            r.Size = new Vector2(200, 100);
+            e.AddComponent<UiPanel>().Color = color;
+            return e;
+        }
+        var top = Canvas(5);
+        var bottom = Canvas(-1);
+        Panel(top, new Color4(1, 0, 0), 0);
+        Panel(bottom, new Color4(0, 1, 0), 400);
+        var hidden = Panel(bottom, new Color4(0, 0, 1), 800);
+        hidden.SetActive(false);
+        var button = Panel(top, new Color4(0, 0, 0, 0), 1000).AddComponent<UiButton>();
+        button.Color = new Color4(1, 1, 0);
+        button.DisabledColor = new Color4(0.5f, 0.5f, 0.5f);
+        var icon = Panel(top, new Color4(0, 0, 0, 0), 1200).AddComponent<UiButton>();
+        icon.Icon = Sprites.IconPause;
+        icon.Color = new Color4(0, 1, 1);
+        icon.Interactable = false;
+        icon.DisabledColor = new Color4(0.2f, 0.2f, 0.2f, 0.5f);
+        world.RunFrame(1f / 60);
+        ui.Paint(world);
+
+        // Green (lower canvas) before red; the hidden blue panel nowhere; the panel scaled by half.
+        var fills = rec.Boxes.Where(b => b.Color.A == 255).ToList();
+        Assert.Equal(new Color(0, 255, 0, 255), fills[0].Color);
+        Assert.Equal((200f, 0f, 100f, 50f), (fills[0].X, fills[0].Y, fills[0].W, fills[0].H));
+        Assert.Equal(new Color(255, 0, 0, 255), fills[1].Color);
+        Assert.DoesNotContain(rec.Boxes, b => b.Color.B == 255 && b.Color.R == 0 && b.Color.G == 0);
+        Assert.Contains(rec.Boxes, b => b.Color.Equals(new Color(255, 255, 0, 255)) && b.X == 500);
+        // The disabled icon button shows its picture in the disabled colour.
+        Assert.Equal(new Color(51, 51, 51, 128), rec.Textures.Single().Tint);
+
+        button.Interactable = false;
+        rec.Boxes.Clear();
+        ui.Paint(world);
+        Assert.Contains(rec.Boxes, b => b.Color.Equals(new Color(128, 128, 128, 255)) && b.X == 500);
     }
 
     [Theory]
