@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPost _rayPostFirst = null!;
     private DynamicTree.RayCastFilterPost _rayPostAll = null!;
     private int _stamp;
+    private int _inTree;
     private bool _stepping;
 
     // Parameters of the query in progress (queries do not nest).
@@ -81,7 +82,7 @@ public sealed partial class PhysicsWorld
         if (c.Proxy is not { } p) return;
         c.Proxy = null;
         p.Removed = true;
-        if (p.InTree) { _tree.RemoveProxy(p); p.InTree = false; }
+        if (p.InTree) { _tree.RemoveProxy(p); p.InTree = false; _inTree--; }
         int last = _proxies.Count - 1;
         var moved = _proxies[last];
         _proxies[p.ListIndex] = moved;
@@ -124,7 +125,9 @@ public sealed partial class PhysicsWorld
             _tree.Update(false, dt);
             _candidatePairs.Clear();
             _pushes.Clear();
-            _tree.EnumerateOverlaps(_onTreePair, false);
+            // The tree walks its whole pair table even when it holds nothing; with fewer than two
+            // colliders in play there is nothing to find, so a bare world steps for free.
+            if (_inTree >= 2) _tree.EnumerateOverlaps(_onTreePair, false);
             PushBodiesOut(dt);
             FindPairs();
         }
@@ -171,12 +174,13 @@ public sealed partial class PhysicsWorld
             p.Body = body;
             p.Owner = body is not null ? c.Entity : OwnerAbove(c.Entity);
             p.Pushed = !p.IsTrigger && body is { IsKinematic: false } && body.IsLive ? body : null;
-            if (!p.InTree) { _tree.AddProxy(p, true); p.InTree = true; }
+            if (!p.InTree) { _tree.AddProxy(p, true); p.InTree = true; _inTree++; }
         }
         else if (p.InTree)
         {
             _tree.RemoveProxy(p);
             p.InTree = false;
+            _inTree--;
         }
     }
 
