@@ -104,48 +104,48 @@ internal static class CommandLine
                 case "--test-scene": o = o with { TestScene = Flag(out err) }; break;
                 case "--draw-bench": o = o with { DrawBench = Flag(out err) }; break;
                 case "--frames":
-                {
-                    var v = Value(out err);
-                    if (err is null)
                     {
-                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                            err = $"--frames wants a whole number of at least 1, not '{v}'";
-                        else o = o with { Frames = n };
+                        var v = Value(out err);
+                        if (err is null)
+                        {
+                            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                                err = $"--frames wants a whole number of at least 1, not '{v}'";
+                            else o = o with { Frames = n };
+                        }
+                        break;
                     }
-                    break;
-                }
                 case "--seed":
-                {
-                    var v = Value(out err);
-                    if (err is null)
                     {
-                        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
-                            err = $"--seed wants a whole number, not '{v}'";
-                        else o = o with { Seed = n };
+                        var v = Value(out err);
+                        if (err is null)
+                        {
+                            if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+                                err = $"--seed wants a whole number, not '{v}'";
+                            else o = o with { Seed = n };
+                        }
+                        break;
                     }
-                    break;
-                }
                 case "--data-dir":
-                {
-                    var v = Value(out err);
-                    if (err is null)
                     {
-                        if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0) err = "--data-dir wants a folder";
-                        else o = o with { DataDir = v };
+                        var v = Value(out err);
+                        if (err is null)
+                        {
+                            if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0) err = "--data-dir wants a folder";
+                            else o = o with { DataDir = v };
+                        }
+                        break;
                     }
-                    break;
-                }
                 case "--screenshot":
-                {
-                    var v = Value(out err);
-                    if (err is null)
                     {
-                        if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0 || v.EndsWith('/') || v.EndsWith(Path.DirectorySeparatorChar))
-                            err = "--screenshot wants a file name";
-                        else o = o with { Screenshot = v };
+                        var v = Value(out err);
+                        if (err is null)
+                        {
+                            if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0 || v.EndsWith('/') || v.EndsWith(Path.DirectorySeparatorChar))
+                                err = "--screenshot wants a file name";
+                            else o = o with { Screenshot = v };
+                        }
+                        break;
                     }
-                    break;
-                }
                 default:
                     err = $"unknown option '{args[i]}'";
                     break;

@@ -221,20 +221,20 @@ internal sealed class WorldPainter
                 if (shape == MeshShape.Cylinder) Target.Ring(at, MathF.Max(size.X, size.Y) * 0.38f, MathF.Max(size.X, size.Y) * 0.5f, Colors.Scale(col, 0.8f));
                 break;
             case MeshShape.Ring:
-            {
-                float r = MathF.Max(size.X, size.Y) * 0.5f;
-                Target.Ring(at, r * 0.78f, r, col);
-                break;
-            }
+                {
+                    float r = MathF.Max(size.X, size.Y) * 0.5f;
+                    Target.Ring(at, r * 0.78f, r, col);
+                    break;
+                }
             default:
-            {
-                // A box or quad turned with its entity: four corners around the centre.
-                float rad = yaw * (MathF.PI / 180f);
-                var right = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * (size.X * 0.5f);
-                var up = new Vector2(MathF.Sin(rad), -MathF.Cos(rad)) * (size.Y * 0.5f);
-                Target.Quad(at - right + up, at + right + up, at + right - up, at - right - up, col, col, col, col);
-                break;
-            }
+                {
+                    // A box or quad turned with its entity: four corners around the centre.
+                    float rad = yaw * (MathF.PI / 180f);
+                    var right = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * (size.X * 0.5f);
+                    var up = new Vector2(MathF.Sin(rad), -MathF.Cos(rad)) * (size.Y * 0.5f);
+                    Target.Quad(at - right + up, at + right + up, at + right - up, at - right - up, col, col, col, col);
+                    break;
+                }
         }
     }
 
