@@ -135,14 +135,15 @@ internal static class DesktopWindow
                 Rlgl.DrawRenderBatchActive();
                 var drawn = Stopwatch.GetElapsedTime(drawStart);
                 Raylib.EndDrawing();
-                bench?.FrameDrawn(drawn);
+                // The benchmark wants the whole frame, the swap (where the GPU catches up) included.
+                bench?.FrameDrawn(Stopwatch.GetElapsedTime(drawStart));
                 times.Add(worldMs, drawn.TotalMilliseconds);
 
                 if (stats.Frames == 1)
                 {
                     double firstFrameMs = (DateTime.UtcNow - launchedAt).TotalMilliseconds;
                     world.Log($"start-up: first frame {firstFrameMs:0} ms after launch (window {windowMs:0} ms, pictures {artMs:0} ms " +
-                        $"[painted {sprites.PaintMilliseconds:0} ms, uploaded {sprites.UploadMilliseconds:0} ms], fonts {fontMs:0} ms, " +
+                        $"[painted {sprites.PaintMilliseconds:0} ms, uploaded {sprites.UploadMilliseconds:0} ms, shared texture {sprites.AtlasSize.Width}x{sprites.AtlasSize.Height}], fonts {fontMs:0} ms, " +
                         $"sounds {audioMs:0} ms [{audio?.SynthMilliseconds ?? 0:0} ms synthesised, {audio?.ClipCount ?? 0} clips])");
                 }
             }

@@ -10,8 +10,6 @@ internal sealed class GameSetup
 
     private GameSetup(bool game) => _game = game;
 
-    public bool IsTestScene => !_game;
-
     public static GameSetup Build(World world, LaunchOptions options)
     {
         if (options.DrawBench)

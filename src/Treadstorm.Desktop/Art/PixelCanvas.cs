@@ -37,9 +37,6 @@ internal sealed class PixelCanvas
         Px = new float[width * height * 4];
     }
 
-    /// <summary>Pixels per unit when the picture is thought of as <paramref name="units"/> wide.</summary>
-    public float U(float units) => Width / units;
-
     public void Blend(int x, int y, Rgba c, float coverage)
     {
         float a = c.A * coverage;

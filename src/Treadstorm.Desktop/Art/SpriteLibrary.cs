@@ -157,8 +157,6 @@ internal sealed class SpriteLibrary
         for (int i = 0; i < Sprites.RankPictures; i++) yield return Sprites.Rank(i);
     }
 
-    public bool Knows(string name) => _ids.ContainsKey(name);
-
     /// <summary>The picture's index; unknown names get the plain square, reported once.</summary>
     public int IdOf(string name)
     {

@@ -12,6 +12,7 @@ internal sealed class DrawBench(WorldPainter world, UiPainter ui)
     private readonly List<double> _ownPass = new(4096);
     private readonly List<double> _frames = new(4096);
     private long _allocatedBefore = -1;
+    private long _ownAllocated;
     private long _ownFrames;
 
     public void TimeOwnPass(World w)
@@ -20,10 +21,12 @@ internal sealed class DrawBench(WorldPainter world, UiPainter ui)
         world.Target = _null;
         ui.Target = _null;
         if (_ownFrames == 60) _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Paint(w);
         ui.Paint(w);
         _ownPass.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+        if (_ownFrames >= 60) _ownAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
         _ownFrames++;
         world.Target = real;
         ui.Target = real;
@@ -46,7 +49,8 @@ internal sealed class DrawBench(WorldPainter world, UiPainter ui)
         long measured = Math.Max(1, _ownFrames - 60);
         return $"draw-bench: {renderers} renderers, {world.Drawn} drawn, {ui.Widgets} widgets at {w.Screen.Width}x{w.Screen.Height}; " +
             $"own pass median {own:0.0} us ({own * 1000 / Math.Max(1, renderers):0} ns per renderer); " +
-            $"frame through raylib median {Median(_frames):0.00} ms; " +
-            $"allocated {(allocated < 0 ? "n/a" : $"{allocated / measured} bytes per frame")} (own pass and frame loop)";
+            $"whole frame through raylib, swap included, median {Median(_frames):0.00} ms; " +
+            $"allocated per frame: {_ownAllocated / measured} bytes in our draw pass, " +
+            $"{(allocated < 0 ? "n/a" : $"{allocated / measured} bytes")} in the whole loop with the world's frame";
     }
 }

@@ -12,6 +12,8 @@ namespace Treadstorm.Desktop.Drawing;
 /// </summary>
 internal sealed class UiPainter
 {
+    private static readonly Color HandleColor = Colors.Hex("#F2F2F2");
+
     private readonly SpriteLibrary _sprites;
     private readonly FontSet _fonts;
     private readonly TextPainter _text;
@@ -121,7 +123,7 @@ internal sealed class UiPainter
             var c = new Vector2(r.X + fill, r.Y + r.Height * 0.5f);
             float hr = MathF.Max(r.Height * 0.85f, 10 * _scale);
             Target.Circle(c + new Vector2(0, hr * 0.12f), hr, new Color((byte)0, (byte)0, (byte)0, (byte)70));
-            Target.Circle(c, hr, Colors.Hex("#F2F2F2"));
+            Target.Circle(c, hr, HandleColor);
             Target.Circle(c, hr * 0.55f, s.FillColor.ToColor());
         }
     }

@@ -15,6 +15,7 @@ internal sealed class WorldPainter
     // Shadows fall a little toward -x and -z, as if the sun stood up and to the right.
     private static readonly Vector2 ShadowOffset = new(-0.09f, -0.13f);
     private const float ShadowAlpha = 0.38f;
+    private static readonly Color4 NoCameraBackground = Color4.FromHex("#5B8C3A");
 
     private readonly SpriteLibrary _sprites;
     private readonly TextPainter _text;
@@ -48,7 +49,7 @@ internal sealed class WorldPainter
     {
         _text.Target = Target;
         var cam = world.MainCamera;
-        var bg = cam is not null && cam.IsLive ? cam.Background : Color4.FromHex("#5B8C3A");
+        var bg = cam is not null && cam.IsLive ? cam.Background : NoCameraBackground;
         Target.Clear(bg.ToColor() with { A = 255 });
         if (cam is null || !cam.IsLive) return;
 
