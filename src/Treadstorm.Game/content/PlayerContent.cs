@@ -351,10 +351,7 @@ public static class PlayerContent
             r.Order = 30;
             r.Color = Color4.FromHex("#FFB347");
             root.AddComponent<ExplosionPuff>().Lifetime = 0.9f;
-            var bang = root.AddComponent<AudioSource>();
-            bang.Clip = Sounds.Explosion;
-            bang.PlayOnCreate = true;
-            bang.Volume = 0.8f;
+            root.AddComponent<SoundController>().Sound = SoundTemplates.OneShot(world, Sounds.Explosion, 0.8f);
         });
 
     // ---------------------------------------------------------------- helpers

@@ -294,10 +294,8 @@ public static class WorldContent
                     r.Order = ExplosionOrder;
                     r.Color = Color4.FromHex("#FFB347");
                     root.AddComponent<ExplosionPuff>().Lifetime = 0.6f;
-                    var bang = root.AddComponent<AudioSource>();
-                    bang.Clip = across > 2 ? Sounds.Explosion : Sounds.SmallExplosion;
-                    bang.PlayOnCreate = true;
-                    bang.Volume = 0.6f;
+                    root.AddComponent<SoundController>().Sound =
+                        SoundTemplates.OneShot(world, across > 2 ? Sounds.Explosion : Sounds.SmallExplosion, 0.6f);
                 });
             if (def.Decals > 0)
                 t._decal = world.Templates.Define($"Decal {def.Name}", root =>

@@ -1,0 +1,27 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// One-shot sounds as templates of their own: a copy plays, outlives the thing that made it and
+/// removes itself when the sound is over. Explosions use these so a bang is not cut short when the
+/// blast's picture goes, and stays silent while the playfield is cleared on the way to the menu.
+/// </summary>
+public static class SoundTemplates
+{
+    public static AudioSource OneShot(World world, string clip, float volume)
+    {
+        var name = $"Sound {clip} {volume:0.00}";
+        if (!world.Templates.TryGet(name, out var template))
+        {
+            template = world.Templates.Define(name, root =>
+            {
+                var source = root.AddComponent<AudioSource>();
+                source.Clip = clip;
+                source.Volume = volume;
+                root.AddComponent<IfSoundEnd>();
+            });
+        }
+        return template.GetComponent<AudioSource>()!;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Tests;
+
+public class ExplosionSoundTests
+{
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_blast_bangs_past_its_own_picture_except_while_the_playfield_is_cleared_for_the_menu(bool backToMenu, int expectedBangs)
+    {
+        using var world = new World(new WorldOptions { Seed = 5, RethrowExceptions = true });
+        var sup = GameBoot.Build(world, new BootOptions());
+        world.RunFrame(1f / 60);
+        sup.backtomenuExpl = backToMenu;
+
+        // A big blast: its bang (0.9 s) lasts longer than its picture (0.6 s).
+        var blast = world.Templates.All.First(t => t.Name.StartsWith("Explosion ", StringComparison.Ordinal)
+            && t.GetComponent<SoundController>()?.Sound?.Clip == Sounds.Explosion);
+        int before = PlayingBangs(world);
+        world.Instantiate(blast, new Vector3(1, 0, 2), Quaternion.Identity);
+        world.RunFrame(1f / 60);
+        Assert.Equal(expectedBangs, PlayingBangs(world) - before);
+
+        // The picture is gone within a second; the bang plays to its end and then removes itself.
+        for (int n = 0; n < 40; n++) world.RunFrame(1f / 60);
+        Assert.DoesNotContain(world.Entities, e => e.Name == blast.Name);
+        Assert.Equal(expectedBangs, PlayingBangs(world) - before);
+        for (int n = 0; n < 60; n++) world.RunFrame(1f / 60);
+        Assert.Equal(0, PlayingBangs(world) - before);
+    }
+
+    private static int PlayingBangs(World world) =>
+        world.Audio.Sources.Count(s => s.IsPlaying && !s.Entity.IsTemplate && s.Clip is Sounds.Explosion or Sounds.SmallExplosion);
+}
