@@ -108,6 +108,7 @@ internal static class DesktopWindow
                 long worldStart = Stopwatch.GetTimestamp();
                 stats.RunFrame(world, delta);
                 double worldMs = Stopwatch.GetElapsedTime(worldStart).TotalMilliseconds;
+                long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 try
                 {
                     audio?.Update(world);
@@ -117,8 +118,10 @@ internal static class DesktopWindow
                     stats.CountEscaped(world, ex, "sound");
                 }
 
+                long allocatedBySound = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 bench?.TimeOwnPass(world);
                 long drawStart = Stopwatch.GetTimestamp();
+                long drawAllocStart = GC.GetAllocatedBytesForCurrentThread();
                 Raylib.BeginDrawing();
                 try
                 {
@@ -134,6 +137,7 @@ internal static class DesktopWindow
                 // Timed up to handing the frame over; the swap after it also waits for the pacing.
                 Rlgl.DrawRenderBatchActive();
                 var drawn = Stopwatch.GetElapsedTime(drawStart);
+                if (bench is null) times.AddAllocation(allocatedBySound + GC.GetAllocatedBytesForCurrentThread() - drawAllocStart);
                 Raylib.EndDrawing();
                 // The benchmark wants the whole frame, the swap (where the GPU catches up) included.
                 bench?.FrameDrawn(Stopwatch.GetElapsedTime(drawStart));

@@ -6,6 +6,16 @@ internal sealed class FrameTimes(int capacity = 8192)
     private readonly float[] _world = new float[capacity];
     private readonly float[] _draw = new float[capacity];
     private long _count;
+    private long _frontEndBytes, _measuredFrames;
+
+    /// <summary>Bytes the front end itself (sound and drawing, not the world's frame) allocated in a
+    /// frame; the first seconds of warming up are left out.</summary>
+    public void AddAllocation(long bytes)
+    {
+        if (_count < 120) return;
+        _frontEndBytes += bytes;
+        _measuredFrames++;
+    }
 
     public void Add(double worldMs, double drawMs)
     {
@@ -29,6 +39,7 @@ internal sealed class FrameTimes(int capacity = 8192)
         var w = Stats(_world, _count);
         var d = Stats(_draw, _count);
         return $"frame times over the last {Math.Min(_count, _world.Length)} frames: game logic median {w.Median:0.00} ms (99th percentile {w.P99:0.00} ms), " +
-            $"drawing up to the hand-over median {d.Median:0.00} ms (99th percentile {d.P99:0.00} ms)";
+            $"drawing up to the hand-over median {d.Median:0.00} ms (99th percentile {d.P99:0.00} ms)" +
+            (_measuredFrames > 0 ? $"; sound and drawing allocated {(double)_frontEndBytes / _measuredFrames:0.#} bytes per frame" : "");
     }
 }
