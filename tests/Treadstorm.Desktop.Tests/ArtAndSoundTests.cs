@@ -27,6 +27,21 @@ public class ArtAndSoundTests
         Assert.True(blank.Count == 0, $"nearly empty: {string.Join(", ", blank)}");
     }
 
+    [Fact]
+    public void An_unknown_picture_is_a_plain_square_reported_once_per_name()
+    {
+        var log = new List<string>();
+        var lib = new SpriteLibrary(log.Add, upload: false);
+        Assert.Empty(log); // every declared name is painted
+        int a = lib.IdOf("mystery_box"), again = lib.IdOf("mystery_box"), b = lib.IdOf("other_thing");
+        Assert.Equal(a, again);
+        Assert.Equal(a, b);
+        Assert.True(lib[a].Tintable, "the plain square takes the renderer's colour");
+        Assert.NotEqual(a, lib.IdOf(Sprites.Crate));
+        Assert.Equal(2, log.Count);
+        Assert.Contains("mystery_box", log[0]);
+    }
+
     [Theory]
     [InlineData(Sprites.GroundTile)]
     [InlineData(Sprites.GroundMeadow)]
