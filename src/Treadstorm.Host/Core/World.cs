@@ -631,59 +631,41 @@ public sealed class World : IDisposable
         }
     }
 
-    // One loop per phase keeps the tick loop tight: no phase switch per component, no look at the
-    // entity (WasLive already says "enabled, created, on an active entity, not destroyed"), and the
+    // One loop per phase keeps the tick loop tight: the phase is a type argument, so each loop is
+    // compiled on its own with the hook call inlined and no phase switch per component; no look at
+    // the entity (WasLive already says "enabled, created, on an active entity, not destroyed"); the
     // fault handler outside the loop. What is created during a phase waits for its start-up, so
     // each loop stops at the count it began with.
-    private void RunPhysicsTicks()
+    private interface ITickPhase
     {
-        var list = _physicsTickers;
-        int n = list.Count;
-        int i = 0;
-        while (i < n)
-        {
-            try
-            {
-                for (; i < n; i++)
-                {
-                    var c = list[i];
-                    if (c.WasLive & c.Started) c.OnPhysicsTick();
-                }
-            }
-            catch (Exception ex)
-            {
-                Report(ex, list[i], "physics tick");
-                i++;
-            }
-        }
+        static abstract string Name { get; }
+        static abstract void Tick(Component c);
     }
 
-    private void RunTicks()
+    private readonly struct PhysicsPhase : ITickPhase
     {
-        var list = _tickers;
-        int n = list.Count;
-        int i = 0;
-        while (i < n)
-        {
-            try
-            {
-                for (; i < n; i++)
-                {
-                    var c = list[i];
-                    if (c.WasLive & c.Started) c.OnTick();
-                }
-            }
-            catch (Exception ex)
-            {
-                Report(ex, list[i], "tick");
-                i++;
-            }
-        }
+        public static string Name => "physics tick";
+        public static void Tick(Component c) => c.OnPhysicsTick();
     }
 
-    private void RunLateTicks()
+    private readonly struct FramePhase : ITickPhase
     {
-        var list = _lateTickers;
+        public static string Name => "tick";
+        public static void Tick(Component c) => c.OnTick();
+    }
+
+    private readonly struct LatePhase : ITickPhase
+    {
+        public static string Name => "late tick";
+        public static void Tick(Component c) => c.OnLateTick();
+    }
+
+    private void RunPhysicsTicks() => RunPhase<PhysicsPhase>(_physicsTickers);
+    private void RunTicks() => RunPhase<FramePhase>(_tickers);
+    private void RunLateTicks() => RunPhase<LatePhase>(_lateTickers);
+
+    private void RunPhase<TPhase>(List<Component> list) where TPhase : struct, ITickPhase
+    {
         int n = list.Count;
         int i = 0;
         while (i < n)
@@ -693,12 +675,12 @@ public sealed class World : IDisposable
                 for (; i < n; i++)
                 {
                     var c = list[i];
-                    if (c.WasLive & c.Started) c.OnLateTick();
+                    if (c.WasLive & c.Started) TPhase.Tick(c);
                 }
             }
             catch (Exception ex)
             {
-                Report(ex, list[i], "late tick");
+                Report(ex, list[i], TPhase.Name);
                 i++;
             }
         }
