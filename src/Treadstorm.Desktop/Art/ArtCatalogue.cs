@@ -163,6 +163,24 @@ internal static class ArtCatalogue
             c.RoundRect(W / 2f - 0.08f * u, y0, W / 2f + 0.08f * u, y1, 2, mark);
         }
         var rng = new Random(meadow ? 99 : 42);
+        // Patched and cracked asphalt, so the long grey strip has something for the eye to travel over.
+        for (int k = 0; k < 5; k++)
+        {
+            float px0 = roadL + u + rng.NextSingle() * (roadR - roadL - 3 * u), py0 = top + u + rng.NextSingle() * (P - 4 * u);
+            float pw = (0.8f + rng.NextSingle() * 1.2f) * u, ph = (0.6f + rng.NextSingle() * 1.6f) * u;
+            c.RoundRect(px0, py0, px0 + pw, py0 + ph, 0.2f * u, Road.Shade(rng.NextSingle() < 0.5f ? 0.86f : 1.1f).WithAlpha(0.55f), 2.5f);
+        }
+        for (int k = 0; k < 6; k++)
+        {
+            float x = roadL + u + rng.NextSingle() * (roadR - roadL - 2 * u), y = top + u + rng.NextSingle() * (P - 3 * u);
+            for (int seg = 0; seg < 3; seg++)
+            {
+                float nx = x + (rng.NextSingle() - 0.5f) * 0.35f * u, ny = y + (0.1f + rng.NextSingle() * 0.15f) * u;
+                c.Line(x, y, nx, ny, 1f, Rgba.Hex("#24272B").WithAlpha(0.45f));
+                x = nx;
+                y = ny;
+            }
+        }
         float VergeX() => rng.NextSingle() < 0.5f ? rng.NextSingle() * (roadL - 0.8f * u) : roadR + 0.8f * u + rng.NextSingle() * (W - roadR - 0.8f * u);
         if (meadow)
         {
