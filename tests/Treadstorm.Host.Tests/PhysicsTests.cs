@@ -380,6 +380,56 @@ public class PhysicsTests
         Assert.Equal(new[] { "trigger- tile<zone", "trigger- zone<tile" }, TakeLog());
     }
 
+    public static TheoryData<string> InPlaceChanges => new() { "box size", "sphere radius", "capsule height", "centre", "parent scale", "hull point" };
+
+    /// <summary>
+    /// Shapes and pairs that stood still are not rebuilt or re-tested, so whatever changes a shape
+    /// without moving its entity must still be seen: the pair ends in the step after the change.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(InPlaceChanges))]
+    public void StillPair_EndsWhenAShapeChangesInPlace(string change)
+    {
+        var holder = _world.CreateEntity("holder");
+        var thing = holder.CreateChild("thing");
+        thing.Transform.LocalPosition = new Vector3(1.2f, 0, 0);
+        thing.AddComponent<ContactLog>().Lines = _log;
+        Collider collider;
+        switch (change)
+        {
+            case "sphere radius": collider = thing.AddComponent<SphereCollider>(); break;
+            case "capsule height":
+                var capsule = thing.AddComponent<CapsuleCollider>();
+                capsule.Direction = Axis.X;
+                capsule.Radius = 0.3f;
+                capsule.Height = 2f;
+                thing.Transform.LocalPosition = new Vector3(1.6f, 0, 0);
+                collider = capsule;
+                break;
+            case "hull point":
+                var hull = thing.AddComponent<ConvexCollider>();
+                hull.Points.AddRange(new[] { new Vector3(-0.5f, 0, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(0.5f, -0.5f, 0.5f), new Vector3(0.5f, -0.5f, -0.5f) });
+                collider = hull;
+                break;
+            default: collider = thing.AddComponent<BoxCollider>(); break;
+        }
+        Box("zone", Vector3.Zero, new Vector3(2, 1, 2), trigger: true);
+        Frames(3);
+        Assert.Equal(new[] { "trigger+ thing<zone", "trigger+ zone<thing" }, TakeLog());
+
+        switch (change)
+        {
+            case "box size": ((BoxCollider)collider).Size = new Vector3(0.2f, 1, 1); break;
+            case "sphere radius": ((SphereCollider)collider).Radius = 0.1f; break;
+            case "capsule height": ((CapsuleCollider)collider).Height = 0.6f; break;
+            case "centre": collider.Center = new Vector3(2, 0, 0); break;
+            case "parent scale": holder.Transform.LocalScale = new Vector3(3, 1, 1); break;
+            default: ((ConvexCollider)collider).Points[0] = new Vector3(0.4f, 0, 0); break;
+        }
+        Frames();
+        Assert.Equal(new[] { "trigger- thing<zone", "trigger- zone<thing" }, TakeLog());
+    }
+
     [Fact]
     public void FlatAndZeroSizedShapes_TakePartWithoutBreakingTheStep()
     {

@@ -55,10 +55,24 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
     /// <summary>Goes up whenever the placed shape changes, so a result about it can tell it is stale.</summary>
     public int MoveStamp;
 
+    /// <summary><see cref="MoveStamp"/> as the step found it, before refreshing the shape: the two
+    /// still equal means the shape has not changed in this step.</summary>
+    public int StampBeforeStep;
+
     /// <summary>Place in the physics world's list of proxies.</summary>
     public int ListIndex = -1;
 
     private Vector3[] _points = Array.Empty<Vector3>();
+
+    // What the placed shape was last built from. Most of a battlefield stands still, and a shape built
+    // from the same pose and sizes comes out the same, so it is kept (and its stamp with it, which
+    // lets pair results about it stand).
+    private bool _keyValid;
+    private Vector3 _keyPosition;
+    private Quaternion _keyRotation;
+    private Vector3 _keyScale;
+    private Vector3 _keyCenter;
+    private Vector4 _keySize;
 
     public ColliderProxy(Collider collider) => Collider = collider;
 
@@ -85,6 +99,20 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
         var pos = t.Position;
         var rot = t.Rotation;
         var scale = t.LossyScale;
+        // A hull's points can be changed in place, unseen, so a hull is always rebuilt.
+        var size = SizeOf(c);
+        if (_keyValid && c is not ConvexCollider && pos == _keyPosition && rot == _keyRotation && scale == _keyScale &&
+            c.Center == _keyCenter && size == _keySize)
+        {
+            if (!keepMotion) Motion = JVector.Zero;
+            return true;
+        }
+        _keyValid = false;
+        _keyPosition = pos;
+        _keyRotation = rot;
+        _keyScale = scale;
+        _keyCenter = c.Center;
+        _keySize = size;
         var centre = pos + Vector3.Transform(c.Center * scale, rot);
         var orientation = rot;
         Vector3 localHalf;
@@ -191,8 +219,18 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
         BoundRadius = radius;
         HasPose = true;
         MoveStamp++;
+        _keyValid = true;
         return true;
     }
+
+    /// <summary>The collider's own size fields, as one value to compare.</summary>
+    private static Vector4 SizeOf(Collider c) => c switch
+    {
+        BoxCollider box => new Vector4(box.Size, 0f),
+        SphereCollider sphere => new Vector4(sphere.Radius, 0f, 0f, 0f),
+        CapsuleCollider capsule => new Vector4(capsule.Radius, capsule.Height, (float)capsule.Direction, 0f),
+        _ => Vector4.Zero,
+    };
 
     /// <summary>Moves the placed shape by <paramref name="delta"/> without re-reading the transform.</summary>
     public void Shift(Vector3 delta)
@@ -201,6 +239,9 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
         Bounds = new JBoundingBox((Vector3)Bounds.Min + delta, (Vector3)Bounds.Max + delta);
         BoundCentre += delta;
         MoveStamp++;
+        // The transform moved by the same amount, but a move too small to change its position must
+        // still rebuild the shape from it next time.
+        _keyValid = false;
     }
 
     /// <summary>Whether the two shapes are too far apart to touch, by their bounds alone.</summary>

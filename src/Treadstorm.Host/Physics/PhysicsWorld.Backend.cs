@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
@@ -166,6 +167,7 @@ public sealed partial class PhysicsWorld
     private void SyncProxy(ColliderProxy p, float dt)
     {
         var c = p.Collider;
+        p.StampBeforeStep = p.MoveStamp;
         bool live = c.IsColliding && p.Refresh(dt, keepMotion: false);
         if (live)
         {
@@ -405,22 +407,25 @@ public sealed partial class PhysicsWorld
     private void TestPair(ColliderProxy a, ColliderProxy b, PairKnowledge known)
     {
         if (known == PairKnowledge.Apart) return;
-        if (known == PairKnowledge.Unknown)
+        if (a.Collider.Sequence > b.Collider.Sequence) (a, b) = (b, a);
+        var key = new PairKey(a.Collider.Sequence, b.Collider.Sequence);
+        if (known == PairKnowledge.Unknown && !StillTouching(key, a, b))
         {
             if (ColliderProxy.Apart(a, b)) return;
             if (!ShapeTests.Overlap(a, b)) return;
         }
 
-        if (a.Collider.Sequence > b.Collider.Sequence) (a, b) = (b, a);
         var kind = a.IsTrigger || b.IsTrigger ? PairKind.Trigger : PairKind.Collision;
-        ref var rec = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, new PairKey(a.Collider.Sequence, b.Collider.Sequence), out bool exists);
+        ref var rec = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool exists);
         if (!exists)
         {
-            rec = new PairRecord { Lo = a, Hi = b, Kind = kind, Stamp = _stamp };
+            rec = new PairRecord { Lo = a, Hi = b, Kind = kind, Stamp = _stamp, LoStamp = a.MoveStamp, HiStamp = b.MoveStamp };
             _events.Add(new PendingEvent(a.Collider, b.Collider, EnterOf(kind)));
             return;
         }
         rec.Stamp = _stamp;
+        rec.LoStamp = a.MoveStamp;
+        rec.HiStamp = b.MoveStamp;
         if (rec.Kind != kind)
         {
             // A collider switched to or from trigger while touching: the old kind of contact ends
@@ -429,6 +434,16 @@ public sealed partial class PhysicsWorld
             _events.Add(new PendingEvent(a.Collider, b.Collider, EnterOf(kind)));
             rec.Kind = kind;
         }
+    }
+
+    /// <summary>A pair found touching before, neither of whose shapes has changed since, still touches.
+    /// Only looked up when both stood still in this step, which is the common case for walls and
+    /// pick-ups and costs nothing for pairs that moved.</summary>
+    private bool StillTouching(PairKey key, ColliderProxy lo, ColliderProxy hi)
+    {
+        if (lo.MoveStamp != lo.StampBeforeStep || hi.MoveStamp != hi.StampBeforeStep) return false;
+        ref var rec = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
+        return !Unsafe.IsNullRef(ref rec) && rec.Lo == lo && rec.Hi == hi && rec.LoStamp == lo.MoveStamp && rec.HiStamp == hi.MoveStamp;
     }
 
     private void Deliver()
@@ -610,6 +625,9 @@ public sealed partial class PhysicsWorld
         public ColliderProxy Lo, Hi;
         public PairKind Kind;
         public int Stamp;
+
+        /// <summary>The two shapes' stamps when the pair was last seen touching.</summary>
+        public int LoStamp, HiStamp;
     }
 
     private readonly struct PendingEvent(Collider a, Collider b, PhysicsEvent kind)
