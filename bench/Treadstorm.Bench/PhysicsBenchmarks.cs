@@ -119,6 +119,16 @@ public class PhysicsBenchmarks
         return _physics.PairCount;
     }
 
+    /// <summary>The same battlefield with everything standing still: tanks parked, ground at rest.
+    /// What is left is the step's cost for shapes and pairs that did not change.</summary>
+    [Benchmark]
+    public int StepStandingStill()
+    {
+        for (int i = 0; i < _bodies.Length; i++) _bodies[i].Velocity = Vector3.Zero;
+        _physics.Step(Dt);
+        return _physics.PairCount;
+    }
+
     [Benchmark]
     public int JitterTreeOnly()
     {
