@@ -116,6 +116,28 @@ public class DeathAndContinueTests
         Assert.Equal(500, off.Sup.MaxScore);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_best_score_keeps_the_score_the_death_screen_counted_up_to(bool offline)
+    {
+        using var f = new SessionFixture(offline: offline);
+        f.Frames(1);
+        f.Sup.StartGame();
+        f.Frames(1);
+        f.Sup.MaxScore = 700;
+        f.Sup.CurrentScore = 650;                   // the shown score still easing up when the tank goes
+        f.Sup.PlayerDie();
+        f.RunUntilDeathScreen();
+        float counted = f.Sup.MaxScore;             // what the death screen counts up to
+        Assert.Equal(counted, f.Sup.CurrentScore);
+
+        f.Sup.GamePaused();
+        f.Sup.PlayerPrefsRec();                     // as the home screen does every frame
+        f.Frames(30);
+        Assert.Equal(counted, f.World.Settings.GetFloat(Superviser.SaveScorePP));
+    }
+
     [Fact]
     public void A_refused_score_report_is_logged_and_the_score_stands()
     {

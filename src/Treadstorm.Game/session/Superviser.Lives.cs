@@ -96,6 +96,11 @@ public sealed partial class Superviser
         if (localA == 3) respawnmenutimer -= dt;
         if (respawnmenutimer > 0) return;
 
+        // The shown score eases toward the true one and can still lag behind it when the tank goes.
+        // The best score is recorded from the shown one, so settle it now: otherwise going home from
+        // this screen would store less than the score it just counted up (with time stopped, the
+        // easing never catches up).
+        CurrentScore = MaxScore;
         if (DieController.IsAlive()) DieController!.FlyinYouScore = true;
         SetShown(RespawnInterface, true);
         if (RespawnInterface.IsAlive())
