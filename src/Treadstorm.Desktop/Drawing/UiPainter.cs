@@ -70,6 +70,14 @@ internal sealed class UiPainter
             }
         }
 
+        // A held button's face sinks a little; its caption sinks with it.
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UiButton { IsPressed: true, Icon.Length: 0 })
+            {
+                rect = new ScreenRect(rect.X, rect.Y + PressDrop * 0.6f, rect.Width, rect.Height);
+                break;
+            }
+
         var children = e.Transform.Children;
         for (int i = 0; i < children.Count; i++) PaintTree(children[i].Entity, rect, isCanvas: false);
     }
@@ -142,7 +150,7 @@ internal sealed class UiPainter
         }
         if (state.A <= 0.001f) return;
         float radius = b.CornerRadius * _scale;
-        float drop = MathF.Max(2f, 8f * _scale);
+        float drop = PressDrop;
         if (!b.IsPressed)
             Target.RoundedRect(r.X, r.Y + drop, r.Width, r.Height, radius, Colors.Scale(state.ToColor(), 0.62f));
         float y = b.IsPressed ? r.Y + drop * 0.6f : r.Y;
@@ -150,6 +158,8 @@ internal sealed class UiPainter
         // A faint highlight across the top half reads as a raised face.
         Target.RoundedRect(r.X + radius * 0.3f, y + 2, r.Width - radius * 0.6f, r.Height * 0.45f, radius * 0.8f, new Color((byte)255, (byte)255, (byte)255, (byte)28));
     }
+
+    private float PressDrop => MathF.Max(2f, 8f * _scale);
 
     private static ScreenRect Shrink(ScreenRect r, float k) =>
         new(r.X + r.Width * (1 - k) * 0.5f, r.Y + r.Height * (1 - k) * 0.5f, r.Width * k, r.Height * k);
