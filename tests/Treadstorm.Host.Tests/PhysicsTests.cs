@@ -499,6 +499,47 @@ public class PhysicsTests
         Assert.Equal(1f, body.Velocity.Z, 3);
     }
 
+    [Theory]
+    [InlineData("wall grows")]
+    [InlineData("tank grows")]
+    [InlineData("tank may leave its height")]
+    public void ParkedBody_AgainstAWall_IsPushedWhenEitherChangesWhereItStands(string change)
+    {
+        // Parked against the wall, nothing moves for a while: the contact is left as it was. Any
+        // change of either shape, or of how the tank may be pushed, must be looked at afresh.
+        var tank = Box("tank", Vector3.Zero, body: true);
+        var body = tank.GetComponent<Body>()!;
+        body.Velocity = new Vector3(6, 0, 0);
+        var wall = Box("wall", new Vector3(3, 0, 0), new Vector3(1, 1, 40));
+        Frames(30);
+        body.Velocity = Vector3.Zero;
+        Frames(10);
+        Assert.Equal(2f, tank.Transform.Position.X, 2);
+        TakeLog();
+
+        switch (change)
+        {
+            case "wall grows": wall.GetComponent<BoxCollider>()!.Size = new Vector3(2, 1, 40); break;
+            case "tank grows": tank.GetComponent<BoxCollider>()!.Size = new Vector3(2, 1, 1); break;
+            default:
+                // Sunk into the wall from above: held at its height it cannot get out, free it can.
+                tank.Transform.Position = new Vector3(2.4f, 0.95f, 0);
+                Frames(3);
+                Assert.Equal(new Vector3(2.4f, 0.95f, 0), tank.Transform.Position);
+                body.FreezeY = false;
+                break;
+        }
+        Frames();
+        var at = tank.Transform.Position;
+        switch (change)
+        {
+            case "wall grows": Assert.Equal(1.5f, at.X, 2); break;
+            case "tank grows": Assert.Equal(1.5f, at.X, 2); break;
+            default: Assert.True(at.Y > 0.99f, $"pushed up out of the wall, at {at}"); break;
+        }
+        Assert.Empty(TakeLog());
+    }
+
     [Fact]
     public void PartsOfOneBody_NeverMeet_AndChildrenFollowItsPushAtOnce()
     {

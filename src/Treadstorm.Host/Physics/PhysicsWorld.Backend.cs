@@ -29,6 +29,9 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<CandidatePair> _candidatePairs = new();
     private readonly List<PushContact> _pushes = new();
+    private readonly Dictionary<PairKey, SettledContact> _settled = new();
+    private readonly List<PairKey> _unsettled = new();
+    private int _pushStep;
     private DynamicTree _tree = null!;
     private Action<IDynamicTreeProxy, IDynamicTreeProxy> _onTreePair = null!;
     private DynamicTree.RayCastFilterPre _rayPre = null!;
@@ -242,7 +245,12 @@ public sealed partial class PhysicsWorld
 
     private void PushBodiesOut(float dt)
     {
-        if (_pushes.Count == 0) return;
+        _pushStep++;
+        if (_pushes.Count == 0)
+        {
+            if (_settled.Count > 0) _settled.Clear();
+            return;
+        }
         if (_pushes.Count > 1) CollectionsMarshal.AsSpan(_pushes).Sort(PushOrder);
         var pushes = CollectionsMarshal.AsSpan(_pushes);
         int start = 0;
@@ -275,9 +283,45 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < pushes.Length; i++)
         {
             ref var c = ref pushes[i];
-            if (c.OwnStamp == c.Own.MoveStamp && c.OtherStamp == c.Other.MoveStamp)
-                cands[c.Candidate].Known = c.Touching ? PairKnowledge.Touching : PairKnowledge.Apart;
+            if (c.OwnStamp != c.Own.MoveStamp || c.OtherStamp != c.Other.MoveStamp) continue;
+            cands[c.Candidate].Known = c.Touching ? PairKnowledge.Touching : PairKnowledge.Apart;
+            // Neither side moved in this whole step, so the look it had was at where both still
+            // stand, and it pushed nothing: the next step gets the same answer while they stay put.
+            if (Unmoved(c.Own) && Unmoved(c.Other))
+            {
+                ref var rec = ref CollectionsMarshal.GetValueRefOrAddDefault(_settled, SettledKey(c.Own, c.Other), out _);
+                rec = new SettledContact
+                {
+                    Own = c.Own, Other = c.Other, OwnStamp = c.OwnStamp, OtherStamp = c.OtherStamp,
+                    FreezeY = c.Own.Pushed!.FreezeY, Touching = c.Touching, Step = _pushStep,
+                };
+            }
         }
+        if (_settled.Count == 0) return;
+        _unsettled.Clear();
+        foreach (var kv in _settled)
+            if (kv.Value.Step != _pushStep) _unsettled.Add(kv.Key);
+        for (int i = 0; i < _unsettled.Count; i++) _settled.Remove(_unsettled[i]);
+    }
+
+    private static bool Unmoved(ColliderProxy p) => p.MoveStamp == p.StampBeforeStep;
+
+    private static PairKey SettledKey(ColliderProxy own, ColliderProxy other) => new(own.Collider.Sequence, other.Collider.Sequence);
+
+    /// <summary>A contact left as it was in the last step, where neither side has moved since: the
+    /// answer found then stands without asking the narrow phase again.</summary>
+    private bool Settled(Body body, ref PushContact contact)
+    {
+        var own = contact.Own;
+        var other = contact.Other;
+        if (_settled.Count == 0 || !Unmoved(own) || !Unmoved(other)) return false;
+        ref var rec = ref CollectionsMarshal.GetValueRefOrNullRef(_settled, SettledKey(own, other));
+        if (Unsafe.IsNullRef(ref rec) || rec.Own != own || rec.Other != other || rec.OwnStamp != own.MoveStamp ||
+            rec.OtherStamp != other.MoveStamp || rec.FreezeY != body.FreezeY) return false;
+        contact.Touching = rec.Touching;
+        contact.OwnStamp = own.MoveStamp;
+        contact.OtherStamp = other.MoveStamp;
+        return true;
     }
 
     /// <summary>Pushes <paramref name="body"/> out of the contact's other shape if its collider sinks
@@ -287,6 +331,7 @@ public sealed partial class PhysicsWorld
         var own = contact.Own;
         var other = contact.Other;
         if (contact.OwnStamp == own.MoveStamp && contact.OtherStamp == other.MoveStamp) return false;
+        if (contact.OwnStamp == -1 && Settled(body, ref contact)) return false;
         contact.Touching = false;
         contact.OwnStamp = own.MoveStamp;
         contact.OtherStamp = other.MoveStamp;
@@ -618,6 +663,15 @@ public sealed partial class PhysicsWorld
         public int OwnStamp = -1;
         public int OtherStamp = -1;
         public bool Touching;
+    }
+
+    /// <summary>How a push contact ended a step in which neither side moved.</summary>
+    private struct SettledContact
+    {
+        public ColliderProxy Own, Other;
+        public int OwnStamp, OtherStamp;
+        public bool FreezeY, Touching;
+        public int Step;
     }
 
     private struct PairRecord
