@@ -357,12 +357,19 @@ public sealed partial class PhysicsWorld
         else push = -normal * depth;
         if (!float.IsFinite(push.X) || !float.IsFinite(push.Y) || !float.IsFinite(push.Z)) return false;
 
-        body.Transform.Position += push;
-        var comps = body.Entity._components;
-        for (int k = 0; k < comps.Count; k++)
-            if (comps[k] is Collider { Proxy: { InTree: true } p }) p.Shift(push);
-        // Left at the contact, still touching: this contact needs no second look for the move it made.
-        contact.OwnStamp = own.MoveStamp;
+        var from = body.Transform.Position;
+        body.Transform.Position = from + push;
+        // A push too small to change the position in floats moved nothing; the body stays where it is
+        // (and keeps counting as standing still) rather than its shapes drifting off its transform.
+        bool moved = body.Transform.Position != from;
+        if (moved)
+        {
+            var comps = body.Entity._components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Collider { Proxy: { InTree: true } p }) p.Shift(push);
+            // Left at the contact, still touching: this contact needs no second look for the move it made.
+            contact.OwnStamp = own.MoveStamp;
+        }
 
         // A body leaning on a wall stops going into it but keeps sliding along it.
         float pl = push.Length();
@@ -372,7 +379,7 @@ public sealed partial class PhysicsWorld
             float into = Vector3.Dot(body.Velocity, dir);
             if (into < 0f) body.Velocity -= dir * into;
         }
-        return true;
+        return moved;
     }
 
     /// <summary>
