@@ -121,78 +121,78 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
         switch (c)
         {
             case BoxCollider box:
-            {
-                var half = Vector3.Abs(box.Size * scale) * 0.5f;
-                if (!Finite(half)) return false;
-                half = Vector3.Max(half, new Vector3(Thinnest));
-                Kind = ShapeKind.Box;
-                Box = new SupportPrimitives.Box(half);
-                localHalf = half;
-                radius = half.Length();
-                break;
-            }
+                {
+                    var half = Vector3.Abs(box.Size * scale) * 0.5f;
+                    if (!Finite(half)) return false;
+                    half = Vector3.Max(half, new Vector3(Thinnest));
+                    Kind = ShapeKind.Box;
+                    Box = new SupportPrimitives.Box(half);
+                    localHalf = half;
+                    radius = half.Length();
+                    break;
+                }
             case SphereCollider sphere:
-            {
-                var a = Vector3.Abs(scale);
-                float r = MathF.Abs(sphere.Radius) * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
-                if (!float.IsFinite(r)) return false;
-                r = MathF.Max(r, Thinnest);
-                Kind = ShapeKind.Sphere;
-                Sphere = new SupportPrimitives.Sphere(r);
-                // Turning a sphere changes nothing: its box is its centre give or take the radius.
-                var extent = new Vector3(r);
-                return Commit(centre, orientation, new JBoundingBox(-extent, extent), centre, r, dt, keepMotion);
-            }
+                {
+                    var a = Vector3.Abs(scale);
+                    float r = MathF.Abs(sphere.Radius) * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
+                    if (!float.IsFinite(r)) return false;
+                    r = MathF.Max(r, Thinnest);
+                    Kind = ShapeKind.Sphere;
+                    Sphere = new SupportPrimitives.Sphere(r);
+                    // Turning a sphere changes nothing: its box is its centre give or take the radius.
+                    var extent = new Vector3(r);
+                    return Commit(centre, orientation, new JBoundingBox(-extent, extent), centre, r, dt, keepMotion);
+                }
             case CapsuleCollider capsule:
-            {
-                var a = Vector3.Abs(scale);
-                float along, across;
-                switch (capsule.Direction)
                 {
-                    case Axis.X: along = a.X; across = MathF.Max(a.Y, a.Z); orientation = rot * CapsuleAlongX; break;
-                    case Axis.Z: along = a.Z; across = MathF.Max(a.X, a.Y); orientation = rot * CapsuleAlongZ; break;
-                    default: along = a.Y; across = MathF.Max(a.X, a.Z); break;
+                    var a = Vector3.Abs(scale);
+                    float along, across;
+                    switch (capsule.Direction)
+                    {
+                        case Axis.X: along = a.X; across = MathF.Max(a.Y, a.Z); orientation = rot * CapsuleAlongX; break;
+                        case Axis.Z: along = a.Z; across = MathF.Max(a.X, a.Y); orientation = rot * CapsuleAlongZ; break;
+                        default: along = a.Y; across = MathF.Max(a.X, a.Z); break;
+                    }
+                    float r = MathF.Abs(capsule.Radius) * across;
+                    if (!float.IsFinite(r)) return false;
+                    r = MathF.Max(r, Thinnest);
+                    // A capsule shorter than its two caps is a sphere.
+                    float halfLength = MathF.Max(0f, MathF.Abs(capsule.Height) * along * 0.5f - r);
+                    if (!float.IsFinite(halfLength)) return false;
+                    Kind = ShapeKind.Capsule;
+                    Capsule = new SupportPrimitives.Capsule(r, halfLength);
+                    localHalf = new Vector3(r, r + halfLength, r);
+                    radius = r + halfLength;
+                    break;
                 }
-                float r = MathF.Abs(capsule.Radius) * across;
-                if (!float.IsFinite(r)) return false;
-                r = MathF.Max(r, Thinnest);
-                // A capsule shorter than its two caps is a sphere.
-                float halfLength = MathF.Max(0f, MathF.Abs(capsule.Height) * along * 0.5f - r);
-                if (!float.IsFinite(halfLength)) return false;
-                Kind = ShapeKind.Capsule;
-                Capsule = new SupportPrimitives.Capsule(r, halfLength);
-                localHalf = new Vector3(r, r + halfLength, r);
-                radius = r + halfLength;
-                break;
-            }
             case ConvexCollider hull:
-            {
-                var src = hull.Points;
-                int n = src.Count;
-                if (n == 0) return false;
-                if (_points.Length < n) _points = new Vector3[n];
-                var min = new Vector3(float.MaxValue);
-                var max = new Vector3(float.MinValue);
-                var sum = Vector3.Zero;
-                for (int i = 0; i < n; i++)
                 {
-                    var p = src[i] * scale;
-                    _points[i] = p;
-                    min = Vector3.Min(min, p);
-                    max = Vector3.Max(max, p);
-                    sum += p;
+                    var src = hull.Points;
+                    int n = src.Count;
+                    if (n == 0) return false;
+                    if (_points.Length < n) _points = new Vector3[n];
+                    var min = new Vector3(float.MaxValue);
+                    var max = new Vector3(float.MinValue);
+                    var sum = Vector3.Zero;
+                    for (int i = 0; i < n; i++)
+                    {
+                        var p = src[i] * scale;
+                        _points[i] = p;
+                        min = Vector3.Min(min, p);
+                        max = Vector3.Max(max, p);
+                        sum += p;
+                    }
+                    Kind = ShapeKind.Hull;
+                    Hull.Points = _points;
+                    Hull.Count = n;
+                    Hull.Centre = sum / n;
+                    // The hull's own box is not centred on the collider; shift the centre to its middle.
+                    var mid = (min + max) * 0.5f;
+                    localHalf = (max - min) * 0.5f;
+                    var box = JBoundingBox.CreateTransformed(new JBoundingBox(-localHalf, localHalf), JMatrix.CreateFromQuaternion(orientation));
+                    var shift = centre + Vector3.Transform(mid, orientation);
+                    return Commit(centre, orientation, box, shift, localHalf.Length(), dt, keepMotion);
                 }
-                Kind = ShapeKind.Hull;
-                Hull.Points = _points;
-                Hull.Count = n;
-                Hull.Centre = sum / n;
-                // The hull's own box is not centred on the collider; shift the centre to its middle.
-                var mid = (min + max) * 0.5f;
-                localHalf = (max - min) * 0.5f;
-                var box = JBoundingBox.CreateTransformed(new JBoundingBox(-localHalf, localHalf), JMatrix.CreateFromQuaternion(orientation));
-                var shift = centre + Vector3.Transform(mid, orientation);
-                return Commit(centre, orientation, box, shift, localHalf.Length(), dt, keepMotion);
-            }
             default:
                 return false;
         }

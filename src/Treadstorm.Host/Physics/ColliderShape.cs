@@ -68,12 +68,12 @@ internal static class ShapeTests
 
     private static bool Penetration<TA>(in TA sa, ColliderProxy a, ColliderProxy b, float epa, out JVector n, out float d)
         where TA : struct, ISupportMappable => b.Kind switch
-    {
-        ShapeKind.Box => NarrowPhase.MprEpa(sa, b.Box, a.Orientation, b.Orientation, a.Position, b.Position, out _, out _, out n, out d, epa),
-        ShapeKind.Sphere => NarrowPhase.MprEpa(sa, b.Sphere, a.Orientation, b.Orientation, a.Position, b.Position, out _, out _, out n, out d, epa),
-        ShapeKind.Capsule => NarrowPhase.MprEpa(sa, b.Capsule, a.Orientation, b.Orientation, a.Position, b.Position, out _, out _, out n, out d, epa),
-        _ => NarrowPhase.MprEpa(sa, b.Hull, a.Orientation, b.Orientation, a.Position, b.Position, out _, out _, out n, out d, epa),
-    };
+        {
+            ShapeKind.Box => NarrowPhase.MprEpa(sa, b.Box, a.Orientation, b.Orientation, a.Position, b.Position, out _, out _, out n, out d, epa),
+            ShapeKind.Sphere => NarrowPhase.MprEpa(sa, b.Sphere, a.Orientation, b.Orientation, a.Position, b.Position, out _, out _, out n, out d, epa),
+            ShapeKind.Capsule => NarrowPhase.MprEpa(sa, b.Capsule, a.Orientation, b.Orientation, a.Position, b.Position, out _, out _, out n, out d, epa),
+            _ => NarrowPhase.MprEpa(sa, b.Hull, a.Orientation, b.Orientation, a.Position, b.Position, out _, out _, out n, out d, epa),
+        };
 
     public static bool RayCast(ColliderProxy p, in JVector origin, in JVector direction, out float lambda, out JVector normal) => p.Kind switch
     {

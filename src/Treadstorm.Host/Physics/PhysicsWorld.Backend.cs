@@ -292,8 +292,13 @@ public sealed partial class PhysicsWorld
                 ref var rec = ref CollectionsMarshal.GetValueRefOrAddDefault(_settled, SettledKey(c.Own, c.Other), out _);
                 rec = new SettledContact
                 {
-                    Own = c.Own, Other = c.Other, OwnStamp = c.OwnStamp, OtherStamp = c.OtherStamp,
-                    FreezeY = c.Own.Pushed!.FreezeY, Touching = c.Touching, Step = _pushStep,
+                    Own = c.Own,
+                    Other = c.Other,
+                    OwnStamp = c.OwnStamp,
+                    OtherStamp = c.OtherStamp,
+                    FreezeY = c.Own.Pushed!.FreezeY,
+                    Touching = c.Touching,
+                    Step = _pushStep,
                 };
             }
         }
