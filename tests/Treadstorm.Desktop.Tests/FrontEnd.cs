@@ -48,9 +48,22 @@ internal static class FrontEnd
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    // One folder per test run for data folders and screenshots, removed when the run ends.
+    private static readonly Lazy<string> Root = new(() =>
+    {
+        var root = Path.Combine(Path.GetTempPath(), $"treadstorm-tests-{Environment.ProcessId}");
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(root, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        };
+        return root;
+    });
+
     public static string TempDir(string name)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "treadstorm-tests", $"{name}-{Guid.NewGuid():N}");
+        var dir = Path.Combine(Root.Value, $"{name}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
         return dir;
     }
