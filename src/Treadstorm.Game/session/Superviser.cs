@@ -210,14 +210,7 @@ public sealed partial class Superviser : Component
         _minSpeed = minTankSpeed;
         _maxSpeed = maxTankSpeed;
         var stat = PlayerStat;
-        if (stat is not null) stat.GunDmg = 500;
-        _timer1Sec = 1;
-        DifficultyScoreMod = 1;
-        BDebris = false;
-        a = 0;
-        _localPlayerSpeed = playerSpeed;
-        SetRange(ProgressLvlBar, 0, TimeLvlList.Count);
-        if (stat is not null) SetRange(HealthBar, 0, stat.MaxHealth);
+        ResetRunFigures(stat);
         if (Player.IsAlive()) Player!.Transform.Position = StartPosition;
         SetShown(RespawnInterface, false);
         if (Combotxt.IsAlive()) Combotxt!.Enabled = false;
@@ -334,16 +327,9 @@ public sealed partial class Superviser : Component
         PlayerSlot?.ChangeToStandard();
         SetShown(MainGameInterface, true);
         var stat = PlayerStat;
-        if (stat is not null) stat.GunDmg = 500;
-        _timer1Sec = 1;
-        DifficultyScoreMod = 1;
-        BDebris = false;
-        a = 0;
-        _localPlayerSpeed = playerSpeed;
-        SetRange(ProgressLvlBar, 0, TimeLvlList.Count);
+        ResetRunFigures(stat);
         if (stat is not null)
         {
-            SetRange(HealthBar, 0, stat.MaxHealth);
             stat.CurrentHealth = stat.MaxHealth;
             if (stat.TankBase.IsAlive()) stat.TankBase!.Transform.Rotation = Quaternion.Identity;
         }
@@ -414,6 +400,21 @@ public sealed partial class Superviser : Component
     private static void SetShown(Entity? e, bool shown)
     {
         if (e.IsAlive()) e!.SetActive(shown);
+    }
+
+    /// <summary>What both the launch and the return to the menu put back, in this order: the tank's
+    /// gun damage, the score step, the tile's score rate, the debris drag, the level's tile count,
+    /// the saved steering speed, and the ranges of the progress and health bars.</summary>
+    private void ResetRunFigures(Player_Tank_Stat? stat)
+    {
+        if (stat is not null) stat.GunDmg = 500;
+        _timer1Sec = 1;
+        DifficultyScoreMod = 1;
+        BDebris = false;
+        a = 0;
+        _localPlayerSpeed = playerSpeed;
+        SetRange(ProgressLvlBar, 0, TimeLvlList.Count);
+        if (stat is not null) SetRange(HealthBar, 0, stat.MaxHealth);
     }
 
     private static void SetRange(UiSlider? slider, float min, float max)
