@@ -84,6 +84,60 @@ public class WorldContentTests
             $"{name}: {problem}");
     }
 
+    public static TheoryData<string, string, string, int, int, string> Refused => new()
+    {
+        // case, file, text appended to the file, expected line, column, words of the message
+        { "a setting of another kind", "legend.txt", "X swing kind=brick sprite=brick movetime=2\n", 2, 33, "\"movetime\" does not apply to kind \"brick\"" },
+        { "a setting a stopper does not take", "legend.txt", "X block kind=stopper sprite=beam_stopper health=5\n", 2, 42, "\"health\" does not apply to kind \"stopper\"" },
+        { "a required setting left out", "legend.txt", "X bush kind=crushable size=1x1\n", 2, 1, "needs sprite=" },
+        { "a setting written twice", "legend.txt", "X brick2 kind=brick sprite=brick health=2 health=3\n", 2, 43, "health= is written twice" },
+        { "a kind without its name", "legend.txt", "X brick2 sprite=brick\n", 2, 1, "has no kind=" },
+        { "a name given twice", "legend.txt", "X brick kind=brick sprite=brick\n", 2, 3, "name \"brick\" is already given" },
+        { "yes or no", "legend.txt", "X brick2 kind=brick sprite=brick group=maybe\n", 2, 40, "group is yes or no" },
+        { "a facing on what does not aim", "tiles.txt", "facing 7,9=90\n", 222, 8, "holds 'B' of kind \"brick\", which does not aim" },
+        { "a facing on bare ground", "tiles.txt", "facing 1,1=90\n", 222, 8, "is empty" },
+        { "a facing off the tile", "tiles.txt", "facing 17,1=90\n", 222, 8, "whole number from 1 to 16" },
+        { "a facing past a full turn", "tiles.txt", "facing 7,9=400\n", 222, 12, "outside -360 to 360" },
+        { "a chance over a hundred", "loot.txt", "table more chance=150\n", 2, 19, "outside 0 to 100" },
+        { "a drop of no table", "loot.txt", "", 1, 1, "" },
+        { "a drop that is no legend name", "loot.txt", "drop nothing weight=2\n", 2, 6, "\"nothing\" is not a name in the legend" },
+        { "a drop that is never loot", "loot.txt", "drop brick\n", 2, 6, "which is never dropped as loot" },
+        { "a weight of nothing", "loot.txt", "drop brick weight=0\n", 2, 19, "whole number from 1" },
+        { "a table twice", "loot.txt", "table few\n", 2, 7, "already written at line 1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void EveryKindTakesOnlyItsOwnSettingsAndEveryTableOnlyItsOwn(string name, string file, string appended, int line, int column, string words)
+    {
+        var files = ValidFiles();
+        files["loot.txt"] = "table few chance=25\n";
+        if (name == "a drop of no table") files["loot.txt"] = "drop brick weight=2\ntable few\n";
+        else files[file] += appended;
+        var problems = Problems(files);
+        if (name == "a drop of no table") { Assert.Contains("there is none", Assert.Single(problems).Message); return; }
+        // The mistake is named where it stands, and nothing else of the files is blamed.
+        Assert.All(problems, p => Assert.Equal((file, line), (p.File["content/tiles/".Length..], p.Line)));
+        Assert.True(problems.Any(p => p.Column == column && p.Message.Contains(words)), $"{name}: {string.Join("; ", problems)}");
+    }
+
+    [Fact]
+    public void SettingsLeftOutTakeTheirKindsDefaults()
+    {
+        var files = ValidFiles();
+        files["legend.txt"] += "F swing kind=flyingcrate sprite=crate_flying\no barrel kind=crushable sprite=barrel\n";
+        files["loot.txt"] = "table few\n";
+        var problems = new List<ContentProblem>();
+        var data = ContentLoader.Parse(files.Select(kv => (kv.Key, kv.Value)).ToList(), problems);
+        Assert.Empty(problems);
+        var swing = data.Legend['F'];
+        Assert.Equal((1f, 1.5f, 2f, false), (swing.Number("health"), swing.Number("movetime"), swing.Number("speed"), swing.Group));
+        Assert.Equal("", data.Legend['o'].Text("flat"));
+        Assert.Equal(100f, Assert.Single(data.LootTables).Chance);
+        // A kind is asked only for what it declares.
+        Assert.Throws<InvalidOperationException>(() => data.Legend['o'].Number("health"));
+    }
+
     [Fact]
     public void ArmourThatAShooterGoesRightThroughIsRefusedAtTheArmourValue()
     {

@@ -9,8 +9,8 @@ namespace Treadstorm.Game;
 /// </summary>
 public static class ContentChecker
 {
-    public static readonly string[] Kinds =
-        { "brick", "damagable", "tree", "house", "crate", "flyingcrate", "stopper", "crushable" };
+    /// <summary>The names of every kind a legend line may name (see <see cref="ContentKinds"/>).</summary>
+    public static string[] Kinds => ContentKinds.Names;
 
     /// <summary>The final phase draws from this many pools and settings at least.</summary>
     public const int MinimumPools = 6;
@@ -40,15 +40,47 @@ public static class ContentChecker
 
     private static void CheckLegend(WorldData data, List<ContentProblem> problems)
     {
-        foreach (var def in data.Legend.Values.OrderBy(d => d.At.Line))
+        // Loot tables and the game's own code name legend lines by name.
+        var names = new Dictionary<string, LegendEntry>(StringComparer.Ordinal);
+        foreach (var entry in data.Legend.Values.OrderBy(d => d.At.Line))
+            if (!names.TryAdd(entry.Name, entry))
+                problems.Add(new(entry.NameAt.File, entry.NameAt.Line, entry.NameAt.Column, $"the name \"{entry.Name}\" is already given at line {names[entry.Name].At.Line}"));
+        foreach (var entry in data.Legend.Values.OrderBy(d => d.At.Line))
         {
-            if (!KnownSprites.Contains(def.Sprite))
-                problems.Add(new(def.At.File, def.At.Line, def.At.Column, $"\"{def.Name}\" has no picture the game knows (sprite=\"{def.Sprite}\")"));
-            if (def.Flat.Length > 0 && !KnownSprites.Contains(def.Flat))
-                problems.Add(new(def.At.File, def.At.Line, def.At.Column, $"\"{def.Name}\" has no flattened picture the game knows (flat=\"{def.Flat}\")"));
-            if (def.MinTime > def.MaxTime)
-                problems.Add(new(def.At.File, def.At.Line, def.At.Column, $"\"{def.Name}\" has mintime {def.MinTime} above maxtime {def.MaxTime}"));
+            var kind = entry.KindDef;
+            if (kind is null) continue;
+            foreach (var setting in kind.Settings)
+            {
+                if (!entry.Has(setting.Key)) continue;
+                if (setting.Type == SettingType.Sprite)
+                {
+                    var sprite = entry.Text(setting.Key);
+                    // An optional picture left out is no picture; a required one was reported as missing.
+                    if ((sprite.Length > 0 || setting.Required) && !KnownSprites.Contains(sprite))
+                        problems.Add(new(entry.At.File, entry.At.Line, entry.At.Column,
+                            $"\"{entry.Name}\" has no picture the game knows ({setting.Key}=\"{sprite}\")"));
+                }
+                if (setting.Type == SettingType.LootTable)
+                {
+                    var table = entry.Text(setting.Key);
+                    if (table.Length > 0 && data.FindLootTable(table) is null)
+                    {
+                        var at = entry.PlaceOf(setting.Key);
+                        problems.Add(new(at.File, at.Line, at.Column, $"there is no loot table \"{table}\" in {ContentLoader.LootFile}"));
+                    }
+                }
+            }
+            kind.Check(entry, problems);
         }
+        foreach (var table in data.LootTables)
+            foreach (var drop in table.Drops)
+            {
+                var entry = data.FindEntry(drop.Name);
+                if (entry?.KindDef is null)
+                    problems.Add(new(drop.At.File, drop.At.Line, drop.At.Column, $"\"{drop.Name}\" is not a name in the legend"));
+                else if (!entry.KindDef.Drops)
+                    problems.Add(new(drop.At.File, drop.At.Line, drop.At.Column, $"\"{drop.Name}\" is of kind \"{entry.Kind}\", which is never dropped as loot"));
+            }
     }
 
     private static void CheckTiles(WorldData data, List<ContentProblem> problems)
@@ -64,6 +96,15 @@ public static class ContentChecker
                     if (s != ContentLoader.Empty && !data.Legend.ContainsKey(s))
                         problems.Add(new(at.File, at.Line, at.Column + c, $"unknown symbol '{s}' in tile \"{tile.Name}\"; the legend has no such symbol"));
                 }
+            }
+        foreach (var tile in data.Tiles)
+            foreach (var ((r, c), (_, at)) in tile.Facings)
+            {
+                char s = r < tile.Rows.Count && c < tile.Rows[r].Length ? tile.Rows[r][c] : ContentLoader.Empty;
+                if (!data.Legend.TryGetValue(s, out var entry))
+                    problems.Add(new(at.File, at.Line, at.Column, $"the cell at column {c + 1}, row {r + 1} of tile \"{tile.Name}\" is empty; only what aims takes a facing"));
+                else if (entry.KindDef is { Aims: false })
+                    problems.Add(new(at.File, at.Line, at.Column, $"the cell at column {c + 1}, row {r + 1} of tile \"{tile.Name}\" holds '{s}' of kind \"{entry.Kind}\", which does not aim"));
             }
         foreach (var (name, at) in data.Background)
             if (data.FindTile(name) is null)
@@ -140,13 +181,16 @@ public static class ContentChecker
     public static List<ContentProblem> CheckArmour(WorldData data, IReadOnlyList<ShooterRecord> shooters)
     {
         var problems = new List<ContentProblem>();
+        // Whatever takes an armour setting is shot at by the player's guns.
         foreach (var def in data.Legend.Values.OrderBy(d => d.At.Line))
         {
-            if (def.Kind is "crushable") continue;
+            if (!def.Has("armor")) continue;
+            float armor = def.Number("armor");
+            var at = def.PlaceOf("armor");
             foreach (var shooter in shooters)
-                if (!(shooter.ArmPen < def.Armor + Damageble.ArmourBase))
-                    problems.Add(new(def.ArmorAt.File, def.ArmorAt.Line, def.ArmorAt.Column,
-                        $"\"{def.Name}\" has armor {def.Armor}; {shooter.Who} has ArmPen {shooter.ArmPen}, which must stay below armor + {Damageble.ArmourBase}"));
+                if (!(shooter.ArmPen < armor + Damageble.ArmourBase))
+                    problems.Add(new(at.File, at.Line, at.Column,
+                        $"\"{def.Name}\" has armor {armor}; {shooter.Who} has ArmPen {shooter.ArmPen}, which must stay below armor + {Damageble.ArmourBase}"));
         }
         return problems;
     }

@@ -14,6 +14,7 @@ public static class ContentLoader
     public const string LegendFile = "legend.txt";
     public const string LevelsFile = "levels.txt";
     public const string DifficultyFile = "difficulty.txt";
+    public const string LootFile = "loot.txt";
 
     /// <summary>How the files are named in messages.</summary>
     public const string DisplayFolder = "content/tiles/";
@@ -67,6 +68,7 @@ public static class ContentLoader
                 case LegendFile: break;
                 case LevelsFile: ParseLevels(shown, text, data, problems); levels = true; break;
                 case DifficultyFile: ParseDifficulty(shown, text, data, problems); difficulty = true; break;
+                case LootFile: ParseLoot(shown, text, data, problems); break;
                 default: ParseTiles(shown, text, data, problems); break;
             }
         }
@@ -97,45 +99,66 @@ public static class ContentLoader
                 problems.Add(new(file, lineNo, symCol + 1, $"symbol '{sym}' needs a name and kind=..."));
                 continue;
             }
-            var def = new ObstacleDef { Symbol = sym[0], Name = tokens[1].Text, At = new(file, lineNo, symCol) };
-            def.ArmorAt = def.At;
+            var entry = new LegendEntry { Symbol = sym[0], Name = tokens[1].Text, At = new(file, lineNo, symCol), NameAt = new(file, lineNo, tokens[1].Column) };
+            if (!data.Legend.TryAdd(entry.Symbol, entry))
+            {
+                problems.Add(new(file, lineNo, symCol, $"symbol '{sym}' is already in the legend at line {data.Legend[entry.Symbol].At.Line}"));
+                continue;
+            }
+
+            // The kind says which settings the rest of the line may carry, so it is read first.
+            int kindToken = -1;
+            for (int t = 2; t < tokens.Count && kindToken < 0; t++)
+                if (SplitOption(tokens[t].Text, out var key, out var value) && key == "kind")
+                {
+                    kindToken = t;
+                    entry.Kind = value;
+                    entry.KindDef = ContentKinds.Find(value);
+                    if (entry.KindDef is null)
+                        problems.Add(new(file, lineNo, tokens[t].Column + key.Length + 1, $"unknown kind \"{value}\"; kinds are {string.Join(", ", ContentKinds.Names)}"));
+                }
+            if (kindToken < 0)
+            {
+                problems.Add(new(file, lineNo, symCol, $"symbol '{sym}' has no kind=..."));
+                continue;
+            }
+            var kind = entry.KindDef;
+            if (kind is null) continue;
+
             for (int t = 2; t < tokens.Count; t++)
             {
+                if (t == kindToken) continue;
                 var (tok, col) = tokens[t];
                 if (!SplitOption(tok, out var key, out var value))
                 {
                     problems.Add(new(file, lineNo, col, $"expected key=value, found \"{tok}\""));
                     continue;
                 }
-                var at = new ContentPlace(file, lineNo, col + key.Length + 1);
-                switch (key)
+                Setting? setting = null;
+                foreach (var s in kind.Settings)
+                    if (s.Key == key) { setting = s; break; }
+                if (setting is null)
                 {
-                    case "kind":
-                        if (Array.IndexOf(ContentChecker.Kinds, value) < 0)
-                            problems.Add(new(file, lineNo, at.Column, $"unknown kind \"{value}\"; kinds are {string.Join(", ", ContentChecker.Kinds)}"));
-                        def.Kind = value; break;
-                    case "health": def.Health = Positive(value, at, problems); break;
-                    case "armor": def.Armor = Number(value, at, problems); def.ArmorAt = at; break;
-                    case "score": def.Score = Number(value, at, problems); break;
-                    case "sprite": def.Sprite = value; break;
-                    case "size": def.Size = Size(value, at, problems); break;
-                    case "group":
-                        if (value is not ("yes" or "no")) problems.Add(new(file, lineNo, at.Column, $"group is yes or no, not \"{value}\""));
-                        def.Group = value == "yes"; break;
-                    case "explosions": def.Explosions = Count(value, at, problems); break;
-                    case "mintime": def.MinTime = NotNegative(value, at, problems); break;
-                    case "maxtime": def.MaxTime = NotNegative(value, at, problems); break;
-                    case "decaldelay": def.DecalDelay = NotNegative(value, at, problems); break;
-                    case "decals": def.Decals = Count(value, at, problems); break;
-                    case "flat": def.Flat = value; break;
-                    case "movetime": def.MoveTime = Positive(value, at, problems); break;
-                    case "speed": def.Speed = NotNegative(value, at, problems); break;
-                    default: problems.Add(new(file, lineNo, col, $"unknown setting \"{key}\"")); break;
+                    problems.Add(new(file, lineNo, col, key == "kind"
+                        ? "kind= is written twice"
+                        : $"\"{key}\" does not apply to kind \"{kind.Name}\"; it takes {string.Join(", ", kind.Settings.Select(s => s.Key))}"));
+                    continue;
                 }
+                if (entry.Written(key))
+                {
+                    problems.Add(new(file, lineNo, col, $"{key}= is written twice"));
+                    continue;
+                }
+                var at = new ContentPlace(file, lineNo, col + key.Length + 1);
+                entry.Set(key, setting.Read(value, at, problems), at);
             }
-            if (def.Kind.Length == 0) problems.Add(new(file, lineNo, symCol, $"symbol '{sym}' has no kind=..."));
-            if (!data.Legend.TryAdd(def.Symbol, def))
-                problems.Add(new(file, lineNo, symCol, $"symbol '{sym}' is already in the legend at line {data.Legend[def.Symbol].At.Line}"));
+            foreach (var setting in kind.Settings)
+            {
+                if (entry.Written(setting.Key)) continue;
+                if (setting.Default is null)
+                    problems.Add(new(file, lineNo, symCol, $"symbol '{sym}' of kind \"{kind.Name}\" needs {setting.Key}=..."));
+                else entry.SetDefault(setting.Key, setting.Default);
+            }
         }
     }
 
@@ -171,6 +194,11 @@ public static class ContentLoader
             }
             var tokens = Tokens(line);
             if (tokens.Count == 0) continue;
+            if (tokens[0].Text == "facing" && open is not null)
+            {
+                ParseFacings(file, lineNo, tokens, open, problems);
+                continue;
+            }
             if (tokens[0].Text != "tile" || tokens.Count < 2)
             {
                 problems.Add(new(file, lineNo, tokens[0].Column, $"expected \"tile <name>\", found \"{tokens[0].Text}\""));
@@ -190,6 +218,76 @@ public static class ContentLoader
         }
         if (open is not null && open.Rows.Count < GridSize)
             problems.Add(new(file, lineNo, 1, $"tile \"{open.Name}\" has {open.Rows.Count} rows; a tile has {GridSize}"));
+    }
+
+    // "facing <column>,<row>=<degrees> ..." after a tile's grid: columns and rows count from 1,
+    // from the left and from the top, as an editor shows them.
+    private static void ParseFacings(string file, int lineNo, List<(string Text, int Column)> tokens, TileDef tile, List<ContentProblem> problems)
+    {
+        for (int t = 1; t < tokens.Count; t++)
+        {
+            var (tok, col) = tokens[t];
+            var at = new ContentPlace(file, lineNo, col);
+            var comma = tok.IndexOf(',');
+            if (!SplitOption(tok, out var cell, out var degrees) || comma < 0 || comma > cell.Length)
+            {
+                problems.Add(new(file, lineNo, col, $"a facing is <column>,<row>=<degrees>, not \"{tok}\""));
+                continue;
+            }
+            int before = problems.Count;
+            int c = ContentText.Count(cell[..comma], at, problems, 1, GridSize);
+            int r = ContentText.Count(cell[(comma + 1)..], at, problems, 1, GridSize);
+            float d = ContentText.Between(degrees, -360, 360, new(file, lineNo, col + cell.Length + 1), problems);
+            if (problems.Count > before) continue;
+            if (!tile.Facings.TryAdd((r - 1, c - 1), (d, at)))
+                problems.Add(new(file, lineNo, col, $"the cell at column {c}, row {r} already has a facing"));
+        }
+    }
+
+    // ------------------------------------------------------------------ loot tables
+
+    // table <name> [chance=<percent>]
+    //   drop <legend name> [weight=<whole number>]
+    private static readonly Setting LootChance = Setting.Between("chance", 0, 100, 100f);
+    private static readonly Setting LootWeight = Setting.Count("weight", 1, 1_000_000, 1);
+
+    private static void ParseLoot(string file, string text, WorldData data, List<ContentProblem> problems)
+    {
+        int lineNo = 0;
+        LootTableDef? open = null;
+        foreach (var line in Lines(text))
+        {
+            lineNo++;
+            var tokens = Tokens(line);
+            if (tokens.Count == 0) continue;
+            var (word, wordCol) = tokens[0];
+            if (word is not ("table" or "drop") || tokens.Count < 2)
+            {
+                problems.Add(new(file, lineNo, wordCol, $"expected \"table <name> chance=...\" or \"drop <name> weight=...\", found \"{line.Trim()}\""));
+                continue;
+            }
+            var (name, nameCol) = tokens[1];
+            var setting = word == "table" ? LootChance : LootWeight;
+            object? value = null;
+            for (int t = 2; t < tokens.Count; t++)
+            {
+                var (tok, col) = tokens[t];
+                if (SplitOption(tok, out var key, out var v) && key == setting.Key && value is null)
+                    value = setting.Read(v, new(file, lineNo, col + key.Length + 1), problems);
+                else problems.Add(new(file, lineNo, col, $"a {word} line takes {setting.Key}=... once, not \"{tok}\""));
+            }
+            if (word == "table")
+            {
+                if (data.FindLootTable(name) is { } same)
+                    problems.Add(new(file, lineNo, nameCol, $"loot table \"{name}\" is already written at line {same.At.Line}"));
+                open = new LootTableDef { Name = name, At = new(file, lineNo, nameCol), Chance = (float)(value ?? setting.Default!) };
+                data.LootTables.Add(open);
+            }
+            else if (open is null)
+                problems.Add(new(file, lineNo, wordCol, "a drop belongs to the table above it, and there is none"));
+            else
+                open.Drops.Add(new LootDropDef { Name = name, At = new(file, lineNo, nameCol), Weight = (int)(value ?? setting.Default!) });
+        }
     }
 
     // ------------------------------------------------------------------ pools and levels
@@ -296,84 +394,14 @@ public static class ContentLoader
 
     // ------------------------------------------------------------------ small helpers
 
-    private static string[] Lines(string text) => text.Replace("\r\n", "\n").Split('\n');
-
-    /// <summary>The words of a line with their 1-based columns; '#' starts a comment.</summary>
-    private static List<(string Text, int Column)> Tokens(string line)
-    {
-        var result = new List<(string, int)>();
-        int n = line.IndexOf('#');
-        if (n < 0) n = line.Length;
-        int i = 0;
-        while (i < n)
-        {
-            while (i < n && char.IsWhiteSpace(line[i])) i++;
-            int start = i;
-            while (i < n && !char.IsWhiteSpace(line[i])) i++;
-            if (i > start) result.Add((line[start..i], start + 1));
-        }
-        return result;
-    }
-
-    private static bool SplitOption(string token, out string key, out string value)
-    {
-        int eq = token.IndexOf('=');
-        if (eq <= 0) { key = value = ""; return false; }
-        key = token[..eq];
-        value = token[(eq + 1)..];
-        return true;
-    }
-
-    private static float Number(string text, ContentPlace at, List<ContentProblem> problems)
-    {
-        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)) return v;
-        problems.Add(new(at.File, at.Line, at.Column, $"\"{text}\" is not a number"));
-        return 0;
-    }
-
     /// <summary>Most blasts or scorch marks one obstacle may have; each is an entity of its own.</summary>
     public const int MaximumPoints = 8;
 
-    // Blasts and scorch marks are counted in whole numbers, and a slip of the keyboard must not
-    // make an obstacle carry a million of them.
-    private static int Count(string text, ContentPlace at, List<ContentProblem> problems)
-    {
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= MaximumPoints) return n;
-        problems.Add(new(at.File, at.Line, at.Column, $"a count is a whole number from 0 to {MaximumPoints}, not \"{text}\""));
-        return 0;
-    }
-
-    // Times and speeds are never below 0.
-    private static float NotNegative(string text, ContentPlace at, List<ContentProblem> problems)
-    {
-        var before = problems.Count;
-        float v = Number(text, at, problems);
-        if (v >= 0 || problems.Count > before) return MathF.Max(v, 0);
-        problems.Add(new(at.File, at.Line, at.Column, $"\"{text}\" is below 0"));
-        return 0;
-    }
-
-    // Health, sizes, the crates' swing time and the difficulty multipliers must be above 0: an
-    // obstacle born dead or without a body, or an enemy scaled to nothing, makes no sense.
-    private static float Positive(string text, ContentPlace at, List<ContentProblem> problems)
-    {
-        var before = problems.Count;
-        float v = Number(text, at, problems);
-        if (v > 0 || problems.Count > before) return v > 0 ? v : 1;
-        problems.Add(new(at.File, at.Line, at.Column, $"\"{text}\" must be above 0"));
-        return 1;
-    }
-
-    private static Vector2 Size(string text, ContentPlace at, List<ContentProblem> problems)
-    {
-        var parts = text.Split('x');
-        if (parts.Length != 2)
-        {
-            problems.Add(new(at.File, at.Line, at.Column, $"a size is <across>x<along>, not \"{text}\""));
-            return Vector2.One;
-        }
-        return new Vector2(Positive(parts[0], at, problems), Positive(parts[1], at, problems));
-    }
+    private static string[] Lines(string text) => ContentText.Lines(text);
+    private static List<(string Text, int Column)> Tokens(string line) => ContentText.Tokens(line);
+    private static bool SplitOption(string token, out string key, out string value) => ContentText.SplitOption(token, out key, out value);
+    private static float Number(string text, ContentPlace at, List<ContentProblem> problems) => ContentText.Number(text, at, problems);
+    private static float Positive(string text, ContentPlace at, List<ContentProblem> problems) => ContentText.Positive(text, at, problems);
 }
 
 /// <summary>Something that shoots, and how much armour its shots get through.</summary>

@@ -31,10 +31,6 @@ public static class WorldContent
     // Ground sprites overlap their neighbours by half a unit so no seam opens between two frames.
     private static readonly Vector2 GroundSpriteSize = new(16, 17);
     private const int GroundOrder = -100;
-    private const int DecalOrder = -50;
-    private const int ObstacleOrder = 10;
-    private const int HouseOrder = 12;
-    private const int ExplosionOrder = 30;
 
     // The clean-up volumes cover the whole stretch of road that can hold anything.
     private static readonly Vector3 CleanUpSize = new(40, 10, 110);
@@ -52,8 +48,14 @@ public static class WorldContent
         Loaded.AddOrUpdate(world, data);
 
         var shared = new SharedTemplates(world);
-        var obstacles = new Dictionary<char, ObstacleTemplates>();
-        foreach (var def in data.Legend.Values) obstacles[def.Symbol] = ObstacleTemplates.For(world, def);
+        var context = new KindContext(world, data, shared);
+        var obstacles = new Dictionary<char, KindPiece>();
+        foreach (var entry in data.Legend.Values)
+        {
+            var piece = entry.KindDef!.Prepare(context, entry);
+            obstacles[entry.Symbol] = piece;
+            context.Pieces[entry.Name] = piece;
+        }
 
         sup.BackGrondPlat = new List<Entity>();
         foreach (var (name, _) in data.Background)
@@ -138,7 +140,7 @@ public static class WorldContent
     // ------------------------------------------------------------------ tiles
 
     private static Entity BuildTile(World world, string name, TileDef def, WorldData data,
-        Dictionary<char, ObstacleTemplates> obstacles, SharedTemplates shared, PoolDef? pool)
+        Dictionary<char, KindPiece> obstacles, SharedTemplates shared, PoolDef? pool)
     {
         return world.Templates.Define(name, tile =>
         {
@@ -155,16 +157,17 @@ public static class WorldContent
             ground.Size = GroundSpriteSize;
             ground.Order = GroundOrder;
 
-            foreach (var (symbol, at) in Placements(def, data))
-                obstacles[symbol].AddTo(tile, at, shared);
+            foreach (var (symbol, at, facing) in Placements(def, data))
+                obstacles[symbol].AddTo(tile, at, facing);
         });
     }
 
-    /// <summary>Where each obstacle of a tile stands, in the tile's own axes: one per cell, or one at
-    /// the middle of each touching block of a grouped symbol.</summary>
-    internal static List<(char Symbol, Vector3 At)> Placements(TileDef def, WorldData data)
+    /// <summary>Where each thing of a tile stands, in the tile's own axes: one per cell, or one at
+    /// the middle of each touching block of a grouped symbol; and, for kinds that aim, which way it
+    /// faces (the cell's own facing, else its legend line's).</summary>
+    internal static List<(char Symbol, Vector3 At, float Facing)> Placements(TileDef def, WorldData data)
     {
-        var result = new List<(char, Vector3)>();
+        var result = new List<(char, Vector3, float)>();
         int rows = def.Rows.Count;
         var seen = new bool[rows, ContentLoader.GridSize];
         for (int r = 0; r < rows; r++)
@@ -172,9 +175,12 @@ public static class WorldContent
             {
                 char s = def.Rows[r][c];
                 if (seen[r, c] || !data.Legend.TryGetValue(s, out var ob)) continue;
+                float facing = ob.KindDef is { Aims: true }
+                    ? (def.Facings.TryGetValue((r, c), out var own) ? own.Degrees : ob.Number("facing"))
+                    : 0;
                 if (!ob.Group)
                 {
-                    result.Add((s, CellCentre(r, c)));
+                    result.Add((s, CellCentre(r, c), facing));
                     continue;
                 }
                 // Flood the block of touching cells and stand the obstacle at its middle.
@@ -197,7 +203,7 @@ public static class WorldContent
                         stack.Push((nr, nc));
                     }
                 }
-                result.Add((s, sum / n));
+                result.Add((s, sum / n, facing));
             }
         return result;
     }
@@ -241,7 +247,7 @@ public static class WorldContent
                 var r = root.AddComponent<SpriteRenderer>();
                 r.Sprite = Sprites.CrateBox;
                 r.Size = new Vector2(0.6f, 0.6f);
-                r.Order = ObstacleOrder - 1;
+                r.Order = ObstacleKind.ObstacleOrder - 1;
                 r.CastShadow = true;
                 root.AddComponent<MoveObjDown>();
                 root.AddComponent<Crushable>();
@@ -267,146 +273,6 @@ public static class WorldContent
                 label.Order = 60;
                 root.SetActive(false);
             });
-        }
-    }
-
-    /// <summary>The templates of one legend symbol: its explosion, decal and flattened look, and how
-    /// to stand one in a tile.</summary>
-    internal sealed class ObstacleTemplates
-    {
-        private readonly ObstacleDef _def;
-        private Entity? _explosion;
-        private Entity? _decal;
-        private Entity? _flat;
-
-        private ObstacleTemplates(ObstacleDef def) => _def = def;
-
-        public static ObstacleTemplates For(World world, ObstacleDef def)
-        {
-            var t = new ObstacleTemplates(def);
-            float across = MathF.Max(def.Size.X, def.Size.Y);
-            if (def.Explosions > 0)
-                t._explosion = world.Templates.Define($"Explosion {def.Name}", root =>
-                {
-                    var r = root.AddComponent<SpriteRenderer>();
-                    r.Sprite = Sprites.Explosion;
-                    r.Size = new Vector2(across * 0.8f + 0.5f);
-                    r.Order = ExplosionOrder;
-                    r.Color = Color4.FromHex("#FFB347");
-                    root.AddComponent<ExplosionPuff>().Lifetime = 0.6f;
-                    root.AddComponent<SoundController>().Sound =
-                        SoundTemplates.OneShot(world, across > 2 ? Sounds.Explosion : Sounds.SmallExplosion, 0.6f);
-                });
-            if (def.Decals > 0)
-                t._decal = world.Templates.Define($"Decal {def.Name}", root =>
-                {
-                    var r = root.AddComponent<SpriteRenderer>();
-                    r.Sprite = Sprites.Decal;
-                    r.Size = def.Size * (def.Decals > 1 ? 0.7f : 1.1f);
-                    r.Order = DecalOrder;
-                    r.Color = new Color4(1, 1, 1, 0.85f);
-                    root.AddComponent<MoveObjDown>();
-                });
-            if (def.Kind == "crushable" && def.Flat.Length > 0)
-                t._flat = world.Templates.Define($"Flat {def.Name}", root =>
-                {
-                    var r = root.AddComponent<SpriteRenderer>();
-                    r.Sprite = def.Flat;
-                    r.Size = def.Size * 1.15f;
-                    r.Order = DecalOrder + 1;
-                    root.AddComponent<MoveObjDown>();
-                });
-            return t;
-        }
-
-        /// <summary>Stands one obstacle of this kind in a tile template at a place in the tile's axes.</summary>
-        public void AddTo(Entity tile, Vector3 at, SharedTemplates shared)
-        {
-            var def = _def;
-            var e = tile.CreateChild(def.Name);
-            e.Transform.LocalPosition = at;
-            e.Layer = Layers.Obstacle;
-
-            var skin = e.CreateChild("Skin");
-            var sprite = skin.AddComponent<SpriteRenderer>();
-            sprite.Sprite = def.Sprite;
-            sprite.Size = def.Size;
-            sprite.Order = def.Kind == "house" ? HouseOrder : ObstacleOrder;
-            sprite.CastShadow = true;
-
-            if (def.Kind == "crushable")
-            {
-                e.AddComponent<Crushable>().CrushableObj = _flat;
-                var trigger = e.AddComponent<BoxCollider>();
-                trigger.Size = new Vector3(def.Size.X, 1, def.Size.Y);
-                trigger.IsTrigger = true;
-                sprite.CastShadow = false;
-                return;
-            }
-
-            ObstacleStat stat = def.Kind switch
-            {
-                "brick" => e.AddComponent<Obstacle_Brick>(),
-                "damagable" => e.AddComponent<Obstacle_Damagable>(),
-                "crate" => e.AddComponent<Obstacle_CrateStationary>(),
-                "flyingcrate" => e.AddComponent<Obstacle_CrateFlying>(),
-                "stopper" => e.AddComponent<LaserStopTrigger>(),
-                _ => e.AddComponent<ObstacleStat>(),
-            };
-            stat.skin = skin;
-            stat.CurrentHealth = def.Kind == "stopper" ? LaserStopTrigger.Health : def.Health;
-            stat.Armor = def.Armor;
-            stat.DeathScore = def.Score;
-            stat.MinTime = def.MinTime;
-            stat.MaxTime = def.MaxTime;
-            stat.DecalDelay = def.DecalDelay;
-            if (_explosion is not null) stat.ExplosionPref = _explosion;
-            if (_decal is not null) stat.decal.Add(_decal);
-            for (int k = 0; k < def.Explosions; k++)
-                stat.ExplosionPoint.Add(Point(e, $"ExplosionPoint{k + 1}", Spread(k, def.Explosions, def.Size)));
-            if (def.Decals > 1)
-                for (int k = 0; k < def.Decals; k++)
-                    stat.DestroyDecalPoint.Add(Point(e, $"DecalPoint{k + 1}", Spread(k + 1, def.Decals + 1, def.Size)));
-
-            if (stat is Obstacle_CrateStationary standing) standing.Boxes.Add(shared.CrateBox);
-            if (stat is Obstacle_CrateFlying flying)
-            {
-                flying.Boxes.Add(shared.CrateBox);
-                var move = e.AddComponent<Obstacle_CrateFlyingMove>();
-                move.MoveCrateTimer = def.MoveTime;
-                move.StopCrateTimer = def.MoveTime;
-                move.Speed = def.Speed;
-            }
-            if (def.Kind == "tree") e.AddComponent<ThisIsTree>();
-            if (def.Kind == "house") e.AddComponent<ThisIsHouse>();
-            if (def.Kind is "brick" or "damagable" or "house" or "stopper") e.AddComponent<ObstacleTrigger>();
-
-            // Solid: the ground carries it into the tank, which is held back until it shoots or steers.
-            if (def.Kind == "tree")
-            {
-                var trunk = e.AddComponent<SphereCollider>();
-                trunk.Radius = def.Size.X * 0.4f;
-            }
-            else
-            {
-                var box = e.AddComponent<BoxCollider>();
-                box.Size = new Vector3(def.Size.X, 1, def.Size.Y);
-            }
-        }
-
-        private static Entity Point(Entity parent, string name, Vector3 at)
-        {
-            var p = parent.CreateChild(name);
-            p.Transform.LocalPosition = at;
-            return p;
-        }
-
-        // Blasts and scorch marks spread over the obstacle's footprint rather than piling up in its middle.
-        private static Vector3 Spread(int k, int n, Vector2 size)
-        {
-            if (n <= 1) return Vector3.Zero;
-            float angle = k * MathF.Tau / n + 0.6f;
-            return new Vector3(MathF.Cos(angle) * size.X * 0.3f, 0, MathF.Sin(angle) * size.Y * 0.3f);
         }
     }
 }

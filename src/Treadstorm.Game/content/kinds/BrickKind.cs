@@ -1,0 +1,12 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>A brick wall piece: blocks the tank until shot down; shots that hit it end there.</summary>
+public sealed class BrickKind : ObstacleKind
+{
+    public override string Name => "brick";
+    public override IReadOnlyList<Setting> Settings { get; } = Common();
+    protected override ObstacleStat AddStat(Entity e) => e.AddComponent<Obstacle_Brick>();
+    protected override void Finish(Entity e, ObstacleStat stat, LegendEntry entry, KindContext context) => e.AddComponent<ObstacleTrigger>();
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// A kind of thing that stands on a tile: an obstacle, an enemy, a pickup, an event starter. The
+/// kind declares the settings its legend line may carry, the checks its values must pass beyond
+/// their ranges, and how it builds the pieces a tile template gets for each of its cells.
+///
+/// To add a kind, write one sealed class deriving from this one (a file of its own, in
+/// content/kinds or in the folder of its subsystem) with a parameterless constructor: the legend
+/// finds every such class by itself (<see cref="ContentKinds"/>). Tuned values stay in the text files.
+/// </summary>
+public abstract class ContentKind
+{
+    /// <summary>The word written after kind= in the legend.</summary>
+    public abstract string Name { get; }
+
+    /// <summary>Every setting a legend line of this kind may carry; anything else is refused.</summary>
+    public abstract IReadOnlyList<Setting> Settings { get; }
+
+    /// <summary>The kind turns to aim: its legend line takes facing=, and its cells may carry one of their own.</summary>
+    public virtual bool Aims => false;
+
+    /// <summary>The kind can be handed out by a loot table.</summary>
+    public virtual bool Drops => false;
+
+    /// <summary>Checks of a line's values beyond each setting's own range (one value against another).</summary>
+    public virtual void Check(LegendEntry entry, List<ContentProblem> problems) { }
+
+    /// <summary>Builds the templates the kind shares between all its cells and returns what stands each one in a tile.</summary>
+    public abstract KindPiece Prepare(KindContext context, LegendEntry entry);
+
+    /// <summary>The facing setting of aiming kinds: degrees about the vertical, clockwise from above,
+    /// 0 up the road, 180 (the default) toward the player.</summary>
+    public static Setting FacingSetting() => Setting.Between("facing", -360, 360, 180);
+}
+
+/// <summary>What a legend symbol stands in a tile: one call for each of its cells (or blocks of cells).</summary>
+public abstract class KindPiece
+{
+    /// <param name="tile">The tile template being built.</param>
+    /// <param name="at">The place in the tile's own axes.</param>
+    /// <param name="facing">Degrees about the vertical for kinds that aim; 0 for the others.</param>
+    public abstract void AddTo(Entity tile, Vector3 at, float facing);
+
+    /// <summary>For kinds that drop as loot: the template a loot table hands out. Asked for only
+    /// after every symbol is prepared.</summary>
+    public virtual Entity? DropTemplate => null;
+}
+
+/// <summary>What a kind may use while it builds: the world's templates and the content read.</summary>
+public sealed class KindContext
+{
+    internal KindContext(World world, WorldData data, WorldContent.SharedTemplates shared)
+    {
+        World = world;
+        Data = data;
+        Shared = shared;
+    }
+
+    public World World { get; }
+    public WorldData Data { get; }
+    internal WorldContent.SharedTemplates Shared { get; }
+
+    internal readonly Dictionary<string, KindPiece> Pieces = new(StringComparer.Ordinal);
+
+    /// <summary>The piece of a legend line by its name, once every symbol is prepared (while tiles
+    /// are built, so in <see cref="KindPiece.AddTo"/>): loot tables name their drops this way.</summary>
+    public KindPiece? FindPiece(string legendName) => Pieces.TryGetValue(legendName, out var p) ? p : null;
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>A small thing the tank flattens by driving over it (barrel, fence, bush), leaving its
+/// flattened picture on the road.</summary>
+public sealed class CrushableKind : ContentKind
+{
+    public override string Name => "crushable";
+
+    public override IReadOnlyList<Setting> Settings { get; } = new[]
+    {
+        Setting.Sprite("sprite"),
+        Setting.Size("size", Vector2.One),
+        Setting.Sprite("flat", ""),
+    };
+
+    public override KindPiece Prepare(KindContext context, LegendEntry entry)
+    {
+        Entity? flat = null;
+        var size = entry.Size("size");
+        if (entry.Text("flat").Length > 0)
+            flat = context.World.Templates.Define($"Flat {entry.Name}", root =>
+            {
+                var r = root.AddComponent<SpriteRenderer>();
+                r.Sprite = entry.Text("flat");
+                r.Size = size * 1.15f;
+                r.Order = ObstacleKind.DecalOrder + 1;
+                root.AddComponent<MoveObjDown>();
+            });
+        return new Piece(entry, flat);
+    }
+
+    private sealed class Piece : KindPiece
+    {
+        private readonly LegendEntry _entry;
+        private readonly Entity? _flat;
+
+        public Piece(LegendEntry entry, Entity? flat)
+        {
+            _entry = entry;
+            _flat = flat;
+        }
+
+        public override void AddTo(Entity tile, Vector3 at, float facing)
+        {
+            var size = _entry.Size("size");
+            var e = tile.CreateChild(_entry.Name);
+            e.Transform.LocalPosition = at;
+            e.Layer = Layers.Obstacle;
+            var sprite = e.CreateChild("Skin").AddComponent<SpriteRenderer>();
+            sprite.Sprite = _entry.Text("sprite");
+            sprite.Size = size;
+            sprite.Order = ObstacleKind.ObstacleOrder;
+            e.AddComponent<Crushable>().CrushableObj = _flat;
+            var trigger = e.AddComponent<BoxCollider>();
+            trigger.Size = new Vector3(size.X, 1, size.Y);
+            trigger.IsTrigger = true;
+        }
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// What the obstacle kinds share: the settings of health, armour, score, look, blasts and scorch
+/// marks, and how one is stood in a tile (its stats component, skin, blasts, decals and body).
+/// Each kind adds its stats component and what else makes it that kind.
+/// </summary>
+public abstract class ObstacleKind : ContentKind
+{
+    /// <summary>The settings every obstacle that can be shot down takes.</summary>
+    protected static List<Setting> Common() => new()
+    {
+        Setting.Positive("health", 1),
+        Setting.Number("armor", 0),
+        Setting.Number("score", 0),
+        Setting.Sprite("sprite"),
+        Setting.Size("size", Vector2.One),
+        Setting.YesNo("group", false),
+        Setting.Count("explosions", 0, ContentLoader.MaximumPoints, 0),
+        Setting.NotNegative("mintime", 0.1f),
+        Setting.NotNegative("maxtime", 0.2f),
+        Setting.NotNegative("decaldelay", 0.1f),
+        Setting.Count("decals", 0, ContentLoader.MaximumPoints, 0),
+    };
+
+    internal const int DecalOrder = -50;
+    internal const int ObstacleOrder = 10;
+    internal const int HouseOrder = 12;
+    internal const int ExplosionOrder = 30;
+
+    public override void Check(LegendEntry entry, List<ContentProblem> problems)
+    {
+        float min = entry.NumberOr("mintime", 0), max = entry.NumberOr("maxtime", 0);
+        if (min > max)
+            problems.Add(new(entry.At.File, entry.At.Line, entry.At.Column, $"\"{entry.Name}\" has mintime {min} above maxtime {max}"));
+    }
+
+    /// <summary>Adds the kind's stats component to the obstacle's entity.</summary>
+    protected abstract ObstacleStat AddStat(Entity e);
+
+    /// <summary>What else the kind puts on the entity once its stats are set.</summary>
+    protected virtual void Finish(Entity e, ObstacleStat stat, LegendEntry entry, KindContext context) { }
+
+    /// <summary>The kind's body: a box over its footprint unless it says otherwise.</summary>
+    protected virtual void AddBody(Entity e, LegendEntry entry)
+    {
+        var size = entry.Size("size");
+        e.AddComponent<BoxCollider>().Size = new Vector3(size.X, 1, size.Y);
+    }
+
+    protected virtual int Order => ObstacleOrder;
+
+    /// <summary>Health the obstacle starts with.</summary>
+    protected virtual float Health(LegendEntry entry) => entry.Number("health");
+
+    public override KindPiece Prepare(KindContext context, LegendEntry entry)
+    {
+        var world = context.World;
+        var size = entry.Size("size");
+        float across = MathF.Max(size.X, size.Y);
+        int explosions = entry.CountOr("explosions", 0), decals = entry.CountOr("decals", 0);
+        Entity? explosion = null, decal = null;
+        if (explosions > 0)
+            explosion = world.Templates.Define($"Explosion {entry.Name}", root =>
+            {
+                var r = root.AddComponent<SpriteRenderer>();
+                r.Sprite = Sprites.Explosion;
+                r.Size = new Vector2(across * 0.8f + 0.5f);
+                r.Order = ExplosionOrder;
+                r.Color = Color4.FromHex("#FFB347");
+                root.AddComponent<ExplosionPuff>().Lifetime = 0.6f;
+                root.AddComponent<SoundController>().Sound =
+                    SoundTemplates.OneShot(world, across > 2 ? Sounds.Explosion : Sounds.SmallExplosion, 0.6f);
+            });
+        if (decals > 0)
+            decal = world.Templates.Define($"Decal {entry.Name}", root =>
+            {
+                var r = root.AddComponent<SpriteRenderer>();
+                r.Sprite = Sprites.Decal;
+                r.Size = size * (decals > 1 ? 0.7f : 1.1f);
+                r.Order = DecalOrder;
+                r.Color = new Color4(1, 1, 1, 0.85f);
+                root.AddComponent<MoveObjDown>();
+            });
+        return new Piece(this, entry, context, explosion, decal);
+    }
+
+    private sealed class Piece : KindPiece
+    {
+        private readonly ObstacleKind _kind;
+        private readonly LegendEntry _entry;
+        private readonly KindContext _context;
+        private readonly Entity? _explosion, _decal;
+
+        public Piece(ObstacleKind kind, LegendEntry entry, KindContext context, Entity? explosion, Entity? decal)
+        {
+            _kind = kind;
+            _entry = entry;
+            _context = context;
+            _explosion = explosion;
+            _decal = decal;
+        }
+
+        public override void AddTo(Entity tile, Vector3 at, float facing)
+        {
+            var entry = _entry;
+            var size = entry.Size("size");
+            var e = tile.CreateChild(entry.Name);
+            e.Transform.LocalPosition = at;
+            e.Layer = Layers.Obstacle;
+
+            var skin = e.CreateChild("Skin");
+            var sprite = skin.AddComponent<SpriteRenderer>();
+            sprite.Sprite = entry.Text("sprite");
+            sprite.Size = size;
+            sprite.Order = _kind.Order;
+            sprite.CastShadow = true;
+
+            var stat = _kind.AddStat(e);
+            stat.skin = skin;
+            stat.CurrentHealth = _kind.Health(entry);
+            stat.Armor = entry.NumberOr("armor", 0);
+            stat.DeathScore = entry.NumberOr("score", 0);
+            stat.MinTime = entry.NumberOr("mintime", 0.1f);
+            stat.MaxTime = entry.NumberOr("maxtime", 0.2f);
+            stat.DecalDelay = entry.NumberOr("decaldelay", 0.1f);
+            int explosions = entry.CountOr("explosions", 0), decals = entry.CountOr("decals", 0);
+            if (_explosion is not null) stat.ExplosionPref = _explosion;
+            if (_decal is not null) stat.decal.Add(_decal);
+            for (int k = 0; k < explosions; k++)
+                stat.ExplosionPoint.Add(Point(e, $"ExplosionPoint{k + 1}", Spread(k, explosions, size)));
+            if (decals > 1)
+                for (int k = 0; k < decals; k++)
+                    stat.DestroyDecalPoint.Add(Point(e, $"DecalPoint{k + 1}", Spread(k + 1, decals + 1, size)));
+
+            _kind.Finish(e, stat, entry, _context);
+            // Solid: the ground carries it into the tank, which is held back until it shoots or steers.
+            _kind.AddBody(e, entry);
+        }
+    }
+
+    private static Entity Point(Entity parent, string name, Vector3 at)
+    {
+        var p = parent.CreateChild(name);
+        p.Transform.LocalPosition = at;
+        return p;
+    }
+
+    // Blasts and scorch marks spread over the obstacle's footprint rather than piling up in its middle.
+    internal static Vector3 Spread(int k, int n, Vector2 size)
+    {
+        if (n <= 1) return Vector3.Zero;
+        float angle = k * MathF.Tau / n + 0.6f;
+        return new Vector3(MathF.Cos(angle) * size.X * 0.3f, 0, MathF.Sin(angle) * size.Y * 0.3f);
+    }
+}

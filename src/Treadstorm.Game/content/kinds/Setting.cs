@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Treadstorm.Game;
+
+/// <summary>What a setting's value is and how it is read.</summary>
+public enum SettingType
+{
+    /// <summary>A number, kept within the setting's range.</summary>
+    Number,
+    /// <summary>A whole number within the setting's range.</summary>
+    Count,
+    /// <summary>yes or no.</summary>
+    YesNo,
+    /// <summary>A picture the front end paints by name.</summary>
+    Sprite,
+    /// <summary>&lt;across&gt;x&lt;along&gt;, each above 0.</summary>
+    Size,
+    /// <summary>The name of a table of loot.txt.</summary>
+    LootTable,
+}
+
+/// <summary>
+/// One setting a kind takes on its legend line: its key, its type, the range its value must keep,
+/// and its default (none: the setting must be written).
+/// </summary>
+public sealed class Setting
+{
+    public string Key { get; }
+    public SettingType Type { get; }
+    public float Min { get; private init; } = float.NegativeInfinity;
+    public float Max { get; private init; } = float.PositiveInfinity;
+
+    /// <summary>The value must be above <see cref="Min"/> rather than at or above it.</summary>
+    public bool AboveMin { get; private init; }
+
+    /// <summary>The value a line that does not write the setting gets; null when it must be written.</summary>
+    public object? Default { get; private init; }
+
+    public bool Required => Default is null;
+
+    private Setting(string key, SettingType type)
+    {
+        Key = key;
+        Type = type;
+    }
+
+    /// <summary>Any finite number.</summary>
+    public static Setting Number(string key, float? @default = null) =>
+        new(key, SettingType.Number) { Default = @default };
+
+    /// <summary>A number above 0: health, sizes, times that divide.</summary>
+    public static Setting Positive(string key, float? @default = null) =>
+        new(key, SettingType.Number) { Min = 0, AboveMin = true, Default = @default };
+
+    /// <summary>A number of 0 or more: times, speeds, scores.</summary>
+    public static Setting NotNegative(string key, float? @default = null) =>
+        new(key, SettingType.Number) { Min = 0, Default = @default };
+
+    public static Setting Between(string key, float min, float max, float? @default = null) =>
+        new(key, SettingType.Number) { Min = min, Max = max, Default = @default };
+
+    public static Setting Count(string key, int min, int max, int? @default = null) =>
+        new(key, SettingType.Count) { Min = min, Max = max, Default = @default };
+
+    public static Setting YesNo(string key, bool @default) => new(key, SettingType.YesNo) { Default = @default };
+
+    public static Setting Sprite(string key, string? @default = null) => new(key, SettingType.Sprite) { Default = @default };
+
+    public static Setting Size(string key, Vector2? @default = null) => new(key, SettingType.Size) { Default = @default };
+
+    /// <summary>A loot table by name; "" (the default) drops nothing.</summary>
+    public static Setting LootTable(string key) => new(key, SettingType.LootTable) { Default = "" };
+
+    /// <summary>Reads a written value; problems go to <paramref name="problems"/> and a harmless value comes back.</summary>
+    public object Read(string text, ContentPlace at, List<ContentProblem> problems)
+    {
+        switch (Type)
+        {
+            case SettingType.Number:
+                if (AboveMin && Min == 0 && float.IsPositiveInfinity(Max)) return ContentText.Positive(text, at, problems);
+                if (Min == 0 && !AboveMin && float.IsPositiveInfinity(Max)) return ContentText.NotNegative(text, at, problems);
+                if (float.IsNegativeInfinity(Min) && float.IsPositiveInfinity(Max)) return ContentText.Number(text, at, problems);
+                return ContentText.Between(text, Min, Max, at, problems);
+            case SettingType.Count:
+                return ContentText.Count(text, at, problems, (int)Min, (int)Max);
+            case SettingType.YesNo:
+                if (text is not ("yes" or "no")) problems.Add(new(at.File, at.Line, at.Column, $"{Key} is yes or no, not \"{text}\""));
+                return text == "yes";
+            case SettingType.Size:
+                return ContentText.Size(text, at, problems);
+            default:
+                // Pictures and loot tables are names, checked once everything is read.
+                return text;
+        }
+    }
+}

@@ -1,0 +1,15 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>A tree: a round trunk that blocks the tank, counted toward the tree achievements.</summary>
+public sealed class TreeKind : ObstacleKind
+{
+    public override string Name => "tree";
+    public override IReadOnlyList<Setting> Settings { get; } = Common();
+    protected override ObstacleStat AddStat(Entity e) => e.AddComponent<ObstacleStat>();
+    protected override void Finish(Entity e, ObstacleStat stat, LegendEntry entry, KindContext context) => e.AddComponent<ThisIsTree>();
+
+    protected override void AddBody(Entity e, LegendEntry entry) =>
+        e.AddComponent<SphereCollider>().Radius = entry.Size("size").X * 0.4f;
+}
