@@ -6,6 +6,7 @@ namespace Treadstorm.Desktop;
 internal sealed record LaunchOptions
 {
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public bool Headless { get; init; }
 
     /// <summary>Stop after this many frames; null runs until the window closes or the game quits.</summary>
@@ -23,6 +24,9 @@ internal sealed record LaunchOptions
 
     /// <summary>Hidden: times the draw pass over a crowded scene and prints the figures.</summary>
     public bool DrawBench { get; init; }
+
+    /// <summary>Hidden: writes the game's icon as a PNG and exits (the release build uses it for the menu entry).</summary>
+    public string? WriteIcon { get; init; }
 }
 
 /// <summary>The outcome of reading the arguments: options, or a message saying what was wrong.</summary>
@@ -38,6 +42,7 @@ internal static class CommandLine
         Usage: Treadstorm [options]
 
           --help             show this text and exit
+          --version          show the game's version and exit
           --headless         no window and no sound; fixed 1/60 s frames
           --frames N         stop after N frames (N >= 1)
           --seed N           seed of the game's random numbers (default 1)
@@ -96,6 +101,7 @@ internal static class CommandLine
                 case "-h":
                     o = o with { Help = Flag(out err) };
                     break;
+                case "--version": o = o with { Version = Flag(out err) }; break;
                 case "--headless": o = o with { Headless = Flag(out err) }; break;
                 case "--offline": o = o with { Offline = Flag(out err) }; break;
                 case "--summary": o = o with { Summary = Flag(out err) }; break;
@@ -146,6 +152,16 @@ internal static class CommandLine
                         }
                         break;
                     }
+                case "--write-icon":
+                    {
+                        var v = Value(out err);
+                        if (err is null)
+                        {
+                            if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0) err = "--write-icon wants a file name";
+                            else o = o with { WriteIcon = v };
+                        }
+                        break;
+                    }
                 default:
                     err = $"unknown option '{args[i]}'";
                     break;
@@ -153,7 +169,7 @@ internal static class CommandLine
             if (err is not null) return new ParseResult(null, err);
         }
 
-        if (o.Help) return new ParseResult(o, null);
+        if (o.Help || o.Version || o.WriteIcon is not null) return new ParseResult(o, null);
         if (o.Headless && o.Screenshot is not null)
             return new ParseResult(null, "--screenshot needs a window; it cannot be combined with --headless");
         if (o.Headless && o.DrawBench)

@@ -29,6 +29,7 @@ internal static class DesktopWindow
         }
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("no OpenGL window could be created (is an OpenGL driver such as Mesa installed?)");
+        SetIcon();
 
         try
         {
@@ -37,6 +38,17 @@ internal static class DesktopWindow
         finally
         {
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The window and the task bar show the game's emblem instead of the library's default.</summary>
+    private static unsafe void SetIcon()
+    {
+        byte[] rgba = GameIcon.Paint();
+        fixed (byte* p = rgba)
+        {
+            var image = new Image { Data = p, Width = GameIcon.Size, Height = GameIcon.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
         }
     }
 

@@ -25,6 +25,24 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"{Treadstorm.Game.GameInfo.Title} {Treadstorm.Game.GameInfo.Version}");
+            return ExitOk;
+        }
+        if (options.WriteIcon is not null)
+        {
+            try
+            {
+                Art.GameIcon.WritePng(options.WriteIcon);
+                return ExitOk;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Treadstorm: the icon could not be written to {options.WriteIcon}: {ex.Message}");
+                return ExitFaults;
+            }
+        }
 
         // Check for a window before building anything, so a machine without a display hears it at once.
         if (!options.Headless)
