@@ -4,47 +4,9 @@ using Treadstorm.Host;
 
 namespace Treadstorm.Game.Tests;
 
-/// <summary>The small sound components and the buff slots' clear-out.</summary>
+/// <summary>The small sound components.</summary>
 public class SoundAndBuffSlotTests
 {
-    private sealed class TestBuff : BuffGeneral
-    {
-        public override void OnCreate() { }
-    }
-
-    [Fact]
-    public void Clearing_the_buffs_ends_every_buff_shown_and_skips_empty_or_gone_slots()
-    {
-        using var f = new UiFixture();
-        f.Launch();
-        var runner = f.Sup.Player!.GetComponent<BuffRunner>()!;
-        Assert.Equal(5, runner.BuffInUI.Count);
-        TestBuff Make(string name, float time)
-        {
-            var b = f.World.CreateEntity(name).AddComponent<TestBuff>();
-            b.TimeOfBuff = time;
-            return b;
-        }
-        var speed = Make("Speed", 5);
-        var shield = Make("Shield", 7);
-        var gone = Make("Gone", 3);
-        var waiting = Make("Waiting", 4); // not in a slot: left alone
-        runner.BuffInUI[0] = speed.Entity;
-        runner.BuffInUI[1] = shield.Entity;
-        runner.BuffInUI[2] = gone.Entity;
-        f.World.Destroy(gone.Entity);
-        f.Frames(1);
-
-        runner.ClearBuffs();
-        Assert.Equal((0f, 0f, 4f), (speed.TimeOfBuff, shield.TimeOfBuff, waiting.TimeOfBuff));
-
-        f.Tap(f.Ui.StartButton);
-        speed.TimeOfBuff = 5;
-        f.Tap(f.Ui.PauseButton);
-        f.Tap(f.Ui.PauseHomeButton); // leaving the run clears the slots
-        Assert.Equal(0, speed.TimeOfBuff);
-    }
-
     [Fact]
     public void One_shot_sounds_play_a_copy_except_during_the_clean_up_after_going_home()
     {

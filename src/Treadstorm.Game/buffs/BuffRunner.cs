@@ -4,8 +4,15 @@ namespace Treadstorm.Game;
 
 /// <summary>
 /// The player tank's buffs: the templates handed over by pickups, the running instances and the
-/// five on-screen slots that show them.
+/// five on-screen slots that show them. Slots stay packed toward the first one; a buff whose name is
+/// already shown takes over that slot; a damage buff in a slot is applied again every frame, so it
+/// follows a tower mounted while it runs.
 /// </summary>
+/// <remarks>
+/// A buff that arrives while all five slots hold other kinds waits, running, for the first slot that
+/// frees up. The runner also keeps every instance it started until it ends, so clearing the buffs
+/// reaches the waiting ones and those pushed out of their slot by a newer one of the same name.
+/// </remarks>
 public sealed class BuffRunner : Component
 {
     /// <summary>The player tank's stats.</summary>
@@ -13,7 +20,6 @@ public sealed class BuffRunner : Component
 
     /// <summary>Buff templates handed over and not yet activated.</summary>
     public List<Entity> BuffsOnTank = new();
-#pragma warning disable CS0169, CS0414 // working state of the slot placement, used as the buffs arrive
     private Entity? activeBuff;
 
     /// <summary>One icon widget per slot, in slot order.</summary>
@@ -22,7 +28,6 @@ public sealed class BuffRunner : Component
     /// <summary>One timer bar per slot, in slot order.</summary>
     public List<Entity> UIBuffText = new();
     private Entity? unListBuff;
-    private bool slot, slot1, slot2, slot3, slot4;
 
     /// <summary>The slot examined next when placing a new buff.</summary>
     public int ListInt;
@@ -39,18 +44,232 @@ public sealed class BuffRunner : Component
 
     /// <summary>False from an activation until its instance has a slot.</summary>
     public bool SavePos;
-    private int localCheckenp;
-#pragma warning restore CS0169, CS0414
+    internal int localCheckenp;
 
-    /// <summary>Ends every buff shown in a slot; each undoes its effect in its own next frame.</summary>
+    // Every instance started and not ended yet, in start order.
+    private readonly List<BuffGeneral> _running = new();
+
+    /// <summary>The instance the last activation created.</summary>
+    public BuffGeneral? LastActivated { get; private set; }
+
+    /// <summary>Buffs granted by pickups and loot over the runner's life (hazards not counted).</summary>
+    public int BuffsTaken { get; private set; }
+
+    /// <summary>Instances started and not ended yet.</summary>
+    public IReadOnlyList<BuffGeneral> Running => _running;
+
+    /// <summary>Activates the first template handed over: a running instance is made of it and waits
+    /// for a slot. A template without a buff on it changes nothing.</summary>
+    public void ActivatedBuff()
+    {
+        if (BuffsOnTank.Count == 0) return;
+        activeBuff = BuffsOnTank[0];
+        if (!activeBuff.IsAlive() || activeBuff.GetComponent<BuffGeneral>() is not { } kind) return;
+        SavePos = false;
+        ListInt = 0;
+        unListBuff = Instantiate(activeBuff, activeBuff.Transform.Position, activeBuff.Transform.Rotation);
+        BuffsOnTank.Clear();
+        LastActivated = unListBuff.GetComponent<BuffGeneral>();
+        // Hazards (mines, debris, the drag) hand over buffs too, but a player does not take those.
+        if (kind is not (BuffOfMine or BuffOfDebris or BuffOfSlow)) BuffsTaken++;
+    }
+
+    public override void OnTick()
+    {
+        int count = BuffInUI.Count;
+
+        // The damage-buff scan walks up one shown buff per frame and rests on the damage buff.
+        int s = localCheckenp;
+        var scanned = s < count ? Buff(s) : null;
+        if (scanned is BuffOfEnpower enpower)
+        {
+            if (stat is not null) enpower.AttachBuff(stat);
+        }
+        else if (scanned is not null)
+        {
+            localCheckenp = s + 1;
+            return;
+        }
+        else localCheckenp = 0;
+
+        Place(count);
+        SlotPass(count);
+    }
+
+    // One slot examined per frame: the first that is empty or shows a buff of the same name.
+    private void Place(int count)
+    {
+        if (unListBuff is null) return;
+        var waiting = unListBuff.GetComponent<BuffGeneral>();
+        if (waiting is null || !waiting.IsRunning)
+        {
+            // Ended before it found a slot: nothing left to show.
+            RemoveBuff();
+            return;
+        }
+        if (count == 0) return;
+        if (ListInt >= count) ListInt = 0; // all taken: keep looking until one frees up
+        int k = ListInt;
+        var there = Buff(k);
+        if (there is null || there.name == waiting.name)
+        {
+            BuffInUI[k] = unListBuff;
+            RemoveBuff();
+            SavePos = true;
+            pointTrigger = k;
+        }
+        else ListInt = k + 1;
+    }
+
+    private void SlotPass(int count)
+    {
+        for (i = 0; i < count; i++)
+        {
+            var buff = Buff(i);
+            var icon = i < UIBuffTexture.Count ? UIBuffTexture[i]?.GetComponent<UiImage>() : null;
+            var bar = i < UIBuffText.Count ? UIBuffText[i] : null;
+            if (buff is not null)
+            {
+                if (buff.ShowBuff)
+                {
+                    if (icon is not null)
+                    {
+                        icon.Texture = buff.icon;
+                        icon.Color = Color4.White;
+                    }
+                    if (bar.IsAlive())
+                    {
+                        if (!bar!.ActiveSelf) bar.SetActive(true);
+                        if (bar.GetComponent<UiSlider>() is { } slider)
+                        {
+                            slider.MaxValue = buff.MaxTimeOfBuffGUI;
+                            slider.Value = TimerShown(buff.TimeOfBuff);
+                        }
+                    }
+                }
+            }
+            else
+            {
+                BuffInUI[i] = null;
+                if (icon is not null)
+                {
+                    icon.Color = Color4.White.WithAlpha(0);
+                    icon.Texture = "";
+                }
+                if (bar.IsAlive() && bar!.ActiveSelf) bar.SetActive(false);
+            }
+
+            // Packing: a buff above a gap moves down one slot.
+            if (i > 0 && buff is not null && Buff(i - 1) is null)
+            {
+                BuffInUI[i - 1] = BuffInUI[i];
+                BuffInUI[i] = null;
+            }
+        }
+        i = 0;
+    }
+
+    /// <summary>The seconds a timer bar shows: the nearest whole second, halves to the even one.</summary>
+    public static float TimerShown(float timeOfBuff) => MathF.Round(timeOfBuff, MidpointRounding.ToEven);
+
+    /// <summary>Ends every running buff at once (shown, waiting, or pushed out of its slot), each
+    /// undoing its effect, and empties the slots.</summary>
     public void ClearBuffs()
     {
         for (int k = 0; k < BuffInUI.Count; k++)
         {
-            var e = BuffInUI[k];
-            if (!e.IsAlive()) continue;
-            var buff = e!.GetComponent<BuffGeneral>();
-            if (buff is not null) buff.TimeOfBuff = 0;
+            var b = Buff(k);
+            if (b is not null) b.EndBuff();
         }
+        for (int k = _running.Count - 1; k >= 0; k--)
+        {
+            if (k < _running.Count) _running[k].EndBuff();
+        }
+        _running.Clear();
+        RemoveBuff();
+        SavePos = false;
+        ListInt = 0;
+        localCheckenp = 0;
+    }
+
+    /// <summary>Forgets the pending activation.</summary>
+    public void RemoveBuff()
+    {
+        BuffsOnTank.Clear();
+        unListBuff = null;
+        activeBuff = null;
+    }
+
+    /// <summary>The slot that shows <paramref name="buff"/> now, or -1.</summary>
+    public int SlotOf(BuffGeneral? buff)
+    {
+        if (buff is null) return -1;
+        for (int k = 0; k < BuffInUI.Count; k++)
+            if (BuffInUI[k] == buff.Entity && !buff.Entity.IsDestroyed) return k;
+        return -1;
+    }
+
+    /// <summary>The running buff in slot <paramref name="k"/>, or null when the slot reads empty.</summary>
+    public BuffGeneral? Buff(int k)
+    {
+        var e = BuffInUI[k];
+        if (!e.IsAlive() || e!.IsDestroying) return null;
+        var b = e.GetComponent<BuffGeneral>();
+        return b is not null && b.IsRunning ? b : null;
+    }
+
+    internal void Track(BuffGeneral buff)
+    {
+        if (!_running.Contains(buff)) _running.Add(buff);
+    }
+
+    internal void Forget(BuffGeneral buff) => _running.Remove(buff);
+
+    /// <summary>Whether a buff of kind <typeparamref name="T"/> is still running.</summary>
+    public bool AnyRunning<T>() where T : BuffGeneral
+    {
+        foreach (var b in _running)
+            if (b is T && b.IsRunning) return true;
+        return false;
+    }
+
+    /// <summary>Another running damage buff that holds <paramref name="weapon"/> boosted, if any.</summary>
+    internal BuffOfEnpower? EnpowerOn(WeaponStat weapon, BuffOfEnpower except)
+    {
+        foreach (var b in _running)
+            if (b is BuffOfEnpower e && e != except && e.IsRunning && e.Boosted == weapon) return e;
+        return null;
+    }
+
+    /// <summary>
+    /// Sets both tank speeds from their base values and the speed buffs still running: the newest
+    /// speed boost wins over any mine; without one, every running mine scales them down.
+    /// </summary>
+    public void RefreshSpeeds()
+    {
+        var sup = SuperviserClass.Instance().superviserMonobeh;
+        if (sup is null) return;
+        float min = sup.minspeedStatic, max = sup.maxspeedStatic;
+        BuffOfAccelerator? boost = null;
+        foreach (var b in _running)
+            if (b is BuffOfAccelerator a && a.IsRunning) boost = a;
+        if (boost is not null)
+        {
+            min += boost.PlusMinTankSpeed;
+            max += boost.PlusMaxTankSpeed;
+        }
+        else
+        {
+            foreach (var b in _running)
+            {
+                if (b is BuffOfMine m && m.IsRunning)
+                {
+                    min *= m.SlowPlayerX;
+                    max *= m.SlowPlayerX;
+                }
+            }
+        }
+        sup.minTankSpeed = min;
+        sup.maxTankSpeed = max;
     }
 }

@@ -1,8 +1,33 @@
-// owner: g-ui
 using Treadstorm.Host;
 
 namespace Treadstorm.Game;
 
-/// <summary>A pickup lying on the road. What it hands the tank comes with the pickups; for now the
-/// clean-up volumes already know to sweep it away.</summary>
-public sealed class DebrisPickUp : Component { }
+/// <summary>Debris on the road: the tank that hits it is slowed by its buff and loses health, or only
+/// shield strength while the shield is up. The debris is gone after one hit.</summary>
+public sealed class DebrisPickUp : Component
+{
+    public float ShieldDamage;
+    public float Damage;
+
+    /// <summary>The buff template granted.</summary>
+    public Entity? Buff;
+
+    public override void OnCollisionEnter(Collider other) => Touched(other);
+
+    public override void OnTriggerEnter(Collider other) => Touched(other);
+
+    private void Touched(Collider other)
+    {
+        if (Entity.IsDestroying) return;
+        var runner = other.Entity.GetComponent<BuffRunner>();
+        if (runner is null) return;
+        PickupKit.Grant(runner, Buff);
+        var tank = other.Entity.GetComponent<Tank_Stat>();
+        if (tank is not null)
+        {
+            if (tank.ShieldIsOn) tank.ShieldHP -= ShieldDamage;
+            else tank.CurrentHealth -= Damage;
+        }
+        Destroy(Entity);
+    }
+}

@@ -17,6 +17,7 @@ public sealed class RunStatistics : Component
     public int TilesSpawned;
     public int Level;
     public bool FinalPhase;
+    public int CoinsCollected;
 
     private Superviser? _sup;
 
@@ -24,6 +25,7 @@ public sealed class RunStatistics : Component
     public void Died() => Deaths++;
     public void Continued() => ContinuesUsed++;
     public void TileSpawned() => TilesSpawned++;
+    public void CoinCollected() => CoinsCollected++;
 
     // Sampled after every frame's ticks, when kills and tile spawns of the frame have landed.
     public override void OnLateTick()

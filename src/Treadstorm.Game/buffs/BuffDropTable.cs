@@ -1,0 +1,63 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// What a unit leaves behind when it goes: a percent draw decides whether anything drops, and a
+/// weighted draw over the table decides what. A weight is a chance: weights 3 and 1 drop the first
+/// entry three times as often as the second.
+/// </summary>
+public sealed class BuffDropTable : Component
+{
+    /// <summary>One entry: what drops and its weight.</summary>
+    public sealed class LootClass
+    {
+        public Entity? LootObj;
+        public int WeightObj;
+    }
+
+    public List<LootClass> LootTable = new();
+
+    /// <summary>Chance in percent that anything drops.</summary>
+    public float ChanceDrop;
+
+    /// <summary>The result of the last roll: a template, or null for nothing.</summary>
+    public Entity? Drop;
+    private int rand;
+
+    /// <summary>Rolls the table into <see cref="Drop"/>.</summary>
+    public void ChanceRoll()
+    {
+        rand = Random.Range(0, 99);
+        if (ChanceDrop < rand) Drop = null;
+        if (ChanceDrop > rand)
+        {
+            int sum = 0;
+            foreach (var entry in LootTable) sum += Math.Max(0, entry.WeightObj);
+            int b = sum > 0 ? Random.Range(0, sum) : 0;
+            foreach (var entry in LootTable)
+            {
+                int w = Math.Max(0, entry.WeightObj);
+                if (b < w)
+                {
+                    Drop = entry.LootObj;
+                    return;
+                }
+                b -= w;
+            }
+        }
+        // A draw equal to the chance keeps the last roll's result, as does a table with nothing in it.
+    }
+
+    /// <summary>Draws the percent alone; nothing in the game needs it.</summary>
+    public void RollRandom() => rand = Random.Range(0, 99);
+
+    /// <summary>Rolls and, when something drops, creates it at <paramref name="at"/> with the dropped
+    /// template's own rotation.</summary>
+    public Entity? RollAndDrop(System.Numerics.Vector3 at)
+    {
+        ChanceRoll();
+        if (!Drop.IsAlive()) return null;
+        return Instantiate(Drop!, at, Drop!.Transform.Rotation);
+    }
+}

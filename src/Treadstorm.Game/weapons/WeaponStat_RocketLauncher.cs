@@ -1,0 +1,87 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// A loot tower that does not shoot straight: every <see cref="WeaponStat.FireTick"/> it marks a
+/// random spot ahead, alternately right and left, and the marker sends a rocket there that blasts the
+/// spot on arrival.
+/// </summary>
+public sealed class WeaponStat_RocketLauncher : WeaponStat
+{
+    /// <summary>The next target goes to the left.</summary>
+    public bool Left;
+
+    /// <summary>The left muzzle; <see cref="WeaponStat.EmitterPoint"/> is the right one.</summary>
+    public Transform? EmitterPoint2;
+    public float MaxRangeDecalZ;
+    public float MinRangeDecalZ;
+    private float RandomRangeZ;
+    public float MaxRangeDecalX;
+    public float MinRangeDecalX;
+    private float RandomRangeX;
+
+    /// <summary>The target marker.</summary>
+    public Entity? Decal;
+
+    /// <summary>Rocket flight time: seconds from marking to the blast. The content keeps it above 0.</summary>
+    public float DamageDelay;
+
+    /// <summary>Lifetime of one visible blast sphere; the blast zone lasts half a second less.</summary>
+    public float LifeTimeDamageShpere;
+
+    public Entity? Towerskin;
+    public string StandartSkin = "";
+    public string PremiumSkin = "";
+    public Entity? skin;
+    private Color4 StandartCol;
+    private readonly GunSkin _look = new();
+
+    public override void OnCreate()
+    {
+        Left = false;
+        TimeFireTick = FireTick;
+    }
+
+    public override void OnStart()
+    {
+        _look.ChooseSprite(Towerskin, StandartSkin, PremiumSkin);
+        StandartCol = GunSkin.ColourOf(skin);
+    }
+
+    // The marker template learns which muzzle the coming rocket leaves from.
+    public override void OnTick()
+    {
+        if (Decal.IsAlive() && Decal!.GetComponent<WeaponStat_RocketLauncherDecalCreater>() is { } marker)
+            marker.pointSpawn = Left ? EmitterPoint2 : EmitterPoint;
+        _look.Flash(World, skin, StandartCol);
+    }
+
+    public override void Fire()
+    {
+        TimeFireTick -= Time.DeltaTime;
+        if (!Left)
+        {
+            if (TimeFireTick > 0) return;
+            Mark(+1);
+            TimeFireTick = FireTick;
+            Left = true;
+        }
+        if (TimeFireTick > 0) return;
+        Mark(-1);
+        TimeFireTick = FireTick;
+        Left = false;
+    }
+
+    private void Mark(float side)
+    {
+        RandomRangeZ = Random.Range(MinRangeDecalZ, MaxRangeDecalZ);
+        RandomRangeX = Random.Range(MinRangeDecalX, MaxRangeDecalX);
+        if (!Decal.IsAlive()) return;
+        if (Decal!.GetComponent<WeaponStat_RocketLauncherDecalCreater>() is { } marker)
+            marker.pointSpawn = side > 0 ? EmitterPoint : EmitterPoint2;
+        var p = Transform.Position;
+        Instantiate(Decal, new Vector3(p.X + side * RandomRangeX, p.Y, p.Z + RandomRangeZ), Transform.Rotation);
+    }
+}

@@ -1,0 +1,167 @@
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Tests;
+
+/// <summary>What each buff does to the tank while it runs, and that its end gives the values back.</summary>
+public class BuffEffectTests
+{
+    [Fact]
+    public void A_speed_boost_sits_on_the_base_speeds_and_a_mine_scales_them_down()
+    {
+        using var b = new BuffRig();
+        b.Give<BuffOfAccelerator>("Speed", 1, x => { x.PlusMinTankSpeed = 2; x.PlusMaxTankSpeed = 3; });
+        b.Step(30);
+        Assert.Equal((8f, 17f), (b.Sup.minTankSpeed, b.Sup.maxTankSpeed));
+        b.Step(40);
+        Assert.Equal((6f, 14f), (b.Sup.minTankSpeed, b.Sup.maxTankSpeed));
+
+        b.Give<BuffOfMine>("Mine", 1, x => x.SlowPlayerX = 0.5f);
+        b.Step(30);
+        Assert.Equal((3f, 7f), (b.Sup.minTankSpeed, b.Sup.maxTankSpeed));
+        b.Step(40);
+        Assert.Equal((6f, 14f), (b.Sup.minTankSpeed, b.Sup.maxTankSpeed));
+    }
+
+    // Seconds of the boost, of the mine, and frames between their starts (negative: the mine first).
+    [Theory]
+    [InlineData(1f, 3f, 10)]   // the boost ends first: the mine's slowdown shows after it
+    [InlineData(3f, 1f, 10)]   // the mine ends inside the boost
+    [InlineData(2f, 2f, -30)]  // the mine first, then the boost over it
+    [InlineData(1f, 1f, 60)]   // one after the other
+    public void A_mine_and_a_speed_boost_in_any_order_leave_the_base_speeds(float boostSeconds, float mineSeconds, int gap)
+    {
+        using var b = new BuffRig();
+        void Boost() => b.Give<BuffOfAccelerator>("Speed", boostSeconds, x => { x.PlusMinTankSpeed = 2; x.PlusMaxTankSpeed = 3; });
+        void Mine() => b.Give<BuffOfMine>("Mine", mineSeconds, x => x.SlowPlayerX = 0.5f);
+        if (gap >= 0) { Boost(); b.Step(gap); Mine(); }
+        else { Mine(); b.Step(-gap); Boost(); }
+        for (int n = 0; n < 400; n++)
+        {
+            b.Step();
+            bool boost = b.Runner.AnyRunning<BuffOfAccelerator>(), mine = b.Runner.AnyRunning<BuffOfMine>();
+            // While both run the boost holds; a mine alone halves; nothing running is the base.
+            var want = boost ? (8f, 17f) : mine ? (3f, 7f) : (6f, 14f);
+            Assert.Equal(want, (b.Sup.minTankSpeed, b.Sup.maxTankSpeed));
+        }
+        Assert.Empty(b.Runner.Running);
+    }
+
+    [Fact]
+    public void The_damage_buff_boosts_the_mounted_tower_from_its_own_values_and_gives_them_back()
+    {
+        using var b = new BuffRig();
+        var tower = b.Rig.Slot.StandardTowerStat!;
+        tower.GunDmg = 10;
+        tower.FireTick = 1;
+        b.Give<BuffOfEnpower>("Power", 2, x => { x.PlusPercentDamage = 50; x.MinusPercentFireTick = 20; });
+        b.Step(60);
+        Assert.Equal(15, tower.GunDmg, 4);
+        Assert.Equal(0.8f, tower.FireTick, 4);
+        b.Step(70);
+        Assert.Equal((10f, 1f), (tower.GunDmg, tower.FireTick));
+    }
+
+    [Fact]
+    public void The_damage_buff_on_the_machine_gun_works_from_its_own_fire_rate_and_follows_a_tower_swap()
+    {
+        using var b = new BuffRig();
+        var slot = b.Rig.Slot;
+        slot.Tower = b.World.Templates.Get(PlayerContent.MachineGunTower);
+        b.Step(2);
+        var machine = slot.TowerStat!;
+        Assert.IsType<WeaponStat_MachineGun>(machine);
+        float ownTick = machine.FireTick, ownDmg = machine.GunDmg;
+        Assert.NotEqual(ownTick, b.Stat.FireTick); // the record holds the standard tower's values
+
+        b.Give<BuffOfEnpower>("Power", 3, x => { x.PlusPercentDamage = 50; x.MinusPercentFireTick = 20; });
+        b.Step(30);
+        Assert.Equal(ownTick * 0.8f, machine.FireTick, 5);
+        Assert.Equal(ownDmg * 1.5f, machine.GunDmg, 4);
+
+        // Another tower mounted meanwhile: the boost moves over and nothing is left on the old one.
+        var standard = slot.StandardTowerStat!;
+        float standardTick = standard.FireTick, standardDmg = standard.GunDmg;
+        slot.Tower = b.World.Templates.Get(PlayerContent.DoubleGunTower);
+        b.Step(10);
+        var twin = slot.TowerStat!;
+        var twinTemplate = b.World.Templates.Get(PlayerContent.DoubleGunTower).GetComponent<WeaponStat>()!;
+        Assert.Equal(twinTemplate.FireTick * 0.8f, twin.FireTick, 5);
+        slot.ChangeToStandard();
+        b.Step(10);
+        Assert.Equal(standardTick * 0.8f, standard.FireTick, 5);
+        b.Rig.StepUntil(() => b.Runner.Running.Count == 0, 300);
+        b.Step();
+        Assert.Equal((standardTick, standardDmg), (standard.FireTick, standard.GunDmg));
+    }
+
+    [Fact]
+    public void Two_damage_buffs_on_one_tower_never_compound_and_the_last_to_end_restores_it()
+    {
+        using var b = new BuffRig();
+        var tower = b.Rig.Slot.StandardTowerStat!;
+        tower.GunDmg = 10;
+        tower.FireTick = 1;
+        b.Give<BuffOfEnpower>("Power", 1, x => x.PlusPercentDamage = 50);
+        b.Step(10);
+        b.Give<BuffOfEnpower>("Power", 2, x => x.PlusPercentDamage = 50);
+        b.Step(30);
+        Assert.Equal(15, tower.GunDmg, 4);
+        b.Step(40); // the first has ended, the second still runs
+        Assert.Equal(15, tower.GunDmg, 4);
+        b.Step(80);
+        Assert.Equal(10, tower.GunDmg, 4);
+    }
+
+    [Fact]
+    public void Regeneration_heals_at_once_and_then_every_second()
+    {
+        using var b = new BuffRig();
+        b.Stat.HpRegenCount = 0;
+        b.Step(); // the record fills its health at start-up
+        b.Stat.CurrentHealth = 50;
+        b.Give<BuffOfRegeneration>("Heal", 3.5f, x => x.HealForTick = 5);
+        b.Step(300);
+        Assert.Equal(70, b.Stat.CurrentHealth); // at 0, 1, 2 and 3 seconds
+    }
+
+    [Fact]
+    public void A_shield_buff_comes_back_after_a_hit_and_goes_down_at_the_end()
+    {
+        using var b = new BuffRig();
+        b.Give<BuffOfShield>("Shield", 4, x => x.ShieldHp = 1);
+        b.Step(60);
+        Assert.True(b.Stat.ShieldIsOn);
+        b.Stat.ShieldHP = 0; // a hit broke it
+        b.Step(2);
+        Assert.True(b.Stat.ShieldIsOn);
+        b.Step(190);
+        Assert.Equal(0, b.Stat.ShieldHP);
+        Assert.False(b.Stat.ShieldIsOn);
+    }
+
+    [Fact]
+    public void The_drag_is_on_while_any_drag_runs_and_clearing_turns_it_off()
+    {
+        using var b = new BuffRig();
+        b.Give<BuffOfSlow>("Drag", 1);
+        b.Step(20);
+        b.Give<BuffOfSlow>("Drag", 2);
+        b.Step(50); // the first has ended
+        Assert.True(b.Sup.BDebris);
+        b.Runner.ClearBuffs();
+        Assert.False(b.Sup.BDebris);
+    }
+
+    [Fact]
+    public void Debris_slows_the_steering_speed_only_until_the_controller_resets_it()
+    {
+        using var b = new BuffRig();
+        b.Sup.playerSpeed = 6;
+        b.Give<BuffOfDebris>("Debris", 1, x => x.SlowPlayerX = 0.5f);
+        Assert.Equal(3, b.Sup.playerSpeed);
+        b.Sup.playerSpeed = 6; // the controller's own frame step
+        b.Step(70);
+        Assert.Equal(12, b.Sup.playerSpeed);
+    }
+}
