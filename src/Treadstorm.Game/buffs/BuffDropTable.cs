@@ -29,24 +29,32 @@ public sealed class BuffDropTable : Component
     public void ChanceRoll()
     {
         rand = Random.Range(0, 99);
-        if (ChanceDrop < rand) Drop = null;
-        if (ChanceDrop > rand)
+        bool? rolls = Outcome(ChanceDrop, rand);
+        if (rolls == false) Drop = null;
+        if (rolls != true) return;
+        int sum = 0;
+        foreach (var entry in LootTable) sum += Math.Max(0, entry.WeightObj);
+        int k = Pick(LootTable, sum > 0 ? Random.Range(0, sum) : 0);
+        // A table with nothing in it keeps the last roll's result.
+        if (k >= 0) Drop = LootTable[k].LootObj;
+    }
+
+    /// <summary>Whether a percent draw rolls the table (true), gives nothing (false), or, drawn equal
+    /// to the chance, keeps the last result (null).</summary>
+    public static bool? Outcome(float chanceDrop, int draw) =>
+        chanceDrop > draw ? true : chanceDrop < draw ? false : null;
+
+    /// <summary>The entry a draw of 0 to the weights' sum - 1 lands on, walking the table in order;
+    /// -1 when the walk runs past the end.</summary>
+    public static int Pick(List<LootClass> table, int draw)
+    {
+        for (int k = 0; k < table.Count; k++)
         {
-            int sum = 0;
-            foreach (var entry in LootTable) sum += Math.Max(0, entry.WeightObj);
-            int b = sum > 0 ? Random.Range(0, sum) : 0;
-            foreach (var entry in LootTable)
-            {
-                int w = Math.Max(0, entry.WeightObj);
-                if (b < w)
-                {
-                    Drop = entry.LootObj;
-                    return;
-                }
-                b -= w;
-            }
+            int w = Math.Max(0, table[k].WeightObj);
+            if (draw < w) return k;
+            draw -= w;
         }
-        // A draw equal to the chance keeps the last roll's result, as does a table with nothing in it.
+        return -1;
     }
 
     /// <summary>Draws the percent alone; nothing in the game needs it.</summary>
