@@ -69,6 +69,11 @@ internal sealed class RunStats
             case double d when double.IsFinite(d): w.WriteNumber(key, Math.Round(d, 3)); break;
             case float or double: w.WriteNull(key); break;
             case IConvertible c when value.GetType().IsPrimitive: w.WriteNumber(key, c.ToDecimal(null)); break;
+            case IEnumerable<KeyValuePair<string, int>> counts:
+                w.WriteStartObject(key);
+                foreach (var (k, n) in counts) w.WriteNumber(k, n);
+                w.WriteEndObject();
+                break;
             default: w.WriteString(key, value.ToString()); break;
         }
     }

@@ -27,7 +27,8 @@ public class GameBootTests
             Assert.True(sup.GameIsStart);
             Assert.Equal(0, world.ExceptionCount);
             var summary = GameBoot.Summary(world).ToDictionary(p => p.Key, p => p.Value);
-            Assert.Equal(["runs", "deaths", "continues_used", "best_score", "max_score", "max_combo", "tiles_spawned", "level", "final_phase"],
+            Assert.Equal(["runs", "deaths", "continues_used", "best_score", "max_score", "max_combo", "tiles_spawned", "level", "final_phase",
+                "units_spawned", "units_destroyed", "damage_taken", "deaths_by_enemy_fire"],
                 GameBoot.Summary(world).Select(p => p.Key));
             Assert.Equal(1, summary["runs"]);
             Assert.True((int)summary["tiles_spawned"] > 0, "no game tile was laid in 20 s of a run");

@@ -47,6 +47,24 @@ public class PhysicsTests
 
     // ---------------------------------------------------------------- triggers
 
+    [Fact]
+    public void ASensorUnderABodilessEntity_NeverSeesItsOwnParts_ButSeesOthers()
+    {
+        // A unit on a tile: no body anywhere, a solid hull, and a range sensor one level down.
+        var tile = _world.CreateEntity("tile");
+        var unit = Box("unit", Vector3.Zero);
+        unit.Transform.SetParent(tile.Transform, keepWorld: true);
+        var sensor = Box("sensor", Vector3.Zero, new Vector3(6, 1, 6), trigger: true);
+        sensor.Transform.SetParent(unit.Transform, keepWorld: true);
+        var neighbour = Box("neighbour", new Vector3(2, 0, 0));
+        neighbour.Transform.SetParent(tile.Transform, keepWorld: true);
+
+        Frames();
+        var log = TakeLog();
+        Assert.DoesNotContain(log, l => l.Contains("sensor<unit") || l.Contains("unit<sensor"));
+        Assert.Contains("trigger+ sensor<neighbour", log);
+    }
+
     public static TheoryData<string> WaysToEnd => new() { "move away", "disable collider", "deactivate entity", "disable other" };
 
     [Theory]

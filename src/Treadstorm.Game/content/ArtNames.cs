@@ -56,6 +56,10 @@ public static class Sprites
 
     // enemies and pickups (drawn now, used by later content)
     public const string Turret = "turret";
+    public const string TurretBase = "turret_base";           // octagonal concrete base with a rust ring
+    public const string TurretTower = "turret_tower";         // round rust tower with its barrel up the sprite
+    public const string TurretWreck = "turret_wreck";         // the broken, blackened base left behind
+    public const string MuzzleFlash = "muzzle_flash";         // a short star of flame at the barrel's end
     public const string EnemyTank = "enemy_tank";
     public const string Pickup = "pickup";
     public const string Coin = "coin";

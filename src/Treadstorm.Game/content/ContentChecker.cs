@@ -194,4 +194,21 @@ public static class ContentChecker
         }
         return problems;
     }
+
+    /// <summary>The player's tank against every enemy gun of the legend (the kinds that take armpen),
+    /// with the armour the tank really has.</summary>
+    public static List<ContentProblem> CheckPlayerArmour(WorldData data, float armor, string who)
+    {
+        var problems = new List<ContentProblem>();
+        foreach (var def in data.Legend.Values.OrderBy(d => d.At.Line))
+        {
+            if (!def.Has("armpen")) continue;
+            float pen = def.Number("armpen");
+            if (pen < armor + Damageble.ArmourBase) continue;
+            var at = def.PlaceOf("armpen");
+            problems.Add(new(at.File, at.Line, at.Column,
+                $"\"{def.Name}\" has armpen {pen}; {who} has armor {armor}, and armpen must stay below armor + {Damageble.ArmourBase}"));
+        }
+        return problems;
+    }
 }

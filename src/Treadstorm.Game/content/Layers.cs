@@ -17,7 +17,10 @@ public static class Layers
     public const int EnemyShot = 14;
     public const int Pickup = 15;
 
-    private static readonly int[] All = { Default, Ground, Player, Enemy, PlayerShot, Obstacle, CleanUp, EnemyShot, Pickup };
+    /// <summary>The volume where enemies come into play: it meets units, the player's shots and obstacles.</summary>
+    public const int Difficulty = 16;
+
+    private static readonly int[] All = { Default, Ground, Player, Enemy, PlayerShot, Obstacle, CleanUp, EnemyShot, Pickup, Difficulty };
 
     /// <summary>Sets the layer matrix: the ground plates of the tiles overlap everything on the road,
     /// so they meet only the clean-up volumes; shots of one side never meet each other.</summary>
@@ -31,5 +34,7 @@ public static class Layers
         physics.SetLayersMeet(PlayerShot, EnemyShot, false);
         physics.SetLayersMeet(PlayerShot, Player, false);
         physics.SetLayersMeet(EnemyShot, Enemy, false);
+        foreach (var layer in All)
+            physics.SetLayersMeet(Difficulty, layer, layer is Enemy or PlayerShot or Obstacle);
     }
 }

@@ -32,6 +32,13 @@ public static class WorldContent
     private static readonly Vector2 GroundSpriteSize = new(16, 17);
     private const int GroundOrder = -100;
 
+    // Enemies come into play, and the player's shots end, as they cross the top edge of the view
+    // (z +7); a tile is laid with its near row at 7.5, so its nearest enemies start inside. The
+    // far edge of play, where the beam cannon's reach ends, is the same line.
+    private static readonly Vector3 StatFactorAt = new(0, 0, 9.5f);
+    private static readonly Vector3 StatFactorSize = new(40, 10, 5);
+    private static readonly Vector3 FinishAt = new(0, 0, 7);
+
     // The clean-up volumes cover the whole stretch of road that can hold anything.
     private static readonly Vector3 CleanUpSize = new(40, 10, 110);
 
@@ -100,6 +107,18 @@ public static class WorldContent
         sup.DestroyPlatformPoint = Marker(world, "TileDestroyPoint", DestroyPoint);
         sup.NotigEndGamePoint = Marker(world, "EndGameTextPoint", EndGameTextAt).Entity;
 
+        var factor = world.CreateEntity("StatFactor");
+        factor.Layer = Layers.Difficulty;
+        factor.Transform.Position = StatFactorAt;
+        factor.AddComponent<StatFactor>();
+        var volume = factor.AddComponent<BoxCollider>();
+        volume.Size = StatFactorSize;
+        volume.IsTrigger = true;
+
+        var finish = world.CreateEntity("Finish");
+        finish.Tag = "Finish";
+        finish.Transform.Position = FinishAt;
+
         var sensor = world.CreateEntity("PlatformSensor");
         sensor.Transform.Position = SensorAt;
         sensor.AddComponent<PlatformTrigger>();
@@ -111,23 +130,30 @@ public static class WorldContent
         sup.EndGameNotif = shared.EndGameText;
     }
 
-    /// <summary>Checks the obstacles' armour against every shooter now in the world and its templates
-    /// (the player's tank and towers are built after the road); throws a <see cref="ContentException"/>.</summary>
+    /// <summary>Checks the armour of everything on the road against every gun of the player now in
+    /// the world and its templates (the player's tank and towers are built after the road), and the
+    /// player's tank against every enemy's gun; throws a <see cref="ContentException"/>.</summary>
     public static void CheckArmour(World world)
     {
         if (!Loaded.TryGetValue(world, out var data)) return;
         var problems = ContentChecker.CheckArmour(data, Shooters(world));
+        foreach (var e in world.Entities)
+            if (e.Parent is null && !e.IsDestroying)
+                foreach (var tank in e.GetComponentsInChildren<PlayerDamageble>(includeInactive: true))
+                    problems.AddRange(ContentChecker.CheckPlayerArmour(data, tank.Armor, $"the player's tank '{tank.Entity.Name}'"));
         if (problems.Count > 0) throw new ContentException(problems);
     }
 
-    /// <summary>Every record in the world and its templates whose shots meet armour.</summary>
+    /// <summary>Every record of the player's side in the world and its templates whose shots meet
+    /// armour. Enemy units shoot only the player, and are checked against its armour instead.</summary>
     public static List<ShooterRecord> Shooters(World world)
     {
         var result = new List<ShooterRecord>();
         void Scan(Entity e)
         {
             foreach (var s in e.GetComponentsInChildren<Tank_Stat>(includeInactive: true))
-                result.Add(new ShooterRecord($"{s.GetType().Name} of '{s.Entity.Name}'", s.ArmPen));
+                if (s is not Unit_Stat)
+                    result.Add(new ShooterRecord($"{s.GetType().Name} of '{s.Entity.Name}'", s.ArmPen));
             foreach (var w in e.GetComponentsInChildren<WeaponStat>(includeInactive: true))
                 result.Add(new ShooterRecord($"{w.GetType().Name} of '{w.Entity.Name}'", w.ArmPen));
         }

@@ -1,5 +1,8 @@
 namespace Treadstorm.Game;
 
-/// <summary>The stats of an enemy tank. Its driving and gunnery come with the enemy units; for now it
-/// is the plain unit record, which the clean-up at a continue already removes.</summary>
-public class EnemyTank_Stat : Unit_Stat { }
+/// <summary>The stats of an enemy tank. Its driving comes with the enemy tanks; its gunnery is the
+/// unit record's, and the clean-up at a continue removes it.</summary>
+public class EnemyTank_Stat : Unit_Stat
+{
+    public override string UnitKind => "enemy_tank";
+}

@@ -1,10 +1,18 @@
+using System.Numerics;
 using Treadstorm.Host;
 
 namespace Treadstorm.Game;
 
 /// <summary>
-/// The stats record of an enemy unit. Units keep the health their template gives them and run their
-/// own gunnery, so the plain record's start-up and burst firing are switched off here.
+/// The stats and gunnery of an enemy unit. Each frame it checks whether the player is in range,
+/// turns its tower (toward the player with an optional lead, along its base direction with a random
+/// spread, or spinning) and fires volleys from its muzzles in clips with reloads. While its health
+/// is gone it counts the kill toward the achievements; when it goes, a unit killed in play (or
+/// swept away at a continue) clears the run-over things under it and explodes.
+///
+/// The cadence counts with the record's own copies of the gun values (<see cref="Tank_Stat.FireTick"/>,
+/// <see cref="Tank_Stat.QuantityBullets"/>, <see cref="Tank_Stat.TimeBulletTurn"/>), so the
+/// difficulty's fire-tick multiplier really speeds a harder enemy's fire up.
 /// </summary>
 public class Unit_Stat : Tank_Stat
 {
@@ -14,7 +22,298 @@ public class Unit_Stat : Tank_Stat
     /// <summary>Factor of the damage the player takes when ramming this unit.</summary>
     public float CollisionCoef;
 
-    public override void OnStart() { }
+    /// <summary>When set, a kill also counts toward the kills of the weapon kind found on it.</summary>
+    public Entity? PlayerTower;
+    public Entity? ExplosionPref;
+    public float CurrentDmg;
+    public float CurrentArmPen;
 
-    public override void OnTick() { }
+    /// <summary>Volleys per clip; 1 or less fires single volleys.</summary>
+    public float RoundCapacity;
+    internal float _roundCapacity;
+    public float RoundCoolDown;
+    internal float _roundCoolDown;
+    public float ReloadTime;
+    internal float _reloadTime;
+    public List<Entity> EmitterPointsList = new();
+    public bool AimPlayer;
+    public bool PreciseShot;
+    public float AnticipationZ;
+    public float DeviationMin;
+    public float DeviationMax;
+    public bool Rotating;
+    public bool RotationClockWise;
+    public float RotationSpeed;
+    public Unit_Turret_Tower_Move? aim;
+    public Entity? Tower;
+    internal int x;
+    internal float randomAngle;
+    internal Quaternion pos = Quaternion.Identity;
+    internal float rand;
+    internal int rand1;
+    private Entity? Player;
+    public float maxDist;
+    public AudioSource? SoundShot;
+
+    /// <summary>The flash shown at the muzzles with every volley; optional.</summary>
+    public MuzzleFlash? Flash;
+
+    /// <summary>The kind's key in the run's figures ("turret", "enemy_tank", ...).</summary>
+    public virtual string UnitKind => "unit";
+
+    /// <summary>Set once the difficulty of the moment has been applied, so no unit is scaled twice.</summary>
+    internal bool Scaled;
+
+    /// <summary>Set once the unit has come into play (counted as spawned).</summary>
+    internal bool InPlay;
+
+    /// <summary>Set by the clean-up at a continue: the unit goes as if killed, with its blast.</summary>
+    internal bool RemovedAtContinue;
+
+    private bool _killCounted;
+    private Superviser? _sup;
+
+    public override void OnCreate()
+    {
+        GunDmg = CurrentDmg;
+        ArmPen = CurrentArmPen;
+        FireTick = ReloadTime;
+        QuantityBullets = RoundCapacity;
+        TimeBulletTurn = RoundCoolDown;
+    }
+
+    public override void OnStart()
+    {
+        Player = World.FindWithTag("Player");
+        if (Tower.IsAlive()) pos = Tower!.Transform.Rotation;
+        _reloadTime = FireTick;
+        _roundCapacity = QuantityBullets;
+        Fire = false;
+    }
+
+    public override void OnTick()
+    {
+        float dt = Time.DeltaTime;
+        Fire = Player.IsAlive() && Vector3.Distance(Transform.Position, Player!.Transform.Position) <= maxDist;
+        if (CurrentHealth <= 0) CountKill();
+        if (!Fire) return;
+        if (Rotating && !AimPlayer)
+        {
+            RotationShoot(dt);
+            return;
+        }
+        if (AimPlayer)
+        {
+            Rotating = false;
+            SetAim(true);
+        }
+        else SetAim(false);
+        AimTrueFire(dt);
+    }
+
+    // ------------------------------------------------------------------ firing
+
+    private enum Mode { Precise, Spread, Spin }
+
+    public void AimTrueFire() => AimTrueFire(Time.DeltaTime);
+
+    private void AimTrueFire(float dt) => Cadence(dt, PreciseShot ? Mode.Precise : Mode.Spread);
+
+    /// <summary>Spins the tower and fires on the cadence, with no aiming at all.</summary>
+    public void RotationShoot() => RotationShoot(Time.DeltaTime);
+
+    private void RotationShoot(float dt)
+    {
+        if (Tower.IsAlive())
+            Turn(Tower!.Transform, (RotationClockWise ? 1 : -1) * RotationSpeed * dt);
+        Cadence(dt, Mode.Spin);
+    }
+
+    // Loading, then either one volley or a clip of volleys RoundCoolDown apart, then loading again.
+    private void Cadence(float dt, Mode mode)
+    {
+        _reloadTime -= dt;
+        if (_reloadTime > 0) return;
+        if (QuantityBullets <= 1)
+        {
+            Prepare(mode, clip: false);
+            Volley();
+            _reloadTime = FireTick;
+            return;
+        }
+        _roundCoolDown -= dt;
+        if (_roundCoolDown > 0) return;
+        if (_roundCapacity > 0)
+        {
+            Prepare(mode, clip: true);
+            Volley();
+            _roundCoolDown = TimeBulletTurn;
+            _roundCapacity -= 1;
+        }
+        // At 0 or below: a clip size that is not a whole number must not stop the gun for good.
+        if (_roundCapacity <= 0)
+        {
+            _reloadTime = FireTick;
+            _roundCapacity = QuantityBullets;
+            if (mode == Mode.Spread) SetAim(true);
+        }
+    }
+
+    private void Prepare(Mode mode, bool clip)
+    {
+        if (mode == Mode.Precise) Shoot();
+        else if (mode == Mode.Spread) ShootDeviation(clip);
+    }
+
+    /// <summary>Precise shot: straight at the player (aiming) or along the base direction.</summary>
+    public void Shoot()
+    {
+        if (!AimPlayer && Tower.IsAlive()) Tower!.Transform.Rotation = pos;
+        if (aim.IsAlive()) aim!.localAnticipationZ = 0;
+    }
+
+    public void ShootDeviation() => ShootDeviation(QuantityBullets > 1);
+
+    private void ShootDeviation(bool clip)
+    {
+        bool lead = AnticipationZ != 0 && AimPlayer;
+        if (EmitterPointsList.Count != 1)
+        {
+            if (lead && aim.IsAlive()) aim!.localAnticipationZ = AnticipationZ;
+            // Each muzzle draws its angle, but the bullets leave along the muzzles as they stand.
+            for (int k = 0; k < EmitterPointsList.Count; k++) GetRandomAngle();
+            return;
+        }
+        GetRandomAngle();
+        var tower = Tower.IsAlive() ? Tower!.Transform : null;
+        if (lead)
+        {
+            if (clip) SetAim(true);
+            if (aim.IsAlive()) aim!.localAnticipationZ = AnticipationZ;
+            return;
+        }
+        if (clip && AimPlayer)
+        {
+            SetAim(false);
+            if (tower is not null) Turn(tower, randomAngle);
+            return;
+        }
+        if (tower is null) return;
+        tower.Rotation = pos;
+        Turn(tower, randomAngle);
+    }
+
+    /// <summary>A spread angle between the two bounds, to either side.</summary>
+    public void GetRandomAngle()
+    {
+        rand = Random.Range(DeviationMin, DeviationMax);
+        rand1 = Random.Range(0, 2);
+        randomAngle = rand1 == 1 ? rand : -rand;
+    }
+
+    private void Volley()
+    {
+        if (BulletPrefab.IsAlive())
+        {
+            for (x = 0; x < EmitterPointsList.Count; x++)
+            {
+                var muzzle = EmitterPointsList[x];
+                if (!muzzle.IsAlive()) continue;
+                var shot = Shots.Launch(World, BulletPrefab!, muzzle.Transform, BulletSpeed);
+                // The bullet hurts with this unit's own record, scaled by the difficulty it met.
+                if (shot.GetComponent<Projectile>() is { } p) p.stat = this;
+            }
+            x = 0;
+        }
+        if (SoundShot.IsAlive() && !SoundShot!.IsPlaying) SoundShot.Play();
+        if (Flash.IsAlive()) Flash!.Show();
+    }
+
+    private void SetAim(bool on)
+    {
+        if (aim.IsAlive() && aim!.Enabled != on) aim.Enabled = on;
+    }
+
+    private static void Turn(Transform t, float degrees) => t.Rotation = t.Rotation * MathX.Yaw(degrees);
+
+    // ------------------------------------------------------------------ a kill
+
+    // Every frame of the dying: the combo goes on and the kill counts toward the achievements.
+    private void CountKill()
+    {
+        _sup ??= SuperviserClass.Instance().superviserMonobeh;
+        var sup = _sup;
+        if (sup is null) return;
+        if (!_killCounted)
+        {
+            _killCounted = true;
+            sup.GetComponent<RunStatistics>()?.UnitDestroyed(UnitKind);
+        }
+        sup.RestartComboTimerVoid();
+        sup.AchivAllEnemies += 1;
+        if (GetComponent<EnemyTank_Damagable>() is not null)
+        {
+            sup.AchivUnits += 1;
+            sup.SaveDataInPP();
+            sup.CheckAchievementUnits();
+        }
+        else if (GetComponent<Unit_Turret_Damageble>() is not null)
+        {
+            sup.AchivTurrets += 1;
+            sup.SaveDataInPP();
+            sup.CheckAchievementTurrets();
+        }
+        if (!PlayerTower.IsAlive()) return;
+        if (PlayerTower!.GetComponent<WeaponStat_DoubleGun>() is not null)
+        {
+            sup.AchivDoubleCannonKillsEnemy += 1;
+            sup.SaveDataInPP();
+            sup.CheckAchievementDoubleCannonKills();
+        }
+        else if (PlayerTower.GetComponent<WeaponStat_MachineGun>() is not null)
+        {
+            sup.AchivMinigunKillsEnemy += 1;
+            sup.SaveDataInPP();
+            sup.CheckAchievementMinigunKills();
+        }
+        else if (PlayerTower.GetComponent<WeaponStat_Sonic>() is not null)
+        {
+            sup.AchivSonicGunKillsEnemy += 1;
+            sup.SaveDataInPP();
+            sup.CheckAchievementSonicGunKills();
+        }
+    }
+
+    /// <summary>The unit was killed in play: its health ran out.</summary>
+    public bool KilledInPlay => CurrentHealth <= 0;
+
+    // Only a unit killed in play, or swept away by the clean-up at a continue, leaves its blast: one
+    // that goes with its recycled tile, or with the road on the way back to the menu, goes quietly.
+    public override void OnDestroyed()
+    {
+        if (!KilledInPlay && !RemovedAtContinue) return;
+        var sup = _sup ?? SuperviserClass.Instance().superviserMonobeh;
+        var at = Transform.Position;
+        if (sup is not null && sup.killCrushable.IsAlive())
+            Instantiate(sup.killCrushable!, at, Transform.Rotation);
+        // The unit's coins and the roll of its loot table come here, between the sweep and the blast.
+        if (ExplosionPref.IsAlive()) Instantiate(ExplosionPref!, at, ExplosionPref!.Transform.Rotation);
+    }
+
+    /// <summary>What a unit needs to fire and to be shot, by name; empty when it has every part.
+    /// Checked when its template is built, so a broken unit never reaches the road.</summary>
+    public virtual IEnumerable<string> MissingParts()
+    {
+        if (EmitterPointsList.Count == 0) yield return "a muzzle (EmitterPointsList)";
+        foreach (var m in EmitterPointsList)
+            if (!m.IsAlive()) { yield return "a live muzzle in EmitterPointsList"; break; }
+        if (!Tower.IsAlive()) yield return "a tower (Tower)";
+        if (!aim.IsAlive()) yield return "an aim component (aim)";
+        if (!SoundShot.IsAlive()) yield return "a shot sound (SoundShot)";
+        if (!BulletPrefab.IsAlive()) yield return "a bullet (BulletPrefab)";
+        else if (BulletPrefab!.GetComponent<Projectile>() is null) yield return "a bullet that hurts (a Projectile on BulletPrefab)";
+        if (GetComponent<Unit_Damageble>() is not { } intake) yield return "a damage intake (Unit_Damageble)";
+        else if (intake.uStat != this) yield return "a damage intake whose uStat is this unit";
+        if (GetComponent<Collider>() is null) yield return "a collider";
+    }
 }

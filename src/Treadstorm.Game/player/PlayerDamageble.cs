@@ -28,6 +28,9 @@ public sealed class PlayerDamageble : Damageble
     private float _damage;
     public float visualDamage;
 
+    /// <summary>The frame of the last hit or ram by an enemy unit, for the run's figures.</summary>
+    public long LastUnitHitFrame = -1;
+
     /// <summary>The damage of the last hit before rounding.</summary>
     public float LastDamage => _damage;
 
@@ -61,6 +64,7 @@ public sealed class PlayerDamageble : Damageble
         Timer = FlashTime;
         _damage = ArmourAdjusted(stat.GunDmg, stat.ArmPen, Armor);
         _PlayerStat.CurrentHealth -= HealthLoss(_damage);
+        if (stat is Unit_Stat) LastUnitHitFrame = Time.FrameCount;
     }
 
     public override void OnCollisionEnter(Collider other)
@@ -71,8 +75,12 @@ public sealed class PlayerDamageble : Damageble
         {
             Timer = FlashTime;
             float loss = unit.QuantityBullets * unit.GunDmg / unit.FireTick * unit.CollisionCoef;
-            // A unit that never reloads has no firepower rate to ram with; it must not poison health.
-            if (float.IsFinite(loss)) _PlayerStat.CurrentHealth -= loss;
+            // A unit with no firepower at all (0 / 0) costs nothing; one that never reloads but
+            // hits (a positive loss over 0) is lethal, and the tank's health stops at 0, not at
+            // minus infinity.
+            if (float.IsPositiveInfinity(loss)) _PlayerStat.CurrentHealth = MathF.Min(_PlayerStat.CurrentHealth, 0);
+            else if (float.IsFinite(loss)) _PlayerStat.CurrentHealth -= loss;
+            if (loss > 0) LastUnitHitFrame = Time.FrameCount;
         }
         unit.CurrentHealth = 0;
     }

@@ -5,7 +5,9 @@ namespace Treadstorm.Game;
 /// <summary>
 /// What this launch has seen, for the exit summary of soak runs: runs started, deaths, continues
 /// taken, the best and the highest score, the longest combo, game tiles laid, the furthest level and
-/// whether the final phase was reached. It sits on the session controller's entity.
+/// whether the final phase was reached, the enemy units that came into play and were killed in play
+/// by kind, the health the player's tank lost and the deaths that enemy fire caused. It sits on the
+/// session controller's entity.
 /// </summary>
 public sealed class RunStatistics : Component
 {
@@ -19,7 +21,23 @@ public sealed class RunStatistics : Component
     public bool FinalPhase;
     public int CoinsCollected;
 
+    /// <summary>Units counted once each: when they come into play, and when they are killed in play.</summary>
+    public readonly SortedDictionary<string, int> UnitsSpawned = new(StringComparer.Ordinal) { ["turret"] = 0 };
+    public readonly SortedDictionary<string, int> UnitsDestroyed = new(StringComparer.Ordinal) { ["turret"] = 0 };
+
+    /// <summary>Health the player's tank lost, down to 0 at most per death, in all runs.</summary>
+    public float DamageTaken;
+
+    /// <summary>Deaths in which the last of the health went to an enemy's shot or a ram.</summary>
+    public int DeathsByUnits;
+
     private Superviser? _sup;
+    private Player_Tank_Stat? _tank;
+    private PlayerDamageble? _intake;
+    private float _lastHealth = float.NaN;
+
+    public void UnitSpawned(string kind) => UnitsSpawned[kind] = UnitsSpawned.GetValueOrDefault(kind) + 1;
+    public void UnitDestroyed(string kind) => UnitsDestroyed[kind] = UnitsDestroyed.GetValueOrDefault(kind) + 1;
 
     public void RunStarted() => Runs++;
     public void Died() => Deaths++;
@@ -35,6 +53,7 @@ public sealed class RunStatistics : Component
         if (_sup.MaxScore > MaxScore) MaxScore = _sup.MaxScore;
         if (_sup.ComboScore > MaxCombo) MaxCombo = _sup.ComboScore;
         if (_sup.EndGame) FinalPhase = true;
+        SampleHealth();
         var levels = _sup._lvlList;
         if (levels.IsAlive())
         {
@@ -42,6 +61,25 @@ public sealed class RunStatistics : Component
             int entered = _sup.EndGame ? levels!.lvlLogic.Count : levels!.Intlvlnow;
             if (entered > Level) Level = entered;
         }
+    }
+
+    // Whoever lowers the tank's health (shots, rams, mines, missiles), the loss shows here.
+    private void SampleHealth()
+    {
+        if (!_tank.IsAlive())
+        {
+            _tank = _sup!.Player.IsAlive() ? _sup.Player!.GetComponent<Player_Tank_Stat>() : null;
+            _intake = _tank?.GetComponent<PlayerDamageble>();
+            if (_tank is null) return;
+            _lastHealth = _tank.CurrentHealth;
+        }
+        float now = _tank!.CurrentHealth;
+        if (now < _lastHealth && _lastHealth > 0)
+        {
+            DamageTaken += _lastHealth - MathF.Max(now, 0);
+            if (now <= 0 && _intake is not null && _intake.LastUnitHitFrame == Time.FrameCount) DeathsByUnits++;
+        }
+        _lastHealth = now;
     }
 
     public IReadOnlyList<KeyValuePair<string, object>> Summary(World world) =>
@@ -55,5 +93,9 @@ public sealed class RunStatistics : Component
         new("tiles_spawned", TilesSpawned),
         new("level", Level),
         new("final_phase", FinalPhase),
+        new("units_spawned", new SortedDictionary<string, int>(UnitsSpawned)),
+        new("units_destroyed", new SortedDictionary<string, int>(UnitsDestroyed)),
+        new("damage_taken", DamageTaken),
+        new("deaths_by_enemy_fire", DeathsByUnits),
     ];
 }

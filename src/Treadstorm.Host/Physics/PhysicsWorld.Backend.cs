@@ -230,6 +230,9 @@ public sealed partial class PhysicsWorld
         if (!LayersMeet(a.Collider.Entity.Layer, b.Collider.Entity.Layer)) return false;
         // The parts of one body (its entity and children without bodies of their own) never meet.
         if (a.Owner is not null && a.Owner == b.Owner) return false;
+        // Nor do the parts of one thing without a body: a sensor never sees the entity it hangs under.
+        if (a.Owner is null && b.Owner is null && (IsInside(a.Collider.Entity, b.Collider.Entity) || IsInside(b.Collider.Entity, a.Collider.Entity)))
+            return false;
         // Two solids without a body between them make nothing.
         return a.IsTrigger || b.IsTrigger || a.Body is not null || b.Body is not null;
     }

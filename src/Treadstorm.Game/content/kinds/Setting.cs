@@ -17,6 +17,8 @@ public enum SettingType
     Size,
     /// <summary>The name of a table of loot.txt.</summary>
     LootTable,
+    /// <summary>One word of a fixed list.</summary>
+    Choice,
 }
 
 /// <summary>
@@ -37,6 +39,9 @@ public sealed class Setting
     public object? Default { get; private init; }
 
     public bool Required => Default is null;
+
+    /// <summary>The words a choice may take.</summary>
+    public IReadOnlyList<string> Choices { get; private init; } = Array.Empty<string>();
 
     private Setting(string key, SettingType type)
     {
@@ -71,6 +76,10 @@ public sealed class Setting
     /// <summary>A loot table by name; "" (the default) drops nothing.</summary>
     public static Setting LootTable(string key) => new(key, SettingType.LootTable) { Default = "" };
 
+    /// <summary>One of <paramref name="choices"/>; the first is the default.</summary>
+    public static Setting Choice(string key, params string[] choices) =>
+        new(key, SettingType.Choice) { Choices = choices, Default = choices[0] };
+
     /// <summary>Reads a written value; problems go to <paramref name="problems"/> and a harmless value comes back.</summary>
     public object Read(string text, ContentPlace at, List<ContentProblem> problems)
     {
@@ -88,6 +97,13 @@ public sealed class Setting
                 return text == "yes";
             case SettingType.Size:
                 return ContentText.Size(text, at, problems);
+            case SettingType.Choice:
+                if (!Choices.Contains(text))
+                {
+                    problems.Add(new(at.File, at.Line, at.Column, $"{Key} is one of {string.Join(", ", Choices)}, not \"{text}\""));
+                    return (string)Default!;
+                }
+                return text;
             default:
                 // Pictures and loot tables are names, checked once everything is read.
                 return text;
