@@ -70,6 +70,10 @@ internal static class ArtCatalogue
             new(Sprites.Sandbags, 192, 80, true, Sandbags),
 
             new(Sprites.Turret, 128, 128, true, EnemyTurret),
+            new(Sprites.TurretBase, 128, 128, true, TurretBase),
+            new(Sprites.TurretTower, 80, 136, true, TurretTower),
+            new(Sprites.TurretWreck, 128, 128, false, TurretWreck),
+            new(Sprites.MuzzleFlash, 64, 64, false, MuzzleFlash),
             new(Sprites.EnemyTank, 128, 176, true, EnemyTank),
             new(Sprites.Pickup, 112, 112, false, Pickup),
             new(Sprites.Coin, 64, 64, true, Coin),
@@ -602,6 +606,55 @@ internal static class ArtCatalogue
         c.Circle(cx, cx, W * 0.22f, (x, y) => Rgba.Mix(Rust.Shade(1.2f), Rust.Shade(0.85f), Math.Clamp(((x - cx) + (y - cx)) / (W * 0.44f) + 0.5f, 0, 1)));
         c.Circle(cx, cx, W * 0.08f, RustDark);
         c.Grain(0.06f, 3, 81);
+    }
+
+    // The base the tower turns on: a concrete octagon with a rust collar and four bolts.
+    private static void TurretBase(PixelCanvas c)
+    {
+        float W = c.Width, cx = W / 2;
+        c.Polygon(Octagon(cx, cx, W * 0.47f), RustDark);
+        c.Polygon(Octagon(cx, cx, W * 0.41f), Concrete.Shade(0.75f));
+        c.Polygon(Octagon(cx - 2, cx - 2, W * 0.36f), Concrete.Shade(0.82f));
+        foreach (var (x, y) in new[] { (0.24f, 0.24f), (0.76f, 0.24f), (0.24f, 0.76f), (0.76f, 0.76f) })
+            c.Circle(W * x, W * y, 4f, Concrete.Shade(0.4f));
+        c.Ring(cx, cx, W * 0.3f, 5, Rust.Shade(0.9f));
+        c.Circle(cx, cx, W * 0.26f, Concrete.Shade(0.45f));
+        c.Grain(0.07f, 3, 83);
+    }
+
+    // The turning tower: a rust dome low in the picture with its barrel reaching to the top edge.
+    private static void TurretTower(PixelCanvas c)
+    {
+        float W = c.Width, H = c.Height, cx = W / 2, cy = H * 0.714f, r = W * 0.4f;
+        c.RoundRect(cx - 7, 2, cx + 7, cy, 3, RustDark);
+        c.RoundRect(cx - 5, 4, cx + 5, cy, 2, Rust.Shade(0.75f));
+        c.RoundRect(cx - 9, 2, cx + 9, 14, 3, RustDark.Shade(0.8f));
+        c.Circle(cx, cy, r + 3, RustDark);
+        c.Circle(cx, cy, r, (x, y) => Rgba.Mix(Rust.Shade(1.3f), Rust.Shade(0.8f), Math.Clamp(((x - cx) + (y - cy)) / (2 * r) + 0.5f, 0, 1)));
+        c.Circle(cx - r * 0.35f, cy + r * 0.25f, r * 0.22f, RustDark.Shade(1.25f));
+        c.Circle(cx + r * 0.3f, cy - r * 0.3f, r * 0.12f, Rust.Shade(1.5f));
+    }
+
+    // What a destroyed turret leaves: a cracked, blackened octagon and the stub of its barrel.
+    private static void TurretWreck(PixelCanvas c)
+    {
+        float W = c.Width, cx = W / 2;
+        c.Polygon(Octagon(cx, cx, W * 0.46f), Rgba.Hex("#1A1714").WithAlpha(0.75f), 6);
+        c.Polygon(Octagon(cx, cx, W * 0.38f), Rgba.Hex("#3A3633"));
+        c.Circle(cx, cx, W * 0.22f, Rgba.Hex("#241F1C"));
+        c.Line(cx - W * 0.3f, cx - W * 0.1f, cx + W * 0.05f, cx + W * 0.08f, 3, Rgba.Hex("#15110F"));
+        c.Line(cx + W * 0.05f, cx + W * 0.08f, cx + W * 0.28f, cx + W * 0.3f, 2.5f, Rgba.Hex("#15110F"));
+        c.Line(cx + W * 0.08f, cx - W * 0.05f, cx + W * 0.34f, cx - W * 0.28f, 6, RustDark.Shade(0.7f));
+        c.Grain(0.12f, 3, 87);
+    }
+
+    // A short star of flame, white at the heart.
+    private static void MuzzleFlash(PixelCanvas c)
+    {
+        float cx = c.Width / 2f;
+        Star(c, cx, cx, cx * 0.95f, cx * 0.35f, Rgba.Hex("#FF9A2E").WithAlpha(0.9f));
+        Star(c, cx, cx, cx * 0.6f, cx * 0.25f, Rgba.Hex("#FFE08A"));
+        c.Circle(cx, cx, cx * 0.22f, Rgba.White);
     }
 
     private static Vector2[] Octagon(float cx, float cy, float r)
