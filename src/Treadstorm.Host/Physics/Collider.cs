@@ -14,6 +14,11 @@ public abstract class Collider : Component
     /// <summary>A trigger reports overlaps but never pushes anything.</summary>
     public bool IsTrigger;
 
+    /// <summary>A fast mover: each physics step also tests it along the whole way it moved since the
+    /// step before, with or without a body, so it cannot pass through something thin in one step.
+    /// A jump of its transform counts as a move too.</summary>
+    public bool Swept;
+
     /// <summary>Physics' own bookkeeping for this collider (its tree proxy).</summary>
     internal ColliderProxy? Proxy;
 

@@ -59,6 +59,11 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
     /// still equal means the shape has not changed in this step.</summary>
     public int StampBeforeStep;
 
+    /// <summary>Swept colliders: where the shape stood at the end of the last step, the start of the
+    /// way the next step sweeps it along.</summary>
+    public JVector SweepFrom;
+    public bool HasSweepFrom;
+
     /// <summary>Place in the physics world's list of proxies.</summary>
     public int ListIndex = -1;
 

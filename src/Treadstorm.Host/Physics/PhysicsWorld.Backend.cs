@@ -133,7 +133,9 @@ public sealed partial class PhysicsWorld
             // colliders in play there is nothing to find, so a bare world steps for free.
             if (_inTree >= 2) _tree.EnumerateOverlaps(_onTreePair, false);
             PushBodiesOut(dt);
+            SweepMovers(dt);
             FindPairs();
+            NoteSweepStarts();
         }
         catch (Exception ex)
         {
