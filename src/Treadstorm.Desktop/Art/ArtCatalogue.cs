@@ -17,7 +17,7 @@ internal sealed record ArtPiece(string Name, int Width, int Height, bool Shadow,
 /// Every picture of the game, painted in code. Pictures face up: the top edge is the front of the
 /// thing (the way it drives), matching +z up the screen. Icons are white so the UI can tint them.
 /// </summary>
-internal static class ArtCatalogue
+internal static partial class ArtCatalogue
 {
     public static IReadOnlyList<ArtPiece> All { get; } = Build();
 
@@ -94,6 +94,7 @@ internal static class ArtCatalogue
             new(Sprites.LowHealthOverlay, 135, 240, false, Vignette) { Tintable = true },
             new(Sprites.Logo, 256, 256, false, Logo),
         };
+        l.AddRange(AttackPieces());
         for (int i = 0; i < Sprites.RankPictures; i++)
         {
             int rank = i;

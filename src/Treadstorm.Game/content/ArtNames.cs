@@ -64,6 +64,13 @@ public static class Sprites
     public const string Pickup = "pickup";
     public const string Coin = "coin";
 
+    // scripted missile attacks
+    public const string AimMarker = "aim_marker";             // amber crosshair on the line a sniper missile will take
+    public const string MissileWarning = "missile_warning";   // amber-and-red warning sign where an attack comes from
+    public const string SniperMissile = "missile_sniper";     // nose toward +z, as all shots are drawn
+    public const string BarrageMissile = "missile_barrage";
+    public const string MissileLauncher = "missile_launcher"; // roadside launcher, tubes toward +z
+
     // screens
     public const string IconPause = "icon_pause";
     public const string IconPlay = "icon_play";

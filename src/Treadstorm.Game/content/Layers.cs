@@ -20,7 +20,11 @@ public static class Layers
     /// <summary>The volume where enemies come into play: it meets units, the player's shots and obstacles.</summary>
     public const int Difficulty = 16;
 
-    private static readonly int[] All = { Default, Ground, Player, Enemy, PlayerShot, Obstacle, CleanUp, EnemyShot, Pickup, Difficulty };
+    /// <summary>Event starters, the sensor that sets them off and the events themselves: they meet
+    /// each other and the clean-up volumes, nothing else.</summary>
+    public const int Event = 17;
+
+    private static readonly int[] All = { Default, Ground, Player, Enemy, PlayerShot, Obstacle, CleanUp, EnemyShot, Pickup, Difficulty, Event };
 
     /// <summary>Sets the layer matrix: the ground plates of the tiles overlap everything on the road,
     /// so they meet only the clean-up volumes; shots of one side never meet each other.</summary>
@@ -36,5 +40,7 @@ public static class Layers
         physics.SetLayersMeet(EnemyShot, Enemy, false);
         foreach (var layer in All)
             physics.SetLayersMeet(Difficulty, layer, layer is Enemy or PlayerShot or Obstacle);
+        foreach (var layer in All)
+            physics.SetLayersMeet(Event, layer, layer is Event or CleanUp);
     }
 }

@@ -2,6 +2,42 @@ using Treadstorm.Host;
 
 namespace Treadstorm.Game;
 
-/// <summary>A part of the scripted missile attacks. The attacks themselves come with the scripted
-/// events; for now the clean-up volumes already know to sweep it away.</summary>
-public sealed class Event_SelfAimingMissileBullet : Component { }
+/// <summary>
+/// The launcher's missile: flies straight the way the launcher faced when it fired and pushes itself
+/// faster every physics step, held back only by its body's drag. It hits only the player's tank, for
+/// its own damage whatever the armour; a raised shield takes it instead.
+/// </summary>
+public sealed class Event_SelfAimingMissileBullet : Projectile
+{
+    public const float LifeTime = 12f;
+
+    public float Damage;
+    public float BulletSpeed;
+    public Entity? ExpAnim;
+    public Entity? expPoint;
+
+    private Body? _body;
+
+    public override void OnCreate()
+    {
+        _body = GetComponent<Body>();
+        Push();
+    }
+
+    public override void OnPhysicsTick() => Push();
+
+    private void Push() => _body?.AddRelativeForce(new System.Numerics.Vector3(0, 0, BulletSpeed));
+
+    public override void OnTick()
+    {
+        EventMissiles.Flying(World);
+        Destroy(Entity, LifeTime);
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (EventMissiles.Hit(other, Damage)) Destroy(Entity);
+    }
+
+    public override void OnDestroyed() => EventMissiles.Ended(World, ExpAnim, EventMissiles.BlastPoint(expPoint, Transform));
+}

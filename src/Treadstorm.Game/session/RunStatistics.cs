@@ -6,8 +6,8 @@ namespace Treadstorm.Game;
 /// What this launch has seen, for the exit summary of soak runs: runs started, deaths, continues
 /// taken, the best and the highest score, the longest combo, game tiles laid, the furthest level and
 /// whether the final phase was reached, the enemy units that came into play and were killed in play
-/// by kind, the health the player's tank lost and the deaths that enemy fire caused. It sits on the
-/// session controller's entity.
+/// by kind, the health the player's tank lost and the deaths that enemy fire caused, and the scripted
+/// attacks started and the missiles they fired. It sits on the session controller's entity.
 /// </summary>
 public sealed class RunStatistics : Component
 {
@@ -20,6 +20,8 @@ public sealed class RunStatistics : Component
     public int Level;
     public bool FinalPhase;
     public int CoinsCollected;
+    public int EventsStarted;
+    public int MissilesFired;
 
     /// <summary>Units counted once each: when they come into play, and when they are killed in play.</summary>
     public readonly SortedDictionary<string, int> UnitsSpawned = new(StringComparer.Ordinal) { ["turret"] = 0 };
@@ -44,6 +46,11 @@ public sealed class RunStatistics : Component
     public void Continued() => ContinuesUsed++;
     public void TileSpawned() => TilesSpawned++;
     public void CoinCollected() => CoinsCollected++;
+    public void EventStarted() => EventsStarted++;
+    public void MissileFired() => MissilesFired++;
+
+    /// <summary>The launch's figures in <paramref name="world"/>, if the session controller keeps them.</summary>
+    public static RunStatistics? Of(World world) => world.FindWithTag("Superviser")?.GetComponent<RunStatistics>();
 
     // Sampled after every frame's ticks, when kills and tile spawns of the frame have landed.
     public override void OnLateTick()
@@ -97,5 +104,7 @@ public sealed class RunStatistics : Component
         new("units_destroyed", new SortedDictionary<string, int>(UnitsDestroyed)),
         new("damage_taken", DamageTaken),
         new("deaths_by_enemy_fire", DeathsByUnits),
+        new("events_started", EventsStarted),
+        new("missiles_fired", MissilesFired),
     ];
 }

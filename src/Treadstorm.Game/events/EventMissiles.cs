@@ -1,0 +1,49 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>What the sniper's and the launcher's missiles do alike: keep the rocket sound going while
+/// they fly, hit the player's tank past its armour (or break its shield), and blow up when they go.</summary>
+public static class EventMissiles
+{
+    /// <summary>Each frame of a missile's flight: the rocket sound plays unless the game is paused.</summary>
+    public static void Flying(World world)
+    {
+        var sup = SuperviserClass.Instance().superviserMonobeh;
+        if (sup is not null && sup.World == world) sup.isRocketFly = !sup.soundpause;
+    }
+
+    /// <summary>A missile touched <paramref name="other"/>: true when that was the player's tank, which
+    /// then took the hit. Nothing else stops a missile.</summary>
+    public static bool Hit(Collider other, float damage)
+    {
+        var player = other.Entity.GetComponent<Player_Tank_Stat>();
+        if (player is null) return false;
+        if (player.ShieldIsOn)
+        {
+            player.ShieldHP = 0;
+            return true;
+        }
+        if (player.GetComponent<PlayerDamageble>() is { } intake)
+        {
+            intake.Timer = PlayerDamageble.FlashTime;
+            intake.visualDamage = PlayerDamageble.OverlayTime;
+        }
+        player.CurrentHealth -= damage;
+        return true;
+    }
+
+    /// <summary>The missile is gone, whatever took it: the rocket sound stops (another missile still in
+    /// the air starts it again on its next frame) and the blast shows where it was.</summary>
+    public static void Ended(World world, Entity? explosion, Vector3 at)
+    {
+        var sup = SuperviserClass.Instance().superviserMonobeh;
+        if (sup is not null && sup.World == world) sup.isRocketFly = false;
+        if (explosion.IsAlive()) world.Instantiate(explosion!, at, explosion!.Transform.Rotation);
+    }
+
+    /// <summary>Where a missile's blast goes: its explosion point, which goes down with the missile but
+    /// still holds its last place, or the missile itself.</summary>
+    public static Vector3 BlastPoint(Entity? point, Transform missile) => point is not null ? point.Transform.Position : missile.Position;
+}
