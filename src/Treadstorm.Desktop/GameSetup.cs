@@ -26,6 +26,15 @@ internal sealed class GameSetup
         return new GameSetup(true);
     }
 
-    public IReadOnlyList<KeyValuePair<string, object>> SummaryFields(World world) =>
-        _game ? GameBoot.Summary(world) : [];
+    public IReadOnlyList<KeyValuePair<string, object?>> SummaryFields(World world)
+    {
+        if (!_game) return [];
+        var fields = new List<KeyValuePair<string, object?>>();
+        foreach (var (k, v) in GameBoot.Summary(world)) fields.Add(new(k, v));
+        // Where the player's tank stands at exit, so a script can check its steering; null without one.
+        var tank = GameBoot.PlayerPosition(world);
+        fields.Add(new("tank_x", tank?.X));
+        fields.Add(new("tank_z", tank?.Z));
+        return fields;
+    }
 }

@@ -3,10 +3,26 @@ using Treadstorm.Host;
 
 namespace Treadstorm.Desktop;
 
-/// <summary>Turns the mouse, the first touch and the keyboard into the input the world reads next frame.</summary>
+/// <summary>Turns the mouse, the first touch, the keyboard and the first gamepad into the input the
+/// world reads next frame.</summary>
 internal sealed class InputBridge
 {
     private static readonly KeyboardKey[] Map = BuildMap();
+
+    // Where our pad buttons sit on raylib's layout: A is the lower face button, B the right one.
+    private static readonly (PadButton Ours, GamepadButton Theirs)[] PadMap =
+    {
+        (PadButton.A, GamepadButton.RightFaceDown),
+        (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft),
+        (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.Back, GamepadButton.MiddleLeft),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+    };
     private bool _wasHeld;
 
     private static KeyboardKey[] BuildMap()
@@ -42,6 +58,23 @@ internal sealed class InputBridge
             if (rk == KeyboardKey.Null) continue;
             next.SetKey((Key)k, Raylib.IsKeyPressed(rk), Raylib.IsKeyDown(rk));
         }
+        FillPad(next);
+    }
+
+    private static void FillPad(InputFrame next)
+    {
+        if (!Raylib.IsGamepadAvailable(0))
+        {
+            foreach (var (ours, _) in PadMap) next.SetPad(ours, false, false);
+            next.LeftStick = System.Numerics.Vector2.Zero;
+            return;
+        }
+        foreach (var (ours, theirs) in PadMap)
+            next.SetPad(ours, Raylib.IsGamepadButtonPressed(0, theirs), Raylib.IsGamepadButtonDown(0, theirs));
+        // raylib's y axis points down the stick; ours points up the road.
+        next.LeftStick = new System.Numerics.Vector2(
+            Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX),
+            -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
     }
 
     private void FillPointer(InputFrame next)

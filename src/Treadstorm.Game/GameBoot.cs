@@ -48,4 +48,11 @@ public static class GameBoot
         var stats = world.FindWithTag("Superviser")?.GetComponent<RunStatistics>();
         return stats is not null ? stats.Summary(world) : Array.Empty<KeyValuePair<string, object>>();
     }
+
+    /// <summary>Where the player's tank stands, or null when there is none.</summary>
+    public static System.Numerics.Vector3? PlayerPosition(World world)
+    {
+        var sup = world.FindWithTag("Superviser")?.GetComponent<Superviser>();
+        return sup is not null && sup.Player.IsAlive() ? sup.Player!.Transform.Position : null;
+    }
 }

@@ -15,7 +15,7 @@ public class HeadlessRunTests
         Assert.True(s.GetProperty("max_entities").GetInt32() >= s.GetProperty("entities_at_exit").GetInt32());
         // The game's own fields follow ours; a quick start has begun one run.
         Assert.Equal(1, s.GetProperty("runs").GetInt32());
-        foreach (var key in new[] { "deaths", "continues_used", "best_score", "max_score", "max_combo", "tiles_spawned", "level", "final_phase", "events_started", "missiles_fired" })
+        foreach (var key in new[] { "deaths", "continues_used", "best_score", "max_score", "max_combo", "tiles_spawned", "level", "final_phase", "events_started", "missiles_fired", "tank_x", "tank_z" })
             Assert.True(s.TryGetProperty(key, out _), $"summary lacks {key}");
         Assert.True(File.Exists(Path.Combine(data, "treadstorm.log")), "the log goes to the data folder");
     }

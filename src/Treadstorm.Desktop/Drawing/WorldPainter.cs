@@ -17,6 +17,12 @@ internal sealed class WorldPainter
     private const float ShadowAlpha = 0.38f;
     private static readonly Color4 NoCameraBackground = Color4.FromHex("#5B8C3A");
 
+    // The ground tiles are 16 units wide. A window wider than that (landscape, fullscreen) sees past
+    // their edges; there the ground fades into a calm dark frame instead of ending in a hard line.
+    private const float GroundHalfWidth = 8f;
+    private const float FrameFade = 1.2f;
+    private static readonly Color FrameColor = new(30, 35, 43, 235);
+
     private readonly SpriteLibrary _sprites;
     private readonly TextPainter _text;
     private readonly FontSet _fonts;
@@ -73,6 +79,23 @@ internal sealed class WorldPainter
             }
         }
         Target.Additive(false);
+        DrawFrame(view, world.Screen.Width, world.Screen.Height);
+    }
+
+    private void DrawFrame(in View view, float width, float height)
+    {
+        float left = view.ToScreen(new Vector3(-GroundHalfWidth, 0, view.CamZ)).X;
+        if (left <= 0) return;
+        float right = view.ToScreen(new Vector3(GroundHalfWidth, 0, view.CamZ)).X;
+        float fade = FrameFade * view.Ppu;
+        var clear = FrameColor with { A = 0 };
+        // The fade starts at the tiles' edge; beyond it the frame is solid.
+        if (left - fade > 0) Target.Rect(0, 0, left - fade, height, FrameColor);
+        Target.Quad(new Vector2(left - fade, 0), new Vector2(left, 0), new Vector2(left, height), new Vector2(left - fade, height),
+            FrameColor, clear, clear, FrameColor);
+        if (right + fade < width) Target.Rect(right + fade, 0, width - right - fade, height, FrameColor);
+        Target.Quad(new Vector2(right, 0), new Vector2(right + fade, 0), new Vector2(right + fade, height), new Vector2(right, height),
+            clear, FrameColor, FrameColor, clear);
     }
 
     private readonly record struct View(float CamX, float CamZ, float Ppu, float HalfW, float HalfH)

@@ -93,7 +93,7 @@ public static class PlayerContent
         fit.width = ViewWidth;
         fit.height = ViewHeight;
         fit.keepBottomPos = true;
-        cam.OrthographicSize = ViewWidth / world.Screen.Width * world.Screen.Height * 0.5f;
+        cam.OrthographicSize = CameraSizeHandler.FitSize(ViewWidth, ViewHeight, world.Screen.Width, world.Screen.Height);
         return cam;
     }
 
@@ -224,6 +224,9 @@ public static class PlayerContent
         steer.maxSpeed = SpeedCap;
         steer.AccelTime = DebugAccelTime;
         steer.maincam = camera;
+        var controls = ControlsContent.Shipped;
+        steer.KeySteerSpeed = controls.SteerSpeed;
+        steer.StickDeadZone = controls.StickDeadZone;
 
         stat.TankBase!.GetComponent<Tank_Body_RotationChecker>()!._mChecker = steer;
 

@@ -28,7 +28,11 @@ public static class UiContent
 
     public const string HowToPlayText =
         "DRAG anywhere to steer:\n" +
-        "the tank copies your finger's moves.\n\n" +
+        "the tank copies your finger's moves.\n" +
+        "Or steer with the ARROWS, W A S D,\n" +
+        "the d-pad or the left stick.\n" +
+        "ESC or P pauses; ENTER or SPACE\n" +
+        "presses the main button.\n\n" +
         "YOUR GUN fires by itself.\n" +
         "Aim by driving.\n\n" +
         "COMBO: kill again before the bar\n" +
@@ -161,7 +165,7 @@ public static class UiContent
         BuildFirstRun(s);
         BuildHome(world, sup, s);
         BuildSettings(sup, s);
-        BuildTextPanel(s.HowToPlay, "HOW TO PLAY", HowToPlayText, s, 42);
+        BuildTextPanel(s.HowToPlay, "HOW TO PLAY", HowToPlayText, s, 38);
         BuildCredits(s);
         BuildHud(world, sup, s);
         BuildPause(sup, s);
@@ -178,6 +182,8 @@ public static class UiContent
         sup.RespawnInterface = s.Death;
 
         FollowSliders(world, sup);
+
+        world.CreateEntity("MenuKeys").AddComponent<MenuKeys>().Bind(s);
 
         if (options.Autoplay)
         {

@@ -7,6 +7,9 @@ namespace Treadstorm.Game;
 /// Drag steering. Touching anchors a steering marker on the tank; the marker then follows the finger's
 /// displacement and the tank chases it at the player speed. The tank is kept inside the road, pushed
 /// forward when it lags behind the soft rear line, and dies behind the hard one.
+/// The arrow keys, W A S D, the d-pad and the left stick steer as a finger would: while one is held,
+/// a drag is anchored on the tank and its displacement grows at <see cref="KeySteerSpeed"/> in the
+/// held direction, so the tank handles exactly as under a steady drag.
 /// </summary>
 public sealed class MouseChecker : Component
 {
@@ -34,6 +37,18 @@ public sealed class MouseChecker : Component
     public bool TankMove;
     public Camera? maincam;
 
+    /// <summary>How fast a held steering key or button moves the steering point, in units per second.</summary>
+    public float KeySteerSpeed = ControlTuning.Default.SteerSpeed;
+
+    /// <summary>Stick pushes shorter than this count as none.</summary>
+    public float StickDeadZone = ControlTuning.Default.StickDeadZone;
+
+    // The drag the keys are making: anchored on the tank when the first steering key goes down,
+    // grown by the held direction every physics step, let go when no steering key is held.
+    private bool _keySteering;
+    private Vector3 _keyAnchor;
+    private Vector3 _keyOffset;
+
     private static Superviser? Sup => SuperviserClass.Instance().superviserMonobeh;
 
     public override void OnStart()
@@ -54,8 +69,9 @@ public sealed class MouseChecker : Component
         zPlayerNegativeBorder = maincam.IsAlive() && maincam!.OrthographicSize < 8f ? -8.5f : -9f;
 
 #if DEBUG
-        if (Input.KeyPressed(Key.P)) Time.TimeScale = 0f;
-        if (Input.KeyPressed(Key.U)) Time.TimeScale = 1f;
+        // P pauses the game for players, so the debug stop and go sit on F9 and F10.
+        if (Input.KeyPressed(Key.F9)) Time.TimeScale = 0f;
+        if (Input.KeyPressed(Key.F10)) Time.TimeScale = 1f;
         if (Input.KeyHeld(Key.B) && sup is not null && Time.DeltaTime > 0f)
         {
             PlayerSpeedNow = (maxSpeed - minSpeed) / (AccelTime / Time.DeltaTime);
@@ -82,12 +98,72 @@ public sealed class MouseChecker : Component
             var p = tank.Position;
             _point!.Transform.Position = new Vector3(p.X, p.Y, p.Z + ParkedLead);
         }
+
+        // The finger has the wheel while it is down; the keys take over when it is lifted.
+        if (Input.PointerHeld || Input.PointerDown)
+        {
+            _keySteering = false;
+            return;
+        }
+        bool steering = SteerDirection() != Vector3.Zero;
+        if (steering && !_keySteering)
+        {
+            // As a touch does: the drag starts from the tank, and moves it from the next frame on.
+            if (point.IsAlive()) point!.Position = tank.Position;
+            _keyAnchor = point.IsAlive() ? point!.Position : tank.Position;
+            _keyAnchor.Y = 0f;
+            _keyOffset = Vector3.Zero;
+            _keySteering = true;
+        }
+        else if (steering)
+        {
+            // As the finger's position is read here and steered toward in the next frame's physics,
+            // so is the keys' drag.
+            _keyOffset += SteerDirection() * (KeySteerSpeed * Time.DeltaTime);
+        }
+        else if (_keySteering)
+        {
+            _keySteering = false;
+            if (_point.IsAlive())
+            {
+                var p = tank.Position;
+                _point!.Transform.Position = new Vector3(p.X, p.Y, p.Z + ParkedLead);
+            }
+        }
+    }
+
+    /// <summary>Where the keys, the d-pad and the stick point on the ground, at most 1 long: x to
+    /// the right, z up the road.</summary>
+    public Vector3 SteerDirection()
+    {
+        float x = 0, z = 0;
+        if (Input.KeyHeld(Key.Right) || Input.KeyHeld(Key.D) || Input.PadHeld(PadButton.DpadRight)) x += 1;
+        if (Input.KeyHeld(Key.Left) || Input.KeyHeld(Key.A) || Input.PadHeld(PadButton.DpadLeft)) x -= 1;
+        if (Input.KeyHeld(Key.Up) || Input.KeyHeld(Key.W) || Input.PadHeld(PadButton.DpadUp)) z += 1;
+        if (Input.KeyHeld(Key.Down) || Input.KeyHeld(Key.S) || Input.PadHeld(PadButton.DpadDown)) z -= 1;
+        var stick = Input.LeftStick;
+        float push = stick.Length();
+        if (float.IsFinite(push) && push > StickDeadZone)
+        {
+            // Past the dead zone the push counts from nothing up to full, so small pushes steer gently.
+            float scaled = MathF.Min(1f, (push - StickDeadZone) / (1f - StickDeadZone));
+            x += stick.X / push * scaled;
+            z += stick.Y / push * scaled;
+        }
+        var dir = new Vector3(x, 0f, z);
+        float len = dir.Length();
+        return len > 1f ? dir / len : dir;
     }
 
     public override void OnPhysicsTick()
     {
         if (!Input.PointerHeld)
         {
+            if (_keySteering && !Input.PointerDown)
+            {
+                KeySteer();
+                return;
+            }
             TankMove = false;
             return;
         }
@@ -99,6 +175,27 @@ public sealed class MouseChecker : Component
         if (!player.IsAlive() || !point.IsAlive()) return;
 
         point!.Position = mousePos - pointDif;
+        var marker = point.Position;
+        var target = new Vector3(marker.X, 0f, marker.Z - MarkerLead);
+        float speed = sup?.playerSpeed ?? minSpeed;
+        var tank = player!.Transform;
+        tank.Position = MathX.MoveTowards(tank.Position, target, speed * Time.DeltaTime);
+        TankMove = true;
+    }
+
+    // One physics step of the keys' drag: the same chase as a finger's, toward the grown offset.
+    private void KeySteer()
+    {
+        if (SteerDirection() == Vector3.Zero)
+        {
+            // Let go this frame; the frame tick parks the marker.
+            TankMove = false;
+            return;
+        }
+        var sup = Sup;
+        if (sup is not null && sup.BDebris) return; // the finger moves on, the tank is not steered
+        if (!player.IsAlive() || !point.IsAlive()) return;
+        point!.Position = _keyAnchor + _keyOffset;
         var marker = point.Position;
         var target = new Vector3(marker.X, 0f, marker.Z - MarkerLead);
         float speed = sup?.playerSpeed ?? minSpeed;

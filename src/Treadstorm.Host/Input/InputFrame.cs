@@ -7,6 +7,8 @@ public sealed class InputFrame
 {
     internal readonly bool[] KeysDown = new bool[(int)Key.Count];
     internal readonly bool[] KeysHeld = new bool[(int)Key.Count];
+    internal readonly bool[] PadDown = new bool[(int)PadButton.Count];
+    internal readonly bool[] PadHeld = new bool[(int)PadButton.Count];
 
     public bool PointerDown;
     public bool PointerHeld;
@@ -15,18 +17,49 @@ public sealed class InputFrame
     /// <summary>Pointer position in screen pixels, origin top-left, y down.</summary>
     public Vector2 PointerPosition;
 
+    /// <summary>The first gamepad's left stick, each axis -1 to 1, x to the right and y up.</summary>
+    public Vector2 LeftStick;
+
     public void SetKey(Key key, bool pressedThisFrame, bool held)
     {
         KeysDown[(int)key] = pressedThisFrame;
         KeysHeld[(int)key] = held;
     }
 
+    public void SetPad(PadButton button, bool pressedThisFrame, bool held)
+    {
+        PadDown[(int)button] = pressedThisFrame;
+        PadHeld[(int)button] = held;
+    }
+
+    public bool KeyPressed(Key key) => KeysDown[(int)key];
+    public bool KeyHeld(Key key) => KeysHeld[(int)key];
+    public bool PadPressed(PadButton button) => PadDown[(int)button];
+    public bool PadIsHeld(PadButton button) => PadHeld[(int)button];
+
     public void Clear()
     {
         Array.Clear(KeysDown);
         Array.Clear(KeysHeld);
+        Array.Clear(PadDown);
+        Array.Clear(PadHeld);
         PointerDown = PointerUp = false;
         PointerHeld = false;
+        LeftStick = Vector2.Zero;
+    }
+
+    /// <summary>Makes this frame an exact copy of <paramref name="other"/>.</summary>
+    public void CopyFrom(InputFrame other)
+    {
+        PointerDown = other.PointerDown;
+        PointerHeld = other.PointerHeld;
+        PointerUp = other.PointerUp;
+        PointerPosition = other.PointerPosition;
+        LeftStick = other.LeftStick;
+        Array.Copy(other.KeysDown, KeysDown, KeysDown.Length);
+        Array.Copy(other.KeysHeld, KeysHeld, KeysHeld.Length);
+        Array.Copy(other.PadDown, PadDown, PadDown.Length);
+        Array.Copy(other.PadHeld, PadHeld, PadHeld.Length);
     }
 }
 

@@ -21,20 +21,23 @@ public sealed class InputState
     public bool KeyPressed(Key key) => _frame.KeysDown[(int)key];
     public bool KeyHeld(Key key) => _frame.KeysHeld[(int)key];
 
+    /// <summary>A gamepad button went down this frame, or is held.</summary>
+    public bool PadPressed(PadButton button) => _frame.PadDown[(int)button];
+    public bool PadHeld(PadButton button) => _frame.PadHeld[(int)button];
+
+    /// <summary>The first gamepad's left stick, each axis -1 to 1, x to the right and y up.</summary>
+    public Vector2 LeftStick => _frame.LeftStick;
+
     /// <summary>The frame the front end or script fills before the world runs it.</summary>
     public InputFrame Next { get; } = new();
 
     internal void Latch()
     {
-        _frame.PointerDown = Next.PointerDown;
-        _frame.PointerHeld = Next.PointerHeld;
-        _frame.PointerUp = Next.PointerUp;
-        _frame.PointerPosition = Next.PointerPosition;
-        Array.Copy(Next.KeysDown, _frame.KeysDown, _frame.KeysDown.Length);
-        Array.Copy(Next.KeysHeld, _frame.KeysHeld, _frame.KeysHeld.Length);
+        _frame.CopyFrom(Next);
         // One-frame events are consumed; held state persists until the source changes it.
         Next.PointerDown = false;
         Next.PointerUp = false;
         Array.Clear(Next.KeysDown);
+        Array.Clear(Next.PadDown);
     }
 }

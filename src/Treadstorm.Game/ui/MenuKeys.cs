@@ -1,0 +1,119 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// The keyboard and gamepad side of the screens. Each press reaches the screen on top and presses
+/// one of its own buttons, so a key can do nothing a click could not:
+///
+/// | on screen            | Enter, Space, pad A           | Escape, pad B         | P, pad Start |
+/// |----------------------|-------------------------------|-----------------------|--------------|
+/// | a run                | -                             | pause (Escape only)   | pause        |
+/// | pause panel          | resume                        | resume                | resume       |
+/// | death screen         | continue, or main menu when   | main menu             | -            |
+/// |                      | no continue is left           |                       |              |
+/// | settings, how to     | back                          | back                  | -            |
+/// | play, credits        |                               |                       |              |
+/// | achievements, best   | back                          | back                  | -            |
+/// | runs                 |                               |                       |              |
+/// | home                 | start                         | -                     | -            |
+/// | welcome screen       | let's roll                    | -                     | -            |
+/// | splash, countdowns,  | -                             | -                     | -            |
+/// | the death sequence   |                               |                       |              |
+///
+/// A button that is hidden or locked (the pause button during the resume countdown, the death
+/// screen's buttons before they are revealed) is not pressed, so no key can start a second run or
+/// leave the time stopped.
+/// </summary>
+public sealed class MenuKeys : Component
+{
+    public Entity? Splash, FirstRun, Home, Hud, Pause, Death;
+    public UiButton? FirstRunButton, StartButton, PauseButton, ResumeButton, ContinueButton, DeathHomeButton;
+
+    /// <summary>Side panels and the button that leaves each.</summary>
+    public List<Entity> SidePanels = new();
+    public List<UiButton> SideBackButtons = new();
+
+    /// <summary>Takes its targets from the built screens.</summary>
+    public void Bind(UiContent.Screens s)
+    {
+        Splash = s.Splash;
+        FirstRun = s.FirstRun;
+        Home = s.Home;
+        Hud = s.Hud;
+        Pause = s.Pause;
+        Death = s.Death;
+        FirstRunButton = s.FirstRunButton;
+        StartButton = s.StartButton;
+        PauseButton = s.PauseButton;
+        ResumeButton = s.ResumeButton;
+        ContinueButton = s.ContinueButton;
+        DeathHomeButton = s.DeathHomeButton;
+        SidePanels.Clear();
+        SideBackButtons.Clear();
+        // The game service's screens lie over the menus, so they are asked first.
+        SidePanels.Add(s.Achievements);
+        SideBackButtons.Add(s.ServicesBackAchievements);
+        SidePanels.Add(s.Leaderboard);
+        SideBackButtons.Add(s.ServicesBackLeaderboard);
+        foreach (var back in s.BackButtons)
+        {
+            var panel = back.Entity;
+            while (panel.Parent is not null) panel = panel.Parent;
+            SidePanels.Add(panel);
+            SideBackButtons.Add(back);
+        }
+    }
+
+    public override void OnTick()
+    {
+        bool confirm = Input.KeyPressed(Key.Enter) || Input.KeyPressed(Key.Space) || Input.PadPressed(PadButton.A);
+        bool escape = Input.KeyPressed(Key.Escape);
+        bool back = escape || Input.PadPressed(PadButton.B);
+        bool pause = escape || Input.KeyPressed(Key.P) || Input.PadPressed(PadButton.Start);
+        if (!confirm && !back && !pause) return;
+
+        if (Shown(Splash)) return;
+        for (int k = 0; k < SidePanels.Count; k++)
+        {
+            if (!Shown(SidePanels[k])) continue;
+            if (confirm || back) Press(SideBackButtons[k]);
+            return;
+        }
+        if (Shown(FirstRun))
+        {
+            if (confirm) Press(FirstRunButton);
+            return;
+        }
+        if (Shown(Pause))
+        {
+            if (confirm || back || pause) Press(ResumeButton);
+            return;
+        }
+        if (Shown(Death))
+        {
+            if (confirm)
+            {
+                if (!Press(ContinueButton)) Press(DeathHomeButton);
+            }
+            else if (back) Press(DeathHomeButton);
+            return;
+        }
+        var sup = SuperviserClass.Instance().superviserMonobeh;
+        if (sup is not null && sup.GameIsStart)
+        {
+            if (pause && Shown(Hud)) Press(PauseButton);
+            return;
+        }
+        if (Shown(Home) && confirm) Press(StartButton);
+    }
+
+    private static bool Press(UiButton? b)
+    {
+        if (!b.IsAlive() || !b!.IsLive || !b.Interactable) return false;
+        b.Click();
+        return true;
+    }
+
+    private static bool Shown(Entity? e) => e.IsAlive() && e!.ActiveInWorld;
+}
