@@ -17,6 +17,9 @@ public class HeadlessRunTests
         Assert.Equal(1, s.GetProperty("runs").GetInt32());
         foreach (var key in new[] { "deaths", "continues_used", "best_score", "max_score", "max_combo", "tiles_spawned", "level", "final_phase", "events_started", "missiles_fired", "tank_x", "tank_z" })
             Assert.True(s.TryGetProperty(key, out _), $"summary lacks {key}");
+        // Nobody steered: the tank stands where a run starts, on the road's middle.
+        Assert.Equal(0.0, s.GetProperty("tank_x").GetDouble(), 2);
+        Assert.InRange(s.GetProperty("tank_z").GetDouble(), -9.0, 2.0);
         Assert.True(File.Exists(Path.Combine(data, "treadstorm.log")), "the log goes to the data folder");
     }
 
