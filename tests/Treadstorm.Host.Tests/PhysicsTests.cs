@@ -602,6 +602,78 @@ public class PhysicsTests
         Assert.Equal(speed, body.Velocity);
     }
 
+    /// <summary>Keeps the set of touching pairs from the enter and exit events it hears.</summary>
+    public sealed class PairTracker : Component
+    {
+        public HashSet<(string, string)> Touching = new();
+
+        public override void OnTriggerEnter(Collider other)
+        {
+            if (!Touching.Add((Name, other.Name))) throw new InvalidOperationException($"{Name} entered {other.Name} twice");
+        }
+
+        public override void OnTriggerExit(Collider other)
+        {
+            if (!Touching.Remove((Name, other.Name))) throw new InvalidOperationException($"{Name} left {other.Name} without entering");
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void ACrowdThatMostlyRests_ReportsExactlyThePairsThatTouch(int seed)
+    {
+        // Most spheres stand still for long stretches (the tree rests them and forgets their pairs
+        // with each other); now and then a few move, jump, switch off or change layer, and some
+        // steps many move at once. After every step the pairs heard of must be the pairs that touch.
+        var rng = new Random(seed);
+        var things = new List<(Entity E, SphereCollider S)>();
+        var tracker = new HashSet<(string, string)>();
+        for (int i = 0; i < 150; i++)
+        {
+            var e = _world.CreateEntity("s" + i);
+            e.Transform.Position = new Vector3(rng.NextSingle() * 20, 0, rng.NextSingle() * 20);
+            var s = e.AddComponent<SphereCollider>();
+            s.Radius = 0.3f + rng.NextSingle() * 0.9f;
+            s.IsTrigger = true;
+            e.AddComponent<PairTracker>().Touching = tracker;
+            things.Add((e, s));
+        }
+        _world.Physics.SetLayersMeet(3, 4, false);
+
+        for (int step = 0; step < 400; step++)
+        {
+            int movers = step % 50 == 49 ? 60 : rng.Next(0, 4);
+            for (int m = 0; m < movers; m++)
+            {
+                var (e, s) = things[rng.Next(things.Count)];
+                switch (rng.Next(6))
+                {
+                    case 0: e.Transform.Position = new Vector3(rng.NextSingle() * 20, 0, rng.NextSingle() * 20); break;
+                    case 1: s.Enabled = !s.Enabled; break;
+                    case 2: e.Layer = e.Layer == 3 ? 4 : 3; break;
+                    default: e.Transform.Position += new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f) * 0.3f; break;
+                }
+            }
+            _world.RunFrame(Dt);
+
+            var expected = new HashSet<(string, string)>();
+            var unclear = new HashSet<(string, string)>();
+            foreach (var (a, sa) in things)
+                foreach (var (b, sb) in things)
+                {
+                    if (a == b || !sa.Enabled || !sb.Enabled || !_world.Physics.LayersMeet(a.Layer, b.Layer)) continue;
+                    float gap = Vector3.Distance(a.Transform.Position, b.Transform.Position) - sa.Radius - sb.Radius;
+                    if (MathF.Abs(gap) < 1e-3f) unclear.Add((a.Name, b.Name)); // too close to call
+                    else if (gap < 0) expected.Add((a.Name, b.Name));
+                }
+            var heard = tracker.Where(p => !unclear.Contains(p)).ToHashSet();
+            Assert.True(expected.SetEquals(heard),
+                $"step {step}: missing {string.Join(",", expected.Except(heard))}; extra {string.Join(",", heard.Except(expected))}");
+        }
+    }
+
     [Fact]
     public void TwoRunsOfOneScene_EndAlike()
     {

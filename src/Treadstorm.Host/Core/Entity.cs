@@ -90,7 +90,9 @@ public sealed class Entity
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
-        if (!IsTemplate && InWorld) World.RefreshActive(this);
+        if (IsTemplate || !InWorld) return;
+        World.Physics.HierarchyChanged();
+        World.RefreshActive(this);
     }
 
     /// <summary>Adds a component. On a live entity its creation hook runs before this returns.</summary>
@@ -196,7 +198,9 @@ public sealed class Entity
 
     internal void OnParentChanged()
     {
-        if (!IsTemplate && InWorld) World.RefreshActive(this);
+        if (IsTemplate || !InWorld) return;
+        World.Physics.HierarchyChanged();
+        World.RefreshActive(this);
     }
 
     public override string ToString() => $"Entity '{Name}'";

@@ -28,6 +28,9 @@ public sealed class Body : Component
     /// <summary>Keeps the body at its height (the game plays on the ground plane).</summary>
     public bool FreezeY = true;
 
+    /// <summary>Place in the physics world's list of bodies, or -1.</summary>
+    internal int ListIndex = -1;
+
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Impulse)
     {
         if (IsKinematic) return;

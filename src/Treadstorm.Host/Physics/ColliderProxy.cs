@@ -67,6 +67,23 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
     /// <summary>Place in the physics world's list of proxies.</summary>
     public int ListIndex = -1;
 
+    /// <summary>The physics world's step clock when the placed shape, or anything that decides which
+    /// pairs it makes (trigger switch, layer, body), last changed.</summary>
+    public int ChangedAt;
+
+    /// <summary>Whether <see cref="Pushed"/> is held at its height, as of the last refresh.</summary>
+    public bool FreezeY;
+
+    /// <summary>The layer as of the last refresh.</summary>
+    public int Layer;
+
+    /// <summary>The hierarchy version <see cref="Body"/> and <see cref="Owner"/> were looked up at.</summary>
+    public int OwnersFoundAt = -1;
+
+    /// <summary>Whether the tree tracks this proxy for movement; a shape left alone for a while rests.</summary>
+    public bool TreeActive;
+    public int QuietSteps;
+
     private Vector3[] _points = Array.Empty<Vector3>();
 
     // What the placed shape was last built from. Most of a battlefield stands still, and a shape built
@@ -79,7 +96,17 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
     private Vector3 _keyCenter;
     private Vector4 _keySize;
 
-    public ColliderProxy(Collider collider) => Collider = collider;
+    // A shape that moves further than this in one step has jumped (snapped to a border, placed
+    // anew): its motion says nothing about where it goes next, so the tree gets no swept box for it.
+    private const float JumpDistance = 4f;
+
+    private readonly StepClock _clock;
+
+    public ColliderProxy(Collider collider, StepClock clock)
+    {
+        Collider = collider;
+        _clock = clock;
+    }
 
     public int NodePtr { get; set; }
     public int SetIndex { get; set; } = -1;
@@ -216,7 +243,11 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
             MathF.Abs(max.X) > WorldLimit || MathF.Abs(max.Y) > WorldLimit || MathF.Abs(max.Z) > WorldLimit) return false;
 
         // The tree widens the boxes of movers along their motion so it re-inserts them less often.
-        if (!keepMotion) Motion = HasPose && dt > 0f ? (JVector)((centre - (Vector3)Position) / dt) : JVector.Zero;
+        if (!keepMotion)
+        {
+            var moved = centre - (Vector3)Position;
+            Motion = HasPose && dt > 0f && moved.LengthSquared() <= JumpDistance * JumpDistance ? (JVector)(moved / dt) : JVector.Zero;
+        }
         Position = centre;
         Orientation = orientation;
         Bounds = new JBoundingBox(min, max);
@@ -224,6 +255,7 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
         BoundRadius = radius;
         HasPose = true;
         MoveStamp++;
+        ChangedAt = _clock.Now;
         _keyValid = true;
         return true;
     }
@@ -244,6 +276,7 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
         Bounds = new JBoundingBox((Vector3)Bounds.Min + delta, (Vector3)Bounds.Max + delta);
         BoundCentre += delta;
         MoveStamp++;
+        ChangedAt = _clock.Now;
         // The transform moved by the same amount, but a move too small to change its position must
         // still rebuild the shape from it next time.
         _keyValid = false;
@@ -259,4 +292,19 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
     private static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+}
+
+/// <summary>
+/// Counts the physics world's steps in halves: odd while a step runs, even between steps. A shape
+/// whose last change is older than the step before this one was looked at where it stands now, by
+/// the pair tests at the end of that step.
+/// </summary>
+internal sealed class StepClock
+{
+    public int Now;
+
+    /// <summary>Whether <paramref name="p"/> is unchanged since the pair tests of the last step.</summary>
+    public bool Settled(ColliderProxy p) => p.ChangedAt < Now - 1;
+
+    public void Mark(ColliderProxy p) => p.ChangedAt = Now;
 }

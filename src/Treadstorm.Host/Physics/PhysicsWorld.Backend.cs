@@ -20,9 +20,19 @@ public sealed partial class PhysicsWorld
     // step to step instead of flickering between enter and exit.
     private const float ContactSlop = 0.002f;
 
+    // A shape left alone for this many steps rests in the tree: the tree stops tracking it and drops
+    // its pairs with other resting shapes, whose records stand as long as neither changes.
+    private const int StepsBeforeRest = 8;
+
+    // With at most one in this many shapes changed, the changed ones look for their pairs
+    // themselves rather than walking the tree's whole pair table.
+    private const int FewChanged = 8;
+
     private readonly List<ColliderProxy> _proxies = new();
     private readonly List<ColliderProxy> _pending = new();
     private readonly List<Body> _bodies = new();
+    private readonly List<ColliderProxy> _changed = new();
+    private readonly StepClock _clock = new();
     private readonly Dictionary<PairKey, PairRecord> _pairs = new();
     private readonly List<PairKey> _ended = new();
     private readonly List<PendingEvent> _events = new();
@@ -40,6 +50,14 @@ public sealed partial class PhysicsWorld
     private int _stamp;
     private int _inTree;
     private bool _stepping;
+
+    // Goes up whenever a body comes or goes or an entity changes parent, so each collider looks its
+    // body and owner up again.
+    private int _hierarchyVersion;
+
+    // Set when something every pair depends on changed (the layer matrix, a failed step): the next
+    // step takes nothing as settled.
+    private bool _allChanged;
 
     // Parameters of the query in progress (queries do not nest).
     private int _queryMask;
@@ -75,7 +93,7 @@ public sealed partial class PhysicsWorld
     internal void Add(Collider c)
     {
         if (c.Entity.IsTemplate || c.Proxy is not null) return;
-        var p = new ColliderProxy(c) { ListIndex = _proxies.Count };
+        var p = new ColliderProxy(c, _clock) { ListIndex = _proxies.Count };
         c.Proxy = p;
         _proxies.Add(p);
         _pending.Add(p);
@@ -92,16 +110,33 @@ public sealed partial class PhysicsWorld
         _proxies[p.ListIndex] = moved;
         moved.ListIndex = p.ListIndex;
         _proxies.RemoveAt(last);
-        _pending.Remove(p);
+        // A removed proxy may still sit in the pending list; syncing skips it.
         // Its pairs are dropped without an exit at the next step (see Step).
     }
 
     internal void AddBody(Body b)
     {
-        if (!b.Entity.IsTemplate && !_bodies.Contains(b)) _bodies.Add(b);
+        if (b.Entity.IsTemplate || b.ListIndex >= 0) return;
+        b.ListIndex = _bodies.Count;
+        _bodies.Add(b);
+        _hierarchyVersion++;
     }
 
-    internal void RemoveBody(Body b) => _bodies.Remove(b);
+    // Bodies move on their own, never against each other, so their order in the list does not matter.
+    internal void RemoveBody(Body b)
+    {
+        if (b.ListIndex < 0) return;
+        int last = _bodies.Count - 1;
+        var moved = _bodies[last];
+        _bodies[b.ListIndex] = moved;
+        moved.ListIndex = b.ListIndex;
+        _bodies.RemoveAt(last);
+        b.ListIndex = -1;
+        _hierarchyVersion++;
+    }
+
+    /// <summary>An entity changed parent: which body each collider moves with may have changed.</summary>
+    internal void HierarchyChanged() => _hierarchyVersion++;
 
     // ---------------------------------------------------------------- the step
 
@@ -122,16 +157,22 @@ public sealed partial class PhysicsWorld
     {
         if (_stepping) throw new InvalidOperationException("physics step re-entered from one of its own events");
         _stepping = true;
+        _clock.Now++;
         try
         {
             MoveBodies(dt);
-            SyncProxies(dt);
+            SyncProxies(dt, stepping: true);
             _tree.Update(false, dt);
             _candidatePairs.Clear();
             _pushes.Clear();
-            // The tree walks its whole pair table even when it holds nothing; with fewer than two
-            // colliders in play there is nothing to find, so a bare world steps for free.
-            if (_inTree >= 2) _tree.EnumerateOverlaps(_onTreePair, false);
+            // The tree walks its whole pair table even when it holds nothing or only resting shapes;
+            // when few shapes changed they ask the tree for their neighbours instead, and with fewer
+            // than two colliders in play there is nothing to find, so a bare world steps for free.
+            if (_inTree >= 2)
+            {
+                if (_changed.Count * FewChanged <= _inTree) PairsOfChanged();
+                else _tree.EnumerateOverlaps(_onTreePair, false);
+            }
             PushBodiesOut(dt);
             SweepMovers(dt);
             FindPairs();
@@ -141,9 +182,15 @@ public sealed partial class PhysicsWorld
         {
             // A fault in here must not take the game down with it; the next step starts afresh.
             _events.Clear();
+            _allChanged = true;
             _world.Report(ex, null, "physics step");
         }
-        finally { _stepping = false; }
+        finally
+        {
+            _changed.Clear();
+            _clock.Now++;
+            _stepping = false;
+        }
         Deliver();
     }
 
@@ -163,25 +210,66 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Brings the tree in line with the colliders: in while colliding, out otherwise, shapes
     /// rebuilt from the transforms.</summary>
-    private void SyncProxies(float dt)
+    private void SyncProxies(float dt, bool stepping)
     {
         _pending.Clear();
-        for (int i = 0; i < _proxies.Count; i++) SyncProxy(_proxies[i], dt);
+        bool all = _allChanged;
+        _allChanged = false;
+        for (int i = 0; i < _proxies.Count; i++) SyncProxy(_proxies[i], dt, stepping, all);
     }
 
-    private void SyncProxy(ColliderProxy p, float dt)
+    /// <summary>Rebuilds one proxy from its collider. In a step it also notes whether the proxy changed
+    /// and lets the tree rest it once it has been left alone for a while.</summary>
+    private void SyncProxy(ColliderProxy p, float dt, bool stepping, bool changeAll = false)
     {
+        if (p.Removed) return;
         var c = p.Collider;
         p.StampBeforeStep = p.MoveStamp;
         bool live = c.IsColliding && p.Refresh(dt, keepMotion: false);
         if (live)
         {
-            p.IsTrigger = c.IsTrigger;
-            var body = c.Entity.GetComponent<Body>();
-            p.Body = body;
-            p.Owner = body is not null ? c.Entity : OwnerAbove(c.Entity);
-            p.Pushed = !p.IsTrigger && body is { IsKinematic: false } && body.IsLive ? body : null;
-            if (!p.InTree) { _tree.AddProxy(p, true); p.InTree = true; _inTree++; }
+            var e = c.Entity;
+            if (p.OwnersFoundAt != _hierarchyVersion)
+            {
+                var body = e.GetComponent<Body>();
+                var owner = body is not null ? e : OwnerAbove(e);
+                if (body != p.Body || owner != p.Owner) { p.Body = body; p.Owner = owner; _clock.Mark(p); }
+                p.OwnersFoundAt = _hierarchyVersion;
+            }
+            bool trigger = c.IsTrigger;
+            var b = p.Body;
+            var pushed = !trigger && b is { IsKinematic: false } && b.IsLive ? b : null;
+            int layer = e.Layer;
+            bool freezeY = pushed is { FreezeY: true };
+            if (trigger != p.IsTrigger || pushed != p.Pushed || freezeY != p.FreezeY || layer != p.Layer || changeAll)
+            {
+                p.IsTrigger = trigger;
+                p.Pushed = pushed;
+                p.FreezeY = freezeY;
+                p.Layer = layer;
+                _clock.Mark(p);
+            }
+            if (!p.InTree)
+            {
+                _tree.AddProxy(p, true);
+                p.InTree = true;
+                p.TreeActive = true;
+                p.QuietSteps = 0;
+                _inTree++;
+                _clock.Mark(p);
+            }
+            // Changed since the last step's pair tests, in this step or by a query's sync before it.
+            if (!_clock.Settled(p))
+            {
+                p.QuietSteps = 0;
+                if (!p.TreeActive) { _tree.ActivateProxy(p); p.TreeActive = true; }
+                if (stepping) _changed.Add(p);
+            }
+            else if (stepping && p.TreeActive && ++p.QuietSteps >= StepsBeforeRest)
+            {
+                _tree.DeactivateProxy(p);
+                p.TreeActive = false;
+            }
         }
         else if (p.InTree)
         {
@@ -204,7 +292,7 @@ public sealed partial class PhysicsWorld
     private void SyncPending()
     {
         if (_pending.Count == 0 || _stepping) return;
-        for (int i = 0; i < _pending.Count; i++) SyncProxy(_pending[i], 0f);
+        for (int i = 0; i < _pending.Count; i++) SyncProxy(_pending[i], 0f, stepping: false);
         _pending.Clear();
     }
 
@@ -226,10 +314,38 @@ public sealed partial class PhysicsWorld
         _candidatePairs.Add(new CandidatePair(a, b));
     }
 
+    /// <summary>
+    /// The pairs of the shapes that changed in this step, found by asking the tree around each one's
+    /// swept box: every pair the tree's own table would have given that has a changed side. A pair
+    /// whose sides both changed is taken from the side with the lower order number whenever that
+    /// side's look finds it, so it is counted once.
+    /// </summary>
+    private void PairsOfChanged()
+    {
+        for (int i = 0; i < _changed.Count; i++)
+        {
+            var p = _changed[i];
+            var reach = _tree.Nodes[p.NodePtr].ExpandedBox.AsJBoundingBox();
+            _candidates.Clear();
+            var sink = new ProxySink(_candidates);
+            _tree.Query(ref sink, reach);
+            var self = p.Collider.Entity;
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                var q = (ColliderProxy)_candidates[k];
+                if (q == p || q.Collider.Entity == self) continue;
+                if (!_clock.Settled(q) && q.Collider.Sequence < p.Collider.Sequence &&
+                    !_tree.Nodes[q.NodePtr].ExpandedBox.Disjoint(p.Bounds)) continue;
+                OnTreePair(p, q);
+            }
+        }
+        _candidates.Clear();
+    }
+
     /// <summary>Whether a touch between the two would be an event at all.</summary>
     private bool CanMeet(ColliderProxy a, ColliderProxy b)
     {
-        if (!LayersMeet(a.Collider.Entity.Layer, b.Collider.Entity.Layer)) return false;
+        if (!LayersMeet(a.Layer, b.Layer)) return false;
         // The parts of one body (its entity and children without bodies of their own) never meet.
         if (a.Owner is not null && a.Owner == b.Owner) return false;
         // Nor do the parts of one thing without a body: a sensor never sees the entity it hangs under.
@@ -458,6 +574,14 @@ public sealed partial class PhysicsWorld
             if (kv.Value.Stamp != _stamp) _ended.Add(kv.Key);
         for (int i = 0; i < _ended.Count; i++)
         {
+            ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, _ended[i]);
+            // A pair between two shapes that have not changed since it was last found touching, and
+            // that the tree no longer lists because both rest, still touches.
+            if (!Gone(kept.Lo) && !Gone(kept.Hi) && kept.Lo.InTree && kept.Hi.InTree && _clock.Settled(kept.Lo) && _clock.Settled(kept.Hi))
+            {
+                kept.Stamp = _stamp;
+                continue;
+            }
             _pairs.Remove(_ended[i], out var rec);
             if (Gone(rec.Lo) || Gone(rec.Hi)) continue;
             _events.Add(new PendingEvent(rec.Lo.Collider, rec.Hi.Collider, ExitOf(rec.Kind)));
@@ -471,10 +595,19 @@ public sealed partial class PhysicsWorld
         if (known == PairKnowledge.Apart) return;
         if (a.Collider.Sequence > b.Collider.Sequence) (a, b) = (b, a);
         var key = new PairKey(a.Collider.Sequence, b.Collider.Sequence);
-        if (known == PairKnowledge.Unknown && !StillTouching(key, a, b))
+        if (known == PairKnowledge.Unknown)
         {
-            if (ColliderProxy.Apart(a, b)) return;
-            if (!ShapeTests.Overlap(a, b)) return;
+            if (_clock.Settled(a) && _clock.Settled(b))
+            {
+                // Both were tested where they stand at the end of the last step: the answer stands.
+                ref var last = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
+                if (Unsafe.IsNullRef(ref last) || last.Lo != a || last.Hi != b) return;
+            }
+            else if (!StillTouching(key, a, b))
+            {
+                if (ColliderProxy.Apart(a, b)) return;
+                if (!ShapeTests.Overlap(a, b)) return;
+            }
         }
 
         var kind = a.IsTrigger || b.IsTrigger ? PairKind.Trigger : PairKind.Collision;
@@ -538,7 +671,7 @@ public sealed partial class PhysicsWorld
     public void SyncTransforms()
     {
         if (_stepping) return;
-        SyncProxies(0f);
+        SyncProxies(0f, stepping: false);
         _tree.Update(false, 0f);
     }
 

@@ -42,6 +42,8 @@ public sealed partial class PhysicsWorld
     public void SetLayersMeet(int a, int b, bool meet)
     {
         a &= 31; b &= 31;
+        // Pairs found under the old matrix may no longer hold: nothing counts as settled next step.
+        _allChanged = true;
         if (meet)
         {
             _layerMatrix[a] |= 1u << b;
