@@ -32,9 +32,8 @@ public static class GameBoot
         Layers.SetMatrix(world);
 
         SessionContent.Build(world, sup);
-        // The attacks' templates first: the road's event starters point at them.
-        EventContent.Build(world);
         WorldContent.Build(world, sup);
+        EventContent.Build(world);
         PlayerContent.Build(world, sup);
         // The tank and its towers exist only now; the road's armour must still be beatable by them.
         WorldContent.CheckArmour(world);

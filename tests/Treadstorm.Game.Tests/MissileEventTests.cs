@@ -289,3 +289,46 @@ public class MissileEventTests
         Assert.DoesNotContain(a.World.Entities, e => !e.IsDestroyed && e.Name.StartsWith(EventContent.SniperAimName));
     }
 }
+
+public class MissileEventContentTests
+{
+    [Fact]
+    public void Snipers_come_from_the_third_pool_on_and_barrages_from_the_fifth_and_both_in_the_final_stretch()
+    {
+        var data = ContentLoader.Load(ContentLoader.DefaultDirectory, new[] { new ShooterRecord("strongest gun", 99) });
+        HashSet<string> KindsOf(PoolDef pool) => pool.Tiles.Select(t => data.FindTile(t.Name)!)
+            .SelectMany(t => t.Rows).SelectMany(r => r).Where(data.Legend.ContainsKey).Select(c => data.Legend[c].Kind).ToHashSet();
+        foreach (var pool in data.Pools)
+        {
+            var kinds = KindsOf(pool);
+            Assert.Equal(pool.Index >= 2, kinds.Contains("sniper"));
+            Assert.Equal(pool.Index >= 4, kinds.Contains("barrage"));
+        }
+    }
+
+    [Fact]
+    public void A_run_into_the_final_stretch_meets_both_attacks_and_takes_their_missiles_without_a_fault()
+    {
+        using var world = new World(new WorldOptions { Seed = 5, RethrowExceptions = true });
+        var sup = GameBoot.Build(world, new BootOptions { Autoplay = true, QuickStart = true });
+        var stats = world.FindWithTag("Superviser")!.GetComponent<RunStatistics>()!;
+        var seen = new HashSet<string>();
+        for (int n = 0; n < 60 * 60 && seen.Count < 2; n++)
+        {
+            // Straight into the final stretch, where every tile comes from the last pool.
+            if (sup.GameIsStart) sup.EndGame = true;
+            world.RunFrame(1f / 60);
+            foreach (var e in world.Entities)
+            {
+                if (e.IsDestroyed) continue;
+                if (e.GetComponent<Event_SniperMissile>() is not null) seen.Add("sniper");
+                if (e.GetComponent<Event_SelfAimingMissileController>() is not null) seen.Add("barrage");
+            }
+        }
+        for (int n = 0; n < 6 * 60; n++) world.RunFrame(1f / 60);
+        Assert.Equal(0, world.ExceptionCount);
+        Assert.Contains("sniper", seen);
+        Assert.Contains("barrage", seen);
+        Assert.True(stats.EventsStarted >= 2 && stats.MissilesFired >= 2, $"{stats.EventsStarted} events, {stats.MissilesFired} missiles");
+    }
+}

@@ -45,6 +45,7 @@ public static class EventContent
     /// <summary>Builds the sensor, the enemy killer and the templates every attack shares.</summary>
     public static void Build(World world)
     {
+        EnsureTemplates(world);
         var sensor = world.CreateEntity("EventSensor");
         sensor.Layer = Layers.Event;
         sensor.Transform.Position = SensorAt;
@@ -59,7 +60,13 @@ public static class EventContent
         var kill = killer.AddComponent<BoxCollider>();
         kill.Size = KillerSize;
         kill.IsTrigger = true;
+    }
 
+    /// <summary>The templates both attacks share, made on first asking (the road's kinds may ask
+    /// before the rest of this is built).</summary>
+    public static void EnsureTemplates(World world)
+    {
+        if (world.Templates.TryGet(BarrageEventName, out _)) return;
         var blast = world.Templates.Define(MissileBlastName, root =>
         {
             var r = root.AddComponent<SpriteRenderer>();
@@ -138,6 +145,7 @@ public static class EventContent
     {
         var name = $"SniperEvent {aimTime:0.###}";
         if (world.Templates.TryGet(name, out var found)) return found;
+        EnsureTemplates(world);
         return world.Templates.Define(name, root =>
         {
             root.Layer = Layers.Event;

@@ -1,0 +1,45 @@
+namespace Treadstorm.Game;
+
+/// <summary>
+/// A missile barrage: as the cell comes into view a launcher takes its place at the left or right
+/// roadside with a warning sign, turns toward the tank and fires shots missiles at it, each after
+/// aim seconds of aiming and delay seconds more. Each missile flies straight the way it was fired,
+/// pushed push harder every physics step, and costs damage whatever the armour.
+/// </summary>
+/// <remarks>One side per line: a launcher asked for both would stand on one and warn on both.</remarks>
+public sealed class BarrageKind : ContentKind
+{
+    public override string Name => "barrage";
+
+    public override IReadOnlyList<Setting> Settings { get; } = new[]
+    {
+        Setting.Choice("side", "left", "right"),
+        Setting.Count("shots", 1, 20, 3),
+        Setting.Between("aim", 0, 10, 1.2f),
+        Setting.Between("delay", 0, 10, 0.6f),
+        Setting.NotNegative("damage", 10),
+        Setting.Between("push", 0.001f, 1, 0.02f),
+    };
+
+    public override void Check(LegendEntry entry, List<ContentProblem> problems) => EventStarterPiece.CheckWarning(entry, problems);
+
+    public override KindPiece Prepare(KindContext context, LegendEntry entry)
+    {
+        EventContent.EnsureTemplates(context.World);
+        var ev = context.World.Templates.Get(EventContent.BarrageEventName);
+        bool left = entry.Text("side") == "left";
+        float shots = entry.Count("shots"), aim = entry.Number("aim"), delay = entry.Number("delay");
+        float damage = entry.Number("damage"), push = entry.Number("push");
+        return new EventStarterPiece(entry.Name, s =>
+        {
+            s.Event = ev;
+            s.LeftSide = left;
+            s.RightSide = !left;
+            s.Shots = shots;
+            s.TimerTargetAiming = aim;
+            s.TimeFireTick = delay;
+            s.Damage2 = damage;
+            s.BulletSpeed = push;
+        });
+    }
+}

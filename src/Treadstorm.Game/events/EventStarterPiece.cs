@@ -1,0 +1,47 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// What both attack kinds stand on a tile: an invisible starter volume that the road carries into
+/// the event sensor at the top of the view. The kind fills in the attack's tuning.
+/// </summary>
+internal sealed class EventStarterPiece : KindPiece
+{
+    // Most of a cell, so neighbouring starters never touch.
+    private static readonly Vector3 StarterBox = new(0.9f, 1, 0.9f);
+
+    private readonly string _name;
+    private readonly Action<Event_Starter> _fill;
+
+    public EventStarterPiece(string name, Action<Event_Starter> fill)
+    {
+        _name = name;
+        _fill = fill;
+    }
+
+    public override void AddTo(Entity tile, Vector3 at, float facing)
+    {
+        var e = tile.CreateChild(_name);
+        e.Transform.LocalPosition = at;
+        e.Layer = Layers.Event;
+        var box = e.AddComponent<BoxCollider>();
+        box.Size = StarterBox;
+        box.IsTrigger = true;
+        _fill(e.AddComponent<Event_Starter>());
+    }
+
+    /// <summary>Refuses tuning that would leave the player less than a second between the warning
+    /// and the missile: nothing flies before the aiming time and the firing delay are over.</summary>
+    public static void CheckWarning(LegendEntry entry, List<ContentProblem> problems)
+    {
+        float lead = entry.Number("aim") + entry.Number("delay");
+        if (lead >= MinimumWarning) return;
+        var at = entry.PlaceOf(entry.Written("delay") ? "delay" : "aim");
+        problems.Add(new(at.File, at.Line, at.Column,
+            $"\"{entry.Name}\" fires {lead:0.##} s after its warning shows (aim + delay); a player needs at least {MinimumWarning:0} s"));
+    }
+
+    public const float MinimumWarning = 1f;
+}
