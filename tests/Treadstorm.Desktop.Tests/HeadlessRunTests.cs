@@ -17,6 +17,10 @@ public class HeadlessRunTests
         Assert.Equal(1, s.GetProperty("runs").GetInt32());
         foreach (var key in new[] { "deaths", "continues_used", "best_score", "max_score", "max_combo", "tiles_spawned", "level", "final_phase", "events_started", "missiles_fired", "tank_x", "tank_z" })
             Assert.True(s.TryGetProperty(key, out _), $"summary lacks {key}");
+        // Enemy units are counted by kind, each once; a quick start of 10 s meets the first turrets at most.
+        foreach (var key in new[] { "units_spawned", "units_destroyed" })
+            Assert.True(s.GetProperty(key).GetProperty("turret").GetInt32() >= 0, key);
+        Assert.True(s.GetProperty("damage_taken").GetDouble() >= 0);
         // Nobody steered: the tank stands where a run starts, on the road's middle.
         Assert.Equal(0.0, s.GetProperty("tank_x").GetDouble(), 2);
         Assert.InRange(s.GetProperty("tank_z").GetDouble(), -9.0, 2.0);

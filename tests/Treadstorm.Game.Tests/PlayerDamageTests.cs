@@ -145,6 +145,26 @@ public class PlayerDamageTests
         Assert.Equal(health, rig.Stat.CurrentHealth);
     }
 
+    [Fact]
+    public void Ramming_a_unit_that_never_reloads_but_hits_is_lethal_and_health_stops_at_zero()
+    {
+        using var rig = new PlayerRig();
+        rig.Step();
+        var unitEntity = rig.World.CreateEntity("Turret");
+        var box = unitEntity.AddComponent<BoxCollider>();
+        var unit = unitEntity.AddComponent<Unit_Stat>();
+        unit.CurrentHealth = 50;
+        unit.QuantityBullets = 1;
+        unit.GunDmg = 10;
+        unit.FireTick = 0;
+        unit.CollisionCoef = 1;
+
+        rig.Intake.OnCollisionEnter(box);
+
+        Assert.Equal(0, rig.Stat.CurrentHealth);
+        Assert.Equal(0, unit.CurrentHealth);
+    }
+
     [Theory]
     [InlineData(61f, false)]
     [InlineData(60f, true)]

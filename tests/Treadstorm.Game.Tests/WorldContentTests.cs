@@ -94,6 +94,10 @@ public class WorldContentTests
         { "a kind without its name", "legend.txt", "X brick2 sprite=brick\n", 2, 1, "has no kind=" },
         { "a name given twice", "legend.txt", "X brick kind=brick sprite=brick\n", 2, 3, "name \"brick\" is already given" },
         { "yes or no", "legend.txt", "X brick2 kind=brick sprite=brick group=maybe\n", 2, 40, "group is yes or no" },
+        { "a turret without its damage", "legend.txt", "X gun kind=turret health=5\n", 2, 1, "needs damage=" },
+        { "a mode of no turret", "legend.txt", "X gun kind=turret health=5 damage=1 mode=sniper\n", 2, 42, "mode is one of precise, spread, spin" },
+        { "a spread upside down", "legend.txt", "X gun kind=turret health=5 damage=1 mode=spread spreadmin=10 spreadmax=5\n", 2, 59, "spreadmin 10 above spreadmax 5" },
+        { "a spinner that aims", "legend.txt", "X gun kind=turret health=5 damage=1 mode=spin aim=yes\n", 2, 51, "cannot aim at the tank as well" },
         { "a facing on what does not aim", "tiles.txt", "facing 7,9=90\n", 222, 8, "holds 'B' of kind \"brick\", which does not aim" },
         { "a facing on bare ground", "tiles.txt", "facing 1,1=90\n", 222, 8, "is empty" },
         { "a facing off the tile", "tiles.txt", "facing 17,1=90\n", 222, 8, "whole number from 1 to 16" },
@@ -142,6 +146,51 @@ public class WorldContentTests
     }
 
     [Fact]
+    public void AnAimingKindTakesAFacingFromItsCellOrElseItsLegendLine()
+    {
+        var files = ValidFiles();
+        files["legend.txt"] += "G gun kind=turret health=5 damage=1 facing=90\n";
+        files["tiles.txt"] = files["tiles.txt"].Replace("tile t1\n................\n", "tile t1\n.G....G.........\n") + "";
+        files["tiles.txt"] = files["tiles.txt"].Replace("tile t2\n", "facing 2,1=-45\ntile t2\n");
+        var problems = new List<ContentProblem>();
+        var data = ContentLoader.Parse(files.Select(kv => (kv.Key, kv.Value)).ToList(), problems);
+        problems.AddRange(ContentChecker.Check(data, [new ShooterRecord("tower", 50)]));
+        Assert.Empty(problems);
+        var placed = WorldContent.Placements(data.FindTile("t1")!, data).Where(p => p.Symbol == 'G').OrderBy(p => p.At.X).ToList();
+        Assert.Equal(new[] { -45f, 90f }, placed.Select(p => p.Facing));
+        Assert.All(WorldContent.Placements(data.FindTile("t1")!, data).Where(p => p.Symbol == 'B'), p => Assert.Equal(0, p.Facing));
+    }
+
+    [Fact]
+    public void AnEnemyGunThatGoesRightThroughThePlayersArmourIsRefusedAtItsArmpen()
+    {
+        var files = ValidFiles();
+        files["legend.txt"] += "G gun kind=turret health=5 damage=1 armpen=120\n";
+        var problems = new List<ContentProblem>();
+        var data = ContentLoader.Parse(files.Select(kv => (kv.Key, kv.Value)).ToList(), problems);
+        Assert.Empty(ContentChecker.CheckPlayerArmour(data, 30, "the tank"));
+        var problem = Assert.Single(ContentChecker.CheckPlayerArmour(data, 20, "the tank"));
+        Assert.Equal((2, 44), (problem.Line, problem.Column));
+        Assert.Contains("the tank has armor 20", problem.Message);
+    }
+
+    [Fact]
+    public void AUnitWithoutAPartItNeedsIsNamedBeforeItReachesTheRoad()
+    {
+        using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        var bare = world.CreateEntity("Bare").AddComponent<Unit_Turret>();
+        var missing = bare.MissingParts().ToList();
+        foreach (var part in new[] { "muzzle", "tower", "aim", "sound", "bullet", "damage intake", "collider" })
+            Assert.Contains(missing, m => m.Contains(part));
+
+        var entry = TurretTests.Entry("G gun kind=turret health=5 damage=1 muzzles=3");
+        var context = new KindContext(world, new WorldData(), new WorldContent.SharedTemplates(world));
+        var piece = entry.KindDef!.Prepare(context, entry);
+        var tile = world.Templates.Define("Tile", t => piece.AddTo(t, System.Numerics.Vector3.Zero, 180));
+        Assert.Empty(tile.GetComponentInChildren<Unit_Turret>(includeInactive: true)!.MissingParts());
+    }
+
+    [Fact]
     public void ArmourThatAShooterGoesRightThroughIsRefusedAtTheArmourValue()
     {
         var problem = Assert.Single(Problems(ValidFiles(), new ShooterRecord("sonic tower", 109), new ShooterRecord("double tower", 110)));
@@ -184,6 +233,12 @@ public class WorldContentTests
         var used = data.Tiles.SelectMany(t => t.Rows).SelectMany(r => r).Distinct()
             .Where(data.Legend.ContainsKey).Select(s => data.Legend[s].Kind).ToHashSet();
         Assert.Equal(ContentChecker.Kinds.OrderBy(k => k), used.OrderBy(k => k));
+
+        // Turrets come with pool 1, few at first and dense in the last pools.
+        int Turrets(PoolDef p) => p.Tiles.Sum(t => data.FindTile(t.Name)!.Rows.Sum(r => r.Count(c => data.Legend.TryGetValue(c, out var e) && e.Kind == "turret")));
+        Assert.Equal(0, Turrets(data.Pools[0]));
+        Assert.All(data.Pools.Skip(1).Take(5), p => Assert.True(Turrets(p) >= p.Tiles.Count, $"pool {p.Index}"));
+        Assert.True(Turrets(data.Pools[5]) >= 4 * Turrets(data.Pools[1]));
 
         // Later pools hold more to shoot through than the first.
         int Solid(PoolDef p) => p.Tiles.Sum(t => data.FindTile(t.Name)!.Rows.Sum(r => r.Count(c => c is 'B' or 'H' or 'R' or 'S' or 'W')));

@@ -1,0 +1,353 @@
+using System.Numerics;
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Tests;
+
+/// <summary>
+/// Gun turrets built as the road builds them, from a legend line, in a world with the shipped
+/// player tank: their cadence, aim, bullets, kills and difficulty.
+/// </summary>
+public class TurretTests
+{
+    // Frames of 1/64 s keep the cadence's timers exact in binary floats.
+    private const float Frame = 1f / 64;
+
+    // The player's tank fires by itself, so turrets in its line of fire get health enough to stand.
+    private sealed class Rig : IDisposable
+    {
+        public readonly PlayerRig Player = new();
+        public readonly RunStatistics Stats;
+        private readonly KindContext _context;
+        private int _made;
+
+        public Rig()
+        {
+            Layers.SetMatrix(World);
+            Stats = Player.Sup.Entity.AddComponent<RunStatistics>();
+            _context = new KindContext(World, new WorldData(), new WorldContent.SharedTemplates(World));
+        }
+
+        public World World => Player.World;
+        public Superviser Sup => Player.Sup;
+        public Vector3 TankAt => Player.Tank.Transform.Position;
+
+        /// <summary>A turret of the given legend settings standing in a tile at <paramref name="at"/>.</summary>
+        public Unit_Turret Turret(string settings, Vector3 at, float facing = 180)
+        {
+            var entry = Entry($"G gun{_made} kind=turret {settings}");
+            var piece = entry.KindDef!.Prepare(_context, entry);
+            var tile = World.Templates.Define($"Tile {_made++}", t => piece.AddTo(t, Vector3.Zero, facing));
+            return World.Instantiate(tile, at, Quaternion.Identity).GetComponentInChildren<Unit_Turret>()!;
+        }
+
+        public void Run(float seconds, Action? eachFrame = null)
+        {
+            int frames = (int)MathF.Round(seconds / Frame);
+            for (int n = 0; n < frames; n++)
+            {
+                World.RunFrame(Frame);
+                eachFrame?.Invoke();
+            }
+        }
+
+        public List<Entity> Bullets() =>
+            World.Entities.Where(e => !e.IsDestroying && e.GetComponent<Unit_Turret_Bullet>() is not null).ToList();
+
+        /// <summary>Runs and notes the game time at which each bullet first shows, with the bullet.</summary>
+        public List<(float Time, Entity Bullet, Tank_Stat? Shooter)> Births(float seconds)
+        {
+            var seen = new HashSet<Entity>();
+            var births = new List<(float, Entity, Tank_Stat?)>();
+            Run(seconds, () =>
+            {
+                foreach (var b in Bullets())
+                    if (seen.Add(b)) births.Add(((float)World.Time.TimeSinceStart, b, b.GetComponent<Unit_Turret_Bullet>()!.stat));
+            });
+            return births;
+        }
+
+        public int Count(string name) => World.Entities.Count(e => e.Name.StartsWith(name, StringComparison.Ordinal) && !e.IsDestroying);
+
+        public void Dispose() => Player.Dispose();
+    }
+
+    internal static LegendEntry Entry(string line)
+    {
+        var problems = new List<ContentProblem>();
+        var data = ContentLoader.Parse([("legend.txt", line + "\n")], problems);
+        Assert.DoesNotContain(problems, p => p.File.EndsWith("legend.txt"));
+        return data.Legend.Values.Single();
+    }
+
+    private static float Yaw(Quaternion q)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, q);
+        return MathF.Atan2(f.X, f.Z) * 180 / MathF.PI;
+    }
+
+    private static float AngleBetween(Vector3 a, Vector3 b) =>
+        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1, 1)) * 180 / MathF.PI;
+
+    // ------------------------------------------------------------------ cadence
+
+    public static TheoryData<string, int, float[]> Cadences => new()
+    {
+        // settings, muzzles, the times bullets leave (one entry per volley)
+        { "reload=2 clip=3 cooldown=0.2", 1, [2.0f, 2.2f, 2.4f, 4.6f, 4.8f, 5.0f] },
+        { "reload=2 clip=1 muzzles=3 fan=40", 3, [2.0f, 4.0f] },
+        // A clip that is not a whole number still reloads: 2.5 fires three volleys a clip.
+        { "reload=2 clip=2.5 cooldown=0.2", 1, [2.0f, 2.2f, 2.4f, 4.6f, 4.8f, 5.0f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cadences))]
+    public void Volleys_come_in_clips_with_reloads_and_every_muzzle_fires_each_volley(string settings, int muzzles, float[] volleys)
+    {
+        using var rig = new Rig();
+        rig.Turret($"health=100000 damage=1 bulletlife=9 range=20 mode=precise {settings}", rig.TankAt + new Vector3(0, 0, 6));
+        var births = rig.Births(5.1f);
+        var times = births.Select(b => b.Time).ToList();
+        Assert.Equal(volleys.Length * muzzles, times.Count);
+        for (int v = 0; v < volleys.Length; v++)
+            for (int m = 0; m < muzzles; m++)
+                Assert.InRange(times[v * muzzles + m], volleys[v] - 0.02f, volleys[v] + 0.02f);
+    }
+
+    [Fact]
+    public void A_tank_just_beyond_range_is_never_fired_at()
+    {
+        using var rig = new Rig();
+        rig.Turret("health=100000 damage=1 reload=0.5 range=6", rig.TankAt + new Vector3(0, 0, 6.1f));
+        Assert.Empty(rig.Births(3));
+    }
+
+    // ------------------------------------------------------------------ aim
+
+    [Fact]
+    public void A_spread_turret_that_does_not_aim_fires_between_its_bounds_off_its_facing_to_either_side()
+    {
+        using var rig = new Rig();
+        rig.Turret("health=30 damage=0 reload=0.1 range=20 mode=spread aim=no spreadmin=5 spreadmax=10 bulletlife=9", rig.TankAt + new Vector3(3, 0, 6));
+        var births = rig.Births(4);
+        Assert.True(births.Count > 20);
+        var turns = births.Select(b => Yaw(b.Bullet.Transform.Rotation)).Select(y => y < 0 ? y + 360 : y).Select(y => y - 180).ToList();
+        Assert.All(turns, t => Assert.InRange(MathF.Abs(t), 5 - 0.01f, 10 + 0.01f));
+        Assert.Contains(turns, t => t < 0);
+        Assert.Contains(turns, t => t > 0);
+    }
+
+    [Fact]
+    public void A_leading_turret_aims_its_lead_ahead_of_the_tank_without_spread()
+    {
+        using var rig = new Rig();
+        var turret = rig.Turret("health=30 damage=0 reload=1 range=20 mode=spread lead=2 spreadmin=20 spreadmax=30 bulletlife=9", rig.TankAt + new Vector3(4, 0, 6));
+        var births = rig.Births(3.2f);
+        Assert.True(births.Count >= 2);
+        // From the second volley on the aim carries the lead.
+        var b = births[1].Bullet;
+        var dir = Vector3.Transform(Vector3.UnitZ, b.Transform.Rotation);
+        var wanted = rig.TankAt + new Vector3(0, 0, 2) - turret.Tower!.Transform.Position;
+        Assert.InRange(AngleBetween(dir, wanted with { Y = 0 }), 0, 1.5f);
+    }
+
+    [Fact]
+    public void A_spinning_turret_turns_a_full_circle_in_four_seconds_at_ninety_degrees_a_second()
+    {
+        using var rig = new Rig();
+        var turret = rig.Turret("health=100000 damage=0 reload=5 range=20 mode=spin spin=90", rig.TankAt + new Vector3(0, 0, 6), facing: 0);
+        rig.Run(1);
+        Assert.InRange(Yaw(turret.Tower!.Transform.Rotation), 88, 92);
+        rig.Run(3);
+        Assert.InRange(MathF.Abs(Yaw(turret.Tower!.Transform.Rotation)), 0, 2);
+    }
+
+    // ------------------------------------------------------------------ bullets
+
+    [Fact]
+    public void A_bullet_hurts_the_tank_through_its_armour_passes_other_units_and_ends_on_an_obstacle()
+    {
+        using var rig = new Rig();
+        rig.Player.Intake.Armor = 60;
+        rig.Player.Stat.HpRegenCoolDown = 1000;
+        var turret = rig.Turret("health=100000 damage=40 reload=1 range=20 mode=precise bulletspeed=8", rig.TankAt + new Vector3(0, 0, 6));
+        // Another turret right in the line of fire, which the bullets fly through.
+        rig.Turret("health=100000 damage=0 reload=99 range=0.1", rig.TankAt + new Vector3(0, 0, 3));
+        rig.Run(0.5f);
+        rig.Player.Stat.CurrentHealth = 100;
+        rig.Run(2);
+        // 40 x 100 / 160 = 25 for each of the bullets that arrived.
+        float lost = 100 - rig.Player.Stat.CurrentHealth;
+        Assert.True(lost >= 25 && lost % 25 == 0, $"lost {lost}");
+
+        var wall = rig.World.CreateEntity("Wall");
+        wall.Layer = Layers.Obstacle;
+        wall.Transform.Position = rig.TankAt + new Vector3(0, 0, 1.5f);
+        wall.AddComponent<ObstacleStat>().CurrentHealth = 1000;
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 0.5f);
+        float before = rig.Player.Stat.CurrentHealth;
+        rig.Run(3);
+        Assert.Equal(before, rig.Player.Stat.CurrentHealth);
+        Assert.True(turret.CurrentHealth > 0);
+    }
+
+    [Fact]
+    public void A_bullet_without_a_shooter_record_still_ends_after_its_lifetime()
+    {
+        using var rig = new Rig();
+        var turret = rig.Turret("health=30 damage=1 bulletlife=0.5 reload=99", rig.TankAt + new Vector3(0, 0, 30));
+        var stray = rig.World.Instantiate(turret.BulletPrefab!, rig.TankAt + new Vector3(5, 0, 5), Quaternion.Identity);
+        Assert.Null(stray.GetComponent<Unit_Turret_Bullet>()!.stat);
+        rig.Run(0.4f);
+        Assert.False(stray.IsDestroying);
+        rig.Run(0.2f);
+        Assert.False(stray.IsAlive());
+    }
+
+    // ------------------------------------------------------------------ a kill
+
+    [Theory]
+    [InlineData(1, 1)]   // a wreck at its own place: dying for one frame
+    [InlineData(3, 4)]   // three wreck points: four frames
+    public void A_kill_awards_combo_score_and_counters_in_every_dying_frame_but_counts_once_as_destroyed(int decals, int frames)
+    {
+        using var rig = new Rig();
+        var turret = rig.Turret($"health=30 damage=0 score=50 reload=99 decals={decals}", rig.TankAt + new Vector3(0, 0, 30));
+        rig.Run(0.1f);
+        var intake = turret.GetComponent<Unit_Turret_Damageble>()!;
+        intake.DealDamage(new Tank_Stat { GunDmg = 1000 });
+        rig.Run(0.5f);
+
+        Assert.False(turret.IsAlive());
+        Assert.Equal(2 * frames, rig.Sup.ComboScore);
+        Assert.Equal(50f * frames, rig.Sup._DeathScorePlus);
+        Assert.Equal((frames, frames), (rig.Sup.AchivAllEnemies, rig.Sup.AchivTurrets));
+        Assert.Equal(1, rig.Stats.UnitsDestroyed["turret"]);
+        Assert.Equal(decals, rig.Count("Wreck gun0"));
+        Assert.Equal(1, rig.Count("Explosion gun0"));
+    }
+
+    public static TheoryData<string, bool> WaysToGo => new()
+    {
+        { "killed in play", true },
+        { "swept away at a continue", true },
+        { "gone with its recycled tile", false },
+        { "swept away on the way to the menu", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysToGo))]
+    public void Only_a_unit_killed_in_play_or_swept_away_at_a_continue_explodes(string how, bool explodes)
+    {
+        using var rig = new Rig();
+        var turret = rig.Turret("health=30 damage=0 reload=99", rig.TankAt + new Vector3(0, 0, 30));
+        rig.Run(0.1f);
+        switch (how)
+        {
+            case "killed in play": turret.CurrentHealth = 0; break;
+            case "gone with its recycled tile": rig.World.Destroy(turret.Entity.Parent!); break;
+            default:
+                rig.Sup.GameIsStart = how.Contains("continue");
+                var sweep = rig.World.CreateEntity("Sweep");
+                sweep.Layer = Layers.CleanUp;
+                sweep.AddComponent<DestroyTurretArea>();
+                var box = sweep.AddComponent<BoxCollider>();
+                box.Size = new Vector3(100, 10, 200);
+                box.IsTrigger = true;
+                break;
+        }
+        rig.Run(0.5f);
+        Assert.False(turret.IsAlive());
+        Assert.Equal(explodes ? 1 : 0, rig.Count("Explosion gun0"));
+        Assert.Equal(how == "killed in play" ? 1 : 0, rig.Stats.UnitsDestroyed["turret"]);
+    }
+
+    // ------------------------------------------------------------------ difficulty
+
+    private static void Settings(Superviser sup)
+    {
+        sup.DifficultySetting = Enumerable.Range(0, 6).Select(k => new DifficultySetting
+        {
+            _TurretStat = [new TurretStat { XDamage = 1 + k, XBulletSpeed = 1, XCurrentHealth = 1 + k, XFireTick = 1f / (1 + k) }],
+            _UnitStat = [new UnitStat { XDamage = 9, XBulletSpeed = 9, XCurrentHealth = 9, XFireTick = 9 }],
+        }).ToList();
+        sup.TimeLvlList = [0, 3, 1];
+    }
+
+    private static Entity Volume(Rig rig, Vector3 at)
+    {
+        var v = rig.World.CreateEntity("StatFactor");
+        v.Layer = Layers.Difficulty;
+        v.Transform.Position = at;
+        v.AddComponent<StatFactor>();
+        var box = v.AddComponent<BoxCollider>();
+        box.Size = new Vector3(40, 10, 2);
+        box.IsTrigger = true;
+        return v;
+    }
+
+    [Theory]
+    [InlineData(false, 0, 1f)]
+    [InlineData(false, 1, 4f)]   // the newest tile is the second of a level of pools 0, 3, 1
+    [InlineData(true, 1, 6f)]    // the final phase always takes the sixth setting
+    public void A_turret_entering_the_volume_takes_the_setting_of_the_newest_tile_once(bool final, int position, float factor)
+    {
+        using var rig = new Rig();
+        Settings(rig.Sup);
+        rig.Sup.i = position;
+        rig.Sup.EndGame = final;
+        var turret = rig.Turret("health=30 damage=10 bulletspeed=6 reload=2 range=1", new Vector3(20, 0, 30));
+        rig.Run(0.1f);
+        turret.CurrentHealth = 15; // hurt before it comes into play: it keeps its share of health
+        var volume = Volume(rig, new Vector3(20, 0, 30));
+        rig.Run(0.1f);
+        // Out and in again, and a second volume: still scaled just once.
+        volume.Transform.Position = new Vector3(20, 0, 60);
+        rig.Run(0.1f);
+        volume.Transform.Position = new Vector3(20, 0, 30);
+        Volume(rig, new Vector3(20, 0, 30));
+        rig.Run(0.1f);
+
+        Assert.Equal((15 * factor, 30 * factor), (turret.CurrentHealth, turret.MaxHealth));
+        Assert.Equal(10 * factor, turret.GunDmg);
+        Assert.Equal(6f, turret.BulletSpeed);
+        Assert.Equal(2 / factor, turret.FireTick, 4);
+        Assert.Equal(1, rig.Stats.UnitsSpawned["turret"]);
+    }
+
+    [Fact]
+    public void A_harder_turret_fires_sooner_and_its_bullets_carry_its_scaled_damage()
+    {
+        using var rig = new Rig();
+        Settings(rig.Sup);
+        rig.Sup.i = 1; // damage x4, reload / 4
+        rig.Player.Intake.Armor = 0;
+        rig.Player.Stat.HpRegenCoolDown = 1000;
+        var at = rig.TankAt + new Vector3(0, 0, 5);
+        var turret = rig.Turret("health=100000 damage=5 reload=2 range=20 bulletspeed=10", at);
+        Volume(rig, at);
+        rig.Run(0.05f);
+        rig.Player.Stat.CurrentHealth = 100;
+        var births = rig.Births(3.1f);
+        // The first reload began before the volume; the next ones take 0.5 s.
+        Assert.True(births.Count >= 3, $"{births.Count} volleys");
+        Assert.InRange(births[2].Time - births[1].Time, 0.49f, 0.52f);
+        Assert.All(births, b => Assert.Same(turret, b.Shooter));
+        float lost = 100 - rig.Player.Stat.CurrentHealth;
+        Assert.True(lost > 0 && lost % 20 == 0, $"lost {lost}");
+    }
+
+    [Fact]
+    public void The_volume_ends_the_players_shells_and_lets_enemy_bullets_pass()
+    {
+        using var rig = new Rig();
+        Settings(rig.Sup);
+        var shell = rig.World.Instantiate(rig.World.Templates.Get(PlayerContent.StandardBullet), new Vector3(0, 0, 30), Quaternion.Identity);
+        var turret = rig.Turret("health=30 damage=1 reload=99 bulletlife=9", new Vector3(20, 0, 60));
+        var bullet = rig.World.Instantiate(turret.BulletPrefab!, new Vector3(1, 0, 30), Quaternion.Identity);
+        Volume(rig, new Vector3(0, 0, 30));
+        rig.Run(0.1f);
+        Assert.False(shell.IsAlive());
+        Assert.True(bullet.IsAlive());
+    }
+}
