@@ -55,7 +55,8 @@ internal static class CommandLine
           --quick-start      start a run at launch, as the start button would
 
         Keys: F11 toggles fullscreen. Exit codes: 0 fine, 1 exceptions during a --frames run
-        or the game refused to start, 2 bad arguments, 3 no window could be opened.
+        or the game refused to start, 2 bad arguments or a data folder that cannot be used
+        (or is in use by another running game), 3 no window could be opened.
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)

@@ -56,6 +56,18 @@ public static class Program
         }
 
         var dataDir = DataFolder.Resolve(options.DataDir);
+        // Claimed before anything is opened in it: a folder that cannot hold the player's files, or
+        // one another running game is using, is refused here with one plain sentence.
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.Acquire(dataDir);
+        }
+        catch (DataFolderException ex)
+        {
+            Console.Error.WriteLine($"Treadstorm cannot start: {ex.Message}.");
+            return ExitUsage;
+        }
         using var app = new SystemAppServices(Path.Combine(dataDir, "treadstorm.log"))
         {
             NetworkReachable = !options.Offline,
@@ -70,6 +82,7 @@ public static class Program
             {
                 Seed = options.Seed,
                 DataDirectory = dataDir,
+                FolderLock = folderLock,
                 Offline = options.Offline,
                 App = app,
             });

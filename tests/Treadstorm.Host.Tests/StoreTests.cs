@@ -127,8 +127,55 @@ public class StoreTests
         }
     }
 
-    private const int Kills = 40;
-    private const int ProbeKeys = 20_000;
+    /// <summary>A second game started on a folder a running one is saving into is refused, and the
+    /// first game's progress stays whole; then the first one is killed mid-save and the next start
+    /// picks up exactly where it was.</summary>
+    [Fact]
+    public void A_second_game_on_a_folder_in_use_is_refused_and_the_first_one_loses_nothing()
+    {
+        using var dir = new TempDir();
+        var probe = Path.Combine(AppContext.BaseDirectory, "Treadstorm.StoreProbe.dll");
+        int lastFinished = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            using var first = StartProbe(probe, dir.Path);
+            try
+            {
+                int resumed = int.Parse(ReadLine(first)["resumed ".Length..]);
+                Assert.InRange(resumed, lastFinished, lastFinished + 1);
+                int seen = int.Parse(ReadLine(first));
+
+                using var second = StartProbe(probe, dir.Path);
+                var answer = ReadLine(second);
+                Assert.True(second.WaitForExit(60_000), "the second game did not stop");
+                Assert.Equal(2, second.ExitCode);
+                Assert.StartsWith("refused: ", answer);
+                Assert.Contains("in use by another Treadstorm", answer);
+
+                // The first one saves on, undisturbed.
+                int after = int.Parse(ReadLine(first));
+                Assert.Equal(seen + 1, after);
+                first.Kill();
+                first.WaitForExit();
+                var rest = first.StandardOutput.ReadToEnd();
+                rest = rest[..(rest.LastIndexOf('\n') + 1)];
+                foreach (var line in rest.Split('\n', StringSplitOptions.RemoveEmptyEntries)) after = int.Parse(line);
+                lastFinished = after;
+            }
+            finally
+            {
+                if (!first.HasExited) first.Kill();
+            }
+            int onDisk = ReadRound(dir.File("settings.json"));
+            Assert.InRange(onDisk, lastFinished, lastFinished + 1);
+            lastFinished = onDisk;
+            Assert.Empty(Directory.GetFiles(dir.Path, "*.unreadable-*"));
+        }
+    }
+
+    private const int Rounds = 50;
+    private const int Kills = 50;
+    private const int ProbeKeys = 8_000;
 
     private static Process StartProbe(string probe, string dataDir)
     {

@@ -9,7 +9,17 @@ if (args.Length < 1)
     return 2;
 }
 int keys = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000;
-using var world = new World(new WorldOptions { DataDirectory = args[0] });
+World world;
+try
+{
+    world = new World(new WorldOptions { DataDirectory = args[0] });
+}
+catch (DataFolderException ex)
+{
+    Console.Out.WriteLine($"refused: {ex.Message}");
+    return 2;
+}
+using var _ = world;
 var store = world.Settings;
 int round = store.GetInt("round");
 Console.Out.WriteLine($"resumed {round}");

@@ -32,6 +32,7 @@ public sealed class World : IDisposable
     private int _destroyedSinceCompact;
     private bool _componentsDestroyed;
     private bool _disposed;
+    private readonly DataFolderLock? _folderLock;
 
     public World(WorldOptions? options = null)
     {
@@ -44,6 +45,8 @@ public sealed class World : IDisposable
         Ui = new UiSystem(this);
         Render = new RenderList();
         Screen = new ScreenInfo(Options.ScreenWidth, Options.ScreenHeight);
+        // One game per data folder: a second one would silently replace the first one's progress.
+        if (Options.DataDirectory is not null) _folderLock = Options.FolderLock ?? DataFolderLock.Acquire(Options.DataDirectory);
         Settings = new SettingsStore(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "settings.json"), Log);
         Services = new LocalGameServices(this, Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "services.json"))
         {
@@ -728,6 +731,7 @@ public sealed class World : IDisposable
         _disposed = true;
         Settings.Flush();
         Services.FlushIfDirty(force: true);
+        _folderLock?.Dispose();
     }
 }
 

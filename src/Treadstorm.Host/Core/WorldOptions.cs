@@ -8,6 +8,11 @@ public sealed class WorldOptions
     /// <summary>Folder for settings.json, services.json and the log; null keeps everything in memory.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>The claim on <see cref="DataDirectory"/> when the caller took it already (to refuse an
+    /// unusable folder before anything else); the world owns it from then on. Null: the world claims
+    /// the folder itself and throws <see cref="DataFolderException"/> when it cannot.</summary>
+    public DataFolderLock? FolderLock { get; init; }
+
     /// <summary>Start with the game-services backend unreachable.</summary>
     public bool Offline { get; init; }
 

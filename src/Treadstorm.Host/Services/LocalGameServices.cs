@@ -28,12 +28,19 @@ public sealed class LocalGameServices
     private bool _mayWrite = true;
     private bool _writeFailed;
 
-    internal LocalGameServices(World world, string? path)
+    internal LocalGameServices(World world, string? path, bool folderClaimed = true)
     {
         _world = world;
         _path = path;
-        Load();
+        if (_path is null) return;
+        AtomicFile.RemoveStaleTemps(_path, folderClaimed);
+        LoadResult = StoreFile.Load(_path, "game services", world.Log, Read, Clear);
+        _mayWrite = LoadResult != StoreLoad.Kept;
     }
+
+    /// <summary>What became of services.json at start-up. Anything but <see cref="StoreLoad.Loaded"/>
+    /// means the unlocks recorded before are not known here, so the game may report them again.</summary>
+    public StoreLoad LoadResult { get; } = StoreLoad.Missing;
 
     public bool Offline { get; set; }
     public bool IsInitialized { get; private set; }
@@ -134,9 +141,9 @@ public sealed class LocalGameServices
             WriteCount++;
             _writeFailed = false;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            // Kept for the next change or for exit; not retried every frame, which would flood the log.
+            // A save never throws into the game. Kept for the next change or for exit; not retried every frame, which would flood the log.
             _writeFailed = true;
             _world.Log($"game services could not save {_path}: {ex.Message}");
         }
@@ -171,41 +178,33 @@ public sealed class LocalGameServices
         return ms.ToArray();
     }
 
-    private void Load()
+    private void Read(JsonElement root, StoreEntryBudget budget)
     {
-        if (_path is null) return;
-        AtomicFile.RemoveStaleTemps(_path);
-        if (!File.Exists(_path)) return;
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
-            if (root.TryGetProperty("achievements", out var ach))
-                foreach (var p in ach.EnumerateObject()) _achievements[p.Name] = p.Value.GetDouble();
-            if (root.TryGetProperty("leaderboards", out var boards))
-                foreach (var b in boards.EnumerateObject())
+        if (root.TryGetProperty("achievements", out var ach))
+            foreach (var p in ach.EnumerateObject())
+            {
+                budget.Take();
+                _achievements[p.Name] = Math.Clamp(StoreFile.Finite(p.Value), 0, 100);
+            }
+        if (root.TryGetProperty("leaderboards", out var boards))
+            foreach (var b in boards.EnumerateObject())
+            {
+                budget.Take();
+                var list = new List<ScoreEntry>();
+                foreach (var e in b.Value.EnumerateArray())
                 {
-                    var list = new List<ScoreEntry>();
-                    foreach (var e in b.Value.EnumerateArray())
-                        list.Add(new ScoreEntry(e.GetProperty("score").GetInt64(), e.GetProperty("when").GetDateTime()));
-                    _boards[b.Name] = list;
+                    budget.Take();
+                    list.Add(new ScoreEntry(StoreFile.Whole(e.GetProperty("score")), e.GetProperty("when").GetDateTime()));
                 }
-        }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IOException or UnauthorizedAccessException)
-        {
-            _achievements.Clear();
-            _boards.Clear();
-            try
-            {
-                var aside = AtomicFile.SetAside(_path);
-                _world.Log($"game services file {_path} could not be read ({ex.Message}); kept as {aside}, starting empty");
+                list.Sort((x, y) => y.Score.CompareTo(x.Score));
+                if (list.Count > MaxScoresPerBoard) list.RemoveRange(MaxScoresPerBoard, list.Count - MaxScoresPerBoard);
+                _boards[b.Name] = list;
             }
-            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
-            {
-                _mayWrite = false;
-                _world.Log($"game services file {_path} could not be read ({ex.Message}) nor set aside ({moveEx.Message}); it will not be overwritten");
-            }
-        }
+    }
+
+    private void Clear()
+    {
+        _achievements.Clear();
+        _boards.Clear();
     }
 }

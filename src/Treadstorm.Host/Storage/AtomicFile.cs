@@ -3,22 +3,34 @@ namespace Treadstorm.Host;
 /// <summary>Writes a file so that a crash at any moment leaves the old or the new contents, never a mix.</summary>
 internal static class AtomicFile
 {
+    /// <summary>Writes a temporary copy beside <paramref name="path"/>, flushes it to disk and renames
+    /// it over the old file. A write that fails (a full disk) removes its temporary copy and throws.</summary>
     public static void Write(string path, ReadOnlySpan<byte> contents)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            fs.Write(contents);
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+            {
+                fs.Write(contents);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch
+        {
+            try { File.Delete(temp); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* the error that matters is the one rethrown */ }
+            throw;
+        }
     }
 
-    /// <summary>Deletes half-written copies left by a game that died mid-save (their process is gone);
-    /// a copy of a process still running is left alone.</summary>
-    public static void RemoveStaleTemps(string path)
+    /// <summary>Deletes half-written copies left by a game that died mid-save. With the data folder
+    /// claimed (<paramref name="folderClaimed"/>) no other game can be writing, so every copy is a
+    /// leftover; without the claim only copies whose process is gone are removed.</summary>
+    public static void RemoveStaleTemps(string path, bool folderClaimed)
     {
         try
         {
@@ -27,8 +39,11 @@ internal static class AtomicFile
             var prefix = $".{Path.GetFileName(path)}.";
             foreach (var temp in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
             {
-                var middle = Path.GetFileName(temp)[prefix.Length..^".tmp".Length];
-                if (!int.TryParse(middle, out int pid) || pid == Environment.ProcessId || IsRunning(pid)) continue;
+                if (!folderClaimed)
+                {
+                    var middle = Path.GetFileName(temp)[prefix.Length..^".tmp".Length];
+                    if (!int.TryParse(middle, out int pid) || pid == Environment.ProcessId || IsRunning(pid)) continue;
+                }
                 File.Delete(temp);
             }
         }
@@ -44,13 +59,5 @@ internal static class AtomicFile
         }
         catch (ArgumentException) { return false; }
         catch (InvalidOperationException) { return false; }
-    }
-
-    /// <summary>Moves an unreadable file aside so that it is kept, and returns where it went.</summary>
-    public static string SetAside(string path)
-    {
-        var aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
-        File.Move(path, aside, overwrite: false);
-        return aside;
     }
 }

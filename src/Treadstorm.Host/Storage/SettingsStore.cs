@@ -16,15 +16,22 @@ public sealed class SettingsStore
     private bool _dirty;
     private bool _mayWrite = true; // false when an unreadable file could not be set aside
     private bool _writeFailed;
+    private bool _keyLimitLogged;
 
-    public SettingsStore(string? path, Action<string> log)
+    internal SettingsStore(string? path, Action<string> log, bool folderClaimed = true)
     {
         _path = path;
         _log = log;
-        Load();
+        if (_path is null) return;
+        AtomicFile.RemoveStaleTemps(_path, folderClaimed);
+        LoadResult = StoreFile.Load(_path, "settings", _log, Read, Clear);
+        _mayWrite = LoadResult != StoreLoad.Kept;
     }
 
     public string? FilePath => _path;
+
+    /// <summary>What became of the file at start-up.</summary>
+    public StoreLoad LoadResult { get; }
 
     /// <summary>How many times the file was written; the save benchmark watches this.</summary>
     public int WriteCount { get; private set; }
@@ -33,7 +40,11 @@ public sealed class SettingsStore
     public float GetFloat(string key) => _floats.TryGetValue(key, out var v) ? (float)v : 0f;
     public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key);
 
-    public void SetInt(string key, int value) => _ints[key] = value;
+    public void SetInt(string key, int value)
+    {
+        if (_ints.ContainsKey(key) || MayAdd(key)) _ints[key] = value;
+    }
+
     /// <summary>Not-a-number and infinities cannot be written to the file, so they are refused (and logged).</summary>
     public void SetFloat(string key, float value)
     {
@@ -42,7 +53,16 @@ public sealed class SettingsStore
             _log($"setting '{key}' refused the value {value}: only finite numbers are stored");
             return;
         }
-        _floats[key] = value;
+        if (_floats.ContainsKey(key) || MayAdd(key)) _floats[key] = value;
+    }
+
+    // The file is bounded when read back, so it is bounded when written too.
+    private bool MayAdd(string key)
+    {
+        if (_ints.Count + _floats.Count < StoreFile.MaxEntries) return true;
+        if (!_keyLimitLogged) _log($"setting '{key}' refused: the store holds {StoreFile.MaxEntries} keys, its limit");
+        _keyLimitLogged = true;
+        return false;
     }
 
     public void DeleteKey(string key)
@@ -83,9 +103,9 @@ public sealed class SettingsStore
             WriteCount++;
             _writeFailed = false;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            // Kept for the next save or for exit; not retried every frame, which would flood the log.
+            // A save never throws into the game. Kept for the next save or for exit; not retried every frame, which would flood the log.
             _writeFailed = true;
             _log($"settings could not be saved to {_path}: {ex.Message}");
         }
@@ -109,35 +129,25 @@ public sealed class SettingsStore
         return ms.ToArray();
     }
 
-    private void Load()
+    private void Read(System.Text.Json.JsonElement root, StoreEntryBudget budget)
     {
-        if (_path is null) return;
-        AtomicFile.RemoveStaleTemps(_path);
-        if (!File.Exists(_path)) return;
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
-            if (root.TryGetProperty("ints", out var ints))
-                foreach (var p in ints.EnumerateObject()) _ints[p.Name] = p.Value.GetInt64();
-            if (root.TryGetProperty("floats", out var floats))
-                foreach (var p in floats.EnumerateObject()) _floats[p.Name] = p.Value.GetDouble();
-        }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
-        {
-            _ints.Clear();
-            _floats.Clear();
-            try
+        if (root.TryGetProperty("ints", out var ints))
+            foreach (var p in ints.EnumerateObject())
             {
-                var aside = AtomicFile.SetAside(_path);
-                _log($"settings file {_path} could not be read ({ex.Message}); kept as {aside}, starting with empty settings");
+                budget.Take();
+                _ints[p.Name] = StoreFile.Whole(p.Value);
             }
-            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
+        if (root.TryGetProperty("floats", out var floats))
+            foreach (var p in floats.EnumerateObject())
             {
-                _mayWrite = false;
-                _log($"settings file {_path} could not be read ({ex.Message}) nor set aside ({moveEx.Message}); starting with empty settings that will not be saved");
+                budget.Take();
+                _floats[p.Name] = StoreFile.Finite(p.Value);
             }
-        }
+    }
+
+    private void Clear()
+    {
+        _ints.Clear();
+        _floats.Clear();
     }
 }

@@ -1,0 +1,72 @@
+namespace Treadstorm.Host;
+
+/// <summary>The data folder cannot be used: it is not a folder, cannot be created or written, or
+/// another copy of the game is using it. The message says which, in one sentence.</summary>
+public sealed class DataFolderException(string message) : Exception(message);
+
+/// <summary>
+/// Claims the data folder for one running game. Two games writing the same files would each replace
+/// the other's scores and achievements without a word, so the second one is refused. The claim is an
+/// exclusive lock on <see cref="FileName"/>, which the system drops when the process ends however it
+/// ends, so a crashed game never leaves the folder claimed. While the claim is held, a half-written
+/// save in the folder cannot belong to a live game, whatever process id its name carries.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = ".treadstorm.lock";
+
+    // What .NET reports when another handle holds the file exclusively: a sharing violation on
+    // Windows, the lock's "would block" (EWOULDBLOCK) on Linux and macOS.
+    private static bool HeldElsewhere(IOException ex) =>
+        ex.HResult == unchecked((int)0x80070020)
+        || (OperatingSystem.IsLinux() && ex.HResult == 11)
+        || (OperatingSystem.IsMacOS() && ex.HResult == 35);
+
+    private readonly FileStream _stream;
+
+    private DataFolderLock(string folder, FileStream stream)
+    {
+        Folder = folder;
+        _stream = stream;
+    }
+
+    /// <summary>The folder's full path.</summary>
+    public string Folder { get; }
+
+    /// <summary>Makes sure <paramref name="folder"/> is a folder this game can write, creating it if
+    /// need be, and claims it; throws <see cref="DataFolderException"/> when it cannot.</summary>
+    public static DataFolderLock Acquire(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        switch (FileKinds.Of(full))
+        {
+            case FileKind.Regular:
+            case FileKind.Other:
+                throw new DataFolderException($"the data folder {full} is not a folder");
+            case FileKind.Missing:
+                try { Directory.CreateDirectory(full); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+                {
+                    throw new DataFolderException($"the data folder {full} cannot be created: {ex.Message}");
+                }
+                break;
+        }
+        var lockPath = Path.Combine(full, FileName);
+        try
+        {
+            var stream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+            return new DataFolderLock(full, stream);
+        }
+        catch (IOException ex) when (HeldElsewhere(ex))
+        {
+            throw new DataFolderException($"the data folder {full} is in use by another Treadstorm that is running; " +
+                "close it first, or give this one a folder of its own with --data-dir");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"the data folder {full} cannot be written: {ex.Message}");
+        }
+    }
+
+    public void Dispose() => _stream.Dispose();
+}
