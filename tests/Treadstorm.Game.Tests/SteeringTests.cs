@@ -191,6 +191,20 @@ public class SteeringTests
         Assert.Equal(facing, rig.Stat.TankBase!.Transform.Rotation);
     }
 
+    [Fact]
+    public void A_dying_tank_no_longer_answers_the_drag_and_is_not_pushed_forward()
+    {
+        using var rig = new PlayerRig();
+        rig.Step();
+        rig.Tank.Transform.Position = new Vector3(0, 0, rig.Steering.zPlayerNegativeBorder - 0.5f);
+        rig.Sup.PlayerDie();
+        var wreck = rig.Tank.Transform.Position;
+
+        TouchAndDrag(rig, Vector3.Zero, new Vector3(3f, 0, 2f), holdFrames: 120);
+
+        AssertNear(wreck, rig.Tank.Transform.Position);
+    }
+
     [Theory]
     [InlineData(1080, 1920, 8f)]
     [InlineData(540, 960, 8f)]

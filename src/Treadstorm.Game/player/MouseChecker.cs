@@ -172,6 +172,8 @@ public sealed class MouseChecker : Component
         if (Input.PointerDown) return;
         var sup = Sup;
         if (sup is not null && sup.BDebris) return;
+        // A dying tank is a wreck: it no longer answers the drag, and the blasts stay where it died.
+        if (sup is not null && sup.IsPlayerDie) return;
         if (!player.IsAlive() || !point.IsAlive()) return;
 
         point!.Position = mousePos - pointDif;
@@ -226,7 +228,7 @@ public sealed class MouseChecker : Component
         p = tank.Position;
         if (p.Z > zPositiveBorder) tank.Position = new Vector3(p.X, 0f, zPositiveBorder);
         p = tank.Position;
-        if (p.Z < zPlayerNegativeBorder)
+        if (p.Z < zPlayerNegativeBorder && (sup is null || !sup.IsPlayerDie))
         {
             float speed = sup?.playerSpeed ?? minSpeed;
             tank.Position = MathX.MoveTowards(p, new Vector3(p.X, 0f, zPlayerNegativeBorder), speed * Time.DeltaTime);
