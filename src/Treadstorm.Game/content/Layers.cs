@@ -24,7 +24,11 @@ public static class Layers
     /// each other and the clean-up volumes, nothing else.</summary>
     public const int Event = 17;
 
-    private static readonly int[] All = { Default, Ground, Player, Enemy, PlayerShot, Obstacle, CleanUp, EnemyShot, Pickup, Difficulty, Event };
+    /// <summary>Loose marks on the road (scorch decals, flattened things): only the clean-up volumes
+    /// see them.</summary>
+    public const int Loose = 18;
+
+    private static readonly int[] All = { Default, Ground, Player, Enemy, PlayerShot, Obstacle, CleanUp, EnemyShot, Pickup, Difficulty, Event, Loose };
 
     /// <summary>Sets the layer matrix: the ground plates of the tiles overlap everything on the road,
     /// so they meet only the clean-up volumes; shots of one side never meet each other.</summary>
@@ -42,5 +46,7 @@ public static class Layers
             physics.SetLayersMeet(Difficulty, layer, layer is Enemy or PlayerShot or Obstacle);
         foreach (var layer in All)
             physics.SetLayersMeet(Event, layer, layer is Event or CleanUp);
+        foreach (var layer in All)
+            physics.SetLayersMeet(Loose, layer, layer == CleanUp);
     }
 }

@@ -343,6 +343,7 @@ public static class PlayerContent
             r.Size = new Vector2(1.4f, 1.6f);
             r.Order = 1;
             root.AddComponent<MoveObjDown>();
+            MoveObjDown.Sweepable(root, r.Size);
         });
 
     private static Entity DeathExplosion(World world) =>

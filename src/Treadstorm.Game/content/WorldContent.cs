@@ -126,6 +126,7 @@ public static class WorldContent
         sup.PlatformRemover = CleanUpVolume<RemoveAllPlatform>(world, "PlatformRemover");
         sup.DestroyAllObjArea = CleanUpVolume<DestroyAllObj>(world, "DestroyAllObjArea");
         sup.DestroyTurretsArea = CleanUpVolume<DestroyTurretArea>(world, "DestroyTurretsArea");
+        sup.FairStartArea = FairStartVolume(world);
         sup.killCrushable = shared.KillCrushable;
         sup.EndGameNotif = shared.EndGameText;
     }
@@ -254,6 +255,24 @@ public static class WorldContent
             root.AddComponent<T>();
             var box = root.AddComponent<BoxCollider>();
             box.Size = CleanUpSize;
+            box.IsTrigger = true;
+        });
+
+    // The lane cleared at a continue, measured from the tank's place: from the hard rear line behind it
+    // to the top of the view ahead (about 3.4 s of road at the shipped ground speed), wide enough for
+    // the hull with a unit to spare on each side.
+    public const float FairStartWidth = 4.5f;
+    public const float FairStartBehind = 4.5f;
+    public const float FairStartAhead = 13.5f;
+
+    private static Entity FairStartVolume(World world) =>
+        world.Templates.Define("FairStartArea", root =>
+        {
+            root.Layer = Layers.CleanUp;
+            root.AddComponent<ClearStartLane>();
+            var box = root.AddComponent<BoxCollider>();
+            box.Size = new Vector3(FairStartWidth, 4, FairStartBehind + FairStartAhead);
+            box.Center = new Vector3(0, 0, (FairStartAhead - FairStartBehind) / 2);
             box.IsTrigger = true;
         });
 

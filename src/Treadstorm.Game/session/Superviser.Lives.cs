@@ -156,6 +156,8 @@ public sealed partial class Superviser
         if (Player.IsAlive()) Player!.Transform.Position = RespawnPosition;
         if (PPoint.IsAlive()) PPoint!.Transform.Position = Vector3.Zero;
         SpawnCleanUp();
+        if (FairStartArea.IsAlive())
+            Destroy(Instantiate(FairStartArea!, RespawnPosition, FairStartArea!.Transform.Rotation), 0.1f);
         // A pause opened on top of the countdown keeps the clock stopped; its own resume restarts it.
         Time.TimeScale = soundpause ? 0 : 1;
         LivesLeft -= 1;

@@ -51,6 +51,9 @@ public sealed partial class Superviser : Component
     public float ScoreMovement;
     public Entity? DestroyAllObjArea;
     public Entity? DestroyTurretsArea;
+
+    /// <summary>The volume that clears the tank's lane at a continue (see <see cref="ClearStartLane"/>).</summary>
+    public Entity? FairStartArea;
     public Entity? RespawnInterface;
     public Entity? DifficultyUp;
     public UiSlider? HealthBar;

@@ -9,6 +9,17 @@ public sealed class MoveObjDown : Component
 {
     public const float Lifetime = 15f;
 
+    /// <summary>Makes a drifting template something the clean-up volumes can sweep away: a flat trigger
+    /// over its footprint on a layer nothing but those volumes meets. Without it a decal has no
+    /// collider and outlives a continue or the return to the menu.</summary>
+    public static void Sweepable(Entity root, Vector2 footprint)
+    {
+        root.Layer = Layers.Loose;
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(MathF.Max(footprint.X, 0.1f), 0.2f, MathF.Max(footprint.Y, 0.1f));
+        box.IsTrigger = true;
+    }
+
     public override void OnTick()
     {
         var sup = SuperviserClass.Instance().superviserMonobeh;

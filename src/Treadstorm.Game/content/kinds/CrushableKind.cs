@@ -28,6 +28,7 @@ public sealed class CrushableKind : ContentKind
                 r.Size = size * 1.15f;
                 r.Order = ObstacleKind.DecalOrder + 1;
                 root.AddComponent<MoveObjDown>();
+                MoveObjDown.Sweepable(root, r.Size);
             });
         return new Piece(entry, flat);
     }

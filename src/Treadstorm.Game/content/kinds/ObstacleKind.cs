@@ -84,6 +84,7 @@ public abstract class ObstacleKind : ContentKind
                 r.Order = DecalOrder;
                 r.Color = new Color4(1, 1, 1, 0.85f);
                 root.AddComponent<MoveObjDown>();
+                MoveObjDown.Sweepable(root, r.Size);
             });
         return new Piece(this, entry, context, explosion, decal);
     }

@@ -1,0 +1,16 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>A brief volume over the tank's lane, from the rear line to the top of the view, placed
+/// at a continue: every solid obstacle in it is taken away quietly (no score, no blast), so the tank
+/// never comes back wedged behind a wall it cannot get past before the rear line takes it.</summary>
+public sealed class ClearStartLane : Component
+{
+    public override void OnTriggerEnter(Collider other)
+    {
+        var e = other.Entity;
+        if (other.IsTrigger || e.GetComponent<ObstacleStat>() is null) return;
+        Destroy(e);
+    }
+}

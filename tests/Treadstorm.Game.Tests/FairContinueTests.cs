@@ -1,0 +1,74 @@
+using System.Numerics;
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Tests;
+
+/// <summary>The shipped game, headless, taken into the final stretch: a death there and the continue
+/// that follows.</summary>
+public class FairContinueTests
+{
+    private const float Frame = 1f / 60;
+
+    private static bool InLane(Entity e)
+    {
+        var p = e.Transform.Position;
+        return MathF.Abs(p.X) < WorldContent.FairStartWidth / 2 && p.Z > -10 && p.Z < 8;
+    }
+
+    private static List<Entity> SolidObstaclesInLane(World world) => world.Entities
+        .Where(e => !e.IsTemplate && !e.IsDestroying && e.GetComponent<ObstacleStat>() is not null
+            && e.GetComponent<Collider>() is { IsTrigger: false } && InLane(e))
+        .ToList();
+
+    private static void Continue(Superviser sup)
+    {
+        // What the menu does when the continue countdown ends.
+        sup.RespawnPlayer();
+        sup.GetComponent<RespawnPlayer>()!.ResetALL();
+        sup.RespawnInterface!.SetActive(false);
+        sup.GameIntf!.SetActive(true);
+    }
+
+    [Fact]
+    public void A_continue_in_the_final_stretch_clears_the_lane_and_every_mark_on_the_road()
+    {
+        using var world = new World(new WorldOptions { Seed = 5, RethrowExceptions = true });
+        var sup = GameBoot.Build(world, new BootOptions());
+        var stats = sup.GetComponent<RunStatistics>()!;
+        world.Settings.SetInt(Superviser.FirstRunPP, 1);
+        for (int n = 0; n < 10; n++) world.RunFrame(Frame);
+        sup.StartGame();
+        sup.EndGame = true;                         // straight into the walls of the final stretch
+        sup.LivesLeft = 2;
+
+        // Nobody steers: sooner or later the walls shove the tank out or the guns get it.
+        int frames = 0;
+        while (stats.Deaths == 0 && frames++ < 60 * 120) world.RunFrame(Frame);
+        Assert.Equal(1, stats.Deaths);
+        while (!sup.RespawnInterface!.ActiveSelf) world.RunFrame(Frame);
+        Assert.NotEmpty(SolidObstaclesInLane(world));  // the trap the continue has to open
+
+        // Marks of every kind on the road: a scorch mark, a flattened thing, the wreck's own decal.
+        var marks = new List<Entity>();
+        foreach (var name in new[] { "Decal tree", "Flat barrel", "PlayerDieDecal" })
+        {
+            Assert.True(world.Templates.TryGet(name, out var template), $"no template '{name}'");
+            marks.Add(world.Instantiate(template, new Vector3(marks.Count - 1, 0, -2), Quaternion.Identity));
+        }
+
+        Continue(sup);
+        for (int n = 0; n < 3; n++) world.RunFrame(Frame);
+
+        Assert.Empty(SolidObstaclesInLane(world));
+        Assert.All(marks, m => Assert.False(m.IsAlive(), $"'{m.Name}' outlived the continue"));
+        Assert.DoesNotContain(world.Entities, e => !e.IsTemplate && !e.IsDestroying && e.GetComponent<MoveObjDown>() is not null
+            && e.GetComponent<Collider>() is null);
+        Assert.Equal(1, stats.ContinuesUsed);
+
+        // Still nobody steers, and the tank lives through its first three seconds.
+        for (int n = 0; n < 60 * 3; n++) world.RunFrame(Frame);
+        Assert.Equal(1, stats.Deaths);
+        Assert.False(sup.IsPlayerDie);
+    }
+}
