@@ -39,4 +39,34 @@ public class GameBootTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void At_the_shipped_ground_speed_every_game_tile_is_followed_by_one_memory_collection()
+    {
+        using var world = new World(new WorldOptions { Seed = 3, RethrowExceptions = true });
+        var sup = GameBoot.Build(world, new BootOptions());
+        var app = (HeadlessAppServices)world.App;
+        var stats = sup.GetComponent<RunStatistics>()!;
+        world.Settings.SetInt(Superviser.FirstRunPP, 1);
+        for (int n = 0; n < 10; n++) world.RunFrame(1f / 60);
+        sup.StartGame();
+        sup.LivesLeft = 3;
+        // Kept alive and on the road, so the ground never stops for a death.
+        var tank = sup.Player!.GetComponent<Player_Tank_Stat>()!;
+        void Drive(int frames)
+        {
+            for (int n = 0; n < frames; n++)
+            {
+                tank.CurrentHealth = tank.MaxHealth;
+                sup.Player.Transform.Position = new System.Numerics.Vector3(0, 0, -4.5f);
+                world.RunFrame(1f / 60);
+            }
+        }
+        Drive(60 * 10);
+        int tiles = stats.TilesSpawned, collections = app.MemoryCollections;
+        Drive(60 * 40);
+        Assert.Equal(4, sup.PlaneSpeed);               // a 16-unit tile every 240 frames
+        Assert.Equal(10, stats.TilesSpawned - tiles);
+        Assert.InRange(app.MemoryCollections - collections, 9, 10);
+    }
 }

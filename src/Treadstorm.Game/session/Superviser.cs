@@ -369,8 +369,11 @@ public sealed partial class Superviser : Component
     /// the spawn is likely to have settled.</summary>
     public void GCcollector()
     {
-        GCtimer -= Time.DeltaTime;
-        if (GCtimer < 0 && GCtimer > -1)
+        float dt = Time.DeltaTime;
+        GCtimer -= dt;
+        // Due within half a frame counts as due: a tile every 240 frames leaves the sum of 240 frame
+        // times a few millionths short of 4 s, and the next tile would reset the timer first.
+        if (GCtimer < 0.5f * dt && GCtimer > -1)
         {
             World.App.CollectMemory();
             GCtimer = -2;

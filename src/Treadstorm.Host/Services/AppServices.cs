@@ -117,7 +117,14 @@ public class SystemAppServices : IAppServices, IDisposable
         return psi;
     }
 
-    public void CollectMemory() => GC.Collect();
+    public void CollectMemory()
+    {
+        MemoryCollections++;
+        GC.Collect();
+    }
+
+    /// <summary>Forced collections so far.</summary>
+    public int MemoryCollections { get; private set; }
 
     public virtual void Log(string line)
     {
