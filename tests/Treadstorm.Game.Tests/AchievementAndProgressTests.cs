@@ -145,7 +145,7 @@ public class AchievementAndProgressTests
     }
 
     [Fact]
-    public void Progress_survives_a_relaunch_and_counters_restart_from_the_launch()
+    public void Progress_and_the_lifetime_counters_carry_on_across_a_relaunch()
     {
         string dir = SessionFixture.TempDirectory();
         try
@@ -160,12 +160,12 @@ public class AchievementAndProgressTests
                 first.World.Settings.SetInt(Superviser.FirstRunPP, 1);     // the first-run screen's button
                 first.World.Settings.Save();
                 first.Sup.StartGame();
-                first.Sup.CurrentScore = 4200;
-                first.Sup.PlayerPrefsRec();
-                first.Sup.CurrentScore = 100;
-                first.Sup.MaxScore = 9000;
-                first.Sup.PlayerPrefsRec();                               // a lower score never replaces the best,
-                                                                          // and the best is the score on screen
+                first.Sup.MaxScore = 4200.4f;
+                first.Sup.PlayerPrefsRec();                               // the best is the run's score
+                first.Sup.GamePaused();
+                first.Sup.StartGame();
+                first.Sup.MaxScore = 100;
+                first.Sup.PlayerPrefsRec();                               // a lower score never replaces it
                 first.Sup.AchivTrees = 150;
                 first.Sup.AchivHouses = 7;
                 first.Sup.SaveDataInPP();
@@ -179,14 +179,14 @@ public class AchievementAndProgressTests
             Assert.True(second.Sup.MainGameInterface!.ActiveSelf);
             Assert.Equal(4200, second.World.Settings.GetFloat(Superviser.SaveScorePP));
             Assert.Equal(1, second.World.Settings.GetInt("Woodman"));
-            Assert.Equal(150, second.World.Settings.GetInt(Superviser.TreesPP));
 
-            // This launch counts from zero: its first tree overwrites the stored count.
+            // The counters pick up where the last launch stopped; the next tree adds to them.
+            Assert.Equal((150, 7), (second.Sup.AchivTrees, second.Sup.AchivHouses));
             second.Sup.AchivTrees++;
             second.Sup.SaveDataInPP();
             second.Frames(1);
-            Assert.Equal(1, second.World.Settings.GetInt(Superviser.TreesPP));
-            Assert.Equal(0, second.World.Settings.GetInt(Superviser.HousesPP));
+            Assert.Equal(151, second.World.Settings.GetInt(Superviser.TreesPP));
+            Assert.Equal(7, second.World.Settings.GetInt(Superviser.HousesPP));
         }
         finally
         {

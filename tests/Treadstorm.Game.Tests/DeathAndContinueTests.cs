@@ -90,26 +90,62 @@ public class DeathAndContinueTests
     }
 
     [Fact]
-    public void The_score_goes_to_the_leaderboard_and_a_success_settles_the_score_to_the_shown_one()
+    public void A_run_shows_keeps_and_reports_one_score_once_through_deaths_and_continues()
     {
-        var f = new SessionFixture();
-        using (f)
-        {
-            f.Frames(1);
-            f.Sup.StartGame();
-            f.Sup.MaxScore = 1000.5f;
-            f.Sup.CurrentScore = 980;
-            f.Sup.PlayerDie();
-            f.Frames(LocalGameServices.ReplyDelayFrames + 1);
-            Assert.Equal(1000, f.World.Services.Scores(SessionContent.LeaderboardId).Single().Score);   // half to even
-            Assert.Contains("report leadboard score лог", f.Log);
-            Assert.Equal(980, f.Sup.MaxScore);
-        }
+        using var f = new SessionFixture();
+        f.Frames(1);
+        f.Sup.StartGame();
+        f.Sup.LivesLeft = 2;
+        f.Sup.MaxScore = 700;
+        f.Sup.CurrentScore = 650;                   // the shown score still easing up
+        f.Sup.PlayerDie();                          // a continue is left: the run goes on
+        f.RunUntilDeathScreen();
+        Assert.Empty(f.World.Services.Scores(SessionContent.LeaderboardId));
+        f.Continue();
+        f.Frames(1);
+
+        f.Sup.MaxScore = 1000.5f;
+        f.Sup.PlayerDie();
+        f.RunUntilDeathScreen();
+        f.Continue();
+        f.Sup.MaxScore = 1234.6f;
+        f.Sup.PlayerDie();                          // the last continue is spent: the run is over
+        f.RunUntilDeathScreen();
+        f.Run(1.5f);                                // the figure has counted up
+        f.Frames(LocalGameServices.ReplyDelayFrames + 1);
+
+        Assert.Contains("report leadboard score лог", f.Log);
+        Assert.Equal(1234.6f, f.Sup.MaxScore);     // the report does not touch the score
+        Assert.Equal(1235, f.Sup.RunScore);
+        Assert.Equal(1235, f.Sup.CurrentScore);
+        Assert.Equal(1235, f.Screen.localScore);
+        Assert.Equal(1235, f.World.Settings.GetFloat(Superviser.SaveScorePP));
+        Assert.Equal(1235, f.World.Services.Scores(SessionContent.LeaderboardId).Single().Score);
+
+        f.Sup.GamePaused();                         // going home does not send it again
+        f.Frames(LocalGameServices.ReplyDelayFrames + 1);
+        Assert.Single(f.World.Services.Scores(SessionContent.LeaderboardId));
+    }
+
+    [Fact]
+    public void A_run_left_for_the_menu_is_reported_then_and_offline_it_is_not()
+    {
+        using var f = new SessionFixture();
+        f.Frames(1);
+        f.Sup.StartGame();
+        f.Sup.LivesLeft = 1;
+        f.Sup.MaxScore = 420;
+        f.Sup.PlayerDie();
+        f.RunUntilDeathScreen();
+        f.Sup.GamePaused();                         // home with a continue in hand
+        f.Frames(LocalGameServices.ReplyDelayFrames + 1);
+        Assert.Equal(420, f.World.Services.Scores(SessionContent.LeaderboardId).Single().Score);
 
         using var off = new SessionFixture(offline: true);
         off.Frames(1);
         off.Sup.StartGame();
         off.Sup.MaxScore = 500;
+        off.Sup.LivesLeft = 0;
         off.Sup.PlayerDie();
         off.Frames(LocalGameServices.ReplyDelayFrames + 1);
         Assert.Empty(off.World.Services.Scores(SessionContent.LeaderboardId));
@@ -148,6 +184,7 @@ public class DeathAndContinueTests
         f.Sup.StartGame();
         f.Sup.MaxScore = 700;
         f.Sup.CurrentScore = 650;
+        f.Sup.LivesLeft = 0;
         f.Sup.PlayerDie();
         f.Frames(LocalGameServices.ReplyDelayFrames + 1);
         Assert.Contains("error report leadboard score лог", f.Log);

@@ -252,6 +252,29 @@ public class GroundStreamTests
     }
 
     [Fact]
+    public void ARunAfterOneThatReachedTheFinalPhaseStartsAtTheFirstLevel()
+    {
+        using var road = new RoadFixture(new[] { 1, 2 }, new[] { 3, 3 });
+        road.Sup.BackGround();
+        road.Sup.StartGame();
+        road.Sup.SpawnGamePlane();
+        road.Sup.SpawnGamePlane();
+        road.Sup.CheckLVL();
+        Assert.True(road.Sup.EndGame);
+        road.Sup.SpawnGamePlane();
+        Assert.Equal(5, RoadFixture.PoolOf(road.Sup.secondPlatf!));
+
+        road.Sup.GamePaused();
+        road.Sup.StartGame();
+        road.Sup.CheckLVL();
+        Assert.False(road.Sup.EndGame);
+        road.Sup.SpawnGamePlane();
+        Assert.Equal(1, RoadFixture.PoolOf(road.Sup.secondPlatf!));
+        road.Sup.SpawnGamePlane();
+        Assert.Equal(2, RoadFixture.PoolOf(road.Sup.secondPlatf!));
+    }
+
+    [Fact]
     public void APoolOfTwoAlternatesStrictly()
     {
         using var road = new RoadFixture(new[] { 0 });

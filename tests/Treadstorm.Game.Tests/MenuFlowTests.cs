@@ -163,21 +163,27 @@ public class MenuFlowTests
     public void The_new_record_notice_plays_its_jingle_once_each_time_it_comes_up()
     {
         using var f = new UiFixture();
+        f.World.Settings.SetFloat(Superviser.SaveScorePP, 1000);
         f.StartRun();
         var notice = f.Ui.HudMenu.NewRecordTxt!;
         var jingle = f.Ui.HudMenu.SoundNewBestScore!;
-        f.World.Settings.SetFloat(Superviser.SaveScorePP, 1000);
         f.Sup.MaxScore = 500;
         f.Frames(2);
         Assert.False(notice.ActiveSelf);
         int before = jingle.PlayVersion;
 
+        // Passing the best that stood when the run began; the saved best follows the score from now
+        // on, and the notice stays up for the rest of the run.
         f.Sup.MaxScore = 1500;
         f.Frames(200); // longer than the jingle: it must not start over
         Assert.True(notice.ActiveSelf);
+        Assert.Equal(1500, f.World.Settings.GetFloat(Superviser.SaveScorePP));
         Assert.Equal(before + 1, jingle.PlayVersion);
 
-        f.World.Settings.SetFloat(Superviser.SaveScorePP, 1500); // the saved best catches up
+        // The next run has to beat 1500.
+        f.Sup.GamePaused();
+        f.Sup.StartGame();
+        f.Sup.MaxScore = 1200;
         f.Frames(2);
         Assert.False(notice.ActiveSelf);
         f.Sup.MaxScore = 2000;

@@ -90,27 +90,30 @@ public class ScoreAndComboTests
         Assert.Equal(gc, f.Sup.GCtimer);
     }
 
-    [Fact]
-    public void The_shown_score_is_whole_eases_toward_the_true_score_and_can_rest_short_of_it()
+    [Theory]
+    [InlineData(1000f, 1000f)]
+    [InlineData(1000.4f, 1000f)]                    // the run's score is the true score to the nearest point
+    [InlineData(25f, 25f)]                          // a gap too small for the easing to round up
+    public void The_shown_score_is_whole_and_eases_all_the_way_to_the_run_score(float trueScore, float shown)
     {
         using var f = StartedRun();
-        f.Sup.MaxScore = 1000;
+        f.Sup.MaxScore = trueScore;
         f.Frames(1);
-        Assert.Equal(17, f.Sup.CurrentScore);        // 1000 / 60 = 16.67, rounded
-        Assert.Equal("17", f.Sup.ScoreTxt!.Text);
-        f.Run(10);
-        float rest = 1000 - f.Sup.CurrentScore;
-        Assert.InRange(rest, 1, 30);                 // the gap times a 60th of a second is below one half
         Assert.Equal(MathF.Round(f.Sup.CurrentScore), f.Sup.CurrentScore);
-        Assert.Equal(Superviser.FloatText(f.Sup.CurrentScore), f.Sup.ScoreTxt.Text);
+        Assert.InRange(f.Sup.CurrentScore, 1, trueScore);
+        f.Run(10);
+        Assert.Equal(shown, f.Sup.CurrentScore);
+        Assert.Equal(shown, f.Sup.RunScore);
+        Assert.Equal(Superviser.FloatText(shown), f.Sup.ScoreTxt!.Text);
     }
 
     [Theory]
     [InlineData(0f, "0")]
     [InlineData(1234567f, "1234567")]
-    [InlineData(12345678f, "1.234568E+07")]
+    [InlineData(12345678f, "12345678")]
+    [InlineData(250_000_000f, "250000000")]
     [InlineData(2.5f, "2.5")]
-    public void Figures_read_with_at_most_seven_digits(float value, string expected) =>
+    public void Whole_figures_read_in_full_and_others_with_seven_digits(float value, string expected) =>
         Assert.Equal(expected, Superviser.FloatText(value));
 
     [Theory]

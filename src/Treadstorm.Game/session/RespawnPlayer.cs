@@ -101,7 +101,7 @@ public sealed class RespawnPlayer : Component
             return;
         }
         var sup = GetComponent<Superviser>() ?? SuperviserClass.Instance().superviserMonobeh;
-        float target = sup is not null ? sup.MaxScore : localScore;
+        float target = sup is not null ? sup.RunScore : localScore;
         localScore = MathF.Round(MathX.MoveTowards(localScore, target, 1_000_000f * dt), MidpointRounding.ToEven);
         if (text is not null && localScore != _shownScore)
         {

@@ -63,7 +63,7 @@ public sealed partial class Superviser
         store.Save();
     }
 
-    /// <summary>Writes this launch's counters over the stored ones.</summary>
+    /// <summary>Writes the lifetime counters to the store.</summary>
     public void SaveDataInPP()
     {
         var store = World.Settings;
@@ -78,19 +78,37 @@ public sealed partial class Superviser
         store.Save();
     }
 
+    /// <summary>Picks the lifetime counters up where the last launch left them, so "flatten 500
+    /// houses" adds up over every session instead of starting again at each launch and the first save
+    /// overwriting the stored count.</summary>
+    private void LoadCounters()
+    {
+        var store = World.Settings;
+        AchivUnits += store.GetInt(AllUnitsPP);
+        AchivTurrets += store.GetInt(TurretsPP);
+        AchivTrees += store.GetInt(TreesPP);
+        AchivHouses += store.GetInt(HousesPP);
+        AchivDoubleCannonKillsEnemy += store.GetInt(DoubleCannonKillsEnemyPP);
+        AchivMinigunKillsEnemy += store.GetInt(MinigunKillsEnemyPP);
+        AchivSonicGunKillsEnemy += store.GetInt(SonicGunKillsEnemyPP);
+        AchivBeamCannonKillsEnemy += store.GetInt(BeamCannonKillsEnemyPP);
+    }
+
     public void GetAchievement(string AchivId)
     {
         World.Services.ReportProgress(AchivId, 100.0, success =>
             Log(success ? "ПОЛУЧИНО Новое ДОСТИЖЕНИЕ лог" + AchivId : "Баг, достижение не получено :с лог" + AchivId));
     }
 
-    /// <summary>Keeps the best displayed score; it only ever rises.</summary>
+    /// <summary>Keeps the best run score; it only ever rises. It is the run's true score, the same
+    /// figure the death screen counts up to and the leaderboard gets.</summary>
     public void PlayerPrefsRec()
     {
         var store = World.Settings;
-        if (CurrentScore > store.GetFloat(SaveScorePP))
+        float score = RunScore;
+        if (score > store.GetFloat(SaveScorePP))
         {
-            store.SetFloat(SaveScorePP, CurrentScore);
+            store.SetFloat(SaveScorePP, score);
             store.Save();
         }
     }

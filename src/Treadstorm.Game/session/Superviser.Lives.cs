@@ -16,6 +16,10 @@ public sealed partial class Superviser
     {
         if (IsPlayerDie || _deathScreenUp) return;
 
+        // The damage intake calls this with the health spent; the rear line with health left.
+        var dying = PlayerStat;
+        LastDeathCause = dying is not null && dying.CurrentHealth <= 0 ? DeathCause.Destroyed : DeathCause.PushedOut;
+
         if (mainTrack.IsAlive()) mainTrack!.Pause();
         SetShown(GameIntf, false);
         SetShown(PlayerMove, false);
@@ -30,22 +34,32 @@ public sealed partial class Superviser
         respawnmenutimer = 2;
         Stats?.Died();
 
-        if (World.App.IsNetworkReachable)
-        {
-            long score = (long)MathF.Round(MaxScore, MidpointRounding.ToEven);
-            World.Services.ReportScore(score, LeaderboardId, OnScoreReported);
-        }
+        // A run goes to the leaderboard once, when it ends: at the death that leaves no continue, or
+        // when the player goes home (see GamePaused).
+        if (LivesLeft <= 0) ReportRunScore();
     }
 
-    private void OnScoreReported(bool success)
+    /// <summary>Why the last life ended, for the death screen.</summary>
+    public DeathCause LastDeathCause { get; private set; }
+
+    /// <summary>The run's score, the one figure that is shown at the end, kept as the best and sent
+    /// to the leaderboard: the true score, to the nearest whole point.</summary>
+    public float RunScore => MathF.Round(MaxScore, MidpointRounding.ToEven);
+
+    // Set once the run's score has been sent (or found unsendable); a new run clears it.
+    private bool _runReported;
+
+    private void ReportRunScore()
     {
-        if (success)
-        {
-            Log("report leadboard score лог");
-            MaxScore = CurrentScore;
-        }
-        else Log("error report leadboard score лог");
+        if (_runReported) return;
+        _runReported = true;
+        if (!World.App.IsNetworkReachable) return;
+        World.Services.ReportScore((long)RunScore, LeaderboardId, OnScoreReported);
     }
+
+    // The score stands whatever the answer: the leaderboard gets the run's score, it does not set it.
+    private void OnScoreReported(bool success) =>
+        Log(success ? "report leadboard score лог" : "error report leadboard score лог");
 
     private WeaponStat? PlayerTower
     {
@@ -96,11 +110,9 @@ public sealed partial class Superviser
         if (localA == 3) respawnmenutimer -= dt;
         if (respawnmenutimer > 0) return;
 
-        // The shown score eases toward the true one and can still lag behind it when the tank goes.
-        // The best score is recorded from the shown one, so settle it now: otherwise going home from
-        // this screen would store less than the score it just counted up (with time stopped, the
-        // easing never catches up).
-        CurrentScore = MaxScore;
+        // The shown score eases toward the true one and can still lag behind it when the tank goes;
+        // with time stopped behind the death screen it would never catch up, so settle it now.
+        CurrentScore = RunScore;
         if (DieController.IsAlive()) DieController!.FlyinYouScore = true;
         SetShown(RespawnInterface, true);
         if (RespawnInterface.IsAlive())

@@ -104,9 +104,15 @@ public sealed partial class Superviser
         t.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -20), PlaneSpeed * Time.DeltaTime);
     }
 
+    // The figure on screen eases toward the run's score and always arrives: once the easing step
+    // rounds to nothing it moves a point a frame, so it never rests short of the true score.
     private void ShowScore(float dt)
     {
-        CurrentScore = MathF.Round(CurrentScore + (MaxScore - CurrentScore) * MathF.Min(1, dt), MidpointRounding.ToEven);
+        float target = RunScore;
+        float next = MathF.Round(CurrentScore + (target - CurrentScore) * MathF.Min(1, dt), MidpointRounding.ToEven);
+        if (next == CurrentScore && dt > 0 && target != CurrentScore)
+            next = CurrentScore + MathF.Min(MathF.Abs(target - CurrentScore), 1) * MathF.Sign(target - CurrentScore);
+        CurrentScore = next;
         if (ScoreTxt.IsAlive() && CurrentScore != _shownScore)
         {
             ScoreTxt!.Text = FloatText(CurrentScore);
@@ -114,6 +120,10 @@ public sealed partial class Superviser
         }
     }
 
-    /// <summary>A float as players read it: up to seven significant digits, exponent form beyond.</summary>
-    public static string FloatText(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+    /// <summary>A figure as players read it: whole numbers in full ("12345678", never "1.234568E+07"),
+    /// others with up to seven significant digits.</summary>
+    public static string FloatText(float value) =>
+        value == MathF.Floor(value) && MathF.Abs(value) < 1e15f
+            ? ((long)value).ToString(CultureInfo.InvariantCulture)
+            : value.ToString("G7", CultureInfo.InvariantCulture);
 }

@@ -171,6 +171,10 @@ public sealed partial class Superviser : Component
 
     public RunStatistics? Stats => GetComponent<RunStatistics>();
 
+    /// <summary>The best score as it stood when this run began: the run sets a new record once its
+    /// score passes it.</summary>
+    public float BestBeforeRun { get; private set; }
+
     private Player_Tank_Stat? PlayerStat => Player.IsAlive() ? Player!.GetComponent<Player_Tank_Stat>() : null;
     private Player_Tank_WeaponSlot? PlayerSlot => Player.IsAlive() ? Player!.GetComponent<Player_Tank_WeaponSlot>() : null;
     private BuffRunner? PlayerBuffs => Player.IsAlive() ? Player!.GetComponentInChildren<BuffRunner>(true) : null;
@@ -205,6 +209,7 @@ public sealed partial class Superviser : Component
         SetShown(GameIntf, false);
         SetShown(TankControllet, false);
         AchivAllEnemies = 0;
+        LoadCounters();
 
         bool firstRunDone = World.Settings.GetInt(FirstRunPP) != 0;
         SetShown(FirstTimeRunInterface, !firstRunDone);
@@ -280,6 +285,9 @@ public sealed partial class Superviser : Component
     public void StartGame()
     {
         if (GameIsStart) return;
+        // A new run starts from the first level, even after an earlier run of this launch reached the
+        // final stretch.
+        EndGame = false;
         ChangeLvl = true;
         if (_lvlList.IsAlive()) _lvlList!.ChangeLvl();
         SetShown(TankControllet, true);
@@ -304,8 +312,10 @@ public sealed partial class Superviser : Component
         CurrentScore = 0;
         LivesLeft = 1;
         MaxScore = 0;
+        BestBeforeRun = World.Settings.GetFloat(SaveScorePP);
         GameIsStart = true;
         _deathScreenUp = false;
+        _runReported = false;
         Stats?.RunStarted();
     }
 
@@ -320,6 +330,8 @@ public sealed partial class Superviser : Component
             PlaneSpeed = localplaneSpeed;
         }
         _deathScreenUp = false;
+        // The run is over: it goes to the leaderboard now unless its last death already sent it.
+        ReportRunScore();
 
         var buffs = PlayerBuffs;
         if (buffs is not null) buffs.ClearBuffs();

@@ -113,7 +113,9 @@ public sealed class GameMenu : Component
         if (_RespawnIntRespawnButton.IsAlive()) _RespawnIntRespawnButton!.SetActive(sup.LivesLeft > 0);
         if (NewRecordTxt.IsAlive())
         {
-            if (sup.MaxScore > store.GetFloat(Superviser.SaveScorePP))
+            // The best is kept up to date while the run goes on, so the record is measured against the
+            // best as it stood when this run began.
+            if (sup.GameIsStart && sup.RunScore > sup.BestBeforeRun)
             {
                 NewRecordTxt!.SetActive(true);
                 if (sound == 1)
@@ -567,6 +569,6 @@ public sealed class GameMenu : Component
         if (from.IsAlive() && to.IsAlive()) to!.SetValue(from!.Value);
     }
 
-    /// <summary>A float as the score texts show it: up to seven significant digits.</summary>
-    public static string FormatFloat(float v) => v.ToString("G7", CultureInfo.InvariantCulture);
+    /// <summary>A figure as the score texts show it: whole scores in full.</summary>
+    public static string FormatFloat(float v) => Superviser.FloatText(v);
 }
