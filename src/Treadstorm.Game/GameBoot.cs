@@ -32,10 +32,10 @@ public static class GameBoot
         Layers.SetMatrix(world);
 
         SessionContent.Build(world, sup);
+        // The tank and its towers come before the road, so loot boxes on the tiles can hold them.
+        PlayerContent.Build(world, sup);
         WorldContent.Build(world, sup);
         EventContent.Build(world);
-        PlayerContent.Build(world, sup);
-        // The tank and its towers exist only now; the road's armour must still be beatable by them.
         WorldContent.CheckArmour(world);
         UiContent.Build(world, sup, options);
         return sup;

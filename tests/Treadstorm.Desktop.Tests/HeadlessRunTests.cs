@@ -15,7 +15,7 @@ public class HeadlessRunTests
         Assert.True(s.GetProperty("max_entities").GetInt32() >= s.GetProperty("entities_at_exit").GetInt32());
         // The game's own fields follow ours; a quick start has begun one run.
         Assert.Equal(1, s.GetProperty("runs").GetInt32());
-        foreach (var key in new[] { "deaths", "continues_used", "best_score", "max_score", "max_combo", "tiles_spawned", "level", "final_phase", "events_started", "missiles_fired", "tank_x", "tank_z" })
+        foreach (var key in new[] { "deaths", "continues_used", "best_score", "max_score", "max_combo", "tiles_spawned", "level", "final_phase", "events_started", "missiles_fired", "buffs_taken", "coins_collected", "towers_mounted", "tank_x", "tank_z" })
             Assert.True(s.TryGetProperty(key, out _), $"summary lacks {key}");
         // Enemy units are counted by kind, each once; a quick start of 10 s meets the first turrets at most.
         foreach (var key in new[] { "units_spawned", "units_destroyed" })

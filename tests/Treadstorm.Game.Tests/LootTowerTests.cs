@@ -81,7 +81,7 @@ public class LootTowerTests
     {
         var marks = rig.World.CreateEntity("Marks").AddComponent<ShotLog>();
         var blasts = rig.World.CreateEntity("Blasts").AddComponent<ShotLog>();
-        var damage = rig.World.Templates.Define("BlastDamage", e =>
+        var damage = rig.World.Templates.Define("TestBlastDamage", e =>
         {
             e.Layer = Layers.PlayerShot;
             var c = e.AddComponent<SphereCollider>();
@@ -89,7 +89,7 @@ public class LootTowerTests
             c.IsTrigger = true;
             e.AddComponent<RocketLauncher_DamageSphere>();
         });
-        var tower = rig.World.Templates.Define("Rockets", e =>
+        var tower = rig.World.Templates.Define("TestRockets", e =>
         {
             var l = e.AddComponent<WeaponStat_RocketLauncher>();
             l.Tank = rig.Stat;
@@ -106,13 +106,13 @@ public class LootTowerTests
             l.EmitterPoint2.LocalPosition = new Vector3(-0.2f, 0, 0);
         });
         var launcher = tower.GetComponent<WeaponStat_RocketLauncher>()!;
-        var visual = rig.World.Templates.Define("BlastLook", e =>
+        var visual = rig.World.Templates.Define("TestBlastLook", e =>
         {
             e.AddComponent<RocketLauncher_DestroyVisualSphere>().RocketStat = launcher;
             e.AddComponent<ShotProbe>().log = blasts;
         });
-        var rocket = rig.World.Templates.Define("Rocket", e => e.AddComponent<RocketLauncher_BulletMove>().rocket = launcher);
-        var marker = rig.World.Templates.Define("Marker", e =>
+        var rocket = rig.World.Templates.Define("TestRocket", e => e.AddComponent<RocketLauncher_BulletMove>().rocket = launcher);
+        var marker = rig.World.Templates.Define("TestMarker", e =>
         {
             var m = e.AddComponent<WeaponStat_RocketLauncherDecalCreater>();
             m.RocketStat = launcher;
@@ -202,7 +202,7 @@ public class LootTowerTests
         float health = rig.Stat.CurrentHealth;
         rig.StepUntil(() => kit.Marks.Times.Count == 1, 120);
         var marker = kit.Marks.Shots[0];
-        var rocket = rig.World.Entities.Last(e => e.Name == "Rocket" && !e.IsDestroyed);
+        var rocket = rig.World.Entities.Last(e => e.Name == "TestRocket" && !e.IsDestroyed);
         rig.World.Destroy(marker);
         rig.Step(60);
         Assert.True(rocket.IsDestroyed); // its own timer ended it

@@ -105,6 +105,9 @@ public class WorldContentTests
         { "a missile with under a second of warning", "legend.txt", "X snipe kind=sniper aim=0.3 delay=0.5\n", 2, 35, "at least 1 s" },
         { "a launcher on both sides", "legend.txt", "X launch kind=barrage side=both\n", 2, 28, "side is one of left, right" },
         { "a part of a missile", "legend.txt", "X launch kind=barrage shots=2.5\n", 2, 29, "whole number" },
+        { "a loot box of no tower", "legend.txt", "X box kind=lootbox\n", 2, 1, "holds no tower" },
+        { "a mine that stops the tank dead", "legend.txt", "X m kind=mine slow=0\n", 2, 20, "outside 0.1 to 1" },
+        { "a buff setting on another pickup", "legend.txt", "X s kind=shieldpickup heal=3\n", 2, 23, "\"heal\" does not apply to kind \"shieldpickup\"" },
         { "a chance over a hundred", "loot.txt", "table more chance=150\n", 2, 19, "outside 0 to 100" },
         { "a drop of no table", "loot.txt", "", 1, 1, "" },
         { "a drop that is no legend name", "loot.txt", "drop nothing weight=2\n", 2, 6, "\"nothing\" is not a name in the legend" },
@@ -255,6 +258,26 @@ public class WorldContentTests
         Assert.Equal(data.Difficulties.Count, sup.DifficultySetting.Count);
         Assert.All(new[] { sup.PlatformRemover, sup.DestroyAllObjArea, sup.DestroyTurretsArea, sup.killCrushable, sup.EndGameNotif },
             t => Assert.True(t.IsAlive() && t!.IsTemplate));
+    }
+
+    [Fact]
+    public void TheLootBoxesOnTheTilesHoldTheTowersTheirLinesName()
+    {
+        using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        GameBoot.Build(world, new BootOptions());
+        var held = new Dictionary<string, HashSet<string>>();
+        foreach (var t in world.Templates.All)
+            foreach (var box in t.GetComponentsInChildren<WeaponLootBoxPickUp>(includeInactive: true))
+            {
+                Assert.NotEmpty(box.weap);
+                if (!held.TryGetValue(box.Entity.Name, out var set)) held[box.Entity.Name] = set = new();
+                foreach (var w in box.weap) set.Add(w.Name);
+            }
+        Assert.Equal(new[] { PlayerContent.RocketTower }, held["rocketbox"]);
+        Assert.Equal(new[] { PlayerContent.BeamTower }, held["beambox"]);
+        Assert.Equal(3, held["gunbox"].Count);
+        // Dropped as loot too: the tables hand out the same boxes.
+        Assert.True(world.Templates.TryGet("Loot rocketbox", out _));
     }
 
     [Fact]

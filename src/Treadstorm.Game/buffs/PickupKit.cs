@@ -54,9 +54,11 @@ public static class PickupKit
         queue.NotificationList.Add(new NotificationSetting { NotificationText = text, NotificationTimer = timer });
     }
 
-    /// <summary>Drifts <paramref name="t"/> back with the ground.</summary>
+    /// <summary>Drifts <paramref name="t"/> back with the ground, unless it stands on a tile, which
+    /// carries it already.</summary>
     public static void Drift(Transform t, float dt)
     {
+        if (t.Parent is not null) return;
         var sup = SuperviserClass.Instance().superviserMonobeh;
         float speed = sup?.PlaneSpeed ?? 0f;
         var p = t.Position;

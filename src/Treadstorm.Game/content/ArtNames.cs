@@ -71,6 +71,31 @@ public static class Sprites
     public const string BarrageMissile = "missile_barrage";
     public const string MissileLauncher = "missile_launcher"; // roadside launcher, tubes toward +z
 
+    // buffs and pickups: each buff's slot icon (also drawn on its pickup), the hazards, the loot box
+    public const string BuffShield = "buff_shield";
+    public const string BuffSpeed = "buff_speed";
+    public const string BuffPower = "buff_power";
+    public const string BuffHeal = "buff_heal";
+    public const string BuffMine = "buff_mine";               // slowed by a mine
+    public const string BuffDebris = "buff_debris";           // slowed by debris
+    public const string BuffDrag = "buff_drag";               // dragged back by rubble
+    public const string PickupRing = "pickup_ring";           // the glow ring under a good pickup
+    public const string Mine = "mine";
+    public const string Debris = "debris";
+    public const string DragPatch = "drag_patch";             // a patch of rubble on the road
+    public const string LootBox = "loot_box";
+
+    // loot towers and what they fire
+    public const string TowerRockets = "tower_rockets";
+    public const string TowerRocketsPrem = "tower_rockets_prem";
+    public const string Rocket = "rocket";
+    public const string RocketMarker = "rocket_marker";       // the target cross on the ground
+    public const string Blast = "blast";                      // the blast zone's fireball
+    public const string TowerBeam = "tower_beam";
+    public const string TowerBeamPrem = "tower_beam_prem";
+    public const string BeamEnd = "beam_end";
+    public const string BeamEndPrem = "beam_end_prem";
+
     // screens
     public const string IconPause = "icon_pause";
     public const string IconPlay = "icon_play";
@@ -111,6 +136,7 @@ public static class Sounds
     public const string WoodBreak = "break_wood";
     public const string Pickup = "pickup";
     public const string Coin = "coin";
+
     public const string Click = "click";
     public const string Beep = "beep";
     public const string BeepGo = "beep_go";
@@ -119,6 +145,14 @@ public static class Sounds
     public const string Rocket = "rocket_loop";
     public const string Laser = "laser_loop";
     public const string Death = "death";
+    public const string TowerPickup = "pickup_tower";
+    public const string Buff = "pickup_buff";
+    public const string MineBlast = "mine_blast";
+    public const string RocketLaunch = "rocket_launch";
+    public const string RocketBlast = "rocket_blast";
+    public const string BeamHeat = "beam_heat";
+    public const string BeamBuzz = "beam_buzz";
+    public const string BeamChill = "beam_chill";
 
     public static readonly IReadOnlyDictionary<string, float> Lengths = new Dictionary<string, float>
     {
@@ -144,6 +178,14 @@ public static class Sounds
         [Rocket] = 1.0f,
         [Laser] = 1.0f,
         [Death] = 1.4f,
+        [TowerPickup] = 0.6f,
+        [Buff] = 0.45f,
+        [MineBlast] = 0.8f,
+        [RocketLaunch] = 0.35f,
+        [RocketBlast] = 0.6f,
+        [BeamHeat] = 1.0f,
+        [BeamBuzz] = 0.5f,
+        [BeamChill] = 0.8f,
     };
 
     public static void RegisterAll(Treadstorm.Host.World world)

@@ -13,6 +13,9 @@ public static class PlayerContent
     public const string DoubleGunTower = "TowerDoubleGun";
     public const string MachineGunTower = "TowerMachineGun";
     public const string SonicGunTower = "TowerSonicGun";
+    public const string RocketTower = "TowerRockets";
+    public const string BeamTower = "TowerBeam";
+    public const string BlastDamage = "RocketBlastDamage";
     public const string StandardBullet = "PlayerBullet";
     public const string DoubleGunBullet = "DoubleGunBullet";
     public const string SonicWave = "SonicWave";
@@ -72,6 +75,24 @@ public static class PlayerContent
     private static readonly GunTuning Sonic = new(40f, 40f, 7f, 3f, 1.1f, 1f, 0.1f);
     private const float SonicFalloff = 0.2f;
     private const float SonicWaveLifetime = 3f; // well past the top of the screen at its speed
+
+    // Rockets: a target every 0.55 s, alternately right and left, 3 to 7 units ahead and up to 2.5
+    // aside; the rocket flies 0.6 s and the blast burns for a third of a second, hitting everything
+    // in it once a physics step with the damage below.
+    private static readonly GunTuning Rockets = new(3f, 10f, 0f, 0f, 0.55f, 0f, 0f);
+    private const float RocketDelay = 0.6f;
+    private const float RocketBlastLife = 0.85f;
+    private const float RocketBlastRadius = 1.0f;
+
+    // Beam: 0.6 s of warning, 2.2 s of beam ticking eight times a second, growing by a third every
+    // 0.6 s it stays on one target, then a second of cool-down.
+    private const float BeamDamage = 6f;
+    private const float BeamGrowth = 1.35f;
+    private const float BeamGrowthEvery = 0.6f;
+    private const float BeamTickEvery = 0.12f;
+    private const float BeamWarning = 0.6f;
+    private const float BeamOn = 2.2f;
+    private const float BeamCoolDown = 1f;
 
     public static void Build(World world, Superviser sup)
     {
@@ -192,7 +213,7 @@ public static class PlayerContent
 
         // The tank writes itself into its shell templates every frame; starting with it already written
         // means the very first shell of the game has a shooter too.
-        foreach (var name in new[] { StandardBullet, DoubleGunBullet, SonicWave })
+        foreach (var name in new[] { StandardBullet, DoubleGunBullet, SonicWave, BlastDamage })
             if (world.Templates.Get(name).GetComponent<Projectile>() is { } p) p.stat = stat;
 
         sup.Player = tank;
@@ -284,6 +305,101 @@ public static class PlayerContent
             gun.EmitterPoint = Muzzle(root, "Muzzle", 0f, 0.7f);
             gun.SounShot = Sound(root, Sounds.SonicShot, 0.5f);
             Skin(root, Sprites.TowerSonic, Sprites.TowerSonicPrem, new Vector2(0.7f, 1f), out gun.Towerskin, out gun.StandartSkin, out gun.PremiumSkin, out gun.skin);
+        });
+
+        BuildRocketTower(world, tank, stat);
+        BuildBeamTower(world, tank, stat);
+    }
+
+    private static void BuildRocketTower(World world, Entity tank, Player_Tank_Stat stat)
+    {
+        var damage = world.Templates.Define(BlastDamage, root =>
+        {
+            root.Layer = Layers.PlayerShot;
+            var hit = root.AddComponent<SphereCollider>();
+            hit.Radius = RocketBlastRadius;
+            hit.IsTrigger = true;
+            root.AddComponent<RocketLauncher_DamageSphere>();
+        });
+        var tower = world.Templates.Define(RocketTower, root =>
+        {
+            var gun = root.AddComponent<WeaponStat_RocketLauncher>();
+            Apply(gun, Rockets, damage);
+            gun.PlayerTank = tank;
+            gun.Tank = stat;
+            gun.DamageDelay = RocketDelay;
+            gun.LifeTimeDamageShpere = RocketBlastLife;
+            gun.MinRangeDecalX = 0.5f;
+            gun.MaxRangeDecalX = 2.5f;
+            gun.MinRangeDecalZ = 3f;
+            gun.MaxRangeDecalZ = 7f;
+            gun.EmitterPoint = Muzzle(root, "MuzzleRight", 0.18f, 0.2f);
+            gun.EmitterPoint2 = Muzzle(root, "MuzzleLeft", -0.18f, 0.2f);
+            Skin(root, Sprites.TowerRockets, Sprites.TowerRocketsPrem, new Vector2(0.75f, 0.9f), out gun.Towerskin, out gun.StandartSkin, out gun.PremiumSkin, out gun.skin);
+        });
+        var launcher = tower.GetComponent<WeaponStat_RocketLauncher>()!;
+        var visual = world.Templates.Define("RocketBlast", root =>
+        {
+            root.AddComponent<RocketLauncher_DestroyVisualSphere>().RocketStat = launcher;
+            var r = root.AddComponent<SpriteRenderer>();
+            r.Sprite = Sprites.Blast;
+            r.Size = new Vector2(RocketBlastRadius * 2.1f);
+            r.Order = 29;
+            r.Color = Color4.FromHex("#FFB347") with { A = 0.8f };
+            root.AddComponent<ExplosionPuff>().Lifetime = RocketBlastLife;
+        });
+        var rocket = world.Templates.Define("Rocket", root =>
+        {
+            root.AddComponent<RocketLauncher_BulletMove>().rocket = launcher;
+            Sprite(root, "Look", Sprites.Rocket, new Vector2(0.2f, 0.5f), Color4.White, order: 25);
+            root.AddComponent<SoundController>().Sound = SoundTemplates.OneShot(world, Sounds.RocketLaunch, 0.5f);
+        });
+        launcher.Decal = world.Templates.Define("RocketMarker", root =>
+        {
+            var m = root.AddComponent<WeaponStat_RocketLauncherDecalCreater>();
+            m.RocketStat = launcher;
+            m.VisualDamageSphere = visual;
+            m.DamageSphere = damage;
+            m.Bullet = rocket;
+            m.SoundBlast = SoundTemplates.OneShot(world, Sounds.RocketBlast, 0.6f);
+            m.Mesh = Sprite(root, "Look", Sprites.RocketMarker, new Vector2(1.2f, 1.2f), Amber, order: 2);
+            m.Mesh.GetComponent<SpriteRenderer>()!.CastShadow = false;
+        });
+    }
+
+    private static void BuildBeamTower(World world, Entity tank, Player_Tank_Stat stat)
+    {
+        world.Templates.Define(BeamTower, root =>
+        {
+            var beam = root.AddComponent<WeaponStat_BeamCannon>();
+            beam.PlayerTank = tank;
+            beam.Tank = stat;
+            beam.GunDmg = BeamDamage;
+            beam.DamageMultiplier = BeamGrowth;
+            beam.PlusDamagePerTick = BeamGrowthEvery;
+            beam.DamagePerTick = BeamTickEvery;
+            beam.WarningRayTimer = BeamWarning;
+            beam.DamageRayTimer = BeamOn;
+            beam.CoolDownTimer = BeamCoolDown;
+            beam.RayMask = (1 << Layers.Obstacle) | (1 << Layers.Enemy);
+            beam.EmitterPoint = Muzzle(root, "Muzzle", 0f, WeaponStat_BeamCannon.StandardEmitterOffset);
+            beam._warningray = beam._Premiumwarningray = "beam";
+            beam._damageray = beam._Premiumdamageray = "beam";
+            var line = root.AddComponent<LineRenderer>();
+            line.Order = 26;
+            line.Material = "beam";
+            line.Enabled = false;
+            Skin(root, Sprites.TowerBeam, Sprites.TowerBeamPrem, new Vector2(0.6f, 1.1f), out beam.Towerskin, out beam.StandartSkin, out beam.PremiumSkin, out beam.skin);
+            var end = Sprite(root, "Impact", Sprites.BeamEnd, new Vector2(0.8f, 0.8f), Color4.White, order: 27);
+            end.GetComponent<SpriteRenderer>()!.CastShadow = false;
+            beam.BeamEnding = end;
+            beam.EndLaserSkin = end;
+            beam.laserEndStandartSkin = Sprites.BeamEnd;
+            beam.laserEndPremiumdartSkin = Sprites.BeamEndPrem;
+            beam.SoundChill = Sound(root, Sounds.BeamChill, 0.45f);
+            beam.SoundHeatingUp = Sound(root, Sounds.BeamHeat, 0.45f);
+            beam.SoundBuzzing = Sound(root, Sounds.BeamBuzz, 0.4f);
+            beam.SoundBuzzing.Loop = true;
         });
     }
 

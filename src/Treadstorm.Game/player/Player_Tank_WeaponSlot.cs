@@ -19,6 +19,9 @@ public sealed class Player_Tank_WeaponSlot : Component
     private Entity? newTower;
     private float firetickstandart;
 
+    /// <summary>Loot towers mounted so far (a box holding the tower already mounted does not count).</summary>
+    public int TowersMounted { get; private set; }
+
     /// <summary>The loot tower entity mounted now, if any.</summary>
     public Entity? MountedTower => newTower;
 
@@ -62,6 +65,7 @@ public sealed class Player_Tank_WeaponSlot : Component
         }
         newTower = Instantiate(LocalTower!, TowerPoint!);
         TowerNow = LocalTower;
+        TowersMounted++;
         TowerStat = WeaponOf(newTower);
         if (TowerStat is not null && TowerStat.Tank is null) TowerStat.Tank = playerTank;
         if (playerTank.IsAlive()) playerTank!.ChangeStat();

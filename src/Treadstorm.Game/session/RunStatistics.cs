@@ -106,5 +106,20 @@ public sealed class RunStatistics : Component
         new("deaths_by_enemy_fire", DeathsByUnits),
         new("events_started", EventsStarted),
         new("missiles_fired", MissilesFired),
+        new("buffs_taken", BuffsTaken),
+        new("coins_collected", CoinsCollected),
+        new("towers_mounted", TowersMounted),
     ];
+
+    /// <summary>Buffs granted by buff pickups and loot over the launch; mines, debris and rubble not counted.</summary>
+    public int BuffsTaken => Player()?.GetComponent<BuffRunner>()?.BuffsTaken ?? 0;
+
+    /// <summary>Loot towers mounted over the launch.</summary>
+    public int TowersMounted => Player()?.GetComponent<Player_Tank_WeaponSlot>()?.TowersMounted ?? 0;
+
+    private Entity? Player()
+    {
+        _sup ??= GetComponent<Superviser>();
+        return _sup is not null && _sup.Player.IsAlive() ? _sup.Player : null;
+    }
 }

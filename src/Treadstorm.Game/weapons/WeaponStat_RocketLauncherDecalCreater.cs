@@ -1,4 +1,3 @@
-using System.Numerics;
 using Treadstorm.Host;
 
 namespace Treadstorm.Game;
@@ -30,6 +29,9 @@ public sealed class WeaponStat_RocketLauncherDecalCreater : Component
     /// <summary>The marker's own picture, hidden once the blast starts.</summary>
     public Entity? Mesh;
 
+    /// <summary>Played once, when the blast starts.</summary>
+    public AudioSource? SoundBlast;
+
     private bool _blasting;
 
     public override void OnCreate()
@@ -58,6 +60,7 @@ public sealed class WeaponStat_RocketLauncherDecalCreater : Component
         {
             _blasting = true;
             if (Mesh.IsAlive()) Mesh!.SetActive(false);
+            PickupKit.Play(World, SoundBlast);
         }
         float life = RocketStat.IsAlive() ? RocketStat!.LifeTimeDamageShpere : 0f;
         Destroy(Entity, MathF.Max(0f, life - BlastShortening));
@@ -65,7 +68,4 @@ public sealed class WeaponStat_RocketLauncherDecalCreater : Component
 
     /// <summary>The blast has started.</summary>
     public bool Blasting => _blasting;
-
-    // Kept for looks that compare the marker's place with the rocket's.
-    public Vector3 Target => Transform.Position;
 }

@@ -1,0 +1,42 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// A good pickup granting one buff: touched, it floats its label, plays its sound, and its copy flies
+/// to the buff's slot. Each buff has a kind of its own below, with the settings that buff takes.
+/// </summary>
+public abstract class BuffPickupKind : PickupKind
+{
+    /// <summary>The label floated on pickup.</summary>
+    protected abstract string LabelText { get; }
+
+    /// <summary>The slot icon, also drawn on the pickup.</summary>
+    protected abstract string Icon { get; }
+
+    /// <summary>The buff's own template.</summary>
+    protected abstract Entity BuffTemplate(World world, LegendEntry entry);
+
+    protected static Setting Seconds(float @default) => Setting.Positive("seconds", @default);
+
+    protected override void Build(Entity root, LegendEntry entry, KindContext context)
+    {
+        var world = context.World;
+        var key = $"Buff {entry.Name}";
+        var buff = world.Templates.TryGet(key, out var t) ? t : BuffTemplate(world, entry);
+        Trigger(root, 0.45f);
+        var p = root.AddComponent<BuffPickUp>();
+        p.ListBuff.Add(buff);
+        p.Buff = buff;
+        p.LerpSpeed = CopySpeed;
+        p.NotificationGameObj = Label(world);
+        p.NotificationText = LabelText;
+        p.NotificationTimer = LabelSeconds;
+        p.NotificationMoveSpeed = LabelSpeed;
+        p.VectorPointX = 1f;
+        p.VectorPointZ = 2f;
+        p.SoundPickUp = Sound(world, Sounds.Buff, 0.7f);
+        Sprite(root, "Ring", Sprites.PickupRing, 0.95f, PickupOrder - 1, Color4.FromHex("#66BB6A"));
+        p.Icon = Sprite(root, "Icon", Icon, 0.7f, PickupOrder);
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>A patch of rubble: a tank without a shield that rolls onto it is dragged back with the
+/// ground for a while, its steering gone.</summary>
+public sealed class DragPatchKind : PickupKind
+{
+    public override string Name => "dragpatch";
+
+    public override IReadOnlyList<Setting> Settings { get; } = new[]
+    {
+        Setting.Positive("seconds", 1.2f),
+        Setting.Size("size", new Vector2(1.6f, 1.2f)),
+    };
+
+    // A hazard is laid on the road, never left behind by a unit.
+    public override bool Drops => false;
+
+    protected override void Build(Entity root, LegendEntry entry, KindContext context)
+    {
+        var world = context.World;
+        var key = $"Buff {entry.Name}";
+        var buff = world.Templates.TryGet(key, out var t) ? t
+            : BuffTemplate<BuffOfSlow>(world, entry.Name, "Drag", Sprites.BuffDrag, entry.Number("seconds"), shown: true, _ => { });
+        var size = entry.Size("size");
+        var c = root.AddComponent<BoxCollider>();
+        c.Size = new Vector3(size.X, 1, size.Y);
+        c.IsTrigger = true;
+        var p = root.AddComponent<BuffOfSlowPickUp>();
+        p.ListBuff.Add(buff);
+        p.NotifBuffName = "STUCK IN RUBBLE";
+        p.NotifTimer = 1.2f;
+        var look = root.CreateChild("Look").AddComponent<SpriteRenderer>();
+        look.Sprite = Sprites.DragPatch;
+        look.Size = size;
+        look.Order = ObstacleKind.DecalOrder + 2;
+    }
+}

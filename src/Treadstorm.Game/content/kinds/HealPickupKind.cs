@@ -1,0 +1,15 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>Health back at once and then every second.</summary>
+public sealed class HealPickupKind : BuffPickupKind
+{
+    public override string Name => "healpickup";
+    public override IReadOnlyList<Setting> Settings { get; } = new[] { Seconds(4.5f), Setting.Positive("heal", 8) };
+    protected override string LabelText => "REPAIR";
+    protected override string Icon => Sprites.BuffHeal;
+
+    protected override Entity BuffTemplate(World world, LegendEntry entry) =>
+        BuffTemplate<BuffOfRegeneration>(world, entry.Name, "Repair", Icon, entry.Number("seconds"), shown: false, b => b.HealForTick = entry.Number("heal"));
+}

@@ -1,0 +1,57 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>A mine: it hurts and slows the tank that rolls onto it, or costs a raised shield some
+/// strength and is gone. Its copy flies to the slowdown's slot.</summary>
+public sealed class MineKind : PickupKind
+{
+    public override string Name => "mine";
+
+    public override IReadOnlyList<Setting> Settings { get; } = new[]
+    {
+        Setting.NotNegative("damage", 15),
+        Setting.NotNegative("shielddamage", 1),
+        Setting.Between("slow", 0.1f, 1, 0.6f),
+        Setting.Positive("seconds", 2.5f),
+    };
+
+    // A hazard is laid on the road, never left behind by a unit.
+    public override bool Drops => false;
+
+    protected override void Build(Entity root, LegendEntry entry, KindContext context)
+    {
+        var world = context.World;
+        var key = $"Buff {entry.Name}";
+        var buff = world.Templates.TryGet(key, out var t) ? t
+            : BuffTemplate<BuffOfMine>(world, entry.Name, "Mine", Sprites.BuffMine, entry.Number("seconds"), shown: false, b => b.SlowPlayerX = entry.Number("slow"));
+        Trigger(root, 0.4f);
+        var m = root.AddComponent<MinePickUp>();
+        m.Buff = buff;
+        m.Damage = entry.Number("damage");
+        m.ShieldDamage = entry.Number("shielddamage");
+        m.LerpSpeed = CopySpeed;
+        m.NotifBuffName = "MINE!";
+        m.NotifTimer = 1.2f;
+        m.ExplosionPref = Blast(world);
+        m.texture = Sprite(root, "Look", Sprites.Mine, 0.6f, PickupOrder).Entity;
+        var icon = Sprite(root, "CopyLook", Sprites.BuffMine, 0.7f, PickupOrder + 1);
+        icon.Entity.SetActive(false);
+        m.CopyLook = icon.Entity;
+    }
+
+    private static Entity Blast(World world)
+    {
+        if (world.Templates.TryGet("MineBlast", out var t)) return t;
+        return world.Templates.Define("MineBlast", root =>
+        {
+            var r = root.AddComponent<SpriteRenderer>();
+            r.Sprite = Sprites.Explosion;
+            r.Size = new System.Numerics.Vector2(1.8f);
+            r.Order = ObstacleKind.ExplosionOrder;
+            r.Color = Color4.FromHex("#FFB347");
+            root.AddComponent<ExplosionPuff>().Lifetime = 0.6f;
+            root.AddComponent<SoundController>().Sound = Sound(world, Sounds.MineBlast, 0.8f);
+        });
+    }
+}

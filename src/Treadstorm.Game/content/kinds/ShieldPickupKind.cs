@@ -1,0 +1,15 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>A shield for a few seconds: a hit breaks it only until the next frame.</summary>
+public sealed class ShieldPickupKind : BuffPickupKind
+{
+    public override string Name => "shieldpickup";
+    public override IReadOnlyList<Setting> Settings { get; } = new[] { Seconds(6) };
+    protected override string LabelText => "SHIELD";
+    protected override string Icon => Sprites.BuffShield;
+
+    protected override Entity BuffTemplate(World world, LegendEntry entry) =>
+        BuffTemplate<BuffOfShield>(world, entry.Name, "Shield", Icon, entry.Number("seconds"), shown: false, b => b.ShieldHp = 1);
+}

@@ -1,0 +1,24 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>Both tank speeds raised for a few seconds.</summary>
+public sealed class SpeedPickupKind : BuffPickupKind
+{
+    public override string Name => "speedpickup";
+
+    public override IReadOnlyList<Setting> Settings { get; } = new[]
+    {
+        Seconds(6), Setting.NotNegative("plusmin", 3), Setting.NotNegative("plusmax", 4),
+    };
+
+    protected override string LabelText => "SPEED UP";
+    protected override string Icon => Sprites.BuffSpeed;
+
+    protected override Entity BuffTemplate(World world, LegendEntry entry) =>
+        BuffTemplate<BuffOfAccelerator>(world, entry.Name, "Speed", Icon, entry.Number("seconds"), shown: false, b =>
+        {
+            b.PlusMinTankSpeed = entry.Number("plusmin");
+            b.PlusMaxTankSpeed = entry.Number("plusmax");
+        });
+}
