@@ -95,6 +95,7 @@ internal static partial class ArtCatalogue
             new(Sprites.Logo, 256, 256, false, Logo),
         };
         l.AddRange(AttackPieces());
+        l.AddRange(LootPieces());
         for (int i = 0; i < Sprites.RankPictures; i++)
         {
             int rank = i;

@@ -39,6 +39,14 @@ internal static class SoundSynth
             case Sounds.Rocket: Hiss(buf, rng); break;
             case Sounds.Laser: Buzz(buf); break;
             case Sounds.Death: Death(buf, rng); break;
+            case Sounds.TowerPickup: Notes(buf, [392f, 523.3f, 659.3f, 784f], 0.5f); break;
+            case Sounds.Buff: Notes(buf, [784f, 1046.5f, 1318.5f], 0.42f); break;
+            case Sounds.MineBlast: Boom(buf, rng, 0.9f, 45); break;
+            case Sounds.RocketLaunch: Whoosh(buf, rng, 0.45f); break;
+            case Sounds.RocketBlast: Boom(buf, rng, 0.8f, 70); break;
+            case Sounds.BeamHeat: Sweep(buf, 180, 950, 0.3f, vibrato: 0); break;
+            case Sounds.BeamBuzz: Buzz(buf); break;
+            case Sounds.BeamChill: Sweep(buf, 900, 160, 0.28f, vibrato: 14); break;
             default: Tone(buf, 440 + (StableHash(name) % 8) * 110, 0.4f); break;
         }
         var pcm = new short[n];
@@ -216,6 +224,18 @@ internal static class SoundSynth
                 v += (Sine(659.3f * dt) + Sine(784f * dt)) * 0.22f * MathF.Exp(-dt * 2f);
             }
             b[i] = v * 0.42f * Edge(i, b.Length);
+        }
+    }
+
+    // A rocket leaving its tube: a burst of noise that brightens, then fades.
+    private static void Whoosh(float[] b, Random rng, float gain)
+    {
+        float lp = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float k = i / (float)b.Length;
+            lp += (rng.NextSingle() * 2 - 1 - lp) * (0.08f + 0.3f * k);
+            b[i] = lp * 2.4f * MathF.Sin(MathF.PI * MathF.Sqrt(k)) * gain * Edge(i, b.Length);
         }
     }
 
