@@ -13,7 +13,7 @@ internal static class DesktopWindow
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    public static int Run(World world, LaunchOptions options, RunStats stats)
+    public static int Run(World world, LaunchOptions options, RunStats stats, Preferences prefs, string dataDir)
     {
         var sinceLaunch = Stopwatch.StartNew();
         var launchedAt = Process.GetCurrentProcess().StartTime.ToUniversalTime();
@@ -21,7 +21,7 @@ internal static class DesktopWindow
         try
         {
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(DefaultWidth, DefaultHeight, Treadstorm.Game.GameInfo.Title);
+            Raylib.InitWindow(prefs.WindowWidth, prefs.WindowHeight, Treadstorm.Game.GameInfo.Title);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -31,12 +31,15 @@ internal static class DesktopWindow
             throw new WindowUnavailableException("no OpenGL window could be created (is an OpenGL driver such as Mesa installed?)");
         SetIcon();
 
+        var keeper = new WindowKeeper(prefs, dataDir, world.Log);
         try
         {
-            return Loop(world, options, stats, sinceLaunch, launchedAt);
+            keeper.Restore();
+            return Loop(world, options, stats, sinceLaunch, launchedAt, keeper);
         }
         finally
         {
+            keeper.Save(world);
             Raylib.CloseWindow();
         }
     }
@@ -52,7 +55,7 @@ internal static class DesktopWindow
         }
     }
 
-    private static int Loop(World world, LaunchOptions options, RunStats stats, Stopwatch sinceLaunch, DateTime launchedAt)
+    private static int Loop(World world, LaunchOptions options, RunStats stats, Stopwatch sinceLaunch, DateTime launchedAt, WindowKeeper keeper)
     {
         // Escape belongs to the game (back, pause), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -99,6 +102,7 @@ internal static class DesktopWindow
                     break;
                 }
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                keeper.Watch(world, stats.Frames);
 
                 // Leaving the window mid-run pauses the game, as its own pause button would.
                 bool nowFocused = Raylib.IsWindowFocused();

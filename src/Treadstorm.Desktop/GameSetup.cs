@@ -10,7 +10,7 @@ internal sealed class GameSetup
 
     private GameSetup(bool game) => _game = game;
 
-    public static GameSetup Build(World world, LaunchOptions options)
+    public static GameSetup Build(World world, LaunchOptions options, Preferences prefs)
     {
         if (options.DrawBench)
         {
@@ -22,7 +22,13 @@ internal sealed class GameSetup
             TestScene.Build(world);
             return new GameSetup(false);
         }
-        GameBoot.Build(world, new BootOptions { Autoplay = options.Autoplay, QuickStart = options.QuickStart });
+        GameBoot.Build(world, new BootOptions
+        {
+            Autoplay = options.Autoplay,
+            QuickStart = options.QuickStart,
+            MusicVolume = prefs.MusicVolume,
+            EffectsVolume = prefs.EffectsVolume,
+        });
         return new GameSetup(true);
     }
 

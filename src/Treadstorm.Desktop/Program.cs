@@ -76,6 +76,7 @@ public static class Program
 
         World world;
         GameSetup setup;
+        Preferences prefs;
         try
         {
             world = new World(new WorldOptions
@@ -86,7 +87,8 @@ public static class Program
                 Offline = options.Offline,
                 App = app,
             });
-            setup = GameSetup.Build(world, options);
+            prefs = Preferences.Load(dataDir, app.Log);
+            setup = GameSetup.Build(world, options, prefs);
         }
         catch (Exception ex)
         {
@@ -107,7 +109,7 @@ public static class Program
             {
                 try
                 {
-                    code = DesktopWindow.Run(world, options, stats);
+                    code = DesktopWindow.Run(world, options, stats, prefs, dataDir);
                 }
                 catch (WindowUnavailableException ex)
                 {

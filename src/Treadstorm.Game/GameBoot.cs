@@ -10,6 +10,10 @@ public sealed record BootOptions
 
     /// <summary>A run starts at launch, as if the start button had been pressed.</summary>
     public bool QuickStart { get; init; }
+
+    /// <summary>Where the music and effects sliders start; the front end keeps the player's last values.</summary>
+    public float MusicVolume { get; init; } = UiContent.StartMusicVolume;
+    public float EffectsVolume { get; init; } = UiContent.StartEffectsVolume;
 }
 
 /// <summary>Builds a whole game into a world, and reports what a launch has seen.</summary>
@@ -46,6 +50,14 @@ public static class GameBoot
     {
         var stats = world.FindWithTag("Superviser")?.GetComponent<RunStatistics>();
         return stats is not null ? stats.Summary(world) : Array.Empty<KeyValuePair<string, object>>();
+    }
+
+    /// <summary>Where the music and effects sliders stand now, for the front end to remember.</summary>
+    public static (float Music, float Effects)? Volumes(World world)
+    {
+        var sup = world.FindWithTag("Superviser")?.GetComponent<Superviser>();
+        if (sup is null || !sup.MusicVolume.IsAlive() || !sup.GameSoundVolume.IsAlive()) return null;
+        return (sup.MusicVolume!.Value, sup.GameSoundVolume!.Value);
     }
 
     /// <summary>Where the player's tank stands, or null when there is none.</summary>

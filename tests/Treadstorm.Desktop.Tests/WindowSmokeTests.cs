@@ -53,4 +53,27 @@ public class WindowSmokeTests(XvfbFixture display)
         Assert.True(LastShot.DistinctColours() > 200, "the game's frame is nearly one flat colour");
         Assert.DoesNotContain("is declared but not painted", r.Stderr);
     }
+
+    [Fact]
+    public void The_window_opens_as_the_player_left_it_and_remembers_it_with_the_volumes()
+    {
+        var dir = FrontEnd.TempDir("prefs-window");
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        new Preferences { WindowWidth = 800, WindowHeight = 600, WindowX = 40, WindowY = 50, MusicVolume = 0.3f, EffectsVolume = 0.45f }.Save(data, _ => { });
+        var shot = Path.Combine(dir, "shot.png");
+        var r = FrontEnd.Run(["--quick-start", "--frames", "90", "--screenshot", shot, "--data-dir", data],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+
+        var png = Png.Read(shot);
+        Assert.Equal((800, 600), (png.Width, png.Height));
+        var after = Preferences.Load(data, _ => { });
+        Assert.Equal((800, 600), (after.WindowWidth, after.WindowHeight));
+        Assert.False(after.Fullscreen);
+        Assert.NotNull(after.WindowX);
+        // The sliders started from the saved volumes and were saved back unchanged.
+        Assert.Equal(0.3f, after.MusicVolume, 3);
+        Assert.Equal(0.45f, after.EffectsVolume, 3);
+    }
 }

@@ -14,7 +14,7 @@ public static class UiContent
     public const string PrivacyPolicyUrl = "https://treadstorm.example.org/privacy";
     public const string AuthorsPageUrl = "https://treadstorm.example.org/crew";
 
-    // Volumes the sliders start at on every launch.
+    // Volumes the sliders start at when the front end has none of the player's own.
     public const float StartMusicVolume = 0.6f;
     public const float StartEffectsVolume = 0.8f;
 
@@ -164,11 +164,11 @@ public static class UiContent
 
         BuildFirstRun(s);
         BuildHome(world, sup, s);
-        BuildSettings(sup, s);
+        BuildSettings(sup, s, options);
         BuildTextPanel(s.HowToPlay, "HOW TO PLAY", HowToPlayText, s, 38);
         BuildCredits(s);
         BuildHud(world, sup, s);
-        BuildPause(sup, s);
+        BuildPause(sup, s, options);
         BuildDeath(sup, s);
         BuildServices(world, s, root);
         BuildNotifications(world, sup, s);
@@ -272,7 +272,7 @@ public static class UiContent
         s.QuitButton = UiKit.Button(p, "Quit", "QUIT", 720, 1730, quit.CloseApp, 140, 140, 36);
     }
 
-    private static void BuildSettings(Superviser sup, Screens s)
+    private static void BuildSettings(Superviser sup, Screens s, BootOptions options)
     {
         var p = s.Settings;
         var m = s.SettingsMenu;
@@ -281,10 +281,10 @@ public static class UiContent
 
         UiKit.Image(p, "MusicIcon", Sprites.IconMusic, 170, 560, 90, 90);
         UiKit.Text(p, "MusicCaption", "MUSIC", 560, 500, 40, 700, align: TextAlign.Left);
-        sup.MusicVolume = UiKit.Slider(p, "MusicVolume", 580, 580, 680, 50, 0, 1, StartMusicVolume, true);
+        sup.MusicVolume = UiKit.Slider(p, "MusicVolume", 580, 580, 680, 50, 0, 1, Math.Clamp(options.MusicVolume, 0f, 1f), true);
         UiKit.Image(p, "SoundIcon", Sprites.IconSound, 170, 760, 90, 90);
         UiKit.Text(p, "SoundCaption", "EFFECTS", 560, 700, 40, 700, align: TextAlign.Left);
-        sup.GameSoundVolume = UiKit.Slider(p, "GameSoundVolume", 580, 780, 680, 50, 0, 1, StartEffectsVolume, true);
+        sup.GameSoundVolume = UiKit.Slider(p, "GameSoundVolume", 580, 780, 680, 50, 0, 1, Math.Clamp(options.EffectsVolume, 0f, 1f), true);
 
         // Each option shows the one button that switches it; the menu makes them pressable while this
         // panel is up.
@@ -380,7 +380,7 @@ public static class UiContent
         return t.Entity;
     }
 
-    private static void BuildPause(Superviser sup, Screens s)
+    private static void BuildPause(Superviser sup, Screens s, BootOptions options)
     {
         var p = s.Pause;
         var m = s.PauseMenu;
@@ -390,9 +390,9 @@ public static class UiContent
         m.YourScore = UiKit.Text(p, "YourScore", "0", 540, 610, 80, digits: true).Entity;
 
         UiKit.Image(p, "MusicIcon", Sprites.IconMusic, 170, 800, 90, 90);
-        sup.PauseMusicVolume = UiKit.Slider(p, "PauseMusicVolume", 580, 800, 680, 50, 0, 1, StartMusicVolume, true);
+        sup.PauseMusicVolume = UiKit.Slider(p, "PauseMusicVolume", 580, 800, 680, 50, 0, 1, Math.Clamp(options.MusicVolume, 0f, 1f), true);
         UiKit.Image(p, "SoundIcon", Sprites.IconSound, 170, 950, 90, 90);
-        sup.PauseGameSoundVolume = UiKit.Slider(p, "PauseGameSoundVolume", 580, 950, 680, 50, 0, 1, StartEffectsVolume, true);
+        sup.PauseGameSoundVolume = UiKit.Slider(p, "PauseGameSoundVolume", 580, 950, 680, 50, 0, 1, Math.Clamp(options.EffectsVolume, 0f, 1f), true);
 
         s.ResumeButton = UiKit.Button(p, "Resume", "RESUME", 540, 1200, m.UnPauseButton);
         s.PauseHomeButton = UiKit.Button(p, "MainMenu", "MAIN MENU", 540, 1380, m.BackToMainMenuButton);

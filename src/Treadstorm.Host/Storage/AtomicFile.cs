@@ -1,7 +1,7 @@
 namespace Treadstorm.Host;
 
 /// <summary>Writes a file so that a crash at any moment leaves the old or the new contents, never a mix.</summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     /// <summary>Writes a temporary copy beside <paramref name="path"/>, flushes it to disk and renames
     /// it over the old file. A write that fails (a full disk) removes its temporary copy and throws.</summary>

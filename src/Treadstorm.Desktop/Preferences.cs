@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Text.Json;
+using Treadstorm.Host;
+
+namespace Treadstorm.Desktop;
+
+/// <summary>
+/// What the desktop front end remembers between launches: the window's size, place and fullscreen
+/// state and the two volumes. It lives in preferences.json in the data folder, apart from the game's
+/// settings store, and is written the way the store is: a new file, flushed, renamed over the old.
+/// </summary>
+internal sealed record Preferences
+{
+    public const string FileName = "preferences.json";
+    public const int MinWidth = 270, MinHeight = 480, MaxSide = 16384;
+
+    public int WindowWidth { get; init; } = DesktopWindow.DefaultWidth;
+    public int WindowHeight { get; init; } = DesktopWindow.DefaultHeight;
+
+    /// <summary>Top-left corner of the window on the desktop; null lets the system place it.</summary>
+    public int? WindowX { get; init; }
+    public int? WindowY { get; init; }
+    public bool Fullscreen { get; init; }
+    public float MusicVolume { get; init; } = Treadstorm.Game.UiContent.StartMusicVolume;
+    public float EffectsVolume { get; init; } = Treadstorm.Game.UiContent.StartEffectsVolume;
+
+    public static string PathIn(string dataDir) => System.IO.Path.Combine(dataDir, FileName);
+
+    /// <summary>Reads the file; a missing one gives the defaults, an unreadable one is set aside
+    /// (kept as preferences.json.unreadable-&lt;time&gt;, never overwritten) and gives the defaults too.
+    /// Values out of range are brought back into it.</summary>
+    public static Preferences Load(string dataDir, Action<string> log)
+    {
+        var path = PathIn(dataDir);
+        AtomicFile.RemoveStaleTemps(path);
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return new Preferences();
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log($"preferences could not be read ({ex.Message}); using the defaults");
+            return new Preferences();
+        }
+        var parsed = Parse(bytes);
+        if (parsed is not null) return parsed;
+        try
+        {
+            var aside = AtomicFile.SetAside(path);
+            log($"preferences file was unreadable; kept as {aside}, using the defaults");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log($"preferences file was unreadable and could not be set aside ({ex.Message}); using the defaults");
+        }
+        return new Preferences();
+    }
+
+    /// <summary>The preferences in a file's bytes, or null when they are not a preferences file.</summary>
+    public static Preferences? Parse(ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+            using var doc = JsonDocument.ParseValue(ref reader);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return null;
+            var p = new Preferences();
+            foreach (var prop in root.EnumerateObject())
+            {
+                var v = prop.Value;
+                switch (prop.Name)
+                {
+                    case "window_width": p = p with { WindowWidth = Side(v, p.WindowWidth, MinWidth) }; break;
+                    case "window_height": p = p with { WindowHeight = Side(v, p.WindowHeight, MinHeight) }; break;
+                    case "window_x": p = p with { WindowX = Place(v) }; break;
+                    case "window_y": p = p with { WindowY = Place(v) }; break;
+                    case "fullscreen": p = p with { Fullscreen = v.ValueKind == JsonValueKind.True }; break;
+                    case "music_volume": p = p with { MusicVolume = Volume(v, p.MusicVolume) }; break;
+                    case "effects_volume": p = p with { EffectsVolume = Volume(v, p.EffectsVolume) }; break;
+                    default: break; // a later version's setting: ignored, not an error
+                }
+            }
+            return p;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static int Side(JsonElement v, int fallback, int min) =>
+        v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) ? Math.Clamp(n, min, MaxSide) : fallback;
+
+    private static int? Place(JsonElement v) =>
+        v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && Math.Abs(n) <= MaxSide ? n : null;
+
+    private static float Volume(JsonElement v, float fallback) =>
+        v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && double.IsFinite(d) ? (float)Math.Clamp(d, 0, 1) : fallback;
+
+    public byte[] Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("window_width", WindowWidth);
+            w.WriteNumber("window_height", WindowHeight);
+            if (WindowX is { } x) w.WriteNumber("window_x", x);
+            if (WindowY is { } y) w.WriteNumber("window_y", y);
+            w.WriteBoolean("fullscreen", Fullscreen);
+            w.WriteNumber("music_volume", Math.Round(MusicVolume, 4));
+            w.WriteNumber("effects_volume", Math.Round(EffectsVolume, 4));
+            w.WriteEndObject();
+        }
+        ms.WriteByte((byte)'\n');
+        return ms.ToArray();
+    }
+
+    /// <summary>Writes the file atomically; a failure is logged, never fatal.</summary>
+    public bool Save(string dataDir, Action<string> log)
+    {
+        try
+        {
+            AtomicFile.Write(PathIn(dataDir), Serialize());
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log($"preferences could not be saved: {ex.Message}");
+            return false;
+        }
+    }
+
+    public override string ToString() =>
+        string.Create(CultureInfo.InvariantCulture, $"{WindowWidth}x{WindowHeight} at {WindowX},{WindowY}{(Fullscreen ? " fullscreen" : "")}, music {MusicVolume}, effects {EffectsVolume}");
+}
