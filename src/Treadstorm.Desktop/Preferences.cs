@@ -13,6 +13,7 @@ internal sealed record Preferences
 {
     public const string FileName = "preferences.json";
     public const int MinWidth = 270, MinHeight = 480, MaxSide = 16384;
+    private const int MaxFileBytes = 64 * 1024;
 
     public int WindowWidth { get; init; } = DesktopWindow.DefaultWidth;
     public int WindowHeight { get; init; } = DesktopWindow.DefaultHeight;
@@ -32,23 +33,25 @@ internal sealed record Preferences
     public static Preferences Load(string dataDir, Action<string> log)
     {
         var path = PathIn(dataDir);
-        AtomicFile.RemoveStaleTemps(path);
-        byte[] bytes;
+        AtomicFile.RemoveStaleTemps(path, folderClaimed: false);
+        byte[]? bytes;
         try
         {
             if (!File.Exists(path)) return new Preferences();
-            bytes = File.ReadAllBytes(path);
+            // A few hundred bytes are all it ever holds; anything huge is not ours.
+            bytes = new FileInfo(path).Length <= MaxFileBytes ? File.ReadAllBytes(path) : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log($"preferences could not be read ({ex.Message}); using the defaults");
             return new Preferences();
         }
-        var parsed = Parse(bytes);
+        var parsed = bytes is null ? null : Parse(bytes);
         if (parsed is not null) return parsed;
         try
         {
-            var aside = AtomicFile.SetAside(path);
+            var aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
+            File.Move(path, aside, overwrite: false);
             log($"preferences file was unreadable; kept as {aside}, using the defaults");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
