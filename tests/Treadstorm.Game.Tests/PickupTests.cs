@@ -335,4 +335,34 @@ public class PickupTests
         rig.Step(30);
         Assert.True(e.IsDestroyed);
     }
+
+    [Theory]
+    [InlineData(2.5f, 3)]
+    [InlineData(3f, 4)]
+    [InlineData(0f, 1)]
+    public void A_unit_that_goes_scatters_its_coins_and_rolls_its_loot(float quantity, int coins)
+    {
+        using var rig = new PlayerRig(withPlayer: false);
+        var coin = rig.World.Templates.Define("Coin", e => e.AddComponent<CoinMoveScript>());
+        var box = rig.World.Templates.Define("Box", _ => { });
+        var table = rig.World.Templates.Define("Table", e =>
+        {
+            var t = e.AddComponent<BuffDropTable>();
+            t.ChanceDrop = 100;
+            t.LootTable.Add(new BuffDropTable.LootClass { LootObj = box, WeightObj = 1 });
+        });
+        var unit = rig.World.CreateEntity("Unit");
+        unit.Transform.Position = new Vector3(1, 0, 6);
+        var stat = unit.AddComponent<Unit_Stat>();
+        stat.Coin = coin;
+        stat.QuantityCoints = quantity;
+        stat.LootTable = table;
+        rig.Step();
+        stat.CurrentHealth = 0; // killed
+        rig.World.Destroy(unit);
+        rig.Step();
+        Assert.Equal(coins, Named(rig.World, "Coin").Count);
+        var dropped = Assert.Single(Named(rig.World, "Box"));
+        Assert.Equal(new Vector3(1, 0, 6), dropped.Transform.Position);
+    }
 }

@@ -58,6 +58,14 @@ public class Unit_Stat : Tank_Stat
     /// <summary>The flash shown at the muzzles with every volley; optional.</summary>
     public MuzzleFlash? Flash;
 
+    /// <summary>The coin it scatters when it goes, and one more for each whole number up to
+    /// <see cref="QuantityCoints"/> (3 gives four coins, 0 one).</summary>
+    public Entity? Coin;
+    public float QuantityCoints;
+
+    /// <summary>Carries the <see cref="BuffDropTable"/> rolled when it goes.</summary>
+    public Entity? LootTable;
+
     /// <summary>The kind's key in the run's figures ("turret", "enemy_tank", ...).</summary>
     public virtual string UnitKind => "unit";
 
@@ -296,8 +304,19 @@ public class Unit_Stat : Tank_Stat
         var at = Transform.Position;
         if (sup is not null && sup.killCrushable.IsAlive())
             Instantiate(sup.killCrushable!, at, Transform.Rotation);
-        // The unit's coins and the roll of its loot table come here, between the sweep and the blast.
+        DropCoinsAndLoot(at);
         if (ExplosionPref.IsAlive()) Instantiate(ExplosionPref!, at, ExplosionPref!.Transform.Rotation);
+    }
+
+    /// <summary>The unit's coins, then the roll of its loot table, at where it stood.</summary>
+    public void DropCoinsAndLoot(System.Numerics.Vector3 at)
+    {
+        if (Coin.IsAlive())
+        {
+            Instantiate(Coin!, at, Coin!.Transform.Rotation);
+            for (int n = 1; n <= QuantityCoints; n++) Instantiate(Coin, at, Coin.Transform.Rotation);
+        }
+        if (LootTable.IsAlive() && LootTable!.GetComponent<BuffDropTable>() is { } table) table.RollAndDrop(at);
     }
 
     /// <summary>What a unit needs to fire and to be shot, by name; empty when it has every part.

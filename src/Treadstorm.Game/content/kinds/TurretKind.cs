@@ -14,8 +14,8 @@ public sealed class TurretKind : ContentKind
     public override string Name => "turret";
     public override bool Aims => true;
 
-    public override IReadOnlyList<Setting> Settings { get; } = new[]
-    {
+    public override IReadOnlyList<Setting> Settings { get; } =
+    [
         Setting.Positive("health"),
         Setting.Number("armor", 0),
         Setting.NotNegative("score", 50),
@@ -40,7 +40,8 @@ public sealed class TurretKind : ContentKind
         Setting.Count("decals", 0, ContentLoader.MaximumPoints, 1),
         Setting.Between("size", 0.3f, 3, 0.9f),
         FacingSetting(),
-    };
+        .. LootDrops.Settings(),
+    ];
 
     private const int BaseOrder = 11;
     private const int TowerOrder = 13;
@@ -99,16 +100,18 @@ public sealed class TurretKind : ContentKind
             r.Color = new Color4(1, 1, 1, 0.9f);
             root.AddComponent<MoveObjDown>();
         });
-        return new Piece(entry, bullet, explosion, wreck);
+        return new Piece(entry, bullet, explosion, wreck, context);
     }
 
     private sealed class Piece : KindPiece
     {
         private readonly LegendEntry _entry;
         private readonly Entity _bullet, _explosion, _wreck;
+        private readonly KindContext _context;
 
-        public Piece(LegendEntry entry, Entity bullet, Entity explosion, Entity wreck)
+        public Piece(LegendEntry entry, Entity bullet, Entity explosion, Entity wreck, KindContext context)
         {
+            _context = context;
             _entry = entry;
             _bullet = bullet;
             _explosion = explosion;
@@ -197,6 +200,7 @@ public sealed class TurretKind : ContentKind
             stat.SoundShot = sound;
             stat.Flash = flash;
             stat.ExplosionPref = _explosion;
+            LootDrops.Apply(stat, entry, _context);
             // A turret that does not aim keeps to its facing until it fires.
             aim.Enabled = stat.AimPlayer;
 
