@@ -32,6 +32,27 @@ public class ExplosionSoundTests
         Assert.Equal(0, PlayingBangs(world) - before);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.35f)]
+    public void A_bang_starts_at_the_effects_sliders_volume_not_its_templates(float effects)
+    {
+        using var world = new World(new WorldOptions { Seed = 5, RethrowExceptions = true });
+        var sup = GameBoot.Build(world, new BootOptions());
+        world.RunFrame(1f / 60);
+        sup.GameSoundVolume!.Value = effects;
+
+        var blast = world.Templates.All.First(t => t.Name.StartsWith("Explosion ", StringComparison.Ordinal)
+            && t.GetComponent<SoundController>()?.Sound is not null);
+        Assert.NotEqual(effects, blast.GetComponent<SoundController>()!.Sound!.Volume);
+        var before = world.Audio.Sources.ToHashSet();
+        world.Instantiate(blast, new Vector3(1, 0, 2), Quaternion.Identity);
+
+        // What the sound device is handed at the end of this frame, before any tick has run.
+        var bang = Assert.Single(world.Audio.Sources, s => !before.Contains(s) && s.IsPlaying);
+        Assert.Equal(effects, bang.Volume);
+    }
+
     private static int PlayingBangs(World world) =>
         world.Audio.Sources.Count(s => s.IsPlaying && !s.Entity.IsTemplate && s.Clip is Sounds.Explosion or Sounds.SmallExplosion);
 }

@@ -238,13 +238,14 @@ public class MenuFlowTests
         Assert.Equal(0.9f, f.Sup.mainTrack.Volume, 3);
         Assert.Equal(0.9f, f.Sup.PauseMusicVolume!.Value, 3);
 
-        // An effect created later starts at its own volume and follows the effects slider from its first frame.
+        // An effect created later starts at the effects slider's volume, not its own, and follows the slider.
         var boom = f.World.CreateEntity("Boom");
         var source = boom.AddComponent<AudioSource>();
         source.Volume = 1;
         boom.AddComponent<SoundVolumeController>();
-        Assert.Equal(1, source.Volume);
-        f.Sup.GameSoundVolume!.SetValue(0.3f);
+        Assert.NotEqual(1, f.Sup.GameSoundVolume!.Value);
+        Assert.Equal(f.Sup.GameSoundVolume.Value, source.Volume);
+        f.Sup.GameSoundVolume.SetValue(0.3f);
         f.Frames(1);
         Assert.Equal(0.3f, source.Volume, 3);
 

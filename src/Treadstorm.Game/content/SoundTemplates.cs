@@ -19,6 +19,8 @@ public static class SoundTemplates
                 var source = root.AddComponent<AudioSource>();
                 source.Clip = clip;
                 source.Volume = volume;
+                // Ahead of anything that might play it, so a copy starts at the effects slider's volume.
+                root.AddComponent<SoundVolumeController>();
                 root.AddComponent<IfSoundEnd>();
             });
         }
