@@ -77,12 +77,78 @@ public class ArtAndSoundTests
         Assert.Equal((int)MathF.Round(Sounds.Lengths[clip] * SoundSynth.Rate), pcm.Length);
         double energy = pcm.Select(s => (double)s * s).Average();
         Assert.True(Math.Sqrt(energy) > 300, $"{clip} is nearly silent (rms {Math.Sqrt(energy):0})");
-        Assert.True(pcm.Max(s => Math.Abs((int)s)) < 32700, $"{clip} clips");
+        // A sample at full scale is one the synthesis had to cut off.
+        int clipped = pcm.Count(s => Math.Abs((int)s) >= (int)SoundSynth.FullScale);
+        Assert.True(clipped == 0, $"{clip} clips in {clipped} samples");
+    }
+
+    [Fact]
+    public void An_explosion_is_louder_than_the_gun_that_never_stops_firing()
+    {
+        static (double Rms, int Peak) Level(string clip)
+        {
+            var pcm = SoundSynth.Make(clip, Sounds.Lengths[clip]);
+            return (Math.Sqrt(pcm.Select(s => (double)s * s).Average()), pcm.Max(s => Math.Abs((int)s)));
+        }
+        var boom = Level(Sounds.Explosion);
+        foreach (var gun in new[] { Sounds.PlayerShot, Sounds.MachineShot })
+        {
+            var shot = Level(gun);
+            // Every effect plays at the effects slider's volume, so the clips themselves must differ: by 6 dB at least.
+            Assert.True(boom.Peak > 2 * shot.Peak && boom.Rms > 2 * shot.Rms,
+                $"explosion peak {boom.Peak} rms {boom.Rms:0}, {gun} peak {shot.Peak} rms {shot.Rms:0}");
+        }
+    }
+
+    /// <summary>The largest difference between a sample and the straight line through the two before
+    /// it (going round the end for a loop). A smooth tone stays small; a note that starts mid-swing,
+    /// or one cut off under the next, shows as a kink as big as the jump.</summary>
+    private static float LargestKink(float[] b, bool loop)
+    {
+        float worst = 0;
+        int n = b.Length;
+        for (int i = loop ? 0 : 2; i < n; i++)
+            worst = MathF.Max(worst, MathF.Abs(b[i] - (2 * b[(i - 1 + n) % n] - b[(i - 2 + n) % n])));
+        return worst;
+    }
+
+    [Theory]
+    [InlineData(Sounds.Pickup)]
+    [InlineData(Sounds.Coin)]
+    [InlineData(Sounds.ExtraLife)]
+    [InlineData(Sounds.NewRecord)]
+    [InlineData(Sounds.Beep)]
+    [InlineData(Sounds.BeepGo)]
+    [InlineData(Sounds.ShieldHit)]
+    [InlineData(Sounds.SonicShot)]
+    [InlineData(Sounds.Click)]
+    public void Tonal_sounds_start_every_note_at_a_zero_crossing_and_never_jump(string clip)
+    {
+        var b = SoundSynth.MakeFloat(clip, Sounds.Lengths[clip]);
+        Assert.True(LargestKink(b, loop: false) < 0.06f, $"{clip} jumps by {LargestKink(b, false):0.000} of full scale");
+    }
+
+    [Fact]
+    public void The_music_loops_round_seamlessly_at_full_level()
+    {
+        // Its notes alone (the drums are noise and jump by nature): no kink anywhere, the seam included.
+        var notes = new float[(int)MathF.Round(Sounds.Lengths[Sounds.Music] * SoundSynth.Rate)];
+        SoundSynth.Music(notes, drums: false);
+        Assert.True(LargestKink(notes, loop: true) < 0.01f, $"the music's notes jump by {LargestKink(notes, true):0.000}");
+
+        // No fade at the seam: its first 20 ms are as loud as the same place in the next bar, on the same chord.
+        var music = SoundSynth.MakeFloat(Sounds.Music, Sounds.Lengths[Sounds.Music]);
+        static double Rms(float[] b, int from, int count) => Math.Sqrt(b.Skip(from).Take(count).Select(v => (double)v * v).Average());
+        int ms20 = SoundSynth.Rate / 50, bar = SoundSynth.Rate * 2;
+        double db = 20 * Math.Log10(Rms(music, 0, ms20) / Rms(music, bar, ms20));
+        Assert.True(Math.Abs(db) < 1.5, $"the loop's first 20 ms are {db:0.0} dB against the next bar");
     }
 
     [Theory]
     [InlineData(Sounds.Rocket)]
     [InlineData(Sounds.Laser)]
+    [InlineData(Sounds.Music)]
+    [InlineData(Sounds.PlayerShot)] // the steady gunfire is this shot looped
     public void Loops_join_without_a_click(string clip)
     {
         var pcm = SoundSynth.Make(clip, Sounds.Lengths[clip]);

@@ -10,7 +10,19 @@ internal static class SoundSynth
 {
     public const int Rate = 44100;
 
+    /// <summary>The clip as 16-bit samples, as a sound file would hold it.</summary>
     public static short[] Make(string name, float seconds)
+    {
+        var buf = MakeFloat(name, seconds);
+        var pcm = new short[buf.Length];
+        for (int i = 0; i < buf.Length; i++) pcm[i] = (short)MathF.Round(Math.Clamp(buf[i], -1f, 1f) * FullScale);
+        return pcm;
+    }
+
+    public const float FullScale = 32767f;
+
+    /// <summary>The clip as samples between -1 and 1, as the mixer plays it.</summary>
+    public static float[] MakeFloat(string name, float seconds)
     {
         int n = Math.Max(1, (int)MathF.Round(Math.Max(0.01f, seconds) * Rate));
         var buf = new float[n];
@@ -49,9 +61,45 @@ internal static class SoundSynth
             case Sounds.BeamChill: Sweep(buf, 900, 160, 0.28f, vibrato: 14); break;
             default: Tone(buf, 440 + (StableHash(name) % 8) * 110, 0.4f); break;
         }
-        var pcm = new short[n];
-        for (int i = 0; i < n; i++) pcm[i] = (short)(Math.Clamp(buf[i], -1f, 1f) * 32000f);
-        return pcm;
+        Level(buf, PeakOf(name));
+        return buf;
+    }
+
+    /// <summary>
+    /// How loud each sound peaks (full scale is 1). The effects all play at the effects slider's
+    /// volume, so their balance is set here: the gun that never stops firing sits well under the
+    /// bangs, and an explosion is the loudest thing in the game. Sounds not listed keep the level
+    /// they were made at, only never reaching full scale.
+    /// </summary>
+    private static float? PeakOf(string name) => name switch
+    {
+        Sounds.Explosion => 0.94f,
+        Sounds.SmallExplosion => 0.72f,
+        Sounds.Death => 0.85f,
+        Sounds.PlayerShot => 0.36f,
+        Sounds.MachineShot => 0.32f,
+        Sounds.SonicShot => 0.4f,
+        Sounds.EnemyShot => 0.34f,
+        Sounds.Hit => 0.4f,
+        Sounds.Crush => 0.5f,
+        Sounds.WoodBreak => 0.55f,
+        Sounds.PlayerHit => 0.7f,
+        Sounds.Music => 0.7f,
+        _ => null,
+    };
+
+    private const float Ceiling = 0.9f;
+
+    /// <summary>Scales the clip to peak at <paramref name="peak"/>; with no level given, only brings it under the ceiling.</summary>
+    private static void Level(float[] b, float? peak)
+    {
+        float top = 0;
+        foreach (float v in b) top = MathF.Max(top, MathF.Abs(v));
+        if (top <= 0) return;
+        float want = peak ?? MathF.Min(top, Ceiling);
+        if (want == top) return;
+        float k = want / top;
+        for (int i = 0; i < b.Length; i++) b[i] *= k;
     }
 
     /// <summary>The same number for the same name on every run and every machine.</summary>
@@ -119,7 +167,8 @@ internal static class SoundSynth
             lp2 += (lp - lp2) * cut;
             float env = MathF.Exp(-t * 4.5f) * (1 - k);
             float low = Sine(rumble * t) * MathF.Exp(-t * 6);
-            b[i] = (lp2 * 2.2f + low * 0.6f) * env * gain * Edge(i, b.Length, 60);
+            // Driven into a soft curve, not a hard edge: dense and loud, never clipped.
+            b[i] = MathF.Tanh((lp2 * 2.2f + low * 0.6f) * env * gain * 1.6f) * Edge(i, b.Length, 60);
         }
     }
 
@@ -173,15 +222,20 @@ internal static class SoundSynth
 
     private static void Notes(float[] b, float[] freqs, float gain)
     {
+        // Each note starts at the start of its waveform and rings on under the next one, so no
+        // note is cut off mid-swing.
         int per = b.Length / freqs.Length;
-        for (int i = 0; i < b.Length; i++)
+        for (int k = 0; k < freqs.Length; k++)
         {
-            int k = Math.Min(freqs.Length - 1, i / per);
-            float t = (i - k * per) / (float)Rate;
             float f = freqs[k];
-            float env = MathF.Exp(-t * 9);
-            b[i] = (Sine(f * t) * 0.7f + Sine(2 * f * t) * 0.2f) * env * gain * Edge(i, b.Length);
+            for (int i = k * per; i < b.Length; i++)
+            {
+                float t = (i - k * per) / (float)Rate;
+                float env = MathF.Exp(-t * 9) * MathF.Min(1f, t / 0.003f);
+                b[i] += (Sine(f * t) * 0.7f + Sine(2 * f * t) * 0.2f) * env * gain;
+            }
         }
+        for (int i = 0; i < b.Length; i++) b[i] *= Edge(i, b.Length);
     }
 
     private static void Click(float[] b)
@@ -287,14 +341,26 @@ internal static class SoundSynth
         }
     }
 
-    private static void Music(float[] b)
+    private static void Music(float[] b) => Music(b, drums: true);
+
+    /// <summary>
+    /// 120 beats a minute in A minor: a plucked bass, a soft arpeggio, a pad and a light beat. Every
+    /// note starts at the start of its own waveform and swells in over a few milliseconds, and the
+    /// tails that run past the end of the loop are laid over its beginning, so going round is
+    /// seamless with no fade. Made in slices side by side; each sample sums its notes in one order,
+    /// whichever slice makes it.
+    /// </summary>
+    internal static void Music(float[] b, bool drums)
     {
-        // 120 beats a minute in A minor: a plucked bass, a soft arpeggio and a light beat. Every
-        // sample depends on its time alone, so the loop is made in slices side by side.
+        var notes = MusicNotes(b.Length, drums);
         const int slices = 8;
         int per = (b.Length + slices - 1) / slices;
-        Parallel.For(0, slices, k => MusicSlice(b, k * per, Math.Min(b.Length, (k + 1) * per)));
+        Parallel.For(0, slices, k => MusicSlice(b, notes, k * per, Math.Min(b.Length, (k + 1) * per)));
     }
+
+    private enum Voice : byte { Pluck, Pad, Kick, Hat }
+
+    private readonly record struct Note(int Onset, int Length, float Freq, float Amp, float Decay, Voice Voice);
 
     private static readonly float[] Roots = [110f, 87.31f, 130.81f, 98f]; // A, F, C, G: one chord per two bars
     private static readonly float[][] Chords =
@@ -302,24 +368,69 @@ internal static class SoundSynth
         [220f, 261.63f, 329.63f], [174.61f, 220f, 261.63f], [261.63f, 329.63f, 392f], [196f, 246.94f, 293.66f],
     ];
 
-    private static void MusicSlice(float[] b, int from, int to)
+    private const float MusicBeat = 0.5f;
+    private const float PadFade = 0.06f;
+
+    private static List<Note> MusicNotes(int samples, bool drums)
     {
-        const float beat = 0.5f;
-        float total = b.Length / (float)Rate;
-        for (int i = from; i < to; i++)
+        var notes = new List<Note>();
+        int beats = (int)(samples / (float)Rate / MusicBeat);
+        static int S(float seconds) => (int)MathF.Round(seconds * Rate);
+        // A note lasts until its decay has taken it below a thousandth.
+        static int Tail(float decay) => S(MathF.Log(1000f) / decay);
+        for (int k = 0; k < beats; k++)
         {
-            float t = i / (float)Rate;
-            int chord = (int)(t / (beat * 8)) % 4;
-            float inBeat = t % beat;
-            float eighth = t % (beat / 2);
-            int eighthIndex = (int)(t / (beat / 2));
-            var c = Chords[chord];
-            float bass = Sine(Roots[chord] * (double)t) * MathF.Exp(-inBeat * 5) * 0.35f;
-            float arp = Sine(c[eighthIndex % 3] * 2 * (double)t) * MathF.Exp(-eighth * 9) * 0.12f;
-            float pad = (Sine(c[0] * (double)t) + Sine(c[1] * (double)t) + Sine(c[2] * (double)t)) * 0.03f;
-            float kick = (int)(t / beat) % 2 == 0 ? Sine(60 * inBeat - inBeat * inBeat * 40) * MathF.Exp(-inBeat * 18) * 0.45f : 0;
-            float hat = (HashNoise(i) * 2 - 1) * MathF.Exp(-eighth * 80) * 0.06f;
-            b[i] = (bass + arp + pad + kick + hat) * Math.Min(1f, Math.Min(t / 0.02f, (total - t) / 0.02f));
+            int chord = k / 8 % 4;
+            float at = k * MusicBeat;
+            notes.Add(new Note(S(at), Tail(5), Roots[chord], 0.35f, 5, Voice.Pluck));
+            for (int e = 0; e < 2; e++)
+            {
+                int eighth = k * 2 + e;
+                notes.Add(new Note(S(at + e * MusicBeat / 2), Tail(9), Chords[chord][eighth % 3] * 2, 0.12f, 9, Voice.Pluck));
+                if (drums) notes.Add(new Note(S(at + e * MusicBeat / 2), Tail(80), 0, 0.06f, 80, Voice.Hat));
+            }
+            if (drums && k % 2 == 0) notes.Add(new Note(S(at), S(MusicBeat), 60, 0.45f, 18, Voice.Kick));
+            if (k % 8 == 0)
+                foreach (var f in Chords[chord]) notes.Add(new Note(S(at), S(8 * MusicBeat + PadFade), f, 0.03f, 0, Voice.Pad));
+        }
+        return notes;
+    }
+
+    private static void MusicSlice(float[] b, List<Note> notes, int from, int to)
+    {
+        int n = b.Length;
+        const float attack = 0.004f;
+        float padLength = 8 * MusicBeat;
+        foreach (var note in notes)
+        {
+            // The part of the note inside [from, to), going round the end of the loop as often as needed.
+            for (int start = note.Onset; start < note.Onset + note.Length; start = (start / n + 1) * n)
+            {
+                int lap = start / n * n;
+                int lo = Math.Max(start, lap + from), hi = Math.Min(note.Onset + note.Length, lap + to);
+                for (int j = lo; j < hi; j++)
+                {
+                    float t = (j - note.Onset) / (float)Rate;
+                    float v;
+                    switch (note.Voice)
+                    {
+                        case Voice.Pluck:
+                            v = Sine(note.Freq * (double)t) * MathF.Exp(-t * note.Decay) * MathF.Min(1f, t / attack);
+                            break;
+                        case Voice.Pad:
+                            // Swells in and fades out over the same stretch as the next chord swells in.
+                            v = Sine(note.Freq * (double)t) * MathF.Min(1f, MathF.Min(t / PadFade, (padLength + PadFade - t) / PadFade));
+                            break;
+                        case Voice.Kick:
+                            v = Sine(note.Freq * t - t * t * 40) * MathF.Exp(-t * note.Decay) * MathF.Min(1f, t / attack);
+                            break;
+                        default:
+                            v = (HashNoise(j) * 2 - 1) * MathF.Exp(-t * note.Decay) * MathF.Min(1f, t / 0.001f);
+                            break;
+                    }
+                    b[j - lap] += v * note.Amp;
+                }
+            }
         }
     }
 
