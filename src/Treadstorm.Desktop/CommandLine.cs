@@ -25,6 +25,9 @@ internal sealed record LaunchOptions
     /// <summary>Hidden: times the draw pass over a crowded scene and prints the figures.</summary>
     public bool DrawBench { get; init; }
 
+    /// <summary>Hidden: holds the game thread up for this many milliseconds every 2 s, to hear what long frames do to the sound.</summary>
+    public int StallMs { get; init; }
+
     /// <summary>Hidden: writes the game's icon as a PNG and exits (the release build uses it for the menu entry).</summary>
     public string? WriteIcon { get; init; }
 }
@@ -150,6 +153,17 @@ internal static class CommandLine
                             if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0 || v.EndsWith('/') || v.EndsWith(Path.DirectorySeparatorChar))
                                 err = "--screenshot wants a file name";
                             else o = o with { Screenshot = v };
+                        }
+                        break;
+                    }
+                case "--stall":
+                    {
+                        var v = Value(out err);
+                        if (err is null)
+                        {
+                            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 1000)
+                                err = $"--stall wants milliseconds from 1 to 1000, not '{v}'";
+                            else o = o with { StallMs = n };
                         }
                         break;
                     }

@@ -82,7 +82,7 @@ internal static class DesktopWindow
         bool focused = Raylib.IsWindowFocused();
         var clock = Stopwatch.StartNew();
         var times = new FrameTimes();
-        double lastFrameAt = -1;
+        double lastFrameAt = -1, nextStallAt = 2;
 
         try
         {
@@ -127,7 +127,7 @@ internal static class DesktopWindow
                 long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 try
                 {
-                    audio?.Update(world);
+                    audio?.Update(world, worldStart);
                 }
                 catch (Exception ex)
                 {
@@ -159,6 +159,13 @@ internal static class DesktopWindow
                 bench?.FrameDrawn(Stopwatch.GetElapsedTime(drawStart));
                 times.Add(worldMs, drawn.TotalMilliseconds);
 
+                // For trying the sound against long frames: hold the game thread up every 2 s.
+                if (options.StallMs > 0 && clock.Elapsed.TotalSeconds >= nextStallAt)
+                {
+                    nextStallAt += 2;
+                    Thread.Sleep(options.StallMs);
+                }
+
                 if (stats.Frames == 1)
                 {
                     double firstFrameMs = (DateTime.UtcNow - launchedAt).TotalMilliseconds;
@@ -171,6 +178,7 @@ internal static class DesktopWindow
         finally
         {
             world.Log(times.Describe());
+            if (audio is not null) world.Log(audio.Describe());
             audio?.Dispose();
             fonts.Unload();
             sprites.Unload();

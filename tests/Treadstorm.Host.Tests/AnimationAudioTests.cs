@@ -119,6 +119,60 @@ public class AnimationAudioTests
         Assert.True(src.IsPlaying);
     }
 
+    private sealed class FakeDevice : IAudioDevice
+    {
+        public AudioProgress? Report;
+        public AudioProgress? Progress(AudioSource source) => Report;
+    }
+
+    [Fact]
+    public void With_a_device_a_one_shot_plays_until_the_device_has_played_its_end()
+    {
+        var world = TestWorlds.New();
+        var device = new FakeDevice();
+        world.Audio.Device = device;
+        world.Audio.RegisterClip("beep", 0.2f);
+        var src = world.CreateEntity("s").AddComponent<AudioSource>();
+        src.Clip = "beep";
+        src.Play();
+
+        // The device is late taking the sound up: past the clip's length on the frame clock it still plays.
+        world.Frames(18);
+        Assert.True(src.IsPlaying);
+        device.Report = new AudioProgress(src.PlayVersion, 0.15, Ended: false);
+        world.Frames(1);
+        Assert.True(src.IsPlaying);
+        Assert.Equal(0.15f, src.Position, 3);
+        device.Report = new AudioProgress(src.PlayVersion, 0.2, Ended: true);
+        world.Frames(1);
+        Assert.False(src.IsPlaying);
+
+        // Played again: the report about the play before says nothing about this one.
+        src.Play();
+        world.Frames(3);
+        Assert.True(src.IsPlaying);
+        Assert.Equal(0f, src.Position);
+
+        // A device that never takes the sound up does not keep it alive for ever; a pause does not count.
+        src.Pause();
+        world.Frames(120);
+        Assert.True(src.IsPaused);
+        src.UnPause();
+        float grace = 0.2f + AudioSource.DeviceGraceSeconds;
+        world.Frames((int)(grace * 60) - 4);
+        Assert.True(src.IsPlaying);
+        world.Frames(2);
+        Assert.False(src.IsPlaying);
+
+        // A loop never ends by itself: it turns on the device's clock.
+        src.Loop = true;
+        src.Play();
+        device.Report = new AudioProgress(src.PlayVersion, 0.5, Ended: false);
+        world.Frames(120);
+        Assert.True(src.IsPlaying);
+        Assert.Equal(0.1f, src.Position, 3);
+    }
+
     [Fact]
     public void A_source_set_to_play_on_creation_plays_in_each_copy()
     {

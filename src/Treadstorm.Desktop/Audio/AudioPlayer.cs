@@ -1,5 +1,6 @@
-using System.Buffers.Binary;
 using System.Diagnostics;
+using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Treadstorm.Host;
@@ -7,44 +8,41 @@ using Treadstorm.Host;
 namespace Treadstorm.Desktop.Audio;
 
 /// <summary>
-/// Plays the world's audio sources through raylib: each source that plays gets its own voice, so
-/// volume, pause and stop are per source. One-shots are aliases of one loaded sound; looping
-/// sources stream from memory so their loops join without a gap.
+/// Plays the world's audio sources through one raylib stream that the <see cref="Mixer"/> fills
+/// from the sound device's own thread. Each source that plays gets a voice of its own, so volume,
+/// pause and stop are per source; the world's sources follow the device's clock through
+/// <see cref="IAudioDevice"/>, so a sound counts as playing until the device has played its end.
 /// </summary>
-internal sealed unsafe class AudioPlayer : IDisposable
+internal sealed unsafe class AudioPlayer : IAudioDevice, IDisposable
 {
-    private sealed class Clip
-    {
-        public Sound Sound;
-        public byte* Wav;
-        public int WavBytes;
-        public readonly Stack<Sound> FreeAliases = new();
-        public readonly Stack<Music> FreeStreams = new();
-    }
-
     private sealed class Voice
     {
         public AudioSource Source = null!;
-        public Clip Clip = null!;
         public string ClipName = "";
         public int PlayVersion = -1;
-        public bool Looping, Active, Paused;
-        public float Volume = -1;
-        public Sound Alias;
-        public Music Stream;
+        public int Slot = -1, Generation;
+        public bool Loop;
+        public long SeenFrame;
     }
 
-    private readonly Dictionary<string, Clip> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float[]> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Voice> _streaming = new();
-    private readonly List<AudioSource> _gone = new();
+    private readonly List<Voice> _live = new();
     private readonly Stack<Voice> _spareVoices = new();
-    private readonly Action<string> _log;
+    private readonly Mixer _mixer = new();
+    private readonly World _world;
+    private AudioStream _stream;
+    private bool _streamOpen;
+    private long _frame;
+
+    // The device's thread reaches the mixer through this; one player is open at a time.
+    private static Mixer? s_mixer;
 
     public double SynthMilliseconds { get; private set; }
     public int ClipCount => _clips.Count;
+    internal Mixer Mixer => _mixer;
 
-    private AudioPlayer(Action<string> log) => _log = log;
+    private AudioPlayer(World world) => _world = world;
 
     /// <summary>Opens the audio device and makes every registered clip; null (and one log line) when there is no device.</summary>
     public static AudioPlayer? Open(World world, Action<string> log)
@@ -56,224 +54,218 @@ internal sealed unsafe class AudioPlayer : IDisposable
         }
         try
         {
-            Raylib.InitAudioDevice();
+            // The audio library and the system's sound layers under it explain at length on the
+            // terminal why they found no device; the game's own line says what matters.
+            NativeStderr.WhileMuted(Raylib.InitAudioDevice);
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                log("no audio device could be opened; the game runs silent");
+                return null;
+            }
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             log($"no audio device ({ex.GetType().Name}); the game runs silent");
             return null;
         }
-        if (!Raylib.IsAudioDeviceReady())
-        {
-            log("no audio device could be opened; the game runs silent");
-            return null;
-        }
-        var p = new AudioPlayer(log);
+        var p = new AudioPlayer(world);
         p.MakeClips(world.Audio.Clips);
+        p.OpenStream();
+        world.Audio.Device = p;
         return p;
     }
 
-    /// <summary>On Linux, a sound card or a sound server's socket; elsewhere we let the device try.
+    /// <summary>On Linux, a sound card or a sound server that answers; elsewhere we let the device try.
     /// Asking the audio library with neither present only fills the terminal with its complaints.</summary>
     internal static bool AnyAudioOutput()
     {
         if (!OperatingSystem.IsLinux()) return true;
         if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var server = Environment.GetEnvironmentVariable("PULSE_SERVER");
+        if (!string.IsNullOrEmpty(server))
+            return !server.StartsWith("unix:", StringComparison.Ordinal) || Answers(server["unix:".Length..]);
         var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         return !string.IsNullOrEmpty(runtime)
-            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+            && (Answers(Path.Combine(runtime, "pulse", "native")) || Answers(Path.Combine(runtime, "pipewire-0")));
+    }
+
+    /// <summary>A sound server's socket that a server is listening on (a socket left behind by one that has gone does not).</summary>
+    internal static bool Answers(string socketPath)
+    {
+        if (!File.Exists(socketPath)) return false;
+        try
+        {
+            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            s.Connect(new UnixDomainSocketEndPoint(socketPath));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>A player with its clips and mixer but no device: whoever holds it calls
+    /// <see cref="Mixer.Mix"/> as the device would (tests, benchmarks).</summary>
+    internal static AudioPlayer Detached(World world)
+    {
+        var p = new AudioPlayer(world);
+        p.MakeClips(world.Audio.Clips);
+        world.Audio.Device = p;
+        return p;
     }
 
     private void MakeClips(IReadOnlyDictionary<string, float> clips)
     {
         var sw = Stopwatch.StartNew();
         var names = clips.Keys.ToArray();
-        var pcm = new short[names.Length][];
-        Parallel.For(0, names.Length, i => pcm[i] = SoundSynth.Make(names[i], clips[names[i]]));
-        for (int i = 0; i < names.Length; i++) _clips[names[i]] = Load(pcm[i]);
+        var pcm = new float[names.Length][];
+        Parallel.For(0, names.Length, i => pcm[i] = SoundSynth.MakeFloat(names[i], clips[names[i]]));
+        for (int i = 0; i < names.Length; i++) _clips[names[i]] = pcm[i];
         SynthMilliseconds = sw.Elapsed.TotalMilliseconds;
     }
 
-    private static Clip Load(short[] pcm)
+    private void OpenStream()
     {
-        var clip = new Clip();
-        fixed (short* p = pcm)
+        s_mixer = _mixer;
+        _stream = Raylib.LoadAudioStream(Mixer.Rate, 32, 1);
+        Raylib.SetAudioStreamCallback(_stream, &Fill);
+        Raylib.PlayAudioStream(_stream);
+        _streamOpen = true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var out_ = new Span<float>(buffer, (int)frames);
+        try
         {
-            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundSynth.Rate, SampleSize = 16, Channels = 1, Data = p };
-            clip.Sound = Raylib.LoadSoundFromWave(wave);
+            var m = s_mixer;
+            if (m is null) out_.Clear();
+            else m.Mix(out_);
         }
-        // A streamed copy for looping voices reads a WAV image that must outlive the stream.
-        int dataBytes = pcm.Length * 2;
-        clip.WavBytes = 44 + dataBytes;
-        clip.Wav = (byte*)NativeMemory.Alloc((nuint)clip.WavBytes);
-        var span = new Span<byte>(clip.Wav, clip.WavBytes);
-        WriteWavHeader(span, dataBytes);
-        MemoryMarshal.AsBytes(pcm.AsSpan()).CopyTo(span[44..]);
-        return clip;
+        catch
+        {
+            // Nothing may escape into the device's thread; a failed mix is a moment of silence.
+            out_.Clear();
+        }
     }
 
-    internal static void WriteWavHeader(Span<byte> h, int dataBytes)
-    {
-        "RIFF"u8.CopyTo(h);
-        BinaryPrimitives.WriteInt32LittleEndian(h[4..], 36 + dataBytes);
-        "WAVEfmt "u8.CopyTo(h[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(h[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(h[20..], 1);   // PCM
-        BinaryPrimitives.WriteInt16LittleEndian(h[22..], 1);   // mono
-        BinaryPrimitives.WriteInt32LittleEndian(h[24..], SoundSynth.Rate);
-        BinaryPrimitives.WriteInt32LittleEndian(h[28..], SoundSynth.Rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(h[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(h[34..], 16);
-        "data"u8.CopyTo(h[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(h[40..], dataBytes);
-    }
-
-    private Clip? ClipFor(World world, string name)
+    private float[]? ClipFor(string name)
     {
         if (_clips.TryGetValue(name, out var c)) return c;
         if (name.Length == 0) return null;
         // Registered after start-up, or never: make it now from the length the host knows.
-        c = Load(SoundSynth.Make(name, world.Audio.LengthOf(name)));
+        c = SoundSynth.MakeFloat(name, _world.Audio.LengthOf(name));
         _clips[name] = c;
         return c;
     }
 
-    /// <summary>Brings every voice in line with its source; call once per frame after the world ran.</summary>
-    public void Update(World world)
+    /// <summary>Brings every voice in line with its source; call once per frame after the world ran,
+    /// with the time the frame began (so the log can say how long a sound took to be heard).</summary>
+    public void Update(World world, long frameStartedAt = 0)
     {
+        _frame++;
         var sources = world.Audio.Sources;
-        for (int i = 0; i < sources.Count; i++)
+        lock (_mixer.Gate)
         {
-            var s = sources[i];
-            bool sounding = s.IsPlaying || s.IsPaused;
-            if (!_voices.TryGetValue(s, out var v))
+            for (int i = 0; i < sources.Count; i++)
             {
-                if (!s.IsPlaying) continue;
-                v = _spareVoices.Count > 0 ? _spareVoices.Pop() : new Voice();
-                v.Source = s;
-                v.PlayVersion = -1;
-                _voices[s] = v;
+                var s = sources[i];
+                if (s.IsDestroyed) continue;
+                bool sounding = s.IsPlaying || s.IsPaused;
+                if (!_voices.TryGetValue(s, out var v))
+                {
+                    if (!sounding) continue;
+                    v = _spareVoices.Count > 0 ? _spareVoices.Pop() : new Voice();
+                    v.Source = s;
+                    v.PlayVersion = -1;
+                    v.Slot = -1;
+                    _voices[s] = v;
+                    _live.Add(v);
+                }
+                v.SeenFrame = _frame;
+
+                if (!sounding)
+                {
+                    // Stopped by the game (a finished sound is already over in the mixer).
+                    LetGo(v, fade: true);
+                    continue;
+                }
+                float volume = Math.Clamp(s.Volume, 0f, 1f);
+                if (v.PlayVersion != s.PlayVersion || v.ClipName != s.Clip)
+                {
+                    // Played again: the sound still going fades out under the new one.
+                    LetGo(v, fade: true);
+                    v.PlayVersion = s.PlayVersion;
+                    v.ClipName = s.Clip;
+                    v.Loop = s.Loop;
+                    var clip = ClipFor(s.Clip);
+                    if (clip is null) continue;
+                    v.Slot = _mixer.Start(clip, volume, s.Loop, s.IsPaused, frameStartedAt);
+                    if (v.Slot >= 0) v.Generation = _mixer.GenerationOf(v.Slot);
+                }
+                else if (v.Slot >= 0)
+                {
+                    _mixer.Set(v.Slot, volume, s.IsPaused);
+                }
             }
 
-            if (sounding && (v.PlayVersion != s.PlayVersion || !v.Active || v.ClipName != s.Clip))
+            // Sources that left the world: a one-shot plays out, a loop fades away.
+            for (int i = _live.Count - 1; i >= 0; i--)
             {
-                Start(world, v, s);
-            }
-            else if (!sounding && v.Active)
-            {
-                Release(v);
-            }
-            if (!v.Active) continue;
-
-            if (s.IsPaused != v.Paused)
-            {
-                v.Paused = s.IsPaused;
-                if (v.Looping) { if (v.Paused) Raylib.PauseMusicStream(v.Stream); else Raylib.ResumeMusicStream(v.Stream); }
-                else if (v.Paused) Raylib.PauseSound(v.Alias); else Raylib.ResumeSound(v.Alias);
-            }
-            float vol = Math.Clamp(s.Volume, 0f, 1f);
-            if (vol != v.Volume)
-            {
-                v.Volume = vol;
-                if (v.Looping) Raylib.SetMusicVolume(v.Stream, vol); else Raylib.SetSoundVolume(v.Alias, vol);
-            }
-        }
-
-        // Sources that left the world stop with it.
-        if (_voices.Count > sources.Count || world.Time.FrameCount % 30 == 0)
-        {
-            _gone.Clear();
-            foreach (var (src, v) in _voices)
-                if (src.IsDestroyed || (!v.Active && !src.IsPlaying)) _gone.Add(src);
-            foreach (var src in _gone)
-            {
-                var v = _voices[src];
-                Release(v);
-                _voices.Remove(src);
+                var v = _live[i];
+                if (v.SeenFrame == _frame) continue;
+                LetGo(v, fade: v.Loop);
+                _voices.Remove(v.Source);
                 v.Source = null!;
+                _live[i] = _live[^1];
+                _live.RemoveAt(_live.Count - 1);
                 _spareVoices.Push(v);
             }
+            _mixer.Collect();
         }
-
-        for (int i = 0; i < _streaming.Count; i++) Raylib.UpdateMusicStream(_streaming[i].Stream);
     }
 
-    private void Start(World world, Voice v, AudioSource s)
+    private void LetGo(Voice v, bool fade)
     {
-        Release(v);
-        var clip = ClipFor(world, s.Clip);
-        v.PlayVersion = s.PlayVersion;
-        v.ClipName = s.Clip;
-        if (clip is null) return;
-        v.Clip = clip;
-        v.Looping = s.Loop;
-        v.Volume = Math.Clamp(s.Volume, 0f, 1f);
-        v.Paused = false;
-        if (v.Looping)
+        if (v.Slot < 0) return;
+        if (_mixer.TryProgress(v.Slot, v.Generation, out _, out _))
         {
-            v.Stream = clip.FreeStreams.Count > 0 ? clip.FreeStreams.Pop() : Raylib.LoadMusicStreamFromMemory((sbyte*)Ascii(".wav"), clip.Wav, clip.WavBytes);
-            v.Stream.Looping = true;
-            Raylib.SetMusicVolume(v.Stream, v.Volume);
-            Raylib.PlayMusicStream(v.Stream);
-            _streaming.Add(v);
+            if (fade) _mixer.Stop(v.Slot);
+            else _mixer.Release(v.Slot);
         }
-        else
-        {
-            v.Alias = clip.FreeAliases.Count > 0 ? clip.FreeAliases.Pop() : Raylib.LoadSoundAlias(clip.Sound);
-            Raylib.SetSoundVolume(v.Alias, v.Volume);
-            Raylib.PlaySound(v.Alias);
-        }
-        v.Active = true;
-        if (s.IsPaused)
-        {
-            v.Paused = true;
-            if (v.Looping) Raylib.PauseMusicStream(v.Stream); else Raylib.PauseSound(v.Alias);
-        }
+        v.Slot = -1;
     }
 
-    private void Release(Voice v)
+    /// <summary>How far the device has got with the source's current sound.</summary>
+    public AudioProgress? Progress(AudioSource source)
     {
-        if (!v.Active) return;
-        v.Active = false;
-        if (v.Looping)
+        if (!_voices.TryGetValue(source, out var v) || v.PlayVersion != source.PlayVersion) return null;
+        // Every voice was busy, or there was no clip: the sound was skipped, so it is over.
+        if (v.Slot < 0) return new AudioProgress(v.PlayVersion, 0, Ended: true);
+        lock (_mixer.Gate)
         {
-            Raylib.StopMusicStream(v.Stream);
-            _streaming.Remove(v);
-            v.Clip.FreeStreams.Push(v.Stream);
-        }
-        else
-        {
-            Raylib.StopSound(v.Alias);
-            v.Clip.FreeAliases.Push(v.Alias);
+            if (!_mixer.TryProgress(v.Slot, v.Generation, out long played, out bool ended)) return null;
+            return new AudioProgress(v.PlayVersion, played / (double)Mixer.Rate, ended);
         }
     }
 
-    private static byte* _wavExt;
-
-    private static byte* Ascii(string s)
-    {
-        if (_wavExt is null)
-        {
-            _wavExt = (byte*)NativeMemory.Alloc((nuint)s.Length + 1);
-            for (int i = 0; i < s.Length; i++) _wavExt[i] = (byte)s[i];
-            _wavExt[s.Length] = 0;
-        }
-        return _wavExt;
-    }
+    public string Describe() => _mixer.Describe();
 
     public void Dispose()
     {
-        foreach (var v in _voices.Values) Release(v);
-        _voices.Clear();
-        foreach (var c in _clips.Values)
+        if (_world.Audio.Device == this) _world.Audio.Device = null;
+        if (_streamOpen)
         {
-            while (c.FreeAliases.Count > 0) Raylib.UnloadSoundAlias(c.FreeAliases.Pop());
-            while (c.FreeStreams.Count > 0) Raylib.UnloadMusicStream(c.FreeStreams.Pop());
-            Raylib.UnloadSound(c.Sound);
-            NativeMemory.Free(c.Wav);
+            Raylib.StopAudioStream(_stream);
+            Raylib.UnloadAudioStream(_stream);
+            Raylib.CloseAudioDevice();
+            s_mixer = null;
+            _streamOpen = false;
         }
+        _voices.Clear();
+        _live.Clear();
         _clips.Clear();
-        Raylib.CloseAudioDevice();
     }
 }

@@ -1,8 +1,9 @@
 namespace Treadstorm.Host;
 
 /// <summary>
-/// Plays a named clip. The host keeps the playing state with the clip's length, in real time, so
-/// <see cref="IsPlaying"/> turns false when a clip ends even with no sound device.
+/// Plays a named clip. With no sound device the host keeps the playing state with the clip's
+/// length, in real time, so <see cref="IsPlaying"/> turns false when a clip ends in tests too. With
+/// a device (<see cref="AudioSystem.Device"/>) the state follows what the device has played.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -15,8 +16,13 @@ public sealed class AudioSource : Component
     /// <summary>Starts playing as soon as the source is enabled for the first time.</summary>
     public bool PlayOnCreate;
 
+    /// <summary>How much longer than its clip a one-shot may take on a device before it counts as
+    /// over anyway: a device that has stopped taking sound must not keep sounds alive for ever.</summary>
+    public const float DeviceGraceSeconds = 0.5f;
+
     private bool _playing, _paused, _autoPlayed;
     private double _position; // summed in double so a clip ends on the frame its length says
+    private double _wall;     // real time this play has been running (not paused)
 
     public bool IsPlaying => _playing && !_paused;
     public bool IsPaused => _playing && _paused;
@@ -32,6 +38,7 @@ public sealed class AudioSource : Component
         _playing = true;
         _paused = false;
         _position = 0;
+        _wall = 0;
         PlayVersion++;
     }
 
@@ -40,6 +47,7 @@ public sealed class AudioSource : Component
         _playing = false;
         _paused = false;
         _position = 0;
+        _wall = 0;
     }
 
     public void Pause()
@@ -67,6 +75,24 @@ public sealed class AudioSource : Component
         if (_position < length - 1e-5) return;
         if (Loop && length > 0) _position %= length;
         else Stop();
+    }
+
+    /// <summary>Takes the device's word for where the sound is. Until the device has taken the
+    /// current play up, the sound waits at its start, still playing.</summary>
+    internal void Follow(AudioProgress? progress, float dt, float length)
+    {
+        if (!_playing || _paused) return;
+        _wall += dt;
+        if (progress is { } p && p.PlayVersion == PlayVersion)
+        {
+            if (p.Ended && !Loop)
+            {
+                Stop();
+                return;
+            }
+            _position = Loop && length > 0 ? p.Played % length : Math.Min(p.Played, length);
+        }
+        if (!Loop && _wall > length + DeviceGraceSeconds) Stop();
     }
 
     internal override void AttachToWorld(World world) => world.Audio.Add(this);

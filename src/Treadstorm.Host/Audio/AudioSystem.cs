@@ -11,6 +11,9 @@ public sealed class AudioSystem
     internal AudioSystem(World world) => _world = world;
 
     public IReadOnlyList<AudioSource> Sources => _sources;
+
+    /// <summary>The front end's sound device, when there is one; sources then follow its clock.</summary>
+    public IAudioDevice? Device { get; set; }
     public IReadOnlyDictionary<string, float> Clips => _lengths;
 
     /// <summary>Declares a clip the game uses and how long it lasts; the front end makes the sound.</summary>
@@ -44,14 +47,18 @@ public sealed class AudioSystem
         _holdsDestroyed = false;
     }
 
-    /// <summary>Moves every playing source on by real time. A sound started during a frame begins
-    /// with the next one: it has played nothing yet when the frame that started it is drawn.</summary>
+    /// <summary>Moves every playing source on: by the device's clock when there is a device, by
+    /// real time otherwise. A sound started during a frame begins with the next one: it has played
+    /// nothing yet when the frame that started it is drawn.</summary>
     internal void Advance(float unscaledDt)
     {
+        var device = Device;
         for (int i = 0; i < _sources.Count; i++)
         {
             var s = _sources[i];
-            if (s.IsPlaying && !s.IsDestroyed) s.Advance(unscaledDt, LengthOf(s.Clip));
+            if (!s.IsPlaying || s.IsDestroyed) continue;
+            if (device is null) s.Advance(unscaledDt, LengthOf(s.Clip));
+            else s.Follow(device.Progress(s), unscaledDt, LengthOf(s.Clip));
         }
     }
 }

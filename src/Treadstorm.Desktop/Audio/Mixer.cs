@@ -1,0 +1,243 @@
+using System.Diagnostics;
+
+namespace Treadstorm.Desktop.Audio;
+
+/// <summary>
+/// Mixes every sounding voice into one mono stream, on whatever thread the sound device asks for
+/// samples. The game thread only posts starts, volumes, pauses and stops (under <see cref="Gate"/>),
+/// so a long frame never leaves the device without sound, and a voice starts at exactly the volume
+/// it was given. Volume changes, pauses and early stops glide over a few milliseconds instead of
+/// jumping, and a one-shot ends with its last sample, which the device's clock then reports back.
+/// </summary>
+internal sealed class Mixer
+{
+    public const int Rate = SoundSynth.Rate;
+
+    /// <summary>5 ms: long enough that a change of level does not click, short enough to feel instant.</summary>
+    public const int RampFrames = Rate / 200;
+
+    private enum State : byte { Free, Playing, Stopping, Done }
+
+    private sealed class Slot
+    {
+        public State State;
+        public bool Owned, Loop, Paused;
+        public float[] Samples = [];
+        public int Cursor;
+        public long Played;
+        public float Gain, Target, Hold; // Hold: 1 while running, 0 while paused
+        public int Generation;
+        public long RequestedAt;
+    }
+
+    private readonly Slot[] _slots;
+    private readonly long[] _latency = new long[512];
+    private int _latencyCount;
+    private long _callbacks, _callbackFrames, _firstCallbackAt, _lastCallbackAt, _longestCallbackGap;
+
+    /// <summary>Held by the game thread while it posts a frame's changes, and by the mixing thread while it mixes.</summary>
+    public readonly object Gate = new();
+
+    public Mixer(int voices = 96)
+    {
+        _slots = new Slot[voices];
+        for (int i = 0; i < voices; i++) _slots[i] = new Slot();
+    }
+
+    /// <summary>Samples mixed so far: the device's clock.</summary>
+    public long FramesMixed { get; private set; }
+
+    public int Sounding
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in _slots) if (s.State is State.Playing or State.Stopping) n++;
+            return n;
+        }
+    }
+
+    // ------------------------------------------------------------ the game thread, holding Gate
+
+    /// <summary>Starts a voice; -1 when every voice is busy (the sound is then skipped).</summary>
+    public int Start(float[] samples, float volume, bool loop, bool paused, long requestedAt)
+    {
+        for (int i = 0; i < _slots.Length; i++)
+        {
+            var s = _slots[i];
+            if (s.State != State.Free) continue;
+            s.State = State.Playing;
+            s.Owned = true;
+            s.Samples = samples;
+            s.Loop = loop;
+            s.Paused = paused;
+            s.Hold = paused ? 0 : 1;
+            s.Cursor = 0;
+            s.Played = 0;
+            s.Gain = s.Target = Math.Clamp(volume, 0f, 1f);
+            s.Generation++;
+            s.RequestedAt = paused ? 0 : requestedAt;
+            return i;
+        }
+        return -1;
+    }
+
+    public int GenerationOf(int slot) => _slots[slot].Generation;
+
+    public void Set(int slot, float volume, bool paused)
+    {
+        var s = _slots[slot];
+        if (s.State != State.Playing) return;
+        s.Target = Math.Clamp(volume, 0f, 1f);
+        s.Paused = paused;
+    }
+
+    /// <summary>Fades the voice out and lets it go.</summary>
+    public void Stop(int slot)
+    {
+        var s = _slots[slot];
+        s.Owned = false;
+        if (s.State == State.Playing)
+        {
+            s.State = State.Stopping;
+            // A paused voice is already silent; there is nothing to fade.
+            if (s.Hold == 0) s.State = State.Done;
+        }
+        if (s.State == State.Done) Free(s);
+    }
+
+    /// <summary>Lets the voice go but lets it play to its end (a loop is faded out, it has no end).</summary>
+    public void Release(int slot)
+    {
+        var s = _slots[slot];
+        if (s.Loop || s.Paused) Stop(slot);
+        else
+        {
+            s.Owned = false;
+            if (s.State == State.Done) Free(s);
+        }
+    }
+
+    /// <summary>What the device has played of the voice, if it is still the voice of that generation.</summary>
+    public bool TryProgress(int slot, int generation, out long played, out bool ended)
+    {
+        var s = _slots[slot];
+        played = s.Played;
+        ended = s.State == State.Done;
+        return s.Generation == generation && s.State != State.Free;
+    }
+
+    /// <summary>Frees the finished voices nobody holds any more.</summary>
+    public void Collect()
+    {
+        foreach (var s in _slots)
+            if (s.State == State.Done && !s.Owned) Free(s);
+    }
+
+    private static void Free(Slot s)
+    {
+        s.State = State.Free;
+        s.Samples = [];
+    }
+
+    // ------------------------------------------------------------ the mixing thread
+
+    /// <summary>Fills <paramref name="output"/> with the next samples of every voice.</summary>
+    public void Mix(Span<float> output)
+    {
+        lock (Gate) MixLocked(output);
+    }
+
+    private void MixLocked(Span<float> output)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (_callbacks > 0) _longestCallbackGap = Math.Max(_longestCallbackGap, now - _lastCallbackAt);
+        else _firstCallbackAt = now;
+        _lastCallbackAt = now;
+        _callbacks++;
+        _callbackFrames += output.Length;
+
+        output.Clear();
+        const float step = 1f / RampFrames;
+        foreach (var s in _slots)
+        {
+            if (s.State is not (State.Playing or State.Stopping)) continue;
+            float target = s.State == State.Stopping ? 0 : s.Target;
+            float hold = s.Paused ? 0 : 1;
+            if (s.Hold == 0 && hold == 0) continue; // paused and silent: the cursor waits
+            if (s.Played == 0 && s.RequestedAt != 0 && s.Hold > 0)
+            {
+                if (_latencyCount < _latency.Length) _latency[_latencyCount] = now - s.RequestedAt;
+                _latencyCount++;
+                s.RequestedAt = 0;
+            }
+            var samples = s.Samples;
+            int cursor = s.Cursor;
+            float gain = s.Gain, h = s.Hold;
+            int i = 0;
+            for (; i < output.Length; i++)
+            {
+                if (gain != target) gain = gain < target ? MathF.Min(target, gain + step) : MathF.Max(target, gain - step);
+                if (h != hold)
+                {
+                    h = h < hold ? MathF.Min(hold, h + step) : MathF.Max(hold, h - step);
+                    if (h == 0) break; // faded into the pause: hold the place
+                }
+                output[i] += samples[cursor] * gain * h;
+                if (++cursor >= samples.Length)
+                {
+                    if (!s.Loop)
+                    {
+                        i++;
+                        s.State = State.Done;
+                        break;
+                    }
+                    cursor = 0;
+                }
+                if (gain == 0 && s.State == State.Stopping)
+                {
+                    i++;
+                    s.State = State.Done;
+                    break;
+                }
+            }
+            s.Played += i;
+            s.Cursor = cursor;
+            s.Gain = gain;
+            s.Hold = h;
+            if (s.State == State.Done && !s.Owned) Free(s);
+        }
+        FramesMixed += output.Length;
+
+        // Many loud sounds at once bend smoothly into full scale instead of clipping.
+        for (int i = 0; i < output.Length; i++) output[i] = Limit(output[i]);
+    }
+
+    private const float Knee = 0.8f;
+
+    internal static float Limit(float x)
+    {
+        float a = MathF.Abs(x);
+        if (a <= Knee) return x;
+        float bent = Knee + (1 - Knee) * MathF.Tanh((a - Knee) / (1 - Knee));
+        return x < 0 ? -bent : bent;
+    }
+
+    /// <summary>One line on how quickly sounds reached the device and how steadily it asked for more.</summary>
+    public string Describe()
+    {
+        lock (Gate)
+        {
+            if (_callbacks == 0) return "sound: the device never asked for samples";
+            int n = Math.Min(_latencyCount, _latency.Length);
+            var ms = new double[n];
+            for (int i = 0; i < n; i++) ms[i] = _latency[i] * 1000.0 / Stopwatch.Frequency;
+            Array.Sort(ms);
+            double span = (_lastCallbackAt - _firstCallbackAt) * 1000.0 / Stopwatch.Frequency;
+            string lat = n == 0 ? "no sound started" :
+                $"from its frame's start to its first mixed sample median {ms[n / 2]:0.0} ms, 95th percentile {ms[(int)(n * 0.95)]:0.0} ms, longest {ms[^1]:0.0} ms over {n} sounds";
+            return $"sound: {lat}; the device took {_callbackFrames / (double)_callbacks:0} samples a call, " +
+                $"a call every {span / Math.Max(1, _callbacks - 1):0.0} ms on average, {_longestCallbackGap * 1000.0 / Stopwatch.Frequency:0.0} ms at the longest";
+        }
+    }
+}

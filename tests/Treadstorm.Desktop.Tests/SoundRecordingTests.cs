@@ -1,0 +1,45 @@
+namespace Treadstorm.Desktop.Tests;
+
+/// <summary>The game's real sound, recorded from a null sink while it runs in a window.</summary>
+[Collection("display")]
+public class SoundRecordingTests(XvfbFixture display)
+{
+    [RecordingFact]
+    public void The_music_never_drops_out_when_frames_run_long()
+    {
+        var dir = FrontEnd.TempDir("sound");
+        using var sink = NullSink.Start(Path.Combine(dir, "pulse"));
+        sink.Record(Path.Combine(dir, "heard.raw"));
+        var env = new Dictionary<string, string?>(sink.Environment) { ["DISPLAY"] = display.Display };
+        // About 6 s at the menu with the music on, the game thread held up for 100 ms every 2 s.
+        var r = FrontEnd.Run(["--frames", "330", "--stall", "100", "--data-dir", Path.Combine(dir, "data")], env);
+        var heard = Heard.Of(sink.StopRecording());
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.DoesNotContain("runs silent", r.Stderr);
+        Assert.True(heard.Seconds > 4, $"only {heard.Seconds:0.0} s of sound were recorded\n{r.Stderr}");
+        Assert.True(heard.Gaps.Count == 0,
+            $"the sound dropped out {heard.Gaps.Count} times: {string.Join(", ", heard.Gaps.Select(g => $"{g.Ms:0.0} ms at {g.At:0.00} s"))}");
+        // The music is there at a sensible level and nothing clips.
+        Assert.InRange(heard.Rms, 1000, 12000);
+        Assert.True(heard.Peak < 32767, "the output clips");
+    }
+
+    [Fact]
+    public void Without_a_sound_server_the_terminal_gets_one_line_not_the_sound_systems_complaints()
+    {
+        var dir = FrontEnd.TempDir("nosound");
+        // A server address where nobody listens: the audio library tries every way it knows and fails.
+        var env = new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = display.Display,
+            ["PULSE_SERVER"] = "tcp:127.0.0.1:9",
+            ["XDG_RUNTIME_DIR"] = dir,
+        };
+        var r = FrontEnd.Run(["--frames", "5", "--data-dir", Path.Combine(dir, "data")], env);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.Contains("the game runs silent", r.Stderr);
+        var foreign = r.Stderr.Split('\n').Where(l => l.Length > 0 && !char.IsDigit(l[0])).ToList();
+        Assert.True(foreign.Count == 0, $"{foreign.Count} lines that are not the game's own:\n{string.Join('\n', foreign.Take(5))}");
+    }
+}
