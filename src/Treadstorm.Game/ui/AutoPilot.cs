@@ -240,7 +240,8 @@ public sealed class AutoPilot : Component
     }
 
     /// <summary>The lane with the longest free run ahead, favouring the lane the tank is in, unless
-    /// the tank is being shoved back there.</summary>
+    /// the tank is being shoved back there; a lane that lines the tower up on an enemy unit at a safe
+    /// distance counts as free, and a lane an enemy bullet is about to cross counts against it.</summary>
     private float ChooseLane(Vector3 tank)
     {
         float best = _targetX, bestScore = float.NegativeInfinity;
@@ -249,14 +250,19 @@ public sealed class AutoPilot : Component
         // the obstacle pressing on the tank is the one that matters most.
         float z = tank.Z - 0.5f;
         bool shoved = tank.Z < CruiseZ - 1.5f;
-        foreach (float x in Lanes)
+        FindBullets(tank);
+        int lanes = FindLanes(tank);
+        for (int l = 0; l < lanes; l++)
         {
-            float free = FreeAhead(new Vector3(x, 0.3f, z), mask);
+            float x = _lanes[l];
+            float free = FreeAhead(new Vector3(x, 0.3f, z), mask, out bool unit);
             // Two rays a little apart, so the tank's width fits through.
-            free = MathF.Min(free, FreeAhead(new Vector3(x - 0.4f, 0.3f, z), mask));
-            free = MathF.Min(free, FreeAhead(new Vector3(x + 0.4f, 0.3f, z), mask));
+            free = MathF.Min(free, FreeAhead(new Vector3(x - 0.4f, 0.3f, z), mask, out _));
+            free = MathF.Min(free, FreeAhead(new Vector3(x + 0.4f, 0.3f, z), mask, out _));
             float away = MathF.Abs(x - tank.X);
             float score = free - (shoved ? -0.2f : 0.35f) * away + 0.2f * Next01();
+            if (unit && free > UnitSafeDistance) score += UnitBonus;
+            score -= BulletDanger(x);
             if (shoved && away < 0.8f) score -= 3f;
             if (score > bestScore)
             {
@@ -267,13 +273,83 @@ public sealed class AutoPilot : Component
         return best;
     }
 
-    private float FreeAhead(Vector3 from, int mask)
+    /// <summary>How much a lane gains when the tower lines up on an enemy there, and how close the
+    /// pilot lets one come before it stops aiming at it and drives round.</summary>
+    public float UnitBonus = 6f;
+    public float UnitSafeDistance = 2.5f;
+
+    /// <summary>Seconds ahead the pilot watches enemy bullets, and how close a lane they cross.</summary>
+    public float BulletWatch = 1.2f;
+    public float BulletWidth = 0.9f;
+
+    private const int MaxUnitLanes = 8;
+    private float[] _lanes = Array.Empty<float>();
+
+    // The fixed lanes, and one straight below each enemy unit ahead, so the tower can line up on it.
+    private int FindLanes(Vector3 tank)
     {
+        if (_lanes.Length != Lanes.Length + MaxUnitLanes) _lanes = new float[Lanes.Length + MaxUnitLanes];
+        int n = 0;
+        foreach (float x in Lanes) _lanes[n++] = x;
+        var all = World.Entities;
+        for (int k = 0; k < all.Count && n < _lanes.Length; k++)
+        {
+            var e = all[k];
+            if (e.Layer != Layers.Enemy || e.IsDestroying || !e.ActiveInWorld) continue;
+            var p = e.Transform.Position;
+            if (p.Z < tank.Z + UnitSafeDistance || p.Z > tank.Z + LookAhead) continue;
+            if (e.GetComponent<Unit_Stat>() is not { CurrentHealth: > 0 }) continue;
+            _lanes[n++] = Math.Clamp(p.X, Lanes[0], Lanes[^1]);
+        }
+        return n;
+    }
+
+    private const int MaxBullets = 64;
+    private readonly Vector2[] _bulletCross = new Vector2[MaxBullets]; // x where it crosses, seconds until then
+    private int _bulletCount;
+
+    // Where each enemy bullet in flight will cross the tank's line, and when: its own flight plus
+    // the drift with the ground.
+    private void FindBullets(Vector3 tank)
+    {
+        _bulletCount = 0;
+        var sup = SuperviserClass.Instance().superviserMonobeh;
+        float drift = sup?.PlaneSpeed ?? 0;
+        var all = World.Entities;
+        for (int k = 0; k < all.Count && _bulletCount < MaxBullets; k++)
+        {
+            var e = all[k];
+            if (e.Layer != Layers.EnemyShot || e.IsDestroying || e.GetComponent<Unit_Turret_Bullet>() is null) continue;
+            var p = e.Transform.Position;
+            var v = e.GetComponent<Body>()?.Velocity ?? Vector3.Zero;
+            v.Z -= drift;
+            if (v.Z >= -0.01f || p.Z < tank.Z - 0.8f) continue;
+            float t = MathF.Max(0, (p.Z - tank.Z) / -v.Z);
+            if (t > BulletWatch) continue;
+            _bulletCross[_bulletCount++] = new Vector2(p.X + v.X * t, t);
+        }
+    }
+
+    private float BulletDanger(float x)
+    {
+        float danger = 0;
+        for (int k = 0; k < _bulletCount; k++)
+        {
+            var c = _bulletCross[k];
+            if (MathF.Abs(c.X - x) < BulletWidth) danger += 8f * (BulletWatch - c.Y + 0.2f);
+        }
+        return danger;
+    }
+
+    private float FreeAhead(Vector3 from, int mask, out bool unit)
+    {
+        unit = false;
         int n = Physics.RaycastAll(from, Vector3.UnitZ, LookAhead, _hits, TriggerQuery.Ignore, mask);
         for (int k = 0; k < n; k++)
         {
             var e = _hits[k].Entity;
             if (e.CompareTag("Player") || e == SuperviserClass.Instance().superviserMonobeh?.Player) continue;
+            unit = e.GetComponent<Unit_Stat>() is not null;
             return _hits[k].Distance;
         }
         return LookAhead;
