@@ -83,12 +83,13 @@ internal static class DesktopWindow
         var clock = Stopwatch.StartNew();
         var times = new FrameTimes();
         double lastFrameAt = -1, nextStallAt = 2;
+        bool shotFailed = false;
 
         try
         {
             while (stats.Frames < limit)
             {
-                if (Raylib.WindowShouldClose() || world.App.QuitRequested)
+                if (Raylib.WindowShouldClose() || world.App.QuitRequested || StopSignals.Requested)
                 {
                     // Closed early: the picture asked for is the frame on screen now.
                     if (options.Screenshot is not null && stats.Frames > 0)
@@ -96,7 +97,7 @@ internal static class DesktopWindow
                         Raylib.BeginDrawing();
                         worldPainter.Paint(world);
                         uiPainter.Paint(world);
-                        SaveScreenshot(world, options.Screenshot);
+                        shotFailed |= !SaveScreenshot(world, options.Screenshot);
                         Raylib.EndDrawing();
                     }
                     break;
@@ -149,7 +150,7 @@ internal static class DesktopWindow
                     stats.CountEscaped(world, ex, "drawing");
                 }
                 bool last = stats.Frames >= limit;
-                if (last && options.Screenshot is not null) SaveScreenshot(world, options.Screenshot);
+                if (last && options.Screenshot is not null) shotFailed |= !SaveScreenshot(world, options.Screenshot);
                 // Timed up to handing the frame over; the swap after it also waits for the pacing.
                 Rlgl.DrawRenderBatchActive();
                 var drawn = Stopwatch.GetElapsedTime(drawStart);
@@ -184,6 +185,12 @@ internal static class DesktopWindow
             sprites.Unload();
         }
         if (bench is not null) Console.WriteLine(bench.Report(world));
+        // A picture that was asked for and not written is a failed run, not a fine one.
+        if (shotFailed)
+        {
+            Console.Error.WriteLine($"Treadstorm: the screenshot {Path.GetFullPath(options.Screenshot!)} could not be written; see the log");
+            return Program.ExitFaults;
+        }
         return Program.ExitOk;
     }
 
@@ -203,7 +210,7 @@ internal static class DesktopWindow
         return false;
     }
 
-    private static void SaveScreenshot(World world, string path)
+    private static bool SaveScreenshot(World world, string path)
     {
         var full = Path.GetFullPath(path);
         try
@@ -216,10 +223,12 @@ internal static class DesktopWindow
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             world.Log(ok ? $"screenshot saved to {full}" : $"screenshot could not be written to {full}");
+            return ok;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             world.Log($"screenshot could not be written to {full}: {ex.Message}");
+            return false;
         }
     }
 }

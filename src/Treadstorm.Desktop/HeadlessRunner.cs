@@ -7,20 +7,11 @@ internal static class HeadlessRunner
 {
     public static int Run(World world, LaunchOptions options, RunStats stats)
     {
-        // Ctrl+C ends a long soak run cleanly, so the summary still prints and the saves are written.
-        bool stop = false;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
-        Console.CancelKeyPress += onCancel;
-        try
-        {
-            long limit = options.Frames ?? long.MaxValue;
-            while (stats.Frames < limit && !stop && !world.App.QuitRequested)
-                stats.RunFrame(world, HeadlessHost.DefaultDelta);
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
-        }
+        // Ctrl+C, SIGTERM and SIGHUP end a long soak run cleanly, so the summary still prints and the
+        // saves are written.
+        long limit = options.Frames ?? long.MaxValue;
+        while (stats.Frames < limit && !StopSignals.Requested && !world.App.QuitRequested)
+            stats.RunFrame(world, HeadlessHost.DefaultDelta);
         return Program.ExitOk;
     }
 }

@@ -44,6 +44,9 @@ public static class Program
             }
         }
 
+        // From here on a stop signal ends the game cleanly instead of killing it mid-frame.
+        StopSignals.Register();
+
         // Check for a window before building anything, so a machine without a display hears it at once.
         if (!options.Headless)
         {
@@ -92,9 +95,10 @@ public static class Program
         }
         catch (Exception ex)
         {
-            // The game refuses to start on broken content; it says why, one problem a line.
+            // The game refuses to start on broken content; it says why, one problem a line, once.
+            // The stack of anything else goes to the log file, not over the player's screen.
             Console.Error.WriteLine($"Treadstorm cannot start: {ex.Message}");
-            app.Log($"start-up failed: {ex}");
+            app.LogToFileOnly(ex is Treadstorm.Game.ContentException ? $"start-up failed: {ex.Message}" : $"start-up failed: {ex}");
             return ExitFaults;
         }
 
@@ -119,6 +123,7 @@ public static class Program
             }
         }
 
+        if (StopSignals.Received is { } signal) app.Log($"stopped by {signal}: saved and closed as at the end of a run");
         if (options.Summary) Console.WriteLine(stats.SummaryJson(world, setup));
         if (code == ExitOk && options.Frames is not null && stats.TotalExceptions(world) > 0)
         {

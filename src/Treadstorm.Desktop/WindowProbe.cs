@@ -12,11 +12,11 @@ internal sealed class WindowUnavailableException(string what) : Exception(what);
 internal static class WindowProbe
 {
     /// <summary>What is missing, or null when a window should open.</summary>
-    public static string? FindProblem() => FindProblem(Environment.GetEnvironmentVariable, NativeLibrary.TryLoad);
+    public static string? FindProblem() => FindProblem(Environment.GetEnvironmentVariable, NativeLibrary.TryLoad, X11DisplayOpens);
 
     internal delegate bool LibraryLoader(string name, out IntPtr handle);
 
-    internal static string? FindProblem(Func<string, string?> env, LibraryLoader tryLoad)
+    internal static string? FindProblem(Func<string, string?> env, LibraryLoader tryLoad, Func<string, bool>? displayOpens = null)
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
@@ -29,6 +29,11 @@ internal static class WindowProbe
             if (missing.Count > 0)
                 return $"missing X11 libraries {string.Join(", ", missing.Select(l => l.File))} " +
                     $"(Debian: apt-get install {string.Join(' ', missing.Select(l => l.Package))})";
+            // A DISPLAY that names no reachable server makes the window library crash inside window
+            // creation (a segmentation fault, no message), so ask the server ourselves first.
+            var display = env("DISPLAY");
+            if (!string.IsNullOrEmpty(display) && displayOpens is not null && !displayOpens(display))
+                return $"the display '{Printable(display)}' (from DISPLAY) cannot be opened: no X server answers there";
             if (!RaylibLoads())
                 return "the bundled raylib library (libraylib.so) cannot be loaded; it needs libGL, libX11 and libm";
         }
@@ -44,6 +49,30 @@ internal static class WindowProbe
         ("libX11.so.6", "libx11-6"), ("libXrandr.so.2", "libxrandr2"), ("libXinerama.so.1", "libxinerama1"),
         ("libXcursor.so.1", "libxcursor1"), ("libXi.so.6", "libxi6"),
     ];
+
+    [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    // Opens the display that DISPLAY names (a null name means exactly that) and closes it again.
+    private static bool X11DisplayOpens(string _)
+    {
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return false;
+            XCloseDisplay(d);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true; // the library check above has said what it could; let the window library try
+        }
+    }
+
+    private static string Printable(string s) => new(s.Select(c => char.IsControl(c) ? '?' : c).Take(200).ToArray());
 
     private static bool RaylibLoads()
     {

@@ -18,7 +18,7 @@ internal static class FrontEnd
 
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Treadstorm.dll");
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 180)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 180, string? dll = null)
     {
         var psi = new ProcessStartInfo
         {
@@ -28,7 +28,7 @@ internal static class FrontEnd
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        psi.ArgumentList.Add(Dll);
+        psi.ArgumentList.Add(dll ?? Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env is not null)
             foreach (var (k, v) in env)
@@ -60,6 +60,25 @@ internal static class FrontEnd
         };
         return root;
     });
+
+    /// <summary>A copy of the built game (its assemblies and content, no native libraries) in a folder
+    /// of its own, for tests that change what the game ships with; returns its Treadstorm.dll.</summary>
+    public static string CopyOfGame(string name)
+    {
+        var to = TempDir(name);
+        var from = AppContext.BaseDirectory;
+        foreach (var f in Directory.GetFiles(from, "Treadstorm*"))
+            File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var f in Directory.GetFiles(from, "Jitter2*").Concat(Directory.GetFiles(from, "Raylib-cs*")))
+            File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var f in Directory.GetFiles(Path.Combine(from, "content"), "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
+        return Path.Combine(to, "Treadstorm.dll");
+    }
 
     public static string TempDir(string name)
     {

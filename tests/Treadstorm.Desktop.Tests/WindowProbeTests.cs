@@ -25,12 +25,16 @@ public class WindowProbeTests
         Assert.Equal("missing X11 libraries libXi.so.6 (Debian: apt-get install libxi6)", problem);
     }
 
-    [Fact]
-    public void Without_a_display_the_game_says_so_and_points_to_headless()
+    [Theory]
+    [InlineData(null, "no display")]
+    [InlineData("garbage:abc", "the display 'garbage:abc' (from DISPLAY) cannot be opened")]
+    [InlineData(":4917", "the display ':4917' (from DISPLAY) cannot be opened")]
+    public void Without_a_display_that_answers_the_game_says_so_and_points_to_headless(string? display, string reason)
     {
-        var r = FrontEnd.Run(["--frames", "5"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
-        Assert.Equal(3, r.ExitCode);
-        Assert.Contains("cannot open a window: no display", r.Stderr);
+        var r = FrontEnd.Run(["--frames", "5", "--data-dir", FrontEnd.TempDir("no-display")],
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(r.ExitCode == 3, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.Contains("cannot open a window: " + reason, r.Stderr);
         Assert.Contains("--headless", r.Stderr);
         Assert.DoesNotContain("Exception", r.Stderr);
     }

@@ -76,4 +76,25 @@ public class WindowSmokeTests(XvfbFixture display)
         Assert.Equal(0.3f, after.MusicVolume, 3);
         Assert.Equal(0.45f, after.EffectsVolume, 3);
     }
+
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("under a file")]
+    [InlineData("a folder nobody may write")]
+    public void A_screenshot_that_cannot_be_written_fails_the_run(string where)
+    {
+        var dir = FrontEnd.TempDir("bad-shot");
+        var file = Path.Combine(dir, "file");
+        File.WriteAllText(file, "");
+        var shot = where switch
+        {
+            "a folder" => dir,
+            "under a file" => Path.Combine(file, "shot.png"),
+            _ => "/proc/shot.png", // even root cannot write there
+        };
+        var r = FrontEnd.Run(["--test-scene", "--frames", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.Contains("could not be written", r.Stderr);
+    }
 }

@@ -17,6 +17,7 @@ public class SystemAppServices : IAppServices, IDisposable
     private readonly StreamWriter? _logFile;
     private readonly object _gate = new();
     private readonly bool _toConsole;
+    private bool _logFailed;
 
     public SystemAppServices(string? logPath = null) : this(logPath, toConsole: true) { }
 
@@ -29,7 +30,9 @@ public class SystemAppServices : IAppServices, IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(logPath))!);
             var info = new FileInfo(logPath);
             if (info.Exists && info.Length > MaxLogBytes) File.Move(logPath, logPath + ".old", overwrite: true);
-            _logFile = new StreamWriter(new FileStream(logPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            // Unbuffered below the writer: a line that meets a full disk is dropped then and there,
+            // instead of lingering in a buffer that fails again when the log is closed.
+            _logFile = new StreamWriter(new FileStream(logPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 0)) { AutoFlush = true };
             LogPath = logPath;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -126,21 +129,37 @@ public class SystemAppServices : IAppServices, IDisposable
     /// <summary>Forced collections so far.</summary>
     public int MemoryCollections { get; private set; }
 
-    public virtual void Log(string line)
+    public virtual void Log(string line) => Write(line, _toConsole);
+
+    /// <summary>Writes a line to the log file only: for what was already told on standard error in
+    /// words (a stack trace, a long list), so that it is not printed twice.</summary>
+    public void LogToFileOnly(string line) => Write(line, toConsole: false);
+
+    private void Write(string line, bool toConsole)
     {
         lock (_gate)
         {
             LinesLogged++;
             var stamped = $"{DateTime.UtcNow:HH:mm:ss.fff} {line}";
-            if (_toConsole) Console.Error.WriteLine(stamped);
+            if (toConsole) Console.Error.WriteLine(stamped);
             try { _logFile?.WriteLine(stamped); }
-            catch (Exception ex) when (ex is IOException or ObjectDisposedException) { /* a full disk must not stop the game */ }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+            {
+                // A full disk must not stop the game; say so once, where the player can still read it.
+                if (!_logFailed) Console.Error.WriteLine($"log file {LogPath} cannot be written ({ex.Message}); later lines are not kept in it");
+                _logFailed = true;
+            }
         }
     }
 
+    /// <summary>Closes the log; never throws, as a full disk at exit must not turn a clean exit into a crash.</summary>
     public void Dispose()
     {
-        lock (_gate) _logFile?.Dispose();
+        lock (_gate)
+        {
+            try { _logFile?.Dispose(); }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException) { /* what could not be written is lost either way */ }
+        }
         GC.SuppressFinalize(this);
     }
 }
