@@ -332,3 +332,57 @@ public class MissileEventContentTests
         Assert.True(stats.EventsStarted >= 2 && stats.MissilesFired >= 2, $"{stats.EventsStarted} events, {stats.MissilesFired} missiles");
     }
 }
+
+public class PilotDodgeTests
+{
+    [Theory]
+    [InlineData("sniper")]
+    [InlineData("barrage")]
+    public void The_pilot_gets_out_of_the_way_of_missiles_it_was_warned_of(string attack)
+    {
+        using var world = new World(new WorldOptions { Seed = 9, RethrowExceptions = true });
+        var sup = GameBoot.Build(world, new BootOptions { Autoplay = true, QuickStart = true });
+        var pilot = world.FindComponent<AutoPilot>()!;
+        pilot.PauseEvery = float.PositiveInfinity;
+        pilot.DozeEvery = 0;
+        var stats = sup.GetComponent<RunStatistics>()!;
+        for (int n = 0; n < 120; n++) world.RunFrame(1f / 60);
+
+        const int Missiles = 8;
+        for (int k = 0; k < Missiles; k++)
+        {
+            var stat = sup.Player!.GetComponent<Player_Tank_Stat>()!;
+            stat.CurrentHealth = stat.MaxHealth;
+            var tank = sup.Player.Transform.Position;
+            if (attack == "sniper")
+            {
+                // Aimed where the tank is now, with a second and a half of warning.
+                var anchor = world.CreateEntity("Anchor");
+                anchor.Transform.Position = new Vector3(tank.X, 0, 8);
+                var ev = world.Instantiate(EventContent.SniperEvent(world, 1f), Event_Starter.EventSpawn, Quaternion.Identity).GetComponent<Event_SniperMissile>()!;
+                ev.EventPos = anchor.Transform;
+                ev.Move = true;
+                ev.Speed = 2.5f;
+                ev.TimeFireTick = 0.5f;
+                ev.Damage = 1;
+                ev.bulletSpeed = 12;
+            }
+            else
+            {
+                var ev = world.Instantiate(world.Templates.Get(EventContent.BarrageEventName), Event_Starter.EventSpawn, Quaternion.Identity)
+                    .GetComponent<Event_SelfAimingMissileController>()!;
+                ev.LeftSide = k % 2 == 0;
+                ev.RightSide = k % 2 == 1;
+                ev.Shots = 1;
+                ev.TimerTargetAiming = 1.2f;
+                ev.TimeFireTick = 0.6f;
+                ev.Damage = 1;
+                ev.BulletSpeed = 0.02f;
+            }
+            for (int n = 0; n < 4 * 60; n++) world.RunFrame(1f / 60);
+        }
+        Assert.Equal(0, world.ExceptionCount);
+        Assert.Equal(Missiles, stats.MissilesFired);
+        Assert.True(stats.MissilesHit <= 2, $"{stats.MissilesHit} of {Missiles} missiles hit");
+    }
+}

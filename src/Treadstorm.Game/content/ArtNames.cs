@@ -143,6 +143,7 @@ public static class Sounds
     public const string NewRecord = "new_record";
     public const string ExtraLife = "extra_life";
     public const string Rocket = "rocket_loop";
+    public const string MissileAlarm = "missile_alarm";
     public const string Laser = "laser_loop";
     public const string Death = "death";
     public const string TowerPickup = "pickup_tower";
@@ -176,6 +177,7 @@ public static class Sounds
         [NewRecord] = 1.6f,
         [ExtraLife] = 0.7f,
         [Rocket] = 1.0f,
+        [MissileAlarm] = 0.6f,
         [Laser] = 1.0f,
         [Death] = 1.4f,
         [TowerPickup] = 0.6f,

@@ -86,13 +86,13 @@ public static class EventContent
             lane.UseWorldSpace = false;
             lane.Start = new Vector3(0, 0, Event_SniperMissileBullet.StartZ);
             lane.End = new Vector3(0, 0, -10);
-            lane.StartWidth = 0.08f;
-            lane.EndWidth = 0.08f;
-            lane.Color = Amber with { A = 0.45f };
+            lane.StartWidth = 0.09f;
+            lane.EndWidth = 0.09f;
+            lane.Color = Amber with { A = 0.55f };
             lane.EndColor = Amber with { A = 0.15f };
             lane.Order = MarkerOrder - 1;
         });
-        world.Templates.Define(SniperWarningName, root => WarningSign(root));
+        world.Templates.Define(SniperWarningName, root => WarningSign(world, root, Vector3.Zero));
 
         world.Templates.Define(SniperMissileName, root =>
         {
@@ -110,7 +110,9 @@ public static class EventContent
             hit.Swept = true;
         });
 
-        world.Templates.Define(BarrageWarningName, root => WarningSign(root));
+        // The launcher stands where its sign is; the sign shows just up the road from it, so the
+        // launcher does not cover it.
+        world.Templates.Define(BarrageWarningName, root => WarningSign(world, root, new Vector3(0, 0, 1.1f)));
 
         var barrageMissile = world.Templates.Define(BarrageMissileName, root =>
         {
@@ -165,10 +167,13 @@ public static class EventContent
         box.IsTrigger = true;
     }
 
-    private static void WarningSign(Entity root)
+    private static void WarningSign(World world, Entity root, Vector3 lookAt)
     {
-        Sprite(root, Sprites.MissileWarning, new Vector2(1.2f, 1.2f), Color4.White, MarkerOrder + 1);
+        var look = root.CreateChild("Look");
+        look.Transform.LocalPosition = lookAt;
+        Sprite(look, Sprites.MissileWarning, new Vector2(1.2f, 1.2f), Color4.White, MissileOrder + 1);
         root.AddComponent<WarningBlink>();
+        root.AddComponent<SoundController>().Sound = SoundTemplates.OneShot(world, Sounds.MissileAlarm, 0.6f);
     }
 
     private static void Sprite(Entity e, string sprite, Vector2 size, Color4 colour, int order)

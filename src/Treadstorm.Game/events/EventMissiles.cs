@@ -20,6 +20,7 @@ public static class EventMissiles
     {
         var player = other.Entity.GetComponent<Player_Tank_Stat>();
         if (player is null) return false;
+        RunStatistics.Of(other.World)?.MissileHit();
         if (player.ShieldIsOn)
         {
             player.ShieldHP = 0;

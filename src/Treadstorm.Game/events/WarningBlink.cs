@@ -7,7 +7,7 @@ namespace Treadstorm.Game;
 public sealed class WarningBlink : Component
 {
     public float Period = 0.4f;
-    public float LowAlpha = 0.35f;
+    public float LowAlpha = 0.55f;
 
     private SpriteRenderer? _look;
     private Color4 _colour;
@@ -15,7 +15,7 @@ public sealed class WarningBlink : Component
 
     public override void OnStart()
     {
-        _look = GetComponent<SpriteRenderer>();
+        _look = GetComponentInChildren<SpriteRenderer>();
         if (_look is not null) _colour = _look.Color;
     }
 

@@ -7,7 +7,8 @@ namespace Treadstorm.Game;
 /// taken, the best and the highest score, the longest combo, game tiles laid, the furthest level and
 /// whether the final phase was reached, the enemy units that came into play and were killed in play
 /// by kind, the health the player's tank lost and the deaths that enemy fire caused, and the scripted
-/// attacks started and the missiles they fired. It sits on the session controller's entity.
+/// attacks started, the missiles they fired and those that hit. It sits on the session controller's
+/// entity.
 /// </summary>
 public sealed class RunStatistics : Component
 {
@@ -22,6 +23,7 @@ public sealed class RunStatistics : Component
     public int CoinsCollected;
     public int EventsStarted;
     public int MissilesFired;
+    public int MissilesHit;
 
     /// <summary>Units counted once each: when they come into play, and when they are killed in play.</summary>
     public readonly SortedDictionary<string, int> UnitsSpawned = new(StringComparer.Ordinal) { ["turret"] = 0 };
@@ -48,6 +50,7 @@ public sealed class RunStatistics : Component
     public void CoinCollected() => CoinsCollected++;
     public void EventStarted() => EventsStarted++;
     public void MissileFired() => MissilesFired++;
+    public void MissileHit() => MissilesHit++;
 
     /// <summary>The launch's figures in <paramref name="world"/>, if the session controller keeps them.</summary>
     public static RunStatistics? Of(World world) => world.FindWithTag("Superviser")?.GetComponent<RunStatistics>();
@@ -109,6 +112,7 @@ public sealed class RunStatistics : Component
         new("buffs_taken", BuffsTaken),
         new("coins_collected", CoinsCollected),
         new("towers_mounted", TowersMounted),
+        new("missiles_hit", MissilesHit),
     ];
 
     /// <summary>Buffs granted by buff pickups and loot over the launch; mines, debris and rubble not counted.</summary>

@@ -52,6 +52,13 @@ public sealed class AutoPilot : Component
     private uint _rng = 2463534242u;
     private readonly List<RayHit> _hits = new();
 
+    // Lines down the road where a missile will come or is coming, seen at each scan: x across, and
+    // how much the pilot minds standing in them.
+    private const int MaxThreats = 16;
+    private readonly float[] _threatX = new float[MaxThreats];
+    private readonly float[] _threatWeight = new float[MaxThreats];
+    private int _threats;
+
     /// <summary>Takes the pilot's targets from the built screens.</summary>
     public void Bind(UiContent.Screens s)
     {
@@ -211,6 +218,7 @@ public sealed class AutoPilot : Component
         if (_scan <= 0)
         {
             _scan = ScanEvery;
+            SeeThreats(tank);
             _targetX = ChooseLane(tank);
         }
 
@@ -262,7 +270,7 @@ public sealed class AutoPilot : Component
             float away = MathF.Abs(x - tank.X);
             float score = free - (shoved ? -0.2f : 0.35f) * away + 0.2f * Next01();
             if (unit && free > UnitSafeDistance) score += UnitBonus;
-            score -= BulletDanger(x);
+            score -= BulletDanger(x) + Threat(x);
             if (shoved && away < 0.8f) score -= 3f;
             if (score > bestScore)
             {
@@ -272,6 +280,55 @@ public sealed class AutoPilot : Component
         }
         return best;
     }
+
+    /// <summary>Reads the warnings on screen as a player would: the sniper's marked line and its
+    /// missile, a launcher about to fire at where the tank stands, and the lines of missiles in flight.</summary>
+    private void SeeThreats(Vector3 tank)
+    {
+        _threats = 0;
+        var all = World.Entities;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var e = all[i];
+            if (e.IsDestroyed || !e.ActiveInWorld) continue;
+            if (e.GetComponent<Event_SniperMissile>() is { Marker: { } marker } && marker.IsAlive())
+                AddThreat(marker.Transform.Position.X, 3f);
+            else if (e.GetComponent<Event_SniperMissileBullet>() is not null)
+                AddThreat(e.Transform.Position.X, 6f);
+            else if (e.GetComponent<Event_SelfAimingMissileController>() is { } launcher && launcher.TimeToNextShot < 0.5f)
+                // It fires at where the tank is: be somewhere else when it does.
+                AddThreat(tank.X, 4f);
+            else if (e.GetComponent<Event_SelfAimingMissileBullet>() is not null && e.GetComponent<Body>() is { } body)
+            {
+                var p = e.Transform.Position;
+                var v = body.Velocity;
+                // Where its straight line crosses the tank's row, if it is still coming.
+                if (v.Z < -1e-3f && p.Z > tank.Z) AddThreat(p.X + v.X / v.Z * (tank.Z - p.Z), 6f);
+            }
+        }
+    }
+
+    private void AddThreat(float x, float weight)
+    {
+        if (_threats >= MaxThreats) return;
+        _threatX[_threats] = x;
+        _threatWeight[_threats] = weight;
+        _threats++;
+    }
+
+    /// <summary>How much standing in lane <paramref name="x"/> is minded: full within a hull's width
+    /// of a threat line, fading out a little beyond.</summary>
+    private float Threat(float x)
+    {
+        float sum = 0;
+        for (int k = 0; k < _threats; k++)
+        {
+            float d = MathF.Abs(x - _threatX[k]);
+            if (d < 1.6f) sum += _threatWeight[k] * (d < 0.9f ? 1f : (1.6f - d) / 0.7f);
+        }
+        return sum;
+    }
+
 
     /// <summary>How much a lane gains when the tower lines up on an enemy there, and how close the
     /// pilot lets one come before it stops aiming at it and drives round.</summary>
