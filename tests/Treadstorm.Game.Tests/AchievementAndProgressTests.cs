@@ -194,6 +194,48 @@ public class AchievementAndProgressTests
         }
     }
 
+    [Theory]
+    [InlineData("removed", true)]
+    [InlineData("garbage", true)]
+    [InlineData("kept", false)]
+    public void Unlocks_the_store_remembers_are_reported_again_to_a_services_file_that_lost_them(string services, bool reported)
+    {
+        string dir = SessionFixture.TempDirectory();
+        try
+        {
+            using (var first = new SessionFixture(dir))
+            {
+                first.Frames(LocalGameServices.ReplyDelayFrames + 1);           // signed in
+                first.Sup.AchivTrees = 150;
+                first.Sup.SaveDataInPP();
+                first.Sup.CheckAchievementTrees();                             // Woodman, guarded
+                first.Sup.ComboScore = 12;
+                first.Sup.CheckSessionAchiv();                                 // Burst, guarded
+                first.Frames(LocalGameServices.ReplyDelayFrames + 1);
+                Assert.True(first.World.Services.IsUnlocked(first.Sup.Woodman));
+            }
+            var path = Path.Combine(dir, "services.json");
+            if (services == "removed") File.Delete(path);
+            if (services == "garbage") File.WriteAllText(path, "{\"achievements\": {\"treadstorm.woodman\": 1e400}}");
+            if (services == "kept")
+            {
+                // A report that failed (offline) left the services file without the unlock: not retried.
+                File.WriteAllText(path, "{\"achievements\": {}, \"leaderboards\": {}}");
+            }
+
+            using var again = new SessionFixture(dir);
+            again.Frames(2 * LocalGameServices.ReplyDelayFrames + 2);
+            Assert.Equal(1, again.World.Settings.GetInt("Woodman"));
+            Assert.Equal(reported, again.World.Services.IsUnlocked(again.Sup.Woodman));
+            Assert.Equal(reported, again.World.Services.IsUnlocked(again.Sup.Burst));
+            Assert.False(again.World.Services.IsUnlocked(again.Sup.Lumberjack));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void An_unreadable_store_is_a_first_launch_and_the_first_run_is_remembered_again()
     {

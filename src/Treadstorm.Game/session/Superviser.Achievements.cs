@@ -94,6 +94,32 @@ public sealed partial class Superviser
         AchivBeamCannonKillsEnemy += store.GetInt(BeamCannonKillsEnemyPP);
     }
 
+    /// <summary>
+    /// The guarded achievements, by guard key (each is named like its achievement). A services file
+    /// that is new or was set aside has lost what it knew, while the guard keys in the store still
+    /// say those achievements were reported and keep them from ever being reported again; so after
+    /// sign-in on such a file every achievement whose guard says it was unlocked is reported once
+    /// more. A services file that was read keeps the old rule: a failed report is not retried.
+    /// </summary>
+    public void ReportRememberedAchievements()
+    {
+        if (World.Services.LoadResult == StoreLoad.Loaded) return;
+        var store = World.Settings;
+        foreach (var (guardKey, id) in GuardedAchievements())
+            if (store.GetInt(guardKey) > 0 && !string.IsNullOrEmpty(id) && !World.Services.IsUnlocked(id)) GetAchievement(id);
+    }
+
+    private (string GuardKey, string Id)[] GuardedAchievements() =>
+    [
+        (nameof(Fighter), Fighter), (nameof(Warrior), Warrior), (nameof(Soldier), Soldier),
+        (nameof(GoodOne), GoodOne), (nameof(ExellentOne), ExellentOne), (nameof(PerfectOne), PerfectOne),
+        (nameof(Burst), Burst), (nameof(WinningStreak), WinningStreak), (nameof(Champion), Champion),
+        (nameof(Housecleaner), Housecleaner), (nameof(Housekeeper), Housekeeper), (nameof(Purificator), Purificator),
+        (nameof(Woodman), Woodman), (nameof(Woodcutter), Woodcutter), (nameof(Lumberjack), Lumberjack),
+        (nameof(TurretKiller), TurretKiller), (nameof(TurretSlayer), TurretSlayer), (nameof(TurretDestroyer), TurretDestroyer),
+        (nameof(GarbageCollector), GarbageCollector), (nameof(MetalSlug), MetalSlug), (nameof(IronScrap), IronScrap),
+    ];
+
     public void GetAchievement(string AchivId)
     {
         World.Services.ReportProgress(AchivId, 100.0, success =>

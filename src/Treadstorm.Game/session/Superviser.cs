@@ -231,6 +231,7 @@ public sealed partial class Superviser : Component
     private void OnSignIn(bool success)
     {
         Log(success ? "Success connect GPS лог" : "Unsuccess connect GPS лог ");
+        if (success) ReportRememberedAchievements();
         if (aud.IsAlive()) aud!.Play();
         SetShown(SplashScreen, false);
     }
