@@ -19,6 +19,15 @@ internal sealed record LaunchOptions
     public bool Autoplay { get; init; }
     public bool QuickStart { get; init; }
 
+    /// <summary>Write everything a replay needs to this file.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play this recording back instead of taking input.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>True when --seed was given (a replay takes its seed from the recording).</summary>
+    public bool SeedGiven { get; init; }
+
     /// <summary>Hidden: draws a fixed, lopsided scene instead of the game, so a test can tell left from right.</summary>
     public bool TestScene { get; init; }
 
@@ -56,10 +65,16 @@ internal static class CommandLine
           --summary          print one JSON line with the run's figures at exit
           --autoplay         the game plays itself, through the pointer and the buttons
           --quick-start      start a run at launch, as the start button would
+          --record FILE      write the session to FILE so that --replay can play it again
+          --replay FILE      play a recorded session again, headless or in the window; the
+                             seed, options, store and input all come from the recording
 
-        Keys: F11 toggles fullscreen. Exit codes: 0 fine, 1 exceptions during a --frames run
-        or the game refused to start, 2 bad arguments or a data folder that cannot be used
-        (or is in use by another running game), 3 no window could be opened.
+        Keys: arrows or W A S D steer, Escape or P pauses, Enter or Space presses the main
+        button, F11 toggles fullscreen; a gamepad's stick and d-pad steer, A confirms, B goes
+        back, Start pauses. Exit codes: 0 fine, 1 exceptions during a --frames run
+        or the game refused to start, 2 bad arguments, a data folder that cannot be used (or is
+        in use by another running game) or a recording that cannot be replayed, 3 no window
+        could be opened.
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -131,7 +146,7 @@ internal static class CommandLine
                         {
                             if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
                                 err = $"--seed wants a whole number, not '{v}'";
-                            else o = o with { Seed = n };
+                            else o = o with { Seed = n, SeedGiven = true };
                         }
                         break;
                     }
@@ -167,6 +182,18 @@ internal static class CommandLine
                         }
                         break;
                     }
+                case "--record":
+                case "--replay":
+                    {
+                        var v = Value(out err);
+                        if (err is null)
+                        {
+                            if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0 || v.EndsWith('/') || v.EndsWith(Path.DirectorySeparatorChar))
+                                err = $"{a} wants a file name";
+                            else o = a == "--record" ? o with { Record = v } : o with { Replay = v };
+                        }
+                        break;
+                    }
                 case "--write-icon":
                     {
                         var v = Value(out err);
@@ -191,6 +218,22 @@ internal static class CommandLine
             return new ParseResult(null, "--draw-bench needs a window; it cannot be combined with --headless");
         if (o.TestScene && (o.Autoplay || o.QuickStart))
             return new ParseResult(null, "--test-scene draws a fixed scene; --autoplay and --quick-start do not apply");
+        if ((o.Record is not null || o.Replay is not null) && (o.TestScene || o.DrawBench))
+            return new ParseResult(null, "--record and --replay are for the game; --test-scene and --draw-bench do not apply");
+        if (o.Record is not null && o.Replay is not null)
+            return new ParseResult(null, "--record and --replay cannot be combined");
+        if (o.Replay is not null)
+        {
+            // Everything that shapes the run comes from the recording, and a replay keeps nothing.
+            var given = new List<string>();
+            if (o.SeedGiven) given.Add("--seed");
+            if (o.Autoplay) given.Add("--autoplay");
+            if (o.QuickStart) given.Add("--quick-start");
+            if (o.Offline) given.Add("--offline");
+            if (o.DataDir is not null) given.Add("--data-dir");
+            if (given.Count > 0)
+                return new ParseResult(null, $"--replay takes the seed, the options and the store from the recording; {string.Join(", ", given)} cannot be given with it");
+        }
         return new ParseResult(o, null);
     }
 }

@@ -13,7 +13,7 @@ internal static class DesktopWindow
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    public static int Run(World world, LaunchOptions options, RunStats stats, Preferences prefs, string dataDir)
+    public static int Run(World world, LaunchOptions options, RunStats stats, Preferences prefs, string dataDir, SessionInput session)
     {
         var sinceLaunch = Stopwatch.StartNew();
         var launchedAt = Process.GetCurrentProcess().StartTime.ToUniversalTime();
@@ -35,7 +35,7 @@ internal static class DesktopWindow
         try
         {
             keeper.Restore();
-            return Loop(world, options, stats, sinceLaunch, launchedAt, keeper);
+            return Loop(world, options, stats, sinceLaunch, launchedAt, keeper, session);
         }
         finally
         {
@@ -55,7 +55,7 @@ internal static class DesktopWindow
         }
     }
 
-    private static int Loop(World world, LaunchOptions options, RunStats stats, Stopwatch sinceLaunch, DateTime launchedAt, WindowKeeper keeper)
+    private static int Loop(World world, LaunchOptions options, RunStats stats, Stopwatch sinceLaunch, DateTime launchedAt, WindowKeeper keeper, SessionInput session)
     {
         // Escape belongs to the game (back, pause), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -77,7 +77,7 @@ internal static class DesktopWindow
         var uiPainter = new UiPainter(target, sprites, fonts);
         var input = new InputBridge();
         var bench = options.DrawBench ? new DrawBench(worldPainter, uiPainter) : null;
-        long limit = options.Frames ?? (bench is not null ? 600 : long.MaxValue);
+        long limit = session.Limit(options.Frames ?? (bench is not null ? 600 : long.MaxValue));
         int pacedTo = int.MinValue;
         bool focused = Raylib.IsWindowFocused();
         var clock = Stopwatch.StartNew();
@@ -107,7 +107,8 @@ internal static class DesktopWindow
 
                 // Leaving the window mid-run pauses the game, as its own pause button would.
                 bool nowFocused = Raylib.IsWindowFocused();
-                if (focused && !nowFocused && !options.Autoplay) PressPauseButton(world);
+                bool focusLost = focused && !nowFocused && !options.Autoplay && !session.Replaying;
+                if (focusLost) PressPauseButton(world);
                 focused = nowFocused;
 
                 int fps = bench is not null ? 0 : world.Time.TargetFrameRate;
@@ -117,11 +118,18 @@ internal static class DesktopWindow
                     pacedTo = fps;
                 }
 
-                input.Fill(world.Input.Next, pointer: !options.Autoplay);
-                world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (session.ReplaySize(stats.Frames) is { } size && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)
+                    && (size.Width != Raylib.GetScreenWidth() || size.Height != Raylib.GetScreenHeight()))
+                    Raylib.SetWindowSize(size.Width, size.Height); // a replay shows the recorded window
+                if (!session.Replaying)
+                {
+                    input.Fill(world.Input.Next, pointer: !options.Autoplay);
+                    world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                }
                 double now = clock.Elapsed.TotalSeconds;
                 float delta = lastFrameAt < 0 ? 1f / 60f : (float)(now - lastFrameAt);
                 lastFrameAt = now;
+                delta = session.BeforeFrame(world, stats.Frames, delta, focusLost);
                 long worldStart = Stopwatch.GetTimestamp();
                 stats.RunFrame(world, delta);
                 double worldMs = Stopwatch.GetElapsedTime(worldStart).TotalMilliseconds;

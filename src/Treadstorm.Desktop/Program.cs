@@ -44,6 +44,24 @@ public static class Program
             }
         }
 
+        // A recording is read and checked whole before anything else: one from another build, or a
+        // damaged one, is refused with a plain sentence, as a bad argument is.
+        Recording? replay = null;
+        if (options.Replay is not null)
+        {
+            try
+            {
+                replay = Recording.Load(options.Replay);
+            }
+            catch (RecordingException ex)
+            {
+                Console.Error.WriteLine($"Treadstorm cannot replay: {ex.Message}.");
+                return ExitUsage;
+            }
+            var st = replay.Start;
+            options = options with { Seed = st.Seed, Autoplay = st.Autoplay, QuickStart = st.QuickStart, Offline = st.Offline };
+        }
+
         // From here on a stop signal ends the game cleanly instead of killing it mid-frame.
         StopSignals.Register();
 
@@ -58,7 +76,43 @@ public static class Program
             }
         }
 
-        var dataDir = DataFolder.Resolve(options.DataDir);
+        // A replay plays on a scratch copy of the recorded store and leaves the player's files alone.
+        string? scratch = null;
+        try
+        {
+            if (replay is not null) scratch = MakeScratchFolder(replay.Start);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Treadstorm cannot replay: no scratch folder for the recorded store could be made ({ex.Message}).");
+            return ExitFaults;
+        }
+        try
+        {
+            return Run(options, replay, scratch);
+        }
+        finally
+        {
+            if (scratch is not null)
+            {
+                try { Directory.Delete(scratch, recursive: true); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* only tidying */ }
+            }
+        }
+    }
+
+    private static string MakeScratchFolder(RecordedStart start)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"treadstorm-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        if (start.Settings is not null) File.WriteAllBytes(Path.Combine(dir, "settings.json"), start.Settings);
+        if (start.Services is not null) File.WriteAllBytes(Path.Combine(dir, "services.json"), start.Services);
+        return dir;
+    }
+
+    private static int Run(LaunchOptions options, Recording? replay, string? scratch)
+    {
+        var dataDir = scratch ?? DataFolder.Resolve(options.DataDir);
         // Claimed before anything is opened in it: a folder that cannot hold the player's files, or
         // one another running game is using, is refused here with one plain sentence.
         DataFolderLock folderLock;
@@ -77,6 +131,14 @@ public static class Program
         };
         var stats = new RunStats();
 
+        // What the store holds before the game reads it, for a recording to start from.
+        byte[]? settingsAtStart = null, servicesAtStart = null;
+        if (options.Record is not null)
+        {
+            settingsAtStart = RecordedStart.ReadStoreFile(Path.Combine(dataDir, "settings.json"));
+            servicesAtStart = RecordedStart.ReadStoreFile(Path.Combine(dataDir, "services.json"));
+        }
+
         World world;
         GameSetup setup;
         Preferences prefs;
@@ -91,6 +153,11 @@ public static class Program
                 App = app,
             });
             prefs = Preferences.Load(dataDir, app.Log);
+            if (replay is not null)
+            {
+                var (w, h) = replay.FirstSize;
+                prefs = new Preferences { MusicVolume = replay.Start.MusicVolume, EffectsVolume = replay.Start.EffectsVolume, WindowWidth = w, WindowHeight = h };
+            }
             setup = GameSetup.Build(world, options, prefs);
         }
         catch (Exception ex)
@@ -102,23 +169,55 @@ public static class Program
             return ExitFaults;
         }
 
+        Recorder? recorder = null;
+        if (options.Record is not null)
+        {
+            try
+            {
+                recorder = Recorder.Create(options.Record, new RecordedStart(options.Seed, options.Autoplay, options.QuickStart, options.Offline,
+                    prefs.MusicVolume, prefs.EffectsVolume, settingsAtStart, servicesAtStart));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Treadstorm: the recording cannot be written to {options.Record}: {ex.Message}");
+                world.Dispose();
+                return ExitUsage;
+            }
+        }
+        var session = new SessionInput(recorder, replay);
+
         int code;
         using (world)
         {
-            if (options.Headless)
+            try
             {
-                code = HeadlessRunner.Run(world, options, stats);
-            }
-            else
-            {
-                try
+                if (options.Headless)
                 {
-                    code = DesktopWindow.Run(world, options, stats, prefs, dataDir);
+                    code = HeadlessRunner.Run(world, options, stats, session);
                 }
-                catch (WindowUnavailableException ex)
+                else
                 {
-                    Console.Error.WriteLine(WindowProbe.Explain(ex.Message));
-                    return ExitNoWindow;
+                    try
+                    {
+                        code = DesktopWindow.Run(world, options, stats, prefs, dataDir, session);
+                    }
+                    catch (WindowUnavailableException ex)
+                    {
+                        Console.Error.WriteLine(WindowProbe.Explain(ex.Message));
+                        return ExitNoWindow;
+                    }
+                }
+            }
+            finally
+            {
+                if (recorder is not null)
+                {
+                    try { world.Log(recorder.Finish()); }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                    {
+                        Console.Error.WriteLine($"Treadstorm: the recording could not be finished in {options.Record}: {ex.Message}");
+                    }
+                    finally { recorder.Dispose(); }
                 }
             }
         }

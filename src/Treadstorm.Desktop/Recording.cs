@@ -1,0 +1,523 @@
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+using Treadstorm.Host;
+
+namespace Treadstorm.Desktop;
+
+/// <summary>What a recorded session started from: everything that shapes a run besides the input.</summary>
+internal sealed record RecordedStart(int Seed, bool Autoplay, bool QuickStart, bool Offline, float MusicVolume, float EffectsVolume,
+    byte[]? Settings, byte[]? Services)
+{
+    /// <summary>A store file larger than this is not the game's (the store refuses it too) and is kept as absent.</summary>
+    public const int MaxStoreBytes = 4 * 1024 * 1024;
+
+    /// <summary>The bytes of a store file as the game is about to read them; null when there is none.</summary>
+    public static byte[]? ReadStoreFile(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length > MaxStoreBytes) return null;
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}
+
+/// <summary>A recording that cannot be played: from another build of the game, or damaged.</summary>
+internal sealed class RecordingException(string message) : Exception(message);
+
+/// <summary>
+/// Which build of the game this is, down to its code and its content: a recording plays back only
+/// in the build that made it, because any change to either can change the run.
+/// </summary>
+internal static class BuildIdentity
+{
+    public static string Id { get; } = Compute();
+
+    public static string Describe(string id) => $"{Treadstorm.Game.GameInfo.Version} (build {id})";
+
+    private static string Compute()
+    {
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var asm in new[] { typeof(World).Assembly, typeof(Treadstorm.Game.GameBoot).Assembly, typeof(BuildIdentity).Assembly })
+            sha.AppendData(asm.ManifestModule.ModuleVersionId.ToByteArray());
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(content))
+        {
+            foreach (var file in Directory.GetFiles(content, "*.txt", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+            {
+                sha.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(content, file).Replace('\\', '/')));
+                sha.AppendData(File.ReadAllBytes(file));
+            }
+        }
+        return Convert.ToHexString(sha.GetHashAndReset(), 0, 8).ToLowerInvariant();
+    }
+}
+
+/// <summary>
+/// The file: a plain header (magic, format, build) and then, deflated, the start of the session,
+/// one record per frame and a trailer with the frame count and a checksum of all that came before.
+/// A frame record is a tag byte saying what changed since the last frame, followed by only that:
+/// the time step, the pointer, the keys, the gamepad, the window size, a lost focus.
+/// </summary>
+internal static class RecordingFormat
+{
+    public static ReadOnlySpan<byte> Magic => "TSREPLAY"u8;
+    public const ushort FormatVersion = 1;
+
+    public const byte Delta = 1, Pointer = 2, Down = 4, Held = 8, Up = 16, Keys = 32, Pad = 64, More = 128;
+    public const byte MoreSize = 1, MoreFocusLost = 2, MoreEnd = 128;
+
+    public static int KeyBytes => ((int)Key.Count + 7) / 8;
+    public const int PadBits = (int)PadButton.Count;
+
+    /// <summary>FNV-1a over every byte that passes, so a damaged file is told from a good one.</summary>
+    public sealed class Checksum
+    {
+        public ulong Value = 14695981039346656037UL;
+        public long Count;
+
+        public void Add(ReadOnlySpan<byte> bytes)
+        {
+            Count += bytes.Length;
+            ulong h = Value;
+            foreach (var b in bytes)
+            {
+                h ^= b;
+                h *= 1099511628211UL;
+            }
+            Value = h;
+        }
+    }
+
+    /// <summary>Passes writes through while adding them to a checksum.</summary>
+    public sealed class SummingStream(Stream inner, Checksum sum) : Stream
+    {
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() => inner.Flush();
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            sum.Add(buffer);
+            inner.Write(buffer);
+        }
+
+        public override void WriteByte(byte value)
+        {
+            Span<byte> one = [value];
+            Write(one);
+        }
+    }
+}
+
+/// <summary>Writes a session to a recording as it is played, one frame record per frame.</summary>
+internal sealed class Recorder : IDisposable
+{
+    private readonly FileStream _file;
+    private readonly DeflateStream _deflate;
+    private readonly BinaryWriter _out;
+    private readonly RecordingFormat.Checksum _sum = new();
+    private readonly byte[] _keysHeld = new byte[RecordingFormat.KeyBytes];
+    private readonly byte[] _keysPressed = new byte[RecordingFormat.KeyBytes];
+    private readonly byte[] _lastKeysHeld = new byte[RecordingFormat.KeyBytes];
+    private float _lastDelta = float.NaN;
+    private Vector2 _lastPointer = new(float.NaN);
+    private int _lastPadHeld;
+    private Vector2 _lastStick;
+    private int _lastWidth = -1, _lastHeight = -1;
+    private bool _finished;
+    private long _ticks;
+
+    public string Path { get; }
+    public long Frames { get; private set; }
+
+    private Recorder(string path, FileStream file)
+    {
+        Path = path;
+        _file = file;
+        _deflate = new DeflateStream(file, CompressionLevel.Fastest, leaveOpen: true);
+        _out = new BinaryWriter(new RecordingFormat.SummingStream(_deflate, _sum), Encoding.UTF8, leaveOpen: true);
+    }
+
+    /// <summary>Starts a recording at <paramref name="path"/>; an existing file there is replaced.</summary>
+    public static Recorder Create(string path, RecordedStart start)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        var dir = System.IO.Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
+        try
+        {
+            var header = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true);
+            header.Write(RecordingFormat.Magic);
+            header.Write(RecordingFormat.FormatVersion);
+            header.Write(BuildIdentity.Id);
+            header.Write(Treadstorm.Game.GameInfo.Version);
+            header.Flush();
+            var r = new Recorder(full, file);
+            r.WriteStart(start);
+            return r;
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+    }
+
+    private void WriteStart(RecordedStart s)
+    {
+        _out.Write(s.Seed);
+        _out.Write((byte)((s.Autoplay ? 1 : 0) | (s.QuickStart ? 2 : 0) | (s.Offline ? 4 : 0)));
+        _out.Write(s.MusicVolume);
+        _out.Write(s.EffectsVolume);
+        WriteBlob(s.Settings);
+        WriteBlob(s.Services);
+    }
+
+    private void WriteBlob(byte[]? bytes)
+    {
+        _out.Write(bytes?.Length ?? -1);
+        if (bytes is not null) _out.Write(bytes);
+    }
+
+    /// <summary>Records the frame about to run: its time step, the input the world will read, the
+    /// window size and whether the window lost focus just before it.</summary>
+    public void Capture(World world, float delta, bool focusLost)
+    {
+        long start = Stopwatch.GetTimestamp();
+        var next = world.Input.Next;
+        byte tag = 0;
+        if (BitConverter.SingleToInt32Bits(delta) != BitConverter.SingleToInt32Bits(_lastDelta)) tag |= RecordingFormat.Delta;
+        var pointer = next.PointerPosition;
+        if (!SameBits(pointer, _lastPointer)) tag |= RecordingFormat.Pointer;
+        if (next.PointerDown) tag |= RecordingFormat.Down;
+        if (next.PointerHeld) tag |= RecordingFormat.Held;
+        if (next.PointerUp) tag |= RecordingFormat.Up;
+
+        Array.Clear(_keysHeld);
+        Array.Clear(_keysPressed);
+        bool anyPressed = false;
+        for (int k = 1; k < (int)Key.Count; k++)
+        {
+            if (next.KeyHeld((Key)k)) _keysHeld[k >> 3] |= (byte)(1 << (k & 7));
+            if (next.KeyPressed((Key)k))
+            {
+                _keysPressed[k >> 3] |= (byte)(1 << (k & 7));
+                anyPressed = true;
+            }
+        }
+        if (anyPressed || !_keysHeld.AsSpan().SequenceEqual(_lastKeysHeld)) tag |= RecordingFormat.Keys;
+
+        int padHeld = 0, padPressed = 0;
+        for (int b = 1; b < RecordingFormat.PadBits; b++)
+        {
+            if (next.PadIsHeld((PadButton)b)) padHeld |= 1 << b;
+            if (next.PadPressed((PadButton)b)) padPressed |= 1 << b;
+        }
+        var stick = next.LeftStick;
+        if (padPressed != 0 || padHeld != _lastPadHeld || !SameBits(stick, _lastStick)) tag |= RecordingFormat.Pad;
+
+        int w = world.Screen.Width, h = world.Screen.Height;
+        byte more = 0;
+        if (w != _lastWidth || h != _lastHeight) more |= RecordingFormat.MoreSize;
+        if (focusLost) more |= RecordingFormat.MoreFocusLost;
+        if (more != 0) tag |= RecordingFormat.More;
+
+        _out.Write(tag);
+        if (more != 0) _out.Write(more);
+        if ((tag & RecordingFormat.Delta) != 0) _out.Write(delta);
+        if ((tag & RecordingFormat.Pointer) != 0)
+        {
+            _out.Write(pointer.X);
+            _out.Write(pointer.Y);
+        }
+        if ((tag & RecordingFormat.Keys) != 0)
+        {
+            _out.Write(_keysHeld);
+            _out.Write(_keysPressed);
+            _keysHeld.CopyTo(_lastKeysHeld, 0);
+        }
+        if ((tag & RecordingFormat.Pad) != 0)
+        {
+            _out.Write((ushort)padHeld);
+            _out.Write((ushort)padPressed);
+            _out.Write(stick.X);
+            _out.Write(stick.Y);
+        }
+        if ((more & RecordingFormat.MoreSize) != 0)
+        {
+            _out.Write(w);
+            _out.Write(h);
+        }
+        _lastDelta = delta;
+        _lastPointer = pointer;
+        _lastPadHeld = padHeld;
+        _lastStick = stick;
+        _lastWidth = w;
+        _lastHeight = h;
+        Frames++;
+        _ticks += Stopwatch.GetTimestamp() - start;
+    }
+
+    private static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
+    /// <summary>Closes the recording with its trailer; returns a line for the log with its cost.</summary>
+    public string Finish()
+    {
+        if (_finished) return "";
+        _finished = true;
+        long start = Stopwatch.GetTimestamp();
+        _out.Write(RecordingFormat.More);
+        _out.Write(RecordingFormat.MoreEnd);
+        _out.Write(Frames);
+        _out.Flush();
+        // The checksum covers everything before it; it is written past the summing stream.
+        var sum = BitConverter.GetBytes(_sum.Value);
+        _deflate.Write(sum);
+        _deflate.Dispose();
+        _file.Flush(flushToDisk: true);
+        long bytes = _file.Length;
+        _file.Dispose();
+        _ticks += Stopwatch.GetTimestamp() - start;
+        double us = Frames > 0 ? Stopwatch.GetElapsedTime(0, _ticks).TotalMicroseconds / Frames : 0;
+        double perFrame = Frames > 0 ? (double)bytes / Frames : 0, rawPerFrame = Frames > 0 ? (double)_sum.Count / Frames : 0;
+        return $"recording: {Frames} frames in {bytes} bytes ({perFrame:0.00} bytes a frame, {rawPerFrame:0.00} before compression; " +
+            $"{us:0.00} µs a frame to record) written to {Path}";
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_finished) Finish();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* the caller reported what failed */ }
+        finally
+        {
+            // Closing twice is harmless; a finish that failed half-way must not leave the file open.
+            _deflate.Dispose();
+            _file.Dispose();
+        }
+    }
+}
+
+/// <summary>A recording read back whole and checked, ready to feed a world frame by frame.</summary>
+internal sealed class Recording
+{
+    private readonly struct Frame
+    {
+        public readonly float Delta;
+        public readonly Vector2 Pointer;
+        public readonly byte Flags;
+        public readonly int Keys, Pad, Width, Height;
+
+        public Frame(float delta, Vector2 pointer, byte flags, int keys, int pad, int width, int height)
+        {
+            Delta = delta;
+            Pointer = pointer;
+            Flags = flags;
+            Keys = keys;
+            Pad = pad;
+            Width = width;
+            Height = height;
+        }
+    }
+
+    private readonly record struct KeyBlock(byte[] Held, byte[] Pressed);
+
+    private readonly record struct PadBlock(int Held, int Pressed, Vector2 Stick);
+
+    private const byte FocusLostFlag = 128;
+
+    private readonly List<Frame> _frames = new();
+    private readonly List<KeyBlock> _keys = new();
+    private readonly List<PadBlock> _pads = new();
+
+    public RecordedStart Start { get; private set; } = null!;
+    public int FrameCount => _frames.Count;
+
+    /// <summary>The size of the window in the first frame, for a replay in a window.</summary>
+    public (int Width, int Height) FirstSize => _frames.Count > 0 ? (_frames[0].Width, _frames[0].Height) : (DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
+
+    public static Recording Load(string path)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new RecordingException($"{path} cannot be read: {ex.Message}");
+        }
+        return Parse(bytes, path);
+    }
+
+    public static Recording Parse(byte[] bytes, string name)
+    {
+        var input = new MemoryStream(bytes, writable: false);
+        var header = new BinaryReader(input, Encoding.UTF8);
+        string build, version;
+        try
+        {
+            var magic = header.ReadBytes(RecordingFormat.Magic.Length);
+            if (!magic.AsSpan().SequenceEqual(RecordingFormat.Magic)) throw new RecordingException($"{name} is not a Treadstorm recording");
+            ushort format = header.ReadUInt16();
+            build = header.ReadString();
+            version = header.ReadString();
+            if (format != RecordingFormat.FormatVersion || build != BuildIdentity.Id)
+                throw new RecordingException($"{name} was recorded by another version of the game, {BuildIdentity.Describe(build.Length <= 32 ? build : "?")} " +
+                    $"in a format {format}; this is {BuildIdentity.Describe(BuildIdentity.Id)}, which plays only its own recordings");
+        }
+        catch (EndOfStreamException)
+        {
+            throw new RecordingException($"{name} is not a Treadstorm recording (it ends inside its header)");
+        }
+        _ = version;
+
+        try
+        {
+            using var deflate = new DeflateStream(input, CompressionMode.Decompress);
+            var body = new MemoryStream();
+            deflate.CopyTo(body);
+            return ReadBody(body.ToArray(), name);
+        }
+        catch (InvalidDataException)
+        {
+            throw Damaged(name);
+        }
+    }
+
+    private static RecordingException Damaged(string name) =>
+        new($"{name} is damaged or incomplete (a session cut short before the game ended it, or a changed file); it cannot be replayed");
+
+    private static Recording ReadBody(byte[] body, string name)
+    {
+        if (body.Length < 8) throw Damaged(name);
+        var sum = new RecordingFormat.Checksum();
+        sum.Add(body.AsSpan(0, body.Length - 8));
+        if (sum.Value != BitConverter.ToUInt64(body, body.Length - 8)) throw Damaged(name);
+
+        var r = new Recording();
+        var s = new BinaryReader(new MemoryStream(body, 0, body.Length - 8, writable: false));
+        try
+        {
+            int seed = s.ReadInt32();
+            byte flags = s.ReadByte();
+            float music = s.ReadSingle(), effects = s.ReadSingle();
+            var settings = ReadBlob(s);
+            var services = ReadBlob(s);
+            r.Start = new RecordedStart(seed, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, music, effects, settings, services);
+
+            int kb = RecordingFormat.KeyBytes;
+            float delta = 0;
+            var pointer = Vector2.Zero;
+            int keys = -1, pad = -1, w = 0, h = 0;
+            r._keys.Add(new KeyBlock(new byte[kb], new byte[kb]));
+            r._pads.Add(new PadBlock(0, 0, Vector2.Zero));
+            keys = 0;
+            pad = 0;
+            while (true)
+            {
+                byte tag = s.ReadByte();
+                byte more = (tag & RecordingFormat.More) != 0 ? s.ReadByte() : (byte)0;
+                if ((more & RecordingFormat.MoreEnd) != 0)
+                {
+                    long frames = s.ReadInt64();
+                    if (frames != r._frames.Count || s.BaseStream.Position != s.BaseStream.Length) throw Damaged(name);
+                    return r;
+                }
+                if ((tag & RecordingFormat.Delta) != 0) delta = s.ReadSingle();
+                if ((tag & RecordingFormat.Pointer) != 0) pointer = new Vector2(s.ReadSingle(), s.ReadSingle());
+                if ((tag & RecordingFormat.Keys) != 0)
+                {
+                    r._keys.Add(new KeyBlock(s.ReadBytes(kb), s.ReadBytes(kb)));
+                    keys = r._keys.Count - 1;
+                }
+                else if (r._keys[keys].Pressed.AsSpan().IndexOfAnyExcept((byte)0) >= 0)
+                {
+                    // A press lasts one frame; the keys stay held.
+                    r._keys.Add(new KeyBlock(r._keys[keys].Held, new byte[kb]));
+                    keys = r._keys.Count - 1;
+                }
+                if ((tag & RecordingFormat.Pad) != 0)
+                {
+                    r._pads.Add(new PadBlock(s.ReadUInt16(), s.ReadUInt16(), new Vector2(s.ReadSingle(), s.ReadSingle())));
+                    pad = r._pads.Count - 1;
+                }
+                else if (r._pads[pad].Pressed != 0)
+                {
+                    r._pads.Add(r._pads[pad] with { Pressed = 0 });
+                    pad = r._pads.Count - 1;
+                }
+                if ((more & RecordingFormat.MoreSize) != 0)
+                {
+                    w = s.ReadInt32();
+                    h = s.ReadInt32();
+                }
+                byte frameFlags = (byte)(tag & (RecordingFormat.Down | RecordingFormat.Held | RecordingFormat.Up));
+                if ((more & RecordingFormat.MoreFocusLost) != 0) frameFlags |= FocusLostFlag;
+                if (!float.IsFinite(delta) || delta < 0 || w < 1 || h < 1) throw Damaged(name);
+                r._frames.Add(new Frame(delta, pointer, frameFlags, keys, pad, w, h));
+            }
+        }
+        catch (EndOfStreamException)
+        {
+            throw Damaged(name);
+        }
+    }
+
+    private static byte[]? ReadBlob(BinaryReader s)
+    {
+        int n = s.ReadInt32();
+        if (n < 0) return null;
+        if (n > RecordedStart.MaxStoreBytes) throw new EndOfStreamException();
+        var b = s.ReadBytes(n);
+        if (b.Length != n) throw new EndOfStreamException();
+        return b;
+    }
+
+    /// <summary>Gives the world frame <paramref name="index"/>'s input and window size; returns its
+    /// time step, and whether the window lost focus just before it.</summary>
+    public float Apply(int index, World world, out bool focusLost)
+    {
+        var f = _frames[index];
+        var next = world.Input.Next;
+        next.Clear();
+        next.PointerPosition = f.Pointer;
+        next.PointerDown = (f.Flags & RecordingFormat.Down) != 0;
+        next.PointerHeld = (f.Flags & RecordingFormat.Held) != 0;
+        next.PointerUp = (f.Flags & RecordingFormat.Up) != 0;
+        var keys = _keys[f.Keys];
+        for (int k = 1; k < (int)Key.Count; k++)
+        {
+            int bit = 1 << (k & 7);
+            next.SetKey((Key)k, (keys.Pressed[k >> 3] & bit) != 0, (keys.Held[k >> 3] & bit) != 0);
+        }
+        var pad = _pads[f.Pad];
+        for (int b = 1; b < RecordingFormat.PadBits; b++)
+            next.SetPad((PadButton)b, (pad.Pressed & (1 << b)) != 0, (pad.Held & (1 << b)) != 0);
+        next.LeftStick = pad.Stick;
+        world.Screen.Resize(f.Width, f.Height);
+        focusLost = (f.Flags & FocusLostFlag) != 0;
+        return f.Delta;
+    }
+
+    /// <summary>The window size of frame <paramref name="index"/>.</summary>
+    public (int Width, int Height) SizeAt(int index) => (_frames[index].Width, _frames[index].Height);
+}

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Treadstorm.Desktop.Tests;
+
+/// <summary>Record a session, play it back, get the same run; refuse what cannot be played.</summary>
+public class RecordReplayTests
+{
+    /// <summary>The summary without figures that measure the machine rather than the run.</summary>
+    internal static string RunFigures(JsonElement summary) =>
+        JsonSerializer.Serialize(summary.EnumerateObject().Where(p => !p.Name.EndsWith("_ms", StringComparison.Ordinal))
+            .ToDictionary(p => p.Name, p => p.Value));
+
+    internal static FrontEnd.Result Replay(string file, params string[] more)
+    {
+        var r = FrontEnd.Run(["--headless", "--replay", file, "--summary", .. more], timeoutSeconds: 600);
+        Assert.True(r.ExitCode == 0, $"replay exit {r.ExitCode}\n{r.Stderr}");
+        return r;
+    }
+
+    [Fact]
+    public void Ten_minutes_of_autoplay_recorded_headless_replay_to_the_same_summary()
+    {
+        var dir = FrontEnd.TempDir("record");
+        var file = Path.Combine(dir, "ten-minutes.rec");
+        var data = Path.Combine(dir, "data");
+        // A store with history, so the replay has to bring it along: a best score and the welcome seen.
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{"ints":{"FirstRun":1},"floats":{"SaveScorePP":1234}}""");
+        var rec = FrontEnd.Run(["--headless", "--autoplay", "--frames", "36000", "--seed", "23", "--summary", "--data-dir", data, "--record", file], timeoutSeconds: 600);
+        Assert.True(rec.ExitCode == 0, $"record exit {rec.ExitCode}\n{rec.Stderr}");
+        var recorded = rec.Summary();
+        Assert.Equal(36000, recorded.GetProperty("frames").GetInt64());
+        Assert.True(recorded.GetProperty("runs").GetInt32() >= 1);
+
+        var replayed = Replay(file).Summary();
+        Assert.Equal(RunFigures(recorded), RunFigures(replayed));
+        // The replay played on a copy: the player's store is as the recording left it.
+        Assert.True(File.Exists(Path.Combine(data, "settings.json")));
+    }
+
+    [Fact]
+    public void A_recording_is_played_only_by_the_build_that_made_it_and_only_when_whole()
+    {
+        var dir = FrontEnd.TempDir("refuse");
+        var file = Path.Combine(dir, "short.rec");
+        var rec = FrontEnd.Run(["--headless", "--autoplay", "--frames", "300", "--data-dir", Path.Combine(dir, "data"), "--record", file]);
+        Assert.True(rec.ExitCode == 0, rec.Stderr);
+        var good = File.ReadAllBytes(file);
+        Replay(file);
+
+        void Refused(string name, byte[] bytes, string expected)
+        {
+            var bad = Path.Combine(dir, name);
+            File.WriteAllBytes(bad, bytes);
+            var r = FrontEnd.Run(["--headless", "--replay", bad, "--summary"]);
+            Assert.True(r.ExitCode == 2, $"{name}: exit {r.ExitCode}\n{r.Stderr}");
+            Assert.Contains(expected, r.Stderr);
+            Assert.DoesNotContain("   at ", r.Stderr); // a sentence, not a stack
+            Assert.DoesNotContain('{', r.Stdout);
+        }
+
+        // The build id follows the magic (8), the format (2) and its length byte (1).
+        var otherBuild = (byte[])good.Clone();
+        otherBuild[11] = (byte)(otherBuild[11] == (byte)'0' ? '1' : '0');
+        Refused("other-build.rec", otherBuild, "recorded by another version of the game");
+        var otherFormat = (byte[])good.Clone();
+        otherFormat[8] = 99;
+        Refused("other-format.rec", otherFormat, "recorded by another version of the game");
+        Refused("cut-short.rec", good[..(good.Length - 7)], "damaged or incomplete");
+        var flipped = (byte[])good.Clone();
+        flipped[good.Length / 2 + 20] ^= 0x5A;
+        Refused("flipped.rec", flipped, "damaged or incomplete");
+        Refused("not-one.rec", "hello, this is a text file"u8.ToArray(), "is not a Treadstorm recording");
+        Refused("empty.rec", [], "is not a Treadstorm recording");
+
+        var missing = FrontEnd.Run(["--headless", "--replay", Path.Combine(dir, "nowhere.rec")]);
+        Assert.Equal(2, missing.ExitCode);
+        Assert.Contains("cannot be read", missing.Stderr);
+    }
+
+    [Theory]
+    [InlineData("--seed", "4")]
+    [InlineData("--autoplay")]
+    [InlineData("--data-dir", "/tmp")]
+    [InlineData("--record", "again.rec")]
+    public void What_the_recording_decides_cannot_be_given_to_a_replay(params string[] extra)
+    {
+        var r = FrontEnd.Run(["--headless", "--replay", "some.rec", .. extra]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--replay", r.Stderr);
+    }
+}
+
+/// <summary>A session played in a real window with a real mouse and keyboard, replayed headless.</summary>
+[Collection("display")]
+public class WindowReplayTests(XvfbFixture display)
+{
+    [Fact]
+    public void A_session_recorded_in_the_window_with_the_mouse_and_keys_replays_headless_to_the_same_summary()
+    {
+        var dir = FrontEnd.TempDir("window-record");
+        var file = Path.Combine(dir, "window.rec");
+        // xdotool moves the X pointer and presses its button and keys, as a player's hand would. It
+        // waits for the window to appear and then paces its gestures itself; the test only waits for
+        // both processes to end and compares what the game wrote.
+        var script = string.Join(' ',
+            "search --sync --name ^Treadstorm$ sleep 2.5",
+            "mousemove --window %1 270 760 mousedown 1 sleep 0.2 mousemove --window %1 330 760 sleep 0.2",
+            "mousemove --window %1 400 740 sleep 0.6 mousemove --window %1 380 700 sleep 0.4 mouseup 1 sleep 0.4",
+            "keydown --window %1 Left sleep 0.5 keyup --window %1 Left sleep 0.2",
+            "mousemove --window %1 200 800 mousedown 1 sleep 0.3 mousemove --window %1 120 800 sleep 0.5 mouseup 1");
+        var psi = new ProcessStartInfo { FileName = "xdotool", UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var word in script.Split(' ')) psi.ArgumentList.Add(word);
+        psi.Environment["DISPLAY"] = display.Display;
+        Process hand;
+        try
+        {
+            hand = Process.Start(psi)!;
+        }
+        catch (System.ComponentModel.Win32Exception ex)
+        {
+            throw new InvalidOperationException("this test needs xdotool to move the mouse (Debian: apt-get install xdotool); .ci/run installs it", ex);
+        }
+        using (hand)
+        {
+            var rec = FrontEnd.Run(["--quick-start", "--frames", "480", "--summary", "--data-dir", Path.Combine(dir, "data"), "--record", file],
+                new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
+            if (!hand.WaitForExit(60_000)) hand.Kill();
+            Assert.True(rec.ExitCode == 0, $"record exit {rec.ExitCode}\n{rec.Stderr}");
+            var recorded = rec.Summary();
+            // The hand really steered: the tank left the middle of the road.
+            Assert.True(Math.Abs(recorded.GetProperty("tank_x").GetDouble()) > 0.5, $"the mouse did not reach the game: {recorded}");
+
+            var replayed = RecordReplayTests.Replay(file).Summary();
+            Assert.Equal(RecordReplayTests.RunFigures(recorded), RecordReplayTests.RunFigures(replayed));
+        }
+    }
+}
