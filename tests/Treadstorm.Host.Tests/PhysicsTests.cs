@@ -229,6 +229,12 @@ public class PhysicsTests
         Frames();
         Assert.Equal(new[] { "trigger- tile<zone", "trigger- zone<tile" }, TakeLog());
 
+        // Long at rest, the two meet again as soon as the matrix lets them.
+        Frames(30);
+        _world.Physics.SetLayersMeet(8, 10, true);
+        Frames();
+        Assert.Equal(new[] { "trigger+ tile<zone", "trigger+ zone<tile" }, TakeLog());
+
         // Ray casts use the mask they are given, not the matrix.
         Assert.True(_world.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, out var hit, layerMask: 1 << 8));
         Assert.Same(tile, hit.Entity);

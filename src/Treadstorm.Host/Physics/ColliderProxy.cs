@@ -96,9 +96,23 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
     private Vector3 _keyCenter;
     private Vector4 _keySize;
 
+    // The shape as last placed, for moving it without rebuilding: its centre's offset from the
+    // entity, its turn, its turned box about the centre and its bounding radius (not for hulls).
+    private Vector3 _offset;
+    private Quaternion _placedRotation;
+    private JBoundingBox _placedBox;
+    private float _placedRadius;
+
     // A shape that moves further than this in one step has jumped (snapped to a border, placed
     // anew): its motion says nothing about where it goes next, so the tree gets no swept box for it.
     private const float JumpDistance = 4f;
+
+    // The tree widens a mover's box by a tenth of a second of the motion it is given. Most movers
+    // keep going the same way for a good while (scorch marks with the ground, shells), so they are
+    // given four times their speed, and put back into the tree a quarter as often; no more than
+    // MaxMotion, so a fast shell's box stays a few units long.
+    private const float LookAhead = 4f;
+    private const float MaxMotion = 40f;
 
     private readonly StepClock _clock;
 
@@ -133,11 +147,19 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
         var scale = t.LossyScale;
         // A hull's points can be changed in place, unseen, so a hull is always rebuilt.
         var size = SizeOf(c);
-        if (_keyValid && c is not ConvexCollider && pos == _keyPosition && rot == _keyRotation && scale == _keyScale &&
-            c.Center == _keyCenter && size == _keySize)
+        if (_keyValid && c is not ConvexCollider && rot == _keyRotation && scale == _keyScale && c.Center == _keyCenter && size == _keySize)
         {
-            if (!keepMotion) Motion = JVector.Zero;
-            return true;
+            if (pos == _keyPosition)
+            {
+                if (!keepMotion) Motion = JVector.Zero;
+                return true;
+            }
+            // Only carried along (the ground moving its load, a shell in flight): the shape and its
+            // turned box are as they were, placed at the new centre, just as a rebuild would place them.
+            _keyValid = false;
+            _keyPosition = pos;
+            var moved = pos + _offset;
+            return Commit(moved, _placedRotation, _placedBox, moved, _placedRadius, dt, keepMotion);
         }
         _keyValid = false;
         _keyPosition = pos;
@@ -145,7 +167,8 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
         _keyScale = scale;
         _keyCenter = c.Center;
         _keySize = size;
-        var centre = pos + Vector3.Transform(c.Center * scale, rot);
+        _offset = Vector3.Transform(c.Center * scale, rot);
+        var centre = pos + _offset;
         var orientation = rot;
         Vector3 localHalf;
         float radius;
@@ -246,10 +269,14 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
         if (!keepMotion)
         {
             var moved = centre - (Vector3)Position;
-            Motion = HasPose && dt > 0f && moved.LengthSquared() <= JumpDistance * JumpDistance ? (JVector)(moved / dt) : JVector.Zero;
+            Motion = HasPose && dt > 0f && moved.LengthSquared() <= JumpDistance * JumpDistance ? (JVector)(moved / dt * LookAhead) : JVector.Zero;
+            if (Motion.LengthSquared() > MaxMotion * MaxMotion) Motion *= MaxMotion / Motion.Length();
         }
         Position = centre;
         Orientation = orientation;
+        _placedRotation = orientation;
+        _placedBox = box;
+        _placedRadius = radius;
         Bounds = new JBoundingBox(min, max);
         BoundCentre = boxShift;
         BoundRadius = radius;

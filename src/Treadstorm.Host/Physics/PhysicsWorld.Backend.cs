@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld
     private int _pushStep;
     private DynamicTree _tree = null!;
     private Action<IDynamicTreeProxy, IDynamicTreeProxy> _onTreePair = null!;
+    private Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _treeFilter = null!;
     private DynamicTree.RayCastFilterPre _rayPre = null!;
     private DynamicTree.RayCastFilterPost _rayPostFirst = null!;
     private DynamicTree.RayCastFilterPost _rayPostAll = null!;
@@ -80,8 +81,18 @@ public sealed partial class PhysicsWorld
 
     partial void InitBackend()
     {
-        // Colliders on one entity never pair with each other, whatever happens to them later.
-        _tree = new DynamicTree(static (a, b) => ((ColliderProxy)a).Collider.Entity != ((ColliderProxy)b).Collider.Entity);
+        // Colliders on one entity never pair with each other, whatever happens to them later. The
+        // tree asks this when a pair would join its table, so pairs that could never make an event
+        // (layers that do not meet, two solids without a body) stay out of it: a road strewn with
+        // scorch marks costs no more than their own boxes. A collider whose layer, trigger switch or
+        // body changes goes back into the tree to be asked again.
+        _treeFilter = (a, b) =>
+        {
+            var pa = (ColliderProxy)a;
+            var pb = (ColliderProxy)b;
+            return pa.Collider.Entity != pb.Collider.Entity && CanMeet(pa, pb);
+        };
+        _tree = new DynamicTree(_treeFilter);
         _onTreePair = OnTreePair;
         _rayPre = RayPre;
         _rayPostFirst = RayPostFirst;
@@ -215,7 +226,10 @@ public sealed partial class PhysicsWorld
         _pending.Clear();
         bool all = _allChanged;
         _allChanged = false;
+        // The layer matrix changed: the tree's table is built again under it, once the layers are read.
+        bool refilter = all && _inTree > 0;
         for (int i = 0; i < _proxies.Count; i++) SyncProxy(_proxies[i], dt, stepping, all);
+        if (refilter) _tree.Filter = _treeFilter;
     }
 
     /// <summary>Rebuilds one proxy from its collider. In a step it also notes whether the proxy changed
@@ -233,7 +247,13 @@ public sealed partial class PhysicsWorld
             {
                 var body = e.GetComponent<Body>();
                 var owner = body is not null ? e : OwnerAbove(e);
-                if (body != p.Body || owner != p.Owner) { p.Body = body; p.Owner = owner; _clock.Mark(p); }
+                if (body != p.Body || owner != p.Owner)
+                {
+                    p.Body = body;
+                    p.Owner = owner;
+                    _clock.Mark(p);
+                    Reinsert(p);
+                }
                 p.OwnersFoundAt = _hierarchyVersion;
             }
             bool trigger = c.IsTrigger;
@@ -243,6 +263,7 @@ public sealed partial class PhysicsWorld
             bool freezeY = pushed is { FreezeY: true };
             if (trigger != p.IsTrigger || pushed != p.Pushed || freezeY != p.FreezeY || layer != p.Layer || changeAll)
             {
+                if (trigger != p.IsTrigger || layer != p.Layer) Reinsert(p);
                 p.IsTrigger = trigger;
                 p.Pushed = pushed;
                 p.FreezeY = freezeY;
@@ -277,6 +298,16 @@ public sealed partial class PhysicsWorld
             p.InTree = false;
             _inTree--;
         }
+    }
+
+    /// <summary>Takes a proxy out of the tree, to be put back in by the sync under its new state, so
+    /// the tree's filter looks at its pairs again.</summary>
+    private void Reinsert(ColliderProxy p)
+    {
+        if (!p.InTree) return;
+        _tree.RemoveProxy(p);
+        p.InTree = false;
+        _inTree--;
     }
 
     /// <summary>The nearest ancestor carrying a body: a child without a body of its own moves as part

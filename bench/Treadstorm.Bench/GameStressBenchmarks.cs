@@ -1,0 +1,141 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Bench;
+
+/// <summary>
+/// The shipped game, playing itself, with a battlefield of <see cref="N"/> extra obstacles (bricks,
+/// trees and sandbags copied from the tile layouts) in front of the tank and <see cref="N"/> player
+/// shells flying up through them. Shells break what they hit; both are topped up before every frame,
+/// so each frame makes and destroys about as many of them as the last. The frame includes its share
+/// of the topping up.
+/// </summary>
+/// <remarks>
+/// The field stands still on the ground plane in front of the tank (it is not carried by a tile),
+/// 20 units across and as deep as it takes to hold N at one obstacle per 20 square units, so its
+/// density stays the same for every N.
+/// <see cref="ShotCreateDestroy"/> makes 100 shells and destroys them in the same frame: its
+/// allocation per operation is the cost of one shot.
+/// </remarks>
+[MemoryDiagnoser]
+public class GameStressBenchmarks
+{
+    private const float Dt = 1f / 60;
+    private const float Width = 20f;
+
+    // Obstacles per square unit: about what a busy stretch of road carries, so most shells fly a
+    // while before they hit something.
+    private const float Density = 0.05f;
+    private const float ShellSpeed = 20f;
+    private const int ShotsPerPairFrame = 100;
+
+    [Params(100, 1000, 3000)]
+    public int N;
+
+    private World _world = null!;
+    private string _dataDir = "";
+    private Entity[] _kinds = null!;
+    private Entity _shell = null!;
+    private Transform _muzzle = null!;
+    private readonly List<Entity> _obstacles = new();
+    private readonly List<Entity> _shells = new();
+    private readonly Random _rng = new(5);
+    private float _fieldStart;
+    private long _frames;
+    private long _shellsMade;
+    private long _obstaclesMade;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _dataDir = Path.Combine(Path.GetTempPath(), $"ts-bench-stress-{Environment.ProcessId}");
+        Directory.CreateDirectory(_dataDir);
+        _world = new World(new WorldOptions { Seed = 3, DataDirectory = _dataDir });
+        GameBoot.Build(_world, new BootOptions { Autoplay = true, QuickStart = true });
+        for (int i = 0; i < 240; i++) _world.RunFrame(Dt);
+
+        _kinds = ObstacleKinds(_world);
+        _shell = _world.Templates.Get(PlayerContent.StandardBullet);
+        _muzzle = _world.CreateEntity("StressMuzzle").Transform;
+        _fieldStart = (GameBoot.PlayerPosition(_world)?.Z ?? 0f) + 3f;
+        for (int i = 0; i < 300; i++) Frame();
+        _frames = _shellsMade = _obstaclesMade = 0;
+    }
+
+    /// <summary>One of each obstacle kind a shell can break, as the tile layouts build them.</summary>
+    private static Entity[] ObstacleKinds(World world)
+    {
+        var found = new Dictionary<string, Entity>();
+        foreach (var template in world.Templates.All) Collect(template, found);
+        if (found.Count == 0) throw new InvalidOperationException("no obstacles in the tile layouts");
+        return found.Values.OrderBy(e => e.Name, StringComparer.Ordinal).ToArray();
+    }
+
+    private static void Collect(Entity e, Dictionary<string, Entity> found)
+    {
+        if (e.GetComponent<ObstacleStat>() is { } stat && stat.Armor <= 30 &&
+            e.GetComponent<BoxCollider>() is not null && e.Name is "brick" or "tree" or "sandbags")
+            found.TryAdd(e.Name, e);
+        foreach (var child in e.Transform.Children) Collect(child.Entity, found);
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        TopUp();
+        _world.RunFrame(Dt);
+        _frames++;
+    }
+
+    /// <summary>A hundred shells made and destroyed within one frame of the crowded game.</summary>
+    [Benchmark(OperationsPerInvoke = ShotsPerPairFrame)]
+    public void ShotCreateDestroy()
+    {
+        for (int i = 0; i < ShotsPerPairFrame; i++)
+        {
+            _muzzle.Position = new Vector3(-Width, 0.5f, _fieldStart - 5f);
+            var shot = Shots.Launch(_world, _shell, _muzzle, ShellSpeed);
+            _world.Destroy(shot);
+        }
+        _world.RunFrame(Dt);
+    }
+
+    private void TopUp()
+    {
+        float depth = N / (Width * Density);
+        Prune(_obstacles);
+        while (_obstacles.Count < N)
+        {
+            var kind = _kinds[_rng.Next(_kinds.Length)];
+            var at = new Vector3((_rng.NextSingle() - 0.5f) * Width, 0f, _fieldStart + 2f + _rng.NextSingle() * depth);
+            _obstacles.Add(_world.Instantiate(kind, at, Quaternion.Identity));
+            _obstaclesMade++;
+        }
+        Prune(_shells);
+        while (_shells.Count < N)
+        {
+            _muzzle.Position = new Vector3((_rng.NextSingle() - 0.5f) * Width, 0.5f, _fieldStart + _rng.NextSingle() * depth);
+            _shells.Add(Shots.Launch(_world, _shell, _muzzle, ShellSpeed));
+            _shellsMade++;
+        }
+    }
+
+    private static void Prune(List<Entity> list)
+    {
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].IsAlive() && !list[i].IsDestroying) list[kept++] = list[i];
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (_frames > 0)
+            Console.WriteLine($"// stress N={N}: {(double)_shellsMade / _frames:0.0} shells and {(double)_obstaclesMade / _frames:0.0} obstacles made per frame, {_world.EntityCount} entities, {_world.Physics.PairCount} pairs, {_world.ExceptionCount} exceptions");
+        _world.Dispose();
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+    }
+}
