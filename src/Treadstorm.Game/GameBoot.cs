@@ -40,6 +40,7 @@ public static class GameBoot
         PlayerContent.Build(world, sup);
         WorldContent.Build(world, sup);
         EventContent.Build(world);
+        EffectsContent.Build(world);
         WorldContent.CheckArmour(world);
         UiContent.Build(world, sup, options);
         return sup;

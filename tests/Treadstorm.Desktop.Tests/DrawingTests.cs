@@ -14,6 +14,7 @@ public class DrawingTests
     {
         public readonly List<(Vector2 At, Vector2 Size, float Degrees, Color Tint, bool Additive)> Textures = new();
         public readonly List<(float X, float Y, float W, float H, Color Color)> Boxes = new();
+        public readonly List<(Vector2 TopLeft, float Size)> Glyphs = new();
         private bool _additive;
 
         public void Clear(Color color) { }
@@ -23,7 +24,7 @@ public class DrawingTests
         public void Circle(Vector2 center, float radius, Color color) { }
         public void Ring(Vector2 center, float inner, float outer, Color color) { }
         public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color ca, Color cb, Color cc, Color cd) { }
-        public void Glyph(in Font font, int codepoint, Vector2 topLeft, float size, Color color) { }
+        public void Glyph(in Font font, int codepoint, Vector2 topLeft, float size, Color color) => Glyphs.Add((topLeft, size));
         public void Additive(bool on) => _additive = on;
     }
 
@@ -71,6 +72,31 @@ public class DrawingTests
         rec.Textures.Clear();
         painter.Paint(world);
         Assert.Equal(0f, MathF.Round((rec.Textures[^1].At.X - 270) / 60f));
+    }
+
+    [Fact]
+    public void A_label_at_the_side_slides_inside_the_window_and_a_shake_moves_only_the_picture()
+    {
+        var (world, rec, painter) = Scene();
+        var label = world.CreateEntity("Praise").AddComponent<TextLabel>();
+        label.Text = "TREADSTORM!";
+        label.Size = 0.7f;
+        label.Transform.Position = new Vector3(4.2f, 0, -4.5f);    // a tank at the kerb, 18 px from the edge
+        Sprite(world, Sprites.Crate, new Vector3(1, 0, 0), order: 5);
+        world.RunFrame(1f / 60);
+        painter.Paint(world);
+        Assert.NotEmpty(rec.Glyphs);
+        Assert.All(rec.Glyphs, g => Assert.InRange(g.TopLeft.X, 0, 540 - g.Size * 0.3f));
+        var still = rec.Textures.Single().At;
+
+        var cam = world.MainCamera!;
+        var ground = cam.ScreenToGround(new Vector2(100, 100));
+        cam.DrawOffset = new Vector2(0.5f, -0.25f);
+        rec.Textures.Clear();
+        painter.Paint(world);
+        // 60 px a unit: the picture shifts against the offset, the camera's conversions stay.
+        Assert.Equal(still + new Vector2(-30, -15), rec.Textures.Single().At);
+        Assert.Equal(ground, cam.ScreenToGround(new Vector2(100, 100)));
     }
 
     [Fact]

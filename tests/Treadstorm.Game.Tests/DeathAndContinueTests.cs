@@ -52,6 +52,21 @@ public class DeathAndContinueTests
         Assert.True(sup.GameIsStart);               // the run stays on behind the death screen
     }
 
+    [Theory]
+    [InlineData(0f, DeathCause.Destroyed)]
+    [InlineData(-5f, DeathCause.Destroyed)]
+    [InlineData(40f, DeathCause.PushedOut)]
+    public void The_death_screen_knows_what_ended_the_life(float health, DeathCause cause)
+    {
+        using var f = new SessionFixture();
+        f.Frames(1);
+        f.Sup.StartGame();
+        f.Tank.CurrentHealth = health;              // the damage intake dies at 0, the rear line with health left
+        f.Sup.PlayerDie();
+        Assert.Equal(cause, f.Sup.LastDeathCause);
+        Assert.Equal(100, f.Tank.CurrentHealth);
+    }
+
     [Fact]
     public void A_continue_brings_the_tank_back_and_costs_a_life_and_the_last_one_offers_none()
     {

@@ -286,16 +286,33 @@ public class MenuFlowTests
         Assert.Equal("", board.DateLines[2].Text);
         f.Tap(f.Ui.ServicesBackLeaderboard);
 
+        // With no address set, privacy and authors open the game's own panels, over the credits.
         f.Tap(f.Ui.CreditsButton);
         f.Tap(f.Ui.PrivacyButton);
+        Assert.True(UiFixture.Shown(f.Ui.Privacy));
+        Assert.Contains("on this computer", f.Ui.Privacy.GetComponentsInChildren<UiText>().Single(t => t.Entity.Name == "Body").Text);
+        f.Tap(f.Ui.PrivacyBack);
+        Assert.False(UiFixture.Shown(f.Ui.Privacy));
+        Assert.True(UiFixture.Shown(f.Ui.Credits));
         f.Tap(f.Ui.AuthorsButton);
-        Assert.Equal(new[] { UiContent.PrivacyPolicyUrl, UiContent.AuthorsPageUrl }, f.S.App.OpenedUrls);
+        Assert.True(UiFixture.Shown(f.Ui.Authors));
+        f.Tap(f.Ui.AuthorsBack);
+        Assert.Empty(f.S.App.OpenedUrls);
         f.Tap(f.Ui.BackButtons[^1]);
 
+        // Offline, the buttons say so on screen for a moment.
         f.S.App.NetworkReachable = false;
         f.Tap(f.Ui.LeaderboardButton);
         Assert.False(f.Ui.Leaderboard.ActiveSelf);
         Assert.Contains("нет инета лог", f.S.Log);
+        var notice = f.Ui.OfflineNotice.Text!;
+        Assert.True(UiFixture.Shown(notice.Entity));
+        Assert.Equal(GameMenu.OfflineText, notice.Text);
+        f.Frames(200);
+        Assert.False(UiFixture.Shown(notice.Entity));
+        f.Tap(f.Ui.AchievementsButton);
+        Assert.False(f.Ui.Achievements.ActiveSelf);
+        Assert.True(UiFixture.Shown(notice.Entity));
     }
 
     [Fact]

@@ -92,6 +92,8 @@ internal static partial class ArtCatalogue
             new(Sprites.IconLock, 96, 96, false, IconLock) { Tintable = true },
             new(Sprites.IconStar, 96, 96, false, c => Star(c, c.Width / 2f, c.Height / 2f, c.Width * 0.46f, c.Width * 0.2f, Rgba.White)) { Tintable = true },
             new(Sprites.LowHealthOverlay, 135, 240, false, Vignette) { Tintable = true },
+            new(Sprites.EdgeGlow, 16, 128, false, EdgeGlow) { Tintable = true },
+            new(Sprites.DebrisChip, 32, 24, false, DebrisChip) { Tintable = true },
             new(Sprites.Logo, 256, 256, false, Logo),
         };
         l.AddRange(AttackPieces());
@@ -853,6 +855,27 @@ internal static partial class ArtCatalogue
             float d = MathF.Sqrt(dx * dx * 0.9f + dy * dy * 0.7f);
             return Danger.WithAlpha(Math.Clamp((d - 0.55f) * 1.1f, 0, 0.75f));
         });
+    }
+
+    // Strongest at the bottom edge, gone at the top: laid along the bottom of the screen.
+    private static void EdgeGlow(PixelCanvas c)
+    {
+        float H = c.Height;
+        c.FillField(0, 0, c.Width, H, (_, _) => -1, (_, y) =>
+        {
+            float t = Math.Clamp(y / H, 0, 1);
+            return Danger.WithAlpha(t * t * 0.95f);
+        });
+    }
+
+    // A jagged light chip with a darker rim; the blast tints it with the colour of what broke.
+    private static void DebrisChip(PixelCanvas c)
+    {
+        float W = c.Width, H = c.Height;
+        c.Polygon([new(W * 0.08f, H * 0.35f), new(W * 0.45f, H * 0.05f), new(W * 0.95f, H * 0.3f), new(W * 0.8f, H * 0.92f), new(W * 0.25f, H * 0.85f)],
+            Rgba.Hex("#8C8C8C"));
+        c.Polygon([new(W * 0.2f, H * 0.38f), new(W * 0.47f, H * 0.18f), new(W * 0.82f, H * 0.36f), new(W * 0.7f, H * 0.78f), new(W * 0.3f, H * 0.72f)],
+            Rgba.White);
     }
 
     private static void Logo(PixelCanvas c)

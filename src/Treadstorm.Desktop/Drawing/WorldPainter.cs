@@ -60,7 +60,8 @@ internal sealed class WorldPainter
         if (cam is null || !cam.IsLive) return;
 
         Sort(world.Render);
-        var cp = cam.Transform.Position;
+        // The draw offset (a shake) moves only the picture, never the camera.
+        var cp = cam.Transform.Position + new Vector3(cam.DrawOffset.X, 0, cam.DrawOffset.Y);
         float ppu = cam.PixelsPerUnit;
         float hw = world.Screen.Width * 0.5f, hh = world.Screen.Height * 0.5f;
         var view = new View(cp.X, cp.Z, ppu, hw, hh);
@@ -312,7 +313,16 @@ internal sealed class WorldPainter
             TextAlign.Right => at.X - w,
             _ => at.X - w * 0.5f,
         };
-        _text.DrawBlock(face, t.Text, x, at.Y - size * 0.5f, w, size, size, TextAlign.Left, TextVAlign.Top,
+        // A label whose place is on screen but close to a side (the combo praise over a tank at the
+        // kerb) slides in rather than being cut off by the window's edge.
+        float screenW = v.HalfW * 2, screenH = v.HalfH * 2, margin = MathF.Min(screenW, screenH) * 0.02f;
+        float top = at.Y - size * 0.5f;
+        if (at.X >= 0 && at.X <= screenW && at.Y >= 0 && at.Y <= screenH)
+        {
+            if (w + 2 * margin <= screenW) x = Math.Clamp(x, margin, screenW - margin - w);
+            if (size + 2 * margin <= screenH) top = Math.Clamp(top, margin, screenH - margin - size);
+        }
+        _text.DrawBlock(face, t.Text, x, top, w, size, size, TextAlign.Left, TextVAlign.Top,
             t.Color.ToColor(), false, shadow: !t.Outline, outline: t.Outline, wrap: false);
     }
 }

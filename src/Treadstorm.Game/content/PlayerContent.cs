@@ -470,7 +470,9 @@ public static class PlayerContent
             r.Size = new Vector2(1.6f, 1.6f);
             r.Order = 30;
             r.Color = Color4.FromHex("#FFB347");
-            root.AddComponent<ExplosionPuff>().Lifetime = 0.9f;
+            var puff = root.AddComponent<ExplosionPuff>();
+            puff.Lifetime = 0.9f;
+            puff.DebrisColor = Color4.FromHex("#B8A57A");
             root.AddComponent<SoundController>().Sound = SoundTemplates.OneShot(world, Sounds.Explosion, 0.8f);
         });
 

@@ -10,9 +10,31 @@ namespace Treadstorm.Game;
 /// </summary>
 public static class UiContent
 {
-    // Links opened from the credits panel.
-    public const string PrivacyPolicyUrl = "https://treadstorm.example.org/privacy";
-    public const string AuthorsPageUrl = "https://treadstorm.example.org/crew";
+    // Links the credits panel may open in the browser. None is set: the buttons open the panels below.
+    public const string PrivacyPolicyUrl = "";
+    public const string AuthorsPageUrl = "";
+
+    /// <summary>What the game keeps and where; {0} is the data folder.</summary>
+    public const string PrivacyText =
+        "Everything Treadstorm keeps stays\n" +
+        "on this computer, in\n\n{0}\n\n" +
+        "settings.json: the first-run mark, your\n" +
+        "best score, lifetime counters, unlocked\n" +
+        "achievements and the shake switch.\n" +
+        "services.json: achievements and the\n" +
+        "best runs of the leaderboard.\n" +
+        "treadstorm.log: what the game reports.\n\n" +
+        "Nothing is sent anywhere: the game has\n" +
+        "no account, no tracking and no ads.\n" +
+        "Delete the folder to forget it all.";
+
+    public const string AuthorsText =
+        "TREADSTORM\n\n" +
+        "made by the Treadstorm crew:\n" +
+        "design, code, pictures and noise,\n" +
+        "all drawn and synthesised by the game.\n\n" +
+        "Built on Raylib and Jitter2.\n\n" +
+        "Thanks for driving!";
 
     // Volumes the sliders start at when the front end has none of the player's own.
     public const float StartMusicVolume = 0.6f;
@@ -119,6 +141,11 @@ public static class UiContent
     {
         public Entity Splash = null!, FirstRun = null!, Home = null!, Settings = null!, HowToPlay = null!, Credits = null!;
         public Entity Hud = null!, Pause = null!, Death = null!, Achievements = null!, Leaderboard = null!;
+        public Entity Privacy = null!, Authors = null!;
+        public UiButton ShakeOn = null!, ShakeOff = null!, PrivacyBack = null!, AuthorsBack = null!;
+        public ScreenNotice OfflineNotice = null!;
+        public RearLineWarning RearLine = null!;
+        public UiText DeathCause = null!;
         public GameMenu HomeMenu = null!, HudMenu = null!, PauseMenu = null!, DeathMenu = null!, SettingsMenu = null!, OtherMenu = null!;
         public UiButton FirstRunButton = null!, StartButton = null!, SettingsButton = null!, HowToPlayButton = null!, CreditsButton = null!;
         public UiButton AchievementsButton = null!, LeaderboardButton = null!, PauseButton = null!, ResumeButton = null!, PauseHomeButton = null!;
@@ -153,6 +180,8 @@ public static class UiContent
         s.Hud = UiKit.Canvas(world, "HudInterface", SortHud);
         s.Pause = UiKit.Canvas(world, "PauseInterface", SortPause);
         s.Death = UiKit.Canvas(world, "RespawnInterface", SortDeath);
+        s.Privacy = UiKit.Canvas(world, "PrivacyInterface", SortServices);
+        s.Authors = UiKit.Canvas(world, "AuthorsInterface", SortServices);
 
         // One menu per panel, all knowing every panel.
         s.HomeMenu = Menu(s.Home, s, click, jingle, beep);
@@ -216,6 +245,8 @@ public static class UiContent
         m.CountDown = beep;
         m.PrivacyPolicyUrl = PrivacyPolicyUrl;
         m.AuthorsPageUrl = AuthorsPageUrl;
+        m.PrivacyInterface = s.Privacy;
+        m.AuthorsInterface = s.Authors;
         return m;
     }
 
@@ -270,6 +301,14 @@ public static class UiContent
         s.LeaderboardButton = UiKit.Button(p, "Leaderboard", "", 540, 1730, m.ShowLeaderBoardButton, 140, 140, icon: Sprites.IconLeaderboard);
         var quit = p.CreateChild("QuitControl").AddComponent<InternetCrash>();
         s.QuitButton = UiKit.Button(p, "Quit", "QUIT", 720, 1730, quit.CloseApp, 140, 140, 36);
+
+        // Under the services' buttons: says so when their screens cannot open.
+        var notice = UiKit.Text(p, "OfflineNotice", "", 540, 1855, 38, 900, color: UiKit.Danger);
+        notice.Entity.SetActive(false);
+        s.OfflineNotice = p.AddComponent<ScreenNotice>();
+        s.OfflineNotice.Text = notice;
+        foreach (var menu in new[] { s.HomeMenu, s.HudMenu, s.PauseMenu, s.DeathMenu, s.SettingsMenu, s.OtherMenu })
+            menu.OfflineNotice = s.OfflineNotice;
     }
 
     private static void BuildSettings(Superviser sup, Screens s, BootOptions options)
@@ -288,21 +327,29 @@ public static class UiContent
 
         // Each option shows the one button that switches it; the menu makes them pressable while this
         // panel is up.
-        UiKit.Text(p, "SkinCaption", "PREMIUM SKIN", 540, 940, 40);
-        s.PremOn = UiKit.Button(p, "OnPremSkin", "OFF  -  TURN ON", 540, 1030, m.OnPremSkin, 640, 120, 46);
-        s.PremOff = OptionOn(UiKit.Button(p, "OffPremSkin", "ON  -  TURN OFF", 540, 1030, m.OffPremSkin, 640, 120, 46));
-        UiKit.Text(p, "BoostCaption", "STAT BOOST", 540, 1170, 40);
-        s.BoostOn = UiKit.Button(p, "OnStatBust", "OFF  -  TURN ON", 540, 1260, m.OnStatBust, 640, 120, 46);
-        s.BoostOff = OptionOn(UiKit.Button(p, "OffStatBust", "ON  -  TURN OFF", 540, 1260, m.OffStatBust, 640, 120, 46));
-        foreach (var b in new[] { s.PremOn, s.PremOff, s.BoostOn, s.BoostOff }) b.Interactable = false;
+        UiKit.Text(p, "SkinCaption", "PREMIUM SKIN", 540, 910, 40);
+        s.PremOn = UiKit.Button(p, "OnPremSkin", "OFF  -  TURN ON", 540, 990, m.OnPremSkin, 640, 110, 46);
+        s.PremOff = OptionOn(UiKit.Button(p, "OffPremSkin", "ON  -  TURN OFF", 540, 990, m.OffPremSkin, 640, 110, 46));
+        UiKit.Text(p, "BoostCaption", "STAT BOOST", 540, 1110, 40);
+        s.BoostOn = UiKit.Button(p, "OnStatBust", "OFF  -  TURN ON", 540, 1190, m.OnStatBust, 640, 110, 46);
+        s.BoostOff = OptionOn(UiKit.Button(p, "OffStatBust", "ON  -  TURN OFF", 540, 1190, m.OffStatBust, 640, 110, 46));
+        UiKit.Text(p, "ShakeCaption", "SCREEN SHAKE", 540, 1310, 40);
+        s.ShakeOn = UiKit.Button(p, "OnShake", "OFF  -  TURN ON", 540, 1390, m.OnShake, 640, 110, 46);
+        s.ShakeOff = OptionOn(UiKit.Button(p, "OffShake", "ON  -  TURN OFF", 540, 1390, m.OffShake, 640, 110, 46));
+        foreach (var b in new[] { s.PremOn, s.PremOff, s.BoostOn, s.BoostOff, s.ShakeOn, s.ShakeOff }) b.Interactable = false;
         s.PremOff.Entity.SetActive(sup.isPremSkinOn);
         s.PremOn.Entity.SetActive(!sup.isPremSkinOn);
         s.BoostOff.Entity.SetActive(sup.isStatBustOn);
         s.BoostOn.Entity.SetActive(!sup.isStatBustOn);
+        bool shake = ShakePreference.IsOn(sup.World);
+        s.ShakeOff.Entity.SetActive(shake);
+        s.ShakeOn.Entity.SetActive(!shake);
         m.OnPremSkinButton = s.PremOn.Entity;
         m.OffPremSkinButton = s.PremOff.Entity;
         m.OnStatBustButton = s.BoostOn.Entity;
         m.OffStatBustButton = s.BoostOff.Entity;
+        m.OnShakeButton = s.ShakeOn.Entity;
+        m.OffShakeButton = s.ShakeOff.Entity;
 
         s.BackButtons.Add(UiKit.Button(p, "Back", "BACK", 540, 1640, m.HomeButton));
     }
@@ -329,12 +376,35 @@ public static class UiContent
         BuildTextPanel(p, "CREDITS", CreditsText, s, 46);
         s.PrivacyButton = UiKit.Button(p, "PrivacyPolicy", "PRIVACY POLICY", 540, 1300, s.OtherMenu.ShowPPButton, 600, 110, 44);
         s.AuthorsButton = UiKit.Button(p, "AuthorsPage", "MEET THE CREW", 540, 1450, s.OtherMenu.ShowToSButton, 600, 110, 44);
+
+        var folder = s.Privacy.World.Options.DataDirectory ?? "(this launch keeps nothing: no data folder)";
+        s.PrivacyBack = InfoPanel(s.Privacy, "PRIVACY", string.Format(System.Globalization.CultureInfo.InvariantCulture, PrivacyText, folder), s);
+        s.AuthorsBack = InfoPanel(s.Authors, "THE CREW", AuthorsText, s);
+    }
+
+    // A panel of text over the credits; its button takes it away again.
+    private static UiButton InfoPanel(Entity p, string title, string text, Screens s)
+    {
+        UiKit.Backdrop(p, UiKit.PanelColor.WithAlpha(1f));
+        Title(p, title, 300, 110);
+        UiKit.Text(p, "Body", text, 540, 900, 38, 1000, 1100, bold: false);
+        return UiKit.Button(p, "Back", "BACK", 540, 1640, s.OtherMenu.CloseInfoPanels);
     }
 
     private static void BuildHud(World world, Superviser sup, Screens s)
     {
         var p = s.Hud;
         var m = s.HudMenu;
+
+        // The rear line lies just below the bottom edge: a glow rises from there as the tank nears it.
+        var glow = UiKit.Image(p, "RearLineGlow", Sprites.EdgeGlow, 540, UiKit.H, 1080, 90, UiAnchor.BottomCenter, Color4.White.WithAlpha(0));
+        glow.PreserveAspect = false;
+        var glowRect = glow.Entity.GetComponent<UiRect>()!;
+        glowRect.Pivot = new Vector2(0.5f, 1f);
+        s.RearLine = p.AddComponent<RearLineWarning>();
+        s.RearLine.Glow = glow;
+        s.RearLine.Steering = sup.TankControllet.IsAlive() ? sup.TankControllet!.GetComponent<MouseChecker>() : null;
+
         sup.ProgressLvlBar = UiKit.Slider(p, "ProgressLvlBar", 540, 8, 1080, 16, 0, 1, 0, false, UiKit.Accent);
         sup.ProgressLvlBar.WholeNumbers = false;
 
@@ -402,12 +472,15 @@ public static class UiContent
     {
         var p = s.Death;
         var m = s.DeathMenu;
-        UiKit.Backdrop(p, UiKit.PanelColor.WithAlpha(0.7f));
+        // Nearly opaque: the frozen road behind must not show through the figures.
+        UiKit.Backdrop(p, UiKit.PanelColor.WithAlpha(0.93f));
         var all = UiKit.Group(p, "AllContents");
         m.RespIntAllComp = all;
 
         m._RespawnIntGameOver = UiKit.Text(all, "GameOver", "GAME OVER", 540, 360, 120, color: UiKit.Danger).Entity;
         m._RespawnIntContinue = UiKit.Text(all, "ContinueNotice", "CONTINUE?", 540, 360, 120, color: UiKit.Accent).Entity;
+        s.DeathCause = UiKit.Text(all, "DeathCause", "", 540, 478, 42, 1000, bold: false, color: UiKit.TextColor.WithAlpha(0.85f));
+        all.AddComponent<DeathCauseCaption>().Text = s.DeathCause;
 
         var scoreCaption = UiKit.Text(all, "YouScoreTxT", "SCORE", 540, 580, 50, bold: false);
         var scoreFigure = UiKit.Text(all, "YouScorefloat", "", 540, 690, 130, digits: true);
@@ -566,7 +639,8 @@ public static class UiContent
             sound.Sound = ExtraLifeSound(world).GetComponent<AudioSource>();
         });
         oneUp.Poit = world.CreateEntity("ExtraLifePoint", cont.Transform);
-        oneUp.Poit.Transform.Position = new Vector3(0, 0, 1.5f);
+        // Between the message line and the tank, clear of both and of the countdown digits.
+        oneUp.Poit.Transform.Position = new Vector3(0, 0, -2.5f);
         oneUp.TimetoDestroy = ExtraLifeSeconds;
         sup.not1up = oneUp;
     }

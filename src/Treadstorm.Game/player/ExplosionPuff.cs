@@ -11,12 +11,23 @@ public sealed class ExplosionPuff : Component
 {
     public float Lifetime = 0.9f;
     public float StartScale = 0.3f;
+
+    /// <summary>Colour of the chips the blast flings; transparent flings none.</summary>
+    public Color4 DebrisColor = Color4.FromHex("#5E5A55");
+
+    /// <summary>Blasts at least this many units across shake the view.</summary>
+    public const float BigBlast = 1.5f;
+
     private float _age;
 
     public override void OnStart()
     {
         Transform.LocalScale = new Vector3(StartScale);
         Destroy(Entity, Lifetime);
+        var sprite = GetComponent<SpriteRenderer>();
+        float across = sprite is not null ? MathF.Max(sprite.Size.X, sprite.Size.Y) : 1f;
+        if (DebrisColor.A > 0) DebrisBurst.At(World, Transform.Position, across, DebrisColor);
+        if (across >= BigBlast) ScreenShake.Kick(World, MathF.Min(0.5f, 0.3f + (across - BigBlast) * 0.2f));
     }
 
     public override void OnTick()

@@ -272,6 +272,7 @@ public sealed partial class Superviser : Component
         if (minTankSpeed == 0) minTankSpeed = _minSpeed;
         if (maxTankSpeed == 0) maxTankSpeed = _maxSpeed;
         CheckLVL();
+        ShowLevelProgress();
         if (IsPlayerDie) DieMeth();
         else localA = 0;
         if (FirstTimeRunInterface.IsAlive() && FirstTimeRunInterface!.ActiveSelf && PlayerTankShotSound.IsAlive())

@@ -72,9 +72,20 @@ public sealed class GameMenu : Component
     public float isrespawnfloattimer;
     public bool IsRespawn;
 
-    /// <summary>The privacy-policy page and the authors' page, opened in the browser.</summary>
+    /// <summary>The privacy-policy page and the authors' page, opened in the browser. With no
+    /// address the buttons open the game's own panels instead.</summary>
     public string PrivacyPolicyUrl = "";
     public string AuthorsPageUrl = "";
+    public Entity? PrivacyInterface;
+    public Entity? AuthorsInterface;
+
+    /// <summary>Says on screen that the game services are offline when their screens cannot open.</summary>
+    public ScreenNotice? OfflineNotice;
+    public const string OfflineText = "GAME SERVICES ARE OFFLINE";
+
+    /// <summary>The two buttons of the screen-shake switch on the settings panel; one of them is shown.</summary>
+    public Entity? OnShakeButton;
+    public Entity? OffShakeButton;
 
     // Last figures written to the text widgets, so the texts are rebuilt only when a figure changes.
     private float _shownBest = float.NaN, _shownScore = float.NaN;
@@ -170,6 +181,8 @@ public sealed class GameMenu : Component
             MakeInteractable(OffStatBustButton);
             MakeInteractable(OnPremSkinButton);
             MakeInteractable(OffPremSkinButton);
+            MakeInteractable(OnShakeButton);
+            MakeInteractable(OffShakeButton);
         }
         if (IsRespawn) ContinueCountdown(sup);
     }
@@ -471,9 +484,10 @@ public sealed class GameMenu : Component
     public void ShowLeaderBoardButton()
     {
         Click();
-        if (!World.App.IsNetworkReachable)
+        if (!ServicesReachable())
         {
             Log("нет инета лог");
+            OfflineNotice?.Show(OfflineText);
             return;
         }
         World.Services.Activate();
@@ -484,9 +498,10 @@ public sealed class GameMenu : Component
     public void ShowAchievementsButton()
     {
         Click();
-        if (!World.App.IsNetworkReachable)
+        if (!ServicesReachable())
         {
             Log("нет инета лог");
+            OfflineNotice?.Show(OfflineText);
             return;
         }
         World.Services.Activate();
@@ -494,22 +509,36 @@ public sealed class GameMenu : Component
         Log("показать ачивмент борды лог");
     }
 
+    private bool ServicesReachable() => World.App.IsNetworkReachable && !World.Services.Offline;
+
     public void ShowPPButton()
     {
         Click();
-        World.App.OpenUrl(PrivacyPolicyUrl);
+        if (PrivacyPolicyUrl.Length > 0) World.App.OpenUrl(PrivacyPolicyUrl);
+        else SetActive(PrivacyInterface, true);
     }
 
     public void ShowToSButton()
     {
         Click();
-        World.App.OpenUrl(AuthorsPageUrl);
+        if (AuthorsPageUrl.Length > 0) World.App.OpenUrl(AuthorsPageUrl);
+        else SetActive(AuthorsInterface, true);
+    }
+
+    /// <summary>Closes the privacy and authors' panels, back to the credits under them.</summary>
+    public void CloseInfoPanels()
+    {
+        Click();
+        HideAll(PrivacyInterface, AuthorsInterface);
     }
 
     public void OnPremSkin() => SwitchPremSkin(true);
     public void OffPremSkin() => SwitchPremSkin(false);
     public void OnStatBust() => SwitchStatBust(true);
     public void OffStatBust() => SwitchStatBust(false);
+
+    public void OnShake() => SwitchShake(true);
+    public void OffShake() => SwitchShake(false);
 
     public void PlaySound() => PlayOnce(SoundNewBestScore);
 
@@ -522,6 +551,13 @@ public sealed class GameMenu : Component
         sup.isPremSkinOn = on;
         SetActive(OnPremSkinButton, !on);
         SetActive(OffPremSkinButton, on);
+    }
+
+    private void SwitchShake(bool on)
+    {
+        ShakePreference.Set(World, on);
+        SetActive(OnShakeButton, !on);
+        SetActive(OffShakeButton, on);
     }
 
     private void SwitchStatBust(bool on)

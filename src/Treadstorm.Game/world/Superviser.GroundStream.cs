@@ -114,6 +114,24 @@ public sealed partial class Superviser
         EndGame = true;
     }
 
+    /// <summary>The bar at the top shows how far the run is through the current level: the level's
+    /// game tiles laid so far out of all of them. The final stretch has no end, so there it stays full.</summary>
+    public void ShowLevelProgress()
+    {
+        if (!ProgressLvlBar.IsAlive()) return;
+        var bar = ProgressLvlBar!;
+        if (EndGame || TimeLvlList.Count == 0)
+        {
+            bar.MinValue = 0;
+            bar.MaxValue = 1;
+            bar.Value = GameIsStart ? 1 : 0;
+            return;
+        }
+        bar.MinValue = 0;
+        bar.MaxValue = TimeLvlList.Count;
+        bar.Value = GameIsStart ? Math.Clamp(a, 0, TimeLvlList.Count) : 0;
+    }
+
     // A tile laid at a start point.
     private Entity? LayTile(Entity template, Transform? at)
     {

@@ -11,6 +11,10 @@ public sealed class Camera : Component
     public float OrthographicSize = 8f;
     public Color4 Background = Color4.FromHex("#5B8C3A");
 
+    /// <summary>World units by which the front end shifts the drawn picture (x, z), for effects such
+    /// as a shake. It leaves the camera's place and its screen-to-ground conversions alone.</summary>
+    public Vector2 DrawOffset;
+
     public int ScreenWidth => World.Screen.Width;
     public int ScreenHeight => World.Screen.Height;
 

@@ -71,7 +71,9 @@ public abstract class ObstacleKind : ContentKind
                 r.Size = new Vector2(across * 0.8f + 0.5f);
                 r.Order = ExplosionOrder;
                 r.Color = Color4.FromHex("#FFB347");
-                root.AddComponent<ExplosionPuff>().Lifetime = 0.6f;
+                var puff = root.AddComponent<ExplosionPuff>();
+                puff.Lifetime = 0.6f;
+                puff.DebrisColor = DebrisBurst.ColourFor(entry.Text("sprite"));
                 root.AddComponent<SoundController>().Sound =
                     SoundTemplates.OneShot(world, across > 2 ? Sounds.Explosion : Sounds.SmallExplosion, 0.6f);
             });

@@ -1,0 +1,20 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>The death screen's line that says what ended the life.</summary>
+public sealed class DeathCauseCaption : Component
+{
+    public const string PushedOutText = "PUSHED BEHIND THE REAR LINE";
+    public const string DestroyedText = "YOUR TANK WAS DESTROYED";
+
+    public UiText? Text;
+
+    public override void OnTick()
+    {
+        var sup = SuperviserClass.Instance().superviserMonobeh;
+        if (Text is null || sup is null) return;
+        var want = sup.LastDeathCause == DeathCause.PushedOut ? PushedOutText : DestroyedText;
+        if (!ReferenceEquals(Text.Text, want)) Text.Text = want;
+    }
+}

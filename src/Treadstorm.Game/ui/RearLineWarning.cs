@@ -1,0 +1,40 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// A red glow along the bottom edge of the HUD that grows as the tank is shoved toward the rear line
+/// (which lies just out of sight), so the player sees the danger before the run ends.
+/// </summary>
+public sealed class RearLineWarning : Component
+{
+    public UiImage? Glow;
+    public MouseChecker? Steering;
+
+    /// <summary>How far ahead of the rear line the glow begins, in world units.</summary>
+    public float WarnDistance = 3.5f;
+
+    /// <summary>Height of the glow in reference pixels when it starts and at the line.</summary>
+    public float MinHeight = 90f, MaxHeight = 420f;
+
+    /// <summary>How near the line the tank is, 0 (safe) to 1 (on it); eased, so it never jumps.</summary>
+    public float Level { get; private set; }
+
+    public override void OnTick()
+    {
+        var sup = SuperviserClass.Instance().superviserMonobeh;
+        float target = 0;
+        if (sup is not null && sup.GameIsStart && !sup.IsPlayerDie && sup.Player.IsAlive() && Steering is not null)
+        {
+            float ahead = sup.Player!.Transform.Position.Z - Steering.zNegativeBorder;
+            target = Math.Clamp(1 - ahead / WarnDistance, 0, 1);
+        }
+        float dt = Time.UnscaledDeltaTime;
+        Level += (target - Level) * MathF.Min(1, dt * 10);
+        if (Level < 0.002f) Level = 0;
+        if (Glow is null) return;
+        Glow.Color = Glow.Color.WithAlpha(Level);
+        var rect = Glow.Entity.GetComponent<UiRect>();
+        if (rect is not null) rect.Size = rect.Size with { Y = MinHeight + (MaxHeight - MinHeight) * Level };
+    }
+}

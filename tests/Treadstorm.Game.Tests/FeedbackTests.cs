@@ -1,0 +1,133 @@
+using System.Numerics;
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Tests;
+
+/// <summary>What tells the player what is going on: the level bar, the rear-line glow, the shake and
+/// the chips of a blast.</summary>
+public class FeedbackTests
+{
+    [Fact]
+    public void The_level_bar_fills_with_the_tiles_of_the_level_and_stays_full_in_the_final_stretch()
+    {
+        using var road = new RoadFixture(new[] { 0, 0, 0, 0 }, new[] { 1 }, Array.Empty<int>());
+        var bar = road.Sup.ProgressLvlBar!;
+        road.Sup.BackGround();
+        road.Sup.ShowLevelProgress();
+        Assert.Equal(0, bar.Normalized);               // no run: empty
+        road.Sup.StartGame();
+        road.Sup.SpawnGamePlane();
+        road.Sup.ShowLevelProgress();
+        Assert.Equal(0.25f, bar.Normalized);
+        road.Sup.SpawnGamePlane();
+        road.Sup.SpawnGamePlane();
+        road.Sup.ShowLevelProgress();
+        Assert.Equal(0.75f, bar.Normalized);
+        road.Sup.SpawnGamePlane();                     // the level's last tile: the next level begins
+        road.Sup.ShowLevelProgress();
+        Assert.Equal(0, bar.Normalized);
+        road.Sup.SpawnGamePlane();
+        road.Sup.CheckLVL();
+        Assert.True(road.Sup.EndGame);
+        road.Sup.ShowLevelProgress();
+        Assert.Equal(1, bar.Normalized);
+    }
+
+    [Fact]
+    public void The_glow_at_the_bottom_grows_as_the_tank_is_shoved_toward_the_rear_line()
+    {
+        using var rig = new PlayerRig();
+        rig.Sup.GameIsStart = true;
+        var glow = rig.World.CreateEntity("Glow");
+        glow.AddComponent<UiRect>();
+        var picture = glow.AddComponent<UiImage>();
+        var warning = rig.World.CreateEntity("Warning").AddComponent<RearLineWarning>();
+        warning.Glow = picture;
+        warning.Steering = rig.Steering;
+
+        float LevelAt(float z)
+        {
+            for (int n = 0; n < 30; n++)
+            {
+                rig.Tank.Transform.Position = new Vector3(0, 0, z);
+                rig.Step();
+            }
+            return warning.Level;
+        }
+
+        Assert.Equal(0, LevelAt(-4.5f));
+        float far = LevelAt(-7.5f), near = LevelAt(-9.5f);
+        Assert.InRange(far, 0.05f, 0.5f);
+        Assert.InRange(near, 0.8f, 1f);
+        Assert.Equal(near, picture.Color.A, 4);
+        Assert.True(glow.GetComponent<UiRect>()!.Size.Y > warning.MinHeight);
+        rig.Sup.PlayerDie();                           // a wreck is past warning
+        Assert.Equal(0, LevelAt(-9.5f), 2);
+    }
+
+    [Fact]
+    public void Hits_and_big_blasts_shake_the_picture_briefly_and_the_switch_turns_it_off()
+    {
+        using var rig = new PlayerRig();
+        rig.Sup.GameIsStart = true;
+        var cam = rig.World.MainCamera!;
+        var shake = cam.Entity.AddComponent<ScreenShake>();
+        var place = cam.Transform.Position;
+        rig.Step(2);
+        Assert.Equal(Vector2.Zero, cam.DrawOffset);
+
+        rig.Stat.CurrentHealth -= 10;                  // a hit
+        rig.Step(3);
+        Assert.NotEqual(Vector2.Zero, cam.DrawOffset);
+        Assert.InRange(cam.DrawOffset.Length(), 0, shake.MaxOffset);
+        Assert.Equal(place, cam.Transform.Position);  // only the picture moves
+        rig.Step(60);
+        Assert.Equal(Vector2.Zero, cam.DrawOffset);    // gone within a second
+
+        ScreenShake.Kick(rig.World, 0.5f);             // a big blast
+        rig.Step(2);
+        Assert.NotEqual(Vector2.Zero, cam.DrawOffset);
+
+        ShakePreference.Set(rig.World, false);
+        rig.Step(1);
+        Assert.Equal(Vector2.Zero, cam.DrawOffset);
+        rig.Stat.CurrentHealth -= 10;
+        ScreenShake.Kick(rig.World, 1f);
+        rig.Step(3);
+        Assert.Equal(Vector2.Zero, cam.DrawOffset);
+        Assert.Equal(1, rig.World.Settings.GetInt(ShakePreference.Key));
+    }
+
+    [Fact]
+    public void A_blast_flings_chips_that_are_gone_within_a_second_and_leave_the_run_as_it_was()
+    {
+        var runs = new List<ulong>();
+        foreach (bool blast in new[] { false, true })
+        {
+            using var world = new World(new WorldOptions { Seed = 9, RethrowExceptions = true });
+            GameBoot.Build(world, new BootOptions());
+            world.RunFrame(1f / 60);
+            int Chips() => world.Entities.Count(e => !e.IsTemplate && !e.IsDestroying && e.GetComponent<DebrisPiece>() is not null);
+            if (blast)
+            {
+                Assert.True(world.Templates.TryGet("PlayerExplosion", out var boom));
+                world.Instantiate(boom, new Vector3(0, 0, 0), Quaternion.Identity);
+                world.RunFrame(1f / 60);
+                Assert.InRange(Chips(), 4, 10);
+                var chip = world.Entities.First(e => !e.IsTemplate && e.GetComponent<DebrisPiece>() is not null);
+                var from = chip.Transform.Position;
+                world.RunFrame(1f / 60);
+                Assert.NotEqual(from, chip.Transform.Position);
+                for (int n = 0; n < 60; n++) world.RunFrame(1f / 60);
+                Assert.Equal(0, Chips());
+            }
+            else
+            {
+                for (int n = 0; n < 62; n++) world.RunFrame(1f / 60);
+            }
+            runs.Add(world.Random.StateHash);
+        }
+        Assert.Equal(runs[0], runs[1]);                // the chips draw no random numbers of the game
+    }
+}
