@@ -23,6 +23,7 @@ public static class UiContent
         "achievements and the shake switch.\n" +
         "services.json: achievements and the\n" +
         "best runs of the leaderboard.\n" +
+        "preferences.json: the window and volumes.\n" +
         "treadstorm.log: what the game reports.\n\n" +
         "Nothing is sent anywhere: the game has\n" +
         "no account, no tracking and no ads.\n" +
