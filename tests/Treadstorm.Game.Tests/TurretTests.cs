@@ -192,6 +192,21 @@ public class TurretTests
     }
 
     [Fact]
+    public void The_runs_figures_count_the_health_lost_and_a_death_by_enemy_fire()
+    {
+        using var rig = new Rig();
+        rig.Player.Intake.Armor = 0;
+        rig.Player.Stat.HpRegenCoolDown = 1000;
+        rig.Turret("health=100000 damage=30 reload=0.5 range=20 bulletspeed=10", rig.TankAt + new Vector3(0, 0, 5));
+        rig.Run(0.05f);
+        rig.Player.Stat.CurrentHealth = 100;
+        rig.Run(2.7f);
+        // Hits of 30 take 100 to 10, and the fourth is the death: all of the 100 is lost, once.
+        Assert.Equal(100, rig.Stats.DamageTaken);
+        Assert.Equal(1, rig.Stats.DeathsByUnits);
+    }
+
+    [Fact]
     public void A_bullet_without_a_shooter_record_still_ends_after_its_lifetime()
     {
         using var rig = new Rig();

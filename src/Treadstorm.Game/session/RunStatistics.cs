@@ -44,7 +44,20 @@ public sealed class RunStatistics : Component
     public void UnitDestroyed(string kind) => UnitsDestroyed[kind] = UnitsDestroyed.GetValueOrDefault(kind) + 1;
 
     public void RunStarted() => Runs++;
-    public void Died() => Deaths++;
+    /// <summary>A death. The tank gets its health back at once when it dies, before the frame's
+    /// figures are taken, so a death by damage counts here the health it still had.</summary>
+    public void Died()
+    {
+        Deaths++;
+        _sup ??= GetComponent<Superviser>();
+        if (_sup is null || !_tank.IsAlive()) return;
+        if (_sup.LastDeathCause == DeathCause.Destroyed && _lastHealth > 0)
+        {
+            DamageTaken += _lastHealth;
+            if (_intake is not null && _intake.LastUnitHitFrame == Time.FrameCount) DeathsByUnits++;
+        }
+        _lastHealth = _tank!.CurrentHealth;
+    }
     public void Continued() => ContinuesUsed++;
     public void TileSpawned() => TilesSpawned++;
     public void CoinCollected() => CoinsCollected++;
@@ -84,11 +97,7 @@ public sealed class RunStatistics : Component
             _lastHealth = _tank.CurrentHealth;
         }
         float now = _tank!.CurrentHealth;
-        if (now < _lastHealth && _lastHealth > 0)
-        {
-            DamageTaken += _lastHealth - MathF.Max(now, 0);
-            if (now <= 0 && _intake is not null && _intake.LastUnitHitFrame == Time.FrameCount) DeathsByUnits++;
-        }
+        if (now < _lastHealth && _lastHealth > 0) DamageTaken += _lastHealth - MathF.Max(now, 0);
         _lastHealth = now;
     }
 

@@ -77,7 +77,7 @@ public sealed class TurretKind : ContentKind
             root.AddComponent<Unit_Turret_Bullet>().LifeTime = entry.Number("bulletlife");
             var look = root.CreateChild("Look").AddComponent<SpriteRenderer>();
             look.Sprite = Sprites.EnemyBullet;
-            look.Size = new Vector2(0.16f, 0.36f);
+            look.Size = new Vector2(0.22f, 0.46f);
             look.Color = BulletTint;
             look.Order = BulletOrder;
         });
