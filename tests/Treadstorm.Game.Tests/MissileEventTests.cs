@@ -151,25 +151,28 @@ public class MissileEventTests
         Assert.Equal(1, a.Stats.MissilesFired);
     }
 
-    [Fact]
-    public void A_barrage_fires_its_missiles_on_time_and_its_launcher_and_sign_go_after_the_last()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_barrage_fires_its_missiles_on_time_and_its_launcher_and_sign_go_after_the_last(int fps)
     {
         using var a = new AttackRig();
         a.Barrage(left: false, right: true, shots: 3, aim: 1f, delay: 0.5f);
+        float frame = 1f / fps;
         float start = a.World.Time.Time;
         var times = new List<float>();
-        int seen = 0;
         float gone = -1;
-        for (int n = 0; n < 7 * 60; n++)
+        for (int n = 0; n < 7 * fps; n++)
         {
-            a.Rig.Step();
-            int fired = a.Stats.MissilesFired;
-            while (seen < fired) { times.Add(a.World.Time.Time - start); seen++; }
+            a.World.RunFrame(frame);
+            while (times.Count < a.Stats.MissilesFired) times.Add(a.World.Time.Time - start);
             if (gone < 0 && times.Count == 3 && a.All<Event_SelfAimingMissileController>().Count == 0) gone = a.World.Time.Time - start;
         }
+        // The same moments whatever the frame rate, give or take a frame.
         Assert.Equal(3, times.Count);
-        for (int k = 0; k < 3; k++) Assert.InRange(times[k], 1.5f * (k + 1) - 2 * Frame, 1.5f * (k + 1) + 3 * Frame);
-        Assert.InRange(gone, 4.8f - 2 * Frame, 4.8f + 3 * Frame);
+        for (int k = 0; k < 3; k++) Assert.InRange(times[k], 1.5f * (k + 1) - 2 * frame, 1.5f * (k + 1) + 3 * frame);
+        Assert.InRange(gone, 4.8f - 2 * frame, 4.8f + 3 * frame);
         Assert.Empty(a.All<WarningBlink>());
     }
 
