@@ -1,3 +1,4 @@
+using System.Numerics;
 using Treadstorm.Game;
 using Treadstorm.Host;
 
@@ -55,5 +56,39 @@ public class AutoPilotTests
         Assert.True(UiContent.Last!.Hud.ActiveSelf);
         Assert.False(UiContent.Last.FirstRun.ActiveSelf);
         Assert.Equal(0, world.Settings.GetInt(Superviser.FirstRunPP));
+    }
+
+    [Fact]
+    public void The_pilot_steers_for_pickups_and_around_mines()
+    {
+        var (world, sup) = Boot(new BootOptions { Autoplay = true, QuickStart = true });
+        using var _ = world;
+        var pilot = world.FindComponent<AutoPilot>()!;
+        pilot.DozeEvery = pilot.PauseEvery = 1e6f; // awake and driving throughout
+        HeadlessHost.Run(world, 120);
+        var tank = sup.Player!;
+        var runner = tank.GetComponent<BuffRunner>()!;
+        var shield = world.Templates.Get("Loot shield");
+        var mine = world.Templates.Get("Loot mine");
+        int collected = 0, mined = 0;
+        for (int n = 0; n < 6; n++)
+        {
+            // A shield two lanes off, then a mine in the lane the tank drives in.
+            float x = tank.Transform.Position.X > 0 ? -1.6f : 1.6f;
+            int before = runner.BuffsTaken;
+            world.Instantiate(shield, new Vector3(x, 0, 6), Quaternion.Identity);
+            HeadlessHost.Run(world, 150);
+            if (runner.BuffsTaken > before) collected++;
+            runner.ClearBuffs();
+
+            var at = tank.Transform.Position;
+            // A mine stands still by itself; this one rides the ground as if it lay on a tile.
+            world.Instantiate(mine, new Vector3(at.X, 0, 6), Quaternion.Identity).AddComponent<MoveObjDown>();
+            HeadlessHost.Run(world, 150);
+            if (runner.AnyRunning<BuffOfMine>()) mined++;
+            runner.ClearBuffs();
+        }
+        Assert.True(collected >= 4, $"collected {collected} of 6 shields");
+        Assert.True(mined <= 1, $"drove onto {mined} of 6 mines");
     }
 }

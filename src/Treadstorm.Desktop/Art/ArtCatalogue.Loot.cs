@@ -51,18 +51,24 @@ internal static partial class ArtCatalogue
     private static void ShieldSign(PixelCanvas c, float cx, float s) =>
         c.Polygon([new(cx - s, cx - s * 0.8f), new(cx + s, cx - s * 0.8f), new(cx + s * 0.8f, cx + s * 0.3f), new(cx, cx + s), new(cx - s * 0.8f, cx + s * 0.3f)], Rgba.White);
 
+    // Signs are drawn from convex pieces and thick strokes: the polygon fill takes convex shapes only.
     private static void SpeedSign(PixelCanvas c, float cx, float s)
     {
         // Two chevrons pointing up the road.
         for (int k = 0; k < 2; k++)
         {
-            float y = cx - s * 0.2f + k * s * 0.75f;
-            c.Polygon([new(cx, y - s * 0.75f), new(cx + s, y + s * 0.1f), new(cx + s * 0.55f, y + s * 0.1f), new(cx, y - s * 0.3f), new(cx - s * 0.55f, y + s * 0.1f), new(cx - s, y + s * 0.1f)], Rgba.White);
+            float y = cx - s * 0.45f + k * s * 0.8f;
+            c.Line(cx - s * 0.8f, y + s * 0.5f, cx, y - s * 0.2f, s * 0.32f, Rgba.White);
+            c.Line(cx + s * 0.8f, y + s * 0.5f, cx, y - s * 0.2f, s * 0.32f, Rgba.White);
         }
     }
 
-    private static void PowerSign(PixelCanvas c, float cx, float s) =>
-        c.Polygon([new(cx + s * 0.2f, cx - s), new(cx - s * 0.6f, cx + s * 0.15f), new(cx - s * 0.05f, cx + s * 0.15f), new(cx - s * 0.25f, cx + s), new(cx + s * 0.6f, cx - s * 0.2f), new(cx + s * 0.05f, cx - s * 0.2f)], Rgba.White);
+    private static void PowerSign(PixelCanvas c, float cx, float s)
+    {
+        // A lightning bolt: two slanted wedges meeting in the middle.
+        c.Polygon([new(cx + s * 0.25f, cx - s), new(cx + s * 0.45f, cx - s), new(cx + s * 0.1f, cx + s * 0.1f), new(cx - s * 0.55f, cx + s * 0.1f)], Rgba.White);
+        c.Polygon([new(cx + s * 0.55f, cx - s * 0.15f), new(cx - s * 0.1f, cx - s * 0.15f), new(cx - s * 0.45f, cx + s), new(cx - s * 0.25f, cx + s)], Rgba.White);
+    }
 
     private static void HealSign(PixelCanvas c, float cx, float s)
     {
@@ -72,8 +78,9 @@ internal static partial class ArtCatalogue
 
     private static void SlowSign(PixelCanvas c, float cx, float s)
     {
-        // A chevron pointing down: slower.
-        c.Polygon([new(cx, cx + s * 0.8f), new(cx + s, cx - s * 0.2f), new(cx + s * 0.5f, cx - s * 0.2f), new(cx, cx + s * 0.25f), new(cx - s * 0.5f, cx - s * 0.2f), new(cx - s, cx - s * 0.2f)], Rgba.White);
+        // A chevron pointing down under a bar: slower.
+        c.Line(cx - s * 0.8f, cx - s * 0.05f, cx, cx + s * 0.7f, s * 0.32f, Rgba.White);
+        c.Line(cx + s * 0.8f, cx - s * 0.05f, cx, cx + s * 0.7f, s * 0.32f, Rgba.White);
         c.RoundRect(cx - s * 0.8f, cx - s * 0.85f, cx + s * 0.8f, cx - s * 0.5f, 3, Rgba.White);
     }
 

@@ -145,6 +145,9 @@ public sealed class BuffRunner : Component
                             slider.MaxValue = buff.MaxTimeOfBuffGUI;
                             slider.Value = TimerShown(buff.TimeOfBuff);
                         }
+                        // The seconds left, written on the slot, rounded up so "0" never shows on a running buff.
+                        if (bar.GetComponentInChildren<UiText>() is { } seconds)
+                            seconds.Text = SecondsText(buff.TimeOfBuff);
                     }
                 }
             }
@@ -167,6 +170,15 @@ public sealed class BuffRunner : Component
             }
         }
         i = 0;
+    }
+
+    private static readonly string[] Seconds = Enumerable.Range(0, 100).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>The whole seconds left as the slot writes them, without making a new string each frame.</summary>
+    public static string SecondsText(float timeOfBuff)
+    {
+        int n = (int)MathF.Ceiling(MathF.Max(0, timeOfBuff));
+        return n < Seconds.Length ? Seconds[n] : "99+";
     }
 
     /// <summary>The seconds a timer bar shows: the nearest whole second, halves to the even one.</summary>

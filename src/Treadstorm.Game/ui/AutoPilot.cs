@@ -267,8 +267,11 @@ public sealed class AutoPilot : Component
             // Two rays a little apart, so the tank's width fits through.
             free = MathF.Min(free, FreeAhead(new Vector3(x - 0.4f, 0.3f, z), mask, out _));
             free = MathF.Min(free, FreeAhead(new Vector3(x + 0.4f, 0.3f, z), mask, out _));
+            // Mines, debris and rubble count as blocking the lane; pickups and boxes draw the tank in.
+            var (hazard, goody) = PickupsAhead(new Vector3(x, 0.3f, z));
+            free = MathF.Min(free, hazard);
             float away = MathF.Abs(x - tank.X);
-            float score = free - (shoved ? -0.2f : 0.35f) * away + 0.2f * Next01();
+            float score = free - (shoved ? -0.2f : 0.35f) * away + 0.2f * Next01() + goody;
             if (unit && free > UnitSafeDistance) score += UnitBonus;
             score -= BulletDanger(x) + Threat(x);
             if (shoved && away < 0.8f) score -= 3f;
@@ -327,6 +330,28 @@ public sealed class AutoPilot : Component
             if (d < 1.6f) sum += _threatWeight[k] * (d < 0.9f ? 1f : (1.6f - d) / 0.7f);
         }
         return sum;
+    }
+
+    /// <summary>Along one lane: the distance to the nearest hazard, and a pull toward the nearest
+    /// thing worth picking up (stronger the nearer it is).</summary>
+    private (float Hazard, float Goody) PickupsAhead(Vector3 from)
+    {
+        float hazard = LookAhead, goody = 0;
+        for (int side = -1; side <= 1; side++)
+        {
+            var origin = from + new Vector3(side * 0.4f, 0, 0);
+            int n = Physics.RaycastAll(origin, Vector3.UnitZ, LookAhead, _hits, TriggerQuery.Include, 1 << Layers.Pickup);
+            for (int k = 0; k < n; k++)
+            {
+                var e = _hits[k].Entity;
+                float d = _hits[k].Distance;
+                if (e.GetComponent<MinePickUp>() is not null || e.GetComponent<DebrisPickUp>() is not null || e.GetComponent<BuffOfSlowPickUp>() is not null)
+                    hazard = MathF.Min(hazard, d);
+                else if (side == 0 && (e.GetComponent<BuffPickUp>() is not null || e.GetComponent<WeaponLootBoxPickUp>() is not null))
+                    goody = MathF.Max(goody, 4f - d * 0.3f);
+            }
+        }
+        return (hazard, goody);
     }
 
 
