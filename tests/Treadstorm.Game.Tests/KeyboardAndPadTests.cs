@@ -336,6 +336,26 @@ public class KeyboardAndPadTests
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(400, 900)]
+    public void Pickups_fly_to_their_slots_wherever_the_window_puts_them(int width, int height)
+    {
+        using var world = new World(new WorldOptions { Seed = 2, RethrowExceptions = true });
+        var sup = GameBoot.Build(world, new BootOptions());
+        world.Screen.Resize(width, height);
+        for (int n = 0; n < 2; n++) world.RunFrame(1f / 60);
+        var runner = sup.Player!.GetComponent<BuffRunner>()!;
+        var cam = world.MainCamera!;
+        Assert.Equal(5, runner.PointMoveBuff.Count);
+        for (int k = 0; k < runner.PointMoveBuff.Count; k++)
+        {
+            var slot = world.Ui.RectOf(runner.UIBuffTexture[k]).Center;
+            var point = cam.GroundToScreen(runner.PointMoveBuff[k].Transform.Position);
+            Assert.True(Vector2.Distance(slot, point) < 1f, $"slot {k} is drawn at {slot}, its pickups fly to {point}");
+        }
+    }
+
+    [Theory]
     [InlineData("steer_speed 9\n", "stick_dead_zone is missing")]
     [InlineData("steer_speed 0\nstick_dead_zone 0.2\n", "(1,13): steer_speed wants a number above 0")]
     [InlineData("steer_speed fast\nstick_dead_zone 0.2\n", "(1,13): steer_speed wants")]

@@ -669,6 +669,9 @@ public static class UiContent
         runner.BuffInUI.Clear();
         runner.PointMoveBuff.Clear();
         var points = world.CreateEntity("BuffSlotPoints");
+        var follow = points.AddComponent<BuffSlotPoints>();
+        follow.PlacedForWidth = world.Screen.Width;
+        follow.PlacedForHeight = world.Screen.Height;
         for (int k = 0; k < 5; k++)
         {
             float x = 100 + k * 140, y = UiKit.H - 190;
@@ -689,6 +692,8 @@ public static class UiContent
                 ? cam.ScreenToGround(new Vector2(x / UiKit.W * world.Screen.Width, y / UiKit.H * world.Screen.Height))
                 : new Vector3(-3.6f + k * 1.2f, 0, -6.5f);
             runner.PointMoveBuff.Add(point);
+            follow.Slots.Add(icon.Entity);
+            follow.Points.Add(point);
         }
     }
 
