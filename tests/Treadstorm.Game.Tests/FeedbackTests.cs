@@ -121,13 +121,33 @@ public class FeedbackTests
                 Assert.NotEqual(from, chip.Transform.Position);
                 for (int n = 0; n < 60; n++) world.RunFrame(1f / 60);
                 Assert.Equal(0, Chips());
+                Assert.Equal(0, DebrisBurst.LiveIn(world));
+                for (int k = 0; k < 30; k++) world.Instantiate(boom, new Vector3(k % 5, 0, k / 5), Quaternion.Identity);
+                world.RunFrame(1f / 60);
+                Assert.Equal(DebrisBurst.MaxLive, Chips());    // a wall going up at once throws a capped handful
             }
             else
             {
-                for (int n = 0; n < 62; n++) world.RunFrame(1f / 60);
+                for (int n = 0; n < 63; n++) world.RunFrame(1f / 60);
             }
             runs.Add(world.Random.StateHash);
         }
         Assert.Equal(runs[0], runs[1]);                // the chips draw no random numbers of the game
+    }
+
+    [Fact]
+    public void The_extra_life_label_keeps_clear_of_the_message_line_and_of_the_tank()
+    {
+        using var world = new World(new WorldOptions { Seed = 2, RethrowExceptions = true });
+        var sup = GameBoot.Build(world, new BootOptions());
+        world.RunFrame(1f / 60);
+        var cam = world.MainCamera!;
+        var label = sup.not1up!.Noti1up!.GetComponent<TextLabel>()!;
+        float half = label.Size * 1.25f * cam.PixelsPerUnit / 2;    // at the top of its pop
+        float y = cam.GroundToScreen(sup.not1up.Poit!.Transform.Position).Y;
+        var strip = world.Ui.RectOf(sup._NotificationController!.NotificationBackground!.Entity);
+        Assert.True(y - half > strip.Bottom, $"label from {y - half} overlaps the message line ending at {strip.Bottom}");
+        float tankTop = cam.GroundToScreen(sup.Player!.Transform.Position + new Vector3(0, 0, 0.6f)).Y;
+        Assert.True(y + half < tankTop, $"label down to {y + half} overlaps the tank from {tankTop}");
     }
 }

@@ -10,12 +10,22 @@ public static class DebrisBurst
     /// <summary>The template every chip is copied from.</summary>
     public const string Template = "DebrisChip";
 
+    /// <summary>At most this many chips fly at once in a world: a rocket that takes out a whole wall
+    /// still throws a fistful, not hundreds.</summary>
+    public const int MaxLive = 60;
+
     private static uint _count;
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, System.Runtime.CompilerServices.StrongBox<int>> Live = new();
+
+    /// <summary>Chips flying now in <paramref name="world"/>.</summary>
+    public static int LiveIn(World world) => Live.TryGetValue(world, out var box) ? box.Value : 0;
+
+    internal static void Count(World world, int change) => Live.GetOrCreateValue(world).Value += change;
 
     public static void At(World world, Vector3 at, float size, Color4 colour)
     {
         if (!world.Templates.TryGet(Template, out var chip)) return;
-        int n = Math.Clamp((int)MathF.Round(size * 4), 4, 10);
+        int n = Math.Min(Math.Clamp((int)MathF.Round(size * 4), 4, 10), MaxLive - LiveIn(world));
         uint seed = Hash((uint)(at.X * 97 + 5000) ^ (uint)(at.Z * 131 + 7000) * 2654435761u ^ _count++ * 40503u);
         for (int k = 0; k < n; k++)
         {

@@ -14,6 +14,10 @@ public sealed class DebrisPiece : Component
     private SpriteRenderer? _sprite;
     private Color4 _colour;
 
+    public override void OnCreate() => DebrisBurst.Count(World, +1);
+
+    public override void OnDestroyed() => DebrisBurst.Count(World, -1);
+
     public override void OnStart()
     {
         _sprite = GetComponent<SpriteRenderer>();
