@@ -106,9 +106,11 @@ public class HostBenchmarks
     {
         if (_storeFrames > 0)
         {
+            // Written off the game thread: one write per frame at most, fewer while the disk lags.
+            _storeWorld.WaitForSaves();
             int writes = _storeWorld.Settings.WriteCount;
             Console.WriteLine($"// store: {_storeFrames} frames of {SavesPerFrame} saves wrote the file {writes} times ({(double)writes / _storeFrames:0.###} per frame)");
-            if (writes != _storeFrames) throw new InvalidOperationException($"expected one write per frame, saw {writes} writes in {_storeFrames} frames");
+            if (writes < 1 || writes > _storeFrames) throw new InvalidOperationException($"expected at most one write per frame, saw {writes} writes in {_storeFrames} frames");
         }
         _storeWorld.Dispose();
         try { Directory.Delete(_storeDir, recursive: true); } catch (IOException) { }

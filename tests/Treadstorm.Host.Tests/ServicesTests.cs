@@ -43,6 +43,7 @@ public class ServicesTests
             world.Services.ReportProgress("tank_ace", 20); // progress never goes back
             for (int i = 1; i <= 12; i++) world.Services.ReportScore(i * 100, "best");
             world.RunFrame(1f / 60);
+            world.WaitForSaves();
             Assert.Equal(1, world.Services.WriteCount);
         }
         using (var again = TestWorlds.New(dataDir: dir.Path))

@@ -20,8 +20,10 @@ public class StoreTests
             Assert.Equal(0, world.Settings.WriteCount);
             Assert.False(File.Exists(dir.File("settings.json")));
             world.RunFrame(1f / 60);
+            world.WaitForSaves();
             Assert.Equal(1, world.Settings.WriteCount);
             world.Frames(5);
+            world.WaitForSaves();
             Assert.Equal(1, world.Settings.WriteCount);
 
             world.Settings.SetInt("FirstRun", 1); // changed without a save: written at exit

@@ -31,6 +31,7 @@ while (true)
     for (int k = 0; k < keys; k++) store.SetInt($"key{k:D5}", round);
     store.Save();
     world.RunFrame(1f / 60);
+    world.WaitForSaves(); // written off the game thread; the round is printed once it is on disk
     Console.Out.WriteLine(round);
     Console.Out.Flush();
 }

@@ -33,6 +33,7 @@ public sealed class World : IDisposable
     private bool _componentsDestroyed;
     private bool _disposed;
     private readonly DataFolderLock? _folderLock;
+    private readonly SaveWorker _saves = new();
 
     public World(WorldOptions? options = null)
     {
@@ -47,8 +48,8 @@ public sealed class World : IDisposable
         Screen = new ScreenInfo(Options.ScreenWidth, Options.ScreenHeight);
         // One game per data folder: a second one would silently replace the first one's progress.
         if (Options.DataDirectory is not null) _folderLock = Options.FolderLock ?? DataFolderLock.Acquire(Options.DataDirectory);
-        Settings = new SettingsStore(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "settings.json"), Log);
-        Services = new LocalGameServices(this, Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "services.json"))
+        Settings = new SettingsStore(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "settings.json"), Log, _saves);
+        Services = new LocalGameServices(this, Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "services.json"), _saves)
         {
             Offline = Options.Offline,
         };
@@ -592,7 +593,8 @@ public sealed class World : IDisposable
         RunStartups();
         RunLateTicks();
 
-        // 6. destruction, then the saves asked for during the frame
+        // 6. destruction, then the saves asked for during the frame: handed over to be written off
+        // the game thread, so the frame never waits for the disk
         ProcessDestruction();
         Settings.FlushIfDirty();
         Services.FlushIfDirty();
@@ -724,13 +726,18 @@ public sealed class World : IDisposable
         if (Options.RethrowExceptions) throw new HookException($"{where} of {c} failed: {ex.Message}", ex);
     }
 
-    /// <summary>Writes pending saves and closes files; call once at exit.</summary>
+    /// <summary>Blocks until every save handed over so far is on disk (or has failed). The game never
+    /// needs it; tests and tools that look at the files do.</summary>
+    public void WaitForSaves() => _saves.WaitIdle();
+
+    /// <summary>Writes pending saves, waits until they are on disk, and closes files; call once at exit.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         Settings.Flush();
-        Services.FlushIfDirty(force: true);
+        Services.Flush();
+        _saves.Dispose();
         _folderLock?.Dispose();
     }
 }

@@ -11,7 +11,7 @@ public readonly record struct ScoreEntry(long Score, DateTime WhenUtc);
 /// thread a few frames later, as from a remote service; under <see cref="Offline"/> sign-in and
 /// reports fail. Its screens are the game's own panels, opened through the two events.
 /// </summary>
-public sealed class LocalGameServices
+public sealed class LocalGameServices : IStoreContents
 {
     /// <summary>How many frames a reply takes.</summary>
     public const int ReplyDelayFrames = 3;
@@ -23,19 +23,18 @@ public sealed class LocalGameServices
     private readonly Dictionary<string, List<ScoreEntry>> _boards = new(StringComparer.Ordinal);
     private readonly List<(long due, Action<bool>? callback, bool result)> _pending = new();
     private readonly List<(long due, Action<bool>? callback, bool result)> _dueNow = new();
+    private readonly StoreSaver _saver;
     private long _frame;
-    private bool _dirty;
-    private bool _mayWrite = true;
-    private bool _writeFailed;
 
-    internal LocalGameServices(World world, string? path, bool folderClaimed = true)
+    internal LocalGameServices(World world, string? path, SaveWorker worker, bool folderClaimed = true)
     {
         _world = world;
         _path = path;
+        _saver = new StoreSaver(worker, path, this, world.Log, (p, why) => $"game services could not save {p}: {why}");
         if (_path is null) return;
         AtomicFile.RemoveStaleTemps(_path, folderClaimed);
         LoadResult = StoreFile.Load(_path, "game services", world.Log, Read, Clear);
-        _mayWrite = LoadResult != StoreLoad.Kept;
+        _saver.MayWrite = LoadResult != StoreLoad.Kept;
     }
 
     /// <summary>What became of services.json at start-up. Anything but <see cref="StoreLoad.Loaded"/>
@@ -46,7 +45,7 @@ public sealed class LocalGameServices
     public bool IsInitialized { get; private set; }
     public bool IsActivated { get; private set; }
     public bool IsAuthenticated { get; private set; }
-    public int WriteCount { get; private set; }
+    public int WriteCount => _saver.WriteCount;
 
     /// <summary>Raised when the game asks to show the achievements screen.</summary>
     public event Action? AchievementsScreenRequested;
@@ -80,7 +79,7 @@ public sealed class LocalGameServices
         if (!_achievements.TryGetValue(id, out var old) || percent > old)
         {
             _achievements[id] = percent;
-            _dirty = true;
+            _saver.MarkDirty();
         }
         Reply(callback, true);
     }
@@ -93,7 +92,7 @@ public sealed class LocalGameServices
         list.Add(new ScoreEntry(score, DateTime.UtcNow));
         list.Sort((a, b) => b.Score.CompareTo(a.Score));
         if (list.Count > MaxScoresPerBoard) list.RemoveRange(MaxScoresPerBoard, list.Count - MaxScoresPerBoard);
-        _dirty = true;
+        _saver.MarkDirty();
         Reply(callback, true);
     }
 
@@ -128,54 +127,34 @@ public sealed class LocalGameServices
         _dueNow.Clear();
     }
 
-    /// <summary>Writes services.json if anything changed this frame; with <paramref name="force"/>
-    /// (at exit) also retries a write that failed earlier.</summary>
-    internal void FlushIfDirty(bool force = false)
-    {
-        if (!_dirty && !(force && _writeFailed)) return;
-        _dirty = false;
-        if (_path is null || !_mayWrite) return;
-        try
-        {
-            AtomicFile.Write(_path, Serialize());
-            WriteCount++;
-            _writeFailed = false;
-        }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            // A save never throws into the game. Kept for the next change or for exit; not retried every frame, which would flood the log.
-            _writeFailed = true;
-            _world.Log($"game services could not save {_path}: {ex.Message}");
-        }
-    }
+    /// <summary>Hands services.json over to be written if anything changed this frame (see <see cref="SaveWorker"/>).</summary>
+    internal void FlushIfDirty() => _saver.EndOfFrame();
 
-    private byte[] Serialize()
+    /// <summary>At exit: writes what changed, or retries a write that failed, and waits until it is on disk.</summary>
+    internal void Flush() => _saver.Flush();
+
+    void IStoreContents.WriteTo(Utf8JsonWriter w)
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        w.WriteStartObject();
+        w.WriteNumber("version", 1);
+        w.WriteStartObject("achievements");
+        foreach (var (k, v) in _achievements.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
+        w.WriteEndObject();
+        w.WriteStartObject("leaderboards");
+        foreach (var (board, list) in _boards.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
-            w.WriteStartObject();
-            w.WriteNumber("version", 1);
-            w.WriteStartObject("achievements");
-            foreach (var (k, v) in _achievements.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
-            w.WriteEndObject();
-            w.WriteStartObject("leaderboards");
-            foreach (var (board, list) in _boards.OrderBy(p => p.Key, StringComparer.Ordinal))
+            w.WriteStartArray(board);
+            foreach (var e in list)
             {
-                w.WriteStartArray(board);
-                foreach (var e in list)
-                {
-                    w.WriteStartObject();
-                    w.WriteNumber("score", e.Score);
-                    w.WriteString("when", e.WhenUtc);
-                    w.WriteEndObject();
-                }
-                w.WriteEndArray();
+                w.WriteStartObject();
+                w.WriteNumber("score", e.Score);
+                w.WriteString("when", e.WhenUtc);
+                w.WriteEndObject();
             }
-            w.WriteEndObject();
-            w.WriteEndObject();
+            w.WriteEndArray();
         }
-        return ms.ToArray();
+        w.WriteEndObject();
+        w.WriteEndObject();
     }
 
     private void Read(JsonElement root, StoreEntryBudget budget)

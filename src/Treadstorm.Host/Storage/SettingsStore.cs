@@ -4,28 +4,34 @@ namespace Treadstorm.Host;
 
 /// <summary>
 /// The persisted settings: integers and floats by key (an absent key reads 0). Saves asked for
-/// within a frame are written once, at the end of it, by a write-flush-rename; a file that cannot
-/// be read is set aside and the game starts with an empty store.
+/// within a frame are handed over once, at the end of it, and written off the game thread by a
+/// write-flush-rename (see <see cref="SaveWorker"/>): a frame that saves pays for copying a few
+/// kilobytes, not for the disk. Exit waits until the last state is on disk. A file that cannot be
+/// read is set aside and the game starts with an empty store.
 /// </summary>
-public sealed class SettingsStore
+public sealed class SettingsStore : IStoreContents
 {
     private readonly string? _path;
     private readonly Action<string> _log;
-    private readonly SortedDictionary<string, long> _ints = new(StringComparer.Ordinal);
-    private readonly SortedDictionary<string, double> _floats = new(StringComparer.Ordinal);
-    private bool _dirty;
-    private bool _mayWrite = true; // false when an unreadable file could not be set aside
-    private bool _writeFailed;
+    private readonly Dictionary<string, long> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, double> _floats = new(StringComparer.Ordinal);
+    private readonly StoreSaver _saver;
+    // The file lists keys in order; the order is worked out again only when the set of keys changes.
+    private string[] _intKeys = [];
+    private string[] _floatKeys = [];
+    private bool _keysChanged;
     private bool _keyLimitLogged;
 
-    internal SettingsStore(string? path, Action<string> log, bool folderClaimed = true)
+    internal SettingsStore(string? path, Action<string> log, SaveWorker worker, bool folderClaimed = true)
     {
         _path = path;
         _log = log;
+        _saver = new StoreSaver(worker, path, this, log, (p, why) => $"settings could not be saved to {p}: {why}");
         if (_path is null) return;
         AtomicFile.RemoveStaleTemps(_path, folderClaimed);
         LoadResult = StoreFile.Load(_path, "settings", _log, Read, Clear);
-        _mayWrite = LoadResult != StoreLoad.Kept;
+        _saver.MayWrite = LoadResult != StoreLoad.Kept;
+        _keysChanged = true;
     }
 
     public string? FilePath => _path;
@@ -34,7 +40,7 @@ public sealed class SettingsStore
     public StoreLoad LoadResult { get; }
 
     /// <summary>How many times the file was written; the save benchmark watches this.</summary>
-    public int WriteCount { get; private set; }
+    public int WriteCount => _saver.WriteCount;
 
     public int GetInt(string key) => _ints.TryGetValue(key, out var v) ? (int)Math.Clamp(v, int.MinValue, int.MaxValue) : 0;
     public float GetFloat(string key) => _floats.TryGetValue(key, out var v) ? (float)v : 0f;
@@ -42,7 +48,8 @@ public sealed class SettingsStore
 
     public void SetInt(string key, int value)
     {
-        if (_ints.ContainsKey(key) || MayAdd(key)) _ints[key] = value;
+        if (_ints.ContainsKey(key)) _ints[key] = value;
+        else if (MayAdd(key)) { _ints[key] = value; _keysChanged = true; }
     }
 
     /// <summary>Not-a-number and infinities cannot be written to the file, so they are refused (and logged).</summary>
@@ -53,7 +60,8 @@ public sealed class SettingsStore
             _log($"setting '{key}' refused the value {value}: only finite numbers are stored");
             return;
         }
-        if (_floats.ContainsKey(key) || MayAdd(key)) _floats[key] = value;
+        if (_floats.ContainsKey(key)) _floats[key] = value;
+        else if (MayAdd(key)) { _floats[key] = value; _keysChanged = true; }
     }
 
     // The file is bounded when read back, so it is bounded when written too.
@@ -67,69 +75,46 @@ public sealed class SettingsStore
 
     public void DeleteKey(string key)
     {
-        _ints.Remove(key);
-        _floats.Remove(key);
+        _keysChanged |= _ints.Remove(key) | _floats.Remove(key);
     }
 
     public void DeleteAll()
     {
-        _ints.Clear();
-        _floats.Clear();
+        Clear();
+        _keysChanged = true;
     }
 
-    /// <summary>Asks for the store to be written; it happens at the end of the frame.</summary>
-    public void Save() => _dirty = true;
+    /// <summary>Asks for the store to be written; it is handed over at the end of the frame.</summary>
+    public void Save() => _saver.MarkDirty();
 
-    internal void FlushIfDirty()
-    {
-        if (_dirty) WriteNow();
-    }
+    internal void FlushIfDirty() => _saver.EndOfFrame();
 
-    /// <summary>Writes now if anything was saved since the last write, or if the last write failed
-    /// (the world calls this at exit, so a save that met a full disk gets one more try).</summary>
-    public void Flush()
-    {
-        if (!_dirty && !_writeFailed) return;
-        WriteNow();
-    }
+    /// <summary>Writes what was saved since the last write, or what failed last time (the world calls
+    /// this at exit, so a save that met a full disk gets one more try), and waits until it is on disk.</summary>
+    public void Flush() => _saver.Flush();
 
-    private void WriteNow()
+    void IStoreContents.WriteTo(Utf8JsonWriter w)
     {
-        _dirty = false;
-        if (_path is null || !_mayWrite) return;
-        try
+        if (_keysChanged)
         {
-            AtomicFile.Write(_path, Serialize());
-            WriteCount++;
-            _writeFailed = false;
+            _intKeys = [.. _ints.Keys];
+            Array.Sort(_intKeys, StringComparer.Ordinal);
+            _floatKeys = [.. _floats.Keys];
+            Array.Sort(_floatKeys, StringComparer.Ordinal);
+            _keysChanged = false;
         }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            // A save never throws into the game. Kept for the next save or for exit; not retried every frame, which would flood the log.
-            _writeFailed = true;
-            _log($"settings could not be saved to {_path}: {ex.Message}");
-        }
+        w.WriteStartObject();
+        w.WriteNumber("version", 1);
+        w.WriteStartObject("ints");
+        foreach (var k in _intKeys) w.WriteNumber(k, _ints[k]);
+        w.WriteEndObject();
+        w.WriteStartObject("floats");
+        foreach (var k in _floatKeys) w.WriteNumber(k, _floats[k]);
+        w.WriteEndObject();
+        w.WriteEndObject();
     }
 
-    internal byte[] Serialize()
-    {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("version", 1);
-            w.WriteStartObject("ints");
-            foreach (var (k, v) in _ints) w.WriteNumber(k, v);
-            w.WriteEndObject();
-            w.WriteStartObject("floats");
-            foreach (var (k, v) in _floats) w.WriteNumber(k, v);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return ms.ToArray();
-    }
-
-    private void Read(System.Text.Json.JsonElement root, StoreEntryBudget budget)
+    private void Read(JsonElement root, StoreEntryBudget budget)
     {
         if (root.TryGetProperty("ints", out var ints))
             foreach (var p in ints.EnumerateObject())

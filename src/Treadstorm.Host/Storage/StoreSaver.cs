@@ -1,0 +1,99 @@
+using System.Buffers;
+using System.Text.Json;
+
+namespace Treadstorm.Host;
+
+/// <summary>What a store file holds, written as JSON.</summary>
+internal interface IStoreContents
+{
+    void WriteTo(Utf8JsonWriter w);
+}
+
+/// <summary>
+/// The saving half that both store files share. Saves asked for during a frame mark the store;
+/// at the end of the frame the game thread writes the state into a buffer kept for the purpose
+/// (no allocation, no disk work) and hands it to the <see cref="SaveWorker"/>, which writes the
+/// file off the game thread. A save never throws into the game: a write that fails is logged on
+/// the game thread (once, until a write succeeds again) and tried again at the next save or at exit.
+/// </summary>
+internal sealed class StoreSaver
+{
+    private readonly SaveSlot? _slot;
+    private readonly SaveWorker? _worker;
+    private readonly IStoreContents _contents;
+    private readonly Action<string> _log;
+    private readonly Func<string, string, string> _failureLine;
+    private readonly ArrayBufferWriter<byte> _scratch = new(4096);
+    private Utf8JsonWriter? _json;
+    private bool _dirty;
+    private string? _lastLogged;
+
+    public StoreSaver(SaveWorker? worker, string? path, IStoreContents contents, Action<string> log, Func<string, string, string> failureLine)
+    {
+        _worker = worker;
+        _slot = worker is not null && path is not null ? worker.Slot(path) : null;
+        _contents = contents;
+        _log = log;
+        _failureLine = failureLine;
+    }
+
+    /// <summary>False when an unreadable file could not be set aside: it is never written over.</summary>
+    public bool MayWrite { get; set; } = true;
+
+    public int WriteCount => _slot?.WriteCount ?? 0;
+
+    public void MarkDirty() => _dirty = true;
+
+    /// <summary>The end of a frame: hands over the state if it was saved, and logs a failed write.</summary>
+    public void EndOfFrame()
+    {
+        if (_slot is null) return;
+        ReportFailure();
+        if (!_dirty) return;
+        _dirty = false;
+        HandOver();
+    }
+
+    /// <summary>At exit: hands over what is unsaved (or what failed last), and waits until it is on disk.</summary>
+    public void Flush()
+    {
+        if (_slot is null) return;
+        if (_dirty || _slot.Failed) HandOver();
+        _dirty = false;
+        _worker!.WaitIdle();
+        ReportFailure();
+    }
+
+    private void HandOver()
+    {
+        if (!MayWrite) return;
+        try
+        {
+            _scratch.ResetWrittenCount();
+            if (_json is null) _json = new Utf8JsonWriter(_scratch, new JsonWriterOptions { Indented = true });
+            else _json.Reset(_scratch);
+            _contents.WriteTo(_json);
+            _json.Flush();
+            _slot!.Submit(_scratch.WrittenSpan);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Log(ex.Message);
+        }
+    }
+
+    private void ReportFailure()
+    {
+        var failure = _slot!.TakeFailure();
+        if (failure is not null) Log(failure);
+        else if (_lastLogged is not null && !_slot.Failed && _slot.WriteCount > 0) _lastLogged = null;
+    }
+
+    // The same failure over and over (a full disk while trees keep dying) is told once.
+    private void Log(string failure)
+    {
+        if (failure == _lastLogged) return;
+        _lastLogged = failure;
+        _log(_failureLine(_slot?.Path ?? "", failure));
+    }
+}
