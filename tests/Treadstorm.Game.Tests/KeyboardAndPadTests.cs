@@ -152,11 +152,11 @@ public class KeyboardAndPadTests
 
     // ------------------------------------------------------------------ the keys on the screens
 
-    public enum Screen { Run, Pause, Countdown, DeathSequence, DeathScreen, GameOver, Settings, HowToPlay, Credits, Achievements, Home, FirstRun }
+    public enum Screen { Privacy, Run, Pause, Countdown, DeathSequence, DeathScreen, GameOver, Settings, HowToPlay, Credits, Achievements, Home, FirstRun }
 
     public enum Press { Escape, P, Enter, Space, PadA, PadB, PadStart }
 
-    public enum Outcome { Nothing, Paused, Resuming, Continuing, Home, StartedRun, Welcomed }
+    public enum Outcome { BackToCredits, Nothing, Paused, Resuming, Continuing, Home, StartedRun, Welcomed }
 
     private static void Bring(UiFixture f, Screen screen)
     {
@@ -167,6 +167,7 @@ public class KeyboardAndPadTests
             case Screen.Settings: f.Launch(); f.Tap(f.Ui.SettingsButton); break;
             case Screen.HowToPlay: f.Launch(); f.Tap(f.Ui.HowToPlayButton); break;
             case Screen.Credits: f.Launch(); f.Tap(f.Ui.CreditsButton); break;
+            case Screen.Privacy: f.Launch(); f.Tap(f.Ui.CreditsButton); f.Tap(f.Ui.PrivacyButton); break;
             case Screen.Achievements: f.Launch(); f.Tap(f.Ui.AchievementsButton); f.Frames(10); break;
             case Screen.Run: f.StartRun(); f.Frames(30); break;
             case Screen.Pause: f.StartRun(); f.Frames(30); f.Tap(f.Ui.PauseButton); break;
@@ -180,6 +181,7 @@ public class KeyboardAndPadTests
             Screen.Settings => f.Ui.Settings,
             Screen.HowToPlay => f.Ui.HowToPlay,
             Screen.Credits => f.Ui.Credits,
+            Screen.Privacy => f.Ui.Privacy,
             Screen.Achievements => f.Ui.Achievements,
             Screen.Pause => f.Ui.Pause,
             Screen.DeathScreen or Screen.GameOver => f.Ui.Death,
@@ -229,6 +231,8 @@ public class KeyboardAndPadTests
     [InlineData(Screen.Settings, Press.Escape, Outcome.Home)]
     [InlineData(Screen.HowToPlay, Press.PadB, Outcome.Home)]
     [InlineData(Screen.Credits, Press.Enter, Outcome.Home)]
+    [InlineData(Screen.Privacy, Press.Escape, Outcome.BackToCredits)]
+    [InlineData(Screen.Privacy, Press.PadA, Outcome.BackToCredits)]
     [InlineData(Screen.Achievements, Press.Escape, Outcome.Home)]
     [InlineData(Screen.Home, Press.Enter, Outcome.StartedRun)]
     [InlineData(Screen.Home, Press.Space, Outcome.StartedRun)]
@@ -250,6 +254,10 @@ public class KeyboardAndPadTests
 
         switch (outcome)
         {
+            case Outcome.BackToCredits:
+                Assert.False(UiFixture.Shown(f.Ui.Privacy));
+                Assert.True(UiFixture.Shown(f.Ui.Credits));
+                break;
             case Outcome.Paused:
                 Assert.True(UiFixture.Shown(f.Ui.Pause));
                 Assert.Equal(0, f.World.Time.TimeScale);

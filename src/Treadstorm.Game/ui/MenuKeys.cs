@@ -14,6 +14,7 @@ namespace Treadstorm.Game;
 /// |                      | no continue is left           |                       |              |
 /// | settings, how to     | back                          | back                  | -            |
 /// | play, credits        |                               |                       |              |
+/// | privacy, the crew    | back (to the credits)         | back                  | -            |
 /// | achievements, best   | back                          | back                  | -            |
 /// | runs                 |                               |                       |              |
 /// | home                 | start                         | -                     | -            |
@@ -51,7 +52,12 @@ public sealed class MenuKeys : Component
         DeathHomeButton = s.DeathHomeButton;
         SidePanels.Clear();
         SideBackButtons.Clear();
-        // The game service's screens lie over the menus, so they are asked first.
+        // The panels that lie over others are asked first: the privacy and crew pages over the
+        // credits, the game service's screens over the menus.
+        SidePanels.Add(s.Privacy);
+        SideBackButtons.Add(s.PrivacyBack);
+        SidePanels.Add(s.Authors);
+        SideBackButtons.Add(s.AuthorsBack);
         SidePanels.Add(s.Achievements);
         SideBackButtons.Add(s.ServicesBackAchievements);
         SidePanels.Add(s.Leaderboard);
