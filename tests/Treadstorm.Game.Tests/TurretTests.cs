@@ -353,16 +353,24 @@ public class TurretTests
     }
 
     [Fact]
-    public void The_volume_ends_the_players_shells_and_lets_enemy_bullets_pass()
+    public void The_volume_ends_the_players_shells_lets_enemy_bullets_pass_and_marks_obstacles()
     {
         using var rig = new Rig();
         Settings(rig.Sup);
         var shell = rig.World.Instantiate(rig.World.Templates.Get(PlayerContent.StandardBullet), new Vector3(0, 0, 30), Quaternion.Identity);
         var turret = rig.Turret("health=30 damage=1 reload=99 bulletlife=9", new Vector3(20, 0, 60));
         var bullet = rig.World.Instantiate(turret.BulletPrefab!, new Vector3(1, 0, 30), Quaternion.Identity);
+        var sandbags = rig.World.CreateEntity("Sandbags");
+        sandbags.Layer = Layers.Obstacle;
+        sandbags.Transform.Position = new Vector3(-2, 0, 30);
+        var mark = sandbags.AddComponent<Obstacle_Damagable>();
+        mark.CurrentHealth = 100;
+        sandbags.AddComponent<BoxCollider>();
         Volume(rig, new Vector3(0, 0, 30));
         rig.Run(0.1f);
         Assert.False(shell.IsAlive());
         Assert.True(bullet.IsAlive());
+        // An obstacle that reaches the volume is marked, on the trigger's touch.
+        Assert.True(mark.CanDamage);
     }
 }
