@@ -13,11 +13,14 @@ internal static class DesktopWindow
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    public static int Run(World world, LaunchOptions options, RunStats stats, Preferences prefs, string dataDir, SessionInput session)
+    public static int Run(World world, LaunchOptions options, RunStats stats, Preferences prefs, string dataDir, SessionInput session, StartupWork startup)
     {
         var sinceLaunch = Stopwatch.StartNew();
         var launchedAt = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        double contentMs = (DateTime.UtcNow - launchedAt).TotalMilliseconds;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The sound device opens and the sounds are made while the window opens.
+        var sound = options.DrawBench ? Task.FromResult<AudioPlayer?>(null) : Task.Run(() => AudioPlayer.Open(world, world.Log));
         try
         {
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -25,23 +28,33 @@ internal static class DesktopWindow
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
+            CloseSound(sound);
             throw new WindowUnavailableException($"the native raylib library could not be loaded ({ex.Message})");
         }
         if (!Raylib.IsWindowReady())
+        {
+            CloseSound(sound);
             throw new WindowUnavailableException("no OpenGL window could be created (is an OpenGL driver such as Mesa installed?)");
+        }
         SetIcon();
 
         var keeper = new WindowKeeper(prefs, dataDir, world.Log);
         try
         {
             keeper.Restore();
-            return Loop(world, options, stats, sinceLaunch, launchedAt, keeper, session);
+            return Loop(world, options, stats, sinceLaunch, launchedAt, contentMs, keeper, session, startup, sound);
         }
         finally
         {
             keeper.Save(world);
             Raylib.CloseWindow();
         }
+    }
+
+    private static void CloseSound(Task<AudioPlayer?> sound)
+    {
+        try { sound.GetAwaiter().GetResult()?.Dispose(); }
+        catch (Exception) { /* no window to play to anyway */ }
     }
 
     /// <summary>The window and the task bar show the game's emblem instead of the library's default.</summary>
@@ -55,21 +68,25 @@ internal static class DesktopWindow
         }
     }
 
-    private static int Loop(World world, LaunchOptions options, RunStats stats, Stopwatch sinceLaunch, DateTime launchedAt, WindowKeeper keeper, SessionInput session)
+    private static int Loop(World world, LaunchOptions options, RunStats stats, Stopwatch sinceLaunch, DateTime launchedAt, double contentMs, WindowKeeper keeper, SessionInput session,
+        StartupWork startup, Task<AudioPlayer?> sound)
     {
         // Escape belongs to the game (back, pause), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
         double windowMs = sinceLaunch.Elapsed.TotalMilliseconds;
 
+        // Each wait below is only for what the other threads have not finished yet.
         var sw = Stopwatch.StartNew();
-        var sprites = new SpriteLibrary(world.Log);
+        var art = startup.Art;
+        var sprites = new SpriteLibrary(world.Log, art);
         double artMs = sw.Elapsed.TotalMilliseconds;
         sw.Restart();
-        var fonts = FontSet.Load(world.Log);
+        var prepared = startup.Fonts;
+        var fonts = FontSet.Load(world.Log, prepared);
         double fontMs = sw.Elapsed.TotalMilliseconds;
         sw.Restart();
-        var audio = options.DrawBench ? null : AudioPlayer.Open(world, world.Log);
+        var audio = sound.GetAwaiter().GetResult();
         double audioMs = sw.Elapsed.TotalMilliseconds;
 
         var target = new RaylibDrawTarget();
@@ -82,7 +99,7 @@ internal static class DesktopWindow
         bool focused = Raylib.IsWindowFocused();
         var clock = Stopwatch.StartNew();
         var times = new FrameTimes();
-        double lastFrameAt = -1, nextStallAt = 2;
+        double lastFrameAt = -1, nextStallAt = 2, firstLogicMs = 0;
         bool shotFailed = false;
 
         try
@@ -133,6 +150,7 @@ internal static class DesktopWindow
                 long worldStart = Stopwatch.GetTimestamp();
                 stats.RunFrame(world, delta);
                 double worldMs = Stopwatch.GetElapsedTime(worldStart).TotalMilliseconds;
+                if (stats.Frames == 1) firstLogicMs = worldMs;
                 long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 try
                 {
@@ -178,9 +196,12 @@ internal static class DesktopWindow
                 if (stats.Frames == 1)
                 {
                     double firstFrameMs = (DateTime.UtcNow - launchedAt).TotalMilliseconds;
-                    world.Log($"start-up: first frame {firstFrameMs:0} ms after launch (window {windowMs:0} ms, pictures {artMs:0} ms " +
-                        $"[painted {sprites.PaintMilliseconds:0} ms, uploaded {sprites.UploadMilliseconds:0} ms, shared texture {sprites.AtlasSize.Width}x{sprites.AtlasSize.Height}], fonts {fontMs:0} ms, " +
-                        $"sounds {audioMs:0} ms [{audio?.SynthMilliseconds ?? 0:0} ms synthesised, {audio?.ClipCount ?? 0} clips])");
+                    // Pictures, fonts and sounds say how long the window waited for them, and how long they
+                    // took on their own threads.
+                    world.Log($"start-up: first frame {firstFrameMs:0} ms after launch (content read by {contentMs:0} ms, window {windowMs:0} ms, pictures {artMs:0} ms " +
+                        $"[painted {sprites.PaintMilliseconds:0} ms alongside, uploaded {sprites.UploadMilliseconds:0} ms, shared texture {sprites.AtlasSize.Width}x{sprites.AtlasSize.Height}], " +
+                        $"fonts {fontMs:0} ms [rasterised {prepared.Milliseconds:0} ms alongside], " +
+                        $"sounds {audioMs:0} ms [{audio?.SynthMilliseconds ?? 0:0} ms synthesised alongside, {audio?.ClipCount ?? 0} clips], first frame's game logic {firstLogicMs:0} ms)");
                 }
             }
         }

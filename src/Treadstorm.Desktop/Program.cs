@@ -112,6 +112,8 @@ public static class Program
 
     private static int Run(LaunchOptions options, Recording? replay, string? scratch)
     {
+        // A window's pictures and fonts are made while the content is read and the window opens.
+        var startup = options.Headless ? null : StartupWork.Begin();
         var dataDir = scratch ?? DataFolder.Resolve(options.DataDir);
         // Claimed before anything is opened in it: a folder that cannot hold the player's files, or
         // one another running game is using, is refused here with one plain sentence.
@@ -199,7 +201,7 @@ public static class Program
                 {
                     try
                     {
-                        code = DesktopWindow.Run(world, options, stats, prefs, dataDir, session);
+                        code = DesktopWindow.Run(world, options, stats, prefs, dataDir, session, startup!);
                     }
                     catch (WindowUnavailableException ex)
                     {

@@ -50,11 +50,25 @@ internal sealed class SpriteLibrary
     public int Count => _textures.Count;
     public (int Width, int Height) AtlasSize { get; private set; }
 
-    private sealed record Painted(ArtPiece Piece, byte[] Pixels, byte[]? Shadow, int ShadowW, int ShadowH);
+    internal sealed record Painted(ArtPiece Piece, byte[] Pixels, byte[]? Shadow, int ShadowW, int ShadowH);
 
-    public SpriteLibrary(Action<string> log, bool upload = true)
+    /// <summary>Every picture painted and packed, ready for the GPU: what needs no window, so it can be
+    /// done on other threads while the window opens.</summary>
+    internal sealed class PaintedArt
     {
-        _log = log;
+        public required Painted[] Pieces;
+        public required Dictionary<(int, bool), (int X, int Y)> Placed;
+        public required byte[] AtlasPixels;
+        public required int AtlasHeight;
+        public required double Milliseconds;
+    }
+
+    public SpriteLibrary(Action<string> log, bool upload = true) : this(log, Paint(), upload) { }
+
+    /// <summary>Paints every picture (in parallel) and packs the small ones into the shared texture's
+    /// pixels. Needs no window.</summary>
+    public static PaintedArt Paint()
+    {
         var sw = Stopwatch.StartNew();
         var pieces = ArtCatalogue.All;
         var painted = new Painted[pieces.Count + 1];
@@ -69,9 +83,6 @@ internal sealed class SpriteLibrary
             if (piece.Shadow) shadow = canvas.ShadowBytes(ShadowPad, ShadowBlur, out sw2, out sh2);
             painted[i] = new Painted(piece, canvas.ToBytes(), shadow, sw2, sh2);
         });
-        PaintMilliseconds = sw.Elapsed.TotalMilliseconds;
-
-        sw.Restart();
         var slots = new List<(int Index, bool Shadow, int W, int H)>();
         for (int i = 0; i < painted.Length; i++)
         {
@@ -104,6 +115,19 @@ internal sealed class SpriteLibrary
             for (int row = 0; row < sl.H; row++)
                 Buffer.BlockCopy(src, row * sl.W * 4, atlasPixels, ((py + row) * AtlasWidth + px) * 4, sl.W * 4);
         }
+        return new PaintedArt { Pieces = painted, Placed = placed, AtlasPixels = atlasPixels, AtlasHeight = atlasH, Milliseconds = sw.Elapsed.TotalMilliseconds };
+    }
+
+    /// <summary>Takes painted pictures to the GPU (with <paramref name="upload"/>; the window must be open).</summary>
+    public SpriteLibrary(Action<string> log, PaintedArt art, bool upload = true)
+    {
+        _log = log;
+        PaintMilliseconds = art.Milliseconds;
+        var sw = Stopwatch.StartNew();
+        var painted = art.Pieces;
+        var placed = art.Placed;
+        var atlasPixels = art.AtlasPixels;
+        int atlasH = art.AtlasHeight;
         var atlas = upload ? Upload(atlasPixels, AtlasWidth, atlasH) : new Texture2D { Width = AtlasWidth, Height = atlasH };
         if (upload) _owned.Add(atlas);
         AtlasSize = (AtlasWidth, atlasH);

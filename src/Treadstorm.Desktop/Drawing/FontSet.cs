@@ -117,27 +117,96 @@ internal sealed class FontSet
         return null;
     }
 
-    /// <summary>Loads the faces into textures (needs the window). Falls back to raylib's own font, logged once.</summary>
-    public static unsafe FontSet Load(Action<string> log)
+    /// <summary>A face read and rasterised, with its glyph atlas in memory: all but the texture.</summary>
+    internal sealed unsafe class Rasterised
     {
+        public required string Path;
+        public required GlyphInfo* Glyphs;
+        public required Rectangle* Recs;
+        public required Image Atlas;
+        public required int Count;
+    }
+
+    /// <summary>Both faces read and rasterised once, off the window's thread (raylib's font reading
+    /// and atlas packing touch no GPU state).</summary>
+    internal sealed class Prepared
+    {
+        public Rasterised? Bold;
+        public Rasterised? Regular;
+        public double Milliseconds;
+    }
+
+    public static Prepared Prepare()
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
         var codepoints = new List<int>();
         for (int cp = 32; cp < 127; cp++) codepoints.Add(cp);
         for (int cp = 160; cp < 256; cp++) codepoints.Add(cp);
         codepoints.AddRange(ExtraCodepoints);
         var cps = codepoints.ToArray();
+        var bold = Rasterise(FindFile(BoldCandidates, "DejaVuSans-Bold.ttf"), cps);
+        var regular = Rasterise(FindFile(RegularCandidates, "DejaVuSans.ttf"), cps);
+        return new Prepared { Bold = bold, Regular = regular, Milliseconds = sw.Elapsed.TotalMilliseconds };
+    }
 
-        FontFace? LoadFace(string? path)
+    // What raylib's own font loading does before it makes the texture, with the same padding and packing.
+    private const int GlyphPadding = 4;
+
+    private static unsafe Rasterised? Rasterise(string? path, int[] cps)
+    {
+        if (path is null) return null;
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            glyphs = Raylib.LoadFontData(d, data.Length, LoadSize, c, cps.Length, FontType.Default);
+        if (glyphs is null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, LoadSize, GlyphPadding, 0);
+        if (atlas.Data is null || recs is null)
         {
-            if (path is null) return null;
-            var font = Raylib.LoadFontEx(path, LoadSize, cps, cps.Length);
-            if (font.GlyphCount <= 0 || font.Texture.Id == 0) return null;
-            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.UnloadFontData(glyphs, cps.Length);
+            return null;
+        }
+        // Text is drawn at many sizes; the smaller levels are made here rather than by the GPU
+        // driver on the window's thread, and go up with the texture.
+        Raylib.ImageMipmaps(&atlas);
+        return new Rasterised { Path = path, Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = cps.Length };
+    }
+
+    /// <summary>Reads, rasterises and loads both faces (needs the window).</summary>
+    public static FontSet Load(Action<string> log) => Load(log, Prepare());
+
+    /// <summary>Loads rasterised faces into textures (needs the window). Falls back to raylib's own
+    /// font, logged once.</summary>
+    public static unsafe FontSet Load(Action<string> log, Prepared prepared)
+    {
+        FontFace? LoadFace(Rasterised? r)
+        {
+            if (r is null) return null;
+            var font = new Font
+            {
+                BaseSize = LoadSize,
+                GlyphCount = r.Count,
+                GlyphPadding = GlyphPadding,
+                Glyphs = r.Glyphs,
+                Recs = r.Recs,
+                Texture = Raylib.LoadTextureFromImage(r.Atlas),
+            };
+            Raylib.UnloadImage(r.Atlas);
+            if (font.Texture.Id == 0)
+            {
+                Raylib.UnloadFontData(r.Glyphs, r.Count);
+                return null;
+            }
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            return Describe(font, path);
+            return Describe(font, r.Path);
         }
 
-        var bold = LoadFace(FindFile(BoldCandidates, "DejaVuSans-Bold.ttf"));
-        var regular = LoadFace(FindFile(RegularCandidates, "DejaVuSans.ttf"));
+        var bold = LoadFace(prepared.Bold);
+        var regular = LoadFace(prepared.Regular);
         if (bold is null && regular is null)
         {
             log("no TrueType font found (install fonts-dejavu-core); using raylib's built-in font");
