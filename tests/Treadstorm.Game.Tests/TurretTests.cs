@@ -41,12 +41,12 @@ public class TurretTests
             return World.Instantiate(tile, at, Quaternion.Identity).GetComponentInChildren<Unit_Turret>()!;
         }
 
-        public void Run(float seconds, Action? eachFrame = null)
+        public void Run(float seconds, Action? eachFrame = null, float frame = Frame)
         {
-            int frames = (int)MathF.Round(seconds / Frame);
+            int frames = (int)MathF.Round(seconds / frame);
             for (int n = 0; n < frames; n++)
             {
-                World.RunFrame(Frame);
+                World.RunFrame(frame);
                 eachFrame?.Invoke();
             }
         }
@@ -55,7 +55,7 @@ public class TurretTests
             World.Entities.Where(e => !e.IsDestroying && e.GetComponent<Unit_Turret_Bullet>() is not null).ToList();
 
         /// <summary>Runs and notes the game time at which each bullet first shows, with the bullet.</summary>
-        public List<(float Time, Entity Bullet, Tank_Stat? Shooter)> Births(float seconds)
+        public List<(float Time, Entity Bullet, Tank_Stat? Shooter)> Births(float seconds, float frame = Frame)
         {
             var seen = new HashSet<Entity>();
             var births = new List<(float, Entity, Tank_Stat?)>();
@@ -63,7 +63,7 @@ public class TurretTests
             {
                 foreach (var b in Bullets())
                     if (seen.Add(b)) births.Add(((float)World.Time.TimeSinceStart, b, b.GetComponent<Unit_Turret_Bullet>()!.stat));
-            });
+            }, frame);
             return births;
         }
 
@@ -112,6 +112,38 @@ public class TurretTests
         for (int v = 0; v < volleys.Length; v++)
             for (int m = 0; m < muzzles; m++)
                 Assert.InRange(times[v * muzzles + m], volleys[v] - 0.02f, volleys[v] + 0.02f);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_turret_fires_as_often_at_any_frame_rate(int fps)
+    {
+        using var rig = new Rig();
+        rig.Turret("health=100000 damage=0 bulletlife=9 range=30 mode=spread clip=3 cooldown=0.18 reload=2.4 spreadmax=5",
+            rig.TankAt + new Vector3(0, 0, 6));
+        // Clips begin at 2.4, 5.34 and 8.28 s, three volleys 0.18 s apart: the last at 8.64 s, at
+        // most a frame late whatever the frame rate.
+        var births = rig.Births(10, 1f / fps);
+        Assert.Equal(9, births.Count);
+        Assert.InRange(births[^1].Time, 8.64f - 0.001f, 8.64f + 1.05f / fps);
+    }
+
+    [Fact]
+    public void A_turret_the_ground_carries_into_the_tank_is_rammed_to_death_and_costs_the_tank_its_firepower()
+    {
+        using var rig = new Rig();
+        rig.Player.Stat.HpRegenCoolDown = 1000;
+        // Behind the tank's gun, so only the ram can end it: 1 x 10 / 2 x 3 = 15.
+        var turret = rig.Turret("health=100000 damage=10 reload=2 ram=3 range=0.1 decals=0", rig.TankAt + new Vector3(0, 0, -3));
+        rig.Run(0.05f);
+        rig.Player.Stat.CurrentHealth = 100;
+        var tile = turret.Entity.Parent!;
+        rig.Run(2, () => tile.Transform.Position += new Vector3(0, 0, 4 * Frame));
+        Assert.False(turret.IsAlive());
+        Assert.Equal(85, rig.Player.Stat.CurrentHealth);
+        Assert.Equal(1, rig.Stats.UnitsDestroyed["turret"]);
     }
 
     [Fact]

@@ -138,6 +138,8 @@ public class Unit_Stat : Tank_Stat
     }
 
     // Loading, then either one volley or a clip of volleys RoundCoolDown apart, then loading again.
+    // The part of a frame that runs past a timer's end counts toward the next wait, so a turret
+    // fires as often at 30 frames a second as at 144.
     private void Cadence(float dt, Mode mode)
     {
         _reloadTime -= dt;
@@ -146,22 +148,26 @@ public class Unit_Stat : Tank_Stat
         {
             Prepare(mode, clip: false);
             Volley();
-            _reloadTime = FireTick;
+            _reloadTime += FireTick;
             return;
         }
-        _roundCoolDown -= dt;
+        // Only the time since the reload ran out counts toward the clip's first volley.
+        _roundCoolDown -= MathF.Min(dt, -_reloadTime);
         if (_roundCoolDown > 0) return;
+        float late = -_roundCoolDown;
         if (_roundCapacity > 0)
         {
             Prepare(mode, clip: true);
             Volley();
-            _roundCoolDown = TimeBulletTurn;
+            _roundCoolDown += TimeBulletTurn;
             _roundCapacity -= 1;
         }
         // At 0 or below: a clip size that is not a whole number must not stop the gun for good.
         if (_roundCapacity <= 0)
         {
-            _reloadTime = FireTick;
+            // The next clip's first volley comes a whole RoundCoolDown after the reload.
+            _reloadTime = FireTick - late;
+            _roundCoolDown = TimeBulletTurn;
             _roundCapacity = QuantityBullets;
             if (mode == Mode.Spread) SetAim(true);
         }
