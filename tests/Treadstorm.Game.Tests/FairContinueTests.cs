@@ -33,7 +33,7 @@ public class FairContinueTests
     [Fact]
     public void A_continue_in_the_final_stretch_clears_the_lane_and_every_mark_on_the_road()
     {
-        using var world = new World(new WorldOptions { Seed = 5, RethrowExceptions = true });
+        using var world = new World(new WorldOptions { Seed = 4, RethrowExceptions = true });
         var sup = GameBoot.Build(world, new BootOptions());
         var stats = sup.GetComponent<RunStatistics>()!;
         world.Settings.SetInt(Superviser.FirstRunPP, 1);
@@ -58,6 +58,7 @@ public class FairContinueTests
         }
 
         Continue(sup);
+        var tank = sup.Player!.GetComponent<Player_Tank_Stat>()!;
         for (int n = 0; n < 3; n++) world.RunFrame(Frame);
 
         Assert.Empty(SolidObstaclesInLane(world));
@@ -66,8 +67,16 @@ public class FairContinueTests
             && e.GetComponent<Collider>() is null);
         Assert.Equal(1, stats.ContinuesUsed);
 
-        // Still nobody steers, and the tank lives through its first three seconds.
-        for (int n = 0; n < 60 * 3; n++) world.RunFrame(Frame);
+        // Still nobody steers: nothing left in flight at the death hits the tank put back under it,
+        // and it lives through its first three seconds.
+        float lowest = tank.CurrentHealth;
+        for (int n = 0; n < 60 * 3; n++)
+        {
+            world.RunFrame(Frame);
+            if (n < 60) lowest = MathF.Min(lowest, tank.CurrentHealth);
+        }
+        Assert.True(lowest >= tank.MaxHealth - 1, $"the tank was down to {lowest} of {tank.MaxHealth} within a second of the continue");
+        Assert.True(sup.Player.GetComponent<BoxCollider>()!.Enabled);
         Assert.Equal(1, stats.Deaths);
         Assert.False(sup.IsPlayerDie);
     }

@@ -170,11 +170,39 @@ public sealed partial class Superviser
         SpawnCleanUp();
         if (FairStartArea.IsAlive())
             Destroy(Instantiate(FairStartArea!, RespawnPosition, FairStartArea!.Transform.Rotation), 0.1f);
+        HoldTankOutOfReach();
         // A pause opened on top of the countdown keeps the clock stopped; its own resume restarts it.
         Time.TimeScale = soundpause ? 0 : 1;
         LivesLeft -= 1;
         _deathScreenUp = false;
         Stats?.Continued();
+    }
+
+    /// <summary>Seconds of game time after a continue during which nothing can touch the tank.</summary>
+    public const float ContinueGrace = 0.2f;
+
+    private float _graceLeft;
+
+    // A shell or missile frozen in flight at the death would meet the tank put back under it in the
+    // very physics step in which the clean-up volumes sweep it away (measured: a sniper missile took
+    // 93 of 120 armour in the first frame after the countdown). The tank's collider sits out until the
+    // volumes have done their work.
+    private void HoldTankOutOfReach()
+    {
+        var box = Player.IsAlive() ? Player!.GetComponent<BoxCollider>() : null;
+        if (box is null) return;
+        box.Enabled = false;
+        _graceLeft = ContinueGrace;
+    }
+
+    private void ReleaseTank(float dt, bool now = false)
+    {
+        if (_graceLeft <= 0) return;
+        _graceLeft -= dt;
+        if (_graceLeft > 0 && !now) return;
+        _graceLeft = 0;
+        var box = Player.IsAlive() ? Player!.GetComponent<BoxCollider>() : null;
+        if (box is not null) box.Enabled = true;
     }
 
     public void RespawnStat()

@@ -246,6 +246,7 @@ public sealed partial class Superviser : Component
             else PlayerTankShotSound!.Stop();
         }
         playerSpeed = minTankSpeed;
+        ReleaseTank(dt);
         _timer1Sec -= dt;
         _restartcombotimer -= dt;
         CheckComboTimer();
@@ -335,6 +336,7 @@ public sealed partial class Superviser : Component
         // The run is over: it goes to the leaderboard now unless its last death already sent it.
         ReportRunScore();
 
+        ReleaseTank(0, now: true);
         var buffs = PlayerBuffs;
         if (buffs is not null) buffs.ClearBuffs();
         GameIsStart = false;

@@ -66,7 +66,8 @@ public sealed class ScreenShake : Component
         var stat = sup is not null && sup.Player.IsAlive() ? sup.Player!.GetComponent<Player_Tank_Stat>() : null;
         if (stat is null) return;
         float health = stat.CurrentHealth;
-        if (sup!.GameIsStart && health < _lastHealth - 0.01f) Add(HitKick);
+        // Health cut back to the cap after a regeneration tick ran past it is no hit.
+        if (sup!.GameIsStart && health < _lastHealth - 0.01f && _lastHealth <= stat.MaxHealth + 0.01f) Add(HitKick);
         _lastHealth = health;
     }
 }

@@ -20,6 +20,15 @@ public sealed class MoveObjDown : Component
         box.IsTrigger = true;
     }
 
+    // A drifting thing made without a collider (a template that forgot) still gets one, so no mark
+    // on the road ever outlives the clean-up.
+    public override void OnCreate()
+    {
+        if (Entity.GetComponent<Collider>() is not null) return;
+        var sprite = Entity.GetComponent<SpriteRenderer>();
+        Sweepable(Entity, sprite is not null ? sprite.Size : Vector2.One);
+    }
+
     public override void OnTick()
     {
         var sup = SuperviserClass.Instance().superviserMonobeh;

@@ -99,6 +99,7 @@ public sealed class TurretKind : ContentKind
             r.Order = ObstacleKind.DecalOrder;
             r.Color = new Color4(1, 1, 1, 0.9f);
             root.AddComponent<MoveObjDown>();
+            MoveObjDown.Sweepable(root, r.Size);
         });
         return new Piece(entry, bullet, explosion, wreck, context);
     }
