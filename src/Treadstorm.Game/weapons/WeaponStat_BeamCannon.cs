@@ -111,6 +111,7 @@ public sealed class WeaponStat_BeamCannon : WeaponStat
         StandartCol = GunSkin.ColourOf(skin);
         _coolDownTimer = 0;
         _warningTimer = WarningRayTimer;
+        _damageRayTimer = DamageRayTimer;
         thisStat.GunDmg = _thisDamage;
     }
 
@@ -149,6 +150,8 @@ public sealed class WeaponStat_BeamCannon : WeaponStat
         SetShown(BeamEnding, false);
         if (lr is not null) lr.Enabled = false;
         _warningTimer = WarningRayTimer;
+        // Armed with the warning, so a warning shorter than a frame still leads into a full beam.
+        _damageRayTimer = DamageRayTimer;
         _thisDamage = GunDmg;
     }
 
