@@ -191,6 +191,23 @@ public class LootTowerTests
         Assert.All(hits.Hits, h => Assert.Same(rig.Stat, h.Stat));
     }
 
+    [Theory]
+    [InlineData(0f, 1f, "flight time")]
+    [InlineData(0.5f, 0f, "pause between targets")]
+    [InlineData(0.5f, -1f, "pause between targets")]
+    public void A_launcher_without_flight_time_or_interval_is_refused(float delay, float fireTick, string words)
+    {
+        using var rig = new PlayerRig();
+        var kit = RocketKit(rig, fireTick, delay, life: 1.5f);
+        var launcher = kit.Tower.GetComponent<WeaponStat_RocketLauncher>()!;
+        Assert.Contains(launcher.Problems(), p => p.Contains(words));
+        var refused = Assert.Throws<ContentException>(() => PlayerContent.RefuseBroken(launcher, launcher.Problems()));
+        Assert.Contains(words, refused.Message);
+        // The shipped launcher is fine.
+        var shipped = rig.World.Templates.Get(PlayerContent.RocketTower).GetComponent<WeaponStat_RocketLauncher>()!;
+        Assert.Empty(shipped.Problems());
+    }
+
     [Fact]
     public void The_blast_never_hurts_the_players_tank_and_a_lost_marker_leaves_its_rocket_drifting()
     {

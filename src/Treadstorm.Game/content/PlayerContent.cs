@@ -365,6 +365,14 @@ public static class PlayerContent
             m.Mesh = Sprite(root, "Look", Sprites.RocketMarker, new Vector2(1.2f, 1.2f), Amber, order: 2);
             m.Mesh.GetComponent<SpriteRenderer>()!.CastShadow = false;
         });
+        RefuseBroken(launcher, launcher.Problems());
+    }
+
+    /// <summary>A tower whose values cannot work stops the game at start-up with what is wrong.</summary>
+    internal static void RefuseBroken(Component tower, IEnumerable<string> problems)
+    {
+        var list = problems.Select(p => new ContentProblem("PlayerContent", 0, 0, $"{tower.GetType().Name} of '{tower.Entity.Name}': {p}")).ToList();
+        if (list.Count > 0) throw new ContentException(list);
     }
 
     private static void BuildBeamTower(World world, Entity tank, Player_Tank_Stat stat)

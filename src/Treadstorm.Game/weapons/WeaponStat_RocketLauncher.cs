@@ -38,6 +38,16 @@ public sealed class WeaponStat_RocketLauncher : WeaponStat
     private Color4 StandartCol;
     private readonly GunSkin _look = new();
 
+    /// <summary>What makes a launcher unusable: no flight time (the rocket's speed divides by it), no
+    /// interval (it would mark two targets every frame), or ranges upside down. Empty when it is fine.</summary>
+    public IEnumerable<string> Problems()
+    {
+        if (!(DamageDelay > 0)) yield return $"DamageDelay is {DamageDelay}; a rocket needs a flight time above 0";
+        if (!(FireTick > 0)) yield return $"FireTick is {FireTick}; the pause between targets must be above 0";
+        if (MinRangeDecalX > MaxRangeDecalX || MinRangeDecalZ > MaxRangeDecalZ) yield return "a minimum range lies above its maximum";
+        if (!Decal.IsAlive()) yield return "there is no target marker (Decal)";
+    }
+
     public override void OnCreate()
     {
         Left = false;
