@@ -28,6 +28,7 @@ internal sealed class GameSetup
             QuickStart = options.QuickStart,
             MusicVolume = prefs.MusicVolume,
             EffectsVolume = prefs.EffectsVolume,
+            ScreenShake = prefs.ScreenShake,
         });
         return new GameSetup(true);
     }

@@ -25,6 +25,9 @@ internal sealed record Preferences
     public float MusicVolume { get; init; } = Treadstorm.Game.UiContent.StartMusicVolume;
     public float EffectsVolume { get; init; } = Treadstorm.Game.UiContent.StartEffectsVolume;
 
+    /// <summary>The view shakes on blasts and hits; null until the player's choice has been kept here.</summary>
+    public bool? ScreenShake { get; init; }
+
     public static string PathIn(string dataDir) => System.IO.Path.Combine(dataDir, FileName);
 
     /// <summary>Reads the file; a missing one gives the defaults, an unreadable one is set aside
@@ -83,6 +86,7 @@ internal sealed record Preferences
                     case "fullscreen": p = p with { Fullscreen = v.ValueKind == JsonValueKind.True }; break;
                     case "music_volume": p = p with { MusicVolume = Volume(v, p.MusicVolume) }; break;
                     case "effects_volume": p = p with { EffectsVolume = Volume(v, p.EffectsVolume) }; break;
+                    case "screen_shake": p = p with { ScreenShake = v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : null }; break;
                     default: break; // a later version's setting: ignored, not an error
                 }
             }
@@ -116,6 +120,7 @@ internal sealed record Preferences
             w.WriteBoolean("fullscreen", Fullscreen);
             w.WriteNumber("music_volume", Math.Round(MusicVolume, 4));
             w.WriteNumber("effects_volume", Math.Round(EffectsVolume, 4));
+            if (ScreenShake is { } shake) w.WriteBoolean("screen_shake", shake);
             w.WriteEndObject();
         }
         ms.WriteByte((byte)'\n');
@@ -138,5 +143,5 @@ internal sealed record Preferences
     }
 
     public override string ToString() =>
-        string.Create(CultureInfo.InvariantCulture, $"{WindowWidth}x{WindowHeight} at {WindowX},{WindowY}{(Fullscreen ? " fullscreen" : "")}, music {MusicVolume}, effects {EffectsVolume}");
+        string.Create(CultureInfo.InvariantCulture, $"{WindowWidth}x{WindowHeight} at {WindowX},{WindowY}{(Fullscreen ? " fullscreen" : "")}, music {MusicVolume}, effects {EffectsVolume}, shake {ScreenShake}");
 }

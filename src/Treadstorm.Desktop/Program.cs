@@ -158,7 +158,14 @@ public static class Program
             if (replay is not null)
             {
                 var (w, h) = replay.FirstSize;
-                prefs = new Preferences { MusicVolume = replay.Start.MusicVolume, EffectsVolume = replay.Start.EffectsVolume, WindowWidth = w, WindowHeight = h };
+                prefs = new Preferences
+                {
+                    MusicVolume = replay.Start.MusicVolume,
+                    EffectsVolume = replay.Start.EffectsVolume,
+                    ScreenShake = replay.Start.ScreenShake,
+                    WindowWidth = w,
+                    WindowHeight = h,
+                };
             }
             setup = GameSetup.Build(world, options, prefs);
         }
@@ -177,7 +184,8 @@ public static class Program
             try
             {
                 recorder = Recorder.Create(options.Record, new RecordedStart(options.Seed, options.Autoplay, options.QuickStart, options.Offline,
-                    prefs.MusicVolume, prefs.EffectsVolume, settingsAtStart, servicesAtStart));
+                    prefs.MusicVolume, prefs.EffectsVolume, settingsAtStart, servicesAtStart)
+                { ScreenShake = prefs.ScreenShake });
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

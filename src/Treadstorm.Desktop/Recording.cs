@@ -11,6 +11,9 @@ namespace Treadstorm.Desktop;
 internal sealed record RecordedStart(int Seed, bool Autoplay, bool QuickStart, bool Offline, float MusicVolume, float EffectsVolume,
     byte[]? Settings, byte[]? Services)
 {
+    /// <summary>The screen-shake switch the front end started the game with; null when it had none.</summary>
+    public bool? ScreenShake { get; init; }
+
     /// <summary>A store file larger than this is not the game's (the store refuses it too) and is kept as absent.</summary>
     public const int MaxStoreBytes = 4 * 1024 * 1024;
 
@@ -183,7 +186,8 @@ internal sealed class Recorder : IDisposable
     private void WriteStart(RecordedStart s)
     {
         _out.Write(s.Seed);
-        _out.Write((byte)((s.Autoplay ? 1 : 0) | (s.QuickStart ? 2 : 0) | (s.Offline ? 4 : 0)));
+        _out.Write((byte)((s.Autoplay ? 1 : 0) | (s.QuickStart ? 2 : 0) | (s.Offline ? 4 : 0)
+            | (s.ScreenShake is not null ? 8 : 0) | (s.ScreenShake == true ? 16 : 0)));
         _out.Write(s.MusicVolume);
         _out.Write(s.EffectsVolume);
         WriteBlob(s.Settings);
@@ -422,7 +426,10 @@ internal sealed class Recording
             float music = s.ReadSingle(), effects = s.ReadSingle();
             var settings = ReadBlob(s);
             var services = ReadBlob(s);
-            r.Start = new RecordedStart(seed, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, music, effects, settings, services);
+            r.Start = new RecordedStart(seed, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, music, effects, settings, services)
+            {
+                ScreenShake = (flags & 8) != 0 ? (flags & 16) != 0 : null,
+            };
 
             int kb = RecordingFormat.KeyBytes;
             float delta = 0;

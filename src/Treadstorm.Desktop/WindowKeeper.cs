@@ -59,7 +59,7 @@ internal sealed class WindowKeeper(Preferences start, string dataDir, Action<str
 
     public void Save(World world)
     {
-        if (GameBoot.Volumes(world) is { } v) _now = _now with { MusicVolume = v.Music, EffectsVolume = v.Effects };
+        if (GameBoot.Volumes(world) is { } v) _now = _now with { MusicVolume = v.Music, EffectsVolume = v.Effects, ScreenShake = GameBoot.ScreenShakeOn(world) };
         if (_now == _saved) return;
         if (_now.Save(dataDir, log)) _saved = _now;
     }

@@ -14,6 +14,9 @@ public sealed record BootOptions
     /// <summary>Where the music and effects sliders start; the front end keeps the player's last values.</summary>
     public float MusicVolume { get; init; } = UiContent.StartMusicVolume;
     public float EffectsVolume { get; init; } = UiContent.StartEffectsVolume;
+
+    /// <summary>The player's screen-shake switch as the front end kept it; null when it has none.</summary>
+    public bool? ScreenShake { get; init; }
 }
 
 /// <summary>Builds a whole game into a world, and reports what a launch has seen.</summary>
@@ -31,6 +34,7 @@ public static class GameBoot
         SuperviserClass.Instance().Init(world);
         sup.DieController = root.AddComponent<RespawnPlayer>();
         root.AddComponent<RunStatistics>();
+        ShakePreference.Hold(world, root, options.ScreenShake);
 
         Sounds.RegisterAll(world);
         Layers.SetMatrix(world);
@@ -60,6 +64,9 @@ public static class GameBoot
         if (sup is null || !sup.MusicVolume.IsAlive() || !sup.GameSoundVolume.IsAlive()) return null;
         return (sup.MusicVolume!.Value, sup.GameSoundVolume!.Value);
     }
+
+    /// <summary>Whether the player has the view shake on, for the front end to remember.</summary>
+    public static bool ScreenShakeOn(World world) => ShakePreference.IsOn(world);
 
     /// <summary>Where the player's tank stands, or null when there is none.</summary>
     public static System.Numerics.Vector3? PlayerPosition(World world)

@@ -10,7 +10,7 @@ public class PreferencesTests
     public void Preferences_come_back_as_they_were_saved()
     {
         var dir = FrontEnd.TempDir("prefs");
-        var saved = new Preferences { WindowWidth = 1280, WindowHeight = 720, WindowX = -20, WindowY = 64, Fullscreen = true, MusicVolume = 0.25f, EffectsVolume = 0f };
+        var saved = new Preferences { WindowWidth = 1280, WindowHeight = 720, WindowX = -20, WindowY = 64, Fullscreen = true, MusicVolume = 0.25f, EffectsVolume = 0f, ScreenShake = false };
         Assert.True(saved.Save(dir, _log.Add));
         Assert.Equal(saved, Preferences.Load(dir, _log.Add));
         // No file yet: the defaults, and nothing is written or set aside.

@@ -20,7 +20,7 @@ public class RecordingFormatTests
     {
         var file = Path.Combine(FrontEnd.TempDir("format"), "all.rec");
         var seen = new List<Seen>();
-        var start = new RecordedStart(-7, true, false, true, 0.25f, 0.5f, "{\"ints\":{}}"u8.ToArray(), null);
+        var start = new RecordedStart(-7, true, false, true, 0.25f, 0.5f, "{\"ints\":{}}"u8.ToArray(), null) { ScreenShake = false };
         using (var world = new World())
         using (var rec = Recorder.Create(file, start))
         {

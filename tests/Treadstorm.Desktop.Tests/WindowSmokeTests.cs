@@ -60,7 +60,7 @@ public class WindowSmokeTests(XvfbFixture display)
         var dir = FrontEnd.TempDir("prefs-window");
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
-        new Preferences { WindowWidth = 800, WindowHeight = 600, WindowX = 40, WindowY = 50, MusicVolume = 0.3f, EffectsVolume = 0.45f }.Save(data, _ => { });
+        new Preferences { WindowWidth = 800, WindowHeight = 600, WindowX = 40, WindowY = 50, MusicVolume = 0.3f, EffectsVolume = 0.45f, ScreenShake = false }.Save(data, _ => { });
         var shot = Path.Combine(dir, "shot.png");
         var r = FrontEnd.Run(["--quick-start", "--frames", "90", "--screenshot", shot, "--data-dir", data],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
@@ -75,6 +75,7 @@ public class WindowSmokeTests(XvfbFixture display)
         // The sliders started from the saved volumes and were saved back unchanged.
         Assert.Equal(0.3f, after.MusicVolume, 3);
         Assert.Equal(0.45f, after.EffectsVolume, 3);
+        Assert.False(after.ScreenShake);
     }
 
     [Theory]

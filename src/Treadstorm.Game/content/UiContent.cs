@@ -19,11 +19,12 @@ public static class UiContent
         "Everything Treadstorm keeps stays\n" +
         "on this computer, in\n\n{0}\n\n" +
         "settings.json: the first-run mark, your\n" +
-        "best score, lifetime counters, unlocked\n" +
-        "achievements and the shake switch.\n" +
+        "best score, lifetime counters and\n" +
+        "unlocked achievements.\n" +
         "services.json: achievements and the\n" +
         "best runs of the leaderboard.\n" +
-        "preferences.json: the window and volumes.\n" +
+        "preferences.json: the window, the\n" +
+        "volumes and the shake switch.\n" +
         "treadstorm.log: what the game reports.\n\n" +
         "Nothing is sent anywhere: the game has\n" +
         "no account, no tracking and no ads.\n" +
