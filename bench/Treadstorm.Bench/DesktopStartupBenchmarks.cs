@@ -49,7 +49,7 @@ public class DesktopStartupBenchmarks
         int samples = 0;
         var names = Sounds.Lengths.Keys.ToArray();
         var lengths = new int[names.Length];
-        Parallel.For(0, names.Length, i => lengths[i] = SoundSynth.Make(names[i], Sounds.Lengths[names[i]]).Length);
+        Parallel.For(0, names.Length, i => lengths[i] = SoundSynth.MakeFloat(names[i], Sounds.Lengths[names[i]]).Length);
         foreach (var n in lengths) samples += n;
         return samples;
     }

@@ -147,4 +147,29 @@ internal readonly record struct Heard(int First, int Last, IReadOnlyList<(double
     }
 
     public double Seconds => First < 0 ? 0 : (Last - First + 1) / (double)Rate;
+
+    /// <summary>The longest stretch, in ms, over which a tone of <paramref name="hz"/> sounds (in 10 ms
+    /// steps, amplitude above <paramref name="threshold"/>) within the first <paramref name="seconds"/> of sound.</summary>
+    public static int LongestTone(short[] s, double hz, double seconds, double threshold = 1000)
+    {
+        int first = Array.FindIndex(s, v => v != 0);
+        if (first < 0) return 0;
+        const int window = Rate / 100;
+        double k = 2 * Math.Cos(2 * Math.PI * hz / Rate);
+        int run = 0, longest = 0;
+        for (int w = 0; w < seconds * 100 && first + (w + 1) * window <= s.Length; w++)
+        {
+            double s1 = 0, s2 = 0;
+            for (int i = first + w * window; i < first + (w + 1) * window; i++)
+            {
+                double s0 = s[i] + k * s1 - s2;
+                s2 = s1;
+                s1 = s0;
+            }
+            double amplitude = Math.Sqrt(Math.Max(0, s1 * s1 + s2 * s2 - k * s1 * s2)) * 2 / window;
+            run = amplitude > threshold ? run + 1 : 0;
+            longest = Math.Max(longest, run);
+        }
+        return longest * 10;
+    }
 }

@@ -5,7 +5,7 @@ namespace Treadstorm.Desktop.Tests;
 public class SoundRecordingTests(XvfbFixture display)
 {
     [RecordingFact]
-    public void The_music_never_drops_out_when_frames_run_long()
+    public void The_music_never_drops_out_when_frames_run_long_and_the_launch_chime_plays_whole()
     {
         var dir = FrontEnd.TempDir("sound");
         using var sink = NullSink.Start(Path.Combine(dir, "pulse"));
@@ -13,7 +13,8 @@ public class SoundRecordingTests(XvfbFixture display)
         var env = new Dictionary<string, string?>(sink.Environment) { ["DISPLAY"] = display.Display };
         // About 6 s at the menu with the music on, the game thread held up for 100 ms every 2 s.
         var r = FrontEnd.Run(["--frames", "330", "--stall", "100", "--data-dir", Path.Combine(dir, "data")], env);
-        var heard = Heard.Of(sink.StopRecording());
+        var samples = sink.StopRecording();
+        var heard = Heard.Of(samples);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.DoesNotContain("runs silent", r.Stderr);
@@ -23,6 +24,11 @@ public class SoundRecordingTests(XvfbFixture display)
         // The music is there at a sensible level and nothing clips.
         Assert.InRange(heard.Rms, 1000, 12000);
         Assert.True(heard.Peak < 32767, "the output clips");
+
+        // The sign-in chime (0.45 s at 1320 Hz, a note the music never plays) comes in the first
+        // frames, while they run long; it is heard to its end, not cut short by the frame clock.
+        int chime = Heard.LongestTone(samples, 1320, seconds: 3);
+        Assert.True(chime >= 400, $"the sign-in chime sounded for {chime} ms of its 450");
     }
 
     [Fact]

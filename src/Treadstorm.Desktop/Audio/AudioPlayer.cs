@@ -128,6 +128,7 @@ internal sealed unsafe class AudioPlayer : IAudioDevice, IDisposable
     private void OpenStream()
     {
         s_mixer = _mixer;
+        _mixer.OpenedAt = Stopwatch.GetTimestamp();
         _stream = Raylib.LoadAudioStream(Mixer.Rate, 32, 1);
         Raylib.SetAudioStreamCallback(_stream, &Fill);
         Raylib.PlayAudioStream(_stream);

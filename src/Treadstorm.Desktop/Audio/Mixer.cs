@@ -31,8 +31,10 @@ internal sealed class Mixer
     }
 
     private readonly Slot[] _slots;
-    private readonly long[] _latency = new long[512];
+    // How long sounds took from their frame to the device, in quarter milliseconds (the last bin holds the rest).
+    private readonly int[] _latency = new int[2001];
     private int _latencyCount;
+    private double _latencyLongest;
     private long _callbacks, _callbackFrames, _firstCallbackAt, _lastCallbackAt, _longestCallbackGap;
 
     /// <summary>Held by the game thread while it posts a frame's changes, and by the mixing thread while it mixes.</summary>
@@ -43,6 +45,9 @@ internal sealed class Mixer
         _slots = new Slot[voices];
         for (int i = 0; i < voices; i++) _slots[i] = new Slot();
     }
+
+    /// <summary>When the device was opened, for the log's note of how long it took to ask for sound.</summary>
+    public long OpenedAt { get; set; }
 
     /// <summary>Samples mixed so far: the device's clock.</summary>
     public long FramesMixed { get; private set; }
@@ -90,6 +95,8 @@ internal sealed class Mixer
         if (s.State != State.Playing) return;
         s.Target = Math.Clamp(volume, 0f, 1f);
         s.Paused = paused;
+        // Held before it was heard: the wait is the game's pause, not the way to the device.
+        if (paused && s.Played == 0) s.RequestedAt = 0;
     }
 
     /// <summary>Fades the voice out and lets it go.</summary>
@@ -167,8 +174,10 @@ internal sealed class Mixer
             if (s.Hold == 0 && hold == 0) continue; // paused and silent: the cursor waits
             if (s.Played == 0 && s.RequestedAt != 0 && s.Hold > 0)
             {
-                if (_latencyCount < _latency.Length) _latency[_latencyCount] = now - s.RequestedAt;
+                double ms = (now - s.RequestedAt) * 1000.0 / Stopwatch.Frequency;
+                _latency[Math.Clamp((int)(ms * 4), 0, _latency.Length - 1)]++;
                 _latencyCount++;
+                _latencyLongest = Math.Max(_latencyLongest, ms);
                 s.RequestedAt = 0;
             }
             var samples = s.Samples;
@@ -229,14 +238,19 @@ internal sealed class Mixer
         lock (Gate)
         {
             if (_callbacks == 0) return "sound: the device never asked for samples";
-            int n = Math.Min(_latencyCount, _latency.Length);
-            var ms = new double[n];
-            for (int i = 0; i < n; i++) ms[i] = _latency[i] * 1000.0 / Stopwatch.Frequency;
-            Array.Sort(ms);
+            double Percentile(double p)
+            {
+                long want = (long)Math.Ceiling(_latencyCount * p), seen = 0;
+                for (int i = 0; i < _latency.Length - 1; i++)
+                    if ((seen += _latency[i]) >= want) return (i + 0.5) / 4;
+                return _latencyLongest;
+            }
             double span = (_lastCallbackAt - _firstCallbackAt) * 1000.0 / Stopwatch.Frequency;
-            string lat = n == 0 ? "no sound started" :
-                $"from its frame's start to its first mixed sample median {ms[n / 2]:0.0} ms, 95th percentile {ms[(int)(n * 0.95)]:0.0} ms, longest {ms[^1]:0.0} ms over {n} sounds";
-            return $"sound: {lat}; the device took {_callbackFrames / (double)_callbacks:0} samples a call, " +
+            string lat = _latencyCount == 0 ? "no sound started" :
+                $"from its frame's start to its first mixed sample median {Percentile(0.5):0.0} ms, 95th percentile {Percentile(0.95):0.0} ms, " +
+                $"longest {_latencyLongest:0.0} ms over {_latencyCount} sounds";
+            string first = OpenedAt == 0 ? "" : $"its first call came {(_firstCallbackAt - OpenedAt) * 1000.0 / Stopwatch.Frequency:0} ms after it opened, ";
+            return $"sound: {lat}; {first}the device took {_callbackFrames / (double)_callbacks:0} samples a call, " +
                 $"a call every {span / Math.Max(1, _callbacks - 1):0.0} ms on average, {_longestCallbackGap * 1000.0 / Stopwatch.Frequency:0.0} ms at the longest";
         }
     }

@@ -17,8 +17,10 @@ public sealed class AudioSource : Component
     public bool PlayOnCreate;
 
     /// <summary>How much longer than its clip a one-shot may take on a device before it counts as
-    /// over anyway: a device that has stopped taking sound must not keep sounds alive for ever.</summary>
-    public const float DeviceGraceSeconds = 0.5f;
+    /// over anyway: a device that has stopped taking sound must not keep sounds alive for ever. It
+    /// is generous, because a device that has only just opened on a busy machine can take a second
+    /// or more to ask for its first samples, and the sounds waiting for it must not be lost.</summary>
+    public const float DeviceGraceSeconds = 5f;
 
     private bool _playing, _paused, _autoPlayed;
     private double _position; // summed in double so a clip ends on the frame its length says
