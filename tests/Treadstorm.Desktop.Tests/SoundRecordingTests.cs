@@ -45,7 +45,9 @@ public class SoundRecordingTests(XvfbFixture display)
         var r = FrontEnd.Run(["--frames", "5", "--data-dir", Path.Combine(dir, "data")], env);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.Contains("the game runs silent", r.Stderr);
-        var foreign = r.Stderr.Split('\n').Where(l => l.Length > 0 && !char.IsDigit(l[0])).ToList();
+        // The game's log lines start with the time; the audio library writes to both streams.
+        var foreign = r.Stderr.Split('\n').Where(l => l.Length > 0 && !char.IsDigit(l[0]))
+            .Concat(r.Stdout.Split('\n').Where(l => l.Trim().Length > 0)).ToList();
         Assert.True(foreign.Count == 0, $"{foreign.Count} lines that are not the game's own:\n{string.Join('\n', foreign.Take(5))}");
     }
 }

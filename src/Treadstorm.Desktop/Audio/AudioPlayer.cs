@@ -56,7 +56,7 @@ internal sealed unsafe class AudioPlayer : IAudioDevice, IDisposable
         {
             // The audio library and the system's sound layers under it explain at length on the
             // terminal why they found no device; the game's own line says what matters.
-            NativeStderr.WhileMuted(Raylib.InitAudioDevice);
+            NativeOutput.WhileMuted(Raylib.InitAudioDevice);
             if (!Raylib.IsAudioDeviceReady())
             {
                 log("no audio device could be opened; the game runs silent");
