@@ -36,32 +36,14 @@ internal sealed record Preferences
     public static Preferences Load(string dataDir, Action<string> log)
     {
         var path = PathIn(dataDir);
-        AtomicFile.RemoveStaleTemps(path, folderClaimed: false);
-        byte[]? bytes;
-        try
-        {
-            if (!File.Exists(path)) return new Preferences();
-            // A few hundred bytes are all it ever holds; anything huge is not ours.
-            bytes = new FileInfo(path).Length <= MaxFileBytes ? File.ReadAllBytes(path) : null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log($"preferences could not be read ({ex.Message}); using the defaults");
-            return new Preferences();
-        }
-        var parsed = bytes is null ? null : Parse(bytes);
-        if (parsed is not null) return parsed;
-        try
-        {
-            var aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
-            File.Move(path, aside, overwrite: false);
-            log($"preferences file was unreadable; kept as {aside}, using the defaults");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log($"preferences file was unreadable and could not be set aside ({ex.Message}); using the defaults");
-        }
-        return new Preferences();
+        // The game holds the data folder's claim by now: a half-written copy is a leftover.
+        AtomicFile.RemoveStaleTemps(path, folderClaimed: true);
+        Preferences? loaded = null;
+        // Read like the store's files: only a regular file (a pipe would hang the start), a few
+        // hundred bytes are all it ever holds, anything else set aside.
+        StoreFile.Load(path, "preferences", log, (root, _) => loaded = FromJson(root), () => loaded = null,
+            maxBytes: MaxFileBytes, allowComments: true);
+        return loaded ?? new Preferences();
     }
 
     /// <summary>The preferences in a file's bytes, or null when they are not a preferences file.</summary>
@@ -71,31 +53,34 @@ internal sealed record Preferences
         {
             var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
             using var doc = JsonDocument.ParseValue(ref reader);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return null;
-            var p = new Preferences();
-            foreach (var prop in root.EnumerateObject())
-            {
-                var v = prop.Value;
-                switch (prop.Name)
-                {
-                    case "window_width": p = p with { WindowWidth = Side(v, p.WindowWidth, MinWidth) }; break;
-                    case "window_height": p = p with { WindowHeight = Side(v, p.WindowHeight, MinHeight) }; break;
-                    case "window_x": p = p with { WindowX = Place(v) }; break;
-                    case "window_y": p = p with { WindowY = Place(v) }; break;
-                    case "fullscreen": p = p with { Fullscreen = v.ValueKind == JsonValueKind.True }; break;
-                    case "music_volume": p = p with { MusicVolume = Volume(v, p.MusicVolume) }; break;
-                    case "effects_volume": p = p with { EffectsVolume = Volume(v, p.EffectsVolume) }; break;
-                    case "screen_shake": p = p with { ScreenShake = v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : null }; break;
-                    default: break; // a later version's setting: ignored, not an error
-                }
-            }
-            return p;
+            return doc.RootElement.ValueKind == JsonValueKind.Object ? FromJson(doc.RootElement) : null;
         }
         catch (JsonException)
         {
             return null;
         }
+    }
+
+    private static Preferences FromJson(JsonElement root)
+    {
+        var p = new Preferences();
+        foreach (var prop in root.EnumerateObject())
+        {
+            var v = prop.Value;
+            switch (prop.Name)
+            {
+                case "window_width": p = p with { WindowWidth = Side(v, p.WindowWidth, MinWidth) }; break;
+                case "window_height": p = p with { WindowHeight = Side(v, p.WindowHeight, MinHeight) }; break;
+                case "window_x": p = p with { WindowX = Place(v) }; break;
+                case "window_y": p = p with { WindowY = Place(v) }; break;
+                case "fullscreen": p = p with { Fullscreen = v.ValueKind == JsonValueKind.True }; break;
+                case "music_volume": p = p with { MusicVolume = Volume(v, p.MusicVolume) }; break;
+                case "effects_volume": p = p with { EffectsVolume = Volume(v, p.EffectsVolume) }; break;
+                case "screen_shake": p = p with { ScreenShake = v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : null }; break;
+                default: break; // a later version's setting: ignored, not an error
+            }
+        }
+        return p;
     }
 
     private static int Side(JsonElement v, int fallback, int min) =>

@@ -25,4 +25,29 @@ public class DataFolderTests
         Assert.Contains($"data folder {folder}", line);
         Assert.Contains(reason, line);
     }
+
+    [Fact]
+    public void Pipes_and_devices_in_place_of_the_game_files_neither_hang_nor_stop_the_game()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = FrontEnd.TempDir("pipes");
+        foreach (var name in new[] { "treadstorm.log", "settings.json", "preferences.json" }) MakeFifo(Path.Combine(data, name));
+        File.CreateSymbolicLink(Path.Combine(data, "services.json"), "/dev/zero");
+
+        var r = FrontEnd.Run(["--headless", "--autoplay", "--frames", "300", "--summary", "--data-dir", data], timeoutSeconds: 60);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.Equal(300, r.Summary().GetProperty("frames").GetInt32());
+        Assert.Contains("log file", r.Stderr);
+        foreach (var name in new[] { "settings.json", "services.json", "preferences.json" })
+            Assert.Single(Directory.GetFileSystemEntries(data, name + ".unreadable-*"));
+    }
+
+    private static void MakeFifo(string path)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("mkfifo") { UseShellExecute = false };
+        psi.ArgumentList.Add(path);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
 }

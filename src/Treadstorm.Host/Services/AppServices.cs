@@ -25,6 +25,12 @@ public class SystemAppServices : IAppServices, IDisposable
     {
         _toConsole = toConsole;
         if (logPath is null) return;
+        // Opening a named pipe nobody reads waits forever: the game would never start.
+        if (FileKinds.Of(logPath) == FileKind.Pipe)
+        {
+            Console.Error.WriteLine($"log file {logPath} is a pipe or a socket, not a file; log lines go to standard error only");
+            return;
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(logPath))!);

@@ -41,6 +41,8 @@ public sealed class DataFolderLock : IDisposable
         switch (FileKinds.Of(full))
         {
             case FileKind.Regular:
+            case FileKind.Device:
+            case FileKind.Pipe:
             case FileKind.Other:
                 throw new DataFolderException($"the data folder {full} is not a folder");
             case FileKind.Missing:

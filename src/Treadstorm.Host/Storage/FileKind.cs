@@ -4,7 +4,7 @@ namespace Treadstorm.Host;
 
 /// <summary>What a path names, links followed: the store reads only plain files, because opening a
 /// pipe blocks forever and a device such as /dev/zero never ends.</summary>
-internal enum FileKind { Missing, Regular, Directory, Other, Unknown }
+internal enum FileKind { Missing, Regular, Directory, Device, Pipe, Other, Unknown }
 
 internal static partial class FileKinds
 {
@@ -45,14 +45,20 @@ internal static partial class FileKinds
         {
             0x8000 => FileKind.Regular,
             0x4000 => FileKind.Directory,
+            0x2000 or 0x6000 => FileKind.Device,
+            0x1000 or 0xC000 => FileKind.Pipe, // a named pipe or a socket: opening one may wait forever
             _ => FileKind.Other,
         };
     }
 
+    /// <summary>Whether the store may read it: a plain file, or one whose kind could not be told.</summary>
+    public static bool Readable(FileKind kind) => kind is FileKind.Regular or FileKind.Unknown;
+
     public static string Describe(FileKind kind) => kind switch
     {
         FileKind.Directory => "it is a folder, not a file",
-        FileKind.Other => "it is not a regular file (a pipe, a device or a socket)",
+        FileKind.Device => "it is a device, not a file",
+        FileKind.Pipe => "it is a pipe or a socket, not a file",
         _ => "it is not a regular file",
     };
 }

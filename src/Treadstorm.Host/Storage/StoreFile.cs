@@ -20,7 +20,7 @@ public enum StoreLoad
 }
 
 /// <summary>Counts what a store file holds, so an absurdly large one is refused instead of read.</summary>
-internal sealed class StoreEntryBudget
+public sealed class StoreEntryBudget
 {
     private int _left = StoreFile.MaxEntries;
 
@@ -35,8 +35,9 @@ internal sealed class StoreEntryBudget
 /// most <see cref="MaxBytes"/>, UTF-8 with or without a byte-order mark, every number finite and
 /// every value the kind it should be. Anything else is moved aside as <c>name.unreadable-time</c>,
 /// logged, and the store starts empty; a file that cannot be moved aside is never written over.
+/// Every file the game keeps in the data folder is read through here.
 /// </summary>
-internal static class StoreFile
+public static class StoreFile
 {
     /// <summary>A real file is a few kilobytes; this is far beyond it.</summary>
     public const int MaxBytes = 4 * 1024 * 1024;
@@ -45,13 +46,16 @@ internal static class StoreFile
     public const int MaxEntries = 10_000;
 
     /// <summary>Loads <paramref name="path"/>: <paramref name="read"/> takes the top-level object and
-    /// throws on anything it does not accept; <paramref name="clear"/> empties what it filled so far.</summary>
-    public static StoreLoad Load(string path, string what, Action<string> log, Action<JsonElement, StoreEntryBudget> read, Action clear)
+    /// throws on anything it does not accept; <paramref name="clear"/> empties what it filled so far.
+    /// <paramref name="maxBytes"/> lowers the size bound for a file known to be small;
+    /// <paramref name="allowComments"/> lets a file a player edits by hand carry // comments.</summary>
+    public static StoreLoad Load(string path, string what, Action<string> log, Action<JsonElement, StoreEntryBudget> read, Action clear,
+        int maxBytes = MaxBytes, bool allowComments = false)
     {
         string reason;
         var kind = FileKinds.Of(path);
         if (kind == FileKind.Missing) return StoreLoad.Missing;
-        if (kind is FileKind.Directory or FileKind.Other)
+        if (!FileKinds.Readable(kind))
         {
             reason = FileKinds.Describe(kind);
         }
@@ -59,8 +63,9 @@ internal static class StoreFile
         {
             try
             {
-                var bytes = ReadBounded(path);
-                using var doc = JsonDocument.Parse(WithoutByteOrderMark(bytes));
+                var bytes = ReadBounded(path, Math.Min(maxBytes, MaxBytes));
+                var options = new JsonDocumentOptions { CommentHandling = allowComments ? JsonCommentHandling.Skip : JsonCommentHandling.Disallow };
+                using var doc = JsonDocument.Parse(WithoutByteOrderMark(bytes), options);
                 if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
                 read(doc.RootElement, new StoreEntryBudget());
                 return StoreLoad.Loaded;
@@ -87,10 +92,10 @@ internal static class StoreFile
         }
     }
 
-    private static byte[] ReadBounded(string path)
+    private static byte[] ReadBounded(string path, int maxBytes)
     {
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        if (fs.CanSeek && fs.Length > MaxBytes) throw new FormatException($"it is {fs.Length} bytes, more than the {MaxBytes} a store file may be");
+        if (fs.CanSeek && fs.Length > maxBytes) throw new FormatException($"it is {fs.Length} bytes, more than the {maxBytes} a store file may be");
         // Read one byte past the bound, so a file that grows (or never ends) is caught too.
         var buffer = new byte[fs.CanSeek ? (int)fs.Length + 1 : 64 * 1024];
         int total = 0;
@@ -98,14 +103,14 @@ internal static class StoreFile
         {
             if (total == buffer.Length)
             {
-                if (buffer.Length > MaxBytes) throw new FormatException($"it is more than the {MaxBytes} bytes a store file may be");
-                Array.Resize(ref buffer, Math.Min(buffer.Length * 2, MaxBytes + 1));
+                if (buffer.Length > maxBytes) throw new FormatException($"it is more than the {maxBytes} bytes a store file may be");
+                Array.Resize(ref buffer, Math.Min(buffer.Length * 2, maxBytes + 1));
             }
             int n = fs.Read(buffer, total, buffer.Length - total);
             if (n == 0) break;
             total += n;
         }
-        if (total > MaxBytes) throw new FormatException($"it is more than the {MaxBytes} bytes a store file may be");
+        if (total > maxBytes) throw new FormatException($"it is more than the {maxBytes} bytes a store file may be");
         return buffer[..total];
     }
 
@@ -114,7 +119,7 @@ internal static class StoreFile
         bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? bytes.AsMemory(3) : bytes;
 
     /// <summary>Moves an unreadable file (or folder, pipe, link) aside so that it is kept, and returns where it went.</summary>
-    public static string SetAside(string path, bool isDirectory = false)
+    internal static string SetAside(string path, bool isDirectory = false)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture);
         var aside = $"{path}.unreadable-{stamp}";
@@ -125,14 +130,14 @@ internal static class StoreFile
     }
 
     /// <summary>A number that must be finite: 1e400 reads as infinity, which no later save could write.</summary>
-    public static double Finite(JsonElement e)
+    internal static double Finite(JsonElement e)
     {
         double d = e.GetDouble();
         if (!double.IsFinite(d)) throw new FormatException($"{Excerpt(e)} is not a finite number");
         return d;
     }
 
-    public static long Whole(JsonElement e)
+    internal static long Whole(JsonElement e)
     {
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt64(out long v))
             throw new FormatException($"{Excerpt(e)} is not a whole number");
