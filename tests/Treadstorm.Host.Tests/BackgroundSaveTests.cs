@@ -147,6 +147,9 @@ public class BackgroundSaveTests
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         worker.WaitIdle();
-        Assert.Equal(0, allocated);
+        // Nothing per frame: 200 frames that each allocated even one small object would pass 4 KB.
+        // (The runtime may allocate once, the first time the worker and the game thread meet at the
+        // lock; that is well under the bound.)
+        Assert.True(allocated < 1024, $"{allocated} B allocated over 200 frames that saved");
     }
 }
