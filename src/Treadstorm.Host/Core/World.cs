@@ -30,7 +30,11 @@ public sealed class World : IDisposable
     private readonly List<Entity> _copySources = new();
     private long _sequence;
     private int _destroyedSinceCompact;
-    private bool _componentsDestroyed;
+
+    // Destroyed components still listed among the tickers. The tick loops pass over them (they are
+    // no longer live), so the lists are swept only once a good share of them is dead, not in every
+    // frame that destroys a shell.
+    private int _deadTickers;
     private bool _disposed;
     private readonly DataFolderLock? _folderLock;
     private readonly SaveWorker _saves = new();
@@ -488,7 +492,6 @@ public sealed class World : IDisposable
             if (c.Destroyed) continue;
             c.Entity._components.Remove(c);
             _dying.Add(c);
-            _componentsDestroyed = true;
         }
         _componentDestroyQueue.Clear();
 
@@ -504,6 +507,7 @@ public sealed class World : IDisposable
         {
             var c = _dying[i];
             c.Destroyed = true;
+            if ((c.Hooks & (HookMask.PhysicsTick | HookMask.Tick | HookMask.LateTick)) != 0) _deadTickers++;
             c.DetachFromWorld(this);
         }
         // Hooks may destroy or create more; they land in fresh queues, so walk a stable copy by index.
@@ -541,11 +545,12 @@ public sealed class World : IDisposable
     private void Compact()
     {
         if (_destroyedSinceCompact > 0) _entities.RemoveAll(static e => e.Destroyed);
-        if (_destroyedSinceCompact > 0 || _componentsDestroyed)
+        if (_deadTickers * 4 > _physicsTickers.Count + _tickers.Count + _lateTickers.Count)
         {
             _physicsTickers.RemoveAll(static c => c.Destroyed);
             _tickers.RemoveAll(static c => c.Destroyed);
             _lateTickers.RemoveAll(static c => c.Destroyed);
+            _deadTickers = 0;
         }
         for (int i = 0; i < _dirtyTagLists.Count; i++) _dirtyTagLists[i].RemoveAll(static e => e.Destroyed);
         _dirtyTagLists.Clear();
@@ -553,7 +558,6 @@ public sealed class World : IDisposable
         Audio.Compact();
         Animators.Compact();
         _destroyedSinceCompact = 0;
-        _componentsDestroyed = false;
     }
 
     // ---------------------------------------------------------------- the frame

@@ -601,23 +601,21 @@ public sealed partial class PhysicsWorld
         _candidatePairs.Clear();
 
         _ended.Clear();
+        // A pair not found in this step, between two shapes that have not changed since it was last
+        // found touching (the tree no longer lists it because both rest), still touches; its record
+        // stands as it is.
         foreach (var kv in _pairs)
-            if (kv.Value.Stamp != _stamp) _ended.Add(kv.Key);
+            if (kv.Value.Stamp != _stamp && !StillStands(kv.Value)) _ended.Add(kv.Key);
         for (int i = 0; i < _ended.Count; i++)
         {
-            ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, _ended[i]);
-            // A pair between two shapes that have not changed since it was last found touching, and
-            // that the tree no longer lists because both rest, still touches.
-            if (!Gone(kept.Lo) && !Gone(kept.Hi) && kept.Lo.InTree && kept.Hi.InTree && _clock.Settled(kept.Lo) && _clock.Settled(kept.Hi))
-            {
-                kept.Stamp = _stamp;
-                continue;
-            }
             _pairs.Remove(_ended[i], out var rec);
             if (Gone(rec.Lo) || Gone(rec.Hi)) continue;
             _events.Add(new PendingEvent(rec.Lo.Collider, rec.Hi.Collider, ExitOf(rec.Kind)));
         }
     }
+
+    private bool StillStands(in PairRecord rec) =>
+        !Gone(rec.Lo) && !Gone(rec.Hi) && rec.Lo.InTree && rec.Hi.InTree && _clock.Settled(rec.Lo) && _clock.Settled(rec.Hi);
 
     private static bool Gone(ColliderProxy p) => p.Removed || p.Collider.Destroyed || p.Collider.Entity.IsDestroying;
 

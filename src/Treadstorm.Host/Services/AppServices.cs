@@ -126,10 +126,16 @@ public class SystemAppServices : IAppServices, IDisposable
         return psi;
     }
 
+    /// <summary>
+    /// A full collection, run in the background: the game thread is held up only while it starts
+    /// (about 0.3 ms on the crowded stress heap, where a blocking full collection takes 2.7 ms with
+    /// 1,000 obstacles and shells and 7 ms with 3,000; see the forced-collection benchmark). The
+    /// whole heap is still collected, as asked, alongside the frames that follow.
+    /// </summary>
     public void CollectMemory()
     {
         MemoryCollections++;
-        GC.Collect();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
     }
 
     /// <summary>Forced collections so far.</summary>
