@@ -253,6 +253,23 @@ public class TurretTests
 
     // ------------------------------------------------------------------ a kill
 
+    [Fact]
+    public void A_hit_costs_a_unit_its_armour_adjusted_damage_and_a_laser_turrets_beam_nothing()
+    {
+        using var rig = new Rig();
+        var turret = rig.Turret("health=100 armor=60 damage=0 reload=99", rig.TankAt + new Vector3(0, 0, 30));
+        var intake = turret.GetComponent<Unit_Turret_Damageble>()!;
+        var gun = new Tank_Stat { GunDmg = 40, ArmPen = 0 };
+        intake.DealDamage(gun);                  // 40 x 100 / 160 = 25
+        Assert.Equal(75, turret.CurrentHealth);
+        Assert.True(intake.Timer > 0);
+        intake.LaserTurretDamage(gun);
+        Assert.Equal(75, turret.CurrentHealth);
+        // The third target of a wave that loses a fifth each time: 40 x 0.64 x 100 / 160 = 16.
+        intake.SonicDamage(new Tank_Stat { GunDmg = 40, multyDamage = 0.2f, i = 2 });
+        Assert.Equal(59, turret.CurrentHealth);
+    }
+
     [Theory]
     [InlineData(1, 1)]   // a wreck at its own place: dying for one frame
     [InlineData(3, 4)]   // three wreck points: four frames
