@@ -154,6 +154,35 @@ public class TurretTests
         Assert.Empty(rig.Births(3));
     }
 
+    [Fact]
+    public void A_range_volume_on_a_unit_lets_it_fire_while_the_tank_is_inside()
+    {
+        using var rig = new Rig();
+        // A unit with a frame step of its own (so only the volume writes its flag), hanging on a tile.
+        var tile = rig.World.CreateEntity("Tile");
+        var unitEntity = rig.World.CreateEntity("Unit", tile.Transform);
+        unitEntity.Layer = Layers.Enemy;
+        unitEntity.Transform.Position = rig.TankAt + new Vector3(0, 0, 10);
+        unitEntity.AddComponent<BoxCollider>();
+        var unit = unitEntity.AddComponent<Unit_Stat>();
+        unit.Enabled = false;
+        var near = unitEntity.CreateChild("Range");
+        near.Layer = Layers.Enemy;
+        var volume = near.AddComponent<BoxCollider>();
+        volume.Size = new Vector3(4, 1, 4);
+        volume.IsTrigger = true;
+        near.AddComponent<Unit_Turret_Detect>()._UnitTurret = unit;
+        rig.Run(0.1f);
+        Assert.False(unit.Fire);
+        // The road brings the unit up to the tank and past it.
+        unitEntity.Transform.Position = rig.TankAt + new Vector3(1.5f, 0, 0);
+        rig.Run(0.1f);
+        Assert.True(unit.Fire);
+        unitEntity.Transform.Position = rig.TankAt + new Vector3(0, 0, -10);
+        rig.Run(0.1f);
+        Assert.False(unit.Fire);
+    }
+
     // ------------------------------------------------------------------ aim
 
     [Fact]

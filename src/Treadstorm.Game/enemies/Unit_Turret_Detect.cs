@@ -6,10 +6,7 @@ namespace Treadstorm.Game;
 /// measures its range itself every frame, which has the last word.</summary>
 public sealed class Unit_Turret_Detect : Component
 {
-    private Entity? Player;
     public Unit_Stat? _UnitTurret;
-
-    public override void OnTick() => Player = World.FindWithTag("Player");
 
     public override void OnTriggerEnter(Collider other)
     {
@@ -20,6 +17,4 @@ public sealed class Unit_Turret_Detect : Component
     {
         if (other.Entity.GetComponent<Player_Tank_Stat>() is not null && _UnitTurret.IsAlive()) _UnitTurret!.Fire = false;
     }
-
-    internal Entity? SeenPlayer => Player;
 }

@@ -5,10 +5,7 @@ namespace Treadstorm.Game;
 /// <summary>A volume that holds its turret's fire while the player's tank is inside it (too close).</summary>
 public sealed class Unit_turret_DetectMinRange : Component
 {
-    private Entity? Player;
     public Unit_Stat? _UnitTurret;
-
-    public override void OnTick() => Player = World.FindWithTag("Player");
 
     public override void OnTriggerEnter(Collider other)
     {
@@ -19,6 +16,4 @@ public sealed class Unit_turret_DetectMinRange : Component
     {
         if (other.Entity.GetComponent<Player_Tank_Stat>() is not null && _UnitTurret.IsAlive()) _UnitTurret!.Fire = true;
     }
-
-    internal Entity? SeenPlayer => Player;
 }
