@@ -197,11 +197,22 @@ public class SteeringTests
         using var rig = new PlayerRig();
         rig.Step();
         rig.Tank.Transform.Position = new Vector3(0, 0, rig.Steering.zPlayerNegativeBorder - 0.5f);
+        rig.Sup._localPlayerSpeed = rig.Sup.playerSpeed;   // as a run's start saves it; the death puts it back
         rig.Sup.PlayerDie();
+        Assert.True(rig.Sup.playerSpeed > 0);
         var wreck = rig.Tank.Transform.Position;
 
         TouchAndDrag(rig, Vector3.Zero, new Vector3(3f, 0, 2f), holdFrames: 120);
+        AssertNear(wreck, rig.Tank.Transform.Position);
 
+        // Let go of the pointer; the keys do not steer it either.
+        rig.PointAt(Vector3.Zero, up: true);
+        rig.Step();
+        var next = rig.World.Input.Next;
+        next.SetKey(Key.Right, true, true);
+        rig.Step();
+        next.SetKey(Key.Right, false, true);
+        rig.Step(120);
         AssertNear(wreck, rig.Tank.Transform.Position);
     }
 

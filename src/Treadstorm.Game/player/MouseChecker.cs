@@ -196,6 +196,7 @@ public sealed class MouseChecker : Component
         }
         var sup = Sup;
         if (sup is not null && sup.BDebris) return; // the finger moves on, the tank is not steered
+        if (sup is not null && sup.IsPlayerDie) return; // nor is a wreck
         if (!player.IsAlive() || !point.IsAlive()) return;
         point!.Position = _keyAnchor + _keyOffset;
         var marker = point.Position;
