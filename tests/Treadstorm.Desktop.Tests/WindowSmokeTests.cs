@@ -98,4 +98,24 @@ public class WindowSmokeTests(XvfbFixture display)
         Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.Contains("could not be written", r.Stderr);
     }
+
+    [Fact]
+    public void A_window_left_fullscreen_opens_fullscreen_and_keeps_its_windowed_size_for_later()
+    {
+        var dir = FrontEnd.TempDir("prefs-full");
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        new Preferences { WindowWidth = 800, WindowHeight = 600, Fullscreen = true }.Save(data, _ => { });
+        var shot = Path.Combine(dir, "shot.png");
+        var r = FrontEnd.Run(["--frames", "60", "--screenshot", shot, "--data-dir", data],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+
+        var png = Png.Read(shot);
+        // The whole screen of the display (1280 x 1024 for the tests' own Xvfb).
+        Assert.True(png.Width > 800 && png.Height > 600, $"a fullscreen picture of {png.Width}x{png.Height}");
+        var after = Preferences.Load(data, _ => { });
+        Assert.True(after.Fullscreen);
+        Assert.Equal((800, 600), (after.WindowWidth, after.WindowHeight));
+    }
 }
