@@ -35,6 +35,17 @@ public abstract class ContentKind
     /// <summary>The facing setting of aiming kinds: degrees about the vertical, clockwise from above,
     /// 0 up the road, 180 (the default) toward the player.</summary>
     public static Setting FacingSetting() => Setting.Between("facing", -360, 360, 180);
+
+    /// <summary>Refuses, at the legend line, a unit built without a part it needs (see
+    /// <see cref="Unit_Stat.MissingParts"/>): every enemy kind calls this once its unit is built, so a
+    /// broken unit stops the game at start-up instead of failing on the road.</summary>
+    protected static void RefuseMissingParts(Unit_Stat unit, LegendEntry entry)
+    {
+        var missing = unit.MissingParts().ToList();
+        if (missing.Count > 0)
+            throw new ContentException([new ContentProblem(entry.At.File, entry.At.Line, entry.At.Column,
+                $"\"{entry.Name}\" is built without {string.Join(", ", missing)}")]);
+    }
 }
 
 /// <summary>What a legend symbol stands in a tile: one call for each of its cells (or blocks of cells).</summary>

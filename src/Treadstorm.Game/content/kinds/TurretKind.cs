@@ -220,10 +220,7 @@ public sealed class TurretKind : ContentKind
                     intake.DestroyDecalPoint.Add(p);
                 }
 
-            var missing = stat.MissingParts().ToList();
-            if (missing.Count > 0)
-                throw new ContentException(new[] { new ContentProblem(entry.At.File, entry.At.Line, entry.At.Column,
-                    $"\"{entry.Name}\" is built without {string.Join(", ", missing)}") });
+            RefuseMissingParts(stat, entry);
         }
     }
 }
