@@ -289,6 +289,10 @@ public class PickupTests
     {
         using var b = new BuffRig();
         b.Sup.GameIsStart = true;
+        var stats = b.Sup.Entity.AddComponent<RunStatistics>();
+        var counter = b.World.CreateEntity("CoinCount");
+        var shown = counter.AddComponent<UiText>();
+        counter.AddComponent<CoinCounter>().Text = shown;
         var coinTemplate = b.World.Templates.Define("Coin", e =>
         {
             var c = e.AddComponent<CoinMoveScript>();
@@ -305,6 +309,8 @@ public class PickupTests
         b.Rig.StepUntil(() => coin.IsDestroyed, 300);
         Assert.True(coin.Collected);
         Assert.Equal(25, b.Sup._DeathScorePlus);
+        b.Step();
+        Assert.Equal((1, "1"), (stats.CoinsCollected, shown.Text)); // on the HUD as it arrives
 
         var lost = b.World.Instantiate(coinTemplate, new Vector3(0, 0, 50), Quaternion.Identity).GetComponent<CoinMoveScript>()!;
         b.Rig.Tank.SetActive(false); // no tank to go to

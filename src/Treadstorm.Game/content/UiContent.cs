@@ -412,6 +412,10 @@ public static class UiContent
 
         sup.HealthBar = UiKit.Slider(p, "HealthBar", 240, 70, 400, 36, 0, 1, 1, false, UiKit.Good, UiAnchor.TopLeft);
         sup.HealthTxt = UiKit.Text(p, "HealthCaption", "ARMOR", 240, 112, 26, 400, anchor: UiAnchor.TopLeft, bold: false);
+        // The run's coins, under the armour bar.
+        UiKit.Image(p, "CoinIcon", Sprites.Coin, 66, 160, 44, 44, UiAnchor.TopLeft);
+        var coins = UiKit.Text(p, "CoinCount", "0", 170, 160, 36, 160, anchor: UiAnchor.TopLeft, align: TextAlign.Left, digits: true, color: UiKit.Accent);
+        coins.Entity.AddComponent<CoinCounter>().Text = coins;
 
         s.PauseButton = UiKit.Button(p, "PauseButton", "", 1000, 80, m.PauseGameButton, 120, 120, anchor: UiAnchor.TopRight, icon: Sprites.IconPause);
         m.PauseButton = s.PauseButton.Entity;

@@ -43,7 +43,14 @@ public sealed class RunStatistics : Component
     public void UnitSpawned(string kind) => UnitsSpawned[kind] = UnitsSpawned.GetValueOrDefault(kind) + 1;
     public void UnitDestroyed(string kind) => UnitsDestroyed[kind] = UnitsDestroyed.GetValueOrDefault(kind) + 1;
 
-    public void RunStarted() => Runs++;
+    public void RunStarted()
+    {
+        Runs++;
+        RunCoins = 0;
+    }
+
+    /// <summary>Coins collected in the run now going, for the HUD.</summary>
+    public int RunCoins;
     /// <summary>A death. The tank gets its health back at once when it dies, before the frame's
     /// figures are taken, so a death by damage counts here the health it still had.</summary>
     public void Died()
@@ -60,7 +67,11 @@ public sealed class RunStatistics : Component
     }
     public void Continued() => ContinuesUsed++;
     public void TileSpawned() => TilesSpawned++;
-    public void CoinCollected() => CoinsCollected++;
+    public void CoinCollected()
+    {
+        CoinsCollected++;
+        RunCoins++;
+    }
     public void EventStarted() => EventsStarted++;
     public void MissileFired() => MissilesFired++;
     public void MissileHit() => MissilesHit++;
