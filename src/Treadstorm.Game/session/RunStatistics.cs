@@ -108,7 +108,8 @@ public sealed class RunStatistics : Component
             _lastHealth = _tank.CurrentHealth;
         }
         float now = _tank!.CurrentHealth;
-        if (now < _lastHealth && _lastHealth > 0) DamageTaken += _lastHealth - MathF.Max(now, 0);
+        // Shots that reach the wreck while the tank is dying cost nothing: its health is already back.
+        if (now < _lastHealth && _lastHealth > 0 && !_sup!.IsPlayerDie) DamageTaken += _lastHealth - MathF.Max(now, 0);
         _lastHealth = now;
     }
 
