@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Xunit.Abstractions;
 
 namespace Treadstorm.Host.Tests;
 
-public class StoreTests
+public class StoreTests(ITestOutputHelper output)
 {
     [Fact]
     public void Sixty_saves_in_one_frame_are_one_write_and_the_values_come_back()
@@ -90,7 +91,7 @@ public class StoreTests
         var probe = Path.Combine(AppContext.BaseDirectory, "Treadstorm.StoreProbe.dll");
         Assert.True(File.Exists(probe), $"probe not built next to the tests: {probe}");
         var rng = new Random(20261223);
-        int lastFinished = 0;
+        int lastFinished = 0, killedMidWrite = 0, renamedUnannounced = 0;
         for (int kill = 0; kill < Kills; kill++)
         {
             using var p = StartProbe(probe, dir.Path);
@@ -122,11 +123,17 @@ public class StoreTests
 
             int onDisk = ReadRound(dir.File("settings.json"));
             Assert.InRange(onDisk, lastFinished, lastFinished + 1);
+            if (onDisk == lastFinished + 1) renamedUnannounced++;
             lastFinished = onDisk;
             Assert.Empty(Directory.GetFiles(dir.Path, "*.unreadable-*"));
             // A killed save may leave its half-written copy; the next start clears it away.
-            Assert.InRange(Directory.GetFiles(dir.Path, ".settings.json.*.tmp").Length, 0, 1);
+            int temps = Directory.GetFiles(dir.Path, ".settings.json.*.tmp").Length;
+            Assert.InRange(temps, 0, 1);
+            killedMidWrite += temps;
         }
+        // How the kills fell, for the record: in the middle of writing the copy, between the rename and
+        // the probe's report, or elsewhere in the round. Every file read back whole.
+        output.WriteLine($"{Kills} kills: {killedMidWrite} mid-write, {renamedUnannounced} after the rename, 0 corrupt, 0 lost");
     }
 
     /// <summary>A second game started on a folder a running one is saving into is refused, and the
@@ -173,6 +180,7 @@ public class StoreTests
             lastFinished = onDisk;
             Assert.Empty(Directory.GetFiles(dir.Path, "*.unreadable-*"));
         }
+        output.WriteLine($"{Rounds} rounds: {Rounds} second games refused, {lastFinished} saves of the first ones kept, 0 corrupt, 0 lost");
     }
 
     private const int Rounds = 50;
