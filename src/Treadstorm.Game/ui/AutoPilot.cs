@@ -31,7 +31,7 @@ public sealed class AutoPilot : Component
     public float ReadDelay = 0.8f;
 
     /// <summary>Seconds between two looks down the road, and between two lifts of the finger.</summary>
-    public float ScanEvery = 0.2f;
+    public float ScanEvery = 0.1f;
     public float HoldFor = 4f;
 
     /// <summary>Lanes it considers, across the road, and how far ahead it looks.</summary>
@@ -418,7 +418,7 @@ public sealed class AutoPilot : Component
         for (int k = 0; k < _bulletCount; k++)
         {
             var c = _bulletCross[k];
-            if (MathF.Abs(c.X - x) < BulletWidth) danger += 8f * (BulletWatch - c.Y + 0.2f);
+            if (MathF.Abs(c.X - x) < BulletWidth) danger += 20f * (BulletWatch - c.Y + 0.2f);
         }
         return danger;
     }
