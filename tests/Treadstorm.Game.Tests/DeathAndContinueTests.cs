@@ -68,6 +68,35 @@ public class DeathAndContinueTests
     }
 
     [Fact]
+    public void The_runs_figures_keep_each_life_with_its_level_length_and_cause()
+    {
+        using var f = new SessionFixture();
+        var stats = f.Stats;
+        f.Frames(1);
+        f.Sup.StartGame();
+        f.Sup.LivesLeft = 1;
+        f.Frames(60);
+        f.Tank.CurrentHealth = 40;                  // the rear line takes this one
+        f.Sup.PlayerDie();
+        f.RunUntilDeathScreen();
+        f.Continue();
+        f.Frames(30);
+        f.Tank.LastLossBy = DeathCauses.Mine;
+        f.Tank.CurrentHealth = 0;
+        f.Sup.PlayerDie();
+
+        var lives = stats.LivesSoFar();
+        Assert.Equal(2, lives.Count);
+        Assert.Equal([DeathCauses.PushedOut, DeathCauses.Mine], lives.Select(l => l.Cause));
+        Assert.All(lives, l => Assert.Equal(1, l.Level));
+        Assert.InRange(lives[0].Seconds, 0.9f, 1.1f);
+        Assert.InRange(lives[1].Seconds, 0.4f, 0.6f);
+        Assert.Equal(1, stats.DeathsBy[DeathCauses.PushedOut]);
+        Assert.Equal(1, stats.DeathsBy[DeathCauses.Mine]);
+        Assert.Equal(0, stats.DeathsBy[DeathCauses.Sniper]);
+    }
+
+    [Fact]
     public void A_continue_brings_the_tank_back_and_costs_a_life_and_the_last_one_offers_none()
     {
         using var f = Dying(lives: 1);

@@ -28,7 +28,7 @@ public class GameBootTests
             Assert.Equal(0, world.ExceptionCount);
             var summary = GameBoot.Summary(world).ToDictionary(p => p.Key, p => p.Value);
             Assert.Equal(["runs", "deaths", "continues_used", "best_score", "max_score", "max_combo", "tiles_spawned", "level", "final_phase",
-                "units_spawned", "units_destroyed", "damage_taken", "deaths_by_enemy_fire", "events_started", "missiles_fired", "buffs_taken", "coins_collected", "towers_mounted", "missiles_hit"],
+                "units_spawned", "units_destroyed", "damage_taken", "deaths_by_enemy_fire", "events_started", "missiles_fired", "buffs_taken", "coins_collected", "towers_mounted", "missiles_hit", "deaths_by"],
                 GameBoot.Summary(world).Select(p => p.Key));
             Assert.Equal(1, summary["runs"]);
             Assert.True((int)summary["tiles_spawned"] > 0, "no game tile was laid in 20 s of a run");

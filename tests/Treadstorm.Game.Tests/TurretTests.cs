@@ -265,6 +265,8 @@ public class TurretTests
         // Hits of 30 take 100 to 10, and the fourth is the death: all of the 100 is lost, once.
         Assert.Equal(100, rig.Stats.DamageTaken);
         Assert.Equal(1, rig.Stats.DeathsByUnits);
+        Assert.Equal(1, rig.Stats.DeathsBy["turret"]);
+        Assert.Equal(1, rig.Stats.DeathsBy.Values.Sum());
         // The turret goes on firing at the wreck, which costs nothing more.
         rig.Run(1.5f);
         Assert.True(rig.Player.Stat.CurrentHealth < rig.Player.Stat.MaxHealth);

@@ -26,7 +26,11 @@ public sealed class DebrisPickUp : Component
         if (tank is not null)
         {
             if (tank.ShieldIsOn) tank.ShieldHP -= ShieldDamage;
-            else tank.CurrentHealth -= Damage;
+            else
+            {
+                tank.CurrentHealth -= Damage;
+                if (tank is Player_Tank_Stat player) player.LastLossBy = DeathCauses.Debris;
+            }
         }
         Destroy(Entity);
     }

@@ -83,7 +83,11 @@ public sealed class MinePickUp : Component
                 intake.Timer = 0.025f;
                 intake.visualDamage = 0.1f;
             }
-            if (tank is not null) tank.CurrentHealth -= Damage;
+            if (tank is not null)
+            {
+                tank.CurrentHealth -= Damage;
+                if (tank is Player_Tank_Stat player) player.LastLossBy = DeathCauses.Mine;
+            }
             PickupKit.Notify(NotifBuffName, NotifTimer);
         }
         Explode();

@@ -15,8 +15,9 @@ public static class EventMissiles
     }
 
     /// <summary>A missile touched <paramref name="other"/>: true when that was the player's tank, which
-    /// then took the hit. Nothing else stops a missile.</summary>
-    public static bool Hit(Collider other, float damage)
+    /// then took the hit. Nothing else stops a missile. <paramref name="by"/> names the attack
+    /// (a <see cref="DeathCauses"/> name) for the run's figures.</summary>
+    public static bool Hit(Collider other, float damage, string by)
     {
         var player = other.Entity.GetComponent<Player_Tank_Stat>();
         if (player is null) return false;
@@ -32,6 +33,7 @@ public static class EventMissiles
             intake.visualDamage = PlayerDamageble.OverlayTime;
         }
         player.CurrentHealth -= damage;
+        player.LastLossBy = by;
         return true;
     }
 

@@ -36,7 +36,7 @@ public sealed class Event_SelfAimingMissileBullet : Projectile
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (EventMissiles.Hit(other, Damage)) Destroy(Entity);
+        if (EventMissiles.Hit(other, Damage, DeathCauses.Barrage)) Destroy(Entity);
     }
 
     public override void OnDestroyed() => EventMissiles.Ended(World, ExpAnim, EventMissiles.BlastPoint(expPoint, Transform));

@@ -38,7 +38,7 @@ public sealed class Event_SniperMissileBullet : Projectile
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (EventMissiles.Hit(other, Damage)) Destroy(Entity);
+        if (EventMissiles.Hit(other, Damage, DeathCauses.Sniper)) Destroy(Entity);
     }
 
     public override void OnDestroyed() => EventMissiles.Ended(World, ExpAnim, EventMissiles.BlastPoint(expPoint, Transform));

@@ -64,7 +64,11 @@ public sealed class PlayerDamageble : Damageble
         Timer = FlashTime;
         _damage = ArmourAdjusted(stat.GunDmg, stat.ArmPen, Armor);
         _PlayerStat.CurrentHealth -= HealthLoss(_damage);
-        if (stat is Unit_Stat) LastUnitHitFrame = Time.FrameCount;
+        if (stat is Unit_Stat unit)
+        {
+            LastUnitHitFrame = Time.FrameCount;
+            _PlayerStat.LastLossBy = unit.UnitKind;
+        }
     }
 
     public override void OnCollisionEnter(Collider other)
@@ -80,7 +84,11 @@ public sealed class PlayerDamageble : Damageble
             // minus infinity.
             if (float.IsPositiveInfinity(loss)) _PlayerStat.CurrentHealth = MathF.Min(_PlayerStat.CurrentHealth, 0);
             else if (float.IsFinite(loss)) _PlayerStat.CurrentHealth -= loss;
-            if (loss > 0) LastUnitHitFrame = Time.FrameCount;
+            if (loss > 0)
+            {
+                LastUnitHitFrame = Time.FrameCount;
+                _PlayerStat.LastLossBy = unit.UnitKind;
+            }
         }
         unit.CurrentHealth = 0;
     }

@@ -26,6 +26,10 @@ public sealed class Player_Tank_Stat : Tank_Stat
     public Entity? visual3;
     public Entity? TankBase;
 
+    /// <summary>What took health from the tank last (a <see cref="DeathCauses"/> name), for the
+    /// run's figures; every place that lowers the health names itself here.</summary>
+    public string LastLossBy = DeathCauses.Unknown;
+
     public override void OnStart()
     {
         InitRecord();

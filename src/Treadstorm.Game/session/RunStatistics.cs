@@ -35,18 +35,53 @@ public sealed class RunStatistics : Component
     /// <summary>Deaths in which the last of the health went to an enemy's shot or a ram.</summary>
     public int DeathsByUnits;
 
+    /// <summary>Deaths by what took the life (<see cref="DeathCauses"/>), every cause listed from 0.</summary>
+    public readonly SortedDictionary<string, int> DeathsBy = NewCauseCounts();
+
+    /// <summary>One life of a run: where and when it started, how long it lasted in game time, what
+    /// ended it, and the score, buffs and towers it gathered. <see cref="Level"/> is the level the
+    /// life started in (1 for the first), 0 for the final phase; <see cref="Cause"/> is null while
+    /// the life goes on.</summary>
+    public sealed class Life
+    {
+        public int Run;
+        public int Level;
+        public float Start;
+        public float Seconds;
+        public string? Cause;
+        public float Score;
+        public int Buffs;
+        public int Towers;
+        internal float ScoreAtStart;
+        internal int BuffsAtStart, TowersAtStart;
+    }
+
+    /// <summary>Every life of the launch in order, the one going on last.</summary>
+    public readonly List<Life> Lives = new();
+
+    /// <summary>Per run: the enemy kinds that came into play before the final phase.</summary>
+    public readonly List<SortedSet<string>> KindsMetBeforeFinal = new();
+
     private Superviser? _sup;
     private Player_Tank_Stat? _tank;
     private PlayerDamageble? _intake;
     private float _lastHealth = float.NaN;
 
-    public void UnitSpawned(string kind) => UnitsSpawned[kind] = UnitsSpawned.GetValueOrDefault(kind) + 1;
+    public void UnitSpawned(string kind)
+    {
+        UnitsSpawned[kind] = UnitsSpawned.GetValueOrDefault(kind) + 1;
+        _sup ??= GetComponent<Superviser>();
+        if (KindsMetBeforeFinal.Count > 0 && _sup is not null && _sup.GameIsStart && !_sup.EndGame)
+            KindsMetBeforeFinal[^1].Add(kind);
+    }
     public void UnitDestroyed(string kind) => UnitsDestroyed[kind] = UnitsDestroyed.GetValueOrDefault(kind) + 1;
 
     public void RunStarted()
     {
         Runs++;
         RunCoins = 0;
+        KindsMetBeforeFinal.Add(new SortedSet<string>(StringComparer.Ordinal));
+        LifeStarted();
     }
 
     /// <summary>Coins collected in the run now going, for the HUD.</summary>
@@ -57,6 +92,9 @@ public sealed class RunStatistics : Component
     {
         Deaths++;
         _sup ??= GetComponent<Superviser>();
+        string cause = CauseOfDeath();
+        DeathsBy[cause] = DeathsBy.GetValueOrDefault(cause) + 1;
+        LifeEnded(cause);
         if (_sup is null || !_tank.IsAlive()) return;
         if (_sup.LastDeathCause == DeathCause.Destroyed && _lastHealth > 0)
         {
@@ -65,7 +103,70 @@ public sealed class RunStatistics : Component
         }
         _lastHealth = _tank!.CurrentHealth;
     }
-    public void Continued() => ContinuesUsed++;
+    public void Continued()
+    {
+        ContinuesUsed++;
+        LifeStarted();
+    }
+
+    private static SortedDictionary<string, int> NewCauseCounts()
+    {
+        var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var c in DeathCauses.All) counts[c] = 0;
+        return counts;
+    }
+
+    // The rear line names itself; a death by damage goes to whatever took the last of the health.
+    private string CauseOfDeath()
+    {
+        if (_sup is null || _sup.LastDeathCause == DeathCause.PushedOut) return DeathCauses.PushedOut;
+        return _sup.PlayerStat?.LastLossBy ?? DeathCauses.Unknown;
+    }
+
+    private void LifeStarted()
+    {
+        _sup ??= GetComponent<Superviser>();
+        var life = new Life
+        {
+            Run = Runs,
+            Level = LevelNow(),
+            Start = Time.Time,
+            ScoreAtStart = _sup?.MaxScore ?? 0,
+            BuffsAtStart = BuffsTaken,
+            TowersAtStart = TowersMounted,
+        };
+        Lives.Add(life);
+    }
+
+    private void LifeEnded(string cause)
+    {
+        if (Lives.Count == 0 || Lives[^1].Cause is not null) return;
+        Lives[^1].Cause = cause;
+        UpdateLife(Lives[^1]);
+    }
+
+    private void UpdateLife(Life life)
+    {
+        life.Seconds = Time.Time - life.Start;
+        life.Score = (_sup?.MaxScore ?? 0) - life.ScoreAtStart;
+        life.Buffs = BuffsTaken - life.BuffsAtStart;
+        life.Towers = TowersMounted - life.TowersAtStart;
+    }
+
+    /// <summary>The lives of the launch with the one still going brought up to now.</summary>
+    public IReadOnlyList<Life> LivesSoFar()
+    {
+        if (Lives.Count > 0 && Lives[^1].Cause is null) UpdateLife(Lives[^1]);
+        return Lives;
+    }
+
+    // The level the road is in now, 1 for the first, 0 once the final phase has begun.
+    private int LevelNow()
+    {
+        if (_sup is null) return 1;
+        if (_sup.EndGame) return 0;
+        return _sup._lvlList.IsAlive() ? Math.Max(1, _sup._lvlList!.Intlvlnow) : 1;
+    }
     public void TileSpawned() => TilesSpawned++;
     public void CoinCollected()
     {
@@ -134,6 +235,7 @@ public sealed class RunStatistics : Component
         new("coins_collected", CoinsCollected),
         new("towers_mounted", TowersMounted),
         new("missiles_hit", MissilesHit),
+        new("deaths_by", new SortedDictionary<string, int>(DeathsBy)),
     ];
 
     /// <summary>Buffs granted by buff pickups and loot over the launch; mines, debris and rubble not counted.</summary>

@@ -175,7 +175,7 @@ public sealed partial class Superviser : Component
     /// score passes it.</summary>
     public float BestBeforeRun { get; private set; }
 
-    private Player_Tank_Stat? PlayerStat => Player.IsAlive() ? Player!.GetComponent<Player_Tank_Stat>() : null;
+    internal Player_Tank_Stat? PlayerStat => Player.IsAlive() ? Player!.GetComponent<Player_Tank_Stat>() : null;
     private Player_Tank_WeaponSlot? PlayerSlot => Player.IsAlive() ? Player!.GetComponent<Player_Tank_WeaponSlot>() : null;
     private BuffRunner? PlayerBuffs => Player.IsAlive() ? Player!.GetComponentInChildren<BuffRunner>(true) : null;
 
