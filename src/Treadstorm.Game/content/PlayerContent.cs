@@ -76,23 +76,7 @@ public static class PlayerContent
     private const float SonicFalloff = 0.2f;
     private const float SonicWaveLifetime = 3f; // well past the top of the screen at its speed
 
-    // Rockets: a target every 0.55 s, alternately right and left, 3 to 7 units ahead and up to 2.5
-    // aside; the rocket flies 0.6 s and the blast burns for a third of a second, hitting everything
-    // in it once a physics step with the damage below.
-    private static readonly GunTuning Rockets = new(3f, 10f, 0f, 0f, 0.55f, 0f, 0f);
-    private const float RocketDelay = 0.6f;
-    private const float RocketBlastLife = 0.85f;
-    private const float RocketBlastRadius = 1.0f;
-
-    // Beam: 0.6 s of warning, 2.2 s of beam ticking eight times a second, growing by a third every
-    // 0.6 s it stays on one target, then a second of cool-down.
-    private const float BeamDamage = 6f;
-    private const float BeamGrowth = 1.35f;
-    private const float BeamGrowthEvery = 0.6f;
-    private const float BeamTickEvery = 0.12f;
-    private const float BeamWarning = 0.6f;
-    private const float BeamOn = 2.2f;
-    private const float BeamCoolDown = 1f;
+    // The rocket launcher and the beam cannon take their tuning from content/towers.txt.
 
     public static void Build(World world, Superviser sup)
     {
@@ -307,32 +291,34 @@ public static class PlayerContent
             Skin(root, Sprites.TowerSonic, Sprites.TowerSonicPrem, new Vector2(0.7f, 1f), out gun.Towerskin, out gun.StandartSkin, out gun.PremiumSkin, out gun.skin);
         });
 
-        BuildRocketTower(world, tank, stat);
-        BuildBeamTower(world, tank, stat);
+        var towers = TowerContent.Load();
+        BuildRocketTower(world, tank, stat, towers[TowerContent.Rockets]);
+        BuildBeamTower(world, tank, stat, towers[TowerContent.Beam]);
     }
 
-    private static void BuildRocketTower(World world, Entity tank, Player_Tank_Stat stat)
+    private static void BuildRocketTower(World world, Entity tank, Player_Tank_Stat stat, Dictionary<string, float> t)
     {
+        float radius = t["radius"], life = t["blast"];
         var damage = world.Templates.Define(BlastDamage, root =>
         {
             root.Layer = Layers.PlayerShot;
             var hit = root.AddComponent<SphereCollider>();
-            hit.Radius = RocketBlastRadius;
+            hit.Radius = radius;
             hit.IsTrigger = true;
             root.AddComponent<RocketLauncher_DamageSphere>();
         });
         var tower = world.Templates.Define(RocketTower, root =>
         {
             var gun = root.AddComponent<WeaponStat_RocketLauncher>();
-            Apply(gun, Rockets, damage);
+            Apply(gun, new GunTuning(t["damage"], t["armpen"], 0f, 0f, t["interval"], 0f, 0f), damage);
             gun.PlayerTank = tank;
             gun.Tank = stat;
-            gun.DamageDelay = RocketDelay;
-            gun.LifeTimeDamageShpere = RocketBlastLife;
-            gun.MinRangeDecalX = 0.5f;
-            gun.MaxRangeDecalX = 2.5f;
-            gun.MinRangeDecalZ = 3f;
-            gun.MaxRangeDecalZ = 7f;
+            gun.DamageDelay = t["flight"];
+            gun.LifeTimeDamageShpere = life;
+            gun.MinRangeDecalX = t["minx"];
+            gun.MaxRangeDecalX = t["maxx"];
+            gun.MinRangeDecalZ = t["minz"];
+            gun.MaxRangeDecalZ = t["maxz"];
             gun.EmitterPoint = Muzzle(root, "MuzzleRight", 0.18f, 0.2f);
             gun.EmitterPoint2 = Muzzle(root, "MuzzleLeft", -0.18f, 0.2f);
             Skin(root, Sprites.TowerRockets, Sprites.TowerRocketsPrem, new Vector2(0.75f, 0.9f), out gun.Towerskin, out gun.StandartSkin, out gun.PremiumSkin, out gun.skin);
@@ -343,10 +329,10 @@ public static class PlayerContent
             root.AddComponent<RocketLauncher_DestroyVisualSphere>().RocketStat = launcher;
             var r = root.AddComponent<SpriteRenderer>();
             r.Sprite = Sprites.Blast;
-            r.Size = new Vector2(RocketBlastRadius * 2.1f);
+            r.Size = new Vector2(radius * 2.1f);
             r.Order = 29;
             r.Color = Color4.FromHex("#FFB347") with { A = 0.8f };
-            root.AddComponent<ExplosionPuff>().Lifetime = RocketBlastLife;
+            root.AddComponent<ExplosionPuff>().Lifetime = life;
         });
         var rocket = world.Templates.Define("Rocket", root =>
         {
@@ -375,20 +361,20 @@ public static class PlayerContent
         if (list.Count > 0) throw new ContentException(list);
     }
 
-    private static void BuildBeamTower(World world, Entity tank, Player_Tank_Stat stat)
+    private static void BuildBeamTower(World world, Entity tank, Player_Tank_Stat stat, Dictionary<string, float> t)
     {
         world.Templates.Define(BeamTower, root =>
         {
             var beam = root.AddComponent<WeaponStat_BeamCannon>();
             beam.PlayerTank = tank;
             beam.Tank = stat;
-            beam.GunDmg = BeamDamage;
-            beam.DamageMultiplier = BeamGrowth;
-            beam.PlusDamagePerTick = BeamGrowthEvery;
-            beam.DamagePerTick = BeamTickEvery;
-            beam.WarningRayTimer = BeamWarning;
-            beam.DamageRayTimer = BeamOn;
-            beam.CoolDownTimer = BeamCoolDown;
+            beam.GunDmg = t["damage"];
+            beam.DamageMultiplier = t["growth"];
+            beam.PlusDamagePerTick = t["growevery"];
+            beam.DamagePerTick = t["tickevery"];
+            beam.WarningRayTimer = t["warning"];
+            beam.DamageRayTimer = t["beam"];
+            beam.CoolDownTimer = t["cooldown"];
             beam.RayMask = (1 << Layers.Obstacle) | (1 << Layers.Enemy);
             beam.EmitterPoint = Muzzle(root, "Muzzle", 0f, WeaponStat_BeamCannon.StandardEmitterOffset);
             beam._warningray = beam._Premiumwarningray = "beam";

@@ -1,0 +1,44 @@
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Tests;
+
+/// <summary>content/towers.txt: the rocket launcher's and the beam cannon's tuning.</summary>
+public class TowerContentTests
+{
+    [Theory]
+    [InlineData("rockets flight=0", 1, 16, "above 0")]
+    [InlineData("rockets interval=-1", 1, 18, "above 0")]
+    [InlineData("rockets minx=3 maxx=1", 1, 1, "minimum range lies above its maximum")]
+    [InlineData("beam growevery=2 heal=3", 1, 18, "\"heal\" does not apply to tower \"beam\"")]
+    [InlineData("beam growth=0.5", 1, 13, "outside 1 to 5")]
+    [InlineData("laser damage=3", 1, 1, "there is no tower \"laser\"")]
+    [InlineData("beam damage=1\nbeam damage=2", 2, 1, "already written at line 1")]
+    [InlineData("rockets damage=2 damage=3", 1, 18, "written twice")]
+    public void A_tower_takes_only_its_own_settings_within_their_ranges(string text, int line, int column, string words)
+    {
+        var problems = new List<ContentProblem>();
+        TowerContent.Parse(text, problems);
+        var p = Assert.Single(problems);
+        Assert.Equal((TowerContent.DisplayName, line, column), (p.File, p.Line, p.Column));
+        Assert.Contains(words, p.Message);
+    }
+
+    [Fact]
+    public void The_shipped_file_sets_the_towers_the_tank_mounts()
+    {
+        var values = TowerContent.Load();
+        var written = new List<ContentProblem>();
+        var defaults = TowerContent.Parse("", written);
+        Assert.Empty(written);
+        Assert.Equal(defaults[TowerContent.Beam], values[TowerContent.Beam]);
+
+        using var rig = new PlayerRig();
+        var rockets = rig.World.Templates.Get(PlayerContent.RocketTower).GetComponent<WeaponStat_RocketLauncher>()!;
+        var beam = rig.World.Templates.Get(PlayerContent.BeamTower).GetComponent<WeaponStat_BeamCannon>()!;
+        Assert.Equal(values[TowerContent.Rockets]["flight"], rockets.DamageDelay);
+        Assert.Equal(values[TowerContent.Rockets]["interval"], rockets.FireTick);
+        Assert.Equal(values[TowerContent.Beam]["growth"], beam.DamageMultiplier);
+        Assert.Equal(values[TowerContent.Beam]["beam"], beam.DamageRayTimer);
+    }
+}
