@@ -97,6 +97,7 @@ internal static partial class ArtCatalogue
             new(Sprites.Logo, 256, 256, false, Logo),
         };
         l.AddRange(AttackPieces());
+        l.AddRange(EnemyPieces());
         l.AddRange(LootPieces());
         for (int i = 0; i < Sprites.RankPictures; i++)
         {

@@ -34,6 +34,7 @@ internal static class SoundSynth
             case Sounds.MachineShot: Shot(buf, rng, 240, 0.7f, 60); break;
             case Sounds.SonicShot: Sweep(buf, 900, 260, 0.55f, vibrato: 28); break;
             case Sounds.EnemyShot: Pew(buf, 720, 300, 0.45f); break;
+            case Sounds.EnemyTankShot: Shot(buf, rng, 110, 0.7f, 30); break;
             case Sounds.Explosion: Boom(buf, rng, 0.95f, 55); break;
             case Sounds.SmallExplosion: Boom(buf, rng, 0.75f, 80); break;
             case Sounds.Hit: Metal(buf, rng, 0.5f); break;
@@ -81,6 +82,7 @@ internal static class SoundSynth
         Sounds.MachineShot => 0.32f,
         Sounds.SonicShot => 0.4f,
         Sounds.EnemyShot => 0.34f,
+        Sounds.EnemyTankShot => 0.36f,
         Sounds.Hit => 0.4f,
         Sounds.Crush => 0.5f,
         Sounds.WoodBreak => 0.55f,

@@ -61,6 +61,9 @@ public static class Sprites
     public const string TurretWreck = "turret_wreck";         // the broken, blackened base left behind
     public const string MuzzleFlash = "muzzle_flash";         // a short star of flame at the barrel's end
     public const string EnemyTank = "enemy_tank";
+    public const string EnemyTankHull = "enemy_tank_hull";     // rust hull with dark tracks, nose up the sprite
+    public const string EnemyTankTower = "enemy_tank_tower";   // rust dome turning about the sprite's centre, barrel up
+    public const string EnemyTankWreck = "enemy_tank_wreck";   // the burnt-out hull left behind
     public const string Pickup = "pickup";
     public const string Coin = "coin";
 
@@ -129,6 +132,7 @@ public static class Sounds
     public const string MachineShot = "shot_machine";
     public const string SonicShot = "shot_sonic";
     public const string EnemyShot = "shot_enemy";
+    public const string EnemyTankShot = "shot_enemy_tank";
     public const string Explosion = "explosion";
     public const string SmallExplosion = "explosion_small";
     public const string Hit = "hit";
@@ -164,6 +168,7 @@ public static class Sounds
         [MachineShot] = 0.09f,
         [SonicShot] = 0.35f,
         [EnemyShot] = 0.2f,
+        [EnemyTankShot] = 0.24f,
         [Explosion] = 0.9f,
         [SmallExplosion] = 0.45f,
         [Hit] = 0.12f,

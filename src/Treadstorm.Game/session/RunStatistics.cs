@@ -26,8 +26,14 @@ public sealed class RunStatistics : Component
     public int MissilesHit;
 
     /// <summary>Units counted once each: when they come into play, and when they are killed in play.</summary>
-    public readonly SortedDictionary<string, int> UnitsSpawned = new(StringComparer.Ordinal) { ["turret"] = 0 };
-    public readonly SortedDictionary<string, int> UnitsDestroyed = new(StringComparer.Ordinal) { ["turret"] = 0 };
+    public readonly SortedDictionary<string, int> UnitsSpawned = NoUnits();
+    public readonly SortedDictionary<string, int> UnitsDestroyed = NoUnits();
+
+    /// <summary>Every unit kind of the road, at 0, so the figures always name them all.</summary>
+    private static SortedDictionary<string, int> NoUnits() => new(StringComparer.Ordinal)
+    {
+        ["turret"] = 0, ["enemy_tank"] = 0, ["artillery"] = 0, ["laser_turret"] = 0, ["laser_tank"] = 0,
+    };
 
     /// <summary>Health the player's tank lost, down to 0 at most per death, in all runs.</summary>
     public float DamageTaken;

@@ -390,8 +390,8 @@ public sealed class AutoPilot : Component
     private readonly Vector2[] _bulletCross = new Vector2[MaxBullets]; // x where it crosses, seconds until then
     private int _bulletCount;
 
-    // Where each enemy bullet in flight will cross the tank's line, and when: its own flight plus
-    // the drift with the ground.
+    // Where each enemy bullet in flight will cross the tank's line, and when: its own flight plus,
+    // for a turret's, the drift with the ground.
     private void FindBullets(Vector3 tank)
     {
         _bulletCount = 0;
@@ -401,10 +401,13 @@ public sealed class AutoPilot : Component
         for (int k = 0; k < all.Count && _bulletCount < MaxBullets; k++)
         {
             var e = all[k];
-            if (e.Layer != Layers.EnemyShot || e.IsDestroying || e.GetComponent<Unit_Turret_Bullet>() is null) continue;
+            if (e.Layer != Layers.EnemyShot || e.IsDestroying) continue;
+            // A tank's bullet keeps its own flight; a turret's drifts with the ground as well.
+            bool tankBullet = e.GetComponent<EnemyTank_Bullet>() is not null;
+            if (!tankBullet && e.GetComponent<Unit_Turret_Bullet>() is null) continue;
             var p = e.Transform.Position;
             var v = e.GetComponent<Body>()?.Velocity ?? Vector3.Zero;
-            v.Z -= drift;
+            if (!tankBullet) v.Z -= drift;
             if (v.Z >= -0.01f || p.Z < tank.Z - 0.8f) continue;
             float t = MathF.Max(0, (p.Z - tank.Z) / -v.Z);
             if (t > BulletWatch) continue;

@@ -2,22 +2,22 @@ using Treadstorm.Host;
 
 namespace Treadstorm.Game;
 
-/// <summary>A brief volume over the whole playfield that removes the gun turrets and enemy tanks
-/// and whatever they had fired, when the player continues after a death.</summary>
+/// <summary>A brief volume over the whole playfield that removes every enemy unit (gun turrets,
+/// artillery, laser turrets, enemy tanks, laser tanks) and whatever they had fired, when the player
+/// continues after a death: a continue starts on a road with nothing aiming at the tank.</summary>
 public sealed class DestroyTurretArea : Component
 {
     public override void OnTriggerEnter(Collider other)
     {
         var e = other.Entity;
         var unit = e.GetComponent<Unit_Stat>();
-        if (unit is Unit_Turret or EnemyTank_Stat)
+        if (unit is not null)
         {
             // At a continue the units go with their blasts; on the way back to the menu, quietly.
             var sup = SuperviserClass.Instance().superviserMonobeh;
             if (sup is not null && sup.GameIsStart) unit.RemovedAtContinue = true;
         }
-        if (e.GetComponent<Unit_Turret>() is not null) Destroy(e);
-        if (e.GetComponent<EnemyTank_Stat>() is not null) Destroy(e);
+        if (unit is not null) Destroy(e);
         if (e.GetComponent<Projectile>() is not null) Destroy(e);
         if (e.GetComponent<DebrisPickUp>() is not null) Destroy(e);
         if (e.GetComponent<Event_SniperMissileBullet>() is not null) Destroy(e);

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Tests;
+
+/// <summary>
+/// Enemy units built as the road builds them, from a legend line, in a world with the shipped player
+/// tank, and stepped in frames of 1/64 s (exact in binary floats).
+/// </summary>
+internal sealed class EnemyRig : IDisposable
+{
+    public const float Frame = 1f / 64;
+
+    public readonly PlayerRig Player = new();
+    public readonly RunStatistics Stats;
+    private readonly KindContext _context;
+    private int _made;
+
+    public EnemyRig()
+    {
+        Layers.SetMatrix(World);
+        Stats = Player.Sup.Entity.AddComponent<RunStatistics>();
+        _context = new KindContext(World, new WorldData(), new WorldContent.SharedTemplates(World));
+        // The tank's own gun stays quiet unless a test wants it.
+        Player.Stat.HpRegenCoolDown = 1000;
+    }
+
+    public World World => Player.World;
+    public Superviser Sup => Player.Sup;
+    public Vector3 TankAt => Player.Tank.Transform.Position;
+
+    /// <summary>The unit of a legend line (name, kind and settings) standing in a tile at <paramref name="at"/>.</summary>
+    public T Unit<T>(string kindAndSettings, Vector3 at, float? facing = null) where T : Component
+    {
+        var entry = Entry($"X unit{_made} kind={kindAndSettings}");
+        var piece = entry.KindDef!.Prepare(_context, entry);
+        float f = facing ?? entry.NumberOr("facing", 0);
+        var tile = World.Templates.Define($"Tile {_made++}", t => piece.AddTo(t, Vector3.Zero, f));
+        return World.Instantiate(tile, at, Quaternion.Identity).GetComponentInChildren<T>()!;
+    }
+
+    internal static LegendEntry Entry(string line)
+    {
+        var problems = new List<ContentProblem>();
+        var data = ContentLoader.Parse([("legend.txt", line + "\n")], problems);
+        Assert.DoesNotContain(problems, p => p.File.EndsWith("legend.txt"));
+        return data.Legend.Values.Single();
+    }
+
+    /// <summary>The problems a legend line is refused with (none: it is taken).</summary>
+    internal static List<ContentProblem> Problems(string line)
+    {
+        var problems = new List<ContentProblem>();
+        ContentLoader.Parse([("legend.txt", line + "\n")], problems);
+        return problems;
+    }
+
+    public void Run(float seconds, Action? eachFrame = null, float frame = Frame)
+    {
+        int frames = (int)MathF.Round(seconds / frame);
+        for (int n = 0; n < frames; n++)
+        {
+            World.RunFrame(frame);
+            eachFrame?.Invoke();
+        }
+    }
+
+    public List<T> Live<T>() where T : Component =>
+        World.Entities.Where(e => !e.IsDestroying).Select(e => e.GetComponent<T>()).OfType<T>().ToList();
+
+    public int Count(string name) => World.Entities.Count(e => e.Name.StartsWith(name, StringComparison.Ordinal) && !e.IsDestroying);
+
+    /// <summary>A trigger volume of the given component and layer, across the whole playfield unless sized.</summary>
+    public Entity Volume<T>(int layer, Vector3 at, Vector3? size = null) where T : Component, new()
+    {
+        var v = World.CreateEntity(typeof(T).Name);
+        v.Layer = layer;
+        v.Transform.Position = at;
+        v.AddComponent<T>();
+        var box = v.AddComponent<BoxCollider>();
+        box.Size = size ?? new Vector3(100, 10, 200);
+        box.IsTrigger = true;
+        return v;
+    }
+
+    public static float Yaw(Quaternion q)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, q);
+        return MathF.Atan2(f.X, f.Z) * 180 / MathF.PI;
+    }
+
+    public void Dispose() => Player.Dispose();
+}
