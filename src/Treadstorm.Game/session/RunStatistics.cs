@@ -32,7 +32,11 @@ public sealed class RunStatistics : Component
     /// <summary>Every unit kind of the road, at 0, so the figures always name them all.</summary>
     private static SortedDictionary<string, int> NoUnits() => new(StringComparer.Ordinal)
     {
-        ["turret"] = 0, ["enemy_tank"] = 0, ["artillery"] = 0, ["laser_turret"] = 0, ["laser_tank"] = 0,
+        ["turret"] = 0,
+        ["enemy_tank"] = 0,
+        ["artillery"] = 0,
+        ["laser_turret"] = 0,
+        ["laser_tank"] = 0,
     };
 
     /// <summary>Health the player's tank lost, down to 0 at most per death, in all runs.</summary>
