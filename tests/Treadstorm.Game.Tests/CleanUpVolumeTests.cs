@@ -41,11 +41,12 @@ public class CleanUpVolumeTests
 
         var turrets = world.CreateEntity("Turrets").AddComponent<DestroyTurretArea>();
         foreach (var e in all) turrets.OnTriggerEnter(e.GetComponent<Collider>()!);
-        Assert.Equal(new[] { "Shell", "Debris", "Decal", "Turret", "EnemyTank" }, all.Where(e => e.IsDestroying).Select(e => e.Name));
+        // Every kind of unit goes at a continue: artillery, laser turrets and laser tanks as well.
+        Assert.Equal(new[] { "Shell", "Debris", "Decal", "Turret", "EnemyTank", "OtherUnit" }, all.Where(e => e.IsDestroying).Select(e => e.Name));
 
         var road = world.CreateEntity("Road").AddComponent<RemoveAllPlatform>();
         foreach (var e in all) road.OnTriggerEnter(e.GetComponent<Collider>()!);
-        Assert.Equal(new[] { "Shell", "Debris", "Decal", "Turret", "EnemyTank", "Tile" }, all.Where(e => e.IsDestroying).Select(e => e.Name));
+        Assert.Equal(new[] { "Shell", "Debris", "Decal", "Turret", "EnemyTank", "OtherUnit", "Tile" }, all.Where(e => e.IsDestroying).Select(e => e.Name));
     }
 
     [Fact]
