@@ -58,8 +58,10 @@ public class BuffEffectTests
         b.Step(60);
         Assert.Equal(15, tower.GunDmg, 4);
         Assert.Equal(0.8f, tower.FireTick, 4);
+        Assert.Equal(15, b.Stat.GunDmg, 4); // the record the shells hit with
         b.Step(70);
         Assert.Equal((10f, 1f), (tower.GunDmg, tower.FireTick));
+        Assert.Equal(10, b.Stat.GunDmg);
     }
 
     [Fact]
@@ -73,11 +75,13 @@ public class BuffEffectTests
         Assert.IsType<WeaponStat_MachineGun>(machine);
         float ownTick = machine.FireTick, ownDmg = machine.GunDmg;
         Assert.NotEqual(ownTick, b.Stat.FireTick); // the record holds the standard tower's values
+        float recordDmg = b.Stat.GunDmg; // which the machine gun's hits count with
 
         b.Give<BuffOfEnpower>("Power", 3, x => { x.PlusPercentDamage = 50; x.MinusPercentFireTick = 20; });
         b.Step(30);
         Assert.Equal(ownTick * 0.8f, machine.FireTick, 5);
         Assert.Equal(ownDmg * 1.5f, machine.GunDmg, 4);
+        Assert.Equal(recordDmg * 1.5f, b.Stat.GunDmg, 4);
 
         // Another tower mounted meanwhile: the boost moves over and nothing is left on the old one.
         var standard = slot.StandardTowerStat!;
@@ -87,12 +91,14 @@ public class BuffEffectTests
         var twin = slot.TowerStat!;
         var twinTemplate = b.World.Templates.Get(PlayerContent.DoubleGunTower).GetComponent<WeaponStat>()!;
         Assert.Equal(twinTemplate.FireTick * 0.8f, twin.FireTick, 5);
+        Assert.Equal(twinTemplate.GunDmg * 1.5f, b.Stat.GunDmg, 4); // the swap's fresh values, boosted
         slot.ChangeToStandard();
         b.Step(10);
         Assert.Equal(standardTick * 0.8f, standard.FireTick, 5);
         b.Rig.StepUntil(() => b.Runner.Running.Count == 0, 300);
         b.Step();
         Assert.Equal((standardTick, standardDmg), (standard.FireTick, standard.GunDmg));
+        Assert.Equal(standardDmg, b.Stat.GunDmg);
     }
 
     [Fact]
@@ -107,10 +113,13 @@ public class BuffEffectTests
         b.Give<BuffOfEnpower>("Power", 2, x => x.PlusPercentDamage = 50);
         b.Step(30);
         Assert.Equal(15, tower.GunDmg, 4);
+        Assert.Equal(15, b.Stat.GunDmg, 4);
         b.Step(40); // the first has ended, the second still runs
         Assert.Equal(15, tower.GunDmg, 4);
+        Assert.Equal(15, b.Stat.GunDmg, 4);
         b.Step(80);
         Assert.Equal(10, tower.GunDmg, 4);
+        Assert.Equal(10, b.Stat.GunDmg, 4);
     }
 
     [Fact]

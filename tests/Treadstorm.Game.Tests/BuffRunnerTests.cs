@@ -183,6 +183,7 @@ public class BuffRunnerTests
         Assert.False(b.Sup.BDebris);
         Assert.Equal(0, b.Stat.ShieldHP);
         Assert.Equal(dmg, b.Rig.Slot.StandardTowerStat!.GunDmg, 5);
+        Assert.Equal(dmg, b.Stat.GunDmg, 5);
         Assert.Equal(tick, b.Rig.Slot.StandardTowerStat!.FireTick, 5);
     }
 

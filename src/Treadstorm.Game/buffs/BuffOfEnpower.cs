@@ -5,7 +5,8 @@ namespace Treadstorm.Game;
 /// <summary>
 /// More damage and a faster fire rate for the mounted tower. The boost is worked out from that
 /// tower's own values, saved the first time the buff touches it, and those values go back on the
-/// tower when the buff ends or when another tower is mounted meanwhile.
+/// tower when the buff ends or when another tower is mounted meanwhile. The tank's record, whose
+/// damage the shells' hits count with, gets the same damage boost, so the buff is felt with every gun.
 /// </summary>
 public sealed class BuffOfEnpower : BuffGeneral
 {
@@ -18,6 +19,10 @@ public sealed class BuffOfEnpower : BuffGeneral
     private float dmgSave;
     private float fireTickSave;
     private WeaponStat? _weapon;
+
+    // The tank's record, which the hits count with: its damage before the boost, and what the boost wrote.
+    private Player_Tank_Stat? _record;
+    private float recordDmgSave, _recordBoosted;
 
     /// <summary>The tower boosted now, if any.</summary>
     public WeaponStat? Boosted => _weapon;
@@ -53,9 +58,42 @@ public sealed class BuffOfEnpower : BuffGeneral
         }
         _weapon!.GunDmg = dmgSave + dmgSave / 100f * PlusPercentDamage;
         _weapon.FireTick = fireTickSave + fireTickSave / -100f * MinusPercentFireTick;
+        BoostRecord(stat);
     }
 
-    public void RemoveBuff() => Restore();
+    // The shells' hits count with the tank's record, which takes the tower's values only when a tower
+    // is mounted; so the record's damage is raised too, from its own value before the boost. A value
+    // someone else wrote since (a tower swap copies fresh values) becomes the new base.
+    private void BoostRecord(Player_Tank_Stat stat)
+    {
+        if (_record != stat)
+        {
+            RestoreRecord();
+            _record = stat;
+            recordDmgSave = Runner?.EnpowerOnRecord(stat, this) is { } other ? other.recordDmgSave : stat.GunDmg;
+        }
+        else if (stat.GunDmg != _recordBoosted) recordDmgSave = stat.GunDmg;
+        stat.GunDmg = recordDmgSave + recordDmgSave / 100f * PlusPercentDamage;
+        _recordBoosted = stat.GunDmg;
+    }
+
+    private void RestoreRecord()
+    {
+        var r = _record;
+        _record = null;
+        if (!r.IsAlive() || Runner?.EnpowerOnRecord(r!, this) is not null) return;
+        // Only what the boost wrote is taken back; a value written since stands.
+        if (r!.GunDmg == _recordBoosted) r.GunDmg = recordDmgSave;
+    }
+
+    /// <summary>The record boosted now, if any.</summary>
+    public Player_Tank_Stat? BoostedRecord => _record;
+
+    public void RemoveBuff()
+    {
+        Restore();
+        RestoreRecord();
+    }
 
     protected override void EndEffect() => RemoveBuff();
 

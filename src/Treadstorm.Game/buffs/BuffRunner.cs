@@ -253,6 +253,14 @@ public sealed class BuffRunner : Component
         return null;
     }
 
+    /// <summary>Another running damage buff that holds <paramref name="record"/> boosted, if any.</summary>
+    internal BuffOfEnpower? EnpowerOnRecord(Player_Tank_Stat record, BuffOfEnpower except)
+    {
+        foreach (var b in _running)
+            if (b is BuffOfEnpower e && e != except && e.IsRunning && e.BoostedRecord == record) return e;
+        return null;
+    }
+
     /// <summary>
     /// Sets both tank speeds from their base values and the speed buffs still running: the newest
     /// speed boost wins over any mine; without one, every running mine scales them down.
