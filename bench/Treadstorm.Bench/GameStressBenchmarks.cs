@@ -6,8 +6,8 @@ using Treadstorm.Host;
 namespace Treadstorm.Bench;
 
 /// <summary>
-/// The shipped game, playing itself, with a battlefield of <see cref="N"/> extra obstacles (bricks,
-/// trees and sandbags copied from the tile layouts) in front of the tank and <see cref="N"/> player
+/// The shipped game, playing itself, with a battlefield of <see cref="N"/> extra obstacles (bricks
+/// and sandbags copied from the tile layouts) in front of the tank and <see cref="N"/> player
 /// shells flying up through them. Shells break what they hit; both are topped up before every frame,
 /// so each frame makes and destroys about as many of them as the last. The frame includes its share
 /// of the topping up.
@@ -39,6 +39,7 @@ public class GameStressBenchmarks
     private Entity[] _kinds = null!;
     private Entity _shell = null!;
     private Transform _muzzle = null!;
+    private Tank_Stat _gunner = null!;
     private readonly List<Entity> _obstacles = new();
     private readonly List<Entity> _shells = new();
     private readonly Random _rng = new(5);
@@ -59,8 +60,19 @@ public class GameStressBenchmarks
         _kinds = ObstacleKinds(_world);
         _shell = _world.Templates.Get(PlayerContent.StandardBullet);
         _muzzle = _world.CreateEntity("StressMuzzle").Transform;
+        // The shells' shooter: a record with the player's gun as it is at the start, so whatever
+        // tower the tank picks up later (and whatever it does to its own shells) the stress stays the same.
+        var player = _world.FindWithTag("Superviser")!.GetComponent<Superviser>()!.Player!.GetComponent<Tank_Stat>()!;
+        _gunner = _world.CreateEntity("StressGunner").AddComponent<Tank_Stat>();
+        _gunner.MaxHealth = 1;
+        _gunner.GunDmg = player.GunDmg;
+        _gunner.ArmPen = player.ArmPen;
+        _gunner.multyDamage = player.multyDamage;
+        _gunner.BulletSpeed = ShellSpeed;
+        _gunner.BulletLifeTime = 3f;
         _fieldStart = (GameBoot.PlayerPosition(_world)?.Z ?? 0f) + 3f;
-        for (int i = 0; i < 300; i++) Frame();
+        // Long enough for the scorch marks of the first kills to start fading out as new ones come.
+        for (int i = 0; i < 900; i++) Frame();
         _frames = _shellsMade = _obstaclesMade = 0;
     }
 
@@ -76,7 +88,7 @@ public class GameStressBenchmarks
     private static void Collect(Entity e, Dictionary<string, Entity> found)
     {
         if (e.GetComponent<ObstacleStat>() is { } stat && stat.Armor <= 30 &&
-            e.GetComponent<BoxCollider>() is not null && e.Name is "brick" or "tree" or "sandbags")
+            e.GetComponent<BoxCollider>() is not null && e.Name is "brick" or "sandbags")
             found.TryAdd(e.Name, e);
         foreach (var child in e.Transform.Children) Collect(child.Entity, found);
     }
@@ -93,6 +105,7 @@ public class GameStressBenchmarks
     [Benchmark(OperationsPerInvoke = ShotsPerPairFrame)]
     public void ShotCreateDestroy()
     {
+        TopUp();
         for (int i = 0; i < ShotsPerPairFrame; i++)
         {
             _muzzle.Position = new Vector3(-Width, 0.5f, _fieldStart - 5f);
@@ -114,6 +127,8 @@ public class GameStressBenchmarks
             _obstaclesMade++;
         }
         Prune(_shells);
+        // The shells carry the stand-in gunner's record, written into the template as a tower does.
+        _shell.GetComponent<Projectile>()!.stat = _gunner;
         while (_shells.Count < N)
         {
             _muzzle.Position = new Vector3((_rng.NextSingle() - 0.5f) * Width, 0.5f, _fieldStart + _rng.NextSingle() * depth);

@@ -13,14 +13,19 @@ internal static class DesktopWindow
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    public static int Run(World world, LaunchOptions options, RunStats stats, Preferences prefs, string dataDir, SessionInput session, StartupWork startup)
+    /// <summary>A window that is open, before the world it will show is ready.</summary>
+    internal sealed class Opened
     {
-        var sinceLaunch = Stopwatch.StartNew();
+        public required DateTime LaunchedAt;
+        public required double OpenMilliseconds;
+    }
+
+    /// <summary>Opens the window (on the thread that will draw in it), with the game's emblem.</summary>
+    public static Opened Open(Preferences prefs)
+    {
         var launchedAt = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-        double contentMs = (DateTime.UtcNow - launchedAt).TotalMilliseconds;
+        var sw = Stopwatch.StartNew();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The sound device opens and the sounds are made while the window opens.
-        var sound = options.DrawBench ? Task.FromResult<AudioPlayer?>(null) : Task.Run(() => AudioPlayer.Open(world, world.Log));
         try
         {
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -28,33 +33,34 @@ internal static class DesktopWindow
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            CloseSound(sound);
             throw new WindowUnavailableException($"the native raylib library could not be loaded ({ex.Message})");
         }
         if (!Raylib.IsWindowReady())
-        {
-            CloseSound(sound);
             throw new WindowUnavailableException("no OpenGL window could be created (is an OpenGL driver such as Mesa installed?)");
-        }
         SetIcon();
+        return new Opened { LaunchedAt = launchedAt, OpenMilliseconds = sw.Elapsed.TotalMilliseconds };
+    }
 
+    /// <summary>Closes a window that will not be used after all (the game refused its content).</summary>
+    public static void Close() => Raylib.CloseWindow();
+
+    /// <summary>Plays <paramref name="world"/> in the open window until the run ends, then closes it.</summary>
+    public static int Run(Opened window, World world, LaunchOptions options, RunStats stats, Preferences prefs, string dataDir, SessionInput session, StartupWork startup)
+    {
+        double readyMs = (DateTime.UtcNow - window.LaunchedAt).TotalMilliseconds;
+        // The sound device opens and the sounds are made while the pictures and fonts go to the GPU.
+        var sound = options.DrawBench ? Task.FromResult<AudioPlayer?>(null) : Task.Run(() => AudioPlayer.Open(world, world.Log));
         var keeper = new WindowKeeper(prefs, dataDir, world.Log);
         try
         {
             keeper.Restore();
-            return Loop(world, options, stats, sinceLaunch, launchedAt, contentMs, keeper, session, startup, sound);
+            return Loop(world, options, stats, window, readyMs, keeper, session, startup, sound);
         }
         finally
         {
             keeper.Save(world);
             Raylib.CloseWindow();
         }
-    }
-
-    private static void CloseSound(Task<AudioPlayer?> sound)
-    {
-        try { sound.GetAwaiter().GetResult()?.Dispose(); }
-        catch (Exception) { /* no window to play to anyway */ }
     }
 
     /// <summary>The window and the task bar show the game's emblem instead of the library's default.</summary>
@@ -68,13 +74,13 @@ internal static class DesktopWindow
         }
     }
 
-    private static int Loop(World world, LaunchOptions options, RunStats stats, Stopwatch sinceLaunch, DateTime launchedAt, double contentMs, WindowKeeper keeper, SessionInput session,
+    private static int Loop(World world, LaunchOptions options, RunStats stats, Opened window, double readyMs, WindowKeeper keeper, SessionInput session,
         StartupWork startup, Task<AudioPlayer?> sound)
     {
         // Escape belongs to the game (back, pause), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
-        double windowMs = sinceLaunch.Elapsed.TotalMilliseconds;
+        double windowMs = window.OpenMilliseconds;
 
         // Each wait below is only for what the other threads have not finished yet.
         var sw = Stopwatch.StartNew();
@@ -195,10 +201,10 @@ internal static class DesktopWindow
 
                 if (stats.Frames == 1)
                 {
-                    double firstFrameMs = (DateTime.UtcNow - launchedAt).TotalMilliseconds;
+                    double firstFrameMs = (DateTime.UtcNow - window.LaunchedAt).TotalMilliseconds;
                     // Pictures, fonts and sounds say how long the window waited for them, and how long they
                     // took on their own threads.
-                    world.Log($"start-up: first frame {firstFrameMs:0} ms after launch (content read by {contentMs:0} ms, window {windowMs:0} ms, pictures {artMs:0} ms " +
+                    world.Log($"start-up: first frame {firstFrameMs:0} ms after launch (window {windowMs:0} ms while the content was read, both ready by {readyMs:0} ms, pictures {artMs:0} ms " +
                         $"[painted {sprites.PaintMilliseconds:0} ms alongside, uploaded {sprites.UploadMilliseconds:0} ms, shared texture {sprites.AtlasSize.Width}x{sprites.AtlasSize.Height}], " +
                         $"fonts {fontMs:0} ms [rasterised {prepared.Milliseconds:0} ms alongside], " +
                         $"sounds {audioMs:0} ms [{audio?.SynthMilliseconds ?? 0:0} ms synthesised alongside, {audio?.ClipCount ?? 0} clips], first frame's game logic {firstLogicMs:0} ms)");

@@ -144,16 +144,9 @@ public static class Program
         World world;
         GameSetup setup;
         Preferences prefs;
+        DesktopWindow.Opened? window = null;
         try
         {
-            world = new World(new WorldOptions
-            {
-                Seed = options.Seed,
-                DataDirectory = dataDir,
-                FolderLock = folderLock,
-                Offline = options.Offline,
-                App = app,
-            });
             prefs = Preferences.Load(dataDir, app.Log);
             if (replay is not null)
             {
@@ -167,10 +160,43 @@ public static class Program
                     WindowHeight = h,
                 };
             }
-            setup = GameSetup.Build(world, options, prefs);
+            var shown = prefs;
+            (World, GameSetup) Build()
+            {
+                var built = new World(new WorldOptions
+                {
+                    Seed = options.Seed,
+                    DataDirectory = dataDir,
+                    FolderLock = folderLock,
+                    Offline = options.Offline,
+                    App = app,
+                });
+                return (built, GameSetup.Build(built, options, shown));
+            }
+
+            if (options.Headless) (world, setup) = Build();
+            else
+            {
+                // The content is read on another thread while the window opens on this one (the
+                // thread that draws). Broken content still wins over a window that would not open.
+                var building = Task.Run(Build);
+                try
+                {
+                    window = DesktopWindow.Open(prefs);
+                }
+                catch (WindowUnavailableException ex)
+                {
+                    var (unused, _) = building.GetAwaiter().GetResult();
+                    unused.Dispose();
+                    Console.Error.WriteLine(WindowProbe.Explain(ex.Message));
+                    return ExitNoWindow;
+                }
+                (world, setup) = building.GetAwaiter().GetResult();
+            }
         }
         catch (Exception ex)
         {
+            if (window is not null) DesktopWindow.Close();
             // The game refuses to start on broken content; it says why, one problem a line, once.
             // The stack of anything else goes to the log file, not over the player's screen.
             Console.Error.WriteLine($"Treadstorm cannot start: {ex.Message}");
@@ -190,6 +216,7 @@ public static class Program
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"Treadstorm: the recording cannot be written to {options.Record}: {ex.Message}");
+                if (window is not null) DesktopWindow.Close();
                 world.Dispose();
                 return ExitUsage;
             }
@@ -207,15 +234,7 @@ public static class Program
                 }
                 else
                 {
-                    try
-                    {
-                        code = DesktopWindow.Run(world, options, stats, prefs, dataDir, session, startup!);
-                    }
-                    catch (WindowUnavailableException ex)
-                    {
-                        Console.Error.WriteLine(WindowProbe.Explain(ex.Message));
-                        return ExitNoWindow;
-                    }
+                    code = DesktopWindow.Run(window!, world, options, stats, prefs, dataDir, session, startup!);
                 }
             }
             finally
