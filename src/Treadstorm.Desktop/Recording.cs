@@ -323,43 +323,31 @@ internal sealed class Recorder : IDisposable
     }
 }
 
-/// <summary>A recording read back whole and checked, ready to feed a world frame by frame.</summary>
+/// <summary>
+/// A recording read back and checked whole before it plays (its checksum, every frame record and
+/// the trailer), then fed to a world one frame after another. Only the decompressed records are
+/// kept (about a byte a frame) and decoded as they play, so an hours-long recording costs little
+/// memory.
+/// </summary>
 internal sealed class Recording
 {
-    private readonly struct Frame
-    {
-        public readonly float Delta;
-        public readonly Vector2 Pointer;
-        public readonly byte Flags;
-        public readonly int Keys, Pad, Width, Height;
+    private Cursor _cursor;
+    private int _next;
 
-        public Frame(float delta, Vector2 pointer, byte flags, int keys, int pad, int width, int height)
-        {
-            Delta = delta;
-            Pointer = pointer;
-            Flags = flags;
-            Keys = keys;
-            Pad = pad;
-            Width = width;
-            Height = height;
-        }
-    }
-
-    private readonly record struct KeyBlock(byte[] Held, byte[] Pressed);
-
-    private readonly record struct PadBlock(int Held, int Pressed, Vector2 Stick);
-
-    private const byte FocusLostFlag = 128;
-
-    private readonly List<Frame> _frames = new();
-    private readonly List<KeyBlock> _keys = new();
-    private readonly List<PadBlock> _pads = new();
-
-    public RecordedStart Start { get; private set; } = null!;
-    public int FrameCount => _frames.Count;
+    public RecordedStart Start { get; }
+    public int FrameCount { get; }
 
     /// <summary>The size of the window in the first frame, for a replay in a window.</summary>
-    public (int Width, int Height) FirstSize => _frames.Count > 0 ? (_frames[0].Width, _frames[0].Height) : (DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
+    public (int Width, int Height) FirstSize { get; }
+
+    private Recording(byte[] body, int framesAt, RecordedStart start, int frames, (int, int) firstSize)
+    {
+        Start = start;
+        FrameCount = frames;
+        FirstSize = firstSize;
+        _cursor = new Cursor(body, framesAt);
+        if (frames > 0) _cursor.Read();
+    }
 
     public static Recording Load(string path)
     {
@@ -376,14 +364,13 @@ internal sealed class Recording
     {
         var input = new MemoryStream(bytes, writable: false);
         var header = new BinaryReader(input, Encoding.UTF8);
-        string build, version;
         try
         {
             var magic = header.ReadBytes(RecordingFormat.Magic.Length);
             if (!magic.AsSpan().SequenceEqual(RecordingFormat.Magic)) throw new RecordingException($"{name} is not a Treadstorm recording");
             ushort format = header.ReadUInt16();
-            build = header.ReadString();
-            version = header.ReadString();
+            string build = header.ReadString();
+            header.ReadString(); // the version as players see it, for people reading the file
             if (format != RecordingFormat.FormatVersion || build != BuildIdentity.Id)
                 throw new RecordingException($"{name} was recorded by another version of the game, {BuildIdentity.Describe(build.Length <= 32 ? build : "?")} " +
                     $"in a format {format}; this is {BuildIdentity.Describe(BuildIdentity.Id)}, which plays only its own recordings");
@@ -392,33 +379,34 @@ internal sealed class Recording
         {
             throw new RecordingException($"{name} is not a Treadstorm recording (it ends inside its header)");
         }
-        _ = version;
 
+        byte[] body;
         try
         {
             using var deflate = new DeflateStream(input, CompressionMode.Decompress);
-            var body = new MemoryStream();
-            deflate.CopyTo(body);
-            return ReadBody(body.ToArray(), name);
+            var ms = new MemoryStream();
+            deflate.CopyTo(ms);
+            body = ms.ToArray();
         }
         catch (InvalidDataException)
         {
             throw Damaged(name);
         }
+        return Check(body, name);
     }
 
     private static RecordingException Damaged(string name) =>
         new($"{name} is damaged or incomplete (a session cut short before the game ended it, or a changed file); it cannot be replayed");
 
-    private static Recording ReadBody(byte[] body, string name)
+    private static Recording Check(byte[] body, string name)
     {
         if (body.Length < 8) throw Damaged(name);
+        int length = body.Length - 8;
         var sum = new RecordingFormat.Checksum();
-        sum.Add(body.AsSpan(0, body.Length - 8));
-        if (sum.Value != BitConverter.ToUInt64(body, body.Length - 8)) throw Damaged(name);
+        sum.Add(body.AsSpan(0, length));
+        if (sum.Value != BitConverter.ToUInt64(body, length)) throw Damaged(name);
 
-        var r = new Recording();
-        var s = new BinaryReader(new MemoryStream(body, 0, body.Length - 8, writable: false));
+        var s = new BinaryReader(new MemoryStream(body, 0, length, writable: false));
         try
         {
             int seed = s.ReadInt32();
@@ -426,64 +414,30 @@ internal sealed class Recording
             float music = s.ReadSingle(), effects = s.ReadSingle();
             var settings = ReadBlob(s);
             var services = ReadBlob(s);
-            r.Start = new RecordedStart(seed, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, music, effects, settings, services)
+            var start = new RecordedStart(seed, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, music, effects, settings, services)
             {
                 ScreenShake = (flags & 8) != 0 ? (flags & 16) != 0 : null,
             };
+            int framesAt = (int)s.BaseStream.Position;
 
-            int kb = RecordingFormat.KeyBytes;
-            float delta = 0;
-            var pointer = Vector2.Zero;
-            int keys = -1, pad = -1, w = 0, h = 0;
-            r._keys.Add(new KeyBlock(new byte[kb], new byte[kb]));
-            r._pads.Add(new PadBlock(0, 0, Vector2.Zero));
-            keys = 0;
-            pad = 0;
-            while (true)
+            // Every frame is read once now, so a replay never stops half-way on a bad record.
+            var cursor = new Cursor(body, framesAt);
+            int frames = 0;
+            (int, int) first = (DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
+            while (cursor.Read())
             {
-                byte tag = s.ReadByte();
-                byte more = (tag & RecordingFormat.More) != 0 ? s.ReadByte() : (byte)0;
-                if ((more & RecordingFormat.MoreEnd) != 0)
-                {
-                    long frames = s.ReadInt64();
-                    if (frames != r._frames.Count || s.BaseStream.Position != s.BaseStream.Length) throw Damaged(name);
-                    return r;
-                }
-                if ((tag & RecordingFormat.Delta) != 0) delta = s.ReadSingle();
-                if ((tag & RecordingFormat.Pointer) != 0) pointer = new Vector2(s.ReadSingle(), s.ReadSingle());
-                if ((tag & RecordingFormat.Keys) != 0)
-                {
-                    r._keys.Add(new KeyBlock(s.ReadBytes(kb), s.ReadBytes(kb)));
-                    keys = r._keys.Count - 1;
-                }
-                else if (r._keys[keys].Pressed.AsSpan().IndexOfAnyExcept((byte)0) >= 0)
-                {
-                    // A press lasts one frame; the keys stay held.
-                    r._keys.Add(new KeyBlock(r._keys[keys].Held, new byte[kb]));
-                    keys = r._keys.Count - 1;
-                }
-                if ((tag & RecordingFormat.Pad) != 0)
-                {
-                    r._pads.Add(new PadBlock(s.ReadUInt16(), s.ReadUInt16(), new Vector2(s.ReadSingle(), s.ReadSingle())));
-                    pad = r._pads.Count - 1;
-                }
-                else if (r._pads[pad].Pressed != 0)
-                {
-                    r._pads.Add(r._pads[pad] with { Pressed = 0 });
-                    pad = r._pads.Count - 1;
-                }
-                if ((more & RecordingFormat.MoreSize) != 0)
-                {
-                    w = s.ReadInt32();
-                    h = s.ReadInt32();
-                }
-                byte frameFlags = (byte)(tag & (RecordingFormat.Down | RecordingFormat.Held | RecordingFormat.Up));
-                if ((more & RecordingFormat.MoreFocusLost) != 0) frameFlags |= FocusLostFlag;
-                if (!float.IsFinite(delta) || delta < 0 || w < 1 || h < 1) throw Damaged(name);
-                r._frames.Add(new Frame(delta, pointer, frameFlags, keys, pad, w, h));
+                if (!float.IsFinite(cursor.Delta) || cursor.Delta < 0 || cursor.Width < 1 || cursor.Height < 1) throw Damaged(name);
+                if (frames == 0) first = (cursor.Width, cursor.Height);
+                frames++;
             }
+            if (cursor.Trailer != frames || cursor.Position != length) throw Damaged(name);
+            return new Recording(body, framesAt, start, frames, first);
         }
         catch (EndOfStreamException)
+        {
+            throw Damaged(name);
+        }
+        catch (ArgumentOutOfRangeException)
         {
             throw Damaged(name);
         }
@@ -500,31 +454,107 @@ internal sealed class Recording
     }
 
     /// <summary>Gives the world frame <paramref name="index"/>'s input and window size; returns its
-    /// time step, and whether the window lost focus just before it.</summary>
+    /// time step, and whether the window lost focus just before it. Frames are played in order.</summary>
     public float Apply(int index, World world, out bool focusLost)
     {
-        var f = _frames[index];
+        if (index != _next || index >= FrameCount) throw new InvalidOperationException($"frame {index} asked for, frame {_next} is next");
+        ref var c = ref _cursor;
         var next = world.Input.Next;
         next.Clear();
-        next.PointerPosition = f.Pointer;
-        next.PointerDown = (f.Flags & RecordingFormat.Down) != 0;
-        next.PointerHeld = (f.Flags & RecordingFormat.Held) != 0;
-        next.PointerUp = (f.Flags & RecordingFormat.Up) != 0;
-        var keys = _keys[f.Keys];
+        next.PointerPosition = c.Pointer;
+        next.PointerDown = (c.Flags & RecordingFormat.Down) != 0;
+        next.PointerHeld = (c.Flags & RecordingFormat.Held) != 0;
+        next.PointerUp = (c.Flags & RecordingFormat.Up) != 0;
         for (int k = 1; k < (int)Key.Count; k++)
         {
             int bit = 1 << (k & 7);
-            next.SetKey((Key)k, (keys.Pressed[k >> 3] & bit) != 0, (keys.Held[k >> 3] & bit) != 0);
+            next.SetKey((Key)k, (c.KeysPressed[k >> 3] & bit) != 0, (c.KeysHeld[k >> 3] & bit) != 0);
         }
-        var pad = _pads[f.Pad];
         for (int b = 1; b < RecordingFormat.PadBits; b++)
-            next.SetPad((PadButton)b, (pad.Pressed & (1 << b)) != 0, (pad.Held & (1 << b)) != 0);
-        next.LeftStick = pad.Stick;
-        world.Screen.Resize(f.Width, f.Height);
-        focusLost = (f.Flags & FocusLostFlag) != 0;
-        return f.Delta;
+            next.SetPad((PadButton)b, (c.PadPressed & (1 << b)) != 0, (c.PadHeld & (1 << b)) != 0);
+        next.LeftStick = c.Stick;
+        world.Screen.Resize(c.Width, c.Height);
+        focusLost = c.FocusLost;
+        float delta = c.Delta;
+        _next++;
+        if (_next < FrameCount) c.Read();
+        return delta;
     }
 
-    /// <summary>The window size of frame <paramref name="index"/>.</summary>
-    public (int Width, int Height) SizeAt(int index) => (_frames[index].Width, _frames[index].Height);
+    /// <summary>The window size of frame <paramref name="index"/>, the one about to be played.</summary>
+    public (int Width, int Height) SizeAt(int index) =>
+        index == _next && index < FrameCount ? (_cursor.Width, _cursor.Height) : throw new InvalidOperationException($"frame {index} is not next");
+
+    /// <summary>Reads the frame records one after another, carrying what a record leaves unsaid
+    /// (unchanged since the last frame) over from the one before.</summary>
+    private struct Cursor
+    {
+        private readonly byte[] _data;
+        public int Position;
+        public float Delta;
+        public Vector2 Pointer;
+        public byte Flags;
+        public bool FocusLost;
+        public readonly byte[] KeysHeld, KeysPressed;
+        public int PadHeld, PadPressed;
+        public Vector2 Stick;
+        public int Width, Height;
+        public long Trailer;
+
+        public Cursor(byte[] data, int position)
+        {
+            _data = data;
+            Position = position;
+            KeysHeld = new byte[RecordingFormat.KeyBytes];
+            KeysPressed = new byte[RecordingFormat.KeyBytes];
+            Trailer = -1;
+        }
+
+        /// <summary>Reads the next frame; false at the end marker (then <see cref="Trailer"/> holds the frame count written).</summary>
+        public bool Read()
+        {
+            byte tag = Byte();
+            byte more = (tag & RecordingFormat.More) != 0 ? Byte() : (byte)0;
+            if ((more & RecordingFormat.MoreEnd) != 0)
+            {
+                Trailer = BitConverter.ToInt64(Take(8));
+                return false;
+            }
+            if ((tag & RecordingFormat.Delta) != 0) Delta = Single();
+            if ((tag & RecordingFormat.Pointer) != 0) Pointer = new Vector2(Single(), Single());
+            if ((tag & RecordingFormat.Keys) != 0)
+            {
+                Take(KeysHeld.Length).CopyTo(KeysHeld);
+                Take(KeysPressed.Length).CopyTo(KeysPressed);
+            }
+            else Array.Clear(KeysPressed); // a press lasts one frame; the keys stay held
+            if ((tag & RecordingFormat.Pad) != 0)
+            {
+                PadHeld = BitConverter.ToUInt16(Take(2));
+                PadPressed = BitConverter.ToUInt16(Take(2));
+                Stick = new Vector2(Single(), Single());
+            }
+            else PadPressed = 0;
+            if ((more & RecordingFormat.MoreSize) != 0)
+            {
+                Width = BitConverter.ToInt32(Take(4));
+                Height = BitConverter.ToInt32(Take(4));
+            }
+            Flags = (byte)(tag & (RecordingFormat.Down | RecordingFormat.Held | RecordingFormat.Up));
+            FocusLost = (more & RecordingFormat.MoreFocusLost) != 0;
+            return true;
+        }
+
+        private byte Byte() => Take(1)[0];
+
+        private float Single() => BitConverter.ToSingle(Take(4));
+
+        private ReadOnlySpan<byte> Take(int n)
+        {
+            if (Position + n > _data.Length - 8) throw new EndOfStreamException();
+            var span = _data.AsSpan(Position, n);
+            Position += n;
+            return span;
+        }
+    }
 }
