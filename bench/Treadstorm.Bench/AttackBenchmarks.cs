@@ -74,7 +74,7 @@ public class AttackBenchmarks
             stat.MaxHealth = 1e9f;
             stat.CurrentHealth = 1e9f;
             var at = stat.Transform.Position;
-            if (at.Z < -7f) stat.Transform.Position = at with { Z = -4.5f };
+            if (at.Z < -7f) stat.Transform.Position = at with { Z = PlayerContent.TankStart.Z };
         }
         if (Barrage && ++_frame % 240 == 0) Sniper();
         _world.RunFrame(1f / 60);

@@ -58,7 +58,7 @@ public class LootTowerBenchmarks
         Sounds.RegisterAll(world);
         Layers.SetMatrix(world);
         var root = world.CreateEntity("Superviser");
-        root.Tag = "Superviser";
+        root.Tag = Tags.Superviser;
         sup = root.AddComponent<Superviser>();
         sup.Enabled = false;
         sup.PlaneSpeed = 0;

@@ -25,7 +25,7 @@ public class TurretBenchmarks
         _world = new World(new WorldOptions { Seed = 7 });
         Layers.SetMatrix(_world);
         var root = _world.CreateEntity("Superviser");
-        root.Tag = "Superviser";
+        root.Tag = Tags.Superviser;
         var sup = root.AddComponent<Superviser>();
         sup.Enabled = false;
         sup.PlaneSpeed = 4;
@@ -33,9 +33,9 @@ public class TurretBenchmarks
 
         // The tank: hit by every bullet that reaches it, and none of them hurts.
         var tank = _world.CreateEntity("Tank");
-        tank.Tag = "Player";
+        tank.Tag = Tags.Player;
         tank.Layer = Layers.Player;
-        tank.Transform.Position = new Vector3(0, 0, -4.5f);
+        tank.Transform.Position = PlayerContent.TankStart;
         var stat = tank.AddComponent<Player_Tank_Stat>();
         stat.MaxHealth = 100;
         var intake = tank.AddComponent<PlayerDamageble>();

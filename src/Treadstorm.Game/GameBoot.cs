@@ -27,7 +27,7 @@ public static class GameBoot
         // The session controller comes first so that its start-up runs before every component that
         // reads it in its own.
         var root = world.CreateEntity("Superviser");
-        root.Tag = "Superviser";
+        root.Tag = Tags.Superviser;
         var sup = root.AddComponent<Superviser>();
         // Bound now as well as at start-up, so content that looks for the controller while it is being
         // built finds this world's and not one left over from an earlier world in the process.
@@ -53,14 +53,14 @@ public static class GameBoot
     /// <summary>The launch's figures for the exit summary, in a fixed order.</summary>
     public static IReadOnlyList<KeyValuePair<string, object>> Summary(World world)
     {
-        var stats = world.FindWithTag("Superviser")?.GetComponent<RunStatistics>();
+        var stats = world.FindWithTag(Tags.Superviser)?.GetComponent<RunStatistics>();
         return stats is not null ? stats.Summary(world) : Array.Empty<KeyValuePair<string, object>>();
     }
 
     /// <summary>Where the music and effects sliders stand now, for the front end to remember.</summary>
     public static (float Music, float Effects)? Volumes(World world)
     {
-        var sup = world.FindWithTag("Superviser")?.GetComponent<Superviser>();
+        var sup = world.FindWithTag(Tags.Superviser)?.GetComponent<Superviser>();
         if (sup is null || !sup.MusicVolume.IsAlive() || !sup.GameSoundVolume.IsAlive()) return null;
         return (sup.MusicVolume!.Value, sup.GameSoundVolume!.Value);
     }
@@ -71,7 +71,7 @@ public static class GameBoot
     /// <summary>Where the player's tank stands, or null when there is none.</summary>
     public static System.Numerics.Vector3? PlayerPosition(World world)
     {
-        var sup = world.FindWithTag("Superviser")?.GetComponent<Superviser>();
+        var sup = world.FindWithTag(Tags.Superviser)?.GetComponent<Superviser>();
         return sup is not null && sup.Player.IsAlive() ? sup.Player!.Transform.Position : null;
     }
 }

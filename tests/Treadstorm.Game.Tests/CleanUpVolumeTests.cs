@@ -66,7 +66,7 @@ public class CleanUpVolumeTests
     {
         using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
         var root = world.CreateEntity("Superviser");
-        root.Tag = "Superviser";
+        root.Tag = Tags.Superviser;
         var sup = root.AddComponent<Superviser>();
         sup.Enabled = false;
         sup.PlaneSpeed = 4;

@@ -56,7 +56,7 @@ public class FeedbackTests
             return warning.Level;
         }
 
-        Assert.Equal(0, LevelAt(-4.5f));
+        Assert.Equal(0, LevelAt(PlayerContent.TankStart.Z));
         float far = LevelAt(-7.5f), near = LevelAt(-9.5f);
         Assert.InRange(far, 0.05f, 0.5f);
         Assert.InRange(near, 0.8f, 1f);

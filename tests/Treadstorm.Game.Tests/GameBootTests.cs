@@ -58,7 +58,7 @@ public class GameBootTests
             for (int n = 0; n < frames; n++)
             {
                 tank.CurrentHealth = tank.MaxHealth;
-                sup.Player.Transform.Position = new System.Numerics.Vector3(0, 0, -4.5f);
+                sup.Player.Transform.Position = PlayerContent.TankStart;
                 world.RunFrame(1f / 60);
             }
         }

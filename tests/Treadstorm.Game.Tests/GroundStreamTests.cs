@@ -20,7 +20,7 @@ internal sealed class RoadFixture : IDisposable
     public RoadFixture(params int[][] levels)
     {
         var root = World.CreateEntity("Superviser");
-        root.Tag = "Superviser";
+        root.Tag = Tags.Superviser;
         Sup = root.AddComponent<Superviser>();
         Sup.Enabled = false;
         Levels = root.AddComponent<LvlList>();
@@ -308,7 +308,7 @@ public class GroundStreamTests
         road.Sup.StartNewLvl();
 
         Assert.Equal(130, stat.CurrentHealth);
-        Assert.Equal(new Vector3(0, 0, -4.5f), tank.Transform.Position);
+        Assert.Equal(PlayerContent.TankStart, tank.Transform.Position);
         Assert.Equal(1, road.World.Time.TimeScale);
         Assert.False(road.Sup.RespawnInterface.ActiveSelf);
         Assert.False(road.Sup.BDebris);

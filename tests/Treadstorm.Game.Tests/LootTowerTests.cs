@@ -332,7 +332,7 @@ public class LootTowerTests
         Assert.False(impact.ActiveSelf);
 
         var finish = rig.World.CreateEntity("Reach");
-        finish.Tag = "Finish";
+        finish.Tag = Tags.Finish;
         finish.Transform.Position = new Vector3(0, 0, 1);
         var farther = Unit(rig, rig.Tank.Transform.Position + new Vector3(0, 0, 8)); // beyond the mark
         rig.Step(2);

@@ -104,7 +104,7 @@ public class MissileEventTests
     public void A_following_marker_tracks_the_tank_sideways_and_the_sign_follows_it()
     {
         using var a = new AttackRig();
-        a.Rig.Tank.Transform.Position = new Vector3(-1.5f, 0, -4.5f);
+        a.Rig.Tank.Transform.Position = PlayerContent.TankStart with { X = -1.5f };
         a.Sniper(x: 2f, move: true, followSpeed: 3f);
         a.Rig.Step(2 * 60);
         var sniper = Assert.Single(a.All<Event_SniperMissile>());
@@ -207,7 +207,7 @@ public class MissileEventTests
 
         // The third leaves aimed at the tank; the tank then slips aside and it flies past.
         a.Rig.StepUntil(() => a.All<Event_SelfAimingMissileBullet>().Count > 0, 120);
-        a.Rig.Tank.Transform.Position = new Vector3(-3f, 0, -4.5f);
+        a.Rig.Tank.Transform.Position = PlayerContent.TankStart with { X = -3f };
         a.Rig.Step(3 * 60);
         Assert.Equal(90f, a.Rig.Stat.CurrentHealth);
         Assert.Empty(a.All<Event_SelfAimingMissileBullet>());
@@ -314,7 +314,7 @@ public class MissileEventContentTests
     {
         using var world = new World(new WorldOptions { Seed = 5, RethrowExceptions = true });
         var sup = GameBoot.Build(world, new BootOptions { Autoplay = true, QuickStart = true });
-        var stats = world.FindWithTag("Superviser")!.GetComponent<RunStatistics>()!;
+        var stats = world.FindWithTag(Tags.Superviser)!.GetComponent<RunStatistics>()!;
         var seen = new HashSet<string>();
         for (int n = 0; n < 60 * 60 && seen.Count < 2; n++)
         {

@@ -18,7 +18,7 @@ public class ObstacleTests : IDisposable
     {
         var world = new World(new WorldOptions { Seed = seed, RethrowExceptions = true });
         var root = world.CreateEntity("Superviser");
-        root.Tag = "Superviser";
+        root.Tag = Tags.Superviser;
         var sup = root.AddComponent<Superviser>();
         sup.Enabled = false;
         sup.RestartComboTimer = 3;
@@ -287,7 +287,7 @@ public class ObstacleTests : IDisposable
             e.AddComponent<BoxCollider>().IsTrigger = true;
         });
         var tank = _world.CreateEntity("Tank");
-        tank.Tag = "Player";
+        tank.Tag = Tags.Player;
         var tankCollider = tank.AddComponent<BoxCollider>();
         var shell = _world.CreateEntity("Shell").AddComponent<SphereCollider>();
 

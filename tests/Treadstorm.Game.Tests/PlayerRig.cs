@@ -21,7 +21,7 @@ internal sealed class PlayerRig : IDisposable
     {
         World = new World(new WorldOptions { Seed = 3, RethrowExceptions = true, App = App, ScreenWidth = width, ScreenHeight = height });
         var root = World.CreateEntity("Superviser");
-        root.Tag = "Superviser";
+        root.Tag = Tags.Superviser;
         Sup = root.AddComponent<Superviser>();
         Sup.Enabled = false;
         SuperviserClass.Instance().superviserMonobeh = Sup;

@@ -31,7 +31,7 @@ internal sealed class SessionFixture : IDisposable
         World = new World(new WorldOptions { Seed = 7, RethrowExceptions = true, DataDirectory = dataDirectory, Offline = offline });
 
         var root = World.CreateEntity("Superviser");
-        root.Tag = "Superviser";
+        root.Tag = Tags.Superviser;
         Sup = root.AddComponent<Superviser>();
         Screen = root.AddComponent<RespawnPlayer>();
         Stats = root.AddComponent<RunStatistics>();
@@ -55,7 +55,7 @@ internal sealed class SessionFixture : IDisposable
         Sup.playerSpeed = 9;
 
         var player = World.CreateEntity("Player");
-        player.Tag = "Player";
+        player.Tag = Tags.Player;
         Tank = player.AddComponent<Player_Tank_Stat>();
         Tank.MaxHealth = 100;
         player.AddComponent<BoxCollider>();

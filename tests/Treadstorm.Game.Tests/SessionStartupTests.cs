@@ -35,7 +35,7 @@ public class SessionStartupTests
         Assert.Same(sup, SuperviserClass.Instance().superviserMonobeh);
         Assert.Equal((1, false, false, false), (sup.LivesLeft, sup.GameIsStart, sup.EndGame, sup.ChangeLvl));
         Assert.False(sup.GameIntf!.ActiveSelf || sup.TankControllet!.ActiveSelf || sup.RespawnInterface!.ActiveSelf);
-        Assert.Equal(new System.Numerics.Vector3(0, 0, -4.5f), sup.Player!.Transform.Position);
+        Assert.Equal(PlayerContent.TankStart, sup.Player!.Transform.Position);
         Assert.Equal(500, f.Tank.GunDmg);
         Assert.Equal(80, sup.HealthBar!.MaxValue);
         Assert.Equal(3, sup.ComboSlide!.MaxValue);

@@ -258,7 +258,7 @@ public class WorldContentTests
 
         using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
         var root = world.CreateEntity("Superviser");
-        root.Tag = "Superviser";
+        root.Tag = Tags.Superviser;
         var sup = root.AddComponent<Superviser>();
         WorldContent.Build(world, sup);
         Assert.Equal(data.Background.Count, sup.BackGrondPlat.Count);

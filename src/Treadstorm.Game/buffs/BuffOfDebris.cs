@@ -20,13 +20,13 @@ public sealed class BuffOfDebris : BuffGeneral
     public override void AttachBuff(Player_Tank_Stat stat)
     {
         Log("DebrisBuff");
-        var sup = World.FindWithTag("Superviser")?.GetComponent<Superviser>();
+        var sup = World.FindWithTag(Tags.Superviser)?.GetComponent<Superviser>();
         if (sup is not null) sup.playerSpeed *= SlowPlayerX;
     }
 
     public void RemoveBuff()
     {
-        var sup = World.FindWithTag("Superviser")?.GetComponent<Superviser>();
+        var sup = World.FindWithTag(Tags.Superviser)?.GetComponent<Superviser>();
         if (sup is not null && SlowPlayerX != 0) sup.playerSpeed /= SlowPlayerX;
     }
 

@@ -61,7 +61,7 @@ public sealed class BuffPickUp : Component
 
     public override void OnCreate()
     {
-        Player = World.FindWithTag("Player");
+        Player = World.FindWithTag(Tags.Player);
         if (!Drawn && ListBuff.Count > 0)
         {
             Buff = ListBuff[Random.Range(0, ListBuff.Count)];

@@ -85,7 +85,7 @@ public sealed class CoinMoveScript : Component
 
     private Entity? Player()
     {
-        if (!_player.IsAlive() || !_player!.ActiveInWorld) _player = World.FindWithTag("Player");
+        if (!_player.IsAlive() || !_player!.ActiveInWorld) _player = World.FindWithTag(Tags.Player);
         return _player;
     }
 }

@@ -55,7 +55,7 @@ public sealed class MinePickUp : Component
 
     public override void OnCreate()
     {
-        Player = World.FindWithTag("Player");
+        Player = World.FindWithTag(Tags.Player);
         listCount = 0;
     }
 

@@ -89,7 +89,7 @@ public static class PlayerContent
     private static Camera BuildCamera(World world)
     {
         var e = world.CreateEntity("Main Camera");
-        e.Tag = "MainCamera";
+        e.Tag = Tags.MainCamera;
         e.Transform.Position = CameraPosition;
         var cam = e.AddComponent<Camera>();
         world.MainCamera = cam;
@@ -105,7 +105,7 @@ public static class PlayerContent
     private static Player_Tank_Stat BuildTank(World world, Superviser sup)
     {
         var tank = world.CreateEntity("PlayerTank");
-        tank.Tag = "Player";
+        tank.Tag = Tags.Player;
         tank.Layer = Layers.Player;
         tank.Transform.Position = TankStart;
 

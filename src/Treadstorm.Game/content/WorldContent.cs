@@ -116,7 +116,7 @@ public static class WorldContent
         volume.IsTrigger = true;
 
         var finish = world.CreateEntity("Finish");
-        finish.Tag = "Finish";
+        finish.Tag = Tags.Finish;
         finish.Transform.Position = FinishAt;
 
         var sensor = world.CreateEntity("PlatformSensor");

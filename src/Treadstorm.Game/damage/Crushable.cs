@@ -10,7 +10,7 @@ public sealed class Crushable : Component
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.Entity.Tag != "Player") return;
+        if (other.Entity.Tag != Tags.Player) return;
         if (CrushableObj.IsAlive()) Instantiate(CrushableObj!, Transform.Position, Transform.Rotation);
         Destroy(Entity);
     }

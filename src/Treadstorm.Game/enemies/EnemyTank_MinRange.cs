@@ -8,7 +8,7 @@ public sealed class EnemyTank_MinRange : Component
     private Entity? Player;
     public Unit_Stat? EnemyTank;
 
-    public override void OnTick() => Player = World.FindWithTag("Player");
+    public override void OnTick() => Player = World.FindWithTag(Tags.Player);
 
     public override void OnTriggerEnter(Collider other)
     {

@@ -92,7 +92,7 @@ public class Unit_Stat : Tank_Stat
 
     public override void OnStart()
     {
-        Player = World.FindWithTag("Player");
+        Player = World.FindWithTag(Tags.Player);
         if (Tower.IsAlive()) pos = Tower!.Transform.Rotation;
         _reloadTime = FireTick;
         _roundCapacity = QuantityBullets;

@@ -16,7 +16,7 @@ public sealed class Unit_Turret_Tower_Move : Component
 
     public override void OnTick()
     {
-        Player = World.FindWithTag("Player");
+        Player = World.FindWithTag(Tags.Player);
         _playerPos = new Vector3(0, 0, localAnticipationZ);
         if (!Player.IsAlive()) return;
         // The aim is taken on the ground plane; the player's tank itself is left where it is.

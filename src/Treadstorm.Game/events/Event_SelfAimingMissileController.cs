@@ -45,7 +45,7 @@ public sealed class Event_SelfAimingMissileController : Events
 
     public override void OnStart()
     {
-        _Player = World.FindWithTag("Player");
+        _Player = World.FindWithTag(Tags.Player);
         _shots = 0;
         _localTimeBulletTurn = TimeFireTick;
         _localTimerTargetAiming = TimerTargetAiming;
@@ -66,7 +66,7 @@ public sealed class Event_SelfAimingMissileController : Events
     public override void OnTick()
     {
         float dt = Time.DeltaTime;
-        _Player = World.FindWithTag("Player");
+        _Player = World.FindWithTag(Tags.Player);
         if (_Player.IsAlive()) Transform.LookAt(_Player!.Transform.Position);
 
         _localTimerTargetAiming -= dt;

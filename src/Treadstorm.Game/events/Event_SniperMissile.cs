@@ -35,7 +35,7 @@ public sealed class Event_SniperMissile : Events
 
     public override void OnStart()
     {
-        _Player = World.FindWithTag("Player");
+        _Player = World.FindWithTag(Tags.Player);
         _localTimeBulletTurn = TimeFireTick;
         // The starter can be gone already (its tile recycled, the road cleared): with no line to aim
         // along there is no attack.
@@ -65,7 +65,7 @@ public sealed class Event_SniperMissile : Events
             return;
         }
         float dt = Time.DeltaTime;
-        _Player = World.FindWithTag("Player");
+        _Player = World.FindWithTag(Tags.Player);
         var marker = _localAiming!.Transform;
         var mark = marker.Position;
         if (_danger.IsAlive())

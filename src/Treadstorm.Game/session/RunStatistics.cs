@@ -188,7 +188,7 @@ public sealed class RunStatistics : Component
     public void MissileHit() => MissilesHit++;
 
     /// <summary>The launch's figures in <paramref name="world"/>, if the session controller keeps them.</summary>
-    public static RunStatistics? Of(World world) => world.FindWithTag("Superviser")?.GetComponent<RunStatistics>();
+    public static RunStatistics? Of(World world) => world.FindWithTag(Tags.Superviser)?.GetComponent<RunStatistics>();
 
     // Sampled after every frame's ticks, when kills and tile spawns of the frame have landed.
     public override void OnLateTick()

@@ -167,8 +167,6 @@ public sealed partial class Superviser : Component
     private bool _deathScreenUp;
     private float _shownScore = float.NaN;
 
-    private static readonly Vector3 StartPosition = new(0, 0, -4.5f);
-
     public RunStatistics? Stats => GetComponent<RunStatistics>();
 
     /// <summary>The best score as it stood when this run began: the run sets a new record once its
@@ -219,7 +217,7 @@ public sealed partial class Superviser : Component
         _maxSpeed = maxTankSpeed;
         var stat = PlayerStat;
         ResetRunFigures(stat);
-        if (Player.IsAlive()) Player!.Transform.Position = StartPosition;
+        if (Player.IsAlive()) Player!.Transform.Position = PlayerContent.TankStart;
         SetShown(RespawnInterface, false);
         if (Combotxt.IsAlive()) Combotxt!.Enabled = false;
         if (XCombotxt.IsAlive()) XCombotxt!.Enabled = false;
@@ -304,7 +302,7 @@ public sealed partial class Superviser : Component
             stat.CurrentHealth = stat.MaxHealth;
             stat.StandartStat();
         }
-        if (Player.IsAlive()) Player!.Transform.Position = StartPosition;
+        if (Player.IsAlive()) Player!.Transform.Position = PlayerContent.TankStart;
         _timer1Sec = 1;
         _localPlayerSpeed = playerSpeed;
         if (ProgressLvlBar.IsAlive()) ProgressLvlBar!.MaxValue = TimeLvlList.Count;

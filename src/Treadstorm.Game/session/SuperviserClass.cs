@@ -18,6 +18,6 @@ public sealed class SuperviserClass
     /// <summary>Finds the entity tagged "Superviser" in this world and keeps its controller.</summary>
     public void Init(World world)
     {
-        superviserMonobeh = world.FindWithTag("Superviser")?.GetComponent<Superviser>();
+        superviserMonobeh = world.FindWithTag(Tags.Superviser)?.GetComponent<Superviser>();
     }
 }

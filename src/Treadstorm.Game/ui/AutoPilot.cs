@@ -433,7 +433,7 @@ public sealed class AutoPilot : Component
         for (int k = 0; k < n; k++)
         {
             var e = _hits[k].Entity;
-            if (e.CompareTag("Player") || e == SuperviserClass.Instance().superviserMonobeh?.Player) continue;
+            if (e.CompareTag(Tags.Player) || e == SuperviserClass.Instance().superviserMonobeh?.Player) continue;
             unit = e.GetComponent<Unit_Stat>() is not null;
             return _hits[k].Distance;
         }

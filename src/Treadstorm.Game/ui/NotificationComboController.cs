@@ -59,7 +59,7 @@ public sealed class NotificationComboController : Component
 
     private void ShowLabel(Superviser sup, Combo tier)
     {
-        var player = World.FindWithTag("Player");
+        var player = World.FindWithTag(Tags.Player);
         if (ComboNot.IsAlive() && player is not null)
         {
             _notification = Instantiate(ComboNot!, player.Transform.Position, ComboNot!.Transform.Rotation);

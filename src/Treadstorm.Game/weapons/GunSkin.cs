@@ -32,7 +32,7 @@ public sealed class GunSkin
         if (renderer is null) return;
         if (!_player.IsAlive() || !_player!.ActiveInWorld || !_intake.IsAlive())
         {
-            _player = world.FindWithTag("Player");
+            _player = world.FindWithTag(Tags.Player);
             _intake = _player?.GetComponent<PlayerDamageble>();
         }
         bool flashing = _intake.IsAlive() && _intake!.Timer > 0;

@@ -12,7 +12,7 @@ public sealed class TowerSonic_BulletDamage : Projectile
     public float multyDamage;
     private Entity? player;
 
-    public override void OnStart() => player = World.FindWithTag("Player");
+    public override void OnStart() => player = World.FindWithTag(Tags.Player);
 
     public override void OnTriggerEnter(Collider other)
     {

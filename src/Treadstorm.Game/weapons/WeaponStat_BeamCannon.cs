@@ -126,7 +126,7 @@ public sealed class WeaponStat_BeamCannon : WeaponStat
             else SoundBuzzing!.UnPause();
         }
 
-        if (!RayEndPosition.IsAlive() || !RayEndPosition!.ActiveInWorld) RayEndPosition = World.FindWithTag("Finish");
+        if (!RayEndPosition.IsAlive() || !RayEndPosition!.ActiveInWorld) RayEndPosition = World.FindWithTag(Tags.Finish);
         float reach = RayEndPosition is not null ? RayEndPosition.Transform.Position.Z - Transform.Position.Z : FreeLength;
         distance = new Vector3(0, 0, reach);
 
@@ -268,7 +268,7 @@ public sealed class WeaponStat_BeamCannon : WeaponStat
         if (!skin.IsAlive() || skin!.GetComponent<SpriteRenderer>() is not { } r) return;
         if (!_player.IsAlive() || !_player!.ActiveInWorld || !_intake.IsAlive())
         {
-            _player = World.FindWithTag("Player");
+            _player = World.FindWithTag(Tags.Player);
             _intake = _player?.GetComponent<PlayerDamageble>();
         }
         r.Color = _intake.IsAlive() && _intake!.Timer > 0 ? StandartCol * FlashFactor : StandartCol;

@@ -88,7 +88,7 @@ public sealed partial class Superviser
     {
         if (ProgressLvlBar.IsAlive()) ProgressLvlBar!.MaxValue = TimeLvlList.Count;
         BDebris = false;
-        if (Player.IsAlive()) Player!.Transform.Position = new Vector3(0, 0, -4.5f);
+        if (Player.IsAlive()) Player!.Transform.Position = PlayerContent.TankStart;
         World.Time.TimeScale = 1;
         if (RespawnInterface.IsAlive()) RespawnInterface!.SetActive(false);
         var stat = Player.IsAlive() ? Player!.GetComponent<Player_Tank_Stat>() : null;
