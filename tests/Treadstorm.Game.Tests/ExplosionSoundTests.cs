@@ -56,3 +56,30 @@ public class ExplosionSoundTests
     private static int PlayingBangs(World world) =>
         world.Audio.Sources.Count(s => s.IsPlaying && !s.Entity.IsTemplate && s.Clip is Sounds.Explosion or Sounds.SmallExplosion);
 }
+
+public class SoundSliderCoverageTests
+{
+    [Fact]
+    public void Every_sound_the_game_can_make_follows_a_volume_slider()
+    {
+        using var world = new World(new WorldOptions { Seed = 5, RethrowExceptions = true });
+        var sup = GameBoot.Build(world, new BootOptions());
+        world.RunFrame(1f / 60);
+
+        // Whatever carries a sound, in the world or in a template that copies are made from, is tied
+        // to the music slider (the music) or to the effects slider (everything else); one that is not
+        // would sound at its own volume whatever the player set.
+        var loose = new List<string>();
+        void Check(Entity e)
+        {
+            if (e.GetComponent<AudioSource>() is not null
+                && e.GetComponent<SoundVolumeController>() is null && e.GetComponent<SoundMusicVolumeController>() is null)
+                loose.Add(e.Name);
+            foreach (var child in e.Transform.Children) Check(child.Entity);
+        }
+        foreach (var t in world.Templates.All) Check(t);
+        foreach (var e in world.Entities) Check(e);
+        Assert.True(loose.Count == 0, $"sounds that follow no slider: {string.Join(", ", loose.Distinct())}");
+        Assert.NotNull(sup.mainTrack!.GetComponent<SoundMusicVolumeController>());
+    }
+}
