@@ -35,7 +35,7 @@ internal sealed class Mixer
     private readonly int[] _latency = new int[2001];
     private int _latencyCount;
     private double _latencyLongest;
-    private long _callbacks, _callbackFrames, _firstCallbackAt, _lastCallbackAt, _longestCallbackGap;
+    private long _callbacks, _callbackFrames, _firstCallbackAt, _lastCallbackAt, _longestCallbackGap, _longestWaitForGame;
 
     /// <summary>Held by the game thread while it posts a frame's changes, and by the mixing thread while it mixes.</summary>
     public readonly object Gate = new();
@@ -152,12 +152,14 @@ internal sealed class Mixer
     /// <summary>Fills <paramref name="output"/> with the next samples of every voice.</summary>
     public void Mix(Span<float> output)
     {
-        lock (Gate) MixLocked(output);
+        long asked = Stopwatch.GetTimestamp();
+        lock (Gate) MixLocked(output, asked);
     }
 
-    private void MixLocked(Span<float> output)
+    private void MixLocked(Span<float> output, long asked)
     {
         long now = Stopwatch.GetTimestamp();
+        _longestWaitForGame = Math.Max(_longestWaitForGame, now - asked);
         if (_callbacks > 0) _longestCallbackGap = Math.Max(_longestCallbackGap, now - _lastCallbackAt);
         else _firstCallbackAt = now;
         _lastCallbackAt = now;
@@ -251,7 +253,8 @@ internal sealed class Mixer
                 $"longest {_latencyLongest:0.0} ms over {_latencyCount} sounds";
             string first = OpenedAt == 0 ? "" : $"its first call came {(_firstCallbackAt - OpenedAt) * 1000.0 / Stopwatch.Frequency:0} ms after it opened, ";
             return $"sound: {lat}; {first}the device took {_callbackFrames / (double)_callbacks:0} samples a call, " +
-                $"a call every {span / Math.Max(1, _callbacks - 1):0.0} ms on average, {_longestCallbackGap * 1000.0 / Stopwatch.Frequency:0.0} ms at the longest";
+                $"a call every {span / Math.Max(1, _callbacks - 1):0.0} ms on average, {_longestCallbackGap * 1000.0 / Stopwatch.Frequency:0.0} ms at the longest; " +
+                $"a call waited for the game thread {_longestWaitForGame * 1000.0 / Stopwatch.Frequency:0.00} ms at the longest";
         }
     }
 }
