@@ -33,6 +33,28 @@ public class BuffRunnerTests
     }
 
     [Fact]
+    public void A_name_is_never_shown_twice_when_the_slots_pack_down_during_a_placement()
+    {
+        using var b = new BuffRig();
+        var first = b.Give<Plain>("A", 60);
+        b.Step(4);
+        b.Give<Plain>("Shield", 60);
+        b.Step(6);
+        b.Give<Plain>("B", 60);
+        b.Step(10);
+        Assert.Equal(new[] { "A", "Shield", "B", "-", "-" }, b.SlotNames());
+        b.Rig.StepUntil(() => ScanAtStart(b));
+        // The first slot empties just as a second shield arrives: the walk finds slot 0 empty before
+        // the shield above has packed down into it.
+        var again = b.Give<Plain>("Shield", 60);
+        first.EndBuff();
+        b.Rig.StepUntil(() => b.Runner.SlotOf(again) >= 0, 40);
+        b.Step(4);
+        Assert.Equal(new[] { "Shield", "B", "-", "-", "-" }, b.SlotNames());
+        Assert.Equal(0, b.Runner.SlotOf(again));
+    }
+
+    [Fact]
     public void With_three_other_buffs_shown_a_new_one_is_placed_only_every_fourth_frame()
     {
         using var b = new BuffRig();

@@ -113,6 +113,11 @@ public sealed class BuffRunner : Component
         var there = Buff(k);
         if (there is null || there.name == waiting.name)
         {
+            // The slots may have packed down under the walk: a buff of this name shown below the
+            // empty slot found keeps its place and hands it over, so a name is never shown twice.
+            if (there is null)
+                for (int j = 0; j < count; j++)
+                    if (Buff(j) is { } same && same.name == waiting.name) { k = j; break; }
             BuffInUI[k] = unListBuff;
             RemoveBuff();
             SavePos = true;
