@@ -7,7 +7,7 @@ namespace Treadstorm.Game;
 /// A bullet carries a reference to the record of whoever fired it, and the damage a target takes is
 /// worked out from that record at the moment of the hit.
 /// </summary>
-public class Tank_Stat : Component
+public class Tank_Stat : Component, IBurstShooter
 {
     public float ShieldDamageCount;
     public float MaxHealth;
@@ -50,31 +50,18 @@ public class Tank_Stat : Component
         if (Shield.IsAlive()) Shield!.SetActive(false);
     }
 
-    // A plain record fires bursts on its own cadence.
+    // A plain record fires bursts on the cadence the towers use.
     public override void OnTick()
     {
-        float dt = Time.DeltaTime;
         if (CurrentHealth > MaxHealth) CurrentHealth = MaxHealth;
-
-        _localTimeBulletTurn -= dt;
-        TimeFireTick -= dt;
-        if (TimeFireTick <= 0)
-        {
-            if (_localTimeBulletTurn <= 0 && _localQuantity < QuantityBullets)
-            {
-                if (BulletPrefab.IsAlive() && EmitterPoint.IsAlive())
-                    Shots.Launch(World, BulletPrefab!, EmitterPoint!, BulletSpeed);
-                _localTimeBulletTurn = TimeBulletTurn;
-                _localQuantity += 1;
-            }
-            if (_localQuantity == QuantityBullets)
-            {
-                TimeFireTick = FireTick;
-                _localQuantity = 0;
-            }
-        }
-
+        Burst.Step(this, Time.DeltaTime, QuantityBullets, TimeBulletTurn, FireTick, ref TimeFireTick, ref _localTimeBulletTurn, ref _localQuantity);
         WriteShooterIntoBullet();
+    }
+
+    void IBurstShooter.BurstShot()
+    {
+        if (BulletPrefab.IsAlive() && EmitterPoint.IsAlive())
+            Shots.Launch(World, BulletPrefab!, EmitterPoint!, BulletSpeed);
     }
 
     /// <summary>Makes every bullet created later from <see cref="BulletPrefab"/> carry this record.</summary>

@@ -6,7 +6,7 @@ namespace Treadstorm.Game;
 /// A weapon tower. The owning tank calls <see cref="Fire"/> once per frame and the tower decides from
 /// its own cadence counters whether a shot leaves this frame.
 /// </summary>
-public abstract class WeaponStat : Component
+public abstract class WeaponStat : Component, IBurstShooter
 {
     public Entity? PlayerTank;
     public Unit_Stat? EnemyTank;
@@ -29,29 +29,18 @@ public abstract class WeaponStat : Component
     public abstract void Fire();
 
     /// <summary>
-    /// The burst cadence the whole gun family shares: bursts of <see cref="QuantityBullets"/> shots
-    /// spaced <see cref="TimeBulletTurn"/> apart, then a pause of <see cref="FireTick"/>.
-    /// <see cref="ShootMuzzles"/> creates the projectiles of one shot, <see cref="PlayShotSound"/> follows it.
+    /// The burst cadence the whole gun family shares (<see cref="Burst"/>): bursts of
+    /// <see cref="QuantityBullets"/> shots spaced <see cref="TimeBulletTurn"/> apart, then a pause of
+    /// <see cref="FireTick"/>. <see cref="ShootMuzzles"/> creates the projectiles of one shot,
+    /// <see cref="PlayShotSound"/> follows it.
     /// </summary>
-    protected void BurstCadence()
-    {
-        float dt = Time.DeltaTime;
-        _localTimeBulletTurn -= dt;
-        TimeFireTick -= dt;
-        if (TimeFireTick > 0) return;
+    protected void BurstCadence() =>
+        Burst.Step(this, Time.DeltaTime, QuantityBullets, TimeBulletTurn, FireTick, ref TimeFireTick, ref _localTimeBulletTurn, ref _localQuantity);
 
-        if (_localTimeBulletTurn <= 0 && _localQuantity < QuantityBullets)
-        {
-            ShootMuzzles();
-            _localQuantity += 1;
-            PlayShotSound();
-            _localTimeBulletTurn = TimeBulletTurn;
-        }
-        if (_localQuantity == QuantityBullets)
-        {
-            _localQuantity = 0;
-            TimeFireTick = FireTick;
-        }
+    void IBurstShooter.BurstShot()
+    {
+        ShootMuzzles();
+        PlayShotSound();
     }
 
     protected virtual void ShootMuzzles() => Launch(EmitterPoint);
