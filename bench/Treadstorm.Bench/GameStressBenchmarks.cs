@@ -20,6 +20,7 @@ namespace Treadstorm.Bench;
 /// allocation per operation is the cost of one shot.
 /// </remarks>
 [MemoryDiagnoser]
+[MedianColumn]
 public class GameStressBenchmarks
 {
     private const float Dt = 1f / 60;
