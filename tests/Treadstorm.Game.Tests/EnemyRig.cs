@@ -52,7 +52,8 @@ internal sealed class EnemyRig : IDisposable
     internal static List<ContentProblem> Problems(string line)
     {
         var problems = new List<ContentProblem>();
-        ContentLoader.Parse([("legend.txt", line + "\n")], problems);
+        var data = ContentLoader.Parse([("legend.txt", line + "\n")], problems);
+        problems.AddRange(ContentChecker.Check(data, []));
         return problems;
     }
 

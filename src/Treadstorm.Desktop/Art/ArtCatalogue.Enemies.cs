@@ -12,7 +12,71 @@ internal static partial class ArtCatalogue
         new(Sprites.EnemyTankHull, 128, 176, true, c => Hull(c, Rust, RustDark.Shade(1.6f), Rgba.Hex("#2A1D1A"))),
         new(Sprites.EnemyTankTower, 100, 220, true, c => Tower(c, Rust.Shade(1.1f), RustDark, barrels: 1, kind: 0)),
         new(Sprites.EnemyTankWreck, 128, 176, false, TankWreck),
+        new(Sprites.ArtilleryBase, 128, 128, true, ArtilleryBase),
+        new(Sprites.ArtilleryTower, 96, 128, true, ArtilleryTower),
+        new(Sprites.ArtilleryMark, 128, 128, false, ArtilleryMark) { Tintable = true },
+        new(Sprites.ArtilleryShell, 48, 48, false, ArtilleryShell),
+        new(Sprites.ShellShadow, 48, 48, false, c => c.Circle(24, 24, 18, Rgba.Hex("#000000").WithAlpha(0.45f), 8)),
     ];
+
+    // A square pad of concrete with rust corner plates and a ring the mortar turns on.
+    private static void ArtilleryBase(PixelCanvas c)
+    {
+        float W = c.Width, cx = W / 2;
+        c.RoundRect(4, 4, W - 4, W - 4, 10, RustDark);
+        c.RoundRect(10, 10, W - 10, W - 10, 8, Concrete.Shade(0.75f));
+        foreach (var (x, y) in new[] { (0.16f, 0.16f), (0.84f, 0.16f), (0.16f, 0.84f), (0.84f, 0.84f) })
+        {
+            c.RoundRect(W * x - 10, W * y - 10, W * x + 10, W * y + 10, 3, Rust.Shade(0.9f));
+            c.Circle(W * x, W * y, 3, Concrete.Shade(0.4f));
+        }
+        c.Ring(cx, cx, W * 0.3f, 5, Rust.Shade(0.85f));
+        c.Circle(cx, cx, W * 0.26f, Concrete.Shade(0.45f));
+        c.Grain(0.07f, 3, 101);
+    }
+
+    // A squat mortar: a wide round barrel mouth up the picture on a rust cradle.
+    private static void ArtilleryTower(PixelCanvas c)
+    {
+        float W = c.Width, H = c.Height, cx = W / 2, cy = H * 0.62f;
+        c.RoundRect(cx - W * 0.36f, cy - H * 0.16f, cx + W * 0.36f, cy + H * 0.3f, 8, RustDark);
+        c.RoundRect(cx - W * 0.3f, cy - H * 0.12f, cx + W * 0.3f, cy + H * 0.26f, 6, (x, y) => Rgba.Mix(Rust.Shade(1.25f), Rust.Shade(0.8f), (y - cy) / (H * 0.4f) + 0.5f));
+        c.RoundRect(cx - W * 0.2f, 6, cx + W * 0.2f, cy, 6, Rgba.Hex("#4A4E52"));
+        c.Circle(cx, H * 0.14f, W * 0.24f, Rgba.Hex("#3A3D40"));
+        c.Circle(cx, H * 0.14f, W * 0.15f, Rgba.Hex("#141517"));
+        c.Circle(cx, cy + H * 0.08f, W * 0.1f, Amber.Shade(0.8f));
+        c.Grain(0.05f, 3, 103);
+    }
+
+    // Target rings: a thick outer ring, a thinner inner one, four ticks and a dot, painted white
+    // so the game can tint and blink it.
+    private static void ArtilleryMark(PixelCanvas c)
+    {
+        float cx = c.Width / 2f, r = cx - 6;
+        c.Circle(cx, cx, r, Rgba.White.WithAlpha(0.16f));
+        c.Ring(cx, cx, r, 7, Rgba.White.WithAlpha(0.95f), 1.5f);
+        c.Ring(cx, cx, r * 0.55f, 4, Rgba.White.WithAlpha(0.8f));
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI / 2 + MathF.PI / 4;
+            float dx = MathF.Cos(a), dy = MathF.Sin(a);
+            c.Line(cx + dx * r * 0.62f, cx + dy * r * 0.62f, cx + dx * r * 0.92f, cx + dy * r * 0.92f, 5, Rgba.White);
+        }
+        c.Circle(cx, cx, 6, Rgba.White);
+    }
+
+    // A dark round shell lit from the top left, with a glowing fuse.
+    private static void ArtilleryShell(PixelCanvas c)
+    {
+        float cx = c.Width / 2f, r = cx - 5;
+        c.Circle(cx, cx, r, (x, y) =>
+        {
+            float d = Math.Clamp(MathF.Sqrt((x - cx + r * 0.35f) * (x - cx + r * 0.35f) + (y - cx + r * 0.35f) * (y - cx + r * 0.35f)) / (r * 1.6f), 0, 1);
+            return Rgba.Mix(Rgba.Hex("#6B6F75"), Rgba.Hex("#1C1E21"), d);
+        });
+        c.Circle(cx + r * 0.45f, cx - r * 0.45f, r * 0.28f, Amber);
+        c.Circle(cx + r * 0.45f, cx - r * 0.45f, r * 0.14f, Rgba.White);
+    }
 
     // A burnt-out hull: black tracks, a blistered deck and a hole where the tower stood.
     private static void TankWreck(PixelCanvas c)

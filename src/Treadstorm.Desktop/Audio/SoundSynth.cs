@@ -35,6 +35,8 @@ internal static class SoundSynth
             case Sounds.SonicShot: Sweep(buf, 900, 260, 0.55f, vibrato: 28); break;
             case Sounds.EnemyShot: Pew(buf, 720, 300, 0.45f); break;
             case Sounds.EnemyTankShot: Shot(buf, rng, 110, 0.7f, 30); break;
+            case Sounds.ArtilleryLaunch: Shot(buf, rng, 70, 0.8f, 18); break;
+            case Sounds.ArtilleryBlast: Boom(buf, rng, 0.85f, 60); break;
             case Sounds.Explosion: Boom(buf, rng, 0.95f, 55); break;
             case Sounds.SmallExplosion: Boom(buf, rng, 0.75f, 80); break;
             case Sounds.Hit: Metal(buf, rng, 0.5f); break;

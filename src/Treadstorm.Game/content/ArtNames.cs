@@ -64,6 +64,11 @@ public static class Sprites
     public const string EnemyTankHull = "enemy_tank_hull";     // rust hull with dark tracks, nose up the sprite
     public const string EnemyTankTower = "enemy_tank_tower";   // rust dome turning about the sprite's centre, barrel up
     public const string EnemyTankWreck = "enemy_tank_wreck";   // the burnt-out hull left behind
+    public const string ArtilleryBase = "artillery_base";      // square concrete pad with rust corners
+    public const string ArtilleryTower = "artillery_tower";    // squat rust mortar, its short wide barrel up the sprite
+    public const string ArtilleryMark = "artillery_mark";      // amber target rings on the ground where a shell will land
+    public const string ArtilleryShell = "artillery_shell";    // a round dark shell with a glowing fuse
+    public const string ShellShadow = "shell_shadow";          // the soft dark spot under a shell in the air
     public const string Pickup = "pickup";
     public const string Coin = "coin";
 
@@ -133,6 +138,8 @@ public static class Sounds
     public const string SonicShot = "shot_sonic";
     public const string EnemyShot = "shot_enemy";
     public const string EnemyTankShot = "shot_enemy_tank";
+    public const string ArtilleryLaunch = "artillery_launch";
+    public const string ArtilleryBlast = "artillery_blast";
     public const string Explosion = "explosion";
     public const string SmallExplosion = "explosion_small";
     public const string Hit = "hit";
@@ -169,6 +176,8 @@ public static class Sounds
         [SonicShot] = 0.35f,
         [EnemyShot] = 0.2f,
         [EnemyTankShot] = 0.24f,
+        [ArtilleryLaunch] = 0.4f,
+        [ArtilleryBlast] = 0.7f,
         [Explosion] = 0.9f,
         [SmallExplosion] = 0.45f,
         [Hit] = 0.12f,

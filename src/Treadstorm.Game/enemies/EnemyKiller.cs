@@ -3,7 +3,7 @@ using Treadstorm.Host;
 namespace Treadstorm.Game;
 
 /// <summary>
-/// A volume that quietly takes enemies out of play: tanks and turrets are switched off with their
+/// A volume that quietly takes enemies out of play: units of every kind are switched off with their
 /// blast cleared, so they go without a kill award or an explosion; event missiles vanish without
 /// their blast.
 /// </summary>
@@ -12,15 +12,11 @@ public sealed class EnemyKiller : Component
     public override void OnTriggerEnter(Collider other)
     {
         var e = other.Entity;
-        if (e.GetComponent<EnemyTank_Stat>() is { } tank)
+        // Every kind of unit: artillery left below the view would go on lobbing shells up the road.
+        if (e.GetComponent<Unit_Stat>() is { } unit)
         {
             e.SetActive(false);
-            tank.ExplosionPref = null;
-        }
-        if (e.GetComponent<Unit_Turret>() is { } turret)
-        {
-            e.SetActive(false);
-            turret.ExplosionPref = null;
+            unit.ExplosionPref = null;
         }
         if (e.GetComponent<Event_SniperMissileBullet>() is { } sniper)
         {

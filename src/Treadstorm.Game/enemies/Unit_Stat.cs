@@ -258,11 +258,7 @@ public class Unit_Stat : Tank_Stat
         _sup ??= SuperviserClass.Instance().superviserMonobeh;
         var sup = _sup;
         if (sup is null) return;
-        if (!_killCounted)
-        {
-            _killCounted = true;
-            sup.GetComponent<RunStatistics>()?.UnitDestroyed(UnitKind);
-        }
+        NoteDestroyed();
         sup.RestartComboTimerVoid();
         sup.AchivAllEnemies += 1;
         if (GetComponent<EnemyTank_Damagable>() is not null)
@@ -296,6 +292,17 @@ public class Unit_Stat : Tank_Stat
             sup.SaveDataInPP();
             sup.CheckAchievementSonicGunKills();
         }
+    }
+
+    /// <summary>Counts the unit once among the run's destroyed units of its kind. Kinds whose own
+    /// frame step does no kill bookkeeping call it while they are dying.</summary>
+    protected void NoteDestroyed()
+    {
+        if (_killCounted) return;
+        _sup ??= SuperviserClass.Instance().superviserMonobeh;
+        if (_sup is null) return;
+        _killCounted = true;
+        _sup.GetComponent<RunStatistics>()?.UnitDestroyed(UnitKind);
     }
 
     /// <summary>The unit was killed in play: its health ran out.</summary>

@@ -285,7 +285,8 @@ public sealed class AutoPilot : Component
     }
 
     /// <summary>Reads the warnings on screen as a player would: the sniper's marked line and its
-    /// missile, a launcher about to fire at where the tank stands, and the lines of missiles in flight.</summary>
+    /// missile, artillery marks coming down onto the tank's row, a launcher about to fire at where
+    /// the tank stands, and the lines of missiles in flight.</summary>
     private void SeeThreats(Vector3 tank)
     {
         _threats = 0;
@@ -298,6 +299,9 @@ public sealed class AutoPilot : Component
                 AddThreat(marker.Transform.Position.X, 3f);
             else if (e.GetComponent<Event_SniperMissileBullet>() is not null)
                 AddThreat(e.Transform.Position.X, 6f);
+            else if (e.GetComponent<Unit_ArtTurret_CreateDamageSphere>() is not null && MathF.Abs(e.Transform.Position.Z - tank.Z) < 3f)
+                // An artillery mark drifting down onto the tank's row: be off it when the shell lands.
+                AddThreat(e.Transform.Position.X, 5f);
             else if (e.GetComponent<Event_SelfAimingMissileController>() is { } launcher && launcher.TimeToNextShot < 0.5f)
                 // It fires at where the tank is: be somewhere else when it does.
                 AddThreat(tank.X, 4f);

@@ -19,6 +19,9 @@ public sealed class DestroyTurretArea : Component
         }
         if (unit is not null) Destroy(e);
         if (e.GetComponent<Projectile>() is not null) Destroy(e);
+        // Artillery marks about to blast and the shells on their way to them.
+        if (e.GetComponent<Unit_ArtTurret_CreateDamageSphere>() is not null) Destroy(e);
+        if (e.GetComponent<Unit_ArtTurret_VisualBulletMove>() is not null) Destroy(e);
         if (e.GetComponent<DebrisPickUp>() is not null) Destroy(e);
         if (e.GetComponent<Event_SniperMissileBullet>() is not null) Destroy(e);
         if (e.GetComponent<Event_SelfAimingMissileBullet>() is not null) Destroy(e);
