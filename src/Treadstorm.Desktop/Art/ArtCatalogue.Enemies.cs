@@ -16,7 +16,7 @@ internal static partial class ArtCatalogue
         new(Sprites.ArtilleryTower, 96, 128, true, ArtilleryTower),
         new(Sprites.ArtilleryMark, 128, 128, false, ArtilleryMark) { Tintable = true },
         new(Sprites.ArtilleryShell, 48, 48, false, ArtilleryShell),
-        new(Sprites.ShellShadow, 48, 48, false, c => c.Circle(24, 24, 18, Rgba.Hex("#000000").WithAlpha(0.45f), 8)),
+        new(Sprites.ShellShadow, 48, 48, false, c => c.Circle(24, 24, 18, Rgba.Hex("#101010"), 8)),
     ];
 
     // A square pad of concrete with rust corner plates and a ring the mortar turns on.

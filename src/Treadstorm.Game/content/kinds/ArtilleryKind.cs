@@ -64,6 +64,7 @@ public sealed class ArtilleryKind : ContentKind
             shadow.Sprite = Sprites.ShellShadow;
             shadow.Size = new Vector2(0.34f);
             shadow.Order = ShadowOrder;
+            shadow.Color = new Color4(1, 1, 1, 0.45f);
             var look = root.CreateChild("Look");
             var r = look.AddComponent<SpriteRenderer>();
             r.Sprite = Sprites.ArtilleryShell;
