@@ -131,7 +131,7 @@ internal static class DesktopWindow
                 // Leaving the window mid-run pauses the game, as its own pause button would.
                 bool nowFocused = Raylib.IsWindowFocused();
                 bool focusLost = focused && !nowFocused && !options.Autoplay && !session.Replaying;
-                if (focusLost) PressPauseButton(world);
+                if (focusLost) Treadstorm.Game.GameBoot.PauseNow(world);
                 focused = nowFocused;
 
                 int fps = bench is not null ? 0 : world.Time.TargetFrameRate;
@@ -227,22 +227,6 @@ internal static class DesktopWindow
             return Program.ExitFaults;
         }
         return Program.ExitOk;
-    }
-
-    /// <summary>Presses the on-screen pause button if one is showing and can be pressed.</summary>
-    internal static bool PressPauseButton(World world)
-    {
-        foreach (var e in world.Entities)
-        {
-            if (!e.ActiveInWorld) continue;
-            var b = e.GetComponent<UiButton>();
-            if (b is { Interactable: true, Enabled: true } && b.Icon == Treadstorm.Game.Sprites.IconPause)
-            {
-                b.Click();
-                return true;
-            }
-        }
-        return false;
     }
 
     private static bool SaveScreenshot(World world, string path)

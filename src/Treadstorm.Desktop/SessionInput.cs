@@ -25,7 +25,7 @@ internal sealed class SessionInput(Recorder? recorder, Recording? replay)
         if (replay is not null)
         {
             delta = replay.Apply((int)frame, world, out focusLost);
-            if (focusLost) DesktopWindow.PressPauseButton(world);
+            if (focusLost) Treadstorm.Game.GameBoot.PauseNow(world);
         }
         recorder?.Capture(world, delta, focusLost);
         return delta;

@@ -65,6 +65,17 @@ public static class GameBoot
         return (sup.MusicVolume!.Value, sup.GameSoundVolume!.Value);
     }
 
+    /// <summary>Pauses the run now, as the player's pause button would (the front end asks when the
+    /// window loses focus). False, and nothing happens, when that button is not showing or is locked:
+    /// in a menu, on a death screen, during the countdown.</summary>
+    public static bool PauseNow(World world)
+    {
+        var button = UiContent.Of(world)?.PauseButton;
+        if (button is null || !button.Entity.ActiveInWorld || !button.Interactable || !button.Enabled) return false;
+        button.Click();
+        return true;
+    }
+
     /// <summary>Whether the player has the view shake on, for the front end to remember.</summary>
     public static bool ScreenShakeOn(World world) => ShakePreference.IsOn(world);
 

@@ -19,7 +19,7 @@ public class AutoPilotTests
     {
         var (world, sup) = Boot(new BootOptions { Autoplay = true });
         using var _ = world;
-        var ui = UiContent.Last!;
+        var ui = UiContent.Of(world)!;
         var pilot = world.FindComponent<AutoPilot>()!;
         HeadlessHost.Run(world, 60 * 10, stopWhen: w => sup.GameIsStart);
         Assert.True(sup.GameIsStart);
@@ -53,8 +53,8 @@ public class AutoPilotTests
         using var _ = world;
         HeadlessHost.Run(world, 3);
         Assert.True(sup.GameIsStart);
-        Assert.True(UiContent.Last!.Hud.ActiveSelf);
-        Assert.False(UiContent.Last.FirstRun.ActiveSelf);
+        Assert.True(UiContent.Of(world)!.Hud.ActiveSelf);
+        Assert.False(UiContent.Of(world)!.FirstRun.ActiveSelf);
         Assert.Equal(0, world.Settings.GetInt(Superviser.FirstRunPP));
     }
 

@@ -15,7 +15,7 @@ public class ShakePreferenceTests
         using var world = new World(new WorldOptions { Seed = 4, RethrowExceptions = true });
         world.Settings.SetInt(ShakePreference.Key, storeOff);
         GameBoot.Build(world, new BootOptions { ScreenShake = given });
-        var ui = UiContent.Last!;
+        var ui = UiContent.Of(world)!;
         world.RunFrame(1f / 60);
 
         Assert.Equal(expected, GameBoot.ScreenShakeOn(world));

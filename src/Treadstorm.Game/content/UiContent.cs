@@ -159,8 +159,8 @@ public static class UiContent
         public RankMenu DeathRankMenu = null!;
     }
 
-    /// <summary>The screens of the last world built (tests and the pilot use it).</summary>
-    public static Screens? Last { get; private set; }
+    /// <summary>The screens built into <paramref name="world"/>, or null when it has none.</summary>
+    public static Screens? Of(World world) => world.FindComponent<UiScreens>()?.Screens;
 
     public static Screens Build(World world, Superviser sup, BootOptions options)
     {
@@ -225,7 +225,7 @@ public static class UiContent
         {
             world.CreateEntity("QuickStart").AddComponent<QuickStart>().Menu = s.HomeMenu;
         }
-        Last = s;
+        root.AddComponent<UiScreens>().Screens = s;
         return s;
     }
 

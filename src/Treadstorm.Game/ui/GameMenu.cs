@@ -36,9 +36,6 @@ public sealed class GameMenu : Component
     public Entity? NewRecordTxt;
     public Entity? RankTxt;
     public UiImage? RankImg;
-#pragma warning disable CS0169 // kept with the menu's state; nothing reads it
-    private int MyScore;
-#pragma warning restore CS0169
 
     /// <summary>Ranks in ascending order of score.</summary>
     public List<RankClass> RankList = new();

@@ -17,9 +17,6 @@ public sealed class NotificationComboController : Component
 
     /// <summary>The tier examined next; the session controller puts it back to 0 on every kill.</summary>
     public int localint;
-#pragma warning disable CS0169 // part of the controller's state; nothing reads it yet
-    private float _resratTimer;
-#pragma warning restore CS0169
 
     /// <summary>The last label created.</summary>
     public Entity? LastLabel => _notification;
