@@ -8,6 +8,10 @@ public sealed record BootOptions
     /// <summary>The game plays itself through the pointer and the on-screen buttons.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: the pilot plays as a fair, average player would, for
+    /// balance measurements, instead of the soak pilot with its idle spells.</summary>
+    public bool BalancePilot { get; init; }
+
     /// <summary>A run starts at launch, as if the start button had been pressed.</summary>
     public bool QuickStart { get; init; }
 

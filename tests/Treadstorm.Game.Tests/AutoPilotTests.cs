@@ -92,3 +92,40 @@ public class AutoPilotTests
         Assert.True(mined <= 1, $"drove onto {mined} of 6 mines");
     }
 }
+
+public class BalancePilotTests
+{
+    // A run under way with the pilot awake, and a shield put in the lane two lanes off the tank's,
+    // `ahead` units up the road; the frames until the pilot steers for it (or -1 within two seconds).
+    private static int FramesUntilSteeringFor(bool balance, float ahead)
+    {
+        using var world = new World(new WorldOptions { Seed = 3, RethrowExceptions = true });
+        var sup = GameBoot.Build(world, new BootOptions { Autoplay = true, QuickStart = true, BalancePilot = balance });
+        var pilot = world.FindComponent<AutoPilot>()!;
+        pilot.DozeEvery = 0;
+        pilot.PauseEvery = 1e6f;
+        HeadlessHost.Run(world, 90);
+        var tank = sup.Player!.Transform.Position;
+        float x = tank.X > 0 ? tank.X - 1.6f : tank.X + 1.6f;
+        x = pilot.Lanes.MinBy(l => MathF.Abs(l - x));
+        world.Instantiate(world.Templates.Get("Loot shield"), new Vector3(x, 0, tank.Z + ahead), Quaternion.Identity);
+        for (int n = 1; n <= 120; n++)
+        {
+            HeadlessHost.Run(world, 1);
+            if (MathF.Abs(pilot.TargetX - x) < 0.01f) return n;
+        }
+        return -1;
+    }
+
+    [Fact]
+    public void The_balance_pilot_steers_for_what_it_saw_a_reaction_time_later_and_the_soak_pilot_at_its_next_look()
+    {
+        int soak = FramesUntilSteeringFor(balance: false, ahead: 4);
+        int balance = FramesUntilSteeringFor(balance: true, ahead: 4);
+        // Both drive the same road the same way up to here; the balance pilot steers for the shield
+        // 0.2 s (12 frames) after the soak pilot does, or one look (0.1 s) later than that.
+        Assert.True(soak > 0 && balance > 0, $"soak {soak}, balance {balance}");
+        Assert.InRange(balance - soak, 12, 12 + 6);
+    }
+
+}

@@ -220,6 +220,7 @@ public static class UiContent
         {
             var pilot = world.CreateEntity("AutoPilot").AddComponent<AutoPilot>();
             pilot.Bind(s);
+            if (options.BalancePilot) pilot.UseBalanceRules();
         }
         else if (options.QuickStart)
         {

@@ -9,7 +9,7 @@ namespace Treadstorm.Game;
 /// ahead, pauses and resumes now and then, continues after a death while continues last and goes
 /// back to the home screen after the last death to start again.
 /// </summary>
-public sealed class AutoPilot : Component
+public sealed partial class AutoPilot : Component
 {
     public Entity? Splash, FirstRun, Home, Hud, Pause, Death;
     public UiButton? FirstRunButton, StartButton, PauseButton, ResumeButton, ContinueButton, DeathHomeButton;
@@ -214,12 +214,13 @@ public sealed class AutoPilot : Component
             return;
         }
 
+        Tick(dt);
         _scan -= dt;
         if (_scan <= 0)
         {
             _scan = ScanEvery;
             SeeThreats(tank);
-            _targetX = ChooseLane(tank);
+            _targetX = React(ChooseLane(tank));
         }
 
         if (_phase != Phase.Steering)
@@ -295,14 +296,15 @@ public sealed class AutoPilot : Component
         {
             var e = all[i];
             if (e.IsDestroyed || !e.ActiveInWorld) continue;
-            if (e.GetComponent<Event_SniperMissile>() is { Marker: { } marker } && marker.IsAlive())
+            if (e.GetComponent<Event_SniperMissile>() is { Marker: { } marker } && marker.IsAlive() && Sees(marker.Transform.Position))
                 AddThreat(marker.Transform.Position.X, 3f);
+            else if (!Sees(e.Transform.Position)) continue;
             else if (e.GetComponent<Event_SniperMissileBullet>() is not null)
                 AddThreat(e.Transform.Position.X, 6f);
             else if (e.GetComponent<Unit_ArtTurret_CreateDamageSphere>() is not null && MathF.Abs(e.Transform.Position.Z - tank.Z) < 3f)
                 // An artillery mark drifting down onto the tank's row: be off it when the shell lands.
                 AddThreat(e.Transform.Position.X, 5f);
-            else if (e.GetComponent<Event_SelfAimingMissileController>() is { } launcher && launcher.TimeToNextShot < 0.5f)
+            else if (e.GetComponent<Event_SelfAimingMissileController>() is { } launcher && LauncherAboutToFire(launcher))
                 // It fires at where the tank is: be somewhere else when it does.
                 AddThreat(tank.X, 4f);
             else if (e.GetComponent<Event_SelfAimingMissileBullet>() is not null && e.GetComponent<Body>() is { } body)
@@ -349,6 +351,7 @@ public sealed class AutoPilot : Component
             {
                 var e = _hits[k].Entity;
                 float d = _hits[k].Distance;
+                if (!Sees(origin + Vector3.UnitZ * d)) continue;
                 if (e.GetComponent<MinePickUp>() is not null || e.GetComponent<DebrisPickUp>() is not null || e.GetComponent<BuffOfSlowPickUp>() is not null)
                     hazard = MathF.Min(hazard, d);
                 else if (side == 0 && (e.GetComponent<BuffPickUp>() is not null || e.GetComponent<WeaponLootBoxPickUp>() is not null))
@@ -383,6 +386,7 @@ public sealed class AutoPilot : Component
             var e = all[k];
             if (e.Layer != Layers.Enemy || e.IsDestroying || !e.ActiveInWorld) continue;
             var p = e.Transform.Position;
+            if (!Sees(p)) continue;
             if (p.Z < tank.Z + UnitSafeDistance || p.Z > tank.Z + LookAhead) continue;
             if (e.GetComponent<Unit_Stat>() is not { CurrentHealth: > 0 }) continue;
             _lanes[n++] = Math.Clamp(p.X, Lanes[0], Lanes[^1]);
@@ -410,6 +414,7 @@ public sealed class AutoPilot : Component
             bool tankBullet = e.GetComponent<EnemyTank_Bullet>() is not null;
             if (!tankBullet && e.GetComponent<Unit_Turret_Bullet>() is null) continue;
             var p = e.Transform.Position;
+            if (!Sees(p)) continue;
             var v = e.GetComponent<Body>()?.Velocity ?? Vector3.Zero;
             if (!tankBullet) v.Z -= drift;
             if (v.Z >= -0.01f || p.Z < tank.Z - 0.8f) continue;
@@ -438,6 +443,7 @@ public sealed class AutoPilot : Component
         {
             var e = _hits[k].Entity;
             if (e.CompareTag(Tags.Player) || e == SuperviserClass.Instance().superviserMonobeh?.Player) continue;
+            if (!Sees(from + Vector3.UnitZ * _hits[k].Distance)) return LookAhead;
             unit = e.GetComponent<Unit_Stat>() is not null;
             return _hits[k].Distance;
         }
