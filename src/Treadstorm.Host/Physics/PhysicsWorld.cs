@@ -20,6 +20,11 @@ namespace Treadstorm.Host;
 /// on a child entity moves with it but does not stop it.</para>
 /// <para>Queries see shapes where the last physics step left them (and colliders created since then
 /// where they stand); <see cref="SyncTransforms"/> brings them up to date at once.</para>
+/// <para>Rest: a pair whose two shapes (and trigger switches, layers and bodies) have not changed
+/// since the last step keeps the answer that step found, touching or apart, without the narrow phase;
+/// shapes left alone for a few steps rest in the tree, and when only a few shapes changed, those look
+/// for their own neighbours. Pairs whose layers do not meet, or two solids without a body, never
+/// enter the tree's pair table at all. None of this changes which events are heard, or when.</para>
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
