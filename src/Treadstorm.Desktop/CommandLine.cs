@@ -71,10 +71,11 @@ internal static class CommandLine
 
         Keys: arrows or W A S D steer, Escape or P pauses, Enter or Space presses the main
         button, F11 toggles fullscreen; a gamepad's stick and d-pad steer, A confirms, B goes
-        back, Start pauses. Exit codes: 0 fine, 1 exceptions during a --frames run
-        or the game refused to start, 2 bad arguments, a data folder that cannot be used (or is
-        in use by another running game) or a recording that cannot be replayed, 3 no window
-        could be opened.
+        back, Start pauses. Exit codes: 0 fine (Ctrl+C, SIGTERM and SIGHUP save and end
+        the game cleanly), 1 exceptions during a --frames run, the game refused to start or
+        a screenshot could not be written, 2 bad arguments, a data folder that cannot be
+        used (or is in use by another running game) or a recording that cannot be replayed,
+        3 no window could be opened.
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)
