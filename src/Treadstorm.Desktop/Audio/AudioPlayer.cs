@@ -245,11 +245,10 @@ internal sealed unsafe class AudioPlayer : IAudioDevice, IDisposable
         if (!_voices.TryGetValue(source, out var v) || v.PlayVersion != source.PlayVersion) return null;
         // Every voice was busy, or there was no clip: the sound was skipped, so it is over.
         if (v.Slot < 0) return new AudioProgress(v.PlayVersion, 0, Ended: true);
-        lock (_mixer.Gate)
-        {
-            if (!_mixer.TryProgress(v.Slot, v.Generation, out long played, out bool ended)) return null;
-            return new AudioProgress(v.PlayVersion, played / (double)Mixer.Rate, ended);
-        }
+        // No lock: only this thread hands voices out and takes them back, and what is read are
+        // single words the device's thread writes; at worst they are one call old.
+        if (!_mixer.TryProgress(v.Slot, v.Generation, out long played, out bool ended)) return null;
+        return new AudioProgress(v.PlayVersion, played / (double)Mixer.Rate, ended);
     }
 
     public string Describe() => _mixer.Describe();

@@ -125,12 +125,13 @@ internal sealed class Mixer
         }
     }
 
-    /// <summary>What the device has played of the voice, if it is still the voice of that generation.</summary>
+    /// <summary>What the device has played of the voice, if it is still the voice of that generation.
+    /// Safe without <see cref="Gate"/> from the game thread, which alone starts and frees owned voices.</summary>
     public bool TryProgress(int slot, int generation, out long played, out bool ended)
     {
         var s = _slots[slot];
-        played = s.Played;
         ended = s.State == State.Done;
+        played = Volatile.Read(ref s.Played);
         return s.Generation == generation && s.State != State.Free;
     }
 
