@@ -14,7 +14,7 @@ public class CleanUpVolumeTests
     }
 
     [Fact]
-    public void EachVolumeSweepsAwayOnlyWhatItIsFor()
+    public void Each_volume_sweeps_away_only_what_it_is_for()
     {
         using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
         world.Audio.RegisterClip("bang", 5);
@@ -50,7 +50,7 @@ public class CleanUpVolumeTests
     }
 
     [Fact]
-    public void ShortLivedThingsGoTheirSetTimeAfterTheirFirstFrame()
+    public void Short_lived_things_go_their_set_time_after_their_first_frame()
     {
         using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
         var puff = world.Templates.Define("Puff", e => e.AddComponent<GameObjectRemover>().RemoveTimer = 0.5f);
@@ -62,7 +62,7 @@ public class CleanUpVolumeTests
     }
 
     [Fact]
-    public void ADecalDriftsWithTheGroundAndGoesFifteenSecondsAfterItsFirstFrame()
+    public void A_decal_drifts_with_the_ground_and_goes_fifteen_seconds_after_its_first_frame()
     {
         using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
         var root = world.CreateEntity("Superviser");

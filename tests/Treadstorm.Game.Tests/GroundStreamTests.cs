@@ -104,7 +104,7 @@ internal sealed class RoadFixture : IDisposable
 public class GroundStreamTests
 {
     [Fact]
-    public void TilesAreLaidSixteenAheadOfWhereTheFrontTileIsNow()
+    public void Tiles_are_laid_sixteen_ahead_of_where_the_front_tile_is_now()
     {
         using var road = new RoadFixture(new[] { 0, 0, 0 });
         road.Sup.BackGround();
@@ -123,7 +123,7 @@ public class GroundStreamTests
     }
 
     [Fact]
-    public void TheSensorTurnsBackgroundIntoGameTilesOnceARunIsOnAndKeepsTheRoadWhole()
+    public void The_sensor_turns_background_into_game_tiles_once_a_run_is_on_and_keeps_the_road_whole()
     {
         using var road = new RoadFixture(new[] { 0, 1, 0, 1, 0, 1, 0, 1, 0, 1 }, new[] { 2, 2, 2, 2, 2, 2, 2, 2, 2, 2 });
         road.Sup.BackGround();
@@ -152,7 +152,7 @@ public class GroundStreamTests
     }
 
     [Fact]
-    public void TheMenuRoadKeepsStreamingHoweverLongItRuns()
+    public void The_menu_road_keeps_streaming_however_long_it_runs()
     {
         // Each background tile sinks a hair as it starts; laid on the one before, the sinking would add
         // up until the sensor's ray passed under the tiles and the road ran out.
@@ -166,7 +166,7 @@ public class GroundStreamTests
     }
 
     [Fact]
-    public void WithTheGroundStoppedNoTileMovesOrReachesTheSensor()
+    public void With_the_ground_stopped_no_tile_moves_or_reaches_the_sensor()
     {
         using var road = new RoadFixture(new[] { 0, 0 });
         road.Sup.BackGround();
@@ -178,7 +178,7 @@ public class GroundStreamTests
     }
 
     [Fact]
-    public void AOneEntryLevelChangesOnItsOnlyTileWithoutTheFirstTileMessage()
+    public void A_one_entry_level_changes_on_its_only_tile_without_the_first_tile_message()
     {
         using var road = new RoadFixture(new[] { 1 }, new[] { 3, 4 }, new[] { 4, 4 });
         road.Sup.BackGround();
@@ -204,7 +204,7 @@ public class GroundStreamTests
     }
 
     [Fact]
-    public void EnteringAnEmptyLastLevelEndsTheLevelAndStartsTheFinalPhase()
+    public void Entering_an_empty_last_level_ends_the_level_and_starts_the_final_phase()
     {
         using var road = new RoadFixture(new[] { 0, 2 }, Array.Empty<int>());
         road.Sup.BackGround();
@@ -239,7 +239,7 @@ public class GroundStreamTests
     }
 
     [Fact]
-    public void ARunStartedInTheFinalPhaseNeverChangesLevel()
+    public void A_run_started_in_the_final_phase_never_changes_level()
     {
         using var road = new RoadFixture(new[] { 0, 0 }, new[] { 1, 1 });
         road.Sup.BackGround();
@@ -252,7 +252,7 @@ public class GroundStreamTests
     }
 
     [Fact]
-    public void ARunAfterOneThatReachedTheFinalPhaseStartsAtTheFirstLevel()
+    public void A_run_after_one_that_reached_the_final_phase_starts_at_the_first_level()
     {
         using var road = new RoadFixture(new[] { 1, 2 }, new[] { 3, 3 });
         road.Sup.BackGround();
@@ -275,7 +275,7 @@ public class GroundStreamTests
     }
 
     [Fact]
-    public void APoolOfTwoAlternatesStrictly()
+    public void A_pool_of_two_alternates_strictly()
     {
         using var road = new RoadFixture(new[] { 0 });
         var pool = road.Sup.difficultyVariantsMeadows[0];
@@ -290,7 +290,7 @@ public class GroundStreamTests
     }
 
     [Fact]
-    public void GoingOnAfterALevelGivesBackHalfTheHealthUncappedAndLaysTheNextTile()
+    public void Going_on_after_a_level_gives_back_half_the_health_uncapped_and_lays_the_next_tile()
     {
         using var road = new RoadFixture(new[] { 0, 1, 2 });
         road.Sup.BackGround();
@@ -320,7 +320,7 @@ public class GroundStreamTests
     }
 
     [Fact]
-    public void TheTileRemoverClearsTheRoadAndTheIdlePlayfieldIsLaidAgain()
+    public void The_tile_remover_clears_the_road_and_the_idle_playfield_is_laid_again()
     {
         using var road = new RoadFixture(new[] { 0, 0 });
         road.Sup.BackGround();

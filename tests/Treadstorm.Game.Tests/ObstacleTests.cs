@@ -79,7 +79,7 @@ public class ObstacleTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Hits))]
-    public void AHitCostsArmourAdjustedDamageRoundedHalfToEven(float gunDmg, float armPen, float armor, float lost)
+    public void A_hit_costs_armour_adjusted_damage_rounded_half_to_even(float gunDmg, float armPen, float armor, float lost)
     {
         var stat = _world.Instantiate(ObstacleTemplate<Obstacle_Brick>("Brick", 100, armor, 0, 0), Vector3.Zero, Quaternion.Identity)
             .GetComponent<Obstacle_Brick>()!;
@@ -88,7 +88,7 @@ public class ObstacleTests : IDisposable
     }
 
     [Fact]
-    public void TheSonicWaveWeakensWithEveryTargetItPasses()
+    public void The_sonic_wave_weakens_with_every_target_it_passes()
     {
         var stat = _world.Instantiate(ObstacleTemplate<ObstacleStat>("Wall", 100, 0, 0, 0), Vector3.Zero, Quaternion.Identity)
             .GetComponent<ObstacleStat>()!;
@@ -108,7 +108,7 @@ public class ObstacleTests : IDisposable
     }
 
     [Fact]
-    public void ADeadTreeExplodesInTurnLeavesItsDecalsAndIsCountedInEveryDyingFrame()
+    public void A_dead_tree_explodes_in_turn_leaves_its_decals_and_is_counted_in_every_dying_frame()
     {
         var template = ObstacleTemplate<ObstacleStat>("Tree", 20, 0, explosions: 3, decalPoints: 2, e => e.AddComponent<ThisIsTree>());
         var tree = _world.Instantiate(template, new Vector3(0, 0, 5), Quaternion.Identity);
@@ -142,7 +142,7 @@ public class ObstacleTests : IDisposable
     }
 
     [Fact]
-    public void AHouseWithNoDecalPointsLeavesOneDecalWhereItStoodAndGoesInThatFrame()
+    public void A_house_with_no_decal_points_leaves_one_decal_where_it_stood_and_goes_in_that_frame()
     {
         var template = ObstacleTemplate<ObstacleStat>("House", 10, 0, explosions: 0, decalPoints: 0, e => e.AddComponent<ThisIsHouse>());
         var house = _world.Instantiate(template, new Vector3(2, 0, 3), Quaternion.Identity);
@@ -157,7 +157,7 @@ public class ObstacleTests : IDisposable
     }
 
     [Fact]
-    public void AHitFlashesTheSkinAndADyingObstacleStillTakesHits()
+    public void A_hit_flashes_the_skin_and_a_dying_obstacle_still_takes_hits()
     {
         var brick = _world.Instantiate(ObstacleTemplate<Obstacle_Brick>("Brick", 10, 0, explosions: 1, decalPoints: 0), Vector3.Zero, Quaternion.Identity);
         var stat = brick.GetComponent<Obstacle_Brick>()!;
@@ -181,7 +181,7 @@ public class ObstacleTests : IDisposable
     }
 
     [Fact]
-    public void TheBeamStopperNeverGivesWay()
+    public void The_beam_stopper_never_gives_way()
     {
         var block = _world.Instantiate(ObstacleTemplate<LaserStopTrigger>("Block", 3000, 0, 1, 0), Vector3.Zero, Quaternion.Identity);
         var stat = block.GetComponent<LaserStopTrigger>()!;
@@ -221,7 +221,7 @@ public class ObstacleTests : IDisposable
     [Theory]
     [InlineData(84, false)]
     [InlineData(85, true)]
-    public void ACrateIsThereOnlyAboveTheDrawOf84AndBreaksIntoOneBox(int draw, bool stays)
+    public void A_crate_is_there_only_above_the_draw_of_84_and_breaks_into_one_box(int draw, bool stays)
     {
         int seed = Enumerable.Range(1, 5000).First(s => FirstDraw(s) == draw);
         _world.Dispose();
@@ -242,7 +242,7 @@ public class ObstacleTests : IDisposable
     }
 
     [Fact]
-    public void AFlyingCratePushedPastTheBorderIsPutBackOnItAndTurns()
+    public void A_flying_crate_pushed_past_the_border_is_put_back_on_it_and_turns()
     {
         int seed = Enumerable.Range(1, 5000).First(s => FirstDraw(s) > 84);
         _world.Dispose();
@@ -278,7 +278,7 @@ public class ObstacleTests : IDisposable
     }
 
     [Fact]
-    public void TheTankFlattensWhatItRunsOverAndAWreckClearsItAway()
+    public void The_tank_flattens_what_it_runs_over_and_a_wreck_clears_it_away()
     {
         var flat = _world.Templates.Define("FlatBarrel", _ => { });
         var template = _world.Templates.Define("Barrel", e =>

@@ -37,7 +37,7 @@ public class WorldContentTests
     }
 
     [Fact]
-    public void TheFixtureItselfHasNoProblem()
+    public void The_fixture_itself_has_no_problem()
     {
         Assert.Empty(Problems(ValidFiles(), new ShooterRecord("tower", 50)));
     }
@@ -64,7 +64,7 @@ public class WorldContentTests
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void EachBrokenFixtureGivesOneMessageNamingFileLineAndColumn(string name, string file, string change, int line, int column, string words)
+    public void Each_broken_fixture_gives_one_message_naming_file_line_and_column(string name, string file, string change, int line, int column, string words)
     {
         var files = ValidFiles();
         if (change.Contains("=>"))
@@ -118,7 +118,7 @@ public class WorldContentTests
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void EveryKindTakesOnlyItsOwnSettingsAndEveryTableOnlyItsOwn(string name, string file, string appended, int line, int column, string words)
+    public void Every_kind_takes_only_its_own_settings_and_every_table_only_its_own(string name, string file, string appended, int line, int column, string words)
     {
         var files = ValidFiles();
         files["loot.txt"] = "table few chance=25\n";
@@ -132,7 +132,7 @@ public class WorldContentTests
     }
 
     [Fact]
-    public void SettingsLeftOutTakeTheirKindsDefaults()
+    public void Settings_left_out_take_their_kinds_defaults()
     {
         var files = ValidFiles();
         files["legend.txt"] += "F swing kind=flyingcrate sprite=crate_flying\no barrel kind=crushable sprite=barrel\n";
@@ -149,7 +149,7 @@ public class WorldContentTests
     }
 
     [Fact]
-    public void AnAimingKindTakesAFacingFromItsCellOrElseItsLegendLine()
+    public void An_aiming_kind_takes_a_facing_from_its_cell_or_else_its_legend_line()
     {
         var files = ValidFiles();
         files["legend.txt"] += "G gun kind=turret health=5 damage=1 facing=90\n";
@@ -165,7 +165,7 @@ public class WorldContentTests
     }
 
     [Fact]
-    public void AnEnemyGunThatGoesRightThroughThePlayersArmourIsRefusedAtItsArmpen()
+    public void An_enemy_gun_that_goes_right_through_the_players_armour_is_refused_at_its_armpen()
     {
         var files = ValidFiles();
         files["legend.txt"] += "G gun kind=turret health=5 damage=1 armpen=120\n";
@@ -178,7 +178,7 @@ public class WorldContentTests
     }
 
     [Fact]
-    public void AUnitWithoutAPartItNeedsIsNamedBeforeItReachesTheRoad()
+    public void A_unit_without_a_part_it_needs_is_named_before_it_reaches_the_road()
     {
         using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
         var bare = world.CreateEntity("Bare").AddComponent<Unit_Turret>();
@@ -194,7 +194,7 @@ public class WorldContentTests
     }
 
     [Fact]
-    public void ArmourThatAShooterGoesRightThroughIsRefusedAtTheArmourValue()
+    public void Armour_that_a_shooter_goes_right_through_is_refused_at_the_armour_value()
     {
         var problem = Assert.Single(Problems(ValidFiles(), new ShooterRecord("sonic tower", 109), new ShooterRecord("double tower", 110)));
         Assert.Equal("content/tiles/legend.txt", problem.File);
@@ -203,7 +203,7 @@ public class WorldContentTests
     }
 
     [Fact]
-    public void LoadingBrokenFilesRefusesWithEveryProblemListed()
+    public void Loading_broken_files_refuses_with_every_problem_listed()
     {
         var dir = Directory.CreateTempSubdirectory("treadstorm-content-").FullName;
         try
@@ -221,7 +221,7 @@ public class WorldContentTests
     }
 
     [Fact]
-    public void TheShippedContentLoadsAndBuildsARoadThatGetsDenser()
+    public void The_shipped_content_loads_and_builds_a_road_that_gets_denser()
     {
         var data = ContentLoader.Load(ContentLoader.DefaultDirectory, new[] { new ShooterRecord("strongest gun", 99) });
         Assert.True(data.Background.Count >= 3);
@@ -270,7 +270,7 @@ public class WorldContentTests
     }
 
     [Fact]
-    public void TheLootBoxesOnTheTilesHoldTheTowersTheirLinesName()
+    public void The_loot_boxes_on_the_tiles_hold_the_towers_their_lines_name()
     {
         using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
         GameBoot.Build(world, new BootOptions());
@@ -290,7 +290,7 @@ public class WorldContentTests
     }
 
     [Fact]
-    public void TheWholeGameBootsOnTheShippedContentWithItsGunsCheckedAgainstTheArmour()
+    public void The_whole_game_boots_on_the_shipped_content_with_its_guns_checked_against_the_armour()
     {
         using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
         GameBoot.Build(world, new BootOptions());

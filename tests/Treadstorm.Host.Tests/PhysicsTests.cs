@@ -48,7 +48,7 @@ public class PhysicsTests
     // ---------------------------------------------------------------- triggers
 
     [Fact]
-    public void ASensorUnderABodilessEntity_NeverSeesItsOwnParts_ButSeesOthers()
+    public void A_sensor_under_a_bodiless_entity_never_sees_its_own_parts_but_sees_others()
     {
         // A unit on a tile: no body anywhere, a solid hull, and a range sensor one level down.
         var tile = _world.CreateEntity("tile");
@@ -69,7 +69,7 @@ public class PhysicsTests
 
     [Theory]
     [MemberData(nameof(WaysToEnd))]
-    public void TriggerPair_EntersOnce_LeavesWhenItEnds(string how)
+    public void Trigger_pair_enters_once_leaves_when_it_ends(string how)
     {
         var zone = Box("zone", Vector3.Zero, new Vector3(2, 1, 2), trigger: true);
         var shell = Box("shell", new Vector3(0.5f, 0, 0));
@@ -93,7 +93,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void DestroyedSide_EndsPairWithoutExit_AndHearsNoEnter()
+    public void Destroyed_side_ends_pair_without_exit_and_hears_no_enter()
     {
         var zone = Box("zone", Vector3.Zero, new Vector3(4, 1, 4), trigger: true);
         var shell = Box("shell", Vector3.Zero);
@@ -112,7 +112,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void HandlerThatDestroysOther_StopsItsEvents()
+    public void Handler_that_destroys_other_stops_its_events()
     {
         var zone = Box("zone", Vector3.Zero, new Vector3(4, 1, 4), trigger: true);
         var shell = Box("shell", Vector3.Zero);
@@ -130,7 +130,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void CopiesOfATemplate_CollideWhereTheyAreMade_TheTemplateNever()
+    public void Copies_of_a_template_collide_where_they_are_made_the_template_never()
     {
         var template = _world.Templates.Define("shell", e =>
         {
@@ -156,7 +156,7 @@ public class PhysicsTests
     [InlineData(false, false, false, false, "")] // two plain solids make nothing
     [InlineData(true, false, false, false, "trigger")] // a trigger needs no body
     [InlineData(true, true, true, false, "trigger")]
-    public void PairKind_FollowsTriggersAndBodies(bool aTrigger, bool aBody, bool bTrigger, bool bBody, string expected)
+    public void Pair_kind_follows_triggers_and_bodies(bool aTrigger, bool aBody, bool bTrigger, bool bBody, string expected)
     {
         Box("a", Vector3.Zero, trigger: aTrigger, body: aBody);
         Box("b", new Vector3(0.5f, 0, 0), trigger: bTrigger, body: bBody);
@@ -168,7 +168,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void SwitchingToTrigger_MidOverlap_EndsCollisionAndStartsTrigger()
+    public void Switching_to_trigger_mid_overlap_ends_collision_and_starts_trigger()
     {
         // A kinematic body is not pushed, so the two stay overlapped throughout.
         var mine = Box("mine", Vector3.Zero);
@@ -186,7 +186,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Events_ComeInColliderCreationOrder_WhateverThePlacement()
+    public void Events_come_in_collider_creation_order_whatever_the_placement()
     {
         // Created far apart in one order, then dropped into one zone in the reverse order of creation.
         var c = Box("c", new Vector3(-20, 0, 0), trigger: true);
@@ -210,7 +210,7 @@ public class PhysicsTests
     // ---------------------------------------------------------------- layers
 
     [Fact]
-    public void LayerMatrix_KeepsApartLayersThatDoNotMeet_AndEndsPairsWhenChanged()
+    public void Layer_matrix_keeps_apart_layers_that_do_not_meet_and_ends_pairs_when_changed()
     {
         _world.Physics.SetLayersMeet(8, 9, false);
         var tile = Box("tile", Vector3.Zero, new Vector3(4, 1, 4));
@@ -244,7 +244,7 @@ public class PhysicsTests
     // ---------------------------------------------------------------- ray casts
 
     [Fact]
-    public void RaycastAll_ReturnsEveryHitNearestFirst_AndRaycastTheFirst()
+    public void RaycastAll_returns_every_hit_nearest_first_and_Raycast_the_first()
     {
         var far = Box("far", new Vector3(9, 0, 0));
         var near = Box("near", new Vector3(3, 0, 0));
@@ -276,7 +276,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void RayStartingInsideACollider_DoesNotReportIt()
+    public void Ray_starting_inside_a_collider_does_not_report_it()
     {
         var shelter = Box("shelter", Vector3.Zero, new Vector3(4, 1, 4));
         var wall = Box("wall", new Vector3(5, 0, 0));
@@ -293,7 +293,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Queries_SeeCollidersCreatedSinceTheLastStep_AndSkipDisabledOnesAtOnce()
+    public void Queries_see_colliders_created_since_the_last_step_and_skip_disabled_ones_at_once()
     {
         var wall = Box("wall", new Vector3(5, 0, 0));
         Assert.True(_world.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100, out var hit));
@@ -335,7 +335,7 @@ public class PhysicsTests
 
     [Theory]
     [MemberData(nameof(ShapeCases))]
-    public void Shapes_FollowTheirEntitysPlacementAndScale(string shape, float distance)
+    public void Shapes_follow_their_entitys_placement_and_scale(string shape, float distance)
     {
         var e = _world.CreateEntity(shape);
         switch (shape)
@@ -385,7 +385,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void ConvexHull_OverlapsLikeTheBoxItSpans()
+    public void Convex_hull_overlaps_like_the_box_it_spans()
     {
         // The ground tiles are flat boxes of points; a zone resting on one must register.
         var tile = _world.CreateEntity("tile");
@@ -412,7 +412,7 @@ public class PhysicsTests
     /// </summary>
     [Theory]
     [MemberData(nameof(InPlaceChanges))]
-    public void StillPair_EndsWhenAShapeChangesInPlace(string change)
+    public void Still_pair_ends_when_a_shape_changes_in_place(string change)
     {
         var holder = _world.CreateEntity("holder");
         var thing = holder.CreateChild("thing");
@@ -455,7 +455,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void FlatAndZeroSizedShapes_TakePartWithoutBreakingTheStep()
+    public void Flat_and_zero_sized_shapes_take_part_without_breaking_the_step()
     {
         // A ground tile of four points in a plane, a box of no height, and a pick-up scaled to
         // nothing as it pops in.
@@ -489,7 +489,7 @@ public class PhysicsTests
     // ---------------------------------------------------------------- bodies
 
     [Fact]
-    public void DynamicBody_IsHeldBackByASolidTheGroundCarriesIntoIt()
+    public void Dynamic_body_is_held_back_by_a_solid_the_ground_carries_into_it()
     {
         var tank = Box("tank", Vector3.Zero, body: true);
         var rock = Box("rock", new Vector3(3, 0, 0.2f), new Vector3(1, 1, 4));
@@ -509,7 +509,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void DynamicBody_DrivingIntoAWall_StopsAtItAndLosesTheSpeedIntoIt()
+    public void Dynamic_body_driving_into_a_wall_stops_at_it_and_loses_the_speed_into_it()
     {
         var tank = Box("tank", Vector3.Zero, body: true);
         var body = tank.GetComponent<Body>()!;
@@ -527,7 +527,7 @@ public class PhysicsTests
     [InlineData("wall grows")]
     [InlineData("tank grows")]
     [InlineData("tank may leave its height")]
-    public void ParkedBody_AgainstAWall_IsPushedWhenEitherChangesWhereItStands(string change)
+    public void Parked_body_against_a_wall_is_pushed_when_either_changes_where_it_stands(string change)
     {
         // Parked against the wall, nothing moves for a while: the contact is left as it was. Any
         // change of either shape, or of how the tank may be pushed, must be looked at afresh.
@@ -565,7 +565,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void PartsOfOneBody_NeverMeet_AndChildrenFollowItsPushAtOnce()
+    public void Parts_of_one_body_never_meet_and_children_follow_its_push_at_once()
     {
         var tank = Box("tank", Vector3.Zero, body: true);
         var sensor = _world.CreateEntity("sensor", tank.Transform);
@@ -584,7 +584,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Bodies_MoveWithDrag_KinematicOnesDoNot_AndTimeScaleZeroRunsNoStep()
+    public void Bodies_move_with_drag_kinematic_ones_do_not_and_time_scale_zero_runs_no_step()
     {
         var tank = Box("tank", Vector3.Zero, body: true);
         var body = tank.GetComponent<Body>()!;
@@ -628,7 +628,7 @@ public class PhysicsTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void ACrowdThatMostlyRests_ReportsExactlyThePairsThatTouch(int seed)
+    public void A_crowd_that_mostly_rests_reports_exactly_the_pairs_that_touch(int seed)
     {
         // Most spheres stand still for long stretches (the tree rests them and forgets their pairs
         // with each other); now and then a few move, jump, switch off or change layer, and some
@@ -681,7 +681,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void TwoRunsOfOneScene_EndAlike()
+    public void Two_runs_of_one_scene_end_alike()
     {
         static string Run()
         {
@@ -714,7 +714,7 @@ public class PhysicsTests
     // ---------------------------------------------------------------- steady state
 
     [Fact]
-    public void StepAndQueries_AllocateNothingOnceWarm()
+    public void Step_and_queries_allocate_nothing_once_warm()
     {
         for (int i = 0; i < 40; i++)
         {
