@@ -16,6 +16,10 @@ internal static partial class ArtCatalogue
         new(Sprites.ArtilleryTower, 96, 128, true, ArtilleryTower),
         new(Sprites.ArtilleryMark, 128, 128, false, ArtilleryMark) { Tintable = true },
         new(Sprites.ArtilleryShell, 48, 48, false, ArtilleryShell),
+        new(Sprites.LaserTurretBase, 128, 128, true, LaserTurretBase),
+        new(Sprites.LaserTurretTower, 80, 128, true, c => LaserEmitter(c, long_: false)),
+        new(Sprites.LaserTankTower, 90, 200, true, c => LaserEmitter(c, long_: true)),
+        new(Sprites.LaserPoint, 96, 96, false, LaserPoint),
         new(Sprites.ShellShadow, 48, 48, false, c => c.Circle(24, 24, 18, Rgba.Hex("#101010"), 8)),
     ];
 
@@ -91,5 +95,49 @@ internal static partial class ArtCatalogue
         c.Line(W * 0.25f, H * 0.25f, W * 0.55f, H * 0.45f, 4, RustDark.Shade(0.7f));
         c.Line(W * 0.6f, H * 0.7f, W * 0.78f, H * 0.85f, 3, RustDark.Shade(0.6f));
         c.Grain(0.12f, 3, 97);
+    }
+
+    // A round dark pad with four rust plates round the emitter's ring.
+    private static void LaserTurretBase(PixelCanvas c)
+    {
+        float W = c.Width, cx = W / 2;
+        c.Circle(cx, cx, W * 0.47f, RustDark);
+        c.Circle(cx, cx, W * 0.41f, Slate.Shade(0.7f));
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI / 2 + MathF.PI / 4;
+            c.Circle(cx + MathF.Cos(a) * W * 0.3f, cx + MathF.Sin(a) * W * 0.3f, W * 0.08f, Rust.Shade(0.9f));
+        }
+        c.Ring(cx, cx, W * 0.22f, 4, Rust);
+        c.Grain(0.06f, 3, 107);
+    }
+
+    // The emitter: a rust housing with fins and a red lens at its front (the top of the picture).
+    private static void LaserEmitter(PixelCanvas c, bool long_)
+    {
+        float W = c.Width, H = c.Height, cx = W / 2;
+        float top = long_ ? H * 0.04f : H * 0.1f, cy = long_ ? H * 0.5f : H * 0.6f;
+        c.RoundRect(cx - W * 0.16f, top, cx + W * 0.16f, cy, 6, Rgba.Hex("#4A4E52"));
+        for (int i = 0; i < 3; i++)
+            c.RoundRect(cx - W * 0.26f, top + (cy - top) * (0.3f + i * 0.2f), cx + W * 0.26f, top + (cy - top) * (0.3f + i * 0.2f) + 4, 2, Rgba.Hex("#36393D"));
+        c.Circle(cx, top + W * 0.12f, W * 0.14f, Danger.Shade(0.7f));
+        c.Circle(cx, top + W * 0.12f, W * 0.08f, Rgba.Hex("#FFB3A8"));
+        c.Circle(cx, cy, W * 0.4f, RustDark);
+        c.Circle(cx, cy, W * 0.34f, (x, y) => Rgba.Mix(Rust.Shade(1.3f), Rust.Shade(0.8f), Math.Clamp(((x - cx) + (y - cy)) / (W * 0.68f) + 0.5f, 0, 1)));
+        c.Circle(cx, cy, W * 0.12f, Danger.Shade(0.8f));
+        c.Grain(0.05f, 3, 109);
+    }
+
+    // Where a laser tank will burn: a red dot in a thin ring with four ticks, painted white to tint.
+    private static void LaserPoint(PixelCanvas c)
+    {
+        float cx = c.Width / 2f, r = cx - 6;
+        c.Ring(cx, cx, r, 4, Rgba.White.WithAlpha(0.9f));
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI / 2;
+            c.Line(cx + MathF.Cos(a) * r * 0.5f, cx + MathF.Sin(a) * r * 0.5f, cx + MathF.Cos(a) * (r + 4), cx + MathF.Sin(a) * (r + 4), 4, Rgba.White);
+        }
+        c.Circle(cx, cx, r * 0.28f, Rgba.White);
     }
 }

@@ -37,6 +37,8 @@ internal static class SoundSynth
             case Sounds.EnemyTankShot: Shot(buf, rng, 110, 0.7f, 30); break;
             case Sounds.ArtilleryLaunch: Shot(buf, rng, 70, 0.8f, 18); break;
             case Sounds.ArtilleryBlast: Boom(buf, rng, 0.85f, 60); break;
+            case Sounds.LaserTurretBurn: Buzz(buf); break;
+            case Sounds.LaserTankBurn: Buzz(buf); break;
             case Sounds.Explosion: Boom(buf, rng, 0.95f, 55); break;
             case Sounds.SmallExplosion: Boom(buf, rng, 0.75f, 80); break;
             case Sounds.Hit: Metal(buf, rng, 0.5f); break;

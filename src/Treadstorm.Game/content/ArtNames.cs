@@ -69,6 +69,10 @@ public static class Sprites
     public const string ArtilleryMark = "artillery_mark";      // amber target rings on the ground where a shell will land
     public const string ArtilleryShell = "artillery_shell";    // a round dark shell with a glowing fuse
     public const string ShellShadow = "shell_shadow";          // the soft dark spot under a shell in the air
+    public const string LaserTurretBase = "laser_turret_base"; // round dark pad with rust plates
+    public const string LaserTurretTower = "laser_turret_tower"; // rust emitter with a glowing lens, lens up the sprite
+    public const string LaserTankTower = "laser_tank_tower";   // the laser tank's tower: a long emitter with a red lens
+    public const string LaserPoint = "laser_point";            // the red target point a laser tank fixes on the road
     public const string Pickup = "pickup";
     public const string Coin = "coin";
 
@@ -140,6 +144,8 @@ public static class Sounds
     public const string EnemyTankShot = "shot_enemy_tank";
     public const string ArtilleryLaunch = "artillery_launch";
     public const string ArtilleryBlast = "artillery_blast";
+    public const string LaserTurretBurn = "laser_turret_burn";
+    public const string LaserTankBurn = "laser_tank_burn";
     public const string Explosion = "explosion";
     public const string SmallExplosion = "explosion_small";
     public const string Hit = "hit";
@@ -178,6 +184,8 @@ public static class Sounds
         [EnemyTankShot] = 0.24f,
         [ArtilleryLaunch] = 0.4f,
         [ArtilleryBlast] = 0.7f,
+        [LaserTurretBurn] = 1.0f,
+        [LaserTankBurn] = 1.0f,
         [Explosion] = 0.9f,
         [SmallExplosion] = 0.45f,
         [Hit] = 0.12f,

@@ -242,7 +242,8 @@ public sealed partial class AutoPilot : Component
 
         _hold -= dt;
         if (_hold <= 0) { Lift(next); return; }
-        var target = new Vector3(_targetX, 0, CruiseZ);
+        // A laser beam across the road just ahead: hang back until it has gone by or gone out.
+        var target = new Vector3(_targetX, 0, _beamAhead < CruiseZ + 1f ? MathF.Max(_beamAhead - 1.8f, CruiseZ - 3f) : CruiseZ);
         var finger = _anchorGround + (target - _anchorTank);
         next.PointerPosition = Clamp(cam.GroundToScreen(finger));
         next.PointerHeld = true;
@@ -288,9 +289,13 @@ public sealed partial class AutoPilot : Component
     /// <summary>Reads the warnings on screen as a player would: the sniper's marked line and its
     /// missile, artillery marks coming down onto the tank's row, a launcher about to fire at where
     /// the tank stands, and the lines of missiles in flight.</summary>
+    // The nearest laser turret's beam row ahead of the tank while it warns or burns; far away when none.
+    private float _beamAhead = float.MaxValue;
+
     private void SeeThreats(Vector3 tank)
     {
         _threats = 0;
+        _beamAhead = float.MaxValue;
         var all = World.Entities;
         for (int i = 0; i < all.Count; i++)
         {
@@ -301,6 +306,11 @@ public sealed partial class AutoPilot : Component
             else if (!Sees(e.Transform.Position)) continue;
             else if (e.GetComponent<Event_SniperMissileBullet>() is not null)
                 AddThreat(e.Transform.Position.X, 6f);
+            else if (e.GetComponent<Unit_LaserTurret_Stat>() is { lr.Enabled: true } laser)
+            {
+                float z = e.Transform.Position.Z;
+                if (z > tank.Z - 0.8f && laser.CurrentHealth > 0) _beamAhead = MathF.Min(_beamAhead, z);
+            }
             else if (e.GetComponent<Unit_ArtTurret_CreateDamageSphere>() is not null && MathF.Abs(e.Transform.Position.Z - tank.Z) < 3f)
                 // An artillery mark drifting down onto the tank's row: be off it when the shell lands.
                 AddThreat(e.Transform.Position.X, 5f);

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// A laser turret standing at the edge of the road, its beam reaching reach= units across it to the
+/// side= right or left. It cycles on its own: a thin amber warning beam for warning= seconds, the
+/// burning red beam for shoot= seconds, no beam for cooldown= seconds. A tank in the burning beam
+/// loses damage= (against its armour) for every tick= seconds it spends there.
+/// </summary>
+public sealed class LaserTurretKind : ContentKind
+{
+    public override string Name => "laserturret";
+
+    public override IReadOnlyList<Setting> Settings { get; } =
+    [
+        Setting.Positive("health"),
+        Setting.Number("armor", 0),
+        Setting.NotNegative("score", 90),
+        Setting.NotNegative("damage"),
+        Setting.Between("tick", 0.05f, 10, 0.5f),
+        Setting.Positive("warning", 1.2f),
+        Setting.Positive("shoot", 1.5f),
+        Setting.NotNegative("cooldown", 2.5f),
+        Setting.Choice("side", "right", "left"),
+        Setting.Between("reach", 1, 20, 10),
+        Setting.NotNegative("ram", 2),
+        Setting.Count("decals", 0, ContentLoader.MaximumPoints, 1),
+        Setting.Between("size", 0.5f, 3, 0.9f),
+        .. LootDrops.Settings(),
+    ];
+
+    private const int BaseOrder = 11;
+    private const int TowerOrder = 13;
+    internal const int BeamOrder = 25;
+
+    public override KindPiece Prepare(KindContext context, LegendEntry entry)
+    {
+        var world = context.World;
+        var wreck = world.Templates.Define($"Wreck {entry.Name}", root =>
+        {
+            var r = root.AddComponent<SpriteRenderer>();
+            r.Sprite = Sprites.TurretWreck;
+            r.Size = new Vector2(entry.Number("size") * 1.15f);
+            r.Order = ObstacleKind.DecalOrder;
+            r.Color = new Color4(1, 1, 1, 0.9f);
+            root.AddComponent<MoveObjDown>();
+            MoveObjDown.Sweepable(root, r.Size);
+        });
+        return new Piece(entry, EnemyTankKind.Explosion(world, entry.Name, entry.Number("size")), wreck, context);
+    }
+
+    private sealed class Piece : KindPiece
+    {
+        private readonly LegendEntry _entry;
+        private readonly Entity _explosion, _wreck;
+        private readonly KindContext _context;
+
+        public Piece(LegendEntry entry, Entity explosion, Entity wreck, KindContext context)
+        {
+            _entry = entry;
+            _explosion = explosion;
+            _wreck = wreck;
+            _context = context;
+        }
+
+        public override void AddTo(Entity tile, Vector3 at, float facing)
+        {
+            var entry = _entry;
+            float size = entry.Number("size");
+            var e = tile.CreateChild(entry.Name);
+            e.Transform.LocalPosition = at;
+            e.Layer = Layers.Enemy;
+
+            var stat = e.AddComponent<Unit_LaserTurret_Stat>();
+            // Scaled by the turrets' difficulty: damage of a tick, health, and the time between ticks.
+            var intake = e.AddComponent<Unit_Turret_Damageble>();
+            e.AddComponent<BoxCollider>().Size = new Vector3(size, 1, size);
+
+            var skin = e.CreateChild("Base");
+            var baseSprite = skin.AddComponent<SpriteRenderer>();
+            baseSprite.Sprite = Sprites.LaserTurretBase;
+            baseSprite.Size = new Vector2(size);
+            baseSprite.Order = BaseOrder;
+            baseSprite.CastShadow = true;
+
+            var tower = e.CreateChild("Tower");
+            var towerSkin = tower.CreateChild("TowerSkin");
+            var towerSprite = towerSkin.AddComponent<SpriteRenderer>();
+            towerSprite.Sprite = Sprites.LaserTurretTower;
+            towerSprite.Size = new Vector2(size * 0.55f, size * 0.9f);
+            towerSprite.Order = TowerOrder;
+            towerSprite.CastShadow = true;
+
+            var beam = e.CreateChild("Beam").AddComponent<LineRenderer>();
+            beam.Order = BeamOrder;
+            beam.Enabled = false;
+
+            var sound = e.CreateChild("Burn").AddComponent<AudioSource>();
+            sound.Clip = Sounds.LaserTurretBurn;
+            sound.Loop = true;
+            sound.Volume = 0.4f;
+
+            float health = entry.Number("health");
+            stat.MaxHealth = health;
+            stat.CurrentHealth = health;
+            stat.GunDmg = entry.Number("damage");
+            stat.FireTick = entry.Number("tick");
+            stat.WarningTimer = entry.Number("warning");
+            stat.ShootTimer = entry.Number("shoot");
+            stat.CooldownTimer = entry.Number("cooldown");
+            stat.IsRight = entry.Text("side") == "right";
+            stat.Reach = entry.Number("reach");
+            // Ramming it costs what a second in its beam would.
+            stat.QuantityBullets = 1;
+            stat.CollisionCoef = entry.Number("ram");
+            stat.Tower = tower;
+            stat.lr = beam;
+            stat.SoundShot = sound;
+            stat.WarningWidth = 0.12f;
+            stat.ExplosionPref = _explosion;
+            LootDrops.Apply(stat, entry, _context);
+
+            intake.uStat = stat;
+            intake.skin = skin;
+            intake.TowerSkin = towerSkin;
+            intake.Armor = entry.Number("armor");
+            intake.DeathScore = entry.Number("score");
+            if (entry.Count("decals") > 0) intake.decal.Add(_wreck);
+
+            EnemyTankKind.Refuse(entry, stat.MissingParts());
+        }
+    }
+}

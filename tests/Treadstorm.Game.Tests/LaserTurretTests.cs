@@ -1,0 +1,140 @@
+using System.Numerics;
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Tests;
+
+/// <summary>Laser turrets: the phase cycle, the damage ticks over the time spent in the beam, the
+/// beam hurting only as far as it is drawn, the loop sound, and the ray-shaped laser.</summary>
+public class LaserTurretTests
+{
+    private const string Sturdy = "laserturret health=100000 decals=0";
+
+    private static Unit_LaserTurret_Stat Turret(EnemyRig rig, string settings, Vector3 at) =>
+        rig.Unit<Unit_LaserTurret_Stat>($"{Sturdy} {settings}", at);
+
+    [Fact]
+    public void The_turret_warns_burns_and_rests_in_turn_from_its_first_frame()
+    {
+        using var rig = new EnemyRig();
+        var turret = Turret(rig, "damage=0 warning=1 shoot=2 cooldown=3", new Vector3(-3, 0, 20));
+        var seen = new List<(float T, Unit_LaserTurret_Stat.Phase P, bool Beam, string Material)>();
+        rig.Run(7f, () => seen.Add(((float)rig.World.Time.TimeSinceStart, turret.Now, turret.lr!.Enabled, turret.lr.Material)));
+        Unit_LaserTurret_Stat.Phase At(float t) => seen.First(s => s.T >= t).P;
+        Assert.Equal(Unit_LaserTurret_Stat.Phase.Warning, At(0.02f));
+        Assert.Equal(Unit_LaserTurret_Stat.Phase.Warning, At(0.95f));
+        Assert.Equal(Unit_LaserTurret_Stat.Phase.Firing, At(1.05f));
+        Assert.Equal(Unit_LaserTurret_Stat.Phase.Firing, At(2.95f));
+        Assert.Equal(Unit_LaserTurret_Stat.Phase.Pause, At(3.1f));
+        Assert.Equal(Unit_LaserTurret_Stat.Phase.Pause, At(5.9f));
+        Assert.Equal(Unit_LaserTurret_Stat.Phase.Warning, At(6.1f));
+        // The beam is out only in the pause, and burns only while firing.
+        Assert.All(seen, s => Assert.Equal(s.P != Unit_LaserTurret_Stat.Phase.Pause, s.Beam));
+        Assert.All(seen.Where(s => s.P == Unit_LaserTurret_Stat.Phase.Firing), s => Assert.Equal(turret.Laser, s.Material));
+        Assert.All(seen.Where(s => s.P == Unit_LaserTurret_Stat.Phase.Warning), s => Assert.Equal(turret.warningLaser, s.Material));
+    }
+
+    // The tank stands at x 0; the turret 3 to its left, its beam reaching right across it.
+    private static (EnemyRig Rig, Unit_LaserTurret_Stat Turret) InBeam(string settings, float frame = EnemyRig.Frame)
+    {
+        var rig = new EnemyRig();
+        rig.Player.Intake.Armor = 0;
+        var t = Turret(rig, $"side=right {settings}", new Vector3(-3, 0, rig.TankAt.Z));
+        rig.Player.Stat.CurrentHealth = rig.Player.Stat.MaxHealth = 1000;
+        return (rig, t);
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void A_tank_in_the_burning_beam_loses_a_tick_for_every_tick_time_of_exposure_at_any_frame_rate(int fps)
+    {
+        var (rig, _) = InBeam("damage=10 tick=0.5 warning=1 shoot=2.2 cooldown=9");
+        using var _rig = rig;
+        var health = new List<(float T, float H)>();
+        rig.Run(3.5f, () => health.Add(((float)rig.World.Time.TimeSinceStart, rig.Player.Stat.CurrentHealth)), 1f / fps);
+        float HealthAt(float t) => health.Last(h => h.T <= t).H;
+        Assert.Equal(1000f, HealthAt(1.45f));   // half a second of burning: not yet
+        Assert.Equal(990f, HealthAt(1.6f));
+        Assert.Equal(960f, HealthAt(3.4f));     // four ticks in 2.2 s of burning
+    }
+
+    [Fact]
+    public void Short_crossings_add_up_so_the_first_tick_comes_in_the_second_crossing()
+    {
+        var (rig, turret) = InBeam("damage=10 tick=0.5 warning=0.1 shoot=0.3 cooldown=1");
+        using var _rig = rig;
+        rig.Run(1.5f);
+        Assert.Equal(1000f, rig.Player.Stat.CurrentHealth);
+        rig.Run(1.4f);
+        Assert.Equal(990f, rig.Player.Stat.CurrentHealth);
+        Assert.Equal(LaserHitBy, rig.Player.Stat.LastLossBy);
+    }
+
+    private const string LaserHitBy = "laser_turret";
+
+    [Theory]
+    [InlineData(4f, true)]    // the tank within the drawn beam
+    [InlineData(2.5f, false)] // on its line, beyond where it is drawn
+    public void The_beam_hurts_only_as_far_as_it_is_drawn(float reach, bool hurt)
+    {
+        var (rig, turret) = InBeam($"damage=10 tick=0.2 warning=0.1 shoot=2 cooldown=9 reach={reach}");
+        using var _rig = rig;
+        rig.Run(1.5f);
+        Assert.Equal(-3 + reach, turret.lr!.WorldEnd.X, 3);
+        Assert.Equal(hurt, rig.Player.Stat.CurrentHealth < 1000);
+    }
+
+    [Fact]
+    public void The_burning_loop_is_paused_with_the_game_and_not_started_again_while_paused()
+    {
+        var (rig, turret) = InBeam("damage=0 warning=0.1 shoot=5 cooldown=9");
+        using var _rig = rig;
+        rig.Run(0.5f);
+        var loop = turret.SoundShot!;
+        Assert.True(loop.IsPlaying);
+        int plays = loop.PlayVersion;
+        rig.Sup.soundpause = true;
+        rig.World.Time.TimeScale = 0;
+        rig.Run(0.5f);
+        Assert.True(loop.IsPaused);
+        Assert.Equal(plays, loop.PlayVersion);
+        rig.Sup.soundpause = false;
+        rig.World.Time.TimeScale = 1;
+        rig.Run(0.2f);
+        Assert.True(loop.IsPlaying);
+        Assert.Equal(plays, loop.PlayVersion);
+    }
+
+    [Fact]
+    public void A_ray_laser_hits_the_tank_once_stops_at_an_obstacle_and_logs_a_miss_only_when_it_changes()
+    {
+        using var rig = new EnemyRig();
+        rig.Player.Stat.CurrentHealth = rig.Player.Stat.MaxHealth = 1000;
+        var record = new Tank_Stat { GunDmg = 10 };
+        Laser Ray(Vector3 at)
+        {
+            var e = rig.World.CreateEntity("Ray");
+            e.Transform.Position = at;
+            var l = e.AddComponent<Laser>();
+            l.stat = record;
+            return l;
+        }
+        var onTank = Ray(rig.TankAt + new Vector3(0, 0, -5));
+        rig.Run(0.5f);
+        Assert.False(onTank.LaserFire);
+
+        // One aimed into the empty road, then blocked by a wall: one line for the miss in all.
+        var astray = Ray(rig.TankAt + new Vector3(6, 0, 20));
+        int misses() => rig.Player.App.Lines.Count(l => l.Contains("Did not Hit"));
+        rig.Run(0.5f);
+        Assert.Equal(1, misses());
+        var wall = rig.World.CreateEntity("Wall");
+        wall.Transform.Position = astray.Transform.Position + new Vector3(0, 0, 3);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 0.5f);
+        rig.Run(0.5f);
+        Assert.True(astray.LaserFire);
+        Assert.Equal(1, misses());
+    }
+}
