@@ -50,7 +50,7 @@ internal static class DesktopWindow
         double readyMs = (DateTime.UtcNow - window.LaunchedAt).TotalMilliseconds;
         // The sound device opens and the sounds are made while the pictures and fonts go to the GPU.
         var sound = options.DrawBench ? Task.FromResult<AudioPlayer?>(null) : Task.Run(() => AudioPlayer.Open(world, world.Log));
-        var keeper = new WindowKeeper(prefs, dataDir, world.Log);
+        var keeper = new WindowKeeper(prefs, dataDir);
         try
         {
             keeper.Restore();

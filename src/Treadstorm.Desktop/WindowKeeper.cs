@@ -6,7 +6,7 @@ namespace Treadstorm.Desktop;
 
 /// <summary>Puts the window back where the player left it and remembers where it goes, with the
 /// volumes; the preferences are written when they change (checked once a second) and at exit.</summary>
-internal sealed class WindowKeeper(Preferences start, string dataDir, Action<string> log)
+internal sealed class WindowKeeper(Preferences start, string dataDir)
 {
     private readonly Preferences _start = start;
     private Preferences _saved = start;
@@ -61,6 +61,8 @@ internal sealed class WindowKeeper(Preferences start, string dataDir, Action<str
     {
         if (GameBoot.Volumes(world) is { } v) _now = _now with { MusicVolume = v.Music, EffectsVolume = v.Effects, ScreenShake = GameBoot.ScreenShakeOn(world) };
         if (_now == _saved) return;
-        if (_now.Save(dataDir, log)) _saved = _now;
+        // Written off the game thread like the store: a slow disk never stalls a frame here.
+        world.SaveFileInBackground(Preferences.PathIn(dataDir), _now.Serialize());
+        _saved = _now;
     }
 }

@@ -152,4 +152,28 @@ public class BackgroundSaveTests
         // lock; that is well under the bound.)
         Assert.True(allocated < 1024, $"{allocated} B allocated over 200 frames that saved");
     }
+
+    [Fact]
+    public void A_front_end_file_handed_over_is_written_whole_with_its_last_contents_and_a_failure_is_logged()
+    {
+        using var dir = new TempDir();
+        var app = new HeadlessAppServices();
+        var path = dir.File("preferences.json");
+        var blocked = Path.Combine(dir.File("not-a-folder"), "preferences.json");
+        File.WriteAllText(dir.File("not-a-folder"), "a file where a folder should be");
+        using (var world = TestWorlds.New(dataDir: dir.Path, app: app))
+        {
+            for (int i = 1; i <= 30; i++)
+            {
+                world.SaveFileInBackground(path, Encoding.UTF8.GetBytes($"{{\"round\": {i}}}"));
+                world.RunFrame(1f / 60);
+            }
+            world.SaveFileInBackground(blocked, "{}"u8);
+            world.WaitForSaves();
+            world.RunFrame(1f / 60);
+        }
+        Assert.Equal("{\"round\": 30}", File.ReadAllText(path));
+        Assert.Single(app.Lines, l => l.Contains($"preferences.json could not be saved to {blocked}"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+    }
 }

@@ -38,6 +38,7 @@ public sealed class World : IDisposable
     private bool _disposed;
     private readonly DataFolderLock? _folderLock;
     private readonly SaveWorker _saves = new();
+    private readonly Dictionary<string, SaveSlot> _files = new(StringComparer.Ordinal);
 
     public World(WorldOptions? options = null)
     {
@@ -602,6 +603,24 @@ public sealed class World : IDisposable
         ProcessDestruction();
         Settings.FlushIfDirty();
         Services.FlushIfDirty();
+        if (_files.Count > 0) ReportFileFailures();
+    }
+
+    /// <summary>Writes a whole file off the game thread, the way the store files are written (a new
+    /// file, flushed, renamed over the old one; coalesced while a write is in flight; waited for at
+    /// exit). For the front end's own small files, so that saving them never holds up a frame. A
+    /// write that fails is logged at the end of a later frame.</summary>
+    public void SaveFileInBackground(string path, ReadOnlySpan<byte> contents)
+    {
+        var full = Path.GetFullPath(path);
+        if (!_files.TryGetValue(full, out var slot)) _files[full] = slot = _saves.Slot(full);
+        slot.Submit(contents);
+    }
+
+    private void ReportFileFailures()
+    {
+        foreach (var (path, slot) in _files)
+            if (slot.TakeFailure() is { } failure) Log($"{Path.GetFileName(path)} could not be saved to {path}: {failure}");
     }
 
     internal AnimatorSystem Animators { get; } = new();
@@ -742,6 +761,7 @@ public sealed class World : IDisposable
         Settings.Flush();
         Services.Flush();
         _saves.Dispose();
+        ReportFileFailures();
         _folderLock?.Dispose();
     }
 }
