@@ -63,7 +63,7 @@ public class GameStressBenchmarks
         _muzzle = _world.CreateEntity("StressMuzzle").Transform;
         // The shells' shooter: a record with the player's gun as it is at the start, so whatever
         // tower the tank picks up later (and whatever it does to its own shells) the stress stays the same.
-        var player = _world.FindWithTag("Superviser")!.GetComponent<Superviser>()!.Player!.GetComponent<Tank_Stat>()!;
+        var player = _world.FindWithTag(Tags.Superviser)!.GetComponent<Superviser>()!.Player!.GetComponent<Tank_Stat>()!;
         _gunner = _world.CreateEntity("StressGunner").AddComponent<Tank_Stat>();
         _gunner.MaxHealth = 1;
         _gunner.GunDmg = player.GunDmg;

@@ -41,7 +41,7 @@ public sealed class Unit_ArtTurret_Detect : Component
 
     public override void OnTick()
     {
-        Player = World.FindWithTag("Player");
+        Player = World.FindWithTag(Tags.Player);
         _TimeFireTick -= Time.DeltaTime;
         if (!dofire || !Player.IsAlive() || !ArtTurretPoint.IsAlive()) return;
         var p = Player!.Transform.Position;

@@ -10,7 +10,7 @@ public sealed class Unit_ArtTurret_MinRangeCheck : Component
     private Entity? Player;
     internal bool triggerStay;
 
-    public override void OnStart() => Player = World.FindWithTag("Player");
+    public override void OnStart() => Player = World.FindWithTag(Tags.Player);
 
     public override void OnTriggerEnter(Collider other)
     {
