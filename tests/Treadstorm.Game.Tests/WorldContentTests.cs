@@ -107,13 +107,15 @@ public class WorldContentTests
         { "a part of a missile", "legend.txt", "X launch kind=barrage shots=2.5\n", 2, 29, "whole number" },
         { "a loot box of no tower", "legend.txt", "X box kind=lootbox\n", 2, 1, "holds no tower" },
         { "a mine that stops the tank dead", "legend.txt", "X m kind=mine slow=0\n", 2, 20, "outside 0.1 to 1" },
+        { "a buff of no length", "legend.txt", "X s kind=powerpickup seconds=0\n", 2, 30, "must be above 0" },
         { "a buff setting on another pickup", "legend.txt", "X s kind=shieldpickup heal=3\n", 2, 23, "\"heal\" does not apply to kind \"shieldpickup\"" },
-        { "a chance over a hundred", "loot.txt", "table more chance=150\n", 2, 19, "outside 0 to 100" },
+        { "a chance over a hundred", "loot.txt", "table more chance=150\ndrop pick\n", 3, 19, "outside 0 to 100" },
         { "a drop of no table", "loot.txt", "", 1, 1, "" },
-        { "a drop that is no legend name", "loot.txt", "drop nothing weight=2\n", 2, 6, "\"nothing\" is not a name in the legend" },
-        { "a drop that is never loot", "loot.txt", "drop brick\n", 2, 6, "which is never dropped as loot" },
-        { "a weight of nothing", "loot.txt", "drop brick weight=0\n", 2, 19, "whole number from 1" },
-        { "a table twice", "loot.txt", "table few\n", 2, 7, "already written at line 1" },
+        { "a drop that is no legend name", "loot.txt", "drop nothing weight=2\n", 3, 6, "\"nothing\" is not a name in the legend" },
+        { "a drop that is never loot", "loot.txt", "drop brick\n", 3, 6, "which is never dropped as loot" },
+        { "a weight of nothing", "loot.txt", "drop pick weight=0\n", 3, 18, "whole number from 1" },
+        { "a table twice", "loot.txt", "table few\ndrop pick\n", 3, 7, "already written at line 1" },
+        { "a table with no drops", "loot.txt", "table none chance=50\n", 3, 7, "loot table \"none\" has no drops" },
     };
 
     [Theory]
@@ -121,8 +123,10 @@ public class WorldContentTests
     public void Every_kind_takes_only_its_own_settings_and_every_table_only_its_own(string name, string file, string appended, int line, int column, string words)
     {
         var files = ValidFiles();
-        files["loot.txt"] = "table few chance=25\n";
-        if (name == "a drop of no table") files["loot.txt"] = "drop brick weight=2\ntable few\n";
+        // A table needs a drop, and a drop a legend line of a kind that is dropped.
+        files["loot.txt"] = file == "loot.txt" ? "table few chance=25\ndrop pick\n" : "";
+        if (file == "loot.txt") files["legend.txt"] += "1 pick kind=shieldpickup\n";
+        if (name == "a drop of no table") files["loot.txt"] = "drop pick weight=2\ntable few\ndrop pick\n";
         else files[file] += appended;
         var problems = Problems(files);
         if (name == "a drop of no table") { Assert.Contains("there is none", Assert.Single(problems).Message); return; }
@@ -175,6 +179,24 @@ public class WorldContentTests
         var problem = Assert.Single(ContentChecker.CheckPlayerArmour(data, 20, "the tank"));
         Assert.Equal((2, 44), (problem.Line, problem.Column));
         Assert.Contains("the tank has armor 20", problem.Message);
+    }
+
+    [Theory]
+    [InlineData(800f, 0)]   // 5 x 100 / 900 = 0.56 costs 1 health a hit
+    [InlineData(900f, 1)]   // 5 x 100 / 1000 = 0.5 rounds to 0: the tower could fire at it for ever
+    [InlineData(2000f, 1)]
+    public void AUnitThatTheStandardTowerCannotHurtIsRefusedAtItsArmour(float armor, int problems)
+    {
+        var files = ValidFiles();
+        files["legend.txt"] += $"G gun kind=turret health=5 damage=1 armor={armor}\n";
+        var parsed = new List<ContentProblem>();
+        var data = ContentLoader.Parse(files.Select(kv => (kv.Key, kv.Value)).ToList(), parsed);
+        Assert.Empty(parsed);
+        var found = ContentChecker.CheckShotDown(data, 5, 0, "the standard tower");
+        Assert.Equal(problems, found.Count);
+        if (problems == 0) return;
+        Assert.Equal((2, 43), (found[0].Line, found[0].Column));
+        Assert.Contains("\"gun\" can never be shot down", found[0].Message);
     }
 
     [Fact]

@@ -72,6 +72,11 @@ public static class ContentChecker
             }
             kind.Check(entry, problems);
         }
+        // A roll of an empty table would have nothing to pick from.
+        foreach (var table in data.LootTables)
+            if (table.Drops.Count == 0)
+                problems.Add(new(table.At.File, table.At.Line, table.At.Column,
+                    $"loot table \"{table.Name}\" has no drops; a table needs one \"drop <name> weight=...\" line at least"));
         foreach (var table in data.LootTables)
             foreach (var drop in table.Drops)
             {
@@ -191,6 +196,27 @@ public static class ContentChecker
                 if (!(shooter.ArmPen < armor + Damageble.ArmourBase))
                     problems.Add(new(at.File, at.Line, at.Column,
                         $"\"{def.Name}\" has armor {armor}; {shooter.Who} has ArmPen {shooter.ArmPen}, which must stay below armor + {Damageble.ArmourBase}"));
+        }
+        return problems;
+    }
+
+    /// <summary>Everything with health against the tower the tank always has back after a continue:
+    /// a hit of it has to cost at least 1 health after armour, or a unit of that kind (or an obstacle
+    /// in the way) could never be shot down once a loot tower is gone.</summary>
+    public static List<ContentProblem> CheckShotDown(WorldData data, float gunDmg, float armPen, string who)
+    {
+        var problems = new List<ContentProblem>();
+        foreach (var def in data.Legend.Values.OrderBy(d => d.At.Line))
+        {
+            if (!def.Has("health") || !def.Has("armor")) continue;
+            float armor = def.Number("armor");
+            // At or past the bound the armour check above has said what is wrong.
+            if (!(armPen < armor + Damageble.ArmourBase)) continue;
+            float loss = Damageble.HealthLoss(Damageble.ArmourAdjusted(gunDmg, armPen, armor));
+            if (loss >= 1) continue;
+            var at = def.PlaceOf("armor");
+            problems.Add(new(at.File, at.Line, at.Column,
+                $"\"{def.Name}\" can never be shot down: a hit of {who} (damage {gunDmg}, armpen {armPen}) costs it {loss} health through armor {armor}"));
         }
         return problems;
     }

@@ -142,6 +142,11 @@ public static class WorldContent
             if (e.Parent is null && !e.IsDestroying)
                 foreach (var tank in e.GetComponentsInChildren<PlayerDamageble>(includeInactive: true))
                     problems.AddRange(ContentChecker.CheckPlayerArmour(data, tank.Armor, $"the player's tank '{tank.Entity.Name}'"));
+        foreach (var e in world.Entities)
+            if (e.Parent is null && !e.IsDestroying)
+                foreach (var slot in e.GetComponentsInChildren<Player_Tank_WeaponSlot>(includeInactive: true))
+                    if (slot.StandardTowerStat is { } standard)
+                        problems.AddRange(ContentChecker.CheckShotDown(data, standard.GunDmg, standard.ArmPen, "the standard tower"));
         if (problems.Count > 0) throw new ContentException(problems);
     }
 
