@@ -96,12 +96,11 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
     private Vector3 _keyCenter;
     private Vector4 _keySize;
 
-    // The shape as last placed, for moving it without rebuilding: its centre's offset from the
-    // entity, its turn, its turned box about the centre and its bounding radius (not for hulls).
+    // The shape as last placed, for moving it without rebuilding (with its turn and bounding radius,
+    // which stay as they are): its centre's offset from the entity and its turned box about the
+    // centre (not for hulls).
     private Vector3 _offset;
-    private Quaternion _placedRotation;
     private JBoundingBox _placedBox;
-    private float _placedRadius;
 
     // A shape that moves further than this in one step has jumped (snapped to a border, placed
     // anew): its motion says nothing about where it goes next, so the tree gets no swept box for it.
@@ -159,7 +158,7 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
             _keyValid = false;
             _keyPosition = pos;
             var moved = pos + _offset;
-            return Commit(moved, _placedRotation, _placedBox, moved, _placedRadius, dt, keepMotion);
+            return Commit(moved, Orientation, _placedBox, moved, BoundRadius, dt, keepMotion);
         }
         _keyValid = false;
         _keyPosition = pos;
@@ -274,9 +273,7 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
         }
         Position = centre;
         Orientation = orientation;
-        _placedRotation = orientation;
         _placedBox = box;
-        _placedRadius = radius;
         Bounds = new JBoundingBox(min, max);
         BoundCentre = boxShift;
         BoundRadius = radius;
