@@ -24,6 +24,8 @@ public class DataFolderTests
         var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains($"data folder {folder}", line);
         Assert.Contains(reason, line);
+        Assert.EndsWith(".", line);
+        Assert.DoesNotContain("..", line);
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public sealed class DataFolderLock : IDisposable
                 try { Directory.CreateDirectory(full); }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
                 {
-                    throw new DataFolderException($"the data folder {full} cannot be created: {ex.Message}");
+                    throw new DataFolderException($"the data folder {full} cannot be created: {Reason(ex)}");
                 }
                 break;
         }
@@ -66,9 +66,12 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new DataFolderException($"the data folder {full} cannot be written: {ex.Message}");
+            throw new DataFolderException($"the data folder {full} cannot be written: {Reason(ex)}");
         }
     }
+
+    // The system's own sentence, without its full stop: ours follows it.
+    private static string Reason(Exception ex) => ex.Message.TrimEnd('.', ' ');
 
     public void Dispose() => _stream.Dispose();
 }
