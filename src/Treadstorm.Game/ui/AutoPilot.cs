@@ -311,6 +311,9 @@ public sealed partial class AutoPilot : Component
                 float z = e.Transform.Position.Z;
                 if (z > tank.Z - 0.8f && laser.CurrentHealth > 0) _beamAhead = MathF.Min(_beamAhead, z);
             }
+            else if (e.GetComponent<EnemyLaserTankTower>() is { } aimed && aimed.Target is { } point)
+                // A laser tank has fixed its point: be off that line when it burns.
+                AddThreat(point.X, 6f);
             else if (e.GetComponent<Unit_ArtTurret_CreateDamageSphere>() is not null && MathF.Abs(e.Transform.Position.Z - tank.Z) < 3f)
                 // An artillery mark drifting down onto the tank's row: be off it when the shell lands.
                 AddThreat(e.Transform.Position.X, 5f);

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// A laser tank: it drives to and fro like an enemy tank (move=, stop=, speed=, turn=, stopped=,
+/// facing=) and, while the tank is within range= and farther than minrange=, follows it with a thin
+/// amber aiming beam for watch= seconds, fixes a red target point where it was, holds the aim there
+/// for prepare= seconds, burns along that line for up to ray= seconds (one hit, damage= against the
+/// tank's armour, ends it) and rests for cooldown= seconds.
+/// </summary>
+public sealed class LaserTankKind : ContentKind
+{
+    public override string Name => "lasertank";
+    public override bool Aims => true;
+
+    public override IReadOnlyList<Setting> Settings { get; } =
+    [
+        Setting.Positive("health"),
+        Setting.Number("armor", 0),
+        Setting.NotNegative("score", 120),
+        Setting.NotNegative("damage"),
+        Setting.Number("armpen", 0),
+        Setting.Positive("watch", 2),
+        Setting.NotNegative("prepare", 0.6f),
+        Setting.Positive("ray", 1),
+        Setting.NotNegative("cooldown", 2.5f),
+        Setting.Positive("range", 10),
+        Setting.NotNegative("minrange", 2),
+        Setting.Positive("move", 2),
+        Setting.Positive("stop", 1),
+        Setting.Between("speed", 0, 10, 1.2f),
+        Setting.Between("turn", 0.1f, 10, 1),
+        Setting.YesNo("stopped", false),
+        Setting.NotNegative("ram", 2),
+        Setting.Count("decals", 0, ContentLoader.MaximumPoints, 1),
+        Setting.Between("facing", -360, 360, 90),
+        .. LootDrops.Settings(),
+    ];
+
+    private const int PointOrder = 7;
+
+    public override void Check(LegendEntry entry, List<ContentProblem> problems)
+    {
+        if (entry.Number("minrange") >= entry.Number("range"))
+        {
+            var at = entry.PlaceOf("minrange");
+            problems.Add(new(at.File, at.Line, at.Column, $"\"{entry.Name}\" has minrange {entry.Number("minrange")} not below range {entry.Number("range")}: it would never fire"));
+        }
+    }
+
+    public override KindPiece Prepare(KindContext context, LegendEntry entry)
+    {
+        var world = context.World;
+        var point = world.Templates.Define($"LaserPoint {entry.Name}", root =>
+        {
+            var r = root.AddComponent<SpriteRenderer>();
+            r.Sprite = Sprites.LaserPoint;
+            r.Size = new Vector2(0.7f);
+            r.Order = PointOrder;
+            r.Color = Color4.FromHex("#FF3B30");
+            root.AddComponent<WarningBlink>().Period = 0.2f;
+        });
+        return new Piece(entry, point, EnemyTankKind.Explosion(world, entry.Name, 1.1f), EnemyTankKind.Wreck(world, entry.Name), context);
+    }
+
+    private sealed class Piece : KindPiece
+    {
+        private readonly LegendEntry _entry;
+        private readonly Entity _point, _explosion, _wreck;
+        private readonly KindContext _context;
+
+        public Piece(LegendEntry entry, Entity point, Entity explosion, Entity wreck, KindContext context)
+        {
+            _entry = entry;
+            _point = point;
+            _explosion = explosion;
+            _wreck = wreck;
+            _context = context;
+        }
+
+        public override void AddTo(Entity tile, Vector3 at, float facing)
+        {
+            var entry = _entry;
+            var e = tile.CreateChild(entry.Name);
+            e.Transform.LocalPosition = at;
+            e.Transform.LocalRotation = MathX.Yaw(facing);
+            e.Layer = Layers.Enemy;
+
+            var stat = e.AddComponent<EnemyLaserStat>();
+            // Scaled by the units' difficulty: the damage of its burn and its health.
+            var intake = e.AddComponent<EnemyTank_Damagable>();
+            e.AddComponent<BoxCollider>().Size = new Vector3(EnemyTankKind.HullSize.X, 1, EnemyTankKind.HullSize.Y);
+            var move = EnemyTankKind.AddDrive(e, entry, Sprites.EnemyTankHull);
+
+            var tower = e.CreateChild("Tower");
+            var aim = tower.AddComponent<Unit_Turret_Tower_Move>();
+            var towerSkin = tower.CreateChild("TowerSkin");
+            var towerSprite = towerSkin.AddComponent<SpriteRenderer>();
+            towerSprite.Sprite = Sprites.LaserTankTower;
+            towerSprite.Size = new Vector2(0.45f, 1f);
+            towerSprite.Order = EnemyTankKind.TowerOrder;
+            towerSprite.CastShadow = true;
+
+            var lens = tower.CreateChild("Lens");
+            lens.Transform.LocalPosition = new Vector3(0, 0, 0.46f);
+            var laser = lens.AddComponent<EnemyLaserTankTower>();
+            var beam = lens.AddComponent<LineRenderer>();
+            beam.Order = LaserTurretKind.BeamOrder;
+            beam.Enabled = false;
+            var tracker = e.CreateChild("PlayerPos");
+            var sound = e.CreateChild("Burn").AddComponent<AudioSource>();
+            sound.Clip = Sounds.LaserTankBurn;
+            sound.Loop = true;
+            sound.Volume = 0.4f;
+
+            laser.EnemyTank = stat;
+            laser._thisTower = aim;
+            laser._thisTowerObj = tower;
+            laser.POINT = _point;
+            laser._playerPos = tracker;
+            laser.WatchTimer = entry.Number("watch");
+            laser.PrepareDuration = entry.Number("prepare");
+            laser.RayDuration = entry.Number("ray");
+            laser.CooldownTimer = entry.Number("cooldown");
+            laser.lr = beam;
+            laser.laserSound = sound;
+            laser.GunDmg = entry.Number("damage");
+            laser.ArmPen = entry.Number("armpen");
+            laser.FireTick = 1;
+            laser.QuantityBullets = 1;
+
+            var slot = e.AddComponent<EnemyTank_WeaponSlot>();
+            slot.enemyTank = stat;
+            slot.StandardTower = lens;
+            slot.StandardTowerStat = laser;
+            slot.TowerPoint = tower.Transform;
+
+            stat.MaxRange = RangeVolume<EnemyTank_MaxRange>(e, "MaxRange", stat);
+            stat.MinRange = RangeVolume<EnemyTank_MinRange>(e, "MinRange", stat);
+            stat.MaxRangeSize = entry.Number("range");
+            stat.MinRangeSize = MathF.Max(entry.Number("minrange"), 0.01f);
+            stat.Slot = slot;
+            stat.sup = SuperviserClass.Instance().superviserMonobeh;
+
+            float health = entry.Number("health");
+            stat.MaxHealth = health;
+            stat.CurrentHealth = health;
+            stat.CurrentDmg = entry.Number("damage");
+            stat.CurrentArmPen = entry.Number("armpen");
+            stat.ReloadTime = 1;
+            stat.RoundCapacity = 1;
+            stat.CollisionCoef = entry.Number("ram");
+            stat.Tower = tower;
+            stat.aim = aim;
+            stat.ExplosionPref = _explosion;
+            LootDrops.Apply(stat, entry, _context);
+
+            intake.uStat = stat;
+            intake.skin = move.Body!.Entity;
+            intake.TowerSkin = towerSkin;
+            intake.Armor = entry.Number("armor");
+            intake.DeathScore = entry.Number("score");
+            if (entry.Count("decals") > 0) intake.decal.Add(_wreck);
+
+            EnemyTankKind.Refuse(entry, stat.MissingParts());
+        }
+
+        // A unit sphere, scaled to its range by the tank every frame.
+        private static Entity RangeVolume<T>(Entity e, string name, Unit_Stat unit) where T : Component, new()
+        {
+            var v = e.CreateChild(name);
+            v.Layer = Layers.Enemy;
+            var sphere = v.AddComponent<SphereCollider>();
+            sphere.Radius = 1;
+            sphere.IsTrigger = true;
+            var range = v.AddComponent<T>();
+            if (range is EnemyTank_MaxRange max) max.EnemyTank = unit;
+            if (range is EnemyTank_MinRange min) min.EnemyTank = unit;
+            return v;
+        }
+    }
+}

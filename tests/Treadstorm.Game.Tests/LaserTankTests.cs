@@ -1,0 +1,110 @@
+using System.Numerics;
+using Treadstorm.Game;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Tests;
+
+/// <summary>Laser tanks: the watch, preparation, burn and rest, frozen out of range, the range
+/// volumes, and the target point going with the tank.</summary>
+public class LaserTankTests
+{
+    private const string Standing = "lasertank health=100000 damage=10 decals=0 speed=0 watch=2 prepare=0.5 ray=1 cooldown=3 range=12 minrange=1";
+
+    private static (EnemyRig Rig, EnemyLaserStat Tank, EnemyLaserTankTower Laser) Rig(string settings = "")
+    {
+        var rig = new EnemyRig();
+        rig.Player.Intake.Armor = 0;
+        rig.Player.Stat.CurrentHealth = rig.Player.Stat.MaxHealth = 1000;
+        // Later settings take the place of the standing ones of the same name.
+        var words = new Dictionary<string, string>();
+        foreach (var w in $"{Standing} {settings}".Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            words[w.Split('=')[0]] = w;
+        var tank = rig.Unit<EnemyLaserStat>(string.Join(' ', words.Values), rig.TankAt + new Vector3(3, 0, 6));
+        return (rig, tank, tank.GetComponentInChildren<EnemyLaserTankTower>()!);
+    }
+
+    private static List<(float T, EnemyLaserTankTower.Phase P)> Phases(EnemyRig rig, EnemyLaserTankTower laser, float seconds, Action? each = null)
+    {
+        var seen = new List<(float, EnemyLaserTankTower.Phase)>();
+        rig.Run(seconds, () =>
+        {
+            each?.Invoke();
+            seen.Add(((float)rig.World.Time.TimeSinceStart, laser.Now));
+        });
+        return seen;
+    }
+
+    private static float Start(List<(float T, EnemyLaserTankTower.Phase P)> seen, EnemyLaserTankTower.Phase p, float after = 0) =>
+        seen.First(s => s.T > after && s.P == p).T;
+
+    [Theory]
+    [InlineData(false, 2.5f, 5.5f, 10f)]   // the tank stays put: the burn hits at once and ends
+    [InlineData(true, 3.5f, 6.5f, 0f)]     // it moves off the fixed point: the full burn misses
+    public void The_laser_watches_fixes_its_point_prepares_burns_and_rests(bool moveAway, float restAt, float watchAgainAt, float lost)
+    {
+        var (rig, _, laser) = Rig();
+        using var _rig = rig;
+        var seen = Phases(rig, laser, 7f, () =>
+        {
+            if (moveAway && laser.Now == EnemyLaserTankTower.Phase.Preparing)
+                rig.Player.Tank.Transform.Position = PlayerContent.TankStart + new Vector3(-2.5f, 0, 0);
+        });
+        Assert.Equal(0.02f, Start(seen, EnemyLaserTankTower.Phase.Watching), 1);
+        Assert.Equal(2f, Start(seen, EnemyLaserTankTower.Phase.Preparing), 1);
+        Assert.Equal(2.5f, Start(seen, EnemyLaserTankTower.Phase.Firing), 1);
+        Assert.Equal(restAt, Start(seen, EnemyLaserTankTower.Phase.Resting), 1);
+        Assert.InRange(Start(seen, EnemyLaserTankTower.Phase.Watching, restAt), watchAgainAt - 0.05f, watchAgainAt + 0.1f);
+        Assert.Equal(1000 - lost, rig.Player.Stat.CurrentHealth, 3);
+    }
+
+    [Fact]
+    public void Out_of_range_the_beam_goes_out_and_the_preparation_carries_on_where_it_stopped_on_return()
+    {
+        var (rig, tank, laser) = Rig("prepare=1");
+        using var _rig = rig;
+        rig.Run(2.4f);
+        Assert.Equal(EnemyLaserTankTower.Phase.Preparing, laser.Now);
+        float left = laser._prepareduration;
+        var home = rig.Player.Tank.Transform.Position;
+        rig.Player.Tank.Transform.Position = home + new Vector3(0, 0, -30);
+        rig.Run(1f);
+        Assert.False(tank.Fire);
+        Assert.False(laser.lr!.Enabled);
+        Assert.Equal(left, laser._prepareduration, 1);
+        rig.Player.Tank.Transform.Position = home;
+        rig.Run(0.3f);
+        Assert.True(laser.lr.Enabled);
+        Assert.Equal(EnemyLaserTankTower.Phase.Preparing, laser.Now);
+        Assert.InRange(laser._prepareduration, left - 0.35f, left - 0.2f);
+    }
+
+    [Fact]
+    public void The_range_volumes_are_sized_every_frame()
+    {
+        var (rig, tank, _) = Rig("range=12 minrange=3");
+        using var _rig = rig;
+        rig.Run(0.1f);
+        Assert.Equal(new Vector3(12), tank.MaxRange!.Transform.LocalScale);
+        Assert.Equal(new Vector3(3), tank.MinRange!.Transform.LocalScale);
+        Assert.True(tank.Fire);
+        // Too close: inside the inner volume it holds its fire.
+        tank.Entity.Parent!.Transform.Position = rig.TankAt + new Vector3(1, 0, 1) - tank.Transform.LocalPosition;
+        rig.Run(0.1f);
+        Assert.False(tank.Fire);
+    }
+
+    [Fact]
+    public void A_tank_destroyed_mid_shot_takes_its_target_point_with_it()
+    {
+        var (rig, tank, laser) = Rig("prepare=2");
+        using var _rig = rig;
+        rig.Run(2.5f);
+        Assert.NotNull(laser._poin);
+        var point = laser._poin!;
+        tank.CurrentHealth = 0;
+        rig.Run(0.3f);
+        Assert.False(tank.IsAlive());
+        Assert.False(point.IsAlive());
+        Assert.Equal(1, rig.Stats.UnitsDestroyed["laser_tank"]);
+    }
+}
