@@ -5,7 +5,7 @@ namespace Treadstorm.Balance;
 
 /// <summary>One life as the report needs it: the level it started in (0 for the final phase), its
 /// length in game seconds, what ended it (null when the session ended first) and what it gathered.</summary>
-public sealed record LifeResult(int Level, float Seconds, string? Cause, float Score, int Buffs, int Towers);
+public sealed record LifeResult(int Level, int EndLevel, float Seconds, string? Cause, float Score, int Buffs, int Towers);
 
 /// <summary>What one seeded session of the balance pilot saw: its lives, the enemy kinds that came
 /// into play before the final phase and over the whole session, and how many levels come before
@@ -46,7 +46,7 @@ public static class BalanceSession
         foreach (var l in stats.LivesSoFar())
         {
             if (l.Run != 1) continue;
-            lives.Add(new LifeResult(l.Level, l.Seconds, l.Cause, l.Score, l.Buffs, l.Towers));
+            lives.Add(new LifeResult(l.Level, l.EndLevel, l.Seconds, l.Cause, l.Score, l.Buffs, l.Towers));
         }
         var before = stats.KindsMetBeforeFinal.Count > 0 ? stats.KindsMetBeforeFinal[0].ToList() : [];
         var met = stats.UnitsSpawned.Where(p => p.Value > 0).Select(p => p.Key).ToList();

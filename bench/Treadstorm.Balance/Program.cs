@@ -8,11 +8,13 @@ using Treadstorm.Balance;
 //   --seed S        the first seed (default 1)
 //   --minutes M     game minutes after which a session stops even if its run goes on (default 15)
 //   --workers W     sessions played at once, each in a process of its own (default: all cores)
+//   --dump FILE     also writes every session's lives to FILE, one JSON line a session
 // A session runs in a process of its own because the game keeps its session controller in one
 // place per process.
 int runs = 20, seed = 1, workers = Environment.ProcessorCount;
 float minutes = 15;
 int? only = null;
+string? dump = null;
 for (int i = 0; i < args.Length; i++)
 {
     string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -23,6 +25,7 @@ for (int i = 0; i < args.Length; i++)
         case "--minutes": minutes = float.Parse(Value(), CultureInfo.InvariantCulture); break;
         case "--workers": workers = Math.Max(1, int.Parse(Value(), CultureInfo.InvariantCulture)); break;
         case "--session": only = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+        case "--dump": dump = Value(); break;
         default:
             Console.Error.WriteLine($"unknown option {args[i]}; use --runs, --seed, --minutes, --workers");
             return 2;
@@ -53,6 +56,8 @@ Parallel.For(0, runs, new ParallelOptions { MaxDegreeOfParallelism = workers }, 
     }
 });
 foreach (var f in failures) Console.Error.WriteLine(f);
+if (dump is not null)
+    File.WriteAllLines(dump, results.Where(r => r is not null).Select(r => JsonSerializer.Serialize(r)));
 var report = new BalanceReport(results.Where(r => r is not null).Select(r => r!).ToList());
 Console.Out.Write(report.Text());
 Console.Out.WriteLine($"played in {clock.Elapsed.TotalSeconds:0.0} s with {workers} workers");

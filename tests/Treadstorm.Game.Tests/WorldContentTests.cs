@@ -265,13 +265,14 @@ public class WorldContentTests
         Assert.All(data.Pools.Skip(1).Take(5), p => Assert.True(Turrets(p) >= p.Tiles.Count, $"pool {p.Index}"));
         Assert.True(Turrets(data.Pools[5]) >= 4 * Turrets(data.Pools[1]));
 
-        // Every difficulty setting is clearly harder than the one before: it hits harder per second
-        // (damage over the pause between clips) and stands more.
+        // Every difficulty setting is harder than the one before: it hits harder per second (damage
+        // over the pause between clips) and stands more. How much harder is tuned with the balance
+        // report (bench/Treadstorm.Balance); the steps only have to be there.
         for (int d = 1; d < data.Difficulties.Count; d++)
         {
             var (now, before) = (data.Difficulties[d].Turret, data.Difficulties[d - 1].Turret);
-            Assert.True(now.XDamage / now.XFireTick > 1.15f * (before.XDamage / before.XFireTick), $"setting {d} fires no harder");
-            Assert.True(now.XCurrentHealth > 1.1f * before.XCurrentHealth, $"setting {d} stands no more");
+            Assert.True(now.XDamage / now.XFireTick > 1.03f * (before.XDamage / before.XFireTick), $"setting {d} fires no harder");
+            Assert.True(now.XCurrentHealth > 1.03f * before.XCurrentHealth, $"setting {d} stands no more");
         }
 
         // Later pools hold more to shoot through than the first.

@@ -56,6 +56,8 @@ public sealed class RunStatistics : Component
     {
         public int Run;
         public int Level;
+        /// <summary>The level the life ended in (or is in now), 0 for the final phase.</summary>
+        public int EndLevel;
         public float Start;
         public float Seconds;
         public string? Cause;
@@ -158,6 +160,7 @@ public sealed class RunStatistics : Component
     private void UpdateLife(Life life)
     {
         life.Seconds = Time.Time - life.Start;
+        life.EndLevel = LevelNow();
         life.Score = (_sup?.MaxScore ?? 0) - life.ScoreAtStart;
         life.Buffs = BuffsTaken - life.BuffsAtStart;
         life.Towers = TowersMounted - life.TowersAtStart;
