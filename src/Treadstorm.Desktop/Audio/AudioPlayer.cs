@@ -13,7 +13,7 @@ namespace Treadstorm.Desktop.Audio;
 /// pause and stop are per source; the world's sources follow the device's clock through
 /// <see cref="IAudioDevice"/>, so a sound counts as playing until the device has played its end.
 /// </summary>
-internal sealed unsafe class AudioPlayer : IAudioDevice, IDisposable
+internal sealed unsafe partial class AudioPlayer : IAudioDevice, IDisposable
 {
     private sealed class Voice
     {
@@ -135,12 +135,15 @@ internal sealed unsafe class AudioPlayer : IAudioDevice, IDisposable
         _streamOpen = true;
     }
 
+    private static int s_raised;
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)
     {
         var out_ = new Span<float>(buffer, (int)frames);
         try
         {
+            if (s_raised == 0) RaiseThisThread();
             var m = s_mixer;
             if (m is null) out_.Clear();
             else m.Mix(out_);
@@ -151,6 +154,29 @@ internal sealed unsafe class AudioPlayer : IAudioDevice, IDisposable
             out_.Clear();
         }
     }
+
+    /// <summary>The device's thread must never wait behind the rest of the machine: it asks for a
+    /// better place in the queue for the processor where the system allows it (on Linux: the
+    /// process may lower its nice value), and carries on as it is where not.</summary>
+    private static void RaiseThisThread()
+    {
+        s_raised = 1;
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            int tid = gettid();
+            if (tid > 0) setpriority(0 /* PRIO_PROCESS: here, one thread */, tid, -10);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int gettid();
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int setpriority(int which, int who, int prio);
 
     private float[]? ClipFor(string name)
     {
