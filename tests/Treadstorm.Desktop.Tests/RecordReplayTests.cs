@@ -96,20 +96,27 @@ public class RecordReplayTests
 [Collection("display")]
 public class WindowReplayTests(XvfbFixture display)
 {
-    [Fact]
-    public void A_session_recorded_in_the_window_with_the_mouse_and_keys_replays_headless_to_the_same_summary()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1000, 700)]
+    public void A_session_recorded_in_the_window_with_the_mouse_and_keys_replays_headless_to_the_same_summary(int width, int height)
     {
         var dir = FrontEnd.TempDir("window-record");
         var file = Path.Combine(dir, "window.rec");
-        // xdotool moves the X pointer and presses its button and keys, as a player's hand would. It
-        // waits for the window to appear and then paces its gestures itself; the test only waits for
-        // both processes to end and compares what the game wrote.
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        new Preferences { WindowWidth = width, WindowHeight = height }.Save(data, _ => { });
+        string At(float x, float y) => $"mousemove --window %1 {(int)(x * width)} {(int)(y * height)}";
+        // xdotool moves the X pointer and presses its button and keys, as a player's hand would: a
+        // drag to the right, Escape to pause and Enter to resume (then the countdown), a held Left
+        // key and a drag to the left. It waits for the window to appear and paces its gestures
+        // itself; the test only waits for both processes to end and compares what the game wrote.
         var script = string.Join(' ',
-            "search --sync --name ^Treadstorm$ sleep 2.5",
-            "mousemove --window %1 270 760 mousedown 1 sleep 0.2 mousemove --window %1 330 760 sleep 0.2",
-            "mousemove --window %1 400 740 sleep 0.6 mousemove --window %1 380 700 sleep 0.4 mouseup 1 sleep 0.4",
+            "search --sync --name ^Treadstorm$ sleep 3.5",
+            At(0.5f, 0.8f), "mousedown 1 sleep 0.2", At(0.6f, 0.8f), "sleep 0.2", At(0.7f, 0.78f), "sleep 0.6", At(0.68f, 0.74f), "sleep 0.4 mouseup 1 sleep 0.4",
+            "key --window %1 Escape sleep 0.6 key --window %1 Return sleep 3.6",
             "keydown --window %1 Left sleep 0.5 keyup --window %1 Left sleep 0.2",
-            "mousemove --window %1 200 800 mousedown 1 sleep 0.3 mousemove --window %1 120 800 sleep 0.5 mouseup 1");
+            At(0.4f, 0.85f), "mousedown 1 sleep 0.3", At(0.25f, 0.85f), "sleep 0.5 mouseup 1");
         var psi = new ProcessStartInfo { FileName = "xdotool", UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var word in script.Split(' ')) psi.ArgumentList.Add(word);
         psi.Environment["DISPLAY"] = display.Display;
@@ -124,13 +131,23 @@ public class WindowReplayTests(XvfbFixture display)
         }
         using (hand)
         {
-            var rec = FrontEnd.Run(["--quick-start", "--frames", "480", "--summary", "--data-dir", Path.Combine(dir, "data"), "--record", file],
+            var rec = FrontEnd.Run(["--quick-start", "--frames", "960", "--summary", "--data-dir", data, "--record", file],
                 new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
             if (!hand.WaitForExit(60_000)) hand.Kill();
             Assert.True(rec.ExitCode == 0, $"record exit {rec.ExitCode}\n{rec.Stderr}");
             var recorded = rec.Summary();
-            // The hand really steered: the tank left the middle of the road.
-            Assert.True(Math.Abs(recorded.GetProperty("tank_x").GetDouble()) > 0.5, $"the mouse did not reach the game: {recorded}");
+            // The hand really reached the game: the recording holds drags and held keys (how far the
+            // tank went depends on how quickly the window came up, so that is not asked).
+            var recording = Recording.Load(file);
+            using var probe = new Treadstorm.Host.World();
+            int dragged = 0, keyed = 0;
+            for (int f = 0; f < recording.FrameCount; f++)
+            {
+                recording.Apply(f, probe, out _);
+                if (probe.Input.Next.PointerHeld) dragged++;
+                if (probe.Input.Next.KeyHeld(Treadstorm.Host.Key.Left) || probe.Input.Next.KeyPressed(Treadstorm.Host.Key.Escape)) keyed++;
+            }
+            Assert.True(dragged > 30 && keyed > 5, $"the hand hardly reached the game: {dragged} frames dragged, {keyed} with keys\n{recorded}");
 
             var replayed = RecordReplayTests.Replay(file).Summary();
             Assert.Equal(RecordReplayTests.RunFigures(recorded), RecordReplayTests.RunFigures(replayed));
