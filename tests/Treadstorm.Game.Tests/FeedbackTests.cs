@@ -150,4 +150,41 @@ public class FeedbackTests
         float tankTop = cam.GroundToScreen(sup.Player!.Transform.Position + new Vector3(0, 0, 0.6f)).Y;
         Assert.True(y + half < tankTop, $"label down to {y + half} overlaps the tank from {tankTop}");
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void A_buff_slot_writes_its_seconds_on_a_dark_plate_inside_the_slot(int width, int height)
+    {
+        // Written straight on the bright buff icons the seconds washed out; the plate under them has
+        // to come first, cover them and stay inside the slot.
+        using var world = new World(new WorldOptions { Seed = 2, RethrowExceptions = true });
+        var sup = GameBoot.Build(world, new BootOptions());
+        world.Screen.Resize(width, height);
+        world.RunFrame(1f / 60);
+        var runner = sup.Player!.GetComponent<BuffRunner>()!;
+        Assert.Equal(5, runner.UIBuffText.Count);
+        for (int k = 0; k < runner.UIBuffText.Count; k++)
+        {
+            var bar = runner.UIBuffText[k];
+            var parts = bar.Transform.Children.Select(c => c.Entity).ToList();
+            int plateAt = parts.FindIndex(e => e.GetComponent<UiPanel>() is not null);
+            int textAt = parts.FindIndex(e => e.GetComponent<UiText>() is not null);
+            Assert.True(plateAt >= 0 && plateAt < textAt, $"slot {k}: no plate drawn before the seconds");
+            // The runner writes the seconds into the first text under the bar.
+            Assert.Same(parts[textAt].GetComponent<UiText>(), bar.GetComponentInChildren<UiText>(includeInactive: true));
+
+            var plate = parts[plateAt].GetComponent<UiPanel>()!.Color;
+            Assert.True(plate.A >= 0.7f && plate.R + plate.G + plate.B < 0.6f, $"slot {k}: plate {plate} is not dark");
+
+            var text = world.Ui.RectOf(parts[textAt]);
+            var under = world.Ui.RectOf(parts[plateAt]);
+            var slot = world.Ui.RectOf(bar.Parent!.Transform.Find("BuffSlot" + k)!.Entity);
+            Assert.True(Inside(text, under), $"slot {k}: seconds {text} not on their plate {under}");
+            Assert.True(Inside(under, slot), $"slot {k}: plate {under} spills out of the slot {slot}");
+        }
+
+        static bool Inside(ScreenRect a, ScreenRect b) =>
+            a.X >= b.X - 0.5f && a.Y >= b.Y - 0.5f && a.Right <= b.Right + 0.5f && a.Bottom <= b.Bottom + 0.5f;
+    }
 }

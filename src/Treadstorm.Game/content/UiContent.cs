@@ -685,8 +685,10 @@ public static class UiContent
             UiKit.Panel(s.Hud, "BuffSlot" + k, x, y, 128, 128, UiKit.Dark.WithAlpha(0.3f), 18, UiAnchor.BottomLeft);
             var icon = UiKit.Image(s.Hud, "BuffIcon" + k, "", x, y, 120, 120, UiAnchor.BottomLeft, Color4.White.WithAlpha(0));
             var bar = UiKit.Slider(s.Hud, "BuffTimer" + k, x, y + 80, 120, 14, 0, 1, 0, false, UiKit.Accent, UiAnchor.BottomLeft);
-            // The seconds left, in the slot's lower corner, shown and hidden with the bar.
-            UiKit.Text(bar.Entity, "BuffSeconds" + k, "", 60, -34, 38, w: 110, h: 40, anchor: UiAnchor.TopLeft, align: TextAlign.Right, digits: true);
+            // The seconds left, in the slot's lower corner, shown and hidden with the bar. They sit on
+            // a small dark plate of their own: written straight on the bright buff icons they washed out.
+            UiKit.Panel(bar.Entity, "BuffSecondsPlate" + k, 92, -34, 56, 42, UiKit.Dark.WithAlpha(0.85f), 12, UiAnchor.TopLeft);
+            UiKit.Text(bar.Entity, "BuffSeconds" + k, "", 92, -34, 34, w: 56, h: 42, anchor: UiAnchor.TopLeft, digits: true);
             bar.Entity.SetActive(false);
             runner.UIBuffTexture.Add(icon.Entity);
             runner.UIBuffText.Add(bar.Entity);
