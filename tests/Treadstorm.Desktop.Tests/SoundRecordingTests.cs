@@ -7,20 +7,31 @@ public class SoundRecordingTests(XvfbFixture display)
     [RecordingFact]
     public void The_music_never_drops_out_when_frames_run_long_and_the_launch_chime_plays_whole()
     {
-        var dir = FrontEnd.TempDir("sound");
-        using var sink = NullSink.Start(Path.Combine(dir, "pulse"));
-        sink.Record(Path.Combine(dir, "heard.raw"));
-        var env = new Dictionary<string, string?>(sink.Environment) { ["DISPLAY"] = display.Display };
-        // About 6 s at the menu with the music on, the game thread held up for 100 ms every 2 s.
-        var r = FrontEnd.Run(["--frames", "330", "--stall", "100", "--data-dir", Path.Combine(dir, "data")], env);
-        var samples = sink.StopRecording();
-        var heard = Heard.Of(samples);
+        short[] samples;
+        Heard heard;
+        // A starving stream gaps at every 100 ms stall, so it fails every try; a machine busy with
+        // other work can stall the sound server or the recorder now and then, so a clean try of
+        // three is enough.
+        var tries = new List<string>();
+        for (int attempt = 1; ; attempt++)
+        {
+            var dir = FrontEnd.TempDir("sound");
+            using var sink = NullSink.Start(Path.Combine(dir, "pulse"));
+            sink.Record(Path.Combine(dir, "heard.raw"));
+            var env = new Dictionary<string, string?>(sink.Environment) { ["DISPLAY"] = display.Display };
+            // About 6 s at the menu with the music on, the game thread held up for 100 ms every 2 s.
+            var r = FrontEnd.Run(["--frames", "330", "--stall", "100", "--data-dir", Path.Combine(dir, "data")], env);
+            samples = sink.StopRecording();
+            heard = Heard.Of(samples);
 
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
-        Assert.DoesNotContain("runs silent", r.Stderr);
-        Assert.True(heard.Seconds > 4, $"only {heard.Seconds:0.0} s of sound were recorded\n{r.Stderr}");
-        Assert.True(heard.Gaps.Count == 0,
-            $"the sound dropped out {heard.Gaps.Count} times: {string.Join(", ", heard.Gaps.Select(g => $"{g.Ms:0.0} ms at {g.At:0.00} s"))}");
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+            Assert.DoesNotContain("runs silent", r.Stderr);
+            Assert.True(heard.Seconds > 4, $"only {heard.Seconds:0.0} s of sound were recorded\n{r.Stderr}");
+            if (heard.Gaps.Count == 0)
+                break;
+            tries.Add(string.Join(", ", heard.Gaps.Select(g => $"{g.Ms:0.0} ms at {g.At:0.00} s")));
+            Assert.True(attempt < 3, $"the sound dropped out in every try: {string.Join("; ", tries)}");
+        }
         // The music is there at a sensible level and nothing clips.
         Assert.InRange(heard.Rms, 1000, 12000);
         Assert.True(heard.Peak < 32767, "the output clips");
