@@ -107,4 +107,51 @@ public class LaserTankTests
         Assert.False(point.IsAlive());
         Assert.Equal(1, rig.Stats.UnitsDestroyed["laser_tank"]);
     }
+    // The tank steps off the line while the laser prepares, so the long burn misses and its loop runs on.
+    private static (EnemyRig Rig, EnemyLaserStat Tank, EnemyLaserTankTower Laser) Burning()
+    {
+        var (rig, tank, laser) = Rig("ray=6");
+        rig.Run(2.8f, () =>
+        {
+            if (laser.Now == EnemyLaserTankTower.Phase.Preparing)
+                rig.Player.Tank.Transform.Position = PlayerContent.TankStart + new Vector3(-2.5f, 0, 0);
+        });
+        Assert.Equal(EnemyLaserTankTower.Phase.Firing, laser.Now);
+        Assert.True(laser.laserSound!.IsPlaying);
+        return (rig, tank, laser);
+    }
+
+    [Fact]
+    public void The_burn_falls_silent_while_the_tank_is_out_of_range_and_carries_on_when_it_returns()
+    {
+        var (rig, tank, laser) = Burning();
+        using var _rig = rig;
+        var loop = laser.laserSound!;
+        int plays = loop.PlayVersion;
+        var at = rig.Player.Tank.Transform.Position;
+        rig.Player.Tank.Transform.Position = at + new Vector3(0, 0, -30);
+        rig.Run(0.5f);
+        Assert.False(tank.Fire);
+        Assert.False(loop.IsPlaying);
+        rig.Player.Tank.Transform.Position = at;
+        rig.Run(0.2f);
+        Assert.Equal(EnemyLaserTankTower.Phase.Firing, laser.Now);
+        Assert.True(loop.IsPlaying);
+        Assert.Equal(plays, loop.PlayVersion);
+    }
+
+    [Fact]
+    public void A_tank_taken_out_by_the_enemy_killer_mid_shot_falls_silent_and_takes_its_target_point()
+    {
+        var (rig, tank, laser) = Burning();
+        using var _rig = rig;
+        var point = laser._poin!;
+        Assert.True(point.IsAlive());
+        rig.Volume<EnemyKiller>(Layers.CleanUp, tank.Transform.Position, new Vector3(1.5f, 2, 1.5f));
+        rig.Run(0.1f);
+        Assert.False(tank.Entity.ActiveSelf);
+        Assert.False(point.IsAlive());
+        Assert.False(laser.laserSound!.IsPlaying || laser.laserSound.IsPaused);
+        Assert.False(laser.lr!.Enabled);
+    }
 }

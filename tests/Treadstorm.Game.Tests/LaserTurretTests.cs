@@ -108,6 +108,21 @@ public class LaserTurretTests
     }
 
     [Fact]
+    public void A_turret_taken_out_by_the_enemy_killer_mid_burn_falls_silent()
+    {
+        var (rig, turret) = InBeam("damage=0 warning=0.1 shoot=5 cooldown=9");
+        using var _rig = rig;
+        rig.Run(0.5f);
+        var loop = turret.SoundShot!;
+        Assert.True(loop.IsPlaying);
+        rig.Volume<EnemyKiller>(Layers.CleanUp, turret.Transform.Position, new Vector3(2, 2, 2));
+        rig.Run(0.1f);
+        Assert.False(turret.Entity.ActiveSelf);
+        Assert.False(loop.IsPlaying || loop.IsPaused);
+        Assert.False(turret.lr!.Enabled);
+    }
+
+    [Fact]
     public void A_ray_laser_hits_the_tank_once_stops_at_an_obstacle_and_logs_a_miss_only_when_it_changes()
     {
         using var rig = new EnemyRig();

@@ -62,12 +62,15 @@ public sealed class EnemyLaserTankTower : WeaponStat
 
     public override void OnTick()
     {
-        if (laserSound is not null && _sup is not null)
+        bool firing = EnemyTank.IsAlive() && EnemyTank!.Fire;
+        // A burn cut short by the tank leaving the range holds its sound with its beam, and carries
+        // on with both when the tank comes back.
+        if (laserSound is not null)
         {
-            if (_sup.soundpause) laserSound.Pause();
+            if (!firing || _sup is { soundpause: true }) laserSound.Pause();
             else laserSound.UnPause();
         }
-        if (!EnemyTank.IsAlive() || !EnemyTank!.Fire) Hide();
+        if (!firing) Hide();
     }
 
     public override void Fire()
@@ -202,11 +205,18 @@ public sealed class EnemyLaserTankTower : WeaponStat
         if (lr is not null) lr.Enabled = false;
     }
 
-    // The target point is the laser's: it goes when the laser goes.
-    public override void OnDestroyed()
+    // The target point and the burn are the laser's: they go when the laser goes, or is switched
+    // off with its tank below the view (the point would blink on, and the loop sound on, until the
+    // tank's tile is recycled).
+    public override void OnDisabled() => Quiet();
+
+    public override void OnDestroyed() => Quiet();
+
+    private void Quiet()
     {
         if (_poin.IsAlive()) Destroy(_poin!);
         _poin = null;
         if (laserSound is not null) laserSound.Stop();
+        Hide();
     }
 }

@@ -75,6 +75,13 @@ public sealed class Unit_LaserTurret_Stat : Unit_Stat
         else CoolDown();
     }
 
+    // Switched off below the view with its beam burning: the loop would sound on until the tile goes.
+    public override void OnDisabled()
+    {
+        if (SoundShot is not null) SoundShot.Stop();
+        if (lr is not null) lr.Enabled = false;
+    }
+
     /// <summary>The pause: no beam, no sound.</summary>
     public void CoolDown()
     {
