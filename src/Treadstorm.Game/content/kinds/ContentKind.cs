@@ -8,9 +8,9 @@ namespace Treadstorm.Game;
 /// kind declares the settings its legend line may carry, the checks its values must pass beyond
 /// their ranges, and how it builds the pieces a tile template gets for each of its cells.
 ///
-/// To add a kind, write one sealed class deriving from this one (a file of its own, in
-/// content/kinds or in the folder of its subsystem) with a parameterless constructor: the legend
-/// finds every such class by itself (<see cref="ContentKinds"/>). Tuned values stay in the text files.
+/// To add a kind, write one sealed class deriving from this one (a file of its own in content/kinds;
+/// the components it builds live in their subsystem's folder) with a parameterless constructor: the
+/// legend finds every such class by itself (<see cref="ContentKinds"/>). Tuned values stay in the text files.
 /// </summary>
 public abstract class ContentKind
 {
