@@ -326,6 +326,35 @@ public class TurretTests
         Assert.Equal(1, rig.Count("Explosion gun0"));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("double")]
+    [InlineData("machine")]
+    [InlineData("sonic")]
+    [InlineData("beam")]
+    public void A_kill_counts_toward_the_kills_of_the_tower_named_on_the_unit_and_of_no_other(string? tower)
+    {
+        using var rig = new Rig();
+        var turret = rig.Turret("health=30 damage=0 reload=99", rig.TankAt + new Vector3(0, 0, 30));
+        if (tower is not null)
+            turret.PlayerTower = rig.World.Templates.Define($"Tower {tower}", t =>
+            {
+                if (tower == "double") t.AddComponent<WeaponStat_DoubleGun>();
+                if (tower == "machine") t.AddComponent<WeaponStat_MachineGun>();
+                if (tower == "sonic") t.AddComponent<WeaponStat_Sonic>();
+                if (tower == "beam") t.AddComponent<WeaponStat_BeamCannon>();
+            });
+        rig.Run(0.1f);
+        turret.GetComponent<Unit_Turret_Damageble>()!.DealDamage(new Tank_Stat { GunDmg = 1000 });
+        rig.Run(0.5f);
+
+        Assert.False(turret.IsAlive());
+        var sup = rig.Sup;
+        Assert.Equal(
+            (tower == "double" ? 1 : 0, tower == "machine" ? 1 : 0, tower == "sonic" ? 1 : 0, tower == "beam" ? 1 : 0),
+            (sup.AchivDoubleCannonKillsEnemy, sup.AchivMinigunKillsEnemy, sup.AchivSonicGunKillsEnemy, sup.AchivBeamCannonKillsEnemy));
+    }
+
     public static TheoryData<string, bool> WaysToGo => new()
     {
         { "killed in play", true },

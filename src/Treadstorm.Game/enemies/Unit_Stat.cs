@@ -292,6 +292,12 @@ public class Unit_Stat : Tank_Stat
             sup.SaveDataInPP();
             sup.CheckAchievementSonicGunKills();
         }
+        else if (PlayerTower.GetComponent<WeaponStat_BeamCannon>() is not null)
+        {
+            sup.AchivBeamCannonKillsEnemy += 1;
+            sup.SaveDataInPP();
+            sup.CheckAchievementBeamCannonKills();
+        }
     }
 
     /// <summary>Counts the unit once among the run's destroyed units of its kind. Kinds whose own
