@@ -185,7 +185,7 @@ public class WorldContentTests
     [InlineData(800f, 0)]   // 5 x 100 / 900 = 0.56 costs 1 health a hit
     [InlineData(900f, 1)]   // 5 x 100 / 1000 = 0.5 rounds to 0: the tower could fire at it for ever
     [InlineData(2000f, 1)]
-    public void AUnitThatTheStandardTowerCannotHurtIsRefusedAtItsArmour(float armor, int problems)
+    public void A_unit_that_the_standard_tower_cannot_hurt_is_refused_at_its_armour(float armor, int problems)
     {
         var files = ValidFiles();
         files["legend.txt"] += $"G gun kind=turret health=5 damage=1 armor={armor}\n";
