@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 using Treadstorm.Desktop.Art;
 using Treadstorm.Game;
@@ -50,13 +51,15 @@ public class ReleaseTests
         Assert.Equal($"Treadstorm {set}", r.Stdout.Trim());
     }
 
-    private static string FindUp(string name)
+    // Above the build output, or, when TS_ARTIFACTS puts that outside the checkout, above this file.
+    private static string FindUp(string name, [CallerFilePath] string source = "")
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException($"{name} not found above {AppContext.BaseDirectory}");
+        foreach (var start in new[] { AppContext.BaseDirectory, Path.GetDirectoryName(source) ?? "" })
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                string candidate = Path.Combine(dir.FullName, name);
+                if (File.Exists(candidate)) return candidate;
+            }
+        throw new FileNotFoundException($"{name} not found above {AppContext.BaseDirectory} or {source}");
     }
 }
