@@ -753,4 +753,54 @@ public class PhysicsTests
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= eps;
         public int GetHashCode(Vector3 v) => 0;
     }
+    [Theory]
+    [InlineData("sphere", "sphere", false)]
+    [InlineData("sphere", "box", false)]
+    [InlineData("box", "sphere", true)]
+    [InlineData("box", "box", false)]
+    [InlineData("box", "box", true)]
+    public void A_quick_verdict_on_a_pair_always_agrees_with_the_narrow_phase(string first, string second, bool anyTurn)
+    {
+        // Pairs placed all around the distance at which they start to touch, turned about the
+        // vertical or every way, some far from the origin: wherever the quick look gives an answer,
+        // it must be the narrow phase's. Near misses and grazes are where a sloppy answer shows.
+        var rng = new Random(first.Length * 31 + second.Length * 7 + (anyTurn ? 1 : 0));
+        var a = Shape(first, "a");
+        var b = Shape(second, "b");
+        int decided = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            Place(a, first, new Vector3(i % 3 == 0 ? 900 : 0, 0, 0));
+            var dir = Vector3.Normalize(new Vector3(Rand(-1, 1), anyTurn ? Rand(-1, 1) : Rand(-0.2f, 0.2f), Rand(-1, 1)) + new Vector3(1e-3f));
+            float reach = a.Proxy!.BoundRadius + b.Proxy!.BoundRadius;
+            Place(b, second, (Vector3)a.Proxy.Position + dir * reach * Rand(0f, 1.1f));
+            var verdict = ShapeTests.Decide(a.Proxy, b.Proxy);
+            if (verdict == Verdict.Unsure) continue;
+            decided++;
+            bool overlap = ShapeTests.Overlap(a.Proxy, b.Proxy);
+            Assert.True(overlap == (verdict == Verdict.Touching), $"pair {i}: quick look {verdict}, narrow phase overlap {overlap}");
+            if (verdict == Verdict.Apart)
+                Assert.False(ShapeTests.Penetration(a.Proxy, b.Proxy, 0.25f, out _, out _), $"pair {i}: apart, yet it sinks in");
+        }
+        Assert.True(decided > 1000, $"only {decided} of 4000 pairs decided");
+
+        Collider Shape(string kind, string name)
+        {
+            var e = _world.CreateEntity(name);
+            return kind == "sphere" ? e.AddComponent<SphereCollider>() : e.AddComponent<BoxCollider>();
+        }
+
+        void Place(Collider c, string kind, Vector3 at)
+        {
+            if (c is SphereCollider sphere) sphere.Radius = Rand(0.05f, 2f);
+            else ((BoxCollider)c).Size = new Vector3(Rand(0.1f, 3f), Rand(0.1f, 3f), Rand(0.1f, 3f));
+            var turn = anyTurn
+                ? Quaternion.Normalize(new Quaternion(Rand(-1, 1), Rand(-1, 1), Rand(-1, 1), Rand(-1, 1) + 1e-3f))
+                : Quaternion.CreateFromAxisAngle(Vector3.UnitY, Rand(0, MathF.Tau));
+            c.Transform.SetPositionAndRotation(at, rng.Next(4) == 0 ? Quaternion.Identity : turn);
+            Assert.True(c.Proxy!.Refresh(0f, keepMotion: false), kind);
+        }
+
+        float Rand(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+    }
 }

@@ -31,6 +31,11 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
     public JQuaternion Orientation = JQuaternion.Identity;
     public JBoundingBox Bounds;
 
+    /// <summary>A box's half size and its three axes in the world, kept from when the shape was
+    /// built (moving it leaves them as they are), for the quick pair verdicts of <see cref="ShapeTests.Decide"/>.</summary>
+    public Vector3 Half;
+    public Vector3 AxisX, AxisY, AxisZ;
+
     /// <summary>A sphere around the shape, for throwing out pairs that cannot touch before the narrow
     /// phase is asked (it never decides that two shapes do touch).</summary>
     public Vector3 BoundCentre;
@@ -181,6 +186,10 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
                     half = Vector3.Max(half, new Vector3(Thinnest));
                     Kind = ShapeKind.Box;
                     Box = new SupportPrimitives.Box(half);
+                    Half = half;
+                    AxisX = Vector3.Transform(Vector3.UnitX, orientation);
+                    AxisY = Vector3.Transform(Vector3.UnitY, orientation);
+                    AxisZ = Vector3.Transform(Vector3.UnitZ, orientation);
                     localHalf = half;
                     radius = half.Length();
                     break;

@@ -492,7 +492,7 @@ public sealed partial class PhysicsWorld
         contact.Touching = false;
         contact.OwnStamp = own.MoveStamp;
         contact.OtherStamp = other.MoveStamp;
-        if (ColliderProxy.Apart(own, other)) return false;
+        if (ColliderProxy.Apart(own, other) || ShapeTests.Decide(own, other) == Verdict.Apart) return false;
         if (!ShapeTests.Penetration(own, other, EpaThreshold, out var n, out float depth)) return false;
         contact.Touching = true;
         if (!float.IsFinite(depth)) return false;
@@ -635,7 +635,8 @@ public sealed partial class PhysicsWorld
             else if (!StillTouching(key, a, b))
             {
                 if (ColliderProxy.Apart(a, b)) return;
-                if (!ShapeTests.Overlap(a, b)) return;
+                var verdict = ShapeTests.Decide(a, b);
+                if (verdict == Verdict.Apart || (verdict == Verdict.Unsure && !ShapeTests.Overlap(a, b))) return;
             }
         }
 
