@@ -91,6 +91,66 @@ public class AutoPilotTests
         Assert.True(collected >= 4, $"collected {collected} of 6 shields");
         Assert.True(mined <= 1, $"drove onto {mined} of 6 mines");
     }
+
+    public static TheoryData<string> Warnings => new() { "artillery mark", "laser tank's target point", "laser turret's beam" };
+
+    // Each time a warning is put in the tank's way, just ahead of it, as the enemies lay them; the
+    // pilot, steering by the pointer alone, has to have the tank clear of it by the time it strikes.
+    [Theory]
+    [MemberData(nameof(Warnings))]
+    public void The_pilot_keeps_the_tank_clear_of_artillery_marks_laser_points_and_beams(string warning)
+    {
+        var (world, sup) = Boot(new BootOptions { Autoplay = true, QuickStart = true });
+        using var _ = world;
+        var pilot = world.FindComponent<AutoPilot>()!;
+        pilot.DozeEvery = pilot.PauseEvery = 1e6f; // awake and driving throughout
+        HeadlessHost.Run(world, 120);
+        var tank = sup.Player!;
+        int clear = 0;
+        const int Tries = 6;
+        for (int n = 0; n < Tries; n++)
+        {
+            var at = tank.Transform.Position;
+            Entity threat;
+            Func<bool> isClear;
+            switch (warning)
+            {
+                case "artillery mark":
+                    // Its shell lands a second after it is laid.
+                    threat = world.Instantiate(world.Templates.Get("Mark mortar"), new Vector3(at.X, 0, at.Z + 1.5f), Quaternion.Identity);
+                    HeadlessHost.Run(world, 55);
+                    isClear = () => MathF.Abs(tank.Transform.Position.X - threat.Transform.Position.X) > 1.2f;
+                    break;
+                case "laser tank's target point":
+                    threat = world.CreateEntity("Laser tank's laser");
+                    threat.Transform.Position = new Vector3(at.X > 0 ? -3 : 3, 0, at.Z + 5);
+                    var laser = threat.AddComponent<EnemyLaserTankTower>();
+                    laser._poin = world.CreateEntity("Target point");
+                    laser._poin.Transform.Position = at;
+                    var point = laser._poin;
+                    HeadlessHost.Run(world, 50);
+                    isClear = () => MathF.Abs(tank.Transform.Position.X - point.Transform.Position.X) > 0.9f;
+                    break;
+                default:
+                    // A beam across the road a little ahead of the tank, warning without end.
+                    threat = world.CreateEntity("Laser turret");
+                    threat.Transform.Position = new Vector3(-4.5f, 0, at.Z + 1.2f);
+                    var turret = threat.AddComponent<Unit_LaserTurret_Stat>();
+                    turret.lr = threat.AddComponent<LineRenderer>();
+                    turret.WarningTimer = 1e6f;
+                    turret.FireTick = 1;
+                    turret.CurrentHealth = turret.MaxHealth = 10;
+                    HeadlessHost.Run(world, 90);
+                    isClear = () => tank.Transform.Position.Z < threat.Transform.Position.Z - 1.2f;
+                    break;
+            }
+            if (isClear()) clear++;
+            world.Destroy(threat);
+            if (threat.GetComponent<EnemyLaserTankTower>() is { _poin: { } p }) world.Destroy(p);
+            HeadlessHost.Run(world, 90);
+        }
+        Assert.True(clear >= Tries - 1, $"clear of {clear} of {Tries} {warning}s");
+    }
 }
 
 public class BalancePilotTests
