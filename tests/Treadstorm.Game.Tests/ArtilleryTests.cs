@@ -87,10 +87,16 @@ public class ArtilleryTests
         var shell = rig.Live<Unit_ArtTurret_VisualBulletMove>().Single();
         Assert.Equal(rig.TankAt.Z + 4, mark.Transform.Position.Z, 0.1f);
         Assert.Equal(rig.TankAt.X, mark.Transform.Position.X, 2);
+        // Its ring closes on the centre over the flight: wide open as it is laid, about shut as it blasts.
+        float Ring() => mark.Countdown!.LocalScale.X;
+        Assert.InRange(Ring(), 0.95f, 1f);
         float z0 = mark.Transform.Position.Z;
-        rig.Run(1.5f - 4 * EnemyRig.Frame);
+        rig.Run(0.75f);
+        Assert.InRange(Ring(), 0.5f, 0.65f);
+        rig.Run(0.75f - 4 * EnemyRig.Frame);
         Assert.Equal(z0 - 2 * (1.5f - 4 * EnemyRig.Frame), mark.Transform.Position.Z, 0.05f);
         Assert.True(Vector3.Distance(shell.Transform.Position, mark.Transform.Position) < 0.15f);
+        Assert.InRange(Ring(), Unit_ArtTurret_CreateDamageSphere.CountdownEnd, 0.2f);
     }
 
     [Fact]

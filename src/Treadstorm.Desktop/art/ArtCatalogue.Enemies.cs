@@ -1,3 +1,4 @@
+using System.Numerics;
 using Treadstorm.Game;
 using static Treadstorm.Desktop.Art.Palette;
 
@@ -15,6 +16,7 @@ internal static partial class ArtCatalogue
         new(Sprites.ArtilleryBase, 128, 128, true, ArtilleryBase),
         new(Sprites.ArtilleryTower, 96, 128, true, ArtilleryTower),
         new(Sprites.ArtilleryMark, 128, 128, false, ArtilleryMark) { Tintable = true },
+        new(Sprites.ArtilleryCountdown, 128, 128, false, c => c.Ring(64, 64, 56, 7, Rgba.White)) { Tintable = true },
         new(Sprites.ArtilleryShell, 48, 48, false, ArtilleryShell),
         new(Sprites.LaserTurretBase, 128, 128, true, LaserTurretBase),
         new(Sprites.LaserTurretTower, 80, 128, true, c => LaserEmitter(c, long_: false)),
@@ -52,21 +54,28 @@ internal static partial class ArtCatalogue
         c.Grain(0.05f, 3, 103);
     }
 
-    // Target rings: a thick outer ring, a thinner inner one, four ticks and a dot, painted white
-    // so the game can tint and blink it.
+    // Where a shell will land: a rim of hazard wedges round a faint disc and a dot, painted white so
+    // the game can tint and blink it. Not a sight's cross hairs: those are where a gun aims, this is
+    // where something comes down.
     private static void ArtilleryMark(PixelCanvas c)
     {
-        float cx = c.Width / 2f, r = cx - 6;
-        c.Circle(cx, cx, r, Rgba.White.WithAlpha(0.16f));
-        c.Ring(cx, cx, r, 7, Rgba.White.WithAlpha(0.95f), 1.5f);
-        c.Ring(cx, cx, r * 0.55f, 4, Rgba.White.WithAlpha(0.8f));
-        for (int i = 0; i < 4; i++)
+        float cx = c.Width / 2f, r = cx - 5, inner = r * 0.72f;
+        c.Circle(cx, cx, r, Rgba.White.WithAlpha(0.18f));
+        const int Wedges = 10;
+        Span<Vector2> wedge = stackalloc Vector2[5];
+        for (int i = 0; i < Wedges; i++)
         {
-            float a = i * MathF.PI / 2 + MathF.PI / 4;
-            float dx = MathF.Cos(a), dy = MathF.Sin(a);
-            c.Line(cx + dx * r * 0.62f, cx + dy * r * 0.62f, cx + dx * r * 0.92f, cx + dy * r * 0.92f, 5, Rgba.White);
+            float a0 = i * 2 * MathF.PI / Wedges, a1 = a0 + MathF.PI / Wedges, am = (a0 + a1) / 2;
+            wedge[0] = new(cx + MathF.Cos(a0) * r, cx + MathF.Sin(a0) * r);
+            wedge[1] = new(cx + MathF.Cos(am) * r, cx + MathF.Sin(am) * r);
+            wedge[2] = new(cx + MathF.Cos(a1) * r, cx + MathF.Sin(a1) * r);
+            wedge[3] = new(cx + MathF.Cos(a1) * inner, cx + MathF.Sin(a1) * inner);
+            wedge[4] = new(cx + MathF.Cos(a0) * inner, cx + MathF.Sin(a0) * inner);
+            c.Polygon(wedge, Rgba.White);
         }
-        c.Circle(cx, cx, 6, Rgba.White);
+        c.Ring(cx, cx, r - 1.5f, 3, Rgba.White);
+        c.Ring(cx, cx, inner, 3, Rgba.White.WithAlpha(0.9f));
+        c.Circle(cx, cx, r * 0.14f, Rgba.White);
     }
 
     // A dark round shell lit from the top left, with a glowing fuse.

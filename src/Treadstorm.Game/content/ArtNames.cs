@@ -66,7 +66,8 @@ public static class Sprites
     public const string EnemyTankWreck = "enemy_tank_wreck";   // the burnt-out hull left behind
     public const string ArtilleryBase = "artillery_base";      // square concrete pad with rust corners
     public const string ArtilleryTower = "artillery_tower";    // squat rust mortar, its short wide barrel up the sprite
-    public const string ArtilleryMark = "artillery_mark";      // amber target rings on the ground where a shell will land
+    public const string ArtilleryMark = "artillery_mark";      // hazard-wedge rim on the ground where a shell will land
+    public const string ArtilleryCountdown = "artillery_countdown"; // the ring that closes on a mark as its shell comes down
     public const string ArtilleryShell = "artillery_shell";    // a round dark shell with a glowing fuse
     public const string ShellShadow = "shell_shadow";          // the soft dark spot under a shell in the air
     public const string LaserTurretBase = "laser_turret_base"; // round dark pad with rust plates

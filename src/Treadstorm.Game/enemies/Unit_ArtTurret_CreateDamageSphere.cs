@@ -27,6 +27,13 @@ public sealed class Unit_ArtTurret_CreateDamageSphere : Component
     /// <summary>The shell lobbed at this mark.</summary>
     public Entity? bul;
 
+    /// <summary>A ring that closes on the mark's centre as the shell comes down, so the time left
+    /// before the blast can be read; optional.</summary>
+    public Transform? Countdown;
+
+    /// <summary>How small the closing ring is when the shell lands, against the mark.</summary>
+    public const float CountdownEnd = 0.12f;
+
     internal float _delay = 1f;
     internal float _blastLife = 1f;
     private Tank_Stat? _shooter;
@@ -62,9 +69,13 @@ public sealed class Unit_ArtTurret_CreateDamageSphere : Component
         var p = Transform.Position;
         if (_sup is not null) Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, DriftTargetZ), _sup.PlaneSpeed * dt);
         _localTimerCreateSphere -= dt;
-        if (_localTimerCreateSphere > 0) return;
-        CreateDamageSphere();
-        _localTimerCreateSphere = _delay;
+        if (_localTimerCreateSphere <= 0)
+        {
+            CreateDamageSphere();
+            _localTimerCreateSphere = _delay;
+        }
+        if (Countdown.IsAlive() && _delay > 0)
+            Countdown!.LocalScale = new Vector3(MathX.Lerp(CountdownEnd, 1f, MathX.Clamp01(_localTimerCreateSphere / _delay)));
     }
 
     /// <summary>The blast: seen, and felt for a moment by whatever stands in it.</summary>

@@ -42,6 +42,7 @@ public sealed class ArtilleryKind : ContentKind
     private const int ShadowOrder = 16;
     private const int ShellOrder = 30;
     private const int BlastOrder = 29;
+    private static readonly Color4 MarkColour = Color4.FromHex("#FF7A1A");
 
     public override void Check(LegendEntry entry, List<ContentProblem> problems)
     {
@@ -97,12 +98,20 @@ public sealed class ArtilleryKind : ContentKind
             m.Bullet = shell;
             m.VisualDamageSphere = seen;
             m.DamageSphere = felt;
+            // Hot orange, apart from the amber of the sights: this is where a shell comes down.
             var r = root.CreateChild("Look").AddComponent<SpriteRenderer>();
             r.Sprite = Sprites.ArtilleryMark;
             r.Size = new Vector2(across);
             r.Order = MarkOrder;
-            r.Color = Color4.FromHex("#FFB000");
+            r.Color = MarkColour;
             root.AddComponent<WarningBlink>().Period = 0.3f;
+            var closing = root.CreateChild("Countdown");
+            var cr = closing.AddComponent<SpriteRenderer>();
+            cr.Sprite = Sprites.ArtilleryCountdown;
+            cr.Size = new Vector2(across);
+            cr.Order = MarkOrder + 1;
+            cr.Color = MarkColour;
+            m.Countdown = closing.Transform;
         });
         return new Piece(entry, mark, EnemyTankKind.Explosion(world, entry.Name, entry.Number("size")), TurretWreck(world, entry), context);
     }
