@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Treadstorm.Host;
 
 namespace Treadstorm.Host.Tests;
@@ -109,6 +110,41 @@ public class PhysicsTests
         Assert.Empty(TakeLog());
         Assert.Equal(0, _world.Physics.PairCount);
         Assert.False(zone.IsDestroying);
+    }
+
+    [Fact]
+    public void A_collider_made_after_one_was_destroyed_inherits_nothing_of_it()
+    {
+        // The physics hands a destroyed collider's records on to a collider made later. A touching
+        // shell is destroyed; one made far away takes its records over and must start as a new one
+        // would: no pair with the zone the old one sat in, none of its shape, until it flies in itself.
+        var zone = Box("zone", Vector3.Zero, new Vector3(2, 1, 2), trigger: true);
+        var old = Box("old", new Vector3(0.5f, 0, 0), body: true);
+        Frames();
+        Assert.Equal(new[] { "trigger+ zone<old", "trigger+ old<zone" }, TakeLog());
+        var handedOn = old.GetComponent<BoxCollider>()!.Proxy!;
+        _world.Destroy(old);
+        Frames(2);
+
+        var far = Box("far", new Vector3(10, 0, 0), size: new Vector3(0.5f, 1, 0.5f), body: true);
+        var proxy = far.GetComponent<BoxCollider>()!.Proxy!;
+        Assert.Same(handedOn, proxy);
+        var clock = (StepClock)typeof(ColliderProxy).GetField("_clock", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(proxy)!;
+        var fresh = new ColliderProxy(far.GetComponent<BoxCollider>()!, clock);
+        // Its place in the physics' list is its own; the hull scratch buffer is written before it is read.
+        foreach (var f in typeof(ColliderProxy).GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance))
+            if (f.Name is not ("_points" or "ListIndex")) Assert.True(Equals(f.GetValue(fresh), f.GetValue(proxy)), $"{f.Name}: {f.GetValue(proxy)}, a new one has {f.GetValue(fresh)}");
+
+        Frames(3);
+        Assert.Empty(TakeLog());
+        Assert.Equal(0, _world.Physics.PairCount);
+        Assert.False(_world.Physics.Raycast(new Vector3(0.5f, 0, -5), Vector3.UnitZ, 10, out _, TriggerQuery.Ignore));
+
+        far.Transform.Position = new Vector3(0.5f, 0, 0);
+        Frames();
+        Assert.Equal(new[] { "trigger+ zone<far", "trigger+ far<zone" }, TakeLog());
+        Assert.True(_world.Physics.Raycast(new Vector3(0.5f, 0, -5), Vector3.UnitZ, 10, out var hit, TriggerQuery.Ignore));
+        Assert.Equal(4.75f, hit.Distance, 3);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
     private static readonly Quaternion CapsuleAlongX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
     private static readonly Quaternion CapsuleAlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
 
-    public readonly Collider Collider;
+    public Collider Collider { get; private set; }
     public ShapeKind Kind;
     public SupportPrimitives.Box Box;
     public SupportPrimitives.Sphere Sphere;
@@ -124,6 +124,51 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
     {
         Collider = collider;
         _clock = clock;
+    }
+
+    /// <summary>
+    /// Takes the proxy of a collider long gone over for <paramref name="collider"/>: every field as a
+    /// new proxy has it, so nothing of the old collider's shape, pairs or tree place is left. Only the
+    /// scratch buffer for hull points is kept, which each rebuild writes before it reads.
+    /// </summary>
+    public ColliderProxy Reuse(Collider collider)
+    {
+        Collider = collider;
+        Kind = default;
+        Box = default;
+        Sphere = default;
+        Capsule = default;
+        Hull = default;
+        Position = default;
+        Orientation = JQuaternion.Identity;
+        Bounds = default;
+        Half = AxisX = AxisY = AxisZ = default;
+        BoundCentre = default;
+        BoundRadius = 0f;
+        Motion = default;
+        Body = null;
+        Owner = null;
+        Pushed = null;
+        IsTrigger = InTree = HasPose = Removed = false;
+        MoveStamp = StampBeforeStep = 0;
+        SweepFrom = default;
+        HasSweepFrom = false;
+        ListIndex = -1;
+        ChangedAt = 0;
+        FreezeY = false;
+        Layer = 0;
+        OwnersFoundAt = -1;
+        TreeActive = false;
+        QuietSteps = 0;
+        _keyValid = false;
+        _keyPosition = _keyScale = _keyCenter = default;
+        _keyRotation = default;
+        _keySize = default;
+        _offset = default;
+        _placedBox = default;
+        NodePtr = 0;
+        SetIndex = -1;
+        return this;
     }
 
     public int NodePtr { get; set; }

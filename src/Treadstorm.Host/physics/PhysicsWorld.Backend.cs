@@ -41,6 +41,12 @@ public sealed partial class PhysicsWorld
     private readonly List<PushContact> _pushes = new();
     private readonly Dictionary<PairKey, SettledContact> _settled = new();
     private readonly List<PairKey> _unsettled = new();
+
+    // Proxies of colliders taken out of the world. The step after one was taken out drops its pairs
+    // and contact records; once a step has run through without a fault since, nothing refers to it
+    // any more and a new collider takes it over, so a shell that flies a second costs no new proxy.
+    private readonly List<ColliderProxy> _retired = new();
+    private readonly Stack<ColliderProxy> _spare = new();
     private int _pushStep;
     private DynamicTree _tree = null!;
     private Action<IDynamicTreeProxy, IDynamicTreeProxy> _onTreePair = null!;
@@ -104,7 +110,8 @@ public sealed partial class PhysicsWorld
     internal void Add(Collider c)
     {
         if (c.Entity.IsTemplate || c.Proxy is not null) return;
-        var p = new ColliderProxy(c, _clock) { ListIndex = _proxies.Count };
+        var p = _spare.Count > 0 ? _spare.Pop().Reuse(c) : new ColliderProxy(c, _clock);
+        p.ListIndex = _proxies.Count;
         c.Proxy = p;
         _proxies.Add(p);
         _pending.Add(p);
@@ -123,6 +130,7 @@ public sealed partial class PhysicsWorld
         _proxies.RemoveAt(last);
         // A removed proxy may still sit in the pending list; syncing skips it.
         // Its pairs are dropped without an exit at the next step (see Step).
+        _retired.Add(p);
     }
 
     internal void AddBody(Body b)
@@ -169,6 +177,7 @@ public sealed partial class PhysicsWorld
         if (_stepping) throw new InvalidOperationException("physics step re-entered from one of its own events");
         _stepping = true;
         _clock.Now++;
+        int retired = _retired.Count;
         try
         {
             MoveBodies(dt);
@@ -188,6 +197,7 @@ public sealed partial class PhysicsWorld
             SweepMovers(dt);
             FindPairs();
             NoteSweepStarts();
+            Recycle(retired);
         }
         catch (Exception ex)
         {
@@ -203,6 +213,14 @@ public sealed partial class PhysicsWorld
             _stepping = false;
         }
         Deliver();
+    }
+
+    /// <summary>The first <paramref name="count"/> retired proxies, all taken out before this step
+    /// began, become spares.</summary>
+    private void Recycle(int count)
+    {
+        for (int i = 0; i < count; i++) _spare.Push(_retired[i]);
+        _retired.RemoveRange(0, count);
     }
 
     private void MoveBodies(float dt)
