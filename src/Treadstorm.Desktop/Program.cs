@@ -236,6 +236,7 @@ public static class Program
                 {
                     code = DesktopWindow.Run(window!, world, options, stats, prefs, dataDir, session, startup!);
                 }
+                Treadstorm.Game.GameBoot.LaunchEnding(world);
             }
             finally
             {

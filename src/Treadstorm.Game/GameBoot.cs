@@ -80,6 +80,11 @@ public static class GameBoot
         return true;
     }
 
+    /// <summary>The front end is about to close the world (window closed, a stop signal, the frame
+    /// limit): a run still going is over and is sent to the leaderboard before the last save.</summary>
+    public static void LaunchEnding(World world) =>
+        world.FindWithTag(Tags.Superviser)?.GetComponent<Superviser>()?.LaunchEnding();
+
     /// <summary>Whether the player has the view shake on, for the front end to remember.</summary>
     public static bool ScreenShakeOn(World world) => ShakePreference.IsOn(world);
 

@@ -28,6 +28,23 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void A_run_still_going_when_the_game_ends_goes_to_the_leaderboard_with_the_best_it_kept()
+    {
+        var data = FrontEnd.TempDir("run-at-exit");
+        var r = FrontEnd.Run(["--headless", "--quick-start", "--autoplay", "--frames", "1200", "--seed", "3", "--summary", "--data-dir", data]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        var s = r.Summary();
+        Assert.Equal(0, s.GetProperty("deaths").GetInt32());
+        double best = s.GetProperty("best_score").GetDouble();
+        Assert.True(best > 0, "the run scored nothing");
+
+        using var services = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, "services.json")));
+        var board = Assert.Single(services.RootElement.GetProperty("leaderboards").EnumerateObject());
+        var entry = Assert.Single(board.Value.EnumerateArray());
+        Assert.Equal(best, entry.GetProperty("score").GetDouble());
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_run()
     {
         string Run()

@@ -196,6 +196,38 @@ public class DeathAndContinueTests
         Assert.Equal(500, off.Sup.MaxScore);
     }
 
+    public enum AtClose { Driving, DeathScreenWithContinue, GameOver, Home }
+
+    [Theory]
+    [InlineData(AtClose.Driving, 1)]
+    [InlineData(AtClose.DeathScreenWithContinue, 1)]
+    [InlineData(AtClose.GameOver, 1)]                // sent at the last death, not again
+    [InlineData(AtClose.Home, 0)]                    // no run going
+    public void A_run_still_going_when_the_game_closes_is_reported_once(AtClose state, int entries)
+    {
+        using var f = new SessionFixture();
+        f.Frames(1);
+        if (state != AtClose.Home)
+        {
+            f.Sup.StartGame();
+            f.Sup.LivesLeft = state == AtClose.GameOver ? 0 : 1;
+            f.Sup.MaxScore = 321.4f;
+            f.Frames(1);
+            if (state != AtClose.Driving)
+            {
+                f.Sup.PlayerDie();
+                f.RunUntilDeathScreen();
+            }
+        }
+
+        GameBoot.LaunchEnding(f.World);
+        GameBoot.LaunchEnding(f.World);
+        f.Frames(LocalGameServices.ReplyDelayFrames + 1);
+        var scores = f.World.Services.Scores(SessionContent.LeaderboardId);
+        Assert.Equal(entries, scores.Count);
+        if (entries > 0) Assert.Equal(321, scores.Single().Score);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -34,8 +34,8 @@ public sealed partial class Superviser
         respawnmenutimer = 2;
         Stats?.Died();
 
-        // A run goes to the leaderboard once, when it ends: at the death that leaves no continue, or
-        // when the player goes home (see GamePaused).
+        // A run goes to the leaderboard once, when it ends: at the death that leaves no continue,
+        // when the player goes home (see GamePaused), or when the game closes (LaunchEnding).
         if (LivesLeft <= 0) ReportRunScore();
     }
 
@@ -55,6 +55,13 @@ public sealed partial class Superviser
         _runReported = true;
         if (!World.App.IsNetworkReachable) return;
         World.Services.ReportScore((long)RunScore, LeaderboardId, OnScoreReported);
+    }
+
+    /// <summary>The game is closing. A run still going ends with it, so it goes to the leaderboard
+    /// now, as going home would send it; one its last death already sent is not sent again.</summary>
+    public void LaunchEnding()
+    {
+        if (GameIsStart) ReportRunScore();
     }
 
     // The score stands whatever the answer: the leaderboard gets the run's score, it does not set it.
