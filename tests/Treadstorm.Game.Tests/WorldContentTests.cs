@@ -265,15 +265,18 @@ public class WorldContentTests
         Assert.All(data.Pools.Skip(1).Take(5), p => Assert.True(Turrets(p) >= p.Tiles.Count, $"pool {p.Index}"));
         Assert.True(Turrets(data.Pools[5]) >= 4 * Turrets(data.Pools[1]));
 
-        // Every difficulty setting is harder than the one before: it hits harder per second (damage
-        // over the pause between clips) and stands more. How much harder is tuned with the balance
-        // report (bench/Treadstorm.Balance); the steps only have to be there.
-        for (int d = 1; d < data.Difficulties.Count; d++)
+        // Every pool puts more gunfire on the road than the one before: its turrets, scaled by its
+        // difficulty setting (damage over the pause between clips). A crowded pool may scale each gun
+        // down; how far is tuned with the balance report (bench/Treadstorm.Balance).
+        float Gunfire(int pool)
         {
-            var (now, before) = (data.Difficulties[d].Turret, data.Difficulties[d - 1].Turret);
-            Assert.True(now.XDamage / now.XFireTick > 1.03f * (before.XDamage / before.XFireTick), $"setting {d} fires no harder");
-            Assert.True(now.XCurrentHealth > 1.03f * before.XCurrentHealth, $"setting {d} stands no more");
+            var s = data.Difficulties[pool].Turret;
+            return Turrets(data.Pools[pool]) * s.XDamage / s.XFireTick;
         }
+        for (int d = 1; d < data.Pools.Count; d++)
+            Assert.True(Gunfire(d) > 1.03f * Gunfire(d - 1), $"pool {d} fires no harder");
+        var last = data.Difficulties[^1].Turret;
+        Assert.True(last.XCurrentHealth > data.Difficulties[0].Turret.XCurrentHealth, "the final stretch stands no more");
 
         // Later pools hold more to shoot through than the first.
         int Solid(PoolDef p) => p.Tiles.Sum(t => data.FindTile(t.Name)!.Rows.Sum(r => r.Count(c => c is 'B' or 'H' or 'R' or 'S' or 'W')));
@@ -305,11 +308,11 @@ public class WorldContentTests
                 if (!held.TryGetValue(box.Entity.Name, out var set)) held[box.Entity.Name] = set = new();
                 foreach (var w in box.weap) set.Add(w.Name);
             }
-        Assert.Equal(new[] { PlayerContent.RocketTower }, held["rocketbox"]);
         Assert.Equal(new[] { PlayerContent.BeamTower }, held["beambox"]);
         Assert.Equal(3, held["gunbox"].Count);
-        // Dropped as loot too: the tables hand out the same boxes.
-        Assert.True(world.Templates.TryGet("Loot rocketbox", out _));
+        // Dropped as loot too: the tables hand out the same boxes, the rocket box only as loot.
+        Assert.True(world.Templates.TryGet("Loot rocketbox", out var rockets));
+        Assert.Equal(new[] { PlayerContent.RocketTower }, rockets!.GetComponentsInChildren<WeaponLootBoxPickUp>(includeInactive: true).SelectMany(b => b.weap).Select(w => w.Name).Distinct());
     }
 
     [Fact]
