@@ -14,6 +14,33 @@ public class GunFamilyTests
         return rig.Slot.TowerStat!;
     }
 
+    private sealed class ShotCounter : IBurstShooter
+    {
+        public int Shots;
+        public void BurstShot() => Shots++;
+    }
+
+    // The four shell guns' cadences: a minute of firing gives the same number of shots at any frame
+    // rate, the exact figure of bursts every pause plus spacings.
+    [Theory]
+    [InlineData(1f, 0.1f, 0.45f)]   // standard
+    [InlineData(2f, 0.12f, 0.55f)]  // double gun
+    [InlineData(5f, 0.06f, 0.3f)]   // machine gun
+    [InlineData(1f, 0.1f, 1.1f)]    // sonic gun
+    public void A_gun_fires_as_often_at_30_frames_a_second_as_at_60_and_144(float quantity, float spacing, float pause)
+    {
+        double expected = 60.0 / (pause + (quantity - 1) * spacing) * quantity;
+        foreach (int fps in new[] { 30, 60, 144 })
+        {
+            var gun = new ShotCounter();
+            float fireTick = 0, turn = 0, inBurst = 0, dt = 1f / fps;
+            for (int frame = 0; frame < 60 * fps; frame++)
+                Burst.Step(gun, dt, quantity, spacing, pause, ref fireTick, ref turn, ref inBurst);
+            Assert.True(Math.Abs(gun.Shots - expected) <= quantity,
+                $"{gun.Shots} shots in a minute at {fps} fps, {expected:0.0} due");
+        }
+    }
+
     [Fact]
     public void The_double_gun_fires_four_shells_a_burst_from_two_muzzles()
     {

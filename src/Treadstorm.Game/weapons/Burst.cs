@@ -10,7 +10,9 @@ internal interface IBurstShooter
 /// <summary>
 /// The one burst cadence every gun shares: bursts of <c>quantityBullets</c> shots spaced
 /// <c>timeBulletTurn</c> apart, then a pause of <c>fireTick</c>. The three counters belong to the gun;
-/// all zero, it fires on its first frame.
+/// all zero, it fires on its first frame. A
+/// shot's lateness inside a frame is carried into the next wait, so a gun fires as often at 30 frames a
+/// second as at 144.
 /// </summary>
 internal static class Burst
 {
@@ -23,11 +25,21 @@ internal static class Burst
 
         if (localTimeBulletTurn <= 0 && localQuantity < quantityBullets)
         {
+            // The shot fell due when the later of the two timers ran out, somewhere inside this
+            // frame: the next wait counts from then, so the fire rate does not depend on the frame
+            // rate. Never more than a frame or a spacing late, so a long stall does not bring a
+            // volley of shots owed.
+            float late = Math.Clamp(MathF.Min(-timeFireTick, -localTimeBulletTurn), 0f, MathF.Min(dt, timeBulletTurn));
             shooter.BurstShot();
             localQuantity += 1;
-            localTimeBulletTurn = timeBulletTurn;
+            localTimeBulletTurn = timeBulletTurn - late;
+            if (localQuantity == quantityBullets)
+            {
+                localQuantity = 0;
+                timeFireTick = fireTick - late;
+            }
         }
-        if (localQuantity == quantityBullets)
+        else if (localQuantity == quantityBullets)
         {
             localQuantity = 0;
             timeFireTick = fireTick;
