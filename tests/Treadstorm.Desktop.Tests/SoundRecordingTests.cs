@@ -42,6 +42,30 @@ public class SoundRecordingTests(XvfbFixture display)
         Assert.True(chime >= 400, $"the sign-in chime sounded for {chime} ms of its 450");
     }
 
+    [RecordingFact]
+    public void With_both_sliders_at_zero_a_played_run_is_silent_from_the_first_sample_of_every_sound()
+    {
+        var dir = FrontEnd.TempDir("muted");
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        Assert.True(new Preferences { MusicVolume = 0f, EffectsVolume = 0f }.Save(data, _ => { }));
+        using var sink = NullSink.Start(Path.Combine(dir, "pulse"));
+        sink.Record(Path.Combine(dir, "heard.raw"));
+        var env = new Dictionary<string, string?>(sink.Environment) { ["DISPLAY"] = display.Display };
+        // 15 s of a run the game plays itself: the launch chime, gunfire, pickups and breaking
+        // obstacles, whose one-shot copies are made mid-frame from templates at their own volume.
+        var r = FrontEnd.Run(["--autoplay", "--quick-start", "--frames", "900", "--data-dir", data], env);
+        var samples = sink.StopRecording();
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        var log = File.ReadAllText(Path.Combine(data, "treadstorm.log"));
+        var started = System.Text.RegularExpressions.Regex.Match(log, @"over (\d+) sounds");
+        Assert.True(started.Success && int.Parse(started.Groups[1].Value) >= 10, $"too few sounds reached the device:\n{log}");
+        Assert.True(samples.Length > 8 * Heard.Rate, $"only {samples.Length / (double)Heard.Rate:0.0} s were recorded");
+        int loud = samples.Count(s => s != 0);
+        Assert.True(loud == 0, $"{loud} samples sounded with both volumes at 0 (peak {samples.Max(s => Math.Abs((int)s))})");
+    }
+
     [Fact]
     public void Without_a_sound_server_the_terminal_gets_one_line_not_the_sound_systems_complaints()
     {
