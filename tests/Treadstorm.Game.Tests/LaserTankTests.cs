@@ -94,6 +94,19 @@ public class LaserTankTests
     }
 
     [Fact]
+    public void The_target_point_is_fixed_where_the_tank_stood_and_drawn_over_it()
+    {
+        var (rig, _, laser) = Rig();
+        using var _rig = rig;
+        rig.Run(2.1f);
+        var point = laser._poin!;
+        Assert.Equal(rig.TankAt.X, point.Transform.Position.X, 1);
+        Assert.Equal(rig.TankAt.Z, point.Transform.Position.Z, 0.2f);
+        int tankTop = rig.Player.Tank.GetComponentsInChildren<SpriteRenderer>().Max(r => r.Order);
+        Assert.True(point.GetComponentInChildren<SpriteRenderer>()!.Order > tankTop);
+    }
+
+    [Fact]
     public void A_tank_destroyed_mid_shot_takes_its_target_point_with_it()
     {
         var (rig, tank, laser) = Rig("prepare=2");

@@ -39,7 +39,9 @@ public sealed class LaserTankKind : ContentKind
         .. LootDrops.Settings(),
     ];
 
-    private const int PointOrder = 7;
+    // Over the player's tank (hull 10, tower 12, shield 20): the point is fixed where the tank was,
+    // so it starts out right under it, and one drawn on the ground stayed hidden just when it mattered.
+    private const int PointOrder = 22;
 
     public override void Check(LegendEntry entry, List<ContentProblem> problems)
     {
