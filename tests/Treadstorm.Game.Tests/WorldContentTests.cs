@@ -265,6 +265,14 @@ public class WorldContentTests
         Assert.All(data.Pools.Skip(1).Take(5), p => Assert.True(Turrets(p) >= p.Tiles.Count, $"pool {p.Index}"));
         Assert.True(Turrets(data.Pools[5]) >= 4 * Turrets(data.Pools[1]));
 
+        // The other enemies join in their own pools, and every tile of the final stretch holds them all.
+        bool Holds(string tile, string kind) => data.FindTile(tile)!.Rows.Any(r => r.Any(c => data.Legend.TryGetValue(c, out var e) && e.Kind == kind));
+        foreach (var (kind, pool) in new[] { ("enemytank", 2), ("artillery", 3), ("laserturret", 3), ("lasertank", 4) })
+        {
+            Assert.Contains(data.Pools[pool].Tiles, t => Holds(t.Name, kind));
+            Assert.All(data.Pools[5].Tiles, t => Assert.True(Holds(t.Name, kind), $"{t.Name} has no {kind}"));
+        }
+
         // Every pool puts more gunfire on the road than the one before: its turrets, scaled by its
         // difficulty setting (damage over the pause between clips). A crowded pool may scale each gun
         // down; how far is tuned with the balance report (bench/Treadstorm.Balance).
