@@ -619,6 +619,40 @@ public class PhysicsTests
         Assert.Equal(new[] { "collision+ tank<wall", "collision+ wall<tank", "trigger+ sensor<mark", "trigger+ mark<sensor" }, TakeLog());
     }
 
+    [Theory]
+    [InlineData("ring moves under another body", "trigger+ tank<ring|trigger+ ring<tank")]
+    [InlineData("ring's mount moves under another body", "trigger+ tank<ring|trigger+ ring<tank")]
+    [InlineData("tank loses its body", "collision- tank<wall|collision- wall<tank")]
+    [InlineData("crate gets a body", "collision+ wall<crate|collision+ crate<wall")]
+    public void Pairs_follow_a_change_of_which_body_a_collider_moves_with(string change, string expected)
+    {
+        // A tank touching a wall, with a sensor ring on a mount under it that reaches into its own
+        // box, and a bodiless crate touching the same wall; a second tank stands well away.
+        var tank = Box("tank", Vector3.Zero, body: true);
+        var mount = _world.CreateEntity("mount", tank.Transform);
+        var ring = _world.CreateEntity("ring", mount.Transform);
+        ring.Transform.LocalPosition = new Vector3(-0.9f, 0, 0);
+        var sphere = ring.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 0.5f;
+        ring.AddComponent<ContactLog>().Lines = _log;
+        Box("wall", new Vector3(0.99f, 0, 0), new Vector3(1, 1, 8));
+        var crate = Box("crate", new Vector3(1.98f, 0, 3));
+        var other = Box("other", new Vector3(0, 0, -20), body: true);
+        Frames(2);
+        Assert.Equal(new[] { "collision+ tank<wall", "collision+ wall<tank" }, TakeLog());
+
+        switch (change)
+        {
+            case "ring moves under another body": ring.Transform.SetParent(other.Transform, keepWorld: true); break;
+            case "ring's mount moves under another body": mount.Transform.SetParent(other.Transform, keepWorld: true); break;
+            case "tank loses its body": _world.Destroy(tank.GetComponent<Body>()); break;
+            case "crate gets a body": crate.AddComponent<Body>(); break;
+        }
+        Frames(2);
+        Assert.Equal(expected.Split('|'), TakeLog());
+    }
+
     [Fact]
     public void Bodies_move_with_drag_kinematic_ones_do_not_and_time_scale_zero_runs_no_step()
     {

@@ -91,7 +91,7 @@ public sealed class Entity
         if (_activeSelf == active) return;
         _activeSelf = active;
         if (IsTemplate || !InWorld) return;
-        World.Physics.HierarchyChanged();
+        World.Physics.HierarchyChanged(this);
         World.RefreshActive(this);
     }
 
@@ -199,7 +199,7 @@ public sealed class Entity
     internal void OnParentChanged()
     {
         if (IsTemplate || !InWorld) return;
-        World.Physics.HierarchyChanged();
+        World.Physics.HierarchyChanged(this);
         World.RefreshActive(this);
     }
 

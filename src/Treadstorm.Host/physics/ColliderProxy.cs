@@ -82,8 +82,9 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
     /// <summary>The layer as of the last refresh.</summary>
     public int Layer;
 
-    /// <summary>The hierarchy version <see cref="Body"/> and <see cref="Owner"/> were looked up at.</summary>
-    public int OwnersFoundAt = -1;
+    /// <summary>Whether <see cref="Body"/> and <see cref="Owner"/> still hold: cleared when a body comes
+    /// or goes on the collider's entity or above it, or a parent of it changes.</summary>
+    public bool OwnersKnown;
 
     /// <summary>Whether the tree tracks this proxy for movement; a shape left alone for a while rests.</summary>
     public bool TreeActive;
@@ -157,7 +158,7 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
         ChangedAt = 0;
         FreezeY = false;
         Layer = 0;
-        OwnersFoundAt = -1;
+        OwnersKnown = false;
         TreeActive = false;
         QuietSteps = 0;
         _keyValid = false;

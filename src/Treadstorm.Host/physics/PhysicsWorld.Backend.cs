@@ -58,10 +58,6 @@ public sealed partial class PhysicsWorld
     private int _inTree;
     private bool _stepping;
 
-    // Goes up whenever a body comes or goes or an entity changes parent, so each collider looks its
-    // body and owner up again.
-    private int _hierarchyVersion;
-
     // Set when something every pair depends on changed (the layer matrix, a failed step): the next
     // step takes nothing as settled.
     private bool _allChanged;
@@ -138,7 +134,7 @@ public sealed partial class PhysicsWorld
         if (b.Entity.IsTemplate || b.ListIndex >= 0) return;
         b.ListIndex = _bodies.Count;
         _bodies.Add(b);
-        _hierarchyVersion++;
+        OwnersChanged(b.Entity);
     }
 
     // Bodies move on their own, never against each other, so their order in the list does not matter.
@@ -151,11 +147,27 @@ public sealed partial class PhysicsWorld
         moved.ListIndex = b.ListIndex;
         _bodies.RemoveAt(last);
         b.ListIndex = -1;
-        _hierarchyVersion++;
+        OwnersChanged(b.Entity);
     }
 
-    /// <summary>An entity changed parent: which body each collider moves with may have changed.</summary>
-    internal void HierarchyChanged() => _hierarchyVersion++;
+    /// <summary>An entity changed parent (or was switched on or off): which body each collider under
+    /// it moves with may have changed.</summary>
+    internal void HierarchyChanged(Entity e) => OwnersChanged(e);
+
+    /// <summary>
+    /// The colliders of <paramref name="e"/> and everything under it look their body and owner up
+    /// again at their next sync. Only a body coming or going there, or the subtree moving, can change
+    /// what they find, so the rest of the world is left alone: a shell that comes and goes every
+    /// frame does not send every scorch mark on the road looking for a body.
+    /// </summary>
+    private static void OwnersChanged(Entity e)
+    {
+        var comps = e._components;
+        for (int k = 0; k < comps.Count; k++)
+            if (comps[k] is Collider { Proxy: { } p }) p.OwnersKnown = false;
+        var children = e.Transform._children;
+        for (int i = 0; i < children.Count; i++) OwnersChanged(children[i].Entity);
+    }
 
     // ---------------------------------------------------------------- the step
 
@@ -261,7 +273,7 @@ public sealed partial class PhysicsWorld
         if (live)
         {
             var e = c.Entity;
-            if (p.OwnersFoundAt != _hierarchyVersion)
+            if (!p.OwnersKnown)
             {
                 var body = e.GetComponent<Body>();
                 var owner = body is not null ? e : OwnerAbove(e);
@@ -272,7 +284,7 @@ public sealed partial class PhysicsWorld
                     _clock.Mark(p);
                     Reinsert(p);
                 }
-                p.OwnersFoundAt = _hierarchyVersion;
+                p.OwnersKnown = true;
             }
             bool trigger = c.IsTrigger;
             var b = p.Body;
