@@ -258,7 +258,17 @@ public sealed partial class PhysicsWorld
         _allChanged = false;
         // The layer matrix changed: the tree's table is built again under it, once the layers are read.
         bool refilter = all && _inTree > 0;
-        for (int i = 0; i < _proxies.Count; i++) SyncProxy(_proxies[i], dt, stepping, all);
+        if (stepping) _sweptNow.Clear();
+        for (int i = 0; i < _proxies.Count; i++)
+        {
+            var p = _proxies[i];
+            SyncProxy(p, dt, stepping, all);
+            // The swept ones are picked out here, while the collider is at hand, for the sweep after
+            // the pushes (which change neither the switch nor what is in the tree).
+            if (!stepping) continue;
+            if (p.Collider.Swept && p.InTree) _sweptNow.Add(p);
+            else p.HasSweepFrom = false;
+        }
         if (refilter) _tree.Filter = _treeFilter;
     }
 

@@ -18,16 +18,9 @@ public sealed partial class PhysicsWorld
     /// stands.</summary>
     private void SweepMovers(float dt)
     {
-        _sweptNow.Clear();
-        for (int i = 0; i < _proxies.Count; i++)
+        for (int i = 0; i < _sweptNow.Count; i++)
         {
-            var p = _proxies[i];
-            if (!p.Collider.Swept || !p.InTree)
-            {
-                p.HasSweepFrom = false;
-                continue;
-            }
-            _sweptNow.Add(p);
+            var p = _sweptNow[i];
             if (!p.HasSweepFrom && p.Body is { IsKinematic: false } body && body.IsLive)
             {
                 // New in this step: its own body has already moved it, and by exactly this much.
