@@ -355,6 +355,30 @@ public class TurretTests
             (sup.AchivDoubleCannonKillsEnemy, sup.AchivMinigunKillsEnemy, sup.AchivSonicGunKillsEnemy, sup.AchivBeamCannonKillsEnemy));
     }
 
+    // A unit that names no tower credits the one mounted on the player's tank when it dies.
+    [Theory]
+    [InlineData("", 0, 0, 0, 0)]
+    [InlineData(PlayerContent.DoubleGunTower, 1, 0, 0, 0)]
+    [InlineData(PlayerContent.MachineGunTower, 0, 1, 0, 0)]
+    [InlineData(PlayerContent.SonicGunTower, 0, 0, 1, 0)]
+    [InlineData(PlayerContent.BeamTower, 0, 0, 0, 1)]
+    public void A_kill_counts_toward_the_tower_the_player_has_mounted(string mounted, int dbl, int machine, int sonic, int beam)
+    {
+        using var rig = new Rig();
+        var turret = rig.Turret("health=30 damage=0 reload=99", rig.TankAt + new Vector3(0, 0, 30));
+        rig.Run(0.1f);
+        if (mounted != "") rig.Player.Slot.Tower = rig.World.Templates.Get(mounted);
+        rig.Run(0.1f);
+        turret.GetComponent<Unit_Turret_Damageble>()!.DealDamage(new Tank_Stat { GunDmg = 1000 });
+        rig.Run(0.5f);
+
+        Assert.False(turret.IsAlive());
+        var sup = rig.Sup;
+        Assert.Equal((dbl, machine, sonic, beam),
+            (Math.Sign(sup.AchivDoubleCannonKillsEnemy), Math.Sign(sup.AchivMinigunKillsEnemy),
+             Math.Sign(sup.AchivSonicGunKillsEnemy), Math.Sign(sup.AchivBeamCannonKillsEnemy)));
+    }
+
     public static TheoryData<string, bool> WaysToGo => new()
     {
         { "killed in play", true },

@@ -22,7 +22,8 @@ public class Unit_Stat : Tank_Stat
     /// <summary>Factor of the damage the player takes when ramming this unit.</summary>
     public float CollisionCoef;
 
-    /// <summary>When set, a kill also counts toward the kills of the weapon kind found on it.</summary>
+    /// <summary>When set, a kill also counts toward the kills of the weapon kind found on it; unset, toward
+    /// the tower the player has mounted at the kill.</summary>
     public Entity? PlayerTower;
     public Entity? ExplosionPref;
     public float CurrentDmg;
@@ -273,26 +274,29 @@ public class Unit_Stat : Tank_Stat
             sup.SaveDataInPP();
             sup.CheckAchievementTurrets();
         }
-        if (!PlayerTower.IsAlive()) return;
-        if (PlayerTower!.GetComponent<WeaponStat_DoubleGun>() is not null)
+        // A tower named on the unit decides; otherwise the kill goes to the tower the player has
+        // mounted, so the four loot towers' kill counts (and their achievements) rise in play.
+        var tower = PlayerTower.IsAlive() ? PlayerTower : sup.PlayerSlot?.MountedTower;
+        if (!tower.IsAlive()) return;
+        if (tower!.GetComponent<WeaponStat_DoubleGun>() is not null)
         {
             sup.AchivDoubleCannonKillsEnemy += 1;
             sup.SaveDataInPP();
             sup.CheckAchievementDoubleCannonKills();
         }
-        else if (PlayerTower.GetComponent<WeaponStat_MachineGun>() is not null)
+        else if (tower.GetComponent<WeaponStat_MachineGun>() is not null)
         {
             sup.AchivMinigunKillsEnemy += 1;
             sup.SaveDataInPP();
             sup.CheckAchievementMinigunKills();
         }
-        else if (PlayerTower.GetComponent<WeaponStat_Sonic>() is not null)
+        else if (tower.GetComponent<WeaponStat_Sonic>() is not null)
         {
             sup.AchivSonicGunKillsEnemy += 1;
             sup.SaveDataInPP();
             sup.CheckAchievementSonicGunKills();
         }
-        else if (PlayerTower.GetComponent<WeaponStat_BeamCannon>() is not null)
+        else if (tower.GetComponent<WeaponStat_BeamCannon>() is not null)
         {
             sup.AchivBeamCannonKillsEnemy += 1;
             sup.SaveDataInPP();

@@ -174,7 +174,7 @@ public sealed partial class Superviser : Component
     public float BestBeforeRun { get; private set; }
 
     internal Player_Tank_Stat? PlayerStat => Player.IsAlive() ? Player!.GetComponent<Player_Tank_Stat>() : null;
-    private Player_Tank_WeaponSlot? PlayerSlot => Player.IsAlive() ? Player!.GetComponent<Player_Tank_WeaponSlot>() : null;
+    internal Player_Tank_WeaponSlot? PlayerSlot => Player.IsAlive() ? Player!.GetComponent<Player_Tank_WeaponSlot>() : null;
     private BuffRunner? PlayerBuffs => Player.IsAlive() ? Player!.GetComponentInChildren<BuffRunner>(true) : null;
 
     public override void OnCreate()
