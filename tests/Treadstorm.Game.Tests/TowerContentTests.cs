@@ -3,7 +3,7 @@ using Treadstorm.Host;
 
 namespace Treadstorm.Game.Tests;
 
-/// <summary>content/towers.txt: the rocket launcher's and the beam cannon's tuning.</summary>
+/// <summary>content/towers.txt: the tuning of every gun tower the tank mounts.</summary>
 public class TowerContentTests
 {
     [Theory]
@@ -15,6 +15,9 @@ public class TowerContentTests
     [InlineData("laser damage=3", 1, 1, "there is no tower \"laser\"")]
     [InlineData("beam damage=1\nbeam damage=2", 2, 1, "already written at line 1")]
     [InlineData("rockets damage=2 damage=3", 1, 18, "written twice")]
+    [InlineData("machine burst=0", 1, 15, "whole number from 1 to 50")]
+    [InlineData("standard speed=0", 1, 16, "above 0")]
+    [InlineData("double falloff=0.5", 1, 8, "\"falloff\" does not apply to tower \"double\"")]
     public void A_tower_takes_only_its_own_settings_within_their_ranges(string text, int line, int column, string words)
     {
         var problems = new List<ContentProblem>();
@@ -40,5 +43,12 @@ public class TowerContentTests
         Assert.Equal(values[TowerContent.Rockets]["interval"], rockets.FireTick);
         Assert.Equal(values[TowerContent.Beam]["growth"], beam.DamageMultiplier);
         Assert.Equal(values[TowerContent.Beam]["beam"], beam.DamageRayTimer);
+
+        var machine = rig.World.Templates.Get(PlayerContent.MachineGunTower).GetComponent<WeaponStat_MachineGun>()!;
+        Assert.Equal((values[TowerContent.MachineGun]["pause"], values[TowerContent.MachineGun]["burst"], values[TowerContent.MachineGun]["spacing"]),
+            (machine.FireTick, machine.QuantityBullets, machine.TimeBulletTurn));
+        var sonic = rig.World.Templates.Get(PlayerContent.SonicGunTower).GetComponent<WeaponStat_Sonic>()!;
+        Assert.Equal(values[TowerContent.Sonic]["falloff"], sonic.BulletPrefab!.GetComponent<TowerSonic_BulletDamage>()!.multyDamage);
+        Assert.Equal(values[TowerContent.Standard]["damage"], rig.Slot.StandardTowerStat!.GunDmg);
     }
 }

@@ -62,26 +62,15 @@ public static class PlayerContent
         float GunDmg, float ArmPen, float BulletSpeed, float BulletLifeTime,
         float FireTick, float QuantityBullets, float TimeBulletTurn);
 
-    // Standard: a steady single shot, a bit over two a second.
-    private static readonly GunTuning Standard = new(10f, 0f, 14f, 1.2f, 0.45f, 1f, 0.1f);
+    // Every gun tower takes its tuning from content/towers.txt.
 
-    // Double gun: pairs of shells from two barrels, two shots a burst, heavier per hit.
-    private static readonly GunTuning Double = new(12f, 15f, 15f, 1.2f, 0.55f, 2f, 0.12f);
-
-    // Machine gun: long fast bursts of the standard shell (hits count with the standard values).
-    private static readonly GunTuning Machine = new(10f, 0f, 20f, 1.2f, 0.3f, 5f, 0.06f);
-
-    // Sonic gun: a slow, wide wave that goes through everything, weakening by a fifth per target.
-    private static readonly GunTuning Sonic = new(40f, 40f, 7f, 3f, 1.1f, 1f, 0.1f);
-    private const float SonicFalloff = 0.2f;
-    private const float SonicWaveLifetime = 3f; // well past the top of the screen at its speed
-
-    // The rocket launcher and the beam cannon take their tuning from content/towers.txt.
+    private static GunTuning Shells(Dictionary<string, float> t) =>
+        new(t["damage"], t["armpen"], t["speed"], t["lifetime"], t["pause"], t["burst"], t["spacing"]);
 
     public static void Build(World world, Superviser sup)
     {
         var camera = BuildCamera(world);
-        var stat = BuildTank(world, sup);
+        var stat = BuildTank(world, sup, TowerContent.Load());
         BuildSteering(world, sup, stat, camera);
         BuildPremiumPack(sup);
     }
@@ -102,7 +91,7 @@ public static class PlayerContent
         return cam;
     }
 
-    private static Player_Tank_Stat BuildTank(World world, Superviser sup)
+    private static Player_Tank_Stat BuildTank(World world, Superviser sup, Dictionary<string, Dictionary<string, float>> towers)
     {
         var tank = world.CreateEntity("PlayerTank");
         tank.Tag = Tags.Player;
@@ -135,7 +124,7 @@ public static class PlayerContent
         var bullet = BuildBullet(world, StandardBullet, Sprites.Bullet, Sprites.BulletPrem, new Vector2(0.12f, 0.3f), Tan, Gold);
         var towerEntity = tank.CreateChild("StandardTower");
         var tower = towerEntity.AddComponent<WeaponStat_StandardTower>();
-        Apply(tower, Standard, bullet);
+        Apply(tower, Shells(towers[TowerContent.Standard]), bullet);
         tower.PlayerTank = tank;
         tower.Tank = stat;
         tower.EmitterPoint = Muzzle(towerEntity, "Muzzle", 0f, 0.6f);
@@ -184,7 +173,7 @@ public static class PlayerContent
         intake._PlayerStat = stat;
         intake.Armor = Armor;
 
-        BuildLootTowers(world, tank, stat);
+        BuildLootTowers(world, tank, stat, towers);
 
 #if DEBUG
         tank.AddComponent<HitScript>()._material = hullStd;
@@ -251,13 +240,13 @@ public static class PlayerContent
 
     // ---------------------------------------------------------------- loot towers
 
-    private static void BuildLootTowers(World world, Entity tank, Player_Tank_Stat stat)
+    private static void BuildLootTowers(World world, Entity tank, Player_Tank_Stat stat, Dictionary<string, Dictionary<string, float>> towers)
     {
         var doubleBullet = BuildBullet(world, DoubleGunBullet, Sprites.Bullet, Sprites.BulletPrem, new Vector2(0.12f, 0.3f), Amber, Gold);
         world.Templates.Define(DoubleGunTower, root =>
         {
             var gun = root.AddComponent<WeaponStat_DoubleGun>();
-            Apply(gun, Double, doubleBullet);
+            Apply(gun, Shells(towers[TowerContent.DoubleGun]), doubleBullet);
             gun.PlayerTank = tank;
             gun.Tank = stat;
             gun.EmitterPoint = Muzzle(root, "MuzzleLeft", -0.14f, 0.6f);
@@ -271,7 +260,7 @@ public static class PlayerContent
         world.Templates.Define(MachineGunTower, root =>
         {
             var gun = root.AddComponent<WeaponStat_MachineGun>();
-            Apply(gun, Machine, standardBullet);
+            Apply(gun, Shells(towers[TowerContent.MachineGun]), standardBullet);
             gun.PlayerTank = tank;
             gun.Tank = stat;
             gun.EmitterPoint = Muzzle(root, "Muzzle", 0f, 0.65f);
@@ -279,11 +268,12 @@ public static class PlayerContent
             Skin(root, Sprites.TowerMachine, Sprites.TowerMachinePrem, new Vector2(0.5f, 1.2f), out gun.Towerskin, out gun.StandartSkin, out gun.PremiumSkin, out gun.skin);
         });
 
-        var wave = BuildSonicWave(world);
+        var sonic = towers[TowerContent.Sonic];
+        var wave = BuildSonicWave(world, sonic["falloff"], sonic["wavelife"]);
         world.Templates.Define(SonicGunTower, root =>
         {
             var gun = root.AddComponent<WeaponStat_Sonic>();
-            Apply(gun, Sonic, wave);
+            Apply(gun, Shells(sonic), wave);
             gun.PlayerTank = tank;
             gun.Tank = stat;
             gun.EmitterPoint = Muzzle(root, "Muzzle", 0f, 0.7f);
@@ -291,7 +281,6 @@ public static class PlayerContent
             Skin(root, Sprites.TowerSonic, Sprites.TowerSonicPrem, new Vector2(0.7f, 1f), out gun.Towerskin, out gun.StandartSkin, out gun.PremiumSkin, out gun.skin);
         });
 
-        var towers = TowerContent.Load();
         BuildRocketTower(world, tank, stat, towers[TowerContent.Rockets]);
         BuildBeamTower(world, tank, stat, towers[TowerContent.Beam]);
     }
@@ -422,7 +411,7 @@ public static class PlayerContent
             Looks(root, sprite, premiumSprite, size, colour, premiumColour);
         });
 
-    private static Entity BuildSonicWave(World world) =>
+    private static Entity BuildSonicWave(World world, float falloff, float lifetime) =>
         world.Templates.Define(SonicWave, root =>
         {
             root.Layer = Layers.PlayerShot;
@@ -430,8 +419,8 @@ public static class PlayerContent
             hit.Size = new Vector3(1.4f, 1f, 0.4f);
             hit.IsTrigger = true;
             root.AddComponent<Body>().Mass = 1f;
-            root.AddComponent<TowerSonic_BulletDamage>().multyDamage = SonicFalloff;
-            root.AddComponent<ShotLifetime>().Lifetime = SonicWaveLifetime;
+            root.AddComponent<TowerSonic_BulletDamage>().multyDamage = falloff;
+            root.AddComponent<ShotLifetime>().Lifetime = lifetime;
             Looks(root, Sprites.SonicWave, Sprites.SonicWavePrem, new Vector2(1.4f, 0.45f), Cyan, Gold);
         });
 

@@ -1,7 +1,8 @@
 namespace Treadstorm.Game;
 
 /// <summary>
-/// The tuning of the loot towers that do not fire shells, read from content/towers.txt: one line
+/// The tuning of every gun tower, read from content/towers.txt: the standard tower and the three
+/// shell-firing loot towers, then the rocket launcher and the beam cannon. One line
 /// per tower, "&lt;tower&gt; key=value ...". A tower takes only its own settings, each within its range;
 /// one left out takes its default. Every problem is reported with its place and the game refuses
 /// to start, as with the road's files.
@@ -13,12 +14,38 @@ public static class TowerContent
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
+    public const string Standard = "standard";
+    public const string DoubleGun = "double";
+    public const string MachineGun = "machine";
+    public const string Sonic = "sonic";
     public const string Rockets = "rockets";
     public const string Beam = "beam";
+
+    // A gun that fires shells: bursts of `burst` shots `spacing` seconds apart, then a `pause`.
+    private static Setting[] ShellGun(float damage, float armpen, float speed, float lifetime, float pause, int burst, float spacing) =>
+    [
+        Setting.NotNegative("damage", damage),
+        Setting.Number("armpen", armpen),
+        Setting.Positive("speed", speed),
+        Setting.Positive("lifetime", lifetime),
+        Setting.Positive("pause", pause),
+        Setting.Count("burst", 1, 50, burst),
+        Setting.Positive("spacing", spacing),
+    ];
 
     /// <summary>Each tower and the settings it takes, with their ranges and defaults.</summary>
     public static readonly IReadOnlyDictionary<string, Setting[]> Towers = new Dictionary<string, Setting[]>
     {
+        [Standard] = ShellGun(10, 0, 14, 1.2f, 0.45f, 1, 0.1f),
+        [DoubleGun] = ShellGun(12, 15, 15, 1.2f, 0.55f, 2, 0.12f),
+        [MachineGun] = ShellGun(10, 0, 20, 1.2f, 0.3f, 5, 0.06f),
+        [Sonic] =
+        [
+            .. ShellGun(40, 40, 7, 3f, 1.1f, 1, 0.1f),
+            // Each target a wave passes through weakens it by this share of its damage.
+            Setting.Between("falloff", 0, 1, 0.2f),
+            Setting.Positive("wavelife", 3f),
+        ],
         [Rockets] =
         [
             Setting.NotNegative("damage", 3),
