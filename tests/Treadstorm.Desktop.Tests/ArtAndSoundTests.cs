@@ -28,6 +28,24 @@ public class ArtAndSoundTests
     }
 
     [Fact]
+    public void A_picture_painted_all_in_white_takes_the_renderers_colour()
+    {
+        // Painted white, it has no colour of its own: drawn untinted it would show white whatever
+        // colour the game gives it (a red laser point would look like the white steering marker).
+        var untinted = new List<string>();
+        Parallel.ForEach(ArtCatalogue.All.Where(p => !p.Tintable), piece =>
+        {
+            var c = new PixelCanvas(piece.Width, piece.Height);
+            piece.Paint(c);
+            bool white = true;
+            for (int i = 0; i < c.Px.Length && white; i += 4)
+                if (c.Px[i + 3] > 0.05f && Math.Min(c.Px[i], Math.Min(c.Px[i + 1], c.Px[i + 2])) < 0.9f) white = false;
+            if (white) lock (untinted) untinted.Add(piece.Name);
+        });
+        Assert.True(untinted.Count == 0, $"painted white but not tinted: {string.Join(", ", untinted)}");
+    }
+
+    [Fact]
     public void An_unknown_picture_is_a_plain_square_reported_once_per_name()
     {
         var log = new List<string>();

@@ -21,7 +21,7 @@ internal static partial class ArtCatalogue
         new(Sprites.LaserTurretBase, 128, 128, true, LaserTurretBase),
         new(Sprites.LaserTurretTower, 80, 128, true, c => LaserEmitter(c, long_: false)),
         new(Sprites.LaserTankTower, 90, 200, true, c => LaserEmitter(c, long_: true)),
-        new(Sprites.LaserPoint, 96, 96, false, LaserPoint),
+        new(Sprites.LaserPoint, 96, 96, false, LaserPoint) { Tintable = true },
         new(Sprites.ShellShadow, 48, 48, false, c => c.Circle(24, 24, 18, Rgba.Hex("#101010"), 8)),
     ];
 
