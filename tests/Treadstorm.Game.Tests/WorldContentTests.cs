@@ -97,6 +97,8 @@ public class WorldContentTests
         { "a turret without its damage", "legend.txt", "X gun kind=turret health=5\n", 2, 1, "needs damage=" },
         { "a mode of no turret", "legend.txt", "X gun kind=turret health=5 damage=1 mode=sniper\n", 2, 42, "mode is one of precise, spread, spin" },
         { "a spread upside down", "legend.txt", "X gun kind=turret health=5 damage=1 mode=spread spreadmin=10 spreadmax=5\n", 2, 59, "spreadmin 10 above spreadmax 5" },
+        { "a bullet fast enough to pass through the tank", "legend.txt", "X gun kind=turret health=5 damage=1 bulletspeed=90\n", 2, 49, "outside 0.5 to 40" },
+        { "a difficulty that speeds bullets through the tank", "difficulty.txt", "difficulty hot unit=1,3,1,1 turret=1,1,1,1\n", 7, 21, "outside 0.05 to 1.5" },
         { "a spinner that aims", "legend.txt", "X gun kind=turret health=5 damage=1 mode=spin aim=yes\n", 2, 51, "cannot aim at the tank as well" },
         { "a facing on what does not aim", "tiles.txt", "facing 7,9=90\n", 222, 8, "holds 'B' of kind \"brick\", which does not aim" },
         { "a facing on bare ground", "tiles.txt", "facing 1,1=90\n", 222, 8, "is empty" },

@@ -16,6 +16,12 @@ namespace Treadstorm.Game;
 /// </summary>
 public class Unit_Stat : Tank_Stat
 {
+    /// <summary>The fastest an enemy bullet may be set to fly, in units a second, and the most a
+    /// difficulty may speed it up: 40 x 1.5 is 1 unit a 1/60 s physics step, less than the player's
+    /// hull length (1.1), so an enemy bullet, which is not swept, cannot pass through the tank.</summary>
+    public const float MaxBulletSpeed = 40f;
+    public const float MaxBulletSpeedFactor = 1.5f;
+
     /// <summary>The unit may fire this frame.</summary>
     public bool Fire;
 
