@@ -127,4 +127,53 @@ public class DestructionTests
         world.Dispatch(cb, ca, PhysicsEvent.TriggerEnter);
         Assert.Equal(new[] { "a.trigger" }, log.Lines);
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(12)]
+    [InlineData(400)]
+    public void The_world_lists_exactly_its_live_entities_and_renderers_in_creation_order_after_each_frame(int perFrame)
+    {
+        // A crowd of marked things, some with a child, destroyed a few or many at a time over several
+        // frames; some made and destroyed within one frame, some losing only their sprite, and a
+        // destroyed hook that destroys one more. The world's lists must hold just what lives.
+        var world = TestWorlds.New();
+        var rng = new Random(perFrame);
+        var made = new List<Entity>();
+        var sprites = new List<SpriteRenderer>();
+        Entity Make(string name, Transform? parent = null)
+        {
+            var e = world.CreateEntity(name, parent);
+            sprites.Add(e.AddComponent<SpriteRenderer>());
+            made.Add(e);
+            return e;
+        }
+        for (int i = 0; i < 600; i++)
+        {
+            var e = Make("mark" + i);
+            if (i % 7 == 0) Make("child" + i, e.Transform);
+        }
+        world.RunFrame(1f / 60);
+
+        for (int frame = 0; frame < 6; frame++)
+        {
+            var live = made.Where(e => e.IsAlive() && !e.IsDestroying).ToList();
+            for (int k = 0; k < perFrame && live.Count > 0; k++)
+            {
+                var e = live[rng.Next(live.Count)];
+                switch (rng.Next(4))
+                {
+                    case 0: world.Destroy(e.GetComponent<SpriteRenderer>()); break;
+                    case 1: e.AddComponent<Witness>().Also = live[rng.Next(live.Count)]; world.Destroy(e); break;
+                    default: world.Destroy(e); break;
+                }
+            }
+            world.Destroy(Make("brief" + frame));
+            Make("newcomer" + frame);
+            world.RunFrame(1f / 60);
+
+            Assert.Equal(made.Where(e => e.IsAlive()), world.Entities);
+            Assert.Equal(sprites.Where(r => r.IsAlive()), world.Render.All);
+        }
+    }
 }

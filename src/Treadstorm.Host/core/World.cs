@@ -31,6 +31,12 @@ public sealed class World : IDisposable
     private long _sequence;
     private int _destroyedSinceCompact;
 
+    // The entities destroyed since the list was last closed up, to take out of it by their order
+    // numbers (the list is in creation order, which is theirs).
+    private readonly List<Entity> _destroyedEntities = new();
+    private readonly List<int> _removalScratch = new();
+    private static readonly Func<Entity, long> EntityOrder = static e => e.Sequence;
+
     // Destroyed components still listed among the tickers. The tick loops pass over them (they are
     // no longer live), so the lists are swept only once a good share of them is dead, not in every
     // frame that destroys a shell.
@@ -534,6 +540,7 @@ public sealed class World : IDisposable
         e.Destroyed = true;
         e.PendingDestroy = true;
         _destroyedSinceCompact++;
+        _destroyedEntities.Add(e);
         _dyingEntities.Add(e);
         var comps = e._components;
         for (int i = 0; i < comps.Count; i++)
@@ -545,7 +552,16 @@ public sealed class World : IDisposable
     // One linear pass per list (no per-entity List.Remove), keeping creation order.
     private void Compact()
     {
-        if (_destroyedSinceCompact > 0) _entities.RemoveAll(static e => e.Destroyed);
+        if (_destroyedSinceCompact > 0)
+        {
+            // Found one by one while they are few; when not every one of them was found (or many
+            // died at once), one pass over the whole list.
+            bool few = _destroyedEntities.Count * 16 <= _entities.Count;
+            int left = _destroyedSinceCompact;
+            if (few) left -= SortedRemoval.Remove(_entities, _destroyedEntities, EntityOrder, _removalScratch);
+            if (left > 0) _entities.RemoveAll(static e => e.Destroyed);
+        }
+        _destroyedEntities.Clear();
         if (_deadTickers * 4 > _physicsTickers.Count + _tickers.Count + _lateTickers.Count)
         {
             _physicsTickers.RemoveAll(static c => c.Destroyed);

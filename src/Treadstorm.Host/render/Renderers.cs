@@ -86,6 +86,11 @@ public sealed class RenderList
     private readonly List<Renderer> _all = new();
     private bool _holdsDestroyed;
 
+    // Destroyed since the last sweep; the list is in the order they joined, which is their order number's.
+    private readonly List<Renderer> _gone = new();
+    private readonly List<int> _scratch = new();
+    private static readonly Func<Renderer, long> Order = static r => r.Sequence;
+
     public IReadOnlyList<Renderer> All => _all;
 
     /// <summary>Bumps whenever a renderer joins or leaves, so a front end can keep a sorted copy.</summary>
@@ -98,13 +103,18 @@ public sealed class RenderList
     internal void Remove(Renderer r)
     {
         _holdsDestroyed = true;
+        _gone.Add(r);
         Version++;
     }
 
     internal void Compact()
     {
         if (!_holdsDestroyed) return;
-        _all.RemoveAll(static r => r.IsDestroyed);
+        // A few found by their order numbers; when not all of them were found, or many went at
+        // once, one pass over the whole list.
+        bool few = _gone.Count * 16 <= _all.Count;
+        if (!few || SortedRemoval.Remove(_all, _gone, Order, _scratch) != _gone.Count) _all.RemoveAll(static r => r.IsDestroyed);
+        _gone.Clear();
         _holdsDestroyed = false;
     }
 }
