@@ -148,7 +148,8 @@ public class SteeringTests
     }
 
     // Exactly on the line (reachable only when the soft push cannot move the tank, at a standstill)
-    // the life ends as well, but the hull stays solid and nothing is logged.
+    // the life ends as well, but the hull stays solid and nothing is logged. Behind it, the crossing is
+    // logged once.
     [Theory]
     [InlineData(-2f, 6f, true)]
     [InlineData(0f, 0f, false)]
@@ -164,7 +165,13 @@ public class SteeringTests
 
         Assert.True(rig.Sup.IsPlayerDie);
         Assert.Equal(behindTheLine, box.IsTrigger);
-        Assert.Equal(behindTheLine, rig.App.Lines.Contains("Вышел за границу"));
+        // The wreck stays behind the line through the death: the log says so once, not every frame.
+        for (int frame = 0; frame < 30; frame++)
+        {
+            rig.Tank.Transform.Position = new Vector3(0, 0, rig.Steering.zNegativeBorder + behind);
+            rig.Step();
+        }
+        Assert.Equal(behindTheLine ? 1 : 0, rig.App.Lines.Count(l => l.Contains("Вышел за границу")));
     }
 
     [Fact]

@@ -215,6 +215,8 @@ public sealed class MouseChecker : Component
         pointDif = _mousePosOnClick - new Vector3(marker.X, 0f, marker.Z);
     }
 
+    private bool _behindRearLine;
+
     /// <summary>Keeps the tank inside the road and handles the two rear lines.</summary>
     public void PlayerCheckBorder()
     {
@@ -237,11 +239,14 @@ public sealed class MouseChecker : Component
         p = tank.Position;
         if (p.Z < zNegativeBorder)
         {
-            Log("Вышел за границу");
+            // Logged once a crossing: the wreck can stay behind the line for the whole death.
+            if (!_behindRearLine) Log("Вышел за границу");
+            _behindRearLine = true;
             var box = player.GetComponent<BoxCollider>();
             if (box is not null) box.IsTrigger = true;
             sup?.PlayerDie();
         }
+        else _behindRearLine = false;
         p = tank.Position;
         if (p.Z == zNegativeBorder)
         {
