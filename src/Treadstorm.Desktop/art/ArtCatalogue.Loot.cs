@@ -29,10 +29,10 @@ internal static partial class ArtCatalogue
         new(Sprites.Rocket, 40, 100, false, Rocket),
         new(Sprites.RocketMarker, 128, 128, false, TargetCross) { Tintable = true },
         new(Sprites.Blast, 160, 160, false, Blast),
-        new(Sprites.TowerBeam, 120, 220, true, c => BeamTower(c, Tan, Olive, Danger)),
-        new(Sprites.TowerBeamPrem, 120, 220, true, c => BeamTower(c, Gold, Gunmetal, Amber)),
-        new(Sprites.BeamEnd, 96, 96, false, c => BeamImpact(c, Danger)),
-        new(Sprites.BeamEndPrem, 96, 96, false, c => BeamImpact(c, Amber)),
+        new(Sprites.TowerBeam, 120, 220, true, c => BeamTower(c, Tan, Olive, Shield)),
+        new(Sprites.TowerBeamPrem, 120, 220, true, c => BeamTower(c, Gold, Gunmetal, Gold)),
+        new(Sprites.BeamEnd, 96, 96, false, c => BeamImpact(c, Shield)),
+        new(Sprites.BeamEndPrem, 96, 96, false, c => BeamImpact(c, Gold)),
     ];
 
     private static void BuffIcon(PixelCanvas c, Rgba tint, Action<PixelCanvas, float, float> sign)

@@ -68,9 +68,10 @@ public sealed class WeaponStat_BeamCannon : WeaponStat
     public string _Premiumwarningray = "";
     public string _Premiumdamageray = "";
 
-    /// <summary>Colours of the two beams.</summary>
-    public Color4 WarningColour = Color4.FromHex("#FFB000");
-    public Color4 DamageColour = Color4.FromHex("#FF3B30");
+    /// <summary>Colours of the two beams: the player's own cyan, never the amber and red of the enemy
+    /// lasers, so in a crowded stretch the player tells their beam from one aimed at them.</summary>
+    public Color4 WarningColour = Color4.FromHex("#B3E5FC");
+    public Color4 DamageColour = Color4.FromHex("#4FC3F7");
 
     /// <summary>Layers the beam's ray sees.</summary>
     public int RayMask = PhysicsWorld.AllLayers;
