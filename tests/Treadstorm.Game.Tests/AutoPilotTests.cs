@@ -188,4 +188,40 @@ public class BalancePilotTests
         Assert.InRange(balance - soak, 12, 12 + 6);
     }
 
+    // A laser turret's beam lit across the road just ahead of a balance pilot that reacts after
+    // `delay` seconds: the frames until it minds the beam and hangs back (or -1 within two seconds).
+    private static int FramesUntilHangingBackFrom(float delay)
+    {
+        using var world = new World(new WorldOptions { Seed = 3, RethrowExceptions = true });
+        var sup = GameBoot.Build(world, new BootOptions { Autoplay = true, QuickStart = true, BalancePilot = true });
+        var pilot = world.FindComponent<AutoPilot>()!;
+        pilot.PauseEvery = 1e6f;
+        pilot.ReactionDelay = delay;
+        HeadlessHost.Run(world, 240); // past the countdown, driving, with looks behind it
+        var at = sup.Player!.Transform.Position;
+        var beam = world.CreateEntity("Laser turret");
+        beam.Transform.Position = new Vector3(-4.5f, 0, at.Z + 1.2f);
+        var turret = beam.AddComponent<Unit_LaserTurret_Stat>();
+        turret.lr = beam.AddComponent<LineRenderer>();
+        turret.WarningTimer = 1e6f;
+        turret.FireTick = 1;
+        turret.CurrentHealth = turret.MaxHealth = 10;
+        for (int n = 1; n <= 120; n++)
+        {
+            HeadlessHost.Run(world, 1);
+            if (pilot.BeamMinded < 1e6f) return n;
+        }
+        return -1;
+    }
+
+    [Fact]
+    public void The_balance_pilot_hangs_back_from_a_beam_only_a_reaction_time_after_it_lit()
+    {
+        int atOnce = FramesUntilHangingBackFrom(delay: 0);
+        int late = FramesUntilHangingBackFrom(delay: 0.2f);
+        // Seen at the same look either way; minded 0.2 s (12 frames) later, or one look (6 frames) more.
+        Assert.True(atOnce > 0 && late > 0, $"at once {atOnce}, late {late}");
+        Assert.InRange(late - atOnce, 12, 12 + 6);
+    }
+
 }

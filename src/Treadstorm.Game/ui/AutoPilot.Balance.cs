@@ -22,6 +22,7 @@ public sealed partial class AutoPilot
     private const int Decisions = 16;
     private readonly float[] _decisionX = new float[Decisions];
     private readonly float[] _decisionAt = new float[Decisions];
+    private readonly float[] _decisionBeam = new float[Decisions];
     private int _decisionCount, _decisionHead;
     private float _clock;
 
@@ -43,19 +44,33 @@ public sealed partial class AutoPilot
         return cam is not null && InsideScreen(cam.GroundToScreen(p));
     }
 
+    /// <summary>The row of the laser beam ahead the pilot hangs back from now (far away for none):
+    /// seen at this look by the soak pilot, a reaction time ago by the balance pilot.</summary>
+    public float BeamMinded => _beamMinded;
+
+    private float _beamMinded = float.MaxValue;
+
     /// <summary>The lane to steer for now: at once for the soak pilot; for the balance pilot the
-    /// choice made a reaction time ago (the current lane until the first one is that old).</summary>
+    /// choice made a reaction time ago (the current lane until the first one is that old). The beam
+    /// to hang back from follows the same look.</summary>
     private float React(float chosen)
     {
-        if (!Balance) return chosen;
+        if (!Balance)
+        {
+            _beamMinded = _beamAhead;
+            return chosen;
+        }
         _decisionHead = (_decisionHead + 1) % Decisions;
         _decisionX[_decisionHead] = chosen;
+        _decisionBeam[_decisionHead] = _beamAhead;
         _decisionAt[_decisionHead] = _clock;
         if (_decisionCount < Decisions) _decisionCount++;
         for (int k = 0; k < _decisionCount; k++)
         {
             int i = (_decisionHead - k + Decisions) % Decisions;
-            if (_clock - _decisionAt[i] >= ReactionDelay - 1e-4f) return _decisionX[i];
+            if (_clock - _decisionAt[i] < ReactionDelay - 1e-4f) continue;
+            _beamMinded = _decisionBeam[i];
+            return _decisionX[i];
         }
         return _targetX;
     }

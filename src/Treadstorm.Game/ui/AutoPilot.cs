@@ -243,7 +243,7 @@ public sealed partial class AutoPilot : Component
         _hold -= dt;
         if (_hold <= 0) { Lift(next); return; }
         // A laser beam across the road just ahead: hang back until it has gone by or gone out.
-        var target = new Vector3(_targetX, 0, _beamAhead < CruiseZ + 1f ? MathF.Max(_beamAhead - 1.8f, CruiseZ - 3f) : CruiseZ);
+        var target = new Vector3(_targetX, 0, _beamMinded < CruiseZ + 1f ? MathF.Max(_beamMinded - 1.8f, CruiseZ - 3f) : CruiseZ);
         var finger = _anchorGround + (target - _anchorTank);
         next.PointerPosition = Clamp(cam.GroundToScreen(finger));
         next.PointerHeld = true;
