@@ -202,17 +202,20 @@ public class GunFamilyTests
         Assert.NotNull(gun);
     }
 
-    [Fact]
-    public void Premium_shells_show_their_premium_look()
+    [Theory]
+    [InlineData(false, Sprites.Bullet, "#B8A57A")]
+    [InlineData(true, Sprites.BulletPrem, "#D4AF37")]
+    public void A_shell_shows_one_look_the_premium_one_only_with_the_premium_skin_on(bool premium, string sprite, string colour)
     {
         using var rig = new PlayerRig();
-        rig.Sup.isPremSkinOn = true;
+        rig.Sup.isPremSkinOn = premium;
         var log = rig.World.CreateEntity("Log").AddComponent<ShotLog>();
         rig.World.Templates.Get(PlayerContent.StandardBullet).AddComponent<ShotProbe>().log = log;
         rig.Step(2);
-        var looks = log.Shots[0].GetComponent<PremiumPackBulletController>()!;
-        Assert.True(looks.premiumSkin!.ActiveSelf);
-        Assert.False(looks.standartSkin!.ActiveSelf);
+        var shown = log.Shots[0].GetComponentsInChildren<Renderer>().Where(r => r.IsVisible).ToList();
+        var look = Assert.IsType<SpriteRenderer>(Assert.Single(shown));
+        Assert.Equal((sprite, Color4.FromHex(colour), 15, true), (look.Sprite, look.Color, look.Order, look.CastShadow));
+        Assert.Equal(new Vector2(0.12f, 0.3f), look.Size);
     }
 
     [Fact]

@@ -426,10 +426,18 @@ public static class PlayerContent
 
     private static void Looks(Entity root, string sprite, string premiumSprite, Vector2 size, Color4 colour, Color4 premiumColour)
     {
+        // The look sits on the shell itself rather than on child entities: a shot is then one entity,
+        // which keeps firing cheap when hundreds are in flight.
+        var r = root.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.Size = size;
+        r.Color = colour;
+        r.Order = 15;
+        r.CastShadow = true;
         var looks = root.AddComponent<PremiumPackBulletController>();
-        looks.standartSkin = Sprite(root, "Standard", sprite, size, colour, order: 15);
-        looks.premiumSkin = Sprite(root, "Premium", premiumSprite, size, premiumColour, order: 15);
-        looks.premiumSkin.SetActive(false);
+        looks.standartSkin = looks.premiumSkin = root;
+        looks.PremiumSprite = premiumSprite;
+        looks.PremiumColor = premiumColour;
     }
 
     // ---------------------------------------------------------------- death effects

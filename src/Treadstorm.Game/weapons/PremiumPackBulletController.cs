@@ -2,17 +2,22 @@ using Treadstorm.Host;
 
 namespace Treadstorm.Game;
 
-/// <summary>Shows a projectile's premium look when the premium skin option is on.</summary>
+/// <summary>Shows a projectile's premium look when the premium skin option is on. A projectile has one
+/// sprite, on the projectile itself: both skins name that entity, which shows the standard look until
+/// the option paints it with the premium sprite and colour.</summary>
 public sealed class PremiumPackBulletController : Component
 {
     public Entity? standartSkin;
     public Entity? premiumSkin;
+    public string PremiumSprite = "";
+    public Color4 PremiumColor = Color4.White;
 
     public override void OnStart()
     {
         var sup = SuperviserClass.Instance().superviserMonobeh;
         if (sup is null || !sup.isPremSkinOn) return;
-        if (standartSkin.IsAlive()) standartSkin!.SetActive(false);
-        if (premiumSkin.IsAlive()) premiumSkin!.SetActive(true);
+        if (!premiumSkin.IsAlive() || premiumSkin!.GetComponent<SpriteRenderer>() is not { } look) return;
+        look.Sprite = PremiumSprite;
+        look.Color = PremiumColor;
     }
 }
