@@ -1,3 +1,4 @@
+using System.Numerics;
 using Treadstorm.Game;
 using Treadstorm.Host;
 
@@ -47,6 +48,70 @@ public class CleanUpVolumeTests
         var road = world.CreateEntity("Road").AddComponent<RemoveAllPlatform>();
         foreach (var e in all) road.OnTriggerEnter(e.GetComponent<Collider>()!);
         Assert.Equal(new[] { "Shell", "Debris", "Decal", "Turret", "EnemyTank", "OtherUnit", "Tile" }, all.Where(e => e.IsDestroying).Select(e => e.Name));
+    }
+
+    [Fact]
+    public void A_drifting_mark_is_swept_exactly_where_a_trigger_of_its_footprint_would_meet_the_volume()
+    {
+        using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        Layers.SetMatrix(world);
+        // A volume reaching z 2..8 and y -1..1; each mark is 2 across and 0.5 along the road.
+        var volume = world.CreateEntity("DestroyAllObjArea");
+        volume.Layer = Layers.CleanUp;
+        volume.Transform.Position = new Vector3(1, 0, 5);
+        volume.AddComponent<DestroyAllObj>();
+        var area = volume.AddComponent<BoxCollider>();
+        area.Size = new Vector3(4, 2, 6);
+        area.IsTrigger = true;
+
+        var cases = new (float Z, float Y, float Turn, bool Swept)[]
+        {
+            (5f, 0f, 0f, true),
+            (8.2f, 0f, 0f, true),       // its near edge just inside
+            (8.3f, 0f, 0f, false),
+            (8.3f, 0f, 90f, true),      // turned, its long side reaches in
+            (9.2f, 0f, 90f, false),
+            (8.8f, 0f, 45f, true),
+            (8.95f, 0f, 45f, false),
+            (1.8f, 0f, 0f, true),       // the far face
+            (1.7f, 0f, 0f, false),
+            (5f, 1.05f, 0f, true),      // lying a little above the volume's top
+            (5f, 1.2f, 0f, false),
+        };
+        // Each case twice: a bare mark, swept by where it lies, and a twin carrying the trigger any
+        // other loose thing gets, met by the physics.
+        Entity Mark(Vector3 at, float turn, bool trigger)
+        {
+            var e = world.CreateEntity(trigger ? "Twin" : "Mark");
+            e.Layer = Layers.Loose;
+            e.Transform.Position = at;
+            e.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180);
+            var drift = e.AddComponent<MoveObjDown>();
+            drift.Footprint = new Vector2(2f, 0.5f);
+            drift.Enabled = false;      // lies still
+            if (trigger)
+            {
+                var box = e.AddComponent<BoxCollider>();
+                box.Size = new Vector3(2f, MoveObjDown.SweptHeight, 0.5f);
+                box.IsTrigger = true;
+            }
+            return e;
+        }
+        var marks = cases.Select(c => (Bare: Mark(new Vector3(1, c.Y, c.Z), c.Turn, false), Twin: Mark(new Vector3(1, c.Y, c.Z), c.Turn, true))).ToList();
+
+        world.RunFrame(1f / 60);
+        world.RunFrame(1f / 60);
+        // One made while the volume stands is swept in the step after, like anything with a trigger.
+        var late = Mark(new Vector3(1, 0, 5), 0f, false);
+        world.RunFrame(1f / 60);
+
+        Assert.False(late.IsAlive());
+        for (int i = 0; i < cases.Length; i++)
+        {
+            var (bare, twin) = marks[i];
+            Assert.True(cases[i].Swept != twin.IsAlive(), $"case {i}: the trigger twin");
+            Assert.True(cases[i].Swept != bare.IsAlive(), $"case {i}: the bare mark");
+        }
     }
 
     [Fact]

@@ -4,29 +4,61 @@ using Treadstorm.Host;
 namespace Treadstorm.Game;
 
 /// <summary>Loose things left on the road (wreck decals, boxes) drift away with the ground and are
-/// gone 15 seconds after they appeared.</summary>
+/// gone 15 seconds after they appeared, or when a clean-up volume sweeps them.</summary>
 public sealed class MoveObjDown : Component
 {
     public const float Lifetime = 15f;
 
-    /// <summary>Makes a drifting template something the clean-up volumes can sweep away: a flat trigger
-    /// over its footprint on a layer nothing but those volumes meets. Without it a decal has no
-    /// collider and outlives a continue or the return to the menu.</summary>
+    /// <summary>Height of what the clean-up volumes sweep: a thin slab lying on the ground.</summary>
+    public const float SweptHeight = 0.2f;
+
+    /// <summary>Its flat footprint in its own axes (across, along the road): where it lies for the
+    /// clean-up volumes.</summary>
+    public Vector2 Footprint;
+
+    /// <summary>Makes a template something the clean-up volumes can sweep away. A drifting one is swept
+    /// by its footprint where it lies (a busy road carries thousands of marks, each moving every step,
+    /// and none of them meets anything else); anything else gets a flat trigger over its footprint on
+    /// a layer nothing but those volumes meets.</summary>
     public static void Sweepable(Entity root, Vector2 footprint)
     {
         root.Layer = Layers.Loose;
+        var size = new Vector2(MathF.Max(footprint.X, 0.1f), MathF.Max(footprint.Y, 0.1f));
+        if (root.GetComponent<MoveObjDown>() is { } drifting)
+        {
+            drifting.Footprint = size;
+            return;
+        }
         var box = root.AddComponent<BoxCollider>();
-        box.Size = new Vector3(MathF.Max(footprint.X, 0.1f), 0.2f, MathF.Max(footprint.Y, 0.1f));
+        box.Size = new Vector3(size.X, SweptHeight, size.Y);
         box.IsTrigger = true;
     }
 
-    // A drifting thing made without a collider (a template that forgot) still gets one, so no mark
+    // A drifting thing whose template never said how big it is lies as big as its sprite, so no mark
     // on the road ever outlives the clean-up.
     public override void OnCreate()
     {
-        if (Entity.GetComponent<Collider>() is not null) return;
-        var sprite = Entity.GetComponent<SpriteRenderer>();
-        Sweepable(Entity, sprite is not null ? sprite.Size : Vector2.One);
+        if (Footprint != Vector2.Zero) return;
+        var size = Entity.GetComponent<SpriteRenderer>()?.Size ?? Vector2.One;
+        Footprint = new Vector2(MathF.Max(size.X, 0.1f), MathF.Max(size.Y, 0.1f));
+    }
+
+    /// <summary>Whether its footprint reaches into <paramref name="area"/>. Tested along the box's own
+    /// axes, which is exact for anything lying within the box's width and height, as all road marks
+    /// do under the playfield-wide clean-up volumes.</summary>
+    public bool Overlaps(BoxCollider area)
+    {
+        var at = area.Transform;
+        var inverse = Quaternion.Inverse(at.Rotation);
+        var half = Vector3.Abs(area.Size * at.LossyScale) / 2;
+        var d = Vector3.Transform(Transform.Position - at.TransformPoint(area.Center), inverse);
+        var h = Vector3.Abs(new Vector3(Footprint.X, SweptHeight, Footprint.Y) * Transform.LossyScale) / 2;
+        var m = Matrix4x4.CreateFromQuaternion(inverse * Transform.Rotation);
+        var reach = new Vector3(
+            MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+            MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+            MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+        return MathF.Abs(d.X) <= half.X + reach.X && MathF.Abs(d.Y) <= half.Y + reach.Y && MathF.Abs(d.Z) <= half.Z + reach.Z;
     }
 
     public override void OnTick()
