@@ -552,16 +552,7 @@ public sealed class World : IDisposable
     // One linear pass per list (no per-entity List.Remove), keeping creation order.
     private void Compact()
     {
-        if (_destroyedSinceCompact > 0)
-        {
-            // Found one by one while they are few; when not every one of them was found (or many
-            // died at once), one pass over the whole list.
-            bool few = _destroyedEntities.Count * 16 <= _entities.Count;
-            int left = _destroyedSinceCompact;
-            if (few) left -= SortedRemoval.Remove(_entities, _destroyedEntities, EntityOrder, _removalScratch);
-            if (left > 0) _entities.RemoveAll(static e => e.Destroyed);
-        }
-        _destroyedEntities.Clear();
+        SortedRemoval.Compact(_entities, _destroyedEntities, _destroyedSinceCompact, EntityOrder, static e => e.Destroyed, _removalScratch);
         if (_deadTickers * 4 > _physicsTickers.Count + _tickers.Count + _lateTickers.Count)
         {
             _physicsTickers.RemoveAll(static c => c.Destroyed);

@@ -110,11 +110,7 @@ public sealed class RenderList
     internal void Compact()
     {
         if (!_holdsDestroyed) return;
-        // A few found by their order numbers; when not all of them were found, or many went at
-        // once, one pass over the whole list.
-        bool few = _gone.Count * 16 <= _all.Count;
-        if (!few || SortedRemoval.Remove(_all, _gone, Order, _scratch) != _gone.Count) _all.RemoveAll(static r => r.IsDestroyed);
-        _gone.Clear();
+        SortedRemoval.Compact(_all, _gone, _gone.Count, Order, static r => r.IsDestroyed, _scratch);
         _holdsDestroyed = false;
     }
 }
