@@ -23,9 +23,7 @@ public sealed class EnemyTankKind : ContentKind
         Setting.NotNegative("score", 80),
         Setting.NotNegative("damage"),
         Setting.Number("armpen", 0),
-        // Enemy bullets are not swept: faster than this, a bullet made faster still by the
-        // difficulty could cross the player's hull (1.1 long) inside one physics step.
-        Setting.Between("bulletspeed", 0.5f, Unit_Stat.MaxBulletSpeed, 7),
+        Setting.BulletSpeed(7),
         Setting.Positive("bulletlife", 2.5f),
         Setting.Positive("reload", 1.8f),
         Setting.Between("clip", 1, 50, 1),

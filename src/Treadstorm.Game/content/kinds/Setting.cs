@@ -64,6 +64,11 @@ public sealed class Setting
     public static Setting Between(string key, float min, float max, float? @default = null) =>
         new(key, SettingType.Number) { Min = min, Max = max, Default = @default };
 
+    /// <summary>An enemy gun's `bulletspeed`, units a second. Enemy bullets are not swept, so it is
+    /// bounded: faster, a bullet made faster still by the difficulty could cross the player's hull
+    /// inside one physics step (<see cref="Unit_Stat.MaxBulletSpeed"/>).</summary>
+    public static Setting BulletSpeed(float @default) => Between("bulletspeed", 0.5f, Unit_Stat.MaxBulletSpeed, @default);
+
     public static Setting Count(string key, int min, int max, int? @default = null) =>
         new(key, SettingType.Count) { Min = min, Max = max, Default = @default };
 

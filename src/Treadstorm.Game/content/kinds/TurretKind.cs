@@ -21,9 +21,7 @@ public sealed class TurretKind : ContentKind
         Setting.NotNegative("score", 50),
         Setting.NotNegative("damage"),
         Setting.Number("armpen", 0),
-        // Enemy bullets are not swept: faster than this, a bullet made faster still by the
-        // difficulty could cross the player's hull (1.1 long) inside one physics step.
-        Setting.Between("bulletspeed", 0.5f, Unit_Stat.MaxBulletSpeed, 6),
+        Setting.BulletSpeed(6),
         Setting.Positive("bulletlife", 3),
         Setting.Positive("reload", 2),
         Setting.Between("clip", 1, 50, 1),
