@@ -10,9 +10,8 @@ internal interface IBurstShooter
 /// <summary>
 /// The one burst cadence every gun shares: bursts of <c>quantityBullets</c> shots spaced
 /// <c>timeBulletTurn</c> apart, then a pause of <c>fireTick</c>. The three counters belong to the gun;
-/// all zero, it fires on its first frame. A
-/// shot's lateness inside a frame is carried into the next wait, so a gun fires as often at 30 frames a
-/// second as at 144.
+/// all zero, it fires on its first frame. A shot's lateness inside a frame is carried into the next
+/// wait, so a gun fires as often at 30 frames a second as at 144.
 /// </summary>
 internal static class Burst
 {
