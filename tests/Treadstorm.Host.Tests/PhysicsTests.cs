@@ -834,43 +834,91 @@ public class PhysicsTests
         // Pairs placed all around the distance at which they start to touch, turned about the
         // vertical or every way, some far from the origin: wherever the quick look gives an answer,
         // it must be the narrow phase's. Near misses and grazes are where a sloppy answer shows.
-        var rng = new Random(first.Length * 31 + second.Length * 7 + (anyTurn ? 1 : 0));
-        var a = Shape(first, "a");
-        var b = Shape(second, "b");
+        var shapes = new RandomShapes(_world, first.Length * 31 + second.Length * 7 + (anyTurn ? 1 : 0), anyTurn);
+        var a = shapes.Create(first, "a");
+        var b = shapes.Create(second, "b");
         int decided = 0;
         for (int i = 0; i < 4000; i++)
         {
-            Place(a, first, new Vector3(i % 3 == 0 ? 900 : 0, 0, 0));
-            var dir = Vector3.Normalize(new Vector3(Rand(-1, 1), anyTurn ? Rand(-1, 1) : Rand(-0.2f, 0.2f), Rand(-1, 1)) + new Vector3(1e-3f));
-            float reach = a.Proxy!.BoundRadius + b.Proxy!.BoundRadius;
-            Place(b, second, (Vector3)a.Proxy.Position + dir * reach * Rand(0f, 1.1f));
-            var verdict = ShapeTests.Decide(a.Proxy, b.Proxy);
+            shapes.PlaceNear(a, b, i);
+            var verdict = ShapeTests.Decide(a.Proxy!, b.Proxy!);
             if (verdict == Verdict.Unsure) continue;
             decided++;
-            bool overlap = ShapeTests.Overlap(a.Proxy, b.Proxy);
+            bool overlap = ShapeTests.Overlap(a.Proxy!, b.Proxy!);
             Assert.True(overlap == (verdict == Verdict.Touching), $"pair {i}: quick look {verdict}, narrow phase overlap {overlap}");
             if (verdict == Verdict.Apart)
-                Assert.False(ShapeTests.Penetration(a.Proxy, b.Proxy, 0.25f, out _, out _), $"pair {i}: apart, yet it sinks in");
+                Assert.False(ShapeTests.Penetration(a.Proxy!, b.Proxy!, 0.25f, out _, out _), $"pair {i}: apart, yet it sinks in");
         }
         Assert.True(decided > 1000, $"only {decided} of 4000 pairs decided");
+    }
 
-        Collider Shape(string kind, string name)
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_boxes_sunk_into_each_other_leave_by_the_shortest_way_out(bool anyTurn)
+    {
+        // Boxes are pushed apart by their separating axes rather than by the general narrow phase.
+        // Against its exact refinement (run on every contact here): the way out found is never
+        // shorter than the shortest, hardly longer, and moving along it does part the two.
+        var shapes = new RandomShapes(_world, anyTurn ? 5 : 3, anyTurn);
+        var a = shapes.Create("box", "a");
+        var b = shapes.Create("box", "b");
+        int sunk = 0;
+        for (int i = 0; i < 4000; i++)
         {
-            var e = _world.CreateEntity(name);
+            shapes.PlaceNear(a, b, i);
+            ColliderProxy pa = a.Proxy!, pb = b.Proxy!;
+            bool ours = ShapeTests.Penetration(pa, pb, 0.25f, out var normal, out float depth);
+            bool overlap = ShapeTests.Overlap(pa, pb);
+            if (!ours)
+            {
+                Assert.False(overlap && ShapeTests.Decide(pa, pb) == Verdict.Touching, $"pair {i}: overlapping, yet no way out");
+                continue;
+            }
+            Jitter2.Collision.NarrowPhase.MprEpa(pa.Box, pb.Box, pa.Orientation, pb.Orientation, pa.Position, pb.Position,
+                out _, out _, out _, out float exact, epaThreshold: 0f);
+            if (exact < 0.01f) continue;
+            sunk++;
+            Assert.True(depth >= exact - 2e-3f && depth <= exact / 0.95f + 2e-3f, $"pair {i}: way out {depth}, the shortest {exact}");
+            // Moved a hair further than that along the normal, a is clear of b.
+            a.Transform.Position -= (Vector3)normal * (depth + 2e-3f);
+            Assert.True(a.Proxy!.Refresh(0f, keepMotion: false));
+            Assert.False(ShapeTests.Overlap(a.Proxy, pb), $"pair {i}: still inside after leaving along {normal} by {depth}");
+        }
+        Assert.True(sunk > 1000, $"only {sunk} of 4000 pairs sunk in");
+    }
+
+    /// <summary>Spheres and boxes of random sizes and turns, placed about the distance at which a pair
+    /// starts to touch, some far from the origin.</summary>
+    private sealed class RandomShapes(World world, int seed, bool anyTurn)
+    {
+        private readonly Random _rng = new(seed);
+
+        public Collider Create(string kind, string name)
+        {
+            var e = world.CreateEntity(name);
             return kind == "sphere" ? e.AddComponent<SphereCollider>() : e.AddComponent<BoxCollider>();
         }
 
-        void Place(Collider c, string kind, Vector3 at)
+        public void PlaceNear(Collider a, Collider b, int i)
+        {
+            Place(a, new Vector3(i % 3 == 0 ? 900 : 0, 0, 0));
+            var dir = Vector3.Normalize(new Vector3(Rand(-1, 1), anyTurn ? Rand(-1, 1) : Rand(-0.2f, 0.2f), Rand(-1, 1)) + new Vector3(1e-3f));
+            float reach = a.Proxy!.BoundRadius + b.Proxy!.BoundRadius;
+            Place(b, (Vector3)a.Proxy.Position + dir * reach * Rand(0f, 1.1f));
+        }
+
+        private void Place(Collider c, Vector3 at)
         {
             if (c is SphereCollider sphere) sphere.Radius = Rand(0.05f, 2f);
             else ((BoxCollider)c).Size = new Vector3(Rand(0.1f, 3f), Rand(0.1f, 3f), Rand(0.1f, 3f));
             var turn = anyTurn
                 ? Quaternion.Normalize(new Quaternion(Rand(-1, 1), Rand(-1, 1), Rand(-1, 1), Rand(-1, 1) + 1e-3f))
                 : Quaternion.CreateFromAxisAngle(Vector3.UnitY, Rand(0, MathF.Tau));
-            c.Transform.SetPositionAndRotation(at, rng.Next(4) == 0 ? Quaternion.Identity : turn);
-            Assert.True(c.Proxy!.Refresh(0f, keepMotion: false), kind);
+            c.Transform.SetPositionAndRotation(at, _rng.Next(4) == 0 ? Quaternion.Identity : turn);
+            Assert.True(c.Proxy!.Refresh(0f, keepMotion: false), c.GetType().Name);
         }
 
-        float Rand(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        private float Rand(float lo, float hi) => lo + (float)_rng.NextDouble() * (hi - lo);
     }
 }

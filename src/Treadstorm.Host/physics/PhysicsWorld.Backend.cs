@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<CandidatePair> _candidatePairs = new();
     private readonly List<PushContact> _pushes = new();
+    private readonly List<PushOrder> _pushOrder = new();
     private readonly Dictionary<PairKey, SettledContact> _settled = new();
     private readonly List<PairKey> _unsettled = new();
 
@@ -72,7 +73,6 @@ public sealed partial class PhysicsWorld
     // Sorted through spans with cached comparisons: List.Sort with a comparer allocates on every call.
     private static readonly Comparison<PendingEvent> EventOrder = CompareEvents;
     private static readonly Comparison<RayHit> NearestFirst = CompareHits;
-    private static readonly Comparison<PushContact> PushOrder = ComparePushes;
     private static readonly Comparison<Collider> ColliderBySequence = CompareColliders;
 
     /// <summary>Colliders the physics knows about, enabled or not.</summary>
@@ -197,6 +197,7 @@ public sealed partial class PhysicsWorld
             _tree.Update(false, dt);
             _candidatePairs.Clear();
             _pushes.Clear();
+            _pushOrder.Clear();
             // The tree walks its whole pair table even when it holds nothing or only resting shapes;
             // when few shapes changed they ask the tree for their neighbours instead, and with fewer
             // than two colliders in play there is nothing to find, so a bare world steps for free.
@@ -379,10 +380,16 @@ public sealed partial class PhysicsWorld
             int index = _candidatePairs.Count;
             var ea = a.Collider.Entity;
             var eb = b.Collider.Entity;
-            if (a.Pushed is not null && !IsInside(eb, ea)) _pushes.Add(new PushContact(a, b, index));
-            if (b.Pushed is not null && !IsInside(ea, eb)) _pushes.Add(new PushContact(b, a, index));
+            if (a.Pushed is not null && !IsInside(eb, ea)) AddPush(a, b, index);
+            if (b.Pushed is not null && !IsInside(ea, eb)) AddPush(b, a, index);
         }
         _candidatePairs.Add(new CandidatePair(a, b));
+    }
+
+    private void AddPush(ColliderProxy own, ColliderProxy other, int candidate)
+    {
+        _pushes.Add(new PushContact(own, other, candidate));
+        _pushOrder.Add(new PushOrder(own.Pushed!.Sequence, own.Collider.Sequence, other.Collider.Sequence));
     }
 
     /// <summary>
@@ -443,7 +450,7 @@ public sealed partial class PhysicsWorld
             if (_settled.Count > 0) _settled.Clear();
             return;
         }
-        if (_pushes.Count > 1) CollectionsMarshal.AsSpan(_pushes).Sort(PushOrder);
+        if (_pushes.Count > 1) CollectionsMarshal.AsSpan(_pushOrder).Sort(CollectionsMarshal.AsSpan(_pushes));
         var pushes = CollectionsMarshal.AsSpan(_pushes);
         int start = 0;
         while (start < pushes.Length)
@@ -532,7 +539,7 @@ public sealed partial class PhysicsWorld
         contact.Touching = false;
         contact.OwnStamp = own.MoveStamp;
         contact.OtherStamp = other.MoveStamp;
-        if (ColliderProxy.Apart(own, other) || ShapeTests.Decide(own, other) == Verdict.Apart) return false;
+        if (ColliderProxy.Apart(own, other)) return false;
         if (!ShapeTests.Penetration(own, other, EpaThreshold, out var n, out float depth)) return false;
         contact.Touching = true;
         if (!float.IsFinite(depth)) return false;
@@ -885,6 +892,19 @@ public sealed partial class PhysicsWorld
         public bool Touching;
     }
 
+    /// <summary>The order push contacts are taken in: one body's together, then by its collider and
+    /// the other one. Sorted as plain numbers rather than by looking through the contacts.</summary>
+    private readonly record struct PushOrder(long Body, long Own, long Other) : IComparable<PushOrder>
+    {
+        public int CompareTo(PushOrder o)
+        {
+            int c = Body.CompareTo(o.Body);
+            if (c != 0) return c;
+            c = Own.CompareTo(o.Own);
+            return c != 0 ? c : Other.CompareTo(o.Other);
+        }
+    }
+
     /// <summary>How a push contact ended a step in which neither side moved.</summary>
     private struct SettledContact
     {
@@ -926,14 +946,6 @@ public sealed partial class PhysicsWorld
     {
         int c = x.Distance.CompareTo(y.Distance);
         return c != 0 ? c : x.Collider.Sequence.CompareTo(y.Collider.Sequence);
-    }
-
-    private static int ComparePushes(PushContact x, PushContact y)
-    {
-        int c = x.Own.Pushed!.Sequence.CompareTo(y.Own.Pushed!.Sequence);
-        if (c != 0) return c;
-        c = x.Own.Collider.Sequence.CompareTo(y.Own.Collider.Sequence);
-        return c != 0 ? c : x.Other.Collider.Sequence.CompareTo(y.Other.Collider.Sequence);
     }
 
     private static int CompareColliders(Collider x, Collider y) => x.Sequence.CompareTo(y.Sequence);
