@@ -170,67 +170,77 @@ internal static class ShapeTests
         least = depth = 0f;
         wayOut = Vector3.Zero;
         var t = (Vector3)b.Position - (Vector3)a.Position;
-        Span<Vector3> ax = [a.AxisX, a.AxisY, a.AxisZ];
-        Span<Vector3> bx = [b.AxisX, b.AxisY, b.AxisZ];
-        Span<float> ha = [a.Half.X, a.Half.Y, a.Half.Z];
-        Span<float> hb = [b.Half.X, b.Half.Y, b.Half.Z];
-        // r[i, j] is a's axis i along b's axis j; ta is the way from a to b in a's axes.
-        Span<float> r = stackalloc float[9];
-        Span<float> ar = stackalloc float[9];
-        Span<float> ta = [Vector3.Dot(t, ax[0]), Vector3.Dot(t, ax[1]), Vector3.Dot(t, ax[2])];
-        for (int i = 0; i < 3; i++)
-            for (int j = 0; j < 3; j++)
-            {
-                float v = Vector3.Dot(ax[i], bx[j]);
-                r[i * 3 + j] = v;
-                ar[i * 3 + j] = MathF.Abs(v);
-            }
+        Vector3 ax0 = a.AxisX, ax1 = a.AxisY, ax2 = a.AxisZ, bx0 = b.AxisX, bx1 = b.AxisY, bx2 = b.AxisZ;
+        float ha0 = a.Half.X, ha1 = a.Half.Y, ha2 = a.Half.Z, hb0 = b.Half.X, hb1 = b.Half.Y, hb2 = b.Half.Z;
+        // rij is a's axis i along b's axis j, aij its size; ti is the way from a to b along a's axis i.
+        float r00 = Vector3.Dot(ax0, bx0), r01 = Vector3.Dot(ax0, bx1), r02 = Vector3.Dot(ax0, bx2);
+        float r10 = Vector3.Dot(ax1, bx0), r11 = Vector3.Dot(ax1, bx1), r12 = Vector3.Dot(ax1, bx2);
+        float r20 = Vector3.Dot(ax2, bx0), r21 = Vector3.Dot(ax2, bx1), r22 = Vector3.Dot(ax2, bx2);
+        float a00 = MathF.Abs(r00), a01 = MathF.Abs(r01), a02 = MathF.Abs(r02);
+        float a10 = MathF.Abs(r10), a11 = MathF.Abs(r11), a12 = MathF.Abs(r12);
+        float a20 = MathF.Abs(r20), a21 = MathF.Abs(r21), a22 = MathF.Abs(r22);
+        float t0 = Vector3.Dot(t, ax0), t1 = Vector3.Dot(t, ax1), t2 = Vector3.Dot(t, ax2);
 
+        // The faces: a's three, then b's.
+        Span<float> faces =
+        [
+            ha0 + hb0 * a00 + hb1 * a01 + hb2 * a02 - MathF.Abs(t0),
+            ha1 + hb0 * a10 + hb1 * a11 + hb2 * a12 - MathF.Abs(t1),
+            ha2 + hb0 * a20 + hb1 * a21 + hb2 * a22 - MathF.Abs(t2),
+            ha0 * a00 + ha1 * a10 + ha2 * a20 + hb0 - MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20),
+            ha0 * a01 + ha1 * a11 + ha2 * a21 + hb1 - MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21),
+            ha0 * a02 + ha1 * a12 + ha2 * a22 + hb2 - MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22),
+        ];
         float best = float.MaxValue;
         int bestFace = 0;
-        for (int i = 0; i < 3; i++)
+        for (int k = 0; k < faces.Length; k++)
         {
-            float overlap = ha[i] + hb[0] * ar[i * 3] + hb[1] * ar[i * 3 + 1] + hb[2] * ar[i * 3 + 2] - MathF.Abs(ta[i]);
-            if (overlap < apartBelow) return false;
-            if (overlap < best) { best = overlap; bestFace = i; }
+            if (faces[k] < apartBelow) return false;
+            if (faces[k] < best) { best = faces[k]; bestFace = k; }
         }
-        for (int j = 0; j < 3; j++)
-        {
-            float along = ta[0] * r[j] + ta[1] * r[3 + j] + ta[2] * r[6 + j];
-            float overlap = ha[0] * ar[j] + ha[1] * ar[3 + j] + ha[2] * ar[6 + j] + hb[j] - MathF.Abs(along);
-            if (overlap < apartBelow) return false;
-            if (overlap < best) { best = overlap; bestFace = 3 + j; }
-        }
-        least = best;
-        depth = best;
-        wayOut = bestFace < 3 ? ax[bestFace] : bx[bestFace - 3];
+        least = depth = best;
+        wayOut = bestFace switch { 0 => ax0, 1 => ax1, 2 => ax2, 3 => bx0, 4 => bx1, _ => bx2 };
 
+        // The edges, a's axis i across b's axis j at index 3i + j.
+        Span<float> edges =
+        [
+            EdgeOverlap(ha1, ha2, hb1, hb2, a20, a10, a02, a01, t2, t1, r10, r20, r00),
+            EdgeOverlap(ha1, ha2, hb2, hb0, a21, a11, a00, a02, t2, t1, r11, r21, r01),
+            EdgeOverlap(ha1, ha2, hb0, hb1, a22, a12, a01, a00, t2, t1, r12, r22, r02),
+            EdgeOverlap(ha2, ha0, hb1, hb2, a00, a20, a12, a11, t0, t2, r20, r00, r10),
+            EdgeOverlap(ha2, ha0, hb2, hb0, a01, a21, a10, a12, t0, t2, r21, r01, r11),
+            EdgeOverlap(ha2, ha0, hb0, hb1, a02, a22, a11, a10, t0, t2, r22, r02, r12),
+            EdgeOverlap(ha0, ha1, hb1, hb2, a10, a00, a22, a21, t1, t0, r00, r10, r20),
+            EdgeOverlap(ha0, ha1, hb2, hb0, a11, a01, a20, a22, t1, t0, r01, r11, r21),
+            EdgeOverlap(ha0, ha1, hb0, hb1, a12, a02, a21, a20, t1, t0, r02, r12, r22),
+        ];
         float edgeBest = float.MaxValue;
-        int edgeI = 0, edgeJ = 0;
-        for (int i = 0; i < 3; i++)
+        int bestEdge = 0;
+        for (int k = 0; k < edges.Length; k++)
         {
-            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
-            for (int j = 0; j < 3; j++)
-            {
-                // Edges near enough parallel give no direction of their own: the faces cover them.
-                float len = MathF.Sqrt(MathF.Max(0f, 1f - r[i * 3 + j] * r[i * 3 + j]));
-                if (len < 1e-3f) continue;
-                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
-                float reachA = ha[i1] * ar[i2 * 3 + j] + ha[i2] * ar[i1 * 3 + j];
-                float reachB = hb[j1] * ar[i * 3 + j2] + hb[j2] * ar[i * 3 + j1];
-                float along = ta[i2] * r[i1 * 3 + j] - ta[i1] * r[i2 * 3 + j];
-                float overlap = (reachA + reachB - MathF.Abs(along)) / len;
-                if (overlap < apartBelow) return false;
-                if (overlap < edgeBest) { edgeBest = overlap; edgeI = i; edgeJ = j; }
-            }
+            if (edges[k] < apartBelow) return false;
+            if (edges[k] < edgeBest) { edgeBest = edges[k]; bestEdge = k; }
         }
         least = MathF.Min(least, edgeBest);
         if (edgeBest < depth * EdgeBias - EdgeBiasAbsolute)
         {
             depth = edgeBest;
-            wayOut = Vector3.Normalize(Vector3.Cross(ax[edgeI], bx[edgeJ]));
+            var edgeA = (bestEdge / 3) switch { 0 => ax0, 1 => ax1, _ => ax2 };
+            var edgeB = (bestEdge % 3) switch { 0 => bx0, 1 => bx1, _ => bx2 };
+            wayOut = Vector3.Normalize(Vector3.Cross(edgeA, edgeB));
         }
         return true;
+    }
+
+    /// <summary>How far two boxes overlap across a's axis i and b's axis j, given by what the turn
+    /// from one to the other says of the two other axes of each; no overlap at all (infinite) for
+    /// edges near enough parallel, which give no direction of their own (the faces cover them).</summary>
+    private static float EdgeOverlap(float hA1, float hA2, float hB1, float hB2, float aA2, float aA1, float aB2, float aB1,
+        float tA2, float tA1, float rA1, float rA2, float r)
+    {
+        float len = MathF.Sqrt(MathF.Max(0f, 1f - r * r));
+        if (len < 1e-3f) return float.PositiveInfinity;
+        return (hA1 * aA2 + hA2 * aA1 + hB1 * aB2 + hB2 * aB1 - MathF.Abs(tA2 * rA1 - tA1 * rA2)) / len;
     }
 
     private static bool Penetration<TA>(in TA sa, ColliderProxy a, ColliderProxy b, float epa, out JVector n, out float d)

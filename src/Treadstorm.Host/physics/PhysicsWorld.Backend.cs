@@ -389,7 +389,7 @@ public sealed partial class PhysicsWorld
     private void AddPush(ColliderProxy own, ColliderProxy other, int candidate)
     {
         _pushes.Add(new PushContact(own, other, candidate));
-        _pushOrder.Add(new PushOrder(own.Pushed!.Sequence, own.Collider.Sequence, other.Collider.Sequence));
+        _pushOrder.Add(new PushOrder(own.Pushed!.Sequence, own.Collider.Sequence, other.Collider.Sequence, _pushes.Count - 1));
     }
 
     /// <summary>
@@ -450,7 +450,10 @@ public sealed partial class PhysicsWorld
             if (_settled.Count > 0) _settled.Clear();
             return;
         }
-        if (_pushes.Count > 1) CollectionsMarshal.AsSpan(_pushOrder).Sort(CollectionsMarshal.AsSpan(_pushes));
+        // The order is sorted rather than the contacts themselves: it holds no references, so moving
+        // it about costs the collector nothing.
+        var order = CollectionsMarshal.AsSpan(_pushOrder);
+        if (order.Length > 1) order.Sort();
         var pushes = CollectionsMarshal.AsSpan(_pushes);
         int start = 0;
         while (start < pushes.Length)
@@ -458,14 +461,14 @@ public sealed partial class PhysicsWorld
             // One body's contacts sit together. Each pass looks again only at the contacts something
             // moved since they were last looked at, so a body touching one thing settles at once and
             // one caught between several gets a few passes to find its way out.
-            var body = pushes[start].Own.Pushed!;
+            var body = pushes[order[start].Index].Own.Pushed!;
             int end = start + 1;
-            while (end < pushes.Length && pushes[end].Own.Pushed == body) end++;
+            while (end < order.Length && order[end].Body == order[start].Body) end++;
             bool movedAtAll = false;
             for (int pass = 0; pass < PushPasses; pass++)
             {
                 bool moved = false;
-                for (int i = start; i < end; i++) moved |= PushOut(body, ref pushes[i]);
+                for (int i = start; i < end; i++) moved |= PushOut(body, ref pushes[order[i].Index]);
                 movedAtAll |= moved;
                 if (!moved) break;
             }
@@ -893,8 +896,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The order push contacts are taken in: one body's together, then by its collider and
-    /// the other one. Sorted as plain numbers rather than by looking through the contacts.</summary>
-    private readonly record struct PushOrder(long Body, long Own, long Other) : IComparable<PushOrder>
+    /// the other one; <see cref="Index"/> is the contact's place in the list.</summary>
+    private readonly record struct PushOrder(long Body, long Own, long Other, int Index) : IComparable<PushOrder>
     {
         public int CompareTo(PushOrder o)
         {
