@@ -71,6 +71,38 @@ public class DestructionTests
     }
 
     [Fact]
+    public void Delayed_destroys_falling_due_together_go_in_the_order_they_were_first_asked_for()
+    {
+        var world = TestWorlds.New();
+        var log = new EventLog();
+        var made = new Dictionary<string, Entity>();
+        foreach (var name in new[] { "c", "a", "b", "d", "e" })
+        {
+            var e = world.CreateEntity(name);
+            var r = e.AddComponent<Recorder>();
+            r.Label = name;
+            r.Events = log;
+            made[name] = e;
+        }
+        world.RunFrame(1f / 60);
+        log.Lines.Clear();
+
+        world.Destroy(made["c"], 2f);
+        world.Destroy(made["a"], 1f);
+        world.Destroy(made["b"], 0.995f);
+        world.Destroy(made["d"], 1f);
+        world.Destroy(made["e"], 0.5f);
+        // c's second request brings it forward to fall due in the same frame as a and b, though a
+        // little before them both; d goes now, by other means.
+        world.Destroy(made["c"], 0.99f);
+        world.Destroy(made["d"]);
+        for (int i = 0; i < 200; i++) world.RunFrame(1f / 60);
+
+        Assert.Equal(new[] { "d.destroyed", "e.destroyed", "c.destroyed", "a.destroyed", "b.destroyed" },
+            log.Lines.Where(l => l.EndsWith(".destroyed")));
+    }
+
+    [Fact]
     public void Asking_again_every_frame_does_not_put_off_the_first_request()
     {
         var world = TestWorlds.New();

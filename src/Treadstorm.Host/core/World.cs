@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Treadstorm.Host;
 
@@ -19,7 +20,13 @@ public sealed class World : IDisposable
     private readonly List<Component> _lateTickers = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Entity> _destroyQueue = new();
-    private readonly List<Entity> _delayed = new();
+    // Delayed destroys by when they fall due, then by the order their first requests came in; an
+    // entry is left behind (and skipped when it comes up) once an earlier request replaces it.
+    private readonly PriorityQueue<Entity, (double Due, long Order)> _delayed = new();
+    private readonly List<Entity> _dueNow = new();
+    private readonly List<(Entity, (double, long))> _stillDelayed = new();
+    private long _delayedRequests;
+    private int _staleDelayed;
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<Component> _dying = new();
     private readonly List<Entity> _dyingEntities = new();
@@ -426,11 +433,14 @@ public sealed class World : IDisposable
         {
             entity.HasDelayedDestroy = true;
             entity.DestroyAt = due;
-            _delayed.Add(entity);
+            entity.DelayedOrder = ++_delayedRequests;
+            _delayed.Enqueue(entity, (due, entity.DelayedOrder));
         }
         else if (due < entity.DestroyAt)
         {
             entity.DestroyAt = due;
+            _delayed.Enqueue(entity, (due, entity.DelayedOrder));
+            _staleDelayed++;
         }
     }
 
@@ -452,7 +462,11 @@ public sealed class World : IDisposable
 
     private void ProcessDestruction()
     {
-        if (_delayed.Count > 0) CollectDueDelayed();
+        if (_delayed.Count > 0)
+        {
+            CollectDueDelayed();
+            DropStaleDelayed();
+        }
         bool any = false;
         for (int round = 0; round < MaxDestructionRounds; round++)
         {
@@ -463,29 +477,50 @@ public sealed class World : IDisposable
         if (any) Compact();
     }
 
-    // In creation order of the requests, keeping the rest of the list in order, in one pass.
+    // Those due by now, in the order their first requests came in. Only what falls due is looked
+    // at, so a road strewn with marks waiting out their time costs nothing until they go.
     private void CollectDueDelayed()
     {
         double now = Time.TimeSinceStart + 1e-6;
-        int kept = 0;
-        for (int i = 0; i < _delayed.Count; i++)
+        _dueNow.Clear();
+        while (_delayed.TryPeek(out var e, out var key) && key.Due <= now)
         {
-            var e = _delayed[i];
-            if (e.Destroyed) { e.HasDelayedDestroy = false; continue; }
-            if (e.DestroyAt <= now)
-            {
-                e.HasDelayedDestroy = false;
-                if (!e.PendingDestroy)
-                {
-                    MarkPending(e);
-                    _destroyQueue.Add(e);
-                }
-                continue;
-            }
-            _delayed[kept++] = e;
+            _delayed.Dequeue();
+            if (!Waiting(e, key)) { _staleDelayed--; continue; }
+            e.HasDelayedDestroy = false;
+            if (!e.Destroyed) _dueNow.Add(e);
         }
-        _delayed.RemoveRange(kept, _delayed.Count - kept);
+        if (_dueNow.Count > 1) CollectionsMarshal.AsSpan(_dueNow).Sort(FirstRequestFirst);
+        for (int i = 0; i < _dueNow.Count; i++)
+        {
+            var e = _dueNow[i];
+            if (e.PendingDestroy) continue;
+            MarkPending(e);
+            _destroyQueue.Add(e);
+        }
+        _dueNow.Clear();
     }
+
+    /// <summary>Whether the entry is the entity's request still standing: not replaced by an earlier
+    /// one, and the entity not gone by other means.</summary>
+    private static bool Waiting(Entity e, (double Due, long Order) key) =>
+        e.HasDelayedDestroy && e.DelayedOrder == key.Order && e.DestroyAt == key.Due;
+
+    /// <summary>A request whose entity went by other means is dropped once such requests outnumber
+    /// the standing ones, so a shell that hits something long before its time is not held on to.</summary>
+    private void DropStaleDelayed()
+    {
+        if (_staleDelayed < 64 || _staleDelayed * 2 < _delayed.Count) return;
+        _stillDelayed.Clear();
+        foreach (var (e, key) in _delayed.UnorderedItems)
+            if (Waiting(e, key)) _stillDelayed.Add((e, key));
+        _delayed.Clear();
+        _delayed.EnqueueRange(_stillDelayed);
+        _stillDelayed.Clear();
+        _staleDelayed = 0;
+    }
+
+    private static readonly Comparison<Entity> FirstRequestFirst = (a, b) => a.DelayedOrder.CompareTo(b.DelayedOrder);
 
     private void DestroyQueued()
     {
@@ -539,6 +574,11 @@ public sealed class World : IDisposable
         if (e.Destroyed) return;
         e.Destroyed = true;
         e.PendingDestroy = true;
+        if (e.HasDelayedDestroy)
+        {
+            e.HasDelayedDestroy = false;
+            _staleDelayed++;
+        }
         _destroyedSinceCompact++;
         _destroyedEntities.Add(e);
         _dyingEntities.Add(e);
