@@ -41,6 +41,7 @@ public class GameStressBenchmarks
     private Entity _shell = null!;
     private Transform _muzzle = null!;
     private Tank_Stat _gunner = null!;
+    private Superviser _superviser = null!;
     private readonly List<Entity> _obstacles = new();
     private readonly List<Entity> _shells = new();
     private readonly Random _rng = new(5);
@@ -49,10 +50,26 @@ public class GameStressBenchmarks
     private long _shellsMade;
     private long _obstaclesMade;
 
+    // Frames a small crowd plays before the measured one is built. The runtime compiles the game's
+    // code in stages as it runs and reaches its final code only after several thousand frames of
+    // play (a frame of the small crowd costs three to four times as much before); without this, a
+    // crowd measured over fewer frames, as a big one is, would be measured on slower code.
+    private const int WarmUpFrames = 10_000;
+
     [GlobalSetup]
     public void Setup()
     {
-        _dataDir = Path.Combine(Path.GetTempPath(), $"ts-bench-stress-{Environment.ProcessId}");
+        var warm = new GameStressBenchmarks { N = 100 };
+        warm.Build("warm-up");
+        for (int i = 0; i < WarmUpFrames; i++) warm.Frame();
+        warm._frames = 0;
+        warm.Cleanup();
+        Build("stress");
+    }
+
+    private void Build(string name)
+    {
+        _dataDir = Path.Combine(Path.GetTempPath(), $"ts-bench-{name}-{Environment.ProcessId}");
         Directory.CreateDirectory(_dataDir);
         _world = new World(new WorldOptions { Seed = 3, DataDirectory = _dataDir });
         GameBoot.Build(_world, new BootOptions { Autoplay = true, QuickStart = true });
@@ -63,7 +80,8 @@ public class GameStressBenchmarks
         _muzzle = _world.CreateEntity("StressMuzzle").Transform;
         // The shells' shooter: a record with the player's gun as it is at the start, so whatever
         // tower the tank picks up later (and whatever it does to its own shells) the stress stays the same.
-        var player = _world.FindWithTag(Tags.Superviser)!.GetComponent<Superviser>()!.Player!.GetComponent<Tank_Stat>()!;
+        _superviser = _world.FindWithTag(Tags.Superviser)!.GetComponent<Superviser>()!;
+        var player = _superviser.Player!.GetComponent<Tank_Stat>()!;
         _gunner = _world.CreateEntity("StressGunner").AddComponent<Tank_Stat>();
         _gunner.MaxHealth = 1;
         _gunner.GunDmg = player.GunDmg;
@@ -150,7 +168,7 @@ public class GameStressBenchmarks
     public void Cleanup()
     {
         if (_frames > 0)
-            Console.WriteLine($"// stress N={N}: {(double)_shellsMade / _frames:0.0} shells and {(double)_obstaclesMade / _frames:0.0} obstacles made per frame, {_world.EntityCount} entities, {_world.Physics.PairCount} pairs, {_world.ExceptionCount} exceptions");
+            Console.WriteLine($"// stress N={N}: {(double)_shellsMade / _frames:0.0} shells and {(double)_obstaclesMade / _frames:0.0} obstacles made per frame, {_world.EntityCount} entities, {_world.Physics.PairCount} pairs, {_superviser.Stats?.Deaths ?? 0} deaths, {_world.ExceptionCount} exceptions");
         _world.Dispose();
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
     }
