@@ -16,7 +16,7 @@ namespace Treadstorm.Bench;
 /// The field stands still on the ground plane in front of the tank (it is not carried by a tile),
 /// 20 units across and as deep as it takes to hold N at one obstacle per 20 square units, so its
 /// density stays the same for every N.
-/// <see cref="ShotCreateDestroy"/> makes 100 shells and destroys them in the same frame: its
+/// <see cref="ShotCreateDestroy"/> makes 1,000 shells and destroys them in the same frame: its
 /// allocation per operation is the cost of one shot.
 /// </remarks>
 [MemoryDiagnoser]
@@ -30,7 +30,10 @@ public class GameStressBenchmarks
     // while before they hit something.
     private const float Density = 0.05f;
     private const float ShellSpeed = 20f;
-    private const int ShotsPerPairFrame = 100;
+    // The frame the shots are made in allocates for the crowd as well (marks and blasts of what the
+    // crowd's shells broke, obstacles to replace it), and that is shared among the shots: among a
+    // thousand, it adds a few dozen bytes to each at N = 1,000 rather than a few hundred.
+    private const int ShotsPerPairFrame = 1000;
 
     [Params(100, 1000, 3000)]
     public int N;
@@ -120,7 +123,7 @@ public class GameStressBenchmarks
         _frames++;
     }
 
-    /// <summary>A hundred shells made and destroyed within one frame of the crowded game.</summary>
+    /// <summary>A thousand shells made and destroyed within one frame of the crowded game.</summary>
     [Benchmark(OperationsPerInvoke = ShotsPerPairFrame)]
     public void ShotCreateDestroy()
     {
