@@ -482,13 +482,12 @@ public sealed class World : IDisposable
     private void CollectDueDelayed()
     {
         double now = Time.TimeSinceStart + 1e-6;
-        _dueNow.Clear();
-        while (_delayed.TryPeek(out var e, out var key) && key.Due <= now)
+        while (_delayed.TryPeek(out var e, out var due) && due.Due <= now)
         {
             _delayed.Dequeue();
-            if (!Waiting(e, key)) { _staleDelayed--; continue; }
+            if (!Waiting(e, due.Due)) { _staleDelayed--; continue; }
             e.HasDelayedDestroy = false;
-            if (!e.Destroyed) _dueNow.Add(e);
+            _dueNow.Add(e);
         }
         if (_dueNow.Count > 1) CollectionsMarshal.AsSpan(_dueNow).Sort(FirstRequestFirst);
         for (int i = 0; i < _dueNow.Count; i++)
@@ -501,19 +500,18 @@ public sealed class World : IDisposable
         _dueNow.Clear();
     }
 
-    /// <summary>Whether the entry is the entity's request still standing: not replaced by an earlier
-    /// one, and the entity not gone by other means.</summary>
-    private static bool Waiting(Entity e, (double Due, long Order) key) =>
-        e.HasDelayedDestroy && e.DelayedOrder == key.Order && e.DestroyAt == key.Due;
+    /// <summary>Whether an entry due at <paramref name="due"/> is the entity's request still standing:
+    /// not replaced by an earlier one, and the entity not gone by other means (which clears the flag,
+    /// as collecting it does; an entity asks again only before either).</summary>
+    private static bool Waiting(Entity e, double due) => e.HasDelayedDestroy && e.DestroyAt == due;
 
     /// <summary>A request whose entity went by other means is dropped once such requests outnumber
     /// the standing ones, so a shell that hits something long before its time is not held on to.</summary>
     private void DropStaleDelayed()
     {
         if (_staleDelayed < 64 || _staleDelayed * 2 < _delayed.Count) return;
-        _stillDelayed.Clear();
         foreach (var (e, key) in _delayed.UnorderedItems)
-            if (Waiting(e, key)) _stillDelayed.Add((e, key));
+            if (Waiting(e, key.Due)) _stillDelayed.Add((e, key));
         _delayed.Clear();
         _delayed.EnqueueRange(_stillDelayed);
         _stillDelayed.Clear();
