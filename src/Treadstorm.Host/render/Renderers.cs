@@ -84,7 +84,6 @@ public sealed class TextLabel : Renderer
 public sealed class RenderList
 {
     private readonly List<Renderer> _all = new();
-    private bool _holdsDestroyed;
 
     // Destroyed since the last sweep; the list is in the order they joined, which is their order number's.
     private readonly List<Renderer> _gone = new();
@@ -102,15 +101,13 @@ public sealed class RenderList
     // destruction step rather than searched for one by one (a frame may destroy hundreds of bullets).
     internal void Remove(Renderer r)
     {
-        _holdsDestroyed = true;
         _gone.Add(r);
         Version++;
     }
 
     internal void Compact()
     {
-        if (!_holdsDestroyed) return;
+        if (_gone.Count == 0) return;
         SortedRemoval.Compact(_all, _gone, _gone.Count, Order, static r => r.IsDestroyed, _scratch);
-        _holdsDestroyed = false;
     }
 }
