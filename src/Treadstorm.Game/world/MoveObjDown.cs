@@ -23,7 +23,7 @@ public sealed class MoveObjDown : Component
     public static void Sweepable(Entity root, Vector2 footprint)
     {
         root.Layer = Layers.Loose;
-        var size = new Vector2(MathF.Max(footprint.X, 0.1f), MathF.Max(footprint.Y, 0.1f));
+        var size = AtLeastATenth(footprint);
         if (root.GetComponent<MoveObjDown>() is { } drifting)
         {
             drifting.Footprint = size;
@@ -39,9 +39,11 @@ public sealed class MoveObjDown : Component
     public override void OnCreate()
     {
         if (Footprint != Vector2.Zero) return;
-        var size = Entity.GetComponent<SpriteRenderer>()?.Size ?? Vector2.One;
-        Footprint = new Vector2(MathF.Max(size.X, 0.1f), MathF.Max(size.Y, 0.1f));
+        Footprint = AtLeastATenth(Entity.GetComponent<SpriteRenderer>()?.Size ?? Vector2.One);
     }
+
+    // Nothing on the road is swept as thinner than this.
+    private static Vector2 AtLeastATenth(Vector2 size) => Vector2.Max(size, new Vector2(0.1f));
 
     /// <summary>Whether its footprint reaches into <paramref name="area"/>. Tested along the box's own
     /// axes, which is exact for anything lying within the box's width and height, as all road marks
