@@ -65,8 +65,7 @@ public class GameStressBenchmarks
         var warm = new GameStressBenchmarks { N = 100 };
         warm.Build("warm-up");
         for (int i = 0; i < WarmUpFrames; i++) warm.Frame();
-        warm._frames = 0;
-        warm.Cleanup();
+        warm.Close();
         Build("stress");
     }
 
@@ -172,6 +171,11 @@ public class GameStressBenchmarks
     {
         if (_frames > 0)
             Console.WriteLine($"// stress N={N}: {(double)_shellsMade / _frames:0.0} shells and {(double)_obstaclesMade / _frames:0.0} obstacles made per frame, {_world.EntityCount} entities, {_world.Physics.PairCount} pairs, {_superviser.Stats?.Deaths ?? 0} deaths, {_world.ExceptionCount} exceptions");
+        Close();
+    }
+
+    private void Close()
+    {
         _world.Dispose();
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
     }
