@@ -14,6 +14,16 @@ public class AutoPilotTests
         return (world, sup);
     }
 
+    /// <summary>A run two seconds under way, the pilot awake and driving throughout; the tank.</summary>
+    private static (World world, Entity tank) DrivingAwake()
+    {
+        var (world, sup) = Boot(new BootOptions { Autoplay = true, QuickStart = true });
+        var pilot = world.FindComponent<AutoPilot>()!;
+        pilot.DozeEvery = pilot.PauseEvery = 1e6f;
+        HeadlessHost.Run(world, 120);
+        return (world, sup.Player!);
+    }
+
     [Fact]
     public void The_pilot_passes_the_welcome_screen_and_starts_a_run_with_the_start_button()
     {
@@ -61,12 +71,8 @@ public class AutoPilotTests
     [Fact]
     public void The_pilot_steers_for_pickups_and_around_mines()
     {
-        var (world, sup) = Boot(new BootOptions { Autoplay = true, QuickStart = true });
+        var (world, tank) = DrivingAwake();
         using var _ = world;
-        var pilot = world.FindComponent<AutoPilot>()!;
-        pilot.DozeEvery = pilot.PauseEvery = 1e6f; // awake and driving throughout
-        HeadlessHost.Run(world, 120);
-        var tank = sup.Player!;
         var runner = tank.GetComponent<BuffRunner>()!;
         var shield = world.Templates.Get("Loot shield");
         var mine = world.Templates.Get("Loot mine");
@@ -100,12 +106,8 @@ public class AutoPilotTests
     [MemberData(nameof(Warnings))]
     public void The_pilot_keeps_the_tank_clear_of_artillery_marks_laser_points_and_beams(string warning)
     {
-        var (world, sup) = Boot(new BootOptions { Autoplay = true, QuickStart = true });
+        var (world, tank) = DrivingAwake();
         using var _ = world;
-        var pilot = world.FindComponent<AutoPilot>()!;
-        pilot.DozeEvery = pilot.PauseEvery = 1e6f; // awake and driving throughout
-        HeadlessHost.Run(world, 120);
-        var tank = sup.Player!;
         int clear = 0;
         const int Tries = 6;
         for (int n = 0; n < Tries; n++)
