@@ -146,4 +146,43 @@ public class CleanUpVolumeTests
         world.RunFrame(1f / 64);
         Assert.False(e.IsAlive());
     }
+
+    [Fact]
+    public void Drifting_things_hold_still_while_inactive_the_others_drift_on_and_all_go_fifteen_seconds_after_their_first_frame()
+    {
+        using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        var root = world.CreateEntity("Superviser");
+        root.Tag = Tags.Superviser;
+        var sup = root.AddComponent<Superviser>();
+        sup.Enabled = false;
+        sup.PlaneSpeed = 4;
+        SuperviserClass.Instance().Init(world);
+        var scorch = world.Templates.Define("Scorch", t => t.AddComponent<MoveObjDown>());
+        var marks = Enumerable.Range(0, 3)
+            .Select(x => world.Instantiate(scorch, new System.Numerics.Vector3(x, 0, 10), System.Numerics.Quaternion.Identity))
+            .ToArray();
+        int frames = 0;
+        void Quarter() { for (int n = 0; n < 16; n++, frames++) world.RunFrame(1f / 64); }
+        float[] Z() => marks.Select(m => m.Transform.Position.Z).ToArray();
+
+        Quarter();
+        Assert.Equal([9f, 9f, 9f], Z());
+        // The first one leaves the drift and the last takes its place; then the last leaves too.
+        marks[0].SetActive(false);
+        Quarter();
+        Assert.Equal([9f, 8f, 8f], Z());
+        marks[0].SetActive(true);
+        marks[2].SetActive(false);
+        Quarter();
+        Assert.Equal([8f, 7f, 8f], Z());
+        marks[2].SetActive(true);
+        Quarter();
+        Assert.Equal([7f, 6f, 7f], Z());
+        Assert.Equal(new System.Numerics.Vector3(1, 0, 6), marks[1].Transform.Position);
+
+        while (frames < 15 * 64) { world.RunFrame(1f / 64); frames++; }
+        Assert.All(marks, m => Assert.True(m.IsAlive()));
+        world.RunFrame(1f / 64);
+        Assert.All(marks, m => Assert.False(m.IsAlive()));
+    }
 }

@@ -4,7 +4,8 @@ using Treadstorm.Host;
 namespace Treadstorm.Game;
 
 /// <summary>Loose things left on the road (wreck decals, boxes) drift away with the ground and are
-/// gone 15 seconds after they appeared, or when a clean-up volume sweeps them.</summary>
+/// gone 15 seconds after they appeared, or when a clean-up volume sweeps them. The world's
+/// <see cref="GroundDrift"/> moves them all in one pass a frame.</summary>
 public sealed class MoveObjDown : Component
 {
     public const float Lifetime = 15f;
@@ -63,12 +64,28 @@ public sealed class MoveObjDown : Component
         return MathF.Abs(d.X) <= half.X + reach.X && MathF.Abs(d.Y) <= half.Y + reach.Y && MathF.Abs(d.Z) <= half.Z + reach.Z;
     }
 
-    public override void OnTick()
+    // Its drift carries it (see GroundDrift): it joins once it has started, and is carried while it
+    // is enabled on an active entity, as a tick would be.
+    private GroundDrift? _drift;
+    private bool _started;
+
+    /// <summary>Its place among those the drift moves, or -1 while it is not among them.</summary>
+    internal int Slot = -1;
+
+    /// <summary>Set at its first frame, when its end was asked for.</summary>
+    internal bool EndAskedFor;
+
+    public override void OnStart()
     {
-        var sup = SuperviserClass.Instance().superviserMonobeh;
-        float speed = sup?.PlaneSpeed ?? 0f;
-        var p = Transform.Position;
-        Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100f), speed * Time.DeltaTime);
-        Destroy(Entity, Lifetime);
+        _started = true;
+        _drift = GroundDrift.Of(World);
+        _drift.Join(this);
     }
+
+    public override void OnEnabled()
+    {
+        if (_started) _drift!.Join(this);
+    }
+
+    public override void OnDisabled() => _drift?.Leave(this);
 }

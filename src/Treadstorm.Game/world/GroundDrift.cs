@@ -1,0 +1,97 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// Carries every drifting thing of a world (<see cref="MoveObjDown"/>) down the road, once a frame,
+/// in one pass over their transforms. A busy road holds thousands of scorch marks; ticked one by
+/// one, each mark cost a visit to three objects a frame (its component, its entity, its transform),
+/// and on a crowded field that walk alone was a fifth of the frame.
+/// </summary>
+/// <remarks>
+/// Each drifting thing moves exactly as it would on its own tick: toward (its x, its y, -100) by at
+/// most the plane's speed times the frame time, in every frame tick while it is enabled on an active
+/// entity, starting with the frame of its start-up; and its destruction is asked for
+/// <see cref="MoveObjDown.Lifetime"/> seconds after its first frame, those arriving in one frame in the
+/// order they started. The pass runs at this component's place among the frame ticks, which is after
+/// the session controller's (so every mark moves at the speed the controller set for the frame).
+/// </remarks>
+public sealed class GroundDrift : Component
+{
+    private const string DriftTag = "GroundDrift";
+
+    // Moving: their transforms, packed, and beside them who owns each slot (only looked at when one leaves).
+    private readonly List<Transform> _moving = new();
+    private readonly List<MoveObjDown> _owners = new();
+    // Started since the last pass, in the order they started: they move and have their end asked for.
+    private readonly List<MoveObjDown> _arriving = new();
+
+    /// <summary>Things this pass carries (moving and arriving).</summary>
+    public int Count => _moving.Count + _arriving.Count;
+
+    /// <summary>The world's drift, made the first time something drifts in it.</summary>
+    internal static GroundDrift Of(World world)
+    {
+        if (world.FindWithTag(DriftTag)?.GetComponent<GroundDrift>() is { } found) return found;
+        var e = world.CreateEntity("Ground drift");
+        e.Tag = DriftTag;
+        return e.AddComponent<GroundDrift>();
+    }
+
+    internal void Join(MoveObjDown thing)
+    {
+        if (thing.Slot >= 0 || _arriving.Contains(thing)) return;
+        if (!thing.EndAskedFor)
+        {
+            _arriving.Add(thing);
+            return;
+        }
+        thing.Slot = _moving.Count;
+        _moving.Add(thing.Transform);
+        _owners.Add(thing);
+    }
+
+    internal void Leave(MoveObjDown thing)
+    {
+        int slot = thing.Slot;
+        if (slot < 0)
+        {
+            _arriving.Remove(thing);
+            return;
+        }
+        int last = _moving.Count - 1;
+        _moving[slot] = _moving[last];
+        _owners[slot] = _owners[last];
+        _owners[slot].Slot = slot;
+        _moving.RemoveAt(last);
+        _owners.RemoveAt(last);
+        thing.Slot = -1;
+    }
+
+    public override void OnTick()
+    {
+        float step = (SuperviserClass.Instance().superviserMonobeh?.PlaneSpeed ?? 0f) * Time.DeltaTime;
+        var moving = _moving;
+        for (int i = 0; i < moving.Count; i++) Move(moving[i], step);
+        if (_arriving.Count == 0) return;
+        // Index, not foreach: asking for an end never makes anything start.
+        for (int i = 0; i < _arriving.Count; i++)
+        {
+            var thing = _arriving[i];
+            Move(thing.Transform, step);
+            Destroy(thing.Entity, MoveObjDown.Lifetime);
+            thing.EndAskedFor = true;
+            thing.Slot = _moving.Count;
+            _moving.Add(thing.Transform);
+            _owners.Add(thing);
+        }
+        _arriving.Clear();
+    }
+
+    private static void Move(Transform t, float step)
+    {
+        var p = t.Position;
+        t.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100f), step);
+    }
+}
