@@ -224,4 +224,29 @@ public class LifecycleTests
         Assert.Equal(2, d.Ticks);
         Assert.Equal(0, d.BaseTicks);
     }
+
+    public interface IProbe;
+    public interface IVariant<out T>;
+    public sealed class Probe : Component, IProbe, IVariant<string>;
+
+    [Fact]
+    public void Lookup_by_any_type_a_component_is_finds_it_on_new_entities_and_on_copies_and_nothing_else()
+    {
+        var world = TestWorlds.New();
+        var template = world.Templates.Define("t", t => t.AddComponent<Probe>());
+        var made = world.CreateEntity("e");
+        made.AddComponent<Probe>();
+        foreach (var e in new[] { made, world.Instantiate(template) })
+        {
+            var p = e.GetComponent<Probe>();
+            Assert.NotNull(p);
+            Assert.Same(p, e.GetComponent<IProbe>());
+            Assert.Same(p, e.GetComponent<IVariant<object>>());
+            Assert.Same(p, e.GetComponent<Component>());
+            Assert.Single(e.GetComponents<IProbe>());
+            Assert.Null(e.GetComponent<Recorder>());
+            Assert.Null(e.GetComponent<IVariant<int[]>>());
+            Assert.Empty(e.GetComponents<Derived>());
+        }
+    }
 }

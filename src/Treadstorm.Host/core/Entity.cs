@@ -13,6 +13,8 @@ public sealed class Entity
     private int _layer;
     private bool _activeSelf = true;
     internal readonly List<Component> _components;
+    // The kind bits of every component it was given (see KindBits).
+    internal ulong Kinds;
     internal bool PendingDestroy;
     internal bool Destroyed;
     internal bool InWorld;
@@ -114,6 +116,7 @@ public sealed class Entity
         c.TypeInfo = ComponentType.For(c.GetType());
         c.Hooks = c.TypeInfo.Hooks;
         _components.Add(c);
+        Kinds |= c.TypeInfo.Kinds;
         if (!IsTemplate && InWorld) World.RegisterComponent(c, runCreate: true);
     }
 
@@ -129,6 +132,7 @@ public sealed class Entity
     /// <summary>The first component of type T (derived types match), in component order.</summary>
     public T? GetComponent<T>() where T : class
     {
+        if ((Kinds & KindBit<T>.Bit) == 0) return null;
         var list = _components;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is T t && !list[i].Destroyed) return t;
@@ -152,6 +156,7 @@ public sealed class Entity
     public List<T> GetComponents<T>() where T : class
     {
         var result = new List<T>();
+        if ((Kinds & KindBit<T>.Bit) == 0) return result;
         foreach (var c in _components)
             if (c is T t && !c.Destroyed) result.Add(t);
         return result;

@@ -221,6 +221,7 @@ public sealed class World : IDisposable
             dc.TypeInfo = info;
             dc.Hooks = info.Hooks;
             e._components.Add(dc);
+            e.Kinds |= info.Kinds;
             sc.CopyEpoch = epoch;
             sc.CopyTwin = dc;
             _copyPairs.Add((sc, dc));
