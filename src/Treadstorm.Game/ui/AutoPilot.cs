@@ -303,7 +303,9 @@ public sealed partial class AutoPilot : Component
             if (e.IsDestroyed || !e.ActiveInWorld) continue;
             if (e.GetComponent<Event_SniperMissile>() is { Marker: { } marker } && marker.IsAlive() && Sees(marker.Transform.Position))
                 AddThreat(marker.Transform.Position.X, 3f);
-            else if (!Sees(e.Transform.Position)) continue;
+            // Most of the road is marks and bricks, none of them a threat: they are passed over on
+            // what the entity itself knows, without reaching for where it is.
+            else if (!MayThreaten(e) || !Sees(e.Transform.Position)) continue;
             else if (e.GetComponent<Event_SniperMissileBullet>() is not null)
                 AddThreat(e.Transform.Position.X, 6f);
             else if (e.GetComponent<Unit_LaserTurret_Stat>() is { lr.Enabled: true } laser)
@@ -329,6 +331,12 @@ public sealed partial class AutoPilot : Component
             }
         }
     }
+
+    // Whether it carries any of the kinds below (the sniper missile's marker is looked at above).
+    private static bool MayThreaten(Entity e) =>
+        e.GetComponent<Event_SniperMissileBullet>() is not null || e.GetComponent<Unit_LaserTurret_Stat>() is not null ||
+        e.GetComponent<EnemyLaserTankTower>() is not null || e.GetComponent<Unit_ArtTurret_CreateDamageSphere>() is not null ||
+        e.GetComponent<Event_SelfAimingMissileController>() is not null || e.GetComponent<Event_SelfAimingMissileBullet>() is not null;
 
     private void AddThreat(float x, float weight)
     {
