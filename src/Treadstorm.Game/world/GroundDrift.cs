@@ -27,9 +27,6 @@ public sealed class GroundDrift : Component
     // Started since the last pass, in the order they started: they move and have their end asked for.
     private readonly List<MoveObjDown> _arriving = new();
 
-    /// <summary>Things this pass carries (moving and arriving).</summary>
-    public int Count => _moving.Count + _arriving.Count;
-
     /// <summary>The world's drift, made the first time something drifts in it.</summary>
     internal static GroundDrift Of(World world)
     {
