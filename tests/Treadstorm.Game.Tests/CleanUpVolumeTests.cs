@@ -119,28 +119,35 @@ public class CleanUpVolumeTests
     {
         using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
         var puff = world.Templates.Define("Puff", e => e.AddComponent<GameObjectRemover>().RemoveTimer = 0.5f);
-        var e = world.Instantiate(puff, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        var e = world.Instantiate(puff, Vector3.Zero, Quaternion.Identity);
         for (int n = 0; n < 32; n++) world.RunFrame(1f / 64);
         Assert.True(e.IsAlive());
         world.RunFrame(1f / 64);
         Assert.False(e.IsAlive());
     }
 
-    [Fact]
-    public void A_decal_drifts_with_the_ground_and_goes_fifteen_seconds_after_its_first_frame()
+    // A road moving at 4 units a second under a resting session controller, and a scorch mark to lay on it.
+    private static World DriftingRoad(out Entity scorch)
     {
-        using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
         var root = world.CreateEntity("Superviser");
         root.Tag = Tags.Superviser;
         var sup = root.AddComponent<Superviser>();
         sup.Enabled = false;
         sup.PlaneSpeed = 4;
         SuperviserClass.Instance().Init(world);
-        var scorch = world.Templates.Define("Scorch", t => t.AddComponent<MoveObjDown>());
-        var e = world.Instantiate(scorch, new System.Numerics.Vector3(1, 0.2f, 10), System.Numerics.Quaternion.Identity);
+        scorch = world.Templates.Define("Scorch", t => t.AddComponent<MoveObjDown>());
+        return world;
+    }
+
+    [Fact]
+    public void A_decal_drifts_with_the_ground_and_goes_fifteen_seconds_after_its_first_frame()
+    {
+        using var world = DriftingRoad(out var scorch);
+        var e = world.Instantiate(scorch, new Vector3(1, 0.2f, 10), Quaternion.Identity);
 
         for (int n = 0; n < 64; n++) world.RunFrame(1f / 64);
-        Assert.Equal(new System.Numerics.Vector3(1, 0.2f, 6), e.Transform.Position);
+        Assert.Equal(new Vector3(1, 0.2f, 6), e.Transform.Position);
         for (int n = 64; n < 15 * 64; n++) world.RunFrame(1f / 64);
         Assert.True(e.IsAlive());
         world.RunFrame(1f / 64);
@@ -150,16 +157,9 @@ public class CleanUpVolumeTests
     [Fact]
     public void Drifting_things_hold_still_while_inactive_the_others_drift_on_and_all_go_fifteen_seconds_after_their_first_frame()
     {
-        using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
-        var root = world.CreateEntity("Superviser");
-        root.Tag = Tags.Superviser;
-        var sup = root.AddComponent<Superviser>();
-        sup.Enabled = false;
-        sup.PlaneSpeed = 4;
-        SuperviserClass.Instance().Init(world);
-        var scorch = world.Templates.Define("Scorch", t => t.AddComponent<MoveObjDown>());
+        using var world = DriftingRoad(out var scorch);
         var marks = Enumerable.Range(0, 3)
-            .Select(x => world.Instantiate(scorch, new System.Numerics.Vector3(x, 0, 10), System.Numerics.Quaternion.Identity))
+            .Select(x => world.Instantiate(scorch, new Vector3(x, 0, 10), Quaternion.Identity))
             .ToArray();
         int frames = 0;
         void Quarter() { for (int n = 0; n < 16; n++, frames++) world.RunFrame(1f / 64); }
@@ -178,7 +178,7 @@ public class CleanUpVolumeTests
         marks[2].SetActive(true);
         Quarter();
         Assert.Equal([7f, 6f, 7f], Z());
-        Assert.Equal(new System.Numerics.Vector3(1, 0, 6), marks[1].Transform.Position);
+        Assert.Equal(new Vector3(1, 0, 6), marks[1].Transform.Position);
 
         while (frames < 15 * 64) { world.RunFrame(1f / 64); frames++; }
         Assert.All(marks, m => Assert.True(m.IsAlive()));
