@@ -59,19 +59,16 @@ internal static class SortedRemoval
     }
 
     /// <summary>
-    /// Closes up <paramref name="list"/> after <paramref name="goneTotal"/> of its items died, of which
-    /// <paramref name="gone"/> lists those known by name: a few are found by their keys; when they are
-    /// many, or not every dead item was found that way, one pass over the whole list with
-    /// <paramref name="isGone"/>. Clears <paramref name="gone"/>.
+    /// Closes up <paramref name="list"/> after the items in <paramref name="gone"/> died: a few are
+    /// found by their keys; when they are many, or not every one was found that way, one pass over
+    /// the whole list with <paramref name="isGone"/>. Clears <paramref name="gone"/>.
     /// </summary>
-    public static void Compact<T>(List<T> list, List<T> gone, int goneTotal, Func<T, long> key, Predicate<T> isGone, List<int> scratch) where T : class
+    public static void Compact<T>(List<T> list, List<T> gone, Func<T, long> key, Predicate<T> isGone, List<int> scratch) where T : class
     {
-        if (goneTotal > 0)
-        {
-            bool few = gone.Count * 16 <= list.Count;
-            int left = goneTotal - (few ? Remove(list, gone, key, scratch) : 0);
-            if (left > 0) list.RemoveAll(isGone);
-        }
+        if (gone.Count == 0) return;
+        bool few = gone.Count * 16 <= list.Count;
+        int left = gone.Count - (few ? Remove(list, gone, key, scratch) : 0);
+        if (left > 0) list.RemoveAll(isGone);
         gone.Clear();
     }
 }

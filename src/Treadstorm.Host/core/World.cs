@@ -36,7 +36,6 @@ public sealed class World : IDisposable
     private readonly List<(Component, Component)> _copyPairs = new();
     private readonly List<Entity> _copySources = new();
     private long _sequence;
-    private int _destroyedSinceCompact;
 
     // The entities destroyed since the list was last closed up, to take out of it by their order
     // numbers (the list is in creation order, which is theirs).
@@ -99,7 +98,7 @@ public sealed class World : IDisposable
     /// a frame it holds live entities only; during a frame, ones destroyed this frame may still be
     /// listed (they read as missing through <see cref="Presence.IsAlive(Entity?)"/>).</summary>
     public IReadOnlyList<Entity> Entities => _entities;
-    public int EntityCount => _entities.Count - _destroyedSinceCompact;
+    public int EntityCount => _entities.Count - _destroyedEntities.Count;
 
     public void Log(string line) => App.Log(line);
 
@@ -578,7 +577,6 @@ public sealed class World : IDisposable
             e.HasDelayedDestroy = false;
             _staleDelayed++;
         }
-        _destroyedSinceCompact++;
         _destroyedEntities.Add(e);
         _dyingEntities.Add(e);
         var comps = e._components;
@@ -591,7 +589,7 @@ public sealed class World : IDisposable
     // One linear pass per list (no per-entity List.Remove), keeping creation order.
     private void Compact()
     {
-        SortedRemoval.Compact(_entities, _destroyedEntities, _destroyedSinceCompact, EntityOrder, static e => e.Destroyed, _removalScratch);
+        SortedRemoval.Compact(_entities, _destroyedEntities, EntityOrder, static e => e.Destroyed, _removalScratch);
         if (_deadTickers * 4 > _physicsTickers.Count + _tickers.Count + _lateTickers.Count)
         {
             _physicsTickers.RemoveAll(static c => c.Destroyed);
@@ -604,7 +602,6 @@ public sealed class World : IDisposable
         Render.Compact();
         Audio.Compact();
         Animators.Compact();
-        _destroyedSinceCompact = 0;
     }
 
     // ---------------------------------------------------------------- the frame

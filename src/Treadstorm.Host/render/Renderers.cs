@@ -105,9 +105,5 @@ public sealed class RenderList
         Version++;
     }
 
-    internal void Compact()
-    {
-        if (_gone.Count == 0) return;
-        SortedRemoval.Compact(_all, _gone, _gone.Count, Order, static r => r.IsDestroyed, _scratch);
-    }
+    internal void Compact() => SortedRemoval.Compact(_all, _gone, Order, static r => r.IsDestroyed, _scratch);
 }
