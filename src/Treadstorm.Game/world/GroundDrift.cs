@@ -36,9 +36,10 @@ public sealed class GroundDrift : Component
         return e.AddComponent<GroundDrift>();
     }
 
+    // Once for each stretch of being carried: at its start-up, and again each time it is enabled
+    // after a disable (which made it leave).
     internal void Join(MoveObjDown thing)
     {
-        if (thing.Slot >= 0 || _arriving.Contains(thing)) return;
         if (!thing.EndAskedFor)
         {
             _arriving.Add(thing);

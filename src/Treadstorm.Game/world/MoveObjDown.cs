@@ -64,10 +64,9 @@ public sealed class MoveObjDown : Component
         return MathF.Abs(d.X) <= half.X + reach.X && MathF.Abs(d.Y) <= half.Y + reach.Y && MathF.Abs(d.Z) <= half.Z + reach.Z;
     }
 
-    // Its drift carries it (see GroundDrift): it joins once it has started, and is carried while it
-    // is enabled on an active entity, as a tick would be.
+    // Its drift carries it (see GroundDrift): it joins once it has started (when it learns its drift),
+    // and is carried while it is enabled on an active entity, as a tick would be.
     private GroundDrift? _drift;
-    private bool _started;
 
     /// <summary>Its place among those the drift moves, or -1 while it is not among them.</summary>
     internal int Slot = -1;
@@ -77,15 +76,11 @@ public sealed class MoveObjDown : Component
 
     public override void OnStart()
     {
-        _started = true;
         _drift = GroundDrift.Of(World);
         _drift.Join(this);
     }
 
-    public override void OnEnabled()
-    {
-        if (_started) _drift!.Join(this);
-    }
+    public override void OnEnabled() => _drift?.Join(this);
 
     public override void OnDisabled() => _drift?.Leave(this);
 }
