@@ -134,14 +134,7 @@ public class AutoPilotTests
                     isClear = () => MathF.Abs(tank.Transform.Position.X - point.Transform.Position.X) > 0.9f;
                     break;
                 default:
-                    // A beam across the road a little ahead of the tank, warning without end.
-                    threat = world.CreateEntity("Laser turret");
-                    threat.Transform.Position = new Vector3(-4.5f, 0, at.Z + 1.2f);
-                    var turret = threat.AddComponent<Unit_LaserTurret_Stat>();
-                    turret.lr = threat.AddComponent<LineRenderer>();
-                    turret.WarningTimer = 1e6f;
-                    turret.FireTick = 1;
-                    turret.CurrentHealth = turret.MaxHealth = 10;
+                    threat = PilotThreats.BeamAcross(world, at.Z + 1.2f);
                     HeadlessHost.Run(world, 90);
                     isClear = () => tank.Transform.Position.Z < threat.Transform.Position.Z - 1.2f;
                     break;
@@ -201,13 +194,7 @@ public class BalancePilotTests
         pilot.ReactionDelay = delay;
         HeadlessHost.Run(world, 240); // past the countdown, driving, with looks behind it
         var at = sup.Player!.Transform.Position;
-        var beam = world.CreateEntity("Laser turret");
-        beam.Transform.Position = new Vector3(-4.5f, 0, at.Z + 1.2f);
-        var turret = beam.AddComponent<Unit_LaserTurret_Stat>();
-        turret.lr = beam.AddComponent<LineRenderer>();
-        turret.WarningTimer = 1e6f;
-        turret.FireTick = 1;
-        turret.CurrentHealth = turret.MaxHealth = 10;
+        PilotThreats.BeamAcross(world, at.Z + 1.2f);
         for (int n = 1; n <= 120; n++)
         {
             HeadlessHost.Run(world, 1);
@@ -225,5 +212,21 @@ public class BalancePilotTests
         Assert.True(atOnce > 0 && late > 0, $"at once {atOnce}, late {late}");
         Assert.InRange(late - atOnce, 12, 12 + 6);
     }
+}
 
+internal static class PilotThreats
+{
+    /// <summary>A laser turret at the road's left edge whose beam lies lit across the road at
+    /// <paramref name="z"/>, warning without end.</summary>
+    public static Entity BeamAcross(World world, float z)
+    {
+        var beam = world.CreateEntity("Laser turret");
+        beam.Transform.Position = new Vector3(-4.5f, 0, z);
+        var turret = beam.AddComponent<Unit_LaserTurret_Stat>();
+        turret.lr = beam.AddComponent<LineRenderer>();
+        turret.WarningTimer = 1e6f;
+        turret.FireTick = 1;
+        turret.CurrentHealth = turret.MaxHealth = 10;
+        return beam;
+    }
 }
