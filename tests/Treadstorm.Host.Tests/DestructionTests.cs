@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Treadstorm.Host.Tests;
 
 public class DestructionTests
@@ -115,6 +117,46 @@ public class DestructionTests
             frame++;
         }
         Assert.Equal(60, frame);
+    }
+
+    [Fact]
+    public void An_entity_gone_before_its_delayed_destroy_is_let_go_and_later_requests_still_keep_their_time()
+    {
+        var world = TestWorlds.New();
+        // A shell that hits something long before its time, and one whose early second request
+        // leaves its first behind.
+        var hit = ShellAskingToGo(world, 60f, out var hitShell);
+        var replaced = ShellAskingToGo(world, 30f, out var replacedShell);
+        world.Destroy(replacedShell, 0.5f);
+        replacedShell = null;
+        world.Destroy(hitShell);
+        hitShell = null;
+        world.Frames(40);
+        // Asked for after the entries left behind were dropped or taken back: it keeps its own time.
+        var late = world.CreateEntity("late");
+        world.Destroy(late, 1f);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(hit.TryGetTarget(out _), "a destroyed entity is still held by its delayed destroy");
+        Assert.False(replaced.TryGetTarget(out _));
+        world.Frames(59);
+        Assert.True(late.IsAlive());
+        world.Frames(1);
+        Assert.False(late.IsAlive());
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference<Entity> ShellAskingToGo(World world, float delay, out Entity? shell)
+    {
+        var e = world.CreateEntity("shell");
+        e.AddComponent<Recorder>();
+        e.CreateChild("skin");
+        world.Destroy(e, delay);
+        world.RunFrame(1f / 60);
+        shell = e;
+        return new WeakReference<Entity>(e);
     }
 
     [Fact]
