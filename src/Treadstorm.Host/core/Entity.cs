@@ -19,9 +19,12 @@ public sealed class Entity
     internal bool Destroyed;
     internal bool InWorld;
     internal bool ActiveCache;
+    internal double DestroyAt = double.PositiveInfinity;
+    internal bool HasDelayedDestroy;
 
-    /// <summary>Its delayed destroy while one stands; let go of when the entity goes by other means.</summary>
-    internal DelayedDestroy? Delayed;
+    /// <summary>When its first delayed destroy was asked for, among all of them: those falling due
+    /// together go in this order.</summary>
+    internal long DelayedOrder;
     internal long Sequence;
 
     // While a tree is copied: the copy made of this entity (valid only when CopyEpoch is the current copy's).

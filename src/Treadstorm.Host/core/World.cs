@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -20,13 +21,15 @@ public sealed class World : IDisposable
     private readonly List<Component> _lateTickers = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Entity> _destroyQueue = new();
-    // Delayed destroys by when they fall due, then by the order their first requests came in; an
-    // entry is left behind (and skipped when it comes up) once an earlier request replaces it or its
-    // entity goes by other means. The entries are kept for reuse once out of the queue.
-    private readonly PriorityQueue<DelayedDestroy, (double Due, long Order)> _delayed = new();
-    private readonly Stack<DelayedDestroy> _spareDelayed = new();
-    private readonly List<(Entity Entity, long Order)> _dueNow = new();
-    private readonly List<(DelayedDestroy, (double, long))> _stillDelayed = new();
+    // Delayed destroys by when they fall due, then by the order their first requests came in, each
+    // entry naming its entity by that order; an entry is left behind (and skipped when it comes up)
+    // once an earlier request replaces it or its entity goes by other means. The entities waiting
+    // are found by their order in the table beside it, which lets go of one as soon as it goes, so
+    // an entry left behind holds nothing alive.
+    private readonly PriorityQueue<long, (double Due, long Order)> _delayed = new();
+    private readonly Dictionary<long, Entity> _waiting = new();
+    private readonly List<Entity> _dueNow = new();
+    private readonly List<(long, (double, long))> _stillDelayed = new();
     private long _delayedRequests;
     private int _staleDelayed;
     private readonly List<Component> _componentDestroyQueue = new();
@@ -431,26 +434,20 @@ public sealed class World : IDisposable
         }
         if (entity.PendingDestroy) return; // already goes at the end of this frame
         double due = Time.TimeSinceStart + delay;
-        if (entity.Delayed is not { } standing)
+        if (!entity.HasDelayedDestroy)
         {
-            AskDelayed(entity, due, ++_delayedRequests);
+            entity.HasDelayedDestroy = true;
+            entity.DestroyAt = due;
+            entity.DelayedOrder = ++_delayedRequests;
+            _waiting.Add(entity.DelayedOrder, entity);
+            _delayed.Enqueue(entity.DelayedOrder, (due, entity.DelayedOrder));
         }
-        else if (due < standing.Due)
+        else if (due < entity.DestroyAt)
         {
-            standing.Entity = null;
+            entity.DestroyAt = due;
+            _delayed.Enqueue(entity.DelayedOrder, (due, entity.DelayedOrder));
             _staleDelayed++;
-            AskDelayed(entity, due, standing.Order);
         }
-    }
-
-    private void AskDelayed(Entity entity, double due, long order)
-    {
-        var request = _spareDelayed.Count > 0 ? _spareDelayed.Pop() : new DelayedDestroy();
-        request.Entity = entity;
-        request.Due = due;
-        request.Order = order;
-        entity.Delayed = request;
-        _delayed.Enqueue(request, (due, order));
     }
 
     /// <summary>Removes one component at the end of this frame.</summary>
@@ -491,20 +488,18 @@ public sealed class World : IDisposable
     private void CollectDueDelayed()
     {
         double now = Time.TimeSinceStart + 1e-6;
-        while (_delayed.TryPeek(out var request, out var due) && due.Due <= now)
+        while (_delayed.TryPeek(out var order, out var due) && due.Due <= now)
         {
             _delayed.Dequeue();
-            var e = request.Entity;
-            request.Entity = null;
-            _spareDelayed.Push(request);
-            if (e is null) { _staleDelayed--; continue; }
-            e.Delayed = null;
-            _dueNow.Add((e, request.Order));
+            if (!Waiting(order, due.Due, out var e)) { _staleDelayed--; continue; }
+            e.HasDelayedDestroy = false;
+            _waiting.Remove(order);
+            _dueNow.Add(e);
         }
         if (_dueNow.Count > 1) CollectionsMarshal.AsSpan(_dueNow).Sort(FirstRequestFirst);
         for (int i = 0; i < _dueNow.Count; i++)
         {
-            var e = _dueNow[i].Entity;
+            var e = _dueNow[i];
             if (e.PendingDestroy) continue;
             MarkPending(e);
             _destroyQueue.Add(e);
@@ -512,24 +507,26 @@ public sealed class World : IDisposable
         _dueNow.Clear();
     }
 
-    /// <summary>Entries left behind are dropped once they outnumber the standing ones. They no longer
-    /// hold their entity (a shell that hit something long before its time is freed at once), so
-    /// this only keeps the queue short.</summary>
+    /// <summary>Whether an entry due at <paramref name="due"/> is its entity's request still standing:
+    /// not replaced by an earlier one, and the entity not gone by other means (which takes it out of
+    /// the table, as collecting it does; an entity asks again only before either).</summary>
+    private bool Waiting(long order, double due, [NotNullWhen(true)] out Entity? e) =>
+        _waiting.TryGetValue(order, out e) && e.DestroyAt == due;
+
+    /// <summary>Entries left behind are dropped once they outnumber the standing ones, to keep the
+    /// queue short.</summary>
     private void DropStaleDelayed()
     {
         if (_staleDelayed < 64 || _staleDelayed * 2 < _delayed.Count) return;
-        foreach (var (request, key) in _delayed.UnorderedItems)
-        {
-            if (request.Entity is not null) _stillDelayed.Add((request, key));
-            else _spareDelayed.Push(request);
-        }
+        foreach (var (order, key) in _delayed.UnorderedItems)
+            if (Waiting(order, key.Due, out _)) _stillDelayed.Add((order, key));
         _delayed.Clear();
         _delayed.EnqueueRange(_stillDelayed);
         _stillDelayed.Clear();
         _staleDelayed = 0;
     }
 
-    private static readonly Comparison<(Entity, long Order)> FirstRequestFirst = (a, b) => a.Order.CompareTo(b.Order);
+    private static readonly Comparison<Entity> FirstRequestFirst = (a, b) => a.DelayedOrder.CompareTo(b.DelayedOrder);
 
     private void DestroyQueued()
     {
@@ -583,10 +580,10 @@ public sealed class World : IDisposable
         if (e.Destroyed) return;
         e.Destroyed = true;
         e.PendingDestroy = true;
-        if (e.Delayed is { } request)
+        if (e.HasDelayedDestroy)
         {
-            request.Entity = null;
-            e.Delayed = null;
+            e.HasDelayedDestroy = false;
+            _waiting.Remove(e.DelayedOrder);
             _staleDelayed++;
         }
         _destroyedEntities.Add(e);
@@ -825,16 +822,3 @@ public sealed class World : IDisposable
 public sealed class HookException(string message, Exception inner) : Exception(message, inner);
 
 internal enum PhysicsEvent { TriggerEnter, TriggerExit, CollisionEnter, CollisionExit }
-
-/// <summary>One delayed destroy waiting in the world's queue: the entity, until it goes or the request
-/// is replaced by an earlier one. The queue holds these rather than entities, so a request left behind
-/// keeps nothing alive.</summary>
-internal sealed class DelayedDestroy
-{
-    public Entity? Entity;
-    public double Due;
-
-    /// <summary>When the entity's first delayed destroy was asked for, among all of them: those
-    /// falling due together go in this order, and a request replacing an earlier one keeps it.</summary>
-    public long Order;
-}
