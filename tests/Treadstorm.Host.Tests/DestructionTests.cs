@@ -132,7 +132,7 @@ public class DestructionTests
         world.Destroy(hitShell);
         hitShell = null;
         world.Frames(40);
-        // Asked for after the entries left behind were dropped or taken back: it keeps its own time.
+        // Asked for while the entries left behind still wait in the queue: it keeps its own time.
         var late = world.CreateEntity("late");
         world.Destroy(late, 1f);
 
