@@ -21,15 +21,15 @@ public sealed class World : IDisposable
     private readonly List<Component> _lateTickers = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Entity> _destroyQueue = new();
-    // Delayed destroys by when they fall due, then by the order their first requests came in, each
-    // entry naming its entity by that order; an entry is left behind (and skipped when it comes up)
-    // once an earlier request replaces it or its entity goes by other means. The entities waiting
-    // are found by their order in the table beside it, which lets go of one as soon as it goes, so
-    // an entry left behind holds nothing alive.
-    private readonly PriorityQueue<long, (double Due, long Order)> _delayed = new();
+    // Delayed destroys by when they fall due, each entry naming its entity by the order its first
+    // request came in (those due together are taken in that order); an entry is left behind (and
+    // skipped when it comes up) once an earlier request replaces it or its entity goes by other
+    // means. The entities waiting are found by their order in the table beside it, which lets go of
+    // one as soon as it goes, so an entry left behind holds nothing alive.
+    private readonly PriorityQueue<long, double> _delayed = new();
     private readonly Dictionary<long, Entity> _waiting = new();
     private readonly List<Entity> _dueNow = new();
-    private readonly List<(long, (double, long))> _stillDelayed = new();
+    private readonly List<(long, double)> _stillDelayed = new();
     private long _delayedRequests;
     private int _staleDelayed;
     private readonly List<Component> _componentDestroyQueue = new();
@@ -440,12 +440,12 @@ public sealed class World : IDisposable
             entity.DestroyAt = due;
             entity.DelayedOrder = ++_delayedRequests;
             _waiting.Add(entity.DelayedOrder, entity);
-            _delayed.Enqueue(entity.DelayedOrder, (due, entity.DelayedOrder));
+            _delayed.Enqueue(entity.DelayedOrder, due);
         }
         else if (due < entity.DestroyAt)
         {
             entity.DestroyAt = due;
-            _delayed.Enqueue(entity.DelayedOrder, (due, entity.DelayedOrder));
+            _delayed.Enqueue(entity.DelayedOrder, due);
             _staleDelayed++;
         }
     }
@@ -488,10 +488,10 @@ public sealed class World : IDisposable
     private void CollectDueDelayed()
     {
         double now = Time.TimeSinceStart + 1e-6;
-        while (_delayed.TryPeek(out var order, out var due) && due.Due <= now)
+        while (_delayed.TryPeek(out var order, out var due) && due <= now)
         {
             _delayed.Dequeue();
-            if (!Waiting(order, due.Due, out var e)) { _staleDelayed--; continue; }
+            if (!Waiting(order, due, out var e)) { _staleDelayed--; continue; }
             e.HasDelayedDestroy = false;
             _waiting.Remove(order);
             _dueNow.Add(e);
@@ -518,8 +518,8 @@ public sealed class World : IDisposable
     private void DropStaleDelayed()
     {
         if (_staleDelayed < 64 || _staleDelayed * 2 < _delayed.Count) return;
-        foreach (var (order, key) in _delayed.UnorderedItems)
-            if (Waiting(order, key.Due, out _)) _stillDelayed.Add((order, key));
+        foreach (var (order, due) in _delayed.UnorderedItems)
+            if (Waiting(order, due, out _)) _stillDelayed.Add((order, due));
         _delayed.Clear();
         _delayed.EnqueueRange(_stillDelayed);
         _stillDelayed.Clear();
