@@ -207,7 +207,7 @@ internal static class DesktopWindow
                     world.Log($"start-up: first frame {firstFrameMs:0} ms after launch (window {windowMs:0} ms while the content was read, both ready by {readyMs:0} ms, pictures {artMs:0} ms " +
                         $"[painted {sprites.PaintMilliseconds:0} ms alongside, uploaded {sprites.UploadMilliseconds:0} ms, shared texture {sprites.AtlasSize.Width}x{sprites.AtlasSize.Height}], " +
                         $"fonts {fontMs:0} ms [rasterised {prepared.Milliseconds:0} ms alongside], " +
-                        $"sounds {audioMs:0} ms [{audio?.SynthMilliseconds ?? 0:0} ms synthesised alongside, {audio?.ClipCount ?? 0} clips], first frame's game logic {firstLogicMs:0} ms)");
+                        $"sounds {audioMs:0} ms [{SoundsAtStart(audio)}], first frame's game logic {firstLogicMs:0} ms)");
                 }
             }
         }
@@ -228,6 +228,12 @@ internal static class DesktopWindow
         }
         return Program.ExitOk;
     }
+
+    // With no device nothing is synthesised (the game runs silent, as the log said earlier), and the
+    // start-up line says so rather than counting no clips made in no time.
+    private static string SoundsAtStart(AudioPlayer? audio) => audio is null
+        ? "no device, none synthesised"
+        : $"{audio.SynthMilliseconds:0} ms synthesised alongside, {audio.ClipCount} clips";
 
     private static bool SaveScreenshot(World world, string path)
     {
