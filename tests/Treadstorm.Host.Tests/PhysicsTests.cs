@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Treadstorm.Host;
 
 namespace Treadstorm.Host.Tests;
@@ -182,6 +183,34 @@ public class PhysicsTests
 
         Assert.Equal(new[] { "trigger+ wall<shell", "trigger+ shell<wall" }, TakeLog());
         Assert.Equal(3, _world.Physics.ColliderCount);
+    }
+
+    [Fact]
+    public void A_gone_shell_is_not_kept_alive_by_its_spare_proxy_and_the_spare_serves_the_next_collider()
+    {
+        Box("wall", Vector3.Zero);
+        var gone = ShellThatHitsAndGoes();
+        Frames(3);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.TryGetTarget(out _), "a destroyed shell is still held by the proxy of its collider");
+
+        // The next collider takes the spare over and meets the wall as a new one would.
+        TakeLog();
+        Box("next", new Vector3(0.5f, 0, 0), trigger: true, body: true);
+        Frames();
+        Assert.Equal(new[] { "trigger+ wall<next", "trigger+ next<wall" }, TakeLog());
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference<Entity> ShellThatHitsAndGoes()
+    {
+        var shell = Box("shell", new Vector3(0.5f, 0, 0), trigger: true, body: true);
+        shell.CreateChild("skin");
+        Frames();
+        _world.Destroy(shell);
+        return new WeakReference<Entity>(shell);
     }
 
     // ---------------------------------------------------------------- kinds of pairs

@@ -127,6 +127,17 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
         _clock = clock;
     }
 
+    /// <summary>A spare lets go of the collider it served and of what that collider belonged to, so a
+    /// gone shell is not kept alive by the proxy waiting to be reused. Nothing reads a spare until
+    /// <see cref="Reuse"/> gives it a collider again.</summary>
+    public void LetGo()
+    {
+        Collider = null!;
+        Body = null;
+        Owner = null;
+        Pushed = null;
+    }
+
     /// <summary>
     /// Takes the proxy of a collider long gone over for <paramref name="collider"/>: every field as a
     /// new proxy has it, so nothing of the old collider's shape, pairs or tree place is left. Only the

@@ -232,7 +232,11 @@ public sealed partial class PhysicsWorld
     /// began, become spares.</summary>
     private void Recycle(int count)
     {
-        for (int i = 0; i < count; i++) _spare.Push(_retired[i]);
+        for (int i = 0; i < count; i++)
+        {
+            _retired[i].LetGo();
+            _spare.Push(_retired[i]);
+        }
         _retired.RemoveRange(0, count);
     }
 
