@@ -53,10 +53,10 @@ internal sealed class UiPainter
         var rect = parent;
         var components = e.Components;
         if (!isCanvas)
-            for (int i = 0; i < components.Count; i++)
+            for (int i = 0; i < components.Length; i++)
                 if (components[i] is UiRect r) { rect = _ui.Resolve(r, parent); break; }
 
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < components.Length; i++)
         {
             var c = components[i];
             if (!c.Enabled) continue;
@@ -71,7 +71,7 @@ internal sealed class UiPainter
         }
 
         // A held button's face sinks a little; its caption sinks with it.
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < components.Length; i++)
             if (components[i] is UiButton { IsPressed: true, Icon.Length: 0 })
             {
                 rect = new ScreenRect(rect.X, rect.Y + PressDrop * 0.6f, rect.Width, rect.Height);

@@ -192,8 +192,8 @@ public static class Graphic
     public static bool TryGetColor(Entity e, out Color4 color)
     {
         // By index over the list itself: animated colours run every frame and must not allocate.
-        var comps = e._components;
-        for (int k = 0; k < comps.Count; k++)
+        var comps = e._components.AsSpan();
+        for (int k = 0; k < comps.Length; k++)
         {
             switch (comps[k])
             {
@@ -211,8 +211,8 @@ public static class Graphic
     public static void SetColor(Entity e, Color4 color)
     {
         // By index over the list itself: animated colours run every frame and must not allocate.
-        var comps = e._components;
-        for (int k = 0; k < comps.Count; k++)
+        var comps = e._components.AsSpan();
+        for (int k = 0; k < comps.Length; k++)
         {
             switch (comps[k])
             {

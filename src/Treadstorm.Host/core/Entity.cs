@@ -12,7 +12,8 @@ public sealed class Entity
     private string _tag = Untagged;
     private int _layer;
     private bool _activeSelf = true;
-    internal readonly List<Component> _components;
+    // Never copied out to be changed: see ComponentList.
+    internal ComponentList _components;
     // The kind bits of every component it was given (see KindBits).
     internal ulong Kinds;
     internal bool PendingDestroy;
@@ -33,7 +34,7 @@ public sealed class Entity
 
     internal Entity(World world, string name, bool isTemplate, int componentCapacity = 4)
     {
-        _components = new List<Component>(componentCapacity);
+        _components = new ComponentList(componentCapacity);
         World = world;
         Name = name;
         IsTemplate = isTemplate;
@@ -89,7 +90,8 @@ public sealed class Entity
     /// <summary>Its own flag and every ancestor's.</summary>
     public bool ActiveInWorld => IsTemplate ? false : ActiveCache;
 
-    public IReadOnlyList<Component> Components => _components;
+    /// <summary>Its components in order, as they are now (the view is not to be kept across a change).</summary>
+    public ReadOnlySpan<Component> Components => _components.AsSpan();
     public Entity? Parent => Transform.Parent?.Entity;
 
     public void SetActive(bool active)
@@ -133,16 +135,16 @@ public sealed class Entity
     public T? GetComponent<T>() where T : class
     {
         if ((Kinds & KindBit<T>.Bit) == 0) return null;
-        var list = _components;
-        for (int i = 0; i < list.Count; i++)
+        var list = _components.AsSpan();
+        for (int i = 0; i < list.Length; i++)
             if (list[i] is T t && !list[i].Destroyed) return t;
         return null;
     }
 
     public Component? GetComponent(Type type)
     {
-        var list = _components;
-        for (int i = 0; i < list.Count; i++)
+        var list = _components.AsSpan();
+        for (int i = 0; i < list.Length; i++)
             if (type.IsInstanceOfType(list[i]) && !list[i].Destroyed) return list[i];
         return null;
     }
@@ -157,7 +159,7 @@ public sealed class Entity
     {
         var result = new List<T>();
         if ((Kinds & KindBit<T>.Bit) == 0) return result;
-        foreach (var c in _components)
+        foreach (var c in _components.AsSpan())
             if (c is T t && !c.Destroyed) result.Add(t);
         return result;
     }
@@ -187,7 +189,7 @@ public sealed class Entity
     private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !IsTemplate && !ActiveInWorld) return;
-        foreach (var c in _components)
+        foreach (var c in _components.AsSpan())
             if (c is T t && !c.Destroyed) into.Add(t);
         foreach (var child in Transform._children)
             child.Entity.CollectInChildren(into, includeInactive);

@@ -36,7 +36,7 @@ public sealed class TemplateRegistry
 
     private static void Validate(Entity root, Entity e)
     {
-        foreach (var c in e._components)
+        foreach (var c in e._components.AsSpan())
         {
             try { Copier.Validate(c.GetType()); }
             catch (TemplateCopyException ex)

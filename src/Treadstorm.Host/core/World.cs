@@ -212,8 +212,8 @@ public sealed class World : IDisposable
         st.CopyEpoch = epoch;
         st.CopyTwin = e.Transform;
         _copySources.Add(source);
-        var comps = source._components;
-        for (int i = 0; i < comps.Count; i++)
+        var comps = source._components.AsSpan();
+        for (int i = 0; i < comps.Length; i++)
         {
             var sc = comps[i];
             if (sc.Destroyed) continue;
@@ -258,8 +258,8 @@ public sealed class World : IDisposable
         e.ActiveCache = parentActive && e.ActiveSelf;
         _entities.Add(e);
         if (e.Tag != Entity.Untagged) IndexTag(e);
-        var comps = e._components;
-        for (int i = 0; i < comps.Count; i++) Enlist(comps[i]);
+        var comps = e._components.AsSpan();
+        for (int i = 0; i < comps.Length; i++) Enlist(comps[i]);
         var children = e.Transform._children;
         for (int i = 0; i < children.Count; i++) AssignRecursive(children[i].Entity, e.ActiveCache);
     }
@@ -337,10 +337,10 @@ public sealed class World : IDisposable
             {
                 var x = changed[n];
                 if (x.Destroyed) continue;
-                var comps = x._components;
-                for (int i = 0; i < comps.Count; i++)
+                // The field itself at every step: a hook may add a component, and that one is seen too.
+                for (int i = 0; i < x._components.Count; i++)
                 {
-                    var c = comps[i];
+                    var c = x._components[i];
                     if (c.Destroyed) continue;
                     // Judge by the state now: an earlier hook may have switched this entity again.
                     if (x.ActiveCache && !c.Created) RunCreate(c);
@@ -588,8 +588,8 @@ public sealed class World : IDisposable
         }
         _destroyedEntities.Add(e);
         _dyingEntities.Add(e);
-        var comps = e._components;
-        for (int i = 0; i < comps.Count; i++)
+        var comps = e._components.AsSpan();
+        for (int i = 0; i < comps.Length; i++)
             if (!comps[i].Destroyed) _dying.Add(comps[i]);
         var children = e.Transform._children;
         for (int i = 0; i < children.Count; i++) CollectDying(children[i].Entity);
@@ -774,10 +774,10 @@ public sealed class World : IDisposable
         var e = self.Entity;
         if (e.IsDestroying) return;
         var mask = kind is PhysicsEvent.TriggerEnter or PhysicsEvent.TriggerExit ? HookMask.Trigger : HookMask.Collision;
-        var list = e._components;
-        for (int i = 0; i < list.Count; i++)
+        // The field itself at every step: a hook may add a component to its own entity.
+        for (int i = 0; i < e._components.Count; i++)
         {
-            var c = list[i];
+            var c = e._components[i];
             if ((c.Hooks & mask) == 0 || c.Destroyed || c.PendingDestroy || !c.Created) continue;
             try
             {

@@ -162,8 +162,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static void OwnersChanged(Entity e)
     {
-        var comps = e._components;
-        for (int k = 0; k < comps.Count; k++)
+        var comps = e._components.AsSpan();
+        for (int k = 0; k < comps.Length; k++)
             if (comps[k] is Collider { Proxy: { } p }) p.OwnersKnown = false;
         var children = e.Transform._children;
         for (int i = 0; i < children.Count; i++) OwnersChanged(children[i].Entity);
@@ -575,8 +575,8 @@ public sealed partial class PhysicsWorld
         bool moved = body.Transform.Position != from;
         if (moved)
         {
-            var comps = body.Entity._components;
-            for (int k = 0; k < comps.Count; k++)
+            var comps = body.Entity._components.AsSpan();
+            for (int k = 0; k < comps.Length; k++)
                 if (comps[k] is Collider { Proxy: { InTree: true } p }) p.Shift(push);
             // Left at the contact, still touching: this contact needs no second look for the move it made.
             contact.OwnStamp = own.MoveStamp;
@@ -600,8 +600,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void CatchUp(Entity e)
     {
-        var comps = e._components;
-        for (int k = 0; k < comps.Count; k++)
+        var comps = e._components.AsSpan();
+        for (int k = 0; k < comps.Length; k++)
             if (comps[k] is Collider { Proxy: { InTree: true } p } && !InsideTreeBox(p)) AddCandidatesOf(p);
         var children = e.Transform._children;
         for (int i = 0; i < children.Count; i++) CatchUp(children[i].Entity);
@@ -639,8 +639,8 @@ public sealed partial class PhysicsWorld
 
     private static void FollowSubtree(Entity e, float dt)
     {
-        var comps = e._components;
-        for (int k = 0; k < comps.Count; k++)
+        var comps = e._components.AsSpan();
+        for (int k = 0; k < comps.Length; k++)
             if (comps[k] is Collider { Proxy: { InTree: true } p }) p.Refresh(dt, keepMotion: true);
         var children = e.Transform._children;
         for (int i = 0; i < children.Count; i++) FollowSubtree(children[i].Entity, dt);

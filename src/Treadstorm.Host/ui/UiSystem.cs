@@ -133,8 +133,8 @@ public sealed class UiSystem
         var rect = r is null ? parent : Resolve(r, parent);
         if (rect.Contains(p))
         {
-            var comps = e._components;
-            for (int i = 0; i < comps.Count; i++)
+            var comps = e._components.AsSpan();
+            for (int i = 0; i < comps.Length; i++)
             {
                 var c = comps[i];
                 if (!c.IsLive) continue;
