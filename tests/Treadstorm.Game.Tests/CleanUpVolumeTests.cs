@@ -185,4 +185,30 @@ public class CleanUpVolumeTests
         world.RunFrame(1f / 64);
         Assert.All(marks, m => Assert.False(m.IsAlive()));
     }
+
+    [Fact]
+    public void Marks_on_their_own_and_one_hanging_under_a_turned_grown_parent_all_drift_down_the_road_in_world_space()
+    {
+        using var world = DriftingRoad(out var scorch);
+        // Enough loose marks to fill a whole batch of the drift's pass and part of the next, in which
+        // one hangs under a parent that is turned a quarter and twice as big.
+        var loose = Enumerable.Range(0, 40)
+            .Select(x => world.Instantiate(scorch, new Vector3(x, 0, 10), Quaternion.Identity))
+            .ToArray();
+        var holder = world.CreateEntity("Holder");
+        holder.Transform.Position = new Vector3(-3, 0, 20);
+        holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        holder.Transform.LocalScale = new Vector3(2f);
+        var hanging = world.Instantiate(scorch, holder.Transform);
+        hanging.Transform.Position = new Vector3(-1, 0, 16);
+
+        for (int n = 0; n < 64; n++) world.RunFrame(1f / 64);
+
+        Assert.All(loose, m => Assert.Equal(6f, m.Transform.Position.Z));
+        var at = hanging.Transform.Position;
+        Assert.Equal(-1f, at.X, 4);
+        Assert.Equal(0f, at.Y, 4);
+        Assert.Equal(12f, at.Z, 4);
+        Assert.Equal(new Vector3(-3, 0, 20), holder.Transform.Position);
+    }
 }
