@@ -126,6 +126,10 @@ public class CleanUpVolumeTests
         Assert.False(e.IsAlive());
     }
 
+    // Marks lying loose across the road at z = 10, one a unit to the right of the other.
+    private static Entity[] MarksInARow(World world, Entity scorch, int count) =>
+        Enumerable.Range(0, count).Select(x => world.Instantiate(scorch, new Vector3(x, 0, 10), Quaternion.Identity)).ToArray();
+
     // A road moving at 4 units a second under a resting session controller, and a scorch mark to lay on it.
     private static World DriftingRoad(out Entity scorch)
     {
@@ -158,9 +162,7 @@ public class CleanUpVolumeTests
     public void Drifting_things_hold_still_while_inactive_the_others_drift_on_and_all_go_fifteen_seconds_after_their_first_frame()
     {
         using var world = DriftingRoad(out var scorch);
-        var marks = Enumerable.Range(0, 3)
-            .Select(x => world.Instantiate(scorch, new Vector3(x, 0, 10), Quaternion.Identity))
-            .ToArray();
+        var marks = MarksInARow(world, scorch, 3);
         int frames = 0;
         void Quarter() { for (int n = 0; n < 16; n++, frames++) world.RunFrame(1f / 64); }
         float[] Z() => marks.Select(m => m.Transform.Position.Z).ToArray();
@@ -192,9 +194,7 @@ public class CleanUpVolumeTests
         using var world = DriftingRoad(out var scorch);
         // Enough loose marks to fill a whole batch of the drift's pass and part of the next, in which
         // one hangs under a parent that is turned a quarter and twice as big.
-        var loose = Enumerable.Range(0, 40)
-            .Select(x => world.Instantiate(scorch, new Vector3(x, 0, 10), Quaternion.Identity))
-            .ToArray();
+        var loose = MarksInARow(world, scorch, 40);
         var holder = world.CreateEntity("Holder");
         holder.Transform.Position = new Vector3(-3, 0, 20);
         holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
