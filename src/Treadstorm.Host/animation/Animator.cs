@@ -191,7 +191,7 @@ public static class Graphic
 {
     public static bool TryGetColor(Entity e, out Color4 color)
     {
-        // By index over the list itself: animated colours run every frame and must not allocate.
+        // By index over the components themselves: animated colours run every frame and must not allocate.
         var comps = e._components.AsSpan();
         for (int k = 0; k < comps.Length; k++)
         {
@@ -210,7 +210,7 @@ public static class Graphic
 
     public static void SetColor(Entity e, Color4 color)
     {
-        // By index over the list itself: animated colours run every frame and must not allocate.
+        // By index over the components themselves: animated colours run every frame and must not allocate.
         var comps = e._components.AsSpan();
         for (int k = 0; k < comps.Length; k++)
         {
