@@ -71,34 +71,9 @@ public sealed class GroundDrift : Component
     public override void OnTick()
     {
         float step = (SuperviserClass.Instance().superviserMonobeh?.PlaneSpeed ?? 0f) * Time.DeltaTime;
-        var moving = _moving;
         Span<Vector3> at = stackalloc Vector3[Block];
-        for (int start = 0; start < moving.Count; start += Block)
-        {
-            int n = Math.Min(Block, moving.Count - start);
-            // A block's positions are all read before any is written. The marks lie all over the
-            // heap; read in a row with nothing waiting on them, they are fetched side by side
-            // (7,000 marks: about half the time of moving them one by one). Only marks lying loose
-            // on the road are read ahead: in a block with one that hangs under something, each is
-            // moved in turn, as where that one is may depend on one moved before it.
-            bool loose = true;
-            for (int j = 0; j < n && loose; j++)
-            {
-                var t = moving[start + j];
-                if (t.Parent is null) at[j] = t.LocalPosition;
-                else loose = false;
-            }
-            if (!loose)
-            {
-                for (int j = 0; j < n; j++) Move(moving[start + j], step);
-                continue;
-            }
-            for (int j = 0; j < n; j++)
-            {
-                var p = at[j];
-                moving[start + j].LocalPosition = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100f), step);
-            }
-        }
+        for (int start = 0; start < _moving.Count; start += Block)
+            MoveBlock(start, Math.Min(Block, _moving.Count - start), step, at);
         if (_arriving.Count == 0) return;
         // Index, not foreach: asking for an end never makes anything start.
         for (int i = 0; i < _arriving.Count; i++)
@@ -114,9 +89,28 @@ public sealed class GroundDrift : Component
         _arriving.Clear();
     }
 
-    private static void Move(Transform t, float step)
+    // A block's positions are all read before any is written. The marks lie all over the heap; read
+    // in a row with nothing waiting on them, they are fetched side by side (7,000 marks: about half
+    // the time of moving them one by one). Only marks lying loose on the road are read ahead: a block
+    // with one that hangs under something is moved one by one, as where that one is may depend on
+    // one moved before it.
+    private void MoveBlock(int start, int count, float step, Span<Vector3> at)
     {
-        var p = t.Position;
-        t.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100f), step);
+        for (int j = 0; j < count; j++)
+        {
+            var t = _moving[start + j];
+            if (t.Parent is not null)
+            {
+                for (int k = 0; k < count; k++) Move(_moving[start + k], step);
+                return;
+            }
+            at[j] = t.LocalPosition;
+        }
+        for (int j = 0; j < count; j++) _moving[start + j].LocalPosition = Drifted(at[j], step);
     }
+
+    private static void Move(Transform t, float step) => t.Position = Drifted(t.Position, step);
+
+    // Toward (its x, its y, -100), by at most the step.
+    private static Vector3 Drifted(Vector3 p, float step) => MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100f), step);
 }

@@ -31,13 +31,12 @@ internal struct ComponentList
     }
 
     /// <summary>Takes out the first occurrence, keeping the order of the rest.</summary>
-    public bool Remove(Component c)
+    public void Remove(Component c)
     {
         int i = Array.IndexOf(_items, c, 0, _count);
-        if (i < 0) return false;
+        if (i < 0) return;
         _count--;
         Array.Copy(_items, i + 1, _items, i, _count - i);
         _items[_count] = null!;
-        return true;
     }
 }
