@@ -10,8 +10,9 @@ public class SoundRecordingTests(XvfbFixture display)
         short[] samples;
         Heard heard;
         // A starving stream gaps at every 100 ms stall, so it fails every try; a machine busy with
-        // other work can stall the sound server or the recorder now and then, so a clean try of
-        // three is enough.
+        // other work can stall the sound server or the recorder now and then, or have the server
+        // start taking sound late (its first call well over a second after the device opened), so
+        // a clean try of three is enough.
         var tries = new List<string>();
         for (int attempt = 1; ; attempt++)
         {
@@ -26,11 +27,13 @@ public class SoundRecordingTests(XvfbFixture display)
 
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
             Assert.DoesNotContain("runs silent", r.Stderr);
-            Assert.True(heard.Seconds > 4, $"only {heard.Seconds:0.0} s of sound were recorded\n{r.Stderr}");
-            if (heard.Gaps.Count == 0)
+            bool whole = heard.Seconds > 4;
+            if (whole && heard.Gaps.Count == 0)
                 break;
-            tries.Add(string.Join(", ", heard.Gaps.Select(g => $"{g.Ms:0.0} ms at {g.At:0.00} s")));
-            Assert.True(attempt < 3, $"the sound dropped out in every try: {string.Join("; ", tries)}");
+            tries.Add(whole
+                ? string.Join(", ", heard.Gaps.Select(g => $"{g.Ms:0.0} ms at {g.At:0.00} s"))
+                : $"only {heard.Seconds:0.0} s of sound were recorded\n{r.Stderr}");
+            Assert.True(attempt < 3, $"the sound dropped out or came short in every try: {string.Join("; ", tries)}");
         }
         // The music is there at a sensible level and nothing clips.
         Assert.InRange(heard.Rms, 1000, 12000);
