@@ -75,10 +75,10 @@ public sealed class BalanceReport
     public static float? Quantile(IReadOnlyList<float> sorted, float q)
     {
         if (sorted.Count == 0) return null;
-        float pos = q * (sorted.Count - 1);
-        int lo = (int)MathF.Floor(pos);
+        float position = q * (sorted.Count - 1);
+        int lo = (int)MathF.Floor(position);
         int hi = Math.Min(lo + 1, sorted.Count - 1);
-        return sorted[lo] + (sorted[hi] - sorted[lo]) * (pos - lo);
+        return sorted[lo] + (sorted[hi] - sorted[lo]) * (position - lo);
     }
 
     public static float Median(IEnumerable<int> values)

@@ -50,7 +50,7 @@ public static class BalanceSession
         }
         var before = stats.KindsMetBeforeFinal.Count > 0 ? stats.KindsMetBeforeFinal[0].ToList() : [];
         var met = stats.UnitsSpawned.Where(p => p.Value > 0).Select(p => p.Key).ToList();
-        int levels = sup._lvlList.IsAlive() ? Math.Max(1, sup._lvlList!.lvlLogic.Count - 1) : 1;
+        int levels = sup.Levels.IsAlive() ? Math.Max(1, sup.Levels!.LevelLogic.Count - 1) : 1;
         return new SessionResult(seed, levels, lives, before, met, frames, world.ExceptionCount);
     }
 

@@ -21,7 +21,7 @@ public class AttackBenchmarks
     public bool Barrage;
 
     private World _world = null!;
-    private Superviser _sup = null!;
+    private SessionController _sup = null!;
     private Entity _sniper = null!;
     private int _frame, _inPlay, _timed;
 
@@ -47,7 +47,7 @@ public class AttackBenchmarks
         }
         // Long enough for the attacks to be in full swing and every pool to be warm.
         for (int n = 0; n < 1200; n++) Frame();
-        if (!_sup.GameIsStart || _world.Time.TimeScale != 1 || (Barrage && Components<Event_SelfAimingMissileBullet>().Count == 0))
+        if (!_sup.GameIsStart || _world.Time.TimeScale != 1 || (Barrage && Components<BarrageMissile>().Count == 0))
             throw new InvalidOperationException("the run is not in play; the figures would time an idle world");
         _inPlay = _timed = 0;
     }
@@ -62,14 +62,14 @@ public class AttackBenchmarks
     }
 
     [IterationCleanup]
-    public void Report() => Console.WriteLine($"// frames in play: {_inPlay} of {_timed}, entities {_world.EntityCount}, missiles in flight {Components<Event_SelfAimingMissileBullet>().Count}");
+    public void Report() => Console.WriteLine($"// frames in play: {_inPlay} of {_timed}, entities {_world.EntityCount}, missiles in flight {Components<BarrageMissile>().Count}");
 
     private void Frame()
     {
         _sup.EndGame = true;
         // The tank outlasts everything and is never shoved behind the rear line, so the run never
         // stops for a death.
-        if (_sup.Player?.GetComponent<Player_Tank_Stat>() is { } stat)
+        if (_sup.Player?.GetComponent<PlayerTankStats>() is { } stat)
         {
             stat.MaxHealth = 1e9f;
             stat.CurrentHealth = 1e9f;
@@ -82,8 +82,8 @@ public class AttackBenchmarks
 
     private void Launcher(bool left)
     {
-        var e = _world.Instantiate(_world.Templates.Get(EventContent.BarrageEventName), Event_Starter.EventSpawn, Quaternion.Identity);
-        var c = e.GetComponent<Event_SelfAimingMissileController>()!;
+        var e = _world.Instantiate(_world.Templates.Get(EventContent.BarrageEventName), EventStarter.EventSpawn, Quaternion.Identity);
+        var c = e.GetComponent<MissileBarrage>()!;
         c.LeftSide = left;
         c.RightSide = !left;
         c.Shots = 1_000_000;
@@ -97,14 +97,14 @@ public class AttackBenchmarks
     {
         var anchor = _world.CreateEntity("Anchor");
         anchor.Transform.Position = new Vector3(1, 0, 8);
-        var e = _world.Instantiate(_sniper, Event_Starter.EventSpawn, Quaternion.Identity);
-        var s = e.GetComponent<Event_SniperMissile>()!;
-        s.EventPos = anchor.Transform;
+        var e = _world.Instantiate(_sniper, EventStarter.EventSpawn, Quaternion.Identity);
+        var s = e.GetComponent<SniperAttack>()!;
+        s.EventPosition = anchor.Transform;
         s.Move = true;
         s.Speed = 2.5f;
         s.TimeFireTick = 0.5f;
         s.Damage = 1;
-        s.bulletSpeed = 12;
+        s.BulletSpeed = 12;
         _world.Destroy(anchor, 1f);
     }
 

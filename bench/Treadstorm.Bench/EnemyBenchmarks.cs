@@ -24,22 +24,22 @@ public class EnemyBenchmarks
         Layers.SetMatrix(_world);
         Sounds.RegisterAll(_world);
         var root = _world.CreateEntity("Superviser");
-        root.Tag = Tags.Superviser;
-        var sup = root.AddComponent<Superviser>();
+        root.Tag = Tags.Session;
+        var sup = root.AddComponent<SessionController>();
         sup.Enabled = false;
         sup.PlaneSpeed = 4;
-        SuperviserClass.Instance().superviserMonobeh = sup;
+        SessionLocator.Instance().Session = sup;
 
         // The tank: hit by everything that reaches it, and none of it ends the run.
         var tank = _world.CreateEntity("Tank");
         tank.Tag = Tags.Player;
         tank.Layer = Layers.Player;
         tank.Transform.Position = PlayerContent.TankStart;
-        var stat = tank.AddComponent<Player_Tank_Stat>();
+        var stat = tank.AddComponent<PlayerTankStats>();
         stat.MaxHealth = 1e12f;
         stat.CurrentHealth = 1e12f;
-        var intake = tank.AddComponent<PlayerDamageble>();
-        intake._PlayerStat = stat;
+        var intake = tank.AddComponent<PlayerDamage>();
+        intake.PlayerStat = stat;
         tank.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 1, 1.1f);
         tank.AddComponent<Body>().Mass = 1;
 
@@ -78,9 +78,9 @@ public class EnemyBenchmarks
         foreach (var e in _world.Entities)
         {
             if (e.IsDestroying) continue;
-            if (e.GetComponent<Unit_Turret_Bullet>() is not null || e.GetComponent<EnemyTank_Bullet>() is not null) bullets++;
-            if (e.GetComponent<Unit_ArtTurret_CreateDamageSphere>() is not null) marks++;
-            if (e.GetComponent<Unit_ArtTurret_VisualBulletMove>() is not null) shells++;
+            if (e.GetComponent<TurretBullet>() is not null || e.GetComponent<EnemyTankBullet>() is not null) bullets++;
+            if (e.GetComponent<ArtilleryMark>() is not null) marks++;
+            if (e.GetComponent<ArtilleryShell>() is not null) shells++;
             if (e.GetComponent<LineRenderer>() is { Enabled: true }) beams++;
         }
         return $"bullets {bullets}, artillery marks {marks}, shells {shells}, beams shown {beams}, entities {_world.EntityCount}";

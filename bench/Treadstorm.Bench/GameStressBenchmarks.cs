@@ -43,8 +43,8 @@ public class GameStressBenchmarks
     private Entity[] _kinds = null!;
     private Entity _shell = null!;
     private Transform _muzzle = null!;
-    private Tank_Stat _gunner = null!;
-    private Superviser _superviser = null!;
+    private TankStats _gunner = null!;
+    private SessionController _sessionController = null!;
     private readonly List<Entity> _obstacles = new();
     private readonly List<Entity> _shells = new();
     private readonly Random _rng = new(5);
@@ -82,13 +82,13 @@ public class GameStressBenchmarks
         _muzzle = _world.CreateEntity("StressMuzzle").Transform;
         // The shells' shooter: a record with the player's gun as it is at the start, so whatever
         // tower the tank picks up later (and whatever it does to its own shells) the stress stays the same.
-        _superviser = _world.FindWithTag(Tags.Superviser)!.GetComponent<Superviser>()!;
-        var player = _superviser.Player!.GetComponent<Tank_Stat>()!;
-        _gunner = _world.CreateEntity("StressGunner").AddComponent<Tank_Stat>();
+        _sessionController = _world.FindWithTag(Tags.Session)!.GetComponent<SessionController>()!;
+        var player = _sessionController.Player!.GetComponent<TankStats>()!;
+        _gunner = _world.CreateEntity("StressGunner").AddComponent<TankStats>();
         _gunner.MaxHealth = 1;
         _gunner.GunDmg = player.GunDmg;
         _gunner.ArmPen = player.ArmPen;
-        _gunner.multyDamage = player.multyDamage;
+        _gunner.SonicFalloff = player.SonicFalloff;
         _gunner.BulletSpeed = ShellSpeed;
         _gunner.BulletLifeTime = 3f;
         _fieldStart = (GameBoot.PlayerPosition(_world)?.Z ?? 0f) + 3f;
@@ -108,7 +108,7 @@ public class GameStressBenchmarks
 
     private static void Collect(Entity e, Dictionary<string, Entity> found)
     {
-        if (e.GetComponent<ObstacleStat>() is { } stat && stat.Armor <= 30 &&
+        if (e.GetComponent<Obstacle>() is { } stat && stat.Armor <= 30 &&
             e.GetComponent<BoxCollider>() is not null && e.Name is "brick" or "sandbags")
             found.TryAdd(e.Name, e);
         foreach (var child in e.Transform.Children) Collect(child.Entity, found);
@@ -149,7 +149,7 @@ public class GameStressBenchmarks
         }
         Prune(_shells);
         // The shells carry the stand-in gunner's record, written into the template as a tower does.
-        _shell.GetComponent<Projectile>()!.stat = _gunner;
+        _shell.GetComponent<Projectile>()!.Stat = _gunner;
         while (_shells.Count < N)
         {
             _muzzle.Position = new Vector3((_rng.NextSingle() - 0.5f) * Width, 0.5f, _fieldStart + _rng.NextSingle() * depth);
@@ -170,7 +170,7 @@ public class GameStressBenchmarks
     public void Cleanup()
     {
         if (_frames > 0)
-            Console.WriteLine($"// stress N={N}: {(double)_shellsMade / _frames:0.0} shells and {(double)_obstaclesMade / _frames:0.0} obstacles made per frame, {_world.EntityCount} entities, {_world.Physics.PairCount} pairs, {_superviser.Stats?.Deaths ?? 0} deaths, {_world.ExceptionCount} exceptions");
+            Console.WriteLine($"// stress N={N}: {(double)_shellsMade / _frames:0.0} shells and {(double)_obstaclesMade / _frames:0.0} obstacles made per frame, {_world.EntityCount} entities, {_world.Physics.PairCount} pairs, {_sessionController.Stats?.Deaths ?? 0} deaths, {_world.ExceptionCount} exceptions");
         Close();
     }
 

@@ -22,49 +22,49 @@ public class LootTowerBenchmarks
     public void Setup()
     {
         _rockets = Rig(out var sup);
-        var launcher = _rockets.Templates.Get(PlayerContent.RocketTower).GetComponent<WeaponStat_RocketLauncher>()!;
+        var launcher = _rockets.Templates.Get(PlayerContent.RocketTower).GetComponent<RocketLauncher>()!;
         launcher.FireTick = 0.1f;
         for (int x = -3; x <= 3; x++)
             for (int z = -2; z <= 3; z++)
                 Obstacle(_rockets, new Vector3(x, 0, z));
-        sup.Player!.GetComponent<Player_Tank_WeaponSlot>()!.Tower = _rockets.Templates.Get(PlayerContent.RocketTower);
+        sup.Player!.GetComponent<PlayerWeaponSlot>()!.Tower = _rockets.Templates.Get(PlayerContent.RocketTower);
         int blasting = 0, least = int.MaxValue;
         for (int n = 0; n < 300; n++)
         {
             _rockets.RunFrame(1f / 60);
             if (n < 180) continue;
-            int now = _rockets.Entities.Count(e => !e.IsDestroying && e.GetComponent<WeaponStat_RocketLauncherDecalCreater>() is { Blasting: true });
+            int now = _rockets.Entities.Count(e => !e.IsDestroying && e.GetComponent<RocketMarker>() is { Blasting: true });
             blasting += now;
             least = Math.Min(least, now);
         }
         Console.WriteLine($"// rockets: {blasting / 120f:0.0} markers blasting on average (at least {least}), entities: {_rockets.EntityCount}");
 
         _beam = Rig(out var beamSup);
-        var beam = _beam.Templates.Get(PlayerContent.BeamTower).GetComponent<WeaponStat_BeamCannon>()!;
+        var beam = _beam.Templates.Get(PlayerContent.BeamTower).GetComponent<BeamCannon>()!;
         beam.WarningRayTimer = 0.01f;
         beam.DamageRayTimer = 1e6f; // never cools down: every frame is a damage frame
         beam.DamageMultiplier = 1f; // and the damage stays put, so the row lives on
         for (int k = 0; k < 10; k++) Unit(_beam, new Vector3(0, 0, -2.5f + k));
-        beamSup.Player!.GetComponent<Player_Tank_WeaponSlot>()!.Tower = _beam.Templates.Get(PlayerContent.BeamTower);
+        beamSup.Player!.GetComponent<PlayerWeaponSlot>()!.Tower = _beam.Templates.Get(PlayerContent.BeamTower);
         for (int n = 0; n < 120; n++) _beam.RunFrame(1f / 60);
-        var mounted = (WeaponStat_BeamCannon)beamSup.Player!.GetComponent<Player_Tank_WeaponSlot>()!.TowerStat!;
+        var mounted = (BeamCannon)beamSup.Player!.GetComponent<PlayerWeaponSlot>()!.TowerStat!;
         Console.WriteLine($"// beam: firing {mounted.Firing}, tick damage {mounted.CurrentDamage}, entities: {_beam.EntityCount}");
     }
 
     // A data-only session controller (it never starts, so no menus or road), and the shipped tank.
-    private static World Rig(out Superviser sup)
+    private static World Rig(out SessionController sup)
     {
         var world = new World(new WorldOptions { Seed = 5 });
         Sounds.RegisterAll(world);
         Layers.SetMatrix(world);
         var root = world.CreateEntity("Superviser");
-        root.Tag = Tags.Superviser;
-        sup = root.AddComponent<Superviser>();
+        root.Tag = Tags.Session;
+        sup = root.AddComponent<SessionController>();
         sup.Enabled = false;
         sup.PlaneSpeed = 0;
-        SuperviserClass.Instance().superviserMonobeh = sup;
+        SessionLocator.Instance().Session = sup;
         PlayerContent.Build(world, sup);
-        sup.Player!.GetComponent<Player_Tank_WeaponSlot>()!.StandardTowerStat!.QuantityBullets = 0;
+        sup.Player!.GetComponent<PlayerWeaponSlot>()!.StandardTowerStat!.QuantityBullets = 0;
         return world;
     }
 
@@ -74,7 +74,7 @@ public class LootTowerBenchmarks
         e.Layer = Layers.Obstacle;
         e.Transform.Position = at;
         e.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 1, 0.8f);
-        var stat = e.AddComponent<Obstacle_Damagable>();
+        var stat = e.AddComponent<PlainObstacle>();
         stat.CurrentHealth = 1e9f;
     }
 
@@ -84,10 +84,10 @@ public class LootTowerBenchmarks
         e.Layer = Layers.Enemy;
         e.Transform.Position = at;
         e.AddComponent<BoxCollider>().Size = new Vector3(0.9f, 1, 0.9f);
-        var stat = e.AddComponent<Unit_Stat>();
+        var stat = e.AddComponent<EnemyUnit>();
         stat.MaxHealth = stat.CurrentHealth = 1e9f;
         stat.Enabled = false; // a target only: no gunnery
-        e.AddComponent<Unit_Damageble>().uStat = stat;
+        e.AddComponent<UnitDamage>().Unit = stat;
     }
 
     [GlobalCleanup]

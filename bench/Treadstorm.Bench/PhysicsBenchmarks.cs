@@ -55,12 +55,12 @@ public class PhysicsBenchmarks
 
         for (int i = 0; i < Colliders; i++)
         {
-            var pos = new Vector3((float)(rng.NextDouble() - 0.5) * Field, 0, (float)(rng.NextDouble() - 0.5) * Field);
+            var position = new Vector3((float)(rng.NextDouble() - 0.5) * Field, 0, (float)(rng.NextDouble() - 0.5) * Field);
             var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.Tau);
-            _base[i] = pos;
+            _base[i] = position;
             _phase[i] = (float)rng.NextDouble() * MathF.Tau;
             var e = _world.CreateEntity("thing" + i);
-            e.Transform.SetPositionAndRotation(pos, yaw);
+            e.Transform.SetPositionAndRotation(position, yaw);
             Vector3 half;
             if (i < Tanks)
             {
@@ -86,7 +86,7 @@ public class PhysicsBenchmarks
                 half = box.Size / 2;
                 _movers[i - Tanks] = e.Transform;
             }
-            _bare[i] = new BareProxy(pos, yaw, half);
+            _bare[i] = new BareProxy(position, yaw, half);
             _tree.AddProxy(_bare[i], true);
         }
         _countPair = (_, _) => _pairs++;

@@ -25,21 +25,21 @@ public class TurretBenchmarks
         _world = new World(new WorldOptions { Seed = 7 });
         Layers.SetMatrix(_world);
         var root = _world.CreateEntity("Superviser");
-        root.Tag = Tags.Superviser;
-        var sup = root.AddComponent<Superviser>();
+        root.Tag = Tags.Session;
+        var sup = root.AddComponent<SessionController>();
         sup.Enabled = false;
         sup.PlaneSpeed = 4;
-        SuperviserClass.Instance().superviserMonobeh = sup;
+        SessionLocator.Instance().Session = sup;
 
         // The tank: hit by every bullet that reaches it, and none of them hurts.
         var tank = _world.CreateEntity("Tank");
         tank.Tag = Tags.Player;
         tank.Layer = Layers.Player;
         tank.Transform.Position = PlayerContent.TankStart;
-        var stat = tank.AddComponent<Player_Tank_Stat>();
+        var stat = tank.AddComponent<PlayerTankStats>();
         stat.MaxHealth = 100;
-        var intake = tank.AddComponent<PlayerDamageble>();
-        intake._PlayerStat = stat;
+        var intake = tank.AddComponent<PlayerDamage>();
+        intake.PlayerStat = stat;
         tank.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 1, 1.1f);
         tank.AddComponent<Body>().Mass = 1;
 
@@ -65,7 +65,7 @@ public class TurretBenchmarks
 
         // Warm up until the fire has settled into its steady state.
         for (int n = 0; n < 600; n++) _world.RunFrame(1f / 60);
-        BulletsInFlight = _world.Entities.Count(e => !e.IsDestroying && e.GetComponent<Unit_Turret_Bullet>() is not null);
+        BulletsInFlight = _world.Entities.Count(e => !e.IsDestroying && e.GetComponent<TurretBullet>() is not null);
         Console.WriteLine($"// bullets in flight after warm-up: {BulletsInFlight}, entities: {_world.EntityCount}");
     }
 
@@ -79,7 +79,7 @@ public class TurretBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        _bulletsSeen = _world.Entities.Count(e => !e.IsDestroying && e.GetComponent<Unit_Turret_Bullet>() is not null);
+        _bulletsSeen = _world.Entities.Count(e => !e.IsDestroying && e.GetComponent<TurretBullet>() is not null);
         Console.WriteLine($"// bullets in flight at the end: {_bulletsSeen}");
         _world.Dispose();
     }

@@ -80,16 +80,16 @@ internal sealed class InputBridge
     private void FillPointer(InputFrame next)
     {
         bool held;
-        System.Numerics.Vector2 pos;
+        System.Numerics.Vector2 position;
         if (Raylib.GetTouchPointCount() > 0)
         {
             held = true;
-            pos = Raylib.GetTouchPosition(0);
+            position = Raylib.GetTouchPosition(0);
         }
         else
         {
             held = Raylib.IsMouseButtonDown(MouseButton.Left);
-            pos = Raylib.GetMousePosition();
+            position = Raylib.GetMousePosition();
         }
         // Edges from our own held state, so a press and release within one frame still count.
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || (held && !_wasHeld);
@@ -97,7 +97,7 @@ internal sealed class InputBridge
         next.PointerDown |= pressed;
         next.PointerUp |= released;
         next.PointerHeld = held;
-        next.PointerPosition = pos;
+        next.PointerPosition = position;
         _wasHeld = held;
     }
 }

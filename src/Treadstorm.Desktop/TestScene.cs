@@ -123,13 +123,13 @@ internal static class TestScene
         m.Order = 50;
     }
 
-    private static Entity Widget(Entity parent, string name, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size)
+    private static Entity Widget(Entity parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var e = parent.CreateChild(name);
         var r = e.AddComponent<UiRect>();
         r.AnchorMin = r.AnchorMax = anchor;
         r.Pivot = pivot;
-        r.Position = pos;
+        r.Position = position;
         r.Size = size;
         return e;
     }

@@ -44,14 +44,14 @@ internal sealed class WindowKeeper(Preferences start, string dataDir)
         if (full) _now = _now with { Fullscreen = true };
         else
         {
-            var pos = Raylib.GetWindowPosition();
+            var position = Raylib.GetWindowPosition();
             _now = _now with
             {
                 Fullscreen = false,
                 WindowWidth = Math.Clamp(Raylib.GetScreenWidth(), Preferences.MinWidth, Preferences.MaxSide),
                 WindowHeight = Math.Clamp(Raylib.GetScreenHeight(), Preferences.MinHeight, Preferences.MaxSide),
-                WindowX = (int)pos.X,
-                WindowY = (int)pos.Y,
+                WindowX = (int)position.X,
+                WindowY = (int)position.Y,
             };
         }
         if (frame % 60 == 59) Save(world);

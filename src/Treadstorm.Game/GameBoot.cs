@@ -26,17 +26,17 @@ public sealed record BootOptions
 /// <summary>Builds a whole game into a world, and reports what a launch has seen.</summary>
 public static class GameBoot
 {
-    public static Superviser Build(World world, BootOptions options)
+    public static SessionController Build(World world, BootOptions options)
     {
         // The session controller comes first so that its start-up runs before every component that
         // reads it in its own.
         var root = world.CreateEntity("Superviser");
-        root.Tag = Tags.Superviser;
-        var sup = root.AddComponent<Superviser>();
+        root.Tag = Tags.Session;
+        var sup = root.AddComponent<SessionController>();
         // Bound now as well as at start-up, so content that looks for the controller while it is being
         // built finds this world's and not one left over from an earlier world in the process.
-        SuperviserClass.Instance().Init(world);
-        sup.DieController = root.AddComponent<RespawnPlayer>();
+        SessionLocator.Instance().Init(world);
+        sup.DeathScreen = root.AddComponent<DeathScreen>();
         root.AddComponent<RunStatistics>();
         ShakePreference.Hold(world, root, options.ScreenShake);
 
@@ -57,14 +57,14 @@ public static class GameBoot
     /// <summary>The launch's figures for the exit summary, in a fixed order.</summary>
     public static IReadOnlyList<KeyValuePair<string, object>> Summary(World world)
     {
-        var stats = world.FindWithTag(Tags.Superviser)?.GetComponent<RunStatistics>();
+        var stats = world.FindWithTag(Tags.Session)?.GetComponent<RunStatistics>();
         return stats is not null ? stats.Summary(world) : Array.Empty<KeyValuePair<string, object>>();
     }
 
     /// <summary>Where the music and effects sliders stand now, for the front end to remember.</summary>
     public static (float Music, float Effects)? Volumes(World world)
     {
-        var sup = world.FindWithTag(Tags.Superviser)?.GetComponent<Superviser>();
+        var sup = world.FindWithTag(Tags.Session)?.GetComponent<SessionController>();
         if (sup is null || !sup.MusicVolume.IsAlive() || !sup.GameSoundVolume.IsAlive()) return null;
         return (sup.MusicVolume!.Value, sup.GameSoundVolume!.Value);
     }
@@ -83,7 +83,7 @@ public static class GameBoot
     /// <summary>The front end is about to close the world (window closed, a stop signal, the frame
     /// limit): a run still going is over and is sent to the leaderboard before the last save.</summary>
     public static void LaunchEnding(World world) =>
-        world.FindWithTag(Tags.Superviser)?.GetComponent<Superviser>()?.LaunchEnding();
+        world.FindWithTag(Tags.Session)?.GetComponent<SessionController>()?.LaunchEnding();
 
     /// <summary>Whether the player has the view shake on, for the front end to remember.</summary>
     public static bool ScreenShakeOn(World world) => ShakePreference.IsOn(world);
@@ -91,7 +91,7 @@ public static class GameBoot
     /// <summary>Where the player's tank stands, or null when there is none.</summary>
     public static System.Numerics.Vector3? PlayerPosition(World world)
     {
-        var sup = world.FindWithTag(Tags.Superviser)?.GetComponent<Superviser>();
+        var sup = world.FindWithTag(Tags.Session)?.GetComponent<SessionController>();
         return sup is not null && sup.Player.IsAlive() ? sup.Player!.Transform.Position : null;
     }
 }

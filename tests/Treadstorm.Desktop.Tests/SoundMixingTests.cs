@@ -10,9 +10,9 @@ public class SoundMixingTests
 
     private static float[] Mix(Mixer m, int frames)
     {
-        var out_ = new float[frames];
-        m.Mix(out_);
-        return out_;
+        var output = new float[frames];
+        m.Mix(output);
+        return output;
     }
 
     private static float LargestStep(float[] a) => Enumerable.Range(1, a.Length - 1).Max(i => MathF.Abs(a[i] - a[i - 1]));
@@ -26,8 +26,8 @@ public class SoundMixingTests
         var clip = Ramp(1000);
         var m = new Mixer();
         lock (m.Gate) m.Start(clip, volume, loop: false, paused: false, requestedAt: 0);
-        var out_ = Mix(m, 200);
-        for (int i = 0; i < out_.Length; i++) Assert.Equal(clip[i] * volume, out_[i], 6);
+        var output = Mix(m, 200);
+        for (int i = 0; i < output.Length; i++) Assert.Equal(clip[i] * volume, output[i], 6);
     }
 
     [Fact]
@@ -102,9 +102,9 @@ public class SoundMixingTests
         var m = new Mixer();
         lock (m.Gate)
             for (int k = 0; k < 4; k++) m.Start(clip, 1f, loop: true, paused: false, requestedAt: 0);
-        var out_ = Mix(m, 1000);
-        for (int i = 0; i < out_.Length; i++) Assert.Equal(out_[i % 300], out_[i]);
-        Assert.All(out_, s => Assert.InRange(s, -1f, 1f));
+        var output = Mix(m, 1000);
+        for (int i = 0; i < output.Length; i++) Assert.Equal(output[i % 300], output[i]);
+        Assert.All(output, s => Assert.InRange(s, -1f, 1f));
         // Quiet passages are left as they are; only peaks are bent.
         Assert.Equal(0.5f, Mixer.Limit(0.5f));
         Assert.True(Mixer.Limit(0.9f) < 0.9f && Mixer.Limit(1.2f) < 1f && Mixer.Limit(3.6f) <= 1f && Mixer.Limit(-3.6f) >= -1f);

@@ -18,7 +18,7 @@ public class AchievementAndProgressTests
         using var f = new SessionFixture();
         f.Frames(1);
         f.Sup.StartGame();
-        f.Sup._restartcombotimer = 100;
+        f.Sup.ComboTimeLeft = 100;
         f.Sup.ComboScore = 9;
         f.Frames(1);
         f.Sup.ComboScore = 26;
@@ -49,12 +49,12 @@ public class AchievementAndProgressTests
         using var f = new SessionFixture();
         f.Frames(1);
         f.Sup.StartGame();
-        f.Sup._restartcombotimer = 100;
-        f.Sup.AchivAllEnemies = enemies;
+        f.Sup.ComboTimeLeft = 100;
+        f.Sup.AchievementAllEnemies = enemies;
         f.Sup.ComboScore = combo;
-        f.Sup.CheckSessionAchiv();
+        f.Sup.CheckSessionAchievement();
         f.Sup.CurrentScore = f.Sup.MaxScore = score;
-        f.Sup.CheckSessionAchiv();
+        f.Sup.CheckSessionAchievement();
         Answer(f);
         var guards = new[] { "Fighter", "Warrior", "Soldier", "GoodOne", "ExellentOne", "PerfectOne", "Burst", "WinningStreak", "Champion" };
         var expected = new[] { enemyTier, scoreTier, comboTier }.Where(x => x is not null).ToHashSet();
@@ -64,14 +64,14 @@ public class AchievementAndProgressTests
     }
 
     [Theory]
-    [InlineData(Superviser.HousesPP, 49, 50, "Housecleaner")]
-    [InlineData(Superviser.HousesPP, 199, 200, "Housekeeper")]
-    [InlineData(Superviser.HousesPP, 499, 500, "Purificator")]
-    [InlineData(Superviser.TreesPP, 99, 100, "Woodman")]
-    [InlineData(Superviser.TreesPP, 999, 1000, "Lumberjack")]
-    [InlineData(Superviser.TurretsPP, 199, 200, "TurretSlayer")]
-    [InlineData(Superviser.AllUnitsPP, 24, 25, "GarbageCollector")]
-    [InlineData(Superviser.AllUnitsPP, 499, 500, "IronScrap")]
+    [InlineData(SessionController.HousesPP, 49, 50, "Housecleaner")]
+    [InlineData(SessionController.HousesPP, 199, 200, "Housekeeper")]
+    [InlineData(SessionController.HousesPP, 499, 500, "Purificator")]
+    [InlineData(SessionController.TreesPP, 99, 100, "Woodman")]
+    [InlineData(SessionController.TreesPP, 999, 1000, "Lumberjack")]
+    [InlineData(SessionController.TurretsPP, 199, 200, "TurretSlayer")]
+    [InlineData(SessionController.AllUnitsPP, 24, 25, "GarbageCollector")]
+    [InlineData(SessionController.AllUnitsPP, 499, 500, "IronScrap")]
     public void Counted_achievements_unlock_once_at_their_threshold(string counterKey, int below, int at, string guard)
     {
         using var f = new SessionFixture();
@@ -80,9 +80,9 @@ public class AchievementAndProgressTests
         {
             switch (counterKey)
             {
-                case Superviser.HousesPP: f.Sup.CheckAchievementHouses(); break;
-                case Superviser.TreesPP: f.Sup.CheckAchievementTrees(); break;
-                case Superviser.TurretsPP: f.Sup.CheckAchievementTurrets(); break;
+                case SessionController.HousesPP: f.Sup.CheckAchievementHouses(); break;
+                case SessionController.TreesPP: f.Sup.CheckAchievementTrees(); break;
+                case SessionController.TurretsPP: f.Sup.CheckAchievementTurrets(); break;
                 default: f.Sup.CheckAchievementUnits(); break;
             }
         }
@@ -104,12 +104,12 @@ public class AchievementAndProgressTests
     {
         using var f = new SessionFixture();
         f.Frames(1);
-        f.Sup.AchivMinigunKillsEnemy = 99;
+        f.Sup.AchievementMinigunKillsEnemy = 99;
         f.Sup.SaveDataInPP();
         f.Sup.CheckAchievementMinigunKills();
         for (int n = 0; n < 2; n++)
         {
-            f.Sup.AchivMinigunKillsEnemy++;
+            f.Sup.AchievementMinigunKillsEnemy++;
             f.Sup.SaveDataInPP();
             f.Sup.CheckAchievementMinigunKills();
         }
@@ -124,8 +124,8 @@ public class AchievementAndProgressTests
         using var f = new SessionFixture(offline: true);
         f.Frames(1);
         f.Sup.StartGame();
-        f.Sup._restartcombotimer = 100;
-        f.Sup.AchivAllEnemies = 10;
+        f.Sup.ComboTimeLeft = 100;
+        f.Sup.AchievementAllEnemies = 10;
         Answer(f);
         Answer(f);
         Assert.Equal(1, f.Log.Count(l => l == NotUnlocked + f.Sup.Fighter));
@@ -138,7 +138,7 @@ public class AchievementAndProgressTests
     {
         using var f = new SessionFixture();
         var ids = SessionContent.AchievementIds.Keys
-            .Select(name => (string)typeof(Superviser).GetField(name)!.GetValue(f.Sup)!).ToList();
+            .Select(name => (string)SessionContent.AchievementField(name).GetValue(f.Sup)!).ToList();
         Assert.Equal(25, ids.Count);
         Assert.All(ids, id => Assert.False(string.IsNullOrEmpty(id)));
         Assert.Equal(25, ids.Distinct().Count());
@@ -155,9 +155,9 @@ public class AchievementAndProgressTests
                 first.Frames(1);
                 Assert.True(first.Sup.FirstTimeRunInterface!.ActiveSelf);   // an empty store is a first launch
                 Assert.False(first.Sup.MainGameInterface!.ActiveSelf);
-                Assert.Equal(0, first.World.Settings.GetFloat(Superviser.SaveScorePP));
+                Assert.Equal(0, first.World.Settings.GetFloat(SessionController.SaveScorePP));
 
-                first.World.Settings.SetInt(Superviser.FirstRunPP, 1);     // the first-run screen's button
+                first.World.Settings.SetInt(SessionController.FirstRunPP, 1);     // the first-run screen's button
                 first.World.Settings.Save();
                 first.Sup.StartGame();
                 first.Sup.MaxScore = 4200.4f;
@@ -166,8 +166,8 @@ public class AchievementAndProgressTests
                 first.Sup.StartGame();
                 first.Sup.MaxScore = 100;
                 first.Sup.PlayerPrefsRec();                               // a lower score never replaces it
-                first.Sup.AchivTrees = 150;
-                first.Sup.AchivHouses = 7;
+                first.Sup.AchievementTrees = 150;
+                first.Sup.AchievementHouses = 7;
                 first.Sup.SaveDataInPP();
                 first.Sup.CheckAchievementTrees();
                 first.Frames(2);
@@ -177,16 +177,16 @@ public class AchievementAndProgressTests
             second.Frames(1);
             Assert.False(second.Sup.FirstTimeRunInterface!.ActiveSelf);
             Assert.True(second.Sup.MainGameInterface!.ActiveSelf);
-            Assert.Equal(4200, second.World.Settings.GetFloat(Superviser.SaveScorePP));
+            Assert.Equal(4200, second.World.Settings.GetFloat(SessionController.SaveScorePP));
             Assert.Equal(1, second.World.Settings.GetInt("Woodman"));
 
             // The counters pick up where the last launch stopped; the next tree adds to them.
-            Assert.Equal((150, 7), (second.Sup.AchivTrees, second.Sup.AchivHouses));
-            second.Sup.AchivTrees++;
+            Assert.Equal((150, 7), (second.Sup.AchievementTrees, second.Sup.AchievementHouses));
+            second.Sup.AchievementTrees++;
             second.Sup.SaveDataInPP();
             second.Frames(1);
-            Assert.Equal(151, second.World.Settings.GetInt(Superviser.TreesPP));
-            Assert.Equal(7, second.World.Settings.GetInt(Superviser.HousesPP));
+            Assert.Equal(151, second.World.Settings.GetInt(SessionController.TreesPP));
+            Assert.Equal(7, second.World.Settings.GetInt(SessionController.HousesPP));
         }
         finally
         {
@@ -206,11 +206,11 @@ public class AchievementAndProgressTests
             using (var first = new SessionFixture(dir))
             {
                 first.Frames(LocalGameServices.ReplyDelayFrames + 1);           // signed in
-                first.Sup.AchivTrees = 150;
+                first.Sup.AchievementTrees = 150;
                 first.Sup.SaveDataInPP();
                 first.Sup.CheckAchievementTrees();                             // Woodman, guarded
                 first.Sup.ComboScore = 12;
-                first.Sup.CheckSessionAchiv();                                 // Burst, guarded
+                first.Sup.CheckSessionAchievement();                                 // Burst, guarded
                 first.Frames(LocalGameServices.ReplyDelayFrames + 1);
                 Assert.True(first.World.Services.IsUnlocked(first.Sup.Woodman));
             }
@@ -247,8 +247,8 @@ public class AchievementAndProgressTests
             {
                 f.Frames(1);
                 Assert.True(f.Sup.FirstTimeRunInterface!.ActiveSelf);
-                Assert.Equal(0, f.World.Settings.GetFloat(Superviser.SaveScorePP));
-                f.World.Settings.SetInt(Superviser.FirstRunPP, 1);
+                Assert.Equal(0, f.World.Settings.GetFloat(SessionController.SaveScorePP));
+                f.World.Settings.SetInt(SessionController.FirstRunPP, 1);
                 f.World.Settings.Save();
                 f.Frames(1);
             }
@@ -267,23 +267,23 @@ public class AchievementAndProgressTests
     public void The_launch_bonus_is_given_once_and_the_speed_restore_leaves_it_out()
     {
         using var f = new SessionFixture();
-        var pack = f.World.CreateEntity("Pack").AddComponent<PremiumPackController>();
+        var pack = f.World.CreateEntity("Pack").AddComponent<StatBoost>();
         pack.PlusHpPremiumPack = 25;
         pack.PlusTankSpeedPremiumPack = 2;
-        f.Sup._premiumPackController = pack;
+        f.Sup.StatBoost = pack;
         f.Frames(1);
-        Assert.Equal(11, f.Sup.minTankSpeed);
-        Assert.Equal(11, f.Sup.minspeedStatic);
+        Assert.Equal(11, f.Sup.MinTankSpeed);
+        Assert.Equal(11, f.Sup.BaseMinTankSpeed);
         Assert.Equal(125, f.Tank.MaxHealth);
         f.Sup.StartGame();
         Assert.Equal(125, f.Sup.HealthBar!.MaxValue);  // the first run's bar already counts the bonus
         f.Sup.GamePaused();
         f.Sup.StartGame();
         f.Frames(2);
-        Assert.Equal(11, f.Sup.minTankSpeed);
+        Assert.Equal(11, f.Sup.MinTankSpeed);
         Assert.Equal(125, f.Tank.MaxHealth);
-        f.Sup.minTankSpeed = 0;                       // a speed buff that ran out badly
+        f.Sup.MinTankSpeed = 0;                       // a speed buff that ran out badly
         f.Frames(1);
-        Assert.Equal(9, f.Sup.minTankSpeed);
+        Assert.Equal(9, f.Sup.MinTankSpeed);
     }
 }

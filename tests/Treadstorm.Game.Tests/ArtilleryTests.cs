@@ -28,10 +28,10 @@ public class ArtilleryTests
         });
 
         public static string? Kind(Entity e) =>
-            e.GetComponent<Unit_ArtTurret_CreateDamageSphere>() is not null ? "mark"
-            : e.GetComponent<Unit_ArtTurret_VisualBulletMove>() is not null ? "shell"
-            : e.GetComponent<Unit_ArtTurret_DestroyVisualSphere>() is not null ? "blast"
-            : e.GetComponent<Unit_ArtTurret_Damage>() is not null ? "damage" : null;
+            e.GetComponent<ArtilleryMark>() is not null ? "mark"
+            : e.GetComponent<ArtilleryShell>() is not null ? "shell"
+            : e.GetComponent<ArtilleryBlast>() is not null ? "blast"
+            : e.GetComponent<ArtilleryBlastDamage>() is not null ? "damage" : null;
 
         public List<(float Born, float Gone)> Of(string kind) =>
             Seen.Values.Where(s => s.Kind == kind).Select(s => (s.Born, s.Gone)).OrderBy(v => v.Born).ToList();
@@ -51,7 +51,7 @@ public class ArtilleryTests
     {
         using var rig = new EnemyRig();
         // Out of range until the countdown has long run out.
-        var turret = rig.Unit<Unit_ArtTurret_Stat>($"{Sturdy} reload={reload} delay={delay} blast={blast} range=8 minrange=1", new Vector3(6, 0, 40));
+        var turret = rig.Unit<Artillery>($"{Sturdy} reload={reload} delay={delay} blast={blast} range=8 minrange=1", new Vector3(6, 0, 40));
         rig.Run(reload + 1);
         turret.Entity.Parent!.Transform.Position = rig.TankAt + new Vector3(3, 0, 4);
         var watch = new Watch(rig);
@@ -71,7 +71,7 @@ public class ArtilleryTests
         Assert.Equal(blasts, seen.Select(b => MathF.Round(b.Born - laid, 1)));
         Assert.Equal(blast, seen[0].Gone - seen[0].Born, 1);
         foreach (var d in watch.Of("damage").Where(d => d.Born < marks[1].Born))
-            Assert.InRange(d.Gone - d.Born, 0, Unit_ArtTurret_Damage.LifeTime + 2 * EnemyRig.Frame);
+            Assert.InRange(d.Gone - d.Born, 0, ArtilleryBlastDamage.LifeTime + 2 * EnemyRig.Frame);
     }
 
     [Fact]
@@ -79,12 +79,12 @@ public class ArtilleryTests
     {
         using var rig = new EnemyRig();
         rig.Sup.PlaneSpeed = 2;
-        var turret = rig.Unit<Unit_ArtTurret_Stat>($"{Sturdy} reload=1 delay=1.5 lead=4 range=12 minrange=1", new Vector3(6, 0, 40));
+        var turret = rig.Unit<Artillery>($"{Sturdy} reload=1 delay=1.5 lead=4 range=12 minrange=1", new Vector3(6, 0, 40));
         rig.Run(2);
         turret.Entity.Parent!.Transform.Position = rig.TankAt + new Vector3(3, 0, 6);
         rig.Run(3 * EnemyRig.Frame);
-        var mark = rig.Live<Unit_ArtTurret_CreateDamageSphere>().Single();
-        var shell = rig.Live<Unit_ArtTurret_VisualBulletMove>().Single();
+        var mark = rig.Live<ArtilleryMark>().Single();
+        var shell = rig.Live<ArtilleryShell>().Single();
         Assert.Equal(rig.TankAt.Z + 4, mark.Transform.Position.Z, 0.1f);
         Assert.Equal(rig.TankAt.X, mark.Transform.Position.X, 2);
         // Its ring closes on the centre over the flight: wide open as it is laid, about shut as it blasts.
@@ -96,20 +96,20 @@ public class ArtilleryTests
         rig.Run(0.75f - 4 * EnemyRig.Frame);
         Assert.Equal(z0 - 2 * (1.5f - 4 * EnemyRig.Frame), mark.Transform.Position.Z, 0.05f);
         Assert.True(Vector3.Distance(shell.Transform.Position, mark.Transform.Position) < 0.15f);
-        Assert.InRange(Ring(), Unit_ArtTurret_CreateDamageSphere.CountdownEnd, 0.2f);
+        Assert.InRange(Ring(), ArtilleryMark.CountdownEnd, 0.2f);
     }
 
     [Fact]
     public void Each_shell_leaves_from_the_muzzle_of_the_turret_that_fired_it()
     {
         using var rig = new EnemyRig();
-        var left = rig.Unit<Unit_ArtTurret_Stat>($"{Sturdy} reload=2 range=14 minrange=1", new Vector3(-3, 0, 6));
-        var right = rig.Unit<Unit_ArtTurret_Stat>($"{Sturdy} reload=2 range=14 minrange=1", new Vector3(3, 0, 8));
-        var starts = new List<(Unit_ArtTurret_Stat?, Vector3)>();
+        var left = rig.Unit<Artillery>($"{Sturdy} reload=2 range=14 minrange=1", new Vector3(-3, 0, 6));
+        var right = rig.Unit<Artillery>($"{Sturdy} reload=2 range=14 minrange=1", new Vector3(3, 0, 8));
+        var starts = new List<(Artillery?, Vector3)>();
         var seen = new HashSet<Entity>();
         rig.Run(2.1f, () =>
         {
-            foreach (var s in rig.Live<Unit_ArtTurret_VisualBulletMove>())
+            foreach (var s in rig.Live<ArtilleryShell>())
                 if (seen.Add(s.Entity)) starts.Add((s.ArtStat, s.Transform.Position));
         });
         Assert.Equal(2, starts.Count);
@@ -126,14 +126,14 @@ public class ArtilleryTests
     public void A_tank_within_the_minimum_range_is_never_fired_at_and_is_fired_at_a_reload_after_it_leaves()
     {
         using var rig = new EnemyRig();
-        var turret = rig.Unit<Unit_ArtTurret_Stat>($"{Sturdy} reload=2 range=12 minrange=3", rig.TankAt + new Vector3(1, 0, 1));
+        var turret = rig.Unit<Artillery>($"{Sturdy} reload=2 range=12 minrange=3", rig.TankAt + new Vector3(1, 0, 1));
         rig.Run(5);
-        Assert.Empty(rig.Live<Unit_ArtTurret_CreateDamageSphere>());
+        Assert.Empty(rig.Live<ArtilleryMark>());
         turret.Entity.Parent!.Transform.Position = rig.TankAt + new Vector3(1, 0, 6);
         rig.Run(1.9f);
-        Assert.Empty(rig.Live<Unit_ArtTurret_CreateDamageSphere>());
+        Assert.Empty(rig.Live<ArtilleryMark>());
         rig.Run(0.2f);
-        Assert.Single(rig.Live<Unit_ArtTurret_CreateDamageSphere>());
+        Assert.Single(rig.Live<ArtilleryMark>());
     }
 
     [Theory]
@@ -143,7 +143,7 @@ public class ArtilleryTests
     {
         using var rig = new EnemyRig();
         rig.Player.Intake.Armor = 0;
-        var turret = rig.Unit<Unit_ArtTurret_Stat>($"artillery health=100000 damage=10 decals=0 reload=9 delay=1 blast=1 lead=0 blastsize=1.6 range=12 minrange=1", new Vector3(6, 0, 40));
+        var turret = rig.Unit<Artillery>($"artillery health=100000 damage=10 decals=0 reload=9 delay=1 blast=1 lead=0 blastsize=1.6 range=12 minrange=1", new Vector3(6, 0, 40));
         rig.Run(9.5f);
         rig.Player.Stat.CurrentHealth = 100;
         turret.Entity.Parent!.Transform.Position = rig.TankAt + new Vector3(3, 0, 6);
@@ -151,7 +151,7 @@ public class ArtilleryTests
         rig.Player.Tank.Transform.Position += new Vector3(moveBy, 0, 0);
         rig.Run(1f);
         Assert.Equal(hurt ? 90f : 100f, rig.Player.Stat.CurrentHealth, 3);
-        Assert.Empty(rig.Live<Unit_ArtTurret_Damage>());
+        Assert.Empty(rig.Live<ArtilleryBlastDamage>());
     }
 
     [Theory]
@@ -167,14 +167,14 @@ public class ArtilleryTests
     public void A_continue_clears_the_marks_about_to_blast_and_the_shells_in_the_air()
     {
         using var rig = new EnemyRig();
-        rig.Unit<Unit_ArtTurret_Stat>($"{Sturdy} reload=0.5 delay=3 range=14 minrange=1", rig.TankAt + new Vector3(3, 0, 6));
+        rig.Unit<Artillery>($"{Sturdy} reload=0.5 delay=3 range=14 minrange=1", rig.TankAt + new Vector3(3, 0, 6));
         rig.Run(1.2f);
-        Assert.NotEmpty(rig.Live<Unit_ArtTurret_CreateDamageSphere>());
+        Assert.NotEmpty(rig.Live<ArtilleryMark>());
         rig.Sup.GameIsStart = true;
-        rig.Volume<DestroyTurretArea>(Layers.CleanUp, Vector3.Zero);
+        rig.Volume<EnemySweep>(Layers.CleanUp, Vector3.Zero);
         rig.Run(0.1f);
-        Assert.Empty(rig.Live<Unit_ArtTurret_CreateDamageSphere>());
-        Assert.Empty(rig.Live<Unit_ArtTurret_VisualBulletMove>());
-        Assert.Empty(rig.Live<Unit_ArtTurret_Stat>());
+        Assert.Empty(rig.Live<ArtilleryMark>());
+        Assert.Empty(rig.Live<ArtilleryShell>());
+        Assert.Empty(rig.Live<Artillery>());
     }
 }

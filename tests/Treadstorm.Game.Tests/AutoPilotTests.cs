@@ -7,7 +7,7 @@ namespace Treadstorm.Game.Tests;
 /// <summary>The built-in pilot plays the shipped game headless, through the pointer and the buttons.</summary>
 public class AutoPilotTests
 {
-    private static (World world, Superviser sup) Boot(BootOptions options)
+    private static (World world, SessionController sup) Boot(BootOptions options)
     {
         var world = new World(new WorldOptions { Seed = 3, RethrowExceptions = true });
         var sup = GameBoot.Build(world, options);
@@ -33,7 +33,7 @@ public class AutoPilotTests
         var pilot = world.FindComponent<AutoPilot>()!;
         HeadlessHost.Run(world, 60 * 10, stopWhen: w => sup.GameIsStart);
         Assert.True(sup.GameIsStart);
-        Assert.Equal(1, world.Settings.GetInt(Superviser.FirstRunPP));
+        Assert.Equal(1, world.Settings.GetInt(SessionController.FirstRunPP));
         Assert.True(ui.Hud.ActiveSelf);
         Assert.False(ui.FirstRun.ActiveSelf);
         Assert.Equal(1, pilot.Starts);
@@ -65,7 +65,7 @@ public class AutoPilotTests
         Assert.True(sup.GameIsStart);
         Assert.True(UiContent.Of(world)!.Hud.ActiveSelf);
         Assert.False(UiContent.Of(world)!.FirstRun.ActiveSelf);
-        Assert.Equal(0, world.Settings.GetInt(Superviser.FirstRunPP));
+        Assert.Equal(0, world.Settings.GetInt(SessionController.FirstRunPP));
     }
 
     [Fact]
@@ -89,9 +89,9 @@ public class AutoPilotTests
 
             var at = tank.Transform.Position;
             // A mine stands still by itself; this one rides the ground as if it lay on a tile.
-            world.Instantiate(mine, new Vector3(at.X, 0, 6), Quaternion.Identity).AddComponent<MoveObjDown>();
+            world.Instantiate(mine, new Vector3(at.X, 0, 6), Quaternion.Identity).AddComponent<DriftingThing>();
             HeadlessHost.Run(world, 150);
-            if (runner.AnyRunning<BuffOfMine>()) mined++;
+            if (runner.AnyRunning<MineSlowBuff>()) mined++;
             runner.ClearBuffs();
         }
         Assert.True(collected >= 4, $"collected {collected} of 6 shields");
@@ -109,8 +109,8 @@ public class AutoPilotTests
         var (world, tank) = DrivingAwake();
         using var _ = world;
         int clear = 0;
-        const int Tries = 6;
-        for (int n = 0; n < Tries; n++)
+        const int tries = 6;
+        for (int n = 0; n < tries; n++)
         {
             var at = tank.Transform.Position;
             Entity threat;
@@ -126,10 +126,10 @@ public class AutoPilotTests
                 case "laser tank's target point":
                     threat = world.CreateEntity("Laser tank's laser");
                     threat.Transform.Position = new Vector3(at.X > 0 ? -3 : 3, 0, at.Z + 5);
-                    var laser = threat.AddComponent<EnemyLaserTankTower>();
-                    laser._poin = world.CreateEntity("Target point");
-                    laser._poin.Transform.Position = at;
-                    var point = laser._poin;
+                    var laser = threat.AddComponent<LaserTankTower>();
+                    laser.TargetPoint = world.CreateEntity("Target point");
+                    laser.TargetPoint.Transform.Position = at;
+                    var point = laser.TargetPoint;
                     HeadlessHost.Run(world, 50);
                     isClear = () => MathF.Abs(tank.Transform.Position.X - point.Transform.Position.X) > 0.9f;
                     break;
@@ -141,10 +141,10 @@ public class AutoPilotTests
             }
             if (isClear()) clear++;
             world.Destroy(threat);
-            if (threat.GetComponent<EnemyLaserTankTower>() is { _poin: { } p }) world.Destroy(p);
+            if (threat.GetComponent<LaserTankTower>() is { TargetPoint: { } p }) world.Destroy(p);
             HeadlessHost.Run(world, 90);
         }
-        Assert.True(clear >= Tries - 1, $"clear of {clear} of {Tries} {warning}s");
+        Assert.True(clear >= tries - 1, $"clear of {clear} of {tries} {warning}s");
     }
 }
 
@@ -222,8 +222,8 @@ internal static class PilotThreats
     {
         var beam = world.CreateEntity("Laser turret");
         beam.Transform.Position = new Vector3(-4.5f, 0, z);
-        var turret = beam.AddComponent<Unit_LaserTurret_Stat>();
-        turret.lr = beam.AddComponent<LineRenderer>();
+        var turret = beam.AddComponent<LaserTurret>();
+        turret.Beam = beam.AddComponent<LineRenderer>();
         turret.WarningTimer = 1e6f;
         turret.FireTick = 1;
         turret.CurrentHealth = turret.MaxHealth = 10;

@@ -10,17 +10,17 @@ public class BuffEffectTests
     public void A_speed_boost_sits_on_the_base_speeds_and_a_mine_scales_them_down()
     {
         using var b = new BuffRig();
-        b.Give<BuffOfAccelerator>("Speed", 1, x => { x.PlusMinTankSpeed = 2; x.PlusMaxTankSpeed = 3; });
+        b.Give<SpeedBuff>("Speed", 1, x => { x.PlusMinTankSpeed = 2; x.PlusMaxTankSpeed = 3; });
         b.Step(30);
-        Assert.Equal((8f, 17f), (b.Sup.minTankSpeed, b.Sup.maxTankSpeed));
+        Assert.Equal((8f, 17f), (b.Sup.MinTankSpeed, b.Sup.MaxTankSpeed));
         b.Step(40);
-        Assert.Equal((6f, 14f), (b.Sup.minTankSpeed, b.Sup.maxTankSpeed));
+        Assert.Equal((6f, 14f), (b.Sup.MinTankSpeed, b.Sup.MaxTankSpeed));
 
-        b.Give<BuffOfMine>("Mine", 1, x => x.SlowPlayerX = 0.5f);
+        b.Give<MineSlowBuff>("Mine", 1, x => x.SlowPlayerX = 0.5f);
         b.Step(30);
-        Assert.Equal((3f, 7f), (b.Sup.minTankSpeed, b.Sup.maxTankSpeed));
+        Assert.Equal((3f, 7f), (b.Sup.MinTankSpeed, b.Sup.MaxTankSpeed));
         b.Step(40);
-        Assert.Equal((6f, 14f), (b.Sup.minTankSpeed, b.Sup.maxTankSpeed));
+        Assert.Equal((6f, 14f), (b.Sup.MinTankSpeed, b.Sup.MaxTankSpeed));
     }
 
     // Seconds of the boost, of the mine, and frames between their starts (negative: the mine first).
@@ -32,17 +32,17 @@ public class BuffEffectTests
     public void A_mine_and_a_speed_boost_in_any_order_leave_the_base_speeds(float boostSeconds, float mineSeconds, int gap)
     {
         using var b = new BuffRig();
-        void Boost() => b.Give<BuffOfAccelerator>("Speed", boostSeconds, x => { x.PlusMinTankSpeed = 2; x.PlusMaxTankSpeed = 3; });
-        void Mine() => b.Give<BuffOfMine>("Mine", mineSeconds, x => x.SlowPlayerX = 0.5f);
+        void Boost() => b.Give<SpeedBuff>("Speed", boostSeconds, x => { x.PlusMinTankSpeed = 2; x.PlusMaxTankSpeed = 3; });
+        void Mine() => b.Give<MineSlowBuff>("Mine", mineSeconds, x => x.SlowPlayerX = 0.5f);
         if (gap >= 0) { Boost(); b.Step(gap); Mine(); }
         else { Mine(); b.Step(-gap); Boost(); }
         for (int n = 0; n < 400; n++)
         {
             b.Step();
-            bool boost = b.Runner.AnyRunning<BuffOfAccelerator>(), mine = b.Runner.AnyRunning<BuffOfMine>();
+            bool boost = b.Runner.AnyRunning<SpeedBuff>(), mine = b.Runner.AnyRunning<MineSlowBuff>();
             // While both run the boost holds; a mine alone halves; nothing running is the base.
             var want = boost ? (8f, 17f) : mine ? (3f, 7f) : (6f, 14f);
-            Assert.Equal(want, (b.Sup.minTankSpeed, b.Sup.maxTankSpeed));
+            Assert.Equal(want, (b.Sup.MinTankSpeed, b.Sup.MaxTankSpeed));
         }
         Assert.Empty(b.Runner.Running);
     }
@@ -54,7 +54,7 @@ public class BuffEffectTests
         var tower = b.Rig.Slot.StandardTowerStat!;
         tower.GunDmg = 10;
         tower.FireTick = 1;
-        b.Give<BuffOfEnpower>("Power", 2, x => { x.PlusPercentDamage = 50; x.MinusPercentFireTick = 20; });
+        b.Give<PowerBuff>("Power", 2, x => { x.PlusPercentDamage = 50; x.MinusPercentFireTick = 20; });
         b.Step(60);
         Assert.Equal(15, tower.GunDmg, 4);
         Assert.Equal(0.8f, tower.FireTick, 4);
@@ -72,12 +72,12 @@ public class BuffEffectTests
         slot.Tower = b.World.Templates.Get(PlayerContent.MachineGunTower);
         b.Step(2);
         var machine = slot.TowerStat!;
-        Assert.IsType<WeaponStat_MachineGun>(machine);
+        Assert.IsType<MachineGun>(machine);
         float ownTick = machine.FireTick, ownDmg = machine.GunDmg;
         Assert.NotEqual(ownTick, b.Stat.FireTick); // the record holds the standard tower's values
         float recordDmg = b.Stat.GunDmg; // which the machine gun's hits count with
 
-        b.Give<BuffOfEnpower>("Power", 3, x => { x.PlusPercentDamage = 50; x.MinusPercentFireTick = 20; });
+        b.Give<PowerBuff>("Power", 3, x => { x.PlusPercentDamage = 50; x.MinusPercentFireTick = 20; });
         b.Step(30);
         Assert.Equal(ownTick * 0.8f, machine.FireTick, 5);
         Assert.Equal(ownDmg * 1.5f, machine.GunDmg, 4);
@@ -89,7 +89,7 @@ public class BuffEffectTests
         slot.Tower = b.World.Templates.Get(PlayerContent.DoubleGunTower);
         b.Step(10);
         var twin = slot.TowerStat!;
-        var twinTemplate = b.World.Templates.Get(PlayerContent.DoubleGunTower).GetComponent<WeaponStat>()!;
+        var twinTemplate = b.World.Templates.Get(PlayerContent.DoubleGunTower).GetComponent<WeaponTower>()!;
         Assert.Equal(twinTemplate.FireTick * 0.8f, twin.FireTick, 5);
         Assert.Equal(twinTemplate.GunDmg * 1.5f, b.Stat.GunDmg, 4); // the swap's fresh values, boosted
         slot.ChangeToStandard();
@@ -108,9 +108,9 @@ public class BuffEffectTests
         var tower = b.Rig.Slot.StandardTowerStat!;
         tower.GunDmg = 10;
         tower.FireTick = 1;
-        b.Give<BuffOfEnpower>("Power", 1, x => x.PlusPercentDamage = 50);
+        b.Give<PowerBuff>("Power", 1, x => x.PlusPercentDamage = 50);
         b.Step(10);
-        b.Give<BuffOfEnpower>("Power", 2, x => x.PlusPercentDamage = 50);
+        b.Give<PowerBuff>("Power", 2, x => x.PlusPercentDamage = 50);
         b.Step(30);
         Assert.Equal(15, tower.GunDmg, 4);
         Assert.Equal(15, b.Stat.GunDmg, 4);
@@ -129,7 +129,7 @@ public class BuffEffectTests
         b.Stat.HpRegenCount = 0;
         b.Step(); // the record fills its health at start-up
         b.Stat.CurrentHealth = 50;
-        b.Give<BuffOfRegeneration>("Heal", 3.5f, x => x.HealForTick = 5);
+        b.Give<RepairBuff>("Heal", 3.5f, x => x.HealForTick = 5);
         b.Step(300);
         Assert.Equal(70, b.Stat.CurrentHealth); // at 0, 1, 2 and 3 seconds
     }
@@ -138,7 +138,7 @@ public class BuffEffectTests
     public void A_shield_buff_comes_back_after_a_hit_and_goes_down_at_the_end()
     {
         using var b = new BuffRig();
-        b.Give<BuffOfShield>("Shield", 4, x => x.ShieldHp = 1);
+        b.Give<ShieldBuff>("Shield", 4, x => x.ShieldHp = 1);
         b.Step(60);
         Assert.True(b.Stat.ShieldIsOn);
         b.Stat.ShieldHP = 0; // a hit broke it
@@ -153,24 +153,24 @@ public class BuffEffectTests
     public void The_drag_is_on_while_any_drag_runs_and_clearing_turns_it_off()
     {
         using var b = new BuffRig();
-        b.Give<BuffOfSlow>("Drag", 1);
+        b.Give<RubbleDragBuff>("Drag", 1);
         b.Step(20);
-        b.Give<BuffOfSlow>("Drag", 2);
+        b.Give<RubbleDragBuff>("Drag", 2);
         b.Step(50); // the first has ended
-        Assert.True(b.Sup.BDebris);
+        Assert.True(b.Sup.DebrisActive);
         b.Runner.ClearBuffs();
-        Assert.False(b.Sup.BDebris);
+        Assert.False(b.Sup.DebrisActive);
     }
 
     [Fact]
     public void Debris_slows_the_steering_speed_only_until_the_controller_resets_it()
     {
         using var b = new BuffRig();
-        b.Sup.playerSpeed = 6;
-        b.Give<BuffOfDebris>("Debris", 1, x => x.SlowPlayerX = 0.5f);
-        Assert.Equal(3, b.Sup.playerSpeed);
-        b.Sup.playerSpeed = 6; // the controller's own frame step
+        b.Sup.PlayerSpeed = 6;
+        b.Give<DebrisSlowBuff>("Debris", 1, x => x.SlowPlayerX = 0.5f);
+        Assert.Equal(3, b.Sup.PlayerSpeed);
+        b.Sup.PlayerSpeed = 6; // the controller's own frame step
         b.Step(70);
-        Assert.Equal(12, b.Sup.playerSpeed);
+        Assert.Equal(12, b.Sup.PlayerSpeed);
     }
 }

@@ -16,10 +16,10 @@ internal sealed class BuffRig : IDisposable
     public BuffRig()
     {
         Rig = new PlayerRig();
-        Sup.minspeedStatic = Sup.minTankSpeed;
-        Sup.maxspeedStatic = Sup.maxTankSpeed;
+        Sup.BaseMinTankSpeed = Sup.MinTankSpeed;
+        Sup.BaseMaxTankSpeed = Sup.MaxTankSpeed;
         Runner = Rig.Tank.AddComponent<BuffRunner>();
-        Runner.stat = Rig.Stat;
+        Runner.Stat = Rig.Stat;
         for (int k = 0; k < 5; k++)
         {
             var icon = World.CreateEntity("Icon" + k);
@@ -37,18 +37,18 @@ internal sealed class BuffRig : IDisposable
     }
 
     public World World => Rig.World;
-    public Superviser Sup => Rig.Sup;
-    public Player_Tank_Stat Stat => Rig.Stat;
+    public SessionController Sup => Rig.Sup;
+    public PlayerTankStats Stat => Rig.Stat;
 
     public void Step(int frames = 1) => Rig.Step(frames);
 
     /// <summary>A buff template of kind <typeparamref name="T"/>.</summary>
-    public Entity Template<T>(string name, float seconds, Action<T>? setup = null, bool show = true) where T : BuffGeneral, new() =>
+    public Entity Template<T>(string name, float seconds, Action<T>? setup = null, bool show = true) where T : Buff, new() =>
         World.Templates.Define(name + "Buff" + _count++, e =>
         {
             var b = e.AddComponent<T>();
-            b.name = name;
-            b.icon = "icon_" + name;
+            b.KindName = name;
+            b.Icon = "icon_" + name;
             b.TimeOfBuff = seconds;
             b.MaxTimeOfBuffGUI = seconds;
             b.ShowBuff = show;
@@ -58,15 +58,15 @@ internal sealed class BuffRig : IDisposable
     private int _count;
 
     /// <summary>Hands the template over as a pickup would; returns the running instance.</summary>
-    public BuffGeneral Give(Entity template) => PickupKit.Grant(Runner, template)!;
+    public Buff Give(Entity template) => PickupKit.Grant(Runner, template)!;
 
-    public T Give<T>(string name, float seconds, Action<T>? setup = null) where T : BuffGeneral, new() =>
+    public T Give<T>(string name, float seconds, Action<T>? setup = null) where T : Buff, new() =>
         (T)Give(Template(name, seconds, setup));
 
     public string[] SlotNames()
     {
         var names = new string[5];
-        for (int k = 0; k < 5; k++) names[k] = Runner.Buff(k)?.name ?? "-";
+        for (int k = 0; k < 5; k++) names[k] = Runner.Buff(k)?.KindName ?? "-";
         return names;
     }
 

@@ -7,7 +7,7 @@ namespace Treadstorm.Game.Tests;
 /// running buff ends when the run is cleared.</summary>
 public class BuffRunnerTests
 {
-    private sealed class Plain : BuffGeneral
+    private sealed class Plain : Buff
     {
         public override void OnCreate() => Begin();
         public override void OnTick() => CountDown(Time.DeltaTime);
@@ -17,13 +17,13 @@ public class BuffRunnerTests
     public void A_buff_of_a_name_already_shown_takes_over_its_slot_and_the_earlier_one_runs_on_unseen()
     {
         using var b = new BuffRig();
-        var first = b.Give<BuffOfAccelerator>("Speed", 5, x => x.PlusMinTankSpeed = 2);
+        var first = b.Give<SpeedBuff>("Speed", 5, x => x.PlusMinTankSpeed = 2);
         b.Step();
         Assert.Equal("Speed", b.SlotNames()[0]);
         Assert.Equal(5, b.Bar(0).Value);
         Assert.Equal("icon_Speed", b.Icon(0).Texture);
 
-        var second = b.Give<BuffOfAccelerator>("Speed", 8, x => x.PlusMinTankSpeed = 2);
+        var second = b.Give<SpeedBuff>("Speed", 8, x => x.PlusMinTankSpeed = 2);
         b.Step(2); // one frame for the scan to pass the shown buff, one to place
         Assert.Equal(second.Entity, b.Runner.BuffInUI[0]);
         Assert.Equal(8, b.Bar(0).Value);
@@ -71,10 +71,10 @@ public class BuffRunnerTests
         int frames = b.Rig.StepUntil(() => b.Runner.SlotOf(d) >= 0);
         // Three frames walk the scan over the shown buffs, the fourth examines one slot: four slots.
         Assert.Equal(16, frames);
-        Assert.Equal(3, b.Runner.pointTrigger);
+        Assert.Equal(3, b.Runner.PointTrigger);
     }
 
-    private static bool ScanAtStart(BuffRig b) => b.Runner.localCheckenp == 0;
+    private static bool ScanAtStart(BuffRig b) => b.Runner.PowerCheckCount == 0;
 
     [Fact]
     public void A_damage_buff_in_the_second_slot_holds_the_scan_and_is_applied_again_every_frame()
@@ -82,7 +82,7 @@ public class BuffRunnerTests
         using var b = new BuffRig();
         b.Give<Plain>("A", 60);
         b.Step(3);
-        b.Give<BuffOfEnpower>("Power", 60, x => x.MinusPercentFireTick = 20);
+        b.Give<PowerBuff>("Power", 60, x => x.MinusPercentFireTick = 20);
         b.Step(6);
         Assert.Equal(new[] { "A", "Power", "-", "-", "-" }, b.SlotNames());
         var tower = b.Rig.Slot.StandardTowerStat!;
@@ -142,17 +142,17 @@ public class BuffRunnerTests
     public void A_sixth_kind_runs_while_it_waits_and_takes_the_first_slot_that_frees_up()
     {
         using var b = new BuffRig();
-        var five = new List<BuffGeneral>();
+        var five = new List<Buff>();
         foreach (var n in new[] { "A", "B", "C", "D", "E" })
         {
             five.Add(b.Give<Plain>(n, 60));
             b.Step(25);
         }
         Assert.DoesNotContain("-", b.SlotNames());
-        var boost = b.Give<BuffOfAccelerator>("Speed", 60, x => x.PlusMinTankSpeed = 3);
+        var boost = b.Give<SpeedBuff>("Speed", 60, x => x.PlusMinTankSpeed = 3);
         b.Step(120);
         Assert.Equal(-1, b.Runner.SlotOf(boost));
-        Assert.Equal(9, b.Sup.minTankSpeed); // running all the same
+        Assert.Equal(9, b.Sup.MinTankSpeed); // running all the same
         foreach (var buff in five) Assert.Equal(buff.Entity, b.Runner.BuffInUI[five.IndexOf(buff)]);
 
         five[1].EndBuff();
@@ -191,31 +191,31 @@ public class BuffRunnerTests
         var mine = Give(b, "mine");
         var drag = Give(b, "drag");
         b.Step(3);
-        Assert.True(b.Sup.BDebris);
+        Assert.True(b.Sup.DebrisActive);
         b.World.Destroy(mine.Entity);
         b.World.Destroy(drag.Entity);
         b.Step();
-        Assert.Equal((6f, 14f, false), (b.Sup.minTankSpeed, b.Sup.maxTankSpeed, b.Sup.BDebris));
+        Assert.Equal((6f, 14f, false), (b.Sup.MinTankSpeed, b.Sup.MaxTankSpeed, b.Sup.DebrisActive));
     }
 
     private static void AssertBase(BuffRig b, float dmg, float tick)
     {
-        Assert.Equal(6, b.Sup.minTankSpeed, 5);
-        Assert.Equal(14, b.Sup.maxTankSpeed, 5);
-        Assert.False(b.Sup.BDebris);
+        Assert.Equal(6, b.Sup.MinTankSpeed, 5);
+        Assert.Equal(14, b.Sup.MaxTankSpeed, 5);
+        Assert.False(b.Sup.DebrisActive);
         Assert.Equal(0, b.Stat.ShieldHP);
         Assert.Equal(dmg, b.Rig.Slot.StandardTowerStat!.GunDmg, 5);
         Assert.Equal(dmg, b.Stat.GunDmg, 5);
         Assert.Equal(tick, b.Rig.Slot.StandardTowerStat!.FireTick, 5);
     }
 
-    private static BuffGeneral Give(BuffRig b, string kind) => kind switch
+    private static Buff Give(BuffRig b, string kind) => kind switch
     {
-        "speed" => b.Give<BuffOfAccelerator>("Speed", 30, x => { x.PlusMinTankSpeed = 2; x.PlusMaxTankSpeed = 3; }),
-        "mine" => b.Give<BuffOfMine>("Mine", 30, x => x.SlowPlayerX = 0.5f),
-        "power" => b.Give<BuffOfEnpower>("Power", 30, x => { x.PlusPercentDamage = 50; x.MinusPercentFireTick = 20; }),
-        "shield" => b.Give<BuffOfShield>("Shield", 30, x => x.ShieldHp = 1),
-        "drag" => b.Give<BuffOfSlow>("Drag", 30),
+        "speed" => b.Give<SpeedBuff>("Speed", 30, x => { x.PlusMinTankSpeed = 2; x.PlusMaxTankSpeed = 3; }),
+        "mine" => b.Give<MineSlowBuff>("Mine", 30, x => x.SlowPlayerX = 0.5f),
+        "power" => b.Give<PowerBuff>("Power", 30, x => { x.PlusPercentDamage = 50; x.MinusPercentFireTick = 20; }),
+        "shield" => b.Give<ShieldBuff>("Shield", 30, x => x.ShieldHp = 1),
+        "drag" => b.Give<RubbleDragBuff>("Drag", 30),
         _ => b.Give<Plain>(kind, 30),
     };
 }

@@ -20,32 +20,32 @@ public class CleanUpVolumeTests
         using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
         world.Audio.RegisterClip("bang", 5);
 
-        var shell = With<DestroyBullet>(world, "Shell");
-        var noisy = shell.AddComponent<SoundController>();
+        var shell = With<PlayerShell>(world, "Shell");
+        var noisy = shell.AddComponent<SoundOnAppear>();
         noisy.Sound = world.CreateEntity("Bang").AddComponent<AudioSource>();
         noisy.Sound.Clip = "bang";
         noisy.Sound.Play();
-        var debris = With<DebrisPickUp>(world, "Debris");
-        var decal = With<MoveObjDown>(world, "Decal");
-        var turret = With<Unit_Turret>(world, "Turret");
-        var tank = With<EnemyTank_Stat>(world, "EnemyTank");
-        var otherUnit = With<Unit_Stat>(world, "OtherUnit");
-        var brick = With<Obstacle_Brick>(world, "Brick");
-        var tile = With<PlaneMove>(world, "Tile");
-        var player = With<Player_Tank_Stat>(world, "Player");
+        var debris = With<Debris>(world, "Debris");
+        var decal = With<DriftingThing>(world, "Decal");
+        var turret = With<GunTurret>(world, "Turret");
+        var tank = With<EnemyTank>(world, "EnemyTank");
+        var otherUnit = With<EnemyUnit>(world, "OtherUnit");
+        var brick = With<WallBrick>(world, "Brick");
+        var tile = With<GameTile>(world, "Tile");
+        var player = With<PlayerTankStats>(world, "Player");
         var all = new[] { shell, debris, decal, turret, tank, otherUnit, brick, tile, player };
 
-        var objects = world.CreateEntity("Objects").AddComponent<DestroyAllObj>();
+        var objects = world.CreateEntity("Objects").AddComponent<LooseThingsSweep>();
         foreach (var e in all) objects.OnTriggerEnter(e.GetComponent<Collider>()!);
         Assert.Equal(new[] { "Shell", "Debris", "Decal" }, all.Where(e => e.IsDestroying).Select(e => e.Name));
         Assert.False(noisy.Sound.IsPlaying);
 
-        var turrets = world.CreateEntity("Turrets").AddComponent<DestroyTurretArea>();
+        var turrets = world.CreateEntity("Turrets").AddComponent<EnemySweep>();
         foreach (var e in all) turrets.OnTriggerEnter(e.GetComponent<Collider>()!);
         // Every kind of unit goes at a continue: artillery, laser turrets and laser tanks as well.
         Assert.Equal(new[] { "Shell", "Debris", "Decal", "Turret", "EnemyTank", "OtherUnit" }, all.Where(e => e.IsDestroying).Select(e => e.Name));
 
-        var road = world.CreateEntity("Road").AddComponent<RemoveAllPlatform>();
+        var road = world.CreateEntity("Road").AddComponent<RoadSweep>();
         foreach (var e in all) road.OnTriggerEnter(e.GetComponent<Collider>()!);
         Assert.Equal(new[] { "Shell", "Debris", "Decal", "Turret", "EnemyTank", "OtherUnit", "Tile" }, all.Where(e => e.IsDestroying).Select(e => e.Name));
     }
@@ -59,7 +59,7 @@ public class CleanUpVolumeTests
         var volume = world.CreateEntity("DestroyAllObjArea");
         volume.Layer = Layers.CleanUp;
         volume.Transform.Position = new Vector3(1, 0, 5);
-        volume.AddComponent<DestroyAllObj>();
+        volume.AddComponent<LooseThingsSweep>();
         var area = volume.AddComponent<BoxCollider>();
         area.Size = new Vector3(4, 2, 6);
         area.IsTrigger = true;
@@ -86,13 +86,13 @@ public class CleanUpVolumeTests
             e.Layer = Layers.Loose;
             e.Transform.Position = at;
             e.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180);
-            var drift = e.AddComponent<MoveObjDown>();
+            var drift = e.AddComponent<DriftingThing>();
             drift.Footprint = new Vector2(2f, 0.5f);
             drift.Enabled = false;      // lies still
             if (trigger)
             {
                 var box = e.AddComponent<BoxCollider>();
-                box.Size = new Vector3(2f, MoveObjDown.SweptHeight, 0.5f);
+                box.Size = new Vector3(2f, DriftingThing.SweptHeight, 0.5f);
                 box.IsTrigger = true;
             }
             return e;
@@ -118,7 +118,7 @@ public class CleanUpVolumeTests
     public void Short_lived_things_go_their_set_time_after_their_first_frame()
     {
         using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
-        var puff = world.Templates.Define("Puff", e => e.AddComponent<GameObjectRemover>().RemoveTimer = 0.5f);
+        var puff = world.Templates.Define("Puff", e => e.AddComponent<TimedRemoval>().RemoveTimer = 0.5f);
         var e = world.Instantiate(puff, Vector3.Zero, Quaternion.Identity);
         for (int n = 0; n < 32; n++) world.RunFrame(1f / 64);
         Assert.True(e.IsAlive());
@@ -135,12 +135,12 @@ public class CleanUpVolumeTests
     {
         var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
         var root = world.CreateEntity("Superviser");
-        root.Tag = Tags.Superviser;
-        var sup = root.AddComponent<Superviser>();
+        root.Tag = Tags.Session;
+        var sup = root.AddComponent<SessionController>();
         sup.Enabled = false;
         sup.PlaneSpeed = 4;
-        SuperviserClass.Instance().Init(world);
-        scorch = world.Templates.Define("Scorch", t => t.AddComponent<MoveObjDown>());
+        SessionLocator.Instance().Init(world);
+        scorch = world.Templates.Define("Scorch", t => t.AddComponent<DriftingThing>());
         return world;
     }
 

@@ -24,9 +24,9 @@ public class DeathAndContinueTests
         var sup = f.Sup;
         Assert.True(sup.IsPlayerDie);
         Assert.Equal(0, sup.PlaneSpeed);
-        Assert.False(sup.GameIntf!.ActiveSelf);
+        Assert.False(sup.Hud!.ActiveSelf);
         Assert.False(sup.PlayerMove!.ActiveSelf);
-        Assert.True(sup.mainTrack!.IsPaused);
+        Assert.True(sup.MainTrack!.IsPaused);
         Assert.Equal(0, f.Tower.QuantityBullets);    // the wreck fires no more
         Assert.Equal(100, f.Tank.CurrentHealth);     // full again at once, so the death starts only once
 
@@ -42,8 +42,8 @@ public class DeathAndContinueTests
         var wrecks = f.World.Entities.Count(e => !e.IsTemplate && e.Name.StartsWith("Wreck"));
         Assert.Equal(3, booms);
         Assert.Equal(1, wrecks);
-        Assert.False(f.Tank.visual1!.ActiveSelf);
-        Assert.False(f.Tank.visual2!.ActiveSelf);
+        Assert.False(f.Tank.Visual1!.ActiveSelf);
+        Assert.False(f.Tank.Visual2!.ActiveSelf);
 
         Assert.Equal(0, f.World.Time.TimeScale);
         Assert.False(sup.IsPlayerDie);
@@ -102,7 +102,7 @@ public class DeathAndContinueTests
         using var f = Dying(lives: 1);
         f.RunUntilDeathScreen();
         f.Tank.CurrentHealth = 3;
-        f.Sup.BDebris = true;
+        f.Sup.DebrisActive = true;
         f.Sup.Player!.GetComponent<BoxCollider>()!.IsTrigger = true;
         f.Continue();
 
@@ -110,12 +110,12 @@ public class DeathAndContinueTests
         Assert.Equal(1, f.World.Time.TimeScale);
         Assert.Equal(new Vector3(0, 0, -5.5f), f.Sup.Player.Transform.Position);
         Assert.Equal(100, f.Tank.CurrentHealth);
-        Assert.False(f.Sup.BDebris);
+        Assert.False(f.Sup.DebrisActive);
         Assert.False(f.Sup.Player.GetComponent<BoxCollider>()!.IsTrigger);
-        Assert.True(f.Tank.visual1!.ActiveSelf && f.Tank.visual2!.ActiveSelf && f.Tank.visual3!.ActiveSelf);
+        Assert.True(f.Tank.Visual1!.ActiveSelf && f.Tank.Visual2!.ActiveSelf && f.Tank.Visual3!.ActiveSelf);
         Assert.True(f.Sup.PlayerMove!.ActiveSelf);
         Assert.Equal(1, f.Tower.QuantityBullets);
-        Assert.False(f.Sup.mainTrack!.IsPaused);
+        Assert.False(f.Sup.MainTrack!.IsPaused);
         Assert.Equal(1, f.Count("CleanObjects"));
         Assert.Equal(1, f.Count("CleanTurrets"));
         f.Run(0.2f);
@@ -130,7 +130,7 @@ public class DeathAndContinueTests
         Assert.Equal(0, f.Sup.LivesLeft);
         Assert.Equal(0, f.World.Time.TimeScale);
         Assert.Equal(new Vector3(2, 0, -7), f.Sup.Player.Transform.Position);
-        Assert.False(f.Sup.mainTrack.IsPaused);     // only the music comes back
+        Assert.False(f.Sup.MainTrack.IsPaused);     // only the music comes back
     }
 
     [Fact]
@@ -162,8 +162,8 @@ public class DeathAndContinueTests
         Assert.Equal(1234.6f, f.Sup.MaxScore);     // the report does not touch the score
         Assert.Equal(1235, f.Sup.RunScore);
         Assert.Equal(1235, f.Sup.CurrentScore);
-        Assert.Equal(1235, f.Screen.localScore);
-        Assert.Equal(1235, f.World.Settings.GetFloat(Superviser.SaveScorePP));
+        Assert.Equal(1235, f.Screen.LocalScore);
+        Assert.Equal(1235, f.World.Settings.GetFloat(SessionController.SaveScorePP));
         Assert.Equal(1235, f.World.Services.Scores(SessionContent.LeaderboardId).Single().Score);
 
         f.Sup.GamePaused();                         // going home does not send it again
@@ -247,7 +247,7 @@ public class DeathAndContinueTests
         f.Sup.GamePaused();
         f.Sup.PlayerPrefsRec();                     // as the home screen does every frame
         f.Frames(30);
-        Assert.Equal(counted, f.World.Settings.GetFloat(Superviser.SaveScorePP));
+        Assert.Equal(counted, f.World.Settings.GetFloat(SessionController.SaveScorePP));
     }
 
     [Fact]
@@ -274,7 +274,7 @@ public class DeathAndContinueTests
         using var f = new SessionFixture();
         f.Frames(1);
         f.Sup.StartGame();
-        f.Sup.MeadowsSetting = false;               // tiles counted, none laid
+        f.Sup.LevelStarted = false;               // tiles counted, none laid
         for (int n = 0; n < 19; n++) f.Sup.SpawnGamePlane();
         Assert.Equal(1, f.Sup.LivesLeft);
 
@@ -282,7 +282,7 @@ public class DeathAndContinueTests
         f.Sup.StartGame();                          // the count carries over into the new run
         f.Sup.SpawnGamePlane();
         Assert.Equal(2, f.Sup.LivesLeft);
-        Assert.Equal(0, f.Sup.CountPlatToLives);
+        Assert.Equal(0, f.Sup.TilesTowardContinue);
 
         f.Sup.LivesLeft = 3;
         for (int n = 0; n < 20; n++) f.Sup.SpawnGamePlane();
@@ -323,9 +323,9 @@ public class DeathAndContinueTests
 
         f.Run(0.5f);                                // pause1 over: the figure counts up, a million a second
         Assert.NotEqual("", figure.Text);
-        Assert.InRange(s.localScore, 1, 499_999);
+        Assert.InRange(s.LocalScore, 1, 499_999);
         f.Run(0.6f);
-        Assert.Equal(500_000, s.localScore);
+        Assert.Equal(500_000, s.LocalScore);
         Assert.Equal("500000", figure.Text);
         Assert.True(s.YouBestScoreTxT.ActiveSelf && s.YouBestScoreFloat!.ActiveSelf);   // pause2 later
         Assert.False(s.LivesObj!.ActiveSelf);

@@ -22,16 +22,16 @@ public class EnemyKindsTests
     public void Each_kind_is_scaled_once_by_its_difficulty_multipliers_and_counted_as_it_comes_into_play(string line, string key, bool asTurret)
     {
         using var rig = new EnemyRig();
-        rig.Sup.DifficultySetting = [new DifficultySetting
+        rig.Sup.Difficulties = [new Difficulty
         {
-            _TurretStat = [new TurretStat { XDamage = 2, XBulletSpeed = 1, XCurrentHealth = 3, XFireTick = 0.5f }],
-            _UnitStat = [new UnitStat { XDamage = 5, XBulletSpeed = 1, XCurrentHealth = 7, XFireTick = 1 }],
+            TurretStat = [new TurretDifficulty { XDamage = 2, XBulletSpeed = 1, XCurrentHealth = 3, XFireTick = 0.5f }],
+            UnitStat = [new TankDifficulty { XDamage = 5, XBulletSpeed = 1, XCurrentHealth = 7, XFireTick = 1 }],
         }];
-        rig.Sup.TimeLvlList = [0];
-        rig.Sup.i = 0;
-        var unit = rig.Unit<Unit_Stat>(line, new Vector3(20, 0, 30));
+        rig.Sup.LevelPools = [0];
+        rig.Sup.TileIndexInLevel = 0;
+        var unit = rig.Unit<EnemyUnit>(line, new Vector3(20, 0, 30));
         rig.Run(0.1f);
-        rig.Volume<StatFactor>(Layers.Difficulty, unit.Transform.Position, new Vector3(3, 3, 3));
+        rig.Volume<DifficultyGate>(Layers.Difficulty, unit.Transform.Position, new Vector3(3, 3, 3));
         rig.Run(0.1f);
         var (damage, health) = asTurret ? (2f, 3f) : (5f, 7f);
         Assert.Equal(10 * damage, unit.GunDmg);
@@ -44,7 +44,7 @@ public class EnemyKindsTests
     public void Each_kind_taken_out_by_the_enemy_killer_goes_without_a_blast_or_an_award(string line, string key, bool _)
     {
         using var rig = new EnemyRig();
-        var unit = rig.Unit<Unit_Stat>($"{line} decals=0", new Vector3(20, 0, 30));
+        var unit = rig.Unit<EnemyUnit>($"{line} decals=0", new Vector3(20, 0, 30));
         rig.Run(0.1f);
         rig.Volume<EnemyKiller>(Layers.CleanUp, unit.Transform.Position, new Vector3(3, 3, 3));
         rig.Run(0.1f);

@@ -27,7 +27,7 @@ internal sealed class EnemyRig : IDisposable
     }
 
     public World World => Player.World;
-    public Superviser Sup => Player.Sup;
+    public SessionController Sup => Player.Sup;
     public Vector3 TankAt => Player.Tank.Transform.Position;
 
     /// <summary>The unit of a legend line (name, kind and settings) standing in a tile at <paramref name="at"/>.</summary>

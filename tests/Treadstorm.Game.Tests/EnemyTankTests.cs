@@ -10,10 +10,10 @@ public class EnemyTankTests
 {
     private const string Sturdy = "enemytank health=100000 damage=0 reload=99 range=0.1 decals=0";
 
-    private static EnemyTank_Stat Tank(EnemyRig rig, string settings, Vector3 at, float facing = 90) =>
-        rig.Unit<EnemyTank_Stat>($"{Sturdy} {settings}", at, facing);
+    private static EnemyTank Tank(EnemyRig rig, string settings, Vector3 at, float facing = 90) =>
+        rig.Unit<EnemyTank>($"{Sturdy} {settings}", at, facing);
 
-    private static float HullYaw(EnemyTank_Stat t) => EnemyRig.Yaw(t.GetComponent<EnemyTank_move>()!.Body!.Rotation);
+    private static float HullYaw(EnemyTank t) => EnemyRig.Yaw(t.GetComponent<EnemyTankDriving>()!.Body!.Rotation);
 
     // ------------------------------------------------------------------ driving
 
@@ -47,11 +47,11 @@ public class EnemyTankTests
     {
         using var rig = new EnemyRig();
         var tank = Tank(rig, "move=2 stop=1 speed=1", new Vector3(-3, 0, 12));
-        var move = tank.GetComponent<EnemyTank_move>()!;
+        var move = tank.GetComponent<EnemyTankDriving>()!;
         bool stopped = false;
-        rig.Run(1.9f, () => stopped |= move.timeToStop);
+        rig.Run(1.9f, () => stopped |= move.TimeToStop);
         Assert.False(stopped);
-        Assert.Equal(0f, move.moveDirection);
+        Assert.Equal(0f, move.MoveDirection);
     }
 
     public static TheoryData<string, float, float> Borders => new()
@@ -69,15 +69,15 @@ public class EnemyTankTests
     public void A_tank_at_a_border_turns_only_when_heading_out_and_is_never_trapped_there(string why, float x, float facing)
     {
         using var rig = new EnemyRig();
-        float border = rig.Player.Steering.xPositiveBorder;
+        float border = rig.Player.Steering.XPositiveBorder;
         var tank = Tank(rig, "move=2 stop=1 speed=3", new Vector3(x, 0, 12), facing);
-        var move = tank.GetComponent<EnemyTank_move>()!;
+        var move = tank.GetComponent<EnemyTankDriving>()!;
         int turns = 0;
-        float last = move.moveDirection;
+        float last = move.MoveDirection;
         rig.Run(1.9f, () =>
         {
-            if (move.moveDirection != last) turns++;
-            last = move.moveDirection;
+            if (move.MoveDirection != last) turns++;
+            last = move.MoveDirection;
         });
         // Whatever the start, it is well inside the road by now and has turned at most once.
         Assert.InRange(MathF.Abs(tank.Transform.Position.X), 0, 3f);
@@ -89,13 +89,13 @@ public class EnemyTankTests
     public void At_the_border_the_tank_stops_at_once_and_ignores_the_borders_for_a_moment()
     {
         using var rig = new EnemyRig();
-        float border = rig.Player.Steering.xPositiveBorder;
+        float border = rig.Player.Steering.XPositiveBorder;
         var tank = Tank(rig, "move=9 stop=1 speed=2", new Vector3(border - 0.2f, 0, 12));
-        var move = tank.GetComponent<EnemyTank_move>()!;
+        var move = tank.GetComponent<EnemyTankDriving>()!;
         rig.Run(0.15f);
-        Assert.True(move.timeToStop);
-        Assert.Equal(180f, move.moveDirection);
-        Assert.InRange(move.i, 0.1f, EnemyTank_move.BorderPause);
+        Assert.True(move.TimeToStop);
+        Assert.Equal(180f, move.MoveDirection);
+        Assert.InRange(move.TurnProgress, 0.1f, EnemyTankDriving.BorderPause);
         Assert.InRange(tank.Transform.Position.X, border, border + 0.05f);
     }
 
@@ -115,18 +115,18 @@ public class EnemyTankTests
     {
         using var rig = new EnemyRig();
         var tank = Tank(rig, "move=9 stop=1 speed=1", new Vector3(-3, 0, 12));
-        var move = tank.GetComponent<EnemyTank_move>()!;
+        var move = tank.GetComponent<EnemyTankDriving>()!;
         var thing = Thing(rig, new Vector3(-1.4f, 0, 12));
-        thing.AddComponent<ObstacleStat>().CurrentHealth = 100;
-        thing.AddComponent<ObstacleTrigger>();
+        thing.AddComponent<Obstacle>().CurrentHealth = 100;
+        thing.AddComponent<EnemyTankBlocker>();
         rig.Run(0.8f);
         Assert.True(thing.IsAlive());
-        Assert.True(move.timeToStop);
-        Assert.Equal(180f, move.moveDirection);
+        Assert.True(move.TimeToStop);
+        Assert.Equal(180f, move.MoveDirection);
         // It stopped short of the thing and, once round, drives away from it.
         Assert.InRange(tank.Transform.Position.X, -2.8f, -2.6f);
         rig.Run(1f);
-        Assert.False(move.timeToStop);
+        Assert.False(move.TimeToStop);
         Assert.True(move.WorldDirection.X < 0);
     }
 
@@ -137,8 +137,8 @@ public class EnemyTankTests
         var a = Tank(rig, "move=9 stop=0.5 speed=1", new Vector3(-1.5f, 0, 12), 90);
         var b = Tank(rig, "move=9 stop=0.5 speed=1", new Vector3(1.5f, 0, 12), -90);
         rig.Run(2.5f);
-        Assert.True(a.GetComponent<EnemyTank_move>()!.WorldDirection.X < 0);
-        Assert.True(b.GetComponent<EnemyTank_move>()!.WorldDirection.X > 0);
+        Assert.True(a.GetComponent<EnemyTankDriving>()!.WorldDirection.X < 0);
+        Assert.True(b.GetComponent<EnemyTankDriving>()!.WorldDirection.X > 0);
         Assert.True(b.Transform.Position.X - a.Transform.Position.X > 3f);
     }
 
@@ -149,15 +149,15 @@ public class EnemyTankTests
     {
         using var rig = new EnemyRig();
         rig.Sup.PlaneSpeed = 5;
-        var left = rig.Unit<EnemyTank_Stat>("enemytank health=100000 damage=7 reload=1 range=30 speed=0 bulletspeed=6 decals=0", new Vector3(-3, 0, 6), 90);
-        var right = rig.Unit<EnemyTank_Stat>("enemytank health=100000 damage=9 reload=1 range=30 speed=0 bulletspeed=6 decals=0", new Vector3(3, 0, 6), 90);
+        var left = rig.Unit<EnemyTank>("enemytank health=100000 damage=7 reload=1 range=30 speed=0 bulletspeed=6 decals=0", new Vector3(-3, 0, 6), 90);
+        var right = rig.Unit<EnemyTank>("enemytank health=100000 damage=9 reload=1 range=30 speed=0 bulletspeed=6 decals=0", new Vector3(3, 0, 6), 90);
         rig.Run(1.05f);
-        var bullets = rig.Live<EnemyTank_Bullet>();
+        var bullets = rig.Live<EnemyTankBullet>();
         Assert.Equal(2, bullets.Count);
         foreach (var b in bullets)
         {
             var owner = b.Transform.Position.X < 0 ? left : right;
-            Assert.Same(owner, b.stat);
+            Assert.Same(owner, b.Stat);
             // Straight at the tank, with no drift down the road on top.
             var toward = Vector3.Normalize(rig.TankAt - owner.Transform.Position);
             var flown = Vector3.Normalize(b.Transform.Position - owner.Transform.Position);
@@ -171,13 +171,13 @@ public class EnemyTankTests
         using var rig = new EnemyRig();
         var owner = rig.World.CreateEntity("SlotTank");
         var standard = owner.CreateChild("Standard");
-        var builtIn = standard.AddComponent<WeaponStat_EnemyTank_TowerStandart>();
+        var builtIn = standard.AddComponent<EnemyTankStandardTower>();
         var point = owner.CreateChild("TowerPoint");
-        var slot = owner.AddComponent<EnemyTank_WeaponSlot>();
+        var slot = owner.AddComponent<EnemyTankWeaponSlot>();
         slot.StandardTower = standard;
         slot.StandardTowerStat = builtIn;
         slot.TowerPoint = point.Transform;
-        var extra = rig.World.Templates.Define("Extra", t => t.AddComponent<WeaponStat_EnemyTank_TowerStandart>());
+        var extra = rig.World.Templates.Define("Extra", t => t.AddComponent<EnemyTankStandardTower>());
         rig.Run(Frame1);
         Assert.Same(builtIn, slot.TowerStat);
 
@@ -208,18 +208,18 @@ public class EnemyTankTests
     public void A_tank_killed_in_play_counts_as_an_enemy_tank_explodes_and_drops_its_coins()
     {
         using var rig = new EnemyRig();
-        var tank = rig.Unit<EnemyTank_Stat>("enemytank health=30 damage=0 reload=99 speed=0 coins=3 decals=1", rig.TankAt + new Vector3(3, 0, 20));
-        rig.Volume<StatFactor>(Layers.Difficulty, tank.Transform.Position, new Vector3(4, 4, 4));
+        var tank = rig.Unit<EnemyTank>("enemytank health=30 damage=0 reload=99 speed=0 coins=3 decals=1", rig.TankAt + new Vector3(3, 0, 20));
+        rig.Volume<DifficultyGate>(Layers.Difficulty, tank.Transform.Position, new Vector3(4, 4, 4));
         rig.Run(0.1f);
-        tank.GetComponent<EnemyTank_Damagable>()!.DealDamage(new Tank_Stat { GunDmg = 1000 });
+        tank.GetComponent<EnemyTankDamage>()!.DealDamage(new TankStats { GunDmg = 1000 });
         rig.Run(0.3f);
         Assert.False(tank.IsAlive());
         Assert.Equal(1, rig.Stats.UnitsSpawned["enemy_tank"]);
         Assert.Equal(1, rig.Stats.UnitsDestroyed["enemy_tank"]);
         Assert.Equal(1, rig.Count("Explosion unit0"));
         Assert.Equal(1, rig.Count("Wreck unit0"));
-        Assert.Equal(3, rig.Live<CoinMoveScript>().Count);
-        Assert.True(rig.Sup.AchivUnits > 0);
+        Assert.Equal(3, rig.Live<Coin>().Count);
+        Assert.True(rig.Sup.AchievementUnits > 0);
     }
 
     [Fact]

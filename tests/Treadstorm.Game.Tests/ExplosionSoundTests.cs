@@ -14,11 +14,11 @@ public class ExplosionSoundTests
         using var world = new World(new WorldOptions { Seed = 5, RethrowExceptions = true });
         var sup = GameBoot.Build(world, new BootOptions());
         world.RunFrame(1f / 60);
-        sup.backtomenuExpl = backToMenu;
+        sup.BacktomenuExpl = backToMenu;
 
         // A big blast: its bang (0.9 s) lasts longer than its picture (0.6 s).
         var blast = world.Templates.All.First(t => t.Name.StartsWith("Explosion ", StringComparison.Ordinal)
-            && t.GetComponent<SoundController>()?.Sound?.Clip == Sounds.Explosion);
+            && t.GetComponent<SoundOnAppear>()?.Sound?.Clip == Sounds.Explosion);
         int before = PlayingBangs(world);
         world.Instantiate(blast, new Vector3(1, 0, 2), Quaternion.Identity);
         world.RunFrame(1f / 60);
@@ -43,8 +43,8 @@ public class ExplosionSoundTests
         sup.GameSoundVolume!.Value = effects;
 
         var blast = world.Templates.All.First(t => t.Name.StartsWith("Explosion ", StringComparison.Ordinal)
-            && t.GetComponent<SoundController>()?.Sound is not null);
-        Assert.NotEqual(effects, blast.GetComponent<SoundController>()!.Sound!.Volume);
+            && t.GetComponent<SoundOnAppear>()?.Sound is not null);
+        Assert.NotEqual(effects, blast.GetComponent<SoundOnAppear>()!.Sound!.Volume);
         var before = world.Audio.Sources.ToHashSet();
         world.Instantiate(blast, new Vector3(1, 0, 2), Quaternion.Identity);
 
@@ -73,13 +73,13 @@ public class SoundSliderCoverageTests
         void Check(Entity e)
         {
             if (e.GetComponent<AudioSource>() is not null
-                && e.GetComponent<SoundVolumeController>() is null && e.GetComponent<SoundMusicVolumeController>() is null)
+                && e.GetComponent<EffectsVolume>() is null && e.GetComponent<MusicVolume>() is null)
                 loose.Add(e.Name);
             foreach (var child in e.Transform.Children) Check(child.Entity);
         }
         foreach (var t in world.Templates.All) Check(t);
         foreach (var e in world.Entities) Check(e);
         Assert.True(loose.Count == 0, $"sounds that follow no slider: {string.Join(", ", loose.Distinct())}");
-        Assert.NotNull(sup.mainTrack!.GetComponent<SoundMusicVolumeController>());
+        Assert.NotNull(sup.MainTrack!.GetComponent<MusicVolume>());
     }
 }

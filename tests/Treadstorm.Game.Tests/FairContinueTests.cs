@@ -17,17 +17,17 @@ public class FairContinueTests
     }
 
     private static List<Entity> SolidObstaclesInLane(World world) => world.Entities
-        .Where(e => !e.IsTemplate && !e.IsDestroying && e.GetComponent<ObstacleStat>() is not null
+        .Where(e => !e.IsTemplate && !e.IsDestroying && e.GetComponent<Obstacle>() is not null
             && e.GetComponent<Collider>() is { IsTrigger: false } && InLane(e))
         .ToList();
 
-    private static void Continue(Superviser sup)
+    private static void Continue(SessionController sup)
     {
         // What the menu does when the continue countdown ends.
         sup.RespawnPlayer();
-        sup.GetComponent<RespawnPlayer>()!.ResetALL();
+        sup.GetComponent<DeathScreen>()!.ResetALL();
         sup.RespawnInterface!.SetActive(false);
-        sup.GameIntf!.SetActive(true);
+        sup.Hud!.SetActive(true);
     }
 
     [Fact]
@@ -36,7 +36,7 @@ public class FairContinueTests
         using var world = new World(new WorldOptions { Seed = 4, RethrowExceptions = true });
         var sup = GameBoot.Build(world, new BootOptions());
         var stats = sup.GetComponent<RunStatistics>()!;
-        world.Settings.SetInt(Superviser.FirstRunPP, 1);
+        world.Settings.SetInt(SessionController.FirstRunPP, 1);
         for (int n = 0; n < 10; n++) world.RunFrame(Frame);
         sup.StartGame();
         sup.EndGame = true;                         // straight into the walls of the final stretch
@@ -58,12 +58,12 @@ public class FairContinueTests
         }
 
         Continue(sup);
-        var tank = sup.Player!.GetComponent<Player_Tank_Stat>()!;
+        var tank = sup.Player!.GetComponent<PlayerTankStats>()!;
         for (int n = 0; n < 3; n++) world.RunFrame(Frame);
 
         Assert.Empty(SolidObstaclesInLane(world));
         Assert.All(marks, m => Assert.False(m.IsAlive(), $"'{m.Name}' outlived the continue"));
-        Assert.DoesNotContain(world.Entities, e => !e.IsTemplate && !e.IsDestroying && e.GetComponent<MoveObjDown>() is not null
+        Assert.DoesNotContain(world.Entities, e => !e.IsTemplate && !e.IsDestroying && e.GetComponent<DriftingThing>() is not null
             && e.GetComponent<Collider>() is null);
         Assert.Equal(1, stats.ContinuesUsed);
 

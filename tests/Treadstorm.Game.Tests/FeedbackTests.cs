@@ -12,7 +12,7 @@ public class FeedbackTests
     public void The_level_bar_fills_with_the_tiles_of_the_level_and_stays_full_in_the_final_stretch()
     {
         using var road = new RoadFixture(new[] { 0, 0, 0, 0 }, new[] { 1 }, Array.Empty<int>());
-        var bar = road.Sup.ProgressLvlBar!;
+        var bar = road.Sup.ProgressLevelBar!;
         road.Sup.BackGround();
         road.Sup.ShowLevelProgress();
         Assert.Equal(0, bar.Normalized);               // no run: empty
@@ -108,23 +108,23 @@ public class FeedbackTests
             using var world = new World(new WorldOptions { Seed = 9, RethrowExceptions = true });
             GameBoot.Build(world, new BootOptions());
             world.RunFrame(1f / 60);
-            int Chips() => world.Entities.Count(e => !e.IsTemplate && !e.IsDestroying && e.GetComponent<DebrisPiece>() is not null);
+            int Chips() => world.Entities.Count(e => !e.IsTemplate && !e.IsDestroying && e.GetComponent<Chip>() is not null);
             if (blast)
             {
                 Assert.True(world.Templates.TryGet("PlayerExplosion", out var boom));
                 world.Instantiate(boom, new Vector3(0, 0, 0), Quaternion.Identity);
                 world.RunFrame(1f / 60);
                 Assert.InRange(Chips(), 4, 10);
-                var chip = world.Entities.First(e => !e.IsTemplate && e.GetComponent<DebrisPiece>() is not null);
+                var chip = world.Entities.First(e => !e.IsTemplate && e.GetComponent<Chip>() is not null);
                 var from = chip.Transform.Position;
                 world.RunFrame(1f / 60);
                 Assert.NotEqual(from, chip.Transform.Position);
                 for (int n = 0; n < 60; n++) world.RunFrame(1f / 60);
                 Assert.Equal(0, Chips());
-                Assert.Equal(0, DebrisBurst.LiveIn(world));
+                Assert.Equal(0, ChipBurst.LiveIn(world));
                 for (int k = 0; k < 30; k++) world.Instantiate(boom, new Vector3(k % 5, 0, k / 5), Quaternion.Identity);
                 world.RunFrame(1f / 60);
-                Assert.Equal(DebrisBurst.MaxLive, Chips());    // a wall going up at once throws a capped handful
+                Assert.Equal(ChipBurst.MaxLive, Chips());    // a wall going up at once throws a capped handful
             }
             else
             {
@@ -142,10 +142,10 @@ public class FeedbackTests
         var sup = GameBoot.Build(world, new BootOptions());
         world.RunFrame(1f / 60);
         var cam = world.MainCamera!;
-        var label = sup.not1up!.Noti1up!.GetComponent<TextLabel>()!;
+        var label = sup.ExtraLifeNotice!.Noti1up!.GetComponent<TextLabel>()!;
         float half = label.Size * 1.25f * cam.PixelsPerUnit / 2;    // at the top of its pop
-        float y = cam.GroundToScreen(sup.not1up.Poit!.Transform.Position).Y;
-        var strip = world.Ui.RectOf(sup._NotificationController!.NotificationBackground!.Entity);
+        float y = cam.GroundToScreen(sup.ExtraLifeNotice.Poit!.Transform.Position).Y;
+        var strip = world.Ui.RectOf(sup.MessageLine!.NotificationBackground!.Entity);
         Assert.True(y - half > strip.Bottom, $"label from {y - half} overlaps the message line ending at {strip.Bottom}");
         float tankTop = cam.GroundToScreen(sup.Player!.Transform.Position + new Vector3(0, 0, 0.6f)).Y;
         Assert.True(y + half < tankTop, $"label down to {y + half} overlaps the tank from {tankTop}");

@@ -15,7 +15,7 @@ public class GameBootTests
             var sup = GameBoot.Build(world, new BootOptions());
             for (int n = 0; n < 30; n++) world.RunFrame(1f / 60);
 
-            Assert.Same(sup, SuperviserClass.Instance().superviserMonobeh);
+            Assert.Same(sup, SessionLocator.Instance().Session);
             Assert.True(sup.FirstTimeRunInterface!.ActiveSelf);
             Assert.False(sup.MainGameInterface!.ActiveSelf);
             Assert.False(sup.GameIsStart);
@@ -47,12 +47,12 @@ public class GameBootTests
         var sup = GameBoot.Build(world, new BootOptions());
         var app = (HeadlessAppServices)world.App;
         var stats = sup.GetComponent<RunStatistics>()!;
-        world.Settings.SetInt(Superviser.FirstRunPP, 1);
+        world.Settings.SetInt(SessionController.FirstRunPP, 1);
         for (int n = 0; n < 10; n++) world.RunFrame(1f / 60);
         sup.StartGame();
         sup.LivesLeft = 3;
         // Kept alive and on the road, so the ground never stops for a death.
-        var tank = sup.Player!.GetComponent<Player_Tank_Stat>()!;
+        var tank = sup.Player!.GetComponent<PlayerTankStats>()!;
         void Drive(int frames)
         {
             for (int n = 0; n < frames; n++)

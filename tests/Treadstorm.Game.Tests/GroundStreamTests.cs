@@ -12,50 +12,50 @@ namespace Treadstorm.Game.Tests;
 internal sealed class RoadFixture : IDisposable
 {
     public readonly World World = new(new WorldOptions { Seed = 3, RethrowExceptions = true });
-    public readonly Superviser Sup;
-    public readonly LvlList Levels;
-    public readonly NotificationController Messages;
+    public readonly SessionController Sup;
+    public readonly LevelList Levels;
+    public readonly MessageLine Messages;
     public readonly Entity Background;
 
     public RoadFixture(params int[][] levels)
     {
         var root = World.CreateEntity("Superviser");
-        root.Tag = Tags.Superviser;
-        Sup = root.AddComponent<Superviser>();
+        root.Tag = Tags.Session;
+        Sup = root.AddComponent<SessionController>();
         Sup.Enabled = false;
-        Levels = root.AddComponent<LvlList>();
-        Sup._lvlList = Levels;
-        SuperviserClass.Instance().Init(World);
+        Levels = root.AddComponent<LevelList>();
+        Sup.Levels = Levels;
+        SessionLocator.Instance().Init(World);
         Layers.SetMatrix(World);
 
         Background = Tile("Background", game: false);
-        Sup.BackGrondPlat.Add(Background);
+        Sup.BackgroundTiles.Add(Background);
         for (int p = 0; p < 6; p++)
         {
-            var pool = root.CreateChild("Pool" + p).AddComponent<DifficultyVariant>();
+            var pool = root.CreateChild("Pool" + p).AddComponent<TilePool>();
             pool.DifficultyPlatforms.Add(Tile($"P{p}a", game: true));
             pool.DifficultyPlatforms.Add(Tile($"P{p}b", game: true));
-            Sup.difficultyVariantsMeadows.Add(pool);
+            Sup.TilePools.Add(pool);
         }
         foreach (var entries in levels)
         {
-            var level = root.CreateChild("Level").AddComponent<LvlLogic>();
-            level.lvl.AddRange(entries);
+            var level = root.CreateChild("Level").AddComponent<Level>();
+            level.Pools.AddRange(entries);
             level.MeadowsSetting = true;
-            Levels.lvlLogic.Add(level);
+            Levels.LevelLogic.Add(level);
         }
 
-        Messages = World.CreateEntity("Messages").AddComponent<NotificationController>();
-        Sup._NotificationController = Messages;
-        Sup.ProgressLvlBar = World.CreateEntity("Progress").AddComponent<UiSlider>();
-        Sup.EndLvl = "end of level";
-        Sup._endLvlTimer = 2;
+        Messages = World.CreateEntity("Messages").AddComponent<MessageLine>();
+        Sup.MessageLine = Messages;
+        Sup.ProgressLevelBar = World.CreateEntity("Progress").AddComponent<UiSlider>();
+        Sup.EndLevelText = "end of level";
+        Sup.EndLevelTimer = 2;
         Sup.FirstPlatformNotifText = "first tile";
         Sup.FirstPlatformNotifTimer = 1;
-        Sup.stringEndGameNotif = "final stretch";
-        Sup.timerEndGameNotif = 3;
-        Sup.EndGameNotif = World.Templates.Define("EndText", e => { e.AddComponent<TextLabel>(); e.SetActive(false); });
-        Sup.NotigEndGamePoint = World.CreateEntity("EndTextPoint");
+        Sup.EndGameNoticeText = "final stretch";
+        Sup.EndGameNoticeTimer = 3;
+        Sup.EndGameNotice = World.Templates.Define("EndText", e => { e.AddComponent<TextLabel>(); e.SetActive(false); });
+        Sup.EndGameNoticePoint = World.CreateEntity("EndTextPoint");
 
         Sup.FirstPointPlatformOnStart = Marker("Front", new Vector3(0, 0, 15));
         Sup.SecondPointPlatformOnStart = Marker("Back", new Vector3(0, 0, -1));
@@ -63,7 +63,7 @@ internal sealed class RoadFixture : IDisposable
         Sup.PlaneSpeed = 4;
         var sensor = World.CreateEntity("Sensor");
         sensor.Transform.Position = new Vector3(0, -1, -30);
-        sensor.AddComponent<PlatformTrigger>();
+        sensor.AddComponent<TileRecycler>();
     }
 
     private Transform Marker(string name, Vector3 at)
@@ -76,8 +76,8 @@ internal sealed class RoadFixture : IDisposable
     private Entity Tile(string name, bool game) => World.Templates.Define(name, e =>
     {
         e.Layer = Layers.Ground;
-        if (game) e.AddComponent<PlaneMove>()._DifficultyScoreMult = 2;
-        else e.AddComponent<BackGroundPlatController>();
+        if (game) e.AddComponent<GameTile>().DifficultyScoreMult = 2;
+        else e.AddComponent<BackgroundTile>();
         var plate = e.AddComponent<BoxCollider>();
         plate.Center = new Vector3(0, -1, 0);
         plate.Size = new Vector3(16, 0.5f, 16);
@@ -85,7 +85,7 @@ internal sealed class RoadFixture : IDisposable
 
     /// <summary>The game tiles and background tiles in the world, nearest first.</summary>
     public List<Entity> Tiles() => World.Entities
-        .Where(e => !e.IsDestroying && (e.GetComponent<PlaneMove>() is not null || e.GetComponent<BackGroundPlatController>() is not null))
+        .Where(e => !e.IsDestroying && (e.GetComponent<GameTile>() is not null || e.GetComponent<BackgroundTile>() is not null))
         .OrderBy(e => e.Transform.Position.Z).ToList();
 
     /// <summary>Which pool a laid tile came from ("P3a" comes from pool 3).</summary>
@@ -108,18 +108,18 @@ public class GroundStreamTests
     {
         using var road = new RoadFixture(new[] { 0, 0, 0 });
         road.Sup.BackGround();
-        Assert.Equal(new Vector3(0, 0, 15), road.Sup.secondPlatf!.Transform.Position);
-        Assert.Equal(new Vector3(0, 0, -1), road.Sup.firstPlatf!.Transform.Position);
+        Assert.Equal(new Vector3(0, 0, 15), road.Sup.SecondStartTile!.Transform.Position);
+        Assert.Equal(new Vector3(0, 0, -1), road.Sup.FirstStartTile!.Transform.Position);
 
         road.Sup.NextBackGroundPlat();
-        Assert.Equal(new Vector3(0, 0, 31), road.Sup.secondPlatf!.Transform.Position);
+        Assert.Equal(new Vector3(0, 0, 31), road.Sup.SecondStartTile!.Transform.Position);
 
         // The frontmost tile has travelled since it was laid: the next one goes ahead of where it is.
-        road.Sup.secondPlatf.Transform.Position = new Vector3(0, 0, 27.5f);
-        road.Levels.ChangeLvl();
+        road.Sup.SecondStartTile.Transform.Position = new Vector3(0, 0, 27.5f);
+        road.Levels.ChangeLevel();
         road.Sup.SpawnGamePlane();
-        Assert.Equal(new Vector3(0, 0, 43.5f), road.Sup.secondPlatf!.Transform.Position);
-        Assert.NotNull(road.Sup.secondPlatf.GetComponent<PlaneMove>());
+        Assert.Equal(new Vector3(0, 0, 43.5f), road.Sup.SecondStartTile!.Transform.Position);
+        Assert.NotNull(road.Sup.SecondStartTile.GetComponent<GameTile>());
     }
 
     [Fact]
@@ -132,23 +132,23 @@ public class GroundStreamTests
         road.Run(4.5f);
         var tiles = road.Tiles();
         Assert.Equal(2, tiles.Count);
-        Assert.All(tiles, t => Assert.NotNull(t.GetComponent<BackGroundPlatController>()));
-        Assert.Equal(0, road.Sup.CountPlatToLives);
+        Assert.All(tiles, t => Assert.NotNull(t.GetComponent<BackgroundTile>()));
+        Assert.Equal(0, road.Sup.TilesTowardContinue);
 
-        road.Sup.ChangeLvl = true;
-        road.Levels.ChangeLvl();
+        road.Sup.LevelChanged = true;
+        road.Levels.ChangeLevel();
         road.Run(16);
 
         tiles = road.Tiles();
         Assert.Equal(2, tiles.Count);
-        Assert.All(tiles, t => Assert.NotNull(t.GetComponent<PlaneMove>()));
+        Assert.All(tiles, t => Assert.NotNull(t.GetComponent<GameTile>()));
         Assert.Equal(16f, tiles[1].Transform.Position.Z - tiles[0].Transform.Position.Z, 3);
         // The near tile still reaches past the bottom of the view and the far one past the top.
         Assert.True(tiles[0].Transform.Position.Z - 8 <= -9 && tiles[1].Transform.Position.Z + 8 >= 7);
-        Assert.Equal(4, road.Sup.CountPlatToLives);
+        Assert.Equal(4, road.Sup.TilesTowardContinue);
         // The newest game tile set the score multiplier and gave up its own.
         Assert.Equal(2, road.Sup.DifficultyScoreMod);
-        Assert.Equal(1, road.Sup.secondPlatf!.GetComponent<PlaneMove>()!._DifficultyScoreMult);
+        Assert.Equal(1, road.Sup.SecondStartTile!.GetComponent<GameTile>()!.DifficultyScoreMult);
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public class GroundStreamTests
         var before = road.Tiles().Select(t => t.Transform.Position).ToList();
         road.Run(30);
         Assert.Equal(before, road.Tiles().Select(t => t.Transform.Position).ToList());
-        Assert.Equal(0, road.Sup.CountPlatToLives);
+        Assert.Equal(0, road.Sup.TilesTowardContinue);
     }
 
     [Fact]
@@ -182,25 +182,25 @@ public class GroundStreamTests
     {
         using var road = new RoadFixture(new[] { 1 }, new[] { 3, 4 }, new[] { 4, 4 });
         road.Sup.BackGround();
-        road.Levels.ChangeLvl();
+        road.Levels.ChangeLevel();
         road.Sup.SpawnGamePlane();
 
-        Assert.Equal(1, RoadFixture.PoolOf(road.Sup.secondPlatf!));
+        Assert.Equal(1, RoadFixture.PoolOf(road.Sup.SecondStartTile!));
         Assert.Equal(2, road.Levels.Intlvlnow);
-        Assert.Equal(0, road.Sup.a);
-        Assert.Equal(new List<int> { 3, 4 }, road.Sup.TimeLvlList);
-        Assert.Equal(1, road.Sup.ProgressLvlBar!.MaxValue);
+        Assert.Equal(0, road.Sup.ActiveTileIndex);
+        Assert.Equal(new List<int> { 3, 4 }, road.Sup.LevelPools);
+        Assert.Equal(1, road.Sup.ProgressLevelBar!.MaxValue);
         Assert.Empty(road.MessageTexts());
 
         // The first tile of a level of two or more says so.
         road.Sup.SpawnGamePlane();
-        Assert.Equal(3, RoadFixture.PoolOf(road.Sup.secondPlatf!));
+        Assert.Equal(3, RoadFixture.PoolOf(road.Sup.SecondStartTile!));
         Assert.Equal(new[] { "first tile" }, road.MessageTexts());
-        Assert.Equal(0, road.Sup.i);
+        Assert.Equal(0, road.Sup.TileIndexInLevel);
         road.Sup.SpawnGamePlane();
-        Assert.Equal(4, RoadFixture.PoolOf(road.Sup.secondPlatf!));
+        Assert.Equal(4, RoadFixture.PoolOf(road.Sup.SecondStartTile!));
         Assert.Equal(3, road.Levels.Intlvlnow);
-        Assert.Equal(4f, road.Sup.GCtimer);
+        Assert.Equal(4f, road.Sup.CollectTimer);
     }
 
     [Fact]
@@ -208,9 +208,9 @@ public class GroundStreamTests
     {
         using var road = new RoadFixture(new[] { 0, 2 }, Array.Empty<int>());
         road.Sup.BackGround();
-        road.Levels.ChangeLvl();
+        road.Levels.ChangeLevel();
         road.Sup.SpawnGamePlane();
-        road.Messages.NotificationList.Add(new NotificationSetting(5, "older message"));
+        road.Messages.NotificationList.Add(new QueuedMessage(5, "older message"));
         road.Sup.SpawnGamePlane();
 
         // The empty level was entered inside that spawn: its end message replaces the queue.
@@ -221,7 +221,7 @@ public class GroundStreamTests
         road.Sup.CheckLVL();
         Assert.True(road.Sup.EndGame);
         Assert.Equal(99, road.Levels.Intlvlnow);
-        var text = road.Sup.not!;
+        var text = road.Sup.EndGameNoticePrefab!;
         Assert.True(text.ActiveSelf);
         Assert.Equal("final stretch", text.GetComponent<TextLabel>()!.Text);
 
@@ -229,10 +229,10 @@ public class GroundStreamTests
         for (int n = 0; n < 6; n++)
         {
             road.Sup.SpawnGamePlane();
-            Assert.Equal(5, RoadFixture.PoolOf(road.Sup.secondPlatf!));
+            Assert.Equal(5, RoadFixture.PoolOf(road.Sup.SecondStartTile!));
         }
         Assert.Equal(99, road.Levels.Intlvlnow);
-        Assert.Equal(0, road.Sup.a);
+        Assert.Equal(0, road.Sup.ActiveTileIndex);
 
         road.Run(3.1f);
         Assert.False(text.IsAlive());
@@ -244,11 +244,11 @@ public class GroundStreamTests
         using var road = new RoadFixture(new[] { 0, 0 }, new[] { 1, 1 });
         road.Sup.BackGround();
         road.Sup.EndGame = true;
-        road.Levels.ChangeLvl();
+        road.Levels.ChangeLevel();
         for (int n = 0; n < 5; n++) road.Sup.SpawnGamePlane();
         Assert.Equal(1, road.Levels.Intlvlnow);
-        Assert.Equal(0, road.Sup.a);
-        Assert.Equal(5, RoadFixture.PoolOf(road.Sup.secondPlatf!));
+        Assert.Equal(0, road.Sup.ActiveTileIndex);
+        Assert.Equal(5, RoadFixture.PoolOf(road.Sup.SecondStartTile!));
     }
 
     [Fact]
@@ -262,29 +262,29 @@ public class GroundStreamTests
         road.Sup.CheckLVL();
         Assert.True(road.Sup.EndGame);
         road.Sup.SpawnGamePlane();
-        Assert.Equal(5, RoadFixture.PoolOf(road.Sup.secondPlatf!));
+        Assert.Equal(5, RoadFixture.PoolOf(road.Sup.SecondStartTile!));
 
         road.Sup.GamePaused();
         road.Sup.StartGame();
         road.Sup.CheckLVL();
         Assert.False(road.Sup.EndGame);
         road.Sup.SpawnGamePlane();
-        Assert.Equal(1, RoadFixture.PoolOf(road.Sup.secondPlatf!));
+        Assert.Equal(1, RoadFixture.PoolOf(road.Sup.SecondStartTile!));
         road.Sup.SpawnGamePlane();
-        Assert.Equal(2, RoadFixture.PoolOf(road.Sup.secondPlatf!));
+        Assert.Equal(2, RoadFixture.PoolOf(road.Sup.SecondStartTile!));
     }
 
     [Fact]
     public void A_pool_of_two_alternates_strictly()
     {
         using var road = new RoadFixture(new[] { 0 });
-        var pool = road.Sup.difficultyVariantsMeadows[0];
-        pool.platrformNow = 0;
+        var pool = road.Sup.TilePools[0];
+        pool.CurrentIndex = 0;
         var drawn = new List<int>();
         for (int n = 0; n < 20; n++)
         {
             pool.GetRandomPlatform();
-            drawn.Add(pool.DifficultyPlatforms.IndexOf(pool.nextPlatform!));
+            drawn.Add(pool.DifficultyPlatforms.IndexOf(pool.NextTile!));
         }
         Assert.Equal(Enumerable.Range(0, 20).Select(n => n % 2 == 0 ? 1 : 0), drawn);
     }
@@ -294,27 +294,27 @@ public class GroundStreamTests
     {
         using var road = new RoadFixture(new[] { 0, 1, 2 });
         road.Sup.BackGround();
-        road.Levels.ChangeLvl();
+        road.Levels.ChangeLevel();
         var tank = road.World.CreateEntity("Tank");
-        var stat = tank.AddComponent<Player_Tank_Stat>();
+        var stat = tank.AddComponent<PlayerTankStats>();
         stat.MaxHealth = 100;
         stat.CurrentHealth = 80;
         tank.Transform.Position = new Vector3(2, 0, -7);
         road.Sup.Player = tank;
         road.Sup.RespawnInterface = road.World.CreateEntity("Respawn");
-        road.Sup.BDebris = true;
+        road.Sup.DebrisActive = true;
         road.World.Time.TimeScale = 0;
 
-        road.Sup.StartNewLvl();
+        road.Sup.StartNewLevel();
 
         Assert.Equal(130, stat.CurrentHealth);
         Assert.Equal(PlayerContent.TankStart, tank.Transform.Position);
         Assert.Equal(1, road.World.Time.TimeScale);
         Assert.False(road.Sup.RespawnInterface.ActiveSelf);
-        Assert.False(road.Sup.BDebris);
-        Assert.Equal(3, road.Sup.ProgressLvlBar!.MaxValue);
-        Assert.Equal(1, road.Sup.CountPlatToLives);
-        Assert.Equal(0, RoadFixture.PoolOf(road.Sup.secondPlatf!));
+        Assert.False(road.Sup.DebrisActive);
+        Assert.Equal(3, road.Sup.ProgressLevelBar!.MaxValue);
+        Assert.Equal(1, road.Sup.TilesTowardContinue);
+        Assert.Equal(0, RoadFixture.PoolOf(road.Sup.SecondStartTile!));
         // The first tile of the run's first level says so too.
         Assert.Equal(new[] { "first tile" }, road.MessageTexts());
     }
@@ -324,22 +324,22 @@ public class GroundStreamTests
     {
         using var road = new RoadFixture(new[] { 0, 0 });
         road.Sup.BackGround();
-        road.Levels.ChangeLvl();
+        road.Levels.ChangeLevel();
         road.Sup.SpawnGamePlane();
         var old = road.Tiles();
         Assert.Equal(3, old.Count);
 
         var remover = road.World.CreateEntity("Remover");
-        remover.AddComponent<RemoveAllPlatform>();
+        remover.AddComponent<RoadSweep>();
         var volume = remover.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
-        foreach (var tile in old) remover.GetComponent<RemoveAllPlatform>()!.OnTriggerEnter(tile.GetComponent<Collider>()!);
+        foreach (var tile in old) remover.GetComponent<RoadSweep>()!.OnTriggerEnter(tile.GetComponent<Collider>()!);
         road.World.Destroy(remover);
         road.World.RunFrame(0);
 
         var now = road.Tiles();
         Assert.All(old, t => Assert.False(t.IsAlive()));
         Assert.Equal(new[] { -1f, 15f }, now.Select(t => t.Transform.Position.Z));
-        Assert.All(now, t => Assert.NotNull(t.GetComponent<BackGroundPlatController>()));
+        Assert.All(now, t => Assert.NotNull(t.GetComponent<BackgroundTile>()));
     }
 }

@@ -6,7 +6,7 @@ namespace Treadstorm.Game.Tests;
 
 public class GunFamilyTests
 {
-    private static WeaponStat Mount(PlayerRig rig, string tower)
+    private static WeaponTower Mount(PlayerRig rig, string tower)
     {
         rig.Step();
         if (tower != "") rig.Slot.Tower = rig.World.Templates.Get(tower);
@@ -46,16 +46,16 @@ public class GunFamilyTests
     {
         using var rig = new PlayerRig();
         var log = rig.World.CreateEntity("Log").AddComponent<ShotLog>();
-        rig.World.Templates.Get(PlayerContent.DoubleGunBullet).AddComponent<ShotProbe>().log = log;
-        var gun = (WeaponStat_DoubleGun)Mount(rig, PlayerContent.DoubleGunTower);
+        rig.World.Templates.Get(PlayerContent.DoubleGunBullet).AddComponent<ShotProbe>().Sink = log;
+        var gun = (DoubleGun)Mount(rig, PlayerContent.DoubleGunTower);
         gun.QuantityBullets = 2;
         gun.TimeBulletTurn = 0.1f;
         gun.FireTick = 10f;
         log.Times.Clear();
         log.Shots.Clear();
         gun.TimeFireTick = 0;
-        gun._localQuantity = 0;
-        gun._localTimeBulletTurn = 0;
+        gun.LocalQuantity = 0;
+        gun.LocalTimeBulletTurn = 0;
 
         rig.Step(60);
 
@@ -70,7 +70,7 @@ public class GunFamilyTests
     {
         using var rig = new PlayerRig();
         var log = rig.World.CreateEntity("Log").AddComponent<ShotLog>();
-        rig.World.Templates.Get(PlayerContent.StandardBullet).AddComponent<ShotProbe>().log = log;
+        rig.World.Templates.Get(PlayerContent.StandardBullet).AddComponent<ShotProbe>().Sink = log;
         rig.Step(2);
         var shell = log.Shots[0];
         var body = shell.GetComponent<Body>()!;
@@ -87,26 +87,26 @@ public class GunFamilyTests
     {
         using var rig = new PlayerRig();
         var gun = Mount(rig, tower);
-        float factor = rig.Sup._premiumPackController!.MultiplyDMGPremiumPack;
-        float base_ = gun.GunDmg;
+        float factor = rig.Sup.StatBoost!.MultiplyDMGPremiumPack;
+        float baseDamage = gun.GunDmg;
         Assert.NotEqual(1f, factor);
 
-        rig.Sup.isStatBustOn = true;
+        rig.Sup.IsStatBoostOn = true;
         rig.Step(3);
-        Assert.Equal(base_ * factor, gun.GunDmg, 4);
-        rig.Sup.isStatBustOn = false;
+        Assert.Equal(baseDamage * factor, gun.GunDmg, 4);
+        rig.Sup.IsStatBoostOn = false;
         rig.Step(3);
-        Assert.Equal(base_, gun.GunDmg, 4);
-        rig.Sup.isStatBustOn = true;
+        Assert.Equal(baseDamage, gun.GunDmg, 4);
+        rig.Sup.IsStatBoostOn = true;
         rig.Step();
-        Assert.Equal(base_ * factor, gun.GunDmg, 4);
+        Assert.Equal(baseDamage * factor, gun.GunDmg, 4);
     }
 
     [Fact]
     public void The_standard_tower_sounds_only_during_a_run_and_is_not_restarted_while_playing()
     {
         using var rig = new PlayerRig();
-        var tower = (WeaponStat_StandardTower)rig.Slot.StandardTowerStat!;
+        var tower = (StandardTower)rig.Slot.StandardTowerStat!;
         tower.FireTick = 0.01f;
         tower.TimeBulletTurn = 0f;
         var sound = tower.SounShot!;
@@ -126,8 +126,8 @@ public class GunFamilyTests
         using var rig = new PlayerRig();
         rig.Step();
         var template = rig.World.Templates.Get(PlayerContent.SonicWave);
-        var wave = rig.World.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity).GetComponent<TowerSonic_BulletDamage>()!;
-        wave.stat = rig.Stat;
+        var wave = rig.World.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity).GetComponent<SonicWave>()!;
+        wave.Stat = rig.Stat;
         rig.Step();
 
         var targets = Enumerable.Range(0, 3).Select(n =>
@@ -139,7 +139,7 @@ public class GunFamilyTests
         foreach (var t in targets) wave.OnTriggerEnter(t.Collider);
 
         Assert.Equal(new[] { 1f, 2f, 3f }, targets.Select(t => t.Target.Hits.Single().I));
-        Assert.All(targets, t => Assert.Equal(("sonic", (Tank_Stat)rig.Stat, wave.multyDamage),
+        Assert.All(targets, t => Assert.Equal(("sonic", (TankStats)rig.Stat, wave.Falloff),
             (t.Target.Hits[0].Kind, t.Target.Hits[0].Stat, t.Target.Hits[0].Falloff)));
         Assert.False(wave.Entity.IsDestroying);
     }
@@ -149,10 +149,10 @@ public class GunFamilyTests
     {
         using var rig = new PlayerRig();
         var log = rig.World.CreateEntity("Log").AddComponent<ShotLog>();
-        rig.World.Templates.Get(PlayerContent.StandardBullet).AddComponent<ShotProbe>().log = log;
+        rig.World.Templates.Get(PlayerContent.StandardBullet).AddComponent<ShotProbe>().Sink = log;
         rig.Step(2);
-        var shell = log.Shots[0].GetComponent<DestroyBullet>()!;
-        Assert.Same(rig.Stat, shell.stat);
+        var shell = log.Shots[0].GetComponent<PlayerShell>()!;
+        Assert.Same(rig.Stat, shell.Stat);
 
         shell.OnTriggerEnter(rig.Tank.GetComponent<BoxCollider>()!);
         Assert.False(shell.Entity.IsDestroying);
@@ -169,14 +169,14 @@ public class GunFamilyTests
     {
         using var rig = new PlayerRig();
         var log = rig.World.CreateEntity("Log").AddComponent<ShotLog>();
-        rig.World.Templates.Get(PlayerContent.StandardBullet).AddComponent<ShotProbe>().log = log;
+        rig.World.Templates.Get(PlayerContent.StandardBullet).AddComponent<ShotProbe>().Sink = log;
         rig.Step(2);
         var shell = log.Shots[0];
         int frames = rig.StepUntil(() => shell.IsDestroyed, 200);
         Assert.InRange(frames / 60f, rig.Stat.BulletLifeTime - 0.05f, rig.Stat.BulletLifeTime + 0.05f);
 
         var orphan = rig.World.Instantiate(rig.World.Templates.Get(PlayerContent.StandardBullet), Vector3.Zero, Quaternion.Identity);
-        orphan.GetComponent<DestroyBullet>()!.stat = null;
+        orphan.GetComponent<PlayerShell>()!.Stat = null;
         rig.Step(2);
         Assert.True(orphan.IsDestroyed);
     }
@@ -188,13 +188,13 @@ public class GunFamilyTests
     public void Loot_towers_take_the_premium_look_and_flash_with_the_hull(string tower)
     {
         using var rig = new PlayerRig();
-        rig.Sup.isPremSkinOn = true;
+        rig.Sup.IsPremiumSkinOn = true;
         var gun = Mount(rig, tower);
         var look = rig.Slot.MountedTower!.GetComponentInChildren<SpriteRenderer>()!;
         Assert.EndsWith("_prem", look.Sprite);
         var colour = look.Color;
 
-        rig.Intake.Timer = PlayerDamageble.FlashTime;
+        rig.Intake.Timer = PlayerDamage.FlashTime;
         rig.Step();
         Assert.Equal(colour * 10f, look.Color);
         rig.Step(3);
@@ -208,9 +208,9 @@ public class GunFamilyTests
     public void A_shell_shows_one_look_the_premium_one_only_with_the_premium_skin_on(bool premium, string sprite, string colour)
     {
         using var rig = new PlayerRig();
-        rig.Sup.isPremSkinOn = premium;
+        rig.Sup.IsPremiumSkinOn = premium;
         var log = rig.World.CreateEntity("Log").AddComponent<ShotLog>();
-        rig.World.Templates.Get(PlayerContent.StandardBullet).AddComponent<ShotProbe>().log = log;
+        rig.World.Templates.Get(PlayerContent.StandardBullet).AddComponent<ShotProbe>().Sink = log;
         rig.Step(2);
         var shown = log.Shots[0].GetComponentsInChildren<Renderer>().Where(r => r.IsVisible).ToList();
         var look = Assert.IsType<SpriteRenderer>(Assert.Single(shown));
@@ -224,7 +224,7 @@ public class GunFamilyTests
         using var rig = new PlayerRig();
         Mount(rig, PlayerContent.SonicGunTower);
         rig.Step(60 * 20);
-        int waves = rig.World.Entities.Count(e => !e.IsDestroyed && e.GetComponent<TowerSonic_BulletDamage>() is not null);
+        int waves = rig.World.Entities.Count(e => !e.IsDestroyed && e.GetComponent<SonicWave>() is not null);
         var gun = rig.Slot.TowerStat!;
         // At most the waves of one lifetime are in flight.
         Assert.InRange(waves, 1, (int)(3f / gun.FireTick) + 1);
@@ -239,7 +239,7 @@ public class GunFamilyTests
         wall.Layer = Layers.Obstacle;
         wall.Transform.Position = new Vector3(0, 0, 0);
         wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 0.5f);
-        var brick = wall.AddComponent<Obstacle_Brick>();
+        var brick = wall.AddComponent<WallBrick>();
         brick.CurrentHealth = 1000;
         brick.Armor = 10;
         var tower = rig.Slot.StandardTowerStat!;

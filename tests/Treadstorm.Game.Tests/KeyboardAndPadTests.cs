@@ -84,7 +84,7 @@ public class KeyboardAndPadTests
         // It did steer: right by the drag's length (less what the tank had still to catch up).
         Assert.True(path[^1].X - path[0].X > 3f, $"the tank only went from {path[0]} to {path[^1]}");
         // Let go, the marker is parked ahead of the tank as after a lifted finger.
-        Assert.Equal(path[^1].Z + 2f, rig.Steering.point!.Position.Z, 3);
+        Assert.Equal(path[^1].Z + 2f, rig.Steering.MarkerTransform!.Position.Z, 3);
     }
 
     [Fact]
@@ -248,7 +248,7 @@ public class KeyboardAndPadTests
         float scaleBefore = f.World.Time.TimeScale;
         bool pausedBefore = UiFixture.Shown(f.Ui.Pause);
         bool deathBefore = UiFixture.Shown(f.Ui.Death);
-        bool countdownBefore = f.Ui.HudMenu.unpause;
+        bool countdownBefore = f.Ui.HudMenu.Unpause;
 
         Send(f.World, press);
 
@@ -264,7 +264,7 @@ public class KeyboardAndPadTests
                 break;
             case Outcome.Resuming:
                 Assert.False(UiFixture.Shown(f.Ui.Pause));
-                Assert.True(f.Ui.HudMenu.unpause, "the resume countdown did not start");
+                Assert.True(f.Ui.HudMenu.Unpause, "the resume countdown did not start");
                 break;
             case Outcome.Continuing:
                 Assert.True(f.Ui.DeathMenu.IsRespawn, "the continue countdown did not start");
@@ -286,7 +286,7 @@ public class KeyboardAndPadTests
                 Assert.Equal(scaleBefore, f.World.Time.TimeScale);
                 Assert.Equal(pausedBefore, UiFixture.Shown(f.Ui.Pause));
                 Assert.Equal(deathBefore, UiFixture.Shown(f.Ui.Death));
-                Assert.Equal(countdownBefore, f.Ui.HudMenu.unpause);
+                Assert.Equal(countdownBefore, f.Ui.HudMenu.Unpause);
                 Assert.False(f.Ui.DeathMenu.IsRespawn);
                 break;
         }
@@ -325,7 +325,7 @@ public class KeyboardAndPadTests
         }
 
         // The road: the asphalt the tank may use, from the soft rear line to the front border.
-        Inside("the road", new Vector3(-4f, 0, steer.zPlayerNegativeBorder), new Vector3(4f, 0, steer.zPositiveBorder));
+        Inside("the road", new Vector3(-4f, 0, steer.ZPlayerNegativeBorder), new Vector3(4f, 0, steer.ZPositiveBorder));
         // The tank at its start, at both sides and in the front corners of its rectangle. Shoved back
         // onto the soft rear line it sits on the bottom edge by design (half of it shows, on the
         // reference window too), so there its centre must show.
@@ -333,12 +333,12 @@ public class KeyboardAndPadTests
         var start = PlayerContent.TankStart;
         foreach (var at in new[]
         {
-            start, start with { X = steer.xNegativeBorder }, start with { X = steer.xPositiveBorder },
-            new Vector3(steer.xNegativeBorder, 0, steer.zPositiveBorder), new Vector3(steer.xPositiveBorder, 0, steer.zPositiveBorder),
+            start, start with { X = steer.XNegativeBorder }, start with { X = steer.XPositiveBorder },
+            new Vector3(steer.XNegativeBorder, 0, steer.ZPositiveBorder), new Vector3(steer.XPositiveBorder, 0, steer.ZPositiveBorder),
         })
             Inside($"the tank at {at}", at - half, at + half);
-        foreach (float x in new[] { steer.xNegativeBorder, steer.xPositiveBorder })
-            Inside("the tank's centre on the soft rear line", new Vector3(x, 0, steer.zPlayerNegativeBorder), new Vector3(x, 0, steer.zPlayerNegativeBorder));
+        foreach (float x in new[] { steer.XNegativeBorder, steer.XPositiveBorder })
+            Inside("the tank's centre on the soft rear line", new Vector3(x, 0, steer.ZPlayerNegativeBorder), new Vector3(x, 0, steer.ZPlayerNegativeBorder));
         // And the view is never cut to less than the reference 9 x 16.
         Assert.True(2 * cam.HalfWidth >= 9f - 1e-3f && 2 * cam.OrthographicSize >= 16f - 1e-3f);
     }

@@ -10,7 +10,7 @@ public class LaserTankTests
 {
     private const string Standing = "lasertank health=100000 damage=10 decals=0 speed=0 watch=2 prepare=0.5 ray=1 cooldown=3 range=12 minrange=1";
 
-    private static (EnemyRig Rig, EnemyLaserStat Tank, EnemyLaserTankTower Laser) Rig(string settings = "")
+    private static (EnemyRig Rig, LaserTank Tank, LaserTankTower Laser) Rig(string settings = "")
     {
         var rig = new EnemyRig();
         rig.Player.Intake.Armor = 0;
@@ -19,13 +19,13 @@ public class LaserTankTests
         var words = new Dictionary<string, string>();
         foreach (var w in $"{Standing} {settings}".Split(' ', StringSplitOptions.RemoveEmptyEntries))
             words[w.Split('=')[0]] = w;
-        var tank = rig.Unit<EnemyLaserStat>(string.Join(' ', words.Values), rig.TankAt + new Vector3(3, 0, 6));
-        return (rig, tank, tank.GetComponentInChildren<EnemyLaserTankTower>()!);
+        var tank = rig.Unit<LaserTank>(string.Join(' ', words.Values), rig.TankAt + new Vector3(3, 0, 6));
+        return (rig, tank, tank.GetComponentInChildren<LaserTankTower>()!);
     }
 
-    private static List<(float T, EnemyLaserTankTower.Phase P)> Phases(EnemyRig rig, EnemyLaserTankTower laser, float seconds, Action? each = null)
+    private static List<(float T, LaserTankTower.Phase P)> Phases(EnemyRig rig, LaserTankTower laser, float seconds, Action? each = null)
     {
-        var seen = new List<(float, EnemyLaserTankTower.Phase)>();
+        var seen = new List<(float, LaserTankTower.Phase)>();
         rig.Run(seconds, () =>
         {
             each?.Invoke();
@@ -34,7 +34,7 @@ public class LaserTankTests
         return seen;
     }
 
-    private static float Start(List<(float T, EnemyLaserTankTower.Phase P)> seen, EnemyLaserTankTower.Phase p, float after = 0) =>
+    private static float Start(List<(float T, LaserTankTower.Phase P)> seen, LaserTankTower.Phase p, float after = 0) =>
         seen.First(s => s.T > after && s.P == p).T;
 
     [Theory]
@@ -43,17 +43,17 @@ public class LaserTankTests
     public void The_laser_watches_fixes_its_point_prepares_burns_and_rests(bool moveAway, float restAt, float watchAgainAt, float lost)
     {
         var (rig, _, laser) = Rig();
-        using var _rig = rig;
+        using var ownedRig = rig;
         var seen = Phases(rig, laser, 7f, () =>
         {
-            if (moveAway && laser.Now == EnemyLaserTankTower.Phase.Preparing)
+            if (moveAway && laser.Now == LaserTankTower.Phase.Preparing)
                 rig.Player.Tank.Transform.Position = PlayerContent.TankStart + new Vector3(-2.5f, 0, 0);
         });
-        Assert.Equal(0.02f, Start(seen, EnemyLaserTankTower.Phase.Watching), 1);
-        Assert.Equal(2f, Start(seen, EnemyLaserTankTower.Phase.Preparing), 1);
-        Assert.Equal(2.5f, Start(seen, EnemyLaserTankTower.Phase.Firing), 1);
-        Assert.Equal(restAt, Start(seen, EnemyLaserTankTower.Phase.Resting), 1);
-        Assert.InRange(Start(seen, EnemyLaserTankTower.Phase.Watching, restAt), watchAgainAt - 0.05f, watchAgainAt + 0.1f);
+        Assert.Equal(0.02f, Start(seen, LaserTankTower.Phase.Watching), 1);
+        Assert.Equal(2f, Start(seen, LaserTankTower.Phase.Preparing), 1);
+        Assert.Equal(2.5f, Start(seen, LaserTankTower.Phase.Firing), 1);
+        Assert.Equal(restAt, Start(seen, LaserTankTower.Phase.Resting), 1);
+        Assert.InRange(Start(seen, LaserTankTower.Phase.Watching, restAt), watchAgainAt - 0.05f, watchAgainAt + 0.1f);
         Assert.Equal(1000 - lost, rig.Player.Stat.CurrentHealth, 3);
     }
 
@@ -61,28 +61,28 @@ public class LaserTankTests
     public void Out_of_range_the_beam_goes_out_and_the_preparation_carries_on_where_it_stopped_on_return()
     {
         var (rig, tank, laser) = Rig("prepare=1");
-        using var _rig = rig;
+        using var ownedRig = rig;
         rig.Run(2.4f);
-        Assert.Equal(EnemyLaserTankTower.Phase.Preparing, laser.Now);
-        float left = laser._prepareduration;
+        Assert.Equal(LaserTankTower.Phase.Preparing, laser.Now);
+        float left = laser.PrepareLeft;
         var home = rig.Player.Tank.Transform.Position;
         rig.Player.Tank.Transform.Position = home + new Vector3(0, 0, -30);
         rig.Run(1f);
         Assert.False(tank.Fire);
-        Assert.False(laser.lr!.Enabled);
-        Assert.Equal(left, laser._prepareduration, 1);
+        Assert.False(laser.Beam!.Enabled);
+        Assert.Equal(left, laser.PrepareLeft, 1);
         rig.Player.Tank.Transform.Position = home;
         rig.Run(0.3f);
-        Assert.True(laser.lr.Enabled);
-        Assert.Equal(EnemyLaserTankTower.Phase.Preparing, laser.Now);
-        Assert.InRange(laser._prepareduration, left - 0.35f, left - 0.2f);
+        Assert.True(laser.Beam.Enabled);
+        Assert.Equal(LaserTankTower.Phase.Preparing, laser.Now);
+        Assert.InRange(laser.PrepareLeft, left - 0.35f, left - 0.2f);
     }
 
     [Fact]
     public void The_range_volumes_are_sized_every_frame()
     {
         var (rig, tank, _) = Rig("range=12 minrange=3");
-        using var _rig = rig;
+        using var ownedRig = rig;
         rig.Run(0.1f);
         Assert.Equal(new Vector3(12), tank.MaxRange!.Transform.LocalScale);
         Assert.Equal(new Vector3(3), tank.MinRange!.Transform.LocalScale);
@@ -97,9 +97,9 @@ public class LaserTankTests
     public void The_target_point_is_fixed_where_the_tank_stood_and_drawn_over_it()
     {
         var (rig, _, laser) = Rig();
-        using var _rig = rig;
+        using var ownedRig = rig;
         rig.Run(2.1f);
-        var point = laser._poin!;
+        var point = laser.TargetPoint!;
         Assert.Equal(rig.TankAt.X, point.Transform.Position.X, 1);
         Assert.Equal(rig.TankAt.Z, point.Transform.Position.Z, 0.2f);
         int tankTop = rig.Player.Tank.GetComponentsInChildren<SpriteRenderer>().Max(r => r.Order);
@@ -110,10 +110,10 @@ public class LaserTankTests
     public void A_tank_destroyed_mid_shot_takes_its_target_point_with_it()
     {
         var (rig, tank, laser) = Rig("prepare=2");
-        using var _rig = rig;
+        using var ownedRig = rig;
         rig.Run(2.5f);
-        Assert.NotNull(laser._poin);
-        var point = laser._poin!;
+        Assert.NotNull(laser.TargetPoint);
+        var point = laser.TargetPoint!;
         tank.CurrentHealth = 0;
         rig.Run(0.3f);
         Assert.False(tank.IsAlive());
@@ -121,16 +121,16 @@ public class LaserTankTests
         Assert.Equal(1, rig.Stats.UnitsDestroyed["laser_tank"]);
     }
     // The tank steps off the line while the laser prepares, so the long burn misses and its loop runs on.
-    private static (EnemyRig Rig, EnemyLaserStat Tank, EnemyLaserTankTower Laser) Burning()
+    private static (EnemyRig Rig, LaserTank Tank, LaserTankTower Laser) Burning()
     {
         var (rig, tank, laser) = Rig("ray=6");
         rig.Run(2.8f, () =>
         {
-            if (laser.Now == EnemyLaserTankTower.Phase.Preparing)
+            if (laser.Now == LaserTankTower.Phase.Preparing)
                 rig.Player.Tank.Transform.Position = PlayerContent.TankStart + new Vector3(-2.5f, 0, 0);
         });
-        Assert.Equal(EnemyLaserTankTower.Phase.Firing, laser.Now);
-        Assert.True(laser.laserSound!.IsPlaying);
+        Assert.Equal(LaserTankTower.Phase.Firing, laser.Now);
+        Assert.True(laser.LaserSound!.IsPlaying);
         return (rig, tank, laser);
     }
 
@@ -138,8 +138,8 @@ public class LaserTankTests
     public void The_burn_falls_silent_while_the_tank_is_out_of_range_and_carries_on_when_it_returns()
     {
         var (rig, tank, laser) = Burning();
-        using var _rig = rig;
-        var loop = laser.laserSound!;
+        using var ownedRig = rig;
+        var loop = laser.LaserSound!;
         int plays = loop.PlayVersion;
         var at = rig.Player.Tank.Transform.Position;
         rig.Player.Tank.Transform.Position = at + new Vector3(0, 0, -30);
@@ -148,7 +148,7 @@ public class LaserTankTests
         Assert.False(loop.IsPlaying);
         rig.Player.Tank.Transform.Position = at;
         rig.Run(0.2f);
-        Assert.Equal(EnemyLaserTankTower.Phase.Firing, laser.Now);
+        Assert.Equal(LaserTankTower.Phase.Firing, laser.Now);
         Assert.True(loop.IsPlaying);
         Assert.Equal(plays, loop.PlayVersion);
     }
@@ -157,14 +157,14 @@ public class LaserTankTests
     public void A_tank_taken_out_by_the_enemy_killer_mid_shot_falls_silent_and_takes_its_target_point()
     {
         var (rig, tank, laser) = Burning();
-        using var _rig = rig;
-        var point = laser._poin!;
+        using var ownedRig = rig;
+        var point = laser.TargetPoint!;
         Assert.True(point.IsAlive());
         rig.Volume<EnemyKiller>(Layers.CleanUp, tank.Transform.Position, new Vector3(1.5f, 2, 1.5f));
         rig.Run(0.1f);
         Assert.False(tank.Entity.ActiveSelf);
         Assert.False(point.IsAlive());
-        Assert.False(laser.laserSound!.IsPlaying || laser.laserSound.IsPaused);
-        Assert.False(laser.lr!.Enabled);
+        Assert.False(laser.LaserSound!.IsPlaying || laser.LaserSound.IsPaused);
+        Assert.False(laser.Beam!.Enabled);
     }
 }

@@ -10,32 +10,32 @@ public class LaserTurretTests
 {
     private const string Sturdy = "laserturret health=100000 decals=0";
 
-    private static Unit_LaserTurret_Stat Turret(EnemyRig rig, string settings, Vector3 at) =>
-        rig.Unit<Unit_LaserTurret_Stat>($"{Sturdy} {settings}", at);
+    private static LaserTurret Turret(EnemyRig rig, string settings, Vector3 at) =>
+        rig.Unit<LaserTurret>($"{Sturdy} {settings}", at);
 
     [Fact]
     public void The_turret_warns_burns_and_rests_in_turn_from_its_first_frame()
     {
         using var rig = new EnemyRig();
         var turret = Turret(rig, "damage=0 warning=1 shoot=2 cooldown=3", new Vector3(-3, 0, 20));
-        var seen = new List<(float T, Unit_LaserTurret_Stat.Phase P, bool Beam, string Material)>();
-        rig.Run(7f, () => seen.Add(((float)rig.World.Time.TimeSinceStart, turret.Now, turret.lr!.Enabled, turret.lr.Material)));
-        Unit_LaserTurret_Stat.Phase At(float t) => seen.First(s => s.T >= t).P;
-        Assert.Equal(Unit_LaserTurret_Stat.Phase.Warning, At(0.02f));
-        Assert.Equal(Unit_LaserTurret_Stat.Phase.Warning, At(0.95f));
-        Assert.Equal(Unit_LaserTurret_Stat.Phase.Firing, At(1.05f));
-        Assert.Equal(Unit_LaserTurret_Stat.Phase.Firing, At(2.95f));
-        Assert.Equal(Unit_LaserTurret_Stat.Phase.Pause, At(3.1f));
-        Assert.Equal(Unit_LaserTurret_Stat.Phase.Pause, At(5.9f));
-        Assert.Equal(Unit_LaserTurret_Stat.Phase.Warning, At(6.1f));
+        var seen = new List<(float T, LaserTurret.Phase P, bool Beam, string Material)>();
+        rig.Run(7f, () => seen.Add(((float)rig.World.Time.TimeSinceStart, turret.Now, turret.Beam!.Enabled, turret.Beam.Material)));
+        LaserTurret.Phase At(float t) => seen.First(s => s.T >= t).P;
+        Assert.Equal(LaserTurret.Phase.Warning, At(0.02f));
+        Assert.Equal(LaserTurret.Phase.Warning, At(0.95f));
+        Assert.Equal(LaserTurret.Phase.Firing, At(1.05f));
+        Assert.Equal(LaserTurret.Phase.Firing, At(2.95f));
+        Assert.Equal(LaserTurret.Phase.Pause, At(3.1f));
+        Assert.Equal(LaserTurret.Phase.Pause, At(5.9f));
+        Assert.Equal(LaserTurret.Phase.Warning, At(6.1f));
         // The beam is out only in the pause, and burns only while firing.
-        Assert.All(seen, s => Assert.Equal(s.P != Unit_LaserTurret_Stat.Phase.Pause, s.Beam));
-        Assert.All(seen.Where(s => s.P == Unit_LaserTurret_Stat.Phase.Firing), s => Assert.Equal(turret.Laser, s.Material));
-        Assert.All(seen.Where(s => s.P == Unit_LaserTurret_Stat.Phase.Warning), s => Assert.Equal(turret.warningLaser, s.Material));
+        Assert.All(seen, s => Assert.Equal(s.P != LaserTurret.Phase.Pause, s.Beam));
+        Assert.All(seen.Where(s => s.P == LaserTurret.Phase.Firing), s => Assert.Equal(turret.Laser, s.Material));
+        Assert.All(seen.Where(s => s.P == LaserTurret.Phase.Warning), s => Assert.Equal(turret.WarningLaser, s.Material));
     }
 
     // The tank stands at x 0; the turret 3 to its left, its beam reaching right across it.
-    private static (EnemyRig Rig, Unit_LaserTurret_Stat Turret) InBeam(string settings, float frame = EnemyRig.Frame)
+    private static (EnemyRig Rig, LaserTurret Turret) InBeam(string settings, float frame = EnemyRig.Frame)
     {
         var rig = new EnemyRig();
         rig.Player.Intake.Armor = 0;
@@ -51,7 +51,7 @@ public class LaserTurretTests
     public void A_tank_in_the_burning_beam_loses_a_tick_for_every_tick_time_of_exposure_at_any_frame_rate(int fps)
     {
         var (rig, _) = InBeam("damage=10 tick=0.5 warning=1 shoot=2.2 cooldown=9");
-        using var _rig = rig;
+        using var ownedRig = rig;
         var health = new List<(float T, float H)>();
         rig.Run(3.5f, () => health.Add(((float)rig.World.Time.TimeSinceStart, rig.Player.Stat.CurrentHealth)), 1f / fps);
         float HealthAt(float t) => health.Last(h => h.T <= t).H;
@@ -64,7 +64,7 @@ public class LaserTurretTests
     public void Short_crossings_add_up_so_the_first_tick_comes_in_the_second_crossing()
     {
         var (rig, turret) = InBeam("damage=10 tick=0.5 warning=0.1 shoot=0.3 cooldown=1");
-        using var _rig = rig;
+        using var ownedRig = rig;
         rig.Run(1.5f);
         Assert.Equal(1000f, rig.Player.Stat.CurrentHealth);
         rig.Run(1.4f);
@@ -80,9 +80,9 @@ public class LaserTurretTests
     public void The_beam_hurts_only_as_far_as_it_is_drawn(float reach, bool hurt)
     {
         var (rig, turret) = InBeam($"damage=10 tick=0.2 warning=0.1 shoot=2 cooldown=9 reach={reach}");
-        using var _rig = rig;
+        using var ownedRig = rig;
         rig.Run(1.5f);
-        Assert.Equal(-3 + reach, turret.lr!.WorldEnd.X, 3);
+        Assert.Equal(-3 + reach, turret.Beam!.WorldEnd.X, 3);
         Assert.Equal(hurt, rig.Player.Stat.CurrentHealth < 1000);
     }
 
@@ -90,17 +90,17 @@ public class LaserTurretTests
     public void The_burning_loop_is_paused_with_the_game_and_not_started_again_while_paused()
     {
         var (rig, turret) = InBeam("damage=0 warning=0.1 shoot=5 cooldown=9");
-        using var _rig = rig;
+        using var ownedRig = rig;
         rig.Run(0.5f);
         var loop = turret.SoundShot!;
         Assert.True(loop.IsPlaying);
         int plays = loop.PlayVersion;
-        rig.Sup.soundpause = true;
+        rig.Sup.SoundPaused = true;
         rig.World.Time.TimeScale = 0;
         rig.Run(0.5f);
         Assert.True(loop.IsPaused);
         Assert.Equal(plays, loop.PlayVersion);
-        rig.Sup.soundpause = false;
+        rig.Sup.SoundPaused = false;
         rig.World.Time.TimeScale = 1;
         rig.Run(0.2f);
         Assert.True(loop.IsPlaying);
@@ -111,7 +111,7 @@ public class LaserTurretTests
     public void A_turret_taken_out_by_the_enemy_killer_mid_burn_falls_silent()
     {
         var (rig, turret) = InBeam("damage=0 warning=0.1 shoot=5 cooldown=9");
-        using var _rig = rig;
+        using var ownedRig = rig;
         rig.Run(0.5f);
         var loop = turret.SoundShot!;
         Assert.True(loop.IsPlaying);
@@ -119,7 +119,7 @@ public class LaserTurretTests
         rig.Run(0.1f);
         Assert.False(turret.Entity.ActiveSelf);
         Assert.False(loop.IsPlaying || loop.IsPaused);
-        Assert.False(turret.lr!.Enabled);
+        Assert.False(turret.Beam!.Enabled);
     }
 
     [Fact]
@@ -127,13 +127,13 @@ public class LaserTurretTests
     {
         using var rig = new EnemyRig();
         rig.Player.Stat.CurrentHealth = rig.Player.Stat.MaxHealth = 1000;
-        var record = new Tank_Stat { GunDmg = 10 };
-        Laser Ray(Vector3 at)
+        var record = new TankStats { GunDmg = 10 };
+        LaserRay Ray(Vector3 at)
         {
             var e = rig.World.CreateEntity("Ray");
             e.Transform.Position = at;
-            var l = e.AddComponent<Laser>();
-            l.stat = record;
+            var l = e.AddComponent<LaserRay>();
+            l.Stat = record;
             return l;
         }
         var onTank = Ray(rig.TankAt + new Vector3(0, 0, -5));
@@ -142,14 +142,14 @@ public class LaserTurretTests
 
         // One aimed into the empty road, then blocked by a wall: one line for the miss in all.
         var astray = Ray(rig.TankAt + new Vector3(6, 0, 20));
-        int misses() => rig.Player.App.Lines.Count(l => l.Contains("Did not Hit"));
+        int Misses() => rig.Player.App.Lines.Count(l => l.Contains("Did not Hit"));
         rig.Run(0.5f);
-        Assert.Equal(1, misses());
+        Assert.Equal(1, Misses());
         var wall = rig.World.CreateEntity("Wall");
         wall.Transform.Position = astray.Transform.Position + new Vector3(0, 0, 3);
         wall.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 0.5f);
         rig.Run(0.5f);
         Assert.True(astray.LaserFire);
-        Assert.Equal(1, misses());
+        Assert.Equal(1, Misses());
     }
 }

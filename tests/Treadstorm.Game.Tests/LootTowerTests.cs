@@ -16,8 +16,8 @@ public class LootTowerTests
             e.Layer = Layers.Pickup;
             var c = e.AddComponent<BoxCollider>();
             c.IsTrigger = true;
-            var box = e.AddComponent<WeaponLootBoxPickUp>();
-            box.weap.AddRange(towers);
+            var box = e.AddComponent<WeaponBox>();
+            box.Towers.AddRange(towers);
             box.NotificationText = "ROCKETS";
         });
 
@@ -32,13 +32,13 @@ public class LootTowerTests
         for (int n = 0; n < 900; n++)
         {
             var box = rig.World.Instantiate(template, new Vector3(0, 0, 40), Quaternion.Identity);
-            counts[Array.IndexOf(towers, box.GetComponent<WeaponLootBoxPickUp>()!.Weapon!)]++;
+            counts[Array.IndexOf(towers, box.GetComponent<WeaponBox>()!.Weapon!)]++;
             rig.World.Destroy(box);
         }
         foreach (int c in counts) Assert.InRange(c, 240, 360);
 
         var picked = rig.World.Instantiate(template, rig.Tank.Transform.Position, Quaternion.Identity);
-        var held = picked.GetComponent<WeaponLootBoxPickUp>()!.Weapon;
+        var held = picked.GetComponent<WeaponBox>()!.Weapon;
         rig.Step(3);
         Assert.True(picked.IsDestroyed);
         Assert.Equal(held, rig.Slot.TowerNow);
@@ -87,11 +87,11 @@ public class LootTowerTests
             var c = e.AddComponent<SphereCollider>();
             c.Radius = 0.8f;
             c.IsTrigger = true;
-            e.AddComponent<RocketLauncher_DamageSphere>();
+            e.AddComponent<RocketBlastDamage>();
         });
         var tower = rig.World.Templates.Define("TestRockets", e =>
         {
-            var l = e.AddComponent<WeaponStat_RocketLauncher>();
+            var l = e.AddComponent<RocketLauncher>();
             l.Tank = rig.Stat;
             l.FireTick = fireTick;
             l.DamageDelay = delay;
@@ -105,22 +105,22 @@ public class LootTowerTests
             l.EmitterPoint2 = e.CreateChild("Left").Transform;
             l.EmitterPoint2.LocalPosition = new Vector3(-0.2f, 0, 0);
         });
-        var launcher = tower.GetComponent<WeaponStat_RocketLauncher>()!;
+        var launcher = tower.GetComponent<RocketLauncher>()!;
         var visual = rig.World.Templates.Define("TestBlastLook", e =>
         {
-            e.AddComponent<RocketLauncher_DestroyVisualSphere>().RocketStat = launcher;
-            e.AddComponent<ShotProbe>().log = blasts;
+            e.AddComponent<RocketBlast>().RocketStat = launcher;
+            e.AddComponent<ShotProbe>().Sink = blasts;
         });
-        var rocket = rig.World.Templates.Define("TestRocket", e => e.AddComponent<RocketLauncher_BulletMove>().rocket = launcher);
+        var rocket = rig.World.Templates.Define("TestRocket", e => e.AddComponent<Rocket>().Launcher = launcher);
         var marker = rig.World.Templates.Define("TestMarker", e =>
         {
-            var m = e.AddComponent<WeaponStat_RocketLauncherDecalCreater>();
+            var m = e.AddComponent<RocketMarker>();
             m.RocketStat = launcher;
             m.VisualDamageSphere = visual;
             m.DamageSphere = damage;
             m.Bullet = rocket;
             m.Mesh = e.CreateChild("Look");
-            e.AddComponent<ShotProbe>().log = marks;
+            e.AddComponent<ShotProbe>().Sink = marks;
         });
         launcher.Decal = marker;
         return new Rockets(tower, marker, visual, damage, marks, blasts);
@@ -199,12 +199,12 @@ public class LootTowerTests
     {
         using var rig = new PlayerRig();
         var kit = RocketKit(rig, fireTick, delay, life: 1.5f);
-        var launcher = kit.Tower.GetComponent<WeaponStat_RocketLauncher>()!;
+        var launcher = kit.Tower.GetComponent<RocketLauncher>()!;
         Assert.Contains(launcher.Problems(), p => p.Contains(words));
         var refused = Assert.Throws<ContentException>(() => PlayerContent.RefuseBroken(launcher, launcher.Problems()));
         Assert.Contains(words, refused.Message);
         // The shipped launcher is fine.
-        var shipped = rig.World.Templates.Get(PlayerContent.RocketTower).GetComponent<WeaponStat_RocketLauncher>()!;
+        var shipped = rig.World.Templates.Get(PlayerContent.RocketTower).GetComponent<RocketLauncher>()!;
         Assert.Empty(shipped.Problems());
     }
 
@@ -230,10 +230,10 @@ public class LootTowerTests
 
     // ------------------------------------------------------------------ beam cannon
 
-    private static Entity BeamTower(PlayerRig rig, Action<WeaponStat_BeamCannon>? setup = null) =>
+    private static Entity BeamTower(PlayerRig rig, Action<BeamCannon>? setup = null) =>
         rig.World.Templates.Define("Beam" + Guid.NewGuid().ToString("N"), e =>
         {
-            var beam = e.AddComponent<WeaponStat_BeamCannon>();
+            var beam = e.AddComponent<BeamCannon>();
             beam.Tank = rig.Stat;
             beam.GunDmg = 10;
             beam.DamageMultiplier = 1.5f;
@@ -258,10 +258,10 @@ public class LootTowerTests
         });
 
     /// <summary>Writes down the damage of each hit at the moment it lands.</summary>
-    private sealed class DamageLog : Damageble
+    private sealed class DamageLog : Damageable
     {
-        public readonly List<(float Time, float Damage, Tank_Stat Stat)> Hits = new();
-        public override void DealDamage(Tank_Stat stat) => Hits.Add((World.Time.Time, stat.GunDmg, stat));
+        public readonly List<(float Time, float Damage, TankStats Stat)> Hits = new();
+        public override void DealDamage(TankStats stat) => Hits.Add((World.Time.Time, stat.GunDmg, stat));
     }
 
     private static DamageLog LoggedUnit(PlayerRig rig, Vector3 at)
@@ -279,7 +279,7 @@ public class LootTowerTests
         e.Layer = Layers.Enemy;
         e.Transform.Position = at;
         e.AddComponent<BoxCollider>();
-        e.AddComponent<Unit_Stat>();
+        e.AddComponent<EnemyUnit>();
         return e.AddComponent<RecordingTarget>();
     }
 
@@ -294,7 +294,7 @@ public class LootTowerTests
         for (int n = 0; n < 6 * 60; n++)
         {
             rig.Step();
-            if (rig.Slot.TowerStat is WeaponStat_BeamCannon b && !b.Firing) beam.Add(b.CurrentDamage);
+            if (rig.Slot.TowerStat is BeamCannon b && !b.Firing) beam.Add(b.CurrentDamage);
         }
         var damage = target.Hits;
         Assert.NotSame(rig.Stat, damage[0].Stat); // the beam's own record
@@ -319,7 +319,7 @@ public class LootTowerTests
         var target = Unit(rig, rig.Tank.Transform.Position + new Vector3(0, 0, 5));
         rig.Slot.Tower = BeamTower(rig);
         rig.Step(50);
-        var beam = (WeaponStat_BeamCannon)rig.Slot.TowerStat!;
+        var beam = (BeamCannon)rig.Slot.TowerStat!;
         var line = beam.GetComponent<LineRenderer>()!;
         var impact = beam.BeamEnding!;
         Assert.True(beam.Firing);
@@ -328,7 +328,7 @@ public class LootTowerTests
 
         rig.World.Destroy(target.Entity);
         rig.Step(2);
-        Assert.Equal(beam.EmitterPoint!.Position.Z + WeaponStat_BeamCannon.FreeLength, line.End.Z, 3);
+        Assert.Equal(beam.EmitterPoint!.Position.Z + BeamCannon.FreeLength, line.End.Z, 3);
         Assert.False(impact.ActiveSelf);
 
         var finish = rig.World.CreateEntity("Reach");
@@ -346,7 +346,7 @@ public class LootTowerTests
         rig.World.Audio.RegisterClip("heat", 5f);
         rig.Slot.Tower = BeamTower(rig, b => b.WarningRayTimer = 4f);
         rig.Step(5);
-        var beam = (WeaponStat_BeamCannon)rig.Slot.TowerStat!;
+        var beam = (BeamCannon)rig.Slot.TowerStat!;
         var heat = beam.SoundHeatingUp!;
         Assert.True(heat.IsPlaying);
         heat.Pause(); // the game's pause holds every sound

@@ -17,7 +17,7 @@ public class MenuFlowTests
         f.Tap(f.Ui.FirstRunButton);
         Assert.True(UiFixture.Shown(f.Ui.Home));
         Assert.False(UiFixture.Shown(f.Ui.FirstRun));
-        Assert.Equal(1, f.World.Settings.GetInt(Superviser.FirstRunPP));
+        Assert.Equal(1, f.World.Settings.GetInt(SessionController.FirstRunPP));
     }
 
     [Fact]
@@ -38,9 +38,9 @@ public class MenuFlowTests
         for (int frame = 1; frame <= 240 && seen[3] < 0; frame++)
         {
             f.Frames(1);
-            if (seen[0] < 0 && h.pauseTimer3!.ActiveSelf) seen[0] = frame;
-            if (seen[1] < 0 && h.pauseTimer2!.ActiveSelf) seen[1] = frame;
-            if (seen[2] < 0 && h.pauseTimer1!.ActiveSelf) seen[2] = frame;
+            if (seen[0] < 0 && h.PauseTimer3!.ActiveSelf) seen[0] = frame;
+            if (seen[1] < 0 && h.PauseTimer2!.ActiveSelf) seen[1] = frame;
+            if (seen[2] < 0 && h.PauseTimer1!.ActiveSelf) seen[2] = frame;
             if (f.World.Time.TimeScale > 0) seen[3] = frame;
             else
             {
@@ -53,9 +53,9 @@ public class MenuFlowTests
         Assert.InRange(seen[2], 120, 123);
         Assert.InRange(seen[3], 180, 184);
         Assert.True(h.PauseButton!.ActiveSelf);
-        Assert.False(h.pauseTimer1!.ActiveSelf);
-        Assert.False(f.Sup.soundpause);
-        Assert.True(f.Sup.mainTrack!.IsPlaying);
+        Assert.False(h.PauseTimer1!.ActiveSelf);
+        Assert.False(f.Sup.SoundPaused);
+        Assert.True(f.Sup.MainTrack!.IsPlaying);
     }
 
     [Fact]
@@ -75,9 +75,9 @@ public class MenuFlowTests
         for (int frame = 1; frame <= 300 && seen[3] < 0; frame++)
         {
             f.Frames(1);
-            if (seen[0] < 0 && r.pauseTimer3!.ActiveSelf) seen[0] = frame;
-            if (seen[1] < 0 && r.pauseTimer2!.ActiveSelf) seen[1] = frame;
-            if (seen[2] < 0 && r.pauseTimer1!.ActiveSelf) seen[2] = frame;
+            if (seen[0] < 0 && r.PauseTimer3!.ActiveSelf) seen[0] = frame;
+            if (seen[1] < 0 && r.PauseTimer2!.ActiveSelf) seen[1] = frame;
+            if (seen[2] < 0 && r.PauseTimer1!.ActiveSelf) seen[2] = frame;
             if (!f.Ui.Death.ActiveSelf) seen[3] = frame;
             else Assert.Equal(0, f.World.Time.TimeScale);
         }
@@ -99,8 +99,8 @@ public class MenuFlowTests
         f.Sup.LivesLeft = 0;
         f.DieAndWaitForButtons();
         var r = f.Ui.DeathMenu;
-        Assert.True(r._RespawnIntGameOver!.ActiveSelf);
-        Assert.False(r._RespawnIntContinue!.ActiveSelf);
+        Assert.True(r.GameOverLabel!.ActiveSelf);
+        Assert.False(r.ContinueLabel!.ActiveSelf);
         Assert.False(f.Ui.ContinueButton.Entity.ActiveSelf);
 
         f.Tap(f.Ui.DeathHomeButton);
@@ -122,14 +122,14 @@ public class MenuFlowTests
         using var f = new UiFixture();
         var home = f.Ui.HomeMenu;
         home.RankList.Clear();
-        home.RankList.Add(new RankClass { Rank = "rank_0", RankName = "Cadet", RankScore = 0 });
-        home.RankList.Add(new RankClass { Rank = "rank_1", RankName = "Gunner", RankScore = 1000 });
-        home.RankList.Add(new RankClass { Rank = "rank_2", RankName = "Ace", RankScore = 5000 });
-        f.World.Settings.SetFloat(Superviser.SaveScorePP, best);
+        home.RankList.Add(new Rank { Picture = "rank_0", RankName = "Cadet", RankScore = 0 });
+        home.RankList.Add(new Rank { Picture = "rank_1", RankName = "Gunner", RankScore = 1000 });
+        home.RankList.Add(new Rank { Picture = "rank_2", RankName = "Ace", RankScore = 5000 });
+        f.World.Settings.SetFloat(SessionController.SaveScorePP, best);
         f.Frames(5);
         Assert.Equal(name, home.RankTxt!.GetComponent<UiText>()!.Text);
         Assert.Equal("rank_" + rank, home.RankImg!.Texture);
-        Assert.Equal(rank, home.localRankInt);
+        Assert.Equal(rank, home.LocalRankInt);
     }
 
     [Fact]
@@ -138,12 +138,12 @@ public class MenuFlowTests
         using var f = new UiFixture();
         var home = f.Ui.HomeMenu;
         home.RankList.Clear();
-        home.RankList.Add(new RankClass { Rank = "rank_0", RankName = "Cadet", RankScore = 0 });
-        home.RankList.Add(new RankClass { Rank = "rank_1", RankName = "Gunner", RankScore = 1000 });
-        home.RankList.Add(new RankClass { Rank = "rank_2", RankName = "Ace", RankScore = 5000 });
-        f.World.Settings.SetFloat(Superviser.SaveScorePP, 1200);
+        home.RankList.Add(new Rank { Picture = "rank_0", RankName = "Cadet", RankScore = 0 });
+        home.RankList.Add(new Rank { Picture = "rank_1", RankName = "Gunner", RankScore = 1000 });
+        home.RankList.Add(new Rank { Picture = "rank_2", RankName = "Ace", RankScore = 5000 });
+        f.World.Settings.SetFloat(SessionController.SaveScorePP, 1200);
         f.Frames(5);
-        Assert.Equal(1, home.localRankInt);
+        Assert.Equal(1, home.LocalRankInt);
 
         f.Tap(f.Ui.StartButton);
         f.Sup.LivesLeft = 0;
@@ -151,7 +151,7 @@ public class MenuFlowTests
         f.DieAndWaitForButtons();
         var notice = f.Ui.DeathRankMenu.NewRankTxt!;
         Assert.True(notice.ActiveInWorld);
-        Assert.Equal(1, home.localRankInt);   // the index moves only while the home screen is up
+        Assert.Equal(1, home.LocalRankInt);   // the index moves only while the home screen is up
 
         f.Tap(f.Ui.DeathHomeButton);
         f.Frames(3);
@@ -163,7 +163,7 @@ public class MenuFlowTests
     public void The_new_record_notice_plays_its_jingle_once_each_time_it_comes_up()
     {
         using var f = new UiFixture();
-        f.World.Settings.SetFloat(Superviser.SaveScorePP, 1000);
+        f.World.Settings.SetFloat(SessionController.SaveScorePP, 1000);
         f.StartRun();
         var notice = f.Ui.HudMenu.NewRecordTxt!;
         var jingle = f.Ui.HudMenu.SoundNewBestScore!;
@@ -177,7 +177,7 @@ public class MenuFlowTests
         f.Sup.MaxScore = 1500;
         f.Frames(200); // longer than the jingle: it must not start over
         Assert.True(notice.ActiveSelf);
-        Assert.Equal(1500, f.World.Settings.GetFloat(Superviser.SaveScorePP));
+        Assert.Equal(1500, f.World.Settings.GetFloat(SessionController.SaveScorePP));
         Assert.Equal(before + 1, jingle.PlayVersion);
 
         // The next run has to beat 1500.
@@ -203,7 +203,7 @@ public class MenuFlowTests
         Assert.True(UiFixture.Shown(f.Ui.Settings));
         var on = premiumSkin ? f.Ui.PremOn : f.Ui.BoostOn;
         var off = premiumSkin ? f.Ui.PremOff : f.Ui.BoostOff;
-        bool Option() => premiumSkin ? f.Sup.isPremSkinOn : f.Sup.isStatBustOn;
+        bool Option() => premiumSkin ? f.Sup.IsPremiumSkinOn : f.Sup.IsStatBoostOn;
 
         Assert.True(on.Interactable); // made pressable while the panel is up
         f.Tap(on);
@@ -229,20 +229,20 @@ public class MenuFlowTests
         next.PointerDown = next.PointerHeld = true;
         f.Frames(1);
         Assert.Equal(0.25f, music.Value, 3);
-        Assert.Equal(0.25f, f.Sup.mainTrack!.Volume, 3);
+        Assert.Equal(0.25f, f.Sup.MainTrack!.Volume, 3);
         next.PointerPosition = new(rect.X + rect.Width * 0.9f, rect.Center.Y);
         f.Frames(1);
         next.PointerHeld = false;
         next.PointerUp = true;
         f.Frames(1);
-        Assert.Equal(0.9f, f.Sup.mainTrack.Volume, 3);
+        Assert.Equal(0.9f, f.Sup.MainTrack.Volume, 3);
         Assert.Equal(0.9f, f.Sup.PauseMusicVolume!.Value, 3);
 
         // An effect created later starts at the effects slider's volume, not its own, and follows the slider.
         var boom = f.World.CreateEntity("Boom");
         var source = boom.AddComponent<AudioSource>();
         source.Volume = 1;
-        boom.AddComponent<SoundVolumeController>();
+        boom.AddComponent<EffectsVolume>();
         Assert.NotEqual(1, f.Sup.GameSoundVolume!.Value);
         Assert.Equal(f.Sup.GameSoundVolume.Value, source.Volume);
         f.Sup.GameSoundVolume.SetValue(0.3f);

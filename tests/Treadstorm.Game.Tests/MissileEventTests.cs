@@ -23,18 +23,18 @@ internal sealed class AttackRig : IDisposable
 
     public World World => Rig.World;
 
-    public Event_Starter Sniper(float x, bool move, float aim = 2f, float delay = 1f, float damage = 25f, float speed = 14f, float followSpeed = 3f)
+    public EventStarter Sniper(float x, bool move, float aim = 2f, float delay = 1f, float damage = 25f, float speed = 14f, float followSpeed = 3f)
     {
         var s = Starter(x, EventContent.SniperEvent(World, aim));
         s.Move = move;
-        s.Follow_Speed = followSpeed;
+        s.FollowSpeed = followSpeed;
         s.TimeFireTick2 = delay;
         s.Damage = damage;
         s.BulletSpeed2 = speed;
         return s;
     }
 
-    public Event_Starter Barrage(bool left, bool right, float shots, float aim = 1f, float delay = 0.5f, float damage = 10f, float speed = 0.02f)
+    public EventStarter Barrage(bool left, bool right, float shots, float aim = 1f, float delay = 0.5f, float damage = 10f, float speed = 0.02f)
     {
         var s = Starter(0, World.Templates.Get(EventContent.BarrageEventName));
         s.LeftSide = left;
@@ -47,7 +47,7 @@ internal sealed class AttackRig : IDisposable
         return s;
     }
 
-    private Event_Starter Starter(float x, Entity ev)
+    private EventStarter Starter(float x, Entity ev)
     {
         var e = World.CreateEntity("Starter");
         e.Layer = Layers.Event;
@@ -55,7 +55,7 @@ internal sealed class AttackRig : IDisposable
         var box = e.AddComponent<BoxCollider>();
         box.Size = new Vector3(1, 1, 1);
         box.IsTrigger = true;
-        var s = e.AddComponent<Event_Starter>();
+        var s = e.AddComponent<EventStarter>();
         s.Event = ev;
         return s;
     }
@@ -84,16 +84,16 @@ public class MissileEventTests
         a.Sniper(x: 2f, move: false, aim: 2f, delay: 1f);
         float start = a.World.Time.Time;
         a.Rig.Step();
-        var sniper = Assert.Single(a.All<Event_SniperMissile>());
+        var sniper = Assert.Single(a.All<SniperAttack>());
         Assert.Equal(new Vector3(2, 0, 0), sniper.Marker!.Transform.Position);
         Assert.Equal(new Vector3(2, 0, 4.5f), sniper.Sign!.Transform.Position);
 
-        a.Rig.StepUntil(() => a.All<Event_SniperMissileBullet>().Count > 0, 400);
+        a.Rig.StepUntil(() => a.All<SniperMissile>().Count > 0, 400);
         Assert.InRange(a.World.Time.Time - start, 3f - 2 * Frame, 3f + 3 * Frame);
         // The event, its marker and its sign are gone; the missile starts up the road on the line.
-        Assert.Empty(a.All<Event_SniperMissile>());
+        Assert.Empty(a.All<SniperAttack>());
         Assert.Empty(a.All<WarningBlink>());
-        var missile = Assert.Single(a.All<Event_SniperMissileBullet>());
+        var missile = Assert.Single(a.All<SniperMissile>());
         Assert.Equal(2f, missile.Transform.Position.X);
         Assert.InRange(missile.Transform.Position.Z, 6f, 7f);
         Assert.Equal(1, a.Stats.EventsStarted);
@@ -107,7 +107,7 @@ public class MissileEventTests
         a.Rig.Tank.Transform.Position = PlayerContent.TankStart with { X = -1.5f };
         a.Sniper(x: 2f, move: true, followSpeed: 3f);
         a.Rig.Step(2 * 60);
-        var sniper = Assert.Single(a.All<Event_SniperMissile>());
+        var sniper = Assert.Single(a.All<SniperAttack>());
         Assert.Equal(new Vector3(-1.5f, 0, 0), sniper.Marker!.Transform.Position);
         Assert.Equal(new Vector3(-1.5f, 0, 4.5f), sniper.Sign!.Transform.Position);
     }
@@ -123,8 +123,8 @@ public class MissileEventTests
         a.Rig.Stat.CurrentHealth = 100;
         if (shield) a.Rig.Stat.ShieldHP = 1;
         a.Sniper(x: 0f, move: false, damage: 25f);
-        a.Rig.StepUntil(() => a.All<Event_SniperMissileBullet>().Count > 0, 400);
-        a.Rig.StepUntil(() => a.All<Event_SniperMissileBullet>().Count == 0, 200);
+        a.Rig.StepUntil(() => a.All<SniperMissile>().Count > 0, 400);
+        a.Rig.StepUntil(() => a.All<SniperMissile>().Count == 0, 200);
 
         Assert.Equal(health, a.Rig.Stat.CurrentHealth);
         Assert.Equal(0f, a.Rig.Stat.ShieldHP);
@@ -141,8 +141,8 @@ public class MissileEventTests
         a.World.Destroy(starter.Entity);
         a.Rig.Step();
         // Made by hand, as if the starter had gone before the event started up.
-        var ev = a.World.Instantiate(EventContent.SniperEvent(a.World, 2f), Event_Starter.EventSpawn, Quaternion.Identity);
-        ev.GetComponent<Event_SniperMissile>()!.EventPos = starter.Transform;
+        var ev = a.World.Instantiate(EventContent.SniperEvent(a.World, 2f), EventStarter.EventSpawn, Quaternion.Identity);
+        ev.GetComponent<SniperAttack>()!.EventPosition = starter.Transform;
         a.Rig.Step(5 * 60);
 
         Assert.Equal(0, a.World.ExceptionCount);
@@ -167,7 +167,7 @@ public class MissileEventTests
         {
             a.World.RunFrame(frame);
             while (times.Count < a.Stats.MissilesFired) times.Add(a.World.Time.Time - start);
-            if (gone < 0 && times.Count == 3 && a.All<Event_SelfAimingMissileController>().Count == 0) gone = a.World.Time.Time - start;
+            if (gone < 0 && times.Count == 3 && a.All<MissileBarrage>().Count == 0) gone = a.World.Time.Time - start;
         }
         // The same moments whatever the frame rate, give or take a frame.
         Assert.Equal(3, times.Count);
@@ -188,7 +188,7 @@ public class MissileEventTests
         Assert.Equal((left ? 1 : 0) + (right ? 1 : 0), a.All<WarningBlink>().Count);
         a.Rig.Step(5 * 60);
 
-        Assert.Empty(a.All<Event_SelfAimingMissileController>());
+        Assert.Empty(a.All<MissileBarrage>());
         Assert.Empty(a.All<WarningBlink>());
         Assert.Equal((int)MathF.Ceiling(shots), a.Stats.MissilesFired);
     }
@@ -206,11 +206,11 @@ public class MissileEventTests
         Assert.Equal(90f, a.Rig.Stat.CurrentHealth);
 
         // The third leaves aimed at the tank; the tank then slips aside and it flies past.
-        a.Rig.StepUntil(() => a.All<Event_SelfAimingMissileBullet>().Count > 0, 120);
+        a.Rig.StepUntil(() => a.All<BarrageMissile>().Count > 0, 120);
         a.Rig.Tank.Transform.Position = PlayerContent.TankStart with { X = -3f };
         a.Rig.Step(3 * 60);
         Assert.Equal(90f, a.Rig.Stat.CurrentHealth);
-        Assert.Empty(a.All<Event_SelfAimingMissileBullet>());
+        Assert.Empty(a.All<BarrageMissile>());
     }
 
     [Fact]
@@ -229,15 +229,15 @@ public class MissileEventTests
     {
         using var a = new AttackRig();
         a.Sniper(x: 3f, move: false, aim: 0.2f, delay: 0.1f, speed: 6f);
-        a.Rig.StepUntil(() => a.All<Event_SniperMissileBullet>().Count > 0, 120);
+        a.Rig.StepUntil(() => a.All<SniperMissile>().Count > 0, 120);
         a.Rig.Step();
-        Assert.True(a.Rig.Sup.isRocketFly);
-        a.Rig.Sup.soundpause = true;
+        Assert.True(a.Rig.Sup.IsRocketFlying);
+        a.Rig.Sup.SoundPaused = true;
         a.Rig.Step();
-        Assert.False(a.Rig.Sup.isRocketFly);
-        a.Rig.Sup.soundpause = false;
-        a.Rig.StepUntil(() => a.All<Event_SniperMissileBullet>().Count == 0, 13 * 60);
-        Assert.False(a.Rig.Sup.isRocketFly);
+        Assert.False(a.Rig.Sup.IsRocketFlying);
+        a.Rig.Sup.SoundPaused = false;
+        a.Rig.StepUntil(() => a.All<SniperMissile>().Count == 0, 13 * 60);
+        Assert.False(a.Rig.Sup.IsRocketFlying);
     }
 
     [Fact]
@@ -247,7 +247,7 @@ public class MissileEventTests
         var killer = a.World.Entities.First(e => e.Name == "EnemyKiller").Transform.Position;
         var blast = a.World.Templates.Get(EventContent.MissileBlastName);
 
-        Entity Unit<T>(string name) where T : Unit_Stat, new()
+        Entity Unit<T>(string name) where T : EnemyUnit, new()
         {
             var e = a.World.CreateEntity(name);
             e.Layer = Layers.Enemy;
@@ -256,15 +256,15 @@ public class MissileEventTests
             e.AddComponent<T>().ExplosionPref = blast;
             return e;
         }
-        var tank = Unit<EnemyTank_Stat>("EnemyTank");
-        var turret = Unit<Unit_Turret>("Turret");
+        var tank = Unit<EnemyTank>("EnemyTank");
+        var turret = Unit<GunTurret>("Turret");
         var missile = a.World.Instantiate(a.World.Templates.Get(EventContent.BarrageMissileName), killer, Quaternion.Identity);
         a.Rig.Step(2);
 
         Assert.False(tank.ActiveSelf);
-        Assert.Null(tank.GetComponent<EnemyTank_Stat>()!.ExplosionPref);
+        Assert.Null(tank.GetComponent<EnemyTank>()!.ExplosionPref);
         Assert.False(turret.ActiveSelf);
-        Assert.Null(turret.GetComponent<Unit_Turret>()!.ExplosionPref);
+        Assert.Null(turret.GetComponent<GunTurret>()!.ExplosionPref);
         Assert.True(missile.IsDestroyed);
         Assert.Equal(0, a.Blasts);
     }
@@ -280,14 +280,14 @@ public class MissileEventTests
 
         var area = a.World.CreateEntity("DestroyAllObjArea");
         area.Layer = Layers.CleanUp;
-        area.AddComponent<DestroyAllObj>();
+        area.AddComponent<LooseThingsSweep>();
         var box = area.AddComponent<BoxCollider>();
         box.Size = new Vector3(40, 10, 110);
         box.IsTrigger = true;
         a.Rig.Step(2);
 
-        Assert.Empty(a.All<Event_SniperMissile>());
-        Assert.Empty(a.All<Event_SelfAimingMissileController>());
+        Assert.Empty(a.All<SniperAttack>());
+        Assert.Empty(a.All<MissileBarrage>());
         Assert.Empty(a.All<WarningBlink>());
         Assert.DoesNotContain(a.World.Entities, e => !e.IsDestroyed && e.Name.StartsWith(EventContent.SniperAimName));
     }
@@ -314,7 +314,7 @@ public class MissileEventContentTests
     {
         using var world = new World(new WorldOptions { Seed = 5, RethrowExceptions = true });
         var sup = GameBoot.Build(world, new BootOptions { Autoplay = true, QuickStart = true });
-        var stats = world.FindWithTag(Tags.Superviser)!.GetComponent<RunStatistics>()!;
+        var stats = world.FindWithTag(Tags.Session)!.GetComponent<RunStatistics>()!;
         var seen = new HashSet<string>();
         for (int n = 0; n < 60 * 60 && seen.Count < 2; n++)
         {
@@ -324,8 +324,8 @@ public class MissileEventContentTests
             foreach (var e in world.Entities)
             {
                 if (e.IsDestroyed) continue;
-                if (e.GetComponent<Event_SniperMissile>() is not null) seen.Add("sniper");
-                if (e.GetComponent<Event_SelfAimingMissileController>() is not null) seen.Add("barrage");
+                if (e.GetComponent<SniperAttack>() is not null) seen.Add("sniper");
+                if (e.GetComponent<MissileBarrage>() is not null) seen.Add("barrage");
             }
         }
         for (int n = 0; n < 6 * 60; n++) world.RunFrame(1f / 60);
@@ -351,10 +351,10 @@ public class PilotDodgeTests
         var stats = sup.GetComponent<RunStatistics>()!;
         for (int n = 0; n < 120; n++) world.RunFrame(1f / 60);
 
-        const int Missiles = 8;
-        for (int k = 0; k < Missiles; k++)
+        const int missiles = 8;
+        for (int k = 0; k < missiles; k++)
         {
-            var stat = sup.Player!.GetComponent<Player_Tank_Stat>()!;
+            var stat = sup.Player!.GetComponent<PlayerTankStats>()!;
             stat.CurrentHealth = stat.MaxHealth;
             var tank = sup.Player.Transform.Position;
             if (attack == "sniper")
@@ -362,18 +362,18 @@ public class PilotDodgeTests
                 // Aimed where the tank is now, with a second and a half of warning.
                 var anchor = world.CreateEntity("Anchor");
                 anchor.Transform.Position = new Vector3(tank.X, 0, 8);
-                var ev = world.Instantiate(EventContent.SniperEvent(world, 1f), Event_Starter.EventSpawn, Quaternion.Identity).GetComponent<Event_SniperMissile>()!;
-                ev.EventPos = anchor.Transform;
+                var ev = world.Instantiate(EventContent.SniperEvent(world, 1f), EventStarter.EventSpawn, Quaternion.Identity).GetComponent<SniperAttack>()!;
+                ev.EventPosition = anchor.Transform;
                 ev.Move = true;
                 ev.Speed = 2.5f;
                 ev.TimeFireTick = 0.5f;
                 ev.Damage = 1;
-                ev.bulletSpeed = 12;
+                ev.BulletSpeed = 12;
             }
             else
             {
-                var ev = world.Instantiate(world.Templates.Get(EventContent.BarrageEventName), Event_Starter.EventSpawn, Quaternion.Identity)
-                    .GetComponent<Event_SelfAimingMissileController>()!;
+                var ev = world.Instantiate(world.Templates.Get(EventContent.BarrageEventName), EventStarter.EventSpawn, Quaternion.Identity)
+                    .GetComponent<MissileBarrage>()!;
                 ev.LeftSide = k % 2 == 0;
                 ev.RightSide = k % 2 == 1;
                 ev.Shots = 1;
@@ -385,7 +385,7 @@ public class PilotDodgeTests
             for (int n = 0; n < 4 * 60; n++) world.RunFrame(1f / 60);
         }
         Assert.Equal(0, world.ExceptionCount);
-        Assert.Equal(Missiles, stats.MissilesFired);
-        Assert.True(stats.MissilesHit <= 2, $"{stats.MissilesHit} of {Missiles} missiles hit");
+        Assert.Equal(missiles, stats.MissilesFired);
+        Assert.True(stats.MissilesHit <= 2, $"{stats.MissilesHit} of {missiles} missiles hit");
     }
 }

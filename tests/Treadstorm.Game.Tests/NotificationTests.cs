@@ -12,9 +12,9 @@ public class NotificationTests
     {
         using var f = new UiFixture();
         f.Launch();
-        var line = f.Sup._NotificationController!;
-        line.NotificationList.Add(new NotificationSetting(2, "first"));
-        line.NotificationList.Add(new NotificationSetting(3, "second"));
+        var line = f.Sup.MessageLine!;
+        line.NotificationList.Add(new QueuedMessage(2, "first"));
+        line.NotificationList.Add(new QueuedMessage(3, "second"));
         var text = line.NotificationText!;
 
         var shown = new List<string>();
@@ -38,8 +38,8 @@ public class NotificationTests
     {
         using var f = new UiFixture();
         f.Launch();
-        var line = f.Sup._NotificationController!;
-        line.NotificationList.Add(new NotificationSetting(0.5f, "hold on"));
+        var line = f.Sup.MessageLine!;
+        line.NotificationList.Add(new QueuedMessage(0.5f, "hold on"));
         f.Frames(1);
         f.World.Time.TimeScale = 0;
         f.Frames(120);
@@ -50,12 +50,12 @@ public class NotificationTests
         Assert.Equal("", line.NotificationText.Text);
     }
 
-    private static NotificationComboController Tiers(UiFixture f)
+    private static ComboPraise Tiers(UiFixture f)
     {
-        var combo = f.Sup.NotificationCont!.GetComponent<NotificationComboController>()!;
-        combo.comboList.Clear();
+        var combo = f.Sup.NotificationCont!.GetComponent<ComboPraise>()!;
+        combo.ComboList.Clear();
         foreach (var (x, text) in new[] { (5f, "five"), (10f, "ten"), (20f, "twenty") })
-            combo.comboList.Add(new Combo { XCombo = x, NotificationTimer = 1, NotificationMoveSpeed = 1, VectorPointZ = 2, VectorPointX = 1, NotificationText = text });
+            combo.ComboList.Add(new ComboTier { XCombo = x, NotificationTimer = 1, NotificationMoveSpeed = 1, VectorPointZ = 2, VectorPointX = 1, NotificationText = text });
         return combo;
     }
 
@@ -69,7 +69,7 @@ public class NotificationTests
         using var f = new UiFixture();
         f.Launch();
         var combo = Tiers(f);
-        combo.localint = 0;
+        combo.TierIndex = 0;
         f.Sup.ComboScore = count;
         for (int n = 1; n < calls; n++)
         {
@@ -87,7 +87,7 @@ public class NotificationTests
         var made = combo.LastLabel!;
         Assert.Equal(label, made.GetComponent<TextLabel>()!.Text);
         Assert.Equal(f.Sup.Player!.Transform.Position, made.Transform.Position);
-        var drift = made.GetComponent<BuffNotification>()!;
+        var drift = made.GetComponent<FloatingLabel>()!;
         Assert.Equal((1f, 1f, 1f, 2f), (drift.DeadTimer, drift.Speed, drift.VectorPointX, drift.VectorPointZ));
         combo.CheckNotif(); // the count is 0 now: nothing more is shown
         Assert.Same(made, combo.LastLabel);
@@ -99,7 +99,7 @@ public class NotificationTests
         using var f = new UiFixture();
         f.Launch();
         var combo = Tiers(f);
-        combo.comboList.Clear();
+        combo.ComboList.Clear();
         f.Sup.ComboScore = 9;
         combo.CheckNotif();
         Assert.Equal(0, f.Sup.ComboScore);
@@ -113,7 +113,7 @@ public class NotificationTests
         f.Launch();
         var e = f.World.CreateEntity("Label");
         e.Transform.Position = new Vector3(2, 1, 0);
-        var label = e.AddComponent<BuffNotification>();
+        var label = e.AddComponent<FloatingLabel>();
         label.DeadTimer = 1;
         label.Speed = 1;
         label.VectorPointX = 3;
@@ -134,7 +134,7 @@ public class NotificationTests
     {
         using var f = new UiFixture();
         f.Launch();
-        var oneUp = f.Sup.not1up!;
+        var oneUp = f.Sup.ExtraLifeNotice!;
         f.Sup.LivesLeft = from;
         f.Sup.LivesLeft = to;
         oneUp.StartNot();

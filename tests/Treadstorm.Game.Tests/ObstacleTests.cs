@@ -10,25 +10,25 @@ public class ObstacleTests : IDisposable
     private const float Frame = 1f / 64;
 
     private World _world;
-    private Superviser _sup;
+    private SessionController _sup;
 
     public ObstacleTests() => (_world, _sup) = NewWorld(seed: 5);
 
-    private static (World, Superviser) NewWorld(int seed)
+    private static (World, SessionController) NewWorld(int seed)
     {
         var world = new World(new WorldOptions { Seed = seed, RethrowExceptions = true });
         var root = world.CreateEntity("Superviser");
-        root.Tag = Tags.Superviser;
-        var sup = root.AddComponent<Superviser>();
+        root.Tag = Tags.Session;
+        var sup = root.AddComponent<SessionController>();
         sup.Enabled = false;
         sup.RestartComboTimer = 3;
-        SuperviserClass.Instance().Init(world);
+        SessionLocator.Instance().Init(world);
         return (world, sup);
     }
 
     public void Dispose() => _world.Dispose();
 
-    private static Tank_Stat Shooter(float gunDmg, float armPen = 0) => new() { GunDmg = gunDmg, ArmPen = armPen };
+    private static TankStats Shooter(float gunDmg, float armPen = 0) => new() { GunDmg = gunDmg, ArmPen = armPen };
 
     private void Run(int frames)
     {
@@ -39,7 +39,7 @@ public class ObstacleTests : IDisposable
 
     /// <summary>An obstacle template with a skin, explosion points and decal points.</summary>
     private Entity ObstacleTemplate<T>(string name, float health, float armor, int explosions, int decalPoints,
-        Action<Entity>? extra = null) where T : ObstacleStat, new()
+        Action<Entity>? extra = null) where T : Obstacle, new()
     {
         var boom = _world.Templates.Define(name + " boom", _ => { });
         var scorch = _world.Templates.Define(name + " scorch", _ => { });
@@ -52,10 +52,10 @@ public class ObstacleTests : IDisposable
             stat.MinTime = stat.MaxTime = 0.25f;
             stat.DecalDelay = 0.125f;
             stat.ExplosionPref = boom;
-            stat.decal.Add(scorch);
+            stat.Decal.Add(scorch);
             var skin = e.CreateChild("Skin");
             skin.AddComponent<SpriteRenderer>().Color = new Color4(0.5f, 0.4f, 0.3f, 0.1f);
-            stat.skin = skin;
+            stat.Skin = skin;
             for (int k = 0; k < explosions; k++) stat.ExplosionPoint.Add(e.CreateChild("Boom" + k));
             for (int k = 0; k < decalPoints; k++)
             {
@@ -81,8 +81,8 @@ public class ObstacleTests : IDisposable
     [MemberData(nameof(Hits))]
     public void A_hit_costs_armour_adjusted_damage_rounded_half_to_even(float gunDmg, float armPen, float armor, float lost)
     {
-        var stat = _world.Instantiate(ObstacleTemplate<Obstacle_Brick>("Brick", 100, armor, 0, 0), Vector3.Zero, Quaternion.Identity)
-            .GetComponent<Obstacle_Brick>()!;
+        var stat = _world.Instantiate(ObstacleTemplate<WallBrick>("Brick", 100, armor, 0, 0), Vector3.Zero, Quaternion.Identity)
+            .GetComponent<WallBrick>()!;
         stat.DealDamage(Shooter(gunDmg, armPen));
         Assert.Equal(100 - lost, stat.CurrentHealth);
     }
@@ -90,13 +90,13 @@ public class ObstacleTests : IDisposable
     [Fact]
     public void The_sonic_wave_weakens_with_every_target_it_passes()
     {
-        var stat = _world.Instantiate(ObstacleTemplate<ObstacleStat>("Wall", 100, 0, 0, 0), Vector3.Zero, Quaternion.Identity)
-            .GetComponent<ObstacleStat>()!;
-        var wave = new Tank_Stat { GunDmg = 10, multyDamage = 0.5f };
+        var stat = _world.Instantiate(ObstacleTemplate<Obstacle>("Wall", 100, 0, 0, 0), Vector3.Zero, Quaternion.Identity)
+            .GetComponent<Obstacle>()!;
+        var wave = new TankStats { GunDmg = 10, SonicFalloff = 0.5f };
         var lost = new List<float>();
         for (int target = 1; target <= 3; target++)
         {
-            wave.i = target;
+            wave.SonicHits = target;
             float before = stat.CurrentHealth;
             stat.SonicDamage(wave);
             lost.Add(before - stat.CurrentHealth);
@@ -110,9 +110,9 @@ public class ObstacleTests : IDisposable
     [Fact]
     public void A_dead_tree_explodes_in_turn_leaves_its_decals_and_is_counted_in_every_dying_frame()
     {
-        var template = ObstacleTemplate<ObstacleStat>("Tree", 20, 0, explosions: 3, decalPoints: 2, e => e.AddComponent<ThisIsTree>());
+        var template = ObstacleTemplate<Obstacle>("Tree", 20, 0, explosions: 3, decalPoints: 2, e => e.AddComponent<TreeMark>());
         var tree = _world.Instantiate(template, new Vector3(0, 0, 5), Quaternion.Identity);
-        var stat = tree.GetComponent<ObstacleStat>()!;
+        var stat = tree.GetComponent<Obstacle>()!;
         stat.DealDamage(Shooter(25));
 
         var explosionFrames = new List<int>();
@@ -132,36 +132,36 @@ public class ObstacleTests : IDisposable
         Assert.Equal(57, frame);
         Assert.Equal(new[] { new Vector3(1, 0, 5), new Vector3(2, 0, 5) },
             _world.Entities.Where(e => e.Name == "Tree scorch").Select(e => e.Transform.Position));
-        Assert.Equal(57, _sup.AchivTrees);
-        Assert.Equal(0, _sup.AchivHouses);
-        Assert.Equal(57, _world.Settings.GetInt(Superviser.TreesPP));
+        Assert.Equal(57, _sup.AchievementTrees);
+        Assert.Equal(0, _sup.AchievementHouses);
+        Assert.Equal(57, _world.Settings.GetInt(SessionController.TreesPP));
         // The award comes once, as the tree goes.
-        Assert.Equal(50, _sup._DeathScorePlus);
+        Assert.Equal(50, _sup.PendingDeathScore);
         Assert.Equal(1, _sup.ComboScore);
-        Assert.Equal(2, _sup.CongenerCombo);
+        Assert.Equal(2, _sup.ComboMultiplier);
     }
 
     [Fact]
     public void A_house_with_no_decal_points_leaves_one_decal_where_it_stood_and_goes_in_that_frame()
     {
-        var template = ObstacleTemplate<ObstacleStat>("House", 10, 0, explosions: 0, decalPoints: 0, e => e.AddComponent<ThisIsHouse>());
+        var template = ObstacleTemplate<Obstacle>("House", 10, 0, explosions: 0, decalPoints: 0, e => e.AddComponent<HouseMark>());
         var house = _world.Instantiate(template, new Vector3(2, 0, 3), Quaternion.Identity);
-        house.GetComponent<ObstacleStat>()!.DealDamage(Shooter(10));
+        house.GetComponent<Obstacle>()!.DealDamage(Shooter(10));
         Run(7);
         Assert.True(house.IsAlive());
         Run(1);   // the 0.125 s decal delay runs out in the eighth frame
         Assert.False(house.IsAlive());
         Assert.Equal(new Vector3(2, 0, 3), Assert.Single(_world.Entities, e => e.Name == "House scorch").Transform.Position);
-        Assert.Equal(8, _sup.AchivHouses);
-        Assert.Equal(50, _sup._DeathScorePlus);
+        Assert.Equal(8, _sup.AchievementHouses);
+        Assert.Equal(50, _sup.PendingDeathScore);
     }
 
     [Fact]
     public void A_hit_flashes_the_skin_and_a_dying_obstacle_still_takes_hits()
     {
-        var brick = _world.Instantiate(ObstacleTemplate<Obstacle_Brick>("Brick", 10, 0, explosions: 1, decalPoints: 0), Vector3.Zero, Quaternion.Identity);
-        var stat = brick.GetComponent<Obstacle_Brick>()!;
-        var skin = stat.skin!.GetComponent<SpriteRenderer>()!;
+        var brick = _world.Instantiate(ObstacleTemplate<WallBrick>("Brick", 10, 0, explosions: 1, decalPoints: 0), Vector3.Zero, Quaternion.Identity);
+        var stat = brick.GetComponent<WallBrick>()!;
+        var skin = stat.Skin!.GetComponent<SpriteRenderer>()!;
         var own = skin.Color;
 
         stat.DealDamage(Shooter(4));
@@ -177,14 +177,14 @@ public class ObstacleTests : IDisposable
         Run(1);
         Assert.Equal(-14, stat.CurrentHealth);
         Assert.Equal(own * 10, skin.Color);
-        Assert.Equal(0, _sup._DeathScorePlus);
+        Assert.Equal(0, _sup.PendingDeathScore);
     }
 
     [Fact]
     public void The_beam_stopper_never_gives_way()
     {
-        var block = _world.Instantiate(ObstacleTemplate<LaserStopTrigger>("Block", 3000, 0, 1, 0), Vector3.Zero, Quaternion.Identity);
-        var stat = block.GetComponent<LaserStopTrigger>()!;
+        var block = _world.Instantiate(ObstacleTemplate<ConcreteBlock>("Block", 3000, 0, 1, 0), Vector3.Zero, Quaternion.Identity);
+        var stat = block.GetComponent<ConcreteBlock>()!;
         stat.DealDamage(Shooter(5000));
         Assert.True(stat.CurrentHealth < 0);
         Run(30);
@@ -200,16 +200,16 @@ public class ObstacleTests : IDisposable
         var box = _world.Templates.Define("Box", _ => { });
         return _world.Templates.Define("Crate", e =>
         {
-            ObstacleStat crate;
+            Obstacle crate;
             if (flying)
             {
-                var f = e.AddComponent<Obstacle_CrateFlying>();
+                var f = e.AddComponent<FlyingCrate>();
                 f.Boxes.Add(box);
                 crate = f;
             }
             else
             {
-                var s = e.AddComponent<Obstacle_CrateStationary>();
+                var s = e.AddComponent<StandingCrate>();
                 s.Boxes.Add(box);
                 crate = s;
             }
@@ -232,12 +232,12 @@ public class ObstacleTests : IDisposable
         Assert.Equal(stays, crate.IsAlive());
         if (!stays) return;
 
-        crate.GetComponent<Obstacle_CrateStationary>()!.DealDamage(Shooter(10));
+        crate.GetComponent<StandingCrate>()!.DealDamage(Shooter(10));
         Run(1);
         Assert.False(crate.IsAlive());
         Assert.Equal(new Vector3(1.5f, 0.1f, 6), Assert.Single(_world.Entities, e => e.Name == "Box").Transform.Position);
         // A crate is no kill: no score, no combo.
-        Assert.Equal(0, _sup._DeathScorePlus);
+        Assert.Equal(0, _sup.PendingDeathScore);
         Assert.Equal(0, _sup.ComboScore);
     }
 
@@ -249,18 +249,18 @@ public class ObstacleTests : IDisposable
         (_world, _sup) = NewWorld(seed);
         var borders = _world.Templates.Define("Steering", e =>
         {
-            var m = e.AddComponent<MouseChecker>();
-            m.xPositiveBorder = 3.6f;
-            m.xNegativeBorder = -3.6f;
-        }).GetComponent<MouseChecker>();
+            var m = e.AddComponent<DragSteering>();
+            m.XPositiveBorder = 3.6f;
+            m.XNegativeBorder = -3.6f;
+        }).GetComponent<DragSteering>();
 
         var template = CrateTemplate(flying: true);
-        var move = template.AddComponent<Obstacle_CrateFlyingMove>();
+        var move = template.AddComponent<FlyingCrateSwing>();
         move.MoveCrateTimer = 1;
         move.Speed = 2;
-        move._BorderChecker = borders;
+        move.BorderChecker = borders;
         var crate = _world.Instantiate(template, new Vector3(0, 0, 4), Quaternion.Identity);
-        var drift = crate.GetComponent<Obstacle_CrateFlyingMove>()!;
+        var drift = crate.GetComponent<FlyingCrateSwing>()!;
 
         // It sets off to the left, turns after its time, then right.
         Run(32);
@@ -302,7 +302,7 @@ public class ObstacleTests : IDisposable
 
         // Under a wreck things are cleared without a flattened version.
         var other = _world.Instantiate(template, new Vector3(3, 0, 2), Quaternion.Identity);
-        var clear = _world.CreateEntity("KillCrushable").AddComponent<KillCrusheble>();
+        var clear = _world.CreateEntity("KillCrushable").AddComponent<WreckSweep>();
         clear.OnTriggerEnter(other.GetComponent<Collider>()!);
         clear.OnTriggerEnter(tankCollider);
         Assert.False(other.ActiveSelf);

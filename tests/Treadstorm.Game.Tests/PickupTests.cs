@@ -14,10 +14,10 @@ public class PickupTests
         world.Templates.Define("TestLabel", e =>
         {
             e.AddComponent<TextLabel>();
-            e.AddComponent<BuffNotification>();
+            e.AddComponent<FloatingLabel>();
         });
 
-    private static BuffPickUp BuffPickup(BuffRig b, Vector3 at, params Entity[] buffs)
+    private static BuffPickup BuffPickup(BuffRig b, Vector3 at, params Entity[] buffs)
     {
         var template = b.World.Templates.Define("Pickup" + Guid.NewGuid().ToString("N"), e =>
         {
@@ -25,7 +25,7 @@ public class PickupTests
             var c = e.AddComponent<SphereCollider>();
             c.Radius = 0.35f;
             c.IsTrigger = true;
-            var p = e.AddComponent<BuffPickUp>();
+            var p = e.AddComponent<BuffPickup>();
             p.ListBuff.AddRange(buffs);
             p.LerpSpeed = 20;
             p.NotificationGameObj = Label(b.World);
@@ -36,10 +36,10 @@ public class PickupTests
             p.VectorPointZ = 3;
             p.Icon = e.CreateChild("Icon").AddComponent<SpriteRenderer>();
         });
-        return b.World.Instantiate(template, at, Quaternion.Identity).GetComponent<BuffPickUp>()!;
+        return b.World.Instantiate(template, at, Quaternion.Identity).GetComponent<BuffPickup>()!;
     }
 
-    private static MinePickUp Mine(BuffRig b, Vector3 at, int points, Entity? boom = null)
+    private static Mine Mine(BuffRig b, Vector3 at, int points, Entity? boom = null)
     {
         boom ??= b.World.Templates.Define("Boom" + Guid.NewGuid().ToString("N"), _ => { });
         var template = b.World.Templates.Define("Landmine" + Guid.NewGuid().ToString("N"), e =>
@@ -48,15 +48,15 @@ public class PickupTests
             var c = e.AddComponent<SphereCollider>();
             c.Radius = 0.35f;
             c.IsTrigger = true;
-            var m = e.AddComponent<MinePickUp>();
-            m.Buff = b.Template<BuffOfMine>("Mine", 3, x => x.SlowPlayerX = 0.5f, show: false);
+            var m = e.AddComponent<Mine>();
+            m.Buff = b.Template<MineSlowBuff>("Mine", 3, x => x.SlowPlayerX = 0.5f, show: false);
             m.Damage = 20;
             m.ShieldDamage = 1;
             m.LerpSpeed = 20;
             m.ExplosionPref = boom;
             m.NotifBuffName = "MINE";
             m.NotifTimer = 1;
-            m.texture = e.CreateChild("Look");
+            m.Texture = e.CreateChild("Look");
             for (int k = 0; k < points; k++)
             {
                 var p = e.CreateChild("Point" + k);
@@ -64,7 +64,7 @@ public class PickupTests
                 m.ExplosionPoint.Add(p);
             }
         });
-        return b.World.Instantiate(template, at, Quaternion.Identity).GetComponent<MinePickUp>()!;
+        return b.World.Instantiate(template, at, Quaternion.Identity).GetComponent<Mine>()!;
     }
 
     private static List<Entity> Named(World w, string prefix)
@@ -82,9 +82,9 @@ public class PickupTests
         // Three kinds to draw from: whichever was granted, the copy must carry that one.
         var kinds = new[]
         {
-            b.Template<BuffOfShield>("Shield", 5, x => x.ShieldHp = 1),
-            b.Template<BuffOfAccelerator>("Speed", 5, x => x.PlusMinTankSpeed = 1),
-            b.Template<BuffOfRegeneration>("Heal", 5, x => x.HealForTick = 1),
+            b.Template<ShieldBuff>("Shield", 5, x => x.ShieldHp = 1),
+            b.Template<SpeedBuff>("Speed", 5, x => x.PlusMinTankSpeed = 1),
+            b.Template<RepairBuff>("Heal", 5, x => x.HealForTick = 1),
         };
         for (int n = 0; n < 6; n++)
         {
@@ -94,14 +94,14 @@ public class PickupTests
             var granted = pickup.Granted!;
             var label = pickup.Notification!;
             Assert.Equal("SHIELD", label.GetComponent<TextLabel>()!.Text);
-            var drift = label.GetComponent<BuffNotification>()!;
+            var drift = label.GetComponent<FloatingLabel>()!;
             Assert.Equal((2f, 1f, 3f), (drift.Speed, drift.VectorPointX, drift.VectorPointZ));
             Assert.InRange(drift.DeadTimer, 1.4f, 1.5f);
             Assert.False(granted.ShowBuff);
             b.Rig.StepUntil(() => granted.ShowBuff, 120);
             b.Step(2);
             Assert.Empty(Named(b.World, "Pickup"));
-            Assert.Equal(granted.icon, b.Icon(b.Runner.SlotOf(granted)).Texture);
+            Assert.Equal(granted.Icon, b.Icon(b.Runner.SlotOf(granted)).Texture);
             granted.EndBuff();
             b.Step(5);
         }
@@ -112,12 +112,12 @@ public class PickupTests
     public void A_copy_follows_its_buff_down_when_a_lower_slot_empties_on_the_way()
     {
         using var b = new BuffRig();
-        var first = b.Give<BuffOfAccelerator>("Speed", 30, x => x.PlusMinTankSpeed = 1);
+        var first = b.Give<SpeedBuff>("Speed", 30, x => x.PlusMinTankSpeed = 1);
         b.Step(3);
         var pickup = BuffPickup(b, b.Rig.Tank.Transform.Position + new Vector3(0, 0, 0.1f),
-            b.Template<BuffOfShield>("Shield", 30, x => x.ShieldHp = 1));
-        b.Rig.StepUntil(() => Named(b.World, "Pickup").Count == 1 && Named(b.World, "Pickup")[0].GetComponent<BuffPickUp>()!.IfMove, 30);
-        var granted = Named(b.World, "Pickup")[0].GetComponent<BuffPickUp>()!.Granted!;
+            b.Template<ShieldBuff>("Shield", 30, x => x.ShieldHp = 1));
+        b.Rig.StepUntil(() => Named(b.World, "Pickup").Count == 1 && Named(b.World, "Pickup")[0].GetComponent<BuffPickup>()!.IfMove, 30);
+        var granted = Named(b.World, "Pickup")[0].GetComponent<BuffPickup>()!.Granted!;
         Assert.Equal(1, b.Runner.SlotOf(granted));
         first.EndBuff(); // the shield drops to slot 0 while its copy is in the air
         b.Rig.StepUntil(() => granted.ShowBuff, 120);
@@ -133,7 +133,7 @@ public class PickupTests
         // Five other buffs shown: the mine's slowdown waits for a slot, so the mine stays to be touched again.
         foreach (var n in new[] { "A", "B", "C", "D", "E" })
         {
-            b.Give<BuffOfRegeneration>(n, 60);
+            b.Give<RepairBuff>(n, 60);
             b.Step(25);
         }
         var mine = Mine(b, new Vector3(0, 0, 5), points: 2, boom);
@@ -150,7 +150,7 @@ public class PickupTests
         var booms = Named(b.World, "Boom").Select(e => e.Transform.Position.X).ToList();
         Assert.Equal(new[] { 1f, 2f, 0f }, booms);
         Assert.Equal(40, b.Stat.CurrentHealth, 0); // three times 20, less a regeneration step or two
-        Assert.Equal(3, b.Runner.Running.Count(r => r is BuffOfMine));
+        Assert.Equal(3, b.Runner.Running.Count(r => r is MineSlowBuff));
     }
 
     [Fact]
@@ -180,9 +180,9 @@ public class PickupTests
         crate.AddComponent<Body>();
         b.Step();
         crate.Transform.Position = mine.Transform.Position; // a crate rolls over before the buff has its slot
-        b.Rig.StepUntil(() => Named(b.World, "Landmine").Any(e => e.GetComponent<MinePickUp>()!.IfMove), 30);
-        var copy = Named(b.World, "Landmine").Single(e => e.GetComponent<MinePickUp>()!.IfMove).GetComponent<MinePickUp>()!;
-        Assert.False(copy.texture!.ActiveSelf);
+        b.Rig.StepUntil(() => Named(b.World, "Landmine").Any(e => e.GetComponent<Mine>()!.IfMove), 30);
+        var copy = Named(b.World, "Landmine").Single(e => e.GetComponent<Mine>()!.IfMove).GetComponent<Mine>()!;
+        Assert.False(copy.Texture!.ActiveSelf);
         // The slowdown was given with its icon hidden and the copy shows it on arrival.
         b.Rig.StepUntil(() => copy.IsDestroyed, 120);
         Assert.True(copy.Granted!.ShowBuff);
@@ -194,9 +194,9 @@ public class PickupTests
     {
         using var b = new BuffRig();
         Mine(b, b.Rig.Tank.Transform.Position, points: 0);
-        b.Rig.StepUntil(() => Named(b.World, "Landmine").Any(e => e.GetComponent<MinePickUp>()!.IfMove), 30);
-        var copy = Named(b.World, "Landmine").Single().GetComponent<MinePickUp>()!;
-        copy.point = null; // stuck in the air, as when its slot was lost
+        b.Rig.StepUntil(() => Named(b.World, "Landmine").Any(e => e.GetComponent<Mine>()!.IfMove), 30);
+        var copy = Named(b.World, "Landmine").Single().GetComponent<Mine>()!;
+        copy.Point = null; // stuck in the air, as when its slot was lost
         b.Runner.ClearBuffs();
         b.Step(2);
         Assert.True(copy.IsDestroyed);
@@ -216,8 +216,8 @@ public class PickupTests
             e.Layer = Layers.Pickup;
             var c = e.AddComponent<BoxCollider>();
             c.IsTrigger = true;
-            var p = e.AddComponent<BuffOfSlowPickUp>();
-            p.ListBuff.Add(b.Template<BuffOfSlow>("Drag", 1));
+            var p = e.AddComponent<RubblePatch>();
+            p.ListBuff.Add(b.Template<RubbleDragBuff>("Drag", 1));
         });
         var patch = b.World.Instantiate(slowTemplate, b.Rig.Tank.Transform.Position, Quaternion.Identity);
         var debrisTemplate = b.World.Templates.Define("Debris", e =>
@@ -225,8 +225,8 @@ public class PickupTests
             e.Layer = Layers.Pickup;
             var c = e.AddComponent<BoxCollider>();
             c.IsTrigger = true;
-            var d = e.AddComponent<DebrisPickUp>();
-            d.Buff = b.Template<BuffOfDebris>("Debris", 1, x => x.SlowPlayerX = 0.5f);
+            var d = e.AddComponent<Debris>();
+            d.Buff = b.Template<DebrisSlowBuff>("Debris", 1, x => x.SlowPlayerX = 0.5f);
             d.Damage = 10;
             d.ShieldDamage = 1;
         });
@@ -234,14 +234,14 @@ public class PickupTests
         b.Step(2);
 
         Assert.True(debris.IsDestroyed);
-        Assert.True(b.Runner.AnyRunning<BuffOfDebris>()); // shield or not
+        Assert.True(b.Runner.AnyRunning<DebrisSlowBuff>()); // shield or not
         Assert.Equal(shielded ? (1f, 100f) : (0f, 90f), (b.Stat.ShieldHP, b.Stat.CurrentHealth));
         // The drag patch ignores a shielded tank altogether; otherwise it stays as long as its drag.
-        Assert.Equal(!shielded, b.Sup.BDebris);
+        Assert.Equal(!shielded, b.Sup.DebrisActive);
         Assert.False(patch.IsDestroyed);
         b.Step(70);
         Assert.Equal(!shielded, patch.IsDestroyed);
-        Assert.False(b.Sup.BDebris);
+        Assert.False(b.Sup.DebrisActive);
     }
 
     [Theory]
@@ -252,17 +252,17 @@ public class PickupTests
     public void Loot_weights_are_chances(int[] weights, int[] pickedForEachDraw)
     {
         using var rig = new PlayerRig(withPlayer: false);
-        var table = rig.World.CreateEntity("Loot").AddComponent<BuffDropTable>();
+        var table = rig.World.CreateEntity("Loot").AddComponent<DropTable>();
         table.ChanceDrop = 100;
         var loot = new List<Entity>();
         for (int k = 0; k < weights.Length; k++)
         {
             loot.Add(rig.World.Templates.Define("Loot" + k, _ => { }));
-            table.LootTable.Add(new BuffDropTable.LootClass { LootObj = loot[k], WeightObj = weights[k] });
+            table.LootTable.Add(new DropTable.Entry { LootObj = loot[k], WeightObj = weights[k] });
         }
         // Every draw of the weighted walk lands on the entry its weight says.
         for (int draw = 0; draw < pickedForEachDraw.Length; draw++)
-            Assert.Equal(pickedForEachDraw[draw], BuffDropTable.Pick(table.LootTable, draw));
+            Assert.Equal(pickedForEachDraw[draw], DropTable.Pick(table.LootTable, draw));
 
         var counts = new int[weights.Length];
         for (int n = 0; n < 4000; n++)
@@ -282,7 +282,7 @@ public class PickupTests
     [InlineData(0f, 5, false)]
     [InlineData(100f, 98, true)]
     public void The_percent_draw_decides_whether_anything_drops(float chance, int draw, bool? rolls) =>
-        Assert.Equal(rolls, BuffDropTable.Outcome(chance, draw));
+        Assert.Equal(rolls, DropTable.Outcome(chance, draw));
 
     [Fact]
     public void Coins_scatter_home_in_and_are_collected_by_the_tank_for_score_or_go_in_time()
@@ -295,12 +295,12 @@ public class PickupTests
         counter.AddComponent<CoinCounter>().Text = shown;
         var coinTemplate = b.World.Templates.Define("Coin", e =>
         {
-            var c = e.AddComponent<CoinMoveScript>();
+            var c = e.AddComponent<Coin>();
             c.Speed = 3;
             c.Value = 25;
         });
         var tank = b.Rig.Tank.Transform;
-        var coin = b.World.Instantiate(coinTemplate, tank.Position + new Vector3(3, 0, 6), Quaternion.Identity).GetComponent<CoinMoveScript>()!;
+        var coin = b.World.Instantiate(coinTemplate, tank.Position + new Vector3(3, 0, 6), Quaternion.Identity).GetComponent<Coin>()!;
         b.Step(119);
         Assert.False(coin.Collected);
         float before = Vector3.Distance(coin.Transform.Position, tank.Position);
@@ -308,11 +308,11 @@ public class PickupTests
         Assert.True(Vector3.Distance(coin.Transform.Position, tank.Position) < before);
         b.Rig.StepUntil(() => coin.IsDestroyed, 300);
         Assert.True(coin.Collected);
-        Assert.Equal(25, b.Sup._DeathScorePlus);
+        Assert.Equal(25, b.Sup.PendingDeathScore);
         b.Step();
         Assert.Equal((1, "1"), (stats.CoinsCollected, shown.Text)); // on the HUD as it arrives
 
-        var lost = b.World.Instantiate(coinTemplate, new Vector3(0, 0, 50), Quaternion.Identity).GetComponent<CoinMoveScript>()!;
+        var lost = b.World.Instantiate(coinTemplate, new Vector3(0, 0, 50), Quaternion.Identity).GetComponent<Coin>()!;
         b.Rig.Tank.SetActive(false); // no tank to go to
         b.Step((int)(lost.Lifetime * 60) + 2);
         Assert.True(lost.IsDestroyed);
@@ -328,7 +328,7 @@ public class PickupTests
         using var rig = new PlayerRig(withPlayer: false);
         var e = rig.World.CreateEntity("Label");
         e.Transform.Position = new Vector3(x, 1, 0);
-        var n = e.AddComponent<BuffNotification>();
+        var n = e.AddComponent<FloatingLabel>();
         n.DeadTimer = 0.5f;
         n.Speed = 0.6f;
         n.VectorPointX = 1;
@@ -349,17 +349,17 @@ public class PickupTests
     public void A_unit_that_goes_scatters_its_coins_and_rolls_its_loot(float quantity, int coins)
     {
         using var rig = new PlayerRig(withPlayer: false);
-        var coin = rig.World.Templates.Define("Coin", e => e.AddComponent<CoinMoveScript>());
+        var coin = rig.World.Templates.Define("Coin", e => e.AddComponent<Coin>());
         var box = rig.World.Templates.Define("Box", _ => { });
         var table = rig.World.Templates.Define("Table", e =>
         {
-            var t = e.AddComponent<BuffDropTable>();
+            var t = e.AddComponent<DropTable>();
             t.ChanceDrop = 100;
-            t.LootTable.Add(new BuffDropTable.LootClass { LootObj = box, WeightObj = 1 });
+            t.LootTable.Add(new DropTable.Entry { LootObj = box, WeightObj = 1 });
         });
         var unit = rig.World.CreateEntity("Unit");
         unit.Transform.Position = new Vector3(1, 0, 6);
-        var stat = unit.AddComponent<Unit_Stat>();
+        var stat = unit.AddComponent<EnemyUnit>();
         stat.Coin = coin;
         stat.QuantityCoints = quantity;
         stat.LootTable = table;

@@ -6,9 +6,9 @@ namespace Treadstorm.Game.Tests;
 
 public class PlayerDamageTests
 {
-    private static Tank_Stat Shooter(PlayerRig rig, float gunDmg, float armPen)
+    private static TankStats Shooter(PlayerRig rig, float gunDmg, float armPen)
     {
-        var stat = rig.World.CreateEntity("Enemy").AddComponent<Unit_Stat>();
+        var stat = rig.World.CreateEntity("Enemy").AddComponent<EnemyUnit>();
         stat.GunDmg = gunDmg;
         stat.ArmPen = armPen;
         return stat;
@@ -67,8 +67,8 @@ public class PlayerDamageTests
         rig.Intake.SonicDamage(Shooter(rig, 50, 0));
         Assert.Equal(health, rig.Stat.CurrentHealth);
         Assert.Equal(1, rig.Stat.ShieldHP);
-        Assert.Equal(PlayerDamageble.FlashTime, rig.Intake.Timer);
-        Assert.Equal(PlayerDamageble.OverlayTime, rig.Intake.visualDamage);
+        Assert.Equal(PlayerDamage.FlashTime, rig.Intake.Timer);
+        Assert.Equal(PlayerDamage.OverlayTime, rig.Intake.VisualDamage);
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public class PlayerDamageTests
     {
         using var rig = new PlayerRig();
         rig.Step();
-        var hull = rig.Intake.StandartBase!.GetComponent<SpriteRenderer>()!;
+        var hull = rig.Intake.StandardBase!.GetComponent<SpriteRenderer>()!;
         var tower = rig.Intake.TowerSkin!.GetComponent<SpriteRenderer>()!;
         var hullColour = hull.Color;
         var towerColour = tower.Color;
@@ -115,7 +115,7 @@ public class PlayerDamageTests
         rig.Stat.CurrentHealth = 100;
         var unitEntity = rig.World.CreateEntity("EnemyTank");
         var box = unitEntity.AddComponent<BoxCollider>();
-        var unit = unitEntity.AddComponent<Unit_Stat>();
+        var unit = unitEntity.AddComponent<EnemyUnit>();
         unit.CurrentHealth = 50;
         unit.QuantityBullets = 3;
         unit.GunDmg = 20;
@@ -140,7 +140,7 @@ public class PlayerDamageTests
 
         var odd = rig.World.CreateEntity("Odd");
         var box = odd.AddComponent<BoxCollider>();
-        odd.AddComponent<Unit_Stat>(); // no firepower and no reload: 0 / 0
+        odd.AddComponent<EnemyUnit>(); // no firepower and no reload: 0 / 0
         rig.Intake.OnCollisionEnter(box);
         Assert.Equal(health, rig.Stat.CurrentHealth);
     }
@@ -152,7 +152,7 @@ public class PlayerDamageTests
         rig.Step();
         var unitEntity = rig.World.CreateEntity("Turret");
         var box = unitEntity.AddComponent<BoxCollider>();
-        var unit = unitEntity.AddComponent<Unit_Stat>();
+        var unit = unitEntity.AddComponent<EnemyUnit>();
         unit.CurrentHealth = 50;
         unit.QuantityBullets = 1;
         unit.GunDmg = 10;
@@ -172,7 +172,7 @@ public class PlayerDamageTests
     {
         using var rig = new PlayerRig();
         rig.Step();
-        rig.Tank.GetComponent<HitVisualController>()!.NeedPercHp = 30;
+        rig.Tank.GetComponent<DamageOverlay>()!.NeedPercHp = 30;
         rig.Stat.MaxHealth = 200;
         rig.Stat.CurrentHealth = health;
         rig.Stat.HpRegenCoolDown = 100;
@@ -188,7 +188,7 @@ public class PlayerDamageTests
         var seen = overlay.AddComponent<EnableCounter>();
         rig.Sup.VisualDamage = overlay;
         rig.Sup.IsVisualDamageEnable = true;
-        rig.Tank.GetComponent<HitVisualController>()!.Enabled = false;
+        rig.Tank.GetComponent<DamageOverlay>()!.Enabled = false;
         rig.Step();
         int before = seen.Count;
 
@@ -202,19 +202,19 @@ public class PlayerDamageTests
     public void The_premium_skin_swaps_the_hull_and_tower_looks()
     {
         using var rig = new PlayerRig();
-        rig.Sup.isPremSkinOn = true;
+        rig.Sup.IsPremiumSkinOn = true;
         rig.Step();
         Assert.True(rig.Intake.PremiumBase!.ActiveSelf);
         Assert.True(rig.Intake.PremiumTower!.ActiveSelf);
-        Assert.False(rig.Intake.StandartBase!.ActiveSelf);
-        Assert.False(rig.Intake.StandartTower!.ActiveSelf);
-        Assert.Same(rig.Intake.PremiumBase, rig.Intake.skin);
+        Assert.False(rig.Intake.StandardBase!.ActiveSelf);
+        Assert.False(rig.Intake.StandardTower!.ActiveSelf);
+        Assert.Same(rig.Intake.PremiumBase, rig.Intake.Skin);
 
-        rig.Sup.isPremSkinOn = false;
+        rig.Sup.IsPremiumSkinOn = false;
         rig.Step();
-        Assert.True(rig.Intake.StandartBase!.ActiveSelf);
+        Assert.True(rig.Intake.StandardBase!.ActiveSelf);
         Assert.False(rig.Intake.PremiumBase!.ActiveSelf);
-        Assert.Same(rig.Intake.StandartBase, rig.Intake.skin);
+        Assert.Same(rig.Intake.StandardBase, rig.Intake.Skin);
     }
 }
 

@@ -14,28 +14,28 @@ internal sealed class PlayerRig : IDisposable
     public const float Frame = 1f / 60;
 
     public readonly World World;
-    public readonly Superviser Sup;
+    public readonly SessionController Sup;
     public readonly HeadlessAppServices App = new();
 
     public PlayerRig(bool withPlayer = true, int width = 1080, int height = 1920)
     {
         World = new World(new WorldOptions { Seed = 3, RethrowExceptions = true, App = App, ScreenWidth = width, ScreenHeight = height });
         var root = World.CreateEntity("Superviser");
-        root.Tag = Tags.Superviser;
-        Sup = root.AddComponent<Superviser>();
+        root.Tag = Tags.Session;
+        Sup = root.AddComponent<SessionController>();
         Sup.Enabled = false;
-        SuperviserClass.Instance().superviserMonobeh = Sup;
-        Sup.minTankSpeed = 6;
-        Sup.playerSpeed = 6;
-        Sup.maxTankSpeed = 14;
+        SessionLocator.Instance().Session = Sup;
+        Sup.MinTankSpeed = 6;
+        Sup.PlayerSpeed = 6;
+        Sup.MaxTankSpeed = 14;
         if (withPlayer) PlayerContent.Build(World, Sup);
     }
 
     public Entity Tank => Sup.Player!;
-    public Player_Tank_Stat Stat => Tank.GetComponent<Player_Tank_Stat>()!;
-    public Player_Tank_WeaponSlot Slot => Tank.GetComponent<Player_Tank_WeaponSlot>()!;
-    public PlayerDamageble Intake => Tank.GetComponent<PlayerDamageble>()!;
-    public MouseChecker Steering => Sup.TankControllet!.GetComponent<MouseChecker>()!;
+    public PlayerTankStats Stat => Tank.GetComponent<PlayerTankStats>()!;
+    public PlayerWeaponSlot Slot => Tank.GetComponent<PlayerWeaponSlot>()!;
+    public PlayerDamage Intake => Tank.GetComponent<PlayerDamage>()!;
+    public DragSteering Steering => Sup.TankControl!.GetComponent<DragSteering>()!;
 
     public void Step(int frames = 1)
     {
@@ -65,7 +65,7 @@ internal sealed class PlayerRig : IDisposable
 
     public void Dispose()
     {
-        if (SuperviserClass.Instance().superviserMonobeh == Sup) SuperviserClass.Instance().superviserMonobeh = null;
+        if (SessionLocator.Instance().Session == Sup) SessionLocator.Instance().Session = null;
         World.Dispose();
         App.Dispose();
     }
@@ -81,21 +81,21 @@ public sealed class ShotLog : Component
 /// <summary>Put on a projectile template: every copy reports itself to the log.</summary>
 public sealed class ShotProbe : Component
 {
-    public ShotLog? log;
+    public ShotLog? Sink;
 
     public override void OnCreate()
     {
-        log?.Times.Add(World.Time.Time);
-        log?.Shots.Add(Entity);
+        Sink?.Times.Add(World.Time.Time);
+        Sink?.Shots.Add(Entity);
     }
 }
 
 /// <summary>A target that remembers every hit and what the shooter record said at that moment.</summary>
-public sealed class RecordingTarget : Damageble
+public sealed class RecordingTarget : Damageable
 {
-    public readonly List<(string Kind, Tank_Stat Stat, float I, float Falloff)> Hits = new();
+    public readonly List<(string Kind, TankStats Stat, float I, float Falloff)> Hits = new();
 
-    public override void DealDamage(Tank_Stat stat) => Hits.Add(("deal", stat, stat.i, stat.multyDamage));
-    public override void SonicDamage(Tank_Stat stat) => Hits.Add(("sonic", stat, stat.i, stat.multyDamage));
-    public override void LaserTurretDamage(Tank_Stat stat) => Hits.Add(("laser", stat, stat.i, stat.multyDamage));
+    public override void DealDamage(TankStats stat) => Hits.Add(("deal", stat, stat.SonicHits, stat.SonicFalloff));
+    public override void SonicDamage(TankStats stat) => Hits.Add(("sonic", stat, stat.SonicHits, stat.SonicFalloff));
+    public override void LaserTurretDamage(TankStats stat) => Hits.Add(("laser", stat, stat.SonicHits, stat.SonicFalloff));
 }

@@ -63,7 +63,7 @@ public class RapidPressTests
         bool paused = s.Pause.ActiveSelf && s.ResumeButton.IsLive;
         bool deathScreen = s.Death.ActiveSelf && (s.ContinueButton.IsLive || s.DeathHomeButton.IsLive || s.DeathMenu.IsRespawn);
         bool dying = f.Sup.IsPlayerDie;
-        bool resuming = s.HudMenu.unpause;
+        bool resuming = s.HudMenu.Unpause;
         return !(paused || deathScreen || dying || resuming);
     }
 
@@ -293,7 +293,7 @@ public class RapidPressTests
         f.Sup.LivesLeft = 1;
         f.Sup.PlayerDie();
         f.RunUntilDeathScreen();
-        f.Sup.soundpause = true;                      // the pause panel went up meanwhile
+        f.Sup.SoundPaused = true;                      // the pause panel went up meanwhile
         f.Sup.RespawnPlayer();
         Assert.Equal(0, f.World.Time.TimeScale);
         Assert.Equal(0, f.Sup.LivesLeft);
@@ -322,5 +322,5 @@ public class RapidPressTests
 
 internal static class UiFixtureLevels
 {
-    public static LvlList Levels(this UiFixture f) => f.S.Levels;
+    public static LevelList Levels(this UiFixture f) => f.S.Levels;
 }

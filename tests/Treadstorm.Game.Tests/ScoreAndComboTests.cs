@@ -21,25 +21,25 @@ public class ScoreAndComboTests
     {
         using var f = StartedRun();
         var sup = f.Sup;
-        sup.CongenerCombo = 1;
+        sup.ComboMultiplier = 1;
         f.Frames(4, Quarter);                       // one pay-out of travel: 10
         Assert.Equal(10, sup.MaxScore);
 
         f.Frames(1, Quarter);                       // a moment after the pay-out the crate goes
         sup.RestartComboTimerVoid();
-        sup._DeathScorePlus += 50;
+        sup.PendingDeathScore += 50;
         sup.ScorePlus();
         Assert.Equal(1, sup.ComboScore);
-        Assert.Equal(2, sup.CongenerCombo);
+        Assert.Equal(2, sup.ComboMultiplier);
         Assert.Equal(10, sup.MaxScore);             // (0 + 0) x 2
 
         f.Frames(1, Quarter);                       // folded into the waiting kill score
-        Assert.Equal(50, sup._ObstScore);
-        Assert.Equal(0, sup._DeathScorePlus);
+        Assert.Equal(50, sup.DestroyedScore);
+        Assert.Equal(0, sup.PendingDeathScore);
 
         f.Frames(2, Quarter);                       // the next pay-out: (10 + 50) x 2
         Assert.Equal(130, sup.MaxScore);
-        Assert.Equal(0, sup._ObstScore);
+        Assert.Equal(0, sup.DestroyedScore);
     }
 
     [Fact]
@@ -47,8 +47,8 @@ public class ScoreAndComboTests
     {
         using var f = StartedRun();
         var sup = f.Sup;
-        sup.CongenerCombo = 1;
-        sup._DeathScorePlus = 50;
+        sup.ComboMultiplier = 1;
+        sup.PendingDeathScore = 50;
         f.Frames(1, Quarter);
         sup.ScorePlus();                            // a second kill's ScorePlus sees the first kill's 50
         Assert.Equal(50, sup.MaxScore);
@@ -65,9 +65,9 @@ public class ScoreAndComboTests
     public void Travel_and_kills_pay_by_the_multiplier_and_the_tile_rate(float congener, float tileRate, float expected)
     {
         using var f = StartedRun();
-        f.Sup.CongenerCombo = congener;
+        f.Sup.ComboMultiplier = congener;
         f.Sup.DifficultyScoreMod = tileRate;
-        f.Sup._DeathScorePlus = 50;
+        f.Sup.PendingDeathScore = 50;
         f.Frames(8, Quarter);
         Assert.Equal(expected, f.Sup.MaxScore);
     }
@@ -76,18 +76,18 @@ public class ScoreAndComboTests
     public void Nothing_is_scored_outside_a_run_or_while_time_stands_still()
     {
         using var f = new SessionFixture();
-        f.Sup.CongenerCombo = 1;
+        f.Sup.ComboMultiplier = 1;
         f.Run(3);
         Assert.Equal(0, f.Sup.MaxScore);
 
         f.Sup.StartGame();
         f.World.Time.TimeScale = 0;
-        f.Sup._restartcombotimer = 2;
-        float gc = f.Sup.GCtimer = 3;
+        f.Sup.ComboTimeLeft = 2;
+        float gc = f.Sup.CollectTimer = 3;
         f.Run(3);
         Assert.Equal(0, f.Sup.MaxScore);
-        Assert.Equal(2, f.Sup._restartcombotimer);
-        Assert.Equal(gc, f.Sup.GCtimer);
+        Assert.Equal(2, f.Sup.ComboTimeLeft);
+        Assert.Equal(gc, f.Sup.CollectTimer);
     }
 
     [Theory]
@@ -104,7 +104,7 @@ public class ScoreAndComboTests
         f.Run(10);
         Assert.Equal(shown, f.Sup.CurrentScore);
         Assert.Equal(shown, f.Sup.RunScore);
-        Assert.Equal(Superviser.FloatText(shown), f.Sup.ScoreTxt!.Text);
+        Assert.Equal(SessionController.FloatText(shown), f.Sup.ScoreTxt!.Text);
     }
 
     [Theory]
@@ -114,7 +114,7 @@ public class ScoreAndComboTests
     [InlineData(250_000_000f, "250000000")]
     [InlineData(2.5f, "2.5")]
     public void Whole_figures_read_in_full_and_others_with_seven_digits(float value, string expected) =>
-        Assert.Equal(expected, Superviser.FloatText(value));
+        Assert.Equal(expected, SessionController.FloatText(value));
 
     [Theory]
     [InlineData(1f, false, "")]
@@ -124,9 +124,9 @@ public class ScoreAndComboTests
     {
         using var f = StartedRun();
         f.Sup.ComboScore = combo;
-        f.Sup._restartcombotimer = 2;
+        f.Sup.ComboTimeLeft = 2;
         f.Frames(1);
-        Assert.Equal(shown, f.Sup._ComboSlid!.ActiveSelf);
+        Assert.Equal(shown, f.Sup.ComboSliderObject!.ActiveSelf);
         Assert.Equal(shown, f.Sup.Combotxt!.Enabled);
         Assert.Equal(shown, f.Sup.XCombotxt!.Enabled);
         if (!shown) return;
@@ -139,8 +139,8 @@ public class ScoreAndComboTests
     public void A_combo_ends_when_its_window_runs_out_and_each_kill_restarts_the_window()
     {
         using var f = StartedRun();
-        var notifications = f.World.CreateEntity("ComboNotifications").AddComponent<NotificationComboController>();
-        notifications.comboList.Add(new Combo { XCombo = 5, NotificationText = "Nice" });
+        var notifications = f.World.CreateEntity("ComboNotifications").AddComponent<ComboPraise>();
+        notifications.ComboList.Add(new ComboTier { XCombo = 5, NotificationText = "Nice" });
         f.Sup.NotificationCont = notifications.Entity;
         f.Sup.RestartComboTimer = 1;
 
@@ -149,13 +149,13 @@ public class ScoreAndComboTests
         f.Sup.RestartComboTimerVoid();               // a second kill: the window starts over
         f.Run(0.75f, Quarter);
         Assert.Equal(2, f.Sup.ComboScore);
-        Assert.Equal(3, f.Sup.CongenerCombo);
+        Assert.Equal(3, f.Sup.ComboMultiplier);
         f.Run(0.25f, Quarter);                       // one full window after the last kill
         Assert.Equal(0, f.Sup.ComboScore);
-        Assert.Equal(3, f.Sup.CongenerCombo);        // the multiplier outlives the combo
+        Assert.Equal(3, f.Sup.ComboMultiplier);        // the multiplier outlives the combo
 
         f.Sup.RestartComboTimerVoid();
-        Assert.Equal(2, f.Sup.CongenerCombo);
+        Assert.Equal(2, f.Sup.ComboMultiplier);
     }
 
     [Fact]
@@ -163,7 +163,7 @@ public class ScoreAndComboTests
     {
         using var f = StartedRun();
         f.Sup.Player!.Transform.Position = new System.Numerics.Vector3(1, 0, 0);
-        f.Sup.BDebris = true;
+        f.Sup.DebrisActive = true;
         f.Frames(4, Quarter);
         Assert.Equal(new System.Numerics.Vector3(1, 0, -4), f.Sup.Player.Transform.Position);
     }

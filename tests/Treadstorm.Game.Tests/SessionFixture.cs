@@ -13,12 +13,12 @@ internal sealed class SessionFixture : IDisposable
     public const float Frame = 1f / 60;
 
     public readonly World World;
-    public readonly Superviser Sup;
-    public readonly RespawnPlayer Screen;
+    public readonly SessionController Sup;
+    public readonly DeathScreen Screen;
     public readonly RunStatistics Stats;
-    public readonly LvlList Levels;
-    public readonly Player_Tank_Stat Tank;
-    public readonly WeaponStat_StandardTower Tower;
+    public readonly LevelList Levels;
+    public readonly PlayerTankStats Tank;
+    public readonly StandardTower Tower;
     public readonly Entity Explosion;
     public readonly Entity Decal;
     public readonly Entity CleanUpObjects;
@@ -31,43 +31,43 @@ internal sealed class SessionFixture : IDisposable
         World = new World(new WorldOptions { Seed = 7, RethrowExceptions = true, DataDirectory = dataDirectory, Offline = offline });
 
         var root = World.CreateEntity("Superviser");
-        root.Tag = Tags.Superviser;
-        Sup = root.AddComponent<Superviser>();
-        Screen = root.AddComponent<RespawnPlayer>();
+        root.Tag = Tags.Session;
+        Sup = root.AddComponent<SessionController>();
+        Screen = root.AddComponent<DeathScreen>();
         Stats = root.AddComponent<RunStatistics>();
-        Levels = root.AddComponent<LvlList>();
-        Sup.DieController = Screen;
-        Sup._lvlList = Levels;
+        Levels = root.AddComponent<LevelList>();
+        Sup.DeathScreen = Screen;
+        Sup.Levels = Levels;
         SessionContent.ApplyIdentifiers(Sup);
 
         for (int n = 0; n < 2; n++)
         {
-            var level = World.CreateEntity("Level" + n).AddComponent<LvlLogic>();
-            for (int k = 0; k < levelLength; k++) level.lvl.Add(0);
-            Levels.lvlLogic.Add(level);
+            var level = World.CreateEntity("Level" + n).AddComponent<Level>();
+            for (int k = 0; k < levelLength; k++) level.Pools.Add(0);
+            Levels.LevelLogic.Add(level);
         }
 
         Sup.ScoreMovement = 10;
         Sup.RestartComboTimer = 3;
         Sup.PlaneSpeed = 4;
-        Sup.minTankSpeed = 9;
-        Sup.maxTankSpeed = 14;
-        Sup.playerSpeed = 9;
+        Sup.MinTankSpeed = 9;
+        Sup.MaxTankSpeed = 14;
+        Sup.PlayerSpeed = 9;
 
         var player = World.CreateEntity("Player");
         player.Tag = Tags.Player;
-        Tank = player.AddComponent<Player_Tank_Stat>();
+        Tank = player.AddComponent<PlayerTankStats>();
         Tank.MaxHealth = 100;
         player.AddComponent<BoxCollider>();
-        Tank.visual1 = player.CreateChild("Hull");
-        Tank.visual2 = player.CreateChild("Tower");
-        Tower = Tank.visual2.AddComponent<WeaponStat_StandardTower>();
+        Tank.Visual1 = player.CreateChild("Hull");
+        Tank.Visual2 = player.CreateChild("Tower");
+        Tower = Tank.Visual2.AddComponent<StandardTower>();
         Tower.QuantityBullets = 1;
-        Tank.visual3 = player.CreateChild("Tracks");
-        Tank.TankBase = Tank.visual1;
-        Tank.expPoin1 = player.CreateChild("Boom1");
-        Tank.expPoin2 = player.CreateChild("Boom2");
-        Tank.expPoin3 = player.CreateChild("Boom3");
+        Tank.Visual3 = player.CreateChild("Tracks");
+        Tank.TankBase = Tank.Visual1;
+        Tank.ExplosionPoint1 = player.CreateChild("Boom1");
+        Tank.ExplosionPoint2 = player.CreateChild("Boom2");
+        Tank.ExplosionPoint3 = player.CreateChild("Boom3");
         Explosion = World.Templates.Define("Explosion", _ => { });
         Decal = World.Templates.Define("Wreck", _ => { });
         Tank.PlayerExplosion = Explosion;
@@ -80,26 +80,26 @@ internal sealed class SessionFixture : IDisposable
         Sup.DestroyAllObjArea = CleanUpObjects;
         Sup.DestroyTurretsArea = CleanUpTurrets;
 
-        Sup.GameIntf = World.CreateEntity("Hud");
-        Sup.TankControllet = World.CreateEntity("SteeringControl");
+        Sup.Hud = World.CreateEntity("Hud");
+        Sup.TankControl = World.CreateEntity("SteeringControl");
         Sup.MainGameInterface = World.CreateEntity("Home");
         Sup.FirstTimeRunInterface = World.CreateEntity("FirstRun");
         Sup.RespawnInterface = World.CreateEntity("DeathScreen");
         Sup.ScoreTxt = World.CreateEntity("Score").AddComponent<UiText>();
         Sup.Combotxt = World.CreateEntity("Combo").AddComponent<UiText>();
         Sup.XCombotxt = World.CreateEntity("ComboX").AddComponent<UiText>();
-        Sup._ComboSlid = World.CreateEntity("ComboBar");
-        Sup.ComboSlide = Sup._ComboSlid.AddComponent<UiSlider>();
+        Sup.ComboSliderObject = World.CreateEntity("ComboBar");
+        Sup.ComboSlide = Sup.ComboSliderObject.AddComponent<UiSlider>();
         Sup.HealthBar = World.CreateEntity("Health").AddComponent<UiSlider>();
-        Sup.ProgressLvlBar = World.CreateEntity("Progress").AddComponent<UiSlider>();
+        Sup.ProgressLevelBar = World.CreateEntity("Progress").AddComponent<UiSlider>();
         Sup.Lives1 = World.CreateEntity("Life1");
         Sup.Lives2 = World.CreateEntity("Life2");
         Sup.Lives3 = World.CreateEntity("Life3");
         World.Audio.RegisterClip("music", 600);
-        Sup.mainTrack = root.CreateChild("Music").AddComponent<AudioSource>();
-        Sup.mainTrack.Clip = "music";
-        Sup.mainTrack.Loop = true;
-        Sup.mainTrack.Play();
+        Sup.MainTrack = root.CreateChild("Music").AddComponent<AudioSource>();
+        Sup.MainTrack.Clip = "music";
+        Sup.MainTrack.Loop = true;
+        Sup.MainTrack.Play();
 
         var screen = World.CreateEntity("DeathScreenContents", Sup.RespawnInterface.Transform);
         Screen.YouScoreTxT = screen.CreateChild("ScoreCaption");
@@ -111,11 +111,11 @@ internal sealed class SessionFixture : IDisposable
         Screen.LivesObj = screen.CreateChild("Lives");
         Screen.ContButton = screen.CreateChild("Continue");
         Screen.HomeButton = screen.CreateChild("Home");
-        Screen.pause1 = 0.5f;
-        Screen.pause2 = 0.5f;
-        Screen.pause3 = 0.5f;
-        Screen.pause4 = 0.5f;
-        Screen.pause5 = 0.5f;
+        Screen.Pause1 = 0.5f;
+        Screen.Pause2 = 0.5f;
+        Screen.Pause3 = 0.5f;
+        Screen.Pause4 = 0.5f;
+        Screen.Pause5 = 0.5f;
     }
 
     public HeadlessAppServices App => (HeadlessAppServices)World.App;

@@ -32,9 +32,9 @@ public class SessionStartupTests
         f.Tank.MaxHealth = 80;
         f.Frames(1);
         var sup = f.Sup;
-        Assert.Same(sup, SuperviserClass.Instance().superviserMonobeh);
-        Assert.Equal((1, false, false, false), (sup.LivesLeft, sup.GameIsStart, sup.EndGame, sup.ChangeLvl));
-        Assert.False(sup.GameIntf!.ActiveSelf || sup.TankControllet!.ActiveSelf || sup.RespawnInterface!.ActiveSelf);
+        Assert.Same(sup, SessionLocator.Instance().Session);
+        Assert.Equal((1, false, false, false), (sup.LivesLeft, sup.GameIsStart, sup.EndGame, sup.LevelChanged));
+        Assert.False(sup.Hud!.ActiveSelf || sup.TankControl!.ActiveSelf || sup.RespawnInterface!.ActiveSelf);
         Assert.Equal(PlayerContent.TankStart, sup.Player!.Transform.Position);
         Assert.Equal(500, f.Tank.GunDmg);
         Assert.Equal(80, sup.HealthBar!.MaxValue);
@@ -46,25 +46,25 @@ public class SessionStartupTests
     public void Going_home_resets_the_tank_and_lays_the_idle_playfield_once_the_road_is_cleared()
     {
         using var f = new SessionFixture();
-        f.Sup.PlatformRemover = f.World.Templates.Define("Remover", e => e.AddComponent<RemoveAllPlatform>());
-        f.Sup.PPoint = f.World.CreateEntity("PPoint");
+        f.Sup.PlatformRemover = f.World.Templates.Define("Remover", e => e.AddComponent<RoadSweep>());
+        f.Sup.ParkedPoint = f.World.CreateEntity("PPoint");
         f.Frames(1);
         f.Sup.StartGame();
         f.Frames(1);
         f.Tank.GunDmg = 40;
         f.Tank.CurrentHealth = 10;
         f.Tank.TankBase!.Transform.Rotation = MathX.FromEuler(new System.Numerics.Vector3(0, 30, 0));
-        f.Sup.PPoint.Transform.Position = new System.Numerics.Vector3(3, 0, 2);
+        f.Sup.ParkedPoint.Transform.Position = new System.Numerics.Vector3(3, 0, 2);
         f.Sup.Player!.Transform.Position = new System.Numerics.Vector3(2, 0, 1);
         f.Sup.DifficultyScoreMod = 2;
-        f.Sup.BDebris = true;
+        f.Sup.DebrisActive = true;
 
         f.Sup.GamePaused();
-        Assert.Equal((false, false, false), (f.Sup.GameIsStart, f.Sup.ChangeLvl, f.Sup.BDebris));
+        Assert.Equal((false, false, false), (f.Sup.GameIsStart, f.Sup.LevelChanged, f.Sup.DebrisActive));
         Assert.Equal((500f, 100f, 1f), (f.Tank.GunDmg, f.Tank.CurrentHealth, f.Sup.DifficultyScoreMod));
         Assert.Equal(System.Numerics.Quaternion.Identity, f.Tank.TankBase.Transform.Rotation);
-        Assert.Equal(System.Numerics.Vector3.Zero, f.Sup.PPoint.Transform.Position);
-        Assert.False(f.Sup.GameIntf!.ActiveSelf || f.Sup.TankControllet!.ActiveSelf);
+        Assert.Equal(System.Numerics.Vector3.Zero, f.Sup.ParkedPoint.Transform.Position);
+        Assert.False(f.Sup.Hud!.ActiveSelf || f.Sup.TankControl!.ActiveSelf);
         Assert.True(f.Sup.MainGameInterface!.ActiveSelf);
         Assert.Equal(0, f.Levels.Intlvlnow);
         Assert.Equal(1, f.Count("Remover"));

@@ -16,11 +16,11 @@ public class SoundAndBuffSlotTests
         var template = f.World.Templates.Define("Bang", e =>
         {
             e.AddComponent<AudioSource>().Clip = "bang";
-            e.AddComponent<IfSoundEnd>();
+            e.AddComponent<RemoveWhenSilent>();
         });
         int before = f.S.Count("Bang");
         int entities = f.World.EntityCount;
-        f.World.CreateEntity("Quiet").AddComponent<SoundController>(); // no sound set: nothing happens
+        f.World.CreateEntity("Quiet").AddComponent<SoundOnAppear>(); // no sound set: nothing happens
         Assert.Equal(entities + 1, f.World.EntityCount);
         Instance(f, template);
         Assert.Equal(before + 1, f.S.Count("Bang"));
@@ -29,16 +29,16 @@ public class SoundAndBuffSlotTests
         f.Frames(20);
         Assert.Equal(before, f.S.Count("Bang"));     // finished and removed
 
-        f.Sup.backtomenuExpl = true;
+        f.Sup.BacktomenuExpl = true;
         Instance(f, template);
         Assert.Equal(before, f.S.Count("Bang"));
     }
 
-    private static SoundController Instance(UiFixture f, Entity soundTemplate)
+    private static SoundOnAppear Instance(UiFixture f, Entity soundTemplate)
     {
         var t = f.World.Templates.Create("Explosion" + Guid.NewGuid().ToString("N"));
-        t.AddComponent<SoundController>().Sound = soundTemplate.GetComponent<AudioSource>();
-        return f.World.Instantiate(t, Vector3.Zero, Quaternion.Identity).GetComponent<SoundController>()!;
+        t.AddComponent<SoundOnAppear>().Sound = soundTemplate.GetComponent<AudioSource>();
+        return f.World.Instantiate(t, Vector3.Zero, Quaternion.Identity).GetComponent<SoundOnAppear>()!;
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public class SoundAndBuffSlotTests
         f.Launch();
         var e = f.World.CreateEntity("Idle");
         e.AddComponent<AudioSource>().Clip = Sounds.Click;
-        e.AddComponent<IfSoundEnd>();
+        e.AddComponent<RemoveWhenSilent>();
         f.Frames(1);
         Assert.True(e.IsDestroyed);
     }
@@ -61,7 +61,7 @@ public class SoundAndBuffSlotTests
         f.Sup.PlaneSpeed = 6;
         var e = f.World.CreateEntity("Smoke");
         e.Transform.Position = new Vector3(1, 0.5f, 3);
-        e.AddComponent<ExplosionMove>();
+        e.AddComponent<ExplosionDrift>();
         f.Frames(30);
         var p = e.Transform.Position;
         Assert.Equal(1, p.X, 4);

@@ -72,7 +72,7 @@ public class SteeringTests
             fastest = MathF.Max(fastest, Vector3.Distance(last, now));
             last = now;
         }
-        Assert.Equal(rig.Sup.playerSpeed / 60f, fastest, 4);
+        Assert.Equal(rig.Sup.PlayerSpeed / 60f, fastest, 4);
         AssertNear(start + new Vector3(3f, 0, -0.7f), last);
     }
 
@@ -86,12 +86,12 @@ public class SteeringTests
         TouchAndDrag(rig, Vector3.Zero, new Vector3(dragX, 0, 0), holdFrames: 240);
 
         var steer = rig.Steering;
-        float border = dragX > 0 ? steer.xPositiveBorder : steer.xNegativeBorder;
+        float border = dragX > 0 ? steer.XPositiveBorder : steer.XNegativeBorder;
         Assert.Equal(border, rig.Tank.Transform.Position.X);
         Assert.Equal(0f, rig.Tank.Transform.Position.Y);
 
         var body = rig.Stat.TankBase!.Transform;
-        var marker = steer.point!.Position;
+        var marker = steer.MarkerTransform!.Position;
         var facing = Vector3.Normalize(new Vector3(border, 0, marker.Z + 3f) - body.Position);
         // The body may turn a step before the border clamp within a frame; a hair's difference.
         AssertNear(facing, body.Forward, 0.05f);
@@ -103,7 +103,7 @@ public class SteeringTests
         using var rig = new PlayerRig();
         rig.Step();
         TouchAndDrag(rig, new Vector3(0, 0, -6f), new Vector3(0, 0, 30f), holdFrames: 240);
-        Assert.Equal(rig.Steering.zPositiveBorder, rig.Tank.Transform.Position.Z);
+        Assert.Equal(rig.Steering.ZPositiveBorder, rig.Tank.Transform.Position.Z);
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public class SteeringTests
         rig.Step();
 
         var tank = rig.Tank.Transform.Position;
-        AssertNear(tank + new Vector3(0, 0, 2f), rig.Steering.point!.Position);
+        AssertNear(tank + new Vector3(0, 0, 2f), rig.Steering.MarkerTransform!.Position);
         Assert.False(rig.Steering.TankMove);
         rig.Step();
         AssertNear(Vector3.UnitZ, rig.Stat.TankBase!.Transform.Forward);
@@ -128,10 +128,10 @@ public class SteeringTests
     public void The_soft_rear_line_follows_the_camera_size(float orthographicSize, float softLine)
     {
         using var rig = new PlayerRig();
-        rig.World.MainCamera!.Entity.GetComponent<CameraSizeHandler>()!.Enabled = false;
+        rig.World.MainCamera!.Entity.GetComponent<CameraFit>()!.Enabled = false;
         rig.World.MainCamera!.OrthographicSize = orthographicSize;
         rig.Step();
-        Assert.Equal(softLine, rig.Steering.zPlayerNegativeBorder);
+        Assert.Equal(softLine, rig.Steering.ZPlayerNegativeBorder);
     }
 
     [Fact]
@@ -159,8 +159,8 @@ public class SteeringTests
         rig.Step();
         var box = rig.Tank.GetComponent<BoxCollider>()!;
         box.IsTrigger = !behindTheLine;
-        rig.Sup.playerSpeed = speed;
-        rig.Tank.Transform.Position = new Vector3(0, 0, rig.Steering.zNegativeBorder + behind);
+        rig.Sup.PlayerSpeed = speed;
+        rig.Tank.Transform.Position = new Vector3(0, 0, rig.Steering.ZNegativeBorder + behind);
         rig.Step();
 
         Assert.True(rig.Sup.IsPlayerDie);
@@ -168,7 +168,7 @@ public class SteeringTests
         // The wreck stays behind the line through the death: the log says so once, not every frame.
         for (int frame = 0; frame < 30; frame++)
         {
-            rig.Tank.Transform.Position = new Vector3(0, 0, rig.Steering.zNegativeBorder + behind);
+            rig.Tank.Transform.Position = new Vector3(0, 0, rig.Steering.ZNegativeBorder + behind);
             rig.Step();
         }
         Assert.Equal(behindTheLine ? 1 : 0, rig.App.Lines.Count(l => l.Contains("Вышел за границу")));
@@ -178,9 +178,9 @@ public class SteeringTests
     public void A_player_speed_above_the_cap_is_cut_in_the_same_frame()
     {
         using var rig = new PlayerRig();
-        rig.Sup.playerSpeed = 100f;
+        rig.Sup.PlayerSpeed = 100f;
         rig.Step();
-        Assert.Equal(rig.Steering.maxSpeed, rig.Sup.playerSpeed);
+        Assert.Equal(rig.Steering.MaxSpeed, rig.Sup.PlayerSpeed);
     }
 
     [Fact]
@@ -188,7 +188,7 @@ public class SteeringTests
     {
         using var rig = new PlayerRig();
         rig.Step();
-        rig.Sup.BDebris = true;
+        rig.Sup.DebrisActive = true;
         var start = rig.Tank.Transform.Position;
         var facing = rig.Stat.TankBase!.Transform.Rotation;
 
@@ -203,10 +203,10 @@ public class SteeringTests
     {
         using var rig = new PlayerRig();
         rig.Step();
-        rig.Tank.Transform.Position = new Vector3(0, 0, rig.Steering.zPlayerNegativeBorder - 0.5f);
-        rig.Sup._localPlayerSpeed = rig.Sup.playerSpeed;   // as a run's start saves it; the death puts it back
+        rig.Tank.Transform.Position = new Vector3(0, 0, rig.Steering.ZPlayerNegativeBorder - 0.5f);
+        rig.Sup.SavedPlayerSpeed = rig.Sup.PlayerSpeed;   // as a run's start saves it; the death puts it back
         rig.Sup.PlayerDie();
-        Assert.True(rig.Sup.playerSpeed > 0);
+        Assert.True(rig.Sup.PlayerSpeed > 0);
         var wreck = rig.Tank.Transform.Position;
 
         TouchAndDrag(rig, Vector3.Zero, new Vector3(3f, 0, 2f), holdFrames: 120);
@@ -236,12 +236,12 @@ public class SteeringTests
 
         Assert.Equal(orthographicSize, cam.OrthographicSize, 4);
         Assert.Equal(9f, 2 * cam.HalfWidth, 3);
-        var fit = cam.Entity.GetComponent<CameraSizeHandler>()!;
-        Assert.Equal(8f - orthographicSize, fit.posDiff, 4);
+        var fit = cam.Entity.GetComponent<CameraFit>()!;
+        Assert.Equal(8f - orthographicSize, fit.PositionDiff, 4);
         // The camera sits the difference down the world's up axis, and stays there frame after frame.
-        Assert.Equal(before.Y - fit.posDiff, cam.Transform.Position.Y, 3);
+        Assert.Equal(before.Y - fit.PositionDiff, cam.Transform.Position.Y, 3);
         rig.Step(60);
-        Assert.Equal(before.Y - fit.posDiff, cam.Transform.Position.Y, 3);
+        Assert.Equal(before.Y - fit.PositionDiff, cam.Transform.Position.Y, 3);
     }
 
     [Fact]

@@ -7,12 +7,12 @@ namespace Treadstorm.Game.Tests;
 public class TankStatAndWeaponSlotTests
 {
     /// <summary>A bare record firing a probe template, and the log its shots report to.</summary>
-    private static (Tank_Stat Stat, ShotLog Log) PlainShooter(PlayerRig rig, float quantity, float turn, float fireTick)
+    private static (TankStats Stat, ShotLog Log) PlainShooter(PlayerRig rig, float quantity, float turn, float fireTick)
     {
         var log = rig.World.CreateEntity("Log").AddComponent<ShotLog>();
-        var bullet = rig.World.Templates.Define("Probe", root => root.AddComponent<ShotProbe>().log = log);
+        var bullet = rig.World.Templates.Define("Probe", root => root.AddComponent<ShotProbe>().Sink = log);
         var e = rig.World.CreateEntity("Shooter");
-        var stat = e.AddComponent<Tank_Stat>();
+        var stat = e.AddComponent<TankStats>();
         stat.BulletPrefab = bullet;
         stat.EmitterPoint = e.Transform;
         stat.QuantityBullets = quantity;
@@ -25,7 +25,7 @@ public class TankStatAndWeaponSlotTests
     private static ShotLog StandardTower(PlayerRig rig, float quantity, float turn, float fireTick)
     {
         var log = rig.World.CreateEntity("Log").AddComponent<ShotLog>();
-        rig.World.Templates.Get(PlayerContent.StandardBullet).AddComponent<ShotProbe>().log = log;
+        rig.World.Templates.Get(PlayerContent.StandardBullet).AddComponent<ShotProbe>().Sink = log;
         var tower = rig.Slot.StandardTowerStat!;
         tower.QuantityBullets = quantity;
         tower.TimeBulletTurn = turn;
@@ -69,17 +69,17 @@ public class TankStatAndWeaponSlotTests
     public void The_record_writes_itself_into_its_bullet_template_and_starts_at_full_health_with_the_shield_hidden()
     {
         using var rig = new PlayerRig(withPlayer: false);
-        var bullet = rig.World.Templates.Define("Shell", root => root.AddComponent<DestroyBullet>());
+        var bullet = rig.World.Templates.Define("Shell", root => root.AddComponent<PlayerShell>());
         var e = rig.World.CreateEntity("Shooter");
         var shield = e.CreateChild("Shield");
-        var stat = e.AddComponent<Tank_Stat>();
+        var stat = e.AddComponent<TankStats>();
         stat.MaxHealth = 40;
         stat.Shield = shield;
         stat.BulletPrefab = bullet;
         stat.EmitterPoint = e.Transform;
         rig.Step();
 
-        Assert.Same(stat, bullet.GetComponent<DestroyBullet>()!.stat);
+        Assert.Same(stat, bullet.GetComponent<PlayerShell>()!.Stat);
         Assert.Equal(40, stat.CurrentHealth);
         Assert.False(shield.ActiveSelf);
     }
@@ -118,10 +118,10 @@ public class TankStatAndWeaponSlotTests
     public void The_danger_warning_shows_while_debris_drags_the_tank()
     {
         using var rig = new PlayerRig();
-        rig.Sup.BDebris = true;
+        rig.Sup.DebrisActive = true;
         rig.Step();
         Assert.True(rig.Stat.DangerBuff!.ActiveSelf);
-        rig.Sup.BDebris = false;
+        rig.Sup.DebrisActive = false;
         rig.Step();
         Assert.False(rig.Stat.DangerBuff!.ActiveSelf);
     }
@@ -141,7 +141,7 @@ public class TankStatAndWeaponSlotTests
         var first = slot.MountedTower!;
         Assert.False(standard.ActiveSelf);
         Assert.Same(doubleGun, slot.TowerNow);
-        Assert.IsType<WeaponStat_DoubleGun>(slot.TowerStat);
+        Assert.IsType<DoubleGun>(slot.TowerStat);
         Assert.Same(slot.TowerPoint, first.Transform.Parent);
         Assert.Equal(slot.TowerStat!.GunDmg, rig.Stat.GunDmg);
         Assert.Same(slot.TowerStat.BulletPrefab, rig.Stat.BulletPrefab);
@@ -156,7 +156,7 @@ public class TankStatAndWeaponSlotTests
         rig.Step();
         Assert.True(first.IsDestroyed);
         Assert.False(standard.ActiveSelf);
-        Assert.IsType<WeaponStat_MachineGun>(slot.TowerStat);
+        Assert.IsType<MachineGun>(slot.TowerStat);
         // The machine gun hands the tank the standard tower's values when it starts.
         Assert.Equal(slot.StandardTowerStat!.GunDmg, rig.Stat.GunDmg);
         Assert.Same(slot.StandardTowerStat.BulletPrefab, rig.Stat.BulletPrefab);
@@ -215,7 +215,7 @@ public class TankStatAndWeaponSlotTests
         tower.GunDmg = 77;
         tower.ArmPen = 5;
         tower.BulletLifeTime = 0.8f;
-        rig.Stat.StandartStat();
+        rig.Stat.StandardStat();
 
         Assert.Equal(77, rig.Stat.GunDmg);
         Assert.Equal(5, rig.Stat.ArmPen);

@@ -37,18 +37,18 @@ public class TowerContentTests
         Assert.Equal(defaults[TowerContent.Beam], values[TowerContent.Beam]);
 
         using var rig = new PlayerRig();
-        var rockets = rig.World.Templates.Get(PlayerContent.RocketTower).GetComponent<WeaponStat_RocketLauncher>()!;
-        var beam = rig.World.Templates.Get(PlayerContent.BeamTower).GetComponent<WeaponStat_BeamCannon>()!;
+        var rockets = rig.World.Templates.Get(PlayerContent.RocketTower).GetComponent<RocketLauncher>()!;
+        var beam = rig.World.Templates.Get(PlayerContent.BeamTower).GetComponent<BeamCannon>()!;
         Assert.Equal(values[TowerContent.Rockets]["flight"], rockets.DamageDelay);
         Assert.Equal(values[TowerContent.Rockets]["interval"], rockets.FireTick);
         Assert.Equal(values[TowerContent.Beam]["growth"], beam.DamageMultiplier);
         Assert.Equal(values[TowerContent.Beam]["beam"], beam.DamageRayTimer);
 
-        var machine = rig.World.Templates.Get(PlayerContent.MachineGunTower).GetComponent<WeaponStat_MachineGun>()!;
+        var machine = rig.World.Templates.Get(PlayerContent.MachineGunTower).GetComponent<MachineGun>()!;
         Assert.Equal((values[TowerContent.MachineGun]["pause"], values[TowerContent.MachineGun]["burst"], values[TowerContent.MachineGun]["spacing"]),
             (machine.FireTick, machine.QuantityBullets, machine.TimeBulletTurn));
-        var sonic = rig.World.Templates.Get(PlayerContent.SonicGunTower).GetComponent<WeaponStat_Sonic>()!;
-        Assert.Equal(values[TowerContent.Sonic]["falloff"], sonic.BulletPrefab!.GetComponent<TowerSonic_BulletDamage>()!.multyDamage);
+        var sonic = rig.World.Templates.Get(PlayerContent.SonicGunTower).GetComponent<SonicGun>()!;
+        Assert.Equal(values[TowerContent.Sonic]["falloff"], sonic.BulletPrefab!.GetComponent<SonicWave>()!.Falloff);
         Assert.Equal(values[TowerContent.Standard]["damage"], rig.Slot.StandardTowerStat!.GunDmg);
     }
 }

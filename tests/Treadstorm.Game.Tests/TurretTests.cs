@@ -29,16 +29,16 @@ public class TurretTests
         }
 
         public World World => Player.World;
-        public Superviser Sup => Player.Sup;
+        public SessionController Sup => Player.Sup;
         public Vector3 TankAt => Player.Tank.Transform.Position;
 
         /// <summary>A turret of the given legend settings standing in a tile at <paramref name="at"/>.</summary>
-        public Unit_Turret Turret(string settings, Vector3 at, float facing = 180)
+        public GunTurret Turret(string settings, Vector3 at, float facing = 180)
         {
             var entry = Entry($"G gun{_made} kind=turret {settings}");
             var piece = entry.KindDef!.Prepare(_context, entry);
             var tile = World.Templates.Define($"Tile {_made++}", t => piece.AddTo(t, Vector3.Zero, facing));
-            return World.Instantiate(tile, at, Quaternion.Identity).GetComponentInChildren<Unit_Turret>()!;
+            return World.Instantiate(tile, at, Quaternion.Identity).GetComponentInChildren<GunTurret>()!;
         }
 
         public void Run(float seconds, Action? eachFrame = null, float frame = Frame)
@@ -52,17 +52,17 @@ public class TurretTests
         }
 
         public List<Entity> Bullets() =>
-            World.Entities.Where(e => !e.IsDestroying && e.GetComponent<Unit_Turret_Bullet>() is not null).ToList();
+            World.Entities.Where(e => !e.IsDestroying && e.GetComponent<TurretBullet>() is not null).ToList();
 
         /// <summary>Runs and notes the game time at which each bullet first shows, with the bullet.</summary>
-        public List<(float Time, Entity Bullet, Tank_Stat? Shooter)> Births(float seconds, float frame = Frame)
+        public List<(float Time, Entity Bullet, TankStats? Shooter)> Births(float seconds, float frame = Frame)
         {
             var seen = new HashSet<Entity>();
-            var births = new List<(float, Entity, Tank_Stat?)>();
+            var births = new List<(float, Entity, TankStats?)>();
             Run(seconds, () =>
             {
                 foreach (var b in Bullets())
-                    if (seen.Add(b)) births.Add(((float)World.Time.TimeSinceStart, b, b.GetComponent<Unit_Turret_Bullet>()!.stat));
+                    if (seen.Add(b)) births.Add(((float)World.Time.TimeSinceStart, b, b.GetComponent<TurretBullet>()!.Stat));
             }, frame);
             return births;
         }
@@ -164,14 +164,14 @@ public class TurretTests
         unitEntity.Layer = Layers.Enemy;
         unitEntity.Transform.Position = rig.TankAt + new Vector3(0, 0, 10);
         unitEntity.AddComponent<BoxCollider>();
-        var unit = unitEntity.AddComponent<Unit_Stat>();
+        var unit = unitEntity.AddComponent<EnemyUnit>();
         unit.Enabled = false;
         var near = unitEntity.CreateChild("Range");
         near.Layer = Layers.Enemy;
         var volume = near.AddComponent<BoxCollider>();
         volume.Size = new Vector3(4, 1, 4);
         volume.IsTrigger = true;
-        near.AddComponent<Unit_Turret_Detect>()._UnitTurret = unit;
+        near.AddComponent<TurretDetection>().UnitTurret = unit;
         rig.Run(0.1f);
         Assert.False(unit.Fire);
         // The road brings the unit up to the tank and past it.
@@ -244,7 +244,7 @@ public class TurretTests
         var wall = rig.World.CreateEntity("Wall");
         wall.Layer = Layers.Obstacle;
         wall.Transform.Position = rig.TankAt + new Vector3(0, 0, 1.5f);
-        wall.AddComponent<ObstacleStat>().CurrentHealth = 1000;
+        wall.AddComponent<Obstacle>().CurrentHealth = 1000;
         wall.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 0.5f);
         float before = rig.Player.Stat.CurrentHealth;
         rig.Run(3);
@@ -279,7 +279,7 @@ public class TurretTests
         using var rig = new Rig();
         var turret = rig.Turret("health=30 damage=1 bulletlife=0.5 reload=99", rig.TankAt + new Vector3(0, 0, 30));
         var stray = rig.World.Instantiate(turret.BulletPrefab!, rig.TankAt + new Vector3(5, 0, 5), Quaternion.Identity);
-        Assert.Null(stray.GetComponent<Unit_Turret_Bullet>()!.stat);
+        Assert.Null(stray.GetComponent<TurretBullet>()!.Stat);
         rig.Run(0.4f);
         Assert.False(stray.IsDestroying);
         rig.Run(0.2f);
@@ -293,15 +293,15 @@ public class TurretTests
     {
         using var rig = new Rig();
         var turret = rig.Turret("health=100 armor=60 damage=0 reload=99", rig.TankAt + new Vector3(0, 0, 30));
-        var intake = turret.GetComponent<Unit_Turret_Damageble>()!;
-        var gun = new Tank_Stat { GunDmg = 40, ArmPen = 0 };
+        var intake = turret.GetComponent<TurretDamage>()!;
+        var gun = new TankStats { GunDmg = 40, ArmPen = 0 };
         intake.DealDamage(gun);                  // 40 x 100 / 160 = 25
         Assert.Equal(75, turret.CurrentHealth);
         Assert.True(intake.Timer > 0);
         intake.LaserTurretDamage(gun);
         Assert.Equal(75, turret.CurrentHealth);
         // The third target of a wave that loses a fifth each time: 40 x 0.64 x 100 / 160 = 16.
-        intake.SonicDamage(new Tank_Stat { GunDmg = 40, multyDamage = 0.2f, i = 2 });
+        intake.SonicDamage(new TankStats { GunDmg = 40, SonicFalloff = 0.2f, SonicHits = 2 });
         Assert.Equal(59, turret.CurrentHealth);
     }
 
@@ -313,14 +313,14 @@ public class TurretTests
         using var rig = new Rig();
         var turret = rig.Turret($"health=30 damage=0 score=50 reload=99 decals={decals}", rig.TankAt + new Vector3(0, 0, 30));
         rig.Run(0.1f);
-        var intake = turret.GetComponent<Unit_Turret_Damageble>()!;
-        intake.DealDamage(new Tank_Stat { GunDmg = 1000 });
+        var intake = turret.GetComponent<TurretDamage>()!;
+        intake.DealDamage(new TankStats { GunDmg = 1000 });
         rig.Run(0.5f);
 
         Assert.False(turret.IsAlive());
         Assert.Equal(2 * frames, rig.Sup.ComboScore);
-        Assert.Equal(50f * frames, rig.Sup._DeathScorePlus);
-        Assert.Equal((frames, frames), (rig.Sup.AchivAllEnemies, rig.Sup.AchivTurrets));
+        Assert.Equal(50f * frames, rig.Sup.PendingDeathScore);
+        Assert.Equal((frames, frames), (rig.Sup.AchievementAllEnemies, rig.Sup.AchievementTurrets));
         Assert.Equal(1, rig.Stats.UnitsDestroyed["turret"]);
         Assert.Equal(decals, rig.Count("Wreck gun0"));
         Assert.Equal(1, rig.Count("Explosion gun0"));
@@ -339,20 +339,20 @@ public class TurretTests
         if (tower is not null)
             turret.PlayerTower = rig.World.Templates.Define($"Tower {tower}", t =>
             {
-                if (tower == "double") t.AddComponent<WeaponStat_DoubleGun>();
-                if (tower == "machine") t.AddComponent<WeaponStat_MachineGun>();
-                if (tower == "sonic") t.AddComponent<WeaponStat_Sonic>();
-                if (tower == "beam") t.AddComponent<WeaponStat_BeamCannon>();
+                if (tower == "double") t.AddComponent<DoubleGun>();
+                if (tower == "machine") t.AddComponent<MachineGun>();
+                if (tower == "sonic") t.AddComponent<SonicGun>();
+                if (tower == "beam") t.AddComponent<BeamCannon>();
             });
         rig.Run(0.1f);
-        turret.GetComponent<Unit_Turret_Damageble>()!.DealDamage(new Tank_Stat { GunDmg = 1000 });
+        turret.GetComponent<TurretDamage>()!.DealDamage(new TankStats { GunDmg = 1000 });
         rig.Run(0.5f);
 
         Assert.False(turret.IsAlive());
         var sup = rig.Sup;
         Assert.Equal(
             (tower == "double" ? 1 : 0, tower == "machine" ? 1 : 0, tower == "sonic" ? 1 : 0, tower == "beam" ? 1 : 0),
-            (sup.AchivDoubleCannonKillsEnemy, sup.AchivMinigunKillsEnemy, sup.AchivSonicGunKillsEnemy, sup.AchivBeamCannonKillsEnemy));
+            (sup.AchievementDoubleCannonKillsEnemy, sup.AchievementMinigunKillsEnemy, sup.AchievementSonicGunKillsEnemy, sup.AchievementBeamCannonKillsEnemy));
     }
 
     // A unit that names no tower credits the one mounted on the player's tank when it dies.
@@ -369,14 +369,14 @@ public class TurretTests
         rig.Run(0.1f);
         if (mounted != "") rig.Player.Slot.Tower = rig.World.Templates.Get(mounted);
         rig.Run(0.1f);
-        turret.GetComponent<Unit_Turret_Damageble>()!.DealDamage(new Tank_Stat { GunDmg = 1000 });
+        turret.GetComponent<TurretDamage>()!.DealDamage(new TankStats { GunDmg = 1000 });
         rig.Run(0.5f);
 
         Assert.False(turret.IsAlive());
         var sup = rig.Sup;
         Assert.Equal((dbl, machine, sonic, beam),
-            (Math.Sign(sup.AchivDoubleCannonKillsEnemy), Math.Sign(sup.AchivMinigunKillsEnemy),
-             Math.Sign(sup.AchivSonicGunKillsEnemy), Math.Sign(sup.AchivBeamCannonKillsEnemy)));
+            (Math.Sign(sup.AchievementDoubleCannonKillsEnemy), Math.Sign(sup.AchievementMinigunKillsEnemy),
+             Math.Sign(sup.AchievementSonicGunKillsEnemy), Math.Sign(sup.AchievementBeamCannonKillsEnemy)));
     }
 
     public static TheoryData<string, bool> WaysToGo => new()
@@ -402,7 +402,7 @@ public class TurretTests
                 rig.Sup.GameIsStart = how.Contains("continue");
                 var sweep = rig.World.CreateEntity("Sweep");
                 sweep.Layer = Layers.CleanUp;
-                sweep.AddComponent<DestroyTurretArea>();
+                sweep.AddComponent<EnemySweep>();
                 var box = sweep.AddComponent<BoxCollider>();
                 box.Size = new Vector3(100, 10, 200);
                 box.IsTrigger = true;
@@ -416,14 +416,14 @@ public class TurretTests
 
     // ------------------------------------------------------------------ difficulty
 
-    private static void Settings(Superviser sup)
+    private static void Settings(SessionController sup)
     {
-        sup.DifficultySetting = Enumerable.Range(0, 6).Select(k => new DifficultySetting
+        sup.Difficulties = Enumerable.Range(0, 6).Select(k => new Difficulty
         {
-            _TurretStat = [new TurretStat { XDamage = 1 + k, XBulletSpeed = 1, XCurrentHealth = 1 + k, XFireTick = 1f / (1 + k) }],
-            _UnitStat = [new UnitStat { XDamage = 9, XBulletSpeed = 9, XCurrentHealth = 9, XFireTick = 9 }],
+            TurretStat = [new TurretDifficulty { XDamage = 1 + k, XBulletSpeed = 1, XCurrentHealth = 1 + k, XFireTick = 1f / (1 + k) }],
+            UnitStat = [new TankDifficulty { XDamage = 9, XBulletSpeed = 9, XCurrentHealth = 9, XFireTick = 9 }],
         }).ToList();
-        sup.TimeLvlList = [0, 3, 1];
+        sup.LevelPools = [0, 3, 1];
     }
 
     private static Entity Volume(Rig rig, Vector3 at)
@@ -431,7 +431,7 @@ public class TurretTests
         var v = rig.World.CreateEntity("StatFactor");
         v.Layer = Layers.Difficulty;
         v.Transform.Position = at;
-        v.AddComponent<StatFactor>();
+        v.AddComponent<DifficultyGate>();
         var box = v.AddComponent<BoxCollider>();
         box.Size = new Vector3(40, 10, 2);
         box.IsTrigger = true;
@@ -446,7 +446,7 @@ public class TurretTests
     {
         using var rig = new Rig();
         Settings(rig.Sup);
-        rig.Sup.i = position;
+        rig.Sup.TileIndexInLevel = position;
         rig.Sup.EndGame = final;
         var turret = rig.Turret("health=30 damage=10 bulletspeed=6 reload=2 range=1", new Vector3(20, 0, 30));
         rig.Run(0.1f);
@@ -472,7 +472,7 @@ public class TurretTests
     {
         using var rig = new Rig();
         Settings(rig.Sup);
-        rig.Sup.i = 1; // damage x4, reload / 4
+        rig.Sup.TileIndexInLevel = 1; // damage x4, reload / 4
         rig.Player.Intake.Armor = 0;
         rig.Player.Stat.HpRegenCoolDown = 1000;
         var at = rig.TankAt + new Vector3(0, 0, 5);
@@ -500,7 +500,7 @@ public class TurretTests
         var sandbags = rig.World.CreateEntity("Sandbags");
         sandbags.Layer = Layers.Obstacle;
         sandbags.Transform.Position = new Vector3(-2, 0, 30);
-        var mark = sandbags.AddComponent<Obstacle_Damagable>();
+        var mark = sandbags.AddComponent<PlainObstacle>();
         mark.CurrentHealth = 100;
         sandbags.AddComponent<BoxCollider>();
         Volume(rig, new Vector3(0, 0, 30));

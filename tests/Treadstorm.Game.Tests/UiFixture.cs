@@ -12,7 +12,7 @@ internal sealed class UiFixture : IDisposable
     public UiFixture(bool firstRun = false)
     {
         S = new SessionFixture();
-        if (!firstRun) S.World.Settings.SetInt(Superviser.FirstRunPP, 1);
+        if (!firstRun) S.World.Settings.SetInt(SessionController.FirstRunPP, 1);
         S.World.Audio.RegisterClip(Sounds.Click, 0.06f);
         S.World.Audio.RegisterClip(Sounds.Beep, 0.2f);
         S.World.Audio.RegisterClip(Sounds.NewRecord, 1.6f);
@@ -20,7 +20,7 @@ internal sealed class UiFixture : IDisposable
     }
 
     public World World => S.World;
-    public Superviser Sup => S.Sup;
+    public SessionController Sup => S.Sup;
 
     public void Frames(int n) => S.Frames(n);
 

@@ -205,7 +205,7 @@ public class WorldContentTests
     public void A_unit_without_a_part_it_needs_is_named_before_it_reaches_the_road()
     {
         using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
-        var bare = world.CreateEntity("Bare").AddComponent<Unit_Turret>();
+        var bare = world.CreateEntity("Bare").AddComponent<GunTurret>();
         var missing = bare.MissingParts().ToList();
         foreach (var part in new[] { "muzzle", "tower", "aim", "sound", "bullet", "damage intake", "collider" })
             Assert.Contains(missing, m => m.Contains(part));
@@ -214,7 +214,7 @@ public class WorldContentTests
         var context = new KindContext(world, new WorldData(), new WorldContent.SharedTemplates(world));
         var piece = entry.KindDef!.Prepare(context, entry);
         var tile = world.Templates.Define("Tile", t => piece.AddTo(t, System.Numerics.Vector3.Zero, 180));
-        Assert.Empty(tile.GetComponentInChildren<Unit_Turret>(includeInactive: true)!.MissingParts());
+        Assert.Empty(tile.GetComponentInChildren<GunTurret>(includeInactive: true)!.MissingParts());
     }
 
     [Fact]
@@ -296,14 +296,14 @@ public class WorldContentTests
 
         using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
         var root = world.CreateEntity("Superviser");
-        root.Tag = Tags.Superviser;
-        var sup = root.AddComponent<Superviser>();
+        root.Tag = Tags.Session;
+        var sup = root.AddComponent<SessionController>();
         WorldContent.Build(world, sup);
-        Assert.Equal(data.Background.Count, sup.BackGrondPlat.Count);
-        Assert.Equal(data.Pools.Count, sup.difficultyVariantsMeadows.Count);
-        Assert.Equal(data.Levels.Count, sup._lvlList!.lvlLogic.Count);
-        Assert.Equal(data.Difficulties.Count, sup.DifficultySetting.Count);
-        Assert.All(new[] { sup.PlatformRemover, sup.DestroyAllObjArea, sup.DestroyTurretsArea, sup.killCrushable, sup.EndGameNotif },
+        Assert.Equal(data.Background.Count, sup.BackgroundTiles.Count);
+        Assert.Equal(data.Pools.Count, sup.TilePools.Count);
+        Assert.Equal(data.Levels.Count, sup.Levels!.LevelLogic.Count);
+        Assert.Equal(data.Difficulties.Count, sup.Difficulties.Count);
+        Assert.All(new[] { sup.PlatformRemover, sup.DestroyAllObjArea, sup.DestroyTurretsArea, sup.WreckSweep, sup.EndGameNotice },
             t => Assert.True(t.IsAlive() && t!.IsTemplate));
     }
 
@@ -314,17 +314,17 @@ public class WorldContentTests
         GameBoot.Build(world, new BootOptions());
         var held = new Dictionary<string, HashSet<string>>();
         foreach (var t in world.Templates.All)
-            foreach (var box in t.GetComponentsInChildren<WeaponLootBoxPickUp>(includeInactive: true))
+            foreach (var box in t.GetComponentsInChildren<WeaponBox>(includeInactive: true))
             {
-                Assert.NotEmpty(box.weap);
+                Assert.NotEmpty(box.Towers);
                 if (!held.TryGetValue(box.Entity.Name, out var set)) held[box.Entity.Name] = set = new();
-                foreach (var w in box.weap) set.Add(w.Name);
+                foreach (var w in box.Towers) set.Add(w.Name);
             }
         Assert.Equal(new[] { PlayerContent.BeamTower }, held["beambox"]);
         Assert.Equal(3, held["gunbox"].Count);
         // Dropped as loot too: the tables hand out the same boxes, the rocket box only as loot.
         Assert.True(world.Templates.TryGet("Loot rocketbox", out var rockets));
-        Assert.Equal(new[] { PlayerContent.RocketTower }, rockets!.GetComponentsInChildren<WeaponLootBoxPickUp>(includeInactive: true).SelectMany(b => b.weap).Select(w => w.Name).Distinct());
+        Assert.Equal(new[] { PlayerContent.RocketTower }, rockets!.GetComponentsInChildren<WeaponBox>(includeInactive: true).SelectMany(b => b.Towers).Select(w => w.Name).Distinct());
     }
 
     [Fact]
@@ -334,14 +334,14 @@ public class WorldContentTests
         GameBoot.Build(world, new BootOptions());
         var shooters = WorldContent.Shooters(world);
         // The tank and every tower of the gun family are among the records checked.
-        Assert.Contains(shooters, s => s.Who.StartsWith(nameof(Player_Tank_Stat)));
-        Assert.Contains(shooters, s => s.Who.StartsWith(nameof(WeaponStat_Sonic)));
-        Assert.Contains(shooters, s => s.Who.StartsWith(nameof(WeaponStat_DoubleGun)));
+        Assert.Contains(shooters, s => s.Who.StartsWith(nameof(PlayerTankStats)));
+        Assert.Contains(shooters, s => s.Who.StartsWith(nameof(SonicGun)));
+        Assert.Contains(shooters, s => s.Who.StartsWith(nameof(DoubleGun)));
         WorldContent.CheckArmour(world);
 
         // Behind the menus the road keeps streaming and covers the view from its bottom to its top.
         for (int n = 0; n < 2 * 60 * 60; n++) world.RunFrame(1f / 60);
-        var tiles = world.Entities.Where(e => !e.IsDestroying && e.GetComponent<BackGroundPlatController>() is not null)
+        var tiles = world.Entities.Where(e => !e.IsDestroying && e.GetComponent<BackgroundTile>() is not null)
             .Select(e => e.Transform.Position.Z).OrderBy(z => z).ToList();
         Assert.Equal(2, tiles.Count);
         Assert.True(tiles[0] - 8 <= -9 && tiles[1] + 8 >= 7, string.Join(", ", tiles));

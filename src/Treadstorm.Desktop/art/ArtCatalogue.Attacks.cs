@@ -34,45 +34,45 @@ internal static partial class ArtCatalogue
 
     private static void MissileWarning(PixelCanvas c)
     {
-        float W = c.Width, H = c.Height, cx = W / 2;
-        Span<Vector2> outer = [new(cx, 6), new(W - 6, H - 12), new(6, H - 12)];
-        Span<Vector2> inner = [new(cx, 24), new(W - 22, H - 21), new(22, H - 21)];
+        float w = c.Width, h = c.Height, cx = w / 2;
+        Span<Vector2> outer = [new(cx, 6), new(w - 6, h - 12), new(6, h - 12)];
+        Span<Vector2> inner = [new(cx, 24), new(w - 22, h - 21), new(22, h - 21)];
         c.Polygon(outer, Danger);
         c.Polygon(inner, Amber);
-        c.RoundRect(cx - 6, 44, cx + 6, H - 48, 5, Rgba.Hex("#1E232B"));
-        c.Circle(cx, H - 34, 7, Rgba.Hex("#1E232B"));
+        c.RoundRect(cx - 6, 44, cx + 6, h - 48, 5, Rgba.Hex("#1E232B"));
+        c.Circle(cx, h - 34, 7, Rgba.Hex("#1E232B"));
     }
 
     /// <summary>A missile nose up: pointed tip, body, four fins at the tail and a flame behind.</summary>
     private static void Missile(PixelCanvas c, Rgba body, Rgba tip)
     {
-        float W = c.Width, H = c.Height, cx = W / 2, bw = W * 0.22f;
-        float flame = H * 0.2f, tail = H - flame;
+        float w = c.Width, h = c.Height, cx = w / 2, bw = w * 0.22f;
+        float flame = h * 0.2f, tail = h - flame;
         c.Ellipse(cx, tail + flame * 0.45f, bw * 0.9f, flame * 0.5f, Rgba.Hex("#FFD27A").WithAlpha(0.9f));
         c.Ellipse(cx, tail + flame * 0.3f, bw * 0.5f, flame * 0.3f, Rgba.White);
-        Span<Vector2> fins = [new(cx - bw, tail - H * 0.2f), new(cx - W * 0.48f, tail), new(cx + W * 0.48f, tail), new(cx + bw, tail - H * 0.2f)];
+        Span<Vector2> fins = [new(cx - bw, tail - h * 0.2f), new(cx - w * 0.48f, tail), new(cx + w * 0.48f, tail), new(cx + bw, tail - h * 0.2f)];
         c.Polygon(fins, body.Shade(0.6f));
-        c.RoundRect(cx - bw, H * 0.2f, cx + bw, tail, bw * 0.6f, (x, y) => Rgba.Mix(body.Shade(1.25f), body.Shade(0.8f), (x - (cx - bw)) / (2 * bw)));
-        Span<Vector2> nose = [new(cx, 1), new(cx + bw, H * 0.24f), new(cx - bw, H * 0.24f)];
+        c.RoundRect(cx - bw, h * 0.2f, cx + bw, tail, bw * 0.6f, (x, y) => Rgba.Mix(body.Shade(1.25f), body.Shade(0.8f), (x - (cx - bw)) / (2 * bw)));
+        Span<Vector2> nose = [new(cx, 1), new(cx + bw, h * 0.24f), new(cx - bw, h * 0.24f)];
         c.Polygon(nose, tip);
-        c.Line(cx, H * 0.3f, cx, tail - 4, 2, body.Shade(0.6f));
+        c.Line(cx, h * 0.3f, cx, tail - 4, 2, body.Shade(0.6f));
     }
 
     /// <summary>A launcher box on a turning base, four tubes opening up the picture.</summary>
     private static void MissileLauncher(PixelCanvas c)
     {
-        float W = c.Width, H = c.Height, cx = W / 2;
-        c.Circle(cx, H * 0.62f, W * 0.42f, RustDark);
-        c.Circle(cx, H * 0.62f, W * 0.34f, Concrete.Shade(0.65f));
-        c.RoundRect(W * 0.16f, H * 0.08f, W * 0.84f, H * 0.78f, 8, (x, y) => Rgba.Mix(Rust.Shade(1.2f), Rust.Shade(0.8f), y / H));
+        float w = c.Width, h = c.Height, cx = w / 2;
+        c.Circle(cx, h * 0.62f, w * 0.42f, RustDark);
+        c.Circle(cx, h * 0.62f, w * 0.34f, Concrete.Shade(0.65f));
+        c.RoundRect(w * 0.16f, h * 0.08f, w * 0.84f, h * 0.78f, 8, (x, y) => Rgba.Mix(Rust.Shade(1.2f), Rust.Shade(0.8f), y / h));
         for (int i = 0; i < 2; i++)
             for (int j = 0; j < 2; j++)
             {
-                float x = W * (0.34f + 0.32f * i), y = H * (0.2f + 0.2f * j);
-                c.Circle(x, y, W * 0.11f, RustDark.Shade(0.7f));
-                c.Circle(x, y, W * 0.07f, Rgba.Hex("#17191D"));
+                float x = w * (0.34f + 0.32f * i), y = h * (0.2f + 0.2f * j);
+                c.Circle(x, y, w * 0.11f, RustDark.Shade(0.7f));
+                c.Circle(x, y, w * 0.07f, Rgba.Hex("#17191D"));
             }
-        c.Line(W * 0.2f, H * 0.66f, W * 0.8f, H * 0.66f, 4, Amber.WithAlpha(0.9f));
+        c.Line(w * 0.2f, h * 0.66f, w * 0.8f, h * 0.66f, 4, Amber.WithAlpha(0.9f));
         c.Grain(0.05f, 3, 91);
     }
 }

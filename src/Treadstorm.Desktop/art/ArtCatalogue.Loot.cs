@@ -120,10 +120,10 @@ internal static partial class ArtCatalogue
     private static void Debris(PixelCanvas c)
     {
         var rng = new Random(13);
-        float W = c.Width;
+        float w = c.Width;
         for (int i = 0; i < 7; i++)
         {
-            float x = W * (0.25f + rng.NextSingle() * 0.5f), y = W * (0.25f + rng.NextSingle() * 0.5f), s = W * (0.1f + rng.NextSingle() * 0.12f);
+            float x = w * (0.25f + rng.NextSingle() * 0.5f), y = w * (0.25f + rng.NextSingle() * 0.5f), s = w * (0.1f + rng.NextSingle() * 0.12f);
             float a = rng.NextSingle() * MathF.Tau;
             var pts = new Vector2[5];
             for (int k = 0; k < 5; k++)
@@ -134,63 +134,63 @@ internal static partial class ArtCatalogue
             var col = i % 3 == 0 ? Rgba.Hex("#7A6F66") : i % 3 == 1 ? Concrete.Shade(0.8f) : Rgba.Hex("#5B4A3C");
             c.Polygon(pts, col);
         }
-        c.Line(W * 0.2f, W * 0.7f, W * 0.8f, W * 0.35f, 5, Rgba.Hex("#4A4E52"));
+        c.Line(w * 0.2f, w * 0.7f, w * 0.8f, w * 0.35f, 5, Rgba.Hex("#4A4E52"));
         c.Grain(0.08f, 3, 11);
     }
 
     private static void Rubble(PixelCanvas c)
     {
-        float W = c.Width, H = c.Height;
-        c.Ellipse(W / 2, H / 2, W * 0.47f, H * 0.45f, Rgba.Hex("#6B5E52").WithAlpha(0.7f), 10);
+        float w = c.Width, h = c.Height;
+        c.Ellipse(w / 2, h / 2, w * 0.47f, h * 0.45f, Rgba.Hex("#6B5E52").WithAlpha(0.7f), 10);
         var rng = new Random(29);
         for (int i = 0; i < 40; i++)
         {
             float a = rng.NextSingle() * MathF.Tau, d = MathF.Sqrt(rng.NextSingle()) * 0.4f;
-            float x = W / 2 + MathF.Cos(a) * W * d, y = H / 2 + MathF.Sin(a) * H * d;
+            float x = w / 2 + MathF.Cos(a) * w * d, y = h / 2 + MathF.Sin(a) * h * d;
             c.Circle(x, y, 3 + rng.NextSingle() * 7, (i % 2 == 0 ? Concrete.Shade(0.75f) : Rgba.Hex("#8A7A68")).WithAlpha(0.95f), 1.5f);
         }
         // Amber hazard stripes at its ends, so it reads as a thing to steer round.
         for (int k = 0; k < 3; k++)
-            c.Line(W * (0.1f + k * 0.06f), H * 0.2f, W * (0.04f + k * 0.06f), H * 0.8f, 4, Amber.WithAlpha(0.8f));
+            c.Line(w * (0.1f + k * 0.06f), h * 0.2f, w * (0.04f + k * 0.06f), h * 0.8f, 4, Amber.WithAlpha(0.8f));
     }
 
     private static void LootBox(PixelCanvas c)
     {
-        float W = c.Width, m = W * 0.12f;
-        c.RoundRect(m, m, W - m, W - m, 8, Olive.Shade(0.8f));
-        c.RoundRect(m + 5, m + 5, W - m - 5, W - m - 5, 6, (x, y) => Rgba.Mix(Olive.Shade(1.25f), Olive, y / W));
-        c.RoundRect(W / 2 - 7, m, W / 2 + 7, W - m, 2, Accent);
-        c.RoundRect(m, W / 2 - 7, W - m, W / 2 + 7, 2, Accent);
-        Star(c, W / 2, W / 2, W * 0.16f, W * 0.07f, Rgba.White);
+        float w = c.Width, m = w * 0.12f;
+        c.RoundRect(m, m, w - m, w - m, 8, Olive.Shade(0.8f));
+        c.RoundRect(m + 5, m + 5, w - m - 5, w - m - 5, 6, (x, y) => Rgba.Mix(Olive.Shade(1.25f), Olive, y / w));
+        c.RoundRect(w / 2 - 7, m, w / 2 + 7, w - m, 2, Accent);
+        c.RoundRect(m, w / 2 - 7, w - m, w / 2 + 7, 2, Accent);
+        Star(c, w / 2, w / 2, w * 0.16f, w * 0.07f, Rgba.White);
         c.Grain(0.05f, 3, 23);
     }
 
     private static void RocketPod(PixelCanvas c, Rgba body, Rgba trim)
     {
-        float W = c.Width, H = c.Height, cx = W / 2, cy = H * 0.55f;
+        float w = c.Width, h = c.Height, cx = w / 2, cy = h * 0.55f;
         // Two pods of four tubes either side of a small turret ring.
         foreach (float side in new[] { -1f, 1f })
         {
-            float x0 = cx + side * W * 0.2f - W * 0.16f, x1 = cx + side * W * 0.2f + W * 0.16f;
-            c.RoundRect(x0, H * 0.12f, x1, H * 0.78f, 8, body.Shade(0.75f));
-            c.RoundRect(x0 + 3, H * 0.14f, x1 - 3, H * 0.74f, 6, (x, y) => Rgba.Mix(body.Shade(1.2f), body, y / H));
+            float x0 = cx + side * w * 0.2f - w * 0.16f, x1 = cx + side * w * 0.2f + w * 0.16f;
+            c.RoundRect(x0, h * 0.12f, x1, h * 0.78f, 8, body.Shade(0.75f));
+            c.RoundRect(x0 + 3, h * 0.14f, x1 - 3, h * 0.74f, 6, (x, y) => Rgba.Mix(body.Shade(1.2f), body, y / h));
             for (int k = 0; k < 2; k++)
                 for (int j = 0; j < 2; j++)
-                    c.Circle(x0 + (x1 - x0) * (0.3f + 0.4f * k), H * (0.2f + 0.11f * j), W * 0.045f, Rgba.Hex("#1E2023"));
+                    c.Circle(x0 + (x1 - x0) * (0.3f + 0.4f * k), h * (0.2f + 0.11f * j), w * 0.045f, Rgba.Hex("#1E2023"));
         }
-        c.Circle(cx, cy, W * 0.12f, trim);
-        c.Circle(cx, cy, W * 0.07f, body.Shade(0.6f));
+        c.Circle(cx, cy, w * 0.12f, trim);
+        c.Circle(cx, cy, w * 0.07f, body.Shade(0.6f));
         c.Grain(0.05f, 3, 41);
     }
 
     private static void Rocket(PixelCanvas c)
     {
-        float W = c.Width, H = c.Height;
-        c.Polygon([new(W / 2, 1), new(W * 0.8f, H * 0.2f), new(W * 0.2f, H * 0.2f)], Danger);
-        c.RoundRect(W * 0.22f, H * 0.18f, W * 0.78f, H * 0.8f, 4, Rgba.Hex("#D9D4C7"));
-        c.Polygon([new(W * 0.22f, H * 0.62f), new(W * 0.02f, H * 0.85f), new(W * 0.22f, H * 0.8f)], Olive);
-        c.Polygon([new(W * 0.78f, H * 0.62f), new(W * 0.98f, H * 0.85f), new(W * 0.78f, H * 0.8f)], Olive);
-        c.Circle(W / 2, H * 0.9f, W * 0.28f, Rgba.Hex("#FFB347").WithAlpha(0.9f), 4);
+        float w = c.Width, h = c.Height;
+        c.Polygon([new(w / 2, 1), new(w * 0.8f, h * 0.2f), new(w * 0.2f, h * 0.2f)], Danger);
+        c.RoundRect(w * 0.22f, h * 0.18f, w * 0.78f, h * 0.8f, 4, Rgba.Hex("#D9D4C7"));
+        c.Polygon([new(w * 0.22f, h * 0.62f), new(w * 0.02f, h * 0.85f), new(w * 0.22f, h * 0.8f)], Olive);
+        c.Polygon([new(w * 0.78f, h * 0.62f), new(w * 0.98f, h * 0.85f), new(w * 0.78f, h * 0.8f)], Olive);
+        c.Circle(w / 2, h * 0.9f, w * 0.28f, Rgba.Hex("#FFB347").WithAlpha(0.9f), 4);
     }
 
     private static void TargetCross(PixelCanvas c)
@@ -207,16 +207,16 @@ internal static partial class ArtCatalogue
 
     private static void BeamTower(PixelCanvas c, Rgba body, Rgba trim, Rgba glow)
     {
-        float W = c.Width, H = c.Height, cx = W / 2, cy = H / 2;
+        float w = c.Width, h = c.Height, cx = w / 2, cy = h / 2;
         var steel = Rgba.Hex("#4A4E52");
         // A long emitter with cooling rings, a lens at the muzzle.
-        c.RoundRect(cx - W * 0.13f, 4, cx + W * 0.13f, cy, 6, steel);
-        for (int i = 0; i < 4; i++) c.RoundRect(cx - W * 0.19f, H * (0.1f + i * 0.08f), cx + W * 0.19f, H * (0.1f + i * 0.08f) + 6, 3, steel.Shade(0.7f));
-        c.Circle(cx, 10, W * 0.1f, glow.WithAlpha(0.9f), 3);
-        c.RoundRect(cx - W * 0.36f, cy - W * 0.1f, cx + W * 0.36f, cy + W * 0.45f, W * 0.12f, body.Shade(0.75f));
-        c.Circle(cx, cy + W * 0.1f, W * 0.3f, (x, y) => Rgba.Mix(body.Shade(1.2f), body.Shade(0.65f), Math.Clamp((y - cy) / (W * 0.6f) + 0.5f, 0, 1)));
-        c.Circle(cx, cy + W * 0.1f, W * 0.12f, trim);
-        c.Circle(cx, cy + W * 0.1f, W * 0.06f, glow);
+        c.RoundRect(cx - w * 0.13f, 4, cx + w * 0.13f, cy, 6, steel);
+        for (int i = 0; i < 4; i++) c.RoundRect(cx - w * 0.19f, h * (0.1f + i * 0.08f), cx + w * 0.19f, h * (0.1f + i * 0.08f) + 6, 3, steel.Shade(0.7f));
+        c.Circle(cx, 10, w * 0.1f, glow.WithAlpha(0.9f), 3);
+        c.RoundRect(cx - w * 0.36f, cy - w * 0.1f, cx + w * 0.36f, cy + w * 0.45f, w * 0.12f, body.Shade(0.75f));
+        c.Circle(cx, cy + w * 0.1f, w * 0.3f, (x, y) => Rgba.Mix(body.Shade(1.2f), body.Shade(0.65f), Math.Clamp((y - cy) / (w * 0.6f) + 0.5f, 0, 1)));
+        c.Circle(cx, cy + w * 0.1f, w * 0.12f, trim);
+        c.Circle(cx, cy + w * 0.1f, w * 0.06f, glow);
         c.Grain(0.05f, 3, 43);
     }
 

@@ -121,67 +121,67 @@ internal static partial class ArtCatalogue
         // One pass over the pixels for the big surfaces (it is the largest picture by far), then
         // shapes for the marks. The tile is 16 units square; the asphalt spans x -3.3 to +3.3, with
         // sandy shoulders and grass beyond, where the houses and fences stand.
-        int W = c.Width, H = c.Height, P = GroundPeriod;
-        float top = (H - P) / 2f; // the overlap margin: the tile proper starts here
-        float u = W / 16f;
+        int w = c.Width, h = c.Height, period = GroundPeriod;
+        float top = (h - period) / 2f; // the overlap margin: the tile proper starts here
+        float u = w / 16f;
         float roadL = (8 - 3.3f) * u, roadR = (8 + 3.3f) * u, verge = 0.45f * u;
         float lane1 = (8 - 1.7f) * u, lane2 = (8 + 1.7f) * u;
         int seed = 7; // one grass for both kinds of tile, so they meet without a seam
         var px = c.Px;
-        for (int y = 0; y < H; y++)
+        for (int y = 0; y < h; y++)
         {
             // The verge wavers along the tile but comes back to the same line at both ends, and the
             // grass's patches are the same turned half round, so a tile joins its neighbour whichever
             // way round either was laid.
-            float wob = (Noise.Tiled(0, (y + 0.5f - top) / 32f, 1, P / 32f, 5) - 0.5f) * 0.35f * u * MathF.Abs(MathF.Sin(MathF.PI * (y + 0.5f - top) / P));
-            for (int x = 0; x < W; x++)
+            float wob = (Noise.Tiled(0, (y + 0.5f - top) / 32f, 1, period / 32f, 5) - 0.5f) * 0.35f * u * MathF.Abs(MathF.Sin(MathF.PI * (y + 0.5f - top) / period));
+            for (int x = 0; x < w; x++)
             {
                 float fx = x + 0.5f, fy = y + 0.5f - top;
-                float n = 0.5f * (Noise.Tiled(fx / 32f, fy / 32f, W / 32f, P / 32f, seed) + Noise.Tiled((W - fx) / 32f, (P - fy) / 32f, W / 32f, P / 32f, seed));
+                float n = 0.5f * (Noise.Tiled(fx / 32f, fy / 32f, w / 32f, period / 32f, seed) + Noise.Tiled((w - fx) / 32f, (period - fy) / 32f, w / 32f, period / 32f, seed));
                 n = Math.Clamp((n - 0.5f) * 1.6f + 0.5f, 0, 1);
-                float m = Noise.Tiled(fx / 8f, fy / 8f, W / 8f, P / 8f, 3);
+                float m = Noise.Tiled(fx / 8f, fy / 8f, w / 8f, period / 8f, 3);
                 var col = Rgba.Mix(Grass, GrassLight, Math.Clamp(n * 1.4f - 0.2f, 0, 1)).Shade(0.94f + m * 0.12f);
                 float sandD = MathF.Max(roadL - verge - fx + wob, fx - roadR - verge - wob);
                 if (sandD < 3)
                 {
-                    var sand = Sand.Shade(0.92f + Noise.Tiled(fx / 8f, fy / 8f, W / 8f, P / 8f, 9) * 0.16f);
+                    var sand = Sand.Shade(0.92f + Noise.Tiled(fx / 8f, fy / 8f, w / 8f, period / 8f, 9) * 0.16f);
                     col = Rgba.Mix(col, sand, Math.Clamp(0.5f - sandD / 3f, 0, 1));
                 }
                 float roadD = MathF.Max(roadL - fx, fx - roadR);
                 if (roadD < 1)
                 {
-                    float g = Noise.Tiled(fx / 4f, fy / 4f, W / 4f, P / 4f, 21);
-                    float p = Noise.Tiled(fx / 64f, fy / 64f, W / 64f, P / 64f, 22);
+                    float g = Noise.Tiled(fx / 4f, fy / 4f, w / 4f, period / 4f, 21);
+                    float p = Noise.Tiled(fx / 64f, fy / 64f, w / 64f, period / 64f, 22);
                     var road = Road.Shade(0.9f + g * 0.12f + p * 0.08f);
                     // Darker strips where wheels and tracks wear the asphalt.
                     float wear = MathF.Min(MathF.Abs(fx - lane1), MathF.Abs(fx - lane2)) - 0.35f * u;
                     if (wear < 8) road = road.Shade(1 - 0.06f * Math.Clamp(0.5f - wear / 8f, 0, 1));
                     col = Rgba.Mix(col, road, Math.Clamp(0.5f - roadD, 0, 1));
                 }
-                int i = (y * W + x) * 4;
+                int i = (y * w + x) * 4;
                 px[i] = col.R; px[i + 1] = col.G; px[i + 2] = col.B; px[i + 3] = 1;
             }
         }
         // Edge lines, and a dashed centre line: four dashes per tile so tiles join.
         var mark = LaneMark.WithAlpha(0.85f);
-        c.RoundRect(roadL + 0.15f * u, 0, roadL + 0.26f * u, H, 0, mark);
-        c.RoundRect(roadR - 0.26f * u, 0, roadR - 0.15f * u, H, 0, mark);
+        c.RoundRect(roadL + 0.15f * u, 0, roadL + 0.26f * u, h, 0, mark);
+        c.RoundRect(roadR - 0.26f * u, 0, roadR - 0.15f * u, h, 0, mark);
         for (int k = -1; k <= 4; k++)
         {
-            float y0 = top + k * P / 4f + P / 16f, y1 = y0 + P / 8f;
-            c.RoundRect(W / 2f - 0.08f * u, y0, W / 2f + 0.08f * u, y1, 2, mark);
+            float y0 = top + k * period / 4f + period / 16f, y1 = y0 + period / 8f;
+            c.RoundRect(w / 2f - 0.08f * u, y0, w / 2f + 0.08f * u, y1, 2, mark);
         }
         var rng = new Random(meadow ? 99 : 42);
         // Patched and cracked asphalt, so the long grey strip has something for the eye to travel over.
         for (int k = 0; k < 5; k++)
         {
-            float px0 = roadL + u + rng.NextSingle() * (roadR - roadL - 3 * u), py0 = top + u + rng.NextSingle() * (P - 4 * u);
+            float px0 = roadL + u + rng.NextSingle() * (roadR - roadL - 3 * u), py0 = top + u + rng.NextSingle() * (period - 4 * u);
             float pw = (0.8f + rng.NextSingle() * 1.2f) * u, ph = (0.6f + rng.NextSingle() * 1.6f) * u;
             c.RoundRect(px0, py0, px0 + pw, py0 + ph, 0.2f * u, Road.Shade(rng.NextSingle() < 0.5f ? 0.86f : 1.1f).WithAlpha(0.55f), 2.5f);
         }
         for (int k = 0; k < 6; k++)
         {
-            float x = roadL + u + rng.NextSingle() * (roadR - roadL - 2 * u), y = top + u + rng.NextSingle() * (P - 3 * u);
+            float x = roadL + u + rng.NextSingle() * (roadR - roadL - 2 * u), y = top + u + rng.NextSingle() * (period - 3 * u);
             for (int seg = 0; seg < 3; seg++)
             {
                 float nx = x + (rng.NextSingle() - 0.5f) * 0.35f * u, ny = y + (0.1f + rng.NextSingle() * 0.15f) * u;
@@ -190,20 +190,20 @@ internal static partial class ArtCatalogue
                 y = ny;
             }
         }
-        float VergeX() => rng.NextSingle() < 0.5f ? rng.NextSingle() * (roadL - 0.8f * u) : roadR + 0.8f * u + rng.NextSingle() * (W - roadR - 0.8f * u);
+        float VergeX() => rng.NextSingle() < 0.5f ? rng.NextSingle() * (roadL - 0.8f * u) : roadR + 0.8f * u + rng.NextSingle() * (w - roadR - 0.8f * u);
         if (meadow)
         {
             // Wild flowers on the verges.
             for (int k = 0; k < 140; k++)
             {
-                float x = VergeX(), y = top + u + rng.NextSingle() * (P - 2 * u);
+                float x = VergeX(), y = top + u + rng.NextSingle() * (period - 2 * u);
                 var col = (k % 3) switch { 0 => Rgba.Hex("#F2E6A0"), 1 => Rgba.Hex("#E9A6C0"), _ => Rgba.White };
                 c.Circle(x, y, 1.6f + rng.NextSingle() * 1.2f, col.WithAlpha(0.9f));
             }
         }
         for (int k = 0; k < 90; k++)
         {
-            float x = VergeX(), y = top + u + rng.NextSingle() * (P - 2 * u);
+            float x = VergeX(), y = top + u + rng.NextSingle() * (period - 2 * u);
             c.Circle(x, y, 2.5f + rng.NextSingle() * 3, Leaf.Shade(0.85f).WithAlpha(0.55f), 2);
         }
     }
@@ -231,26 +231,26 @@ internal static partial class ArtCatalogue
 
     private static void Hull(PixelCanvas c, Rgba body, Rgba trim, Rgba track)
     {
-        float W = c.Width, H = c.Height;
-        float tw = W * 0.24f;
+        float w = c.Width, h = c.Height;
+        float tw = w * 0.24f;
         // Tracks with tread bars.
-        foreach (float x0 in new[] { 2f, W - 2 - tw })
+        foreach (float x0 in new[] { 2f, w - 2 - tw })
         {
-            c.RoundRect(x0, 3, x0 + tw, H - 3, 8, track);
-            for (float y = 8; y < H - 8; y += 10)
+            c.RoundRect(x0, 3, x0 + tw, h - 3, 8, track);
+            for (float y = 8; y < h - 8; y += 10)
                 c.RoundRect(x0 + 3, y, x0 + tw - 3, y + 4, 1.5f, track.Shade(1.7f));
         }
         // Body with a lighter deck.
-        c.RoundRect(W * 0.16f, 10, W * 0.84f, H - 10, 12, body.Shade(0.85f));
-        c.RoundRect(W * 0.2f, 16, W * 0.8f, H - 18, 10, (x, y) => Rgba.Mix(body.Shade(1.15f), body, y / H));
+        c.RoundRect(w * 0.16f, 10, w * 0.84f, h - 10, 12, body.Shade(0.85f));
+        c.RoundRect(w * 0.2f, 16, w * 0.8f, h - 18, 10, (x, y) => Rgba.Mix(body.Shade(1.15f), body, y / h));
         // Front glacis and rear deck details.
-        c.RoundRect(W * 0.24f, 18, W * 0.76f, 30, 4, body.Shade(1.3f));
-        c.RoundRect(W * 0.3f, H - 40, W * 0.7f, H - 26, 3, body.Shade(0.7f));
-        for (int i = 0; i < 3; i++) c.RoundRect(W * 0.33f + i * W * 0.12f, H - 38, W * 0.38f + i * W * 0.12f, H - 28, 1, body.Shade(0.55f));
+        c.RoundRect(w * 0.24f, 18, w * 0.76f, 30, 4, body.Shade(1.3f));
+        c.RoundRect(w * 0.3f, h - 40, w * 0.7f, h - 26, 3, body.Shade(0.7f));
+        for (int i = 0; i < 3; i++) c.RoundRect(w * 0.33f + i * w * 0.12f, h - 38, w * 0.38f + i * w * 0.12f, h - 28, 1, body.Shade(0.55f));
         // Headlights and trim.
-        c.Circle(W * 0.27f, 14, 4, trim);
-        c.Circle(W * 0.73f, 14, 4, trim);
-        c.RoundRect(W * 0.2f, H * 0.5f - 2, W * 0.8f, H * 0.5f + 2, 1, trim.WithAlpha(0.7f));
+        c.Circle(w * 0.27f, 14, 4, trim);
+        c.Circle(w * 0.73f, 14, 4, trim);
+        c.RoundRect(w * 0.2f, h * 0.5f - 2, w * 0.8f, h * 0.5f + 2, 1, trim.WithAlpha(0.7f));
         c.Grain(0.06f, 3, 17);
     }
 
@@ -258,35 +258,35 @@ internal static partial class ArtCatalogue
     {
         // The tower turns about the picture's centre: the dome sits there, the gun reaches to the
         // top edge (the muzzle) and a stowage box hangs off the back.
-        float W = c.Width, H = c.Height, cx = W / 2, cy = H / 2;
-        float r = MathF.Min(W * 0.46f, H * 0.2f);
+        float w = c.Width, h = c.Height, cx = w / 2, cy = h / 2;
+        float r = MathF.Min(w * 0.46f, h * 0.2f);
         var steel = Rgba.Hex("#4A4E52");
         c.RoundRect(cx - r * 0.8f, cy, cx + r * 0.8f, cy + r * 1.55f, r * 0.3f, body.Shade(0.72f));
         c.RoundRect(cx - r * 0.6f, cy + r * 1.0f, cx + r * 0.6f, cy + r * 1.4f, 3, trim.Shade(0.9f));
         if (kind == 0)
         {
-            float spread = barrels == 2 ? W * 0.16f : 0;
+            float spread = barrels == 2 ? w * 0.16f : 0;
             for (int b = 0; b < barrels; b++)
             {
                 float x = cx + (barrels == 2 ? (b == 0 ? -spread : spread) : 0);
-                float bw = W * (barrels == 2 ? 0.075f : 0.09f);
+                float bw = w * (barrels == 2 ? 0.075f : 0.09f);
                 c.RoundRect(x - bw, 2, x + bw, cy, bw * 0.6f, steel);
-                c.RoundRect(x - bw * 1.45f, 2, x + bw * 1.45f, H * 0.07f, bw * 0.6f, steel.Shade(0.75f)); // muzzle brake
-                c.RoundRect(x - bw * 0.35f, H * 0.09f, x + bw * 0.35f, cy - r, 1, Rgba.White.WithAlpha(0.18f));
+                c.RoundRect(x - bw * 1.45f, 2, x + bw * 1.45f, h * 0.07f, bw * 0.6f, steel.Shade(0.75f)); // muzzle brake
+                c.RoundRect(x - bw * 0.35f, h * 0.09f, x + bw * 0.35f, cy - r, 1, Rgba.White.WithAlpha(0.18f));
             }
         }
         else if (kind == 1)
         {
             for (int b = -1; b <= 1; b++)
-                c.RoundRect(cx + b * W * 0.11f - W * 0.045f, 4, cx + b * W * 0.11f + W * 0.045f, cy, 2, steel);
+                c.RoundRect(cx + b * w * 0.11f - w * 0.045f, 4, cx + b * w * 0.11f + w * 0.045f, cy, 2, steel);
             for (int i = 0; i < 3; i++)
-                c.RoundRect(cx - W * 0.2f, H * (0.1f + i * 0.1f), cx + W * 0.2f, H * (0.1f + i * 0.1f) + 5, 2, steel.Shade(0.7f));
+                c.RoundRect(cx - w * 0.2f, h * (0.1f + i * 0.1f), cx + w * 0.2f, h * (0.1f + i * 0.1f) + 5, 2, steel.Shade(0.7f));
         }
         else
         {
             // A horn that widens toward the front, with rings that read as the wave it throws.
-            c.Polygon([new(cx - r * 0.45f, cy), new(cx + r * 0.45f, cy), new(cx + W * 0.42f, H * 0.06f), new(cx - W * 0.42f, H * 0.06f)], steel);
-            for (int i = 0; i < 3; i++) c.Ring(cx, H * (0.1f + i * 0.09f), W * (0.3f - i * 0.06f), 3, Shield.WithAlpha(0.85f - i * 0.2f));
+            c.Polygon([new(cx - r * 0.45f, cy), new(cx + r * 0.45f, cy), new(cx + w * 0.42f, h * 0.06f), new(cx - w * 0.42f, h * 0.06f)], steel);
+            for (int i = 0; i < 3; i++) c.Ring(cx, h * (0.1f + i * 0.09f), w * (0.3f - i * 0.06f), 3, Shield.WithAlpha(0.85f - i * 0.2f));
         }
         c.Circle(cx, cy, r + 2, body.Shade(0.5f));
         // Lit from the top-left: a bright cap shading to a dark rim.
@@ -315,18 +315,18 @@ internal static partial class ArtCatalogue
 
     private static void Sandbags(PixelCanvas c)
     {
-        float W = c.Width, H = c.Height;
+        float w = c.Width, h = c.Height;
         var bag = Rgba.Hex("#BFA77A");
         var rng = new Random(27);
         for (int row = 0; row < 2; row++)
         {
-            float y = H * (0.3f + row * 0.4f), off = row * W / 12;
-            for (float x = W / 12 + off; x < W - W / 16; x += W / 6)
+            float y = h * (0.3f + row * 0.4f), off = row * w / 12;
+            for (float x = w / 12 + off; x < w - w / 16; x += w / 6)
             {
                 var col = bag.Shade(0.85f + rng.NextSingle() * 0.2f);
-                c.Ellipse(x, y, W / 12 + 2, H * 0.22f, col.Shade(0.7f));
-                c.Ellipse(x - 1, y - 2, W / 12 - 1, H * 0.18f, col);
-                c.Line(x - W / 30, y, x + W / 30, y, 2, col.Shade(0.75f));
+                c.Ellipse(x, y, w / 12 + 2, h * 0.22f, col.Shade(0.7f));
+                c.Ellipse(x - 1, y - 2, w / 12 - 1, h * 0.18f, col);
+                c.Line(x - w / 30, y, x + w / 30, y, 2, col.Shade(0.75f));
             }
         }
         c.Grain(0.08f, 2, 28);
@@ -357,18 +357,18 @@ internal static partial class ArtCatalogue
 
     private static void Shell(PixelCanvas c, Rgba core, Rgba rim)
     {
-        float W = c.Width, H = c.Height;
-        c.RoundRect(1, 1, W - 1, H - 1, W / 2, rim.WithAlpha(0.45f), 3);
-        c.RoundRect(W * 0.22f, 4, W * 0.78f, H - 6, W * 0.3f, (x, y) => Rgba.Mix(Rgba.White, core, y / H));
+        float w = c.Width, h = c.Height;
+        c.RoundRect(1, 1, w - 1, h - 1, w / 2, rim.WithAlpha(0.45f), 3);
+        c.RoundRect(w * 0.22f, 4, w * 0.78f, h - 6, w * 0.3f, (x, y) => Rgba.Mix(Rgba.White, core, y / h));
     }
 
     private static void Wave(PixelCanvas c, Rgba tint)
     {
-        float W = c.Width, H = c.Height, cx = W / 2, cy = H * 1.6f, r = H * 1.35f;
-        c.FillField(0, 0, W, H, (x, y) =>
+        float w = c.Width, h = c.Height, cx = w / 2, cy = h * 1.6f, r = h * 1.35f;
+        c.FillField(0, 0, w, h, (x, y) =>
         {
-            float d = MathF.Abs(MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r) - H * 0.14f;
-            float side = MathF.Abs(x - cx) - W * 0.46f;
+            float d = MathF.Abs(MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r) - h * 0.14f;
+            float side = MathF.Abs(x - cx) - w * 0.46f;
             return MathF.Max(d, side);
         }, (x, y) => Rgba.Mix(Rgba.White, tint, MathF.Abs(x - cx) / cx).WithAlpha(0.95f - MathF.Abs(x - cx) / cx * 0.6f), 3);
     }
@@ -411,18 +411,18 @@ internal static partial class ArtCatalogue
 
     private static void Bricks(PixelCanvas c, bool broken)
     {
-        float W = c.Width, H = c.Height;
+        float w = c.Width, h = c.Height;
         var rng = new Random(broken ? 3 : 2);
         if (!broken)
         {
-            c.RoundRect(0, 0, W, H, 4, Mortar);
-            float bh = (H - 4) / 2f;
+            c.RoundRect(0, 0, w, h, 4, Mortar);
+            float bh = (h - 4) / 2f;
             for (int row = 0; row < 2; row++)
             {
-                float off = row == 0 ? 0 : -W / 6;
-                for (float x = off; x < W; x += W / 3)
+                float off = row == 0 ? 0 : -w / 6;
+                for (float x = off; x < w; x += w / 3)
                 {
-                    float x0 = MathF.Max(2, x + 2), x1 = MathF.Min(W - 2, x + W / 3 - 2);
+                    float x0 = MathF.Max(2, x + 2), x1 = MathF.Min(w - 2, x + w / 3 - 2);
                     if (x1 - x0 < 6) continue;
                     var col = Brick.Shade(0.85f + rng.NextSingle() * 0.3f);
                     c.RoundRect(x0, 2 + row * bh + 1, x1, 2 + (row + 1) * bh - 1, 3, (px, py) => Rgba.Mix(col.Shade(1.12f), col.Shade(0.9f), (py - row * bh) / bh));
@@ -434,7 +434,7 @@ internal static partial class ArtCatalogue
         {
             for (int i = 0; i < 9; i++)
             {
-                float x = 10 + rng.NextSingle() * (W - 20), y = 8 + rng.NextSingle() * (H - 16), s = 6 + rng.NextSingle() * 9;
+                float x = 10 + rng.NextSingle() * (w - 20), y = 8 + rng.NextSingle() * (h - 16), s = 6 + rng.NextSingle() * 9;
                 float a = rng.NextSingle() * 6.28f;
                 var col = i % 3 == 0 ? Mortar.Shade(0.9f) : Brick.Shade(0.8f + rng.NextSingle() * 0.3f);
                 c.Polygon([new(x + MathF.Cos(a) * s, y + MathF.Sin(a) * s), new(x + MathF.Cos(a + 2.2f) * s, y + MathF.Sin(a + 2.2f) * s * 0.8f),
@@ -445,81 +445,81 @@ internal static partial class ArtCatalogue
 
     private static void CrateBox(PixelCanvas c, Rgba wood, bool flying)
     {
-        float W = c.Width, H = c.Height, m = 4;
-        c.RoundRect(m, m, W - m, H - m, 6, wood.Shade(0.7f));
+        float w = c.Width, h = c.Height, m = 4;
+        c.RoundRect(m, m, w - m, h - m, 6, wood.Shade(0.7f));
         // Planks.
-        float ph = (H - 2 * m - 8) / 4f;
+        float ph = (h - 2 * m - 8) / 4f;
         for (int i = 0; i < 4; i++)
-            c.RoundRect(m + 5, m + 4 + i * ph + 1, W - m - 5, m + 4 + (i + 1) * ph - 1, 2, wood.Shade(0.92f + (i % 2) * 0.12f));
+            c.RoundRect(m + 5, m + 4 + i * ph + 1, w - m - 5, m + 4 + (i + 1) * ph - 1, 2, wood.Shade(0.92f + (i % 2) * 0.12f));
         // Cross brace and frame.
-        c.Line(m + 8, m + 8, W - m - 8, H - m - 8, 9, wood.Shade(0.78f));
-        c.RoundRect(m, m, W - m, m + 7, 3, wood.Shade(0.62f));
-        c.RoundRect(m, H - m - 7, W - m, H - m, 3, wood.Shade(0.62f));
-        foreach (var (x, y) in new[] { (m + 5f, m + 5f), (W - m - 5, m + 5f), (m + 5f, H - m - 5), (W - m - 5, H - m - 5) })
+        c.Line(m + 8, m + 8, w - m - 8, h - m - 8, 9, wood.Shade(0.78f));
+        c.RoundRect(m, m, w - m, m + 7, 3, wood.Shade(0.62f));
+        c.RoundRect(m, h - m - 7, w - m, h - m, 3, wood.Shade(0.62f));
+        foreach (var (x, y) in new[] { (m + 5f, m + 5f), (w - m - 5, m + 5f), (m + 5f, h - m - 5), (w - m - 5, h - m - 5) })
             c.Circle(x, y, 3, Concrete.Shade(1.1f));
         if (flying)
         {
             // A parachute strap and a bright tag so a falling crate stands out.
-            c.RoundRect(W / 2 - 6, m, W / 2 + 6, H - m, 2, Amber.WithAlpha(0.9f));
-            c.Circle(W / 2, H / 2, 9, Amber);
-            c.Circle(W / 2, H / 2, 4, wood.Shade(0.6f));
+            c.RoundRect(w / 2 - 6, m, w / 2 + 6, h - m, 2, Amber.WithAlpha(0.9f));
+            c.Circle(w / 2, h / 2, 9, Amber);
+            c.Circle(w / 2, h / 2, 4, wood.Shade(0.6f));
         }
         c.Grain(0.1f, 2.5f, 44);
     }
 
     private static void SmallBox(PixelCanvas c)
     {
-        float W = c.Width;
-        c.RoundRect(6, 6, W - 6, W - 6, 5, Tan.Shade(0.8f));
-        c.RoundRect(10, 10, W - 10, W - 10, 3, Tan);
-        c.RoundRect(W / 2 - 4, 6, W / 2 + 4, W - 6, 1, Tan.Shade(0.65f));
+        float w = c.Width;
+        c.RoundRect(6, 6, w - 6, w - 6, 5, Tan.Shade(0.8f));
+        c.RoundRect(10, 10, w - 10, w - 10, 3, Tan);
+        c.RoundRect(w / 2 - 4, 6, w / 2 + 4, w - 6, 1, Tan.Shade(0.65f));
         c.Grain(0.08f, 2, 45);
     }
 
     private static void Tree(PixelCanvas c)
     {
-        float W = c.Width, cx = W / 2;
+        float w = c.Width, cx = w / 2;
         var rng = new Random(8);
         // A dark underside, then lobes of leaves lit from the top-left.
-        c.Circle(cx, cx, W * 0.45f, Leaf.Shade(0.7f), 3);
+        c.Circle(cx, cx, w * 0.45f, Leaf.Shade(0.7f), 3);
         for (int i = 0; i < 7; i++)
         {
             float a = i / 7f * MathF.Tau + 0.3f;
-            float x = cx + MathF.Cos(a) * W * 0.22f, y = cx + MathF.Sin(a) * W * 0.22f, r = W * (0.19f + rng.NextSingle() * 0.05f);
+            float x = cx + MathF.Cos(a) * w * 0.22f, y = cx + MathF.Sin(a) * w * 0.22f, r = w * (0.19f + rng.NextSingle() * 0.05f);
             c.Circle(x, y, r, (px, py) => Rgba.Mix(LeafLight, Leaf, Math.Clamp(((px - x) + (py - y)) / (2 * r) + 0.5f, 0, 1)), 2);
         }
-        c.Circle(cx, cx, W * 0.2f, (px, py) => Rgba.Mix(LeafLight.Shade(1.1f), Leaf, Math.Clamp(((px - cx) + (py - cx)) / (W * 0.4f) + 0.5f, 0, 1)), 2);
+        c.Circle(cx, cx, w * 0.2f, (px, py) => Rgba.Mix(LeafLight.Shade(1.1f), Leaf, Math.Clamp(((px - cx) + (py - cx)) / (w * 0.4f) + 0.5f, 0, 1)), 2);
         for (int i = 0; i < 26; i++)
-            c.Circle(cx + (rng.NextSingle() - 0.5f) * W * 0.7f, cx + (rng.NextSingle() - 0.5f) * W * 0.7f, 2 + rng.NextSingle() * 3,
+            c.Circle(cx + (rng.NextSingle() - 0.5f) * w * 0.7f, cx + (rng.NextSingle() - 0.5f) * w * 0.7f, 2 + rng.NextSingle() * 3,
                 LeafLight.Shade(1.25f).WithAlpha(0.35f), 2);
         c.Grain(0.08f, 3, 13);
     }
 
     private static void House(PixelCanvas c, Rgba roof)
     {
-        float W = c.Width, H = c.Height, m = 10;
-        c.RoundRect(m - 4, m - 4, W - m + 4, H - m + 4, 6, roof.Shade(0.55f));
+        float w = c.Width, h = c.Height, m = 10;
+        c.RoundRect(m - 4, m - 4, w - m + 4, h - m + 4, 6, roof.Shade(0.55f));
         // Two roof faces meeting at a ridge across the middle; tile rows on each.
-        c.RoundRect(m, m, W - m, H / 2, 3, (x, y) => roof.Shade(1.12f - (H / 2 - y) / H * 0.25f));
-        c.RoundRect(m, H / 2, W - m, H - m, 3, (x, y) => roof.Shade(0.78f + (y - H / 2) / H * 0.1f));
-        for (float y = m + 14; y < H - m; y += 14)
-            if (MathF.Abs(y - H / 2) > 4) c.RoundRect(m, y, W - m, y + 2, 0, roof.Shade(0.6f).WithAlpha(0.5f));
-        c.RoundRect(m, H / 2 - 4, W - m, H / 2 + 4, 2, roof.Shade(0.5f));
+        c.RoundRect(m, m, w - m, h / 2, 3, (x, y) => roof.Shade(1.12f - (h / 2 - y) / h * 0.25f));
+        c.RoundRect(m, h / 2, w - m, h - m, 3, (x, y) => roof.Shade(0.78f + (y - h / 2) / h * 0.1f));
+        for (float y = m + 14; y < h - m; y += 14)
+            if (MathF.Abs(y - h / 2) > 4) c.RoundRect(m, y, w - m, y + 2, 0, roof.Shade(0.6f).WithAlpha(0.5f));
+        c.RoundRect(m, h / 2 - 4, w - m, h / 2 + 4, 2, roof.Shade(0.5f));
         // Chimney.
-        c.RoundRect(W * 0.66f, H * 0.22f, W * 0.78f, H * 0.36f, 3, Rgba.Hex("#7A6E66"));
-        c.RoundRect(W * 0.68f, H * 0.24f, W * 0.76f, H * 0.34f, 2, Rgba.Hex("#2E2A27"));
+        c.RoundRect(w * 0.66f, h * 0.22f, w * 0.78f, h * 0.36f, 3, Rgba.Hex("#7A6E66"));
+        c.RoundRect(w * 0.68f, h * 0.24f, w * 0.76f, h * 0.34f, 2, Rgba.Hex("#2E2A27"));
         c.Grain(0.07f, 3, 61);
     }
 
     private static void BeamStopper(PixelCanvas c)
     {
-        float W = c.Width, m = 6;
-        c.RoundRect(m, m, W - m, W - m, 10, Concrete.Shade(0.75f));
-        c.RoundRect(m + 6, m + 6, W - m - 6, W - m - 6, 7, (x, y) => Concrete.Shade(1.1f - (x + y) / (4 * W)));
+        float w = c.Width, m = 6;
+        c.RoundRect(m, m, w - m, w - m, 10, Concrete.Shade(0.75f));
+        c.RoundRect(m + 6, m + 6, w - m - 6, w - m - 6, 7, (x, y) => Concrete.Shade(1.1f - (x + y) / (4 * w)));
         // Hazard stripes across the face.
-        c.FillField(m + 10, W * 0.38f, W - m - 10, W * 0.62f, (x, y) =>
+        c.FillField(m + 10, w * 0.38f, w - m - 10, w * 0.62f, (x, y) =>
         {
-            float band = MathF.Max(MathF.Abs(y - W / 2) - W * 0.12f, MathF.Abs(x - W / 2) - (W / 2 - m - 10));
+            float band = MathF.Max(MathF.Abs(y - w / 2) - w * 0.12f, MathF.Abs(x - w / 2) - (w / 2 - m - 10));
             return band;
         }, (x, y) => ((int)((x + y) / 14) % 2 == 0) ? Amber : Rgba.Hex("#2B2B2B"));
         c.Grain(0.1f, 2, 71);
@@ -527,12 +527,12 @@ internal static partial class ArtCatalogue
 
     private static void Barrel(PixelCanvas c, bool flat)
     {
-        float W = c.Width, H = c.Height, cx = W / 2, cy = H / 2;
+        float w = c.Width, h = c.Height, cx = w / 2, cy = h / 2;
         var red = Rgba.Hex("#B8402F");
         if (!flat)
         {
             // A steel drum seen from above: rolled rim, the lid with its two ribs, a bung and a vent.
-            float r = W * 0.44f;
+            float r = w * 0.44f;
             c.Circle(cx, cy, r, red.Shade(0.55f));
             c.Circle(cx, cy, r * 0.9f, (x, y) => Rgba.Mix(red.Shade(1.15f), red.Shade(0.8f), Math.Clamp(((x - cx) + (y - cy)) / (2 * r) + 0.5f, 0, 1)));
             c.Ring(cx, cy, r * 0.9f, 2.5f, Rgba.Hex("#D98A7C").WithAlpha(0.8f));
@@ -545,29 +545,29 @@ internal static partial class ArtCatalogue
         }
         else
         {
-            c.Ellipse(cx, cy, W * 0.45f, H * 0.3f, red.Shade(0.65f));
-            c.Ellipse(cx, cy, W * 0.38f, H * 0.2f, red.Shade(0.9f));
-            c.Line(W * 0.2f, cy, W * 0.8f, cy + 3, 3, red.Shade(0.5f));
-            c.Ellipse(cx + W * 0.3f, cy + H * 0.25f, W * 0.15f, H * 0.12f, Rgba.Hex("#2A2A2A").WithAlpha(0.5f), 3);
+            c.Ellipse(cx, cy, w * 0.45f, h * 0.3f, red.Shade(0.65f));
+            c.Ellipse(cx, cy, w * 0.38f, h * 0.2f, red.Shade(0.9f));
+            c.Line(w * 0.2f, cy, w * 0.8f, cy + 3, 3, red.Shade(0.5f));
+            c.Ellipse(cx + w * 0.3f, cy + h * 0.25f, w * 0.15f, h * 0.12f, Rgba.Hex("#2A2A2A").WithAlpha(0.5f), 3);
         }
     }
 
     private static void Fence(PixelCanvas c, bool flat)
     {
-        float W = c.Width, H = c.Height;
+        float w = c.Width, h = c.Height;
         var rng = new Random(flat ? 9 : 10);
         if (!flat)
         {
-            c.RoundRect(4, H * 0.35f, W - 4, H * 0.5f, 2, Wood.Shade(0.85f));
-            c.RoundRect(4, H * 0.58f, W - 4, H * 0.72f, 2, Wood.Shade(0.85f));
-            for (float x = 8; x < W - 8; x += 22)
-                c.RoundRect(x, 3, x + 10, H - 3, 3, Wood.Shade(0.95f + rng.NextSingle() * 0.15f));
+            c.RoundRect(4, h * 0.35f, w - 4, h * 0.5f, 2, Wood.Shade(0.85f));
+            c.RoundRect(4, h * 0.58f, w - 4, h * 0.72f, 2, Wood.Shade(0.85f));
+            for (float x = 8; x < w - 8; x += 22)
+                c.RoundRect(x, 3, x + 10, h - 3, 3, Wood.Shade(0.95f + rng.NextSingle() * 0.15f));
         }
         else
         {
             for (int i = 0; i < 7; i++)
             {
-                float x = 10 + i * (W - 20) / 7f, y = H / 2 + (rng.NextSingle() - 0.5f) * H * 0.5f;
+                float x = 10 + i * (w - 20) / 7f, y = h / 2 + (rng.NextSingle() - 0.5f) * h * 0.5f;
                 float a = (rng.NextSingle() - 0.5f) * 0.8f;
                 c.Line(x - MathF.Cos(a) * 12, y - MathF.Sin(a) * 12, x + MathF.Cos(a) * 12, y + MathF.Sin(a) * 12, 7, Wood.Shade(0.75f + rng.NextSingle() * 0.2f));
             }
@@ -577,60 +577,60 @@ internal static partial class ArtCatalogue
 
     private static void Bush(PixelCanvas c, bool flat)
     {
-        float W = c.Width, cx = W / 2;
+        float w = c.Width, cx = w / 2;
         var rng = new Random(flat ? 14 : 15);
         if (flat)
         {
-            c.Ellipse(cx, cx, W * 0.45f, W * 0.28f, Leaf.Shade(0.6f).WithAlpha(0.85f), 4);
+            c.Ellipse(cx, cx, w * 0.45f, w * 0.28f, Leaf.Shade(0.6f).WithAlpha(0.85f), 4);
             for (int i = 0; i < 10; i++)
-                c.Ellipse(cx + (rng.NextSingle() - 0.5f) * W * 0.7f, cx + (rng.NextSingle() - 0.5f) * W * 0.35f, 6, 3, LeafLight.Shade(0.8f).WithAlpha(0.7f), 2);
+                c.Ellipse(cx + (rng.NextSingle() - 0.5f) * w * 0.7f, cx + (rng.NextSingle() - 0.5f) * w * 0.35f, 6, 3, LeafLight.Shade(0.8f).WithAlpha(0.7f), 2);
             return;
         }
         for (int i = 0; i < 6; i++)
         {
             float a = i / 6f * MathF.Tau;
-            float x = cx + MathF.Cos(a) * W * 0.2f, y = cx + MathF.Sin(a) * W * 0.2f, r = W * 0.2f;
+            float x = cx + MathF.Cos(a) * w * 0.2f, y = cx + MathF.Sin(a) * w * 0.2f, r = w * 0.2f;
             c.Circle(x, y, r, (px, py) => Rgba.Mix(LeafLight.Shade(0.95f), Leaf.Shade(0.8f), Math.Clamp(((px - x) + (py - y)) / (2 * r) + 0.5f, 0, 1)), 2);
         }
-        c.Circle(cx, cx, W * 0.18f, LeafLight.Shade(0.9f));
+        c.Circle(cx, cx, w * 0.18f, LeafLight.Shade(0.9f));
         for (int i = 0; i < 6; i++)
-            c.Circle(cx + (rng.NextSingle() - 0.5f) * W * 0.6f, cx + (rng.NextSingle() - 0.5f) * W * 0.6f, 3, Rgba.Hex("#D9534F"), 1);
+            c.Circle(cx + (rng.NextSingle() - 0.5f) * w * 0.6f, cx + (rng.NextSingle() - 0.5f) * w * 0.6f, 3, Rgba.Hex("#D9534F"), 1);
     }
 
     // ------------------------------------------------------------------ enemies and pickups
 
     private static void EnemyTurret(PixelCanvas c)
     {
-        float W = c.Width, cx = W / 2;
-        c.Polygon(Octagon(cx, cx, W * 0.44f), RustDark);
-        c.Polygon(Octagon(cx, cx, W * 0.38f), Concrete.Shade(0.7f));
+        float w = c.Width, cx = w / 2;
+        c.Polygon(Octagon(cx, cx, w * 0.44f), RustDark);
+        c.Polygon(Octagon(cx, cx, w * 0.38f), Concrete.Shade(0.7f));
         foreach (var (x, y) in new[] { (0.22f, 0.22f), (0.78f, 0.22f), (0.22f, 0.78f), (0.78f, 0.78f) })
-            c.Circle(W * x, W * y, 3.5f, Concrete.Shade(0.45f));
+            c.Circle(w * x, w * y, 3.5f, Concrete.Shade(0.45f));
         c.RoundRect(cx - 6, 2, cx + 6, cx, 3, RustDark.Shade(0.8f));
         c.RoundRect(cx - 8, 2, cx + 8, 12, 3, RustDark.Shade(0.6f));
-        c.Circle(cx, cx, W * 0.22f, (x, y) => Rgba.Mix(Rust.Shade(1.2f), Rust.Shade(0.85f), Math.Clamp(((x - cx) + (y - cx)) / (W * 0.44f) + 0.5f, 0, 1)));
-        c.Circle(cx, cx, W * 0.08f, RustDark);
+        c.Circle(cx, cx, w * 0.22f, (x, y) => Rgba.Mix(Rust.Shade(1.2f), Rust.Shade(0.85f), Math.Clamp(((x - cx) + (y - cx)) / (w * 0.44f) + 0.5f, 0, 1)));
+        c.Circle(cx, cx, w * 0.08f, RustDark);
         c.Grain(0.06f, 3, 81);
     }
 
     // The base the tower turns on: a concrete octagon with a rust collar and four bolts.
     private static void TurretBase(PixelCanvas c)
     {
-        float W = c.Width, cx = W / 2;
-        c.Polygon(Octagon(cx, cx, W * 0.47f), RustDark);
-        c.Polygon(Octagon(cx, cx, W * 0.41f), Concrete.Shade(0.75f));
-        c.Polygon(Octagon(cx - 2, cx - 2, W * 0.36f), Concrete.Shade(0.82f));
+        float w = c.Width, cx = w / 2;
+        c.Polygon(Octagon(cx, cx, w * 0.47f), RustDark);
+        c.Polygon(Octagon(cx, cx, w * 0.41f), Concrete.Shade(0.75f));
+        c.Polygon(Octagon(cx - 2, cx - 2, w * 0.36f), Concrete.Shade(0.82f));
         foreach (var (x, y) in new[] { (0.24f, 0.24f), (0.76f, 0.24f), (0.24f, 0.76f), (0.76f, 0.76f) })
-            c.Circle(W * x, W * y, 4f, Concrete.Shade(0.4f));
-        c.Ring(cx, cx, W * 0.3f, 5, Rust.Shade(0.9f));
-        c.Circle(cx, cx, W * 0.26f, Concrete.Shade(0.45f));
+            c.Circle(w * x, w * y, 4f, Concrete.Shade(0.4f));
+        c.Ring(cx, cx, w * 0.3f, 5, Rust.Shade(0.9f));
+        c.Circle(cx, cx, w * 0.26f, Concrete.Shade(0.45f));
         c.Grain(0.07f, 3, 83);
     }
 
     // The turning tower: a rust dome low in the picture with its barrel reaching to the top edge.
     private static void TurretTower(PixelCanvas c)
     {
-        float W = c.Width, H = c.Height, cx = W / 2, cy = H * 0.714f, r = W * 0.4f;
+        float w = c.Width, h = c.Height, cx = w / 2, cy = h * 0.714f, r = w * 0.4f;
         c.RoundRect(cx - 7, 2, cx + 7, cy, 3, RustDark);
         c.RoundRect(cx - 5, 4, cx + 5, cy, 2, Rust.Shade(0.75f));
         c.RoundRect(cx - 9, 2, cx + 9, 14, 3, RustDark.Shade(0.8f));
@@ -643,13 +643,13 @@ internal static partial class ArtCatalogue
     // What a destroyed turret leaves: a cracked, blackened octagon and the stub of its barrel.
     private static void TurretWreck(PixelCanvas c)
     {
-        float W = c.Width, cx = W / 2;
-        c.Polygon(Octagon(cx, cx, W * 0.46f), Rgba.Hex("#1A1714").WithAlpha(0.75f), 6);
-        c.Polygon(Octagon(cx, cx, W * 0.38f), Rgba.Hex("#3A3633"));
-        c.Circle(cx, cx, W * 0.22f, Rgba.Hex("#241F1C"));
-        c.Line(cx - W * 0.3f, cx - W * 0.1f, cx + W * 0.05f, cx + W * 0.08f, 3, Rgba.Hex("#15110F"));
-        c.Line(cx + W * 0.05f, cx + W * 0.08f, cx + W * 0.28f, cx + W * 0.3f, 2.5f, Rgba.Hex("#15110F"));
-        c.Line(cx + W * 0.08f, cx - W * 0.05f, cx + W * 0.34f, cx - W * 0.28f, 6, RustDark.Shade(0.7f));
+        float w = c.Width, cx = w / 2;
+        c.Polygon(Octagon(cx, cx, w * 0.46f), Rgba.Hex("#1A1714").WithAlpha(0.75f), 6);
+        c.Polygon(Octagon(cx, cx, w * 0.38f), Rgba.Hex("#3A3633"));
+        c.Circle(cx, cx, w * 0.22f, Rgba.Hex("#241F1C"));
+        c.Line(cx - w * 0.3f, cx - w * 0.1f, cx + w * 0.05f, cx + w * 0.08f, 3, Rgba.Hex("#15110F"));
+        c.Line(cx + w * 0.05f, cx + w * 0.08f, cx + w * 0.28f, cx + w * 0.3f, 2.5f, Rgba.Hex("#15110F"));
+        c.Line(cx + w * 0.08f, cx - w * 0.05f, cx + w * 0.34f, cx - w * 0.28f, 6, RustDark.Shade(0.7f));
         c.Grain(0.12f, 3, 87);
     }
 
@@ -676,7 +676,7 @@ internal static partial class ArtCatalogue
     private static void EnemyTank(PixelCanvas c)
     {
         Hull(c, Rust, RustDark.Shade(1.4f), Rgba.Hex("#2A1D1A"));
-        float W = c.Width, H = c.Height, cx = W / 2, cy = H * 0.55f, r = W * 0.2f;
+        float w = c.Width, h = c.Height, cx = w / 2, cy = h * 0.55f, r = w * 0.2f;
         c.RoundRect(cx - 5, 4, cx + 5, cy, 3, RustDark);
         c.Circle(cx, cy, r + 2, RustDark);
         c.Circle(cx, cy, r, (x, y) => Rgba.Mix(Rust.Shade(1.25f), Rust.Shade(0.85f), Math.Clamp(((x - cx) + (y - cy)) / (2 * r) + 0.5f, 0, 1)));
@@ -710,23 +710,23 @@ internal static partial class ArtCatalogue
 
     private static void IconPause(PixelCanvas c)
     {
-        float W = c.Width;
-        c.RoundRect(W * 0.26f, W * 0.2f, W * 0.42f, W * 0.8f, 5, Ink);
-        c.RoundRect(W * 0.58f, W * 0.2f, W * 0.74f, W * 0.8f, 5, Ink);
+        float w = c.Width;
+        c.RoundRect(w * 0.26f, w * 0.2f, w * 0.42f, w * 0.8f, 5, Ink);
+        c.RoundRect(w * 0.58f, w * 0.2f, w * 0.74f, w * 0.8f, 5, Ink);
     }
 
     private static void IconPlay(PixelCanvas c)
     {
-        float W = c.Width;
-        c.Polygon([new(W * 0.3f, W * 0.18f), new(W * 0.82f, W * 0.5f), new(W * 0.3f, W * 0.82f)], Ink);
+        float w = c.Width;
+        c.Polygon([new(w * 0.3f, w * 0.18f), new(w * 0.82f, w * 0.5f), new(w * 0.3f, w * 0.82f)], Ink);
     }
 
     private static void IconHome(PixelCanvas c)
     {
-        float W = c.Width;
-        c.Polygon([new(W * 0.5f, W * 0.12f), new(W * 0.9f, W * 0.5f), new(W * 0.1f, W * 0.5f)], Ink);
-        c.RoundRect(W * 0.2f, W * 0.45f, W * 0.8f, W * 0.88f, 4, Ink);
-        ClearRect(c, W * 0.42f, W * 0.62f, W * 0.58f, W * 0.88f);
+        float w = c.Width;
+        c.Polygon([new(w * 0.5f, w * 0.12f), new(w * 0.9f, w * 0.5f), new(w * 0.1f, w * 0.5f)], Ink);
+        c.RoundRect(w * 0.2f, w * 0.45f, w * 0.8f, w * 0.88f, 4, Ink);
+        ClearRect(c, w * 0.42f, w * 0.62f, w * 0.58f, w * 0.88f);
     }
 
     private static void ClearRect(PixelCanvas c, float x0, float y0, float x1, float y1)
@@ -749,90 +749,90 @@ internal static partial class ArtCatalogue
 
     private static void IconGear(PixelCanvas c)
     {
-        float W = c.Width, cx = W / 2;
+        float w = c.Width, cx = w / 2;
         for (int i = 0; i < 8; i++)
         {
             float a = i / 8f * MathF.Tau;
-            c.Line(cx + MathF.Cos(a) * W * 0.2f, cx + MathF.Sin(a) * W * 0.2f, cx + MathF.Cos(a) * W * 0.4f, cx + MathF.Sin(a) * W * 0.4f, W * 0.13f, Ink, 1);
+            c.Line(cx + MathF.Cos(a) * w * 0.2f, cx + MathF.Sin(a) * w * 0.2f, cx + MathF.Cos(a) * w * 0.4f, cx + MathF.Sin(a) * w * 0.4f, w * 0.13f, Ink, 1);
         }
-        c.Circle(cx, cx, W * 0.3f, Ink);
-        ClearCircle(c, cx, cx, W * 0.13f);
+        c.Circle(cx, cx, w * 0.3f, Ink);
+        ClearCircle(c, cx, cx, w * 0.13f);
     }
 
     private static void IconInfo(PixelCanvas c)
     {
-        float W = c.Width, cx = W / 2;
-        c.Ring(cx, cx, W * 0.38f, W * 0.08f, Ink);
-        c.Circle(cx, W * 0.3f, W * 0.06f, Ink);
-        c.RoundRect(cx - W * 0.05f, W * 0.42f, cx + W * 0.05f, W * 0.72f, 3, Ink);
+        float w = c.Width, cx = w / 2;
+        c.Ring(cx, cx, w * 0.38f, w * 0.08f, Ink);
+        c.Circle(cx, w * 0.3f, w * 0.06f, Ink);
+        c.RoundRect(cx - w * 0.05f, w * 0.42f, cx + w * 0.05f, w * 0.72f, 3, Ink);
     }
 
     private static void IconTrophy(PixelCanvas c)
     {
-        float W = c.Width, cx = W / 2;
-        c.Ring(W * 0.25f, W * 0.36f, W * 0.12f, W * 0.06f, Ink);
-        c.Ring(W * 0.75f, W * 0.36f, W * 0.12f, W * 0.06f, Ink);
-        c.RoundRect(W * 0.28f, W * 0.16f, W * 0.72f, W * 0.4f, 2, Ink);
-        c.Circle(cx, W * 0.4f, W * 0.22f, Ink);
-        c.RoundRect(cx - W * 0.06f, W * 0.55f, cx + W * 0.06f, W * 0.75f, 2, Ink);
-        c.RoundRect(W * 0.3f, W * 0.74f, W * 0.7f, W * 0.86f, 4, Ink);
+        float w = c.Width, cx = w / 2;
+        c.Ring(w * 0.25f, w * 0.36f, w * 0.12f, w * 0.06f, Ink);
+        c.Ring(w * 0.75f, w * 0.36f, w * 0.12f, w * 0.06f, Ink);
+        c.RoundRect(w * 0.28f, w * 0.16f, w * 0.72f, w * 0.4f, 2, Ink);
+        c.Circle(cx, w * 0.4f, w * 0.22f, Ink);
+        c.RoundRect(cx - w * 0.06f, w * 0.55f, cx + w * 0.06f, w * 0.75f, 2, Ink);
+        c.RoundRect(w * 0.3f, w * 0.74f, w * 0.7f, w * 0.86f, 4, Ink);
     }
 
     private static void IconPodium(PixelCanvas c)
     {
-        float W = c.Width;
-        c.RoundRect(W * 0.12f, W * 0.5f, W * 0.36f, W * 0.86f, 3, Ink);
-        c.RoundRect(W * 0.38f, W * 0.28f, W * 0.62f, W * 0.86f, 3, Ink);
-        c.RoundRect(W * 0.64f, W * 0.6f, W * 0.88f, W * 0.86f, 3, Ink);
-        Star(c, W * 0.5f, W * 0.14f, W * 0.1f, W * 0.045f, Ink);
+        float w = c.Width;
+        c.RoundRect(w * 0.12f, w * 0.5f, w * 0.36f, w * 0.86f, 3, Ink);
+        c.RoundRect(w * 0.38f, w * 0.28f, w * 0.62f, w * 0.86f, 3, Ink);
+        c.RoundRect(w * 0.64f, w * 0.6f, w * 0.88f, w * 0.86f, 3, Ink);
+        Star(c, w * 0.5f, w * 0.14f, w * 0.1f, w * 0.045f, Ink);
     }
 
     private static void IconNote(PixelCanvas c)
     {
-        float W = c.Width;
-        c.Ellipse(W * 0.3f, W * 0.74f, W * 0.14f, W * 0.1f, Ink);
-        c.Ellipse(W * 0.7f, W * 0.66f, W * 0.14f, W * 0.1f, Ink);
-        c.RoundRect(W * 0.39f, W * 0.2f, W * 0.45f, W * 0.74f, 1, Ink);
-        c.RoundRect(W * 0.79f, W * 0.14f, W * 0.85f, W * 0.66f, 1, Ink);
-        c.Polygon([new(W * 0.39f, W * 0.2f), new(W * 0.85f, W * 0.1f), new(W * 0.85f, W * 0.24f), new(W * 0.39f, W * 0.34f)], Ink);
+        float w = c.Width;
+        c.Ellipse(w * 0.3f, w * 0.74f, w * 0.14f, w * 0.1f, Ink);
+        c.Ellipse(w * 0.7f, w * 0.66f, w * 0.14f, w * 0.1f, Ink);
+        c.RoundRect(w * 0.39f, w * 0.2f, w * 0.45f, w * 0.74f, 1, Ink);
+        c.RoundRect(w * 0.79f, w * 0.14f, w * 0.85f, w * 0.66f, 1, Ink);
+        c.Polygon([new(w * 0.39f, w * 0.2f), new(w * 0.85f, w * 0.1f), new(w * 0.85f, w * 0.24f), new(w * 0.39f, w * 0.34f)], Ink);
     }
 
     private static void IconSpeaker(PixelCanvas c)
     {
-        float W = c.Width;
-        c.RoundRect(W * 0.12f, W * 0.38f, W * 0.32f, W * 0.62f, 2, Ink);
-        c.Polygon([new(W * 0.28f, W * 0.38f), new(W * 0.52f, W * 0.16f), new(W * 0.52f, W * 0.84f), new(W * 0.28f, W * 0.62f)], Ink);
+        float w = c.Width;
+        c.RoundRect(w * 0.12f, w * 0.38f, w * 0.32f, w * 0.62f, 2, Ink);
+        c.Polygon([new(w * 0.28f, w * 0.38f), new(w * 0.52f, w * 0.16f), new(w * 0.52f, w * 0.84f), new(w * 0.28f, w * 0.62f)], Ink);
         for (int i = 0; i < 2; i++)
         {
-            float r = W * (0.16f + i * 0.14f);
-            c.FillField(W * 0.5f, 0, W, W, (x, y) =>
-                MathF.Max(MathF.Abs(MathF.Sqrt((x - W * 0.52f) * (x - W * 0.52f) + (y - W / 2) * (y - W / 2)) - r) - W * 0.035f,
-                    MathF.Abs(y - W / 2) - (x - W * 0.52f) * 1.1f), Ink);
+            float r = w * (0.16f + i * 0.14f);
+            c.FillField(w * 0.5f, 0, w, w, (x, y) =>
+                MathF.Max(MathF.Abs(MathF.Sqrt((x - w * 0.52f) * (x - w * 0.52f) + (y - w / 2) * (y - w / 2)) - r) - w * 0.035f,
+                    MathF.Abs(y - w / 2) - (x - w * 0.52f) * 1.1f), Ink);
         }
     }
 
     private static void IconBack(PixelCanvas c)
     {
-        float W = c.Width;
-        c.Line(W * 0.25f, W * 0.5f, W * 0.8f, W * 0.5f, W * 0.12f, Ink);
-        c.Line(W * 0.25f, W * 0.5f, W * 0.5f, W * 0.25f, W * 0.12f, Ink);
-        c.Line(W * 0.25f, W * 0.5f, W * 0.5f, W * 0.75f, W * 0.12f, Ink);
+        float w = c.Width;
+        c.Line(w * 0.25f, w * 0.5f, w * 0.8f, w * 0.5f, w * 0.12f, Ink);
+        c.Line(w * 0.25f, w * 0.5f, w * 0.5f, w * 0.25f, w * 0.12f, Ink);
+        c.Line(w * 0.25f, w * 0.5f, w * 0.5f, w * 0.75f, w * 0.12f, Ink);
     }
 
     private static void IconHeart(PixelCanvas c)
     {
-        float W = c.Width;
-        c.Circle(W * 0.32f, W * 0.38f, W * 0.2f, Ink);
-        c.Circle(W * 0.68f, W * 0.38f, W * 0.2f, Ink);
-        c.Polygon([new(W * 0.13f, W * 0.44f), new(W * 0.87f, W * 0.44f), new(W * 0.5f, W * 0.86f)], Ink);
+        float w = c.Width;
+        c.Circle(w * 0.32f, w * 0.38f, w * 0.2f, Ink);
+        c.Circle(w * 0.68f, w * 0.38f, w * 0.2f, Ink);
+        c.Polygon([new(w * 0.13f, w * 0.44f), new(w * 0.87f, w * 0.44f), new(w * 0.5f, w * 0.86f)], Ink);
     }
 
     private static void IconLock(PixelCanvas c)
     {
-        float W = c.Width;
-        c.Ring(W * 0.5f, W * 0.38f, W * 0.18f, W * 0.09f, Ink);
-        c.RoundRect(W * 0.2f, W * 0.42f, W * 0.8f, W * 0.88f, 8, Ink);
-        ClearCircle(c, W * 0.5f, W * 0.6f, W * 0.07f);
+        float w = c.Width;
+        c.Ring(w * 0.5f, w * 0.38f, w * 0.18f, w * 0.09f, Ink);
+        c.RoundRect(w * 0.2f, w * 0.42f, w * 0.8f, w * 0.88f, 8, Ink);
+        ClearCircle(c, w * 0.5f, w * 0.6f, w * 0.07f);
     }
 
     private static void Star(PixelCanvas c, float cx, float cy, float outer, float inner, Rgba col)
@@ -849,10 +849,10 @@ internal static partial class ArtCatalogue
 
     private static void Vignette(PixelCanvas c)
     {
-        float W = c.Width, H = c.Height;
-        c.FillField(0, 0, W, H, (_, _) => -1, (x, y) =>
+        float w = c.Width, h = c.Height;
+        c.FillField(0, 0, w, h, (_, _) => -1, (x, y) =>
         {
-            float dx = (x / W - 0.5f) * 2, dy = (y / H - 0.5f) * 2;
+            float dx = (x / w - 0.5f) * 2, dy = (y / h - 0.5f) * 2;
             float d = MathF.Sqrt(dx * dx * 0.9f + dy * dy * 0.7f);
             return Danger.WithAlpha(Math.Clamp((d - 0.55f) * 1.1f, 0, 0.75f));
         });
@@ -861,10 +861,10 @@ internal static partial class ArtCatalogue
     // Strongest at the bottom edge, gone at the top: laid along the bottom of the screen.
     private static void EdgeGlow(PixelCanvas c)
     {
-        float H = c.Height;
-        c.FillField(0, 0, c.Width, H, (_, _) => -1, (_, y) =>
+        float h = c.Height;
+        c.FillField(0, 0, c.Width, h, (_, _) => -1, (_, y) =>
         {
-            float t = Math.Clamp(y / H, 0, 1);
+            float t = Math.Clamp(y / h, 0, 1);
             return Danger.WithAlpha(t * t * 0.95f);
         });
     }
@@ -872,19 +872,19 @@ internal static partial class ArtCatalogue
     // A jagged light chip with a darker rim; the blast tints it with the colour of what broke.
     private static void DebrisChip(PixelCanvas c)
     {
-        float W = c.Width, H = c.Height;
-        c.Polygon([new(W * 0.08f, H * 0.35f), new(W * 0.45f, H * 0.05f), new(W * 0.95f, H * 0.3f), new(W * 0.8f, H * 0.92f), new(W * 0.25f, H * 0.85f)],
+        float w = c.Width, h = c.Height;
+        c.Polygon([new(w * 0.08f, h * 0.35f), new(w * 0.45f, h * 0.05f), new(w * 0.95f, h * 0.3f), new(w * 0.8f, h * 0.92f), new(w * 0.25f, h * 0.85f)],
             Rgba.Hex("#8C8C8C"));
-        c.Polygon([new(W * 0.2f, H * 0.38f), new(W * 0.47f, H * 0.18f), new(W * 0.82f, H * 0.36f), new(W * 0.7f, H * 0.78f), new(W * 0.3f, H * 0.72f)],
+        c.Polygon([new(w * 0.2f, h * 0.38f), new(w * 0.47f, h * 0.18f), new(w * 0.82f, h * 0.36f), new(w * 0.7f, h * 0.78f), new(w * 0.3f, h * 0.72f)],
             Rgba.White);
     }
 
     private static void Logo(PixelCanvas c)
     {
-        float W = c.Width, cx = W / 2;
+        float w = c.Width, cx = w / 2;
         // An emblem: a shield in olive with a gold rim and a tank seen from above.
-        c.Polygon([new(W * 0.12f, W * 0.1f), new(W * 0.88f, W * 0.1f), new(W * 0.88f, W * 0.55f), new(cx, W * 0.95f), new(W * 0.12f, W * 0.55f)], Gold);
-        c.Polygon([new(W * 0.17f, W * 0.15f), new(W * 0.83f, W * 0.15f), new(W * 0.83f, W * 0.53f), new(cx, W * 0.88f), new(W * 0.17f, W * 0.53f)], Olive);
+        c.Polygon([new(w * 0.12f, w * 0.1f), new(w * 0.88f, w * 0.1f), new(w * 0.88f, w * 0.55f), new(cx, w * 0.95f), new(w * 0.12f, w * 0.55f)], Gold);
+        c.Polygon([new(w * 0.17f, w * 0.15f), new(w * 0.83f, w * 0.15f), new(w * 0.83f, w * 0.53f), new(cx, w * 0.88f), new(w * 0.17f, w * 0.53f)], Olive);
         c.RoundRect(cx - 44, 64, cx - 26, 184, 6, Track);
         c.RoundRect(cx + 26, 64, cx + 44, 184, 6, Track);
         c.RoundRect(cx - 30, 72, cx + 30, 178, 10, Tan);
@@ -895,19 +895,19 @@ internal static partial class ArtCatalogue
 
     private static void RankBadge(PixelCanvas c, int rank)
     {
-        float W = c.Width, cx = W / 2;
+        float w = c.Width, cx = w / 2;
         var rim = rank >= 7 ? Gold : rank >= 4 ? Rgba.Hex("#C0C6CC") : Rgba.Hex("#C58B4C");
-        c.Circle(cx, cx, W * 0.46f, rim.Shade(0.7f));
-        c.Circle(cx, cx, W * 0.42f, (x, y) => Rgba.Mix(Olive.Shade(1.3f), Olive.Shade(0.8f), y / W));
+        c.Circle(cx, cx, w * 0.46f, rim.Shade(0.7f));
+        c.Circle(cx, cx, w * 0.42f, (x, y) => Rgba.Mix(Olive.Shade(1.3f), Olive.Shade(0.8f), y / w));
         int level = rank % 4;
         if (rank < 4)
         {
             // Chevrons, one more per rank.
             for (int i = 0; i <= level; i++)
             {
-                float y = W * 0.38f + i * W * 0.13f - level * W * 0.065f;
-                c.Line(W * 0.26f, y, cx, y + W * 0.12f, W * 0.08f, rim);
-                c.Line(cx, y + W * 0.12f, W * 0.74f, y, W * 0.08f, rim);
+                float y = w * 0.38f + i * w * 0.13f - level * w * 0.065f;
+                c.Line(w * 0.26f, y, cx, y + w * 0.12f, w * 0.08f, rim);
+                c.Line(cx, y + w * 0.12f, w * 0.74f, y, w * 0.08f, rim);
             }
         }
         else
@@ -916,12 +916,12 @@ internal static partial class ArtCatalogue
             int stars = rank < 7 ? rank - 3 : rank - 6;
             for (int i = 0; i < stars; i++)
             {
-                float x = cx + (i - (stars - 1) / 2f) * W * 0.24f;
-                Star(c, x, W * 0.4f, W * 0.11f, W * 0.045f, rim);
+                float x = cx + (i - (stars - 1) / 2f) * w * 0.24f;
+                Star(c, x, w * 0.4f, w * 0.11f, w * 0.045f, rim);
             }
             int bars = rank < 7 ? 1 : 2;
             for (int i = 0; i < bars; i++)
-                c.RoundRect(W * 0.26f, W * 0.58f + i * W * 0.11f, W * 0.74f, W * 0.65f + i * W * 0.11f, 3, rim);
+                c.RoundRect(w * 0.26f, w * 0.58f + i * w * 0.11f, w * 0.74f, w * 0.65f + i * w * 0.11f, 3, rim);
         }
     }
 }

@@ -36,7 +36,7 @@ internal sealed unsafe partial class AudioPlayer : IAudioDevice, IDisposable
     private long _frame;
 
     // The device's thread reaches the mixer through this; one player is open at a time.
-    private static Mixer? s_mixer;
+    private static Mixer? _deviceMixer;
 
     public double SynthMilliseconds { get; private set; }
     public int ClipCount => _clips.Count;
@@ -127,7 +127,7 @@ internal sealed unsafe partial class AudioPlayer : IAudioDevice, IDisposable
 
     private void OpenStream()
     {
-        s_mixer = _mixer;
+        _deviceMixer = _mixer;
         _mixer.OpenedAt = Stopwatch.GetTimestamp();
         _stream = Raylib.LoadAudioStream(Mixer.Rate, 32, 1);
         Raylib.SetAudioStreamCallback(_stream, &Fill);
@@ -135,23 +135,23 @@ internal sealed unsafe partial class AudioPlayer : IAudioDevice, IDisposable
         _streamOpen = true;
     }
 
-    private static int s_raised;
+    private static int _threadRaised;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)
     {
-        var out_ = new Span<float>(buffer, (int)frames);
+        var output = new Span<float>(buffer, (int)frames);
         try
         {
-            if (s_raised == 0) RaiseThisThread();
-            var m = s_mixer;
-            if (m is null) out_.Clear();
-            else m.Mix(out_);
+            if (_threadRaised == 0) RaiseThisThread();
+            var m = _deviceMixer;
+            if (m is null) output.Clear();
+            else m.Mix(output);
         }
         catch
         {
             // Nothing may escape into the device's thread; a failed mix is a moment of silence.
-            out_.Clear();
+            output.Clear();
         }
     }
 
@@ -160,7 +160,7 @@ internal sealed unsafe partial class AudioPlayer : IAudioDevice, IDisposable
     /// process may lower its nice value), and carries on as it is where not.</summary>
     private static void RaiseThisThread()
     {
-        s_raised = 1;
+        _threadRaised = 1;
         if (!OperatingSystem.IsLinux()) return;
         try
         {
@@ -287,7 +287,7 @@ internal sealed unsafe partial class AudioPlayer : IAudioDevice, IDisposable
             Raylib.StopAudioStream(_stream);
             Raylib.UnloadAudioStream(_stream);
             Raylib.CloseAudioDevice();
-            s_mixer = null;
+            _deviceMixer = null;
             _streamOpen = false;
         }
         _voices.Clear();

@@ -16,62 +16,62 @@ namespace Treadstorm.Game;
 public sealed class BuffRunner : Component
 {
     /// <summary>The player tank's stats.</summary>
-    public Player_Tank_Stat? stat;
+    public PlayerTankStats? Stat;
 
     /// <summary>Buff templates handed over and not yet activated.</summary>
     public List<Entity> BuffsOnTank = new();
-    private Entity? activeBuff;
+    private Entity? _activeBuff;
 
     /// <summary>One icon widget per slot, in slot order.</summary>
     public List<Entity> UIBuffTexture = new();
 
     /// <summary>One timer bar per slot, in slot order.</summary>
     public List<Entity> UIBuffText = new();
-    private Entity? unListBuff;
+    private Entity? _unListBuff;
 
     /// <summary>The slot examined next when placing a new buff.</summary>
     public int ListInt;
 
     /// <summary>The slot the last placed buff went to; pickups read it.</summary>
-    public int pointTrigger;
+    public int PointTrigger;
 
     /// <summary>The slots: entry k is the buff instance shown in slot k, or empty.</summary>
     public List<Entity?> BuffInUI = new();
 
     /// <summary>For each slot, where a collected pickup's copy flies to.</summary>
     public List<Entity> PointMoveBuff = new();
-    private int i;
+    private int _i;
 
     /// <summary>False from an activation until its instance has a slot.</summary>
-    public bool SavePos;
-    internal int localCheckenp;
+    public bool SavePosition;
+    internal int PowerCheckCount;
 
     // Every instance started and not ended yet, in start order.
-    private readonly List<BuffGeneral> _running = new();
+    private readonly List<Buff> _running = new();
 
     /// <summary>The instance the last activation created.</summary>
-    public BuffGeneral? LastActivated { get; private set; }
+    public Buff? LastActivated { get; private set; }
 
     /// <summary>Buffs granted by pickups and loot over the runner's life (hazards not counted).</summary>
     public int BuffsTaken { get; private set; }
 
     /// <summary>Instances started and not ended yet.</summary>
-    public IReadOnlyList<BuffGeneral> Running => _running;
+    public IReadOnlyList<Buff> Running => _running;
 
     /// <summary>Activates the first template handed over: a running instance is made of it and waits
     /// for a slot. A template without a buff on it changes nothing.</summary>
     public void ActivatedBuff()
     {
         if (BuffsOnTank.Count == 0) return;
-        activeBuff = BuffsOnTank[0];
-        if (!activeBuff.IsAlive() || activeBuff.GetComponent<BuffGeneral>() is not { } kind) return;
-        SavePos = false;
+        _activeBuff = BuffsOnTank[0];
+        if (!_activeBuff.IsAlive() || _activeBuff.GetComponent<Buff>() is not { } kind) return;
+        SavePosition = false;
         ListInt = 0;
-        unListBuff = Instantiate(activeBuff, activeBuff.Transform.Position, activeBuff.Transform.Rotation);
+        _unListBuff = Instantiate(_activeBuff, _activeBuff.Transform.Position, _activeBuff.Transform.Rotation);
         BuffsOnTank.Clear();
-        LastActivated = unListBuff.GetComponent<BuffGeneral>();
+        LastActivated = _unListBuff.GetComponent<Buff>();
         // Hazards (mines, debris, the drag) hand over buffs too, but a player does not take those.
-        if (kind is not (BuffOfMine or BuffOfDebris or BuffOfSlow)) BuffsTaken++;
+        if (kind is not (MineSlowBuff or DebrisSlowBuff or RubbleDragBuff)) BuffsTaken++;
     }
 
     public override void OnTick()
@@ -79,18 +79,18 @@ public sealed class BuffRunner : Component
         int count = BuffInUI.Count;
 
         // The damage-buff scan walks up one shown buff per frame and rests on the damage buff.
-        int s = localCheckenp;
+        int s = PowerCheckCount;
         var scanned = s < count ? Buff(s) : null;
-        if (scanned is BuffOfEnpower enpower)
+        if (scanned is PowerBuff power)
         {
-            if (stat is not null) enpower.AttachBuff(stat);
+            if (Stat is not null) power.AttachBuff(Stat);
         }
         else if (scanned is not null)
         {
-            localCheckenp = s + 1;
+            PowerCheckCount = s + 1;
             return;
         }
-        else localCheckenp = 0;
+        else PowerCheckCount = 0;
 
         Place(count);
         SlotPass(count);
@@ -99,8 +99,8 @@ public sealed class BuffRunner : Component
     // One slot examined per frame: the first that is empty or shows a buff of the same name.
     private void Place(int count)
     {
-        if (unListBuff is null) return;
-        var waiting = unListBuff.GetComponent<BuffGeneral>();
+        if (_unListBuff is null) return;
+        var waiting = _unListBuff.GetComponent<Buff>();
         if (waiting is null || !waiting.IsRunning)
         {
             // Ended before it found a slot: nothing left to show.
@@ -111,35 +111,35 @@ public sealed class BuffRunner : Component
         if (ListInt >= count) ListInt = 0; // all taken: keep looking until one frees up
         int k = ListInt;
         var there = Buff(k);
-        if (there is null || there.name == waiting.name)
+        if (there is null || there.KindName == waiting.KindName)
         {
             // The slots may have packed down under the walk: a buff of this name shown below the
             // empty slot found keeps its place and hands it over, so a name is never shown twice.
             if (there is null)
                 for (int j = 0; j < count; j++)
-                    if (Buff(j) is { } same && same.name == waiting.name) { k = j; break; }
-            BuffInUI[k] = unListBuff;
+                    if (Buff(j) is { } same && same.KindName == waiting.KindName) { k = j; break; }
+            BuffInUI[k] = _unListBuff;
             RemoveBuff();
-            SavePos = true;
-            pointTrigger = k;
+            SavePosition = true;
+            PointTrigger = k;
         }
         else ListInt = k + 1;
     }
 
     private void SlotPass(int count)
     {
-        for (i = 0; i < count; i++)
+        for (_i = 0; _i < count; _i++)
         {
-            var buff = Buff(i);
-            var icon = i < UIBuffTexture.Count ? UIBuffTexture[i]?.GetComponent<UiImage>() : null;
-            var bar = i < UIBuffText.Count ? UIBuffText[i] : null;
+            var buff = Buff(_i);
+            var icon = _i < UIBuffTexture.Count ? UIBuffTexture[_i]?.GetComponent<UiImage>() : null;
+            var bar = _i < UIBuffText.Count ? UIBuffText[_i] : null;
             if (buff is not null)
             {
                 if (buff.ShowBuff)
                 {
                     if (icon is not null)
                     {
-                        icon.Texture = buff.icon;
+                        icon.Texture = buff.Icon;
                         icon.Color = Color4.White;
                     }
                     if (bar.IsAlive())
@@ -158,7 +158,7 @@ public sealed class BuffRunner : Component
             }
             else
             {
-                BuffInUI[i] = null;
+                BuffInUI[_i] = null;
                 if (icon is not null)
                 {
                     icon.Color = Color4.White.WithAlpha(0);
@@ -168,13 +168,13 @@ public sealed class BuffRunner : Component
             }
 
             // Packing: a buff above a gap moves down one slot.
-            if (i > 0 && buff is not null && Buff(i - 1) is null)
+            if (_i > 0 && buff is not null && Buff(_i - 1) is null)
             {
-                BuffInUI[i - 1] = BuffInUI[i];
-                BuffInUI[i] = null;
+                BuffInUI[_i - 1] = BuffInUI[_i];
+                BuffInUI[_i] = null;
             }
         }
-        i = 0;
+        _i = 0;
     }
 
     private static readonly string[] Seconds = Enumerable.Range(0, 100).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
@@ -204,21 +204,21 @@ public sealed class BuffRunner : Component
         }
         _running.Clear();
         RemoveBuff();
-        SavePos = false;
+        SavePosition = false;
         ListInt = 0;
-        localCheckenp = 0;
+        PowerCheckCount = 0;
     }
 
     /// <summary>Forgets the pending activation.</summary>
     public void RemoveBuff()
     {
         BuffsOnTank.Clear();
-        unListBuff = null;
-        activeBuff = null;
+        _unListBuff = null;
+        _activeBuff = null;
     }
 
     /// <summary>The slot that shows <paramref name="buff"/> now, or -1.</summary>
-    public int SlotOf(BuffGeneral? buff)
+    public int SlotOf(Buff? buff)
     {
         if (buff is null) return -1;
         for (int k = 0; k < BuffInUI.Count; k++)
@@ -227,23 +227,23 @@ public sealed class BuffRunner : Component
     }
 
     /// <summary>The running buff in slot <paramref name="k"/>, or null when the slot reads empty.</summary>
-    public BuffGeneral? Buff(int k)
+    public Buff? Buff(int k)
     {
         var e = BuffInUI[k];
         if (!e.IsAlive() || e!.IsDestroying) return null;
-        var b = e.GetComponent<BuffGeneral>();
+        var b = e.GetComponent<Buff>();
         return b is not null && b.IsRunning ? b : null;
     }
 
-    internal void Track(BuffGeneral buff)
+    internal void Track(Buff buff)
     {
         if (!_running.Contains(buff)) _running.Add(buff);
     }
 
-    internal void Forget(BuffGeneral buff) => _running.Remove(buff);
+    internal void Forget(Buff buff) => _running.Remove(buff);
 
     /// <summary>Whether a buff of kind <typeparamref name="T"/> is still running.</summary>
-    public bool AnyRunning<T>() where T : BuffGeneral
+    public bool AnyRunning<T>() where T : Buff
     {
         foreach (var b in _running)
             if (b is T && b.IsRunning) return true;
@@ -251,18 +251,18 @@ public sealed class BuffRunner : Component
     }
 
     /// <summary>Another running damage buff that holds <paramref name="weapon"/> boosted, if any.</summary>
-    internal BuffOfEnpower? EnpowerOn(WeaponStat weapon, BuffOfEnpower except)
+    internal PowerBuff? PowerOn(WeaponTower weapon, PowerBuff except)
     {
         foreach (var b in _running)
-            if (b is BuffOfEnpower e && e != except && e.IsRunning && e.Boosted == weapon) return e;
+            if (b is PowerBuff e && e != except && e.IsRunning && e.Boosted == weapon) return e;
         return null;
     }
 
     /// <summary>Another running damage buff that holds <paramref name="record"/> boosted, if any.</summary>
-    internal BuffOfEnpower? EnpowerOnRecord(Player_Tank_Stat record, BuffOfEnpower except)
+    internal PowerBuff? PowerOnRecord(PlayerTankStats record, PowerBuff except)
     {
         foreach (var b in _running)
-            if (b is BuffOfEnpower e && e != except && e.IsRunning && e.BoostedRecord == record) return e;
+            if (b is PowerBuff e && e != except && e.IsRunning && e.BoostedRecord == record) return e;
         return null;
     }
 
@@ -272,12 +272,12 @@ public sealed class BuffRunner : Component
     /// </summary>
     public void RefreshSpeeds()
     {
-        var sup = SuperviserClass.Instance().superviserMonobeh;
+        var sup = SessionLocator.Instance().Session;
         if (sup is null) return;
-        float min = sup.minspeedStatic, max = sup.maxspeedStatic;
-        BuffOfAccelerator? boost = null;
+        float min = sup.BaseMinTankSpeed, max = sup.BaseMaxTankSpeed;
+        SpeedBuff? boost = null;
         foreach (var b in _running)
-            if (b is BuffOfAccelerator a && a.IsRunning) boost = a;
+            if (b is SpeedBuff a && a.IsRunning) boost = a;
         if (boost is not null)
         {
             min += boost.PlusMinTankSpeed;
@@ -287,14 +287,14 @@ public sealed class BuffRunner : Component
         {
             foreach (var b in _running)
             {
-                if (b is BuffOfMine m && m.IsRunning)
+                if (b is MineSlowBuff m && m.IsRunning)
                 {
                     min *= m.SlowPlayerX;
                     max *= m.SlowPlayerX;
                 }
             }
         }
-        sup.minTankSpeed = min;
-        sup.maxTankSpeed = max;
+        sup.MinTankSpeed = min;
+        sup.MaxTankSpeed = max;
     }
 }

@@ -9,12 +9,12 @@ public static class PickupKit
 {
     /// <summary>Hands <paramref name="template"/> to the runner and activates it; returns the running
     /// instance, or null when the template carries no buff.</summary>
-    public static BuffGeneral? Grant(BuffRunner runner, Entity? template)
+    public static Buff? Grant(BuffRunner runner, Entity? template)
     {
         if (!template.IsAlive()) return null;
-        var buff = template!.GetComponent<BuffGeneral>();
+        var buff = template!.GetComponent<Buff>();
         if (buff is null) return null;
-        buff.stat = runner.stat;
+        buff.Stat = runner.Stat;
         runner.BuffsOnTank.Add(template);
         runner.ActivatedBuff();
         return runner.LastActivated;
@@ -26,7 +26,7 @@ public static class PickupKit
         if (!template.IsAlive()) return null;
         var label = world.Instantiate(template!, at, template!.Transform.Rotation);
         if (label.GetComponent<TextLabel>() is { } t) t.Text = text;
-        if (label.GetComponent<BuffNotification>() is { } n)
+        if (label.GetComponent<FloatingLabel>() is { } n)
         {
             n.DeadTimer = timer;
             n.Speed = speed;
@@ -48,10 +48,10 @@ public static class PickupKit
     /// <summary>Queues a line on the HUD's message strip.</summary>
     public static void Notify(string text, float timer)
     {
-        var sup = SuperviserClass.Instance().superviserMonobeh;
-        var queue = sup?._NotificationController ?? sup?.GetComponent<NotificationController>();
+        var sup = SessionLocator.Instance().Session;
+        var queue = sup?.MessageLine ?? sup?.GetComponent<MessageLine>();
         if (queue is null || string.IsNullOrEmpty(text)) return;
-        queue.NotificationList.Add(new NotificationSetting { NotificationText = text, NotificationTimer = timer });
+        queue.NotificationList.Add(new QueuedMessage { NotificationText = text, NotificationTimer = timer });
     }
 
     /// <summary>Drifts <paramref name="t"/> back with the ground, unless it stands on a tile, which
@@ -59,7 +59,7 @@ public static class PickupKit
     public static void Drift(Transform t, float dt)
     {
         if (t.Parent is not null) return;
-        var sup = SuperviserClass.Instance().superviserMonobeh;
+        var sup = SessionLocator.Instance().Session;
         float speed = sup?.PlaneSpeed ?? 0f;
         var p = t.Position;
         t.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100f), speed * dt);

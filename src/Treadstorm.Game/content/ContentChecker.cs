@@ -138,7 +138,7 @@ public static class ContentChecker
         {
             var at = data.LevelsEnd;
             problems.Add(new(at.File ?? ContentLoader.DisplayFolder + ContentLoader.LevelsFile, at.Line, at.Column,
-                $"there are {data.Pools.Count} pools; the game needs at least {MinimumPools} (the final phase draws from pool {Superviser.FinalPhasePool})"));
+                $"there are {data.Pools.Count} pools; the game needs at least {MinimumPools} (the final phase draws from pool {SessionController.FinalPhasePool})"));
         }
     }
 
@@ -193,9 +193,9 @@ public static class ContentChecker
             float armor = def.Number("armor");
             var at = def.PlaceOf("armor");
             foreach (var shooter in shooters)
-                if (!(shooter.ArmPen < armor + Damageble.ArmourBase))
+                if (!(shooter.ArmPen < armor + Damageable.ArmourBase))
                     problems.Add(new(at.File, at.Line, at.Column,
-                        $"\"{def.Name}\" has armor {armor}; {shooter.Who} has ArmPen {shooter.ArmPen}, which must stay below armor + {Damageble.ArmourBase}"));
+                        $"\"{def.Name}\" has armor {armor}; {shooter.Who} has ArmPen {shooter.ArmPen}, which must stay below armor + {Damageable.ArmourBase}"));
         }
         return problems;
     }
@@ -211,8 +211,8 @@ public static class ContentChecker
             if (!def.Has("health") || !def.Has("armor")) continue;
             float armor = def.Number("armor");
             // At or past the bound the armour check above has said what is wrong.
-            if (!(armPen < armor + Damageble.ArmourBase)) continue;
-            float loss = Damageble.HealthLoss(Damageble.ArmourAdjusted(gunDmg, armPen, armor));
+            if (!(armPen < armor + Damageable.ArmourBase)) continue;
+            float loss = Damageable.HealthLoss(Damageable.ArmourAdjusted(gunDmg, armPen, armor));
             if (loss >= 1) continue;
             var at = def.PlaceOf("armor");
             problems.Add(new(at.File, at.Line, at.Column,
@@ -230,10 +230,10 @@ public static class ContentChecker
         {
             if (!def.Has("armpen")) continue;
             float pen = def.Number("armpen");
-            if (pen < armor + Damageble.ArmourBase) continue;
+            if (pen < armor + Damageable.ArmourBase) continue;
             var at = def.PlaceOf("armpen");
             problems.Add(new(at.File, at.Line, at.Column,
-                $"\"{def.Name}\" has armpen {pen}; {who} has armor {armor}, and armpen must stay below armor + {Damageble.ArmourBase}"));
+                $"\"{def.Name}\" has armpen {pen}; {who} has armor {armor}, and armpen must stay below armor + {Damageable.ArmourBase}"));
         }
         return problems;
     }

@@ -384,10 +384,10 @@ public static class ContentLoader
                 // A multiplier of 0 would leave enemies without health, bullets or a gun; a bullet
                 // sped up past its bound could cross the player's hull inside one physics step.
                 float d = Positive(parts[0], at, problems);
-                float s = ContentText.Between(parts[1], 0.05f, Unit_Stat.MaxBulletSpeedFactor, at, problems);
+                float s = ContentText.Between(parts[1], 0.05f, EnemyUnit.MaxBulletSpeedFactor, at, problems);
                 float h = Positive(parts[2], at, problems), f = Positive(parts[3], at, problems);
-                if (key == "unit") def.Unit = new UnitStat { XDamage = d, XBulletSpeed = s, XCurrentHealth = h, XFireTick = f };
-                else def.Turret = new TurretStat { XDamage = d, XBulletSpeed = s, XCurrentHealth = h, XFireTick = f };
+                if (key == "unit") def.Unit = new TankDifficulty { XDamage = d, XBulletSpeed = s, XCurrentHealth = h, XFireTick = f };
+                else def.Turret = new TurretDifficulty { XDamage = d, XBulletSpeed = s, XCurrentHealth = h, XFireTick = f };
             }
             data.Difficulties.Add(def);
         }

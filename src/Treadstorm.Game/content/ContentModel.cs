@@ -112,8 +112,8 @@ public sealed class DifficultyDef
 {
     public string Name = "";
     public ContentPlace At;
-    public UnitStat Unit = new() { XDamage = 1, XBulletSpeed = 1, XCurrentHealth = 1, XFireTick = 1 };
-    public TurretStat Turret = new() { XDamage = 1, XBulletSpeed = 1, XCurrentHealth = 1, XFireTick = 1 };
+    public TankDifficulty Unit = new() { XDamage = 1, XBulletSpeed = 1, XCurrentHealth = 1, XFireTick = 1 };
+    public TurretDifficulty Turret = new() { XDamage = 1, XBulletSpeed = 1, XCurrentHealth = 1, XFireTick = 1 };
 }
 
 /// <summary>Everything the world content files say, before it is turned into templates.</summary>

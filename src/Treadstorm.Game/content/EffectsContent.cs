@@ -8,14 +8,14 @@ public static class EffectsContent
 {
     public static void Build(World world)
     {
-        world.Templates.Define(DebrisBurst.Template, root =>
+        world.Templates.Define(ChipBurst.Template, root =>
         {
             var r = root.AddComponent<SpriteRenderer>();
             r.Sprite = Sprites.DebrisChip;
             r.Size = new Vector2(0.2f, 0.16f);
             // Above what stands on the road, under the blasts themselves.
             r.Order = 25;
-            root.AddComponent<DebrisPiece>();
+            root.AddComponent<Chip>();
         });
 
         var cam = world.MainCamera;

@@ -49,7 +49,7 @@ public static class EventContent
         var sensor = world.CreateEntity("EventSensor");
         sensor.Layer = Layers.Event;
         sensor.Transform.Position = SensorAt;
-        sensor.AddComponent<TriggerEventScript>();
+        sensor.AddComponent<EventSensor>();
         var sensed = sensor.AddComponent<BoxCollider>();
         sensed.Size = SensorSize;
         sensed.IsTrigger = true;
@@ -75,7 +75,7 @@ public static class EventContent
             r.Order = BlastOrder;
             r.Color = Color4.FromHex("#FFB347");
             root.AddComponent<ExplosionPuff>().Lifetime = 0.6f;
-            root.AddComponent<SoundController>().Sound = SoundTemplates.OneShot(world, Sounds.Explosion, 0.7f);
+            root.AddComponent<SoundOnAppear>().Sound = SoundTemplates.OneShot(world, Sounds.Explosion, 0.7f);
         });
 
         world.Templates.Define(SniperAimName, root =>
@@ -84,7 +84,7 @@ public static class EventContent
             // The lane the missile will come down, faint, from the top of the view past the tank.
             var lane = root.AddComponent<LineRenderer>();
             lane.UseWorldSpace = false;
-            lane.Start = new Vector3(0, 0, Event_SniperMissileBullet.StartZ);
+            lane.Start = new Vector3(0, 0, SniperMissile.StartZ);
             lane.End = new Vector3(0, 0, -10);
             lane.StartWidth = 0.09f;
             lane.EndWidth = 0.09f;
@@ -97,9 +97,9 @@ public static class EventContent
         world.Templates.Define(SniperMissileName, root =>
         {
             root.Layer = Layers.EnemyShot;
-            var missile = root.AddComponent<Event_SniperMissileBullet>();
+            var missile = root.AddComponent<SniperMissile>();
             missile.ExpAnim = blast;
-            missile.expPoint = Point(root, "BlastPoint", 0, -0.4f);
+            missile.ExpPoint = Point(root, "BlastPoint", 0, -0.4f);
             // It flies down the road: the picture, drawn nose up, turns round.
             var look = root.CreateChild("Look");
             look.Transform.LocalRotation = MathX.Yaw(180);
@@ -117,9 +117,9 @@ public static class EventContent
         var barrageMissile = world.Templates.Define(BarrageMissileName, root =>
         {
             root.Layer = Layers.EnemyShot;
-            var missile = root.AddComponent<Event_SelfAimingMissileBullet>();
+            var missile = root.AddComponent<BarrageMissile>();
             missile.ExpAnim = blast;
-            missile.expPoint = Point(root, "BlastPoint", 0, 0.4f);
+            missile.ExpPoint = Point(root, "BlastPoint", 0, 0.4f);
             Sprite(root, Sprites.BarrageMissile, new Vector2(0.32f, 0.9f), Color4.White, MissileOrder);
             var body = root.AddComponent<Body>();
             body.Mass = BarrageMass;
@@ -133,8 +133,8 @@ public static class EventContent
         world.Templates.Define(BarrageEventName, root =>
         {
             root.Layer = Layers.Event;
-            var launcher = root.AddComponent<Event_SelfAimingMissileController>();
-            launcher._rocket = barrageMissile;
+            var launcher = root.AddComponent<MissileBarrage>();
+            launcher.Rocket = barrageMissile;
             launcher.Danger = world.Templates.Get(BarrageWarningName);
             Sprite(root, Sprites.MissileLauncher, new Vector2(1.0f, 1.2f), Color4.White, MissileOrder - 1);
             EventCollider(root);
@@ -151,9 +151,9 @@ public static class EventContent
         return world.Templates.Define(name, root =>
         {
             root.Layer = Layers.Event;
-            var sniper = root.AddComponent<Event_SniperMissile>();
-            sniper._aimobj = world.Templates.Get(SniperAimName);
-            sniper._rocket = world.Templates.Get(SniperMissileName);
+            var sniper = root.AddComponent<SniperAttack>();
+            sniper.AimMarker = world.Templates.Get(SniperAimName);
+            sniper.Rocket = world.Templates.Get(SniperMissileName);
             sniper.Danger = world.Templates.Get(SniperWarningName);
             sniper.TimerTargetAiming = aimTime;
             EventCollider(root);
@@ -173,7 +173,7 @@ public static class EventContent
         look.Transform.LocalPosition = lookAt;
         Sprite(look, Sprites.MissileWarning, new Vector2(1.2f, 1.2f), Color4.White, MissileOrder + 1);
         root.AddComponent<WarningBlink>();
-        root.AddComponent<SoundController>().Sound = SoundTemplates.OneShot(world, Sounds.MissileAlarm, 0.6f);
+        root.AddComponent<SoundOnAppear>().Sound = SoundTemplates.OneShot(world, Sounds.MissileAlarm, 0.6f);
     }
 
     private static void Sprite(Entity e, string sprite, Vector2 size, Color4 colour, int order)

@@ -67,7 +67,7 @@ public static class PlayerContent
     private static GunTuning Shells(Dictionary<string, float> t) =>
         new(t["damage"], t["armpen"], t["speed"], t["lifetime"], t["pause"], t["burst"], t["spacing"]);
 
-    public static void Build(World world, Superviser sup)
+    public static void Build(World world, SessionController sup)
     {
         var camera = BuildCamera(world);
         var stat = BuildTank(world, sup, TowerContent.Load());
@@ -82,26 +82,26 @@ public static class PlayerContent
         e.Transform.Position = CameraPosition;
         var cam = e.AddComponent<Camera>();
         world.MainCamera = cam;
-        var fit = e.AddComponent<CameraSizeHandler>();
-        fit.cam = cam;
-        fit.width = ViewWidth;
-        fit.height = ViewHeight;
-        fit.keepBottomPos = true;
-        cam.OrthographicSize = CameraSizeHandler.FitSize(ViewWidth, ViewHeight, world.Screen.Width, world.Screen.Height);
+        var fit = e.AddComponent<CameraFit>();
+        fit.Cam = cam;
+        fit.Width = ViewWidth;
+        fit.Height = ViewHeight;
+        fit.KeepBottomPosition = true;
+        cam.OrthographicSize = CameraFit.FitSize(ViewWidth, ViewHeight, world.Screen.Width, world.Screen.Height);
         return cam;
     }
 
-    private static Player_Tank_Stat BuildTank(World world, Superviser sup, Dictionary<string, Dictionary<string, float>> towers)
+    private static PlayerTankStats BuildTank(World world, SessionController sup, Dictionary<string, Dictionary<string, float>> towers)
     {
         var tank = world.CreateEntity("PlayerTank");
         tank.Tag = Tags.Player;
         tank.Layer = Layers.Player;
         tank.Transform.Position = TankStart;
 
-        var stat = tank.AddComponent<Player_Tank_Stat>();
-        var slot = tank.AddComponent<Player_Tank_WeaponSlot>();
-        var intake = tank.AddComponent<PlayerDamageble>();
-        var lowHealth = tank.AddComponent<HitVisualController>();
+        var stat = tank.AddComponent<PlayerTankStats>();
+        var slot = tank.AddComponent<PlayerWeaponSlot>();
+        var intake = tank.AddComponent<PlayerDamage>();
+        var lowHealth = tank.AddComponent<DamageOverlay>();
         lowHealth.NeedPercHp = LowHealthPercent;
 
         // Solid, so the obstacles that the ground carries into the tank hold it back.
@@ -115,7 +115,7 @@ public static class PlayerContent
         // whichever look is shown back to the standard look's resting tint, so both share it and
         // the premium picture's own paint tells them apart.
         var hull = tank.CreateChild("TankBase");
-        var turn = hull.AddComponent<Tank_Body_RotationChecker>();
+        var turn = hull.AddComponent<HullTurning>();
         var hullStd = Sprite(hull, "HullStandard", Sprites.TankHull, HullSize, Olive, order: 10);
         var hullPrem = Sprite(hull, "HullPremium", Sprites.TankHullPrem, HullSize, Olive, order: 10);
         hullPrem.SetActive(false);
@@ -123,7 +123,7 @@ public static class PlayerContent
         // The standard tower always points up the road, whatever the hull does.
         var bullet = BuildBullet(world, StandardBullet, Sprites.Bullet, Sprites.BulletPrem, new Vector2(0.12f, 0.3f), Tan, Gold);
         var towerEntity = tank.CreateChild("StandardTower");
-        var tower = towerEntity.AddComponent<WeaponStat_StandardTower>();
+        var tower = towerEntity.AddComponent<StandardTower>();
         Apply(tower, Shells(towers[TowerContent.Standard]), bullet);
         tower.PlayerTank = tank;
         tower.Tank = stat;
@@ -143,60 +143,60 @@ public static class PlayerContent
         stat.CurrentHealth = MaxHealth;
         stat.Shield = shield;
         stat.Slot = slot;
-        stat.sup = sup;
+        stat.Session = sup;
         stat.DangerBuff = danger;
         stat.HpRegenCount = HpRegenCount;
         stat.HpRegenCoolDown = HpRegenCoolDown;
         stat.PlayerDieDecal = DieDecal(world);
         stat.PlayerExplosion = DeathExplosion(world);
-        stat.expPoin1 = Point(tank, "ExplosionPoint1", -0.25f, 0.3f);
-        stat.expPoin2 = Point(tank, "ExplosionPoint2", 0.3f, -0.1f);
-        stat.expPoin3 = Point(tank, "ExplosionPoint3", -0.1f, -0.4f);
-        stat.visual1 = hull;
-        stat.visual2 = towerEntity;
-        stat.visual3 = mount;
+        stat.ExplosionPoint1 = Point(tank, "ExplosionPoint1", -0.25f, 0.3f);
+        stat.ExplosionPoint2 = Point(tank, "ExplosionPoint2", 0.3f, -0.1f);
+        stat.ExplosionPoint3 = Point(tank, "ExplosionPoint3", -0.1f, -0.4f);
+        stat.Visual1 = hull;
+        stat.Visual2 = towerEntity;
+        stat.Visual3 = mount;
         stat.TankBase = hull;
         CopyGun(stat, tower);
 
-        slot.playerTank = stat;
+        slot.PlayerTank = stat;
         slot.StandardTower = towerEntity;
         slot.StandardTowerStat = tower;
         slot.TowerPoint = mount.Transform;
 
-        intake.StandartTower = towerStd;
-        intake.StandartBase = hullStd;
+        intake.StandardTower = towerStd;
+        intake.StandardBase = hullStd;
         intake.PremiumTower = towerPrem;
         intake.PremiumBase = hullPrem;
-        intake.skin = hullStd;
+        intake.Skin = hullStd;
         intake.TowerSkin = towerStd;
-        intake.sup = sup;
-        intake._PlayerStat = stat;
+        intake.Session = sup;
+        intake.PlayerStat = stat;
         intake.Armor = Armor;
 
         BuildLootTowers(world, tank, stat, towers);
 
 #if DEBUG
-        tank.AddComponent<HitScript>()._material = hullStd;
+        tank.AddComponent<HitTintDebugKeys>().Material = hullStd;
         var keys = tank.AddComponent<WeaponSlotDebugKeys>();
-        keys.slot = slot;
-        keys.doubleGun = world.Templates.Get(DoubleGunTower);
-        keys.machineGun = world.Templates.Get(MachineGunTower);
-        keys.sonicGun = world.Templates.Get(SonicGunTower);
+        keys.Slot = slot;
+        keys.DoubleGun = world.Templates.Get(DoubleGunTower);
+        keys.MachineGun = world.Templates.Get(MachineGunTower);
+        keys.SonicGun = world.Templates.Get(SonicGunTower);
 #endif
 
         // The tank writes itself into its shell templates every frame; starting with it already written
         // means the very first shell of the game has a shooter too.
         foreach (var name in new[] { StandardBullet, DoubleGunBullet, SonicWave, BlastDamage })
-            if (world.Templates.Get(name).GetComponent<Projectile>() is { } p) p.stat = stat;
+            if (world.Templates.Get(name).GetComponent<Projectile>() is { } p) p.Stat = stat;
 
         sup.Player = tank;
         return stat;
     }
 
-    private static void BuildSteering(World world, Superviser sup, Player_Tank_Stat stat, Camera camera)
+    private static void BuildSteering(World world, SessionController sup, PlayerTankStats stat, Camera camera)
     {
         var control = world.CreateEntity("TankControl");
-        var steer = control.AddComponent<MouseChecker>();
+        var steer = control.AddComponent<DragSteering>();
 
         // The marker shows where the finger steers; it hides while the tank is dead.
         var marker = world.CreateEntity("SteeringMarker");
@@ -207,85 +207,85 @@ public static class PlayerContent
         look.Order = 5;
         marker.Transform.Position = TankStart + new Vector3(0f, 0f, 0.7f);
 
-        steer.player = stat.Entity;
-        steer._point = marker;
-        steer.point = marker.Transform;
-        steer.xPositiveBorder = RoadHalfWidth;
-        steer.xNegativeBorder = -RoadHalfWidth;
-        steer.zPositiveBorder = FrontBorder;
-        steer.zNegativeBorder = HardRearLine;
-        steer.zPlayerNegativeBorder = -9f;
-        steer.maxSpeed = SpeedCap;
+        steer.Player = stat.Entity;
+        steer.Marker = marker;
+        steer.MarkerTransform = marker.Transform;
+        steer.XPositiveBorder = RoadHalfWidth;
+        steer.XNegativeBorder = -RoadHalfWidth;
+        steer.ZPositiveBorder = FrontBorder;
+        steer.ZNegativeBorder = HardRearLine;
+        steer.ZPlayerNegativeBorder = -9f;
+        steer.MaxSpeed = SpeedCap;
         steer.AccelTime = DebugAccelTime;
-        steer.maincam = camera;
+        steer.Camera = camera;
         var controls = ControlsContent.Shipped;
         steer.KeySteerSpeed = controls.SteerSpeed;
         steer.StickDeadZone = controls.StickDeadZone;
 
-        stat.TankBase!.GetComponent<Tank_Body_RotationChecker>()!._mChecker = steer;
+        stat.TankBase!.GetComponent<HullTurning>()!.Steering = steer;
 
-        sup.TankControllet = control;
+        sup.TankControl = control;
         sup.PlayerMove = marker;
     }
 
-    private static void BuildPremiumPack(Superviser sup)
+    private static void BuildPremiumPack(SessionController sup)
     {
-        if (sup._premiumPackController.IsAlive()) return;
-        var pack = sup.Entity.AddComponent<PremiumPackController>();
+        if (sup.StatBoost.IsAlive()) return;
+        var pack = sup.Entity.AddComponent<StatBoost>();
         pack.PlusHpPremiumPack = PremiumHp;
         pack.PlusTankSpeedPremiumPack = PremiumSpeed;
         pack.MultiplyDMGPremiumPack = PremiumDamageFactor;
-        sup._premiumPackController = pack;
+        sup.StatBoost = pack;
     }
 
     // ---------------------------------------------------------------- loot towers
 
-    private static void BuildLootTowers(World world, Entity tank, Player_Tank_Stat stat, Dictionary<string, Dictionary<string, float>> towers)
+    private static void BuildLootTowers(World world, Entity tank, PlayerTankStats stat, Dictionary<string, Dictionary<string, float>> towers)
     {
         var doubleBullet = BuildBullet(world, DoubleGunBullet, Sprites.Bullet, Sprites.BulletPrem, new Vector2(0.12f, 0.3f), Amber, Gold);
         world.Templates.Define(DoubleGunTower, root =>
         {
-            var gun = root.AddComponent<WeaponStat_DoubleGun>();
+            var gun = root.AddComponent<DoubleGun>();
             Apply(gun, Shells(towers[TowerContent.DoubleGun]), doubleBullet);
             gun.PlayerTank = tank;
             gun.Tank = stat;
             gun.EmitterPoint = Muzzle(root, "MuzzleLeft", -0.14f, 0.6f);
             gun.EmitterPoint2 = Muzzle(root, "MuzzleRight", 0.14f, 0.6f);
             gun.SounShot = Sound(root, Sounds.PlayerShot, 0.45f);
-            Skin(root, Sprites.TowerDouble, Sprites.TowerDoublePrem, new Vector2(0.65f, 1.1f), out gun.Towerskin, out gun.StandartSkin, out gun.PremiumSkin, out gun.skin);
+            Skin(root, Sprites.TowerDouble, Sprites.TowerDoublePrem, new Vector2(0.65f, 1.1f), out gun.Towerskin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
         });
 
         // Fires the standard shell: the tank writes its record into that template every frame.
         var standardBullet = world.Templates.Get(StandardBullet);
         world.Templates.Define(MachineGunTower, root =>
         {
-            var gun = root.AddComponent<WeaponStat_MachineGun>();
+            var gun = root.AddComponent<MachineGun>();
             Apply(gun, Shells(towers[TowerContent.MachineGun]), standardBullet);
             gun.PlayerTank = tank;
             gun.Tank = stat;
             gun.EmitterPoint = Muzzle(root, "Muzzle", 0f, 0.65f);
             gun.SounShot = Sound(root, Sounds.MachineShot, 0.4f);
-            Skin(root, Sprites.TowerMachine, Sprites.TowerMachinePrem, new Vector2(0.5f, 1.2f), out gun.Towerskin, out gun.StandartSkin, out gun.PremiumSkin, out gun.skin);
+            Skin(root, Sprites.TowerMachine, Sprites.TowerMachinePrem, new Vector2(0.5f, 1.2f), out gun.Towerskin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
         });
 
         var sonic = towers[TowerContent.Sonic];
         var wave = BuildSonicWave(world, sonic["falloff"], sonic["wavelife"]);
         world.Templates.Define(SonicGunTower, root =>
         {
-            var gun = root.AddComponent<WeaponStat_Sonic>();
+            var gun = root.AddComponent<SonicGun>();
             Apply(gun, Shells(sonic), wave);
             gun.PlayerTank = tank;
             gun.Tank = stat;
             gun.EmitterPoint = Muzzle(root, "Muzzle", 0f, 0.7f);
             gun.SounShot = Sound(root, Sounds.SonicShot, 0.5f);
-            Skin(root, Sprites.TowerSonic, Sprites.TowerSonicPrem, new Vector2(0.7f, 1f), out gun.Towerskin, out gun.StandartSkin, out gun.PremiumSkin, out gun.skin);
+            Skin(root, Sprites.TowerSonic, Sprites.TowerSonicPrem, new Vector2(0.7f, 1f), out gun.Towerskin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
         });
 
         BuildRocketTower(world, tank, stat, towers[TowerContent.Rockets]);
         BuildBeamTower(world, tank, stat, towers[TowerContent.Beam]);
     }
 
-    private static void BuildRocketTower(World world, Entity tank, Player_Tank_Stat stat, Dictionary<string, float> t)
+    private static void BuildRocketTower(World world, Entity tank, PlayerTankStats stat, Dictionary<string, float> t)
     {
         float radius = t["radius"], life = t["blast"];
         var damage = world.Templates.Define(BlastDamage, root =>
@@ -294,11 +294,11 @@ public static class PlayerContent
             var hit = root.AddComponent<SphereCollider>();
             hit.Radius = radius;
             hit.IsTrigger = true;
-            root.AddComponent<RocketLauncher_DamageSphere>();
+            root.AddComponent<RocketBlastDamage>();
         });
         var tower = world.Templates.Define(RocketTower, root =>
         {
-            var gun = root.AddComponent<WeaponStat_RocketLauncher>();
+            var gun = root.AddComponent<RocketLauncher>();
             Apply(gun, new GunTuning(t["damage"], t["armpen"], 0f, 0f, t["interval"], 0f, 0f), damage);
             gun.PlayerTank = tank;
             gun.Tank = stat;
@@ -310,12 +310,12 @@ public static class PlayerContent
             gun.MaxRangeDecalZ = t["maxz"];
             gun.EmitterPoint = Muzzle(root, "MuzzleRight", 0.18f, 0.2f);
             gun.EmitterPoint2 = Muzzle(root, "MuzzleLeft", -0.18f, 0.2f);
-            Skin(root, Sprites.TowerRockets, Sprites.TowerRocketsPrem, new Vector2(0.75f, 0.9f), out gun.Towerskin, out gun.StandartSkin, out gun.PremiumSkin, out gun.skin);
+            Skin(root, Sprites.TowerRockets, Sprites.TowerRocketsPrem, new Vector2(0.75f, 0.9f), out gun.Towerskin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
         });
-        var launcher = tower.GetComponent<WeaponStat_RocketLauncher>()!;
+        var launcher = tower.GetComponent<RocketLauncher>()!;
         var visual = world.Templates.Define("RocketBlast", root =>
         {
-            root.AddComponent<RocketLauncher_DestroyVisualSphere>().RocketStat = launcher;
+            root.AddComponent<RocketBlast>().RocketStat = launcher;
             var r = root.AddComponent<SpriteRenderer>();
             r.Sprite = Sprites.Blast;
             r.Size = new Vector2(radius * 2.1f);
@@ -325,13 +325,13 @@ public static class PlayerContent
         });
         var rocket = world.Templates.Define("Rocket", root =>
         {
-            root.AddComponent<RocketLauncher_BulletMove>().rocket = launcher;
+            root.AddComponent<Rocket>().Launcher = launcher;
             Sprite(root, "Look", Sprites.Rocket, new Vector2(0.2f, 0.5f), Color4.White, order: 25);
-            root.AddComponent<SoundController>().Sound = SoundTemplates.OneShot(world, Sounds.RocketLaunch, 0.5f);
+            root.AddComponent<SoundOnAppear>().Sound = SoundTemplates.OneShot(world, Sounds.RocketLaunch, 0.5f);
         });
         launcher.Decal = world.Templates.Define("RocketMarker", root =>
         {
-            var m = root.AddComponent<WeaponStat_RocketLauncherDecalCreater>();
+            var m = root.AddComponent<RocketMarker>();
             m.RocketStat = launcher;
             m.VisualDamageSphere = visual;
             m.DamageSphere = damage;
@@ -350,11 +350,11 @@ public static class PlayerContent
         if (list.Count > 0) throw new ContentException(list);
     }
 
-    private static void BuildBeamTower(World world, Entity tank, Player_Tank_Stat stat, Dictionary<string, float> t)
+    private static void BuildBeamTower(World world, Entity tank, PlayerTankStats stat, Dictionary<string, float> t)
     {
         world.Templates.Define(BeamTower, root =>
         {
-            var beam = root.AddComponent<WeaponStat_BeamCannon>();
+            var beam = root.AddComponent<BeamCannon>();
             beam.PlayerTank = tank;
             beam.Tank = stat;
             beam.GunDmg = t["damage"];
@@ -365,20 +365,20 @@ public static class PlayerContent
             beam.DamageRayTimer = t["beam"];
             beam.CoolDownTimer = t["cooldown"];
             beam.RayMask = (1 << Layers.Obstacle) | (1 << Layers.Enemy);
-            beam.EmitterPoint = Muzzle(root, "Muzzle", 0f, WeaponStat_BeamCannon.StandardEmitterOffset);
-            beam._warningray = beam._Premiumwarningray = "beam";
-            beam._damageray = beam._Premiumdamageray = "beam";
+            beam.EmitterPoint = Muzzle(root, "Muzzle", 0f, BeamCannon.StandardEmitterOffset);
+            beam.StandardWarningRay = beam.PremiumWarningRay = "beam";
+            beam.StandardDamageRay = beam.PremiumDamageRay = "beam";
             var line = root.AddComponent<LineRenderer>();
             line.Order = 26;
             line.Material = "beam";
             line.Enabled = false;
-            Skin(root, Sprites.TowerBeam, Sprites.TowerBeamPrem, new Vector2(0.6f, 1.1f), out beam.Towerskin, out beam.StandartSkin, out beam.PremiumSkin, out beam.skin);
+            Skin(root, Sprites.TowerBeam, Sprites.TowerBeamPrem, new Vector2(0.6f, 1.1f), out beam.Towerskin, out beam.StandardSkin, out beam.PremiumSkin, out beam.Skin);
             var end = Sprite(root, "Impact", Sprites.BeamEnd, new Vector2(0.8f, 0.8f), Color4.White, order: 27);
             end.GetComponent<SpriteRenderer>()!.CastShadow = false;
             beam.BeamEnding = end;
             beam.EndLaserSkin = end;
-            beam.laserEndStandartSkin = Sprites.BeamEnd;
-            beam.laserEndPremiumdartSkin = Sprites.BeamEndPrem;
+            beam.LaserEndStandardSkin = Sprites.BeamEnd;
+            beam.LaserEndPremiumSkin = Sprites.BeamEndPrem;
             beam.SoundChill = Sound(root, Sounds.BeamChill, 0.45f);
             beam.SoundHeatingUp = Sound(root, Sounds.BeamHeat, 0.45f);
             beam.SoundBuzzing = Sound(root, Sounds.BeamBuzz, 0.4f);
@@ -407,7 +407,7 @@ public static class PlayerContent
             hit.Radius = 0.12f;
             hit.IsTrigger = true;
             root.AddComponent<Body>().Mass = 1f;
-            root.AddComponent<DestroyBullet>();
+            root.AddComponent<PlayerShell>();
             Looks(root, sprite, premiumSprite, size, colour, premiumColour);
         });
 
@@ -419,7 +419,7 @@ public static class PlayerContent
             hit.Size = new Vector3(1.4f, 1f, 0.4f);
             hit.IsTrigger = true;
             root.AddComponent<Body>().Mass = 1f;
-            root.AddComponent<TowerSonic_BulletDamage>().multyDamage = falloff;
+            root.AddComponent<SonicWave>().Falloff = falloff;
             root.AddComponent<ShotLifetime>().Lifetime = lifetime;
             Looks(root, Sprites.SonicWave, Sprites.SonicWavePrem, new Vector2(1.4f, 0.45f), Cyan, Gold);
         });
@@ -434,8 +434,8 @@ public static class PlayerContent
         r.Color = colour;
         r.Order = 15;
         r.CastShadow = true;
-        var looks = root.AddComponent<PremiumPackBulletController>();
-        looks.standartSkin = looks.premiumSkin = root;
+        var looks = root.AddComponent<PremiumShotLook>();
+        looks.StandardSkin = looks.PremiumSkin = root;
         looks.PremiumSprite = premiumSprite;
         looks.PremiumColor = premiumColour;
     }
@@ -449,8 +449,8 @@ public static class PlayerContent
             r.Sprite = Sprites.Decal;
             r.Size = new Vector2(1.4f, 1.6f);
             r.Order = 1;
-            root.AddComponent<MoveObjDown>();
-            MoveObjDown.Sweepable(root, r.Size);
+            root.AddComponent<DriftingThing>();
+            DriftingThing.Sweepable(root, r.Size);
         });
 
     private static Entity DeathExplosion(World world) =>
@@ -464,12 +464,12 @@ public static class PlayerContent
             var puff = root.AddComponent<ExplosionPuff>();
             puff.Lifetime = 0.9f;
             puff.DebrisColor = Color4.FromHex("#B8A57A");
-            root.AddComponent<SoundController>().Sound = SoundTemplates.OneShot(world, Sounds.Explosion, 0.8f);
+            root.AddComponent<SoundOnAppear>().Sound = SoundTemplates.OneShot(world, Sounds.Explosion, 0.8f);
         });
 
     // ---------------------------------------------------------------- helpers
 
-    private static void Apply(WeaponStat w, GunTuning t, Entity bullet)
+    private static void Apply(WeaponTower w, GunTuning t, Entity bullet)
     {
         w.GunDmg = t.GunDmg;
         w.ArmPen = t.ArmPen;
@@ -481,7 +481,7 @@ public static class PlayerContent
         w.TimeBulletTurn = t.TimeBulletTurn;
     }
 
-    private static void CopyGun(Tank_Stat s, WeaponStat w)
+    private static void CopyGun(TankStats s, WeaponTower w)
     {
         s.GunDmg = w.GunDmg;
         s.ArmPen = w.ArmPen;

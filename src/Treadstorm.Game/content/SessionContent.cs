@@ -41,7 +41,7 @@ public static class SessionContent
         ["Radiation"] = "treadstorm.radiation",
     };
 
-    public static void Build(World world, Superviser sup)
+    public static void Build(World world, SessionController sup)
     {
         ApplyIdentifiers(sup);
 
@@ -52,54 +52,55 @@ public static class SessionContent
 
         // A 16-unit tile every four seconds; a tank that crosses the road in about a second.
         sup.PlaneSpeed = 4;
-        sup.minTankSpeed = 9;
-        sup.maxTankSpeed = 14;
-        sup.playerSpeed = 9;
-        sup.Coefficient_Of_Acceleration = 1;
-        sup.Coefficient_Of_Braking = 1;
-        sup.Angle_Of_Rotation = 30;
+        sup.MinTankSpeed = 9;
+        sup.MaxTankSpeed = 14;
+        sup.PlayerSpeed = 9;
+        sup.CoefficientOfAcceleration = 1;
+        sup.CoefficientOfBraking = 1;
+        sup.AngleOfRotation = 30;
 
-        sup.EndLvl = "Sector cleared!";
-        sup._endLvlTimer = 2.5f;
+        sup.EndLevelText = "Sector cleared!";
+        sup.EndLevelTimer = 2.5f;
         sup.FirstPlatformNotifText = "New sector ahead";
         sup.FirstPlatformNotifTimer = 2f;
-        sup.stringEndGameNotif = "FINAL STRETCH";
-        sup.timerEndGameNotif = 3f;
+        sup.EndGameNoticeText = "FINAL STRETCH";
+        sup.EndGameNoticeTimer = 3f;
         sup.IsVisualDamageEnable = true;
 
         var root = sup.Entity;
-        sup.mainTrack = Sound(root, "Music", Sounds.Music, loop: true, playOnCreate: true, volume: 0.6f);
+        sup.MainTrack = Sound(root, "Music", Sounds.Music, loop: true, playOnCreate: true, volume: 0.6f);
         sup.PlayerTankShotSound = Sound(root, "PlayerTankShotSound", Sounds.PlayerShot, loop: true, playOnCreate: true, volume: 0.5f);
-        sup.rocketSound = Sound(root, "RocketSound", Sounds.Rocket, loop: true, playOnCreate: false, volume: 0.8f);
-        sup.aud = Sound(root, "SignInChime", Sounds.BeepGo, loop: false, playOnCreate: false, volume: 0.7f);
+        sup.RocketSound = Sound(root, "RocketSound", Sounds.Rocket, loop: true, playOnCreate: false, volume: 0.8f);
+        sup.SignInChime = Sound(root, "SignInChime", Sounds.BeepGo, loop: false, playOnCreate: false, volume: 0.7f);
 
-        sup.PPoint = world.CreateEntity("PPoint", root.Transform);
+        sup.ParkedPoint = world.CreateEntity("PPoint", root.Transform);
 
         // The death screen's reveal: the score counts up, then best score, lives, continue, home.
-        if (sup.DieController.IsAlive())
+        if (sup.DeathScreen.IsAlive())
         {
-            var screen = sup.DieController!;
-            screen.pause1 = 0.3f;
-            screen.pause2 = 0.6f;
-            screen.pause3 = 0.4f;
-            screen.pause4 = 0.4f;
-            screen.pause5 = 0.5f;
-            screen.pause6 = 0;
+            var screen = sup.DeathScreen!;
+            screen.Pause1 = 0.3f;
+            screen.Pause2 = 0.6f;
+            screen.Pause3 = 0.4f;
+            screen.Pause4 = 0.4f;
+            screen.Pause5 = 0.5f;
+            screen.Pause6 = 0;
         }
     }
 
     /// <summary>Writes every identifier into the controller's fields of the same name.</summary>
-    public static void ApplyIdentifiers(Superviser sup)
+    public static void ApplyIdentifiers(SessionController sup)
     {
         sup.LeaderboardId = LeaderboardId;
-        GameMenu.leaderboard = LeaderboardId;
+        GameMenu.SharedLeaderboardId = LeaderboardId;
         foreach (var (name, id) in AchievementIds)
-        {
-            var field = typeof(Superviser).GetField(name)
-                ?? throw new InvalidOperationException($"no achievement field '{name}' on the session controller");
-            field.SetValue(sup, id);
-        }
+            AchievementField(name).SetValue(sup, id);
     }
+
+    /// <summary>The controller's field that holds the identifier of the achievement stored as <paramref name="key"/>.</summary>
+    public static System.Reflection.FieldInfo AchievementField(string key) =>
+        typeof(SessionController).GetField(key == SessionController.ExcellentOneKey ? nameof(SessionController.ExcellentOne) : key)
+        ?? throw new InvalidOperationException($"no achievement field '{key}' on the session controller");
 
     private static AudioSource Sound(Entity parent, string name, string clip, bool loop, bool playOnCreate, float volume)
     {

@@ -20,8 +20,8 @@ public static class SoundTemplates
                 source.Clip = clip;
                 source.Volume = volume;
                 // Ahead of anything that might play it, so a copy starts at the effects slider's volume.
-                root.AddComponent<SoundVolumeController>();
-                root.AddComponent<IfSoundEnd>();
+                root.AddComponent<EffectsVolume>();
+                root.AddComponent<RemoveWhenSilent>();
             });
         }
         return template.GetComponent<AudioSource>()!;

@@ -7,7 +7,7 @@ public static class Tags
     public const string Player = "Player";
 
     /// <summary>The root that carries the session controller and the run's figures.</summary>
-    public const string Superviser = "Superviser";
+    public const string Session = "Superviser";
 
     /// <summary>The mark far up the road the beam cannon reaches to.</summary>
     public const string Finish = "Finish";

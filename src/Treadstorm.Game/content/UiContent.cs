@@ -156,13 +156,13 @@ public static class UiContent
         public List<UiButton> BackButtons = new();
         public UiButton PremOn = null!, PremOff = null!, BoostOn = null!, BoostOff = null!;
         public GameServicesScreens Services = null!;
-        public RankMenu DeathRankMenu = null!;
+        public RankNotice DeathRankMenu = null!;
     }
 
     /// <summary>The screens built into <paramref name="world"/>, or null when it has none.</summary>
     public static Screens? Of(World world) => world.FindComponent<UiScreens>()?.Screens;
 
-    public static Screens Build(World world, Superviser sup, BootOptions options)
+    public static Screens Build(World world, SessionController sup, BootOptions options)
     {
         var s = new Screens();
         var root = world.CreateEntity("UI");
@@ -209,7 +209,7 @@ public static class UiContent
         sup.SplashScreen = s.Splash;
         sup.FirstTimeRunInterface = s.FirstRun;
         sup.MainGameInterface = s.Home;
-        sup.GameIntf = s.Hud;
+        sup.Hud = s.Hud;
         sup.RespawnInterface = s.Death;
 
         FollowSliders(world, sup);
@@ -277,7 +277,7 @@ public static class UiContent
         s.FirstRunButton = UiKit.Button(p, "LetsRoll", "LET'S ROLL", 540, 1400, menu.FirstTimeRun);
     }
 
-    private static void BuildHome(World world, Superviser sup, Screens s)
+    private static void BuildHome(World world, SessionController sup, Screens s)
     {
         var p = s.Home;
         var m = s.HomeMenu;
@@ -294,7 +294,7 @@ public static class UiContent
         m.YourBestScore = best.Entity;
         m.MainInterfaceBestScore = best.Entity;
         for (int k = 0; k < Ranks.Length; k++)
-            m.RankList.Add(new RankClass { Rank = Sprites.Rank(Math.Min(k, Sprites.RankPictures - 1)), RankName = Ranks[k].Name, RankScore = Ranks[k].Score });
+            m.RankList.Add(new Rank { Picture = Sprites.Rank(Math.Min(k, Sprites.RankPictures - 1)), RankName = Ranks[k].Name, RankScore = Ranks[k].Score });
 
         s.StartButton = UiKit.Button(p, "Start", "START", 540, 1060, m.StartGameButton, 600, 160, 68);
         s.SettingsButton = UiKit.Button(p, "Settings", "SETTINGS", 540, 1240, m.SettingButton);
@@ -302,7 +302,7 @@ public static class UiContent
         s.CreditsButton = UiKit.Button(p, "Credits", "CREDITS", 540, 1560, m.CreditsButton);
         s.AchievementsButton = UiKit.Button(p, "Achievements", "", 380, 1730, m.ShowAchievementsButton, 140, 140, icon: Sprites.IconAchievements);
         s.LeaderboardButton = UiKit.Button(p, "Leaderboard", "", 540, 1730, m.ShowLeaderBoardButton, 140, 140, icon: Sprites.IconLeaderboard);
-        var quit = p.CreateChild("QuitControl").AddComponent<InternetCrash>();
+        var quit = p.CreateChild("QuitControl").AddComponent<QuitButton>();
         s.QuitButton = UiKit.Button(p, "Quit", "QUIT", 720, 1730, quit.CloseApp, 140, 140, 36);
 
         // Under the services' buttons: says so when their screens cannot open.
@@ -314,7 +314,7 @@ public static class UiContent
             menu.OfflineNotice = s.OfflineNotice;
     }
 
-    private static void BuildSettings(Superviser sup, Screens s, BootOptions options)
+    private static void BuildSettings(SessionController sup, Screens s, BootOptions options)
     {
         var p = s.Settings;
         var m = s.SettingsMenu;
@@ -340,10 +340,10 @@ public static class UiContent
         s.ShakeOn = UiKit.Button(p, "OnShake", "OFF  -  TURN ON", 540, 1390, m.OnShake, 640, 110, 46);
         s.ShakeOff = OptionOn(UiKit.Button(p, "OffShake", "ON  -  TURN OFF", 540, 1390, m.OffShake, 640, 110, 46));
         foreach (var b in new[] { s.PremOn, s.PremOff, s.BoostOn, s.BoostOff, s.ShakeOn, s.ShakeOff }) b.Interactable = false;
-        s.PremOff.Entity.SetActive(sup.isPremSkinOn);
-        s.PremOn.Entity.SetActive(!sup.isPremSkinOn);
-        s.BoostOff.Entity.SetActive(sup.isStatBustOn);
-        s.BoostOn.Entity.SetActive(!sup.isStatBustOn);
+        s.PremOff.Entity.SetActive(sup.IsPremiumSkinOn);
+        s.PremOn.Entity.SetActive(!sup.IsPremiumSkinOn);
+        s.BoostOff.Entity.SetActive(sup.IsStatBoostOn);
+        s.BoostOn.Entity.SetActive(!sup.IsStatBoostOn);
         bool shake = ShakePreference.IsOn(sup.World);
         s.ShakeOff.Entity.SetActive(shake);
         s.ShakeOn.Entity.SetActive(!shake);
@@ -394,7 +394,7 @@ public static class UiContent
         return UiKit.Button(p, "Back", "BACK", 540, 1640, s.OtherMenu.CloseInfoPanels);
     }
 
-    private static void BuildHud(World world, Superviser sup, Screens s)
+    private static void BuildHud(World world, SessionController sup, Screens s)
     {
         var p = s.Hud;
         var m = s.HudMenu;
@@ -406,10 +406,10 @@ public static class UiContent
         glowRect.Pivot = new Vector2(0.5f, 1f);
         s.RearLine = p.AddComponent<RearLineWarning>();
         s.RearLine.Glow = glow;
-        s.RearLine.Steering = sup.TankControllet.IsAlive() ? sup.TankControllet!.GetComponent<MouseChecker>() : null;
+        s.RearLine.Steering = sup.TankControl.IsAlive() ? sup.TankControl!.GetComponent<DragSteering>() : null;
 
-        sup.ProgressLvlBar = UiKit.Slider(p, "ProgressLvlBar", 540, 8, 1080, 16, 0, 1, 0, false, UiKit.Accent);
-        sup.ProgressLvlBar.WholeNumbers = false;
+        sup.ProgressLevelBar = UiKit.Slider(p, "ProgressLvlBar", 540, 8, 1080, 16, 0, 1, 0, false, UiKit.Accent);
+        sup.ProgressLevelBar.WholeNumbers = false;
 
         sup.HealthBar = UiKit.Slider(p, "HealthBar", 240, 70, 400, 36, 0, 1, 1, false, UiKit.Good, UiAnchor.TopLeft);
         sup.HealthTxt = UiKit.Text(p, "HealthCaption", "ARMOR", 240, 112, 26, 400, anchor: UiAnchor.TopLeft, bold: false);
@@ -433,21 +433,21 @@ public static class UiContent
         sup.Combotxt = UiKit.Text(combo, "Combo", "Combo", 540, 250, 40, 400, color: UiKit.Accent);
         sup.XCombotxt = UiKit.Text(combo, "XCombo", "X2", 540, 305, 64, 400, digits: true);
         var anim = combo.AddComponent<Animator>();
-        var pulse = new AnimationClip(sup.animComboText);
+        var pulse = new AnimationClip(sup.AnimComboText);
         pulse.Track(AnimatedProperty.Color, "XCombo").Key(0, UiKit.Accent).Key(0.25f, UiKit.TextColor);
         pulse.Track(AnimatedProperty.UiPosition, "XCombo").Key(0, new Vector2(0, 316)).Key(0.12f, new Vector2(0, 300)).Key(0.25f, new Vector2(0, 305));
         anim.Clips.Add(pulse);
         sup.ComboTextObj = combo;
         sup.ComboSlide = UiKit.Slider(p, "ComboSlide", 540, 360, 320, 16, 0, 1, 0, false, UiKit.Accent);
-        sup._ComboSlid = sup.ComboSlide.Entity;
+        sup.ComboSliderObject = sup.ComboSlide.Entity;
         sup.ComboXtext = sup.XCombotxt.Entity;
 
-        sup.CompletedLvlText = UiKit.Text(p, "CompletedLvl", "SECTOR CLEARED", 540, 520, 64, color: UiKit.Accent).Entity;
+        sup.CompletedLevelText = UiKit.Text(p, "CompletedLvl", "SECTOR CLEARED", 540, 520, 64, color: UiKit.Accent).Entity;
 
         // The resume countdown's digits.
-        m.pauseTimer3 = Digit(p, "3");
-        m.pauseTimer2 = Digit(p, "2");
-        m.pauseTimer1 = Digit(p, "1");
+        m.PauseTimer3 = Digit(p, "3");
+        m.PauseTimer2 = Digit(p, "2");
+        m.PauseTimer1 = Digit(p, "1");
     }
 
     private static Entity Digit(Entity panel, string digit)
@@ -457,7 +457,7 @@ public static class UiContent
         return t.Entity;
     }
 
-    private static void BuildPause(Superviser sup, Screens s, BootOptions options)
+    private static void BuildPause(SessionController sup, Screens s, BootOptions options)
     {
         var p = s.Pause;
         var m = s.PauseMenu;
@@ -475,7 +475,7 @@ public static class UiContent
         s.PauseHomeButton = UiKit.Button(p, "MainMenu", "MAIN MENU", 540, 1380, m.BackToMainMenuButton);
     }
 
-    private static void BuildDeath(Superviser sup, Screens s)
+    private static void BuildDeath(SessionController sup, Screens s)
     {
         var p = s.Death;
         var m = s.DeathMenu;
@@ -484,8 +484,8 @@ public static class UiContent
         var all = UiKit.Group(p, "AllContents");
         m.RespIntAllComp = all;
 
-        m._RespawnIntGameOver = UiKit.Text(all, "GameOver", "GAME OVER", 540, 360, 120, color: UiKit.Danger).Entity;
-        m._RespawnIntContinue = UiKit.Text(all, "ContinueNotice", "CONTINUE?", 540, 360, 120, color: UiKit.Accent).Entity;
+        m.GameOverLabel = UiKit.Text(all, "GameOver", "GAME OVER", 540, 360, 120, color: UiKit.Danger).Entity;
+        m.ContinueLabel = UiKit.Text(all, "ContinueNotice", "CONTINUE?", 540, 360, 120, color: UiKit.Accent).Entity;
         s.DeathCause = UiKit.Text(all, "DeathCause", "", 540, 478, 42, 1000, bold: false, color: UiKit.TextColor.WithAlpha(0.85f));
         all.AddComponent<DeathCauseCaption>().Text = s.DeathCause;
 
@@ -501,7 +501,7 @@ public static class UiContent
         var replay = scoreFigure.Entity.AddComponent<PlayOnShow>();
         replay.Animator = fly;
         replay.Clip = clip.Name;
-        IfEnd.AttachTo(fly, clip.Name);
+        AnimationStateLog.AttachTo(fly, clip.Name);
 
         var bestCaption = UiKit.Text(all, "YouBestScoreTxT", "BEST", 540, 850, 44, bold: false);
         var bestFigure = UiKit.Text(all, "YouBestScoreFloat", "0", 540, 930, 80, digits: true);
@@ -511,7 +511,7 @@ public static class UiContent
 
         var rankNotice = UiKit.Text(all, "NewRank", NewRankText, 540, 1100, 44, color: UiKit.Good);
         rankNotice.Entity.SetActive(false);
-        s.DeathRankMenu = all.AddComponent<RankMenu>();
+        s.DeathRankMenu = all.AddComponent<RankNotice>();
         s.DeathRankMenu.Menu = s.HomeMenu;
         s.DeathRankMenu.NewRankTxt = rankNotice.Entity;
 
@@ -523,17 +523,17 @@ public static class UiContent
         s.ContinueButton = UiKit.Button(cont, "Continue", "CONTINUE", 540, 1400, m.RespawnButton, 600, 150, 64);
         m.AdFreeHomeButton = s.ContinueButton.Entity;
         s.DeathHomeButton = UiKit.Button(all, "HomeButton", "MAIN MENU", 540, 1600, m.BackToMainMenuButton);
-        m._RespawnIntHomeButton = s.DeathHomeButton.Entity;
+        m.DeathHomeButton = s.DeathHomeButton.Entity;
 
         // The continue countdown's digits stay visible while the rest of the screen is cleared away.
-        m.pauseTimer3 = Digit(p, "3");
-        m.pauseTimer2 = Digit(p, "2");
-        m.pauseTimer1 = Digit(p, "1");
+        m.PauseTimer3 = Digit(p, "3");
+        m.PauseTimer2 = Digit(p, "2");
+        m.PauseTimer1 = Digit(p, "1");
 
-        var screen = sup.DieController.IsAlive() ? sup.DieController : sup.GetComponent<RespawnPlayer>();
+        var screen = sup.DeathScreen.IsAlive() ? sup.DeathScreen : sup.GetComponent<DeathScreen>();
         if (screen is not null)
         {
-            sup.DieController = screen;
+            sup.DeathScreen = screen;
             screen.YouScoreTxT = scoreCaption.Entity;
             screen.YouScorefloat = scoreFigure.Entity;
             screen.YouBestScoreTxT = bestCaption.Entity;
@@ -589,7 +589,7 @@ public static class UiContent
         s.Leaderboard = l;
     }
 
-    private static void BuildNotifications(World world, Superviser sup, Screens s)
+    private static void BuildNotifications(World world, SessionController sup, Screens s)
     {
         // The message line at a third of the height, on a translucent strip.
         var strip = UiKit.Image(s.Hud, "NotificationBackground", "", 540, 640, 1080, 110, color: UiKit.Dark.WithAlpha(0.6f));
@@ -598,27 +598,27 @@ public static class UiContent
         band.BlocksPointer = false;
         var line = UiKit.Text(s.Hud, "NotificationText", "", 540, 640, 54, 1040);
         strip.Entity.SetActive(false);
-        var controller = sup.GetComponent<NotificationController>() ?? sup.Entity.AddComponent<NotificationController>();
+        var controller = sup.GetComponent<MessageLine>() ?? sup.Entity.AddComponent<MessageLine>();
         controller.NotificationText = line;
         controller.NotificationBackground = strip;
-        sup._NotificationController = controller;
+        sup.MessageLine = controller;
 
         var cont = sup.NotificationCont.IsAlive() ? sup.NotificationCont! : world.CreateEntity("NotificationCont", sup.Transform);
         sup.NotificationCont = cont;
 
-        var combo = cont.GetComponent<NotificationComboController>() ?? cont.AddComponent<NotificationComboController>();
+        var combo = cont.GetComponent<ComboPraise>() ?? cont.AddComponent<ComboPraise>();
         combo.ComboNot = world.Templates.Define("ComboLabel", e =>
         {
             var t = e.AddComponent<TextLabel>();
             t.Size = 0.7f;
             t.Color = UiKit.Accent;
             t.Order = 500;
-            e.AddComponent<BuffNotification>();
+            e.AddComponent<FloatingLabel>();
         });
-        combo.comboList.Clear();
+        combo.ComboList.Clear();
         foreach (var (x, text) in ComboTiers)
         {
-            combo.comboList.Add(new Combo
+            combo.ComboList.Add(new ComboTier
             {
                 XCombo = x,
                 NotificationTimer = 1.4f,
@@ -629,7 +629,7 @@ public static class UiContent
             });
         }
 
-        var oneUp = cont.GetComponent<Notification1upController>() ?? cont.AddComponent<Notification1upController>();
+        var oneUp = cont.GetComponent<ExtraLifeNotice>() ?? cont.AddComponent<ExtraLifeNotice>();
         oneUp.Noti1up = world.Templates.Define("ExtraLifeLabel", e =>
         {
             var t = e.AddComponent<TextLabel>();
@@ -642,14 +642,14 @@ public static class UiContent
             pop.Track(AnimatedProperty.LocalScale).Key(0, new Vector3(0.2f)).Key(0.18f, new Vector3(1.25f)).Key(0.3f, Vector3.One);
             a.Clips.Add(pop);
             a.DefaultClip = pop.Name;
-            var sound = e.AddComponent<SoundController>();
+            var sound = e.AddComponent<SoundOnAppear>();
             sound.Sound = ExtraLifeSound(world).GetComponent<AudioSource>();
         });
         oneUp.Poit = world.CreateEntity("ExtraLifePoint", cont.Transform);
         // Between the message line and the tank, clear of both and of the countdown digits.
         oneUp.Poit.Transform.Position = new Vector3(0, 0, -2.5f);
         oneUp.TimetoDestroy = ExtraLifeSeconds;
-        sup.not1up = oneUp;
+        sup.ExtraLifeNotice = oneUp;
     }
 
     private static Entity ExtraLifeSound(World world)
@@ -660,16 +660,16 @@ public static class UiContent
             var s = e.AddComponent<AudioSource>();
             s.Clip = Sounds.ExtraLife;
             s.PlayOnCreate = true;
-            e.AddComponent<SoundVolumeController>();
-            e.AddComponent<IfSoundEnd>();
+            e.AddComponent<EffectsVolume>();
+            e.AddComponent<RemoveWhenSilent>();
         });
     }
 
-    private static void BuildBuffSlots(World world, Superviser sup, Screens s)
+    private static void BuildBuffSlots(World world, SessionController sup, Screens s)
     {
         if (!sup.Player.IsAlive()) return;
         var runner = sup.Player!.GetComponent<BuffRunner>() ?? sup.Player.AddComponent<BuffRunner>();
-        runner.stat ??= sup.Player.GetComponent<Player_Tank_Stat>();
+        runner.Stat ??= sup.Player.GetComponent<PlayerTankStats>();
         runner.UIBuffTexture.Clear();
         runner.UIBuffText.Clear();
         runner.BuffInUI.Clear();
@@ -705,7 +705,7 @@ public static class UiContent
         }
     }
 
-    private static void BuildDamageOverlay(World world, Superviser sup)
+    private static void BuildDamageOverlay(World world, SessionController sup)
     {
         if (sup.VisualDamage.IsAlive()) return;
         // A red vignette that flares up with every hit and fades; each hit switches it off and on,
@@ -728,24 +728,24 @@ public static class UiContent
     }
 
     /// <summary>The music follows the music slider, every other sound the effects slider.</summary>
-    private static void FollowSliders(World world, Superviser sup)
+    private static void FollowSliders(World world, SessionController sup)
     {
-        if (sup.mainTrack.IsAlive() && sup.mainTrack!.GetComponent<SoundMusicVolumeController>() is null)
-            sup.mainTrack.Entity.AddComponent<SoundMusicVolumeController>();
+        if (sup.MainTrack.IsAlive() && sup.MainTrack!.GetComponent<MusicVolume>() is null)
+            sup.MainTrack.Entity.AddComponent<MusicVolume>();
         foreach (var e in world.Entities) AttachEffectsFollower(e, sup);
         foreach (var t in world.Templates.All) AttachTree(t, sup);
     }
 
-    private static void AttachTree(Entity e, Superviser sup)
+    private static void AttachTree(Entity e, SessionController sup)
     {
         AttachEffectsFollower(e, sup);
         foreach (var child in e.Transform.Children) AttachTree(child.Entity, sup);
     }
 
-    private static void AttachEffectsFollower(Entity e, Superviser sup)
+    private static void AttachEffectsFollower(Entity e, SessionController sup)
     {
         if (e.IsDestroyed || e.GetComponent<AudioSource>() is null) return;
-        if (e.GetComponent<SoundVolumeController>() is not null || e.GetComponent<SoundMusicVolumeController>() is not null) return;
-        e.AddComponent<SoundVolumeController>();
+        if (e.GetComponent<EffectsVolume>() is not null || e.GetComponent<MusicVolume>() is not null) return;
+        e.AddComponent<EffectsVolume>();
     }
 }

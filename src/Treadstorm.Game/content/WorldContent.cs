@@ -45,11 +45,11 @@ public static class WorldContent
     private static readonly ConditionalWeakTable<World, WorldData> Loaded = new();
 
     /// <summary>Loads the shipped content next to the game.</summary>
-    public static void Build(World world, Superviser sup) => Build(world, sup, ContentLoader.DefaultDirectory);
+    public static void Build(World world, SessionController sup) => Build(world, sup, ContentLoader.DefaultDirectory);
 
     /// <summary>Loads the content of <paramref name="directory"/>, checks it (throwing a
     /// <see cref="ContentException"/> listing every problem) and builds the world from it.</summary>
-    public static void Build(World world, Superviser sup, string directory)
+    public static void Build(World world, SessionController sup, string directory)
     {
         var data = ContentLoader.Load(directory, Shooters(world));
         Loaded.AddOrUpdate(world, data);
@@ -64,53 +64,53 @@ public static class WorldContent
             context.Pieces[entry.Name] = piece;
         }
 
-        sup.BackGrondPlat = new List<Entity>();
+        sup.BackgroundTiles = new List<Entity>();
         foreach (var (name, _) in data.Background)
-            sup.BackGrondPlat.Add(BuildTile(world, "Background " + name, data.FindTile(name)!, data, obstacles, shared, pool: null));
+            sup.BackgroundTiles.Add(BuildTile(world, "Background " + name, data.FindTile(name)!, data, obstacles, shared, pool: null));
 
         var root = sup.Entity;
-        sup.difficultyVariantsMeadows = new List<DifficultyVariant>();
+        sup.TilePools = new List<TilePool>();
         foreach (var pool in data.Pools)
         {
-            var variant = root.CreateChild($"Pool {pool.Index}").AddComponent<DifficultyVariant>();
+            var variant = root.CreateChild($"Pool {pool.Index}").AddComponent<TilePool>();
             // Any tile of a pool may open it; from then on no tile follows itself.
-            variant.platrformNow = -1;
+            variant.CurrentIndex = -1;
             foreach (var (name, _) in pool.Tiles)
                 variant.DifficultyPlatforms.Add(BuildTile(world, $"Pool {pool.Index} {name}", data.FindTile(name)!, data, obstacles, shared, pool));
-            sup.difficultyVariantsMeadows.Add(variant);
+            sup.TilePools.Add(variant);
         }
 
-        var levels = root.GetComponent<LvlList>() ?? root.AddComponent<LvlList>();
-        levels.lvlLogic.Clear();
+        var levels = root.GetComponent<LevelList>() ?? root.AddComponent<LevelList>();
+        levels.LevelLogic.Clear();
         levels.Intlvlnow = 0;
         for (int l = 0; l < data.Levels.Count; l++)
         {
-            var level = root.CreateChild($"Level {l + 1}").AddComponent<LvlLogic>();
-            foreach (var (p, _) in data.Levels[l].Entries) level.lvl.Add(p);
+            var level = root.CreateChild($"Level {l + 1}").AddComponent<Level>();
+            foreach (var (p, _) in data.Levels[l].Entries) level.Pools.Add(p);
             level.MeadowsSetting = true;
-            levels.lvlLogic.Add(level);
+            levels.LevelLogic.Add(level);
         }
-        sup._lvlList = levels;
+        sup.Levels = levels;
 
-        sup.DifficultySetting = new List<DifficultySetting>();
+        sup.Difficulties = new List<Difficulty>();
         foreach (var d in data.Difficulties)
-            sup.DifficultySetting.Add(new DifficultySetting
+            sup.Difficulties.Add(new Difficulty
             {
-                Difficulty = d.Name,
-                _UnitStat = new List<UnitStat> { d.Unit },
-                _TurretStat = new List<TurretStat> { d.Turret },
+                Label = d.Name,
+                UnitStat = new List<TankDifficulty> { d.Unit },
+                TurretStat = new List<TurretDifficulty> { d.Turret },
             });
 
         sup.FirstPointPlatformOnStart = Marker(world, "TileStartFront", FrontStart);
         sup.SecondPointPlatformOnStart = Marker(world, "TileStartBack", BackStart);
         sup.ThirdPointPlatformOnStart = Marker(world, "TileStartSpare", SpareStart);
         sup.DestroyPlatformPoint = Marker(world, "TileDestroyPoint", DestroyPoint);
-        sup.NotigEndGamePoint = Marker(world, "EndGameTextPoint", EndGameTextAt).Entity;
+        sup.EndGameNoticePoint = Marker(world, "EndGameTextPoint", EndGameTextAt).Entity;
 
         var factor = world.CreateEntity("StatFactor");
         factor.Layer = Layers.Difficulty;
         factor.Transform.Position = StatFactorAt;
-        factor.AddComponent<StatFactor>();
+        factor.AddComponent<DifficultyGate>();
         var volume = factor.AddComponent<BoxCollider>();
         volume.Size = StatFactorSize;
         volume.IsTrigger = true;
@@ -121,14 +121,14 @@ public static class WorldContent
 
         var sensor = world.CreateEntity("PlatformSensor");
         sensor.Transform.Position = SensorAt;
-        sensor.AddComponent<PlatformTrigger>();
+        sensor.AddComponent<TileRecycler>();
 
-        sup.PlatformRemover = CleanUpVolume<RemoveAllPlatform>(world, "PlatformRemover");
-        sup.DestroyAllObjArea = CleanUpVolume<DestroyAllObj>(world, "DestroyAllObjArea");
-        sup.DestroyTurretsArea = CleanUpVolume<DestroyTurretArea>(world, "DestroyTurretsArea");
+        sup.PlatformRemover = CleanUpVolume<RoadSweep>(world, "PlatformRemover");
+        sup.DestroyAllObjArea = CleanUpVolume<LooseThingsSweep>(world, "DestroyAllObjArea");
+        sup.DestroyTurretsArea = CleanUpVolume<EnemySweep>(world, "DestroyTurretsArea");
         sup.FairStartArea = FairStartVolume(world);
-        sup.killCrushable = shared.KillCrushable;
-        sup.EndGameNotif = shared.EndGameText;
+        sup.WreckSweep = shared.KillCrushable;
+        sup.EndGameNotice = shared.EndGameText;
     }
 
     /// <summary>Checks the armour of everything on the road against every gun of the player now in
@@ -140,11 +140,11 @@ public static class WorldContent
         var problems = ContentChecker.CheckArmour(data, Shooters(world));
         foreach (var e in world.Entities)
             if (e.Parent is null && !e.IsDestroying)
-                foreach (var tank in e.GetComponentsInChildren<PlayerDamageble>(includeInactive: true))
+                foreach (var tank in e.GetComponentsInChildren<PlayerDamage>(includeInactive: true))
                     problems.AddRange(ContentChecker.CheckPlayerArmour(data, tank.Armor, $"the player's tank '{tank.Entity.Name}'"));
         foreach (var e in world.Entities)
             if (e.Parent is null && !e.IsDestroying)
-                foreach (var slot in e.GetComponentsInChildren<Player_Tank_WeaponSlot>(includeInactive: true))
+                foreach (var slot in e.GetComponentsInChildren<PlayerWeaponSlot>(includeInactive: true))
                     if (slot.StandardTowerStat is { } standard)
                         problems.AddRange(ContentChecker.CheckShotDown(data, standard.GunDmg, standard.ArmPen, "the standard tower"));
         if (problems.Count > 0) throw new ContentException(problems);
@@ -157,10 +157,10 @@ public static class WorldContent
         var result = new List<ShooterRecord>();
         void Scan(Entity e)
         {
-            foreach (var s in e.GetComponentsInChildren<Tank_Stat>(includeInactive: true))
-                if (s is not Unit_Stat)
+            foreach (var s in e.GetComponentsInChildren<TankStats>(includeInactive: true))
+                if (s is not EnemyUnit)
                     result.Add(new ShooterRecord($"{s.GetType().Name} of '{s.Entity.Name}'", s.ArmPen));
-            foreach (var w in e.GetComponentsInChildren<WeaponStat>(includeInactive: true))
+            foreach (var w in e.GetComponentsInChildren<WeaponTower>(includeInactive: true))
                 result.Add(new ShooterRecord($"{w.GetType().Name} of '{w.Entity.Name}'", w.ArmPen));
         }
         foreach (var t in world.Templates.All) Scan(t);
@@ -177,11 +177,11 @@ public static class WorldContent
         return world.Templates.Define(name, tile =>
         {
             tile.Layer = Layers.Ground;
-            if (pool is null) tile.AddComponent<BackGroundPlatController>();
-            else tile.AddComponent<PlaneMove>()._DifficultyScoreMult = pool.ScoreMult;
+            if (pool is null) tile.AddComponent<BackgroundTile>();
+            else tile.AddComponent<GameTile>().DifficultyScoreMult = pool.ScoreMult;
             var plate = tile.AddComponent<BoxCollider>();
             plate.Center = new Vector3(0, PlateCentre, 0);
-            plate.Size = new Vector3(GroundTiles.TileLength, PlateThickness, GroundTiles.TileLength);
+            plate.Size = new Vector3(GroundTile.TileLength, PlateThickness, GroundTile.TileLength);
             plate.IsTrigger = true;
 
             var ground = tile.CreateChild("Ground").AddComponent<SpriteRenderer>();
@@ -242,7 +242,7 @@ public static class WorldContent
 
     // Column 0 is the left edge (x -7.5), row 0 the far end (z +7.5).
     private static Vector3 CellCentre(int row, int col) =>
-        new(-GroundTiles.TileLength / 2 + 0.5f + col, 0, GroundTiles.TileLength / 2 - 0.5f - row);
+        new(-GroundTile.TileLength / 2 + 0.5f + col, 0, GroundTile.TileLength / 2 - 0.5f - row);
 
     // ------------------------------------------------------------------ small pieces
 
@@ -299,7 +299,7 @@ public static class WorldContent
                 r.Size = new Vector2(0.6f, 0.6f);
                 r.Order = ObstacleKind.ObstacleOrder - 1;
                 r.CastShadow = true;
-                root.AddComponent<MoveObjDown>();
+                root.AddComponent<DriftingThing>();
                 root.AddComponent<Crushable>();
                 var box = root.AddComponent<BoxCollider>();
                 box.Size = new Vector3(0.6f, 1, 0.6f);
@@ -309,7 +309,7 @@ public static class WorldContent
             KillCrushable = world.Templates.Define("KillCrushable", root =>
             {
                 root.Layer = Layers.CleanUp;
-                root.AddComponent<KillCrusheble>();
+                root.AddComponent<WreckSweep>();
                 var s = root.AddComponent<SphereCollider>();
                 s.Radius = 1.2f;
                 s.IsTrigger = true;

@@ -14,14 +14,14 @@ internal static class Crates
     /// <summary>Height at which a broken crate's box lies.</summary>
     public const float BoxHeight = 0.1f;
 
-    public static void MaybeVanish(ObstacleStat crate)
+    public static void MaybeVanish(Obstacle crate)
     {
         int draw = crate.World.Random.Range(0, SurvivalDraw);
         if (draw <= LastVanishingDraw) crate.World.Destroy(crate.Entity);
     }
 
     /// <summary>A crate neither flashes nor explodes: shot down, it leaves one box and is gone the same frame.</summary>
-    public static void BreakIfShot(ObstacleStat crate, List<Entity> boxes)
+    public static void BreakIfShot(Obstacle crate, List<Entity> boxes)
     {
         if (crate.CurrentHealth > 0) return;
         var world = crate.World;

@@ -13,17 +13,17 @@ public sealed class EnemyKiller : Component
     {
         var e = other.Entity;
         // Every kind of unit: artillery left below the view would go on lobbing shells up the road.
-        if (e.GetComponent<Unit_Stat>() is { } unit)
+        if (e.GetComponent<EnemyUnit>() is { } unit)
         {
             e.SetActive(false);
             unit.ExplosionPref = null;
         }
-        if (e.GetComponent<Event_SniperMissileBullet>() is { } sniper)
+        if (e.GetComponent<SniperMissile>() is { } sniper)
         {
             sniper.ExpAnim = null;
             Destroy(e);
         }
-        if (e.GetComponent<Event_SelfAimingMissileBullet>() is { } missile)
+        if (e.GetComponent<BarrageMissile>() is { } missile)
         {
             missile.ExpAnim = null;
             Destroy(e);

@@ -10,8 +10,8 @@ public static class EventMissiles
     /// <summary>Each frame of a missile's flight: the rocket sound plays unless the game is paused.</summary>
     public static void Flying(World world)
     {
-        var sup = SuperviserClass.Instance().superviserMonobeh;
-        if (sup is not null && sup.World == world) sup.isRocketFly = !sup.soundpause;
+        var sup = SessionLocator.Instance().Session;
+        if (sup is not null && sup.World == world) sup.IsRocketFlying = !sup.SoundPaused;
     }
 
     /// <summary>A missile touched <paramref name="other"/>: true when that was the player's tank, which
@@ -19,7 +19,7 @@ public static class EventMissiles
     /// (a <see cref="DeathCauses"/> name) for the run's figures.</summary>
     public static bool Hit(Collider other, float damage, string by)
     {
-        var player = other.Entity.GetComponent<Player_Tank_Stat>();
+        var player = other.Entity.GetComponent<PlayerTankStats>();
         if (player is null) return false;
         RunStatistics.Of(other.World)?.MissileHit();
         if (player.ShieldIsOn)
@@ -27,10 +27,10 @@ public static class EventMissiles
             player.ShieldHP = 0;
             return true;
         }
-        if (player.GetComponent<PlayerDamageble>() is { } intake)
+        if (player.GetComponent<PlayerDamage>() is { } intake)
         {
-            intake.Timer = PlayerDamageble.FlashTime;
-            intake.visualDamage = PlayerDamageble.OverlayTime;
+            intake.Timer = PlayerDamage.FlashTime;
+            intake.VisualDamage = PlayerDamage.OverlayTime;
         }
         player.CurrentHealth -= damage;
         player.LastLossBy = by;
@@ -41,8 +41,8 @@ public static class EventMissiles
     /// the air starts it again on its next frame) and the blast shows where it was.</summary>
     public static void Ended(World world, Entity? explosion, Vector3 at)
     {
-        var sup = SuperviserClass.Instance().superviserMonobeh;
-        if (sup is not null && sup.World == world) sup.isRocketFly = false;
+        var sup = SessionLocator.Instance().Session;
+        if (sup is not null && sup.World == world) sup.IsRocketFlying = false;
         if (explosion.IsAlive()) world.Instantiate(explosion!, at, explosion!.Transform.Rotation);
     }
 

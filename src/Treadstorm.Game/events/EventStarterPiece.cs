@@ -13,9 +13,9 @@ internal sealed class EventStarterPiece : KindPiece
     private static readonly Vector3 StarterBox = new(0.9f, 1, 0.9f);
 
     private readonly string _name;
-    private readonly Action<Event_Starter> _fill;
+    private readonly Action<EventStarter> _fill;
 
-    public EventStarterPiece(string name, Action<Event_Starter> fill)
+    public EventStarterPiece(string name, Action<EventStarter> fill)
     {
         _name = name;
         _fill = fill;
@@ -29,7 +29,7 @@ internal sealed class EventStarterPiece : KindPiece
         var box = e.AddComponent<BoxCollider>();
         box.Size = StarterBox;
         box.IsTrigger = true;
-        _fill(e.AddComponent<Event_Starter>());
+        _fill(e.AddComponent<EventStarter>());
     }
 
     /// <summary>Refuses tuning that would leave the player less than a second between the warning

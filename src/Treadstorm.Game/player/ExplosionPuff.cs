@@ -26,7 +26,7 @@ public sealed class ExplosionPuff : Component
         Destroy(Entity, Lifetime);
         var sprite = GetComponent<SpriteRenderer>();
         float across = sprite is not null ? MathF.Max(sprite.Size.X, sprite.Size.Y) : 1f;
-        if (DebrisColor.A > 0) DebrisBurst.At(World, Transform.Position, across, DebrisColor);
+        if (DebrisColor.A > 0) ChipBurst.At(World, Transform.Position, across, DebrisColor);
         if (across >= BigBlast) ScreenShake.Kick(World, MathF.Min(0.5f, 0.3f + (across - BigBlast) * 0.2f));
     }
 
@@ -35,7 +35,7 @@ public sealed class ExplosionPuff : Component
         _age += Time.DeltaTime;
         float s = MathX.Lerp(StartScale, 1f, Lifetime > 0 ? _age / Lifetime * 2f : 1f);
         Transform.LocalScale = new Vector3(s);
-        var sup = SuperviserClass.Instance().superviserMonobeh;
+        var sup = SessionLocator.Instance().Session;
         if (sup is null) return;
         var p = Transform.Position;
         Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100f), sup.PlaneSpeed * Time.DeltaTime);

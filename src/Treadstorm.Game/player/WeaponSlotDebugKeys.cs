@@ -8,19 +8,19 @@ namespace Treadstorm.Game;
 /// </summary>
 public sealed class WeaponSlotDebugKeys : Component
 {
-    public Player_Tank_WeaponSlot? slot;
-    public Entity? doubleGun;
-    public Entity? machineGun;
-    public Entity? sonicGun;
+    public PlayerWeaponSlot? Slot;
+    public Entity? DoubleGun;
+    public Entity? MachineGun;
+    public Entity? SonicGun;
 
 #if DEBUG
     public override void OnTick()
     {
-        if (!slot.IsAlive()) return;
-        if (Input.KeyPressed(Key.Alpha1)) slot!.Tower = doubleGun;
-        if (Input.KeyPressed(Key.Alpha2)) slot!.Tower = machineGun;
-        if (Input.KeyPressed(Key.Alpha3)) slot!.Tower = sonicGun;
-        if (Input.KeyPressed(Key.Alpha0)) slot!.ChangeToStandard();
+        if (!Slot.IsAlive()) return;
+        if (Input.KeyPressed(Key.Alpha1)) Slot!.Tower = DoubleGun;
+        if (Input.KeyPressed(Key.Alpha2)) Slot!.Tower = MachineGun;
+        if (Input.KeyPressed(Key.Alpha3)) Slot!.Tower = SonicGun;
+        if (Input.KeyPressed(Key.Alpha0)) Slot!.ChangeToStandard();
     }
 #endif
 }

@@ -13,7 +13,7 @@ public enum DeathCause
 /// <summary>
 /// The names of what took a life, for the run's figures: the source of the tank's last health loss,
 /// or <see cref="PushedOut"/> when the rear line took it. Enemy units go by their own kind's name
-/// (<see cref="Unit_Stat.UnitKind"/>).
+/// (<see cref="EnemyUnit.UnitKind"/>).
 /// </summary>
 public static class DeathCauses
 {

@@ -74,15 +74,15 @@ public sealed class RunStatistics : Component
     /// <summary>Per run: the enemy kinds that came into play before the final phase.</summary>
     public readonly List<SortedSet<string>> KindsMetBeforeFinal = new();
 
-    private Superviser? _sup;
-    private Player_Tank_Stat? _tank;
-    private PlayerDamageble? _intake;
+    private SessionController? _sup;
+    private PlayerTankStats? _tank;
+    private PlayerDamage? _intake;
     private float _lastHealth = float.NaN;
 
     public void UnitSpawned(string kind)
     {
         UnitsSpawned[kind] = UnitsSpawned.GetValueOrDefault(kind) + 1;
-        _sup ??= GetComponent<Superviser>();
+        _sup ??= GetComponent<SessionController>();
         if (KindsMetBeforeFinal.Count > 0 && _sup is not null && _sup.GameIsStart && !_sup.EndGame)
             KindsMetBeforeFinal[^1].Add(kind);
     }
@@ -103,7 +103,7 @@ public sealed class RunStatistics : Component
     public void Died()
     {
         Deaths++;
-        _sup ??= GetComponent<Superviser>();
+        _sup ??= GetComponent<SessionController>();
         string cause = CauseOfDeath();
         DeathsBy[cause] = DeathsBy.GetValueOrDefault(cause) + 1;
         LifeEnded(cause);
@@ -137,7 +137,7 @@ public sealed class RunStatistics : Component
 
     private void LifeStarted()
     {
-        _sup ??= GetComponent<Superviser>();
+        _sup ??= GetComponent<SessionController>();
         var life = new Life
         {
             Run = Runs,
@@ -178,7 +178,7 @@ public sealed class RunStatistics : Component
     {
         if (_sup is null) return 1;
         if (_sup.EndGame) return 0;
-        return _sup._lvlList.IsAlive() ? Math.Max(1, _sup._lvlList!.Intlvlnow) : 1;
+        return _sup.Levels.IsAlive() ? Math.Max(1, _sup.Levels!.Intlvlnow) : 1;
     }
     public void TileSpawned() => TilesSpawned++;
     public void CoinCollected()
@@ -191,22 +191,22 @@ public sealed class RunStatistics : Component
     public void MissileHit() => MissilesHit++;
 
     /// <summary>The launch's figures in <paramref name="world"/>, if the session controller keeps them.</summary>
-    public static RunStatistics? Of(World world) => world.FindWithTag(Tags.Superviser)?.GetComponent<RunStatistics>();
+    public static RunStatistics? Of(World world) => world.FindWithTag(Tags.Session)?.GetComponent<RunStatistics>();
 
     // Sampled after every frame's ticks, when kills and tile spawns of the frame have landed.
     public override void OnLateTick()
     {
-        _sup ??= GetComponent<Superviser>();
+        _sup ??= GetComponent<SessionController>();
         if (_sup is null) return;
         if (_sup.MaxScore > MaxScore) MaxScore = _sup.MaxScore;
         if (_sup.ComboScore > MaxCombo) MaxCombo = _sup.ComboScore;
         if (_sup.EndGame) FinalPhase = true;
         SampleHealth();
-        var levels = _sup._lvlList;
+        var levels = _sup.Levels;
         if (levels.IsAlive())
         {
             // Levels entered so far; the final phase counts as the whole list.
-            int entered = _sup.EndGame ? levels!.lvlLogic.Count : levels!.Intlvlnow;
+            int entered = _sup.EndGame ? levels!.LevelLogic.Count : levels!.Intlvlnow;
             if (entered > Level) Level = entered;
         }
     }
@@ -216,8 +216,8 @@ public sealed class RunStatistics : Component
     {
         if (!_tank.IsAlive())
         {
-            _tank = _sup!.Player.IsAlive() ? _sup.Player!.GetComponent<Player_Tank_Stat>() : null;
-            _intake = _tank?.GetComponent<PlayerDamageble>();
+            _tank = _sup!.Player.IsAlive() ? _sup.Player!.GetComponent<PlayerTankStats>() : null;
+            _intake = _tank?.GetComponent<PlayerDamage>();
             if (_tank is null) return;
             _lastHealth = _tank.CurrentHealth;
         }
@@ -232,7 +232,7 @@ public sealed class RunStatistics : Component
         new("runs", Runs),
         new("deaths", Deaths),
         new("continues_used", ContinuesUsed),
-        new("best_score", world.Settings.GetFloat(Superviser.SaveScorePP)),
+        new("best_score", world.Settings.GetFloat(SessionController.SaveScorePP)),
         new("max_score", MaxScore),
         new("max_combo", MaxCombo),
         new("tiles_spawned", TilesSpawned),
@@ -255,11 +255,11 @@ public sealed class RunStatistics : Component
     public int BuffsTaken => Player()?.GetComponent<BuffRunner>()?.BuffsTaken ?? 0;
 
     /// <summary>Loot towers mounted over the launch.</summary>
-    public int TowersMounted => Player()?.GetComponent<Player_Tank_WeaponSlot>()?.TowersMounted ?? 0;
+    public int TowersMounted => Player()?.GetComponent<PlayerWeaponSlot>()?.TowersMounted ?? 0;
 
     private Entity? Player()
     {
-        _sup ??= GetComponent<Superviser>();
+        _sup ??= GetComponent<SessionController>();
         return _sup is not null && _sup.Player.IsAlive() ? _sup.Player : null;
     }
 }

@@ -83,7 +83,7 @@ public sealed partial class AutoPilot
 
     /// <summary>A launcher about to fire at the tank: the soak pilot reads its timer, the balance
     /// pilot its warning sign on screen.</summary>
-    private bool LauncherAboutToFire(Event_SelfAimingMissileController launcher)
+    private bool LauncherAboutToFire(MissileBarrage launcher)
     {
         if (!Balance) return launcher.TimeToNextShot < 0.5f;
         var sign = launcher.Sign;

@@ -119,7 +119,7 @@ public sealed partial class AutoPilot : Component
         }
 
         _wait -= dt;
-        var sup = SuperviserClass.Instance().superviserMonobeh;
+        var sup = SessionLocator.Instance().Session;
         if (sup is null) return;
 
         if (Shown(Splash)) return;
@@ -185,7 +185,7 @@ public sealed partial class AutoPilot : Component
         _wait = MathF.Max(_wait, 0.1f);
     }
 
-    private void Drive(Superviser sup, InputFrame next, float dt)
+    private void Drive(SessionController sup, InputFrame next, float dt)
     {
         var cam = World.MainCamera;
         if (!sup.Player.IsAlive() || cam is null) return;
@@ -301,28 +301,28 @@ public sealed partial class AutoPilot : Component
         {
             var e = all[i];
             if (e.IsDestroyed || !e.ActiveInWorld) continue;
-            if (e.GetComponent<Event_SniperMissile>() is { Marker: { } marker } && marker.IsAlive() && Sees(marker.Transform.Position))
+            if (e.GetComponent<SniperAttack>() is { Marker: { } marker } && marker.IsAlive() && Sees(marker.Transform.Position))
                 AddThreat(marker.Transform.Position.X, 3f);
             // Most of the road is marks and bricks, none of them a threat: they are passed over on
             // what the entity itself knows, without reaching for where it is.
             else if (!MayThreaten(e) || !Sees(e.Transform.Position)) continue;
-            else if (e.GetComponent<Event_SniperMissileBullet>() is not null)
+            else if (e.GetComponent<SniperMissile>() is not null)
                 AddThreat(e.Transform.Position.X, 6f);
-            else if (e.GetComponent<Unit_LaserTurret_Stat>() is { lr.Enabled: true } laser)
+            else if (e.GetComponent<LaserTurret>() is { Beam.Enabled: true } laser)
             {
                 float z = e.Transform.Position.Z;
                 if (z > tank.Z - 0.8f && laser.CurrentHealth > 0) _beamAhead = MathF.Min(_beamAhead, z);
             }
-            else if (e.GetComponent<EnemyLaserTankTower>() is { } aimed && aimed.Target is { } point)
+            else if (e.GetComponent<LaserTankTower>() is { } aimed && aimed.Target is { } point)
                 // A laser tank has fixed its point: be off that line when it burns.
                 AddThreat(point.X, 6f);
-            else if (e.GetComponent<Unit_ArtTurret_CreateDamageSphere>() is not null && MathF.Abs(e.Transform.Position.Z - tank.Z) < 3f)
+            else if (e.GetComponent<ArtilleryMark>() is not null && MathF.Abs(e.Transform.Position.Z - tank.Z) < 3f)
                 // An artillery mark drifting down onto the tank's row: be off it when the shell lands.
                 AddThreat(e.Transform.Position.X, 5f);
-            else if (e.GetComponent<Event_SelfAimingMissileController>() is { } launcher && LauncherAboutToFire(launcher))
+            else if (e.GetComponent<MissileBarrage>() is { } launcher && LauncherAboutToFire(launcher))
                 // It fires at where the tank is: be somewhere else when it does.
                 AddThreat(tank.X, 4f);
-            else if (e.GetComponent<Event_SelfAimingMissileBullet>() is not null && e.GetComponent<Body>() is { } body)
+            else if (e.GetComponent<BarrageMissile>() is not null && e.GetComponent<Body>() is { } body)
             {
                 var p = e.Transform.Position;
                 var v = body.Velocity;
@@ -334,9 +334,9 @@ public sealed partial class AutoPilot : Component
 
     // Whether it carries any of the kinds below (the sniper missile's marker is looked at above).
     private static bool MayThreaten(Entity e) =>
-        e.GetComponent<Event_SniperMissileBullet>() is not null || e.GetComponent<Unit_LaserTurret_Stat>() is not null ||
-        e.GetComponent<EnemyLaserTankTower>() is not null || e.GetComponent<Unit_ArtTurret_CreateDamageSphere>() is not null ||
-        e.GetComponent<Event_SelfAimingMissileController>() is not null || e.GetComponent<Event_SelfAimingMissileBullet>() is not null;
+        e.GetComponent<SniperMissile>() is not null || e.GetComponent<LaserTurret>() is not null ||
+        e.GetComponent<LaserTankTower>() is not null || e.GetComponent<ArtilleryMark>() is not null ||
+        e.GetComponent<MissileBarrage>() is not null || e.GetComponent<BarrageMissile>() is not null;
 
     private void AddThreat(float x, float weight)
     {
@@ -373,9 +373,9 @@ public sealed partial class AutoPilot : Component
                 var e = _hits[k].Entity;
                 float d = _hits[k].Distance;
                 if (!Sees(origin + Vector3.UnitZ * d)) continue;
-                if (e.GetComponent<MinePickUp>() is not null || e.GetComponent<DebrisPickUp>() is not null || e.GetComponent<BuffOfSlowPickUp>() is not null)
+                if (e.GetComponent<Mine>() is not null || e.GetComponent<Debris>() is not null || e.GetComponent<RubblePatch>() is not null)
                     hazard = MathF.Min(hazard, d);
-                else if (side == 0 && (e.GetComponent<BuffPickUp>() is not null || e.GetComponent<WeaponLootBoxPickUp>() is not null))
+                else if (side == 0 && (e.GetComponent<BuffPickup>() is not null || e.GetComponent<WeaponBox>() is not null))
                     goody = MathF.Max(goody, 4f - d * 0.3f);
             }
         }
@@ -409,7 +409,7 @@ public sealed partial class AutoPilot : Component
             var p = e.Transform.Position;
             if (!Sees(p)) continue;
             if (p.Z < tank.Z + UnitSafeDistance || p.Z > tank.Z + LookAhead) continue;
-            if (e.GetComponent<Unit_Stat>() is not { CurrentHealth: > 0 }) continue;
+            if (e.GetComponent<EnemyUnit>() is not { CurrentHealth: > 0 }) continue;
             _lanes[n++] = Math.Clamp(p.X, Lanes[0], Lanes[^1]);
         }
         return n;
@@ -424,7 +424,7 @@ public sealed partial class AutoPilot : Component
     private void FindBullets(Vector3 tank)
     {
         _bulletCount = 0;
-        var sup = SuperviserClass.Instance().superviserMonobeh;
+        var sup = SessionLocator.Instance().Session;
         float drift = sup?.PlaneSpeed ?? 0;
         var all = World.Entities;
         for (int k = 0; k < all.Count && _bulletCount < MaxBullets; k++)
@@ -432,8 +432,8 @@ public sealed partial class AutoPilot : Component
             var e = all[k];
             if (e.Layer != Layers.EnemyShot || e.IsDestroying) continue;
             // A tank's bullet keeps its own flight; a turret's drifts with the ground as well.
-            bool tankBullet = e.GetComponent<EnemyTank_Bullet>() is not null;
-            if (!tankBullet && e.GetComponent<Unit_Turret_Bullet>() is null) continue;
+            bool tankBullet = e.GetComponent<EnemyTankBullet>() is not null;
+            if (!tankBullet && e.GetComponent<TurretBullet>() is null) continue;
             var p = e.Transform.Position;
             if (!Sees(p)) continue;
             var v = e.GetComponent<Body>()?.Velocity ?? Vector3.Zero;
@@ -463,9 +463,9 @@ public sealed partial class AutoPilot : Component
         for (int k = 0; k < n; k++)
         {
             var e = _hits[k].Entity;
-            if (e.CompareTag(Tags.Player) || e == SuperviserClass.Instance().superviserMonobeh?.Player) continue;
+            if (e.CompareTag(Tags.Player) || e == SessionLocator.Instance().Session?.Player) continue;
             if (!Sees(from + Vector3.UnitZ * _hits[k].Distance)) return LookAhead;
-            unit = e.GetComponent<Unit_Stat>() is not null;
+            unit = e.GetComponent<EnemyUnit>() is not null;
             return _hits[k].Distance;
         }
         return LookAhead;

@@ -10,7 +10,7 @@ public sealed class CoinCounter : Component
 
     public override void OnTick()
     {
-        var stats = SuperviserClass.Instance().superviserMonobeh?.Stats;
+        var stats = SessionLocator.Instance().Session?.Stats;
         int coins = stats?.RunCoins ?? 0;
         if (coins == _shown || !Text.IsAlive()) return;
         _shown = coins;

@@ -12,7 +12,7 @@ public sealed class DeathCauseCaption : Component
 
     public override void OnTick()
     {
-        var sup = SuperviserClass.Instance().superviserMonobeh;
+        var sup = SessionLocator.Instance().Session;
         if (Text is null || sup is null) return;
         var want = sup.LastDeathCause == DeathCause.PushedOut ? PushedOutText : DestroyedText;
         if (!ReferenceEquals(Text.Text, want)) Text.Text = want;

@@ -13,7 +13,7 @@ namespace Treadstorm.Game;
 public sealed class GameMenu : Component
 {
     /// <summary>The leaderboard the score is reported to; the menu itself never reads it.</summary>
-    public static string leaderboard = "";
+    public static string SharedLeaderboardId = "";
 
     public Entity? FirstTimePlapInterface;
     public Entity? HomeInterface;
@@ -29,27 +29,27 @@ public sealed class GameMenu : Component
     public Entity? YourBestScore;
     public Entity? LivesLeft;
     public Entity? MainInterfaceBestScore;
-    public Entity? _RespawnIntRespawnButton;
-    public Entity? _RespawnIntHomeButton;
-    public Entity? _RespawnIntGameOver;
-    public Entity? _RespawnIntContinue;
+    public Entity? DeathContinueButton;
+    public Entity? DeathHomeButton;
+    public Entity? GameOverLabel;
+    public Entity? ContinueLabel;
     public Entity? NewRecordTxt;
     public Entity? RankTxt;
     public UiImage? RankImg;
 
     /// <summary>Ranks in ascending order of score.</summary>
-    public List<RankClass> RankList = new();
-    public int localRankInt;
+    public List<Rank> RankList = new();
+    public int LocalRankInt;
 
-    public Entity? pauseTimer3;
-    public Entity? pauseTimer2;
-    public Entity? pauseTimer1;
+    public Entity? PauseTimer3;
+    public Entity? PauseTimer2;
+    public Entity? PauseTimer1;
     public Entity? PauseButton;
-    public bool unpause;
+    public bool Unpause;
 
     /// <summary>Seconds to the next step of the resume countdown.</summary>
-    public float i;
-    private int currentInt;
+    public float KeyRepeatDelay;
+    private int _currentInt;
 
     /// <summary>The death screen's continue control while continues remain.</summary>
     public Entity? AdFreeHomeButton;
@@ -63,10 +63,10 @@ public sealed class GameMenu : Component
     public Entity? OffStatBustButton;
     public Entity? OnPremSkinButton;
     public Entity? OffPremSkinButton;
-    private int sound = 1;
-    public float resptimer;
-    public float currentrespawnint;
-    public float isrespawnfloattimer;
+    private int _sound = 1;
+    public float ContinueTimer;
+    public float ContinueSecondsShown;
+    public float ContinueTimerRunning;
     public bool IsRespawn;
 
     /// <summary>The privacy-policy page and the authors' page, opened in the browser. With no
@@ -88,7 +88,7 @@ public sealed class GameMenu : Component
     private float _shownBest = float.NaN, _shownScore = float.NaN;
     private int _shownLives = int.MinValue;
 
-    private static Superviser? Sup => SuperviserClass.Instance().superviserMonobeh;
+    private static SessionController? Sup => SessionLocator.Instance().Session;
 
     /// <summary>The menu on the HUD, which owns the resume countdown.</summary>
     private GameMenu? H => HudInterface.IsAlive() ? HudInterface!.GetComponent<GameMenu>() : null;
@@ -101,7 +101,7 @@ public sealed class GameMenu : Component
         var sup = Sup;
         if (sup is null) return;
         var store = World.Settings;
-        float best = store.GetFloat(Superviser.SaveScorePP);
+        float best = store.GetFloat(SessionController.SaveScorePP);
 
         if (YourBestScore.IsAlive() && best != _shownBest)
         {
@@ -118,7 +118,7 @@ public sealed class GameMenu : Component
             sup.PlayerPrefsRec();
             CheckRank();
         }
-        if (_RespawnIntRespawnButton.IsAlive()) _RespawnIntRespawnButton!.SetActive(sup.LivesLeft > 0);
+        if (DeathContinueButton.IsAlive()) DeathContinueButton!.SetActive(sup.LivesLeft > 0);
         if (NewRecordTxt.IsAlive())
         {
             // The best is kept up to date while the run goes on, so the record is measured against the
@@ -126,23 +126,23 @@ public sealed class GameMenu : Component
             if (sup.GameIsStart && sup.RunScore > sup.BestBeforeRun)
             {
                 NewRecordTxt!.SetActive(true);
-                if (sound == 1)
+                if (_sound == 1)
                 {
                     PlayOnce(SoundNewBestScore);
-                    sound = 0;
+                    _sound = 0;
                 }
             }
             else
             {
-                sound = 1;
+                _sound = 1;
                 NewRecordTxt!.SetActive(false);
             }
         }
-        if (_RespawnIntGameOver.IsAlive())
+        if (GameOverLabel.IsAlive())
         {
             bool over = sup.LivesLeft < 1;
-            _RespawnIntGameOver!.SetActive(over);
-            SetActive(_RespawnIntContinue, !over);
+            GameOverLabel!.SetActive(over);
+            SetActive(ContinueLabel, !over);
         }
 
         ResumeCountdown(sup);
@@ -151,7 +151,7 @@ public sealed class GameMenu : Component
         {
             if (sup.LivesLeft != 0)
             {
-                SetActive(_RespawnIntRespawnButton, false);
+                SetActive(DeathContinueButton, false);
                 SetActive(AdFreeHomeButton, true);
             }
             else
@@ -186,91 +186,91 @@ public sealed class GameMenu : Component
 
     // ------------------------------------------------------------------ countdowns
 
-    private void ResumeCountdown(Superviser sup)
+    private void ResumeCountdown(SessionController sup)
     {
-        i -= Time.UnscaledDeltaTime;
+        KeyRepeatDelay -= Time.UnscaledDeltaTime;
         var h = H;
         if (h is null) return;
-        if (!h.unpause)
+        if (!h.Unpause)
         {
-            SetActive(h.pauseTimer1, false);
-            SetActive(h.pauseTimer2, false);
-            SetActive(h.pauseTimer3, false);
+            SetActive(h.PauseTimer1, false);
+            SetActive(h.PauseTimer2, false);
+            SetActive(h.PauseTimer3, false);
             return;
         }
-        if (h.i > 0) return;
-        switch (h.currentInt)
+        if (h.KeyRepeatDelay > 0) return;
+        switch (h._currentInt)
         {
             case 3:
                 PlayOnce(CountDown);
-                SetActive(h.pauseTimer3, true);
+                SetActive(h.PauseTimer3, true);
                 break;
             case 2:
                 PlayOnce(CountDown);
-                SetActive(h.pauseTimer3, false);
-                SetActive(h.pauseTimer2, true);
+                SetActive(h.PauseTimer3, false);
+                SetActive(h.PauseTimer2, true);
                 break;
             case 1:
                 PlayOnce(CountDown);
-                SetActive(h.pauseTimer2, false);
-                SetActive(h.pauseTimer1, true);
+                SetActive(h.PauseTimer2, false);
+                SetActive(h.PauseTimer1, true);
                 break;
             case 0:
-                SetActive(h.pauseTimer1, false);
-                unpause = false;
+                SetActive(h.PauseTimer1, false);
+                Unpause = false;
                 var onPause = PauseInterface.IsAlive() ? PauseInterface!.GetComponent<GameMenu>() : null;
-                if (onPause is not null) onPause.unpause = false;
-                h.unpause = false;
+                if (onPause is not null) onPause.Unpause = false;
+                h.Unpause = false;
                 SetActive(h.PauseButton, true);
-                sup.mainTrack?.UnPause();
-                sup.soundpause = false;
+                sup.MainTrack?.UnPause();
+                sup.SoundPaused = false;
                 World.Time.TimeScale = 1;
                 return;
             default:
                 return;
         }
-        h.currentInt -= 1;
-        h.i = 1;
+        h._currentInt -= 1;
+        h.KeyRepeatDelay = 1;
     }
 
-    private void ContinueCountdown(Superviser sup)
+    private void ContinueCountdown(SessionController sup)
     {
-        resptimer -= Time.UnscaledDeltaTime;
-        if (resptimer > 0) return;
+        ContinueTimer -= Time.UnscaledDeltaTime;
+        if (ContinueTimer > 0) return;
         SetActive(RespIntAllComp, false);
         var r = R;
         if (r is null) return;
-        r.isrespawnfloattimer -= Time.UnscaledDeltaTime;
-        if (r.isrespawnfloattimer > 0) return;
-        switch (r.currentrespawnint)
+        r.ContinueTimerRunning -= Time.UnscaledDeltaTime;
+        if (r.ContinueTimerRunning > 0) return;
+        switch (r.ContinueSecondsShown)
         {
             case 3:
                 PlayOnce(CountDown);
-                SetActive(r.pauseTimer3, true);
+                SetActive(r.PauseTimer3, true);
                 break;
             case 2:
                 PlayOnce(CountDown);
-                SetActive(r.pauseTimer3, false);
-                SetActive(r.pauseTimer2, true);
+                SetActive(r.PauseTimer3, false);
+                SetActive(r.PauseTimer2, true);
                 break;
             case 1:
                 PlayOnce(CountDown);
-                SetActive(r.pauseTimer2, false);
-                SetActive(r.pauseTimer1, true);
+                SetActive(r.PauseTimer2, false);
+                SetActive(r.PauseTimer1, true);
                 break;
             case 0:
-                SetActive(r.pauseTimer1, false);
+                SetActive(r.PauseTimer1, false);
                 IsRespawn = false;
                 sup.RespawnPlayer();
-                sup.GetComponent<RespawnPlayer>()?.ResetALL();
+                sup.GetComponent<DeathScreen>()?.ResetALL();
                 SetActive(RespawnInterface, false);
                 SetActive(HudInterface, true);
                 return;
             default:
                 return;
         }
-        r.currentrespawnint -= 1;
-        r.isrespawnfloattimer = 1;
+        r.ContinueSecondsShown -= 1;
+        r.ContinueTimerRunning = 1;
     }
 
     /// <summary>Shows the highest rank the best score has reached, climbing one rank per frame.</summary>
@@ -278,33 +278,33 @@ public sealed class GameMenu : Component
     {
         int n = RankList.Count;
         if (n == 0) return;
-        float best = World.Settings.GetFloat(Superviser.SaveScorePP);
-        localRankInt = Math.Clamp(localRankInt, 0, n - 1);
-        if (localRankInt + 1 == n)
+        float best = World.Settings.GetFloat(SessionController.SaveScorePP);
+        LocalRankInt = Math.Clamp(LocalRankInt, 0, n - 1);
+        if (LocalRankInt + 1 == n)
         {
             ShowRank(RankList[n - 1]);
             return;
         }
-        if (best >= RankList[localRankInt].RankScore) ShowRank(RankList[localRankInt]);
-        if (best >= RankList[localRankInt + 1].RankScore) localRankInt += 1;
+        if (best >= RankList[LocalRankInt].RankScore) ShowRank(RankList[LocalRankInt]);
+        if (best >= RankList[LocalRankInt + 1].RankScore) LocalRankInt += 1;
     }
 
-    private void ShowRank(RankClass rank)
+    private void ShowRank(Rank rank)
     {
         SetText(RankTxt, rank.RankName);
-        if (RankImg.IsAlive()) RankImg!.Texture = rank.Rank;
+        if (RankImg.IsAlive()) RankImg!.Texture = rank.Picture;
     }
 
     // ------------------------------------------------------------------ controls
 
     // Screens reached from the home screen act only while no run is on, so a stray press during a run
     // can never lay a menu over it.
-    private static bool RunIsOn(Superviser? sup) => sup is not null && sup.GameIsStart;
+    private static bool RunIsOn(SessionController? sup) => sup is not null && sup.GameIsStart;
 
     public void FirstTimeRun()
     {
         if (RunIsOn(Sup)) return;
-        World.Settings.SetInt(Superviser.FirstRunPP, 1);
+        World.Settings.SetInt(SessionController.FirstRunPP, 1);
         World.Settings.Save();
         World.Time.TimeScale = 1;
         SetActive(HomeInterface, true);
@@ -332,7 +332,7 @@ public sealed class GameMenu : Component
     {
         var sup = Sup;
         if (sup is null || sup.GameIsStart) return; // a second press must not start a second run
-        sup.backtomenuExpl = false;
+        sup.BacktomenuExpl = false;
         sup.StartGame();
         Click();
         HideAll(HomeInterface, SettingInterface);
@@ -344,7 +344,7 @@ public sealed class GameMenu : Component
     {
         var sup = Sup;
         if (sup is null || sup.GameIsStart) return;
-        sup.backtomenuExpl = false;
+        sup.BacktomenuExpl = false;
         Click();
         sup.StartGame();
         SetActive(HudInterface, true);
@@ -370,11 +370,11 @@ public sealed class GameMenu : Component
     }
 
     /// <summary>True while the player is driving: a run, the HUD up, no death and no countdown under way.</summary>
-    private bool MayPause(Superviser sup)
+    private bool MayPause(SessionController sup)
     {
         if (!sup.GameIsStart || sup.IsPlayerDie || !Shown(HudInterface) || Shown(RespawnInterface) || Shown(PauseInterface)) return false;
         var h = H;
-        if (h is not null && h.unpause) return false;
+        if (h is not null && h.Unpause) return false;
         var r = R;
         return r is null || !r.IsRespawn;
     }
@@ -383,8 +383,8 @@ public sealed class GameMenu : Component
     {
         var sup = Sup;
         if (sup is null || !MayPause(sup)) return;
-        sup.soundpause = true;
-        sup.mainTrack?.Pause();
+        sup.SoundPaused = true;
+        sup.MainTrack?.Pause();
         SetActive(PauseInterface, true);
         Click();
         HideAll(HomeInterface, SettingInterface, HudInterface, HowToPlayUnterface, RespawnInterface, CreditsInterface);
@@ -396,12 +396,12 @@ public sealed class GameMenu : Component
         if (!Shown(PauseInterface)) return;
         Click();
         var h = H;
-        unpause = true;
-        currentInt = 3;
+        Unpause = true;
+        _currentInt = 3;
         if (h is not null)
         {
-            h.unpause = true;
-            h.currentInt = 3;
+            h.Unpause = true;
+            h._currentInt = 3;
         }
         HideAll(PauseInterface, HomeInterface, SettingInterface);
         SetActive(HudInterface, true);
@@ -415,27 +415,27 @@ public sealed class GameMenu : Component
         // Only from a run, and not while the death sequence plays out (the screen offering this button
         // is not up yet); a second press after the run has ended does nothing.
         if (sup is null || !sup.GameIsStart || sup.IsPlayerDie) return;
-        sup.backtomenuExpl = true;
+        sup.BacktomenuExpl = true;
         Click();
-        var tank = sup.Player.IsAlive() ? sup.Player!.GetComponent<Player_Tank_Stat>() : null;
+        var tank = sup.Player.IsAlive() ? sup.Player!.GetComponent<PlayerTankStats>() : null;
         if (tank is not null && tank.TankBase.IsAlive()) tank.TankBase!.Transform.Rotation = Quaternion.Identity;
         CancelCountdowns();
         sup.GamePaused();
         if (tank is not null)
         {
-            SetActive(tank.visual1, true);
-            SetActive(tank.visual2, true);
-            SetActive(tank.visual3, true);
+            SetActive(tank.Visual1, true);
+            SetActive(tank.Visual2, true);
+            SetActive(tank.Visual3, true);
         }
         SetActive(sup.PlayerMove, false);
         var box = sup.Player.IsAlive() ? sup.Player!.GetComponent<BoxCollider>() : null;
         if (box is not null) box.IsTrigger = false;
-        sup.GetComponent<RespawnPlayer>()?.ResetALL();
-        var gun = tank is not null && tank.visual2.IsAlive() ? tank.visual2!.GetComponent<WeaponStat>() : null;
+        sup.GetComponent<DeathScreen>()?.ResetALL();
+        var gun = tank is not null && tank.Visual2.IsAlive() ? tank.Visual2!.GetComponent<WeaponTower>() : null;
         if (gun is not null) gun.QuantityBullets = 1;
         HideAll(PauseInterface, RespawnInterface, SettingInterface, HudInterface, HowToPlayUnterface);
-        sup.mainTrack?.UnPause();
-        sup.soundpause = false;
+        sup.MainTrack?.UnPause();
+        sup.SoundPaused = false;
     }
 
     // Leaving a run drops any countdown half-way, so none of them resumes by itself in the next run.
@@ -444,12 +444,12 @@ public sealed class GameMenu : Component
         foreach (var m in new[] { this, H, R, PauseInterface.IsAlive() ? PauseInterface!.GetComponent<GameMenu>() : null })
         {
             if (m is null) continue;
-            m.unpause = false;
+            m.Unpause = false;
             m.IsRespawn = false;
-            m.currentInt = 0;
-            SetActive(m.pauseTimer1, false);
-            SetActive(m.pauseTimer2, false);
-            SetActive(m.pauseTimer3, false);
+            m._currentInt = 0;
+            SetActive(m.PauseTimer1, false);
+            SetActive(m.PauseTimer2, false);
+            SetActive(m.PauseTimer3, false);
         }
         var h = H;
         if (h is not null) SetActive(h.PauseButton, true);
@@ -472,9 +472,9 @@ public sealed class GameMenu : Component
         var r = R ?? this;
         if (r.IsRespawn) return;
         Log("RespawnCont лог");
-        resptimer = 0;
-        r.currentrespawnint = 3;
-        r.isrespawnfloattimer = 1;
+        ContinueTimer = 0;
+        r.ContinueSecondsShown = 3;
+        r.ContinueTimerRunning = 1;
         IsRespawn = true;
     }
 
@@ -545,7 +545,7 @@ public sealed class GameMenu : Component
     {
         var sup = Sup;
         if (sup is null) return;
-        sup.isPremSkinOn = on;
+        sup.IsPremiumSkinOn = on;
         SetActive(OnPremSkinButton, !on);
         SetActive(OffPremSkinButton, on);
     }
@@ -561,7 +561,7 @@ public sealed class GameMenu : Component
     {
         var sup = Sup;
         if (sup is null) return;
-        sup.isStatBustOn = on;
+        sup.IsStatBoostOn = on;
         SetActive(OnStatBustButton, !on);
         SetActive(OffStatBustButton, on);
     }
@@ -603,5 +603,5 @@ public sealed class GameMenu : Component
     }
 
     /// <summary>A figure as the score texts show it: whole scores in full.</summary>
-    public static string FormatFloat(float v) => Superviser.FloatText(v);
+    public static string FormatFloat(float v) => SessionController.FloatText(v);
 }

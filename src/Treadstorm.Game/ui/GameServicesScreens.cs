@@ -72,8 +72,8 @@ public sealed class GameServicesScreens : Component
 
     public void ShowLeaderboard()
     {
-        var sup = SuperviserClass.Instance().superviserMonobeh;
-        var board = sup is not null && sup.LeaderboardId.Length > 0 ? sup.LeaderboardId : GameMenu.leaderboard;
+        var sup = SessionLocator.Instance().Session;
+        var board = sup is not null && sup.LeaderboardId.Length > 0 ? sup.LeaderboardId : GameMenu.SharedLeaderboardId;
         var scores = World.Services.Scores(board);
         for (int k = 0; k < ScoreLines.Count; k++)
         {

@@ -105,7 +105,7 @@ public sealed class MenuKeys : Component
             else if (back) Press(DeathHomeButton);
             return;
         }
-        var sup = SuperviserClass.Instance().superviserMonobeh;
+        var sup = SessionLocator.Instance().Session;
         if (sup is not null && sup.GameIsStart)
         {
             if (pause && Shown(Hud)) Press(PauseButton);

@@ -10,7 +10,7 @@ public sealed class QuickStart : Component
 
     public override void OnTick()
     {
-        var sup = SuperviserClass.Instance().superviserMonobeh;
+        var sup = SessionLocator.Instance().Session;
         if (sup is null || !Menu.IsAlive()) return;
         if (!sup.GameIsStart)
         {

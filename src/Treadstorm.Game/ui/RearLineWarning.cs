@@ -9,7 +9,7 @@ namespace Treadstorm.Game;
 public sealed class RearLineWarning : Component
 {
     public UiImage? Glow;
-    public MouseChecker? Steering;
+    public DragSteering? Steering;
 
     /// <summary>How far ahead of the rear line the glow begins, in world units.</summary>
     public float WarnDistance = 3.5f;
@@ -22,11 +22,11 @@ public sealed class RearLineWarning : Component
 
     public override void OnTick()
     {
-        var sup = SuperviserClass.Instance().superviserMonobeh;
+        var sup = SessionLocator.Instance().Session;
         float target = 0;
         if (sup is not null && sup.GameIsStart && !sup.IsPlayerDie && sup.Player.IsAlive() && Steering is not null)
         {
-            float ahead = sup.Player!.Transform.Position.Z - Steering.zNegativeBorder;
+            float ahead = sup.Player!.Transform.Position.Z - Steering.ZNegativeBorder;
             target = Math.Clamp(1 - ahead / WarnDistance, 0, 1);
         }
         float dt = Time.UnscaledDeltaTime;

@@ -62,8 +62,8 @@ public sealed class ScreenShake : Component
     // A hit is any drop of the tank's health, whatever dealt it (shells, lasers, mines, missiles).
     private void WatchTheTank()
     {
-        var sup = SuperviserClass.Instance().superviserMonobeh;
-        var stat = sup is not null && sup.Player.IsAlive() ? sup.Player!.GetComponent<Player_Tank_Stat>() : null;
+        var sup = SessionLocator.Instance().Session;
+        var stat = sup is not null && sup.Player.IsAlive() ? sup.Player!.GetComponent<PlayerTankStats>() : null;
         if (stat is null) return;
         float health = stat.CurrentHealth;
         // Health cut back to the cap after a regeneration tick ran past it is no hit.

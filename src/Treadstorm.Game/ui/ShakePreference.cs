@@ -39,5 +39,5 @@ public static class ShakePreference
         held.On = start ?? world.Settings.GetInt(Key) == 0;
     }
 
-    private static ShakeSwitch? Switch(World world) => world.FindWithTag(Tags.Superviser)?.GetComponent<ShakeSwitch>();
+    private static ShakeSwitch? Switch(World world) => world.FindWithTag(Tags.Session)?.GetComponent<ShakeSwitch>();
 }

@@ -177,7 +177,7 @@ public static class UiKit
         var s = e.AddComponent<AudioSource>();
         s.Clip = clip;
         s.Volume = volume;
-        e.AddComponent<SoundVolumeController>();
+        e.AddComponent<EffectsVolume>();
         return s;
     }
 }

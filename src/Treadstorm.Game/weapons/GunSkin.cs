@@ -9,7 +9,7 @@ public sealed class GunSkin
 {
     private const float FlashFactor = 10f;
     private Entity? _player;
-    private PlayerDamageble? _intake;
+    private PlayerDamage? _intake;
 
     public static Color4 ColourOf(Entity? e) =>
         e.IsAlive() && e!.GetComponent<SpriteRenderer>() is { } r ? r.Color : Color4.White;
@@ -20,8 +20,8 @@ public sealed class GunSkin
         if (!towerskin.IsAlive()) return;
         var renderer = towerskin!.GetComponent<SpriteRenderer>();
         if (renderer is null) return;
-        var sup = SuperviserClass.Instance().superviserMonobeh;
-        renderer.Sprite = sup is not null && sup.isPremSkinOn ? premium : standard;
+        var sup = SessionLocator.Instance().Session;
+        renderer.Sprite = sup is not null && sup.IsPremiumSkinOn ? premium : standard;
     }
 
     /// <summary>Sets the skin to ten times its colour while the player's hit flash runs, back otherwise.</summary>
@@ -33,7 +33,7 @@ public sealed class GunSkin
         if (!_player.IsAlive() || !_player!.ActiveInWorld || !_intake.IsAlive())
         {
             _player = world.FindWithTag(Tags.Player);
-            _intake = _player?.GetComponent<PlayerDamageble>();
+            _intake = _player?.GetComponent<PlayerDamage>();
         }
         bool flashing = _intake.IsAlive() && _intake!.Timer > 0;
         renderer.Color = flashing ? standard * FlashFactor : standard;

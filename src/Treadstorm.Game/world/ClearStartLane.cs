@@ -10,7 +10,7 @@ public sealed class ClearStartLane : Component
     public override void OnTriggerEnter(Collider other)
     {
         var e = other.Entity;
-        if (other.IsTrigger || e.GetComponent<ObstacleStat>() is null) return;
+        if (other.IsTrigger || e.GetComponent<Obstacle>() is null) return;
         Destroy(e);
     }
 }

@@ -4,7 +4,7 @@ using Treadstorm.Host;
 namespace Treadstorm.Game;
 
 /// <summary>
-/// Carries every drifting thing of a world (<see cref="MoveObjDown"/>) down the road, once a frame,
+/// Carries every drifting thing of a world (<see cref="DriftingThing"/>) down the road, once a frame,
 /// in one pass over their transforms. A busy road holds thousands of scorch marks; ticked one by
 /// one, each mark cost a visit to three objects a frame (its component, its entity, its transform),
 /// and on a crowded field that walk alone was a fifth of the frame.
@@ -13,7 +13,7 @@ namespace Treadstorm.Game;
 /// Each drifting thing moves exactly as it would on its own tick: toward (its x, its y, -100) by at
 /// most the plane's speed times the frame time, in every frame tick while it is enabled on an active
 /// entity, starting with the frame of its start-up; and its destruction is asked for
-/// <see cref="MoveObjDown.Lifetime"/> seconds after its first frame, those arriving in one frame in the
+/// <see cref="DriftingThing.Lifetime"/> seconds after its first frame, those arriving in one frame in the
 /// order they started. The pass runs at this component's place among the frame ticks, which is after
 /// the session controller's (so every mark moves at the speed the controller set for the frame).
 /// </remarks>
@@ -24,9 +24,9 @@ public sealed class GroundDrift : Component
 
     // Moving: their transforms, packed, and beside them who owns each slot (only looked at when one leaves).
     private readonly List<Transform> _moving = new();
-    private readonly List<MoveObjDown> _owners = new();
+    private readonly List<DriftingThing> _owners = new();
     // Started since the last pass, in the order they started: they move and have their end asked for.
-    private readonly List<MoveObjDown> _arriving = new();
+    private readonly List<DriftingThing> _arriving = new();
 
     /// <summary>The world's drift, made the first time something drifts in it.</summary>
     internal static GroundDrift Of(World world)
@@ -39,7 +39,7 @@ public sealed class GroundDrift : Component
 
     // Once for each stretch of being carried: at its start-up, and again each time it is enabled
     // after a disable (which made it leave).
-    internal void Join(MoveObjDown thing)
+    internal void Join(DriftingThing thing)
     {
         if (!thing.EndAskedFor)
         {
@@ -51,7 +51,7 @@ public sealed class GroundDrift : Component
         _owners.Add(thing);
     }
 
-    internal void Leave(MoveObjDown thing)
+    internal void Leave(DriftingThing thing)
     {
         int slot = thing.Slot;
         if (slot < 0)
@@ -70,7 +70,7 @@ public sealed class GroundDrift : Component
 
     public override void OnTick()
     {
-        float step = (SuperviserClass.Instance().superviserMonobeh?.PlaneSpeed ?? 0f) * Time.DeltaTime;
+        float step = (SessionLocator.Instance().Session?.PlaneSpeed ?? 0f) * Time.DeltaTime;
         Span<Vector3> at = stackalloc Vector3[Block];
         for (int start = 0; start < _moving.Count; start += Block)
             MoveBlock(start, Math.Min(Block, _moving.Count - start), step, at);
@@ -80,7 +80,7 @@ public sealed class GroundDrift : Component
         {
             var thing = _arriving[i];
             Move(thing.Transform, step);
-            Destroy(thing.Entity, MoveObjDown.Lifetime);
+            Destroy(thing.Entity, DriftingThing.Lifetime);
             thing.EndAskedFor = true;
             thing.Slot = _moving.Count;
             _moving.Add(thing.Transform);

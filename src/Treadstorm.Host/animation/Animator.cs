@@ -192,7 +192,7 @@ public static class Graphic
     public static bool TryGetColor(Entity e, out Color4 color)
     {
         // By index over the components themselves: animated colours run every frame and must not allocate.
-        var comps = e._components.AsSpan();
+        var comps = e.ComponentStore.AsSpan();
         for (int k = 0; k < comps.Length; k++)
         {
             switch (comps[k])
@@ -211,7 +211,7 @@ public static class Graphic
     public static void SetColor(Entity e, Color4 color)
     {
         // By index over the components themselves: animated colours run every frame and must not allocate.
-        var comps = e._components.AsSpan();
+        var comps = e.ComponentStore.AsSpan();
         for (int k = 0; k < comps.Length; k++)
         {
             switch (comps[k])

@@ -13,7 +13,7 @@ public sealed class Entity
     private int _layer;
     private bool _activeSelf = true;
     // Never copied out to be changed: see ComponentList.
-    internal ComponentList _components;
+    internal ComponentList ComponentStore;
     // The kind bits of every component it was given (see KindBits).
     internal ulong Kinds;
     internal bool PendingDestroy;
@@ -34,7 +34,7 @@ public sealed class Entity
 
     internal Entity(World world, string name, bool isTemplate, int componentCapacity = 4)
     {
-        _components = new ComponentList(componentCapacity);
+        ComponentStore = new ComponentList(componentCapacity);
         World = world;
         Name = name;
         IsTemplate = isTemplate;
@@ -91,7 +91,7 @@ public sealed class Entity
     public bool ActiveInWorld => IsTemplate ? false : ActiveCache;
 
     /// <summary>Its components in order, as they are now (the view is not to be kept across a change).</summary>
-    public ReadOnlySpan<Component> Components => _components.AsSpan();
+    public ReadOnlySpan<Component> Components => ComponentStore.AsSpan();
     public Entity? Parent => Transform.Parent?.Entity;
 
     public void SetActive(bool active)
@@ -117,7 +117,7 @@ public sealed class Entity
         c.Entity = this;
         c.TypeInfo = ComponentType.For(c.GetType());
         c.Hooks = c.TypeInfo.Hooks;
-        _components.Add(c);
+        ComponentStore.Add(c);
         Kinds |= c.TypeInfo.Kinds;
         if (!IsTemplate && InWorld) World.RegisterComponent(c, runCreate: true);
     }
@@ -135,7 +135,7 @@ public sealed class Entity
     public T? GetComponent<T>() where T : class
     {
         if ((Kinds & KindBit<T>.Bit) == 0) return null;
-        var list = _components.AsSpan();
+        var list = ComponentStore.AsSpan();
         for (int i = 0; i < list.Length; i++)
             if (list[i] is T t && !list[i].Destroyed) return t;
         return null;
@@ -143,7 +143,7 @@ public sealed class Entity
 
     public Component? GetComponent(Type type)
     {
-        var list = _components.AsSpan();
+        var list = ComponentStore.AsSpan();
         for (int i = 0; i < list.Length; i++)
             if (type.IsInstanceOfType(list[i]) && !list[i].Destroyed) return list[i];
         return null;
@@ -159,7 +159,7 @@ public sealed class Entity
     {
         var result = new List<T>();
         if ((Kinds & KindBit<T>.Bit) == 0) return result;
-        foreach (var c in _components.AsSpan())
+        foreach (var c in ComponentStore.AsSpan())
             if (c is T t && !c.Destroyed) result.Add(t);
         return result;
     }
@@ -170,7 +170,7 @@ public sealed class Entity
         if (!includeInactive && !IsTemplate && !ActiveInWorld) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        var children = Transform._children;
+        var children = Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var found = children[i].Entity.GetComponentInChildren<T>(includeInactive);
@@ -189,9 +189,9 @@ public sealed class Entity
     private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !IsTemplate && !ActiveInWorld) return;
-        foreach (var c in _components.AsSpan())
+        foreach (var c in ComponentStore.AsSpan())
             if (c is T t && !c.Destroyed) into.Add(t);
-        foreach (var child in Transform._children)
+        foreach (var child in Transform.ChildList)
             child.Entity.CollectInChildren(into, includeInactive);
     }
 

@@ -36,7 +36,7 @@ public sealed class TemplateRegistry
 
     private static void Validate(Entity root, Entity e)
     {
-        foreach (var c in e._components.AsSpan())
+        foreach (var c in e.ComponentStore.AsSpan())
         {
             try { Copier.Validate(c.GetType()); }
             catch (TemplateCopyException ex)
@@ -45,7 +45,7 @@ public sealed class TemplateRegistry
                 throw new TemplateCopyException($"{where}: {ex.Message}");
             }
         }
-        foreach (var child in e.Transform._children) Validate(root, child.Entity);
+        foreach (var child in e.Transform.ChildList) Validate(root, child.Entity);
     }
 
     public Entity Get(string name) =>

@@ -13,7 +13,7 @@ public sealed class Transform
     // Most entities (bullets, sparks) never get a child, so they share one empty list until they do.
     // Only this class adds to it, and always through AddChild.
     private static readonly List<Transform> NoChildren = new(0);
-    internal List<Transform> _children = NoChildren;
+    internal List<Transform> ChildList = NoChildren;
 
     // While a tree is copied: the copy made of this transform (valid only when CopyEpoch is the current copy's).
     internal int CopyEpoch;
@@ -23,9 +23,9 @@ public sealed class Transform
 
     public Entity Entity { get; }
     public Transform? Parent => _parent;
-    public IReadOnlyList<Transform> Children => _children;
-    public int ChildCount => _children.Count;
-    public Transform GetChild(int index) => _children[index];
+    public IReadOnlyList<Transform> Children => ChildList;
+    public int ChildCount => ChildList.Count;
+    public Transform GetChild(int index) => ChildList[index];
 
     public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
     public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
@@ -111,15 +111,15 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"'{Entity.Name}' cannot become a child of its own descendant");
         if (parent is not null && parent.Entity.IsTemplate != Entity.IsTemplate)
             throw new InvalidOperationException("templates and live entities cannot be mixed in one tree");
-        Vector3 pos = Position;
+        Vector3 position = Position;
         Quaternion rot = Rotation;
         Vector3 scale = LossyScale;
-        _parent?._children.Remove(this);
+        _parent?.ChildList.Remove(this);
         _parent = parent;
         parent?.AddChild(this);
         if (keepWorld)
         {
-            Position = pos;
+            Position = position;
             Rotation = rot;
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
@@ -138,7 +138,7 @@ public sealed class Transform
             int slash = rest.IndexOf('/');
             var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            var children = cur._children;
+            var children = cur.ChildList;
             for (int i = 0; i < children.Count; i++)
                 if (part.SequenceEqual(children[i].Entity.Name)) { next = children[i]; break; }
             if (next is null) return null;
@@ -150,13 +150,13 @@ public sealed class Transform
 
     private void AddChild(Transform child)
     {
-        if (ReferenceEquals(_children, NoChildren)) _children = new List<Transform>(2);
-        _children.Add(child);
+        if (ReferenceEquals(ChildList, NoChildren)) ChildList = new List<Transform>(2);
+        ChildList.Add(child);
     }
 
     internal void DetachFromParentSilently()
     {
-        _parent?._children.Remove(this);
+        _parent?.ChildList.Remove(this);
         _parent = null;
     }
 }

@@ -198,7 +198,7 @@ public sealed class World : IDisposable
     private Entity CloneEntity(Entity source, Transform? parent)
     {
         // Sized to the source, so a five-part bullet never grows its list.
-        var e = new Entity(this, source.Name, isTemplate: false, source._components.Count) { Layer = source.Layer };
+        var e = new Entity(this, source.Name, isTemplate: false, source.ComponentStore.Count) { Layer = source.Layer };
         e.Tag = source.Tag;
         if (!source.ActiveSelf) e.SetActive(false);
         var st = source.Transform;
@@ -212,7 +212,7 @@ public sealed class World : IDisposable
         st.CopyEpoch = epoch;
         st.CopyTwin = e.Transform;
         _copySources.Add(source);
-        var comps = source._components.AsSpan();
+        var comps = source.ComponentStore.AsSpan();
         for (int i = 0; i < comps.Length; i++)
         {
             var sc = comps[i];
@@ -224,13 +224,13 @@ public sealed class World : IDisposable
             dc.Entity = e;
             dc.TypeInfo = info;
             dc.Hooks = info.Hooks;
-            e._components.Add(dc);
+            e.ComponentStore.Add(dc);
             e.Kinds |= info.Kinds;
             sc.CopyEpoch = epoch;
             sc.CopyTwin = dc;
             _copyPairs.Add((sc, dc));
         }
-        var children = st._children;
+        var children = st.ChildList;
         for (int i = 0; i < children.Count; i++)
             if (!children[i].Entity.Destroyed)
                 CloneEntity(children[i].Entity, e.Transform);
@@ -258,9 +258,9 @@ public sealed class World : IDisposable
         e.ActiveCache = parentActive && e.ActiveSelf;
         _entities.Add(e);
         if (e.Tag != Entity.Untagged) IndexTag(e);
-        var comps = e._components.AsSpan();
+        var comps = e.ComponentStore.AsSpan();
         for (int i = 0; i < comps.Length; i++) Enlist(comps[i]);
-        var children = e.Transform._children;
+        var children = e.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) AssignRecursive(children[i].Entity, e.ActiveCache);
     }
 
@@ -268,8 +268,8 @@ public sealed class World : IDisposable
     {
         if (!e.ActiveCache || e.Destroyed) return; // created when first activated
         // Index, not foreach: a creation hook may add components or children.
-        for (int i = 0; i < e._components.Count; i++) RunCreate(e._components[i]);
-        for (int i = 0; i < e.Transform._children.Count; i++) CreateRecursive(e.Transform._children[i].Entity);
+        for (int i = 0; i < e.ComponentStore.Count; i++) RunCreate(e.ComponentStore[i]);
+        for (int i = 0; i < e.Transform.ChildList.Count; i++) CreateRecursive(e.Transform.ChildList[i].Entity);
     }
 
     internal void RegisterComponent(Component c, bool runCreate)
@@ -338,9 +338,9 @@ public sealed class World : IDisposable
                 var x = changed[n];
                 if (x.Destroyed) continue;
                 // The field itself at every step: a hook may add a component, and that one is seen too.
-                for (int i = 0; i < x._components.Count; i++)
+                for (int i = 0; i < x.ComponentStore.Count; i++)
                 {
-                    var c = x._components[i];
+                    var c = x.ComponentStore[i];
                     if (c.Destroyed) continue;
                     // Judge by the state now: an earlier hook may have switched this entity again.
                     if (x.ActiveCache && !c.Created) RunCreate(c);
@@ -363,7 +363,7 @@ public sealed class World : IDisposable
             e.ActiveCache = now;
             changed.Add(e);
         }
-        var children = e.Transform._children;
+        var children = e.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) SettleActivity(children[i].Entity, now, changed);
     }
 
@@ -462,7 +462,7 @@ public sealed class World : IDisposable
     private static void MarkPending(Entity e)
     {
         e.PendingDestroy = true;
-        var children = e.Transform._children;
+        var children = e.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) MarkPending(children[i].Entity);
     }
 
@@ -538,7 +538,7 @@ public sealed class World : IDisposable
         {
             var c = _componentDestroyQueue[i];
             if (c.Destroyed) continue;
-            c.Entity._components.Remove(c);
+            c.Entity.ComponentStore.Remove(c);
             _dying.Add(c);
         }
         _componentDestroyQueue.Clear();
@@ -588,10 +588,10 @@ public sealed class World : IDisposable
         }
         _destroyedEntities.Add(e);
         _dyingEntities.Add(e);
-        var comps = e._components.AsSpan();
+        var comps = e.ComponentStore.AsSpan();
         for (int i = 0; i < comps.Length; i++)
             if (!comps[i].Destroyed) _dying.Add(comps[i]);
-        var children = e.Transform._children;
+        var children = e.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) CollectDying(children[i].Entity);
     }
 
@@ -775,9 +775,9 @@ public sealed class World : IDisposable
         if (e.IsDestroying) return;
         var mask = kind is PhysicsEvent.TriggerEnter or PhysicsEvent.TriggerExit ? HookMask.Trigger : HookMask.Collision;
         // The field itself at every step: a hook may add a component to its own entity.
-        for (int i = 0; i < e._components.Count; i++)
+        for (int i = 0; i < e.ComponentStore.Count; i++)
         {
-            var c = e._components[i];
+            var c = e.ComponentStore[i];
             if ((c.Hooks & mask) == 0 || c.Destroyed || c.PendingDestroy || !c.Created) continue;
             try
             {

@@ -203,14 +203,14 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
     {
         var c = Collider;
         var t = c.Transform;
-        var pos = t.Position;
+        var position = t.Position;
         var rot = t.Rotation;
         var scale = t.LossyScale;
         // A hull's points can be changed in place, unseen, so a hull is always rebuilt.
         var size = SizeOf(c);
         if (_keyValid && c is not ConvexCollider && rot == _keyRotation && scale == _keyScale && c.Center == _keyCenter && size == _keySize)
         {
-            if (pos == _keyPosition)
+            if (position == _keyPosition)
             {
                 if (!keepMotion) Motion = JVector.Zero;
                 return true;
@@ -218,18 +218,18 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
             // Only carried along (the ground moving its load, a shell in flight): the shape and its
             // turned box are as they were, placed at the new centre, just as a rebuild would place them.
             _keyValid = false;
-            _keyPosition = pos;
-            var moved = pos + _offset;
+            _keyPosition = position;
+            var moved = position + _offset;
             return Commit(moved, Orientation, _placedBox, moved, BoundRadius, dt, keepMotion);
         }
         _keyValid = false;
-        _keyPosition = pos;
+        _keyPosition = position;
         _keyRotation = rot;
         _keyScale = scale;
         _keyCenter = c.Center;
         _keySize = size;
         _offset = Vector3.Transform(c.Center * scale, rot);
-        var centre = pos + _offset;
+        var centre = position + _offset;
         var orientation = rot;
         Vector3 localHalf;
         float radius;

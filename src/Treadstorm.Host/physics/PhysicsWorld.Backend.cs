@@ -162,10 +162,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static void OwnersChanged(Entity e)
     {
-        var comps = e._components.AsSpan();
+        var comps = e.ComponentStore.AsSpan();
         for (int k = 0; k < comps.Length; k++)
             if (comps[k] is Collider { Proxy: { } p }) p.OwnersKnown = false;
-        var children = e.Transform._children;
+        var children = e.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) OwnersChanged(children[i].Entity);
     }
 
@@ -575,7 +575,7 @@ public sealed partial class PhysicsWorld
         bool moved = body.Transform.Position != from;
         if (moved)
         {
-            var comps = body.Entity._components.AsSpan();
+            var comps = body.Entity.ComponentStore.AsSpan();
             for (int k = 0; k < comps.Length; k++)
                 if (comps[k] is Collider { Proxy: { InTree: true } p }) p.Shift(push);
             // Left at the contact, still touching: this contact needs no second look for the move it made.
@@ -600,10 +600,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void CatchUp(Entity e)
     {
-        var comps = e._components.AsSpan();
+        var comps = e.ComponentStore.AsSpan();
         for (int k = 0; k < comps.Length; k++)
             if (comps[k] is Collider { Proxy: { InTree: true } p } && !InsideTreeBox(p)) AddCandidatesOf(p);
-        var children = e.Transform._children;
+        var children = e.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) CatchUp(children[i].Entity);
     }
 
@@ -633,16 +633,16 @@ public sealed partial class PhysicsWorld
     /// <summary>Colliders on a pushed body's children moved with it.</summary>
     private static void FollowBody(Body body, float dt)
     {
-        var children = body.Transform._children;
+        var children = body.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) FollowSubtree(children[i].Entity, dt);
     }
 
     private static void FollowSubtree(Entity e, float dt)
     {
-        var comps = e._components.AsSpan();
+        var comps = e.ComponentStore.AsSpan();
         for (int k = 0; k < comps.Length; k++)
             if (comps[k] is Collider { Proxy: { InTree: true } p }) p.Refresh(dt, keepMotion: true);
-        var children = e.Transform._children;
+        var children = e.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) FollowSubtree(children[i].Entity, dt);
     }
 

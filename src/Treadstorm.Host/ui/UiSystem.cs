@@ -133,7 +133,7 @@ public sealed class UiSystem
         var rect = r is null ? parent : Resolve(r, parent);
         if (rect.Contains(p))
         {
-            var comps = e._components.AsSpan();
+            var comps = e.ComponentStore.AsSpan();
             for (int i = 0; i < comps.Length; i++)
             {
                 var c = comps[i];
@@ -143,7 +143,7 @@ public sealed class UiSystem
                     _hit = c;
             }
         }
-        var children = e.Transform._children;
+        var children = e.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) HitTest(children[i].Entity, rect, p);
     }
 }

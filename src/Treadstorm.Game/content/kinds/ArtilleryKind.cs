@@ -59,8 +59,8 @@ public sealed class ArtilleryKind : ContentKind
         float across = entry.Number("blastsize");
         var shell = world.Templates.Define($"Shell {entry.Name}", root =>
         {
-            MoveObjDown.Sweepable(root, new Vector2(0.3f));
-            var move = root.AddComponent<Unit_ArtTurret_VisualBulletMove>();
+            DriftingThing.Sweepable(root, new Vector2(0.3f));
+            var move = root.AddComponent<ArtilleryShell>();
             var shadow = root.CreateChild("Shadow").AddComponent<SpriteRenderer>();
             shadow.Sprite = Sprites.ShellShadow;
             shadow.Size = new Vector2(0.34f);
@@ -75,13 +75,13 @@ public sealed class ArtilleryKind : ContentKind
         });
         var seen = world.Templates.Define($"Blast {entry.Name}", root =>
         {
-            root.AddComponent<Unit_ArtTurret_DestroyVisualSphere>();
+            root.AddComponent<ArtilleryBlast>();
             var r = root.CreateChild("Look").AddComponent<SpriteRenderer>();
             r.Sprite = Sprites.Explosion;
             r.Size = new Vector2(across * 1.15f);
             r.Order = BlastOrder;
             r.Color = Color4.FromHex("#FFB347");
-            root.AddComponent<SoundController>().Sound = SoundTemplates.OneShot(world, Sounds.ArtilleryBlast, 0.6f);
+            root.AddComponent<SoundOnAppear>().Sound = SoundTemplates.OneShot(world, Sounds.ArtilleryBlast, 0.6f);
         });
         var felt = world.Templates.Define($"BlastDamage {entry.Name}", root =>
         {
@@ -89,12 +89,12 @@ public sealed class ArtilleryKind : ContentKind
             var hit = root.AddComponent<SphereCollider>();
             hit.Radius = across / 2;
             hit.IsTrigger = true;
-            root.AddComponent<Unit_ArtTurret_Damage>();
+            root.AddComponent<ArtilleryBlastDamage>();
         });
         var mark = world.Templates.Define($"Mark {entry.Name}", root =>
         {
-            MoveObjDown.Sweepable(root, new Vector2(across));
-            var m = root.AddComponent<Unit_ArtTurret_CreateDamageSphere>();
+            DriftingThing.Sweepable(root, new Vector2(across));
+            var m = root.AddComponent<ArtilleryMark>();
             m.Bullet = shell;
             m.VisualDamageSphere = seen;
             m.DamageSphere = felt;
@@ -123,8 +123,8 @@ public sealed class ArtilleryKind : ContentKind
         r.Size = new Vector2(entry.Number("size") * 1.15f);
         r.Order = ObstacleKind.DecalOrder;
         r.Color = new Color4(1, 1, 1, 0.9f);
-        root.AddComponent<MoveObjDown>();
-        MoveObjDown.Sweepable(root, r.Size);
+        root.AddComponent<DriftingThing>();
+        DriftingThing.Sweepable(root, r.Size);
     });
 
     private sealed class Piece : KindPiece
@@ -150,9 +150,9 @@ public sealed class ArtilleryKind : ContentKind
             e.Transform.LocalPosition = at;
             e.Layer = Layers.Enemy;
 
-            var stat = e.AddComponent<Unit_ArtTurret_Stat>();
+            var stat = e.AddComponent<Artillery>();
             // Scaled by the turrets' difficulty: damage, health and the reload between shells.
-            var intake = e.AddComponent<Unit_Turret_Damageble>();
+            var intake = e.AddComponent<TurretDamage>();
             e.AddComponent<BoxCollider>().Size = new Vector3(size, 1, size);
 
             var skin = e.CreateChild("Base");
@@ -164,7 +164,7 @@ public sealed class ArtilleryKind : ContentKind
 
             var tower = e.CreateChild("Tower");
             tower.Transform.LocalRotation = MathX.Yaw(180);
-            var aim = tower.AddComponent<Unit_Turret_Tower_Move>();
+            var aim = tower.AddComponent<TowerAim>();
             var towerSkin = tower.CreateChild("TowerSkin");
             var towerSprite = towerSkin.AddComponent<SpriteRenderer>();
             towerSprite.Sprite = Sprites.ArtilleryTower;
@@ -180,7 +180,7 @@ public sealed class ArtilleryKind : ContentKind
             var detectVolume = detectEntity.AddComponent<SphereCollider>();
             detectVolume.Radius = entry.Number("range");
             detectVolume.IsTrigger = true;
-            var detect = detectEntity.AddComponent<Unit_ArtTurret_Detect>();
+            var detect = detectEntity.AddComponent<ArtilleryDetection>();
             var point = e.CreateChild("AimPoint");
             point.SetActive(false);
             detect.ArtTurret = stat;
@@ -195,7 +195,7 @@ public sealed class ArtilleryKind : ContentKind
                 var nearVolume = near.AddComponent<SphereCollider>();
                 nearVolume.Radius = entry.Number("minrange");
                 nearVolume.IsTrigger = true;
-                near.AddComponent<Unit_ArtTurret_MinRangeCheck>().detect = detect;
+                near.AddComponent<ArtilleryInnerRange>().Detect = detect;
                 detect.MinRange = near;
             }
 
@@ -214,19 +214,19 @@ public sealed class ArtilleryKind : ContentKind
             stat.LifeTimeDamageShpere = entry.Number("blast");
             stat.CollisionCoef = entry.Number("ram");
             stat.EmitterPoint = muzzle.Transform;
-            stat._Detect = detect;
+            stat.Detect = detect;
             stat.Tower = tower;
-            stat.aim = aim;
+            stat.TowerAim = aim;
             stat.SoundShot = sound;
             stat.ExplosionPref = _explosion;
             LootDrops.Apply(stat, entry, _context);
 
-            intake.uStat = stat;
-            intake.skin = skin;
+            intake.Unit = stat;
+            intake.Skin = skin;
             intake.TowerSkin = towerSkin;
             intake.Armor = entry.Number("armor");
             intake.DeathScore = entry.Number("score");
-            if (entry.Count("decals") > 0) intake.decal.Add(_wreck);
+            if (entry.Count("decals") > 0) intake.Decal.Add(_wreck);
 
             EnemyTankKind.Refuse(entry, stat.MissingParts());
         }

@@ -7,6 +7,6 @@ public sealed class BrickKind : ObstacleKind
 {
     public override string Name => "brick";
     public override IReadOnlyList<Setting> Settings { get; } = Common();
-    protected override ObstacleStat AddStat(Entity e) => e.AddComponent<Obstacle_Brick>();
-    protected override void Finish(Entity e, ObstacleStat stat, LegendEntry entry, KindContext context) => e.AddComponent<ObstacleTrigger>();
+    protected override Obstacle AddStat(Entity e) => e.AddComponent<WallBrick>();
+    protected override void Finish(Entity e, Obstacle stat, LegendEntry entry, KindContext context) => e.AddComponent<EnemyTankBlocker>();
 }

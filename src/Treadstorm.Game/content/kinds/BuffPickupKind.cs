@@ -25,7 +25,7 @@ public abstract class BuffPickupKind : PickupKind
         var key = $"Buff {entry.Name}";
         var buff = world.Templates.TryGet(key, out var t) ? t : BuffTemplate(world, entry);
         Trigger(root, 0.45f);
-        var p = root.AddComponent<BuffPickUp>();
+        var p = root.AddComponent<BuffPickup>();
         p.ListBuff.Add(buff);
         p.Buff = buff;
         p.LerpSpeed = CopySpeed;

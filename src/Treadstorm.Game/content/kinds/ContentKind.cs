@@ -37,9 +37,9 @@ public abstract class ContentKind
     public static Setting FacingSetting() => Setting.Between("facing", -360, 360, 180);
 
     /// <summary>Refuses, at the legend line, a unit built without a part it needs (see
-    /// <see cref="Unit_Stat.MissingParts"/>): every enemy kind calls this once its unit is built, so a
+    /// <see cref="EnemyUnit.MissingParts"/>): every enemy kind calls this once its unit is built, so a
     /// broken unit stops the game at start-up instead of failing on the road.</summary>
-    protected static void RefuseMissingParts(Unit_Stat unit, LegendEntry entry)
+    protected static void RefuseMissingParts(EnemyUnit unit, LegendEntry entry)
     {
         var missing = unit.MissingParts().ToList();
         if (missing.Count > 0)

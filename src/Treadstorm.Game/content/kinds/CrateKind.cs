@@ -7,8 +7,8 @@ public sealed class CrateKind : ObstacleKind
 {
     public override string Name => "crate";
     public override IReadOnlyList<Setting> Settings { get; } = Common();
-    protected override ObstacleStat AddStat(Entity e) => e.AddComponent<Obstacle_CrateStationary>();
+    protected override Obstacle AddStat(Entity e) => e.AddComponent<StandingCrate>();
 
-    protected override void Finish(Entity e, ObstacleStat stat, LegendEntry entry, KindContext context) =>
-        ((Obstacle_CrateStationary)stat).Boxes.Add(context.Shared.CrateBox);
+    protected override void Finish(Entity e, Obstacle stat, LegendEntry entry, KindContext context) =>
+        ((StandingCrate)stat).Boxes.Add(context.Shared.CrateBox);
 }

@@ -27,8 +27,8 @@ public sealed class CrushableKind : ContentKind
                 r.Sprite = entry.Text("flat");
                 r.Size = size * 1.15f;
                 r.Order = ObstacleKind.DecalOrder + 1;
-                root.AddComponent<MoveObjDown>();
-                MoveObjDown.Sweepable(root, r.Size);
+                root.AddComponent<DriftingThing>();
+                DriftingThing.Sweepable(root, r.Size);
             });
         return new Piece(entry, flat);
     }

@@ -25,9 +25,9 @@ public sealed class DebrisKind : PickupKind
         var key = $"Buff {entry.Name}";
         // Debris sends no copy to the slot, so its slowdown shows its icon straight away.
         var buff = world.Templates.TryGet(key, out var t) ? t
-            : BuffTemplate<BuffOfDebris>(world, entry.Name, "Debris", Sprites.BuffDebris, entry.Number("seconds"), shown: true, b => b.SlowPlayerX = entry.Number("slow"));
+            : BuffTemplate<DebrisSlowBuff>(world, entry.Name, "Debris", Sprites.BuffDebris, entry.Number("seconds"), shown: true, b => b.SlowPlayerX = entry.Number("slow"));
         Trigger(root, 0.4f);
-        var d = root.AddComponent<DebrisPickUp>();
+        var d = root.AddComponent<Debris>();
         d.Buff = buff;
         d.Damage = entry.Number("damage");
         d.ShieldDamage = entry.Number("shielddamage");

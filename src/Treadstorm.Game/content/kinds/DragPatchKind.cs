@@ -23,12 +23,12 @@ public sealed class DragPatchKind : PickupKind
         var world = context.World;
         var key = $"Buff {entry.Name}";
         var buff = world.Templates.TryGet(key, out var t) ? t
-            : BuffTemplate<BuffOfSlow>(world, entry.Name, "Drag", Sprites.BuffDrag, entry.Number("seconds"), shown: true, _ => { });
+            : BuffTemplate<RubbleDragBuff>(world, entry.Name, "Drag", Sprites.BuffDrag, entry.Number("seconds"), shown: true, _ => { });
         var size = entry.Size("size");
         var c = root.AddComponent<BoxCollider>();
         c.Size = new Vector3(size.X, 1, size.Y);
         c.IsTrigger = true;
-        var p = root.AddComponent<BuffOfSlowPickUp>();
+        var p = root.AddComponent<RubblePatch>();
         p.ListBuff.Add(buff);
         p.NotifBuffName = "STUCK IN RUBBLE";
         p.NotifTimer = 1.2f;

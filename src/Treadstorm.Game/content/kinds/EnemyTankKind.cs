@@ -70,7 +70,7 @@ public sealed class EnemyTankKind : ContentKind
             hit.Radius = 0.12f;
             hit.IsTrigger = true;
             root.AddComponent<Body>().Mass = 1f;
-            root.AddComponent<EnemyTank_Bullet>().LifeTime = entry.Number("bulletlife");
+            root.AddComponent<EnemyTankBullet>().LifeTime = entry.Number("bulletlife");
             var look = root.CreateChild("Look").AddComponent<SpriteRenderer>();
             look.Sprite = Sprites.EnemyBullet;
             look.Size = new Vector2(0.22f, 0.46f);
@@ -89,7 +89,7 @@ public sealed class EnemyTankKind : ContentKind
         r.Order = ObstacleKind.ExplosionOrder;
         r.Color = Color4.FromHex("#FFB347");
         root.AddComponent<ExplosionPuff>().Lifetime = 0.7f;
-        root.AddComponent<SoundController>().Sound = SoundTemplates.OneShot(world, Sounds.Explosion, 0.7f);
+        root.AddComponent<SoundOnAppear>().Sound = SoundTemplates.OneShot(world, Sounds.Explosion, 0.7f);
     });
 
     /// <summary>The burnt-out hull a tank leaves, drifting away with the ground.</summary>
@@ -100,8 +100,8 @@ public sealed class EnemyTankKind : ContentKind
         r.Size = HullSize * 1.05f;
         r.Order = ObstacleKind.DecalOrder;
         r.Color = new Color4(1, 1, 1, 0.9f);
-        root.AddComponent<MoveObjDown>();
-        MoveObjDown.Sweepable(root, r.Size);
+        root.AddComponent<DriftingThing>();
+        DriftingThing.Sweepable(root, r.Size);
     });
 
     private sealed class Piece : KindPiece
@@ -127,14 +127,14 @@ public sealed class EnemyTankKind : ContentKind
             e.Transform.LocalRotation = MathX.Yaw(facing);
             e.Layer = Layers.Enemy;
 
-            var stat = e.AddComponent<EnemyTank_Stat>();
-            var intake = e.AddComponent<EnemyTank_Damagable>();
+            var stat = e.AddComponent<EnemyTank>();
+            var intake = e.AddComponent<EnemyTankDamage>();
             // Solid, so the tank that drives into it rams it.
             e.AddComponent<BoxCollider>().Size = new Vector3(HullSize.X, 1, HullSize.Y);
             var move = AddDrive(e, entry, Sprites.EnemyTankHull);
 
             var tower = e.CreateChild("Tower");
-            var aim = tower.AddComponent<Unit_Turret_Tower_Move>();
+            var aim = tower.AddComponent<TowerAim>();
             var towerSkin = tower.CreateChild("TowerSkin");
             var towerSprite = towerSkin.AddComponent<SpriteRenderer>();
             towerSprite.Sprite = Sprites.EnemyTankTower;
@@ -170,31 +170,31 @@ public sealed class EnemyTankKind : ContentKind
             stat.RoundCoolDown = entry.Number("cooldown");
             stat.AimPlayer = true;
             stat.PreciseShot = entry.Text("mode") == "precise";
-            stat.AnticipationZ = entry.Number("lead");
+            stat.LeadZ = entry.Number("lead");
             stat.DeviationMin = entry.Number("spreadmin");
             stat.DeviationMax = entry.Number("spreadmax");
-            stat.maxDist = entry.Number("range");
+            stat.MaxDist = entry.Number("range");
             stat.CollisionCoef = entry.Number("ram");
             stat.Tower = tower;
-            stat.aim = aim;
+            stat.TowerAim = aim;
             stat.SoundShot = sound;
             stat.Flash = flash;
             stat.ExplosionPref = _explosion;
             LootDrops.Apply(stat, entry, _context);
 
-            intake.uStat = stat;
-            intake.skin = move.Body!.Entity;
+            intake.Unit = stat;
+            intake.Skin = move.Body!.Entity;
             intake.TowerSkin = towerSkin;
             intake.Armor = entry.Number("armor");
             intake.DeathScore = entry.Number("score");
-            if (entry.Count("decals") > 0) intake.decal.Add(_wreck);
+            if (entry.Count("decals") > 0) intake.Decal.Add(_wreck);
 
             Refuse(entry, stat.MissingParts());
         }
     }
 
     /// <summary>The driving part of a tank: the hull that turns with its travel and the sensor ahead of it.</summary>
-    internal static EnemyTank_move AddDrive(Entity e, LegendEntry entry, string hullSprite)
+    internal static EnemyTankDriving AddDrive(Entity e, LegendEntry entry, string hullSprite)
     {
         var hull = e.CreateChild("Body");
         var look = hull.AddComponent<SpriteRenderer>();
@@ -203,12 +203,12 @@ public sealed class EnemyTankKind : ContentKind
         look.Order = HullOrder;
         look.CastShadow = true;
 
-        var move = e.AddComponent<EnemyTank_move>();
+        var move = e.AddComponent<EnemyTankDriving>();
         move.MoveTime = entry.Number("move");
         move.StopTime = entry.Number("stop");
         move.Speed = entry.Number("speed");
         move.RotationSpeed = entry.Number("turn");
-        move.timeToStop = entry.YesNo("stopped");
+        move.TimeToStop = entry.YesNo("stopped");
         move.Body = hull.Transform;
 
         // Just ahead of the hull's nose, turning with it.
@@ -218,7 +218,7 @@ public sealed class EnemyTankKind : ContentKind
         var box = sensor.AddComponent<BoxCollider>();
         box.Size = new Vector3(HullSize.X * 0.9f, 1, 0.4f);
         box.IsTrigger = true;
-        sensor.AddComponent<EnemyTank_moveCheck>().etMove = move;
+        sensor.AddComponent<EnemyTankBumper>().Driving = move;
         return move;
     }
 

@@ -13,12 +13,12 @@ public sealed class FlyingCrateKind : ObstacleKind
         Setting.NotNegative("speed", 2f),
     }).ToList();
 
-    protected override ObstacleStat AddStat(Entity e) => e.AddComponent<Obstacle_CrateFlying>();
+    protected override Obstacle AddStat(Entity e) => e.AddComponent<FlyingCrate>();
 
-    protected override void Finish(Entity e, ObstacleStat stat, LegendEntry entry, KindContext context)
+    protected override void Finish(Entity e, Obstacle stat, LegendEntry entry, KindContext context)
     {
-        ((Obstacle_CrateFlying)stat).Boxes.Add(context.Shared.CrateBox);
-        var move = e.AddComponent<Obstacle_CrateFlyingMove>();
+        ((FlyingCrate)stat).Boxes.Add(context.Shared.CrateBox);
+        var move = e.AddComponent<FlyingCrateSwing>();
         move.MoveCrateTimer = entry.Number("movetime");
         move.StopCrateTimer = entry.Number("movetime");
         move.Speed = entry.Number("speed");

@@ -11,5 +11,5 @@ public sealed class HealPickupKind : BuffPickupKind
     protected override string Icon => Sprites.BuffHeal;
 
     protected override Entity BuffTemplate(World world, LegendEntry entry) =>
-        BuffTemplate<BuffOfRegeneration>(world, entry.Name, "Repair", Icon, entry.Number("seconds"), shown: false, b => b.HealForTick = entry.Number("heal"));
+        BuffTemplate<RepairBuff>(world, entry.Name, "Repair", Icon, entry.Number("seconds"), shown: false, b => b.HealForTick = entry.Number("heal"));
 }

@@ -8,11 +8,11 @@ public sealed class HouseKind : ObstacleKind
     public override string Name => "house";
     public override IReadOnlyList<Setting> Settings { get; } = Common();
     protected override int Order => HouseOrder;
-    protected override ObstacleStat AddStat(Entity e) => e.AddComponent<ObstacleStat>();
+    protected override Obstacle AddStat(Entity e) => e.AddComponent<Obstacle>();
 
-    protected override void Finish(Entity e, ObstacleStat stat, LegendEntry entry, KindContext context)
+    protected override void Finish(Entity e, Obstacle stat, LegendEntry entry, KindContext context)
     {
-        e.AddComponent<ThisIsHouse>();
-        e.AddComponent<ObstacleTrigger>();
+        e.AddComponent<HouseMark>();
+        e.AddComponent<EnemyTankBlocker>();
     }
 }

@@ -90,14 +90,14 @@ public sealed class LaserTankKind : ContentKind
             e.Transform.LocalRotation = MathX.Yaw(facing);
             e.Layer = Layers.Enemy;
 
-            var stat = e.AddComponent<EnemyLaserStat>();
+            var stat = e.AddComponent<LaserTank>();
             // Scaled by the units' difficulty: the damage of its burn and its health.
-            var intake = e.AddComponent<EnemyTank_Damagable>();
+            var intake = e.AddComponent<EnemyTankDamage>();
             e.AddComponent<BoxCollider>().Size = new Vector3(EnemyTankKind.HullSize.X, 1, EnemyTankKind.HullSize.Y);
             var move = EnemyTankKind.AddDrive(e, entry, Sprites.EnemyTankHull);
 
             var tower = e.CreateChild("Tower");
-            var aim = tower.AddComponent<Unit_Turret_Tower_Move>();
+            var aim = tower.AddComponent<TowerAim>();
             var towerSkin = tower.CreateChild("TowerSkin");
             var towerSprite = towerSkin.AddComponent<SpriteRenderer>();
             towerSprite.Sprite = Sprites.LaserTankTower;
@@ -107,7 +107,7 @@ public sealed class LaserTankKind : ContentKind
 
             var lens = tower.CreateChild("Lens");
             lens.Transform.LocalPosition = new Vector3(0, 0, 0.46f);
-            var laser = lens.AddComponent<EnemyLaserTankTower>();
+            var laser = lens.AddComponent<LaserTankTower>();
             var beam = lens.AddComponent<LineRenderer>();
             beam.Order = LaserTurretKind.BeamOrder;
             beam.Enabled = false;
@@ -118,33 +118,33 @@ public sealed class LaserTankKind : ContentKind
             sound.Volume = 0.4f;
 
             laser.EnemyTank = stat;
-            laser._thisTower = aim;
-            laser._thisTowerObj = tower;
+            laser.ThisTower = aim;
+            laser.ThisTowerObj = tower;
             laser.POINT = _point;
-            laser._playerPos = tracker;
+            laser.PlayerPosition = tracker;
             laser.WatchTimer = entry.Number("watch");
             laser.PrepareDuration = entry.Number("prepare");
             laser.RayDuration = entry.Number("ray");
             laser.CooldownTimer = entry.Number("cooldown");
-            laser.lr = beam;
-            laser.laserSound = sound;
+            laser.Beam = beam;
+            laser.LaserSound = sound;
             laser.GunDmg = entry.Number("damage");
             laser.ArmPen = entry.Number("armpen");
             laser.FireTick = 1;
             laser.QuantityBullets = 1;
 
-            var slot = e.AddComponent<EnemyTank_WeaponSlot>();
-            slot.enemyTank = stat;
+            var slot = e.AddComponent<EnemyTankWeaponSlot>();
+            slot.EnemyTank = stat;
             slot.StandardTower = lens;
             slot.StandardTowerStat = laser;
             slot.TowerPoint = tower.Transform;
 
-            stat.MaxRange = RangeVolume<EnemyTank_MaxRange>(e, "MaxRange", stat);
-            stat.MinRange = RangeVolume<EnemyTank_MinRange>(e, "MinRange", stat);
+            stat.MaxRange = RangeVolume<OuterRange>(e, "MaxRange", stat);
+            stat.MinRange = RangeVolume<InnerRange>(e, "MinRange", stat);
             stat.MaxRangeSize = entry.Number("range");
             stat.MinRangeSize = MathF.Max(entry.Number("minrange"), 0.01f);
             stat.Slot = slot;
-            stat.sup = SuperviserClass.Instance().superviserMonobeh;
+            stat.Session = SessionLocator.Instance().Session;
 
             float health = entry.Number("health");
             stat.MaxHealth = health;
@@ -155,22 +155,22 @@ public sealed class LaserTankKind : ContentKind
             stat.RoundCapacity = 1;
             stat.CollisionCoef = entry.Number("ram");
             stat.Tower = tower;
-            stat.aim = aim;
+            stat.TowerAim = aim;
             stat.ExplosionPref = _explosion;
             LootDrops.Apply(stat, entry, _context);
 
-            intake.uStat = stat;
-            intake.skin = move.Body!.Entity;
+            intake.Unit = stat;
+            intake.Skin = move.Body!.Entity;
             intake.TowerSkin = towerSkin;
             intake.Armor = entry.Number("armor");
             intake.DeathScore = entry.Number("score");
-            if (entry.Count("decals") > 0) intake.decal.Add(_wreck);
+            if (entry.Count("decals") > 0) intake.Decal.Add(_wreck);
 
             EnemyTankKind.Refuse(entry, stat.MissingParts());
         }
 
         // A unit sphere, scaled to its range by the tank every frame.
-        private static Entity RangeVolume<T>(Entity e, string name, Unit_Stat unit) where T : Component, new()
+        private static Entity RangeVolume<T>(Entity e, string name, EnemyUnit unit) where T : Component, new()
         {
             var v = e.CreateChild(name);
             v.Layer = Layers.Enemy;
@@ -178,8 +178,8 @@ public sealed class LaserTankKind : ContentKind
             sphere.Radius = 1;
             sphere.IsTrigger = true;
             var range = v.AddComponent<T>();
-            if (range is EnemyTank_MaxRange max) max.EnemyTank = unit;
-            if (range is EnemyTank_MinRange min) min.EnemyTank = unit;
+            if (range is OuterRange max) max.EnemyTank = unit;
+            if (range is InnerRange min) min.EnemyTank = unit;
             return v;
         }
     }

@@ -45,8 +45,8 @@ public sealed class LaserTurretKind : ContentKind
             r.Size = new Vector2(entry.Number("size") * 1.15f);
             r.Order = ObstacleKind.DecalOrder;
             r.Color = new Color4(1, 1, 1, 0.9f);
-            root.AddComponent<MoveObjDown>();
-            MoveObjDown.Sweepable(root, r.Size);
+            root.AddComponent<DriftingThing>();
+            DriftingThing.Sweepable(root, r.Size);
         });
         return new Piece(entry, EnemyTankKind.Explosion(world, entry.Name, entry.Number("size")), wreck, context);
     }
@@ -73,9 +73,9 @@ public sealed class LaserTurretKind : ContentKind
             e.Transform.LocalPosition = at;
             e.Layer = Layers.Enemy;
 
-            var stat = e.AddComponent<Unit_LaserTurret_Stat>();
+            var stat = e.AddComponent<LaserTurret>();
             // Scaled by the turrets' difficulty: damage of a tick, health, and the time between ticks.
-            var intake = e.AddComponent<Unit_Turret_Damageble>();
+            var intake = e.AddComponent<TurretDamage>();
             e.AddComponent<BoxCollider>().Size = new Vector3(size, 1, size);
 
             var skin = e.CreateChild("Base");
@@ -116,18 +116,18 @@ public sealed class LaserTurretKind : ContentKind
             stat.QuantityBullets = 1;
             stat.CollisionCoef = entry.Number("ram");
             stat.Tower = tower;
-            stat.lr = beam;
+            stat.Beam = beam;
             stat.SoundShot = sound;
             stat.WarningWidth = 0.12f;
             stat.ExplosionPref = _explosion;
             LootDrops.Apply(stat, entry, _context);
 
-            intake.uStat = stat;
-            intake.skin = skin;
+            intake.Unit = stat;
+            intake.Skin = skin;
             intake.TowerSkin = towerSkin;
             intake.Armor = entry.Number("armor");
             intake.DeathScore = entry.Number("score");
-            if (entry.Count("decals") > 0) intake.decal.Add(_wreck);
+            if (entry.Count("decals") > 0) intake.Decal.Add(_wreck);
 
             EnemyTankKind.Refuse(entry, stat.MissingParts());
         }

@@ -31,13 +31,13 @@ public sealed class LootBoxKind : PickupKind
     {
         var world = context.World;
         Trigger(root, 0.5f);
-        var box = root.AddComponent<WeaponLootBoxPickUp>();
+        var box = root.AddComponent<WeaponBox>();
         string label = "NEW TOWER";
         int held = 0;
         foreach (var (key, template, name) in Towers)
         {
             if (!entry.YesNo(key) || !world.Templates.TryGet(template, out var tower)) continue;
-            box.weap.Add(tower);
+            box.Towers.Add(tower);
             label = name;
             held++;
         }

@@ -21,7 +21,7 @@ internal static class LootDrops
     ];
 
     /// <summary>Sets the unit's coin, coin count and loot table from its legend line.</summary>
-    public static void Apply(Unit_Stat unit, LegendEntry entry, KindContext context)
+    public static void Apply(EnemyUnit unit, LegendEntry entry, KindContext context)
     {
         int coins = entry.Count("coins");
         unit.Coin = coins > 0 ? Coin(context.World, entry.Number("coinvalue")) : null;
@@ -38,12 +38,12 @@ internal static class LootDrops
         if (def is null) return null;
         return context.World.Templates.Define(key, root =>
         {
-            var table = root.AddComponent<BuffDropTable>();
+            var table = root.AddComponent<DropTable>();
             table.ChanceDrop = def.Chance;
             foreach (var d in def.Drops)
             {
                 var drop = context.FindPiece(d.Name)?.DropTemplate;
-                if (drop is not null) table.LootTable.Add(new BuffDropTable.LootClass { LootObj = drop, WeightObj = d.Weight });
+                if (drop is not null) table.LootTable.Add(new DropTable.Entry { LootObj = drop, WeightObj = d.Weight });
             }
         });
     }
@@ -58,14 +58,14 @@ internal static class LootDrops
             text.Size = 0.45f;
             text.Color = Color4.FromHex("#FFC857");
             text.Order = 71;
-            var drift = root.AddComponent<BuffNotification>();
+            var drift = root.AddComponent<FloatingLabel>();
             drift.DeadTimer = 0.7f;
             drift.Speed = 1.6f;
             drift.VectorPointZ = 1.5f;
         });
         return world.Templates.Define(key, root =>
         {
-            var coin = root.AddComponent<CoinMoveScript>();
+            var coin = root.AddComponent<Coin>();
             coin.Speed = CoinHoming;
             coin.Value = value;
             coin.Lifetime = CoinLifetime;

@@ -24,9 +24,9 @@ public sealed class MineKind : PickupKind
         var world = context.World;
         var key = $"Buff {entry.Name}";
         var buff = world.Templates.TryGet(key, out var t) ? t
-            : BuffTemplate<BuffOfMine>(world, entry.Name, "Mine", Sprites.BuffMine, entry.Number("seconds"), shown: false, b => b.SlowPlayerX = entry.Number("slow"));
+            : BuffTemplate<MineSlowBuff>(world, entry.Name, "Mine", Sprites.BuffMine, entry.Number("seconds"), shown: false, b => b.SlowPlayerX = entry.Number("slow"));
         Trigger(root, 0.4f);
-        var m = root.AddComponent<MinePickUp>();
+        var m = root.AddComponent<Mine>();
         m.Buff = buff;
         m.Damage = entry.Number("damage");
         m.ShieldDamage = entry.Number("shielddamage");
@@ -34,7 +34,7 @@ public sealed class MineKind : PickupKind
         m.NotifBuffName = "MINE!";
         m.NotifTimer = 1.2f;
         m.ExplosionPref = Blast(world);
-        m.texture = Sprite(root, "Look", Sprites.Mine, 0.6f, PickupOrder).Entity;
+        m.Texture = Sprite(root, "Look", Sprites.Mine, 0.6f, PickupOrder).Entity;
         var icon = Sprite(root, "CopyLook", Sprites.BuffMine, 0.7f, PickupOrder + 1);
         icon.Entity.SetActive(false);
         m.CopyLook = icon.Entity;
@@ -51,7 +51,7 @@ public sealed class MineKind : PickupKind
             r.Order = ObstacleKind.ExplosionOrder;
             r.Color = Color4.FromHex("#FFB347");
             root.AddComponent<ExplosionPuff>().Lifetime = 0.6f;
-            root.AddComponent<SoundController>().Sound = Sound(world, Sounds.MineBlast, 0.8f);
+            root.AddComponent<SoundOnAppear>().Sound = Sound(world, Sounds.MineBlast, 0.8f);
         });
     }
 }

@@ -39,10 +39,10 @@ public abstract class ObstacleKind : ContentKind
     }
 
     /// <summary>Adds the kind's stats component to the obstacle's entity.</summary>
-    protected abstract ObstacleStat AddStat(Entity e);
+    protected abstract Obstacle AddStat(Entity e);
 
     /// <summary>What else the kind puts on the entity once its stats are set.</summary>
-    protected virtual void Finish(Entity e, ObstacleStat stat, LegendEntry entry, KindContext context) { }
+    protected virtual void Finish(Entity e, Obstacle stat, LegendEntry entry, KindContext context) { }
 
     /// <summary>The kind's body: a box over its footprint unless it says otherwise.</summary>
     protected virtual void AddBody(Entity e, LegendEntry entry)
@@ -73,8 +73,8 @@ public abstract class ObstacleKind : ContentKind
                 r.Color = Color4.FromHex("#FFB347");
                 var puff = root.AddComponent<ExplosionPuff>();
                 puff.Lifetime = 0.6f;
-                puff.DebrisColor = DebrisBurst.ColourFor(entry.Text("sprite"));
-                root.AddComponent<SoundController>().Sound =
+                puff.DebrisColor = ChipBurst.ColourFor(entry.Text("sprite"));
+                root.AddComponent<SoundOnAppear>().Sound =
                     SoundTemplates.OneShot(world, across > 2 ? Sounds.Explosion : Sounds.SmallExplosion, 0.6f);
             });
         if (decals > 0)
@@ -85,8 +85,8 @@ public abstract class ObstacleKind : ContentKind
                 r.Size = size * (decals > 1 ? 0.7f : 1.1f);
                 r.Order = DecalOrder;
                 r.Color = new Color4(1, 1, 1, 0.85f);
-                root.AddComponent<MoveObjDown>();
-                MoveObjDown.Sweepable(root, r.Size);
+                root.AddComponent<DriftingThing>();
+                DriftingThing.Sweepable(root, r.Size);
             });
         return new Piece(this, entry, context, explosion, decal);
     }
@@ -123,7 +123,7 @@ public abstract class ObstacleKind : ContentKind
             sprite.CastShadow = true;
 
             var stat = _kind.AddStat(e);
-            stat.skin = skin;
+            stat.Skin = skin;
             stat.CurrentHealth = _kind.Health(entry);
             stat.Armor = entry.NumberOr("armor", 0);
             stat.DeathScore = entry.NumberOr("score", 0);
@@ -132,7 +132,7 @@ public abstract class ObstacleKind : ContentKind
             stat.DecalDelay = entry.NumberOr("decaldelay", 0.1f);
             int explosions = entry.CountOr("explosions", 0), decals = entry.CountOr("decals", 0);
             if (_explosion is not null) stat.ExplosionPref = _explosion;
-            if (_decal is not null) stat.decal.Add(_decal);
+            if (_decal is not null) stat.Decal.Add(_decal);
             for (int k = 0; k < explosions; k++)
                 stat.ExplosionPoint.Add(Point(e, $"ExplosionPoint{k + 1}", Spread(k, explosions, size)));
             if (decals > 1)

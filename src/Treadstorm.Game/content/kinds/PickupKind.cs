@@ -55,7 +55,7 @@ public abstract class PickupKind : ContentKind
             text.Size = 0.55f;
             text.Color = Color4.FromHex("#F2F2F2");
             text.Order = 70;
-            root.AddComponent<BuffNotification>();
+            root.AddComponent<FloatingLabel>();
         });
     }
 
@@ -80,12 +80,12 @@ public abstract class PickupKind : ContentKind
 
     /// <summary>A buff template on its own entity: name, icon and time of the slot.</summary>
     internal static Entity BuffTemplate<T>(World world, string legendName, string name, string icon, float seconds, bool shown, Action<T> setup)
-        where T : BuffGeneral, new() =>
+        where T : Buff, new() =>
         world.Templates.Define($"Buff {legendName}", root =>
         {
             var b = root.AddComponent<T>();
-            b.name = name;
-            b.icon = icon;
+            b.KindName = name;
+            b.Icon = icon;
             b.TimeOfBuff = seconds;
             b.MaxTimeOfBuffGUI = seconds;
             b.ShowBuff = shown;

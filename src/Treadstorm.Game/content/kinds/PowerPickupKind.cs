@@ -16,7 +16,7 @@ public sealed class PowerPickupKind : BuffPickupKind
     protected override string Icon => Sprites.BuffPower;
 
     protected override Entity BuffTemplate(World world, LegendEntry entry) =>
-        BuffTemplate<BuffOfEnpower>(world, entry.Name, "Power", Icon, entry.Number("seconds"), shown: false, b =>
+        BuffTemplate<PowerBuff>(world, entry.Name, "Power", Icon, entry.Number("seconds"), shown: false, b =>
         {
             b.PlusPercentDamage = entry.Number("damage");
             b.MinusPercentFireTick = entry.Number("firerate");

@@ -11,5 +11,5 @@ public sealed class ShieldPickupKind : BuffPickupKind
     protected override string Icon => Sprites.BuffShield;
 
     protected override Entity BuffTemplate(World world, LegendEntry entry) =>
-        BuffTemplate<BuffOfShield>(world, entry.Name, "Shield", Icon, entry.Number("seconds"), shown: false, b => b.ShieldHp = 1);
+        BuffTemplate<ShieldBuff>(world, entry.Name, "Shield", Icon, entry.Number("seconds"), shown: false, b => b.ShieldHp = 1);
 }

@@ -32,7 +32,7 @@ public sealed class SniperKind : ContentKind
         {
             s.Event = ev;
             s.Move = move;
-            s.Follow_Speed = follow;
+            s.FollowSpeed = follow;
             s.TimeFireTick2 = delay;
             s.Damage = damage;
             s.BulletSpeed2 = speed;

@@ -16,7 +16,7 @@ public sealed class SpeedPickupKind : BuffPickupKind
     protected override string Icon => Sprites.BuffSpeed;
 
     protected override Entity BuffTemplate(World world, LegendEntry entry) =>
-        BuffTemplate<BuffOfAccelerator>(world, entry.Name, "Speed", Icon, entry.Number("seconds"), shown: false, b =>
+        BuffTemplate<SpeedBuff>(world, entry.Name, "Speed", Icon, entry.Number("seconds"), shown: false, b =>
         {
             b.PlusMinTankSpeed = entry.Number("plusmin");
             b.PlusMaxTankSpeed = entry.Number("plusmax");

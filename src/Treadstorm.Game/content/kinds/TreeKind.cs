@@ -7,8 +7,8 @@ public sealed class TreeKind : ObstacleKind
 {
     public override string Name => "tree";
     public override IReadOnlyList<Setting> Settings { get; } = Common();
-    protected override ObstacleStat AddStat(Entity e) => e.AddComponent<ObstacleStat>();
-    protected override void Finish(Entity e, ObstacleStat stat, LegendEntry entry, KindContext context) => e.AddComponent<ThisIsTree>();
+    protected override Obstacle AddStat(Entity e) => e.AddComponent<Obstacle>();
+    protected override void Finish(Entity e, Obstacle stat, LegendEntry entry, KindContext context) => e.AddComponent<TreeMark>();
 
     protected override void AddBody(Entity e, LegendEntry entry) =>
         e.AddComponent<SphereCollider>().Radius = entry.Size("size").X * 0.4f;

@@ -74,7 +74,7 @@ public sealed class TurretKind : ContentKind
             hit.Radius = 0.12f;
             hit.IsTrigger = true;
             root.AddComponent<Body>().Mass = 1f;
-            root.AddComponent<Unit_Turret_Bullet>().LifeTime = entry.Number("bulletlife");
+            root.AddComponent<TurretBullet>().LifeTime = entry.Number("bulletlife");
             var look = root.CreateChild("Look").AddComponent<SpriteRenderer>();
             look.Sprite = Sprites.EnemyBullet;
             look.Size = new Vector2(0.22f, 0.46f);
@@ -89,7 +89,7 @@ public sealed class TurretKind : ContentKind
             r.Order = ObstacleKind.ExplosionOrder;
             r.Color = Color4.FromHex("#FFB347");
             root.AddComponent<ExplosionPuff>().Lifetime = 0.7f;
-            root.AddComponent<SoundController>().Sound = SoundTemplates.OneShot(world, Sounds.Explosion, 0.7f);
+            root.AddComponent<SoundOnAppear>().Sound = SoundTemplates.OneShot(world, Sounds.Explosion, 0.7f);
         });
         var wreck = world.Templates.Define($"Wreck {entry.Name}", root =>
         {
@@ -98,8 +98,8 @@ public sealed class TurretKind : ContentKind
             r.Size = new Vector2(size * 1.15f);
             r.Order = ObstacleKind.DecalOrder;
             r.Color = new Color4(1, 1, 1, 0.9f);
-            root.AddComponent<MoveObjDown>();
-            MoveObjDown.Sweepable(root, r.Size);
+            root.AddComponent<DriftingThing>();
+            DriftingThing.Sweepable(root, r.Size);
         });
         return new Piece(entry, bullet, explosion, wreck, context);
     }
@@ -127,8 +127,8 @@ public sealed class TurretKind : ContentKind
             e.Transform.LocalPosition = at;
             e.Layer = Layers.Enemy;
 
-            var stat = e.AddComponent<Unit_Turret>();
-            var intake = e.AddComponent<Unit_Turret_Damageble>();
+            var stat = e.AddComponent<GunTurret>();
+            var intake = e.AddComponent<TurretDamage>();
             // Solid, so the tank that drives into it rams it.
             e.AddComponent<BoxCollider>().Size = new Vector3(size, 1, size);
 
@@ -141,7 +141,7 @@ public sealed class TurretKind : ContentKind
 
             var tower = e.CreateChild("Tower");
             tower.Transform.LocalRotation = MathX.Yaw(facing);
-            var aim = tower.AddComponent<Unit_Turret_Tower_Move>();
+            var aim = tower.AddComponent<TowerAim>();
             var towerSkin = tower.CreateChild("TowerSkin");
             var towerSprite = towerSkin.AddComponent<SpriteRenderer>();
             towerSprite.Sprite = Sprites.TurretTower;
@@ -189,15 +189,15 @@ public sealed class TurretKind : ContentKind
             stat.Rotating = mode == "spin";
             stat.AimPlayer = mode != "spin" && entry.YesNo("aim");
             stat.PreciseShot = mode == "precise";
-            stat.AnticipationZ = entry.Number("lead");
+            stat.LeadZ = entry.Number("lead");
             stat.DeviationMin = entry.Number("spreadmin");
             stat.DeviationMax = entry.Number("spreadmax");
             stat.RotationSpeed = entry.Number("spin");
             stat.RotationClockWise = entry.YesNo("clockwise");
-            stat.maxDist = entry.Number("range");
+            stat.MaxDist = entry.Number("range");
             stat.CollisionCoef = entry.Number("ram");
             stat.Tower = tower;
-            stat.aim = aim;
+            stat.TowerAim = aim;
             stat.SoundShot = sound;
             stat.Flash = flash;
             stat.ExplosionPref = _explosion;
@@ -205,13 +205,13 @@ public sealed class TurretKind : ContentKind
             // A turret that does not aim keeps to its facing until it fires.
             aim.Enabled = stat.AimPlayer;
 
-            intake.uStat = stat;
-            intake.skin = skin;
+            intake.Unit = stat;
+            intake.Skin = skin;
             intake.TowerSkin = towerSkin;
             intake.Armor = entry.Number("armor");
             intake.DeathScore = entry.Number("score");
             int decals = entry.Count("decals");
-            if (decals > 0) intake.decal.Add(_wreck);
+            if (decals > 0) intake.Decal.Add(_wreck);
             if (decals > 1)
                 for (int k = 0; k < decals; k++)
                 {

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// A good pickup on the road: touched by the tank it grants one of its buffs, floats a label and
+/// plays a sound. Once the buff has its slot, a copy of the pickup flies to that slot and the slot
+/// shows the icon when the copy arrives.
+/// </summary>
+/// <remarks>
+/// The copy carries the very buff instance it was granted for and follows that instance's slot as the
+/// slots pack down, so its icon always shows; a copy whose buff has ended goes at once.
+/// </remarks>
+public sealed class BuffPickup : Component
+{
+    public const float Lifetime = 20f;
+    public const float CopyLifetime = 10f;
+
+    public Entity? Session;
+
+    /// <summary>The buff templates this pickup can grant; one is drawn when it appears.</summary>
+    public List<Entity> ListBuff = new();
+    public Entity? NotificationGameObj;
+    public float NotificationTimer;
+    public float NotificationMoveSpeed;
+    public string NotificationText = "";
+    public float VectorPointZ;
+    public float VectorPointX;
+    private Entity? _notification;
+    private Entity? _thisObj;
+
+    /// <summary>Set on a flying copy: it is heading for a slot.</summary>
+    public bool IfMove;
+
+    /// <summary>On a flying copy: the slot's flight point.</summary>
+    public Entity? Point;
+    private BuffRunner? _buffRunner;
+
+    /// <summary>Flight speed of the copy, units per second.</summary>
+    public float LerpSpeed;
+    private Entity? _player;
+    public AudioSource? SoundPickUp;
+    private AudioSource? _sound;
+
+    /// <summary>The buff template granted; drawn from <see cref="ListBuff"/> when the pickup appears.</summary>
+    public Entity? Buff;
+    private int _pp;
+
+    /// <summary>The buff has been drawn; a copy keeps the one it was granted for.</summary>
+    public bool Drawn;
+
+    /// <summary>On a flying copy: the running buff it flies to.</summary>
+    public Buff? Granted;
+
+    /// <summary>The sprite that shows the drawn buff's icon.</summary>
+    public SpriteRenderer? Icon;
+
+    /// <summary>The label made on pickup, if any.</summary>
+    public Entity? Notification => _notification;
+
+    public override void OnCreate()
+    {
+        _player = World.FindWithTag(Tags.Player);
+        if (!Drawn && ListBuff.Count > 0)
+        {
+            Buff = ListBuff[Random.Range(0, ListBuff.Count)];
+            Drawn = true;
+        }
+        // The slot shows the icon only when the flying copy gets there.
+        if (Buff.IsAlive() && Buff!.GetComponent<Buff>() is { } b)
+        {
+            b.ShowBuff = false;
+            if (Icon is not null) Icon.Sprite = b.Icon;
+        }
+    }
+
+    public override void OnCollisionEnter(Collider other) => Touched(other);
+
+    public override void OnTriggerEnter(Collider other) => Touched(other);
+
+    private void Touched(Collider other)
+    {
+        // Collected once: a second touch while the buff waits for its slot grants nothing more.
+        if (IfMove || _buffRunner is not null) return;
+        var runner = other.Entity.GetComponent<BuffRunner>();
+        if (runner is null) return;
+        _buffRunner = runner;
+        Granted = PickupKit.Grant(runner, Buff);
+        _notification = PickupKit.Label(World, NotificationGameObj, Transform.Position, NotificationText,
+            NotificationTimer, NotificationMoveSpeed, VectorPointX, VectorPointZ);
+        _sound = PickupKit.Play(World, SoundPickUp);
+        var own = GetComponent<Collider>();
+        if (own is not null) own.Enabled = false;
+    }
+
+    public override void OnTick()
+    {
+        float dt = Time.DeltaTime;
+        Destroy(Entity, Lifetime);
+
+        if (_buffRunner is not null && !IfMove)
+        {
+            if (Granted is null || !Granted.IsRunning)
+            {
+                Destroy(Entity);
+                return;
+            }
+            int slot = _buffRunner.SlotOf(Granted);
+            if (slot >= 0)
+            {
+                SendCopy(slot);
+                return;
+            }
+        }
+
+        if (!IfMove)
+        {
+            PickupKit.Drift(Transform, dt);
+            return;
+        }
+
+        FlyToSlot(dt);
+        if (!IsDestroyed) Destroy(Entity, CopyLifetime);
+    }
+
+    private void SendCopy(int slot)
+    {
+        _thisObj = Instantiate(Entity, Transform.Position, Transform.Rotation);
+        var copy = _thisObj.GetComponent<BuffPickup>()!;
+        if (_thisObj.GetComponent<Collider>() is { } c) c.Enabled = false;
+        copy.Point = slot < _buffRunner!.PointMoveBuff.Count ? _buffRunner.PointMoveBuff[slot] : null;
+        copy._pp = slot;
+        copy.IfMove = true;
+        copy.Granted = Granted;
+        Destroy(Entity);
+    }
+
+    private void FlyToSlot(float dt)
+    {
+        var runner = _player.IsAlive() ? _player!.GetComponent<BuffRunner>() : null;
+        if (runner is null || Granted is null || !Granted.IsRunning)
+        {
+            Destroy(Entity);
+            return;
+        }
+        int slot = runner.SlotOf(Granted);
+        if (slot >= 0 && slot < runner.PointMoveBuff.Count)
+        {
+            _pp = slot;
+            Point = runner.PointMoveBuff[slot];
+        }
+        if (!Point.IsAlive()) return;
+        var target = Point!.Transform.Position;
+        Transform.Position = MathX.MoveTowards(Transform.Position, target, LerpSpeed * dt);
+        if (Vector3.DistanceSquared(Transform.Position, target) <= 1e-10f && runner.SlotOf(Granted) == _pp)
+        {
+            Granted.ShowBuff = true;
+            Destroy(Entity);
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// A coin from a destroyed unit: it scatters for two seconds, then homes in on the tank. The tank
+/// collects it on reaching it, which adds its value to the score; a coin left behind goes after
+/// <see cref="Lifetime"/> seconds, so coins never pile up on the road.
+/// </summary>
+public sealed class Coin : Component
+{
+    public const float ScatterTime = 2f;
+
+    private float _startLocalTimer;
+
+    /// <summary>Homing rate: the share of the remaining distance closed per second.</summary>
+    public float Speed;
+
+    /// <summary>Score a collected coin is worth, paid out with the kills.</summary>
+    public float Value;
+
+    /// <summary>How near the tank's centre a coin is collected.</summary>
+    public float CollectDistance = 0.6f;
+
+    /// <summary>Seconds a coin lives when nobody collects it.</summary>
+    public float Lifetime = 8f;
+
+    /// <summary>Played (as a copy) when the coin is collected.</summary>
+    public AudioSource? SoundCollect;
+
+    /// <summary>A floating label that shows the value where the coin was collected.</summary>
+    public Entity? ValueLabel;
+
+    private Entity? _player;
+
+    /// <summary>True once the tank has taken the coin.</summary>
+    public bool Collected { get; private set; }
+
+    public override void OnCreate() => _startLocalTimer = ScatterTime;
+
+    public override void OnTick()
+    {
+        _startLocalTimer -= Time.DeltaTime;
+        Destroy(Entity, Lifetime);
+        var player = Player();
+        if (player is null || Collected) return;
+        var d = player.Transform.Position - Transform.Position;
+        d.Y = 0;
+        if (d.LengthSquared() <= CollectDistance * CollectDistance) Collect();
+    }
+
+    public override void OnPhysicsTick()
+    {
+        float dt = Time.DeltaTime;
+        var p = Transform.Position;
+        if (_startLocalTimer >= 0)
+        {
+            int rx = Random.Range(-5, 5), rz = Random.Range(-5, 5);
+            Transform.Position = Vector3.Lerp(p, new Vector3(p.X + rx, p.Y, p.Z + rz), MathX.Clamp01(dt * 0.5f));
+            return;
+        }
+        var player = Player();
+        if (player is null) return;
+        Transform.Position = Vector3.Lerp(p, player.Transform.Position, MathX.Clamp01(Speed * dt));
+    }
+
+    private void Collect()
+    {
+        Collected = true;
+        var sup = SessionLocator.Instance().Session;
+        if (sup is not null && sup.GameIsStart && !sup.IsPlayerDie)
+        {
+            sup.PendingDeathScore += Value;
+            sup.Stats?.CoinCollected();
+        }
+        PickupKit.Play(World, SoundCollect);
+        if (ValueLabel.IsAlive())
+        {
+            var label = Instantiate(ValueLabel!, Transform.Position, ValueLabel!.Transform.Rotation);
+            if (label.GetComponent<TextLabel>() is { } t) t.Text = "+" + SessionController.FloatText(Value);
+        }
+        Destroy(Entity);
+    }
+
+    private Entity? Player()
+    {
+        if (!_player.IsAlive() || !_player!.ActiveInWorld) _player = World.FindWithTag(Tags.Player);
+        return _player;
+    }
+}

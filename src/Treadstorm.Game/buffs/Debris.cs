@@ -1,0 +1,37 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>Debris on the road: the tank that hits it is slowed by its buff and loses health, or only
+/// shield strength while the shield is up. The debris is gone after one hit.</summary>
+public sealed class Debris : Component
+{
+    public float ShieldDamage;
+    public float Damage;
+
+    /// <summary>The buff template granted.</summary>
+    public Entity? Buff;
+
+    public override void OnCollisionEnter(Collider other) => Touched(other);
+
+    public override void OnTriggerEnter(Collider other) => Touched(other);
+
+    private void Touched(Collider other)
+    {
+        if (Entity.IsDestroying) return;
+        var runner = other.Entity.GetComponent<BuffRunner>();
+        if (runner is null) return;
+        PickupKit.Grant(runner, Buff);
+        var tank = other.Entity.GetComponent<TankStats>();
+        if (tank is not null)
+        {
+            if (tank.ShieldIsOn) tank.ShieldHP -= ShieldDamage;
+            else
+            {
+                tank.CurrentHealth -= Damage;
+                if (tank is PlayerTankStats player) player.LastLossBy = DeathCauses.Debris;
+            }
+        }
+        Destroy(Entity);
+    }
+}

@@ -1,0 +1,32 @@
+namespace Treadstorm.Game;
+
+/// <summary>Heals the tank at once and then once every further second while it runs.</summary>
+public sealed class RepairBuff : Buff
+{
+    /// <summary>Health added per heal.</summary>
+    public float HealForTick;
+
+    private float _tick;
+
+    public override void OnCreate() => Begin();
+
+    public override void OnTick()
+    {
+        if (!IsRunning) return;
+        _tick -= Time.DeltaTime;
+        TimeOfBuff -= Time.DeltaTime;
+        // The frame the time runs out still heals if a heal is due; the entity goes after it.
+        AttachBuff(Stat!);
+        if (TimeOfBuff <= 0) EndBuff();
+    }
+
+    public override void AttachBuff(PlayerTankStats stat)
+    {
+        if (stat is null || _tick >= 0) return;
+        stat.CurrentHealth += HealForTick;
+        _tick = 1;
+    }
+
+    // Healing is not taken back.
+    public void RemoveBuff() { }
+}

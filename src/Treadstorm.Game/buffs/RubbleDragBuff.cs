@@ -1,0 +1,31 @@
+namespace Treadstorm.Game;
+
+/// <summary>The debris drag: while it runs the steering is suspended and the ground carries the tank
+/// backward.</summary>
+public sealed class RubbleDragBuff : Buff
+{
+    public float SlowPlayerX;
+
+    public override void OnCreate() => Begin();
+
+    // An ended buff may still be ticked once before its entity goes.
+    public override void OnTick()
+    {
+        if (IsRunning) CountDown(Time.DeltaTime);
+    }
+
+    public override void AttachBuff(PlayerTankStats stat)
+    {
+        var sup = Sup;
+        if (sup is not null) sup.DebrisActive = true;
+    }
+
+    public void RemoveBuff()
+    {
+        var sup = Sup;
+        // Two drags side by side: the first to end leaves the second one's drag on.
+        if (sup is not null) sup.DebrisActive = Runner?.AnyRunning<RubbleDragBuff>() == true;
+    }
+
+    protected override void EndEffect() => RemoveBuff();
+}

@@ -1,0 +1,47 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// A patch of rubble that drags the tank back: rolling onto it without a shield starts the debris
+/// drag, and the patch stays for as long as that drag lasts. Rolling onto it again restarts both.
+/// </summary>
+public sealed class RubblePatch : Component
+{
+    /// <summary>Drag buff templates to draw from; each carries a <see cref="RubbleDragBuff"/>.</summary>
+    public List<Entity> ListBuff = new();
+    public Transform? PlayerPosition;
+    private float _destroyTime;
+    private int _i;
+    private bool _dest;
+    public string NotifBuffName = "";
+    public float NotifTimer;
+    private Entity? _buff;
+
+    public override void OnCreate()
+    {
+        _dest = false;
+        if (ListBuff.Count == 0) return;
+        _i = Random.Range(0, ListBuff.Count);
+        _buff = ListBuff[_i];
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        var runner = other.Entity.GetComponent<BuffRunner>();
+        if (runner is null || !_buff.IsAlive()) return;
+        var tank = other.Entity.GetComponent<TankStats>();
+        if (tank is not null && tank.ShieldIsOn) return;
+        PickupKit.Grant(runner, _buff);
+        _destroyTime = _buff!.GetComponent<RubbleDragBuff>()?.TimeOfBuff ?? 0f;
+        _dest = true;
+        PickupKit.Notify(NotifBuffName, NotifTimer);
+    }
+
+    public override void OnTick()
+    {
+        if (!_dest) return;
+        _destroyTime -= Time.DeltaTime;
+        if (_destroyTime <= 0) Destroy(Entity);
+    }
+}

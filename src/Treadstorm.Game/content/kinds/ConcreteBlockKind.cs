@@ -1,0 +1,22 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>A concrete block: stops every shot and never breaks, so it takes no health, score,
+/// blasts or scorch marks.</summary>
+public sealed class ConcreteBlockKind : ObstacleKind
+{
+    public override string Name => "stopper";
+
+    public override IReadOnlyList<Setting> Settings { get; } = new[]
+    {
+        Setting.Number("armor", 0),
+        Setting.Sprite("sprite"),
+        Setting.Size("size", Vector2.One),
+    };
+
+    protected override float Health(LegendEntry entry) => ConcreteBlock.Health;
+    protected override Obstacle AddStat(Entity e) => e.AddComponent<ConcreteBlock>();
+    protected override void Finish(Entity e, Obstacle stat, LegendEntry entry, KindContext context) => e.AddComponent<EnemyTankBlocker>();
+}

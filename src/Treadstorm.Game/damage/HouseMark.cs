@@ -1,0 +1,6 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>Marks an obstacle that counts as a house for the achievements.</summary>
+public sealed class HouseMark : Component { }

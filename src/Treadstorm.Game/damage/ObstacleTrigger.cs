@@ -1,6 +1,0 @@
-using Treadstorm.Host;
-
-namespace Treadstorm.Game;
-
-/// <summary>Marks something an enemy tank's obstacle sensor turns back on.</summary>
-public sealed class ObstacleTrigger : Component { }

@@ -1,4 +1,0 @@
-namespace Treadstorm.Game;
-
-/// <summary>A brick of a wall: a plain obstacle.</summary>
-public sealed class Obstacle_Brick : ObstacleStat { }

@@ -1,6 +1,0 @@
-using Treadstorm.Host;
-
-namespace Treadstorm.Game;
-
-/// <summary>Marks the thing whose arrival at an event starter sets off a scripted event.</summary>
-public sealed class TriggerEventScript : Component { }

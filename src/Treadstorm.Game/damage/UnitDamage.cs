@@ -1,0 +1,137 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// How an enemy unit takes hits: the armour-adjusted loss comes off the unit record's health and
+/// the hull and tower flash. Once the health is gone, every frame of the dying hands out the kill
+/// award (combo and death score) and lays one wreck decal, until the unit is gone.
+/// </summary>
+public class UnitDamage : Damageable
+{
+    public const float FlashTime = 0.025f;
+    public const float FlashFactor = 10f;
+
+    public Entity? Skin;
+    public Entity? TowerSkin;
+    private Color4 _standardTowerCol;
+    private Color4 _standardCol;
+    internal float Timer;
+    public float DeathScore;
+    public EnemyUnit? Unit;
+    internal float Damage;
+    public float Armor;
+    public List<Entity> Decal = new();
+
+    /// <summary>Carried by the templates; the wreck starts in the first frame of the dying.</summary>
+    public float DecalDelay;
+    internal float DecalDelayLeft;
+    public List<Entity> DestroyDecalPoint = new();
+    internal int DecalListCount;
+    internal int RandomInt;
+    private SpriteRenderer? _skinSprite;
+    private SpriteRenderer? _towerSprite;
+    private SessionController? _sup;
+
+    public override void DealDamage(TankStats stat)
+    {
+        Damage = ArmourAdjusted(stat.GunDmg, stat.ArmPen, Armor);
+        TakeHit();
+    }
+
+    public override void SonicDamage(TankStats stat)
+    {
+        float f = MathF.Pow(1 - stat.SonicFalloff, stat.SonicHits);
+        Damage = ArmourBase / (Armor + ArmourBase - stat.ArmPen) * (f * stat.GunDmg);
+        TakeHit();
+    }
+
+    // A dying unit keeps taking hits: its health only goes further down.
+    private void TakeHit()
+    {
+        if (Unit is null) return;
+        Unit.CurrentHealth -= HealthLoss(Damage);
+        Timer = FlashTime;
+    }
+
+    public override void OnCreate()
+    {
+        _skinSprite = Skin.IsAlive() ? Skin!.GetComponent<SpriteRenderer>() : null;
+        _towerSprite = TowerSkin.IsAlive() ? TowerSkin!.GetComponent<SpriteRenderer>() : null;
+        if (_skinSprite is not null) _standardCol = _skinSprite.Color;
+        if (_towerSprite is not null) _standardTowerCol = _towerSprite.Color;
+    }
+
+    public override void OnTick()
+    {
+        float dt = Time.DeltaTime;
+        if (Unit is not null && Unit.CurrentHealth <= 0)
+        {
+            DecalDelayLeft -= dt;
+            Award();
+            Wreck();
+        }
+        if (_skinSprite is not null) FlashEffect();
+        Timer -= dt;
+    }
+
+    private void Award()
+    {
+        _sup ??= SessionLocator.Instance().Session;
+        if (_sup is null) return;
+        _sup.RestartComboTimerVoid();
+        _sup.PendingDeathScore += DeathScore;
+        _sup.ScorePlus();
+    }
+
+    // One decal per frame at each decal point, then the unit goes.
+    private void Wreck()
+    {
+        if (DecalDelayLeft > 0) return;
+        if (Decal.Count == 0)
+        {
+            Destroy(Entity);
+            return;
+        }
+        if (DestroyDecalPoint.Count == 0)
+        {
+            Randomize();
+            PlaceDecal(Transform.Position);
+            Destroy(Entity);
+            return;
+        }
+        if (DecalListCount >= DestroyDecalPoint.Count)
+        {
+            Destroy(Entity);
+            return;
+        }
+        Randomize();
+        var point = DestroyDecalPoint[DecalListCount];
+        PlaceDecal(point.IsAlive() ? point.Transform.Position : Transform.Position);
+        DecalListCount += 1;
+    }
+
+    private void PlaceDecal(Vector3 at)
+    {
+        var template = Decal[RandomInt];
+        if (template.IsAlive()) Instantiate(template, at, template.Transform.Rotation);
+    }
+
+    public void Randomize() => RandomInt = Random.Range(0, Decal.Count);
+
+    /// <summary>The hull and tower are lit while the flash lasts and back to their own colours after.</summary>
+    public void FlashEffect()
+    {
+        bool lit = Timer > 0;
+        if (_skinSprite is not null) _skinSprite.Color = lit ? _standardCol * FlashFactor : _standardCol;
+        if (_towerSprite is not null) _towerSprite.Color = lit ? _standardTowerCol * FlashFactor : _standardTowerCol;
+    }
+
+    public override void OnDestroyed()
+    {
+        if (_skinSprite is null) return;
+        _skinSprite.Color = _standardCol * FlashFactor;
+        if (_towerSprite is not null) _towerSprite.Color = _standardTowerCol * FlashFactor;
+    }
+}

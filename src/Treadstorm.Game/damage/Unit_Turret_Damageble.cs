@@ -1,5 +1,0 @@
-namespace Treadstorm.Game;
-
-/// <summary>The damage intake of a gun turret: the mark that counts its kills as turret kills and
-/// scales it by the turrets' difficulty multipliers.</summary>
-public sealed class Unit_Turret_Damageble : Unit_Damageble { }

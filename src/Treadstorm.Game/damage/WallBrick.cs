@@ -1,0 +1,4 @@
+namespace Treadstorm.Game;
+
+/// <summary>A brick of a wall: a plain obstacle.</summary>
+public sealed class WallBrick : Obstacle { }

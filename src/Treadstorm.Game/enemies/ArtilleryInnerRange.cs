@@ -1,0 +1,33 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>The inner volume of an artillery turret: while the player's tank is this close the
+/// turret holds its fire, and it fires a whole reload period after the tank has left.</summary>
+public sealed class ArtilleryInnerRange : Component
+{
+    public ArtilleryDetection? Detect;
+    private Entity? _player;
+    internal bool TriggerStay;
+
+    public override void OnStart() => _player = World.FindWithTag(Tags.Player);
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.Entity.GetComponent<PlayerTankStats>() is not null) TriggerStay = true;
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (other.Entity.GetComponent<PlayerTankStats>() is not null) TriggerStay = false;
+    }
+
+    public override void OnTick()
+    {
+        if (!TriggerStay || !Detect.IsAlive()) return;
+        if (Detect!.ArtTurretPoint.IsAlive()) Detect.ArtTurretPoint!.SetActive(false);
+        if (Detect.ArtTurret.IsAlive()) Detect.TimeFireTick = Detect.ArtTurret!.FireTick;
+    }
+
+    internal Entity? SeenPlayer => _player;
+}

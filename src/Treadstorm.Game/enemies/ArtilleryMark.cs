@@ -1,0 +1,101 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// An artillery warning mark on the ground. It drifts with the ground; when the shell lands, after
+/// the turret's <see cref="Artillery.DamageDelay"/>, it sets off a visible blast and a brief
+/// damage volume, and blasts again every flight time until it is gone, half a second before its
+/// first blast's visible end. It keeps the turret's timings from the moment it is laid, so a turret
+/// destroyed with a shell in flight still lands it.
+/// </summary>
+public sealed class ArtilleryMark : Component
+{
+    public const float DriftTargetZ = -100f;
+    public const float MarkShorterBy = 0.5f;
+
+    public Artillery? ArStat;
+    public Entity? VisualDamageSphere;
+    public Entity? DamageSphere;
+    public float LocalTimerCreateSphere;
+    public Entity? Bullet;
+
+    /// <summary>Where the shell leaves from: the muzzle of the turret that laid this mark.</summary>
+    public Transform? PointSpawn;
+
+    /// <summary>The shell lobbed at this mark.</summary>
+    public Entity? Shell;
+
+    /// <summary>A ring that closes on the mark's centre as the shell comes down, so the time left
+    /// before the blast can be read; optional.</summary>
+    public Transform? Countdown;
+
+    /// <summary>How small the closing ring is when the shell lands, against the mark.</summary>
+    public const float CountdownEnd = 0.12f;
+
+    internal float Delay = 1f;
+    internal float BlastLife = 1f;
+    private TankStats? _shooter;
+    private SessionController? _sup;
+
+    public override void OnStart()
+    {
+        _sup = SessionLocator.Instance().Session;
+        if (ArStat is not null)
+        {
+            Delay = ArStat.DamageDelay;
+            BlastLife = ArStat.LifeTimeDamageShpere;
+            _shooter = ArStat;
+        }
+        LocalTimerCreateSphere = Delay;
+    }
+
+    /// <summary>Lobs the shell from <see cref="PointSpawn"/> at this mark.</summary>
+    public void CreateBullet()
+    {
+        if (!Bullet.IsAlive() || !PointSpawn.IsAlive()) return;
+        Shell = World.Instantiate(Bullet!, PointSpawn!.Position, PointSpawn.Rotation);
+        if (Shell.GetComponent<ArtilleryShell>() is { } shell)
+        {
+            shell.ArtStat = ArStat;
+            shell.Target = Transform;
+        }
+    }
+
+    public override void OnTick()
+    {
+        float dt = Time.DeltaTime;
+        var p = Transform.Position;
+        if (_sup is not null) Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, DriftTargetZ), _sup.PlaneSpeed * dt);
+        LocalTimerCreateSphere -= dt;
+        if (LocalTimerCreateSphere <= 0)
+        {
+            CreateDamageSphere();
+            LocalTimerCreateSphere = Delay;
+        }
+        if (Countdown.IsAlive() && Delay > 0)
+            Countdown!.LocalScale = new Vector3(MathX.Lerp(CountdownEnd, 1f, MathX.Clamp01(LocalTimerCreateSphere / Delay)));
+    }
+
+    /// <summary>The blast: seen, and felt for a moment by whatever stands in it.</summary>
+    public void CreateDamageSphere()
+    {
+        var at = Transform.Position;
+        if (VisualDamageSphere.IsAlive())
+        {
+            var seen = World.Instantiate(VisualDamageSphere!, at, VisualDamageSphere!.Transform.Rotation);
+            if (seen.GetComponent<ArtilleryBlast>() is { } v) v.LifeTime = BlastLife;
+        }
+        if (DamageSphere.IsAlive())
+        {
+            var felt = World.Instantiate(DamageSphere!, at, Transform.Rotation);
+            if (felt.GetComponent<ArtilleryBlastDamage>() is { } d)
+            {
+                d.ArStat = ArStat;
+                d.Stat = _shooter;
+            }
+        }
+        Destroy(Entity, BlastLife - MarkShorterBy);
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// An artillery shell in flight: it drifts with the ground like its mark and closes on the mark at
+/// the speed that brings it there in the turret's flight time; its picture rises in an arc over its
+/// shadow on the ground.
+/// </summary>
+public sealed class ArtilleryShell : Component
+{
+    public Artillery? ArtStat;
+    public Transform? Target;
+    public float Speed;
+    public float S;
+    internal float LocalTimer;
+
+    /// <summary>The shell's picture, lifted off the ground by the arc; <see cref="ArcHeight"/> at the top.</summary>
+    public Transform? Look;
+    public float ArcHeight = 1.2f;
+
+    private float _flight = 1f;
+    private SessionController? _sup;
+
+    public override void OnStart()
+    {
+        _sup = SessionLocator.Instance().Session;
+        if (ArtStat is not null && ArtStat.DamageDelay > 0) _flight = ArtStat.DamageDelay;
+        LocalTimer = _flight;
+        S = Target.IsAlive() ? Vector3.Distance(Transform.Position, Target!.Position) : 0;
+        Speed = S / _flight;
+    }
+
+    public override void OnTick()
+    {
+        float dt = Time.DeltaTime;
+        var p = Transform.Position;
+        if (_sup is not null) p = MathX.MoveTowards(p, new Vector3(p.X, p.Y, ArtilleryMark.DriftTargetZ), _sup.PlaneSpeed * dt);
+        if (Target.IsAlive()) p = MathX.MoveTowards(p, Target!.Position, Speed * dt);
+        Transform.Position = p;
+        LocalTimer -= dt;
+        if (Look.IsAlive())
+        {
+            float t = Math.Clamp(1 - LocalTimer / _flight, 0, 1);
+            float h = 4 * ArcHeight * t * (1 - t);
+            // Seen from above, height reads as a lift up the screen and a larger picture.
+            Look!.LocalPosition = new Vector3(0, h, h * 0.6f);
+            Look.LocalScale = new Vector3(1 + h * 0.35f);
+        }
+        if (LocalTimer <= 0) Destroy(Entity);
+    }
+}

@@ -1,0 +1,17 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>The stats of an enemy tank: the unit record's whole gunnery, with its driving beside it
+/// (<see cref="EnemyTankDriving"/>); the clean-up at a continue removes it.</summary>
+public class EnemyTank : EnemyUnit
+{
+    public override string UnitKind => "enemy_tank";
+
+    public override IEnumerable<string> MissingParts()
+    {
+        foreach (var m in base.MissingParts()) yield return m;
+        if (GetComponent<EnemyTankDriving>() is not { } move) yield return "its driving (EnemyTank_move)";
+        else if (!move.Body.IsAlive()) yield return "a hull to turn (Body)";
+    }
+}

@@ -1,0 +1,367 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// The stats and gunnery of an enemy unit. Each frame it checks whether the player is in range,
+/// turns its tower (toward the player with an optional lead, along its base direction with a random
+/// spread, or spinning) and fires volleys from its muzzles in clips with reloads. While its health
+/// is gone it counts the kill toward the achievements; when it goes, a unit killed in play (or
+/// swept away at a continue) clears the run-over things under it and explodes.
+///
+/// The cadence counts with the record's own copies of the gun values (<see cref="TankStats.FireTick"/>,
+/// <see cref="TankStats.QuantityBullets"/>, <see cref="TankStats.TimeBulletTurn"/>), so the
+/// difficulty's fire-tick multiplier really speeds a harder enemy's fire up.
+/// </summary>
+public class EnemyUnit : TankStats
+{
+    /// <summary>The fastest an enemy bullet may be set to fly, in units a second, and the most a
+    /// difficulty may speed it up: 40 x 1.5 is 1 unit a 1/60 s physics step, less than the player's
+    /// hull length (1.1), so an enemy bullet, which is not swept, cannot pass through the tank.</summary>
+    public const float MaxBulletSpeed = 40f;
+    public const float MaxBulletSpeedFactor = 1.5f;
+
+    /// <summary>The unit may fire this frame.</summary>
+    public bool Fire;
+
+    /// <summary>Factor of the damage the player takes when ramming this unit.</summary>
+    public float CollisionCoef;
+
+    /// <summary>When set, a kill also counts toward the kills of the weapon kind found on it; unset, toward
+    /// the tower the player has mounted at the kill.</summary>
+    public Entity? PlayerTower;
+    public Entity? ExplosionPref;
+    public float CurrentDmg;
+    public float CurrentArmPen;
+
+    /// <summary>Volleys per clip; 1 or less fires single volleys.</summary>
+    public float RoundCapacity;
+    internal float VolleysLeft;
+    public float RoundCoolDown;
+    internal float VolleyPauseLeft;
+    public float ReloadTime;
+    internal float ReloadLeft;
+    public List<Entity> EmitterPointsList = new();
+    public bool AimPlayer;
+    public bool PreciseShot;
+    public float LeadZ;
+    public float DeviationMin;
+    public float DeviationMax;
+    public bool Rotating;
+    public bool RotationClockWise;
+    public float RotationSpeed;
+    public TowerAim? TowerAim;
+    public Entity? Tower;
+    internal int MuzzleIndex;
+    internal float RandomAngle;
+    internal Quaternion Position = Quaternion.Identity;
+    internal float SpreadAngle;
+    internal int SpreadSign;
+    private Entity? _player;
+    public float MaxDist;
+    public AudioSource? SoundShot;
+
+    /// <summary>The flash shown at the muzzles with every volley; optional.</summary>
+    public MuzzleFlash? Flash;
+
+    /// <summary>The coin it scatters when it goes, and one more for each whole number up to
+    /// <see cref="QuantityCoints"/> (3 gives four coins, 0 one).</summary>
+    public Entity? Coin;
+    public float QuantityCoints;
+
+    /// <summary>Carries the <see cref="DropTable"/> rolled when it goes.</summary>
+    public Entity? LootTable;
+
+    /// <summary>The kind's key in the run's figures ("turret", "enemy_tank", ...).</summary>
+    public virtual string UnitKind => "unit";
+
+    /// <summary>Set once the difficulty of the moment has been applied, so no unit is scaled twice.</summary>
+    internal bool Scaled;
+
+    /// <summary>Set once the unit has come into play (counted as spawned).</summary>
+    internal bool InPlay;
+
+    /// <summary>Set by the clean-up at a continue: the unit goes as if killed, with its blast.</summary>
+    internal bool RemovedAtContinue;
+
+    private bool _killCounted;
+    private SessionController? _sup;
+
+    public override void OnCreate()
+    {
+        GunDmg = CurrentDmg;
+        ArmPen = CurrentArmPen;
+        FireTick = ReloadTime;
+        QuantityBullets = RoundCapacity;
+        TimeBulletTurn = RoundCoolDown;
+    }
+
+    public override void OnStart()
+    {
+        _player = World.FindWithTag(Tags.Player);
+        if (Tower.IsAlive()) Position = Tower!.Transform.Rotation;
+        ReloadLeft = FireTick;
+        VolleysLeft = QuantityBullets;
+        Fire = false;
+    }
+
+    public override void OnTick()
+    {
+        float dt = Time.DeltaTime;
+        Fire = _player.IsAlive() && Vector3.Distance(Transform.Position, _player!.Transform.Position) <= MaxDist;
+        if (CurrentHealth <= 0) CountKill();
+        if (!Fire) return;
+        if (Rotating && !AimPlayer)
+        {
+            RotationShoot(dt);
+            return;
+        }
+        if (AimPlayer)
+        {
+            Rotating = false;
+            SetAim(true);
+        }
+        else SetAim(false);
+        AimTrueFire(dt);
+    }
+
+    // ------------------------------------------------------------------ firing
+
+    private enum Mode { Precise, Spread, Spin }
+
+    public void AimTrueFire() => AimTrueFire(Time.DeltaTime);
+
+    private void AimTrueFire(float dt) => Cadence(dt, PreciseShot ? Mode.Precise : Mode.Spread);
+
+    /// <summary>Spins the tower and fires on the cadence, with no aiming at all.</summary>
+    public void RotationShoot() => RotationShoot(Time.DeltaTime);
+
+    private void RotationShoot(float dt)
+    {
+        if (Tower.IsAlive())
+            Turn(Tower!.Transform, (RotationClockWise ? 1 : -1) * RotationSpeed * dt);
+        Cadence(dt, Mode.Spin);
+    }
+
+    // Loading, then either one volley or a clip of volleys RoundCoolDown apart, then loading again.
+    // The part of a frame that runs past a timer's end counts toward the next wait, so a turret
+    // fires as often at 30 frames a second as at 144.
+    private void Cadence(float dt, Mode mode)
+    {
+        ReloadLeft -= dt;
+        if (ReloadLeft > 0) return;
+        if (QuantityBullets <= 1)
+        {
+            Prepare(mode, clip: false);
+            Volley();
+            ReloadLeft += FireTick;
+            return;
+        }
+        // Only the time since the reload ran out counts toward the clip's first volley.
+        VolleyPauseLeft -= MathF.Min(dt, -ReloadLeft);
+        if (VolleyPauseLeft > 0) return;
+        float late = -VolleyPauseLeft;
+        if (VolleysLeft > 0)
+        {
+            Prepare(mode, clip: true);
+            Volley();
+            VolleyPauseLeft += TimeBulletTurn;
+            VolleysLeft -= 1;
+        }
+        // At 0 or below: a clip size that is not a whole number must not stop the gun for good.
+        if (VolleysLeft <= 0)
+        {
+            // The next clip's first volley comes a whole RoundCoolDown after the reload.
+            ReloadLeft = FireTick - late;
+            VolleyPauseLeft = TimeBulletTurn;
+            VolleysLeft = QuantityBullets;
+            if (mode == Mode.Spread) SetAim(true);
+        }
+    }
+
+    private void Prepare(Mode mode, bool clip)
+    {
+        if (mode == Mode.Precise) Shoot();
+        else if (mode == Mode.Spread) ShootDeviation(clip);
+    }
+
+    /// <summary>Precise shot: straight at the player (aiming) or along the base direction.</summary>
+    public void Shoot()
+    {
+        if (!AimPlayer && Tower.IsAlive()) Tower!.Transform.Rotation = Position;
+        if (TowerAim.IsAlive()) TowerAim!.LocalLeadZ = 0;
+    }
+
+    public void ShootDeviation() => ShootDeviation(QuantityBullets > 1);
+
+    private void ShootDeviation(bool clip)
+    {
+        bool lead = LeadZ != 0 && AimPlayer;
+        if (EmitterPointsList.Count != 1)
+        {
+            if (lead && TowerAim.IsAlive()) TowerAim!.LocalLeadZ = LeadZ;
+            // Each muzzle draws its angle, but the bullets leave along the muzzles as they stand.
+            for (int k = 0; k < EmitterPointsList.Count; k++) GetRandomAngle();
+            return;
+        }
+        GetRandomAngle();
+        var tower = Tower.IsAlive() ? Tower!.Transform : null;
+        if (lead)
+        {
+            if (clip) SetAim(true);
+            if (TowerAim.IsAlive()) TowerAim!.LocalLeadZ = LeadZ;
+            return;
+        }
+        if (clip && AimPlayer)
+        {
+            SetAim(false);
+            if (tower is not null) Turn(tower, RandomAngle);
+            return;
+        }
+        if (tower is null) return;
+        tower.Rotation = Position;
+        Turn(tower, RandomAngle);
+    }
+
+    /// <summary>A spread angle between the two bounds, to either side.</summary>
+    public void GetRandomAngle()
+    {
+        SpreadAngle = Random.Range(DeviationMin, DeviationMax);
+        SpreadSign = Random.Range(0, 2);
+        RandomAngle = SpreadSign == 1 ? SpreadAngle : -SpreadAngle;
+    }
+
+    private void Volley()
+    {
+        if (BulletPrefab.IsAlive())
+        {
+            for (MuzzleIndex = 0; MuzzleIndex < EmitterPointsList.Count; MuzzleIndex++)
+            {
+                var muzzle = EmitterPointsList[MuzzleIndex];
+                if (!muzzle.IsAlive()) continue;
+                var shot = Shots.Launch(World, BulletPrefab!, muzzle.Transform, BulletSpeed);
+                // The bullet hurts with this unit's own record, scaled by the difficulty it met.
+                if (shot.GetComponent<Projectile>() is { } p) p.Stat = this;
+            }
+            MuzzleIndex = 0;
+        }
+        if (SoundShot.IsAlive() && !SoundShot!.IsPlaying) SoundShot.Play();
+        if (Flash.IsAlive()) Flash!.Show();
+    }
+
+    private void SetAim(bool on)
+    {
+        if (TowerAim.IsAlive() && TowerAim!.Enabled != on) TowerAim.Enabled = on;
+    }
+
+    private static void Turn(Transform t, float degrees) => t.Rotation = t.Rotation * MathX.Yaw(degrees);
+
+    // ------------------------------------------------------------------ a kill
+
+    // Every frame of the dying: the combo goes on and the kill counts toward the achievements.
+    private void CountKill()
+    {
+        _sup ??= SessionLocator.Instance().Session;
+        var sup = _sup;
+        if (sup is null) return;
+        NoteDestroyed();
+        sup.RestartComboTimerVoid();
+        sup.AchievementAllEnemies += 1;
+        if (GetComponent<EnemyTankDamage>() is not null)
+        {
+            sup.AchievementUnits += 1;
+            sup.SaveDataInPP();
+            sup.CheckAchievementUnits();
+        }
+        else if (GetComponent<TurretDamage>() is not null)
+        {
+            sup.AchievementTurrets += 1;
+            sup.SaveDataInPP();
+            sup.CheckAchievementTurrets();
+        }
+        // A tower named on the unit decides; otherwise the kill goes to the tower the player has
+        // mounted, so the four loot towers' kill counts (and their achievements) rise in play.
+        var tower = PlayerTower.IsAlive() ? PlayerTower : sup.PlayerSlot?.MountedTower;
+        if (!tower.IsAlive()) return;
+        if (tower!.GetComponent<DoubleGun>() is not null)
+        {
+            sup.AchievementDoubleCannonKillsEnemy += 1;
+            sup.SaveDataInPP();
+            sup.CheckAchievementDoubleCannonKills();
+        }
+        else if (tower.GetComponent<MachineGun>() is not null)
+        {
+            sup.AchievementMinigunKillsEnemy += 1;
+            sup.SaveDataInPP();
+            sup.CheckAchievementMinigunKills();
+        }
+        else if (tower.GetComponent<SonicGun>() is not null)
+        {
+            sup.AchievementSonicGunKillsEnemy += 1;
+            sup.SaveDataInPP();
+            sup.CheckAchievementSonicGunKills();
+        }
+        else if (tower.GetComponent<BeamCannon>() is not null)
+        {
+            sup.AchievementBeamCannonKillsEnemy += 1;
+            sup.SaveDataInPP();
+            sup.CheckAchievementBeamCannonKills();
+        }
+    }
+
+    /// <summary>Counts the unit once among the run's destroyed units of its kind. Kinds whose own
+    /// frame step does no kill bookkeeping call it while they are dying.</summary>
+    protected void NoteDestroyed()
+    {
+        if (_killCounted) return;
+        _sup ??= SessionLocator.Instance().Session;
+        if (_sup is null) return;
+        _killCounted = true;
+        _sup.GetComponent<RunStatistics>()?.UnitDestroyed(UnitKind);
+    }
+
+    /// <summary>The unit was killed in play: its health ran out.</summary>
+    public bool KilledInPlay => CurrentHealth <= 0;
+
+    // Only a unit killed in play, or swept away by the clean-up at a continue, leaves its blast: one
+    // that goes with its recycled tile, or with the road on the way back to the menu, goes quietly.
+    public override void OnDestroyed()
+    {
+        if (!KilledInPlay && !RemovedAtContinue) return;
+        var sup = _sup ?? SessionLocator.Instance().Session;
+        var at = Transform.Position;
+        if (sup is not null && sup.WreckSweep.IsAlive())
+            Instantiate(sup.WreckSweep!, at, Transform.Rotation);
+        DropCoinsAndLoot(at);
+        if (ExplosionPref.IsAlive()) Instantiate(ExplosionPref!, at, ExplosionPref!.Transform.Rotation);
+    }
+
+    /// <summary>The unit's coins, then the roll of its loot table, at where it stood.</summary>
+    public void DropCoinsAndLoot(System.Numerics.Vector3 at)
+    {
+        if (Coin.IsAlive())
+        {
+            Instantiate(Coin!, at, Coin!.Transform.Rotation);
+            for (int n = 1; n <= QuantityCoints; n++) Instantiate(Coin, at, Coin.Transform.Rotation);
+        }
+        if (LootTable.IsAlive() && LootTable!.GetComponent<DropTable>() is { } table) table.RollAndDrop(at);
+    }
+
+    /// <summary>What a unit needs to fire and to be shot, by name; empty when it has every part.
+    /// Checked when its template is built, so a broken unit never reaches the road.</summary>
+    public virtual IEnumerable<string> MissingParts()
+    {
+        if (EmitterPointsList.Count == 0) yield return "a muzzle (EmitterPointsList)";
+        foreach (var m in EmitterPointsList)
+            if (!m.IsAlive()) { yield return "a live muzzle in EmitterPointsList"; break; }
+        if (!Tower.IsAlive()) yield return "a tower (Tower)";
+        if (!TowerAim.IsAlive()) yield return "an aim component (aim)";
+        if (!SoundShot.IsAlive()) yield return "a shot sound (SoundShot)";
+        if (!BulletPrefab.IsAlive()) yield return "a bullet (BulletPrefab)";
+        else if (BulletPrefab!.GetComponent<Projectile>() is null) yield return "a bullet that hurts (a Projectile on BulletPrefab)";
+        if (GetComponent<UnitDamage>() is not { } intake) yield return "a damage intake (Unit_Damageble)";
+        else if (intake.Unit != this) yield return "a damage intake whose uStat is this unit";
+        if (GetComponent<Collider>() is null) yield return "a collider";
+    }
+}

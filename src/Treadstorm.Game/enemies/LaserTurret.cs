@@ -1,0 +1,174 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// A laser turret at the side of the road, pointing across it to the right or to the left. It
+/// cycles whether or not the tank is near: a thin warning beam for <see cref="WarningTimer"/>
+/// seconds, the burning beam for <see cref="ShootTimer"/>, a pause of <see cref="CooldownTimer"/>.
+/// A tank in the burning beam takes a tick of <see cref="TankStats.GunDmg"/> for every
+/// <see cref="TankStats.FireTick"/> seconds it spends there, counted over every crossing. The beam
+/// hurts exactly as far as it is drawn (<see cref="Reach"/>).
+/// </summary>
+public sealed class LaserTurret : EnemyUnit
+{
+    public override string UnitKind => "laser_turret";
+
+    public bool IsRight;
+    public float WarningTimer;
+    internal float WarningLeft;
+    public float ShootTimer;
+    internal float ShootLeft;
+    public float CooldownTimer;
+    internal float CooldownLeft;
+
+    /// <summary>How far the beam reaches across from the tower, drawn and burning alike.</summary>
+    public float Reach = 10f;
+
+    public float WarningWidth = 0.4f;
+    public float LaserWidth = 0.4f;
+    public Color4 WarningColor = Color4.FromHex("#FFB000");
+    public Color4 LaserColor = Color4.FromHex("#FF3B30");
+    public string WarningLaser = "default";
+    public string Laser = "beam";
+
+    internal float DamageTick;
+    public LineRenderer? Beam;
+    private Entity? _player;
+
+    // One record for all its ticks: only its damage counts, so the tank's armour applies in full.
+    private readonly TankStats _tickRecord = new();
+    private readonly List<RayHit> _hits = new();
+    private SessionController? _sup;
+
+    internal enum Phase { Warning, Firing, Pause }
+
+    internal Phase Now { get; private set; }
+
+    public override void OnCreate()
+    {
+        DamageTick = FireTick;
+        if (Beam is not null) Beam.Enabled = true;
+        CooldownLeft = 0;
+        WarningLeft = WarningTimer;
+    }
+
+    public override void OnStart() => _sup = SessionLocator.Instance().Session;
+
+    public override void OnTick()
+    {
+        float dt = Time.DeltaTime;
+        if (CurrentHealth <= 0) NoteDestroyed();
+        if (SoundShot is not null && _sup is not null)
+        {
+            if (_sup.SoundPaused) SoundShot.Pause();
+            else SoundShot.UnPause();
+        }
+        if (Tower.IsAlive())
+        {
+            var e = MathX.ToEuler(Transform.Rotation);
+            Tower!.Transform.Rotation = MathX.FromEuler(new Vector3(e.X, IsRight ? -90 : 90, e.Z));
+        }
+        CooldownLeft -= dt;
+        if (CooldownLeft <= 0) Warning(dt);
+        else CoolDown();
+    }
+
+    // Switched off below the view with its beam burning: the loop would sound on until the tile goes.
+    public override void OnDisabled()
+    {
+        if (SoundShot is not null) SoundShot.Stop();
+        if (Beam is not null) Beam.Enabled = false;
+    }
+
+    /// <summary>The pause: no beam, no sound.</summary>
+    public void CoolDown()
+    {
+        Now = Phase.Pause;
+        if (SoundShot is not null) SoundShot.Stop();
+        if (Beam is not null) Beam.Enabled = false;
+        WarningLeft = WarningTimer;
+    }
+
+    private void Warning(float dt)
+    {
+        WarningLeft -= dt;
+        if (WarningLeft >= 0)
+        {
+            Now = Phase.Warning;
+            if (SoundShot is not null) SoundShot.Stop();
+            ShowBeam(WarningLaser, WarningWidth, WarningColor);
+            ShootLeft = ShootTimer;
+            return;
+        }
+        Shoot(dt);
+    }
+
+    private void Shoot(float dt)
+    {
+        ShootLeft -= dt;
+        ShowBeam(Laser, LaserWidth, LaserColor);
+        if (ShootLeft < 0)
+        {
+            CooldownLeft = CooldownTimer;
+            return;
+        }
+        Now = Phase.Firing;
+        // A loop left paused is resumed, not started again from its head.
+        if (SoundShot is not null && !SoundShot.IsPlaying && !SoundShot.IsPaused) SoundShot.Play();
+        var from = BeamStart;
+        int n = Physics.RaycastAll(from, Across, Reach, _hits, TriggerQuery.Ignore, 1 << Layers.Player);
+        for (int k = 0; k < n; k++)
+        {
+            var e = _hits[k].Entity;
+            if (e.GetComponent<PlayerTankStats>() is null) continue;
+            _player = e;
+            DoDamage(dt);
+        }
+    }
+
+    /// <summary>Time in the burning beam counts toward the next tick, over every crossing.</summary>
+    private void DoDamage(float dt)
+    {
+        DamageTick -= dt;
+        if (DamageTick > 0) return;
+        _tickRecord.GunDmg = GunDmg;
+        if (_player.IsAlive() && _player!.GetComponent<PlayerTankStats>() is { } tank)
+        {
+            float before = tank.CurrentHealth;
+            _player.GetComponent<PlayerDamage>()?.DealDamage(_tickRecord);
+            // The record is the beam's own, not a unit's: the loss is put down to the turret here.
+            if (tank.CurrentHealth < before) tank.LastLossBy = UnitKind;
+        }
+        // What a long frame ran past the tick counts toward the next, so ticks come as often at 30
+        // frames a second as at 144.
+        DamageTick = MathF.Max(DamageTick + FireTick, 0);
+    }
+
+    private Vector3 BeamStart => Tower.IsAlive() ? Tower!.Transform.Position : Transform.Position;
+
+    private Vector3 Across => new(IsRight ? 1 : -1, 0, 0);
+
+    private void ShowBeam(string material, float width, Color4 colour)
+    {
+        if (Beam is null) return;
+        Beam.Enabled = true;
+        Beam.Material = material;
+        Beam.StartWidth = Beam.EndWidth = width;
+        Beam.Color = Beam.EndColor = colour;
+        var from = BeamStart;
+        Beam.SetPositions(from, from + Across * Reach);
+    }
+
+    public override IEnumerable<string> MissingParts()
+    {
+        if (!Tower.IsAlive()) yield return "a tower (Tower)";
+        if (Beam is null) yield return "a beam (lr)";
+        if (SoundShot is null) yield return "a beam sound (SoundShot)";
+        if (!(FireTick > 0)) yield return "a time between damage ticks above 0 (FireTick)";
+        if (GetComponent<UnitDamage>() is not { } intake) yield return "a damage intake (Unit_Damageble)";
+        else if (intake.Unit != this) yield return "a damage intake whose uStat is this unit";
+        if (GetComponent<Collider>() is null) yield return "a collider";
+    }
+}

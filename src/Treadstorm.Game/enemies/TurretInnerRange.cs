@@ -1,0 +1,19 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>A volume that holds its turret's fire while the player's tank is inside it (too close).</summary>
+public sealed class TurretInnerRange : Component
+{
+    public EnemyUnit? UnitTurret;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.Entity.GetComponent<PlayerTankStats>() is not null && UnitTurret.IsAlive()) UnitTurret!.Fire = false;
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (other.Entity.GetComponent<PlayerTankStats>() is not null && UnitTurret.IsAlive()) UnitTurret!.Fire = true;
+    }
+}

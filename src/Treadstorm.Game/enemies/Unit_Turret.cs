@@ -1,7 +1,0 @@
-namespace Treadstorm.Game;
-
-/// <summary>A gun turret: the unit record with its whole gunnery and nothing of its own.</summary>
-public class Unit_Turret : Unit_Stat
-{
-    public override string UnitKind => "turret";
-}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// The sniper's missile: starts up the road on the marked line and runs straight down it. It hits
+/// only the player's tank, for its own damage whatever the armour; a raised shield takes it instead.
+/// </summary>
+public sealed class SniperMissile : Projectile
+{
+    public const float StartZ = 7f;
+    public const float TargetZ = -30f;
+    public const float LifeTime = 12f;
+
+    public float Damage;
+    public float Speed;
+    public Entity? ExpAnim;
+    public Entity? ExpPoint;
+
+    public override void OnCreate()
+    {
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, p.Y, StartZ);
+    }
+
+    public override void OnTick()
+    {
+        EventMissiles.Flying(World);
+        Destroy(Entity, LifeTime);
+    }
+
+    public override void OnPhysicsTick()
+    {
+        var p = Transform.Position;
+        Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, TargetZ), Speed * Time.DeltaTime);
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (EventMissiles.Hit(other, Damage, DeathCauses.Sniper)) Destroy(Entity);
+    }
+
+    public override void OnDestroyed() => EventMissiles.Ended(World, ExpAnim, EventMissiles.BlastPoint(ExpPoint, Transform));
+}

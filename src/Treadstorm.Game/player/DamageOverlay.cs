@@ -1,0 +1,23 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>Decides when the player's health counts as low enough for the damage overlay.</summary>
+public sealed class DamageOverlay : Component
+{
+    /// <summary>Low-health threshold in percent of the maximum health.</summary>
+    public float NeedPercHp;
+    private float _needHp;
+
+    public float ThresholdHp => _needHp;
+
+    public override void OnTick()
+    {
+        var sup = SessionLocator.Instance().Session;
+        if (sup is null || !sup.Player.IsAlive()) return;
+        var stat = sup.Player!.GetComponent<PlayerTankStats>();
+        if (stat is null) return;
+        _needHp = stat.MaxHealth / 100f * NeedPercHp;
+        sup.IsVisualDamageEnable = stat.CurrentHealth <= _needHp;
+    }
+}

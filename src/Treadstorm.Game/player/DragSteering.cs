@@ -1,0 +1,264 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// Drag steering. Touching anchors a steering marker on the tank; the marker then follows the finger's
+/// displacement and the tank chases it at the player speed. The tank is kept inside the road, pushed
+/// forward when it lags behind the soft rear line, and dies behind the hard one.
+/// The arrow keys, W A S D, the d-pad and the left stick steer as a finger would: while one is held,
+/// a drag is anchored on the tank and its displacement grows at <see cref="KeySteerSpeed"/> in the
+/// held direction, so the tank handles exactly as under a steady drag.
+/// </summary>
+public sealed class DragSteering : Component
+{
+    /// <summary>The marker sits this far ahead of the tank's centre while the tank rests.</summary>
+    private const float MarkerLead = 0.7f;
+
+    /// <summary>Where the marker is parked when the finger lifts: straight ahead of the tank.</summary>
+    private const float ParkedLead = 2f;
+
+    public Entity? Player;
+    public Entity? Marker;
+    public Transform? MarkerTransform;
+    public Vector3 MousePositionOnClick;
+    public Vector3 MarkerOffset;
+    public Vector3 MousePosition;
+    public float XPositiveBorder;
+    public float XNegativeBorder;
+    public float ZPositiveBorder;
+    public float ZNegativeBorder;
+    public float ZPlayerNegativeBorder;
+    public float MinSpeed;
+    public float MaxSpeed;
+    public float AccelTime;
+    public float PlayerSpeedNow;
+    public bool TankMove;
+    public Camera? Camera;
+
+    /// <summary>How fast a held steering key or button moves the steering point, in units per second.</summary>
+    public float KeySteerSpeed = ControlTuning.Default.SteerSpeed;
+
+    /// <summary>Stick pushes shorter than this count as none.</summary>
+    public float StickDeadZone = ControlTuning.Default.StickDeadZone;
+
+    // The drag the keys are making: anchored on the tank when the first steering key goes down,
+    // grown by the held direction every physics step, let go when no steering key is held.
+    private bool _keySteering;
+    private Vector3 _keyAnchor;
+    private Vector3 _keyOffset;
+
+    private static SessionController? Sup => SessionLocator.Instance().Session;
+
+    public override void OnStart()
+    {
+        var sup = Sup;
+        if (sup is not null) MinSpeed = sup.PlayerSpeed;
+        if (Player.IsAlive() && MarkerTransform.IsAlive())
+        {
+            var tank = Player!.Transform.Position;
+            MarkerTransform!.Position = new Vector3(tank.X, 0f, tank.Z + MarkerLead);
+        }
+    }
+
+    public override void OnTick()
+    {
+        var sup = Sup;
+        // A smaller view shows less behind the tank, so the soft rear line comes forward with it.
+        ZPlayerNegativeBorder = Camera.IsAlive() && Camera!.OrthographicSize < 8f ? -8.5f : -9f;
+
+#if DEBUG
+        // P pauses the game for players, so the debug stop and go sit on F9 and F10.
+        if (Input.KeyPressed(Key.F9)) Time.TimeScale = 0f;
+        if (Input.KeyPressed(Key.F10)) Time.TimeScale = 1f;
+        if (Input.KeyHeld(Key.B) && sup is not null && Time.DeltaTime > 0f)
+        {
+            PlayerSpeedNow = (MaxSpeed - MinSpeed) / (AccelTime / Time.DeltaTime);
+            sup.PlayerSpeed += PlayerSpeedNow;
+        }
+#endif
+
+        if (sup is not null && sup.PlayerSpeed > MaxSpeed) sup.PlayerSpeed = MaxSpeed;
+
+        MousePosition = PointerOnGround();
+
+        PlayerCheckBorder();
+
+        if (!Player.IsAlive()) return;
+        var tank = Player!.Transform;
+        if (Input.PointerDown)
+        {
+            MousePositionOnClick = MousePosition;
+            if (MarkerTransform.IsAlive()) MarkerTransform!.Position = tank.Position;
+            CalcPoint();
+        }
+        if (Input.PointerUp && Marker.IsAlive())
+        {
+            var p = tank.Position;
+            Marker!.Transform.Position = new Vector3(p.X, p.Y, p.Z + ParkedLead);
+        }
+
+        // The finger has the wheel while it is down; the keys take over when it is lifted.
+        if (Input.PointerHeld || Input.PointerDown)
+        {
+            _keySteering = false;
+            return;
+        }
+        bool steering = SteerDirection() != Vector3.Zero;
+        if (steering && !_keySteering)
+        {
+            // As a touch does: the drag starts from the tank, and moves it from the next frame on.
+            if (MarkerTransform.IsAlive()) MarkerTransform!.Position = tank.Position;
+            _keyAnchor = MarkerTransform.IsAlive() ? MarkerTransform!.Position : tank.Position;
+            _keyAnchor.Y = 0f;
+            _keyOffset = Vector3.Zero;
+            _keySteering = true;
+        }
+        else if (steering)
+        {
+            // As the finger's position is read here and steered toward in the next frame's physics,
+            // so is the keys' drag.
+            _keyOffset += SteerDirection() * (KeySteerSpeed * Time.DeltaTime);
+        }
+        else if (_keySteering)
+        {
+            _keySteering = false;
+            if (Marker.IsAlive())
+            {
+                var p = tank.Position;
+                Marker!.Transform.Position = new Vector3(p.X, p.Y, p.Z + ParkedLead);
+            }
+        }
+    }
+
+    /// <summary>Where the keys, the d-pad and the stick point on the ground, at most 1 long: x to
+    /// the right, z up the road.</summary>
+    public Vector3 SteerDirection()
+    {
+        float x = 0, z = 0;
+        if (Input.KeyHeld(Key.Right) || Input.KeyHeld(Key.D) || Input.PadHeld(PadButton.DpadRight)) x += 1;
+        if (Input.KeyHeld(Key.Left) || Input.KeyHeld(Key.A) || Input.PadHeld(PadButton.DpadLeft)) x -= 1;
+        if (Input.KeyHeld(Key.Up) || Input.KeyHeld(Key.W) || Input.PadHeld(PadButton.DpadUp)) z += 1;
+        if (Input.KeyHeld(Key.Down) || Input.KeyHeld(Key.S) || Input.PadHeld(PadButton.DpadDown)) z -= 1;
+        var stick = Input.LeftStick;
+        float push = stick.Length();
+        if (float.IsFinite(push) && push > StickDeadZone)
+        {
+            // Past the dead zone the push counts from nothing up to full, so small pushes steer gently.
+            float scaled = MathF.Min(1f, (push - StickDeadZone) / (1f - StickDeadZone));
+            x += stick.X / push * scaled;
+            z += stick.Y / push * scaled;
+        }
+        var dir = new Vector3(x, 0f, z);
+        float len = dir.Length();
+        return len > 1f ? dir / len : dir;
+    }
+
+    public override void OnPhysicsTick()
+    {
+        if (!Input.PointerHeld)
+        {
+            if (_keySteering && !Input.PointerDown)
+            {
+                KeySteer();
+                return;
+            }
+            TankMove = false;
+            return;
+        }
+        // A fresh touch is anchored by this frame's tick, which runs after the physics steps; until
+        // then the offset still belongs to the previous drag and would jerk the tank toward the finger.
+        if (Input.PointerDown) return;
+        var sup = Sup;
+        if (sup is not null && sup.DebrisActive) return;
+        // A dying tank is a wreck: it no longer answers the drag, and the blasts stay where it died.
+        if (sup is not null && sup.IsPlayerDie) return;
+        if (!Player.IsAlive() || !MarkerTransform.IsAlive()) return;
+
+        MarkerTransform!.Position = MousePosition - MarkerOffset;
+        var marker = MarkerTransform.Position;
+        var target = new Vector3(marker.X, 0f, marker.Z - MarkerLead);
+        float speed = sup?.PlayerSpeed ?? MinSpeed;
+        var tank = Player!.Transform;
+        tank.Position = MathX.MoveTowards(tank.Position, target, speed * Time.DeltaTime);
+        TankMove = true;
+    }
+
+    // One physics step of the keys' drag: the same chase as a finger's, toward the grown offset.
+    private void KeySteer()
+    {
+        if (SteerDirection() == Vector3.Zero)
+        {
+            // Let go this frame; the frame tick parks the marker.
+            TankMove = false;
+            return;
+        }
+        var sup = Sup;
+        if (sup is not null && sup.DebrisActive) return; // the finger moves on, the tank is not steered
+        if (sup is not null && sup.IsPlayerDie) return; // nor is a wreck
+        if (!Player.IsAlive() || !MarkerTransform.IsAlive()) return;
+        MarkerTransform!.Position = _keyAnchor + _keyOffset;
+        var marker = MarkerTransform.Position;
+        var target = new Vector3(marker.X, 0f, marker.Z - MarkerLead);
+        float speed = sup?.PlayerSpeed ?? MinSpeed;
+        var tank = Player!.Transform;
+        tank.Position = MathX.MoveTowards(tank.Position, target, speed * Time.DeltaTime);
+        TankMove = true;
+    }
+
+    /// <summary>Fixes the offset from the marker to the finger at the moment of touch.</summary>
+    public void CalcPoint()
+    {
+        if (!MarkerTransform.IsAlive()) return;
+        var marker = MarkerTransform!.Position;
+        MarkerOffset = MousePositionOnClick - new Vector3(marker.X, 0f, marker.Z);
+    }
+
+    private bool _behindRearLine;
+
+    /// <summary>Keeps the tank inside the road and handles the two rear lines.</summary>
+    public void PlayerCheckBorder()
+    {
+        if (!Player.IsAlive()) return;
+        var tank = Player!.Transform;
+        var sup = Sup;
+
+        var p = tank.Position;
+        if (p.X > XPositiveBorder) tank.Position = new Vector3(XPositiveBorder, 0f, p.Z);
+        p = tank.Position;
+        if (p.X < XNegativeBorder) tank.Position = new Vector3(XNegativeBorder, 0f, p.Z);
+        p = tank.Position;
+        if (p.Z > ZPositiveBorder) tank.Position = new Vector3(p.X, 0f, ZPositiveBorder);
+        p = tank.Position;
+        if (p.Z < ZPlayerNegativeBorder && (sup is null || !sup.IsPlayerDie))
+        {
+            float speed = sup?.PlayerSpeed ?? MinSpeed;
+            tank.Position = MathX.MoveTowards(p, new Vector3(p.X, 0f, ZPlayerNegativeBorder), speed * Time.DeltaTime);
+        }
+        p = tank.Position;
+        if (p.Z < ZNegativeBorder)
+        {
+            // Logged once a crossing: the wreck can stay behind the line for the whole death.
+            if (!_behindRearLine) Log("Вышел за границу");
+            _behindRearLine = true;
+            var box = Player.GetComponent<BoxCollider>();
+            if (box is not null) box.IsTrigger = true;
+            sup?.PlayerDie();
+        }
+        else _behindRearLine = false;
+        p = tank.Position;
+        if (p.Z == ZNegativeBorder)
+        {
+            var box = Player.GetComponent<BoxCollider>();
+            if (box is not null) box.IsTrigger = false;
+            sup?.PlayerDie();
+        }
+    }
+
+    private Vector3 PointerOnGround()
+    {
+        var cam = World.MainCamera ?? Camera;
+        return cam.IsAlive() ? cam!.ScreenToGround(Input.PointerPosition) : MousePosition;
+    }
+}

@@ -1,0 +1,107 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// The player's stats record. Its gun values are copies of the mounted tower's; each frame it lets that
+/// tower fire, shows the shield and the danger warning, and regenerates a little health.
+/// </summary>
+public sealed class PlayerTankStats : TankStats
+{
+    public float UnusedFireTick;
+    public float UnusedGunDamage;
+    public PlayerWeaponSlot? Slot;
+    public SessionController? Session;
+    public Entity? DangerBuff;
+    public float HpRegenCount;
+    public float HpRegenCoolDown;
+    private float _hpregencooldown;
+    public Entity? PlayerDieDecal;
+    public Entity? PlayerExplosion;
+    public Entity? ExplosionPoint1;
+    public Entity? ExplosionPoint2;
+    public Entity? ExplosionPoint3;
+    public Entity? Visual1;
+    public Entity? Visual2;
+    public Entity? Visual3;
+    public Entity? TankBase;
+
+    /// <summary>What took health from the tank last (a <see cref="DeathCauses"/> name), for the
+    /// run's figures; every place that lowers the health names itself here.</summary>
+    public string LastLossBy = DeathCauses.Unknown;
+
+    public override void OnStart()
+    {
+        InitRecord();
+        ShieldIsOn = false;
+        UnusedFireTick = FireTick;
+        UnusedGunDamage = GunDmg;
+        _hpregencooldown = HpRegenCoolDown;
+    }
+
+    public override void OnTick()
+    {
+        // The shield is up while it has strength left; a hit that breaks it sets ShieldHP to 0.
+        if (ShieldHP > 0) ShieldIsOn = true;
+        if (ShieldHP <= 0) ShieldIsOn = false;
+
+        if (Slot.IsAlive() && Slot!.TowerStat.IsAlive()) Slot.TowerStat!.Fire();
+
+        if (CurrentHealth > MaxHealth) CurrentHealth = MaxHealth;
+
+        if (BulletPrefab.IsAlive() && BulletPrefab!.GetComponent<Projectile>() is { } projectile)
+            projectile.Stat = this;
+
+        ShieldCheck();
+
+        if (DangerBuff.IsAlive())
+        {
+            bool danger = Session.IsAlive() && Session!.DebrisActive;
+            if (DangerBuff!.ActiveSelf != danger) DangerBuff.SetActive(danger);
+        }
+
+        HpPassiveRegen();
+    }
+
+    public void ShieldCheck()
+    {
+        if (Shield.IsAlive() && Shield!.ActiveSelf != ShieldIsOn) Shield.SetActive(ShieldIsOn);
+    }
+
+    // Runs after this frame's clamp, so a step at full health overshoots MaxHealth until next frame.
+    public void HpPassiveRegen()
+    {
+        _hpregencooldown -= Time.DeltaTime;
+        if (_hpregencooldown <= 0)
+        {
+            _hpregencooldown = HpRegenCoolDown;
+            CurrentHealth += HpRegenCount;
+        }
+    }
+
+    /// <summary>Takes the gun values of the standard tower.</summary>
+    public void StandardStat()
+    {
+        if (Slot.IsAlive() && Slot!.StandardTowerStat.IsAlive()) CopyGun(Slot.StandardTowerStat!);
+    }
+
+    /// <summary>Takes the gun values of the mounted tower.</summary>
+    public void ChangeStat()
+    {
+        if (Slot.IsAlive() && Slot!.TowerStat.IsAlive()) CopyGun(Slot.TowerStat!);
+    }
+
+    // Only the gun values: shield, health and cadence counters are left as they are.
+    private void CopyGun(WeaponTower w)
+    {
+        GunDmg = w.GunDmg;
+        ArmPen = w.ArmPen;
+        BulletSpeed = w.BulletSpeed;
+        BulletLifeTime = w.BulletLifeTime;
+        BulletPrefab = w.BulletPrefab;
+        EmitterPoint = w.EmitterPoint;
+        FireTick = w.FireTick;
+        QuantityBullets = w.QuantityBullets;
+        TimeBulletTurn = w.TimeBulletTurn;
+    }
+}

@@ -1,0 +1,76 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// The stats record of every tank-like thing: health, shield, gun values and the bullet it fires.
+/// A bullet carries a reference to the record of whoever fired it, and the damage a target takes is
+/// worked out from that record at the moment of the hit.
+/// </summary>
+public class TankStats : Component, IBurstShooter
+{
+    public float ShieldDamageCount;
+    public float MaxHealth;
+    public float CurrentHealth;
+    public float MaxShield;
+    public float CurrentShield;
+    public float ReloadShieldTime;
+
+    /// <summary>Ordinal of the current sonic hit, written by the sonic wave just before it deals damage.</summary>
+    public float SonicHits;
+
+    /// <summary>Fraction the sonic wave loses per target, written alongside <see cref="SonicHits"/>.</summary>
+    public float SonicFalloff;
+
+    public Entity? BulletPrefab;
+    public Transform? EmitterPoint;
+
+    private float _timeFireTick;
+    private float _localQuantity;
+    private float _localTimeBulletTurn;
+
+    public bool ShieldIsOn;
+    public float ShieldHP;
+    public Entity? Shield;
+    public float GunDmg;
+    public float ArmPen;
+    public float BulletSpeed;
+    public float BulletLifeTime;
+    public float FireTick;
+    public float QuantityBullets;
+    public float TimeBulletTurn;
+
+    // Creation step: full health, shield visual hidden. Run at start-up so that records built
+    // field by field in content code are complete before it reads MaxHealth.
+    public override void OnStart() => InitRecord();
+
+    protected void InitRecord()
+    {
+        CurrentHealth = MaxHealth;
+        if (Shield.IsAlive()) Shield!.SetActive(false);
+    }
+
+    // A plain record fires bursts on the cadence the towers use.
+    public override void OnTick()
+    {
+        if (CurrentHealth > MaxHealth) CurrentHealth = MaxHealth;
+        Burst.Step(this, Time.DeltaTime, QuantityBullets, TimeBulletTurn, FireTick, ref _timeFireTick, ref _localTimeBulletTurn, ref _localQuantity);
+        WriteShooterIntoBullet();
+    }
+
+    void IBurstShooter.BurstShot()
+    {
+        if (BulletPrefab.IsAlive() && EmitterPoint.IsAlive())
+            Shots.Launch(World, BulletPrefab!, EmitterPoint!, BulletSpeed);
+    }
+
+    /// <summary>Makes every bullet created later from <see cref="BulletPrefab"/> carry this record.</summary>
+    protected void WriteShooterIntoBullet()
+    {
+        if (!BulletPrefab.IsAlive()) return;
+        var projectile = BulletPrefab!.GetComponent<Projectile>();
+        if (projectile is not null) projectile.Stat = this;
+        var bullet = BulletPrefab.GetComponent<PlayerShell>();
+        if (bullet is not null) bullet.Stat = this;
+    }
+}

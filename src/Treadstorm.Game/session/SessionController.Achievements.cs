@@ -1,0 +1,155 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+// Achievements, the best score and the saved counters. A tiered achievement is unlocked only for the
+// tier the value sits in now, and its guard key in the store keeps it from being reported twice.
+public sealed partial class SessionController
+{
+    /// <summary>
+    /// The store and the content name this achievement by an older spelling; saved guard keys and
+    /// progress depend on it, so the key stays as it was written.
+    /// </summary>
+    public const string ExcellentOneKey = "ExellentOne";
+
+    /// <summary>The per-run achievements: enemies this launch, the displayed score, the combo.</summary>
+    public void CheckSessionAchievement()
+    {
+        CheckTiers(AchievementAllEnemies, 10, 50, 500,
+            nameof(Fighter), Fighter, nameof(Warrior), Warrior, nameof(Soldier), Soldier);
+        CheckTiers(CurrentScore, 100_000, 1_000_000, 10_000_000,
+            nameof(GoodOne), GoodOne, ExcellentOneKey, ExcellentOne, nameof(PerfectOne), PerfectOne);
+        CheckTiers(ComboScore, 10, 25, 100,
+            nameof(Burst), Burst, nameof(WinningStreak), WinningStreak, nameof(Champion), Champion);
+    }
+
+    public void CheckAchievementHouses() =>
+        CheckTiers(World.Settings.GetInt(HousesPP), 50, 200, 500,
+            nameof(Housecleaner), Housecleaner, nameof(Housekeeper), Housekeeper, nameof(Purificator), Purificator);
+
+    public void CheckAchievementTrees() =>
+        CheckTiers(World.Settings.GetInt(TreesPP), 100, 300, 1000,
+            nameof(Woodman), Woodman, nameof(Woodcutter), Woodcutter, nameof(Lumberjack), Lumberjack);
+
+    public void CheckAchievementTurrets() =>
+        CheckTiers(World.Settings.GetInt(TurretsPP), 50, 200, 500,
+            nameof(TurretKiller), TurretKiller, nameof(TurretSlayer), TurretSlayer, nameof(TurretDestroyer), TurretDestroyer);
+
+    public void CheckAchievementUnits() =>
+        CheckTiers(World.Settings.GetInt(AllUnitsPP), 25, 100, 500,
+            nameof(GarbageCollector), GarbageCollector, nameof(MetalSlug), MetalSlug, nameof(IronScrap), IronScrap);
+
+    // The weapon achievements have no guard: every kill from the hundredth on reports them again.
+    public void CheckAchievementDoubleCannonKills() => CheckWeapon(DoubleCannonKillsEnemyPP, DoubleHit);
+    public void CheckAchievementMinigunKills() => CheckWeapon(MinigunKillsEnemyPP, RapidShots);
+    public void CheckAchievementSonicGunKills() => CheckWeapon(SonicGunKillsEnemyPP, Supersonic);
+    public void CheckAchievementBeamCannonKills() => CheckWeapon(BeamCannonKillsEnemyPP, Radiation);
+
+    private void CheckWeapon(string counterKey, string achievementId)
+    {
+        if (World.Settings.GetInt(counterKey) >= 100) GetAchievement(achievementId);
+    }
+
+    // Three tiers with rising lower bounds; only the tier that holds the value is looked at.
+    private void CheckTiers(float value, float first, float second, float third,
+        string key1, string id1, string key2, string id2, string key3, string id3)
+    {
+        if (value >= third) Unlock(key3, id3);
+        else if (value >= second) Unlock(key2, id2);
+        else if (value >= first) Unlock(key1, id1);
+    }
+
+    private void Unlock(string guardKey, string achievementId)
+    {
+        var store = World.Settings;
+        if (store.GetInt(guardKey) > 0) return;
+        GetAchievement(achievementId);
+        // Marked at once, whatever the service answers later: a failed report is not retried.
+        store.SetInt(guardKey, 1);
+        store.Save();
+    }
+
+    /// <summary>Writes the lifetime counters to the store.</summary>
+    public void SaveDataInPP()
+    {
+        var store = World.Settings;
+        store.SetInt(AllUnitsPP, AchievementUnits);
+        store.SetInt(TurretsPP, AchievementTurrets);
+        store.SetInt(TreesPP, AchievementTrees);
+        store.SetInt(HousesPP, AchievementHouses);
+        store.SetInt(DoubleCannonKillsEnemyPP, AchievementDoubleCannonKillsEnemy);
+        store.SetInt(MinigunKillsEnemyPP, AchievementMinigunKillsEnemy);
+        store.SetInt(SonicGunKillsEnemyPP, AchievementSonicGunKillsEnemy);
+        store.SetInt(BeamCannonKillsEnemyPP, AchievementBeamCannonKillsEnemy);
+        store.Save();
+    }
+
+    /// <summary>Picks the lifetime counters up where the last launch left them, so "flatten 500
+    /// houses" adds up over every session instead of starting again at each launch and the first save
+    /// overwriting the stored count.</summary>
+    private void LoadCounters()
+    {
+        var store = World.Settings;
+        AchievementUnits += store.GetInt(AllUnitsPP);
+        AchievementTurrets += store.GetInt(TurretsPP);
+        AchievementTrees += store.GetInt(TreesPP);
+        AchievementHouses += store.GetInt(HousesPP);
+        AchievementDoubleCannonKillsEnemy += store.GetInt(DoubleCannonKillsEnemyPP);
+        AchievementMinigunKillsEnemy += store.GetInt(MinigunKillsEnemyPP);
+        AchievementSonicGunKillsEnemy += store.GetInt(SonicGunKillsEnemyPP);
+        AchievementBeamCannonKillsEnemy += store.GetInt(BeamCannonKillsEnemyPP);
+    }
+
+    /// <summary>
+    /// The guarded achievements, by guard key (each is named like its achievement). A services file
+    /// that is new or was set aside has lost what it knew, while the guard keys in the store still
+    /// say those achievements were reported and keep them from ever being reported again; so after
+    /// sign-in on such a file every achievement whose guard says it was unlocked is reported once
+    /// more. A services file that was read keeps the old rule: a failed report is not retried.
+    /// </summary>
+    public void ReportRememberedAchievements()
+    {
+        if (World.Services.LoadResult == StoreLoad.Loaded) return;
+        var store = World.Settings;
+        foreach (var (guardKey, id) in GuardedAchievements())
+            if (store.GetInt(guardKey) > 0 && !string.IsNullOrEmpty(id) && !World.Services.IsUnlocked(id)) GetAchievement(id);
+    }
+
+    private (string GuardKey, string Id)[] GuardedAchievements() =>
+    [
+        (nameof(Fighter), Fighter), (nameof(Warrior), Warrior), (nameof(Soldier), Soldier),
+        (nameof(GoodOne), GoodOne), (ExcellentOneKey, ExcellentOne), (nameof(PerfectOne), PerfectOne),
+        (nameof(Burst), Burst), (nameof(WinningStreak), WinningStreak), (nameof(Champion), Champion),
+        (nameof(Housecleaner), Housecleaner), (nameof(Housekeeper), Housekeeper), (nameof(Purificator), Purificator),
+        (nameof(Woodman), Woodman), (nameof(Woodcutter), Woodcutter), (nameof(Lumberjack), Lumberjack),
+        (nameof(TurretKiller), TurretKiller), (nameof(TurretSlayer), TurretSlayer), (nameof(TurretDestroyer), TurretDestroyer),
+        (nameof(GarbageCollector), GarbageCollector), (nameof(MetalSlug), MetalSlug), (nameof(IronScrap), IronScrap),
+    ];
+
+    public void GetAchievement(string achievementId)
+    {
+        World.Services.ReportProgress(achievementId, 100.0, success =>
+            Log(success ? "ПОЛУЧИНО Новое ДОСТИЖЕНИЕ лог" + achievementId : "Баг, достижение не получено :с лог" + achievementId));
+    }
+
+    /// <summary>Keeps the best run score; it only ever rises. It is the run's true score, the same
+    /// figure the death screen counts up to and the leaderboard gets.</summary>
+    public void PlayerPrefsRec()
+    {
+        var store = World.Settings;
+        float score = RunScore;
+        if (score > store.GetFloat(SaveScorePP))
+        {
+            store.SetFloat(SaveScorePP, score);
+            store.Save();
+        }
+    }
+
+    public void SaveScore()
+    {
+        World.Settings.SetInt(ScoreBoardPP, 30);
+        World.Settings.Save();
+    }
+
+    public void SaveScorePrefs() => SaveScore();
+}

@@ -1,0 +1,446 @@
+using System.Globalization;
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// The one game manager. It brings the game up, keeps the state every other component shares
+/// (run flags, score and combo, lives, levels, movement values, screens and sounds) and runs the
+/// bookkeeping of a run in a fixed order each frame. Other components read and write its fields
+/// directly, reaching it through <see cref="SessionLocator"/>.
+/// </summary>
+public sealed partial class SessionController : Component
+{
+    // Keys of the settings store.
+    public const string SaveScorePP = "SaveScorePP";
+    public const string FirstRunPP = "FirstRun";
+    public const string ScoreBoardPP = "ScoreBoard";
+    public const string AllUnitsPP = "AchivAllUnits";
+    public const string TurretsPP = "AchivTurrets";
+    public const string TreesPP = "AchivTrees";
+    public const string HousesPP = "AchivHouses";
+    public const string DoubleCannonKillsEnemyPP = "AchivDoubleCannonKillsEnemy";
+    public const string MinigunKillsEnemyPP = "AchivMinigunKillsEnemy";
+    public const string SonicGunKillsEnemyPP = "AchivSonicGunKillsEnemy";
+    public const string BeamCannonKillsEnemyPP = "AchivBeamCannonKillsEnemy";
+
+    public AudioSource? MainTrack;
+    public AudioSource? PlayerTankShotSound;
+    public bool IsRocketFlying;
+    public AudioSource? RocketSound;
+    public bool BacktomenuExpl;
+    public bool SoundPaused;
+    public UiSlider? MusicVolume;
+    public UiSlider? GameSoundVolume;
+    public UiSlider? PauseMusicVolume;
+    public UiSlider? PauseGameSoundVolume;
+    public Transform? FirstPointPlatformOnStart;
+    public Transform? SecondPointPlatformOnStart;
+    public Transform? ThirdPointPlatformOnStart;
+    public bool GameIsStart;
+    public Entity? Hud;
+    public Entity? TankControl;
+    public float CurrentScore;
+    public float TravelScore;
+    public float DestroyedScore;
+    public float PendingDeathScore;
+    public float PayoutTimer;
+    public float MaxScore;
+    public float DifficultyScoreMod;
+    public float ScoreMovement;
+    public Entity? DestroyAllObjArea;
+    public Entity? DestroyTurretsArea;
+
+    /// <summary>The volume that clears the tank's lane at a continue (see <see cref="ClearStartLane"/>).</summary>
+    public Entity? FairStartArea;
+    public Entity? RespawnInterface;
+    public Entity? DifficultyUp;
+    public UiSlider? HealthBar;
+    public UiSlider? ProgressLevelBar;
+    public UiText? HealthTxt;
+    public Entity? FirstTimeRunInterface;
+    public UiText? ScoreTxt;
+    public Entity? CompletedLevelText;
+    public MessageLine? MessageLine;
+    public Entity? MainGameInterface;
+    public int LivesLeft;
+    public Entity? Lives1;
+    public Entity? Lives2;
+    public Entity? Lives3;
+    public int TilesTowardContinue;
+    public Transform? DestroyPlatformPoint;
+    public float PlaneSpeed;
+    public bool LevelStarted;
+    public List<Entity> BackgroundTiles = new();
+    public bool LevelChanged;
+    public int BackgroundTileIndex;
+    public LevelList? Levels;
+    public List<int> LevelPools = new();
+    public int ActiveTileIndex;
+    public int TileIndexInLevel;
+    public List<TilePool> TilePools = new();
+    public Entity? PlatformRemover;
+    public float MaxTankSpeed;
+    public float MinTankSpeed;
+    public float CoefficientOfAcceleration;
+    public float CoefficientOfBraking;
+    public float AngleOfRotation;
+    public float PlayerSpeed;
+    public float SavedPlayerSpeed;
+    public Entity? Player;
+    public Entity? PlayerMove;
+    public float ComboScore;
+    public float RestartComboTimer;
+    public float ComboTimeLeft;
+    public float ComboMultiplier;
+    public bool DebrisActive;
+    public Entity? FirstStartTile;
+    public Entity? SecondStartTile;
+    public string MaximumDifficultyAchieved = "";
+    public float MaximumDifficultyAchievedTimer;
+    public string EndLevelText = "";
+    public float EndLevelTimer;
+    public ExtraLifeNotice? ExtraLifeNotice;
+    public string FirstPlatformNotifText = "";
+    public float FirstPlatformNotifTimer;
+    public UiText? Combotxt;
+    public UiText? XCombotxt;
+    public UiSlider? ComboSlide;
+    public Entity? ComboSliderObject;
+    public Entity? ComboTextObj;
+    public Entity? ComboXtext;
+    public string AnimComboText = "ComboTextAnim";
+    public List<Difficulty> Difficulties = new();
+    public Entity? NotificationCont;
+    public bool EndGame;
+    public int AchievementAllEnemies;
+    public int AchievementUnits;
+    public int AchievementTurrets;
+    public int AchievementTrees;
+    public int AchievementHouses;
+    public int AchievementDoubleCannonKillsEnemy;
+    public int AchievementMinigunKillsEnemy;
+    public int AchievementSonicGunKillsEnemy;
+    public int AchievementBeamCannonKillsEnemy;
+    public float StartMinTankSpeed;
+    public float StartMaxTankSpeed;
+    public float SavedGroundSpeed;
+    public bool IsPlayerDie;
+    public float DeathScreenDelay;
+    public float BaseMinTankSpeed;
+    public float BaseMaxTankSpeed;
+    public Entity? WreckSweep;
+    public Entity? ParkedPoint;
+    public bool IsVisualDamageEnable;
+    public Entity? VisualDamage;
+    public DeathScreen? DeathScreen;
+    public AudioSource? SignInChime;
+    public float DeathExplosionTimer;
+    public float DeathExplosions;
+    public float ExplosionDelay;
+    public float CollectTimer;
+    public Entity? SplashScreen;
+    public bool StatBoostGranted;
+    public bool IsPremiumSkinOn;
+    public bool IsStatBoostOn;
+    public Entity? EndGameNotice;
+    public Entity? EndGameNoticePoint;
+    public string EndGameNoticeText = "";
+    public float EndGameNoticeTimer;
+    public Entity? EndGameNoticePrefab;
+    public StatBoost? StatBoost;
+
+    // Identifiers registered with the game service; the content fills them in.
+    public string LeaderboardId = "";
+    public string Fighter = "", Warrior = "", Soldier = "";
+    public string GoodOne = "", ExcellentOne = "", PerfectOne = "";
+    public string Burst = "", WinningStreak = "", Champion = "";
+    public string Housecleaner = "", Housekeeper = "", Purificator = "";
+    public string Woodman = "", Woodcutter = "", Lumberjack = "";
+    public string TurretKiller = "", TurretSlayer = "", TurretDestroyer = "";
+    public string GarbageCollector = "", MetalSlug = "", IronScrap = "";
+    public string DoubleHit = "", RapidShots = "", Supersonic = "", Radiation = "";
+
+    // Guards against buttons pressed too fast or all at once: set while a death screen is up and
+    // waiting for the player's choice; a continue or going home takes it down.
+    private bool _deathScreenUp;
+    private float _shownScore = float.NaN;
+
+    public RunStatistics? Stats => GetComponent<RunStatistics>();
+
+    /// <summary>The best score as it stood when this run began: the run sets a new record once its
+    /// score passes it.</summary>
+    public float BestBeforeRun { get; private set; }
+
+    internal PlayerTankStats? PlayerStat => Player.IsAlive() ? Player!.GetComponent<PlayerTankStats>() : null;
+    internal PlayerWeaponSlot? PlayerSlot => Player.IsAlive() ? Player!.GetComponent<PlayerWeaponSlot>() : null;
+    private BuffRunner? PlayerBuffs => Player.IsAlive() ? Player!.GetComponentInChildren<BuffRunner>(true) : null;
+
+    public override void OnCreate()
+    {
+        if (PlayerTankShotSound.IsAlive()) PlayerTankShotSound!.Pause();
+    }
+
+    public override void OnStart()
+    {
+        if (SplashScreen.IsAlive()) SplashScreen!.SetActive(true);
+        SessionLocator.Instance().Init(World);
+        if (PlayerTankShotSound.IsAlive()) PlayerTankShotSound!.Pause();
+
+        // Sign-in runs in the background; the splash screen stays up until it answers.
+        World.Services.Initialize();
+        World.Services.Activate();
+        World.Services.Authenticate(OnSignIn);
+
+        EndGame = false;
+        IsPlayerDie = false;
+        BaseMinTankSpeed = MinTankSpeed;
+        BaseMaxTankSpeed = MaxTankSpeed;
+        SavedGroundSpeed = PlaneSpeed;
+        Time.TimeScale = 1;
+        BackGround();
+        LivesLeft = 1;
+        LevelChanged = false;
+        GameIsStart = false;
+        SetShown(CompletedLevelText, false);
+        SetShown(Hud, false);
+        SetShown(TankControl, false);
+        AchievementAllEnemies = 0;
+        LoadCounters();
+
+        bool firstRunDone = World.Settings.GetInt(FirstRunPP) != 0;
+        SetShown(FirstTimeRunInterface, !firstRunDone);
+        SetShown(MainGameInterface, firstRunDone);
+
+        StartMinTankSpeed = MinTankSpeed;
+        StartMaxTankSpeed = MaxTankSpeed;
+        var stat = PlayerStat;
+        ResetRunFigures(stat);
+        if (Player.IsAlive()) Player!.Transform.Position = PlayerContent.TankStart;
+        SetShown(RespawnInterface, false);
+        if (Combotxt.IsAlive()) Combotxt!.Enabled = false;
+        if (XCombotxt.IsAlive()) XCombotxt!.Enabled = false;
+        SetShown(ComboSliderObject, false);
+        SetRange(ComboSlide, 0, RestartComboTimer);
+        Time.TargetFrameRate = 60;
+    }
+
+    private void OnSignIn(bool success)
+    {
+        Log(success ? "Success connect GPS лог" : "Unsuccess connect GPS лог ");
+        if (success) ReportRememberedAchievements();
+        if (SignInChime.IsAlive()) SignInChime!.Play();
+        SetShown(SplashScreen, false);
+    }
+
+    public override void OnTick()
+    {
+        float dt = Time.DeltaTime;
+
+        if (PlayerTankShotSound.IsAlive())
+        {
+            if (GameIsStart) PlayerTankShotSound!.UnPause();
+            else PlayerTankShotSound!.Stop();
+        }
+        PlayerSpeed = MinTankSpeed;
+        ReleaseTank(dt);
+        PayoutTimer -= dt;
+        ComboTimeLeft -= dt;
+        CheckComboTimer();
+
+        var stat = PlayerStat;
+        if (stat is not null && stat.CurrentHealth <= 0) IsVisualDamageEnable = false;
+
+        if (GameIsStart)
+        {
+            if (PayoutTimer <= 0)
+            {
+                ScoreTimePlus();
+                PayoutTimer = 1;
+            }
+            if (PendingDeathScore > 0) FoldDeathScore();
+            ShowScore(dt);
+            CheckSessionAchievement();
+        }
+
+        if (stat is not null && HealthBar.IsAlive()) HealthBar!.Value = stat.CurrentHealth;
+        ComboText();
+        Debris();
+        CheckLives();
+        if (MinTankSpeed == 0) MinTankSpeed = StartMinTankSpeed;
+        if (MaxTankSpeed == 0) MaxTankSpeed = StartMaxTankSpeed;
+        CheckLVL();
+        ShowLevelProgress();
+        if (IsPlayerDie) DieMeth();
+        else DeathExplosions = 0;
+        if (FirstTimeRunInterface.IsAlive() && FirstTimeRunInterface!.ActiveSelf && PlayerTankShotSound.IsAlive())
+            PlayerTankShotSound!.Pause();
+        GCcollector();
+        KeepRocketSound();
+        CheckPremiumPackBust();
+    }
+
+    /// <summary>Begins a run from the menu. A second press while a run is on is ignored, so a double
+    /// tap never stacks two runs.</summary>
+    public void StartGame()
+    {
+        if (GameIsStart) return;
+        // A new run starts from the first level, even after an earlier run of this launch reached the
+        // final stretch.
+        EndGame = false;
+        LevelChanged = true;
+        if (Levels.IsAlive()) Levels!.ChangeLevel();
+        SetShown(TankControl, true);
+        SetShown(Hud, true);
+        // Going home from a death hides the steering marker, and only a continue would bring it
+        // back: every run starts with it shown.
+        SetShown(PlayerMove, true);
+        var stat = PlayerStat;
+        if (stat is not null)
+        {
+            stat.CurrentHealth = stat.MaxHealth;
+            stat.StandardStat();
+        }
+        if (Player.IsAlive()) Player!.Transform.Position = PlayerContent.TankStart;
+        PayoutTimer = 1;
+        SavedPlayerSpeed = PlayerSpeed;
+        if (ProgressLevelBar.IsAlive()) ProgressLevelBar!.MaxValue = LevelPools.Count;
+        // The launch bonus raises the tank's health after start-up has sized the health bar; sized
+        // again here, the first run's bar drops with the first hit instead of reading full until the
+        // bonus is spent.
+        if (stat is not null) SetRange(HealthBar, 0, stat.MaxHealth);
+        CurrentScore = 0;
+        LivesLeft = 1;
+        MaxScore = 0;
+        BestBeforeRun = World.Settings.GetFloat(SaveScorePP);
+        GameIsStart = true;
+        _deathScreenUp = false;
+        _runReported = false;
+        Stats?.RunStarted();
+    }
+
+    /// <summary>Ends the run and goes back to the main menu. Pressed during the death sequence it
+    /// ends that too, so the explosions never freeze time behind the menu.</summary>
+    public void GamePaused()
+    {
+        if (!GameIsStart) return;
+        if (IsPlayerDie)
+        {
+            IsPlayerDie = false;
+            PlaneSpeed = SavedGroundSpeed;
+        }
+        _deathScreenUp = false;
+        // The run is over: it goes to the leaderboard now unless its last death already sent it.
+        ReportRunScore();
+
+        ReleaseTank(0, now: true);
+        var buffs = PlayerBuffs;
+        if (buffs is not null) buffs.ClearBuffs();
+        GameIsStart = false;
+        SetShown(Hud, false);
+        SetShown(TankControl, false);
+        RespawnStat();
+        PlayerSlot?.ChangeToStandard();
+        SetShown(MainGameInterface, true);
+        var stat = PlayerStat;
+        ResetRunFigures(stat);
+        if (stat is not null)
+        {
+            stat.CurrentHealth = stat.MaxHealth;
+            if (stat.TankBase.IsAlive()) stat.TankBase!.Transform.Rotation = Quaternion.Identity;
+        }
+        if (ParkedPoint.IsAlive()) ParkedPoint!.Transform.Position = Vector3.Zero;
+        LevelChanged = false;
+        if (PlatformRemover.IsAlive())
+        {
+            var remover = Instantiate(PlatformRemover!, Vector3.Zero, PlatformRemover!.Transform.Rotation);
+            Destroy(remover, 0.2f);
+        }
+        var levels = GetComponent<LevelList>() ?? Levels;
+        if (levels.IsAlive()) levels!.Intlvlnow = 0;
+        Time.TimeScale = 1;
+    }
+
+    /// <summary>Rebuilds the idle playfield once the tile remover has cleared the ground.</summary>
+    public void RestartGame()
+    {
+        BackGround();
+        if (Player.IsAlive()) Player!.Transform.Position = RespawnPosition;
+        SetShown(RespawnInterface, false);
+        SpawnCleanUp();
+    }
+
+    private void SpawnCleanUp()
+    {
+        if (DestroyAllObjArea.IsAlive())
+            Destroy(Instantiate(DestroyAllObjArea!, Vector3.Zero, DestroyAllObjArea!.Transform.Rotation), 0.1f);
+        if (DestroyTurretsArea.IsAlive())
+            Destroy(Instantiate(DestroyTurretsArea!, Vector3.Zero, DestroyTurretsArea!.Transform.Rotation), 0.1f);
+    }
+
+    /// <summary>One forced collection 4 s of game time after each new game tile, when the garbage of
+    /// the spawn is likely to have settled.</summary>
+    public void GCcollector()
+    {
+        float dt = Time.DeltaTime;
+        CollectTimer -= dt;
+        // Due within half a frame counts as due: a tile every 240 frames leaves the sum of 240 frame
+        // times a few millionths short of 4 s, and the next tile would reset the timer first.
+        if (CollectTimer < 0.5f * dt && CollectTimer > -1)
+        {
+            World.App.CollectMemory();
+            CollectTimer = -2;
+        }
+    }
+
+    public void KeepRocketSound()
+    {
+        if (!RocketSound.IsAlive()) return;
+        if (!IsRocketFlying) RocketSound!.Stop();
+        else if (!RocketSound!.IsPlaying) RocketSound.Play();
+    }
+
+    /// <summary>The launch bonus of speed and health, once in the controller's life.</summary>
+    public void CheckPremiumPackBust()
+    {
+        if (StatBoostGranted) return;
+        var pack = StatBoost;
+        float speed = pack.IsAlive() ? pack!.PlusTankSpeedPremiumPack : 0;
+        float hp = pack.IsAlive() ? pack!.PlusHpPremiumPack : 0;
+        MinTankSpeed += speed;
+        BaseMinTankSpeed = MinTankSpeed;
+        var stat = PlayerStat;
+        if (stat is not null) stat.MaxHealth += hp;
+        StatBoostGranted = true;
+    }
+
+    public void GetRandom() => ExplosionDelay = Random.Range(0f, 0.5f);
+
+    private static void SetShown(Entity? e, bool shown)
+    {
+        if (e.IsAlive()) e!.SetActive(shown);
+    }
+
+    /// <summary>What both the launch and the return to the menu put back, in this order: the tank's
+    /// gun damage, the score step, the tile's score rate, the debris drag, the level's tile count,
+    /// the saved steering speed, and the ranges of the progress and health bars.</summary>
+    private void ResetRunFigures(PlayerTankStats? stat)
+    {
+        if (stat is not null) stat.GunDmg = 500;
+        PayoutTimer = 1;
+        DifficultyScoreMod = 1;
+        DebrisActive = false;
+        ActiveTileIndex = 0;
+        SavedPlayerSpeed = PlayerSpeed;
+        SetRange(ProgressLevelBar, 0, LevelPools.Count);
+        if (stat is not null) SetRange(HealthBar, 0, stat.MaxHealth);
+    }
+
+    private static void SetRange(UiSlider? slider, float min, float max)
+    {
+        if (!slider.IsAlive()) return;
+        slider!.MinValue = min;
+        slider.MaxValue = max;
+    }
+}

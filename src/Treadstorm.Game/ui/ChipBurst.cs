@@ -1,0 +1,80 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>Flings a handful of chips from a blast. The spread comes from the blast's place and a
+/// running count rather than the game's random numbers, so the pieces never change how a run plays.</summary>
+public static class ChipBurst
+{
+    /// <summary>The template every chip is copied from.</summary>
+    public const string Template = "DebrisChip";
+
+    /// <summary>At most this many chips fly at once in a world: a rocket that takes out a whole wall
+    /// still throws a fistful, not hundreds.</summary>
+    public const int MaxLive = 60;
+
+    private static uint _count;
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, System.Runtime.CompilerServices.StrongBox<int>> Live = new();
+
+    /// <summary>Chips flying now in <paramref name="world"/>.</summary>
+    public static int LiveIn(World world) => Live.TryGetValue(world, out var box) ? box.Value : 0;
+
+    internal static void Count(World world, int change) => Live.GetOrCreateValue(world).Value += change;
+
+    public static void At(World world, Vector3 at, float size, Color4 colour)
+    {
+        if (!world.Templates.TryGet(Template, out var chip)) return;
+        int n = Math.Min(Math.Clamp((int)MathF.Round(size * 4), 4, 10), MaxLive - LiveIn(world));
+        uint seed = Hash((uint)(at.X * 97 + 5000) ^ (uint)(at.Z * 131 + 7000) * 2654435761u ^ _count++ * 40503u);
+        for (int k = 0; k < n; k++)
+        {
+            float angle = (k + Next(ref seed) * 0.8f) * MathF.Tau / n;
+            float speed = (2.5f + 3.5f * Next(ref seed)) * MathF.Max(1f, size * 0.6f);
+            var piece = world.Instantiate(chip, at + new Vector3(0, 0.1f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * 3));
+            var d = piece.GetComponent<Chip>();
+            if (d is not null)
+            {
+                d.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed;
+                d.Spin = (Next(ref seed) - 0.5f) * 18f;
+                d.Lifetime = 0.45f + 0.35f * Next(ref seed);
+            }
+            var r = piece.GetComponent<SpriteRenderer>();
+            if (r is not null)
+            {
+                float shade = 0.75f + 0.35f * Next(ref seed);
+                r.Color = new Color4(colour.R * shade, colour.G * shade, colour.B * shade, colour.A);
+                float s = 0.18f + 0.16f * Next(ref seed) * MathF.Min(2f, size);
+                r.Size = new Vector2(s, s * (0.6f + 0.5f * Next(ref seed)));
+            }
+        }
+    }
+
+    /// <summary>What the chips of a thing drawn with this picture look like.</summary>
+    public static Color4 ColourFor(string sprite) => sprite switch
+    {
+        _ when sprite.Contains("brick") => Color4.FromHex("#A0522D"),
+        _ when sprite.Contains("tree") || sprite.Contains("bush") => Color4.FromHex("#4E7D2E"),
+        _ when sprite.Contains("house_red") => Color4.FromHex("#9C3B2E"),
+        _ when sprite.Contains("house") => Color4.FromHex("#6B7280"),
+        _ when sprite.Contains("crate") || sprite.Contains("fence") => Color4.FromHex("#A07840"),
+        _ when sprite.Contains("sandbag") => Color4.FromHex("#B8A57A"),
+        _ => Color4.FromHex("#5E5A55"),
+    };
+
+    private static uint Hash(uint x)
+    {
+        x ^= x >> 16;
+        x *= 0x7feb352d;
+        x ^= x >> 15;
+        x *= 0x846ca68b;
+        x ^= x >> 16;
+        return x;
+    }
+
+    private static float Next(ref uint state)
+    {
+        state = Hash(state + 0x9e3779b9);
+        return (state & 0xFFFFFF) / (float)0x1000000;
+    }
+}

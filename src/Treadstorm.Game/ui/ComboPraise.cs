@@ -1,0 +1,76 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// When a combo window has run out, floats a label up from the tank that praises the combo by its
+/// tier. The tier search moves one tier per call, so a long combo is announced a few frames later.
+/// </summary>
+public sealed class ComboPraise : Component
+{
+    /// <summary>The combo label template: world text with a <see cref="FloatingLabel"/>.</summary>
+    public Entity? ComboNot;
+    private Entity? _notification;
+
+    /// <summary>Tiers in ascending order of <see cref="ComboTier.XCombo"/>.</summary>
+    public List<ComboTier> ComboList = new();
+
+    /// <summary>The tier examined next; the session controller puts it back to 0 on every kill.</summary>
+    public int TierIndex;
+
+    /// <summary>The last label created.</summary>
+    public Entity? LastLabel => _notification;
+
+    public void CheckNotif()
+    {
+        var sup = SessionLocator.Instance().Session;
+        if (sup is null) return;
+        float c = sup.ComboScore;
+        int n = ComboList.Count;
+        // Without tiers there is nothing to praise, but the combo must still end with its window, or the
+        // multiplier would carry over into the next combo.
+        if (n == 0 || c < ComboList[0].XCombo)
+        {
+            sup.ComboScore = 0;
+            return;
+        }
+        if (c >= ComboList[n - 1].XCombo)
+        {
+            ShowLabel(sup, ComboList[n - 1]);
+            return;
+        }
+        // Tiers are ascending and the top tier was handled above, so localint + 1 stays in range while
+        // the search is below the top tier; guard anyway against a list edited behind our back.
+        if (TierIndex < 0 || TierIndex >= n - 1)
+        {
+            TierIndex = 0;
+            return;
+        }
+        if (c < ComboList[TierIndex].XCombo || c >= ComboList[TierIndex + 1].XCombo)
+        {
+            TierIndex += 1;
+            return;
+        }
+        ShowLabel(sup, ComboList[TierIndex]);
+    }
+
+    private void ShowLabel(SessionController sup, ComboTier tier)
+    {
+        var player = World.FindWithTag(Tags.Player);
+        if (ComboNot.IsAlive() && player is not null)
+        {
+            _notification = Instantiate(ComboNot!, player.Transform.Position, ComboNot!.Transform.Rotation);
+            var label = _notification.GetComponent<FloatingLabel>();
+            if (label is not null)
+            {
+                label.DeadTimer = tier.NotificationTimer;
+                label.Speed = tier.NotificationMoveSpeed;
+                label.VectorPointX = tier.VectorPointX;
+                label.VectorPointZ = tier.VectorPointZ;
+            }
+            var text = _notification.GetComponentInChildren<TextLabel>();
+            if (text is not null) text.Text = tier.NotificationText;
+        }
+        sup.ComboScore = 0;
+    }
+}

@@ -1,0 +1,25 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>Keeps the effect source on its entity at the effects slider's volume. A copy takes the
+/// slider's volume as it is created, so its very first sample already sounds at that level (with
+/// effects at 0 an explosion is silent from the start).</summary>
+public sealed class EffectsVolume : Component
+{
+    private AudioSource? _thisAudio;
+
+    public override void OnCreate()
+    {
+        _thisAudio = GetComponent<AudioSource>();
+        Follow();
+    }
+
+    public override void OnTick() => Follow();
+
+    private void Follow()
+    {
+        var slider = SessionLocator.Instance().Session?.GameSoundVolume;
+        if (_thisAudio.IsAlive() && slider.IsAlive()) _thisAudio!.Volume = slider!.Value;
+    }
+}

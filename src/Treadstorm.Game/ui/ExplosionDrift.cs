@@ -1,0 +1,16 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>Carries an explosion back with the ground so it does not hang in the air as the road moves on.</summary>
+public sealed class ExplosionDrift : Component
+{
+    public override void OnTick()
+    {
+        var sup = SessionLocator.Instance().Session;
+        if (sup is null) return;
+        var p = Transform.Position;
+        Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100f), sup.PlaneSpeed * Time.DeltaTime);
+    }
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// A floating label (pickup names, combo praise): drifts toward the middle of the road and down to
+/// the ground, then removes itself. Its creator fills all four fields.
+/// </summary>
+public sealed class FloatingLabel : Component
+{
+    /// <summary>Seconds left.</summary>
+    public float DeadTimer;
+
+    /// <summary>Units per second.</summary>
+    public float Speed;
+    public float VectorPointZ;
+    public float VectorPointX;
+
+    public override void OnTick()
+    {
+        float dt = Time.DeltaTime;
+        DeadTimer -= dt;
+        var p = Transform.Position;
+        var target = p.X > 0
+            ? new Vector3(p.X - VectorPointX, 0, p.Z + VectorPointZ)
+            : new Vector3(p.X + VectorPointX, 0, p.Z + VectorPointZ);
+        Transform.Position = MathX.MoveTowards(p, target, Speed * dt);
+        if (DeadTimer <= 0) Destroy(Entity);
+    }
+}

@@ -1,9 +1,0 @@
-using Treadstorm.Host;
-
-namespace Treadstorm.Game;
-
-/// <summary>The quit control: asks the application to close.</summary>
-public sealed class InternetCrash : Component
-{
-    public void CloseApp() => World.App.Quit();
-}

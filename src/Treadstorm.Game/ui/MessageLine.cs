@@ -1,0 +1,59 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// The HUD's message line: shows the queued messages one at a time, each for its own time in game
+/// seconds, so the queue stands still while the game is paused.
+/// </summary>
+public sealed class MessageLine : Component
+{
+    public UiText? NotificationText;
+
+    /// <summary>The translucent strip behind the text.</summary>
+    public UiImage? NotificationBackground;
+
+    /// <summary>The queue; the first entry is the one on screen. Anyone may append to it.</summary>
+    public List<QueuedMessage> NotificationList = new();
+
+    public override void OnCreate()
+    {
+        if (NotificationText.IsAlive()) NotificationText!.Text = "";
+        if (NotificationBackground.IsAlive()) NotificationBackground!.Entity.SetActive(false);
+    }
+
+    public override void OnTick()
+    {
+        if (NotificationList.Count == 0)
+        {
+            if (NotificationBackground.IsAlive())
+            {
+                NotificationBackground!.Enabled = false;
+                // The strip may be drawn by other widgets on its entity too; they go with it.
+                NotificationBackground.Entity.SetActive(false);
+            }
+            if (NotificationText.IsAlive()) NotificationText!.Text = "";
+            return;
+        }
+        var first = NotificationList[0];
+        first.NotificationTimer -= Time.DeltaTime;
+        CreateNotification();
+        if (first.NotificationTimer <= 0) NotificationList.RemoveAt(0);
+    }
+
+    /// <summary>Puts the first queued message on the line.</summary>
+    public void CreateNotification()
+    {
+        if (NotificationList.Count == 0) return;
+        if (NotificationText.IsAlive()) NotificationText!.Text = NotificationList[0].NotificationText;
+        if (NotificationBackground.IsAlive())
+        {
+            // The strip is hidden while the queue is empty and comes up with each message.
+            NotificationBackground!.Entity.SetActive(true);
+            NotificationBackground.Enabled = true;
+        }
+    }
+
+    /// <summary>Queues a message behind the ones already waiting.</summary>
+    public void Queue(string text, float seconds) => NotificationList.Add(new QueuedMessage(seconds, text));
+}

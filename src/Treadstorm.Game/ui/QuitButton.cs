@@ -1,0 +1,9 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>The quit control: asks the application to close.</summary>
+public sealed class QuitButton : Component
+{
+    public void CloseApp() => World.App.Quit();
+}

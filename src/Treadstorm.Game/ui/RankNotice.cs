@@ -1,0 +1,20 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>Announces that the best score has just passed the next rank's threshold.</summary>
+public sealed class RankNotice : Component
+{
+    /// <summary>The menu whose ranks and rank index are used.</summary>
+    public GameMenu? Menu;
+    public Entity? NewRankTxt;
+
+    public override void OnTick()
+    {
+        if (!Menu.IsAlive() || !NewRankTxt.IsAlive()) return;
+        var ranks = Menu!.RankList;
+        int next = Menu.LocalRankInt + 1;
+        bool show = next < ranks.Count && World.Settings.GetFloat(SessionController.SaveScorePP) >= ranks[next].RankScore;
+        NewRankTxt!.SetActive(show);
+    }
+}

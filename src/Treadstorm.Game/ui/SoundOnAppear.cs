@@ -1,0 +1,23 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// Plays a one-shot sound when its entity appears (an explosion's bang), except during the clean-up
+/// after the player went back to the main menu, when removed objects should vanish quietly.
+/// </summary>
+public sealed class SoundOnAppear : Component
+{
+    /// <summary>The sound to play; a copy of it is made and played.</summary>
+    public AudioSource? Sound;
+    private AudioSource? _sound;
+
+    public override void OnCreate()
+    {
+        var sup = SessionLocator.Instance().Session;
+        if (sup is not null && sup.BacktomenuExpl) return;
+        if (!Sound.IsAlive()) return;
+        _sound = World.Instantiate(Sound!, Sound!.Transform.Position, Sound.Transform.Rotation);
+        _sound.Play();
+    }
+}

@@ -1,0 +1,282 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// A loot tower that fires a continuous beam straight ahead in a fixed cycle: a thin warning beam
+/// while it heats up, then a thick damage beam that stops at the first obstacle or unit and hurts it
+/// at a fixed tick, harder the longer it stays on, then a cool-down with the beam off.
+/// </summary>
+/// <remarks>
+/// The beam reaches as far as the mark tagged "Finish", or <see cref="FreeLength"/> ahead where there
+/// is none. A damage beam that finds nothing to rest on runs to its full reach with the impact mark
+/// hidden. Its sounds start only when they are neither playing nor paused, so a paused game does not
+/// restart them every frame.
+/// </remarks>
+public sealed class BeamCannon : WeaponTower
+{
+    public const float WarningWidth = 0.2f;
+    public const float DamageWidth = 0.4f;
+    public const float FreeLength = 30f;
+    public const float StandardEmitterOffset = 0.6f;
+    public const float PremiumEmitterOffset = 0.2f;
+    private const float FlashFactor = 10f;
+
+    public Entity? Skin;
+    private Color4 _standardCol;
+    private LineRenderer? _beam;
+    public float WarningRayTimer;
+    private float _warningTimer;
+    public float DamageRayTimer;
+    private float _damageRayTimer;
+    public float CoolDownTimer;
+    private float _coolDownTimer;
+
+    /// <summary>Factor applied to the tick damage at each growth step.</summary>
+    public float DamageMultiplier;
+    public string WarningRay = "";
+    public string DamageRay = "";
+
+    /// <summary>Seconds between growth steps.</summary>
+    public float PlusDamagePerTick;
+    private float _plusDamageCoolDown;
+    private float _thisDamage;
+    private TankStats? _thisStat;
+    private Entity? _damageObj;
+
+    /// <summary>Seconds between damage ticks.</summary>
+    public float DamagePerTick;
+    private float _damagePerTick;
+
+    /// <summary>The impact mark shown where the beam stops.</summary>
+    public Entity? BeamEnding;
+    private Entity? _rayEndPosition;
+    private Vector3 _distance;
+    public AudioSource? SoundChill;
+    public AudioSource? SoundHeatingUp;
+    public AudioSource? SoundBuzzing;
+    private bool _premiumBoostApplied;
+    public Entity? Towerskin;
+    public string StandardSkin = "";
+    public string PremiumSkin = "";
+    public Entity? EndLaserSkin;
+    public string LaserEndStandardSkin = "";
+    public string LaserEndPremiumSkin = "";
+    public string StandardWarningRay = "";
+    public string StandardDamageRay = "";
+    public string PremiumWarningRay = "";
+    public string PremiumDamageRay = "";
+
+    /// <summary>Colours of the two beams: the player's own cyan, never the amber and red of the enemy
+    /// lasers, so in a crowded stretch the player tells their beam from one aimed at them.</summary>
+    public Color4 WarningColour = Color4.FromHex("#B3E5FC");
+    public Color4 DamageColour = Color4.FromHex("#4FC3F7");
+
+    /// <summary>Layers the beam's ray sees.</summary>
+    public int RayMask = PhysicsWorld.AllLayers;
+
+    private readonly List<RayHit> _hits = new();
+    private Entity? _player;
+    private PlayerDamage? _intake;
+
+    /// <summary>The beam's own shooter record: only its damage is set.</summary>
+    public TankStats? BeamStat => _thisStat;
+
+    /// <summary>The damage of the next tick, before armour.</summary>
+    public float CurrentDamage => _thisDamage;
+
+    /// <summary>The beam is on and dealing damage.</summary>
+    public bool Firing { get; private set; }
+
+    public override void OnStart()
+    {
+        var sup = Sup;
+        bool premium = sup is not null && sup.IsPremiumSkinOn;
+        if (Towerskin.IsAlive() && Towerskin!.GetComponent<SpriteRenderer>() is { } tower)
+            tower.Sprite = premium ? PremiumSkin : StandardSkin;
+        if (EndLaserSkin.IsAlive() && EndLaserSkin!.GetComponent<SpriteRenderer>() is { } end)
+            end.Sprite = premium ? LaserEndPremiumSkin : LaserEndStandardSkin;
+        if (EmitterPoint.IsAlive()) EmitterPoint!.LocalPosition = new Vector3(0, 0, premium ? PremiumEmitterOffset : StandardEmitterOffset);
+        WarningRay = premium ? PremiumWarningRay : StandardWarningRay;
+        DamageRay = premium ? PremiumDamageRay : StandardDamageRay;
+
+        SetShown(BeamEnding, false);
+        if (Tank.IsAlive()) Tank!.StandardStat();
+
+        // A record of its own, on no entity: the beam's hits count with its growing damage alone.
+        _thisStat = new TankStats();
+        _beam = GetComponent<LineRenderer>() ?? GetComponentInChildren<LineRenderer>(true);
+        if (_beam is not null) _beam.Enabled = false;
+        _thisDamage = GunDmg;
+        _standardCol = GunSkin.ColourOf(Skin);
+        _coolDownTimer = 0;
+        _warningTimer = WarningRayTimer;
+        _damageRayTimer = DamageRayTimer;
+        _thisStat.GunDmg = _thisDamage;
+    }
+
+    public override void OnTick()
+    {
+        ApplyStatBoost(ref _premiumBoostApplied);
+
+        var sup = Sup;
+        if (SoundBuzzing.IsAlive())
+        {
+            if (sup is not null && sup.SoundPaused) SoundBuzzing!.Pause();
+            else SoundBuzzing!.UnPause();
+        }
+
+        if (!_rayEndPosition.IsAlive() || !_rayEndPosition!.ActiveInWorld) _rayEndPosition = World.FindWithTag(Tags.Finish);
+        float reach = _rayEndPosition is not null ? _rayEndPosition.Transform.Position.Z - Transform.Position.Z : FreeLength;
+        _distance = new Vector3(0, 0, reach);
+
+        if (_thisStat is not null) _thisStat.GunDmg = _thisDamage;
+        Flash();
+        _coolDownTimer -= Time.DeltaTime;
+    }
+
+    public override void Fire()
+    {
+        if (_thisStat is null) return; // not started yet
+        if (_coolDownTimer <= 0) WarningStep();
+        else CoolDownStep();
+    }
+
+    private void CoolDownStep()
+    {
+        Firing = false;
+        if (SoundBuzzing.IsAlive()) SoundBuzzing!.Stop();
+        StartLoop(SoundChill);
+        SetShown(BeamEnding, false);
+        if (_beam is not null) _beam.Enabled = false;
+        _warningTimer = WarningRayTimer;
+        // Armed with the warning, so a warning shorter than a frame still leads into a full beam.
+        _damageRayTimer = DamageRayTimer;
+        _thisDamage = GunDmg;
+    }
+
+    private void WarningStep()
+    {
+        SetShown(BeamEnding, false);
+        _warningTimer -= Time.DeltaTime;
+        if (_warningTimer < 0)
+        {
+            DamageStep();
+            return;
+        }
+        StartLoop(SoundHeatingUp);
+        var from = Emitter;
+        ShowBeam(WarningRay, WarningColour, WarningWidth, from, from + new Vector3(0, 0, FreeLength));
+        _damageRayTimer = DamageRayTimer;
+    }
+
+    private void DamageStep()
+    {
+        var from = Emitter;
+        from.Y = 0;
+        if (EmitterPoint.IsAlive()) EmitterPoint!.Position = from;
+
+        _damageRayTimer -= Time.DeltaTime;
+        if (_damageRayTimer < 0)
+        {
+            _coolDownTimer = CoolDownTimer;
+            return;
+        }
+        Firing = true;
+        if (SoundChill.IsAlive()) SoundChill!.Stop();
+        if (SoundHeatingUp.IsAlive()) SoundHeatingUp!.Stop();
+        StartLoop(SoundBuzzing);
+
+        var end = from + new Vector3(0, 0, FreeLength);
+        bool rests = false;
+        var origin = Transform.Position;
+        if (_distance.Z > 0)
+        {
+            int n = Physics.RaycastAll(origin, Vector3.UnitZ, _distance.Z, _hits, TriggerQuery.Include, RayMask);
+            for (int k = 0; k < n; k++)
+            {
+                var hit = _hits[k];
+                var e = hit.Entity;
+                if (e.GetComponent<Obstacle>() is null && e.GetComponent<EnemyUnit>() is null) continue;
+                end = new Vector3(from.X, from.Y, hit.Point.Z);
+                _damageObj = e;
+                DamageTick();
+                Growth();
+                if (BeamEnding.IsAlive())
+                {
+                    BeamEnding!.Transform.Position = new Vector3(from.X, 0, hit.Point.Z);
+                    SetShown(BeamEnding, true);
+                }
+                rests = true;
+                break;
+            }
+            _hits.Clear();
+        }
+        // Nothing to rest on: the beam runs to its full reach and the impact mark goes.
+        if (!rests) SetShown(BeamEnding, false);
+        ShowBeam(DamageRay, DamageColour, DamageWidth, from, end);
+    }
+
+    private void DamageTick()
+    {
+        _damagePerTick -= Time.DeltaTime;
+        if (_damagePerTick > 0)
+        {
+            _damageObj = null;
+            return;
+        }
+        var target = _damageObj!.GetComponent<Damageable>();
+        if (target is not null && target is not PlayerDamage && _thisStat is not null)
+        {
+            target.DealDamage(_thisStat);
+            _damagePerTick = DamagePerTick;
+        }
+        _damageObj = null;
+    }
+
+    private void Growth()
+    {
+        _plusDamageCoolDown -= Time.DeltaTime;
+        if (_plusDamageCoolDown >= 0) return;
+        _plusDamageCoolDown = PlusDamagePerTick;
+        _thisDamage *= DamageMultiplier;
+    }
+
+    private Vector3 Emitter => EmitterPoint.IsAlive() ? EmitterPoint!.Position : Transform.Position;
+
+    private void ShowBeam(string material, Color4 colour, float width, Vector3 from, Vector3 to)
+    {
+        if (_beam is null) return;
+        _beam.Enabled = true;
+        _beam.Material = material;
+        _beam.Color = colour;
+        _beam.EndColor = colour;
+        _beam.StartWidth = width;
+        _beam.EndWidth = width;
+        _beam.UseWorldSpace = true;
+        _beam.SetPositions(from, to);
+    }
+
+    // A loop restarts only when it is neither playing nor paused.
+    private static void StartLoop(AudioSource? sound)
+    {
+        if (sound.IsAlive() && !sound!.IsPlaying && !sound.IsPaused) sound.Play();
+    }
+
+    private void Flash()
+    {
+        if (!Skin.IsAlive() || Skin!.GetComponent<SpriteRenderer>() is not { } r) return;
+        if (!_player.IsAlive() || !_player!.ActiveInWorld || !_intake.IsAlive())
+        {
+            _player = World.FindWithTag(Tags.Player);
+            _intake = _player?.GetComponent<PlayerDamage>();
+        }
+        r.Color = _intake.IsAlive() && _intake!.Timer > 0 ? _standardCol * FlashFactor : _standardCol;
+    }
+
+    private static void SetShown(Entity? e, bool shown)
+    {
+        if (e.IsAlive() && e!.ActiveSelf != shown) e.SetActive(shown);
+    }
+}

@@ -1,0 +1,48 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// Two barrels side by side: every shot leaves both muzzles with the same template and push.
+/// </summary>
+public sealed class DoubleGun : WeaponTower
+{
+    public AudioSource? SounShot;
+    private bool _premiumBoostApplied;
+    public Entity? Towerskin;
+    public string StandardSkin = "";
+    public string PremiumSkin = "";
+    public Transform? EmitterPoint2;
+    public Entity? Skin;
+    private Color4 _standardCol;
+
+    private readonly GunSkin _look = new();
+
+    public override void OnStart()
+    {
+        _look.ChooseSprite(Towerskin, StandardSkin, PremiumSkin);
+        _standardCol = GunSkin.ColourOf(Skin);
+    }
+
+    // The tower flashes together with the hull while the tank is being hit.
+    public override void OnTick() => _look.Flash(World, Skin, _standardCol);
+
+    public override void Fire()
+    {
+        PremStatBust();
+        BurstCadence();
+    }
+
+    public void PremStatBust() => ApplyStatBoost(ref _premiumBoostApplied);
+
+    protected override void ShootMuzzles()
+    {
+        Launch(EmitterPoint);
+        Launch(EmitterPoint2);
+    }
+
+    protected override void PlayShotSound()
+    {
+        if (SounShot.IsAlive()) SounShot!.Play();
+    }
+}

@@ -1,0 +1,32 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// The player's ordinary shell: it lives as long as its shooter says and ends on the first damageable
+/// thing it hits, which is never the player's own tank.
+/// </summary>
+public sealed class PlayerShell : Projectile
+{
+    public override void OnTick()
+    {
+        if (!Stat.IsAlive())
+        {
+            Destroy(Entity);
+            return;
+        }
+        // Asked again every frame; the earliest request stands, so the shell lives its lifetime from
+        // its first frame, or less if the shooter's lifetime shrinks meanwhile.
+        Destroy(Entity, Stat!.BulletLifeTime);
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        var hit = other.Entity;
+        var target = hit.GetComponent<Damageable>();
+        if (target is null || hit.GetComponent<PlayerTankStats>() is not null) return;
+        if (!Stat.IsAlive()) return;
+        target.DealDamage(Stat!);
+        Destroy(Entity);
+    }
+}

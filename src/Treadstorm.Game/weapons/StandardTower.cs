@@ -1,0 +1,33 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// The tank's built-in gun. It is never destroyed, only hidden while a loot tower is mounted, and it
+/// keeps firing in the main menu (the menu backdrop shows the tank shooting) but stays quiet there.
+/// </summary>
+public sealed class StandardTower : WeaponTower
+{
+    public AudioSource? SounShot;
+    private bool _premiumBoostApplied;
+
+    public override void OnStart()
+    {
+        if (Tank.IsAlive()) Tank!.StandardStat();
+    }
+
+    public override void Fire()
+    {
+        PremStatBust();
+        BurstCadence();
+    }
+
+    public void PremStatBust() => ApplyStatBoost(ref _premiumBoostApplied);
+
+    // One shot sound at a time, and only during a run.
+    protected override void PlayShotSound()
+    {
+        var sup = Sup;
+        if (SounShot.IsAlive() && sup is not null && sup.GameIsStart && !SounShot!.IsPlaying) SounShot.Play();
+    }
+}

@@ -1,0 +1,80 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>
+/// A weapon tower. The owning tank calls <see cref="Fire"/> once per frame and the tower decides from
+/// its own cadence counters whether a shot leaves this frame.
+/// </summary>
+public abstract class WeaponTower : Component, IBurstShooter
+{
+    public Entity? PlayerTank;
+    public EnemyUnit? EnemyTank;
+    public PlayerTankStats? Tank;
+    public float GunDmg;
+    public float ArmPen;
+    public float BulletSpeed;
+    public float BulletLifeTime;
+    public Entity? BulletPrefab;
+    public Transform? EmitterPoint;
+    public float FireTick;
+    public float QuantityBullets;
+    public float TimeBulletTurn;
+
+    // Cadence counters; zero in a fresh tower, so a newly mounted one fires on its first frame.
+    public float LocalQuantity;
+    public float LocalTimeBulletTurn;
+    public float TimeFireTick;
+
+    public abstract void Fire();
+
+    /// <summary>
+    /// The burst cadence the whole gun family shares (<see cref="Burst"/>): bursts of
+    /// <see cref="QuantityBullets"/> shots spaced <see cref="TimeBulletTurn"/> apart, then a pause of
+    /// <see cref="FireTick"/>. <see cref="ShootMuzzles"/> creates the projectiles of one shot,
+    /// <see cref="PlayShotSound"/> follows it.
+    /// </summary>
+    protected void BurstCadence() =>
+        Burst.Step(this, Time.DeltaTime, QuantityBullets, TimeBulletTurn, FireTick, ref TimeFireTick, ref LocalTimeBulletTurn, ref LocalQuantity);
+
+    void IBurstShooter.BurstShot()
+    {
+        ShootMuzzles();
+        PlayShotSound();
+    }
+
+    protected virtual void ShootMuzzles() => Launch(EmitterPoint);
+
+    protected virtual void PlayShotSound() { }
+
+    /// <summary>One projectile from <see cref="BulletPrefab"/> at the muzzle, pushed along it.</summary>
+    protected void Launch(Transform? muzzle)
+    {
+        if (!BulletPrefab.IsAlive() || !muzzle.IsAlive()) return;
+        Shots.Launch(World, BulletPrefab!, muzzle!, BulletSpeed);
+    }
+
+    /// <summary>The session controller, or null in a world that has none.</summary>
+    protected static SessionController? Sup => SessionLocator.Instance().Session;
+
+    /// <summary>
+    /// Applies the stat-boost damage factor once when the option goes on and takes it back once when it
+    /// goes off; <paramref name="applied"/> is the gun's own flag.
+    /// </summary>
+    protected void ApplyStatBoost(ref bool applied)
+    {
+        var sup = Sup;
+        if (sup is null) return;
+        float factor = sup.StatBoost.IsAlive() ? sup.StatBoost!.MultiplyDMGPremiumPack : 1f;
+        if (sup.IsStatBoostOn && !applied)
+        {
+            GunDmg *= factor;
+            applied = true;
+        }
+        if (!sup.IsStatBoostOn && applied)
+        {
+            GunDmg /= factor;
+            applied = false;
+        }
+    }
+}

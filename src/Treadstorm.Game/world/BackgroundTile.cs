@@ -1,0 +1,21 @@
+using System.Numerics;
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>A background tile: open road that streams behind the menus and at the start of a run.</summary>
+public sealed class BackgroundTile : Component
+{
+    /// <summary>Kept for the tile layouts; nothing reads it.</summary>
+    public bool ChangeLevel;
+
+    public override void OnStart()
+    {
+        GroundTile.MakeSensorShape(Entity);
+        var sup = SessionLocator.Instance().Session;
+        float speed = sup?.PlaneSpeed ?? 0f;
+        Transform.Translate(new Vector3(0, -1, 0) * (speed * Time.DeltaTime));
+    }
+
+    public override void OnLateTick() => GroundTile.Advance(Transform, Time.DeltaTime);
+}

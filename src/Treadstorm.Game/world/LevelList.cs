@@ -1,0 +1,30 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>The levels of a run, in order, and which one comes next. Lives on the session
+/// controller's own entity.</summary>
+public sealed class LevelList : Component
+{
+    public List<Level> LevelLogic = new();
+
+    /// <summary>The pool list of the level entered last.</summary>
+    public List<int> CurrentPools = new();
+
+    /// <summary>Index of the next level to enter; 99 once the final phase has begun.</summary>
+    public int Intlvlnow;
+
+    /// <summary>Enters the next level: its list becomes the session controller's current level list.</summary>
+    public void ChangeLevel()
+    {
+        var sup = SessionLocator.Instance().Session;
+        if (sup is null || Intlvlnow < 0 || Intlvlnow >= LevelLogic.Count) return;
+        var level = LevelLogic[Intlvlnow];
+        CurrentPools = level.Pools;
+        if (level.MeadowsSetting) sup.LevelStarted = true;
+        sup.ActiveTileIndex = 0;
+        // The level's own list, not a copy: both names see the same entries.
+        sup.LevelPools = CurrentPools;
+        Intlvlnow += 1;
+    }
+}

@@ -1,0 +1,22 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>A brief volume that clears the whole road on the way back to the main menu; when it
+/// goes, the idle playfield is laid again.</summary>
+public sealed class RoadSweep : Component
+{
+    public override void OnTriggerEnter(Collider other)
+    {
+        var e = other.Entity;
+        if (e.GetComponent<BackgroundTile>() is not null) Destroy(e);
+        if (e.GetComponent<GameTile>() is not null) Destroy(e);
+    }
+
+    public override void OnDestroyed()
+    {
+        // When the whole world is being taken down there is no playfield left to rebuild.
+        var sup = SessionLocator.Instance().Session;
+        if (sup.IsAlive() && !sup!.Entity.IsDestroying) sup.RestartGame();
+    }
+}

@@ -1,0 +1,37 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game;
+
+/// <summary>The recycling sensor behind the camera: a tile that reaches its ray is replaced by a new
+/// one at the front of the road and removed.</summary>
+public sealed class TileRecycler : Component
+{
+    /// <summary>How far ahead of the sensor a tile is noticed.</summary>
+    public const float Reach = 5f;
+
+    /// <summary>The session controller's run flag, as it was at the last background tile seen.</summary>
+    public bool ChangeLevel;
+
+    public override void OnTick()
+    {
+        if (!Physics.Raycast(Transform.Position, Transform.Forward, Reach, out var hit)) return;
+        var sup = SessionLocator.Instance().Session;
+        if (sup is null) return;
+        var tile = hit.Entity;
+        if (tile.GetComponent<GameTile>() is not null)
+        {
+            sup.SpawnGamePlane();
+        }
+        else if (tile.GetComponent<BackgroundTile>() is not null)
+        {
+            ChangeLevel = sup.LevelChanged;
+            if (ChangeLevel) sup.SpawnGamePlane();
+            else sup.NextBackGroundPlat();
+        }
+        else
+        {
+            return;
+        }
+        Destroy(tile);
+    }
+}
