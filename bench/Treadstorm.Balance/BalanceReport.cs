@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Treadstorm.Game;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Balance;
 

@@ -1,5 +1,6 @@
 using Treadstorm.Game;
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Balance;
 

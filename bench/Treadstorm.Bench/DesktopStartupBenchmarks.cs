@@ -4,6 +4,7 @@ using Treadstorm.Desktop.Audio;
 using Treadstorm.Desktop.Drawing;
 using Treadstorm.Game;
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
 
 namespace Treadstorm.Bench;
 

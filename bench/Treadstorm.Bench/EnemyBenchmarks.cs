@@ -1,7 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Treadstorm.Game;
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Content.Kinds;
+using Treadstorm.Game.Enemies;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Bench;
 

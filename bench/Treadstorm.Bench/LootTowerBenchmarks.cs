@@ -1,7 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Treadstorm.Game;
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Damage;
+using Treadstorm.Game.Enemies;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
+using Treadstorm.Game.Weapons;
 
 namespace Treadstorm.Bench;
 

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Treadstorm.Desktop.Audio;
-using Treadstorm.Game;
+using Treadstorm.Game.Content;
 
 namespace Treadstorm.Bench;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
 
 namespace Treadstorm.Desktop;
 
@@ -22,8 +23,8 @@ internal sealed record Preferences
     public int? WindowX { get; init; }
     public int? WindowY { get; init; }
     public bool Fullscreen { get; init; }
-    public float MusicVolume { get; init; } = Treadstorm.Game.UiContent.StartMusicVolume;
-    public float EffectsVolume { get; init; } = Treadstorm.Game.UiContent.StartEffectsVolume;
+    public float MusicVolume { get; init; } = UiContent.StartMusicVolume;
+    public float EffectsVolume { get; init; } = UiContent.StartEffectsVolume;
 
     /// <summary>The view shakes on blasts and hits; null until the player's choice has been kept here.</summary>
     public bool? ScreenShake { get; init; }

@@ -1,4 +1,5 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
 
 namespace Treadstorm.Desktop;
 
@@ -200,7 +201,7 @@ public static class Program
             // The game refuses to start on broken content; it says why, one problem a line, once.
             // The stack of anything else goes to the log file, not over the player's screen.
             Console.Error.WriteLine($"Treadstorm cannot start: {ex.Message}");
-            app.LogToFileOnly(ex is Treadstorm.Game.ContentException ? $"start-up failed: {ex.Message}" : $"start-up failed: {ex}");
+            app.LogToFileOnly(ex is ContentException ? $"start-up failed: {ex.Message}" : $"start-up failed: {ex}");
             return ExitFaults;
         }
 

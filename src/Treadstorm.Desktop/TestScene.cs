@@ -1,6 +1,6 @@
 using System.Numerics;
-using Treadstorm.Game;
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
 
 namespace Treadstorm.Desktop;
 

@@ -1,4 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Session;
+using Treadstorm.Game.Ui;
 
 namespace Treadstorm.Game;
 

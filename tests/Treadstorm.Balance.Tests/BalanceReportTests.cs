@@ -1,6 +1,5 @@
 using System.Text.Json;
-using Treadstorm.Balance;
-using Treadstorm.Game;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Balance.Tests;
 

@@ -1,6 +1,6 @@
 using Treadstorm.Desktop.Art;
 using Treadstorm.Desktop.Audio;
-using Treadstorm.Game;
+using Treadstorm.Game.Content;
 
 namespace Treadstorm.Desktop.Tests;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using Treadstorm.Desktop.Art;
 using Treadstorm.Desktop.Drawing;
-using Treadstorm.Game;
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
 
 namespace Treadstorm.Desktop.Tests;
 

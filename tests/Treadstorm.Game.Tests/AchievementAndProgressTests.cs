@@ -1,5 +1,7 @@
-using Treadstorm.Game;
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Tests;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
-using Treadstorm.Game;
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Enemies;
+using Treadstorm.Game.Road;
+using Treadstorm.Game.Session;
+using Treadstorm.Game.Ui;
 
 namespace Treadstorm.Game.Tests;
 

@@ -1,5 +1,6 @@
-using Treadstorm.Game;
-using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Weapons;
 
 namespace Treadstorm.Game.Tests;
 

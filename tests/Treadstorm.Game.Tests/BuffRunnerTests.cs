@@ -1,5 +1,4 @@
-using Treadstorm.Game;
-using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
 
 namespace Treadstorm.Game.Tests;
 

@@ -1,6 +1,14 @@
 using System.Numerics;
-using Treadstorm.Game;
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Damage;
+using Treadstorm.Game.Enemies;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Road;
+using Treadstorm.Game.Session;
+using Treadstorm.Game.Ui;
+using Treadstorm.Game.Weapons;
 
 namespace Treadstorm.Game.Tests;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Treadstorm.Game;
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Content.Kinds;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Tests;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
-using Treadstorm.Game;
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Damage;
+using Treadstorm.Game.Enemies;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Road;
 
 namespace Treadstorm.Game.Tests;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Treadstorm.Game;
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Ui;
 
 namespace Treadstorm.Game.Tests;
 

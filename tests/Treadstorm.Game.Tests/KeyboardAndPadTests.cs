@@ -1,6 +1,7 @@
 using System.Numerics;
-using Treadstorm.Game;
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
+using Treadstorm.Game.Content;
 
 namespace Treadstorm.Game.Tests;
 

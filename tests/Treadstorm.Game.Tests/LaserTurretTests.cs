@@ -1,6 +1,8 @@
 using System.Numerics;
-using Treadstorm.Game;
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Enemies;
+using Treadstorm.Game.Player;
 
 namespace Treadstorm.Game.Tests;
 

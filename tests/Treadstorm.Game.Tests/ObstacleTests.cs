@@ -1,6 +1,9 @@
 using System.Numerics;
-using Treadstorm.Game;
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Damage;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Tests;
 

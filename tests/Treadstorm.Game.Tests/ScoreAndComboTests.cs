@@ -1,5 +1,5 @@
-using Treadstorm.Game;
-using Treadstorm.Host;
+using Treadstorm.Game.Session;
+using Treadstorm.Game.Ui;
 
 namespace Treadstorm.Game.Tests;
 

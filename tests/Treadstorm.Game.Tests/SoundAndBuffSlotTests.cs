@@ -1,6 +1,7 @@
 using System.Numerics;
-using Treadstorm.Game;
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Ui;
 
 namespace Treadstorm.Game.Tests;
 

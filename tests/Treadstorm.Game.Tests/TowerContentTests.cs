@@ -1,5 +1,5 @@
-using Treadstorm.Game;
-using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Weapons;
 
 namespace Treadstorm.Game.Tests;
 

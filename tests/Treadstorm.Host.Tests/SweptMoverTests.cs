@@ -1,5 +1,4 @@
 using System.Numerics;
-using Treadstorm.Host;
 
 namespace Treadstorm.Host.Tests;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Treadstorm.Game;
 using static Treadstorm.Desktop.Art.Palette;
+using Treadstorm.Game.Content;
 
 namespace Treadstorm.Desktop.Art;
 

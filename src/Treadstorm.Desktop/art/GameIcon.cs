@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Treadstorm.Game;
+using Treadstorm.Game.Content;
 
 namespace Treadstorm.Desktop.Art;
 

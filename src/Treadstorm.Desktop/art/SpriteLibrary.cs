@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Treadstorm.Game;
+using Treadstorm.Game.Content;
 
 namespace Treadstorm.Desktop.Art;
 

@@ -1,4 +1,4 @@
-using Treadstorm.Game;
+using Treadstorm.Game.Content;
 
 namespace Treadstorm.Desktop.Audio;
 

@@ -1,6 +1,8 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Buffs;
 
 /// <summary>
 /// Base of every timed buff. A buff kind sits alone on a small template entity; the tank's

@@ -1,6 +1,8 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Buffs;
 
 /// <summary>Debris on the road: the tank that hits it is slowed by its buff and loses health, or only
 /// shield strength while the shield is up. The debris is gone after one hit.</summary>

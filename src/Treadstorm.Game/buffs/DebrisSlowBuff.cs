@@ -1,6 +1,9 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Buffs;
 
 /// <summary>Debris under the tracks: the steering speed drops by a factor. The session controller sets
 /// that speed back every frame, so the change lasts until its next frame step.</summary>

@@ -1,6 +1,6 @@
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Buffs;
 
 /// <summary>
 /// What a unit leaves behind when it goes: a percent draw decides whether anything drops, and a

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Buffs;
 
 /// <summary>
 /// A mine on the road. The tank that rolls onto it loses health and is slowed by the mine's buff, or,

@@ -1,4 +1,6 @@
-namespace Treadstorm.Game;
+using Treadstorm.Game.Player;
+
+namespace Treadstorm.Game.Buffs;
 
 /// <summary>The slowdown a mine leaves: both tank speeds scaled down while it runs. A running speed
 /// boost overrides it.</summary>

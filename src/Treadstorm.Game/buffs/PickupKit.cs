@@ -1,7 +1,9 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
+using Treadstorm.Game.Ui;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Buffs;
 
 /// <summary>What every pickup does the same way: hand a buff to the tank, float a label up, play a
 /// sound that outlives the pickup.</summary>

@@ -1,6 +1,8 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Weapons;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Buffs;
 
 /// <summary>
 /// More damage and a faster fire rate for the mounted tower. The boost is worked out from that

@@ -1,4 +1,6 @@
-namespace Treadstorm.Game;
+using Treadstorm.Game.Player;
+
+namespace Treadstorm.Game.Buffs;
 
 /// <summary>Heals the tank at once and then once every further second while it runs.</summary>
 public sealed class RepairBuff : Buff

@@ -1,4 +1,6 @@
-namespace Treadstorm.Game;
+using Treadstorm.Game.Player;
+
+namespace Treadstorm.Game.Buffs;
 
 /// <summary>The debris drag: while it runs the steering is suspended and the ground carries the tank
 /// backward.</summary>

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Buffs;
 
 /// <summary>
 /// A patch of rubble that drags the tank back: rolling onto it without a shield starts the debris

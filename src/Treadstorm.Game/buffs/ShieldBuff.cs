@@ -1,4 +1,6 @@
-namespace Treadstorm.Game;
+using Treadstorm.Game.Player;
+
+namespace Treadstorm.Game.Buffs;
 
 /// <summary>A shield: it comes back within a frame when a hit breaks it, and goes down when the buff
 /// ends.</summary>

@@ -1,4 +1,6 @@
-namespace Treadstorm.Game;
+using Treadstorm.Game.Player;
+
+namespace Treadstorm.Game.Buffs;
 
 /// <summary>A speed boost: both tank speeds sit above their base values while it runs.</summary>
 public sealed class SpeedBuff : Buff

@@ -1,4 +1,4 @@
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content;
 
 /// <summary>
 /// Every picture the game asks the front end to paint, by name. The front end draws each of these

@@ -1,4 +1,8 @@
-namespace Treadstorm.Game;
+using Treadstorm.Game.Content.Kinds;
+using Treadstorm.Game.Damage;
+using Treadstorm.Game.Session;
+
+namespace Treadstorm.Game.Content;
 
 /// <summary>
 /// The rules the world content must keep for the ground stream to work: every symbol known, every

@@ -1,4 +1,4 @@
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content;
 
 /// <summary>One thing wrong with the content files, pointing at the place to fix.</summary>
 public sealed record ContentProblem(string File, int Line, int Column, string Message)

@@ -1,7 +1,9 @@
 using System.Globalization;
-using System.Numerics;
+using Treadstorm.Game.Content.Kinds;
+using Treadstorm.Game.Enemies;
+using Treadstorm.Game.Road;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content;
 
 /// <summary>
 /// Reads the world content: the tile legend, the tile layouts, the pools and levels, and the

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Treadstorm.Game.Content.Kinds;
+using Treadstorm.Game.Road;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content;
 
 /// <summary>A place in a content file, for messages that say where to look.</summary>
 public readonly record struct ContentPlace(string File, int Line, int Column);

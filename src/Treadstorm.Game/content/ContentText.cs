@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content;
 
 /// <summary>
 /// The small readers every content file shares: lines, words with their columns, key=value

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content;
 
 /// <summary>The tuning of keyboard and gamepad steering, read from content/controls.txt.</summary>
 public sealed record ControlTuning(float SteerSpeed, float StickDeadZone)

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Ui;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content;
 
 /// <summary>Effects that are only looks: the chips flung by blasts and the shake of the view.</summary>
 public static class EffectsContent

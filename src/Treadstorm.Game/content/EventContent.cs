@@ -1,7 +1,12 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Damage;
+using Treadstorm.Game.Enemies;
+using Treadstorm.Game.Events;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Ui;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content;
 
 /// <summary>
 /// The scripted missile attacks' side of the world: the sensor at the top of the view that sets off

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Road;
+using Treadstorm.Game.Session;
+using Treadstorm.Game.Ui;
+using Treadstorm.Game.Weapons;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content;
 
 /// <summary>
 /// The player's side of the game: the tank with its hull, tower, shield and colliders, the camera,

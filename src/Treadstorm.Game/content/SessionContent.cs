@@ -1,6 +1,8 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
+using Treadstorm.Game.Ui;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content;
 
 /// <summary>
 /// The session controller's own tuning: score and combo pace, ground and tank speeds (the world and

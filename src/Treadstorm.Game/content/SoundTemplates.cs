@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Ui;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content;
 
 /// <summary>
 /// One-shot sounds as templates of their own: a copy plays, outlives the thing that made it and

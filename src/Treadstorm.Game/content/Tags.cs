@@ -1,4 +1,4 @@
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content;
 
 /// <summary>The tags the game looks things up by, each written here once.</summary>
 public static class Tags

@@ -1,4 +1,6 @@
-namespace Treadstorm.Game;
+using Treadstorm.Game.Content.Kinds;
+
+namespace Treadstorm.Game.Content;
 
 /// <summary>
 /// The tuning of every gun tower, read from content/towers.txt: the standard tower and the three

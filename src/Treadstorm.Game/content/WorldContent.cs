@@ -1,8 +1,15 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Treadstorm.Host;
+using Treadstorm.Game.Content.Kinds;
+using Treadstorm.Game.Damage;
+using Treadstorm.Game.Enemies;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Road;
+using Treadstorm.Game.Session;
+using Treadstorm.Game.Weapons;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content;
 
 /// <summary>
 /// Builds the road from the content files in content/tiles: the obstacle kinds of the legend, a

@@ -1,4 +1,4 @@
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Damage;
 
 /// <summary>A concrete block that stops shots and beams and never gives way.</summary>
 public sealed class ConcreteBlock : Obstacle

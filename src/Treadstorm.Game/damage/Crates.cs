@@ -1,7 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Damage;
 
 /// <summary>What both crate kinds do in place of the plain obstacle's steps.</summary>
 internal static class Crates

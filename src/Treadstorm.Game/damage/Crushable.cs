@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Damage;
 
 /// <summary>A small thing on the road that the tank flattens by driving over it.</summary>
 public sealed class Crushable : Component

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Damage;
 
 /// <summary>
 /// Anything that can be shot. Every hit hands over the shooter's own stats record, and the target

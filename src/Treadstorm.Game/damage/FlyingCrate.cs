@@ -1,4 +1,4 @@
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Damage;
 
 /// <summary>A crate that swings across the road (see <see cref="FlyingCrateSwing"/>); it
 /// breaks like a standing one.</summary>

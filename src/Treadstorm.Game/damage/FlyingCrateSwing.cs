@@ -1,7 +1,8 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Damage;
 
 /// <summary>Swings a flying crate left and right across the road, turning after a set time each way
 /// or early at the tank's steering borders; the ground it hangs over carries it along the road.</summary>

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Damage;
 
 /// <summary>
 /// Something on the road that can be shot down: bricks, houses, trees and the like. A hit makes it

@@ -1,4 +1,4 @@
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Damage;
 
 /// <summary>A plain obstacle that also notes when it has reached the enemies' difficulty volume.</summary>
 public sealed class PlainObstacle : Obstacle

@@ -1,4 +1,4 @@
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Damage;
 
 /// <summary>A crate standing on the road: most are never there, and one that is shot down breaks
 /// into one of its boxes.</summary>

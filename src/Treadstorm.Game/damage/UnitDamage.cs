@@ -1,7 +1,10 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Enemies;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Damage;
 
 /// <summary>
 /// How an enemy unit takes hits: the armour-adjusted loss comes off the unit record's health and

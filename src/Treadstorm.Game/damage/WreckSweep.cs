@@ -1,6 +1,6 @@
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Damage;
 
 /// <summary>A short-lived volume left where an enemy unit went down: it clears away the small
 /// run-over things under the wreck without flattening them.</summary>

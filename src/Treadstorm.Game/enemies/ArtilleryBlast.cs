@@ -1,7 +1,8 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Enemies;
 
 /// <summary>An artillery blast as it is seen: it drifts with the ground and goes after its lifetime.</summary>
 public sealed class ArtilleryBlast : Component

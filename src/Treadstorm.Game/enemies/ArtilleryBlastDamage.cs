@@ -1,6 +1,9 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Damage;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Weapons;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Enemies;
 
 /// <summary>An artillery blast's damage volume: it lives a twentieth of a second, hurts the player's
 /// tank once with the record of the turret that fired, and ends on the tank or on an obstacle.</summary>

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Player;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Enemies;
 
 /// <summary>
 /// The detection volume of an artillery turret. Its countdown runs all the time; while the player's

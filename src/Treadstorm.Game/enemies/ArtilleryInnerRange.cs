@@ -1,6 +1,8 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Player;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Enemies;
 
 /// <summary>The inner volume of an artillery turret: while the player's tank is this close the
 /// turret holds its fire, and it fires a whole reload period after the tank has left.</summary>

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Events;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Enemies;
 
 /// <summary>
 /// A volume that quietly takes enemies out of play: units of every kind are switched off with their

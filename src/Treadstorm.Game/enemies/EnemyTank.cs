@@ -1,6 +1,6 @@
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Enemies;
 
 /// <summary>The stats of an enemy tank: the unit record's whole gunnery, with its driving beside it
 /// (<see cref="EnemyTankDriving"/>); the clean-up at a continue removes it.</summary>

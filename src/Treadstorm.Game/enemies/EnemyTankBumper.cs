@@ -1,6 +1,8 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
+using Treadstorm.Game.Damage;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Enemies;
 
 /// <summary>
 /// The sensor ahead of an enemy tank's hull: meeting an obstacle, another unit or a slowing pickup

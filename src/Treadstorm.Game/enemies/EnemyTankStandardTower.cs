@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Weapons;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Enemies;
 
 /// <summary>The built-in tower of a slot-armed enemy tank: the gun family's burst cadence, its
 /// bullets carrying the tank's own record.</summary>

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Weapons;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Enemies;
 
 /// <summary>
 /// The weapon slot of a slot-armed enemy tank: its built-in tower, or an extra one mounted on request

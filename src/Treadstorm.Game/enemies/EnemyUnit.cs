@@ -1,7 +1,13 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Damage;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
+using Treadstorm.Game.Weapons;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Enemies;
 
 /// <summary>
 /// The stats and gunnery of an enemy unit. Each frame it checks whether the player is in range,

@@ -1,4 +1,4 @@
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Enemies;
 
 /// <summary>A gun turret: the unit record with its whole gunnery and nothing of its own.</summary>
 public class GunTurret : EnemyUnit

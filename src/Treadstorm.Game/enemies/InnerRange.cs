@@ -1,6 +1,8 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Player;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Enemies;
 
 /// <summary>The inner range volume of a unit: it holds its fire while the player's tank is inside (too close).</summary>
 public sealed class InnerRange : Component

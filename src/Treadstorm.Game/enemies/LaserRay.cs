@@ -1,6 +1,9 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Damage;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Weapons;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Enemies;
 
 /// <summary>
 /// A ray-shaped projectile: each frame it looks 15 units along its own forward axis and, the first

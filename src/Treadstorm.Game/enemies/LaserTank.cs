@@ -1,7 +1,10 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Damage;
+using Treadstorm.Game.Session;
+using Treadstorm.Game.Weapons;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Enemies;
 
 /// <summary>
 /// A laser tank: an enemy tank whose gun values come from its weapon slot's built-in tower and

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
+using Treadstorm.Game.Weapons;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Enemies;
 
 /// <summary>
 /// A laser tank's targeting laser. While its tank fires, it follows the player's tank with a thin

@@ -1,6 +1,6 @@
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Enemies;
 
 /// <summary>The flash at a unit's muzzles: shown by each volley for a moment of game time.</summary>
 public sealed class MuzzleFlash : Component

@@ -1,6 +1,8 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Player;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Enemies;
 
 /// <summary>The outer range volume of a unit: it may fire while the player's tank is inside.</summary>
 public sealed class OuterRange : Component

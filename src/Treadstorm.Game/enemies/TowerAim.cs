@@ -1,7 +1,8 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Enemies;
 
 /// <summary>Keeps a unit's tower pointed at the player, or <see cref="LocalLeadZ"/> units
 /// ahead of it along the road, turning about the vertical only.</summary>

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Enemies;
 
 /// <summary>A volume that holds its turret's fire while the player's tank is inside it (too close).</summary>
 public sealed class TurretInnerRange : Component

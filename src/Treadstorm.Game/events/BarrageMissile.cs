@@ -1,6 +1,8 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
+using Treadstorm.Game.Weapons;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Events;
 
 /// <summary>
 /// The launcher's missile: flies straight the way the launcher faced when it fired and pushes itself

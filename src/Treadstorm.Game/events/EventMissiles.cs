@@ -1,7 +1,9 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Events;
 
 /// <summary>What the sniper's and the launcher's missiles do alike: keep the rocket sound going while
 /// they fly, hit the player's tank past its armour (or break its shield), and blow up when they go.</summary>

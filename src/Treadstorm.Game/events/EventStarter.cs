@@ -1,7 +1,9 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Damage;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Events;
 
 /// <summary>
 /// A volume on the ground that sets off a scripted attack when the thing carrying

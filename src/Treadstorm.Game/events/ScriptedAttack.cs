@@ -1,6 +1,6 @@
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Events;
 
 /// <summary>What both kinds of scripted attack share: the starter that set it off.</summary>
 public abstract class ScriptedAttack : Component

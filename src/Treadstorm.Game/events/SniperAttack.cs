@@ -1,7 +1,9 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Events;
 
 /// <summary>
 /// The sniper attack: an aim marker level with the starter slides sideways after the tank, a warning

@@ -1,6 +1,6 @@
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Events;
 
 /// <summary>Makes a warning sign pulse, so it reads as a warning and not as part of the road. The
 /// pulse runs on game time: it stands still while the game is paused.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Player;
 
 /// <summary>
 /// Fits the camera so the whole reference view, <see cref="Width"/> by <see cref="Height"/> units, is

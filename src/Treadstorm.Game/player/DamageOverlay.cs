@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Player;
 
 /// <summary>Decides when the player's health counts as low enough for the damage overlay.</summary>
 public sealed class DamageOverlay : Component

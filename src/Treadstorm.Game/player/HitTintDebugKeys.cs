@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Weapons;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Player;
 
 /// <summary>A developer's aid for judging the hit tint by eye: C brightens the material, V restores it.</summary>
 public sealed class HitTintDebugKeys : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Player;
 
 /// <summary>
 /// Turns the tank body to face the steering marker. Beyond a side border it faces a point a little

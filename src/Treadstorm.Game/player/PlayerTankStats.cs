@@ -1,6 +1,8 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
+using Treadstorm.Game.Weapons;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Player;
 
 /// <summary>
 /// The player's stats record. Its gun values are copies of the mounted tower's; each frame it lets that

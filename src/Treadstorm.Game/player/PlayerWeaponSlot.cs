@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Weapons;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Player;
 
 /// <summary>
 /// Where weapon towers are mounted. The standard tower is built in and only hidden; a loot tower is

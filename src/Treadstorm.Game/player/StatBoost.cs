@@ -1,6 +1,6 @@
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Player;
 
 /// <summary>
 /// The bonus values of the stat-boost option: extra health and speed granted once per launch, and the

@@ -1,6 +1,6 @@
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Player;
 
 /// <summary>
 /// A developer's aid for trying the guns without waiting for their loot boxes: keys 1, 2 and 3 mount

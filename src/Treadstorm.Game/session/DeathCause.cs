@@ -1,4 +1,6 @@
-namespace Treadstorm.Game;
+using Treadstorm.Game.Enemies;
+
+namespace Treadstorm.Game.Session;
 
 /// <summary>What ended a life, as the death screen tells it.</summary>
 public enum DeathCause

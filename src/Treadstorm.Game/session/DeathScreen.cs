@@ -1,6 +1,6 @@
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Session;
 
 /// <summary>
 /// The death screen: reveals the run's score, the best score, the lives and the two buttons one

@@ -1,6 +1,9 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Player;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Session;
 
 /// <summary>
 /// What this launch has seen, for the exit summary of soak runs: runs started, deaths, continues

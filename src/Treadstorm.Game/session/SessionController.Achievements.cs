@@ -1,6 +1,6 @@
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Session;
 
 // Achievements, the best score and the saved counters. A tiered achievement is unlocked only for the
 // tier the value sits in now, and its guard key in the store keeps it from being reported twice.

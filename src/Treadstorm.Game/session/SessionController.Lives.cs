@@ -1,7 +1,10 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Ui;
+using Treadstorm.Game.Weapons;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Session;
 
 // Lives, death and continue. The death plays out in real time (three explosions, a wreck, a pause),
 // then time stops behind the death screen until the player continues or goes home.

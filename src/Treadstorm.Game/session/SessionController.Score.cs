@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Ui;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Session;
 
 // Score and combo. Travel and destroyed things are gathered and paid out once per second of game
 // time, multiplied by the combo; the figure on screen eases toward the true score.

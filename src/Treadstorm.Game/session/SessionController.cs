@@ -1,8 +1,12 @@
-using System.Globalization;
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Road;
+using Treadstorm.Game.Ui;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Session;
 
 /// <summary>
 /// The one game manager. It brings the game up, keeps the state every other component shares

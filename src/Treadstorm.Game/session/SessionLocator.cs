@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Session;
 
 /// <summary>
 /// The one way every component reaches the session controller. A process can hold several worlds

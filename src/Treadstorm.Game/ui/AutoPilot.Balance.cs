@@ -1,7 +1,8 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Events;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 // The balance pilot: the same driver, held to what a fair, average player can do. It never dozes
 // and never pauses; it only minds what is on the screen (a unit, a bullet or a pickup still above

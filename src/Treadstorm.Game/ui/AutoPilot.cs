@@ -1,7 +1,13 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Enemies;
+using Treadstorm.Game.Events;
+using Treadstorm.Game.Session;
+using Treadstorm.Game.Weapons;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>
 /// Plays the game as a user would, through the pointer and the on-screen buttons only: it writes the

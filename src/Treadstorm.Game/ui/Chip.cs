@@ -1,7 +1,8 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>A chip flung from something that breaks: it flies out, slows, spins, shrinks and fades
 /// within a fraction of a second, drifting back with the road all the while. Looks only.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>Flings a handful of chips from a blast. The spread comes from the blast's place and a
 /// running count rather than the game's random numbers, so the pieces never change how a run plays.</summary>

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>The HUD's coin count for the run: it changes the moment a coin reaches the tank.</summary>
 public sealed class CoinCounter : Component

@@ -1,6 +1,8 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>
 /// When a combo window has run out, floats a label up from the tank that praises the combo by its

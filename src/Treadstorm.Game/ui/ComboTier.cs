@@ -1,4 +1,4 @@
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>One combo tier: from which combo count it applies and how its label floats.</summary>
 public sealed class ComboTier

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>The death screen's line that says what ended the life.</summary>
 public sealed class DeathCauseCaption : Component

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>Keeps the effect source on its entity at the effects slider's volume. A copy takes the
 /// slider's volume as it is created, so its very first sample already sounds at that level (with

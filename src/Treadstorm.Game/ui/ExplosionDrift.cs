@@ -1,7 +1,8 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>Carries an explosion back with the ground so it does not hang in the air as the road moves on.</summary>
 public sealed class ExplosionDrift : Component

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>Pops up the extra-life label when a continue is gained and takes it away after a while.</summary>
 public sealed class ExtraLifeNotice : Component

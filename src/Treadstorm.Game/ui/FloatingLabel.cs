@@ -1,7 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>
 /// A floating label (pickup names, combo praise): drifts toward the middle of the road and down to

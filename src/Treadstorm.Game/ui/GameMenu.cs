@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
+using Treadstorm.Game.Weapons;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>
 /// Switches the screens in reaction to the player's controls and runs the two real-time countdowns:

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>One line of the achievements screen.</summary>
 public sealed class AchievementRow

@@ -1,6 +1,8 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>
 /// The keyboard and gamepad side of the screens. Each press reaches the screen on top and presses

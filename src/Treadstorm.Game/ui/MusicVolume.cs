@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>Keeps the music source on its entity at the music slider's volume.</summary>
 public sealed class MusicVolume : Component

@@ -1,6 +1,6 @@
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>Replays an animation every time its entity is shown (a panel sliding in, a figure flying in).</summary>
 public sealed class PlayOnShow : Component

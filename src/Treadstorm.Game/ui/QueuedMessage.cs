@@ -1,4 +1,4 @@
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>One queued message of the HUD's message line: how long it stays and what it says.</summary>
 public sealed class QueuedMessage

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>Starts a run on the first frame, as the start button would, for quick tries and soak runs.</summary>
 public sealed class QuickStart : Component

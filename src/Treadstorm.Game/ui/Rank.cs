@@ -1,4 +1,4 @@
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>One rank the player can reach by best score.</summary>
 public sealed class Rank

@@ -1,6 +1,8 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>
 /// A red glow along the bottom edge of the HUD that grows as the tank is shoved toward the rear line

@@ -1,6 +1,6 @@
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>Removes a one-shot sound entity once its sound has finished.</summary>
 public sealed class RemoveWhenSilent : Component

@@ -1,6 +1,6 @@
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>A line of text that comes up on a screen for a few seconds of real time and goes (the
 /// menus' "services offline" notice). It runs on real time, so it also goes over a stopped game.</summary>

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>
 /// A short shake of the view on big blasts and whenever the tank takes a hit. It sits on the camera

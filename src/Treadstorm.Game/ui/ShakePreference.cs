@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>
 /// The screen-shake switch of the settings panel. The desktop front end keeps it among its own

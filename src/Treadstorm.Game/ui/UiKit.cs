@@ -1,7 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Ui;
 
 /// <summary>Where a widget's reference coordinates are measured from, so screens keep their shape
 /// on windows that are not 9:16.</summary>

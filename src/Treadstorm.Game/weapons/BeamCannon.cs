@@ -1,7 +1,11 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Damage;
+using Treadstorm.Game.Enemies;
+using Treadstorm.Game.Player;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Weapons;
 
 /// <summary>
 /// A loot tower that fires a continuous beam straight ahead in a fixed cycle: a thin warning beam

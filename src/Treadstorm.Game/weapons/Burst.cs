@@ -1,4 +1,4 @@
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Weapons;
 
 /// <summary>Something that fires in bursts: the gun towers and the plain tank records.</summary>
 internal interface IBurstShooter

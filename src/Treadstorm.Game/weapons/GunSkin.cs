@@ -1,6 +1,9 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Weapons;
 
 /// <summary>
 /// The look of a loot tower: the sprite of the chosen skin and the hit flash it shares with the hull.

@@ -1,6 +1,8 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Damage;
+using Treadstorm.Game.Player;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Weapons;
 
 /// <summary>
 /// The player's ordinary shell: it lives as long as its shooter says and ends on the first damageable

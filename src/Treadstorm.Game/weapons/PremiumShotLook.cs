@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Weapons;
 
 /// <summary>Shows a projectile's premium look when the premium skin option is on. A projectile has one
 /// sprite, on the projectile itself: both skins name that entity, which shows the standard look until

@@ -1,6 +1,8 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Damage;
+using Treadstorm.Game.Player;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Weapons;
 
 /// <summary>
 /// Anything that damages on contact. <see cref="Stat"/> is the shooter record: the firing tank

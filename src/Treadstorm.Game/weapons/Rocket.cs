@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Weapons;
 
 /// <summary>A rocket on its way to its marker. Marker and rocket drift alike with the ground, so the
 /// rocket closes its start distance in the launcher's delay. It does no damage itself.</summary>

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Weapons;
 
 /// <summary>The visible part of a blast: lives as long as the launcher says, drifting with the ground.</summary>
 public sealed class RocketBlast : Component

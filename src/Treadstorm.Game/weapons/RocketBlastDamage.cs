@@ -1,6 +1,8 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Damage;
+using Treadstorm.Game.Player;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Weapons;
 
 /// <summary>The damaging part of a blast: lives a twentieth of a second and hits one damageable thing,
 /// never the player's tank.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Weapons;
 
 /// <summary>
 /// A loot tower that does not shoot straight: every <see cref="WeaponTower.FireTick"/> it marks a

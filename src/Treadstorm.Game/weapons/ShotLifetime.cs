@@ -1,6 +1,6 @@
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Weapons;
 
 /// <summary>
 /// An upper bound on a shot's flight. The sonic wave ends on no hit, and the road's clean-up volumes

@@ -1,6 +1,9 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Damage;
+using Treadstorm.Game.Player;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Weapons;
 
 /// <summary>
 /// The sonic gun's wave. It passes through everything and weakens with every target: the k-th thing

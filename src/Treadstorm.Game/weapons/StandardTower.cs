@@ -1,6 +1,6 @@
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Weapons;
 
 /// <summary>
 /// The tank's built-in gun. It is never destroyed, only hidden while a loot tower is mounted, and it

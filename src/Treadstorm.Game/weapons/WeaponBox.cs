@@ -1,6 +1,8 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
+using Treadstorm.Game.Player;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Weapons;
 
 /// <summary>
 /// A box on the road holding one weapon tower, chosen when the box appears. The tank that drives

@@ -1,6 +1,9 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Enemies;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Weapons;
 
 /// <summary>
 /// A weapon tower. The owning tank calls <see cref="Fire"/> once per frame and the tower decides from

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Damage;
+using Treadstorm.Game.Enemies;
+using Treadstorm.Game.Events;
+using Treadstorm.Game.Road;
+using Treadstorm.Game.Ui;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content.Kinds;
 
 /// <summary>
 /// An artillery turret: while the tank is within range= (and farther than minrange=) it lobs a shell

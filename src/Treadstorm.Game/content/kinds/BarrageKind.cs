@@ -1,4 +1,6 @@
-namespace Treadstorm.Game;
+using Treadstorm.Game.Events;
+
+namespace Treadstorm.Game.Content.Kinds;
 
 /// <summary>
 /// A missile barrage: as the cell comes into view a launcher takes its place at the left or right

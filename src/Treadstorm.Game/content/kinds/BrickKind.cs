@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Damage;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content.Kinds;
 
 /// <summary>A brick wall piece: blocks the tank until shot down; shots that hit it end there.</summary>
 public sealed class BrickKind : ObstacleKind

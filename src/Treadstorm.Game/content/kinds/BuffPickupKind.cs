@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content.Kinds;
 
 /// <summary>
 /// A good pickup granting one buff: touched, it floats its label, plays its sound, and its copy flies

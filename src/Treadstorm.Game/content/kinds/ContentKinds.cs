@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content.Kinds;
 
 /// <summary>
 /// Every kind a legend line may name. It is found, not listed: each sealed class deriving from

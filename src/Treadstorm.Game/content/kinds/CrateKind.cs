@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Damage;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content.Kinds;
 
 /// <summary>A standing crate: most are never there; one that is shot breaks into a box.</summary>
 public sealed class CrateKind : ObstacleKind

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Damage;
+using Treadstorm.Game.Road;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content.Kinds;
 
 /// <summary>A small thing the tank flattens by driving over it (barrel, fence, bush), leaving its
 /// flattened picture on the road.</summary>

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content.Kinds;
 
 /// <summary>Debris on the road: the tank that hits it is slowed and loses health, or only shield
 /// strength while its shield is up.</summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content.Kinds;
 
 /// <summary>A patch of rubble: a tank without a shield that rolls onto it is dragged back with the
 /// ground for a while, its steering gone.</summary>

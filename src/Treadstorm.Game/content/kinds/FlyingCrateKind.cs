@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Damage;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content.Kinds;
 
 /// <summary>A crate that swings across the road: movetime seconds each way at speed units a second.</summary>
 public sealed class FlyingCrateKind : ObstacleKind

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Damage;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content.Kinds;
 
 /// <summary>A house: drawn above the other obstacles, counted toward the house achievements.</summary>
 public sealed class HouseKind : ObstacleKind

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Weapons;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content.Kinds;
 
 /// <summary>A weapon loot box: it holds one of the towers its line says yes to, chosen when it
 /// appears, and the tank that drives into it mounts that tower.</summary>

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
+using Treadstorm.Game.Enemies;
+using Treadstorm.Game.Ui;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content.Kinds;
 
 /// <summary>
 /// What a unit leaves behind, for the kinds of units to share: the loot table it rolls (one

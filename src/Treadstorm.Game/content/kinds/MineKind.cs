@@ -1,6 +1,9 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Ui;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content.Kinds;
 
 /// <summary>A mine: it hurts and slows the tank that rolls onto it, or costs a raised shield some
 /// strength and is gone. Its copy flies to the slowdown's slot.</summary>

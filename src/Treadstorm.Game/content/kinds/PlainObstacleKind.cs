@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Damage;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content.Kinds;
 
 /// <summary>A plain obstacle (sandbags and the like) that blocks the tank until shot down.</summary>
 public sealed class PlainObstacleKind : ObstacleKind

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content.Kinds;
 
 /// <summary>More damage and a faster fire rate for the mounted tower.</summary>
 public sealed class PowerPickupKind : BuffPickupKind

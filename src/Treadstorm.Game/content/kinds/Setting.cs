@@ -1,6 +1,7 @@
 using System.Numerics;
+using Treadstorm.Game.Enemies;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content.Kinds;
 
 /// <summary>What a setting's value is and how it is read.</summary>
 public enum SettingType

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content.Kinds;
 
 /// <summary>A shield for a few seconds: a hit breaks it only until the next frame.</summary>
 public sealed class ShieldPickupKind : BuffPickupKind

@@ -1,4 +1,6 @@
-namespace Treadstorm.Game;
+using Treadstorm.Game.Events;
+
+namespace Treadstorm.Game.Content.Kinds;
 
 /// <summary>
 /// A sniper attack: as the cell comes into view an aim marker appears level with it, slides after

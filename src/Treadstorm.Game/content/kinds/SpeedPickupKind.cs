@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content.Kinds;
 
 /// <summary>Both tank speeds raised for a few seconds.</summary>
 public sealed class SpeedPickupKind : BuffPickupKind

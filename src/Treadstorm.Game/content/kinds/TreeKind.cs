@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Damage;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Content.Kinds;
 
 /// <summary>A tree: a round trunk that blocks the tank, counted toward the tree achievements.</summary>
 public sealed class TreeKind : ObstacleKind

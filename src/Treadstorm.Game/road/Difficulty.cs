@@ -1,4 +1,4 @@
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Road;
 
 /// <summary>The multipliers applied to enemies that come into play while tiles of one pool lead
 /// the road; the session controller's list holds one per pool index.</summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Road;
 
 /// <summary>What both kinds of ground tile do alike: travel toward the session controller's
 /// destroy point at the ground speed, and let their plate be seen only as a sensor.</summary>

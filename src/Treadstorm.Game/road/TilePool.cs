@@ -1,6 +1,6 @@
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Road;
 
 /// <summary>A pool of game tile templates. Draws never give the same tile twice in a row, so a pool
 /// needs at least two.</summary>

@@ -1,6 +1,6 @@
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Road;
 
 /// <summary>Ends a short-lived object a set time after its first frame.</summary>
 public sealed class TimedRemoval : Component

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Road;
 
 /// <summary>The recycling sensor behind the camera: a tile that reaches its ray is replaced by a new
 /// one at the front of the road and removed.</summary>

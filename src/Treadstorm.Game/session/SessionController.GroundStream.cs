@@ -1,7 +1,11 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Road;
+using Treadstorm.Game.Ui;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Session;
 
 // The session controller's share of the ground stream: laying tiles, moving from level to level
 // and entering the final phase.

@@ -1,6 +1,11 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
+using Treadstorm.Game.Enemies;
+using Treadstorm.Game.Events;
+using Treadstorm.Game.Session;
+using Treadstorm.Game.Weapons;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Road;
 
 /// <summary>A brief volume over the whole playfield that removes every enemy unit (gun turrets,
 /// artillery, laser turrets, enemy tanks, laser tanks) and whatever they had fired, when the player

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Road;
 
 /// <summary>A brief volume that clears the whole road on the way back to the main menu; when it
 /// goes, the idle playfield is laid again.</summary>

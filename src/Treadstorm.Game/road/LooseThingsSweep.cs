@@ -1,6 +1,9 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
+using Treadstorm.Game.Events;
+using Treadstorm.Game.Weapons;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Road;
 
 /// <summary>A brief volume over the whole playfield that sweeps away loose things (shots, pickups,
 /// running buffs, missiles, drifting decals) and silences what was still sounding.</summary>

@@ -1,6 +1,6 @@
 using Treadstorm.Host;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Road;
 
 /// <summary>One level: for each game tile it lays, in order, the pool the tile is drawn from.</summary>
 public sealed class Level : Component

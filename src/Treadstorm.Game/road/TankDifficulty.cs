@@ -1,4 +1,4 @@
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Road;
 
 /// <summary>How much harder an enemy tank gets at one difficulty.</summary>
 public sealed class TankDifficulty

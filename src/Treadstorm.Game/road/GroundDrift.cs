@@ -1,7 +1,8 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Road;
 
 /// <summary>
 /// Carries every drifting thing of a world (<see cref="DriftingThing"/>) down the road, once a frame,

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Road;
 
 /// <summary>A background tile: open road that streams behind the menus and at the start of a run.</summary>
 public sealed class BackgroundTile : Component

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Road;
 
 /// <summary>The levels of a run, in order, and which one comes next. Lives on the session
 /// controller's own entity.</summary>

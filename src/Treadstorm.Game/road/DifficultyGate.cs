@@ -1,6 +1,10 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Damage;
+using Treadstorm.Game.Enemies;
+using Treadstorm.Game.Session;
+using Treadstorm.Game.Weapons;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Road;
 
 /// <summary>
 /// The volume where enemies come into play, across the road just beyond the top of the view. Every

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Ui;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Road;
 
 /// <summary>What the clean-up volumes share.</summary>
 internal static class CleanUpVolume

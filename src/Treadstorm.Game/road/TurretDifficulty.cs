@@ -1,4 +1,4 @@
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Road;
 
 /// <summary>How much harder a turret gets at one difficulty.</summary>
 public sealed class TurretDifficulty

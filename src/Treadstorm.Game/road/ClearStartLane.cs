@@ -1,6 +1,7 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Damage;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Road;
 
 /// <summary>A brief volume over the tank's lane, from the rear line to the top of the view, placed
 /// at a continue: every solid obstacle in it is taken away quietly (no score, no blast), so the tank

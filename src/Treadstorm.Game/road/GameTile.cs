@@ -1,7 +1,7 @@
-using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Road;
 
 /// <summary>A game tile: it carries the obstacles, enemies and pickups of a stretch of road toward
 /// the player, and sets the score multiplier while it is the newest tile.</summary>

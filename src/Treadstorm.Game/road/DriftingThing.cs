@@ -1,7 +1,8 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
 
-namespace Treadstorm.Game;
+namespace Treadstorm.Game.Road;
 
 /// <summary>Loose things left on the road (wreck decals, boxes) drift away with the ground and are
 /// gone 15 seconds after they appeared, or when a clean-up volume sweeps them. The world's
