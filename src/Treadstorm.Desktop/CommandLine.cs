@@ -81,160 +81,125 @@ internal static class CommandLine
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
         var o = new LaunchOptions();
-        for (int i = 0; i < args.Count; i++)
+        var reader = new ArgumentReader(args);
+        while (reader.MoveNext())
         {
-            string a = args[i];
-            string? inlineValue = null;
-            int eq = a.IndexOf('=');
-            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                inlineValue = a[(eq + 1)..];
-                a = a[..eq];
-            }
-
-            string? Value(out string? error)
-            {
-                error = null;
-                if (inlineValue is not null)
-                {
-                    if (inlineValue.Length == 0) error = $"{a} needs a value";
-                    return inlineValue;
-                }
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                {
-                    error = $"{a} needs a value";
-                    return null;
-                }
-                return args[++i];
-            }
-
-            bool Flag(out string? error)
-            {
-                error = inlineValue is null ? null : $"{a} takes no value";
-                return true;
-            }
-
-            string? err;
-            switch (a)
-            {
-                case "--help":
-                case "-h":
-                    o = o with { Help = Flag(out err) };
-                    break;
-                case "--version": o = o with { Version = Flag(out err) }; break;
-                case "--headless": o = o with { Headless = Flag(out err) }; break;
-                case "--offline": o = o with { Offline = Flag(out err) }; break;
-                case "--summary": o = o with { Summary = Flag(out err) }; break;
-                case "--autoplay": o = o with { Autoplay = Flag(out err) }; break;
-                case "--quick-start": o = o with { QuickStart = Flag(out err) }; break;
-                case "--test-scene": o = o with { TestScene = Flag(out err) }; break;
-                case "--draw-bench": o = o with { DrawBench = Flag(out err) }; break;
-                case "--frames":
-                    {
-                        var v = Value(out err);
-                        if (err is null)
-                        {
-                            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                                err = $"--frames wants a whole number of at least 1, not '{v}'";
-                            else o = o with { Frames = n };
-                        }
-                        break;
-                    }
-                case "--seed":
-                    {
-                        var v = Value(out err);
-                        if (err is null)
-                        {
-                            if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
-                                err = $"--seed wants a whole number, not '{v}'";
-                            else o = o with { Seed = n, SeedGiven = true };
-                        }
-                        break;
-                    }
-                case "--data-dir":
-                    {
-                        var v = Value(out err);
-                        if (err is null)
-                        {
-                            if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0) err = "--data-dir wants a folder";
-                            else o = o with { DataDir = v };
-                        }
-                        break;
-                    }
-                case "--screenshot":
-                    {
-                        var v = Value(out err);
-                        if (err is null)
-                        {
-                            if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0 || v.EndsWith('/') || v.EndsWith(Path.DirectorySeparatorChar))
-                                err = "--screenshot wants a file name";
-                            else o = o with { Screenshot = v };
-                        }
-                        break;
-                    }
-                case "--stall":
-                    {
-                        var v = Value(out err);
-                        if (err is null)
-                        {
-                            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 1000)
-                                err = $"--stall wants milliseconds from 1 to 1000, not '{v}'";
-                            else o = o with { StallMs = n };
-                        }
-                        break;
-                    }
-                case "--record":
-                case "--replay":
-                    {
-                        var v = Value(out err);
-                        if (err is null)
-                        {
-                            if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0 || v.EndsWith('/') || v.EndsWith(Path.DirectorySeparatorChar))
-                                err = $"{a} wants a file name";
-                            else o = a == "--record" ? o with { Record = v } : o with { Replay = v };
-                        }
-                        break;
-                    }
-                case "--write-icon":
-                    {
-                        var v = Value(out err);
-                        if (err is null)
-                        {
-                            if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0) err = "--write-icon wants a file name";
-                            else o = o with { WriteIcon = v };
-                        }
-                        break;
-                    }
-                default:
-                    err = $"unknown option '{args[i]}'";
-                    break;
-            }
-            if (err is not null) return new ParseResult(null, err);
+            var read = Read(reader, o);
+            if (!read.Ok) return read;
+            o = read.Options!;
         }
+        return Check(o) is { } error ? Fail(error) : Ok(o);
+    }
 
-        if (o.Help || o.Version || o.WriteIcon is not null) return new ParseResult(o, null);
+    /// <summary>The options with the argument under <paramref name="r"/> (and its value) taken in.</summary>
+    private static ParseResult Read(ArgumentReader r, LaunchOptions o) => r.Name switch
+    {
+        "--help" or "-h" => r.Flag(o with { Help = true }),
+        "--version" => r.Flag(o with { Version = true }),
+        "--headless" => r.Flag(o with { Headless = true }),
+        "--offline" => r.Flag(o with { Offline = true }),
+        "--summary" => r.Flag(o with { Summary = true }),
+        "--autoplay" => r.Flag(o with { Autoplay = true }),
+        "--quick-start" => r.Flag(o with { QuickStart = true }),
+        "--test-scene" => r.Flag(o with { TestScene = true }),
+        "--draw-bench" => r.Flag(o with { DrawBench = true }),
+        "--frames" => r.Value(v => WholeNumber(v, NumberStyles.None) is int n && n >= 1
+            ? Ok(o with { Frames = n })
+            : Fail($"--frames wants a whole number of at least 1, not '{v}'")),
+        "--seed" => r.Value(v => WholeNumber(v, NumberStyles.AllowLeadingSign) is int n
+            ? Ok(o with { Seed = n, SeedGiven = true })
+            : Fail($"--seed wants a whole number, not '{v}'")),
+        "--data-dir" => r.Value(v => IsPath(v) ? Ok(o with { DataDir = v }) : Fail("--data-dir wants a folder")),
+        "--screenshot" => r.Value(v => IsFileName(v) ? Ok(o with { Screenshot = v }) : Fail("--screenshot wants a file name")),
+        "--stall" => r.Value(v => WholeNumber(v, NumberStyles.None) is int n && n >= 1 && n <= 1000
+            ? Ok(o with { StallMs = n })
+            : Fail($"--stall wants milliseconds from 1 to 1000, not '{v}'")),
+        "--record" => r.Value(v => IsFileName(v) ? Ok(o with { Record = v }) : Fail("--record wants a file name")),
+        "--replay" => r.Value(v => IsFileName(v) ? Ok(o with { Replay = v }) : Fail("--replay wants a file name")),
+        "--write-icon" => r.Value(v => IsPath(v) ? Ok(o with { WriteIcon = v }) : Fail("--write-icon wants a file name")),
+        _ => Fail($"unknown option '{r.Argument}'"),
+    };
+
+    /// <summary>What is wrong with the options taken together, or null when they go together.</summary>
+    private static string? Check(LaunchOptions o)
+    {
+        if (o.Help || o.Version || o.WriteIcon is not null) return null;
         if (o.Headless && o.Screenshot is not null)
-            return new ParseResult(null, "--screenshot needs a window; it cannot be combined with --headless");
+            return "--screenshot needs a window; it cannot be combined with --headless";
         if (o.Headless && o.DrawBench)
-            return new ParseResult(null, "--draw-bench needs a window; it cannot be combined with --headless");
+            return "--draw-bench needs a window; it cannot be combined with --headless";
         if (o.TestScene && (o.Autoplay || o.QuickStart))
-            return new ParseResult(null, "--test-scene draws a fixed scene; --autoplay and --quick-start do not apply");
+            return "--test-scene draws a fixed scene; --autoplay and --quick-start do not apply";
         if ((o.Record is not null || o.Replay is not null) && (o.TestScene || o.DrawBench))
-            return new ParseResult(null, "--record and --replay are for the game; --test-scene and --draw-bench do not apply");
+            return "--record and --replay are for the game; --test-scene and --draw-bench do not apply";
         if (o.Record is not null && o.Replay is not null)
-            return new ParseResult(null, "--record and --replay cannot be combined");
-        if (o.Replay is not null)
+            return "--record and --replay cannot be combined";
+        return o.Replay is not null ? CheckReplay(o) : null;
+    }
+
+    /// <summary>Everything that shapes the run comes from the recording, and a replay keeps nothing.</summary>
+    private static string? CheckReplay(LaunchOptions o)
+    {
+        var given = new List<string>();
+        if (o.SeedGiven) given.Add("--seed");
+        if (o.Autoplay) given.Add("--autoplay");
+        if (o.QuickStart) given.Add("--quick-start");
+        if (o.Offline) given.Add("--offline");
+        if (o.DataDir is not null) given.Add("--data-dir");
+        return given.Count > 0
+            ? $"--replay takes the seed, the options and the store from the recording; {string.Join(", ", given)} cannot be given with it"
+            : null;
+    }
+
+    private static ParseResult Ok(LaunchOptions o) => new(o, null);
+
+    private static ParseResult Fail(string error) => new(null, error);
+
+    private static int? WholeNumber(string v, NumberStyles styles) =>
+        int.TryParse(v, styles, CultureInfo.InvariantCulture, out int n) ? n : null;
+
+    private static bool IsPath(string v) => !string.IsNullOrWhiteSpace(v) && v.IndexOf('\0') < 0;
+
+    private static bool IsFileName(string v) => IsPath(v) && !v.EndsWith('/') && !v.EndsWith(Path.DirectorySeparatorChar);
+
+    /// <summary>
+    /// Walks the arguments one option at a time; an option's value is either written into it
+    /// (<c>--seed=5</c>) or the next argument (<c>--seed 5</c>), never another option.
+    /// </summary>
+    private sealed class ArgumentReader(IReadOnlyList<string> args)
+    {
+        private int _index = -1;
+        private string? _inlineValue;
+
+        /// <summary>The option's name, without a value written into it.</summary>
+        public string Name { get; private set; } = "";
+
+        /// <summary>The argument as it was given.</summary>
+        public string Argument => args[_index];
+
+        public bool MoveNext()
         {
-            // Everything that shapes the run comes from the recording, and a replay keeps nothing.
-            var given = new List<string>();
-            if (o.SeedGiven) given.Add("--seed");
-            if (o.Autoplay) given.Add("--autoplay");
-            if (o.QuickStart) given.Add("--quick-start");
-            if (o.Offline) given.Add("--offline");
-            if (o.DataDir is not null) given.Add("--data-dir");
-            if (given.Count > 0)
-                return new ParseResult(null, $"--replay takes the seed, the options and the store from the recording; {string.Join(", ", given)} cannot be given with it");
+            if (++_index >= args.Count) return false;
+            string a = args[_index];
+            int eq = a.IndexOf('=');
+            bool inline = a.StartsWith("--", StringComparison.Ordinal) && eq > 2;
+            _inlineValue = inline ? a[(eq + 1)..] : null;
+            Name = inline ? a[..eq] : a;
+            return true;
         }
-        return new ParseResult(o, null);
+
+        /// <summary>An option that stands on its own: <paramref name="set"/>, unless a value was written into it.</summary>
+        public ParseResult Flag(LaunchOptions set) =>
+            _inlineValue is null ? new(set, null) : new(null, $"{Name} takes no value");
+
+        /// <summary>Takes the option's value and hands it to <paramref name="use"/>, or says the value is missing.</summary>
+        public ParseResult Value(Func<string, ParseResult> use)
+        {
+            if (_inlineValue is not null)
+                return _inlineValue.Length == 0 ? new(null, $"{Name} needs a value") : use(_inlineValue);
+            if (_index + 1 >= args.Count || args[_index + 1].StartsWith("--", StringComparison.Ordinal))
+                return new(null, $"{Name} needs a value");
+            return use(args[++_index]);
+        }
     }
 }
