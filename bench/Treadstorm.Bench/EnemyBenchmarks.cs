@@ -32,7 +32,6 @@ public class EnemyBenchmarks
         var sup = root.AddComponent<SessionController>();
         sup.Enabled = false;
         sup.PlaneSpeed = 4;
-        SessionLocator.Instance().Session = sup;
 
         // The tank: hit by everything that reaches it, and none of it ends the run.
         var tank = _world.CreateEntity("Tank");

@@ -67,7 +67,6 @@ public class LootTowerBenchmarks
         sup = root.AddComponent<SessionController>();
         sup.Enabled = false;
         sup.PlaneSpeed = 0;
-        SessionLocator.Instance().Session = sup;
         PlayerContent.Build(world, sup);
         sup.Player!.GetComponent<PlayerWeaponSlot>()!.StandardTowerStat!.QuantityBullets = 0;
         return world;

@@ -33,7 +33,6 @@ public class TurretBenchmarks
         var sup = root.AddComponent<SessionController>();
         sup.Enabled = false;
         sup.PlaneSpeed = 4;
-        SessionLocator.Instance().Session = sup;
 
         // The tank: hit by every bullet that reaches it, and none of them hurts.
         var tank = _world.CreateEntity("Tank");

@@ -36,9 +36,6 @@ public static class GameBoot
         var root = world.CreateEntity("Superviser");
         root.Tag = Tags.Session;
         var sup = root.AddComponent<SessionController>();
-        // Bound now as well as at start-up, so content that looks for the controller while it is being
-        // built finds this world's and not one left over from an earlier world in the process.
-        SessionLocator.Instance().Init(world);
         sup.DeathScreen = root.AddComponent<DeathScreen>();
         root.AddComponent<RunStatistics>();
         ShakePreference.Hold(world, root, options.ScreenShake);

@@ -147,7 +147,6 @@ public class CleanUpVolumeTests
         var sup = root.AddComponent<SessionController>();
         sup.Enabled = false;
         sup.PlaneSpeed = 4;
-        SessionLocator.Instance().Init(world);
         scorch = world.Templates.Define("Scorch", t => t.AddComponent<DriftingThing>());
         return world;
     }

@@ -17,7 +17,7 @@ public class GameBootTests
             var sup = GameBoot.Build(world, new BootOptions());
             for (int n = 0; n < 30; n++) world.RunFrame(1f / 60);
 
-            Assert.Same(sup, SessionLocator.Instance().Session);
+            Assert.Same(sup, SessionController.Of(world));
             Assert.True(sup.FirstTimeRunInterface!.ActiveSelf);
             Assert.False(sup.MainGameInterface!.ActiveSelf);
             Assert.False(sup.GameIsStart);

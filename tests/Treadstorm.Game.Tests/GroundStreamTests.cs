@@ -29,7 +29,6 @@ internal sealed class RoadFixture : IDisposable
         Sup.Enabled = false;
         Levels = root.AddComponent<LevelList>();
         Sup.Levels = Levels;
-        SessionLocator.Instance().Init(World);
         Layers.SetMatrix(World);
 
         Background = Tile("Background", game: false);

@@ -25,7 +25,6 @@ public class ObstacleTests : IDisposable
         var sup = root.AddComponent<SessionController>();
         sup.Enabled = false;
         sup.RestartComboTimer = 3;
-        SessionLocator.Instance().Init(world);
         return (world, sup);
     }
 

@@ -27,7 +27,6 @@ internal sealed class PlayerRig : IDisposable
         root.Tag = Tags.Session;
         Sup = root.AddComponent<SessionController>();
         Sup.Enabled = false;
-        SessionLocator.Instance().Session = Sup;
         Sup.MinTankSpeed = 6;
         Sup.PlayerSpeed = 6;
         Sup.MaxTankSpeed = 14;
@@ -68,7 +67,6 @@ internal sealed class PlayerRig : IDisposable
 
     public void Dispose()
     {
-        if (SessionLocator.Instance().Session == Sup) SessionLocator.Instance().Session = null;
         World.Dispose();
         App.Dispose();
     }

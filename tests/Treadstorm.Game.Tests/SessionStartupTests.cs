@@ -34,7 +34,7 @@ public class SessionStartupTests
         f.Tank.MaxHealth = 80;
         f.Frames(1);
         var sup = f.Sup;
-        Assert.Same(sup, SessionLocator.Instance().Session);
+        Assert.Same(sup, SessionController.Of(f.World));
         Assert.Equal((1, false, false, false), (sup.LivesLeft, sup.GameIsStart, sup.EndGame, sup.LevelChanged));
         Assert.False(sup.Hud!.ActiveSelf || sup.TankControl!.ActiveSelf || sup.RespawnInterface!.ActiveSelf);
         Assert.Equal(PlayerContent.TankStart, sup.Player!.Transform.Position);

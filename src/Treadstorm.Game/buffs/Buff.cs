@@ -88,7 +88,7 @@ public abstract class Buff : Component
     }
 
     /// <summary>The session controller, or null in a world that has none.</summary>
-    protected static SessionController? Sup => SessionLocator.Instance().Session;
+    protected SessionController? Sup => SessionController.Of(World);
 
     /// <summary>The tank's buff runner, which knows every buff still running.</summary>
     protected BuffRunner? Runner

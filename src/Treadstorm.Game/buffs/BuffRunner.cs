@@ -275,7 +275,7 @@ public sealed class BuffRunner : Component
     /// </summary>
     public void RefreshSpeeds()
     {
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         if (sup is null) return;
         float min = sup.BaseMinTankSpeed, max = sup.BaseMaxTankSpeed;
         SpeedBuff? boost = null;

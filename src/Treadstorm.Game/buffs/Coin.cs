@@ -70,7 +70,7 @@ public sealed class Coin : Component
     private void Collect()
     {
         Collected = true;
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         if (sup is not null && sup.GameIsStart && !sup.IsPlayerDie)
         {
             sup.PendingDeathScore += Value;

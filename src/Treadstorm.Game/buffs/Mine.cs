@@ -91,7 +91,7 @@ public sealed class Mine : Component
                 tank.CurrentHealth -= Damage;
                 if (tank is PlayerTankStats player) player.LastLossBy = DeathCauses.Mine;
             }
-            PickupKit.Notify(NotifBuffName, NotifTimer);
+            PickupKit.Notify(World, NotifBuffName, NotifTimer);
         }
         Explode();
     }

@@ -48,9 +48,9 @@ public static class PickupKit
     }
 
     /// <summary>Queues a line on the HUD's message strip.</summary>
-    public static void Notify(string text, float timer)
+    public static void Notify(World world, string text, float timer)
     {
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(world);
         var queue = sup?.MessageLine ?? sup?.GetComponent<MessageLine>();
         if (queue is null || string.IsNullOrEmpty(text)) return;
         queue.NotificationList.Add(new QueuedMessage { NotificationText = text, NotificationTimer = timer });
@@ -61,7 +61,7 @@ public static class PickupKit
     public static void Drift(Transform t, float dt)
     {
         if (t.Parent is not null) return;
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(t.Entity.World);
         float speed = sup?.PlaneSpeed ?? 0f;
         var p = t.Position;
         t.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100f), speed * dt);

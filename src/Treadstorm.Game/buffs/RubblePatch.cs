@@ -36,7 +36,7 @@ public sealed class RubblePatch : Component
         PickupKit.Grant(runner, _buff);
         _destroyTime = _buff!.GetComponent<RubbleDragBuff>()?.TimeOfBuff ?? 0f;
         _dest = true;
-        PickupKit.Notify(NotifBuffName, NotifTimer);
+        PickupKit.Notify(World, NotifBuffName, NotifTimer);
     }
 
     public override void OnTick()

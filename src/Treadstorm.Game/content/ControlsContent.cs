@@ -16,10 +16,10 @@ public static class ControlsContent
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
-    private static ControlTuning? _cached;
-
-    /// <summary>The shipped file, read once per process; a broken file stops the game with every problem listed.</summary>
-    public static ControlTuning Shipped => _cached ??= Load(DefaultPath);
+    /// <summary>Reads the shipped file; a broken file stops the game with every problem listed. Each
+    /// world reads it as it builds its tank, as it reads the road's files, so no tuning is held
+    /// between worlds.</summary>
+    public static ControlTuning LoadShipped() => Load(DefaultPath);
 
     public static ControlTuning Load(string path)
     {

@@ -223,7 +223,7 @@ public static class PlayerContent
         steer.MaxSpeed = SpeedCap;
         steer.AccelTime = DebugAccelTime;
         steer.Camera = camera;
-        var controls = ControlsContent.Shipped;
+        var controls = ControlsContent.LoadShipped();
         steer.KeySteerSpeed = controls.SteerSpeed;
         steer.StickDeadZone = controls.StickDeadZone;
 

@@ -94,7 +94,6 @@ public static class SessionContent
     public static void ApplyIdentifiers(SessionController sup)
     {
         sup.LeaderboardId = LeaderboardId;
-        GameMenu.SharedLeaderboardId = LeaderboardId;
         foreach (var (name, id) in AchievementIds)
             AchievementField(name).SetValue(sup, id);
     }

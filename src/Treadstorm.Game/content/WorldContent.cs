@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Treadstorm.Host;
 using Treadstorm.Game.Content.Kinds;
 using Treadstorm.Game.Damage;
@@ -49,8 +48,6 @@ public static class WorldContent
     // The clean-up volumes cover the whole stretch of road that can hold anything.
     private static readonly Vector3 CleanUpSize = new(40, 10, 110);
 
-    private static readonly ConditionalWeakTable<World, WorldData> Loaded = new();
-
     /// <summary>Loads the shipped content next to the game.</summary>
     public static void Build(World world, SessionController sup) => Build(world, sup, ContentLoader.DefaultDirectory);
 
@@ -59,7 +56,8 @@ public static class WorldContent
     public static void Build(World world, SessionController sup, string directory)
     {
         var data = ContentLoader.Load(directory, Shooters(world));
-        Loaded.AddOrUpdate(world, data);
+        // Kept by the world for the armour check, which runs once the player's guns are built.
+        world.Parts.Set(data);
 
         var shared = new SharedTemplates(world);
         var context = new KindContext(world, data, shared);
@@ -143,7 +141,8 @@ public static class WorldContent
     /// player's tank against every enemy's gun; throws a <see cref="ContentException"/>.</summary>
     public static void CheckArmour(World world)
     {
-        if (!Loaded.TryGetValue(world, out var data)) return;
+        var data = world.Parts.Get<WorldData>();
+        if (data is null) return;
         var problems = ContentChecker.CheckArmour(data, Shooters(world));
         foreach (var e in world.Entities)
             if (e.Parent is null && !e.IsDestroying)

@@ -103,7 +103,7 @@ public class Obstacle : Damageable
     // Trees and houses count toward the achievements in every frame of their dying, not once.
     private void CountKill()
     {
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         if (sup is null) return;
         if (GetComponent<TreeMark>() is not null)
         {
@@ -165,7 +165,7 @@ public class Obstacle : Damageable
     /// <summary>The kill award: the combo goes on and the death score goes to the session.</summary>
     public void NotifySession()
     {
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         if (sup is null) return;
         sup.RestartComboTimerVoid();
         sup.PendingDeathScore += DeathScore;

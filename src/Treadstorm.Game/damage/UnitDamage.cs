@@ -81,7 +81,7 @@ public class UnitDamage : Damageable
 
     private void Award()
     {
-        _sup ??= SessionLocator.Instance().Session;
+        _sup ??= SessionController.Of(World);
         if (_sup is null) return;
         _sup.RestartComboTimerVoid();
         _sup.PendingDeathScore += DeathScore;

@@ -18,7 +18,7 @@ public sealed class ArtilleryBlast : Component
 
     public override void OnStart()
     {
-        _sup = SessionLocator.Instance().Session;
+        _sup = SessionController.Of(World);
         _look = GetComponentInChildren<SpriteRenderer>();
         if (_look is not null) _colour = _look.Color;
     }

@@ -43,7 +43,7 @@ public sealed class ArtilleryMark : Component
 
     public override void OnStart()
     {
-        _sup = SessionLocator.Instance().Session;
+        _sup = SessionController.Of(World);
         if (ArStat is not null)
         {
             Delay = ArStat.DamageDelay;

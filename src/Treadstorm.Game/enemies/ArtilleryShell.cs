@@ -26,7 +26,7 @@ public sealed class ArtilleryShell : Component
 
     public override void OnStart()
     {
-        _sup = SessionLocator.Instance().Session;
+        _sup = SessionController.Of(World);
         if (ArtStat is not null && ArtStat.DamageDelay > 0) _flight = ArtStat.DamageDelay;
         LocalTimer = _flight;
         S = Target.IsAlive() ? Vector3.Distance(Transform.Position, Target!.Position) : 0;

@@ -268,7 +268,7 @@ public class EnemyUnit : TankStats
     // Every frame of the dying: the combo goes on and the kill counts toward the achievements.
     private void CountKill()
     {
-        _sup ??= SessionLocator.Instance().Session;
+        _sup ??= SessionController.Of(World);
         var sup = _sup;
         if (sup is null) return;
         NoteDestroyed();
@@ -321,7 +321,7 @@ public class EnemyUnit : TankStats
     protected void NoteDestroyed()
     {
         if (_killCounted) return;
-        _sup ??= SessionLocator.Instance().Session;
+        _sup ??= SessionController.Of(World);
         if (_sup is null) return;
         _killCounted = true;
         _sup.GetComponent<RunStatistics>()?.UnitDestroyed(UnitKind);
@@ -335,7 +335,7 @@ public class EnemyUnit : TankStats
     public override void OnDestroyed()
     {
         if (!KilledInPlay && !RemovedAtContinue) return;
-        var sup = _sup ?? SessionLocator.Instance().Session;
+        var sup = _sup ?? SessionController.Of(World);
         var at = Transform.Position;
         if (sup is not null && sup.WreckSweep.IsAlive())
             Instantiate(sup.WreckSweep!, at, Transform.Rotation);

@@ -62,7 +62,7 @@ public sealed class LaserTankTower : WeaponTower
         CastLaserBool = CoolDownBool = false;
     }
 
-    public override void OnStart() => _sup = SessionLocator.Instance().Session;
+    public override void OnStart() => _sup = SessionController.Of(World);
 
     public override void OnTick()
     {

@@ -58,7 +58,7 @@ public sealed class LaserTurret : EnemyUnit
         WarningLeft = WarningTimer;
     }
 
-    public override void OnStart() => _sup = SessionLocator.Instance().Session;
+    public override void OnStart() => _sup = SessionController.Of(World);
 
     public override void OnTick()
     {

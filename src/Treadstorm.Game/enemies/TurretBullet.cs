@@ -18,7 +18,7 @@ public sealed class TurretBullet : Projectile
 
     private SessionController? _sup;
 
-    public override void OnStart() => _sup = SessionLocator.Instance().Session;
+    public override void OnStart() => _sup = SessionController.Of(World);
 
     public override void OnTick()
     {

@@ -14,7 +14,7 @@ public sealed class DamageOverlay : Component
 
     public override void OnTick()
     {
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         if (sup is null || !sup.Player.IsAlive()) return;
         var stat = sup.Player!.GetComponent<PlayerTankStats>();
         if (stat is null) return;

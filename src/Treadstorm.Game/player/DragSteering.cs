@@ -51,7 +51,7 @@ public sealed class DragSteering : Component
     private Vector3 _keyAnchor;
     private Vector3 _keyOffset;
 
-    private static SessionController? Sup => SessionLocator.Instance().Session;
+    private SessionController? Sup => SessionController.Of(World);
 
     public override void OnStart()
     {

@@ -37,7 +37,7 @@ public sealed class ExplosionPuff : Component
         _age += Time.DeltaTime;
         float s = MathX.Lerp(StartScale, 1f, Lifetime > 0 ? _age / Lifetime * 2f : 1f);
         Transform.LocalScale = new Vector3(s);
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         if (sup is null) return;
         var p = Transform.Position;
         Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100f), sup.PlaneSpeed * Time.DeltaTime);

@@ -16,7 +16,7 @@ public sealed class HullTurning : Component
 
     public override void OnTick()
     {
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         if (sup is not null && sup.DebrisActive) return;
         if (!Steering.IsAlive() || !Steering!.MarkerTransform.IsAlive()) return;
 

@@ -13,7 +13,7 @@ public sealed class BackgroundTile : Component
     public override void OnStart()
     {
         GroundTile.MakeSensorShape(Entity);
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         float speed = sup?.PlaneSpeed ?? 0f;
         Transform.Translate(new Vector3(0, -1, 0) * (speed * Time.DeltaTime));
     }

@@ -28,7 +28,7 @@ public sealed class DifficultyGate : Component
 
         var unit = e.GetComponent<EnemyUnit>();
         if (unit is null) return;
-        _sup ??= SessionLocator.Instance().Session;
+        _sup ??= SessionController.Of(World);
         if (_sup is null) return;
         if (!unit.InPlay)
         {

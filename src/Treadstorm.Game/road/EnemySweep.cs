@@ -19,7 +19,7 @@ public sealed class EnemySweep : Component
         if (unit is not null)
         {
             // At a continue the units go with their blasts; on the way back to the menu, quietly.
-            var sup = SessionLocator.Instance().Session;
+            var sup = SessionController.Of(World);
             if (sup is not null && sup.GameIsStart) unit.RemovedAtContinue = true;
         }
         if (unit is not null) Destroy(e);

@@ -19,7 +19,7 @@ public sealed class GameTile : Component
     public override void OnStart()
     {
         GroundTile.MakeSensorShape(Entity);
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         if (sup is not null) sup.DifficultyScoreMod = DifficultyScoreMult;
         DifficultyScoreMult = 1;
     }

@@ -71,7 +71,7 @@ public sealed class GroundDrift : Component
 
     public override void OnTick()
     {
-        float step = (SessionLocator.Instance().Session?.PlaneSpeed ?? 0f) * Time.DeltaTime;
+        float step = (SessionController.Of(World)?.PlaneSpeed ?? 0f) * Time.DeltaTime;
         Span<Vector3> at = stackalloc Vector3[Block];
         for (int start = 0; start < _moving.Count; start += Block)
             MoveBlock(start, Math.Min(Block, _moving.Count - start), step, at);

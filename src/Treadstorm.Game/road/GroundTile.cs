@@ -22,7 +22,7 @@ internal static class GroundTile
     /// <summary>One frame of travel, straight toward the destroy point at ground level; never past it.</summary>
     public static void Advance(Transform tile, float dt)
     {
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(tile.Entity.World);
         if (sup is null || !sup.DestroyPlatformPoint.IsAlive()) return;
         var p = sup.DestroyPlatformPoint!.Position;
         var target = new Vector3(p.X, 0, p.Z);

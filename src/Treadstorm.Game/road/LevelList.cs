@@ -18,7 +18,7 @@ public sealed class LevelList : Component
     /// <summary>Enters the next level: its list becomes the session controller's current level list.</summary>
     public void ChangeLevel()
     {
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         if (sup is null || Intlvlnow < 0 || Intlvlnow >= LevelLogic.Count) return;
         var level = LevelLogic[Intlvlnow];
         CurrentPools = level.Pools;

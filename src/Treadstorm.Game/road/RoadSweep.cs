@@ -17,7 +17,7 @@ public sealed class RoadSweep : Component
     public override void OnDestroyed()
     {
         // When the whole world is being taken down there is no playfield left to rebuild.
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         if (sup.IsAlive() && !sup!.Entity.IsDestroying) sup.RestartGame();
     }
 }

@@ -16,7 +16,7 @@ public sealed class TileRecycler : Component
     public override void OnTick()
     {
         if (!Physics.Raycast(Transform.Position, Transform.Forward, Reach, out var hit)) return;
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         if (sup is null) return;
         var tile = hit.Entity;
         if (tile.GetComponent<GameTile>() is not null)

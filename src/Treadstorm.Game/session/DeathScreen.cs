@@ -100,7 +100,7 @@ public sealed class DeathScreen : Component
             LocalScore = 0;
             return;
         }
-        var sup = GetComponent<SessionController>() ?? SessionLocator.Instance().Session;
+        var sup = GetComponent<SessionController>() ?? SessionController.Of(World);
         float target = sup is not null ? sup.RunScore : LocalScore;
         LocalScore = MathF.Round(MathX.MoveTowards(LocalScore, target, 1_000_000f * dt), MidpointRounding.ToEven);
         if (text is not null && LocalScore != _shownScore)

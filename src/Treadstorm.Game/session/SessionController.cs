@@ -12,7 +12,7 @@ namespace Treadstorm.Game.Session;
 /// The one game manager. It brings the game up, keeps the state every other component shares
 /// (run flags, score and combo, lives, levels, movement values, screens and sounds) and runs the
 /// bookkeeping of a run in a fixed order each frame. Other components read and write its fields
-/// directly, reaching it through <see cref="SessionLocator"/>.
+/// directly, reaching it through their world (<see cref="Of"/>).
 /// </summary>
 public sealed partial class SessionController : Component
 {
@@ -181,15 +181,20 @@ public sealed partial class SessionController : Component
     internal PlayerWeaponSlot? PlayerSlot => Player.IsAlive() ? Player!.GetComponent<PlayerWeaponSlot>() : null;
     private BuffRunner? PlayerBuffs => Player.IsAlive() ? Player!.GetComponentInChildren<BuffRunner>(true) : null;
 
+    /// <summary>The session controller of <paramref name="world"/>, or null when it has none.</summary>
+    public static SessionController? Of(World world) => world.Parts.Get<SessionController>();
+
     public override void OnCreate()
     {
+        // Known to the world from the moment it exists, so content built around it, and every
+        // component that starts up after it, finds this world's controller.
+        World.Parts.Set(this);
         if (PlayerTankShotSound.IsAlive()) PlayerTankShotSound!.Pause();
     }
 
     public override void OnStart()
     {
         if (SplashScreen.IsAlive()) SplashScreen!.SetActive(true);
-        SessionLocator.Instance().Init(World);
         if (PlayerTankShotSound.IsAlive()) PlayerTankShotSound!.Pause();
 
         // Sign-in runs in the background; the splash screen stays up until it answers.

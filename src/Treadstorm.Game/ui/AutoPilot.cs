@@ -125,7 +125,7 @@ public sealed partial class AutoPilot : Component
         }
 
         _wait -= dt;
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         if (sup is null) return;
 
         if (Shown(Splash)) return;
@@ -430,7 +430,7 @@ public sealed partial class AutoPilot : Component
     private void FindBullets(Vector3 tank)
     {
         _bulletCount = 0;
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         float drift = sup?.PlaneSpeed ?? 0;
         var all = World.Entities;
         for (int k = 0; k < all.Count && _bulletCount < MaxBullets; k++)
@@ -469,7 +469,7 @@ public sealed partial class AutoPilot : Component
         for (int k = 0; k < n; k++)
         {
             var e = _hits[k].Entity;
-            if (e.CompareTag(Tags.Player) || e == SessionLocator.Instance().Session?.Player) continue;
+            if (e.CompareTag(Tags.Player) || e == SessionController.Of(World)?.Player) continue;
             if (!Sees(from + Vector3.UnitZ * _hits[k].Distance)) return LookAhead;
             unit = e.GetComponent<EnemyUnit>() is not null;
             return _hits[k].Distance;

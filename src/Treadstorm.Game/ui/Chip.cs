@@ -30,7 +30,7 @@ public sealed class Chip : Component
     {
         float dt = Time.DeltaTime;
         _age += dt;
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         float ground = sup?.PlaneSpeed ?? 0f;
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X + Velocity.X * dt, p.Y, p.Z + (Velocity.Y - ground) * dt);

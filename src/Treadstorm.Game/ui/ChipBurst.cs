@@ -14,19 +14,25 @@ public static class ChipBurst
     /// still throws a fistful, not hundreds.</summary>
     public const int MaxLive = 60;
 
-    private static uint _count;
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, System.Runtime.CompilerServices.StrongBox<int>> Live = new();
+    /// <summary>A world's chip figures: the bursts so far, which vary each burst's spread, and the
+    /// chips in the air. Each world keeps its own, so two worlds of one seed throw the same chips.</summary>
+    private sealed class Tally
+    {
+        public uint Bursts;
+        public int Live;
+    }
 
     /// <summary>Chips flying now in <paramref name="world"/>.</summary>
-    public static int LiveIn(World world) => Live.TryGetValue(world, out var box) ? box.Value : 0;
+    public static int LiveIn(World world) => world.Parts.Get<Tally>()?.Live ?? 0;
 
-    internal static void Count(World world, int change) => Live.GetOrCreateValue(world).Value += change;
+    internal static void Count(World world, int change) => world.Parts.GetOrAdd<Tally>().Live += change;
 
     public static void At(World world, Vector3 at, float size, Color4 colour)
     {
         if (!world.Templates.TryGet(Template, out var chip)) return;
-        int n = Math.Min(Math.Clamp((int)MathF.Round(size * 4), 4, 10), MaxLive - LiveIn(world));
-        uint seed = Hash((uint)(at.X * 97 + 5000) ^ (uint)(at.Z * 131 + 7000) * 2654435761u ^ _count++ * 40503u);
+        var tally = world.Parts.GetOrAdd<Tally>();
+        int n = Math.Min(Math.Clamp((int)MathF.Round(size * 4), 4, 10), MaxLive - tally.Live);
+        uint seed = Hash((uint)(at.X * 97 + 5000) ^ (uint)(at.Z * 131 + 7000) * 2654435761u ^ tally.Bursts++ * 40503u);
         for (int k = 0; k < n; k++)
         {
             float angle = (k + Next(ref seed) * 0.8f) * MathF.Tau / n;

@@ -11,7 +11,7 @@ public sealed class CoinCounter : Component
 
     public override void OnTick()
     {
-        var stats = SessionLocator.Instance().Session?.Stats;
+        var stats = SessionController.Of(World)?.Stats;
         int coins = stats?.RunCoins ?? 0;
         if (coins == _shown || !Text.IsAlive()) return;
         _shown = coins;

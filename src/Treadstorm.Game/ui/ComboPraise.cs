@@ -25,7 +25,7 @@ public sealed class ComboPraise : Component
 
     public void CheckNotif()
     {
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         if (sup is null) return;
         float c = sup.ComboScore;
         int n = ComboList.Count;

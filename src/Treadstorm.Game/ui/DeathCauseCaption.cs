@@ -13,7 +13,7 @@ public sealed class DeathCauseCaption : Component
 
     public override void OnTick()
     {
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         if (Text is null || sup is null) return;
         var want = sup.LastDeathCause == DeathCause.PushedOut ? PushedOutText : DestroyedText;
         if (!ReferenceEquals(Text.Text, want)) Text.Text = want;

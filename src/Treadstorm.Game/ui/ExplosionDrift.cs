@@ -9,7 +9,7 @@ public sealed class ExplosionDrift : Component
 {
     public override void OnTick()
     {
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         if (sup is null) return;
         var p = Transform.Position;
         Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100f), sup.PlaneSpeed * Time.DeltaTime);

@@ -24,7 +24,7 @@ public sealed class ExtraLifeNotice : Component
     /// cap already, so there is nothing to celebrate.</summary>
     public void StartNot()
     {
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         if (sup is null || sup.LivesLeft == 3) return;
         if (!Noti1up.IsAlive() || !Poit.IsAlive()) return;
         _notification = Instantiate(Noti1up!, Poit!.Transform.Position, Noti1up!.Transform.Rotation);

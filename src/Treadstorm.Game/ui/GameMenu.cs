@@ -15,9 +15,6 @@ namespace Treadstorm.Game.Ui;
 /// </summary>
 public sealed class GameMenu : Component
 {
-    /// <summary>The leaderboard the score is reported to; the menu itself never reads it.</summary>
-    public static string SharedLeaderboardId = "";
-
     public Entity? FirstTimePlapInterface;
     public Entity? HomeInterface;
     public Entity? SettingInterface;
@@ -91,7 +88,7 @@ public sealed class GameMenu : Component
     private float _shownBest = float.NaN, _shownScore = float.NaN;
     private int _shownLives = int.MinValue;
 
-    private static SessionController? Sup => SessionLocator.Instance().Session;
+    private SessionController? Sup => SessionController.Of(World);
 
     /// <summary>The menu on the HUD, which owns the resume countdown.</summary>
     private GameMenu? H => HudInterface.IsAlive() ? HudInterface!.GetComponent<GameMenu>() : null;

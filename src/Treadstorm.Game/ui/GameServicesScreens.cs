@@ -74,8 +74,8 @@ public sealed class GameServicesScreens : Component
 
     public void ShowLeaderboard()
     {
-        var sup = SessionLocator.Instance().Session;
-        var board = sup is not null && sup.LeaderboardId.Length > 0 ? sup.LeaderboardId : GameMenu.SharedLeaderboardId;
+        var sup = SessionController.Of(World);
+        var board = sup is not null && sup.LeaderboardId.Length > 0 ? sup.LeaderboardId : SessionContent.LeaderboardId;
         var scores = World.Services.Scores(board);
         for (int k = 0; k < ScoreLines.Count; k++)
         {

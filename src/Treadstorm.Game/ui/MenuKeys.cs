@@ -107,7 +107,7 @@ public sealed class MenuKeys : Component
             else if (back) Press(DeathHomeButton);
             return;
         }
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         if (sup is not null && sup.GameIsStart)
         {
             if (pause && Shown(Hud)) Press(PauseButton);

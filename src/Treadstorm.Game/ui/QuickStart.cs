@@ -11,7 +11,7 @@ public sealed class QuickStart : Component
 
     public override void OnTick()
     {
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         if (sup is null || !Menu.IsAlive()) return;
         if (!sup.GameIsStart)
         {

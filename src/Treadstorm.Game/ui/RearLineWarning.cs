@@ -24,7 +24,7 @@ public sealed class RearLineWarning : Component
 
     public override void OnTick()
     {
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         float target = 0;
         if (sup is not null && sup.GameIsStart && !sup.IsPlayerDie && sup.Player.IsAlive() && Steering is not null)
         {

@@ -64,7 +64,7 @@ public sealed class ScreenShake : Component
     // A hit is any drop of the tank's health, whatever dealt it (shells, lasers, mines, missiles).
     private void WatchTheTank()
     {
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         var stat = sup is not null && sup.Player.IsAlive() ? sup.Player!.GetComponent<PlayerTankStats>() : null;
         if (stat is null) return;
         float health = stat.CurrentHealth;

@@ -15,7 +15,7 @@ public sealed class SoundOnAppear : Component
 
     public override void OnCreate()
     {
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         if (sup is not null && sup.BacktomenuExpl) return;
         if (!Sound.IsAlive()) return;
         _sound = World.Instantiate(Sound!, Sound!.Transform.Position, Sound.Transform.Rotation);

@@ -23,7 +23,7 @@ public sealed class GunSkin
         if (!towerskin.IsAlive()) return;
         var renderer = towerskin!.GetComponent<SpriteRenderer>();
         if (renderer is null) return;
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(towerskin.World);
         renderer.Sprite = sup is not null && sup.IsPremiumSkinOn ? premium : standard;
     }
 

@@ -15,7 +15,7 @@ public sealed class PremiumShotLook : Component
 
     public override void OnStart()
     {
-        var sup = SessionLocator.Instance().Session;
+        var sup = SessionController.Of(World);
         if (sup is null || !sup.IsPremiumSkinOn) return;
         if (!PremiumSkin.IsAlive() || PremiumSkin!.GetComponent<SpriteRenderer>() is not { } look) return;
         look.Sprite = PremiumSprite;

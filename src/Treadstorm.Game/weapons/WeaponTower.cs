@@ -58,7 +58,7 @@ public abstract class WeaponTower : Component, IBurstShooter
     }
 
     /// <summary>The session controller, or null in a world that has none.</summary>
-    protected static SessionController? Sup => SessionLocator.Instance().Session;
+    protected SessionController? Sup => SessionController.Of(World);
 
     /// <summary>
     /// Applies the stat-boost damage factor once when the option goes on and takes it back once when it

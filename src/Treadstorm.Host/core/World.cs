@@ -93,6 +93,9 @@ public sealed class World : IDisposable
     public LocalGameServices Services { get; }
     public IAppServices App { get; }
 
+    /// <summary>What this world's components look each other up by, one object of each type.</summary>
+    public WorldParts Parts { get; } = new();
+
     /// <summary>The camera the front end draws through: the first one created, unless set.</summary>
     public Camera? MainCamera { get; set; }
 

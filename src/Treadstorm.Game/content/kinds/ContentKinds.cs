@@ -9,6 +9,8 @@ namespace Treadstorm.Game.Content.Kinds;
 /// </summary>
 public static class ContentKinds
 {
+    // Found once per process and shared by every world: the kinds are the game's own classes and
+    // hold nothing of a world (what one builds lives in that world's templates).
     private static readonly Lazy<IReadOnlyDictionary<string, ContentKind>> Found = new(Discover);
 
     public static IReadOnlyDictionary<string, ContentKind> ByName => Found.Value;

@@ -148,7 +148,7 @@ public sealed class LaserTankKind : ContentKind
             stat.MaxRangeSize = entry.Number("range");
             stat.MinRangeSize = MathF.Max(entry.Number("minrange"), 0.01f);
             stat.Slot = slot;
-            stat.Session = SessionLocator.Instance().Session;
+            stat.Session = SessionController.Of(e.World);
 
             float health = entry.Number("health");
             stat.MaxHealth = health;
