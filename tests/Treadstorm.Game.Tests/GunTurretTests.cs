@@ -15,7 +15,7 @@ namespace Treadstorm.Game.Tests;
 /// Gun turrets built as the road builds them, from a legend line, in a world with the shipped
 /// player tank: their cadence, aim, bullets, kills and difficulty.
 /// </summary>
-public class TurretTests
+public class GunTurretTests
 {
     // Frames of 1/64 s keep the cadence's timers exact in binary floats.
     private const float Frame = 1f / 64;
