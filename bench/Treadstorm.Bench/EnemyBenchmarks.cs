@@ -49,7 +49,7 @@ public class EnemyBenchmarks
         var context = new KindContext(_world, new WorldData(), new WorldContent.SharedTemplates(_world));
         KindPiece Piece(string line)
         {
-            var entry = Entry(line);
+            var entry = ContentLoader.ParseLegendLine(line);
             return entry.KindDef!.Prepare(context, entry);
         }
         var turret = Piece("G gun kind=turret health=1e9 damage=1 bulletspeed=8 bulletlife=1.6 range=30 mode=spread clip=3 cooldown=0.1 reload=0.3 spreadmax=10");
@@ -87,15 +87,6 @@ public class EnemyBenchmarks
             if (e.GetComponent<LineRenderer>() is { Enabled: true }) beams++;
         }
         return $"bullets {bullets}, artillery marks {marks}, shells {shells}, beams shown {beams}, entities {_world.EntityCount}";
-    }
-
-    private static LegendEntry Entry(string line)
-    {
-        var problems = new List<ContentProblem>();
-        var data = ContentLoader.Parse([("legend.txt", line + "\n")], problems);
-        var wrong = problems.Where(p => p.File.EndsWith("legend.txt")).ToList();
-        if (wrong.Count > 0) throw new InvalidOperationException(string.Join("; ", wrong));
-        return data.Legend.Values.Single();
     }
 
     [GlobalCleanup]

@@ -56,7 +56,7 @@ public class TurretBenchmarks
         var pieces = new KindPiece[kinds.Length];
         for (int k = 0; k < kinds.Length; k++)
         {
-            var entry = Entry($"{(char)('A' + k)} gun{k} kind=turret health=100000 damage=0 bulletspeed=8 bulletlife=1.6 range=30 {kinds[k]}");
+            var entry = ContentLoader.ParseLegendLine($"{(char)('A' + k)} gun{k} kind=turret health=100000 damage=0 bulletspeed=8 bulletlife=1.6 range=30 {kinds[k]}");
             pieces[k] = entry.KindDef!.Prepare(context, entry);
         }
         var tile = _world.Templates.Define("Tile", t =>
@@ -70,13 +70,6 @@ public class TurretBenchmarks
         for (int n = 0; n < 600; n++) _world.RunFrame(1f / 60);
         BulletsInFlight = _world.Entities.Count(e => !e.IsDestroying && e.GetComponent<TurretBullet>() is not null);
         Console.WriteLine($"// bullets in flight after warm-up: {BulletsInFlight}, entities: {_world.EntityCount}");
-    }
-
-    private static LegendEntry Entry(string line)
-    {
-        var problems = new List<ContentProblem>();
-        var data = ContentLoader.Parse([("legend.txt", line + "\n")], problems);
-        return data.Legend.Values.Single();
     }
 
     [GlobalCleanup]

@@ -35,19 +35,11 @@ internal sealed class EnemyRig : IDisposable
     /// <summary>The unit of a legend line (name, kind and settings) standing in a tile at <paramref name="at"/>.</summary>
     public T Unit<T>(string kindAndSettings, Vector3 at, float? facing = null) where T : Component
     {
-        var entry = Entry($"X unit{_made} kind={kindAndSettings}");
+        var entry = ContentLoader.ParseLegendLine($"X unit{_made} kind={kindAndSettings}");
         var piece = entry.KindDef!.Prepare(_context, entry);
         float f = facing ?? entry.NumberOr("facing", 0);
         var tile = World.Templates.Define($"Tile {_made++}", t => piece.AddTo(t, Vector3.Zero, f));
         return World.Instantiate(tile, at, Quaternion.Identity).GetComponentInChildren<T>()!;
-    }
-
-    internal static LegendEntry Entry(string line)
-    {
-        var problems = new List<ContentProblem>();
-        var data = ContentLoader.Parse([("legend.txt", line + "\n")], problems);
-        Assert.DoesNotContain(problems, p => p.File.EndsWith("legend.txt"));
-        return data.Legend.Values.Single();
     }
 
     /// <summary>The problems a legend line is refused with (none: it is taken).</summary>

@@ -30,11 +30,18 @@ public class TowerContentTests
     [Fact]
     public void The_shipped_file_sets_the_towers_the_tank_mounts()
     {
-        var values = TowerContent.Load();
-        var written = new List<ContentProblem>();
-        var defaults = TowerContent.Parse("", written);
-        Assert.Empty(written);
-        Assert.Equal(defaults[TowerContent.Beam], values[TowerContent.Beam]);
+        // Every setting of every tower is written in the file and taken without a problem, so no
+        // tower the tank mounts is left on a fallback value or on one outside its range.
+        string text = File.ReadAllText(TowerContent.DefaultPath);
+        var problems = new List<ContentProblem>();
+        var values = TowerContent.Parse(text, problems);
+        Assert.Empty(problems);
+        var written = ContentText.Lines(text)
+            .Select(ContentText.Tokens)
+            .Where(tokens => tokens.Count > 0 && TowerContent.Towers.ContainsKey(tokens[0].Text))
+            .ToDictionary(tokens => tokens[0].Text, tokens => tokens.Skip(1).Select(t => t.Text.Split('=')[0]).Order().ToList());
+        foreach (var (tower, settings) in TowerContent.Towers)
+            Assert.Equal(settings.Select(s => s.Key).Order(), Assert.Contains(tower, written));
 
         using var rig = new PlayerRig();
         var rockets = rig.World.Templates.Get(PlayerContent.RocketTower).GetComponent<RocketLauncher>()!;

@@ -216,7 +216,7 @@ public class WorldContentTests
         foreach (var part in new[] { "muzzle", "tower", "aim", "sound", "bullet", "damage intake", "collider" })
             Assert.Contains(missing, m => m.Contains(part));
 
-        var entry = TurretTests.Entry("G gun kind=turret health=5 damage=1 muzzles=3");
+        var entry = ContentLoader.ParseLegendLine("G gun kind=turret health=5 damage=1 muzzles=3");
         var context = new KindContext(world, new WorldData(), new WorldContent.SharedTemplates(world));
         var piece = entry.KindDef!.Prepare(context, entry);
         var tile = world.Templates.Define("Tile", t => piece.AddTo(t, System.Numerics.Vector3.Zero, 180));

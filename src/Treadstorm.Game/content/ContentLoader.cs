@@ -82,6 +82,21 @@ public static class ContentLoader
 
     // ------------------------------------------------------------------ the legend
 
+    /// <summary>
+    /// One legend line read on its own, for a kind's templates built outside the shipped content (a
+    /// test's or a benchmark's small world); throws a <see cref="ContentException"/> when the line
+    /// has problems, so a mistyped setting fails loudly instead of falling back to a default.
+    /// </summary>
+    public static LegendEntry ParseLegendLine(string line)
+    {
+        var problems = new List<ContentProblem>();
+        var data = new WorldData();
+        ParseLegend(DisplayFolder + LegendFile, line + "\n", data, problems);
+        if (problems.Count > 0) throw new ContentException(problems);
+        return data.Legend.Values.Single();
+    }
+
+
     private static void ParseLegend(string file, string text, WorldData data, List<ContentProblem> problems)
     {
         int lineNo = 0;

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
-using Treadstorm.Game.Damage;
-using Treadstorm.Game.Player;
 using Treadstorm.Game.Session;
-using Treadstorm.Game.Weapons;
 
 namespace Treadstorm.Game.Enemies;
 
@@ -11,7 +8,7 @@ namespace Treadstorm.Game.Enemies;
 /// A gun turret's bullet: it drifts back with the ground on top of its own flight, hurts only the
 /// player's tank and ends on it or on an obstacle; other units and pickups it passes through.
 /// </summary>
-public sealed class TurretBullet : Projectile
+public sealed class TurretBullet : EnemyProjectile
 {
     /// <summary>How long a bullet lives when it carries no shooter record to say so.</summary>
     public float LifeTime = 3f;
@@ -29,17 +26,5 @@ public sealed class TurretBullet : Projectile
         }
         // Asked every frame; the earliest request stands.
         Destroy(Entity, Stat is null ? LifeTime : Stat.BulletLifeTime);
-    }
-
-    public override void OnTriggerEnter(Collider other)
-    {
-        var hit = other.Entity;
-        if (hit.GetComponent<PlayerTankStats>() is not null)
-        {
-            // A bullet already in flight still hurts after the turret that fired it is gone.
-            if (Stat is not null) hit.GetComponent<Damageable>()?.DealDamage(Stat);
-            Destroy(Entity);
-        }
-        if (hit.GetComponent<Obstacle>() is not null) Destroy(Entity);
     }
 }

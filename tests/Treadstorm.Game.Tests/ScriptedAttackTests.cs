@@ -79,7 +79,7 @@ internal sealed class AttackRig : IDisposable
     public void Dispose() => Rig.Dispose();
 }
 
-public class MissileEventTests
+public class ScriptedAttackTests
 {
     private const float Frame = PlayerRig.Frame;
 
@@ -299,7 +299,7 @@ public class MissileEventTests
     }
 }
 
-public class MissileEventContentTests
+public class ScriptedAttackContentTests
 {
     [Fact]
     public void Snipers_come_from_the_third_pool_on_and_barrages_from_the_fifth_and_both_in_the_final_stretch()

@@ -15,7 +15,7 @@ namespace Treadstorm.Game.Tests;
 /// Gun turrets built as the road builds them, from a legend line, in a world with the shipped
 /// player tank: their cadence, aim, bullets, kills and difficulty.
 /// </summary>
-public class TurretTests
+public class GunTurretTests
 {
     // Frames of 1/64 s keep the cadence's timers exact in binary floats.
     private const float Frame = 1f / 64;
@@ -42,7 +42,7 @@ public class TurretTests
         /// <summary>A turret of the given legend settings standing in a tile at <paramref name="at"/>.</summary>
         public GunTurret Turret(string settings, Vector3 at, float facing = 180)
         {
-            var entry = Entry($"G gun{_made} kind=turret {settings}");
+            var entry = ContentLoader.ParseLegendLine($"G gun{_made} kind=turret {settings}");
             var piece = entry.KindDef!.Prepare(_context, entry);
             var tile = World.Templates.Define($"Tile {_made++}", t => piece.AddTo(t, Vector3.Zero, facing));
             return World.Instantiate(tile, at, Quaternion.Identity).GetComponentInChildren<GunTurret>()!;
@@ -77,14 +77,6 @@ public class TurretTests
         public int Count(string name) => World.Entities.Count(e => e.Name.StartsWith(name, StringComparison.Ordinal) && !e.IsDestroying);
 
         public void Dispose() => Player.Dispose();
-    }
-
-    internal static LegendEntry Entry(string line)
-    {
-        var problems = new List<ContentProblem>();
-        var data = ContentLoader.Parse([("legend.txt", line + "\n")], problems);
-        Assert.DoesNotContain(problems, p => p.File.EndsWith("legend.txt"));
-        return data.Legend.Values.Single();
     }
 
     private static float Yaw(Quaternion q)

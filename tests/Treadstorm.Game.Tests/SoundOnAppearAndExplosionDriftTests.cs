@@ -6,7 +6,7 @@ using Treadstorm.Game.Ui;
 namespace Treadstorm.Game.Tests;
 
 /// <summary>The small sound components.</summary>
-public class SoundAndBuffSlotTests
+public class SoundOnAppearAndExplosionDriftTests
 {
     [Fact]
     public void One_shot_sounds_play_a_copy_except_during_the_clean_up_after_going_home()

@@ -4,7 +4,7 @@ using Treadstorm.Game.Weapons;
 
 namespace Treadstorm.Game.Tests;
 
-public class TankStatAndWeaponSlotTests
+public class TankStatsAndPlayerWeaponSlotTests
 {
     /// <summary>A bare record firing a probe template, and the log its shots report to.</summary>
     private static (TankStats Stat, ShotLog Log) PlainShooter(PlayerRig rig, float quantity, float turn, float fireTick)
