@@ -1,6 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Enemies;
@@ -12,7 +13,7 @@ namespace Treadstorm.Game.Enemies;
 /// first blast's visible end. It keeps the turret's timings from the moment it is laid, so a turret
 /// destroyed with a shell in flight still lands it.
 /// </summary>
-public sealed class ArtilleryMark : Component
+public sealed class ArtilleryMark : Component, IClearedAtContinue
 {
     public const float DriftTargetZ = -100f;
     public const float MarkShorterBy = 0.5f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Events;
@@ -10,7 +11,7 @@ namespace Treadstorm.Game.Events;
 /// sign, keeps turning toward the tank and fires its missiles one after another, each after an aiming
 /// time and a firing delay. When the last is out, launcher and sign go.
 /// </summary>
-public sealed class MissileBarrage : ScriptedAttack
+public sealed class MissileBarrage : ScriptedAttack, ILooseThing
 {
     public static readonly Vector3 LeftPlace = new(-3.5f, 0, 4.5f);
     public static readonly Vector3 RightPlace = new(3.5f, 0, 4.5f);

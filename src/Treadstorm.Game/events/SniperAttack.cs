@@ -1,6 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Events;
@@ -10,7 +11,7 @@ namespace Treadstorm.Game.Events;
 /// sign up the road follows the marker, and once the aiming time and the firing delay are over a
 /// missile comes down the marked line.
 /// </summary>
-public sealed class SniperAttack : ScriptedAttack
+public sealed class SniperAttack : ScriptedAttack, ILooseThing
 {
     public const float MarkerZ = 0f;
     public const float SignZ = 4.5f;
