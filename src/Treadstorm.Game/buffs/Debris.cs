@@ -7,7 +7,7 @@ namespace Treadstorm.Game.Buffs;
 
 /// <summary>Debris on the road: the tank that hits it is slowed by its buff and loses health, or only
 /// shield strength while the shield is up. The debris is gone after one hit.</summary>
-public sealed class Debris : Component, IClearedAtContinue, ILooseThing
+public sealed class Debris : Component, IClearedAtContinue, ILooseThing, IRoadHazard
 {
     public float ShieldDamage;
     public float Damage;

@@ -17,7 +17,7 @@ namespace Treadstorm.Game.Buffs;
 /// cancels the copy; and the copy follows its own buff instance, leaving when that buff has ended or
 /// after ten seconds at most.
 /// </remarks>
-public sealed class Mine : Component, ILooseThing
+public sealed class Mine : Component, ILooseThing, IRoadHazard
 {
     public const float CopyLifetime = 10f;
 

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Damage;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Weapons;
 
 namespace Treadstorm.Game.Enemies;
@@ -10,10 +11,12 @@ namespace Treadstorm.Game.Enemies;
 /// ground. It hurts only the player's tank, with the record of the tank that fired it, and ends on
 /// it or on an obstacle; everything else it passes through.
 /// </summary>
-public sealed class EnemyTankBullet : Projectile
+public sealed class EnemyTankBullet : Projectile, IDodgedBullet
 {
     /// <summary>How long a bullet lives when it carries no shooter record to say so.</summary>
     public float LifeTime = 3f;
+
+    public bool DriftsWithGround => false;
 
     public override void OnTick() => Destroy(Entity, Stat is null ? LifeTime : Stat.BulletLifeTime);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Damage;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Weapons;
 
@@ -11,12 +12,14 @@ namespace Treadstorm.Game.Enemies;
 /// A gun turret's bullet: it drifts back with the ground on top of its own flight, hurts only the
 /// player's tank and ends on it or on an obstacle; other units and pickups it passes through.
 /// </summary>
-public sealed class TurretBullet : Projectile
+public sealed class TurretBullet : Projectile, IDodgedBullet
 {
     /// <summary>How long a bullet lives when it carries no shooter record to say so.</summary>
     public float LifeTime = 3f;
 
     private SessionController? _sup;
+
+    public bool DriftsWithGround => true;
 
     public override void OnStart() => _sup = SessionLocator.Instance().Session;
 
