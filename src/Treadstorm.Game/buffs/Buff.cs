@@ -1,5 +1,6 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Buffs;
@@ -14,7 +15,7 @@ namespace Treadstorm.Game.Buffs;
 /// menu, or something destroys its entity) its effect is undone exactly once, so the tank never keeps
 /// a speed, a shield or a fire rate that no running buff accounts for.
 /// </remarks>
-public abstract class Buff : Component
+public abstract class Buff : Component, ILooseThing
 {
     /// <summary>The tank the buff acts on; written into the template just before activation.</summary>
     public PlayerTankStats? Stat;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
+using Treadstorm.Game.Roles;
 
 namespace Treadstorm.Game.Buffs;
 
@@ -13,7 +14,7 @@ namespace Treadstorm.Game.Buffs;
 /// The copy carries the very buff instance it was granted for and follows that instance's slot as the
 /// slots pack down, so its icon always shows; a copy whose buff has ended goes at once.
 /// </remarks>
-public sealed class BuffPickup : Component
+public sealed class BuffPickup : Component, ILooseThing, IWorthPickingUp
 {
     public const float Lifetime = 20f;
     public const float CopyLifetime = 10f;

@@ -1,12 +1,13 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Buffs;
 
 /// <summary>Debris on the road: the tank that hits it is slowed by its buff and loses health, or only
 /// shield strength while the shield is up. The debris is gone after one hit.</summary>
-public sealed class Debris : Component
+public sealed class Debris : Component, IClearedAtContinue, ILooseThing, IRoadHazard
 {
     public float ShieldDamage;
     public float Damage;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Buffs;
@@ -16,7 +17,7 @@ namespace Treadstorm.Game.Buffs;
 /// cancels the copy; and the copy follows its own buff instance, leaving when that buff has ended or
 /// after ten seconds at most.
 /// </remarks>
-public sealed class Mine : Component
+public sealed class Mine : Component, ILooseThing, IRoadHazard
 {
     public const float CopyLifetime = 10f;
 

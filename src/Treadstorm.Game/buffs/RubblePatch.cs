@@ -1,5 +1,6 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Roles;
 
 namespace Treadstorm.Game.Buffs;
 
@@ -7,7 +8,7 @@ namespace Treadstorm.Game.Buffs;
 /// A patch of rubble that drags the tank back: rolling onto it without a shield starts the debris
 /// drag, and the patch stays for as long as that drag lasts. Rolling onto it again restarts both.
 /// </summary>
-public sealed class RubblePatch : Component
+public sealed class RubblePatch : Component, ILooseThing, IRoadHazard
 {
     /// <summary>Drag buff templates to draw from; each carries a <see cref="RubbleDragBuff"/>.</summary>
     public List<Entity> ListBuff = new();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Enemies;
@@ -12,7 +13,7 @@ namespace Treadstorm.Game.Enemies;
 /// first blast's visible end. It keeps the turret's timings from the moment it is laid, so a turret
 /// destroyed with a shell in flight still lands it.
 /// </summary>
-public sealed class ArtilleryMark : Component
+public sealed class ArtilleryMark : Component, IClearedAtContinue, IRoadThreat
 {
     public const float DriftTargetZ = -100f;
     public const float MarkShorterBy = 0.5f;
@@ -51,6 +52,16 @@ public sealed class ArtilleryMark : Component
             _shooter = ArStat;
         }
         LocalTimerCreateSphere = Delay;
+    }
+
+    /// <summary>A mark drifting down onto the tank's row: a player is off it when the shell lands.</summary>
+    public bool Threatens(Vector3 tank, out RoadThreat threat)
+    {
+        threat = default;
+        var p = Transform.Position;
+        if (!(MathF.Abs(p.Z - tank.Z) < 3f)) return false;
+        threat = RoadThreat.Line(p, p.X, 5f);
+        return true;
     }
 
     /// <summary>Lobs the shell from <see cref="PointSpawn"/> at this mark.</summary>

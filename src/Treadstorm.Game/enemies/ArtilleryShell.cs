@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Enemies;
@@ -9,7 +10,7 @@ namespace Treadstorm.Game.Enemies;
 /// the speed that brings it there in the turret's flight time; its picture rises in an arc over its
 /// shadow on the ground.
 /// </summary>
-public sealed class ArtilleryShell : Component
+public sealed class ArtilleryShell : Component, IClearedAtContinue
 {
     public Artillery? ArtStat;
     public Transform? Target;

@@ -1,3 +1,4 @@
+using Treadstorm.Game.Roles;
 
 namespace Treadstorm.Game.Enemies;
 
@@ -6,10 +7,12 @@ namespace Treadstorm.Game.Enemies;
 /// ground. It hurts only the player's tank, with the record of the tank that fired it, and ends on
 /// it or on an obstacle; everything else it passes through.
 /// </summary>
-public sealed class EnemyTankBullet : EnemyProjectile
+public sealed class EnemyTankBullet : EnemyProjectile, IDodgedBullet
 {
     /// <summary>How long a bullet lives when it carries no shooter record to say so.</summary>
     public float LifeTime = 3f;
+
+    public bool DriftsWithGround => false;
 
     public override void OnTick() => Destroy(Entity, Stat is null ? LifeTime : Stat.BulletLifeTime);
 }

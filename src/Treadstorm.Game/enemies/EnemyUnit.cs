@@ -4,6 +4,7 @@ using Treadstorm.Game.Buffs;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Damage;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Weapons;
 
@@ -20,7 +21,7 @@ namespace Treadstorm.Game.Enemies;
 /// <see cref="TankStats.QuantityBullets"/>, <see cref="TankStats.TimeBulletTurn"/>), so the
 /// difficulty's fire-tick multiplier really speeds a harder enemy's fire up.
 /// </summary>
-public class EnemyUnit : TankStats
+public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
 {
     /// <summary>The fastest an enemy bullet may be set to fly, in units a second, and the most a
     /// difficulty may speed it up: 40 x 1.5 is 1 unit a 1/60 s physics step, less than the player's
@@ -341,6 +342,14 @@ public class EnemyUnit : TankStats
             Instantiate(sup.WreckSweep!, at, Transform.Rotation);
         DropCoinsAndLoot(at);
         if (ExplosionPref.IsAlive()) Instantiate(ExplosionPref!, at, ExplosionPref!.Transform.Rotation);
+    }
+
+    /// <summary>Left below the view, it is switched off with its blast cleared: artillery left there
+    /// would go on lobbing shells up the road, and a unit going by itself earns no kill.</summary>
+    public void RemoveQuietly()
+    {
+        Entity.SetActive(false);
+        ExplosionPref = null;
     }
 
     /// <summary>The unit's coins, then the roll of its loot table, at where it stood.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Weapons;
 
@@ -15,7 +16,7 @@ namespace Treadstorm.Game.Enemies;
 /// stand still while the tank does not fire. The target point goes with the laser: a tank destroyed
 /// mid-shot leaves none behind.
 /// </summary>
-public sealed class LaserTankTower : WeaponTower
+public sealed class LaserTankTower : WeaponTower, IRoadThreat
 {
     public const float BeamLength = 200f;
     public const float BeamWidth = 0.3f;
@@ -52,6 +53,15 @@ public sealed class LaserTankTower : WeaponTower
 
     /// <summary>Where the fixed target point stands, while there is one.</summary>
     public Vector3? Target => TargetPoint.IsAlive() ? TargetPoint!.Transform.Position : null;
+
+    /// <summary>Once it has fixed its point, the line through it: a player is off it when it burns.</summary>
+    public bool Threatens(Vector3 tank, out RoadThreat threat)
+    {
+        threat = default;
+        if (Target is not { } point) return false;
+        threat = RoadThreat.Line(Transform.Position, point.X, 6f);
+        return true;
+    }
 
     public override void OnCreate()
     {

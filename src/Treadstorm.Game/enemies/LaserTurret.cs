@@ -3,6 +3,7 @@ using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Damage;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Enemies;
@@ -15,7 +16,7 @@ namespace Treadstorm.Game.Enemies;
 /// <see cref="TankStats.FireTick"/> seconds it spends there, counted over every crossing. The beam
 /// hurts exactly as far as it is drawn (<see cref="Reach"/>).
 /// </summary>
-public sealed class LaserTurret : EnemyUnit
+public sealed class LaserTurret : EnemyUnit, IRoadThreat
 {
     public override string UnitKind => "laser_turret";
 
@@ -84,6 +85,15 @@ public sealed class LaserTurret : EnemyUnit
     {
         if (SoundShot is not null) SoundShot.Stop();
         if (Beam is not null) Beam.Enabled = false;
+    }
+
+    /// <summary>Its beam across the road while it warns or burns and the turret stands.</summary>
+    public bool Threatens(Vector3 tank, out RoadThreat threat)
+    {
+        threat = default;
+        if (Beam is not { Enabled: true } || !(CurrentHealth > 0)) return false;
+        threat = RoadThreat.Row(Transform.Position, Transform.Position.Z);
+        return true;
     }
 
     /// <summary>The pause: no beam, no sound.</summary>

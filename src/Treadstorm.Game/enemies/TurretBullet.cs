@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Enemies;
@@ -8,12 +9,14 @@ namespace Treadstorm.Game.Enemies;
 /// A gun turret's bullet: it drifts back with the ground on top of its own flight, hurts only the
 /// player's tank and ends on it or on an obstacle; other units and pickups it passes through.
 /// </summary>
-public sealed class TurretBullet : EnemyProjectile
+public sealed class TurretBullet : EnemyProjectile, IDodgedBullet
 {
     /// <summary>How long a bullet lives when it carries no shooter record to say so.</summary>
     public float LifeTime = 3f;
 
     private SessionController? _sup;
+
+    public bool DriftsWithGround => true;
 
     public override void OnStart() => _sup = SessionController.Of(World);
 

@@ -1,4 +1,5 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Weapons;
 
@@ -9,7 +10,7 @@ namespace Treadstorm.Game.Events;
 /// faster every physics step, held back only by its body's drag. It hits only the player's tank, for
 /// its own damage whatever the armour; a raised shield takes it instead.
 /// </summary>
-public sealed class BarrageMissile : Projectile
+public sealed class BarrageMissile : Projectile, IRemovedBelowView, IRoadThreat
 {
     public const float LifeTime = 12f;
 
@@ -36,9 +37,28 @@ public sealed class BarrageMissile : Projectile
         Destroy(Entity, LifeTime);
     }
 
+    /// <summary>Where its straight line crosses the tank's row, while it is still coming.</summary>
+    public bool Threatens(System.Numerics.Vector3 tank, out RoadThreat threat)
+    {
+        threat = default;
+        if (GetComponent<Body>() is not { } body) return false;
+        var p = Transform.Position;
+        var v = body.Velocity;
+        if (!(v.Z < -1e-3f && p.Z > tank.Z)) return false;
+        threat = RoadThreat.Line(p, p.X + v.X / v.Z * (tank.Z - p.Z), 6f);
+        return true;
+    }
+
     public override void OnTriggerEnter(Collider other)
     {
         if (EventMissiles.Hit(other, Damage, DeathCauses.Barrage)) Destroy(Entity);
+    }
+
+    /// <summary>Past the tank and below the view it goes without its blast.</summary>
+    public void RemoveQuietly()
+    {
+        ExpAnim = null;
+        Destroy(Entity);
     }
 
     public override void OnDestroyed() => EventMissiles.Ended(World, ExpAnim, EventMissiles.BlastPoint(ExpPoint, Transform));

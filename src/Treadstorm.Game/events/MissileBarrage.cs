@@ -1,6 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Events;
@@ -10,7 +11,7 @@ namespace Treadstorm.Game.Events;
 /// sign, keeps turning toward the tank and fires its missiles one after another, each after an aiming
 /// time and a firing delay. When the last is out, launcher and sign go.
 /// </summary>
-public sealed class MissileBarrage : ScriptedAttack
+public sealed class MissileBarrage : ScriptedAttack, ILooseThing, IRoadThreat
 {
     public static readonly Vector3 LeftPlace = new(-3.5f, 0, 4.5f);
     public static readonly Vector3 RightPlace = new(3.5f, 0, 4.5f);
@@ -44,6 +45,15 @@ public sealed class MissileBarrage : ScriptedAttack
     /// the last is out.</summary>
     public float TimeToNextShot => ShotsFired >= Shots ? float.PositiveInfinity :
         MathF.Max(_localTimerTargetAiming, 0) + MathF.Max(_localTimeBulletTurn, 0);
+
+    /// <summary>It fires at where the tank is: a player is somewhere else when it does, warned by
+    /// its sign; its timer says when.</summary>
+    public bool Threatens(Vector3 tank, out RoadThreat threat)
+    {
+        bool warned = Sign.IsAlive() && Sign!.ActiveInWorld;
+        threat = RoadThreat.Coming(Transform.Position, tank.X, 4f, warned, TimeToNextShot);
+        return true;
+    }
 
     public override void OnStart()
     {

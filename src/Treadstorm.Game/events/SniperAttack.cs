@@ -1,6 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Events;
@@ -10,7 +11,7 @@ namespace Treadstorm.Game.Events;
 /// sign up the road follows the marker, and once the aiming time and the firing delay are over a
 /// missile comes down the marked line.
 /// </summary>
-public sealed class SniperAttack : ScriptedAttack
+public sealed class SniperAttack : ScriptedAttack, ILooseThing, IRoadThreat
 {
     public const float MarkerZ = 0f;
     public const float SignZ = 4.5f;
@@ -34,6 +35,17 @@ public sealed class SniperAttack : ScriptedAttack
     /// <summary>The aim marker and the warning sign while they stand (for the pilot and the painter).</summary>
     public Entity? Marker => _localAiming;
     public Entity? Sign => _danger;
+
+    /// <summary>The marked line, where the missile will come down: a player steps off it, less
+    /// urgently than off a missile on its way.</summary>
+    public bool Threatens(Vector3 tank, out RoadThreat threat)
+    {
+        threat = default;
+        if (Marker is not { } marker || !marker.IsAlive()) return false;
+        var at = marker.Transform.Position;
+        threat = RoadThreat.Line(at, at.X, 3f);
+        return true;
+    }
 
     public override void OnStart()
     {

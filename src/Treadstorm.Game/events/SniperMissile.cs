@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Weapons;
 
@@ -9,7 +10,7 @@ namespace Treadstorm.Game.Events;
 /// The sniper's missile: starts up the road on the marked line and runs straight down it. It hits
 /// only the player's tank, for its own damage whatever the armour; a raised shield takes it instead.
 /// </summary>
-public sealed class SniperMissile : Projectile
+public sealed class SniperMissile : Projectile, IRemovedBelowView, IRoadThreat
 {
     public const float StartZ = 7f;
     public const float TargetZ = -30f;
@@ -38,9 +39,24 @@ public sealed class SniperMissile : Projectile
         Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, TargetZ), Speed * Time.DeltaTime);
     }
 
+    /// <summary>Its line down the road, which it keeps to the end.</summary>
+    public bool Threatens(Vector3 tank, out RoadThreat threat)
+    {
+        var p = Transform.Position;
+        threat = RoadThreat.Line(p, p.X, 6f);
+        return true;
+    }
+
     public override void OnTriggerEnter(Collider other)
     {
         if (EventMissiles.Hit(other, Damage, DeathCauses.Sniper)) Destroy(Entity);
+    }
+
+    /// <summary>Past the tank and below the view it goes without its blast.</summary>
+    public void RemoveQuietly()
+    {
+        ExpAnim = null;
+        Destroy(Entity);
     }
 
     public override void OnDestroyed() => EventMissiles.Ended(World, ExpAnim, EventMissiles.BlastPoint(ExpPoint, Transform));

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
+using Treadstorm.Game.Roles;
 
 namespace Treadstorm.Game.Road;
 
 /// <summary>Loose things left on the road (wreck decals, boxes) drift away with the ground and are
 /// gone 15 seconds after they appeared, or when a clean-up volume sweeps them. The world's
 /// <see cref="GroundDrift"/> moves them all in one pass a frame.</summary>
-public sealed class DriftingThing : Component
+public sealed class DriftingThing : Component, ILooseThing
 {
     public const float Lifetime = 15f;
 

@@ -1,15 +1,13 @@
 using Treadstorm.Host;
-using Treadstorm.Game.Buffs;
 using Treadstorm.Game.Enemies;
-using Treadstorm.Game.Events;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
-using Treadstorm.Game.Weapons;
 
 namespace Treadstorm.Game.Road;
 
-/// <summary>A brief volume over the whole playfield that removes every enemy unit (gun turrets,
-/// artillery, laser turrets, enemy tanks, laser tanks) and whatever they had fired, when the player
-/// continues after a death: a continue starts on a road with nothing aiming at the tank.</summary>
+/// <summary>A brief volume over the whole playfield that removes every enemy unit and whatever they
+/// had fired (all that says it is <see cref="IClearedAtContinue"/>), when the player continues after
+/// a death: a continue starts on a road with nothing aiming at the tank.</summary>
 public sealed class EnemySweep : Component
 {
     public override void OnTriggerEnter(Collider other)
@@ -22,14 +20,7 @@ public sealed class EnemySweep : Component
             var sup = SessionController.Of(World);
             if (sup is not null && sup.GameIsStart) unit.RemovedAtContinue = true;
         }
-        if (unit is not null) Destroy(e);
-        if (e.GetComponent<Projectile>() is not null) Destroy(e);
-        // Artillery marks about to blast and the shells on their way to them.
-        if (e.GetComponent<ArtilleryMark>() is not null) Destroy(e);
-        if (e.GetComponent<ArtilleryShell>() is not null) Destroy(e);
-        if (e.GetComponent<Debris>() is not null) Destroy(e);
-        if (e.GetComponent<SniperMissile>() is not null) Destroy(e);
-        if (e.GetComponent<BarrageMissile>() is not null) Destroy(e);
+        if (e.GetComponent<IClearedAtContinue>() is not null) Destroy(e);
         CleanUpVolume.Silence(e);
     }
 }

@@ -1,12 +1,11 @@
 using Treadstorm.Host;
-using Treadstorm.Game.Buffs;
-using Treadstorm.Game.Events;
-using Treadstorm.Game.Weapons;
+using Treadstorm.Game.Roles;
 
 namespace Treadstorm.Game.Road;
 
-/// <summary>A brief volume over the whole playfield that sweeps away loose things (shots, pickups,
-/// running buffs, missiles, drifting decals) and silences what was still sounding.</summary>
+/// <summary>A brief volume over the whole playfield that sweeps away loose things (all that says it
+/// is an <see cref="ILooseThing"/>: shots, pickups, running buffs, attacks, missiles, drifting
+/// decals) and silences what was still sounding.</summary>
 public sealed class LooseThingsSweep : Component
 {
     public override void OnTriggerEnter(Collider other) => Sweep(other.Entity);
@@ -27,16 +26,7 @@ public sealed class LooseThingsSweep : Component
 
     private void Sweep(Entity e)
     {
-        if (e.GetComponent<Projectile>() is not null) Destroy(e);
-        if (e.GetComponent<Mine>() is not null) Destroy(e);
-        if (e.GetComponent<Debris>() is not null) Destroy(e);
-        if (e.GetComponent<RubblePatch>() is not null) Destroy(e);
-        if (e.GetComponent<Buff>() is not null) Destroy(e);
-        if (e.GetComponent<BuffPickup>() is not null) Destroy(e);
-        if (e.GetComponent<BarrageMissile>() is not null) Destroy(e);
-        if (e.GetComponent<MissileBarrage>() is not null) Destroy(e);
-        if (e.GetComponent<SniperAttack>() is not null) Destroy(e);
-        if (e.GetComponent<DriftingThing>() is not null) Destroy(e);
+        if (e.GetComponent<ILooseThing>() is not null) Destroy(e);
         CleanUpVolume.Silence(e);
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
-using Treadstorm.Game.Events;
+using Treadstorm.Game.Roles;
 
 namespace Treadstorm.Game.Ui;
 
@@ -82,12 +82,7 @@ public sealed partial class AutoPilot
         if (Balance) _clock += dt;
     }
 
-    /// <summary>A launcher about to fire at the tank: the soak pilot reads its timer, the balance
-    /// pilot its warning sign on screen.</summary>
-    private bool LauncherAboutToFire(MissileBarrage launcher)
-    {
-        if (!Balance) return launcher.TimeToNextShot < 0.5f;
-        var sign = launcher.Sign;
-        return sign.IsAlive() && sign!.ActiveInWorld && Sees(launcher.Transform.Position);
-    }
+    /// <summary>A threat about to strike (a launcher about to fire at the tank): the soak pilot reads
+    /// its timer, the balance pilot its warning on screen, which it sees where the threat shows.</summary>
+    private bool Strikes(in RoadThreat threat) => Balance ? threat.WarningShown : threat.DueIn < 0.5f;
 }

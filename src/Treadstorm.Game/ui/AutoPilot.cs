@@ -1,11 +1,9 @@
 using System.Numerics;
 using Treadstorm.Host;
-using Treadstorm.Game.Buffs;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Enemies;
-using Treadstorm.Game.Events;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
-using Treadstorm.Game.Weapons;
 
 namespace Treadstorm.Game.Ui;
 
@@ -292,12 +290,13 @@ public sealed partial class AutoPilot : Component
         return best;
     }
 
-    /// <summary>Reads the warnings on screen as a player would: the sniper's marked line and its
-    /// missile, artillery marks coming down onto the tank's row, a launcher about to fire at where
-    /// the tank stands, and the lines of missiles in flight.</summary>
-    // The nearest laser turret's beam row ahead of the tank while it warns or burns; far away when none.
+    // The nearest beam row ahead of the tank while it warns or burns; far away when none.
     private float _beamAhead = float.MaxValue;
 
+    /// <summary>Reads the warnings on screen as a player would: whatever says it threatens the tank
+    /// (<see cref="IRoadThreat"/>: a marked line, a missile's path, a mark coming down onto the
+    /// tank's row, a launcher about to fire at where the tank stands, a beam across the road), where
+    /// its sight reaches.</summary>
     private void SeeThreats(Vector3 tank)
     {
         _threats = 0;
@@ -307,42 +306,17 @@ public sealed partial class AutoPilot : Component
         {
             var e = all[i];
             if (e.IsDestroyed || !e.ActiveInWorld) continue;
-            if (e.GetComponent<SniperAttack>() is { Marker: { } marker } && marker.IsAlive() && Sees(marker.Transform.Position))
-                AddThreat(marker.Transform.Position.X, 3f);
             // Most of the road is marks and bricks, none of them a threat: they are passed over on
             // what the entity itself knows, without reaching for where it is.
-            else if (!MayThreaten(e) || !Sees(e.Transform.Position)) continue;
-            else if (e.GetComponent<SniperMissile>() is not null)
-                AddThreat(e.Transform.Position.X, 6f);
-            else if (e.GetComponent<LaserTurret>() is { Beam.Enabled: true } laser)
+            if (e.GetComponent<IRoadThreat>() is not { } source || !source.Threatens(tank, out var threat) || !Sees(threat.SeenAt)) continue;
+            if (threat.IsRow)
             {
-                float z = e.Transform.Position.Z;
-                if (z > tank.Z - 0.8f && laser.CurrentHealth > 0) _beamAhead = MathF.Min(_beamAhead, z);
+                // A beam behind the tank's nose is no longer in the way.
+                if (threat.At > tank.Z - 0.8f) _beamAhead = MathF.Min(_beamAhead, threat.At);
             }
-            else if (e.GetComponent<LaserTankTower>() is { } aimed && aimed.Target is { } point)
-                // A laser tank has fixed its point: be off that line when it burns.
-                AddThreat(point.X, 6f);
-            else if (e.GetComponent<ArtilleryMark>() is not null && MathF.Abs(e.Transform.Position.Z - tank.Z) < 3f)
-                // An artillery mark drifting down onto the tank's row: be off it when the shell lands.
-                AddThreat(e.Transform.Position.X, 5f);
-            else if (e.GetComponent<MissileBarrage>() is { } launcher && LauncherAboutToFire(launcher))
-                // It fires at where the tank is: be somewhere else when it does.
-                AddThreat(tank.X, 4f);
-            else if (e.GetComponent<BarrageMissile>() is not null && e.GetComponent<Body>() is { } body)
-            {
-                var p = e.Transform.Position;
-                var v = body.Velocity;
-                // Where its straight line crosses the tank's row, if it is still coming.
-                if (v.Z < -1e-3f && p.Z > tank.Z) AddThreat(p.X + v.X / v.Z * (tank.Z - p.Z), 6f);
-            }
+            else if (Strikes(threat)) AddThreat(threat.At, threat.Danger);
         }
     }
-
-    // Whether it carries any of the kinds below (the sniper missile's marker is looked at above).
-    private static bool MayThreaten(Entity e) =>
-        e.GetComponent<SniperMissile>() is not null || e.GetComponent<LaserTurret>() is not null ||
-        e.GetComponent<LaserTankTower>() is not null || e.GetComponent<ArtilleryMark>() is not null ||
-        e.GetComponent<MissileBarrage>() is not null || e.GetComponent<BarrageMissile>() is not null;
 
     private void AddThreat(float x, float weight)
     {
@@ -379,9 +353,9 @@ public sealed partial class AutoPilot : Component
                 var e = _hits[k].Entity;
                 float d = _hits[k].Distance;
                 if (!Sees(origin + Vector3.UnitZ * d)) continue;
-                if (e.GetComponent<Mine>() is not null || e.GetComponent<Debris>() is not null || e.GetComponent<RubblePatch>() is not null)
+                if (e.GetComponent<IRoadHazard>() is not null)
                     hazard = MathF.Min(hazard, d);
-                else if (side == 0 && (e.GetComponent<BuffPickup>() is not null || e.GetComponent<WeaponBox>() is not null))
+                else if (side == 0 && e.GetComponent<IWorthPickingUp>() is not null)
                     goody = MathF.Max(goody, 4f - d * 0.3f);
             }
         }
@@ -437,13 +411,12 @@ public sealed partial class AutoPilot : Component
         {
             var e = all[k];
             if (e.Layer != Layers.EnemyShot || e.IsDestroying) continue;
-            // A tank's bullet keeps its own flight; a turret's drifts with the ground as well.
-            bool tankBullet = e.GetComponent<EnemyTankBullet>() is not null;
-            if (!tankBullet && e.GetComponent<TurretBullet>() is null) continue;
+            // Some bullets keep their own flight; others drift with the ground as well.
+            if (e.GetComponent<IDodgedBullet>() is not { } bullet) continue;
             var p = e.Transform.Position;
             if (!Sees(p)) continue;
             var v = e.GetComponent<Body>()?.Velocity ?? Vector3.Zero;
-            if (!tankBullet) v.Z -= drift;
+            if (bullet.DriftsWithGround) v.Z -= drift;
             if (v.Z >= -0.01f || p.Z < tank.Z - 0.8f) continue;
             float t = MathF.Max(0, (p.Z - tank.Z) / -v.Z);
             if (t > BulletWatch) continue;

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Damage;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Roles;
 
 namespace Treadstorm.Game.Weapons;
 
@@ -8,7 +9,7 @@ namespace Treadstorm.Game.Weapons;
 /// Anything that damages on contact. <see cref="Stat"/> is the shooter record: the firing tank
 /// writes itself into the projectile template, so every copy knows who fired it.
 /// </summary>
-public abstract class Projectile : Component
+public abstract class Projectile : Component, IClearedAtContinue, ILooseThing
 {
     public TankStats? Stat;
 

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Buffs;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Roles;
 
 namespace Treadstorm.Game.Weapons;
 
@@ -9,7 +10,7 @@ namespace Treadstorm.Game.Weapons;
 /// into it mounts that tower; a label names the pickup and a sound plays. Untouched, a box goes
 /// 25 seconds after it appeared.
 /// </summary>
-public sealed class WeaponBox : Component
+public sealed class WeaponBox : Component, IWorthPickingUp
 {
     public const float Lifetime = 25f;
 
