@@ -365,11 +365,15 @@ public class KeyboardAndPadTests
     }
 
     [Theory]
-    [InlineData("steer_speed 9\n", "stick_dead_zone is missing")]
-    [InlineData("steer_speed 0\nstick_dead_zone 0.2\n", "(1,13): steer_speed wants a number above 0")]
-    [InlineData("steer_speed fast\nstick_dead_zone 0.2\n", "(1,13): steer_speed wants")]
-    [InlineData("steer_speed 9\nstick_dead_zone 0.2\nturbo 2\n", "(3,1): unknown setting 'turbo'")]
-    [InlineData("steer_speed 9 10\nstick_dead_zone 0.2\n", "(1,1): 'steer_speed' wants exactly one value")]
+    [InlineData("steering steerspeed=9\n", "(1,1): steering needs stickdeadzone=")]
+    [InlineData("steering steerspeed=0 stickdeadzone=0.2\n", "(1,21): \"0\" must be above 0")]
+    [InlineData("steering steerspeed=fast stickdeadzone=0.2\n", "(1,21): \"fast\" is not a number")]
+    [InlineData("steering steerspeed=9 stickdeadzone=0.95\n", "(1,37): \"0.95\" is outside 0 to 0.9")]
+    [InlineData("steering steerspeed=9 stickdeadzone=0.2 turbo=2\n", "(1,41): \"turbo\" does not apply to steering")]
+    [InlineData("steering steerspeed=9 steerspeed=10 stickdeadzone=0.2\n", "(1,23): steerspeed= is written twice")]
+    [InlineData("steering steerspeed=9 stickdeadzone=0.2\nsteering steerspeed=9 stickdeadzone=0.2\n", "(2,1): steering is already written at line 1")]
+    [InlineData("steer_speed 9\n", "(1,1): expected \"steering")]
+    [InlineData("# nothing\n", "(1,1): there is no steering line")]
     public void A_broken_controls_file_is_refused_with_the_place_to_fix(string text, string expected)
     {
         var ex = Assert.Throws<ContentException>(() => ControlsContent.Parse(text));
@@ -379,7 +383,7 @@ public class KeyboardAndPadTests
     [Fact]
     public void The_shipped_controls_file_reads()
     {
-        var t = ControlsContent.Load(ControlsContent.DefaultPath);
+        var t = ControlsContent.Load();
         Assert.True(t.SteerSpeed > 0);
     }
 }

@@ -14,6 +14,8 @@ public class WorldContentTests
 {
     // A small, valid set of world content: one obstacle kind, thirteen bare tiles, six pools of two,
     // two levels and six difficulty settings. Each broken case below changes one thing in it.
+    private const string Multipliers = "tankdamage=1 tankbulletspeed=1 tankhealth=1 tankreload=1 turretdamage=1 turretbulletspeed=1 turrethealth=1 turretreload=1";
+
     private static Dictionary<string, string> ValidFiles()
     {
         var tiles = new StringBuilder();
@@ -30,7 +32,7 @@ public class WorldContentTests
                 "background t12\n" +
                 "pool 0 t0 t1\npool 1 t2 t3\npool 2 t4 t5\npool 3 t6 t7\npool 4 t8 t9\npool 5 t10 t11\n" +
                 "level 0 0 1\nlevel 1 2 2\n",
-            ["difficulty.txt"] = string.Concat(Enumerable.Range(0, 6).Select(i => $"difficulty d{i} unit=1,1,1,1 turret=1,1,1,1\n")),
+            ["difficulty.txt"] = string.Concat(Enumerable.Range(0, 6).Select(i => $"difficulty d{i} {Multipliers}\n")),
         };
     }
 
@@ -55,7 +57,7 @@ public class WorldContentTests
         { "pool of one tile", "levels.txt", "pool 2 t4 t5=>pool 2 t4", 4, 1, "pool 2 has 1 tile" },
         { "missing pool", "levels.txt", "level 1 2 2=>level 1 2 7", 9, 11, "names pool 7" },
         { "five pools", "levels.txt", "pool 5 t10 t11\n=>", 8, 1, "there are 5 pools" },
-        { "five settings", "difficulty.txt", "difficulty d5 unit=1,1,1,1 turret=1,1,1,1\n=>", 5, 1, "5 difficulty settings" },
+        { "five settings", "difficulty.txt", $"difficulty d5 {Multipliers}\n=>", 5, 1, "5 difficulty settings" },
         { "shrinking level", "levels.txt", "level 1 2 2=>level 1 2", 9, 1, "fewer than the 3" },
         { "empty level in the middle", "levels.txt", "level 0 0 1\n=>level\nlevel 0 0 1\n", 8, 1, "only the last level" },
         { "unknown kind", "legend.txt", "kind=brick=>kind=bricks", 1, 14, "unknown kind \"bricks\"" },
@@ -65,7 +67,9 @@ public class WorldContentTests
         { "a million blasts", "legend.txt", "sprite=brick=>sprite=brick explosions=1000000", 1, 63, "whole number from 0 to 8" },
         { "born dead", "legend.txt", "health=10=>health=0", 1, 27, "must be above 0" },
         { "flat as paper", "legend.txt", "sprite=brick=>sprite=brick size=1x0", 1, 57, "must be above 0" },
-        { "enemies scaled to nothing", "difficulty.txt", "d5 unit=1,1,1,1=>d5 unit=1,1,0,1", 6, 20, "\"0\" must be above 0" },
+        { "enemies scaled to nothing", "difficulty.txt", "d5 tankdamage=1 tankbulletspeed=1 tankhealth=1=>d5 tankdamage=1 tankbulletspeed=1 tankhealth=0", 6, 57, "\"0\" must be above 0" },
+        { "a multiplier left out", "difficulty.txt", "d5 tankdamage=1 =>d5 ", 6, 1, "difficulty \"d5\" needs tankdamage=" },
+        { "a multiplier of nothing the game knows", "difficulty.txt", "d0 tankdamage=1=>d0 tankdamage=1 tankarmor=2", 1, 28, "\"tankarmor\" does not apply to difficulty \"d0\"" },
     };
 
     [Theory]
@@ -104,7 +108,7 @@ public class WorldContentTests
         { "a mode of no turret", "legend.txt", "X gun kind=turret health=5 damage=1 mode=sniper\n", 2, 42, "mode is one of precise, spread, spin" },
         { "a spread upside down", "legend.txt", "X gun kind=turret health=5 damage=1 mode=spread spreadmin=10 spreadmax=5\n", 2, 59, "spreadmin 10 above spreadmax 5" },
         { "a bullet fast enough to pass through the tank", "legend.txt", "X gun kind=turret health=5 damage=1 bulletspeed=90\n", 2, 49, "outside 0.5 to 40" },
-        { "a difficulty that speeds bullets through the tank", "difficulty.txt", "difficulty hot unit=1,3,1,1 turret=1,1,1,1\n", 7, 21, "outside 0.05 to 1.5" },
+        { "a difficulty that speeds bullets through the tank", "difficulty.txt", "difficulty hot " + Multipliers.Replace("tankbulletspeed=1", "tankbulletspeed=3") + "\n", 7, 45, "outside 0.05 to 1.5" },
         { "a spinner that aims", "legend.txt", "X gun kind=turret health=5 damage=1 mode=spin aim=yes\n", 2, 51, "cannot aim at the tank as well" },
         { "a facing on what does not aim", "tiles.txt", "facing 7,9=90\n", 222, 8, "holds 'B' of kind \"brick\", which does not aim" },
         { "a facing on bare ground", "tiles.txt", "facing 1,1=90\n", 222, 8, "is empty" },

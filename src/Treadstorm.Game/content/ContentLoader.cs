@@ -99,83 +99,50 @@ public static class ContentLoader
 
     private static void ParseLegend(string file, string text, WorldData data, List<ContentProblem> problems)
     {
-        int lineNo = 0;
-        foreach (var line in Lines(text))
+        foreach (var line in ContentLines.Read(file, text))
         {
-            lineNo++;
-            var tokens = Tokens(line);
-            if (tokens.Count == 0) continue;
-            var (sym, symCol) = tokens[0];
+            var (sym, symCol) = line.Words[0];
             if (sym.Length != 1 || sym[0] == Empty || sym[0] == '#')
             {
-                problems.Add(new(file, lineNo, symCol, $"a symbol is one character other than '{Empty}' and '#', not \"{sym}\""));
+                problems.Add(line.Problem(symCol, $"a symbol is one character other than '{Empty}' and '#', not \"{sym}\""));
                 continue;
             }
-            if (tokens.Count < 2)
+            if (line.Words.Count < 2)
             {
-                problems.Add(new(file, lineNo, symCol + 1, $"symbol '{sym}' needs a name and kind=..."));
+                problems.Add(line.Problem(symCol + 1, $"symbol '{sym}' needs a name and kind=..."));
                 continue;
             }
-            var entry = new LegendEntry { Symbol = sym[0], Name = tokens[1].Text, At = new(file, lineNo, symCol), NameAt = new(file, lineNo, tokens[1].Column) };
+            // The kind says which settings the rest of the line may carry, so it is read first.
+            int kindWord = -1;
+            string kindName = "";
+            for (int t = 2; t < line.Words.Count && kindWord < 0; t++)
+                if (SplitOption(line.Words[t].Text, out var key, out var value) && key == "kind")
+                {
+                    kindWord = t;
+                    kindName = value;
+                }
+            var entry = new LegendEntry(kindName) { Symbol = sym[0], Name = line.Words[1].Text, At = line.At(symCol), NameAt = line.At(line.Words[1].Column) };
             if (!data.Legend.TryAdd(entry.Symbol, entry))
             {
-                problems.Add(new(file, lineNo, symCol, $"symbol '{sym}' is already in the legend at line {data.Legend[entry.Symbol].At.Line}"));
+                problems.Add(line.Problem(symCol, $"symbol '{sym}' is already in the legend at line {data.Legend[entry.Symbol].At.Line}"));
                 continue;
             }
-
-            // The kind says which settings the rest of the line may carry, so it is read first.
-            int kindToken = -1;
-            for (int t = 2; t < tokens.Count && kindToken < 0; t++)
-                if (SplitOption(tokens[t].Text, out var key, out var value) && key == "kind")
-                {
-                    kindToken = t;
-                    entry.Kind = value;
-                    entry.KindDef = ContentKinds.Find(value);
-                    if (entry.KindDef is null)
-                        problems.Add(new(file, lineNo, tokens[t].Column + key.Length + 1, $"unknown kind \"{value}\"; kinds are {string.Join(", ", ContentKinds.Names)}"));
-                }
-            if (kindToken < 0)
+            if (kindWord < 0)
             {
-                problems.Add(new(file, lineNo, symCol, $"symbol '{sym}' has no kind=..."));
+                problems.Add(line.Problem(symCol, $"symbol '{sym}' has no kind=..."));
                 continue;
             }
-            var kind = entry.KindDef;
-            if (kind is null) continue;
-
-            for (int t = 2; t < tokens.Count; t++)
+            var kindAt = line.At(line.Words[kindWord].Column + "kind=".Length);
+            entry.KindDef = ContentKinds.Find(kindName);
+            if (entry.KindDef is not { } kind)
             {
-                if (t == kindToken) continue;
-                var (tok, col) = tokens[t];
-                if (!SplitOption(tok, out var key, out var value))
-                {
-                    problems.Add(new(file, lineNo, col, $"expected key=value, found \"{tok}\""));
-                    continue;
-                }
-                Setting? setting = null;
-                foreach (var s in kind.Settings)
-                    if (s.Key == key) { setting = s; break; }
-                if (setting is null)
-                {
-                    problems.Add(new(file, lineNo, col, key == "kind"
-                        ? "kind= is written twice"
-                        : $"\"{key}\" does not apply to kind \"{kind.Name}\"; it takes {string.Join(", ", kind.Settings.Select(s => s.Key))}"));
-                    continue;
-                }
-                if (entry.Written(key))
-                {
-                    problems.Add(new(file, lineNo, col, $"{key}= is written twice"));
-                    continue;
-                }
-                var at = new ContentPlace(file, lineNo, col + key.Length + 1);
-                entry.Set(key, setting.Read(value, at, problems), at);
+                problems.Add(new(kindAt.File, kindAt.Line, kindAt.Column, $"unknown kind \"{kindName}\"; kinds are {string.Join(", ", ContentKinds.Names)}"));
+                continue;
             }
-            foreach (var setting in kind.Settings)
-            {
-                if (entry.Written(setting.Key)) continue;
-                if (setting.Default is null)
-                    problems.Add(new(file, lineNo, symCol, $"symbol '{sym}' of kind \"{kind.Name}\" needs {setting.Key}=..."));
-                else entry.SetDefault(setting.Key, setting.Default);
-            }
+            // kind= counts as written, so a second one is refused as any setting written twice.
+            entry.Set("kind", kindName, kindAt);
+            line.Words.RemoveAt(kindWord);
+            ContentLines.ReadSettings(line, 2, kind.Settings, entry, $"kind \"{kind.Name}\"", $"symbol '{sym}' of kind \"{kind.Name}\"", problems);
         }
     }
 
@@ -185,7 +152,7 @@ public static class ContentLoader
     {
         int lineNo = 0;
         TileDef? open = null;
-        foreach (var line in Lines(text))
+        foreach (var line in ContentText.Lines(text))
         {
             lineNo++;
             if (open is not null && open.Rows.Count < GridSize)
@@ -209,7 +176,7 @@ public static class ContentLoader
                     continue;
                 }
             }
-            var tokens = Tokens(line);
+            var tokens = ContentText.Tokens(line);
             if (tokens.Count == 0) continue;
             if (tokens[0].Text == "facing" && open is not null)
             {
@@ -265,101 +232,88 @@ public static class ContentLoader
 
     // table <name> [chance=<percent>]
     //   drop <legend name> [weight=<whole number>]
-    private static readonly Setting LootChance = Setting.Between("chance", 0, 100, 100f);
-    private static readonly Setting LootWeight = Setting.Count("weight", 1, 1_000_000, 1);
+    private static readonly Setting[] LootChance = [Setting.Between("chance", 0, 100, 100f)];
+    private static readonly Setting[] LootWeight = [Setting.Count("weight", 1, 1_000_000, 1)];
 
     private static void ParseLoot(string file, string text, WorldData data, List<ContentProblem> problems)
     {
-        int lineNo = 0;
         LootTableDef? open = null;
-        foreach (var line in Lines(text))
+        foreach (var line in ContentLines.Read(file, text))
         {
-            lineNo++;
-            var tokens = Tokens(line);
-            if (tokens.Count == 0) continue;
-            var (word, wordCol) = tokens[0];
-            if (word is not ("table" or "drop") || tokens.Count < 2)
+            var (word, wordCol) = line.Words[0];
+            if (word is not ("table" or "drop") || line.Words.Count < 2)
             {
-                problems.Add(new(file, lineNo, wordCol, $"expected \"table <name> chance=...\" or \"drop <name> weight=...\", found \"{line.Trim()}\""));
+                problems.Add(line.Problem(wordCol, $"expected \"table <name> chance=...\" or \"drop <name> weight=...\", found \"{string.Join(' ', line.Words.Select(w => w.Text))}\""));
                 continue;
             }
-            var (name, nameCol) = tokens[1];
-            var setting = word == "table" ? LootChance : LootWeight;
-            object? value = null;
-            for (int t = 2; t < tokens.Count; t++)
-            {
-                var (tok, col) = tokens[t];
-                if (SplitOption(tok, out var key, out var v) && key == setting.Key && value is null)
-                    value = setting.Read(v, new(file, lineNo, col + key.Length + 1), problems);
-                else problems.Add(new(file, lineNo, col, $"a {word} line takes {setting.Key}=... once, not \"{tok}\""));
-            }
+            var (name, nameCol) = line.Words[1];
+            var values = new SettingValues($"a {word} line");
+            ContentLines.ReadSettings(line, 2, word == "table" ? LootChance : LootWeight, values, $"a {word} line", $"a {word} line", problems);
             if (word == "table")
             {
                 if (data.FindLootTable(name) is { } same)
-                    problems.Add(new(file, lineNo, nameCol, $"loot table \"{name}\" is already written at line {same.At.Line}"));
-                open = new LootTableDef { Name = name, At = new(file, lineNo, nameCol), Chance = (float)(value ?? setting.Default!) };
+                    problems.Add(line.Problem(nameCol, $"loot table \"{name}\" is already written at line {same.At.Line}"));
+                open = new LootTableDef { Name = name, At = line.At(nameCol), Chance = values.Number("chance") };
                 data.LootTables.Add(open);
             }
             else if (open is null)
-                problems.Add(new(file, lineNo, wordCol, "a drop belongs to the table above it, and there is none"));
+                problems.Add(line.Problem(wordCol, "a drop belongs to the table above it, and there is none"));
             else
-                open.Drops.Add(new LootDropDef { Name = name, At = new(file, lineNo, nameCol), Weight = (int)(value ?? setting.Default!) });
+                open.Drops.Add(new LootDropDef { Name = name, At = line.At(nameCol), Weight = values.Count("weight") });
         }
     }
 
     // ------------------------------------------------------------------ pools and levels
 
+    // A pool and a level list their tiles and pools as bare words; a pool's score= is its one setting.
     private static void ParseLevels(string file, string text, WorldData data, List<ContentProblem> problems)
     {
-        int lineNo = 0, last = 1;
-        foreach (var line in Lines(text))
+        int last = 1;
+        foreach (var line in ContentLines.Read(file, text))
         {
-            lineNo++;
-            var tokens = Tokens(line);
-            if (tokens.Count == 0) continue;
-            last = lineNo;
-            var (word, wordCol) = tokens[0];
+            last = line.Number;
+            var (word, wordCol) = line.Words[0];
             switch (word)
             {
                 case "background":
-                    data.BackgroundAt = new(file, lineNo, wordCol);
-                    for (int t = 1; t < tokens.Count; t++) data.Background.Add((tokens[t].Text, new(file, lineNo, tokens[t].Column)));
+                    data.BackgroundAt = line.At(wordCol);
+                    for (int t = 1; t < line.Words.Count; t++) data.Background.Add((line.Words[t].Text, line.At(line.Words[t].Column)));
                     break;
                 case "pool":
                     {
-                        if (tokens.Count < 2 || !int.TryParse(tokens[1].Text, NumberStyles.None, CultureInfo.InvariantCulture, out var index))
+                        if (line.Words.Count < 2 || !int.TryParse(line.Words[1].Text, NumberStyles.None, CultureInfo.InvariantCulture, out var index))
                         {
-                            problems.Add(new(file, lineNo, tokens.Count < 2 ? wordCol : tokens[1].Column, "a pool starts with its index: pool <index> <tiles>"));
+                            problems.Add(line.Problem(line.Words.Count < 2 ? wordCol : line.Words[1].Column, "a pool starts with its index: pool <index> <tiles>"));
                             break;
                         }
-                        var pool = new PoolDef { Index = index, At = new(file, lineNo, wordCol) };
-                        for (int t = 2; t < tokens.Count; t++)
+                        var pool = new PoolDef { Index = index, At = line.At(wordCol) };
+                        for (int t = 2; t < line.Words.Count; t++)
                         {
-                            var (tok, col) = tokens[t];
+                            var (tok, col) = line.Words[t];
                             if (SplitOption(tok, out var key, out var value))
                             {
-                                if (key == "score") pool.ScoreMult = Number(value, new(file, lineNo, col + key.Length + 1), problems);
-                                else problems.Add(new(file, lineNo, col, $"unknown pool setting \"{key}\""));
+                                if (key == "score") pool.ScoreMult = Number(value, line.At(col + key.Length + 1), problems);
+                                else problems.Add(line.Problem(col, $"unknown pool setting \"{key}\""));
                             }
-                            else pool.Tiles.Add((tok, new(file, lineNo, col)));
+                            else pool.Tiles.Add((tok, line.At(col)));
                         }
                         data.Pools.Add(pool);
                         break;
                     }
                 case "level":
                     {
-                        var level = new LevelDef { At = new(file, lineNo, wordCol) };
-                        for (int t = 1; t < tokens.Count; t++)
+                        var level = new LevelDef { At = line.At(wordCol) };
+                        for (int t = 1; t < line.Words.Count; t++)
                         {
-                            var (tok, col) = tokens[t];
-                            if (int.TryParse(tok, NumberStyles.None, CultureInfo.InvariantCulture, out var p)) level.Entries.Add((p, new(file, lineNo, col)));
-                            else problems.Add(new(file, lineNo, col, $"a level entry is a pool index, not \"{tok}\""));
+                            var (tok, col) = line.Words[t];
+                            if (int.TryParse(tok, NumberStyles.None, CultureInfo.InvariantCulture, out var p)) level.Entries.Add((p, line.At(col)));
+                            else problems.Add(line.Problem(col, $"a level entry is a pool index, not \"{tok}\""));
                         }
                         data.Levels.Add(level);
                         break;
                     }
                 default:
-                    problems.Add(new(file, lineNo, wordCol, $"expected background, pool or level, found \"{word}\""));
+                    problems.Add(line.Problem(wordCol, $"expected background, pool or level, found \"{word}\""));
                     break;
             }
         }
@@ -368,45 +322,25 @@ public static class ContentLoader
 
     // ------------------------------------------------------------------ difficulty
 
+    // difficulty <name> tankdamage=... turretreload=...: the eight multipliers of DifficultyTuning.
     private static void ParseDifficulty(string file, string text, WorldData data, List<ContentProblem> problems)
     {
-        int lineNo = 0, last = 1;
-        foreach (var line in Lines(text))
+        int last = 1;
+        foreach (var line in ContentLines.Read(file, text))
         {
-            lineNo++;
-            var tokens = Tokens(line);
-            if (tokens.Count == 0) continue;
-            last = lineNo;
-            if (tokens[0].Text != "difficulty" || tokens.Count < 2)
+            last = line.Number;
+            if (line.Head != "difficulty" || line.Words.Count < 2)
             {
-                problems.Add(new(file, lineNo, tokens[0].Column, "expected \"difficulty <name> unit=... turret=...\""));
+                problems.Add(line.Problem(line.Words[0].Column, "expected \"difficulty <name> tankdamage=... turretdamage=...\""));
                 continue;
             }
-            var def = new DifficultyDef { Name = tokens[1].Text, At = new(file, lineNo, tokens[0].Column) };
-            for (int t = 2; t < tokens.Count; t++)
+            var name = line.Words[1].Text;
+            data.Difficulties.Add(new DifficultyDef
             {
-                var (tok, col) = tokens[t];
-                if (!SplitOption(tok, out var key, out var value) || (key != "unit" && key != "turret"))
-                {
-                    problems.Add(new(file, lineNo, col, $"expected unit=... or turret=..., found \"{tok}\""));
-                    continue;
-                }
-                var at = new ContentPlace(file, lineNo, col + key.Length + 1);
-                var parts = value.Split(',');
-                if (parts.Length != 4)
-                {
-                    problems.Add(new(file, lineNo, at.Column, "four multipliers: damage,bullet speed,health,fire tick"));
-                    continue;
-                }
-                // A multiplier of 0 would leave enemies without health, bullets or a gun; a bullet
-                // sped up past its bound could cross the player's hull inside one physics step.
-                float d = Positive(parts[0], at, problems);
-                float s = ContentText.Between(parts[1], 0.05f, EnemyUnit.MaxBulletSpeedFactor, at, problems);
-                float h = Positive(parts[2], at, problems), f = Positive(parts[3], at, problems);
-                if (key == "unit") def.Unit = new TankDifficulty { XDamage = d, XBulletSpeed = s, XCurrentHealth = h, XFireTick = f };
-                else def.Turret = new TurretDifficulty { XDamage = d, XBulletSpeed = s, XCurrentHealth = h, XFireTick = f };
-            }
-            data.Difficulties.Add(def);
+                Name = name,
+                At = line.HeadAt,
+                Values = ContentLines.ReadTuning<DifficultyTuning>(line, 2, $"difficulty \"{name}\"", problems),
+            });
         }
         data.DifficultyEnd = new(file, last, 1);
     }
@@ -416,11 +350,8 @@ public static class ContentLoader
     /// <summary>Most blasts or scorch marks one obstacle may have; each is an entity of its own.</summary>
     public const int MaximumPoints = 8;
 
-    private static string[] Lines(string text) => ContentText.Lines(text);
-    private static List<(string Text, int Column)> Tokens(string line) => ContentText.Tokens(line);
     private static bool SplitOption(string token, out string key, out string value) => ContentText.SplitOption(token, out key, out value);
     private static float Number(string text, ContentPlace at, List<ContentProblem> problems) => ContentText.Number(text, at, problems);
-    private static float Positive(string text, ContentPlace at, List<ContentProblem> problems) => ContentText.Positive(text, at, problems);
 }
 
 /// <summary>Something that shoots, and how much armour its shots get through.</summary>

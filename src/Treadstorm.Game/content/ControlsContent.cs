@@ -1,28 +1,32 @@
-using System.Globalization;
+using Treadstorm.Game.Content.Kinds;
 
 namespace Treadstorm.Game.Content;
 
-/// <summary>The tuning of keyboard and gamepad steering, read from content/controls.txt.</summary>
-public sealed record ControlTuning(float SteerSpeed, float StickDeadZone)
+/// <summary>The tuning of keyboard and gamepad steering, as content/controls.txt sets it.</summary>
+public sealed class ControlTuning
 {
-    public static readonly ControlTuning Default = new(9f, 0.25f);
+    /// <summary>World units a second a held key moves the steering point.</summary>
+    [Tuned(Min = 0, Max = 100, AboveMin = true)] public float SteerSpeed;
+
+    /// <summary>Stick pushes shorter than this count as none.</summary>
+    [Tuned(Min = 0, Max = 0.9f)] public float StickDeadZone;
 }
 
-/// <summary>Reads content/controls.txt: one "name value" a line, # starts a comment.</summary>
+/// <summary>Reads content/controls.txt: one line, "steering steerspeed=... stickdeadzone=...".</summary>
 public static class ControlsContent
 {
     public const string FileName = "controls.txt";
     public const string DisplayName = "content/" + FileName;
+    public const string Head = "steering";
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
-    /// <summary>Reads the shipped file; a broken file stops the game with every problem listed. Each
-    /// world reads it as it builds its tank, as it reads the road's files, so no tuning is held
-    /// between worlds.</summary>
-    public static ControlTuning LoadShipped() => Load(DefaultPath);
-
-    public static ControlTuning Load(string path)
+    /// <summary>Reads the file (the shipped one unless told); a broken file stops the game with every
+    /// problem listed. Each world reads it as it builds its tank, as it reads the road's files, so no
+    /// tuning is held between worlds.</summary>
+    public static ControlTuning Load(string? path = null)
     {
+        path ??= DefaultPath;
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -35,43 +39,23 @@ public static class ControlsContent
     public static ControlTuning Parse(string text)
     {
         var problems = new List<ContentProblem>();
-        float? speed = null, deadZone = null;
-        var lines = text.Split('\n');
-        for (int n = 0; n < lines.Length; n++)
+        ControlTuning? result = null;
+        int first = 0, last = 0;
+        foreach (var line in ContentLines.Read(DisplayName, text))
         {
-            var line = lines[n];
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (words.Length == 0) continue;
-            int col = line.IndexOf(words[0], StringComparison.Ordinal) + 1;
-            if (words.Length != 2)
+            last = line.Number;
+            if (line.Head != Head)
+                problems.Add(line.Problem(line.Words[0].Column, $"expected \"{Head} steerspeed=... stickdeadzone=...\", found \"{line.Head}\""));
+            else if (result is not null)
+                problems.Add(line.Problem(line.Words[0].Column, $"{Head} is already written at line {first}"));
+            else
             {
-                problems.Add(new ContentProblem(DisplayName, n + 1, col, $"'{words[0]}' wants exactly one value"));
-                continue;
-            }
-            int valueCol = line.IndexOf(words[1], col - 1 + words[0].Length, StringComparison.Ordinal) + 1;
-            bool number = float.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v);
-            switch (words[0])
-            {
-                case "steer_speed":
-                    if (!number || v <= 0 || v > 100) problems.Add(new ContentProblem(DisplayName, n + 1, valueCol, $"steer_speed wants a number above 0 and at most 100, not '{words[1]}'"));
-                    else if (speed is not null) problems.Add(new ContentProblem(DisplayName, n + 1, col, "steer_speed is given twice"));
-                    else speed = v;
-                    break;
-                case "stick_dead_zone":
-                    if (!number || v < 0 || v > 0.9f) problems.Add(new ContentProblem(DisplayName, n + 1, valueCol, $"stick_dead_zone wants a number from 0 to 0.9, not '{words[1]}'"));
-                    else if (deadZone is not null) problems.Add(new ContentProblem(DisplayName, n + 1, col, "stick_dead_zone is given twice"));
-                    else deadZone = v;
-                    break;
-                default:
-                    problems.Add(new ContentProblem(DisplayName, n + 1, col, $"unknown setting '{words[0]}' (known: steer_speed, stick_dead_zone)"));
-                    break;
+                first = line.Number;
+                result = ContentLines.ReadTuning<ControlTuning>(line, 1, Head, problems);
             }
         }
-        if (speed is null) problems.Add(new ContentProblem(DisplayName, 0, 0, "steer_speed is missing"));
-        if (deadZone is null) problems.Add(new ContentProblem(DisplayName, 0, 0, "stick_dead_zone is missing"));
+        if (result is null) problems.Add(new(DisplayName, Math.Max(last, 1), 1, $"there is no {Head} line"));
         if (problems.Count > 0) throw new ContentException(problems);
-        return new ControlTuning(speed!.Value, deadZone!.Value);
+        return result!;
     }
 }

@@ -69,8 +69,8 @@ public static class PlayerContent
 
     // Every gun tower takes its tuning from content/towers.txt.
 
-    private static GunTuning Shells(Dictionary<string, float> t) =>
-        new(t["damage"], t["armpen"], t["speed"], t["lifetime"], t["pause"], t["burst"], t["spacing"]);
+    private static GunTuning Shells(ShellGunTuning t) =>
+        new(t.Damage, t.ArmPen, t.Speed, t.Lifetime, t.Pause, t.Burst, t.Spacing);
 
     public static void Build(World world, SessionController sup)
     {
@@ -96,7 +96,7 @@ public static class PlayerContent
         return cam;
     }
 
-    private static PlayerTankStats BuildTank(World world, SessionController sup, Dictionary<string, Dictionary<string, float>> towers)
+    private static PlayerTankStats BuildTank(World world, SessionController sup, TowerTuning towers)
     {
         var tank = world.CreateEntity("PlayerTank");
         tank.Tag = Tags.Player;
@@ -129,7 +129,7 @@ public static class PlayerContent
         var bullet = BuildBullet(world, StandardBullet, Sprites.Bullet, Sprites.BulletPrem, new Vector2(0.12f, 0.3f), Tan, Gold);
         var towerEntity = tank.CreateChild("StandardTower");
         var tower = towerEntity.AddComponent<StandardTower>();
-        Apply(tower, Shells(towers[TowerContent.Standard]), bullet);
+        Apply(tower, Shells(towers.Standard), bullet);
         tower.PlayerTank = tank;
         tower.Tank = stat;
         tower.EmitterPoint = Muzzle(towerEntity, "Muzzle", 0f, 0.6f);
@@ -223,7 +223,7 @@ public static class PlayerContent
         steer.MaxSpeed = SpeedCap;
         steer.AccelTime = DebugAccelTime;
         steer.Camera = camera;
-        var controls = ControlsContent.LoadShipped();
+        var controls = ControlsContent.Load();
         steer.KeySteerSpeed = controls.SteerSpeed;
         steer.StickDeadZone = controls.StickDeadZone;
 
@@ -245,13 +245,13 @@ public static class PlayerContent
 
     // ---------------------------------------------------------------- loot towers
 
-    private static void BuildLootTowers(World world, Entity tank, PlayerTankStats stat, Dictionary<string, Dictionary<string, float>> towers)
+    private static void BuildLootTowers(World world, Entity tank, PlayerTankStats stat, TowerTuning towers)
     {
         var doubleBullet = BuildBullet(world, DoubleGunBullet, Sprites.Bullet, Sprites.BulletPrem, new Vector2(0.12f, 0.3f), Amber, Gold);
         world.Templates.Define(DoubleGunTower, root =>
         {
             var gun = root.AddComponent<DoubleGun>();
-            Apply(gun, Shells(towers[TowerContent.DoubleGun]), doubleBullet);
+            Apply(gun, Shells(towers.DoubleGun), doubleBullet);
             gun.PlayerTank = tank;
             gun.Tank = stat;
             gun.EmitterPoint = Muzzle(root, "MuzzleLeft", -0.14f, 0.6f);
@@ -265,7 +265,7 @@ public static class PlayerContent
         world.Templates.Define(MachineGunTower, root =>
         {
             var gun = root.AddComponent<MachineGun>();
-            Apply(gun, Shells(towers[TowerContent.MachineGun]), standardBullet);
+            Apply(gun, Shells(towers.MachineGun), standardBullet);
             gun.PlayerTank = tank;
             gun.Tank = stat;
             gun.EmitterPoint = Muzzle(root, "Muzzle", 0f, 0.65f);
@@ -273,8 +273,8 @@ public static class PlayerContent
             Skin(root, Sprites.TowerMachine, Sprites.TowerMachinePrem, new Vector2(0.5f, 1.2f), out gun.Towerskin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
         });
 
-        var sonic = towers[TowerContent.Sonic];
-        var wave = BuildSonicWave(world, sonic["falloff"], sonic["wavelife"]);
+        var sonic = towers.Sonic;
+        var wave = BuildSonicWave(world, sonic.Falloff, sonic.WaveLife);
         world.Templates.Define(SonicGunTower, root =>
         {
             var gun = root.AddComponent<SonicGun>();
@@ -286,13 +286,13 @@ public static class PlayerContent
             Skin(root, Sprites.TowerSonic, Sprites.TowerSonicPrem, new Vector2(0.7f, 1f), out gun.Towerskin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
         });
 
-        BuildRocketTower(world, tank, stat, towers[TowerContent.Rockets]);
-        BuildBeamTower(world, tank, stat, towers[TowerContent.Beam]);
+        BuildRocketTower(world, tank, stat, towers.Rockets);
+        BuildBeamTower(world, tank, stat, towers.Beam);
     }
 
-    private static void BuildRocketTower(World world, Entity tank, PlayerTankStats stat, Dictionary<string, float> t)
+    private static void BuildRocketTower(World world, Entity tank, PlayerTankStats stat, RocketTuning t)
     {
-        float radius = t["radius"], life = t["blast"];
+        float radius = t.Radius, life = t.Blast;
         var damage = world.Templates.Define(BlastDamage, root =>
         {
             root.Layer = Layers.PlayerShot;
@@ -304,15 +304,15 @@ public static class PlayerContent
         var tower = world.Templates.Define(RocketTower, root =>
         {
             var gun = root.AddComponent<RocketLauncher>();
-            Apply(gun, new GunTuning(t["damage"], t["armpen"], 0f, 0f, t["interval"], 0f, 0f), damage);
+            Apply(gun, new GunTuning(t.Damage, t.ArmPen, 0f, 0f, t.Interval, 0f, 0f), damage);
             gun.PlayerTank = tank;
             gun.Tank = stat;
-            gun.DamageDelay = t["flight"];
+            gun.DamageDelay = t.Flight;
             gun.LifeTimeDamageShpere = life;
-            gun.MinRangeDecalX = t["minx"];
-            gun.MaxRangeDecalX = t["maxx"];
-            gun.MinRangeDecalZ = t["minz"];
-            gun.MaxRangeDecalZ = t["maxz"];
+            gun.MinRangeDecalX = t.MinX;
+            gun.MaxRangeDecalX = t.MaxX;
+            gun.MinRangeDecalZ = t.MinZ;
+            gun.MaxRangeDecalZ = t.MaxZ;
             gun.EmitterPoint = Muzzle(root, "MuzzleRight", 0.18f, 0.2f);
             gun.EmitterPoint2 = Muzzle(root, "MuzzleLeft", -0.18f, 0.2f);
             Skin(root, Sprites.TowerRockets, Sprites.TowerRocketsPrem, new Vector2(0.75f, 0.9f), out gun.Towerskin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
@@ -355,20 +355,20 @@ public static class PlayerContent
         if (list.Count > 0) throw new ContentException(list);
     }
 
-    private static void BuildBeamTower(World world, Entity tank, PlayerTankStats stat, Dictionary<string, float> t)
+    private static void BuildBeamTower(World world, Entity tank, PlayerTankStats stat, BeamTuning t)
     {
         world.Templates.Define(BeamTower, root =>
         {
             var beam = root.AddComponent<BeamCannon>();
             beam.PlayerTank = tank;
             beam.Tank = stat;
-            beam.GunDmg = t["damage"];
-            beam.DamageMultiplier = t["growth"];
-            beam.PlusDamagePerTick = t["growevery"];
-            beam.DamagePerTick = t["tickevery"];
-            beam.WarningRayTimer = t["warning"];
-            beam.DamageRayTimer = t["beam"];
-            beam.CoolDownTimer = t["cooldown"];
+            beam.GunDmg = t.Damage;
+            beam.DamageMultiplier = t.Growth;
+            beam.PlusDamagePerTick = t.GrowEvery;
+            beam.DamagePerTick = t.TickEvery;
+            beam.WarningRayTimer = t.Warning;
+            beam.DamageRayTimer = t.Beam;
+            beam.CoolDownTimer = t.Cooldown;
             beam.RayMask = (1 << Layers.Obstacle) | (1 << Layers.Enemy);
             beam.EmitterPoint = Muzzle(root, "Muzzle", 0f, BeamCannon.StandardEmitterOffset);
             beam.StandardWarningRay = beam.PremiumWarningRay = "beam";

@@ -2,12 +2,62 @@ using Treadstorm.Game.Content.Kinds;
 
 namespace Treadstorm.Game.Content;
 
+/// <summary>A gun that fires shells: bursts of <see cref="Burst"/> shots <see cref="Spacing"/>
+/// seconds apart, then a <see cref="Pause"/>; each shell does <see cref="Damage"/> with
+/// <see cref="ArmPen"/> and flies at <see cref="Speed"/> for <see cref="Lifetime"/> seconds.</summary>
+public class ShellGunTuning
+{
+    [Tuned(Min = 0)] public float Damage;
+    [Tuned] public float ArmPen;
+    [Tuned(Min = 0, AboveMin = true)] public float Speed, Lifetime, Pause;
+    [Tuned(Min = 1, Max = 50)] public int Burst;
+    [Tuned(Min = 0, AboveMin = true)] public float Spacing;
+}
+
+/// <summary>The sonic gun: its wave goes through everything, weakened by <see cref="Falloff"/> of
+/// its damage at each target, and is gone after <see cref="WaveLife"/> seconds.</summary>
+public sealed class SonicGunTuning : ShellGunTuning
+{
+    [Tuned(Min = 0, Max = 1)] public float Falloff;
+    [Tuned(Min = 0, AboveMin = true)] public float WaveLife;
+}
+
+/// <summary>The rocket launcher: a target every <see cref="Interval"/> seconds within
+/// <see cref="MinX"/>..<see cref="MaxX"/> aside and <see cref="MinZ"/>..<see cref="MaxZ"/> ahead.</summary>
+public sealed class RocketTuning
+{
+    [Tuned(Min = 0)] public float Damage;
+    [Tuned] public float ArmPen;
+    // The rocket's speed divides by its flight time, and no pause would mark two targets a frame.
+    [Tuned(Min = 0, AboveMin = true)] public float Interval, Flight, Blast, Radius;
+    [Tuned(Min = 0)] public float MinX, MaxX;
+    [Tuned] public float MinZ, MaxZ;
+}
+
+/// <summary>The beam cannon: a warning, a damage beam that grows while it rests on one target, a cooldown.</summary>
+public sealed class BeamTuning
+{
+    [Tuned(Min = 0, AboveMin = true)] public float Damage;
+    [Tuned(Min = 1, Max = 5)] public float Growth;
+    [Tuned(Min = 0, AboveMin = true)] public float GrowEvery, TickEvery;
+    [Tuned(Min = 0)] public float Warning;
+    [Tuned(Min = 0, AboveMin = true)] public float Beam;
+    [Tuned(Min = 0)] public float Cooldown;
+}
+
+/// <summary>Every gun tower's tuning, as content/towers.txt sets it.</summary>
+public sealed class TowerTuning
+{
+    public ShellGunTuning Standard = new(), DoubleGun = new(), MachineGun = new();
+    public SonicGunTuning Sonic = new();
+    public RocketTuning Rockets = new();
+    public BeamTuning Beam = new();
+}
+
 /// <summary>
-/// The tuning of every gun tower, read from content/towers.txt: the standard tower and the three
-/// shell-firing loot towers, then the rocket launcher and the beam cannon. One line
-/// per tower, "&lt;tower&gt; key=value ...". A tower takes only its own settings, each within its range;
-/// one left out takes its default. Every problem is reported with its place and the game refuses
-/// to start, as with the road's files.
+/// Reads content/towers.txt: one line per tower, "&lt;tower&gt; key=value ...". A tower takes only
+/// its own settings, each within its range, and every one of them: the file holds the one value.
+/// Every problem is reported with its place and the game refuses to start, as with the road's files.
 /// </summary>
 public static class TowerContent
 {
@@ -23,59 +73,30 @@ public static class TowerContent
     public const string Rockets = "rockets";
     public const string Beam = "beam";
 
-    // A gun that fires shells: bursts of `burst` shots `spacing` seconds apart, then a `pause`.
-    private static Setting[] ShellGun(float damage, float armpen, float speed, float lifetime, float pause, int burst, float spacing) =>
-    [
-        Setting.NotNegative("damage", damage),
-        Setting.Number("armpen", armpen),
-        Setting.Positive("speed", speed),
-        Setting.Positive("lifetime", lifetime),
-        Setting.Positive("pause", pause),
-        Setting.Count("burst", 1, 50, burst),
-        Setting.Positive("spacing", spacing),
-    ];
-
-    /// <summary>Each tower and the settings it takes, with their ranges and defaults.</summary>
-    public static readonly IReadOnlyDictionary<string, Setting[]> Towers = new Dictionary<string, Setting[]>
+    /// <summary>Each tower's line reader, by the tower's name.</summary>
+    private static readonly Dictionary<string, Action<TowerTuning, ContentLine, List<ContentProblem>>> Towers = new(StringComparer.Ordinal)
     {
-        [Standard] = ShellGun(10, 0, 14, 1.2f, 0.45f, 1, 0.1f),
-        [DoubleGun] = ShellGun(12, 15, 15, 1.2f, 0.55f, 2, 0.12f),
-        [MachineGun] = ShellGun(10, 0, 20, 1.2f, 0.3f, 5, 0.06f),
-        [Sonic] =
-        [
-            .. ShellGun(40, 40, 7, 3f, 1.1f, 1, 0.1f),
-            // Each target a wave passes through weakens it by this share of its damage.
-            Setting.Between("falloff", 0, 1, 0.2f),
-            Setting.Positive("wavelife", 3f),
-        ],
-        [Rockets] =
-        [
-            Setting.NotNegative("damage", 3),
-            Setting.Number("armpen", 10),
-            // The rocket's speed divides by its flight time, and no pause would mark two targets a frame.
-            Setting.Positive("interval", 0.55f),
-            Setting.Positive("flight", 0.6f),
-            Setting.Positive("blast", 0.85f),
-            Setting.Positive("radius", 1f),
-            Setting.NotNegative("minx", 0.5f),
-            Setting.NotNegative("maxx", 2.5f),
-            Setting.Number("minz", 3f),
-            Setting.Number("maxz", 7f),
-        ],
-        [Beam] =
-        [
-            Setting.Positive("damage", 6),
-            Setting.Between("growth", 1, 5, 1.35f),
-            Setting.Positive("growevery", 0.6f),
-            Setting.Positive("tickevery", 0.12f),
-            Setting.NotNegative("warning", 0.6f),
-            Setting.Positive("beam", 2.2f),
-            Setting.NotNegative("cooldown", 1f),
-        ],
+        [Standard] = (t, line, p) => t.Standard = Read<ShellGunTuning>(line, p),
+        [DoubleGun] = (t, line, p) => t.DoubleGun = Read<ShellGunTuning>(line, p),
+        [MachineGun] = (t, line, p) => t.MachineGun = Read<ShellGunTuning>(line, p),
+        [Sonic] = (t, line, p) => t.Sonic = Read<SonicGunTuning>(line, p),
+        [Rockets] = (t, line, p) =>
+        {
+            var r = t.Rockets = Read<RocketTuning>(line, p);
+            if (r.MinX > r.MaxX || r.MinZ > r.MaxZ)
+                p.Add(line.Problem(line.Words[0].Column, "a minimum range lies above its maximum (minx..maxx, minz..maxz)"));
+        },
+        [Beam] = (t, line, p) => t.Beam = Read<BeamTuning>(line, p),
     };
 
+    private static T Read<T>(ContentLine line, List<ContentProblem> problems) where T : class, new() =>
+        ContentLines.ReadTuning<T>(line, 1, $"tower \"{line.Head}\"", problems);
+
+    /// <summary>Every tower's name, as the file writes it.</summary>
+    public static IEnumerable<string> Names => Towers.Keys;
+
     /// <summary>Reads the shipped file; throws a <see cref="ContentException"/> listing every problem.</summary>
-    public static Dictionary<string, Dictionary<string, float>> Load(string? path = null)
+    public static TowerTuning Load(string? path = null)
     {
         path ??= DefaultPath;
         var problems = new List<ContentProblem>();
@@ -83,66 +104,37 @@ public static class TowerContent
         try { text = File.ReadAllText(path); }
         catch (IOException ex) { problems.Add(new(DisplayName, 0, 0, $"cannot be read: {ex.Message}")); }
         catch (UnauthorizedAccessException ex) { problems.Add(new(DisplayName, 0, 0, $"cannot be read: {ex.Message}")); }
-        var values = Parse(text, problems);
+        var values = problems.Count > 0 ? new TowerTuning() : Parse(text, problems);
         if (problems.Count > 0) throw new ContentException(problems);
         return values;
     }
 
-    /// <summary>Every tower's values, defaults filled in; problems go to <paramref name="problems"/>.</summary>
-    public static Dictionary<string, Dictionary<string, float>> Parse(string text, List<ContentProblem> problems)
+    /// <summary>Every tower's values; problems go to <paramref name="problems"/>.</summary>
+    public static TowerTuning Parse(string text, List<ContentProblem> problems)
     {
-        var result = new Dictionary<string, Dictionary<string, float>>(StringComparer.Ordinal);
-        foreach (var (tower, settings) in Towers)
-        {
-            var d = new Dictionary<string, float>(StringComparer.Ordinal);
-            foreach (var s in settings) d[s.Key] = Convert.ToSingle(s.Default);
-            result[tower] = d;
-        }
+        var result = new TowerTuning();
         var seen = new Dictionary<string, int>(StringComparer.Ordinal);
-        int lineNo = 0;
-        foreach (var line in ContentText.Lines(text))
+        int last = 0;
+        foreach (var line in ContentLines.Read(DisplayName, text))
         {
-            lineNo++;
-            var tokens = ContentText.Tokens(line);
-            if (tokens.Count == 0) continue;
-            var (name, nameCol) = tokens[0];
-            if (!Towers.TryGetValue(name, out var settings))
+            last = line.Number;
+            var (name, nameCol) = line.Words[0];
+            if (!Towers.TryGetValue(name, out var read))
             {
-                problems.Add(new(DisplayName, lineNo, nameCol, $"there is no tower \"{name}\"; towers are {string.Join(", ", Towers.Keys)}"));
+                problems.Add(line.Problem(nameCol, $"there is no tower \"{name}\"; towers are {string.Join(", ", Towers.Keys)}"));
                 continue;
             }
             if (seen.TryGetValue(name, out int first))
             {
-                problems.Add(new(DisplayName, lineNo, nameCol, $"tower \"{name}\" is already written at line {first}"));
+                problems.Add(line.Problem(nameCol, $"tower \"{name}\" is already written at line {first}"));
                 continue;
             }
-            seen[name] = lineNo;
-            var written = new HashSet<string>(StringComparer.Ordinal);
-            for (int t = 1; t < tokens.Count; t++)
-            {
-                var (tok, col) = tokens[t];
-                if (!ContentText.SplitOption(tok, out var key, out var value))
-                {
-                    problems.Add(new(DisplayName, lineNo, col, $"expected key=value, found \"{tok}\""));
-                    continue;
-                }
-                var setting = settings.FirstOrDefault(s => s.Key == key);
-                if (setting is null)
-                {
-                    problems.Add(new(DisplayName, lineNo, col, $"\"{key}\" does not apply to tower \"{name}\"; it takes {string.Join(", ", settings.Select(s => s.Key))}"));
-                    continue;
-                }
-                if (!written.Add(key))
-                {
-                    problems.Add(new(DisplayName, lineNo, col, $"{key}= is written twice"));
-                    continue;
-                }
-                result[name][key] = Convert.ToSingle(setting.Read(value, new(DisplayName, lineNo, col + key.Length + 1), problems));
-            }
-            var v = result[name];
-            if (name == Rockets && (v["minx"] > v["maxx"] || v["minz"] > v["maxz"]))
-                problems.Add(new(DisplayName, lineNo, nameCol, "a minimum range lies above its maximum (minx..maxx, minz..maxz)"));
+            seen[name] = line.Number;
+            read(result, line, problems);
         }
+        foreach (var name in Towers.Keys)
+            if (!seen.ContainsKey(name))
+                problems.Add(new(DisplayName, Math.Max(last, 1), 1, $"there is no line for tower \"{name}\"; every tower the tank mounts is written here"));
         return result;
     }
 }

@@ -39,11 +39,11 @@ public sealed class DragSteering : Component
     public bool TankMove;
     public Camera? Camera;
 
-    /// <summary>How fast a held steering key or button moves the steering point, in units per second.</summary>
-    public float KeySteerSpeed = ControlTuning.Default.SteerSpeed;
+    /// <summary>How fast a held steering key or button moves the steering point, in units per second (controls.txt).</summary>
+    public float KeySteerSpeed;
 
-    /// <summary>Stick pushes shorter than this count as none.</summary>
-    public float StickDeadZone = ControlTuning.Default.StickDeadZone;
+    /// <summary>Stick pushes shorter than this count as none (controls.txt).</summary>
+    public float StickDeadZone;
 
     // The drag the keys are making: anchored on the tank when the first steering key goes down,
     // grown by the held direction every physics step, let go when no steering key is held.

@@ -65,6 +65,10 @@ public sealed class Setting
     public static Setting Between(string key, float min, float max, float? @default = null) =>
         new(key, SettingType.Number) { Min = min, Max = max, Default = @default };
 
+    /// <summary>A number with no default, as a <see cref="TunedAttribute"/> field declares it.</summary>
+    internal static Setting Declared(string key, float min, float max, bool aboveMin) =>
+        new(key, SettingType.Number) { Min = min, Max = max, AboveMin = aboveMin };
+
     /// <summary>An enemy gun's `bulletspeed`, units a second. Enemy bullets are not swept, so it is
     /// bounded: faster, a bullet made faster still by the difficulty could cross the player's hull
     /// inside one physics step (<see cref="EnemyUnit.MaxBulletSpeed"/>).</summary>
@@ -95,7 +99,13 @@ public sealed class Setting
                 if (AboveMin && Min == 0 && float.IsPositiveInfinity(Max)) return ContentText.Positive(text, at, problems);
                 if (Min == 0 && !AboveMin && float.IsPositiveInfinity(Max)) return ContentText.NotNegative(text, at, problems);
                 if (float.IsNegativeInfinity(Min) && float.IsPositiveInfinity(Max)) return ContentText.Number(text, at, problems);
-                return ContentText.Between(text, Min, Max, at, problems);
+                {
+                    var before = problems.Count;
+                    float v = ContentText.Between(text, Min, Max, at, problems);
+                    if (AboveMin && problems.Count == before && v <= Min)
+                        problems.Add(new(at.File, at.Line, at.Column, $"\"{text}\" must be above {ContentText.Show(Min)}"));
+                    return v;
+                }
             case SettingType.Count:
                 return ContentText.Count(text, at, problems, (int)Min, (int)Max);
             case SettingType.YesNo:
