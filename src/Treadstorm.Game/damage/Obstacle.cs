@@ -51,7 +51,7 @@ public class Obstacle : Damageable
 
     public override void DealDamage(TankStats stat)
     {
-        Damage = ArmourAdjusted(stat.GunDmg, stat.ArmPen, Armor);
+        Damage = ArmourAdjusted(stat.Damage, stat.ArmPen, Armor);
         TakeHit();
     }
 
@@ -59,7 +59,7 @@ public class Obstacle : Damageable
     {
         // The wave loses a share of its strength at every target it has passed.
         float f = MathF.Pow(1 - stat.SonicFalloff, stat.SonicHits);
-        Damage = ArmourBase / (Armor + ArmourBase - stat.ArmPen) * (f * stat.GunDmg);
+        Damage = ArmourBase / (Armor + ArmourBase - stat.ArmPen) * (f * stat.Damage);
         TakeHit();
     }
 

@@ -39,14 +39,14 @@ public class UnitDamage : Damageable
 
     public override void DealDamage(TankStats stat)
     {
-        Damage = ArmourAdjusted(stat.GunDmg, stat.ArmPen, Armor);
+        Damage = ArmourAdjusted(stat.Damage, stat.ArmPen, Armor);
         TakeHit();
     }
 
     public override void SonicDamage(TankStats stat)
     {
         float f = MathF.Pow(1 - stat.SonicFalloff, stat.SonicHits);
-        Damage = ArmourBase / (Armor + ArmourBase - stat.ArmPen) * (f * stat.GunDmg);
+        Damage = ArmourBase / (Armor + ArmourBase - stat.ArmPen) * (f * stat.Damage);
         TakeHit();
     }
 

@@ -66,7 +66,7 @@ public sealed class PlayerDamage : Damageable
         }
         VisualDamage = OverlayTime;
         Timer = FlashTime;
-        _damage = ArmourAdjusted(stat.GunDmg, stat.ArmPen, Armor);
+        _damage = ArmourAdjusted(stat.Damage, stat.ArmPen, Armor);
         PlayerStat.CurrentHealth -= HealthLoss(_damage);
         if (stat is EnemyUnit unit)
         {

@@ -10,8 +10,6 @@ namespace Treadstorm.Game.Player;
 /// </summary>
 public sealed class PlayerTankStats : TankStats
 {
-    public float UnusedFireTick;
-    public float UnusedGunDamage;
     public PlayerWeaponSlot? Slot;
     public SessionController? Session;
     public Entity? DangerBuff;
@@ -36,8 +34,6 @@ public sealed class PlayerTankStats : TankStats
     {
         InitRecord();
         ShieldIsOn = false;
-        UnusedFireTick = FireTick;
-        UnusedGunDamage = GunDmg;
         _hpregencooldown = HpRegenCoolDown;
     }
 

@@ -41,6 +41,18 @@ public class TankStats : Component, IBurstShooter
     public float QuantityBullets;
     public float TimeBulletTurn;
 
+    /// <summary>What changes the values above while it lasts: buffs, the stat boost, the difficulty.</summary>
+    public StatModifiers Modifiers { get; } = new();
+
+    /// <summary>The damage a hit counts with now: <see cref="GunDmg"/> through the modifiers in force.</summary>
+    public float Damage => Modifiers.Apply(ModifiedStat.Damage, GunDmg);
+
+    /// <summary>The pause between bursts now: <see cref="FireTick"/> through the modifiers in force.</summary>
+    public float FirePause => Modifiers.Apply(ModifiedStat.FirePause, FireTick);
+
+    /// <summary>The push of a shot now: <see cref="BulletSpeed"/> through the modifiers in force.</summary>
+    public float ShotSpeed => Modifiers.Apply(ModifiedStat.BulletSpeed, BulletSpeed);
+
     // Creation step: full health, shield visual hidden. Run at start-up so that records built
     // field by field in content code are complete before it reads MaxHealth.
     public override void OnStart() => InitRecord();
@@ -55,14 +67,14 @@ public class TankStats : Component, IBurstShooter
     public override void OnTick()
     {
         if (CurrentHealth > MaxHealth) CurrentHealth = MaxHealth;
-        Burst.Step(this, Time.DeltaTime, QuantityBullets, TimeBulletTurn, FireTick, ref _timeFireTick, ref _localTimeBulletTurn, ref _localQuantity);
+        Burst.Step(this, Time.DeltaTime, QuantityBullets, TimeBulletTurn, FirePause, ref _timeFireTick, ref _localTimeBulletTurn, ref _localQuantity);
         WriteShooterIntoBullet();
     }
 
     void IBurstShooter.BurstShot()
     {
         if (BulletPrefab.IsAlive() && EmitterPoint.IsAlive())
-            Shots.Launch(World, BulletPrefab!, EmitterPoint!, BulletSpeed);
+            Shots.Launch(World, BulletPrefab!, EmitterPoint!, ShotSpeed);
     }
 
     /// <summary>Makes every bullet created later from <see cref="BulletPrefab"/> carry this record.</summary>

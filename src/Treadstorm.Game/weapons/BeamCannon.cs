@@ -112,7 +112,7 @@ public sealed class BeamCannon : WeaponTower
         _thisStat = new TankStats();
         _beam = GetComponent<LineRenderer>() ?? GetComponentInChildren<LineRenderer>(true);
         if (_beam is not null) _beam.Enabled = false;
-        _thisDamage = GunDmg;
+        _thisDamage = Damage;
         _standardCol = GunSkin.ColourOf(Skin);
         _coolDownTimer = 0;
         _warningTimer = WarningRayTimer;
@@ -157,7 +157,7 @@ public sealed class BeamCannon : WeaponTower
         _warningTimer = WarningRayTimer;
         // Armed with the warning, so a warning shorter than a frame still leads into a full beam.
         _damageRayTimer = DamageRayTimer;
-        _thisDamage = GunDmg;
+        _thisDamage = Damage;
     }
 
     private void WarningStep()

@@ -29,16 +29,25 @@ public abstract class WeaponTower : Component, IBurstShooter
     public float LocalTimeBulletTurn;
     public float TimeFireTick;
 
+    /// <summary>What changes this tower's values while it lasts (the damage buff on it).</summary>
+    public StatModifiers Modifiers { get; } = new();
+
+    /// <summary>This tower's damage now: <see cref="GunDmg"/> through the modifiers in force.</summary>
+    public float Damage => Modifiers.Apply(ModifiedStat.Damage, GunDmg);
+
+    /// <summary>This tower's pause between bursts now: <see cref="FireTick"/> through the modifiers in force.</summary>
+    public float FirePause => Modifiers.Apply(ModifiedStat.FirePause, FireTick);
+
     public abstract void Fire();
 
     /// <summary>
     /// The burst cadence the whole gun family shares (<see cref="Burst"/>): bursts of
     /// <see cref="QuantityBullets"/> shots spaced <see cref="TimeBulletTurn"/> apart, then a pause of
-    /// <see cref="FireTick"/>. <see cref="ShootMuzzles"/> creates the projectiles of one shot,
+    /// <see cref="FirePause"/>. <see cref="ShootMuzzles"/> creates the projectiles of one shot,
     /// <see cref="PlayShotSound"/> follows it.
     /// </summary>
     protected void BurstCadence() =>
-        Burst.Step(this, Time.DeltaTime, QuantityBullets, TimeBulletTurn, FireTick, ref TimeFireTick, ref LocalTimeBulletTurn, ref LocalQuantity);
+        Burst.Step(this, Time.DeltaTime, QuantityBullets, TimeBulletTurn, FirePause, ref TimeFireTick, ref LocalTimeBulletTurn, ref LocalQuantity);
 
     void IBurstShooter.BurstShot()
     {
