@@ -124,7 +124,7 @@ public class GunFamilyTests
     }
 
     [Fact]
-    public void A_sonic_wave_counts_its_targets_into_the_shooter_record_and_never_touches_the_player()
+    public void Each_sonic_wave_hands_its_own_count_with_the_hit_and_never_touches_the_player()
     {
         using var rig = new PlayerRig();
         rig.Step();
@@ -138,10 +138,23 @@ public class GunFamilyTests
             var e = rig.World.CreateEntity("Target" + n);
             return (Collider: (Collider)e.AddComponent<BoxCollider>(), Target: e.AddComponent<RecordingTarget>());
         }).ToList();
+        // A second wave from the same gun, in flight at the same time, hits between the first's targets:
+        // each hit carries its own wave's count, whatever the other did meanwhile.
+        var other = rig.World.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity).GetComponent<SonicWave>()!;
+        other.Stat = rig.Stat;
+        var otherTarget = rig.World.CreateEntity("Other");
+        var otherCollider = otherTarget.AddComponent<BoxCollider>();
+        var otherLog = otherTarget.AddComponent<RecordingTarget>();
+
         wave.OnTriggerEnter(rig.Tank.GetComponent<BoxCollider>()!);
-        foreach (var t in targets) wave.OnTriggerEnter(t.Collider);
+        foreach (var t in targets)
+        {
+            wave.OnTriggerEnter(t.Collider);
+            other.OnTriggerEnter(otherCollider);
+        }
 
         Assert.Equal(new[] { 1f, 2f, 3f }, targets.Select(t => t.Target.Hits.Single().I));
+        Assert.Equal(new[] { 1f, 2f, 3f }, otherLog.Hits.Select(h => h.I));
         Assert.All(targets, t => Assert.Equal(("sonic", (TankStats)rig.Stat, wave.Falloff),
             (t.Target.Hits[0].Kind, t.Target.Hits[0].Stat, t.Target.Hits[0].Falloff)));
         Assert.False(wave.Entity.IsDestroying);

@@ -308,7 +308,7 @@ public class TurretTests
         intake.LaserTurretDamage(gun);
         Assert.Equal(75, turret.CurrentHealth);
         // The third target of a wave that loses a fifth each time: 40 x 0.64 x 100 / 160 = 16.
-        intake.SonicDamage(new TankStats { GunDmg = 40, SonicFalloff = 0.2f, SonicHits = 2 });
+        intake.SonicDamage(new TankStats { GunDmg = 40 }, new SonicHit(2, 0.2f));
         Assert.Equal(59, turret.CurrentHealth);
     }
 

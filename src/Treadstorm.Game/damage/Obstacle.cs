@@ -55,10 +55,10 @@ public class Obstacle : Damageable
         TakeHit();
     }
 
-    public override void SonicDamage(TankStats stat)
+    public override void SonicDamage(TankStats stat, SonicHit hit)
     {
         // The wave loses a share of its strength at every target it has passed.
-        float f = MathF.Pow(1 - stat.SonicFalloff, stat.SonicHits);
+        float f = hit.Strength;
         Damage = ArmourBase / (Armor + ArmourBase - stat.ArmPen) * (f * stat.Damage);
         TakeHit();
     }

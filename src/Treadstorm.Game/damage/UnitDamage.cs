@@ -43,9 +43,9 @@ public class UnitDamage : Damageable
         TakeHit();
     }
 
-    public override void SonicDamage(TankStats stat)
+    public override void SonicDamage(TankStats stat, SonicHit hit)
     {
-        float f = MathF.Pow(1 - stat.SonicFalloff, stat.SonicHits);
+        float f = hit.Strength;
         Damage = ArmourBase / (Armor + ArmourBase - stat.ArmPen) * (f * stat.Damage);
         TakeHit();
     }

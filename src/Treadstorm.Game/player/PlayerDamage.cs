@@ -49,7 +49,7 @@ public sealed class PlayerDamage : Damageable
     public override void LaserTurretDamage(TankStats stat) => ArmouredHit(stat);
 
     // The wave only shakes the player's tank.
-    public override void SonicDamage(TankStats stat)
+    public override void SonicDamage(TankStats stat, SonicHit hit)
     {
         VisualDamage = OverlayTime;
         Timer = FlashTime;

@@ -17,12 +17,6 @@ public class TankStats : Component, IBurstShooter
     public float CurrentShield;
     public float ReloadShieldTime;
 
-    /// <summary>Ordinal of the current sonic hit, written by the sonic wave just before it deals damage.</summary>
-    public float SonicHits;
-
-    /// <summary>Fraction the sonic wave loses per target, written alongside <see cref="SonicHits"/>.</summary>
-    public float SonicFalloff;
-
     public Entity? BulletPrefab;
     public Transform? EmitterPoint;
 
