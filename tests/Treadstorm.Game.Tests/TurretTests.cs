@@ -467,10 +467,12 @@ public class TurretTests
         Volume(rig, new Vector3(20, 0, 30));
         rig.Run(0.1f);
 
-        Assert.Equal((15 * factor, 30 * factor), (turret.CurrentHealth, turret.MaxHealth));
-        Assert.Equal(10 * factor, turret.GunDmg);
-        Assert.Equal(6f, turret.BulletSpeed);
-        Assert.Equal(2 / factor, turret.FireTick, 4);
+        Assert.Equal((15 * factor, 30 * factor), (turret.CurrentHealth, turret.FullHealth));
+        Assert.Equal(10 * factor, turret.Damage);
+        Assert.Equal(6f, turret.ShotSpeed);
+        Assert.Equal(2 / factor, turret.FirePause, 4);
+        // Read through the difficulty it carries: its own tuning is never written.
+        Assert.Equal((30f, 10f, 6f, 2f), (turret.MaxHealth, turret.GunDmg, turret.BulletSpeed, turret.FireTick));
         Assert.Equal(1, rig.Stats.UnitsSpawned["turret"]);
     }
 

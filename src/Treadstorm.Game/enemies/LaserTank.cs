@@ -14,6 +14,7 @@ namespace Treadstorm.Game.Enemies;
 public sealed class LaserTank : EnemyUnit
 {
     public override string UnitKind => "laser_tank";
+    public override DifficultyTable DifficultyTable => DifficultyTable.Tanks;
 
     public EnemyTankWeaponSlot? Slot;
     public SessionController? Session;

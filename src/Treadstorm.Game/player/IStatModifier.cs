@@ -11,6 +11,9 @@ public enum ModifiedStat
 
     /// <summary>The push a shot leaves the muzzle with.</summary>
     BulletSpeed,
+
+    /// <summary>The health a full record holds.</summary>
+    MaxHealth,
 }
 
 /// <summary>

@@ -82,7 +82,7 @@ public sealed class PlayerDamage : Damageable
         if (!PlayerStat!.ShieldIsOn)
         {
             Timer = FlashTime;
-            float loss = unit.QuantityBullets * unit.GunDmg / unit.FireTick * unit.CollisionCoef;
+            float loss = unit.QuantityBullets * unit.Damage / unit.FirePause * unit.CollisionCoef;
             // A unit with no firepower at all (0 / 0) costs nothing; one that never reloads but
             // hits (a positive loss over 0) is lethal, and the tank's health stops at 0, not at
             // minus infinity.

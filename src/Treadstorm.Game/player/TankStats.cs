@@ -47,6 +47,9 @@ public class TankStats : Component, IBurstShooter
     /// <summary>The push of a shot now: <see cref="BulletSpeed"/> through the modifiers in force.</summary>
     public float ShotSpeed => Modifiers.Apply(ModifiedStat.BulletSpeed, BulletSpeed);
 
+    /// <summary>The health of this record when full: <see cref="MaxHealth"/> through the modifiers in force.</summary>
+    public float FullHealth => Modifiers.Apply(ModifiedStat.MaxHealth, MaxHealth);
+
     // Creation step: full health, shield visual hidden. Run at start-up so that records built
     // field by field in content code are complete before it reads MaxHealth.
     public override void OnStart() => InitRecord();
@@ -60,7 +63,7 @@ public class TankStats : Component, IBurstShooter
     // A plain record fires bursts on the cadence the towers use.
     public override void OnTick()
     {
-        if (CurrentHealth > MaxHealth) CurrentHealth = MaxHealth;
+        if (CurrentHealth > FullHealth) CurrentHealth = FullHealth;
         Burst.Step(this, Time.DeltaTime, QuantityBullets, TimeBulletTurn, FirePause, ref _timeFireTick, ref _localTimeBulletTurn, ref _localQuantity);
         WriteShooterIntoBullet();
     }
