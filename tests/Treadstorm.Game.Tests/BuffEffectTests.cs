@@ -76,7 +76,7 @@ public class BuffEffectTests
         var machine = slot.TowerStat!;
         Assert.IsType<MachineGun>(machine);
         float ownTick = machine.FireTick, ownDmg = machine.GunDmg;
-        Assert.NotEqual(ownTick, b.Stat.FireTick); // the record holds the standard tower's values
+        Assert.Equal(slot.StandardTowerStat!.GunDmg, b.Stat.GunDmg); // the record holds the standard tower's values
         float recordDmg = b.Stat.GunDmg; // which the machine gun's hits count with
 
         b.Give<PowerBuff>("Power", 3, x => { x.PlusPercentDamage = 50; x.MinusPercentFireTick = 20; });

@@ -5,8 +5,10 @@ using Treadstorm.Game.Weapons;
 namespace Treadstorm.Game.Player;
 
 /// <summary>
-/// The player's stats record. Its gun values are copies of the mounted tower's; each frame it lets that
-/// tower fire, shows the shield and the danger warning, and regenerates a little health.
+/// The player's stats record. The values its hits count with are taken from a tower (the mounted one,
+/// or the standard one for guns whose hits count as the standard's); the cadence stays with the
+/// towers, which fire by themselves. Each frame it lets the mounted tower fire, shows the shield and
+/// the danger warning, and regenerates a little health.
 /// </summary>
 public sealed class PlayerTankStats : TankStats
 {
@@ -77,29 +79,15 @@ public sealed class PlayerTankStats : TankStats
         }
     }
 
-    /// <summary>Takes the gun values of the standard tower.</summary>
+    /// <summary>Takes the hit values of the standard tower.</summary>
     public void StandardStat()
     {
-        if (Slot.IsAlive() && Slot!.StandardTowerStat.IsAlive()) CopyGun(Slot.StandardTowerStat!);
+        if (Slot.IsAlive() && Slot!.StandardTowerStat.IsAlive()) TakeHitValuesOf(Slot.StandardTowerStat!);
     }
 
-    /// <summary>Takes the gun values of the mounted tower.</summary>
+    /// <summary>Takes the hit values of the mounted tower.</summary>
     public void ChangeStat()
     {
-        if (Slot.IsAlive() && Slot!.TowerStat.IsAlive()) CopyGun(Slot.TowerStat!);
-    }
-
-    // Only the gun values: shield, health and cadence counters are left as they are.
-    private void CopyGun(WeaponTower w)
-    {
-        GunDmg = w.GunDmg;
-        ArmPen = w.ArmPen;
-        BulletSpeed = w.BulletSpeed;
-        BulletLifeTime = w.BulletLifeTime;
-        BulletPrefab = w.BulletPrefab;
-        EmitterPoint = w.EmitterPoint;
-        FireTick = w.FireTick;
-        QuantityBullets = w.QuantityBullets;
-        TimeBulletTurn = w.TimeBulletTurn;
+        if (Slot.IsAlive() && Slot!.TowerStat.IsAlive()) TakeHitValuesOf(Slot.TowerStat!);
     }
 }

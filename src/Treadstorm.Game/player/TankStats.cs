@@ -74,6 +74,31 @@ public class TankStats : Component, IBurstShooter
             Shots.Launch(World, BulletPrefab!, EmitterPoint!, ShotSpeed);
     }
 
+    /// <summary>
+    /// Takes the values a hit counts with from <paramref name="tower"/>: damage, armour piercing, bullet
+    /// push and lifetime, the bullet and the muzzle. The tower's own values, not what its modifiers
+    /// make of them: a record reads its values through its own modifiers.
+    /// </summary>
+    public void TakeHitValuesOf(WeaponTower tower)
+    {
+        GunDmg = tower.GunDmg;
+        ArmPen = tower.ArmPen;
+        BulletSpeed = tower.BulletSpeed;
+        BulletLifeTime = tower.BulletLifeTime;
+        BulletPrefab = tower.BulletPrefab;
+        EmitterPoint = tower.EmitterPoint;
+    }
+
+    /// <summary>Takes the hit values of <paramref name="tower"/> and its cadence too: the burst size,
+    /// the spacing and the pause, for a record whose own cadence counts (a unit's reload, its ram).</summary>
+    public void TakeGunOf(WeaponTower tower)
+    {
+        TakeHitValuesOf(tower);
+        FireTick = tower.FireTick;
+        QuantityBullets = tower.QuantityBullets;
+        TimeBulletTurn = tower.TimeBulletTurn;
+    }
+
     /// <summary>Makes every bullet created later from <see cref="BulletPrefab"/> carry this record.</summary>
     protected void WriteShooterIntoBullet()
     {
