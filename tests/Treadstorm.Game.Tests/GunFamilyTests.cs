@@ -86,23 +86,26 @@ public class GunFamilyTests
     [InlineData(PlayerContent.DoubleGunTower)]
     [InlineData(PlayerContent.MachineGunTower)]
     [InlineData(PlayerContent.SonicGunTower)]
-    public void The_stat_boost_is_applied_once_per_toggle_and_undone_exactly(string tower)
+    public void The_stat_boost_is_in_force_while_on_and_every_toggle_leaves_the_exact_base(string tower)
     {
         using var rig = new PlayerRig();
         var gun = Mount(rig, tower);
-        float factor = rig.Sup.StatBoost!.MultiplyDMGPremiumPack;
-        float baseDamage = gun.GunDmg;
-        Assert.NotEqual(1f, factor);
+        rig.Sup.StatBoost!.MultiplyDMGPremiumPack = 1.3f; // a factor whose inverse is no float, so a divide-back would drift
+        float factor = rig.Sup.StatBoost.MultiplyDMGPremiumPack;
+        float baseDamage = gun.GunDmg, recordDamage = rig.Stat.GunDmg;
 
-        rig.Sup.IsStatBoostOn = true;
-        rig.Step(3);
-        Assert.Equal(baseDamage * factor, gun.GunDmg, 4);
-        rig.Sup.IsStatBoostOn = false;
-        rig.Step(3);
-        Assert.Equal(baseDamage, gun.GunDmg, 4);
-        rig.Sup.IsStatBoostOn = true;
-        rig.Step();
-        Assert.Equal(baseDamage * factor, gun.GunDmg, 4);
+        for (int toggle = 0; toggle < 7; toggle++)
+        {
+            rig.Sup.IsStatBoostOn = true;
+            rig.Step(3);
+            Assert.Equal(baseDamage * factor, gun.Damage);
+            Assert.Equal(recordDamage * factor, rig.Stat.Damage); // the record the hits count with
+            rig.Sup.IsStatBoostOn = false;
+            rig.Step(3);
+            Assert.Equal(baseDamage, gun.Damage);
+            Assert.Equal(recordDamage, rig.Stat.Damage);
+        }
+        Assert.Equal((baseDamage, recordDamage), (gun.GunDmg, rig.Stat.GunDmg)); // never written
     }
 
     [Fact]

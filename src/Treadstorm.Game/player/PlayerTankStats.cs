@@ -45,6 +45,9 @@ public sealed class PlayerTankStats : TankStats
         if (ShieldHP > 0) ShieldIsOn = true;
         if (ShieldHP <= 0) ShieldIsOn = false;
 
+        // The stat boost's damage factor rides on the record the hits count with.
+        if (Session.IsAlive() && Session!.StatBoost is { } boost && !Modifiers.Contains(boost)) Modifiers.Add(boost);
+
         if (Slot.IsAlive() && Slot!.TowerStat.IsAlive()) Slot.TowerStat!.Fire();
 
         if (CurrentHealth > MaxHealth) CurrentHealth = MaxHealth;

@@ -60,7 +60,6 @@ public sealed class BeamCannon : WeaponTower
     public AudioSource? SoundChill;
     public AudioSource? SoundHeatingUp;
     public AudioSource? SoundBuzzing;
-    private bool _premiumBoostApplied;
     public Entity? Towerskin;
     public string StandardSkin = "";
     public string PremiumSkin = "";
@@ -122,7 +121,7 @@ public sealed class BeamCannon : WeaponTower
 
     public override void OnTick()
     {
-        ApplyStatBoost(ref _premiumBoostApplied);
+        WearStatBoost();
 
         var sup = Sup;
         if (SoundBuzzing.IsAlive())

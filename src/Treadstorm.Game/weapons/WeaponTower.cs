@@ -69,24 +69,10 @@ public abstract class WeaponTower : Component, IBurstShooter
     /// <summary>The session controller, or null in a world that has none.</summary>
     protected static SessionController? Sup => SessionLocator.Instance().Session;
 
-    /// <summary>
-    /// Applies the stat-boost damage factor once when the option goes on and takes it back once when it
-    /// goes off; <paramref name="applied"/> is the gun's own flag.
-    /// </summary>
-    protected void ApplyStatBoost(ref bool applied)
+    /// <summary>Puts the stat boost's damage factor on this tower, once; it is in force while the
+    /// option is on.</summary>
+    protected void WearStatBoost()
     {
-        var sup = Sup;
-        if (sup is null) return;
-        float factor = sup.StatBoost.IsAlive() ? sup.StatBoost!.MultiplyDMGPremiumPack : 1f;
-        if (sup.IsStatBoostOn && !applied)
-        {
-            GunDmg *= factor;
-            applied = true;
-        }
-        if (!sup.IsStatBoostOn && applied)
-        {
-            GunDmg /= factor;
-            applied = false;
-        }
+        if (Sup?.StatBoost is { } boost && !Modifiers.Contains(boost)) Modifiers.Add(boost);
     }
 }
