@@ -93,7 +93,6 @@ public class GameStressBenchmarks
         _gunner.MaxHealth = 1;
         _gunner.GunDmg = player.GunDmg;
         _gunner.ArmPen = player.ArmPen;
-        _gunner.SonicFalloff = player.SonicFalloff;
         _gunner.BulletSpeed = ShellSpeed;
         _gunner.BulletLifeTime = 3f;
         _fieldStart = (GameBoot.PlayerPosition(_world)?.Z ?? 0f) + 3f;

@@ -57,12 +57,13 @@ public class BuffEffectTests
         tower.FireTick = 1;
         b.Give<PowerBuff>("Power", 2, x => { x.PlusPercentDamage = 50; x.MinusPercentFireTick = 20; });
         b.Step(60);
-        Assert.Equal(15, tower.GunDmg, 4);
-        Assert.Equal(0.8f, tower.FireTick, 4);
-        Assert.Equal(15, b.Stat.GunDmg, 4); // the record the shells hit with
+        Assert.Equal(15, tower.Damage, 4);
+        Assert.Equal(0.8f, tower.FirePause, 4);
+        Assert.Equal((10f, 1f), (tower.GunDmg, tower.FireTick)); // the tower's own values are never written
+        Assert.Equal(15, b.Stat.Damage, 4); // the record the shells hit with
         b.Step(70);
-        Assert.Equal((10f, 1f), (tower.GunDmg, tower.FireTick));
-        Assert.Equal(10, b.Stat.GunDmg);
+        Assert.Equal((10f, 1f), (tower.Damage, tower.FirePause));
+        Assert.Equal(10, b.Stat.Damage);
     }
 
     [Fact]
@@ -75,14 +76,14 @@ public class BuffEffectTests
         var machine = slot.TowerStat!;
         Assert.IsType<MachineGun>(machine);
         float ownTick = machine.FireTick, ownDmg = machine.GunDmg;
-        Assert.NotEqual(ownTick, b.Stat.FireTick); // the record holds the standard tower's values
+        Assert.Equal(slot.StandardTowerStat!.GunDmg, b.Stat.GunDmg); // the record holds the standard tower's values
         float recordDmg = b.Stat.GunDmg; // which the machine gun's hits count with
 
         b.Give<PowerBuff>("Power", 3, x => { x.PlusPercentDamage = 50; x.MinusPercentFireTick = 20; });
         b.Step(30);
-        Assert.Equal(ownTick * 0.8f, machine.FireTick, 5);
-        Assert.Equal(ownDmg * 1.5f, machine.GunDmg, 4);
-        Assert.Equal(recordDmg * 1.5f, b.Stat.GunDmg, 4);
+        Assert.Equal(ownTick * 0.8f, machine.FirePause, 5);
+        Assert.Equal(ownDmg * 1.5f, machine.Damage, 4);
+        Assert.Equal(recordDmg * 1.5f, b.Stat.Damage, 4);
 
         // Another tower mounted meanwhile: the boost moves over and nothing is left on the old one.
         var standard = slot.StandardTowerStat!;
@@ -91,15 +92,15 @@ public class BuffEffectTests
         b.Step(10);
         var twin = slot.TowerStat!;
         var twinTemplate = b.World.Templates.Get(PlayerContent.DoubleGunTower).GetComponent<WeaponTower>()!;
-        Assert.Equal(twinTemplate.FireTick * 0.8f, twin.FireTick, 5);
-        Assert.Equal(twinTemplate.GunDmg * 1.5f, b.Stat.GunDmg, 4); // the swap's fresh values, boosted
+        Assert.Equal(twinTemplate.FireTick * 0.8f, twin.FirePause, 5);
+        Assert.Equal(twinTemplate.GunDmg * 1.5f, b.Stat.Damage, 4); // the swap's fresh values, boosted
         slot.ChangeToStandard();
         b.Step(10);
-        Assert.Equal(standardTick * 0.8f, standard.FireTick, 5);
+        Assert.Equal(standardTick * 0.8f, standard.FirePause, 5);
         b.Rig.StepUntil(() => b.Runner.Running.Count == 0, 300);
         b.Step();
-        Assert.Equal((standardTick, standardDmg), (standard.FireTick, standard.GunDmg));
-        Assert.Equal(standardDmg, b.Stat.GunDmg);
+        Assert.Equal((standardTick, standardDmg), (standard.FirePause, standard.Damage));
+        Assert.Equal(standardDmg, b.Stat.Damage);
     }
 
     [Fact]
@@ -113,14 +114,81 @@ public class BuffEffectTests
         b.Step(10);
         b.Give<PowerBuff>("Power", 2, x => x.PlusPercentDamage = 50);
         b.Step(30);
-        Assert.Equal(15, tower.GunDmg, 4);
-        Assert.Equal(15, b.Stat.GunDmg, 4);
+        Assert.Equal(15, tower.Damage, 4);
+        Assert.Equal(15, b.Stat.Damage, 4);
         b.Step(40); // the first has ended, the second still runs
-        Assert.Equal(15, tower.GunDmg, 4);
-        Assert.Equal(15, b.Stat.GunDmg, 4);
+        Assert.Equal(15, tower.Damage, 4);
+        Assert.Equal(15, b.Stat.Damage, 4);
         b.Step(80);
-        Assert.Equal(10, tower.GunDmg, 4);
-        Assert.Equal(10, b.Stat.GunDmg, 4);
+        Assert.Equal(10, tower.Damage, 4);
+        Assert.Equal(10, b.Stat.Damage, 4);
+    }
+
+    // How the buff stops, and which towers are mounted while it runs (s: back to the standard tower).
+    [Theory]
+    [InlineData("runs out", "double")]
+    [InlineData("runs out", "machine,s")]
+    [InlineData("cleared", "double,sonic")]
+    [InlineData("destroyed", "machine")]
+    [InlineData("runs out", "double,s,sonic")]
+    public void A_damage_buff_ending_after_tower_swaps_leaves_every_tower_with_its_own_values(string end, string swaps)
+    {
+        using var b = new BuffRig();
+        var slot = b.Rig.Slot;
+        var towers = new List<WeaponTower> { slot.StandardTowerStat! };
+        var own = new List<(float Dmg, float Tick)> { (towers[0].GunDmg, towers[0].FireTick) };
+        var buff = b.Give<PowerBuff>("Power", 2, x => { x.PlusPercentDamage = 50; x.MinusPercentFireTick = 20; });
+        b.Step(5);
+        foreach (var swap in swaps.Split(','))
+        {
+            if (swap == "s") slot.ChangeToStandard();
+            else slot.Tower = b.World.Templates.Get(swap switch
+            {
+                "double" => PlayerContent.DoubleGunTower,
+                "machine" => PlayerContent.MachineGunTower,
+                _ => PlayerContent.SonicGunTower,
+            });
+            b.Step(5);
+            var mounted = slot.TowerStat!;
+            if (!towers.Contains(mounted)) { towers.Add(mounted); own.Add((mounted.GunDmg, mounted.FireTick)); }
+            // The buff sits on the tower mounted now and on no other.
+            Assert.Equal(mounted.FireTick * 0.8f, mounted.FirePause, 5);
+            foreach (var t in towers)
+                if (t != mounted) Assert.Equal((t.GunDmg, t.FireTick), (t.Damage, t.FirePause));
+        }
+        if (end == "cleared") b.Runner.ClearBuffs();
+        else if (end == "destroyed") b.World.Destroy(buff.Entity);
+        b.Rig.StepUntil(() => b.Runner.Running.Count == 0, 300);
+        b.Step();
+        for (int k = 0; k < towers.Count; k++)
+        {
+            Assert.Equal(own[k], (towers[k].GunDmg, towers[k].FireTick)); // never written
+            Assert.Equal(own[k], (towers[k].Damage, towers[k].FirePause)); // and nothing left on
+        }
+    }
+
+    [Fact]
+    public void A_damage_buff_without_a_slot_ending_after_a_swap_leaves_the_record_at_the_standard_values()
+    {
+        using var b = new BuffRig();
+        var slot = b.Rig.Slot;
+        var standard = slot.StandardTowerStat!;
+        b.Step(); // the slot has its tower in charge
+        var power = b.Give<PowerBuff>("Power", 2, x => x.PlusPercentDamage = 50);
+        b.Give<RepairBuff>("Heal", 3, x => x.HealForTick = 0); // takes the activation: the damage buff never gets a slot
+        b.Step(5);
+        Assert.Equal(-1, b.Runner.SlotOf(power));
+        Assert.Equal(standard.GunDmg * 1.5f, standard.Damage, 4);
+
+        // It stays on the standard tower while the double gun is up, and the standard values come back.
+        slot.Tower = b.World.Templates.Get(PlayerContent.DoubleGunTower);
+        b.Step(5);
+        slot.ChangeToStandard();
+        b.Step(5);
+        b.Rig.StepUntil(() => !power.IsRunning, 300);
+        b.Step();
+        Assert.Equal(standard.GunDmg, standard.Damage);
+        Assert.Equal(standard.GunDmg, b.Stat.Damage);
     }
 
     [Fact]

@@ -76,7 +76,7 @@ public class BuffRunnerTests
     private static bool ScanAtStart(BuffRig b) => b.Runner.PowerCheckCount == 0;
 
     [Fact]
-    public void A_damage_buff_in_the_second_slot_holds_the_scan_and_is_applied_again_every_frame()
+    public void A_damage_buff_in_the_second_slot_holds_the_scan_and_its_boost_follows_the_tower_values()
     {
         using var b = new BuffRig();
         b.Give<Plain>("A", 60);
@@ -85,10 +85,11 @@ public class BuffRunnerTests
         b.Step(6);
         Assert.Equal(new[] { "A", "Power", "-", "-", "-" }, b.SlotNames());
         var tower = b.Rig.Slot.StandardTowerStat!;
-        float boosted = tower.FireTick;
-        tower.FireTick = 5; // something else touched it: the next frame puts the boost back
+        Assert.Equal(tower.FireTick * 0.8f, tower.FirePause, 5);
+        tower.FireTick = 5; // the tower's own value changed: the boost is worked out from it at once
+        Assert.Equal(4, tower.FirePause, 5);
         b.Step();
-        Assert.Equal(boosted, tower.FireTick, 5);
+        Assert.Equal(4, tower.FirePause, 5);
 
         // The scan never skips a frame now, so a new buff finds slot 2 in three frames.
         var c = b.Give<Plain>("C", 60);
@@ -203,9 +204,9 @@ public class BuffRunnerTests
         Assert.Equal(14, b.Sup.MaxTankSpeed, 5);
         Assert.False(b.Sup.DebrisActive);
         Assert.Equal(0, b.Stat.ShieldHP);
-        Assert.Equal(dmg, b.Rig.Slot.StandardTowerStat!.GunDmg, 5);
-        Assert.Equal(dmg, b.Stat.GunDmg, 5);
-        Assert.Equal(tick, b.Rig.Slot.StandardTowerStat!.FireTick, 5);
+        Assert.Equal(dmg, b.Rig.Slot.StandardTowerStat!.Damage, 5);
+        Assert.Equal(dmg, b.Stat.Damage, 5);
+        Assert.Equal(tick, b.Rig.Slot.StandardTowerStat!.FirePause, 5);
     }
 
     private static Buff Give(BuffRig b, string kind) => kind switch

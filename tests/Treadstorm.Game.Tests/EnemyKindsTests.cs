@@ -35,8 +35,9 @@ public class EnemyKindsTests
         rig.Volume<DifficultyGate>(Layers.Difficulty, unit.Transform.Position, new Vector3(3, 3, 3));
         rig.Run(0.1f);
         var (damage, health) = asTurret ? (2f, 3f) : (5f, 7f);
-        Assert.Equal(10 * damage, unit.GunDmg);
-        Assert.Equal(30 * health, unit.MaxHealth);
+        Assert.Equal(10 * damage, unit.Damage);
+        Assert.Equal((30 * health, 30 * health), (unit.CurrentHealth, unit.FullHealth));
+        Assert.Equal((10f, 30f), (unit.GunDmg, unit.MaxHealth)); // its own tuning, untouched
         Assert.Equal(1, rig.Stats.UnitsSpawned[key]);
     }
 

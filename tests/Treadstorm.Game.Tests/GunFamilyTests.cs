@@ -86,23 +86,26 @@ public class GunFamilyTests
     [InlineData(PlayerContent.DoubleGunTower)]
     [InlineData(PlayerContent.MachineGunTower)]
     [InlineData(PlayerContent.SonicGunTower)]
-    public void The_stat_boost_is_applied_once_per_toggle_and_undone_exactly(string tower)
+    public void The_stat_boost_is_in_force_while_on_and_every_toggle_leaves_the_exact_base(string tower)
     {
         using var rig = new PlayerRig();
         var gun = Mount(rig, tower);
-        float factor = rig.Sup.StatBoost!.MultiplyDMGPremiumPack;
-        float baseDamage = gun.GunDmg;
-        Assert.NotEqual(1f, factor);
+        rig.Sup.StatBoost!.MultiplyDMGPremiumPack = 1.3f; // a factor whose inverse is no float, so a divide-back would drift
+        float factor = rig.Sup.StatBoost.MultiplyDMGPremiumPack;
+        float baseDamage = gun.GunDmg, recordDamage = rig.Stat.GunDmg;
 
-        rig.Sup.IsStatBoostOn = true;
-        rig.Step(3);
-        Assert.Equal(baseDamage * factor, gun.GunDmg, 4);
-        rig.Sup.IsStatBoostOn = false;
-        rig.Step(3);
-        Assert.Equal(baseDamage, gun.GunDmg, 4);
-        rig.Sup.IsStatBoostOn = true;
-        rig.Step();
-        Assert.Equal(baseDamage * factor, gun.GunDmg, 4);
+        for (int toggle = 0; toggle < 7; toggle++)
+        {
+            rig.Sup.IsStatBoostOn = true;
+            rig.Step(3);
+            Assert.Equal(baseDamage * factor, gun.Damage);
+            Assert.Equal(recordDamage * factor, rig.Stat.Damage); // the record the hits count with
+            rig.Sup.IsStatBoostOn = false;
+            rig.Step(3);
+            Assert.Equal(baseDamage, gun.Damage);
+            Assert.Equal(recordDamage, rig.Stat.Damage);
+        }
+        Assert.Equal((baseDamage, recordDamage), (gun.GunDmg, rig.Stat.GunDmg)); // never written
     }
 
     [Fact]
@@ -124,7 +127,7 @@ public class GunFamilyTests
     }
 
     [Fact]
-    public void A_sonic_wave_counts_its_targets_into_the_shooter_record_and_never_touches_the_player()
+    public void Each_sonic_wave_hands_its_own_count_with_the_hit_and_never_touches_the_player()
     {
         using var rig = new PlayerRig();
         rig.Step();
@@ -138,10 +141,23 @@ public class GunFamilyTests
             var e = rig.World.CreateEntity("Target" + n);
             return (Collider: (Collider)e.AddComponent<BoxCollider>(), Target: e.AddComponent<RecordingTarget>());
         }).ToList();
+        // A second wave from the same gun, in flight at the same time, hits between the first's targets:
+        // each hit carries its own wave's count, whatever the other did meanwhile.
+        var other = rig.World.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity).GetComponent<SonicWave>()!;
+        other.Stat = rig.Stat;
+        var otherTarget = rig.World.CreateEntity("Other");
+        var otherCollider = otherTarget.AddComponent<BoxCollider>();
+        var otherLog = otherTarget.AddComponent<RecordingTarget>();
+
         wave.OnTriggerEnter(rig.Tank.GetComponent<BoxCollider>()!);
-        foreach (var t in targets) wave.OnTriggerEnter(t.Collider);
+        foreach (var t in targets)
+        {
+            wave.OnTriggerEnter(t.Collider);
+            other.OnTriggerEnter(otherCollider);
+        }
 
         Assert.Equal(new[] { 1f, 2f, 3f }, targets.Select(t => t.Target.Hits.Single().I));
+        Assert.Equal(new[] { 1f, 2f, 3f }, otherLog.Hits.Select(h => h.I));
         Assert.All(targets, t => Assert.Equal(("sonic", (TankStats)rig.Stat, wave.Falloff),
             (t.Target.Hits[0].Kind, t.Target.Hits[0].Stat, t.Target.Hits[0].Falloff)));
         Assert.False(wave.Entity.IsDestroying);

@@ -300,7 +300,7 @@ public class GunTurretTests
         intake.LaserTurretDamage(gun);
         Assert.Equal(75, turret.CurrentHealth);
         // The third target of a wave that loses a fifth each time: 40 x 0.64 x 100 / 160 = 16.
-        intake.SonicDamage(new TankStats { GunDmg = 40, SonicFalloff = 0.2f, SonicHits = 2 });
+        intake.SonicDamage(new TankStats { GunDmg = 40 }, new SonicHit(2, 0.2f));
         Assert.Equal(59, turret.CurrentHealth);
     }
 
@@ -459,10 +459,12 @@ public class GunTurretTests
         Volume(rig, new Vector3(20, 0, 30));
         rig.Run(0.1f);
 
-        Assert.Equal((15 * factor, 30 * factor), (turret.CurrentHealth, turret.MaxHealth));
-        Assert.Equal(10 * factor, turret.GunDmg);
-        Assert.Equal(6f, turret.BulletSpeed);
-        Assert.Equal(2 / factor, turret.FireTick, 4);
+        Assert.Equal((15 * factor, 30 * factor), (turret.CurrentHealth, turret.FullHealth));
+        Assert.Equal(10 * factor, turret.Damage);
+        Assert.Equal(6f, turret.ShotSpeed);
+        Assert.Equal(2 / factor, turret.FirePause, 4);
+        // Read through the difficulty it carries: its own tuning is never written.
+        Assert.Equal((30f, 10f, 6f, 2f), (turret.MaxHealth, turret.GunDmg, turret.BulletSpeed, turret.FireTick));
         Assert.Equal(1, rig.Stats.UnitsSpawned["turret"]);
     }
 

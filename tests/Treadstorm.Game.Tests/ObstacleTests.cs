@@ -94,13 +94,12 @@ public class ObstacleTests : IDisposable
     {
         var stat = _world.Instantiate(ObstacleTemplate<Obstacle>("Wall", 100, 0, 0, 0), Vector3.Zero, Quaternion.Identity)
             .GetComponent<Obstacle>()!;
-        var wave = new TankStats { GunDmg = 10, SonicFalloff = 0.5f };
+        var wave = new TankStats { GunDmg = 10 };
         var lost = new List<float>();
         for (int target = 1; target <= 3; target++)
         {
-            wave.SonicHits = target;
             float before = stat.CurrentHealth;
-            stat.SonicDamage(wave);
+            stat.SonicDamage(wave, new SonicHit(target, 0.5f));
             lost.Add(before - stat.CurrentHealth);
         }
         Assert.Equal(new[] { 5f, 2f, 1f }, lost);   // 5, 2.5 and 1.25 before rounding

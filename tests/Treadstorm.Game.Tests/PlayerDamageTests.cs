@@ -1,4 +1,5 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Damage;
 using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Player;
 
@@ -64,7 +65,7 @@ public class PlayerDamageTests
         rig.Stat.ShieldHP = 1;
         rig.Step();
         float health = rig.Stat.CurrentHealth;
-        rig.Intake.SonicDamage(Shooter(rig, 50, 0));
+        rig.Intake.SonicDamage(Shooter(rig, 50, 0), new SonicHit(1, 0.2f));
         Assert.Equal(health, rig.Stat.CurrentHealth);
         Assert.Equal(1, rig.Stat.ShieldHP);
         Assert.Equal(PlayerDamage.FlashTime, rig.Intake.Timer);

@@ -91,12 +91,12 @@ public sealed class ShotProbe : Component
     }
 }
 
-/// <summary>A target that remembers every hit and what the shooter record said at that moment.</summary>
+/// <summary>A target that remembers every hit, its shooter record and, for a sonic hit, what the wave said.</summary>
 public sealed class RecordingTarget : Damageable
 {
     public readonly List<(string Kind, TankStats Stat, float I, float Falloff)> Hits = new();
 
-    public override void DealDamage(TankStats stat) => Hits.Add(("deal", stat, stat.SonicHits, stat.SonicFalloff));
-    public override void SonicDamage(TankStats stat) => Hits.Add(("sonic", stat, stat.SonicHits, stat.SonicFalloff));
-    public override void LaserTurretDamage(TankStats stat) => Hits.Add(("laser", stat, stat.SonicHits, stat.SonicFalloff));
+    public override void DealDamage(TankStats stat) => Hits.Add(("deal", stat, 0, 0));
+    public override void SonicDamage(TankStats stat, SonicHit hit) => Hits.Add(("sonic", stat, hit.Ordinal, hit.Falloff));
+    public override void LaserTurretDamage(TankStats stat) => Hits.Add(("laser", stat, 0, 0));
 }

@@ -1,3 +1,4 @@
+using Treadstorm.Game.Buffs;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Weapons;
@@ -191,16 +192,18 @@ public class TankStatsAndPlayerWeaponSlotTests
     }
 
     [Fact]
-    public void A_fire_rate_change_to_the_hidden_standard_tower_is_undone()
+    public void A_fire_rate_buff_does_not_stay_on_the_hidden_standard_tower()
     {
-        using var rig = new PlayerRig();
-        rig.Step();
-        var slot = rig.Slot;
+        using var b = new BuffRig();
+        b.Step();
+        var slot = b.Rig.Slot;
         float original = slot.StandardTowerStat!.FireTick;
-        slot.Tower = rig.World.Templates.Get(PlayerContent.DoubleGunTower);
-        rig.Step();
-        slot.StandardTowerStat.FireTick = original / 2;
-        rig.Step();
+        b.Give<PowerBuff>("Power", 30, x => x.MinusPercentFireTick = 50);
+        b.Step();
+        Assert.Equal(original / 2, slot.StandardTowerStat.FirePause, 5);
+        slot.Tower = b.World.Templates.Get(PlayerContent.DoubleGunTower);
+        b.Step(3);
+        Assert.Equal(original, slot.StandardTowerStat.FirePause);
         Assert.Equal(original, slot.StandardTowerStat.FireTick);
     }
 

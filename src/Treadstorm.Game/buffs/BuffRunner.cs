@@ -1,15 +1,14 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Session;
-using Treadstorm.Game.Weapons;
 
 namespace Treadstorm.Game.Buffs;
 
 /// <summary>
 /// The player tank's buffs: the templates handed over by pickups, the running instances and the
 /// five on-screen slots that show them. Slots stay packed toward the first one; a buff whose name is
-/// already shown takes over that slot; a damage buff in a slot is applied again every frame, so it
-/// follows a tower mounted while it runs.
+/// already shown takes over that slot; a damage buff in a slot is handed to the tower mounted now, so
+/// it follows a tower mounted while it runs.
 /// </summary>
 /// <remarks>
 /// A buff that arrives while all five slots hold other kinds waits, running, for the first slot that
@@ -81,7 +80,8 @@ public sealed class BuffRunner : Component
     {
         int count = BuffInUI.Count;
 
-        // The damage-buff scan walks up one shown buff per frame and rests on the damage buff.
+        // The slot walk climbs one shown buff per frame and rests on a damage buff, handing it to
+        // the tower mounted now; the slots are placed and drawn on the frames it does not climb.
         int s = PowerCheckCount;
         var scanned = s < count ? Buff(s) : null;
         if (scanned is PowerBuff power)
@@ -251,14 +251,6 @@ public sealed class BuffRunner : Component
         foreach (var b in _running)
             if (b is T && b.IsRunning) return true;
         return false;
-    }
-
-    /// <summary>Another running damage buff that holds <paramref name="weapon"/> boosted, if any.</summary>
-    internal PowerBuff? PowerOn(WeaponTower weapon, PowerBuff except)
-    {
-        foreach (var b in _running)
-            if (b is PowerBuff e && e != except && e.IsRunning && e.Boosted == weapon) return e;
-        return null;
     }
 
     /// <summary>Another running damage buff that holds <paramref name="record"/> boosted, if any.</summary>

@@ -5,21 +5,24 @@ using Treadstorm.Game.Weapons;
 namespace Treadstorm.Game.Buffs;
 
 /// <summary>
-/// More damage and a faster fire rate for the mounted tower. The boost is worked out from that
-/// tower's own values, saved the first time the buff touches it, and those values go back on the
-/// tower when the buff ends or when another tower is mounted meanwhile. The tank's record, whose
+/// More damage and a faster fire rate for the mounted tower. On the tower it is a modifier: the tower
+/// reads its damage and its pause through the buff while the buff sits on it, so when the buff ends or
+/// moves on to a tower mounted meanwhile, the tower's own values were never touched and nothing is put
+/// back. Two damage buffs on one tower do not stack (the newer stands in). The tank's record, whose
 /// damage the shells' hits count with, gets the same damage boost, so the buff is felt with every gun.
 /// </summary>
-public sealed class PowerBuff : Buff
+/// <remarks>
+/// It sits on the tower mounted when it starts; the buff runner hands it to a tower mounted later
+/// while the buff is shown in a slot (<see cref="AttachBuff"/>).
+/// </remarks>
+public sealed class PowerBuff : Buff, IStatModifier
 {
-    /// <summary>Percent added to the tower's damage.</summary>
+    /// <summary>Percent added to the damage.</summary>
     public float PlusPercentDamage;
 
     /// <summary>Percent taken off the pause between bursts.</summary>
     public float MinusPercentFireTick;
 
-    private float _savedDamage;
-    private float _savedFireTick;
     private WeaponTower? _weapon;
 
     // The tank's record, which the hits count with: its damage before the boost, and what the boost wrote.
@@ -44,22 +47,10 @@ public sealed class PowerBuff : Buff
         if (!weapon.IsAlive()) return;
         if (weapon != _weapon)
         {
-            Restore();
-            // A second damage buff on the same tower starts from the same untouched values.
-            if (Runner?.PowerOn(weapon!, this) is { } other)
-            {
-                _savedDamage = other._savedDamage;
-                _savedFireTick = other._savedFireTick;
-            }
-            else
-            {
-                _savedDamage = weapon!.GunDmg;
-                _savedFireTick = weapon.FireTick;
-            }
+            _weapon?.Modifiers.Remove(this);
             _weapon = weapon;
+            weapon!.Modifiers.Add(this);
         }
-        _weapon!.GunDmg = _savedDamage + _savedDamage / 100f * PlusPercentDamage;
-        _weapon.FireTick = _savedFireTick + _savedFireTick / -100f * MinusPercentFireTick;
         BoostRecord(stat);
     }
 
@@ -101,12 +92,16 @@ public sealed class PowerBuff : Buff
 
     private void Restore()
     {
-        var w = _weapon;
+        _weapon?.Modifiers.Remove(this);
         _weapon = null;
-        if (!w.IsAlive()) return;
-        // Another damage buff still on this tower keeps it boosted; the last one to go restores it.
-        if (Runner?.PowerOn(w!, this) is not null) return;
-        w!.GunDmg = _savedDamage;
-        w.FireTick = _savedFireTick;
     }
+
+    // Written as the tuning has always been applied (the value plus its share, not times a factor),
+    // so a boosted value is the same float it has always been.
+    public float Modify(ModifiedStat stat, float value) => stat switch
+    {
+        ModifiedStat.Damage => value + value / 100f * PlusPercentDamage,
+        ModifiedStat.FirePause => value + value / -100f * MinusPercentFireTick,
+        _ => value,
+    };
 }

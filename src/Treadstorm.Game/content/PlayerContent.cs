@@ -161,7 +161,7 @@ public static class PlayerContent
         stat.Visual2 = towerEntity;
         stat.Visual3 = mount;
         stat.TankBase = hull;
-        CopyGun(stat, tower);
+        stat.TakeHitValuesOf(tower);
 
         slot.PlayerTank = stat;
         slot.StandardTower = towerEntity;
@@ -484,19 +484,6 @@ public static class PlayerContent
         w.FireTick = t.FireTick;
         w.QuantityBullets = t.QuantityBullets;
         w.TimeBulletTurn = t.TimeBulletTurn;
-    }
-
-    private static void CopyGun(TankStats s, WeaponTower w)
-    {
-        s.GunDmg = w.GunDmg;
-        s.ArmPen = w.ArmPen;
-        s.BulletSpeed = w.BulletSpeed;
-        s.BulletLifeTime = w.BulletLifeTime;
-        s.BulletPrefab = w.BulletPrefab;
-        s.EmitterPoint = w.EmitterPoint;
-        s.FireTick = w.FireTick;
-        s.QuantityBullets = w.QuantityBullets;
-        s.TimeBulletTurn = w.TimeBulletTurn;
     }
 
     private static Entity Sprite(Entity parent, string name, string sprite, Vector2 size, Color4 colour, int order)

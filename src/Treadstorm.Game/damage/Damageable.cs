@@ -13,7 +13,7 @@ public abstract class Damageable : Component
     public virtual void DealDamage(TankStats stat) { }
 
     /// <summary>One hit of the sonic wave, which weakens with every target it passes.</summary>
-    public virtual void SonicDamage(TankStats stat) { }
+    public virtual void SonicDamage(TankStats stat, SonicHit hit) { }
 
     /// <summary>A hit by the laser turret's beam.</summary>
     public virtual void LaserTurretDamage(TankStats stat) { }

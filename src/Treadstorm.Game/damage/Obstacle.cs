@@ -51,15 +51,15 @@ public class Obstacle : Damageable
 
     public override void DealDamage(TankStats stat)
     {
-        Damage = ArmourAdjusted(stat.GunDmg, stat.ArmPen, Armor);
+        Damage = ArmourAdjusted(stat.Damage, stat.ArmPen, Armor);
         TakeHit();
     }
 
-    public override void SonicDamage(TankStats stat)
+    public override void SonicDamage(TankStats stat, SonicHit hit)
     {
         // The wave loses a share of its strength at every target it has passed.
-        float f = MathF.Pow(1 - stat.SonicFalloff, stat.SonicHits);
-        Damage = ArmourBase / (Armor + ArmourBase - stat.ArmPen) * (f * stat.GunDmg);
+        float f = hit.Strength;
+        Damage = ArmourBase / (Armor + ArmourBase - stat.ArmPen) * (f * stat.Damage);
         TakeHit();
     }
 

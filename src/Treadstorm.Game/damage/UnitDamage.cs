@@ -39,14 +39,14 @@ public class UnitDamage : Damageable
 
     public override void DealDamage(TankStats stat)
     {
-        Damage = ArmourAdjusted(stat.GunDmg, stat.ArmPen, Armor);
+        Damage = ArmourAdjusted(stat.Damage, stat.ArmPen, Armor);
         TakeHit();
     }
 
-    public override void SonicDamage(TankStats stat)
+    public override void SonicDamage(TankStats stat, SonicHit hit)
     {
-        float f = MathF.Pow(1 - stat.SonicFalloff, stat.SonicHits);
-        Damage = ArmourBase / (Armor + ArmourBase - stat.ArmPen) * (f * stat.GunDmg);
+        float f = hit.Strength;
+        Damage = ArmourBase / (Armor + ArmourBase - stat.ArmPen) * (f * stat.Damage);
         TakeHit();
     }
 

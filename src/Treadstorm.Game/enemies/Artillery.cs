@@ -6,7 +6,7 @@ namespace Treadstorm.Game.Enemies;
 
 /// <summary>
 /// An artillery turret: while the player's tank is inside its detection volume (and not too close)
-/// it lobs a shell every reload period (<see cref="TankStats.FireTick"/>) at a warning mark laid on
+/// it lobs a shell every reload period (<see cref="TankStats.FirePause"/>) at a warning mark laid on
 /// the ground ahead of the tank; the shell lands <see cref="DamageDelay"/> seconds later and the mark
 /// blasts. Each mark carries the muzzle of the turret that laid it, so with several artillery
 /// turrets in play every shell leaves from its own turret.
@@ -14,6 +14,7 @@ namespace Treadstorm.Game.Enemies;
 public sealed class Artillery : EnemyUnit
 {
     public override string UnitKind => "artillery";
+    public override DifficultyTable DifficultyTable => DifficultyTable.Turrets;
 
     public ArtilleryDetection? Detect;
 

@@ -28,7 +28,7 @@ public sealed class ArtilleryDetection : Component
 
     public override void OnStart()
     {
-        if (ArtTurret.IsAlive()) TimeFireTick = ArtTurret!.FireTick;
+        if (ArtTurret.IsAlive()) TimeFireTick = ArtTurret!.FirePause;
     }
 
     public override void OnTriggerEnter(Collider other)
@@ -64,7 +64,7 @@ public sealed class ArtilleryDetection : Component
             mark.PointSpawn = ArtTurret!.EmitterPoint;
             mark.CreateBullet();
         }
-        TimeFireTick = ArtTurret!.FireTick;
+        TimeFireTick = ArtTurret!.FirePause;
         ArtTurretPoint.SetActive(false);
         if (ArtTurret.SoundShot.IsAlive()) ArtTurret.SoundShot!.Play();
     }

@@ -28,7 +28,7 @@ public sealed class ArtilleryInnerRange : Component
     {
         if (!TriggerStay || !Detect.IsAlive()) return;
         if (Detect!.ArtTurretPoint.IsAlive()) Detect.ArtTurretPoint!.SetActive(false);
-        if (Detect.ArtTurret.IsAlive()) Detect.TimeFireTick = Detect.ArtTurret!.FireTick;
+        if (Detect.ArtTurret.IsAlive()) Detect.TimeFireTick = Detect.ArtTurret!.FirePause;
     }
 
     internal Entity? SeenPlayer => _player;

@@ -7,6 +7,7 @@ namespace Treadstorm.Game.Enemies;
 public class EnemyTank : EnemyUnit
 {
     public override string UnitKind => "enemy_tank";
+    public override DifficultyTable DifficultyTable => DifficultyTable.Tanks;
 
     public override IEnumerable<string> MissingParts()
     {

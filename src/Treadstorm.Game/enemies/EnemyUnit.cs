@@ -17,9 +17,10 @@ namespace Treadstorm.Game.Enemies;
 /// is gone it counts the kill toward the achievements; when it goes, a unit killed in play (or
 /// swept away at a continue) clears the run-over things under it and explodes.
 ///
-/// The cadence counts with the record's own copies of the gun values (<see cref="TankStats.FireTick"/>,
-/// <see cref="TankStats.QuantityBullets"/>, <see cref="TankStats.TimeBulletTurn"/>), so the
-/// difficulty's fire-tick multiplier really speeds a harder enemy's fire up.
+/// The cadence counts with the record's own gun values (<see cref="TankStats.FirePause"/>,
+/// <see cref="TankStats.QuantityBullets"/>, <see cref="TankStats.TimeBulletTurn"/>), the pause read
+/// through the difficulty the unit met, so the difficulty's fire-tick multiplier really speeds a
+/// harder enemy's fire up.
 /// </summary>
 public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
 {
@@ -83,8 +84,30 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
     /// <summary>The kind's key in the run's figures ("turret", "enemy_tank", ...).</summary>
     public virtual string UnitKind => "unit";
 
-    /// <summary>Set once the difficulty of the moment has been applied, so no unit is scaled twice.</summary>
-    internal bool Scaled;
+    /// <summary>Which of the difficulty's tables this kind answers to; the kinds the difficulty
+    /// leaves alone keep <see cref="DifficultyTable.None"/>.</summary>
+    public virtual DifficultyTable DifficultyTable => DifficultyTable.None;
+
+    /// <summary>The difficulty this unit met coming into play, if any.</summary>
+    public UnitDifficulty? Difficulty { get; private set; }
+
+    /// <summary>Set once the unit has met the difficulty of the moment, so none meets it twice.</summary>
+    public bool DifficultyMet { get; private set; }
+
+    /// <summary>
+    /// The unit comes into play at <paramref name="difficulty"/> (none: as tuned): from now on it reads
+    /// its damage, reload and bullet push through it, and its health, which it has had full until now,
+    /// grows by the health multiplier. Only the first call counts.
+    /// </summary>
+    public void MeetDifficulty(UnitDifficulty? difficulty)
+    {
+        if (DifficultyMet) return;
+        DifficultyMet = true;
+        if (difficulty is null) return;
+        Difficulty = difficulty;
+        Modifiers.Add(difficulty);
+        CurrentHealth *= difficulty.Health;
+    }
 
     /// <summary>Set once the unit has come into play (counted as spawned).</summary>
     internal bool InPlay;
@@ -108,7 +131,7 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
     {
         _player = World.FindWithTag(Tags.Player);
         if (Tower.IsAlive()) Position = Tower!.Transform.Rotation;
-        ReloadLeft = FireTick;
+        ReloadLeft = FirePause;
         VolleysLeft = QuantityBullets;
         Fire = false;
     }
@@ -162,7 +185,7 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
         {
             Prepare(mode, clip: false);
             Volley();
-            ReloadLeft += FireTick;
+            ReloadLeft += FirePause;
             return;
         }
         // Only the time since the reload ran out counts toward the clip's first volley.
@@ -180,7 +203,7 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
         if (VolleysLeft <= 0)
         {
             // The next clip's first volley comes a whole RoundCoolDown after the reload.
-            ReloadLeft = FireTick - late;
+            ReloadLeft = FirePause - late;
             VolleyPauseLeft = TimeBulletTurn;
             VolleysLeft = QuantityBullets;
             if (mode == Mode.Spread) SetAim(true);
@@ -247,7 +270,7 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
             {
                 var muzzle = EmitterPointsList[MuzzleIndex];
                 if (!muzzle.IsAlive()) continue;
-                var shot = Shots.Launch(World, BulletPrefab!, muzzle.Transform, BulletSpeed);
+                var shot = Shots.Launch(World, BulletPrefab!, muzzle.Transform, ShotSpeed);
                 // The bullet hurts with this unit's own record, scaled by the difficulty it met.
                 if (shot.GetComponent<Projectile>() is { } p) p.Stat = this;
             }

@@ -4,4 +4,5 @@ namespace Treadstorm.Game.Enemies;
 public class GunTurret : EnemyUnit
 {
     public override string UnitKind => "turret";
+    public override DifficultyTable DifficultyTable => DifficultyTable.Turrets;
 }

@@ -14,6 +14,7 @@ namespace Treadstorm.Game.Enemies;
 public sealed class LaserTank : EnemyUnit
 {
     public override string UnitKind => "laser_tank";
+    public override DifficultyTable DifficultyTable => DifficultyTable.Tanks;
 
     public EnemyTankWeaponSlot? Slot;
     public SessionController? Session;
@@ -36,16 +37,7 @@ public sealed class LaserTank : EnemyUnit
 
     private void CopyFrom(WeaponTower? w)
     {
-        if (w is null) return;
-        GunDmg = w.GunDmg;
-        ArmPen = w.ArmPen;
-        BulletSpeed = w.BulletSpeed;
-        BulletLifeTime = w.BulletLifeTime;
-        BulletPrefab = w.BulletPrefab;
-        EmitterPoint = w.EmitterPoint;
-        FireTick = w.FireTick;
-        QuantityBullets = w.QuantityBullets;
-        TimeBulletTurn = w.TimeBulletTurn;
+        if (w is not null) TakeGunOf(w);
     }
 
     public override void OnTick()

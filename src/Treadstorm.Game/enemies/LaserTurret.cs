@@ -12,13 +12,14 @@ namespace Treadstorm.Game.Enemies;
 /// A laser turret at the side of the road, pointing across it to the right or to the left. It
 /// cycles whether or not the tank is near: a thin warning beam for <see cref="WarningTimer"/>
 /// seconds, the burning beam for <see cref="ShootTimer"/>, a pause of <see cref="CooldownTimer"/>.
-/// A tank in the burning beam takes a tick of <see cref="TankStats.GunDmg"/> for every
-/// <see cref="TankStats.FireTick"/> seconds it spends there, counted over every crossing. The beam
+/// A tank in the burning beam takes a tick of <see cref="TankStats.Damage"/> for every
+/// <see cref="TankStats.FirePause"/> seconds it spends there, counted over every crossing. The beam
 /// hurts exactly as far as it is drawn (<see cref="Reach"/>).
 /// </summary>
 public sealed class LaserTurret : EnemyUnit, IRoadThreat
 {
     public override string UnitKind => "laser_turret";
+    public override DifficultyTable DifficultyTable => DifficultyTable.Turrets;
 
     public bool IsRight;
     public float WarningTimer;
@@ -53,7 +54,7 @@ public sealed class LaserTurret : EnemyUnit, IRoadThreat
 
     public override void OnCreate()
     {
-        DamageTick = FireTick;
+        DamageTick = FirePause;
         if (Beam is not null) Beam.Enabled = true;
         CooldownLeft = 0;
         WarningLeft = WarningTimer;
@@ -147,7 +148,7 @@ public sealed class LaserTurret : EnemyUnit, IRoadThreat
     {
         DamageTick -= dt;
         if (DamageTick > 0) return;
-        _tickRecord.GunDmg = GunDmg;
+        _tickRecord.GunDmg = Damage;
         if (_player.IsAlive() && _player!.GetComponent<PlayerTankStats>() is { } tank)
         {
             float before = tank.CurrentHealth;
@@ -157,7 +158,7 @@ public sealed class LaserTurret : EnemyUnit, IRoadThreat
         }
         // What a long frame ran past the tick counts toward the next, so ticks come as often at 30
         // frames a second as at 144.
-        DamageTick = MathF.Max(DamageTick + FireTick, 0);
+        DamageTick = MathF.Max(DamageTick + FirePause, 0);
     }
 
     private Vector3 BeamStart => Tower.IsAlive() ? Tower!.Transform.Position : Transform.Position;

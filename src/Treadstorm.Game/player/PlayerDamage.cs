@@ -49,7 +49,7 @@ public sealed class PlayerDamage : Damageable
     public override void LaserTurretDamage(TankStats stat) => ArmouredHit(stat);
 
     // The wave only shakes the player's tank.
-    public override void SonicDamage(TankStats stat)
+    public override void SonicDamage(TankStats stat, SonicHit hit)
     {
         VisualDamage = OverlayTime;
         Timer = FlashTime;
@@ -66,7 +66,7 @@ public sealed class PlayerDamage : Damageable
         }
         VisualDamage = OverlayTime;
         Timer = FlashTime;
-        _damage = ArmourAdjusted(stat.GunDmg, stat.ArmPen, Armor);
+        _damage = ArmourAdjusted(stat.Damage, stat.ArmPen, Armor);
         PlayerStat.CurrentHealth -= HealthLoss(_damage);
         if (stat is EnemyUnit unit)
         {
@@ -82,7 +82,7 @@ public sealed class PlayerDamage : Damageable
         if (!PlayerStat!.ShieldIsOn)
         {
             Timer = FlashTime;
-            float loss = unit.QuantityBullets * unit.GunDmg / unit.FireTick * unit.CollisionCoef;
+            float loss = unit.QuantityBullets * unit.Damage / unit.FirePause * unit.CollisionCoef;
             // A unit with no firepower at all (0 / 0) costs nothing; one that never reloads but
             // hits (a positive loss over 0) is lethal, and the tank's health stops at 0, not at
             // minus infinity.

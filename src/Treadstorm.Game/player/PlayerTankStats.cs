@@ -5,13 +5,13 @@ using Treadstorm.Game.Weapons;
 namespace Treadstorm.Game.Player;
 
 /// <summary>
-/// The player's stats record. Its gun values are copies of the mounted tower's; each frame it lets that
-/// tower fire, shows the shield and the danger warning, and regenerates a little health.
+/// The player's stats record. The values its hits count with are taken from a tower (the mounted one,
+/// or the standard one for guns whose hits count as the standard's); the cadence stays with the
+/// towers, which fire by themselves. Each frame it lets the mounted tower fire, shows the shield and
+/// the danger warning, and regenerates a little health.
 /// </summary>
 public sealed class PlayerTankStats : TankStats
 {
-    public float UnusedFireTick;
-    public float UnusedGunDamage;
     public PlayerWeaponSlot? Slot;
     public SessionController? Session;
     public Entity? DangerBuff;
@@ -36,8 +36,6 @@ public sealed class PlayerTankStats : TankStats
     {
         InitRecord();
         ShieldIsOn = false;
-        UnusedFireTick = FireTick;
-        UnusedGunDamage = GunDmg;
         _hpregencooldown = HpRegenCoolDown;
     }
 
@@ -46,6 +44,9 @@ public sealed class PlayerTankStats : TankStats
         // The shield is up while it has strength left; a hit that breaks it sets ShieldHP to 0.
         if (ShieldHP > 0) ShieldIsOn = true;
         if (ShieldHP <= 0) ShieldIsOn = false;
+
+        // The stat boost's damage factor rides on the record the hits count with.
+        if (Session.IsAlive() && Session!.StatBoost is { } boost && !Modifiers.Contains(boost)) Modifiers.Add(boost);
 
         if (Slot.IsAlive() && Slot!.TowerStat.IsAlive()) Slot.TowerStat!.Fire();
 
@@ -81,29 +82,15 @@ public sealed class PlayerTankStats : TankStats
         }
     }
 
-    /// <summary>Takes the gun values of the standard tower.</summary>
+    /// <summary>Takes the hit values of the standard tower.</summary>
     public void StandardStat()
     {
-        if (Slot.IsAlive() && Slot!.StandardTowerStat.IsAlive()) CopyGun(Slot.StandardTowerStat!);
+        if (Slot.IsAlive() && Slot!.StandardTowerStat.IsAlive()) TakeHitValuesOf(Slot.StandardTowerStat!);
     }
 
-    /// <summary>Takes the gun values of the mounted tower.</summary>
+    /// <summary>Takes the hit values of the mounted tower.</summary>
     public void ChangeStat()
     {
-        if (Slot.IsAlive() && Slot!.TowerStat.IsAlive()) CopyGun(Slot.TowerStat!);
-    }
-
-    // Only the gun values: shield, health and cadence counters are left as they are.
-    private void CopyGun(WeaponTower w)
-    {
-        GunDmg = w.GunDmg;
-        ArmPen = w.ArmPen;
-        BulletSpeed = w.BulletSpeed;
-        BulletLifeTime = w.BulletLifeTime;
-        BulletPrefab = w.BulletPrefab;
-        EmitterPoint = w.EmitterPoint;
-        FireTick = w.FireTick;
-        QuantityBullets = w.QuantityBullets;
-        TimeBulletTurn = w.TimeBulletTurn;
+        if (Slot.IsAlive() && Slot!.TowerStat.IsAlive()) TakeHitValuesOf(Slot.TowerStat!);
     }
 }

@@ -18,7 +18,6 @@ public sealed class PlayerWeaponSlot : Component
     public WeaponTower? TowerStat;
     public Transform? TowerPoint;
     private Entity? _newTower;
-    private float _standardFireTick;
 
     /// <summary>Loot towers mounted so far (a box holding the tower already mounted does not count).</summary>
     public int TowersMounted { get; private set; }
@@ -26,18 +25,10 @@ public sealed class PlayerWeaponSlot : Component
     /// <summary>The loot tower entity mounted now, if any.</summary>
     public Entity? MountedTower => _newTower;
 
-    public override void OnStart()
-    {
-        TowerStat = WeaponOf(StandardTower);
-        if (TowerStat is not null) _standardFireTick = TowerStat.FireTick;
-    }
+    public override void OnStart() => TowerStat = WeaponOf(StandardTower);
 
     public override void OnTick()
     {
-        // A fire-rate buff taken while the standard tower was mounted does not outlive its dismounting.
-        if (StandardTower.IsAlive() && !StandardTower!.ActiveSelf && WeaponOf(StandardTower) is { } standard)
-            standard.FireTick = _standardFireTick;
-
         if (Tower is not null)
         {
             LocalTower = Tower;

@@ -8,9 +8,9 @@ namespace Treadstorm.Game.Road;
 
 /// <summary>
 /// The volume where enemies come into play, across the road just beyond the top of the view. Every
-/// gun turret and enemy tank that enters it is made harder by the difficulty setting of the newest
-/// game tile (the hardest in the final phase), once: a unit entering again, or with a second
-/// collider, keeps what it has. The player's shells and waves that reach it end there, so nothing
+/// unit that enters it meets the difficulty setting of the newest game tile (the hardest in the final
+/// phase), in the table its kind names (<see cref="EnemyUnit.DifficultyTable"/>), once: a unit
+/// entering again, or with a second collider, keeps what it met. The player's shells and waves that reach it end there, so nothing
 /// is shot before it can be seen.
 /// </summary>
 public sealed class DifficultyGate : Component
@@ -35,21 +35,20 @@ public sealed class DifficultyGate : Component
             unit.InPlay = true;
             _sup.GetComponent<RunStatistics>()?.UnitSpawned(unit.UnitKind);
         }
-        if (unit.Scaled) return;
+        if (unit.DifficultyMet) return;
         var setting = Setting(_sup);
         if (setting is null) return;
-        unit.Scaled = true;
-        if (e.GetComponent<TurretDamage>() is not null && setting.TurretStat.Count > 0)
+        unit.MeetDifficulty(unit.DifficultyTable switch
         {
-            var m = setting.TurretStat[0];
-            Scale(unit, m.XBulletSpeed, m.XDamage, m.XCurrentHealth, m.XFireTick);
-        }
-        if (e.GetComponent<EnemyTankDamage>() is not null && setting.UnitStat.Count > 0)
-        {
-            var m = setting.UnitStat[0];
-            Scale(unit, m.XBulletSpeed, m.XDamage, m.XCurrentHealth, m.XFireTick);
-        }
+            DifficultyTable.Turrets when setting.TurretStat.Count > 0 => Of(setting.TurretStat[0]),
+            DifficultyTable.Tanks when setting.UnitStat.Count > 0 => Of(setting.UnitStat[0]),
+            _ => null,
+        });
     }
+
+    private static UnitDifficulty Of(TurretDifficulty m) => new(m.XDamage, m.XBulletSpeed, m.XCurrentHealth, m.XFireTick);
+
+    private static UnitDifficulty Of(TankDifficulty m) => new(m.XDamage, m.XBulletSpeed, m.XCurrentHealth, m.XFireTick);
 
     /// <summary>The setting of the newest game tile's pool; the content checks make sure it exists.</summary>
     internal static Difficulty? Setting(SessionController sup)
@@ -58,14 +57,5 @@ public sealed class DifficultyGate : Component
         int index = sup.EndGame ? SessionController.FinalPhasePool
             : sup.TileIndexInLevel >= 0 && sup.TileIndexInLevel < sup.LevelPools.Count ? sup.LevelPools[sup.TileIndexInLevel] : -1;
         return index >= 0 && index < settings.Count ? settings[index] : null;
-    }
-
-    private static void Scale(EnemyUnit u, float bulletSpeed, float damage, float health, float fireTick)
-    {
-        u.BulletSpeed *= bulletSpeed;
-        u.GunDmg *= damage;
-        u.CurrentHealth *= health;
-        u.MaxHealth *= health;
-        u.FireTick *= fireTick;
     }
 }

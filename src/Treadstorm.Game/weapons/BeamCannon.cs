@@ -60,7 +60,6 @@ public sealed class BeamCannon : WeaponTower
     public AudioSource? SoundChill;
     public AudioSource? SoundHeatingUp;
     public AudioSource? SoundBuzzing;
-    private bool _premiumBoostApplied;
     public Entity? Towerskin;
     public string StandardSkin = "";
     public string PremiumSkin = "";
@@ -112,7 +111,7 @@ public sealed class BeamCannon : WeaponTower
         _thisStat = new TankStats();
         _beam = GetComponent<LineRenderer>() ?? GetComponentInChildren<LineRenderer>(true);
         if (_beam is not null) _beam.Enabled = false;
-        _thisDamage = GunDmg;
+        _thisDamage = Damage;
         _standardCol = GunSkin.ColourOf(Skin);
         _coolDownTimer = 0;
         _warningTimer = WarningRayTimer;
@@ -122,7 +121,7 @@ public sealed class BeamCannon : WeaponTower
 
     public override void OnTick()
     {
-        ApplyStatBoost(ref _premiumBoostApplied);
+        WearStatBoost();
 
         var sup = Sup;
         if (SoundBuzzing.IsAlive())
@@ -157,7 +156,7 @@ public sealed class BeamCannon : WeaponTower
         _warningTimer = WarningRayTimer;
         // Armed with the warning, so a warning shorter than a frame still leads into a full beam.
         _damageRayTimer = DamageRayTimer;
-        _thisDamage = GunDmg;
+        _thisDamage = Damage;
     }
 
     private void WarningStep()

@@ -8,7 +8,6 @@ namespace Treadstorm.Game.Weapons;
 public sealed class DoubleGun : WeaponTower
 {
     public AudioSource? SounShot;
-    private bool _premiumBoostApplied;
     public Entity? Towerskin;
     public string StandardSkin = "";
     public string PremiumSkin = "";
@@ -29,11 +28,9 @@ public sealed class DoubleGun : WeaponTower
 
     public override void Fire()
     {
-        PremStatBust();
+        WearStatBoost();
         BurstCadence();
     }
-
-    public void PremStatBust() => ApplyStatBoost(ref _premiumBoostApplied);
 
     protected override void ShootMuzzles()
     {

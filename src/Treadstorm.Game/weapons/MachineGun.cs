@@ -9,7 +9,6 @@ namespace Treadstorm.Game.Weapons;
 public sealed class MachineGun : WeaponTower
 {
     public AudioSource? SounShot;
-    private bool _premiumBoostApplied;
     public Entity? Towerskin;
     public string StandardSkin = "";
     public string PremiumSkin = "";
@@ -30,11 +29,9 @@ public sealed class MachineGun : WeaponTower
 
     public override void Fire()
     {
-        PremStatBust();
+        WearStatBoost();
         BurstCadence();
     }
-
-    public void PremStatBust() => ApplyStatBoost(ref _premiumBoostApplied);
 
     protected override void PlayShotSound()
     {

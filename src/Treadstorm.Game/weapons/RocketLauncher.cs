@@ -4,7 +4,7 @@ using Treadstorm.Host;
 namespace Treadstorm.Game.Weapons;
 
 /// <summary>
-/// A loot tower that does not shoot straight: every <see cref="WeaponTower.FireTick"/> it marks a
+/// A loot tower that does not shoot straight: every <see cref="WeaponTower.FirePause"/> it marks a
 /// random spot ahead, alternately right and left, and the marker sends a rocket there that blasts the
 /// spot on arrival.
 /// </summary>
@@ -75,12 +75,12 @@ public sealed class RocketLauncher : WeaponTower
         {
             if (TimeFireTick > 0) return;
             Mark(+1);
-            TimeFireTick = FireTick;
+            TimeFireTick = FirePause;
             Left = true;
         }
         if (TimeFireTick > 0) return;
         Mark(-1);
-        TimeFireTick = FireTick;
+        TimeFireTick = FirePause;
         Left = false;
     }
 

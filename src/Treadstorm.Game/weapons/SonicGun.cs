@@ -8,7 +8,6 @@ namespace Treadstorm.Game.Weapons;
 public sealed class SonicGun : WeaponTower
 {
     public AudioSource? SounShot;
-    private bool _premiumBoostApplied;
     public Entity? Towerskin;
     public string StandardSkin = "";
     public string PremiumSkin = "";
@@ -28,11 +27,9 @@ public sealed class SonicGun : WeaponTower
 
     public override void Fire()
     {
-        PremStatBust();
+        WearStatBoost();
         BurstCadence();
     }
-
-    public void PremStatBust() => ApplyStatBoost(ref _premiumBoostApplied);
 
     protected override void PlayShotSound()
     {

@@ -9,7 +9,6 @@ namespace Treadstorm.Game.Weapons;
 public sealed class StandardTower : WeaponTower
 {
     public AudioSource? SounShot;
-    private bool _premiumBoostApplied;
 
     public override void OnStart()
     {
@@ -18,11 +17,9 @@ public sealed class StandardTower : WeaponTower
 
     public override void Fire()
     {
-        PremStatBust();
+        WearStatBoost();
         BurstCadence();
     }
-
-    public void PremStatBust() => ApplyStatBoost(ref _premiumBoostApplied);
 
     // One shot sound at a time, and only during a run.
     protected override void PlayShotSound()

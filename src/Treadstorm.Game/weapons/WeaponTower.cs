@@ -29,16 +29,25 @@ public abstract class WeaponTower : Component, IBurstShooter
     public float LocalTimeBulletTurn;
     public float TimeFireTick;
 
+    /// <summary>What changes this tower's values while it lasts (the damage buff on it).</summary>
+    public StatModifiers Modifiers { get; } = new();
+
+    /// <summary>This tower's damage now: <see cref="GunDmg"/> through the modifiers in force.</summary>
+    public float Damage => Modifiers.Apply(ModifiedStat.Damage, GunDmg);
+
+    /// <summary>This tower's pause between bursts now: <see cref="FireTick"/> through the modifiers in force.</summary>
+    public float FirePause => Modifiers.Apply(ModifiedStat.FirePause, FireTick);
+
     public abstract void Fire();
 
     /// <summary>
     /// The burst cadence the whole gun family shares (<see cref="Burst"/>): bursts of
     /// <see cref="QuantityBullets"/> shots spaced <see cref="TimeBulletTurn"/> apart, then a pause of
-    /// <see cref="FireTick"/>. <see cref="ShootMuzzles"/> creates the projectiles of one shot,
+    /// <see cref="FirePause"/>. <see cref="ShootMuzzles"/> creates the projectiles of one shot,
     /// <see cref="PlayShotSound"/> follows it.
     /// </summary>
     protected void BurstCadence() =>
-        Burst.Step(this, Time.DeltaTime, QuantityBullets, TimeBulletTurn, FireTick, ref TimeFireTick, ref LocalTimeBulletTurn, ref LocalQuantity);
+        Burst.Step(this, Time.DeltaTime, QuantityBullets, TimeBulletTurn, FirePause, ref TimeFireTick, ref LocalTimeBulletTurn, ref LocalQuantity);
 
     void IBurstShooter.BurstShot()
     {
@@ -60,24 +69,10 @@ public abstract class WeaponTower : Component, IBurstShooter
     /// <summary>The session controller, or null in a world that has none.</summary>
     protected SessionController? Sup => SessionController.Of(World);
 
-    /// <summary>
-    /// Applies the stat-boost damage factor once when the option goes on and takes it back once when it
-    /// goes off; <paramref name="applied"/> is the gun's own flag.
-    /// </summary>
-    protected void ApplyStatBoost(ref bool applied)
+    /// <summary>Puts the stat boost's damage factor on this tower, once; it is in force while the
+    /// option is on.</summary>
+    protected void WearStatBoost()
     {
-        var sup = Sup;
-        if (sup is null) return;
-        float factor = sup.StatBoost.IsAlive() ? sup.StatBoost!.MultiplyDMGPremiumPack : 1f;
-        if (sup.IsStatBoostOn && !applied)
-        {
-            GunDmg *= factor;
-            applied = true;
-        }
-        if (!sup.IsStatBoostOn && applied)
-        {
-            GunDmg /= factor;
-            applied = false;
-        }
+        if (Sup?.StatBoost is { } boost && !Modifiers.Contains(boost)) Modifiers.Add(boost);
     }
 }
