@@ -16,9 +16,12 @@ namespace Treadstorm.Game.Enemies;
 /// <see cref="TankStats.FireTick"/> seconds it spends there, counted over every crossing. The beam
 /// hurts exactly as far as it is drawn (<see cref="Reach"/>).
 /// </summary>
-public sealed class LaserTurret : EnemyUnit, IRoadThreat
+public sealed class LaserTurret : EnemyUnit, IRoadThreat, ILifeTaker
 {
     public override string UnitKind => "laser_turret";
+
+    public string CauseName => UnitKind;
+    public int ReportPlace => 30;
 
     public bool IsRight;
     public float WarningTimer;
