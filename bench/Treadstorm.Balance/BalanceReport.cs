@@ -114,7 +114,7 @@ public sealed class BalanceReport
 
     // The causes in the order of the game's list; any other name (a fault to look into) after them.
     private static IEnumerable<string> OrderedCauses(SortedDictionary<string, int> deaths) =>
-        DeathCauses.All.Concat(deaths.Keys.Where(k => Array.IndexOf(DeathCauses.All, k) < 0));
+        DeathCauses.All.Concat(deaths.Keys.Where(k => !DeathCauses.All.Contains(k)));
 
     private static string Number(float? v, int digits = 1) =>
         v is null ? "null" : MathF.Round(v.Value, digits).ToString("0.##", CultureInfo.InvariantCulture);

@@ -82,19 +82,19 @@ public class DeathAndContinueTests
         f.RunUntilDeathScreen();
         f.Continue();
         f.Frames(30);
-        f.Tank.LastLossBy = DeathCauses.Mine;
+        f.Tank.LastLossBy = "mine";
         f.Tank.CurrentHealth = 0;
         f.Sup.PlayerDie();
 
         var lives = stats.LivesSoFar();
         Assert.Equal(2, lives.Count);
-        Assert.Equal([DeathCauses.PushedOut, DeathCauses.Mine], lives.Select(l => l.Cause));
+        Assert.Equal([DeathCauses.PushedOut, "mine"], lives.Select(l => l.Cause));
         Assert.All(lives, l => Assert.Equal(1, l.Level));
         Assert.InRange(lives[0].Seconds, 0.9f, 1.1f);
         Assert.InRange(lives[1].Seconds, 0.4f, 0.6f);
         Assert.Equal(1, stats.DeathsBy[DeathCauses.PushedOut]);
-        Assert.Equal(1, stats.DeathsBy[DeathCauses.Mine]);
-        Assert.Equal(0, stats.DeathsBy[DeathCauses.Sniper]);
+        Assert.Equal(1, stats.DeathsBy["mine"]);
+        Assert.Equal(0, stats.DeathsBy["sniper"]);
     }
 
     [Fact]

@@ -7,8 +7,11 @@ namespace Treadstorm.Game.Buffs;
 
 /// <summary>Debris on the road: the tank that hits it is slowed by its buff and loses health, or only
 /// shield strength while the shield is up. The debris is gone after one hit.</summary>
-public sealed class Debris : Component, IClearedAtContinue, ILooseThing, IRoadHazard
+public sealed class Debris : Component, IClearedAtContinue, ILooseThing, IRoadHazard, ILifeTaker
 {
+    public string CauseName => "debris";
+    public int ReportPlace => 90;
+
     public float ShieldDamage;
     public float Damage;
 
@@ -32,7 +35,7 @@ public sealed class Debris : Component, IClearedAtContinue, ILooseThing, IRoadHa
             else
             {
                 tank.CurrentHealth -= Damage;
-                if (tank is PlayerTankStats player) player.LastLossBy = DeathCauses.Debris;
+                if (tank is PlayerTankStats player) player.LastLossBy = CauseName;
             }
         }
         Destroy(Entity);

@@ -17,9 +17,12 @@ namespace Treadstorm.Game.Buffs;
 /// cancels the copy; and the copy follows its own buff instance, leaving when that buff has ended or
 /// after ten seconds at most.
 /// </remarks>
-public sealed class Mine : Component, ILooseThing, IRoadHazard
+public sealed class Mine : Component, ILooseThing, IRoadHazard, ILifeTaker
 {
     public const float CopyLifetime = 10f;
+
+    public string CauseName => "mine";
+    public int ReportPlace => 80;
 
     /// <summary>Where successive explosions go off; once they are used up, at the mine itself.</summary>
     public List<Entity> ExplosionPoint = new();
@@ -90,7 +93,7 @@ public sealed class Mine : Component, ILooseThing, IRoadHazard
             if (tank is not null)
             {
                 tank.CurrentHealth -= Damage;
-                if (tank is PlayerTankStats player) player.LastLossBy = DeathCauses.Mine;
+                if (tank is PlayerTankStats player) player.LastLossBy = CauseName;
             }
             PickupKit.Notify(World, NotifBuffName, NotifTimer);
         }

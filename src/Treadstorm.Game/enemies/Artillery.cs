@@ -1,6 +1,7 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Damage;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Roles;
 
 namespace Treadstorm.Game.Enemies;
 
@@ -11,10 +12,13 @@ namespace Treadstorm.Game.Enemies;
 /// blasts. Each mark carries the muzzle of the turret that laid it, so with several artillery
 /// turrets in play every shell leaves from its own turret.
 /// </summary>
-public sealed class Artillery : EnemyUnit
+public sealed class Artillery : EnemyUnit, ILifeTaker
 {
     public override string UnitKind => "artillery";
     public override DifficultyTable DifficultyTable => DifficultyTable.Turrets;
+
+    public string CauseName => UnitKind;
+    public int ReportPlace => 20;
 
     public ArtilleryDetection? Detect;
 

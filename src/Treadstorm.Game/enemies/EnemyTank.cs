@@ -1,13 +1,17 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Roles;
 
 namespace Treadstorm.Game.Enemies;
 
 /// <summary>The stats of an enemy tank: the unit record's whole gunnery, with its driving beside it
 /// (<see cref="EnemyTankDriving"/>); the clean-up at a continue removes it.</summary>
-public class EnemyTank : EnemyUnit
+public class EnemyTank : EnemyUnit, ILifeTaker
 {
     public override string UnitKind => "enemy_tank";
     public override DifficultyTable DifficultyTable => DifficultyTable.Tanks;
+
+    public string CauseName => UnitKind;
+    public int ReportPlace => 40;
 
     public override IEnumerable<string> MissingParts()
     {

@@ -1,8 +1,13 @@
+using Treadstorm.Game.Roles;
+
 namespace Treadstorm.Game.Enemies;
 
 /// <summary>A gun turret: the unit record with its whole gunnery and nothing of its own.</summary>
-public class GunTurret : EnemyUnit
+public class GunTurret : EnemyUnit, ILifeTaker
 {
     public override string UnitKind => "turret";
     public override DifficultyTable DifficultyTable => DifficultyTable.Turrets;
+
+    public string CauseName => UnitKind;
+    public int ReportPlace => 10;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Damage;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Weapons;
 
@@ -11,10 +12,13 @@ namespace Treadstorm.Game.Enemies;
 /// which fires the slot's mounted weapon (its targeting laser) while the player's tank is inside its
 /// outer range volume and outside its inner one. The two volumes are sized every frame.
 /// </summary>
-public sealed class LaserTank : EnemyUnit
+public sealed class LaserTank : EnemyUnit, ILifeTaker
 {
     public override string UnitKind => "laser_tank";
     public override DifficultyTable DifficultyTable => DifficultyTable.Tanks;
+
+    public string CauseName => UnitKind;
+    public int ReportPlace => 50;
 
     public EnemyTankWeaponSlot? Slot;
     public SessionController? Session;

@@ -16,10 +16,13 @@ namespace Treadstorm.Game.Enemies;
 /// <see cref="TankStats.FirePause"/> seconds it spends there, counted over every crossing. The beam
 /// hurts exactly as far as it is drawn (<see cref="Reach"/>).
 /// </summary>
-public sealed class LaserTurret : EnemyUnit, IRoadThreat
+public sealed class LaserTurret : EnemyUnit, IRoadThreat, ILifeTaker
 {
     public override string UnitKind => "laser_turret";
     public override DifficultyTable DifficultyTable => DifficultyTable.Turrets;
+
+    public string CauseName => UnitKind;
+    public int ReportPlace => 30;
 
     public bool IsRight;
     public float WarningTimer;

@@ -10,7 +10,7 @@ namespace Treadstorm.Game.Events;
 /// faster every physics step, held back only by its body's drag. It hits only the player's tank, for
 /// its own damage whatever the armour; a raised shield takes it instead.
 /// </summary>
-public sealed class BarrageMissile : Projectile, IRemovedBelowView, IRoadThreat
+public sealed class BarrageMissile : Projectile, IRemovedBelowView, IRoadThreat, ILifeTaker
 {
     public const float LifeTime = 12f;
 
@@ -18,6 +18,9 @@ public sealed class BarrageMissile : Projectile, IRemovedBelowView, IRoadThreat
     public float BulletSpeed;
     public Entity? ExpAnim;
     public Entity? ExpPoint;
+
+    public string CauseName => "barrage";
+    public int ReportPlace => 70;
 
     private Body? _body;
 
@@ -51,7 +54,7 @@ public sealed class BarrageMissile : Projectile, IRemovedBelowView, IRoadThreat
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (EventMissiles.Hit(other, Damage, DeathCauses.Barrage)) Destroy(Entity);
+        if (EventMissiles.Hit(other, Damage, CauseName)) Destroy(Entity);
     }
 
     /// <summary>Past the tank and below the view it goes without its blast.</summary>

@@ -10,7 +10,7 @@ namespace Treadstorm.Game.Events;
 /// The sniper's missile: starts up the road on the marked line and runs straight down it. It hits
 /// only the player's tank, for its own damage whatever the armour; a raised shield takes it instead.
 /// </summary>
-public sealed class SniperMissile : Projectile, IRemovedBelowView, IRoadThreat
+public sealed class SniperMissile : Projectile, IRemovedBelowView, IRoadThreat, ILifeTaker
 {
     public const float StartZ = 7f;
     public const float TargetZ = -30f;
@@ -20,6 +20,9 @@ public sealed class SniperMissile : Projectile, IRemovedBelowView, IRoadThreat
     public float Speed;
     public Entity? ExpAnim;
     public Entity? ExpPoint;
+
+    public string CauseName => "sniper";
+    public int ReportPlace => 60;
 
     public override void OnCreate()
     {
@@ -49,7 +52,7 @@ public sealed class SniperMissile : Projectile, IRemovedBelowView, IRoadThreat
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (EventMissiles.Hit(other, Damage, DeathCauses.Sniper)) Destroy(Entity);
+        if (EventMissiles.Hit(other, Damage, CauseName)) Destroy(Entity);
     }
 
     /// <summary>Past the tank and below the view it goes without its blast.</summary>

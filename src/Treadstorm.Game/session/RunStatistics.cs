@@ -1,6 +1,7 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Buffs;
 using Treadstorm.Game.Content;
+using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Player;
 
 namespace Treadstorm.Game.Session;
@@ -32,15 +33,14 @@ public sealed class RunStatistics : Component
     public readonly SortedDictionary<string, int> UnitsSpawned = NoUnits();
     public readonly SortedDictionary<string, int> UnitsDestroyed = NoUnits();
 
-    /// <summary>Every unit kind of the road, at 0, so the figures always name them all.</summary>
-    private static SortedDictionary<string, int> NoUnits() => new(StringComparer.Ordinal)
+    /// <summary>Every unit kind of the road (<see cref="UnitKinds"/>), at 0, so the figures always
+    /// name them all.</summary>
+    private static SortedDictionary<string, int> NoUnits()
     {
-        ["turret"] = 0,
-        ["enemy_tank"] = 0,
-        ["artillery"] = 0,
-        ["laser_turret"] = 0,
-        ["laser_tank"] = 0,
-    };
+        var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var kind in UnitKinds.Names) counts[kind] = 0;
+        return counts;
+    }
 
     /// <summary>Health the player's tank lost, down to 0 at most per death, in all runs.</summary>
     public float DamageTaken;
