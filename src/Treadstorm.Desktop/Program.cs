@@ -21,6 +21,34 @@ public static class Program
             return ExitUsage;
         }
         var options = parsed.Options!;
+        if (AnswerWithoutPlaying(options) is int answered) return answered;
+
+        // A recording is read and checked whole before anything else: one from another build, or a
+        // damaged one, is refused with a plain sentence, as a bad argument is.
+        Recording? replay = null;
+        if (options.Replay is not null)
+        {
+            replay = LoadReplay(options.Replay);
+            if (replay is null) return ExitUsage;
+            var st = replay.Start;
+            options = options with { Seed = st.Seed, Autoplay = st.Autoplay, QuickStart = st.QuickStart, Offline = st.Offline };
+        }
+
+        // From here on a stop signal ends the game cleanly instead of killing it mid-frame.
+        StopSignals.Register();
+
+        // Check for a window before building anything, so a machine without a display hears it at once.
+        if (!options.Headless && WindowProbe.FindProblem() is { } problem)
+        {
+            Console.Error.WriteLine(WindowProbe.Explain(problem));
+            return ExitNoWindow;
+        }
+        return replay is null ? Run(options, null, null) : RunOnScratchStore(options, replay);
+    }
+
+    /// <summary>Help, the version and the icon are answered without a game; null for everything else.</summary>
+    private static int? AnswerWithoutPlaying(LaunchOptions options)
+    {
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
@@ -31,57 +59,40 @@ public static class Program
             Console.WriteLine($"{Treadstorm.Game.GameInfo.Title} {Treadstorm.Game.GameInfo.Version}");
             return ExitOk;
         }
-        if (options.WriteIcon is not null)
-        {
-            try
-            {
-                Art.GameIcon.WritePng(options.WriteIcon);
-                return ExitOk;
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"Treadstorm: the icon could not be written to {options.WriteIcon}: {ex.Message}");
-                return ExitFaults;
-            }
-        }
-
-        // A recording is read and checked whole before anything else: one from another build, or a
-        // damaged one, is refused with a plain sentence, as a bad argument is.
-        Recording? replay = null;
-        if (options.Replay is not null)
-        {
-            try
-            {
-                replay = Recording.Load(options.Replay);
-            }
-            catch (RecordingException ex)
-            {
-                Console.Error.WriteLine($"Treadstorm cannot replay: {ex.Message}.");
-                return ExitUsage;
-            }
-            var st = replay.Start;
-            options = options with { Seed = st.Seed, Autoplay = st.Autoplay, QuickStart = st.QuickStart, Offline = st.Offline };
-        }
-
-        // From here on a stop signal ends the game cleanly instead of killing it mid-frame.
-        StopSignals.Register();
-
-        // Check for a window before building anything, so a machine without a display hears it at once.
-        if (!options.Headless)
-        {
-            var problem = WindowProbe.FindProblem();
-            if (problem is not null)
-            {
-                Console.Error.WriteLine(WindowProbe.Explain(problem));
-                return ExitNoWindow;
-            }
-        }
-
-        // A replay plays on a scratch copy of the recorded store and leaves the player's files alone.
-        string? scratch = null;
+        if (options.WriteIcon is null) return null;
         try
         {
-            if (replay is not null) scratch = MakeScratchFolder(replay.Start);
+            Art.GameIcon.WritePng(options.WriteIcon);
+            return ExitOk;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Treadstorm: the icon could not be written to {options.WriteIcon}: {ex.Message}");
+            return ExitFaults;
+        }
+    }
+
+    /// <summary>The recording to replay, or null (said on the console) when it cannot be replayed.</summary>
+    private static Recording? LoadReplay(string path)
+    {
+        try
+        {
+            return Recording.Load(path);
+        }
+        catch (RecordingException ex)
+        {
+            Console.Error.WriteLine($"Treadstorm cannot replay: {ex.Message}.");
+            return null;
+        }
+    }
+
+    /// <summary>A replay plays on a scratch copy of the recorded store and leaves the player's files alone.</summary>
+    private static int RunOnScratchStore(LaunchOptions options, Recording replay)
+    {
+        string scratch;
+        try
+        {
+            scratch = MakeScratchFolder(replay.Start);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -94,11 +105,8 @@ public static class Program
         }
         finally
         {
-            if (scratch is not null)
-            {
-                try { Directory.Delete(scratch, recursive: true); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* only tidying */ }
-            }
+            try { Directory.Delete(scratch, recursive: true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* only tidying */ }
         }
     }
 
@@ -111,70 +119,90 @@ public static class Program
         return dir;
     }
 
+    /// <summary>What a launch works with once its data folder is claimed.</summary>
+    private sealed record Launch(LaunchOptions Options, Recording? Replay, string DataDir, SystemAppServices App, RunStats Stats);
+
+    /// <summary>A game built and ready to play, with the window it will be shown in (none headless).</summary>
+    private sealed record StartedGame(World World, GameSetup Setup, Preferences Prefs, DesktopWindow.Opened? Window, StartupWork? Startup);
+
     private static int Run(LaunchOptions options, Recording? replay, string? scratch)
     {
         // A window's pictures and fonts are made while the content is read and the window opens.
         var startup = options.Headless ? null : StartupWork.Begin();
         var dataDir = scratch ?? DataFolder.Resolve(options.DataDir);
-        // Claimed before anything is opened in it: a folder that cannot hold the player's files, or
-        // one another running game is using, is refused here with one plain sentence.
-        DataFolderLock folderLock;
-        try
-        {
-            folderLock = DataFolderLock.Acquire(dataDir);
-        }
-        catch (DataFolderException ex)
-        {
-            Console.Error.WriteLine($"Treadstorm cannot start: {ex.Message}.");
-            return ExitUsage;
-        }
+        var folderLock = ClaimDataFolder(dataDir);
+        if (folderLock is null) return ExitUsage;
         using var app = new SystemAppServices(Path.Combine(dataDir, "treadstorm.log"))
         {
             NetworkReachable = !options.Offline,
         };
-        var stats = new RunStats();
+        var launch = new Launch(options, replay, dataDir, app, new RunStats());
 
         // What the store holds before the game reads it, for a recording to start from.
-        byte[]? settingsAtStart = null, servicesAtStart = null;
+        var storeAtStart = options.Record is not null ? ReadStore(dataDir) : default;
+        var game = Start(launch, folderLock, startup, out int refused);
+        if (game is null) return refused;
+        Recorder? recorder = null;
         if (options.Record is not null)
         {
-            settingsAtStart = RecordedStart.ReadStoreFile(Path.Combine(dataDir, "settings.json"));
-            servicesAtStart = RecordedStart.ReadStoreFile(Path.Combine(dataDir, "services.json"));
+            recorder = StartRecording(launch, game.Prefs, storeAtStart);
+            if (recorder is null)
+            {
+                if (game.Window is not null) DesktopWindow.Close();
+                game.World.Dispose();
+                return ExitUsage;
+            }
         }
+        int code = Play(launch, game, recorder);
+        return Report(launch, game, code);
+    }
 
-        World world;
-        GameSetup setup;
-        Preferences prefs;
+    /// <summary>
+    /// Claimed before anything is opened in it: a folder that cannot hold the player's files, or one
+    /// another running game is using, is refused here with one plain sentence (and null).
+    /// </summary>
+    private static DataFolderLock? ClaimDataFolder(string dataDir)
+    {
+        try
+        {
+            return DataFolderLock.Acquire(dataDir);
+        }
+        catch (DataFolderException ex)
+        {
+            Console.Error.WriteLine($"Treadstorm cannot start: {ex.Message}.");
+            return null;
+        }
+    }
+
+    private static (byte[]? Settings, byte[]? Services) ReadStore(string dataDir) =>
+        (RecordedStart.ReadStoreFile(Path.Combine(dataDir, "settings.json")), RecordedStart.ReadStoreFile(Path.Combine(dataDir, "services.json")));
+
+    /// <summary>
+    /// Builds the world, and opens the window alongside; null, with the exit code in
+    /// <paramref name="refused"/>, when the content or the window refuses the launch.
+    /// </summary>
+    private static StartedGame? Start(Launch launch, DataFolderLock folderLock, StartupWork? startup, out int refused)
+    {
+        var options = launch.Options;
         DesktopWindow.Opened? window = null;
         try
         {
-            prefs = Preferences.Load(dataDir, app.Log);
-            if (replay is not null)
-            {
-                var (w, h) = replay.FirstSize;
-                prefs = new Preferences
-                {
-                    MusicVolume = replay.Start.MusicVolume,
-                    EffectsVolume = replay.Start.EffectsVolume,
-                    ScreenShake = replay.Start.ScreenShake,
-                    WindowWidth = w,
-                    WindowHeight = h,
-                };
-            }
-            var shown = prefs;
+            var prefs = LoadPreferences(launch);
             (World, GameSetup) Build()
             {
                 var built = new World(new WorldOptions
                 {
                     Seed = options.Seed,
-                    DataDirectory = dataDir,
+                    DataDirectory = launch.DataDir,
                     FolderLock = folderLock,
                     Offline = options.Offline,
-                    App = app,
+                    App = launch.App,
                 });
-                return (built, GameSetup.Build(built, options, shown));
+                return (built, GameSetup.Build(built, options, prefs));
             }
 
+            World world;
+            GameSetup setup;
             if (options.Headless) (world, setup) = Build();
             else
             {
@@ -190,10 +218,13 @@ public static class Program
                     var (unused, _) = building.GetAwaiter().GetResult();
                     unused.Dispose();
                     Console.Error.WriteLine(WindowProbe.Explain(ex.Message));
-                    return ExitNoWindow;
+                    refused = ExitNoWindow;
+                    return null;
                 }
                 (world, setup) = building.GetAwaiter().GetResult();
             }
+            refused = ExitOk;
+            return new StartedGame(world, setup, prefs, window, startup);
         }
         catch (Exception ex)
         {
@@ -201,63 +232,88 @@ public static class Program
             // The game refuses to start on broken content; it says why, one problem a line, once.
             // The stack of anything else goes to the log file, not over the player's screen.
             Console.Error.WriteLine($"Treadstorm cannot start: {ex.Message}");
-            app.LogToFileOnly(ex is ContentException ? $"start-up failed: {ex.Message}" : $"start-up failed: {ex}");
-            return ExitFaults;
+            launch.App.LogToFileOnly(ex is ContentException ? $"start-up failed: {ex.Message}" : $"start-up failed: {ex}");
+            refused = ExitFaults;
+            return null;
         }
+    }
 
-        Recorder? recorder = null;
-        if (options.Record is not null)
+    /// <summary>The player's preferences; a replay takes the recorded ones and the recorded window's size.</summary>
+    private static Preferences LoadPreferences(Launch launch)
+    {
+        var prefs = Preferences.Load(launch.DataDir, launch.App.Log);
+        if (launch.Replay is not { } replay) return prefs;
+        var (w, h) = replay.FirstSize;
+        return new Preferences
         {
-            try
-            {
-                recorder = Recorder.Create(options.Record, new RecordedStart(options.Seed, options.Autoplay, options.QuickStart, options.Offline,
-                    prefs.MusicVolume, prefs.EffectsVolume, settingsAtStart, servicesAtStart)
-                { ScreenShake = prefs.ScreenShake });
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"Treadstorm: the recording cannot be written to {options.Record}: {ex.Message}");
-                if (window is not null) DesktopWindow.Close();
-                world.Dispose();
-                return ExitUsage;
-            }
-        }
-        var session = new SessionInput(recorder, replay);
+            MusicVolume = replay.Start.MusicVolume,
+            EffectsVolume = replay.Start.EffectsVolume,
+            ScreenShake = replay.Start.ScreenShake,
+            WindowWidth = w,
+            WindowHeight = h,
+        };
+    }
 
+    /// <summary>The recorder --record asked for, or null (said on the console) when its file cannot be written.</summary>
+    private static Recorder? StartRecording(Launch launch, Preferences prefs, (byte[]? Settings, byte[]? Services) storeAtStart)
+    {
+        var options = launch.Options;
+        try
+        {
+            return Recorder.Create(options.Record!, new RecordedStart(options.Seed, options.Autoplay, options.QuickStart, options.Offline,
+                prefs.MusicVolume, prefs.EffectsVolume, storeAtStart.Settings, storeAtStart.Services)
+            { ScreenShake = prefs.ScreenShake });
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Treadstorm: the recording cannot be written to {options.Record}: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Plays the game headless or in its window until the run ends; the world is gone after it.</summary>
+    private static int Play(Launch launch, StartedGame game, Recorder? recorder)
+    {
+        var options = launch.Options;
+        var world = game.World;
+        var session = new SessionInput(recorder, launch.Replay);
         int code;
         using (world)
         {
             try
             {
-                if (options.Headless)
-                {
-                    code = HeadlessRunner.Run(world, options, stats, session);
-                }
-                else
-                {
-                    code = DesktopWindow.Run(window!, world, options, stats, prefs, dataDir, session, startup!);
-                }
+                code = options.Headless
+                    ? HeadlessRunner.Run(world, options, launch.Stats, session)
+                    : DesktopWindow.Run(game.Window!, world, options, launch.Stats, game.Prefs, launch.DataDir, session, game.Startup!);
                 Treadstorm.Game.GameBoot.LaunchEnding(world);
             }
             finally
             {
-                if (recorder is not null)
-                {
-                    try { world.Log(recorder.Finish()); }
-                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                    {
-                        Console.Error.WriteLine($"Treadstorm: the recording could not be finished in {options.Record}: {ex.Message}");
-                    }
-                    finally { recorder.Dispose(); }
-                }
+                if (recorder is not null) FinishRecording(recorder, world, options.Record!);
             }
         }
+        return code;
+    }
 
-        if (StopSignals.Received is { } signal) app.Log($"stopped by {signal}: saved and closed as at the end of a run");
-        if (options.Summary) Console.WriteLine(stats.SummaryJson(world, setup));
-        if (code == ExitOk && options.Frames is not null && stats.TotalExceptions(world) > 0)
+    private static void FinishRecording(Recorder recorder, World world, string path)
+    {
+        try { world.Log(recorder.Finish()); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Treadstorm: {stats.TotalExceptions(world)} exception(s) during the run; see the log in {dataDir}");
+            Console.Error.WriteLine($"Treadstorm: the recording could not be finished in {path}: {ex.Message}");
+        }
+        finally { recorder.Dispose(); }
+    }
+
+    /// <summary>What the run leaves behind it: the stop in the log, the summary, and exceptions turned into a failed exit.</summary>
+    private static int Report(Launch launch, StartedGame game, int code)
+    {
+        var (options, stats) = (launch.Options, launch.Stats);
+        if (StopSignals.Received is { } signal) launch.App.Log($"stopped by {signal}: saved and closed as at the end of a run");
+        if (options.Summary) Console.WriteLine(stats.SummaryJson(game.World, game.Setup));
+        if (code == ExitOk && options.Frames is not null && stats.TotalExceptions(game.World) > 0)
+        {
+            Console.Error.WriteLine($"Treadstorm: {stats.TotalExceptions(game.World)} exception(s) during the run; see the log in {launch.DataDir}");
             code = ExitFaults;
         }
         return code;

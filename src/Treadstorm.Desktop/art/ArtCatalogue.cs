@@ -117,15 +117,45 @@ internal static partial class ArtCatalogue
 
     private static void Ground(PixelCanvas c, bool meadow)
     {
-        // Noise cells divide the tile's size, so the tile wraps onto itself without a seam.
         // One pass over the pixels for the big surfaces (it is the largest picture by far), then
         // shapes for the marks. The tile is 16 units square; the asphalt spans x -3.3 to +3.3, with
         // sandy shoulders and grass beyond, where the houses and fences stand.
-        int w = c.Width, h = c.Height, period = GroundPeriod;
-        float top = (h - period) / 2f; // the overlap margin: the tile proper starts here
-        float u = w / 16f;
-        float roadL = (8 - 3.3f) * u, roadR = (8 + 3.3f) * u, verge = 0.45f * u;
-        float lane1 = (8 - 1.7f) * u, lane2 = (8 + 1.7f) * u;
+        var g = new GroundPlan(c.Width, c.Height);
+        GroundSurfaces(c, g);
+        LaneMarks(c, g);
+        var rng = new Random(meadow ? 99 : 42);
+        WornAsphalt(c, g, rng);
+        VergeDots(c, g, rng, meadow);
+    }
+
+    /// <summary>Where a ground tile's parts lie, in pixels: the overlap margin, a unit, the road's
+    /// edges, the verge's width and the two lanes.</summary>
+    private readonly struct GroundPlan
+    {
+        public readonly int W, H, Period;
+        public readonly float Top, U, RoadL, RoadR, Verge, Lane1, Lane2;
+
+        public GroundPlan(int w, int h)
+        {
+            W = w;
+            H = h;
+            Period = GroundPeriod;
+            Top = (h - Period) / 2f; // the overlap margin: the tile proper starts here
+            U = w / 16f;
+            RoadL = (8 - 3.3f) * U;
+            RoadR = (8 + 3.3f) * U;
+            Verge = 0.45f * U;
+            Lane1 = (8 - 1.7f) * U;
+            Lane2 = (8 + 1.7f) * U;
+        }
+    }
+
+    /// <summary>Grass, the sandy shoulders and the asphalt, pixel by pixel.</summary>
+    private static void GroundSurfaces(PixelCanvas c, GroundPlan g)
+    {
+        // Noise cells divide the tile's size, so the tile wraps onto itself without a seam.
+        int w = g.W, h = g.H, period = g.Period;
+        float top = g.Top, u = g.U, roadL = g.RoadL, roadR = g.RoadR, verge = g.Verge, lane1 = g.Lane1, lane2 = g.Lane2;
         int seed = 7; // one grass for both kinds of tile, so they meet without a seam
         var px = c.Px;
         for (int y = 0; y < h; y++)
@@ -150,9 +180,9 @@ internal static partial class ArtCatalogue
                 float roadD = MathF.Max(roadL - fx, fx - roadR);
                 if (roadD < 1)
                 {
-                    float g = Noise.Tiled(fx / 4f, fy / 4f, w / 4f, period / 4f, 21);
+                    float gr = Noise.Tiled(fx / 4f, fy / 4f, w / 4f, period / 4f, 21);
                     float p = Noise.Tiled(fx / 64f, fy / 64f, w / 64f, period / 64f, 22);
-                    var road = Road.Shade(0.9f + g * 0.12f + p * 0.08f);
+                    var road = Road.Shade(0.9f + gr * 0.12f + p * 0.08f);
                     // Darker strips where wheels and tracks wear the asphalt.
                     float wear = MathF.Min(MathF.Abs(fx - lane1), MathF.Abs(fx - lane2)) - 0.35f * u;
                     if (wear < 8) road = road.Shade(1 - 0.06f * Math.Clamp(0.5f - wear / 8f, 0, 1));
@@ -162,17 +192,26 @@ internal static partial class ArtCatalogue
                 px[i] = col.R; px[i + 1] = col.G; px[i + 2] = col.B; px[i + 3] = 1;
             }
         }
-        // Edge lines, and a dashed centre line: four dashes per tile so tiles join.
+    }
+
+    /// <summary>Edge lines, and a dashed centre line: four dashes per tile so tiles join.</summary>
+    private static void LaneMarks(PixelCanvas c, GroundPlan g)
+    {
         var mark = LaneMark.WithAlpha(0.85f);
-        c.RoundRect(roadL + 0.15f * u, 0, roadL + 0.26f * u, h, 0, mark);
-        c.RoundRect(roadR - 0.26f * u, 0, roadR - 0.15f * u, h, 0, mark);
+        c.RoundRect(g.RoadL + 0.15f * g.U, 0, g.RoadL + 0.26f * g.U, g.H, 0, mark);
+        c.RoundRect(g.RoadR - 0.26f * g.U, 0, g.RoadR - 0.15f * g.U, g.H, 0, mark);
         for (int k = -1; k <= 4; k++)
         {
-            float y0 = top + k * period / 4f + period / 16f, y1 = y0 + period / 8f;
-            c.RoundRect(w / 2f - 0.08f * u, y0, w / 2f + 0.08f * u, y1, 2, mark);
+            float y0 = g.Top + k * g.Period / 4f + g.Period / 16f, y1 = y0 + g.Period / 8f;
+            c.RoundRect(g.W / 2f - 0.08f * g.U, y0, g.W / 2f + 0.08f * g.U, y1, 2, mark);
         }
-        var rng = new Random(meadow ? 99 : 42);
-        // Patched and cracked asphalt, so the long grey strip has something for the eye to travel over.
+    }
+
+    /// <summary>Patched and cracked asphalt, so the long grey strip has something for the eye to travel over.</summary>
+    private static void WornAsphalt(PixelCanvas c, GroundPlan g, Random rng)
+    {
+        float top = g.Top, u = g.U, roadL = g.RoadL, roadR = g.RoadR;
+        int period = g.Period;
         for (int k = 0; k < 5; k++)
         {
             float px0 = roadL + u + rng.NextSingle() * (roadR - roadL - 3 * u), py0 = top + u + rng.NextSingle() * (period - 4 * u);
@@ -190,23 +229,32 @@ internal static partial class ArtCatalogue
                 y = ny;
             }
         }
-        float VergeX() => rng.NextSingle() < 0.5f ? rng.NextSingle() * (roadL - 0.8f * u) : roadR + 0.8f * u + rng.NextSingle() * (w - roadR - 0.8f * u);
+    }
+
+    /// <summary>Leaves on the verges, and on a meadow tile wild flowers first.</summary>
+    private static void VergeDots(PixelCanvas c, GroundPlan g, Random rng, bool meadow)
+    {
+        float top = g.Top, u = g.U;
+        int period = g.Period;
         if (meadow)
         {
-            // Wild flowers on the verges.
             for (int k = 0; k < 140; k++)
             {
-                float x = VergeX(), y = top + u + rng.NextSingle() * (period - 2 * u);
+                float x = VergeX(g, rng), y = top + u + rng.NextSingle() * (period - 2 * u);
                 var col = (k % 3) switch { 0 => Rgba.Hex("#F2E6A0"), 1 => Rgba.Hex("#E9A6C0"), _ => Rgba.White };
                 c.Circle(x, y, 1.6f + rng.NextSingle() * 1.2f, col.WithAlpha(0.9f));
             }
         }
         for (int k = 0; k < 90; k++)
         {
-            float x = VergeX(), y = top + u + rng.NextSingle() * (period - 2 * u);
+            float x = VergeX(g, rng), y = top + u + rng.NextSingle() * (period - 2 * u);
             c.Circle(x, y, 2.5f + rng.NextSingle() * 3, Leaf.Shade(0.85f).WithAlpha(0.55f), 2);
         }
     }
+
+    /// <summary>A place across the tile on either verge, clear of the road.</summary>
+    private static float VergeX(GroundPlan g, Random rng) =>
+        rng.NextSingle() < 0.5f ? rng.NextSingle() * (g.RoadL - 0.8f * g.U) : g.RoadR + 0.8f * g.U + rng.NextSingle() * (g.W - g.RoadR - 0.8f * g.U);
 
     private static void Scorch(PixelCanvas c)
     {

@@ -208,19 +208,7 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
         // A hull's points can be changed in place, unseen, so a hull is always rebuilt.
         var size = SizeOf(c);
         if (_keyValid && c is not ConvexCollider && rot == _keyRotation && scale == _keyScale && c.Center == _keyCenter && size == _keySize)
-        {
-            if (position == _keyPosition)
-            {
-                if (!keepMotion) Motion = JVector.Zero;
-                return true;
-            }
-            // Only carried along (the ground moving its load, a shell in flight): the shape and its
-            // turned box are as they were, placed at the new centre, just as a rebuild would place them.
-            _keyValid = false;
-            _keyPosition = position;
-            var moved = position + _offset;
-            return Commit(moved, Orientation, _placedBox, moved, BoundRadius, dt, keepMotion);
-        }
+            return CarryAlong(position, dt, keepMotion);
         _keyValid = false;
         _keyPosition = position;
         _keyRotation = rot;
@@ -229,97 +217,115 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
         _keySize = size;
         _offset = Vector3.Transform(c.Center * scale, rot);
         var centre = position + _offset;
-        var orientation = rot;
-        Vector3 localHalf;
-        float radius;
-
-        switch (c)
+        Placed? placed = c switch
         {
-            case BoxCollider box:
-                {
-                    var half = Vector3.Abs(box.Size * scale) * 0.5f;
-                    if (!Finite(half)) return false;
-                    half = Vector3.Max(half, new Vector3(Thinnest));
-                    Kind = ShapeKind.Box;
-                    Box = new SupportPrimitives.Box(half);
-                    Half = half;
-                    AxisX = Vector3.Transform(Vector3.UnitX, orientation);
-                    AxisY = Vector3.Transform(Vector3.UnitY, orientation);
-                    AxisZ = Vector3.Transform(Vector3.UnitZ, orientation);
-                    localHalf = half;
-                    radius = half.Length();
-                    break;
-                }
-            case SphereCollider sphere:
-                {
-                    var a = Vector3.Abs(scale);
-                    float r = MathF.Abs(sphere.Radius) * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
-                    if (!float.IsFinite(r)) return false;
-                    r = MathF.Max(r, Thinnest);
-                    Kind = ShapeKind.Sphere;
-                    Sphere = new SupportPrimitives.Sphere(r);
-                    // Turning a sphere changes nothing: its box is its centre give or take the radius.
-                    var extent = new Vector3(r);
-                    return Commit(centre, orientation, new JBoundingBox(-extent, extent), centre, r, dt, keepMotion);
-                }
-            case CapsuleCollider capsule:
-                {
-                    var a = Vector3.Abs(scale);
-                    float along, across;
-                    switch (capsule.Direction)
-                    {
-                        case Axis.X: along = a.X; across = MathF.Max(a.Y, a.Z); orientation = rot * CapsuleAlongX; break;
-                        case Axis.Z: along = a.Z; across = MathF.Max(a.X, a.Y); orientation = rot * CapsuleAlongZ; break;
-                        default: along = a.Y; across = MathF.Max(a.X, a.Z); break;
-                    }
-                    float r = MathF.Abs(capsule.Radius) * across;
-                    if (!float.IsFinite(r)) return false;
-                    r = MathF.Max(r, Thinnest);
-                    // A capsule shorter than its two caps is a sphere.
-                    float halfLength = MathF.Max(0f, MathF.Abs(capsule.Height) * along * 0.5f - r);
-                    if (!float.IsFinite(halfLength)) return false;
-                    Kind = ShapeKind.Capsule;
-                    Capsule = new SupportPrimitives.Capsule(r, halfLength);
-                    localHalf = new Vector3(r, r + halfLength, r);
-                    radius = r + halfLength;
-                    break;
-                }
-            case ConvexCollider hull:
-                {
-                    var src = hull.Points;
-                    int n = src.Count;
-                    if (n == 0) return false;
-                    if (_points.Length < n) _points = new Vector3[n];
-                    var min = new Vector3(float.MaxValue);
-                    var max = new Vector3(float.MinValue);
-                    var sum = Vector3.Zero;
-                    for (int i = 0; i < n; i++)
-                    {
-                        var p = src[i] * scale;
-                        _points[i] = p;
-                        min = Vector3.Min(min, p);
-                        max = Vector3.Max(max, p);
-                        sum += p;
-                    }
-                    Kind = ShapeKind.Hull;
-                    Hull.Points = _points;
-                    Hull.Count = n;
-                    Hull.Centre = sum / n;
-                    // The hull's own box is not centred on the collider; shift the centre to its middle.
-                    var mid = (min + max) * 0.5f;
-                    localHalf = (max - min) * 0.5f;
-                    var box = JBoundingBox.CreateTransformed(new JBoundingBox(-localHalf, localHalf), JMatrix.CreateFromQuaternion(orientation));
-                    var shift = centre + Vector3.Transform(mid, orientation);
-                    return Commit(centre, orientation, box, shift, localHalf.Length(), dt, keepMotion);
-                }
-            default:
-                return false;
-        }
-
-        var local = new JBoundingBox(-localHalf, localHalf);
-        var world = JBoundingBox.CreateTransformed(local, JMatrix.CreateFromQuaternion(orientation));
-        return Commit(centre, orientation, world, centre, radius, dt, keepMotion);
+            BoxCollider box => BuildBox(box, centre, rot, scale),
+            SphereCollider sphere => BuildSphere(sphere, centre, rot, scale),
+            CapsuleCollider capsule => BuildCapsule(capsule, centre, rot, scale),
+            ConvexCollider hull => BuildHull(hull, centre, rot, scale),
+            _ => null,
+        };
+        return placed is { } p && Commit(centre, p.Orientation, p.Box, p.BoxCentre, p.Radius, dt, keepMotion);
     }
+
+    /// <summary>A built shape's turn, its turned box about <see cref="BoxCentre"/>, and its bounding radius.</summary>
+    private readonly record struct Placed(Quaternion Orientation, JBoundingBox Box, Vector3 BoxCentre, float Radius);
+
+    /// <summary>The shape as it was built, at its entity's position now: nothing to rebuild.</summary>
+    private bool CarryAlong(Vector3 position, float dt, bool keepMotion)
+    {
+        if (position == _keyPosition)
+        {
+            if (!keepMotion) Motion = JVector.Zero;
+            return true;
+        }
+        // Only carried along (the ground moving its load, a shell in flight): the shape and its
+        // turned box are as they were, placed at the new centre, just as a rebuild would place them.
+        _keyValid = false;
+        _keyPosition = position;
+        var moved = position + _offset;
+        return Commit(moved, Orientation, _placedBox, moved, BoundRadius, dt, keepMotion);
+    }
+
+    private Placed? BuildBox(BoxCollider box, Vector3 centre, Quaternion rot, Vector3 scale)
+    {
+        var half = Vector3.Abs(box.Size * scale) * 0.5f;
+        if (!Finite(half)) return null;
+        half = Vector3.Max(half, new Vector3(Thinnest));
+        Kind = ShapeKind.Box;
+        Box = new SupportPrimitives.Box(half);
+        Half = half;
+        AxisX = Vector3.Transform(Vector3.UnitX, rot);
+        AxisY = Vector3.Transform(Vector3.UnitY, rot);
+        AxisZ = Vector3.Transform(Vector3.UnitZ, rot);
+        return new Placed(rot, Turned(half, rot), centre, half.Length());
+    }
+
+    private Placed? BuildSphere(SphereCollider sphere, Vector3 centre, Quaternion rot, Vector3 scale)
+    {
+        var a = Vector3.Abs(scale);
+        float r = MathF.Abs(sphere.Radius) * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
+        if (!float.IsFinite(r)) return null;
+        r = MathF.Max(r, Thinnest);
+        Kind = ShapeKind.Sphere;
+        Sphere = new SupportPrimitives.Sphere(r);
+        // Turning a sphere changes nothing: its box is its centre give or take the radius.
+        var extent = new Vector3(r);
+        return new Placed(rot, new JBoundingBox(-extent, extent), centre, r);
+    }
+
+    private Placed? BuildCapsule(CapsuleCollider capsule, Vector3 centre, Quaternion rot, Vector3 scale)
+    {
+        var a = Vector3.Abs(scale);
+        float along, across;
+        var orientation = rot;
+        switch (capsule.Direction)
+        {
+            case Axis.X: along = a.X; across = MathF.Max(a.Y, a.Z); orientation = rot * CapsuleAlongX; break;
+            case Axis.Z: along = a.Z; across = MathF.Max(a.X, a.Y); orientation = rot * CapsuleAlongZ; break;
+            default: along = a.Y; across = MathF.Max(a.X, a.Z); break;
+        }
+        float r = MathF.Abs(capsule.Radius) * across;
+        if (!float.IsFinite(r)) return null;
+        r = MathF.Max(r, Thinnest);
+        // A capsule shorter than its two caps is a sphere.
+        float halfLength = MathF.Max(0f, MathF.Abs(capsule.Height) * along * 0.5f - r);
+        if (!float.IsFinite(halfLength)) return null;
+        Kind = ShapeKind.Capsule;
+        Capsule = new SupportPrimitives.Capsule(r, halfLength);
+        return new Placed(orientation, Turned(new Vector3(r, r + halfLength, r), orientation), centre, r + halfLength);
+    }
+
+    private Placed? BuildHull(ConvexCollider hull, Vector3 centre, Quaternion rot, Vector3 scale)
+    {
+        var src = hull.Points;
+        int n = src.Count;
+        if (n == 0) return null;
+        if (_points.Length < n) _points = new Vector3[n];
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var sum = Vector3.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            var p = src[i] * scale;
+            _points[i] = p;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+            sum += p;
+        }
+        Kind = ShapeKind.Hull;
+        Hull.Points = _points;
+        Hull.Count = n;
+        Hull.Centre = sum / n;
+        // The hull's own box is not centred on the collider; shift the centre to its middle.
+        var mid = (min + max) * 0.5f;
+        var localHalf = (max - min) * 0.5f;
+        return new Placed(rot, Turned(localHalf, rot), centre + Vector3.Transform(mid, rot), localHalf.Length());
+    }
+
+    /// <summary>The box of half size <paramref name="localHalf"/> turned by <paramref name="orientation"/>, about its centre.</summary>
+    private static JBoundingBox Turned(Vector3 localHalf, Quaternion orientation) =>
+        JBoundingBox.CreateTransformed(new JBoundingBox(-localHalf, localHalf), JMatrix.CreateFromQuaternion(orientation));
 
     private bool Commit(Vector3 centre, Quaternion orientation, JBoundingBox box, Vector3 boxShift, float radius, float dt, bool keepMotion)
     {

@@ -285,63 +285,79 @@ public sealed partial class PhysicsWorld
         var c = p.Collider;
         p.StampBeforeStep = p.MoveStamp;
         bool live = c.IsColliding && p.Refresh(dt, keepMotion: false);
-        if (live)
+        if (!live)
         {
-            var e = c.Entity;
-            if (!p.OwnersKnown)
+            if (p.InTree)
             {
-                var body = e.GetComponent<Body>();
-                var owner = body is not null ? e : OwnerAbove(e);
-                if (body != p.Body || owner != p.Owner)
-                {
-                    p.Body = body;
-                    p.Owner = owner;
-                    _clock.Mark(p);
-                    Reinsert(p);
-                }
-                p.OwnersKnown = true;
+                _tree.RemoveProxy(p);
+                p.InTree = false;
+                _inTree--;
             }
-            bool trigger = c.IsTrigger;
-            var b = p.Body;
-            var pushed = !trigger && b is { IsKinematic: false } && b.IsLive ? b : null;
-            int layer = e.Layer;
-            bool freezeY = pushed is { FreezeY: true };
-            if (trigger != p.IsTrigger || pushed != p.Pushed || freezeY != p.FreezeY || layer != p.Layer || changeAll)
-            {
-                if (trigger != p.IsTrigger || layer != p.Layer) Reinsert(p);
-                p.IsTrigger = trigger;
-                p.Pushed = pushed;
-                p.FreezeY = freezeY;
-                p.Layer = layer;
-                _clock.Mark(p);
-            }
-            if (!p.InTree)
-            {
-                _tree.AddProxy(p, true);
-                p.InTree = true;
-                p.TreeActive = true;
-                p.QuietSteps = 0;
-                _inTree++;
-                _clock.Mark(p);
-            }
-            // Changed since the last step's pair tests, in this step or by a query's sync before it.
-            if (!_clock.Settled(p))
-            {
-                p.QuietSteps = 0;
-                if (!p.TreeActive) { _tree.ActivateProxy(p); p.TreeActive = true; }
-                if (stepping) _changed.Add(p);
-            }
-            else if (stepping && p.TreeActive && ++p.QuietSteps >= StepsBeforeRest)
-            {
-                _tree.DeactivateProxy(p);
-                p.TreeActive = false;
-            }
+            return;
         }
-        else if (p.InTree)
+        var e = c.Entity;
+        if (!p.OwnersKnown) FindOwners(p, e);
+        FollowPairSwitches(p, c.IsTrigger, e.Layer, changeAll);
+        if (!p.InTree) AddToTree(p);
+        RestOrWake(p, stepping);
+    }
+
+    /// <summary>The body the proxy moves with, on its own entity or the nearest above it.</summary>
+    private void FindOwners(ColliderProxy p, Entity e)
+    {
+        var body = e.GetComponent<Body>();
+        var owner = body is not null ? e : OwnerAbove(e);
+        if (body != p.Body || owner != p.Owner)
         {
-            _tree.RemoveProxy(p);
-            p.InTree = false;
-            _inTree--;
+            p.Body = body;
+            p.Owner = owner;
+            _clock.Mark(p);
+            Reinsert(p);
+        }
+        p.OwnersKnown = true;
+    }
+
+    /// <summary>Takes in what decides the proxy's pairs: the trigger switch, the layer, the body it pushes.</summary>
+    private void FollowPairSwitches(ColliderProxy p, bool trigger, int layer, bool changeAll)
+    {
+        var b = p.Body;
+        var pushed = !trigger && b is { IsKinematic: false } && b.IsLive ? b : null;
+        bool freezeY = pushed is { FreezeY: true };
+        if (trigger != p.IsTrigger || pushed != p.Pushed || freezeY != p.FreezeY || layer != p.Layer || changeAll)
+        {
+            if (trigger != p.IsTrigger || layer != p.Layer) Reinsert(p);
+            p.IsTrigger = trigger;
+            p.Pushed = pushed;
+            p.FreezeY = freezeY;
+            p.Layer = layer;
+            _clock.Mark(p);
+        }
+    }
+
+    private void AddToTree(ColliderProxy p)
+    {
+        _tree.AddProxy(p, true);
+        p.InTree = true;
+        p.TreeActive = true;
+        p.QuietSteps = 0;
+        _inTree++;
+        _clock.Mark(p);
+    }
+
+    /// <summary>A proxy that changed since the last step's pair tests (in this step or by a query's
+    /// sync before it) is woken and noted; one left alone for a while is rested.</summary>
+    private void RestOrWake(ColliderProxy p, bool stepping)
+    {
+        if (!_clock.Settled(p))
+        {
+            p.QuietSteps = 0;
+            if (!p.TreeActive) { _tree.ActivateProxy(p); p.TreeActive = true; }
+            if (stepping) _changed.Add(p);
+        }
+        else if (stepping && p.TreeActive && ++p.QuietSteps >= StepsBeforeRest)
+        {
+            _tree.DeactivateProxy(p);
+            p.TreeActive = false;
         }
     }
 
@@ -459,6 +475,13 @@ public sealed partial class PhysicsWorld
         var order = CollectionsMarshal.AsSpan(_pushOrder);
         if (order.Length > 1) order.Sort();
         var pushes = CollectionsMarshal.AsSpan(_pushes);
+        PushEachBody(order, pushes, dt);
+        RememberWhatPushesLearnt(pushes);
+        ForgetUnsettled();
+    }
+
+    private void PushEachBody(Span<PushOrder> order, Span<PushContact> pushes, float dt)
+    {
         int start = 0;
         while (start < pushes.Length)
         {
@@ -483,8 +506,11 @@ public sealed partial class PhysicsWorld
             }
             start = end;
         }
+    }
 
-        // What the push-out learnt about a pair still holds if neither side moved since.
+    /// <summary>What the push-out learnt about a pair still holds if neither side moved since.</summary>
+    private void RememberWhatPushesLearnt(Span<PushContact> pushes)
+    {
         var cands = CollectionsMarshal.AsSpan(_candidatePairs);
         for (int i = 0; i < pushes.Length; i++)
         {
@@ -508,6 +534,11 @@ public sealed partial class PhysicsWorld
                 };
             }
         }
+    }
+
+    /// <summary>A settled contact that was not met again in this step no longer stands.</summary>
+    private void ForgetUnsettled()
+    {
         if (_settled.Count == 0) return;
         _unsettled.Clear();
         foreach (var kv in _settled)
