@@ -51,6 +51,9 @@ public static class WorldContent
 
     private static readonly ConditionalWeakTable<World, WorldData> Loaded = new();
 
+    /// <summary>The content <paramref name="world"/> was built from, if any.</summary>
+    internal static WorldData? LoadedData(World world) => Loaded.TryGetValue(world, out var data) ? data : null;
+
     /// <summary>Loads the shipped content next to the game.</summary>
     public static void Build(World world, SessionController sup) => Build(world, sup, ContentLoader.DefaultDirectory);
 
