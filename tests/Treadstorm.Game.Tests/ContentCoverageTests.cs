@@ -20,6 +20,7 @@ public class ContentCoverageTests
                 if (f.FieldType.IsClass && f.FieldType != typeof(string) && f.GetValue(o) is { } inner) Walk(inner);
         }
         Walk(TowerContent.Load());
+        Walk(TuningContent.Load());
         Walk(ControlsContent.Load());
         foreach (var d in ContentLoader.Load(ContentLoader.DefaultDirectory, []).Difficulties) Walk(d.Values);
         return found;
