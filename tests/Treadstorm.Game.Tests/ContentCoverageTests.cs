@@ -54,10 +54,10 @@ public class ContentCoverageTests
     [Fact]
     public void A_value_written_but_never_asked_for_is_named_with_its_place()
     {
-        var entry = EnemyRig.Entry("G gun kind=turret health=5 damage=1 range=4");
+        var entry = EnemyRig.Entry("B wall kind=brick sprite=brick health=5 score=4");
         _ = entry.Number("health");
-        _ = entry.NumberOr("damage", 0);
+        _ = entry.TextOr("sprite", "");
         var (key, at) = Assert.Single(entry.WrittenButNotAsked());
-        Assert.Equal(("range", 1, 43), (key, at.Line, at.Column));
+        Assert.Equal(("score", 1, 47), (key, at.Line, at.Column));
     }
 }

@@ -45,7 +45,7 @@ internal sealed class EnemyRig : IDisposable
     internal static LegendEntry Entry(string line)
     {
         var problems = new List<ContentProblem>();
-        var data = ContentLoader.Parse([("legend.txt", line + "\n")], problems);
+        var data = ContentLoader.Parse([("legend.txt", LegendFixture.Complete(line) + "\n")], problems);
         Assert.DoesNotContain(problems, p => p.File.EndsWith("legend.txt"));
         return data.Legend.Values.Single();
     }
@@ -54,7 +54,7 @@ internal sealed class EnemyRig : IDisposable
     internal static List<ContentProblem> Problems(string line)
     {
         var problems = new List<ContentProblem>();
-        var data = ContentLoader.Parse([("legend.txt", line + "\n")], problems);
+        var data = ContentLoader.Parse([("legend.txt", LegendFixture.Complete(line) + "\n")], problems);
         problems.AddRange(ContentChecker.Check(data, []));
         return problems;
     }

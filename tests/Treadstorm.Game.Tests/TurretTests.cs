@@ -82,7 +82,7 @@ public class TurretTests
     internal static LegendEntry Entry(string line)
     {
         var problems = new List<ContentProblem>();
-        var data = ContentLoader.Parse([("legend.txt", line + "\n")], problems);
+        var data = ContentLoader.Parse([("legend.txt", LegendFixture.Complete(line) + "\n")], problems);
         Assert.DoesNotContain(problems, p => p.File.EndsWith("legend.txt"));
         return data.Legend.Values.Single();
     }
