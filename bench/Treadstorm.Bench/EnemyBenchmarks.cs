@@ -52,12 +52,12 @@ public class EnemyBenchmarks
             var entry = ContentLoader.ParseLegendLine(line);
             return entry.KindDef!.Prepare(context, entry);
         }
-        var turret = Piece("G gun kind=turret health=1e9 damage=1 bulletspeed=8 bulletlife=1.6 range=30 mode=spread clip=3 cooldown=0.1 reload=0.3 spreadmax=10");
-        var enemyTank = Piece("E tank kind=enemytank health=1e9 damage=1 bulletspeed=8 bulletlife=1.6 range=30 mode=spread clip=3 cooldown=0.1 reload=0.3 spreadmax=8 move=1 stop=0.5 speed=1.5");
-        var artillery = Piece("A mortar kind=artillery health=1e9 damage=1 reload=0.4 delay=1.2 blast=1 lead=1 range=30 minrange=1");
-        var laserRight = Piece("Z laserright kind=laserturret health=1e9 damage=1 tick=0.2 warning=0.4 shoot=0.8 cooldown=0.3 side=right");
-        var laserLeft = Piece("J laserleft kind=laserturret health=1e9 damage=1 tick=0.2 warning=0.4 shoot=0.8 cooldown=0.3 side=left");
-        var laserTank = Piece("X lasertank health=1e9 kind=lasertank damage=1 watch=0.5 prepare=0.2 ray=0.5 cooldown=0.3 range=30 minrange=1 move=1 stop=0.5 speed=1");
+        var turret = Piece("G gun kind=turret health=1e9 damage=1 bulletspeed=8 bulletlife=1.6 range=30 mode=spread clip=3 cooldown=0.1 reload=0.3 spreadmax=10 armor=0 score=50 ram=0.2");
+        var enemyTank = Piece("E tank kind=enemytank health=1e9 damage=1 bulletspeed=8 bulletlife=1.6 range=30 mode=spread clip=3 cooldown=0.1 reload=0.3 spreadmax=8 move=1 stop=0.5 speed=1.5 armor=0 score=80 turn=1 ram=2");
+        var artillery = Piece("A mortar kind=artillery health=1e9 damage=1 reload=0.4 delay=1.2 blast=1 lead=1 range=30 minrange=1 armor=0 score=90 blastsize=1.6 ram=2");
+        var laserRight = Piece("Z laserright kind=laserturret health=1e9 damage=1 tick=0.2 warning=0.4 shoot=0.8 cooldown=0.3 side=right armor=0 score=90 reach=10 ram=2");
+        var laserLeft = Piece("J laserleft kind=laserturret health=1e9 damage=1 tick=0.2 warning=0.4 shoot=0.8 cooldown=0.3 side=left armor=0 score=90 reach=10 ram=2");
+        var laserTank = Piece("X lasertank health=1e9 kind=lasertank damage=1 watch=0.5 prepare=0.2 ray=0.5 cooldown=0.3 range=30 minrange=1 move=1 stop=0.5 speed=1 armor=0 score=120 ram=2");
         var tile = _world.Templates.Define("Tile", t =>
         {
             for (int n = 0; n < 4; n++) turret.AddTo(t, new Vector3(-3.3f + n * 2.2f, 0, 6), 180);

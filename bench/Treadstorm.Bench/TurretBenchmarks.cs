@@ -56,7 +56,7 @@ public class TurretBenchmarks
         var pieces = new KindPiece[kinds.Length];
         for (int k = 0; k < kinds.Length; k++)
         {
-            var entry = ContentLoader.ParseLegendLine($"{(char)('A' + k)} gun{k} kind=turret health=100000 damage=0 bulletspeed=8 bulletlife=1.6 range=30 {kinds[k]}");
+            var entry = ContentLoader.ParseLegendLine($"{(char)('A' + k)} gun{k} kind=turret health=100000 armor=0 score=50 ram=0.2 damage=0 bulletspeed=8 bulletlife=1.6 range=30 {kinds[k]}");
             pieces[k] = entry.KindDef!.Prepare(context, entry);
         }
         var tile = _world.Templates.Define("Tile", t =>

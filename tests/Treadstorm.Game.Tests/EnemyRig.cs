@@ -35,7 +35,7 @@ internal sealed class EnemyRig : IDisposable
     /// <summary>The unit of a legend line (name, kind and settings) standing in a tile at <paramref name="at"/>.</summary>
     public T Unit<T>(string kindAndSettings, Vector3 at, float? facing = null) where T : Component
     {
-        var entry = ContentLoader.ParseLegendLine($"X unit{_made} kind={kindAndSettings}");
+        var entry = ContentLoader.ParseLegendLine(LegendFixture.Complete($"X unit{_made} kind={kindAndSettings}"));
         var piece = entry.KindDef!.Prepare(_context, entry);
         float f = facing ?? entry.NumberOr("facing", 0);
         var tile = World.Templates.Define($"Tile {_made++}", t => piece.AddTo(t, Vector3.Zero, f));
@@ -46,7 +46,7 @@ internal sealed class EnemyRig : IDisposable
     internal static List<ContentProblem> Problems(string line)
     {
         var problems = new List<ContentProblem>();
-        var data = ContentLoader.Parse([("legend.txt", line + "\n")], problems);
+        var data = ContentLoader.Parse([("legend.txt", LegendFixture.Complete(line) + "\n")], problems);
         problems.AddRange(ContentChecker.Check(data, []));
         return problems;
     }

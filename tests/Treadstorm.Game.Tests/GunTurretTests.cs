@@ -42,7 +42,7 @@ public class GunTurretTests
         /// <summary>A turret of the given legend settings standing in a tile at <paramref name="at"/>.</summary>
         public GunTurret Turret(string settings, Vector3 at, float facing = 180)
         {
-            var entry = ContentLoader.ParseLegendLine($"G gun{_made} kind=turret {settings}");
+            var entry = ContentLoader.ParseLegendLine(LegendFixture.Complete($"G gun{_made} kind=turret {settings}"));
             var piece = entry.KindDef!.Prepare(_context, entry);
             var tile = World.Templates.Define($"Tile {_made++}", t => piece.AddTo(t, Vector3.Zero, facing));
             return World.Instantiate(tile, at, Quaternion.Identity).GetComponentInChildren<GunTurret>()!;

@@ -36,10 +36,14 @@ public class WorldContentTests
         };
     }
 
+    // The test lines name what their case is about; the fixture stands for the rest a kind requires.
+    private static (string Key, string Text) Completed(KeyValuePair<string, string> file) =>
+        (file.Key, file.Key == "legend.txt" ? LegendFixture.Complete(file.Value) : file.Value);
+
     private static List<ContentProblem> Problems(Dictionary<string, string> files, params ShooterRecord[] shooters)
     {
         var problems = new List<ContentProblem>();
-        var data = ContentLoader.Parse(files.Select(kv => (kv.Key, kv.Value)).OrderBy(f => f.Key).ToList(), problems);
+        var data = ContentLoader.Parse(files.Select(Completed).OrderBy(f => f.Key).ToList(), problems);
         problems.AddRange(ContentChecker.Check(data, shooters));
         return problems;
     }
@@ -151,13 +155,13 @@ public class WorldContentTests
     public void Settings_left_out_take_their_kinds_defaults()
     {
         var files = ValidFiles();
-        files["legend.txt"] += "F swing kind=flyingcrate sprite=crate_flying\no barrel kind=crushable sprite=barrel\n";
+        files["legend.txt"] += "F swing kind=flyingcrate sprite=crate_flying movetime=1.2 speed=2.5\no barrel kind=crushable sprite=barrel\n";
         files["loot.txt"] = "table few\n";
         var problems = new List<ContentProblem>();
         var data = ContentLoader.Parse(files.Select(kv => (kv.Key, kv.Value)).ToList(), problems);
         Assert.Empty(problems);
         var swing = data.Legend['F'];
-        Assert.Equal((1f, 1.5f, 2f, false), (swing.Number("health"), swing.Number("movetime"), swing.Number("speed"), swing.Group));
+        Assert.Equal((1f, false), (swing.Number("health"), swing.Group));
         Assert.Equal("", data.Legend['o'].Text("flat"));
         Assert.Equal(100f, Assert.Single(data.LootTables).Chance);
         // A kind is asked only for what it declares.
@@ -172,7 +176,7 @@ public class WorldContentTests
         files["tiles.txt"] = files["tiles.txt"].Replace("tile t1\n................\n", "tile t1\n.G....G.........\n") + "";
         files["tiles.txt"] = files["tiles.txt"].Replace("tile t2\n", "facing 2,1=-45\ntile t2\n");
         var problems = new List<ContentProblem>();
-        var data = ContentLoader.Parse(files.Select(kv => (kv.Key, kv.Value)).ToList(), problems);
+        var data = ContentLoader.Parse(files.Select(Completed).ToList(), problems);
         problems.AddRange(ContentChecker.Check(data, [new ShooterRecord("tower", 50)]));
         Assert.Empty(problems);
         var placed = WorldContent.Placements(data.FindTile("t1")!, data).Where(p => p.Symbol == 'G').OrderBy(p => p.At.X).ToList();
@@ -186,7 +190,7 @@ public class WorldContentTests
         var files = ValidFiles();
         files["legend.txt"] += "G gun kind=turret health=5 damage=1 armpen=120\n";
         var problems = new List<ContentProblem>();
-        var data = ContentLoader.Parse(files.Select(kv => (kv.Key, kv.Value)).ToList(), problems);
+        var data = ContentLoader.Parse(files.Select(Completed).ToList(), problems);
         Assert.Empty(ContentChecker.CheckPlayerArmour(data, 30, "the tank"));
         var problem = Assert.Single(ContentChecker.CheckPlayerArmour(data, 20, "the tank"));
         Assert.Equal((2, 44), (problem.Line, problem.Column));
@@ -202,7 +206,7 @@ public class WorldContentTests
         var files = ValidFiles();
         files["legend.txt"] += $"G gun kind=turret health=5 damage=1 armor={armor}\n";
         var parsed = new List<ContentProblem>();
-        var data = ContentLoader.Parse(files.Select(kv => (kv.Key, kv.Value)).ToList(), parsed);
+        var data = ContentLoader.Parse(files.Select(Completed).ToList(), parsed);
         Assert.Empty(parsed);
         var found = ContentChecker.CheckShotDown(data, 5, 0, "the standard tower");
         Assert.Equal(problems, found.Count);
@@ -220,7 +224,7 @@ public class WorldContentTests
         foreach (var part in new[] { "muzzle", "tower", "aim", "sound", "bullet", "damage intake", "collider" })
             Assert.Contains(missing, m => m.Contains(part));
 
-        var entry = ContentLoader.ParseLegendLine("G gun kind=turret health=5 damage=1 muzzles=3");
+        var entry = ContentLoader.ParseLegendLine(LegendFixture.Complete("G gun kind=turret health=5 damage=1 muzzles=3"));
         var context = new KindContext(world, new WorldData(), new WorldContent.SharedTemplates(world));
         var piece = entry.KindDef!.Prepare(context, entry);
         var tile = world.Templates.Define("Tile", t => piece.AddTo(t, System.Numerics.Vector3.Zero, 180));

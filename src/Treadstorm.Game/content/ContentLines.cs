@@ -49,12 +49,13 @@ public static class ContentLines
     /// Reads the key=value words of <paramref name="line"/> from word <paramref name="from"/> on into
     /// <paramref name="values"/>: each must be one of <paramref name="settings"/>, written once and
     /// within its range. A setting left out takes its default, or is reported as missing when it
-    /// has none. Words already in <paramref name="values"/> (the legend's kind=) count as written.
+    /// has none.
     /// </summary>
     /// <param name="owner">What the line is, for "does not apply to ..." (<c>kind "brick"</c>).</param>
     /// <param name="subject">Who needs a missing setting (<c>symbol 'B' of kind "brick"</c>).</param>
+    /// <param name="taken">A key the line has already had read (the legend's kind=): a second one is written twice.</param>
     public static void ReadSettings(ContentLine line, int from, IReadOnlyList<Setting> settings, SettingValues values,
-        string owner, string subject, List<ContentProblem> problems)
+        string owner, string subject, List<ContentProblem> problems, string? taken = null)
     {
         for (int t = from; t < line.Words.Count; t++)
         {
@@ -64,7 +65,7 @@ public static class ContentLines
                 problems.Add(line.Problem(col, $"expected key=value, found \"{word}\""));
                 continue;
             }
-            if (values.Written(key))
+            if (values.Written(key) || key == taken)
             {
                 problems.Add(line.Problem(col, $"{key}= is written twice"));
                 continue;
@@ -96,5 +97,51 @@ public static class ContentLines
         var values = new SettingValues(owner);
         ReadSettings(line, from, Tuning<T>.Settings, values, owner, owner, problems);
         return Tuning<T>.From(values);
+    }
+}
+
+/// <summary>
+/// A file of named lines, each written once: towers.txt (a line per tower), tuning.txt (a line per
+/// part of the game). A line of no known head, one written twice and one left out are refused.
+/// </summary>
+public static class ContentRecords
+{
+    /// <param name="what">What a head names, for messages ("tower").</param>
+    /// <param name="heads">The reader of each head's line.</param>
+    public static void Read(string file, string text, string what, IReadOnlyDictionary<string, Action<ContentLine>> heads, List<ContentProblem> problems)
+    {
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        int last = 0;
+        foreach (var line in ContentLines.Read(file, text))
+        {
+            last = line.Number;
+            var (head, headCol) = line.Words[0];
+            if (!heads.TryGetValue(head, out var read))
+            {
+                problems.Add(line.Problem(headCol, $"there is no {what} \"{head}\"; they are {string.Join(", ", heads.Keys)}"));
+                continue;
+            }
+            if (seen.TryGetValue(head, out int first))
+            {
+                problems.Add(line.Problem(headCol, $"{what} \"{head}\" is already written at line {first}"));
+                continue;
+            }
+            seen[head] = line.Number;
+            read(line);
+        }
+        foreach (var head in heads.Keys)
+            if (!seen.ContainsKey(head))
+                problems.Add(new(file, Math.Max(last, 1), 1, $"there is no line for {what} \"{head}\"; every one is written here"));
+    }
+
+    /// <summary>Reads a file next to the game; a file that cannot be read is a problem of its own.</summary>
+    public static string? ReadFile(string path, string shownAs, List<ContentProblem> problems)
+    {
+        try { return File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problems.Add(new(shownAs, 0, 0, $"cannot be read: {ex.Message}"));
+            return null;
+        }
     }
 }

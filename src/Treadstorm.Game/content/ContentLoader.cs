@@ -139,10 +139,9 @@ public static class ContentLoader
                 problems.Add(new(kindAt.File, kindAt.Line, kindAt.Column, $"unknown kind \"{kindName}\"; kinds are {string.Join(", ", ContentKinds.Names)}"));
                 continue;
             }
-            // kind= counts as written, so a second one is refused as any setting written twice.
-            entry.Set("kind", kindName, kindAt);
+            // kind= is read; a second one is refused as any setting written twice.
             line.Words.RemoveAt(kindWord);
-            ContentLines.ReadSettings(line, 2, kind.Settings, entry, $"kind \"{kind.Name}\"", $"symbol '{sym}' of kind \"{kind.Name}\"", problems);
+            ContentLines.ReadSettings(line, 2, kind.Settings, entry, $"kind \"{kind.Name}\"", $"symbol '{sym}' of kind \"{kind.Name}\"", problems, taken: "kind");
         }
     }
 

@@ -42,19 +42,10 @@ public static class PlayerContent
     private const float SpeedCap = 14f;
     private const float DebugAccelTime = 3f;
 
-    // The tank.
-    private const float MaxHealth = 100f;
-    private const float Armor = 20f;
-    private const float HpRegenCount = 1f;
-    private const float HpRegenCoolDown = 1.5f;
-    private const float LowHealthPercent = 30f;
+    // The tank (its health, armour, regeneration and low-health warning are in content/tuning.txt).
     private static readonly Vector2 HullSize = new(0.8f, 1.1f);
     private static readonly Vector3 HullCollider = new(0.8f, 1f, 1.1f);
 
-    // Stat-boost option: a little extra health and speed once per launch, and half as much again damage.
-    private const float PremiumHp = 20f;
-    private const float PremiumSpeed = 0.5f;
-    private const float PremiumDamageFactor = 1.5f;
 
     private static readonly Color4 Olive = Color4.FromHex("#4E6B3A");
     private static readonly Color4 Tan = Color4.FromHex("#B8A57A");
@@ -75,9 +66,10 @@ public static class PlayerContent
     public static void Build(World world, SessionController sup)
     {
         var camera = BuildCamera(world);
-        var stat = BuildTank(world, sup, TowerContent.Load());
+        var tuning = TuningContent.Load();
+        var stat = BuildTank(world, sup, TowerContent.Load(), tuning.Tank);
         BuildSteering(world, sup, stat, camera);
-        BuildPremiumPack(sup);
+        BuildPremiumPack(sup, tuning.StatBoost);
     }
 
     private static Camera BuildCamera(World world)
@@ -96,7 +88,7 @@ public static class PlayerContent
         return cam;
     }
 
-    private static PlayerTankStats BuildTank(World world, SessionController sup, TowerTuning towers)
+    private static PlayerTankStats BuildTank(World world, SessionController sup, TowerTuning towers, TankTuning tuning)
     {
         var tank = world.CreateEntity("PlayerTank");
         tank.Tag = Tags.Player;
@@ -107,7 +99,7 @@ public static class PlayerContent
         var slot = tank.AddComponent<PlayerWeaponSlot>();
         var intake = tank.AddComponent<PlayerDamage>();
         var lowHealth = tank.AddComponent<DamageOverlay>();
-        lowHealth.NeedPercHp = LowHealthPercent;
+        lowHealth.NeedPercHp = tuning.LowHealth;
 
         // Solid, so the obstacles that the ground carries into the tank hold it back.
         var box = tank.AddComponent<BoxCollider>();
@@ -144,14 +136,14 @@ public static class PlayerContent
         var danger = Sprite(tank, "DangerBuff", Sprites.DangerMark, new Vector2(1.3f, 1.3f), Amber, order: 21);
         danger.SetActive(false);
 
-        stat.MaxHealth = MaxHealth;
-        stat.CurrentHealth = MaxHealth;
+        stat.MaxHealth = tuning.Health;
+        stat.CurrentHealth = tuning.Health;
         stat.Shield = shield;
         stat.Slot = slot;
         stat.Session = sup;
         stat.DangerBuff = danger;
-        stat.HpRegenCount = HpRegenCount;
-        stat.HpRegenCoolDown = HpRegenCoolDown;
+        stat.HpRegenCount = tuning.Regeneration;
+        stat.HpRegenCoolDown = tuning.RegenerationEvery;
         stat.PlayerDieDecal = DieDecal(world);
         stat.PlayerExplosion = DeathExplosion(world);
         stat.ExplosionPoint1 = Point(tank, "ExplosionPoint1", -0.25f, 0.3f);
@@ -176,7 +168,7 @@ public static class PlayerContent
         intake.TowerSkin = towerStd;
         intake.Session = sup;
         intake.PlayerStat = stat;
-        intake.Armor = Armor;
+        intake.Armor = tuning.Armor;
 
         BuildLootTowers(world, tank, stat, towers);
 
@@ -233,13 +225,13 @@ public static class PlayerContent
         sup.PlayerMove = marker;
     }
 
-    private static void BuildPremiumPack(SessionController sup)
+    private static void BuildPremiumPack(SessionController sup, StatBoostTuning tuning)
     {
         if (sup.StatBoost.IsAlive()) return;
         var pack = sup.Entity.AddComponent<StatBoost>();
-        pack.PlusHpPremiumPack = PremiumHp;
-        pack.PlusTankSpeedPremiumPack = PremiumSpeed;
-        pack.MultiplyDMGPremiumPack = PremiumDamageFactor;
+        pack.PlusHpPremiumPack = tuning.Health;
+        pack.PlusTankSpeedPremiumPack = tuning.Speed;
+        pack.MultiplyDMGPremiumPack = tuning.Damage;
         sup.StatBoost = pack;
     }
 

@@ -46,27 +46,26 @@ public static class SessionContent
     public static void Build(World world, SessionController sup)
     {
         ApplyIdentifiers(sup);
+        var tuning = TuningContent.Load();
 
-        // Travel is worth 10 a second; a combo holds for three seconds after each kill.
-        sup.ScoreMovement = 10;
-        sup.RestartComboTimer = 3;
+        sup.ScoreMovement = tuning.Score.Travel;
+        sup.RestartComboTimer = tuning.Score.ComboWindow;
         sup.DifficultyScoreMod = 1;
 
-        // A 16-unit tile every four seconds; a tank that crosses the road in about a second.
-        sup.PlaneSpeed = 4;
-        sup.MinTankSpeed = 9;
-        sup.MaxTankSpeed = 14;
-        sup.PlayerSpeed = 9;
+        sup.PlaneSpeed = tuning.Speed.Ground;
+        sup.MinTankSpeed = tuning.Speed.TankMin;
+        sup.MaxTankSpeed = tuning.Speed.TankMax;
+        sup.PlayerSpeed = tuning.Speed.TankMin;
         sup.CoefficientOfAcceleration = 1;
         sup.CoefficientOfBraking = 1;
         sup.AngleOfRotation = 30;
 
         sup.EndLevelText = "Sector cleared!";
-        sup.EndLevelTimer = 2.5f;
+        sup.EndLevelTimer = tuning.Notices.SectorCleared;
         sup.FirstPlatformNotifText = "New sector ahead";
-        sup.FirstPlatformNotifTimer = 2f;
+        sup.FirstPlatformNotifTimer = tuning.Notices.NewSector;
         sup.EndGameNoticeText = "FINAL STRETCH";
-        sup.EndGameNoticeTimer = 3f;
+        sup.EndGameNoticeTimer = tuning.Notices.FinalStretch;
         sup.IsVisualDamageEnable = true;
 
         var root = sup.Entity;
@@ -81,11 +80,11 @@ public static class SessionContent
         if (sup.DeathScreen.IsAlive())
         {
             var screen = sup.DeathScreen!;
-            screen.Pause1 = 0.3f;
-            screen.Pause2 = 0.6f;
-            screen.Pause3 = 0.4f;
-            screen.Pause4 = 0.4f;
-            screen.Pause5 = 0.5f;
+            screen.Pause1 = tuning.DeathScreen.BeforeScore;
+            screen.Pause2 = tuning.DeathScreen.Counting;
+            screen.Pause3 = tuning.DeathScreen.BeforeLives;
+            screen.Pause4 = tuning.DeathScreen.BeforeContinue;
+            screen.Pause5 = tuning.DeathScreen.BeforeHome;
             screen.Pause6 = 0;
         }
     }

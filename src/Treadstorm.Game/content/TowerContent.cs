@@ -73,38 +73,12 @@ public static class TowerContent
     public const string Rockets = "rockets";
     public const string Beam = "beam";
 
-    /// <summary>Each tower's line reader, by the tower's name.</summary>
-    private static readonly Dictionary<string, Action<TowerTuning, ContentLine, List<ContentProblem>>> Towers = new(StringComparer.Ordinal)
-    {
-        [Standard] = (t, line, p) => t.Standard = Read<ShellGunTuning>(line, p),
-        [DoubleGun] = (t, line, p) => t.DoubleGun = Read<ShellGunTuning>(line, p),
-        [MachineGun] = (t, line, p) => t.MachineGun = Read<ShellGunTuning>(line, p),
-        [Sonic] = (t, line, p) => t.Sonic = Read<SonicGunTuning>(line, p),
-        [Rockets] = (t, line, p) =>
-        {
-            var r = t.Rockets = Read<RocketTuning>(line, p);
-            if (r.MinX > r.MaxX || r.MinZ > r.MaxZ)
-                p.Add(line.Problem(line.Words[0].Column, "a minimum range lies above its maximum (minx..maxx, minz..maxz)"));
-        },
-        [Beam] = (t, line, p) => t.Beam = Read<BeamTuning>(line, p),
-    };
-
-    private static T Read<T>(ContentLine line, List<ContentProblem> problems) where T : class, new() =>
-        ContentLines.ReadTuning<T>(line, 1, $"tower \"{line.Head}\"", problems);
-
-    /// <summary>Every tower's name, as the file writes it.</summary>
-    public static IEnumerable<string> Names => Towers.Keys;
-
     /// <summary>Reads the shipped file; throws a <see cref="ContentException"/> listing every problem.</summary>
     public static TowerTuning Load(string? path = null)
     {
-        path ??= DefaultPath;
         var problems = new List<ContentProblem>();
-        string text = "";
-        try { text = File.ReadAllText(path); }
-        catch (IOException ex) { problems.Add(new(DisplayName, 0, 0, $"cannot be read: {ex.Message}")); }
-        catch (UnauthorizedAccessException ex) { problems.Add(new(DisplayName, 0, 0, $"cannot be read: {ex.Message}")); }
-        var values = problems.Count > 0 ? new TowerTuning() : Parse(text, problems);
+        var text = ContentRecords.ReadFile(path ?? DefaultPath, DisplayName, problems);
+        var values = text is null ? new TowerTuning() : Parse(text, problems);
         if (problems.Count > 0) throw new ContentException(problems);
         return values;
     }
@@ -112,29 +86,22 @@ public static class TowerContent
     /// <summary>Every tower's values; problems go to <paramref name="problems"/>.</summary>
     public static TowerTuning Parse(string text, List<ContentProblem> problems)
     {
-        var result = new TowerTuning();
-        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
-        int last = 0;
-        foreach (var line in ContentLines.Read(DisplayName, text))
+        var t = new TowerTuning();
+        T Read<T>(ContentLine line) where T : class, new() => ContentLines.ReadTuning<T>(line, 1, $"tower \"{line.Head}\"", problems);
+        ContentRecords.Read(DisplayName, text, "tower", new Dictionary<string, Action<ContentLine>>
         {
-            last = line.Number;
-            var (name, nameCol) = line.Words[0];
-            if (!Towers.TryGetValue(name, out var read))
+            [Standard] = line => t.Standard = Read<ShellGunTuning>(line),
+            [DoubleGun] = line => t.DoubleGun = Read<ShellGunTuning>(line),
+            [MachineGun] = line => t.MachineGun = Read<ShellGunTuning>(line),
+            [Sonic] = line => t.Sonic = Read<SonicGunTuning>(line),
+            [Rockets] = line =>
             {
-                problems.Add(line.Problem(nameCol, $"there is no tower \"{name}\"; towers are {string.Join(", ", Towers.Keys)}"));
-                continue;
-            }
-            if (seen.TryGetValue(name, out int first))
-            {
-                problems.Add(line.Problem(nameCol, $"tower \"{name}\" is already written at line {first}"));
-                continue;
-            }
-            seen[name] = line.Number;
-            read(result, line, problems);
-        }
-        foreach (var name in Towers.Keys)
-            if (!seen.ContainsKey(name))
-                problems.Add(new(DisplayName, Math.Max(last, 1), 1, $"there is no line for tower \"{name}\"; every tower the tank mounts is written here"));
-        return result;
+                var r = t.Rockets = Read<RocketTuning>(line);
+                if (r.MinX > r.MaxX || r.MinZ > r.MaxZ)
+                    problems.Add(line.Problem(line.Words[0].Column, "a minimum range lies above its maximum (minx..maxx, minz..maxz)"));
+            },
+            [Beam] = line => t.Beam = Read<BeamTuning>(line),
+        }, problems);
+        return t;
     }
 }

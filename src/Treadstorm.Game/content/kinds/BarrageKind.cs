@@ -16,11 +16,11 @@ public sealed class BarrageKind : ContentKind
     public override IReadOnlyList<Setting> Settings { get; } = new[]
     {
         Setting.Choice("side", "left", "right"),
-        Setting.Count("shots", 1, 20, 3),
-        Setting.Between("aim", 0, 10, 1.2f),
-        Setting.Between("delay", 0, 10, 0.6f),
-        Setting.NotNegative("damage", 10),
-        Setting.Between("push", 0.001f, 1, 0.02f),
+        Setting.Count("shots", 1, 20),
+        Setting.Between("aim", 0, 10),
+        Setting.Between("delay", 0, 10),
+        Setting.NotNegative("damage"),
+        Setting.Between("push", 0.001f, 1),
     };
 
     public override void Check(LegendEntry entry, List<ContentProblem> problems) => EventStarterPiece.CheckWarning(entry, problems);

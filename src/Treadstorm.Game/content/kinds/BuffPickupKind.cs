@@ -18,7 +18,7 @@ public abstract class BuffPickupKind : PickupKind
     /// <summary>The buff's own template.</summary>
     protected abstract Entity BuffTemplate(World world, LegendEntry entry);
 
-    protected static Setting Seconds(float @default) => Setting.Positive("seconds", @default);
+    protected static Setting Seconds() => Setting.Positive("seconds");
 
     protected override void Build(Entity root, LegendEntry entry, KindContext context)
     {

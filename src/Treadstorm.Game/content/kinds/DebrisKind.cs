@@ -11,10 +11,10 @@ public sealed class DebrisKind : PickupKind
 
     public override IReadOnlyList<Setting> Settings { get; } = new[]
     {
-        Setting.NotNegative("damage", 6),
-        Setting.NotNegative("shielddamage", 1),
-        Setting.Between("slow", 0.1f, 1, 0.5f),
-        Setting.Positive("seconds", 1.5f),
+        Setting.NotNegative("damage"),
+        Setting.NotNegative("shielddamage"),
+        Setting.Between("slow", 0.1f, 1),
+        Setting.Positive("seconds"),
     };
 
     // A hazard is laid on the road, never left behind by a unit.

@@ -12,8 +12,8 @@ public sealed class DragPatchKind : PickupKind
 
     public override IReadOnlyList<Setting> Settings { get; } = new[]
     {
-        Setting.Positive("seconds", 1.2f),
-        Setting.Size("size", new Vector2(1.6f, 1.2f)),
+        Setting.Positive("seconds"),
+        Setting.Size("size"),
     };
 
     // A hazard is laid on the road, never left behind by a unit.

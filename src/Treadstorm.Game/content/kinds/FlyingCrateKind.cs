@@ -10,8 +10,8 @@ public sealed class FlyingCrateKind : ObstacleKind
 
     public override IReadOnlyList<Setting> Settings { get; } = Common().Concat(new[]
     {
-        Setting.Positive("movetime", 1.5f),
-        Setting.NotNegative("speed", 2f),
+        Setting.Positive("movetime"),
+        Setting.NotNegative("speed"),
     }).ToList();
 
     protected override Obstacle AddStat(Entity e) => e.AddComponent<FlyingCrate>();

@@ -7,7 +7,7 @@ namespace Treadstorm.Game.Content.Kinds;
 public sealed class HealPickupKind : BuffPickupKind
 {
     public override string Name => "healpickup";
-    public override IReadOnlyList<Setting> Settings { get; } = new[] { Seconds(4.5f), Setting.Positive("heal", 8) };
+    public override IReadOnlyList<Setting> Settings { get; } = new[] { Seconds(), Setting.Positive("heal") };
     protected override string LabelText => "REPAIR";
     protected override string Icon => Sprites.BuffHeal;
 

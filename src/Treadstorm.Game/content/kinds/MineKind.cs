@@ -13,10 +13,10 @@ public sealed class MineKind : PickupKind
 
     public override IReadOnlyList<Setting> Settings { get; } = new[]
     {
-        Setting.NotNegative("damage", 15),
-        Setting.NotNegative("shielddamage", 1),
-        Setting.Between("slow", 0.1f, 1, 0.6f),
-        Setting.Positive("seconds", 2.5f),
+        Setting.NotNegative("damage"),
+        Setting.NotNegative("shielddamage"),
+        Setting.Between("slow", 0.1f, 1),
+        Setting.Positive("seconds"),
     };
 
     // A hazard is laid on the road, never left behind by a unit.

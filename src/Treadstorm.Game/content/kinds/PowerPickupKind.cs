@@ -10,7 +10,7 @@ public sealed class PowerPickupKind : BuffPickupKind
 
     public override IReadOnlyList<Setting> Settings { get; } = new[]
     {
-        Seconds(8), Setting.Between("damage", 0, 500, 50), Setting.Between("firerate", 0, 90, 25),
+        Seconds(), Setting.Between("damage", 0, 500), Setting.Between("firerate", 0, 90),
     };
 
     protected override string LabelText => "POWER UP";

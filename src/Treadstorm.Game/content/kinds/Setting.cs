@@ -72,7 +72,7 @@ public sealed class Setting
     /// <summary>An enemy gun's `bulletspeed`, units a second. Enemy bullets are not swept, so it is
     /// bounded: faster, a bullet made faster still by the difficulty could cross the player's hull
     /// inside one physics step (<see cref="EnemyUnit.MaxBulletSpeed"/>).</summary>
-    public static Setting BulletSpeed(float @default) => Between("bulletspeed", 0.5f, EnemyUnit.MaxBulletSpeed, @default);
+    public static Setting BulletSpeed(float? @default = null) => Between("bulletspeed", 0.5f, EnemyUnit.MaxBulletSpeed, @default);
 
     public static Setting Count(string key, int min, int max, int? @default = null) =>
         new(key, SettingType.Count) { Min = min, Max = max, Default = @default };

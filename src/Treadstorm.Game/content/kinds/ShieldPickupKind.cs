@@ -7,7 +7,7 @@ namespace Treadstorm.Game.Content.Kinds;
 public sealed class ShieldPickupKind : BuffPickupKind
 {
     public override string Name => "shieldpickup";
-    public override IReadOnlyList<Setting> Settings { get; } = new[] { Seconds(6) };
+    public override IReadOnlyList<Setting> Settings { get; } = new[] { Seconds() };
     protected override string LabelText => "SHIELD";
     protected override string Icon => Sprites.BuffShield;
 

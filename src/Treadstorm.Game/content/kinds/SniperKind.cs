@@ -15,11 +15,11 @@ public sealed class SniperKind : ContentKind
     public override IReadOnlyList<Setting> Settings { get; } = new[]
     {
         Setting.YesNo("move", true),
-        Setting.NotNegative("follow", 2.5f),
-        Setting.Between("aim", 0, 10, 2),
-        Setting.Between("delay", 0, 10, 1),
-        Setting.NotNegative("damage", 20),
-        Setting.Between("speed", 1, 60, 12),
+        Setting.NotNegative("follow"),
+        Setting.Between("aim", 0, 10),
+        Setting.Between("delay", 0, 10),
+        Setting.NotNegative("damage"),
+        Setting.Between("speed", 1, 60),
     };
 
     public override void Check(LegendEntry entry, List<ContentProblem> problems) => EventStarterPiece.CheckWarning(entry, problems);

@@ -10,7 +10,7 @@ public sealed class SpeedPickupKind : BuffPickupKind
 
     public override IReadOnlyList<Setting> Settings { get; } = new[]
     {
-        Seconds(6), Setting.NotNegative("plusmin", 3), Setting.NotNegative("plusmax", 4),
+        Seconds(), Setting.NotNegative("plusmin"), Setting.NotNegative("plusmax"),
     };
 
     protected override string LabelText => "SPEED UP";

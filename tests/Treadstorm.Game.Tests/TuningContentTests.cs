@@ -1,0 +1,38 @@
+using Treadstorm.Game.Content;
+
+namespace Treadstorm.Game.Tests;
+
+/// <summary>content/tuning.txt: the game's own tuning, one line per part.</summary>
+public class TuningContentTests
+{
+    [Theory]
+    // change "old=>new" of the shipped file, the words of the one message
+    [InlineData("tankmin=9 tankmax=14=>tankmin=15 tankmax=14", "tankmin 15 lies above tankmax 14")]
+    [InlineData("lowhealth=30=>lowhealth=130", "\"130\" is outside 0 to 100")]
+    [InlineData(" combowindow=3=>", "\"score\" needs combowindow=")]
+    [InlineData("deathscreen =>tuning ground=3\ndeathscreen ", "there is no part \"tuning\"")]
+    public void A_broken_tuning_file_is_refused_at_the_place_to_fix(string change, string words)
+    {
+        var shipped = File.ReadAllText(TuningContent.DefaultPath);
+        var parts = change.Split("=>");
+        Assert.Contains(parts[0], shipped);
+        var problems = new List<ContentProblem>();
+        TuningContent.Parse(shipped.Replace(parts[0], parts[1]), problems);
+        var lines = shipped.Replace(parts[0], parts[1]).Split('\n');
+        var p = Assert.Single(problems);
+        Assert.Contains(words, p.Message);
+        Assert.Equal(TuningContent.DisplayName, p.File);
+        Assert.Contains(parts[1].Trim().Split(' ')[0], lines[p.Line - 1]);
+    }
+
+    [Fact]
+    public void The_shipped_tuning_reaches_the_tank_and_the_session()
+    {
+        var t = TuningContent.Load();
+        using var world = new Treadstorm.Host.World(new Treadstorm.Host.WorldOptions { Seed = 1, RethrowExceptions = true });
+        var sup = GameBoot.Build(world, new BootOptions());
+        var tank = sup.Player!.GetComponent<Treadstorm.Game.Player.PlayerTankStats>()!;
+        Assert.Equal((t.Tank.Health, t.Tank.Regeneration), (tank.MaxHealth, tank.HpRegenCount));
+        Assert.Equal((t.Score.Travel, t.Speed.Ground, t.Speed.TankMax), (sup.ScoreMovement, sup.PlaneSpeed, sup.MaxTankSpeed));
+    }
+}
