@@ -32,24 +32,32 @@ internal sealed class AttackRig : IDisposable
     public EventStarter Sniper(float x, bool move, float aim = 2f, float delay = 1f, float damage = 25f, float speed = 14f, float followSpeed = 3f)
     {
         var s = Starter(x, EventContent.SniperEvent(World, aim));
-        s.Move = move;
-        s.FollowSpeed = followSpeed;
-        s.TimeFireTick2 = delay;
-        s.Damage = damage;
-        s.BulletSpeed2 = speed;
+        s.Tune = attack =>
+        {
+            var sniper = (SniperAttack)attack;
+            sniper.Move = move;
+            sniper.Speed = followSpeed;
+            sniper.TimeFireTick = delay;
+            sniper.Damage = damage;
+            sniper.BulletSpeed = speed;
+        };
         return s;
     }
 
     public EventStarter Barrage(bool left, bool right, float shots, float aim = 1f, float delay = 0.5f, float damage = 10f, float speed = 0.02f)
     {
         var s = Starter(0, World.Templates.Get(EventContent.BarrageEventName));
-        s.LeftSide = left;
-        s.RightSide = right;
-        s.Shots = shots;
-        s.TimerTargetAiming = aim;
-        s.TimeFireTick = delay;
-        s.Damage2 = damage;
-        s.BulletSpeed = speed;
+        s.Tune = attack =>
+        {
+            var barrage = (MissileBarrage)attack;
+            barrage.LeftSide = left;
+            barrage.RightSide = right;
+            barrage.Shots = shots;
+            barrage.TimerTargetAiming = aim;
+            barrage.TimeFireTick = delay;
+            barrage.Damage = damage;
+            barrage.BulletSpeed = speed;
+        };
         return s;
     }
 

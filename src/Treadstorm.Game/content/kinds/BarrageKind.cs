@@ -35,13 +35,17 @@ public sealed class BarrageKind : ContentKind
         return new EventStarterPiece(entry.Name, s =>
         {
             s.Event = ev;
-            s.LeftSide = left;
-            s.RightSide = !left;
-            s.Shots = shots;
-            s.TimerTargetAiming = aim;
-            s.TimeFireTick = delay;
-            s.Damage2 = damage;
-            s.BulletSpeed = push;
+            s.Tune = attack =>
+            {
+                if (attack is not MissileBarrage barrage) return;
+                barrage.BulletSpeed = push;
+                barrage.LeftSide = left;
+                barrage.RightSide = !left;
+                barrage.Shots = shots;
+                barrage.TimeFireTick = delay;
+                barrage.TimerTargetAiming = aim;
+                barrage.Damage = damage;
+            };
         });
     }
 }

@@ -33,11 +33,15 @@ public sealed class SniperKind : ContentKind
         return new EventStarterPiece(entry.Name, s =>
         {
             s.Event = ev;
-            s.Move = move;
-            s.FollowSpeed = follow;
-            s.TimeFireTick2 = delay;
-            s.Damage = damage;
-            s.BulletSpeed2 = speed;
+            s.Tune = attack =>
+            {
+                if (attack is not SniperAttack sniper) return;
+                sniper.Move = move;
+                sniper.Speed = follow;
+                sniper.TimeFireTick = delay;
+                sniper.Damage = damage;
+                sniper.BulletSpeed = speed;
+            };
         });
     }
 }
