@@ -265,7 +265,7 @@ public class LootTowerTests
     private sealed class DamageLog : Damageable
     {
         public readonly List<(float Time, float Damage, TankStats Stat)> Hits = new();
-        public override void DealDamage(TankStats stat) => Hits.Add((World.Time.Time, stat.GunDmg, stat));
+        public override void DealDamage(TankStats stat) => Hits.Add((World.Time.Time, stat.Damage, stat));
     }
 
     private static DamageLog LoggedUnit(PlayerRig rig, Vector3 at)

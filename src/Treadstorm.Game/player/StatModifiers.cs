@@ -10,8 +10,6 @@ public sealed class StatModifiers
 {
     private readonly List<IStatModifier> _list = new();
 
-    public int Count => _list.Count;
-
     public void Add(IStatModifier modifier)
     {
         if (!_list.Contains(modifier)) _list.Add(modifier);
