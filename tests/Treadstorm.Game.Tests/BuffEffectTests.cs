@@ -192,6 +192,34 @@ public class BuffEffectTests
     }
 
     [Fact]
+    public void Damage_buffs_taken_over_a_tower_swap_boost_the_record_once_from_the_mounted_values()
+    {
+        using var b = new BuffRig();
+        var slot = b.Rig.Slot;
+        b.Step();
+        slot.Tower = b.World.Templates.Get(PlayerContent.BeamTower);
+        b.Step(5);
+        void Power() => b.Give<PowerBuff>("Power", 8, x => { x.PlusPercentDamage = 50; x.MinusPercentFireTick = 25; });
+        Power();
+        b.Step(30);
+        Power(); // takes over the slot: the first runs on without one
+        b.Step(10);
+        slot.Tower = b.World.Templates.Get(PlayerContent.DoubleGunTower);
+        b.Step(10);
+        float twin = slot.TowerStat!.GunDmg;
+        Assert.Equal(twin * 1.5f, b.Stat.Damage, 4);
+        Power(); // a third while the first two still run: still the one boost
+        for (int n = 0; n < 60; n++)
+        {
+            b.Step();
+            Assert.Equal(twin * 1.5f, b.Stat.Damage, 4);
+        }
+        b.Rig.StepUntil(() => b.Runner.Running.Count == 0, 900);
+        b.Step();
+        Assert.Equal(twin, b.Stat.Damage);
+    }
+
+    [Fact]
     public void Regeneration_heals_at_once_and_then_every_second()
     {
         using var b = new BuffRig();

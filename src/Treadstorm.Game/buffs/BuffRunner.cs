@@ -253,14 +253,6 @@ public sealed class BuffRunner : Component
         return false;
     }
 
-    /// <summary>Another running damage buff that holds <paramref name="record"/> boosted, if any.</summary>
-    internal PowerBuff? PowerOnRecord(PlayerTankStats record, PowerBuff except)
-    {
-        foreach (var b in _running)
-            if (b is PowerBuff e && e != except && e.IsRunning && e.BoostedRecord == record) return e;
-        return null;
-    }
-
     /// <summary>
     /// Sets both tank speeds from their base values and the speed buffs still running: the newest
     /// speed boost wins over any mine; without one, every running mine scales them down.

@@ -9,7 +9,8 @@ namespace Treadstorm.Game.Buffs;
 /// reads its damage and its pause through the buff while the buff sits on it, so when the buff ends or
 /// moves on to a tower mounted meanwhile, the tower's own values were never touched and nothing is put
 /// back. Two damage buffs on one tower do not stack (the newer stands in). The tank's record, whose
-/// damage the shells' hits count with, gets the same damage boost, so the buff is felt with every gun.
+/// damage the shells' hits count with, carries it the same way, so the buff is felt with every gun
+/// and a tower swap's fresh values are boosted from what they are.
 /// </summary>
 /// <remarks>
 /// It sits on the tower mounted when it starts; the buff runner hands it to a tower mounted later
@@ -25,9 +26,8 @@ public sealed class PowerBuff : Buff, IStatModifier
 
     private WeaponTower? _weapon;
 
-    // The tank's record, which the hits count with: its damage before the boost, and what the boost wrote.
+    // The tank's record, which the hits count with.
     private PlayerTankStats? _record;
-    private float _savedRecordDamage, _recordBoosted;
 
     /// <summary>The tower boosted now, if any.</summary>
     public WeaponTower? Boosted => _weapon;
@@ -54,29 +54,20 @@ public sealed class PowerBuff : Buff, IStatModifier
         BoostRecord(stat);
     }
 
-    // The shells' hits count with the tank's record, which takes the tower's values only when a tower
-    // is mounted; so the record's damage is raised too, from its own value before the boost. A value
-    // someone else wrote since (a tower swap copies fresh values) becomes the new base.
+    // The shells' hits count with the tank's record, which takes fresh values at every tower swap;
+    // the boost sits on the record and is worked out from whatever values it holds.
     private void BoostRecord(PlayerTankStats stat)
     {
-        if (_record != stat)
-        {
-            RestoreRecord();
-            _record = stat;
-            _savedRecordDamage = Runner?.PowerOnRecord(stat, this) is { } other ? other._savedRecordDamage : stat.GunDmg;
-        }
-        else if (stat.GunDmg != _recordBoosted) _savedRecordDamage = stat.GunDmg;
-        stat.GunDmg = _savedRecordDamage + _savedRecordDamage / 100f * PlusPercentDamage;
-        _recordBoosted = stat.GunDmg;
+        if (_record == stat) return;
+        _record?.Modifiers.Remove(this);
+        _record = stat;
+        stat.Modifiers.Add(this);
     }
 
     private void RestoreRecord()
     {
-        var r = _record;
+        _record?.Modifiers.Remove(this);
         _record = null;
-        if (!r.IsAlive() || Runner?.PowerOnRecord(r!, this) is not null) return;
-        // Only what the boost wrote is taken back; a value written since stands.
-        if (r!.GunDmg == _recordBoosted) r.GunDmg = _savedRecordDamage;
     }
 
     /// <summary>The record boosted now, if any.</summary>
