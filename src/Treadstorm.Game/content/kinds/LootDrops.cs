@@ -15,21 +15,25 @@ internal static class LootDrops
     internal const float CoinHoming = 2.5f;
     internal const float CoinLifetime = 8f;
 
+    internal static readonly Setting<string> Loot = Setting.LootTable("loot");
+    internal static readonly Setting<int> Coins = Setting.Count("coins", 0, 20, 2);
+    internal static readonly Setting<float> CoinValue = Setting.NotNegative("coinvalue", 10);
+
     /// <summary>The settings a unit kind takes for its drops: loot=, coins=, coinvalue=.</summary>
     public static IEnumerable<Setting> Settings() =>
     [
-        Setting.LootTable("loot"),
-        Setting.Count("coins", 0, 20, 2),
-        Setting.NotNegative("coinvalue", 10),
+        Loot,
+        Coins,
+        CoinValue,
     ];
 
     /// <summary>Sets the unit's coin, coin count and loot table from its legend line.</summary>
     public static void Apply(EnemyUnit unit, LegendEntry entry, KindContext context)
     {
-        int coins = entry.Count("coins");
-        unit.Coin = coins > 0 ? Coin(context.World, entry.Number("coinvalue")) : null;
+        int coins = Coins.Of(entry);
+        unit.Coin = coins > 0 ? Coin(context.World, CoinValue.Of(entry)) : null;
         unit.QuantityCoints = coins - 1;
-        unit.LootTable = Table(context, entry.Text("loot"));
+        unit.LootTable = Table(context, Loot.Of(entry));
     }
 
     public static Entity? Table(KindContext context, string name)
