@@ -12,9 +12,6 @@ namespace Treadstorm.Game.Content.Kinds;
 /// </summary>
 internal static class LootDrops
 {
-    internal const float CoinHoming = 2.5f;
-    internal const float CoinLifetime = 8f;
-
     internal static readonly Setting<string> Loot = Setting.LootTable("loot");
     internal static readonly Setting<int> Coins = Setting.Count("coins", 0, 20, 2);
     internal static readonly Setting<float> CoinValue = Setting.NotNegative("coinvalue", 10);
@@ -31,7 +28,7 @@ internal static class LootDrops
     public static void Apply(EnemyUnit unit, LegendEntry entry, KindContext context)
     {
         int coins = Coins.Of(entry);
-        unit.Coin = coins > 0 ? Coin(context.World, CoinValue.Of(entry)) : null;
+        unit.Coin = coins > 0 ? Coin(context, CoinValue.Of(entry)) : null;
         unit.QuantityCoints = coins - 1;
         unit.LootTable = Table(context, Loot.Of(entry));
     }
@@ -55,8 +52,9 @@ internal static class LootDrops
         });
     }
 
-    public static Entity Coin(World world, float value)
+    public static Entity Coin(KindContext context, float value)
     {
+        var world = context.World;
         var key = $"Coin {value}";
         if (world.Templates.TryGet(key, out var t)) return t;
         var label = world.Templates.TryGet("CoinLabel", out var l) ? l : world.Templates.Define("CoinLabel", root =>
@@ -73,9 +71,9 @@ internal static class LootDrops
         return world.Templates.Define(key, root =>
         {
             var coin = root.AddComponent<Coin>();
-            coin.Speed = CoinHoming;
+            coin.Speed = context.Tuning.Coins.Homing;
             coin.Value = value;
-            coin.Lifetime = CoinLifetime;
+            coin.Lifetime = context.Tuning.Coins.Lifetime;
             coin.SoundCollect = SoundTemplates.OneShot(world, Sounds.Coin, 0.5f);
             coin.ValueLabel = label;
             var look = root.CreateChild("Look").AddComponent<SpriteRenderer>();
