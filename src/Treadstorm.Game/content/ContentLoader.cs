@@ -231,8 +231,8 @@ public static class ContentLoader
 
     // table <name> [chance=<percent>]
     //   drop <legend name> [weight=<whole number>]
-    private static readonly Setting[] LootChance = [Setting.Between("chance", 0, 100, 100f)];
-    private static readonly Setting[] LootWeight = [Setting.Count("weight", 1, 1_000_000, 1)];
+    private static readonly Setting<float> LootChance = Setting.Between("chance", 0, 100, 100f);
+    private static readonly Setting<int> LootWeight = Setting.Count("weight", 1, 1_000_000, 1);
 
     private static void ParseLoot(string file, string text, WorldData data, List<ContentProblem> problems)
     {
@@ -247,18 +247,18 @@ public static class ContentLoader
             }
             var (name, nameCol) = line.Words[1];
             var values = new SettingValues($"a {word} line");
-            ContentLines.ReadSettings(line, 2, word == "table" ? LootChance : LootWeight, values, $"a {word} line", $"a {word} line", problems);
+            ContentLines.ReadSettings(line, 2, word == "table" ? [LootChance] : [LootWeight], values, $"a {word} line", $"a {word} line", problems);
             if (word == "table")
             {
                 if (data.FindLootTable(name) is { } same)
                     problems.Add(line.Problem(nameCol, $"loot table \"{name}\" is already written at line {same.At.Line}"));
-                open = new LootTableDef { Name = name, At = line.At(nameCol), Chance = values.Number("chance") };
+                open = new LootTableDef { Name = name, At = line.At(nameCol), Chance = LootChance.Of(values) };
                 data.LootTables.Add(open);
             }
             else if (open is null)
                 problems.Add(line.Problem(wordCol, "a drop belongs to the table above it, and there is none"));
             else
-                open.Drops.Add(new LootDropDef { Name = name, At = line.At(nameCol), Weight = values.Count("weight") });
+                open.Drops.Add(new LootDropDef { Name = name, At = line.At(nameCol), Weight = LootWeight.Of(values) });
         }
     }
 

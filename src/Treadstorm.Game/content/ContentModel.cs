@@ -55,6 +55,9 @@ public class SettingValues
     public bool YesNoOr(string key, bool otherwise) => TryValue(key, out var v) ? (bool)v : otherwise;
     public string TextOr(string key, string otherwise) => TryValue(key, out var v) ? (string)v : otherwise;
 
+    internal T Get<T>(string key) => (T)Value(key);
+    internal T GetOr<T>(string key, T otherwise) => TryValue(key, out var v) ? (T)v : otherwise;
+
     private bool TryValue(string key, out object value)
     {
         _asked.Add(key);

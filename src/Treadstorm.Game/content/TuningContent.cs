@@ -48,6 +48,16 @@ public sealed class DeathScreenTuning
     [Tuned(Min = 0)] public float BeforeScore, Counting, BeforeLives, BeforeContinue, BeforeHome;
 }
 
+/// <summary>The coins a unit scatters when it is destroyed.</summary>
+public sealed class CoinTuning
+{
+    /// <summary>Seconds a coin waits to be collected before it goes.</summary>
+    [Tuned(Min = 0, AboveMin = true)] public float Lifetime;
+
+    /// <summary>Units a second a coin homes in on the tank.</summary>
+    [Tuned(Min = 0)] public float Homing;
+}
+
 /// <summary>Everything content/tuning.txt sets.</summary>
 public sealed class GameTuning
 {
@@ -57,6 +67,7 @@ public sealed class GameTuning
     public SpeedTuning Speed = new();
     public NoticeTuning Notices = new();
     public DeathScreenTuning DeathScreen = new();
+    public CoinTuning Coins = new();
 }
 
 /// <summary>
@@ -97,6 +108,7 @@ public static class TuningContent
             },
             ["notices"] = line => t.Notices = Read<NoticeTuning>(line),
             ["deathscreen"] = line => t.DeathScreen = Read<DeathScreenTuning>(line),
+            ["coins"] = line => t.Coins = Read<CoinTuning>(line),
         }, problems);
         return t;
     }

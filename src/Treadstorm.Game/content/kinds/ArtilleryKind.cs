@@ -20,24 +20,40 @@ public sealed class ArtilleryKind : ContentKind
 {
     public override string Name => "artillery";
 
+    private static readonly Setting<float> Health = Setting.Positive("health");
+    private static readonly Setting<float> Armor = Setting.Number("armor");
+    private static readonly Setting<float> Score = Setting.NotNegative("score");
+    private static readonly Setting<float> Damage = Setting.NotNegative("damage");
+    private static readonly Setting<float> ArmPen = Setting.Number("armpen", 0);
+    private static readonly Setting<float> Reload = Setting.Positive("reload");
+    private static readonly Setting<float> Delay = Setting.Between("delay", 0.2f, 10);
+    private static readonly Setting<float> Blast = Setting.Between("blast", 0.1f, 10);
+    private static readonly Setting<float> Lead = Setting.Between("lead", -10, 10);
+    private static readonly Setting<float> Range = Setting.Positive("range");
+    private static readonly Setting<float> MinRange = Setting.NotNegative("minrange");
+    private static readonly Setting<float> BlastSize = Setting.Between("blastsize", 0.3f, 5);
+    private static readonly Setting<float> Ram = Setting.NotNegative("ram");
+    private static readonly Setting<int> Decals = Setting.Count("decals", 0, ContentLoader.MaximumPoints, 1);
+    private static readonly Setting<float> Size = Setting.Between("size", 0.5f, 3, 1f);
+
     public override IReadOnlyList<Setting> Settings { get; } =
     [
-        Setting.Positive("health"),
-        Setting.Number("armor"),
-        Setting.NotNegative("score"),
-        Setting.NotNegative("damage"),
-        Setting.Number("armpen", 0),
-        Setting.Positive("reload"),
+        Health,
+        Armor,
+        Score,
+        Damage,
+        ArmPen,
+        Reload,
         // A shell needs time in the air: 0 would land it before it left.
-        Setting.Between("delay", 0.2f, 10),
-        Setting.Between("blast", 0.1f, 10),
-        Setting.Between("lead", -10, 10),
-        Setting.Positive("range"),
-        Setting.NotNegative("minrange"),
-        Setting.Between("blastsize", 0.3f, 5),
-        Setting.NotNegative("ram"),
-        Setting.Count("decals", 0, ContentLoader.MaximumPoints, 1),
-        Setting.Between("size", 0.5f, 3, 1f),
+        Delay,
+        Blast,
+        Lead,
+        Range,
+        MinRange,
+        BlastSize,
+        Ram,
+        Decals,
+        Size,
         .. LootDrops.Settings(),
     ];
 
@@ -51,17 +67,17 @@ public sealed class ArtilleryKind : ContentKind
 
     public override void Check(LegendEntry entry, List<ContentProblem> problems)
     {
-        if (entry.Number("minrange") >= entry.Number("range"))
+        if (MinRange.Of(entry) >= Range.Of(entry))
         {
-            var at = entry.PlaceOf("minrange");
-            problems.Add(new(at.File, at.Line, at.Column, $"\"{entry.Name}\" has minrange {entry.Number("minrange")} not below range {entry.Number("range")}: it would never fire"));
+            var at = entry.PlaceOf(MinRange.Key);
+            problems.Add(new(at.File, at.Line, at.Column, $"\"{entry.Name}\" has minrange {MinRange.Of(entry)} not below range {Range.Of(entry)}: it would never fire"));
         }
     }
 
     public override KindPiece Prepare(KindContext context, LegendEntry entry)
     {
         var world = context.World;
-        float across = entry.Number("blastsize");
+        float across = BlastSize.Of(entry);
         var shell = world.Templates.Define($"Shell {entry.Name}", root =>
         {
             DriftingThing.Sweepable(root, new Vector2(0.3f));
@@ -118,14 +134,14 @@ public sealed class ArtilleryKind : ContentKind
             cr.Color = MarkColour;
             m.Countdown = closing.Transform;
         });
-        return new Piece(entry, mark, EnemyTankKind.Explosion(world, entry.Name, entry.Number("size")), TurretWreck(world, entry), context);
+        return new Piece(entry, mark, EnemyTankKind.Explosion(world, entry.Name, Size.Of(entry)), TurretWreck(world, entry), context);
     }
 
     private static Entity TurretWreck(World world, LegendEntry entry) => world.Templates.Define($"Wreck {entry.Name}", root =>
     {
         var r = root.AddComponent<SpriteRenderer>();
         r.Sprite = Sprites.TurretWreck;
-        r.Size = new Vector2(entry.Number("size") * 1.15f);
+        r.Size = new Vector2(Size.Of(entry) * 1.15f);
         r.Order = ObstacleKind.DecalOrder;
         r.Color = new Color4(1, 1, 1, 0.9f);
         root.AddComponent<DriftingThing>();
@@ -150,7 +166,7 @@ public sealed class ArtilleryKind : ContentKind
         public override void AddTo(Entity tile, Vector3 at, float facing)
         {
             var entry = _entry;
-            float size = entry.Number("size");
+            float size = Size.Of(entry);
             var e = tile.CreateChild(entry.Name);
             e.Transform.LocalPosition = at;
             e.Layer = Layers.Enemy;
@@ -183,7 +199,7 @@ public sealed class ArtilleryKind : ContentKind
             var detectEntity = e.CreateChild("Detect");
             detectEntity.Layer = Layers.Enemy;
             var detectVolume = detectEntity.AddComponent<SphereCollider>();
-            detectVolume.Radius = entry.Number("range");
+            detectVolume.Radius = Range.Of(entry);
             detectVolume.IsTrigger = true;
             var detect = detectEntity.AddComponent<ArtilleryDetection>();
             var point = e.CreateChild("AimPoint");
@@ -191,14 +207,14 @@ public sealed class ArtilleryKind : ContentKind
             detect.ArtTurret = stat;
             detect.ArtTurretPoint = point;
             detect.WarningDecal = _mark;
-            detect.AimingOffset = entry.Number("lead");
+            detect.AimingOffset = Lead.Of(entry);
 
-            if (entry.Number("minrange") > 0)
+            if (MinRange.Of(entry) > 0)
             {
                 var near = e.CreateChild("MinRange");
                 near.Layer = Layers.Enemy;
                 var nearVolume = near.AddComponent<SphereCollider>();
-                nearVolume.Radius = entry.Number("minrange");
+                nearVolume.Radius = MinRange.Of(entry);
                 nearVolume.IsTrigger = true;
                 near.AddComponent<ArtilleryInnerRange>().Detect = detect;
                 detect.MinRange = near;
@@ -208,16 +224,16 @@ public sealed class ArtilleryKind : ContentKind
             sound.Clip = Sounds.ArtilleryLaunch;
             sound.Volume = 0.5f;
 
-            float health = entry.Number("health");
+            float health = Health.Of(entry);
             stat.MaxHealth = health;
             stat.CurrentHealth = health;
-            stat.CurrentDmg = entry.Number("damage");
-            stat.CurrentArmPen = entry.Number("armpen");
-            stat.ReloadTime = entry.Number("reload");
+            stat.CurrentDmg = Damage.Of(entry);
+            stat.CurrentArmPen = ArmPen.Of(entry);
+            stat.ReloadTime = Reload.Of(entry);
             stat.RoundCapacity = 1;
-            stat.DamageDelay = entry.Number("delay");
-            stat.LifeTimeDamageShpere = entry.Number("blast");
-            stat.CollisionCoef = entry.Number("ram");
+            stat.DamageDelay = Delay.Of(entry);
+            stat.LifeTimeDamageShpere = Blast.Of(entry);
+            stat.CollisionCoef = Ram.Of(entry);
             stat.EmitterPoint = muzzle.Transform;
             stat.Detect = detect;
             stat.Tower = tower;
@@ -229,9 +245,9 @@ public sealed class ArtilleryKind : ContentKind
             intake.Unit = stat;
             intake.Skin = skin;
             intake.TowerSkin = towerSkin;
-            intake.Armor = entry.Number("armor");
-            intake.DeathScore = entry.Number("score");
-            if (entry.Count("decals") > 0) intake.Decal.Add(_wreck);
+            intake.Armor = Armor.Of(entry);
+            intake.DeathScore = Score.Of(entry);
+            if (Decals.Of(entry) > 0) intake.Decal.Add(_wreck);
 
             EnemyTankKind.Refuse(entry, stat.MissingParts());
         }

@@ -13,14 +13,21 @@ public sealed class BarrageKind : ContentKind
 {
     public override string Name => "barrage";
 
-    public override IReadOnlyList<Setting> Settings { get; } = new[]
+    private static readonly Setting<string> Side = Setting.Choice("side", "left", "right");
+    private static readonly Setting<int> Shots = Setting.Count("shots", 1, 20);
+    private static readonly Setting<float> Aim = Setting.Between("aim", 0, 10);
+    private static readonly Setting<float> Delay = Setting.Between("delay", 0, 10);
+    private static readonly Setting<float> Damage = Setting.NotNegative("damage");
+    private static readonly Setting<float> Push = Setting.Between("push", 0.001f, 1);
+
+    public override IReadOnlyList<Setting> Settings { get; } = new Setting[]
     {
-        Setting.Choice("side", "left", "right"),
-        Setting.Count("shots", 1, 20),
-        Setting.Between("aim", 0, 10),
-        Setting.Between("delay", 0, 10),
-        Setting.NotNegative("damage"),
-        Setting.Between("push", 0.001f, 1),
+        Side,
+        Shots,
+        Aim,
+        Delay,
+        Damage,
+        Push,
     };
 
     public override void Check(LegendEntry entry, List<ContentProblem> problems) => EventStarterPiece.CheckWarning(entry, problems);
@@ -29,9 +36,9 @@ public sealed class BarrageKind : ContentKind
     {
         EventContent.EnsureTemplates(context.World);
         var ev = context.World.Templates.Get(EventContent.BarrageEventName);
-        bool left = entry.Text("side") == "left";
-        float shots = entry.Count("shots"), aim = entry.Number("aim"), delay = entry.Number("delay");
-        float damage = entry.Number("damage"), push = entry.Number("push");
+        bool left = Side.Of(entry) == "left";
+        float shots = Shots.Of(entry), aim = Aim.Of(entry), delay = Delay.Of(entry);
+        float damage = Damage.Of(entry), push = Push.Of(entry);
         return new EventStarterPiece(entry.Name, s =>
         {
             s.Event = ev;

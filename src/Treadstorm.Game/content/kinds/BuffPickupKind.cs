@@ -18,7 +18,8 @@ public abstract class BuffPickupKind : PickupKind
     /// <summary>The buff's own template.</summary>
     protected abstract Entity BuffTemplate(World world, LegendEntry entry);
 
-    protected static Setting Seconds() => Setting.Positive("seconds");
+    /// <summary>How long the buff lasts; every buff pickup takes it.</summary>
+    protected static readonly Setting<float> Seconds = Setting.Positive("seconds");
 
     protected override void Build(Entity root, LegendEntry entry, KindContext context)
     {

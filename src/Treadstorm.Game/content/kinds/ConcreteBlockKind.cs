@@ -9,15 +9,15 @@ namespace Treadstorm.Game.Content.Kinds;
 public sealed class ConcreteBlockKind : ObstacleKind
 {
     public override string Name => "stopper";
-
-    public override IReadOnlyList<Setting> Settings { get; } = new[]
+    // The obstacles' own armor, sprite and size; a block takes nothing else.
+    public override IReadOnlyList<Setting> Settings { get; } = new Setting[]
     {
-        Setting.Number("armor", 0),
-        Setting.Sprite("sprite"),
-        Setting.Size("size", Vector2.One),
+        Armor,
+        Sprite,
+        Size,
     };
 
-    protected override float Health(LegendEntry entry) => ConcreteBlock.Health;
+    protected override float StartHealth(LegendEntry entry) => ConcreteBlock.Health;
     protected override Obstacle AddStat(Entity e) => e.AddComponent<ConcreteBlock>();
     protected override void Finish(Entity e, Obstacle stat, LegendEntry entry, KindContext context) => e.AddComponent<EnemyTankBlocker>();
 }

@@ -65,15 +65,19 @@ public abstract class KindPiece
 /// <summary>What a kind may use while it builds: the world's templates and the content read.</summary>
 public sealed class KindContext
 {
-    internal KindContext(World world, WorldData data, WorldContent.SharedTemplates shared)
+    internal KindContext(World world, WorldData data, WorldContent.SharedTemplates shared, GameTuning? tuning = null)
     {
         World = world;
         Data = data;
         Shared = shared;
+        Tuning = tuning ?? TuningContent.Load();
     }
 
     public World World { get; }
     public WorldData Data { get; }
+
+    /// <summary>The game's own tuning (content/tuning.txt), for what kinds share: the coins.</summary>
+    public GameTuning Tuning { get; }
     internal WorldContent.SharedTemplates Shared { get; }
 
     internal readonly Dictionary<string, KindPiece> Pieces = new(StringComparer.Ordinal);

@@ -11,22 +11,26 @@ public sealed class CrushableKind : ContentKind
 {
     public override string Name => "crushable";
 
-    public override IReadOnlyList<Setting> Settings { get; } = new[]
+    private static readonly Setting<string> Sprite = Setting.Sprite("sprite");
+    private static readonly Setting<Vector2> Size = Setting.Size("size", Vector2.One);
+    private static readonly Setting<string> Flat = Setting.Sprite("flat", "");
+
+    public override IReadOnlyList<Setting> Settings { get; } = new Setting[]
     {
-        Setting.Sprite("sprite"),
-        Setting.Size("size", Vector2.One),
-        Setting.Sprite("flat", ""),
+        Sprite,
+        Size,
+        Flat,
     };
 
     public override KindPiece Prepare(KindContext context, LegendEntry entry)
     {
         Entity? flat = null;
-        var size = entry.Size("size");
-        if (entry.Text("flat").Length > 0)
+        var size = Size.Of(entry);
+        if (Flat.Of(entry).Length > 0)
             flat = context.World.Templates.Define($"Flat {entry.Name}", root =>
             {
                 var r = root.AddComponent<SpriteRenderer>();
-                r.Sprite = entry.Text("flat");
+                r.Sprite = Flat.Of(entry);
                 r.Size = size * 1.15f;
                 r.Order = ObstacleKind.DecalOrder + 1;
                 root.AddComponent<DriftingThing>();
@@ -48,12 +52,12 @@ public sealed class CrushableKind : ContentKind
 
         public override void AddTo(Entity tile, Vector3 at, float facing)
         {
-            var size = _entry.Size("size");
+            var size = Size.Of(_entry);
             var e = tile.CreateChild(_entry.Name);
             e.Transform.LocalPosition = at;
             e.Layer = Layers.Obstacle;
             var sprite = e.CreateChild("Skin").AddComponent<SpriteRenderer>();
-            sprite.Sprite = _entry.Text("sprite");
+            sprite.Sprite = Sprite.Of(_entry);
             sprite.Size = size;
             sprite.Order = ObstacleKind.ObstacleOrder;
             e.AddComponent<Crushable>().CrushableObj = _flat;

@@ -9,12 +9,17 @@ public sealed class DebrisKind : PickupKind
 {
     public override string Name => "debris";
 
-    public override IReadOnlyList<Setting> Settings { get; } = new[]
+    private static readonly Setting<float> Damage = Setting.NotNegative("damage");
+    private static readonly Setting<float> ShieldDamage = Setting.NotNegative("shielddamage");
+    private static readonly Setting<float> Slow = Setting.Between("slow", 0.1f, 1);
+    private static readonly Setting<float> Seconds = Setting.Positive("seconds");
+
+    public override IReadOnlyList<Setting> Settings { get; } = new Setting[]
     {
-        Setting.NotNegative("damage"),
-        Setting.NotNegative("shielddamage"),
-        Setting.Between("slow", 0.1f, 1),
-        Setting.Positive("seconds"),
+        Damage,
+        ShieldDamage,
+        Slow,
+        Seconds,
     };
 
     // A hazard is laid on the road, never left behind by a unit.
@@ -26,12 +31,12 @@ public sealed class DebrisKind : PickupKind
         var key = $"Buff {entry.Name}";
         // Debris sends no copy to the slot, so its slowdown shows its icon straight away.
         var buff = world.Templates.TryGet(key, out var t) ? t
-            : BuffTemplate<DebrisSlowBuff>(world, entry.Name, "Debris", Sprites.BuffDebris, entry.Number("seconds"), shown: true, b => b.SlowPlayerX = entry.Number("slow"));
+            : BuffTemplate<DebrisSlowBuff>(world, entry.Name, "Debris", Sprites.BuffDebris, Seconds.Of(entry), shown: true, b => b.SlowPlayerX = Slow.Of(entry));
         Trigger(root, 0.4f);
         var d = root.AddComponent<Debris>();
         d.Buff = buff;
-        d.Damage = entry.Number("damage");
-        d.ShieldDamage = entry.Number("shielddamage");
+        d.Damage = Damage.Of(entry);
+        d.ShieldDamage = ShieldDamage.Of(entry);
         Sprite(root, "Look", Sprites.Debris, 0.8f, PickupOrder);
     }
 }

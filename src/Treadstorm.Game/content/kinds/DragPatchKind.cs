@@ -10,10 +10,13 @@ public sealed class DragPatchKind : PickupKind
 {
     public override string Name => "dragpatch";
 
-    public override IReadOnlyList<Setting> Settings { get; } = new[]
+    private static readonly Setting<float> Seconds = Setting.Positive("seconds");
+    private static readonly Setting<Vector2> Size = Setting.Size("size");
+
+    public override IReadOnlyList<Setting> Settings { get; } = new Setting[]
     {
-        Setting.Positive("seconds"),
-        Setting.Size("size"),
+        Seconds,
+        Size,
     };
 
     // A hazard is laid on the road, never left behind by a unit.
@@ -24,8 +27,8 @@ public sealed class DragPatchKind : PickupKind
         var world = context.World;
         var key = $"Buff {entry.Name}";
         var buff = world.Templates.TryGet(key, out var t) ? t
-            : BuffTemplate<RubbleDragBuff>(world, entry.Name, "Drag", Sprites.BuffDrag, entry.Number("seconds"), shown: true, _ => { });
-        var size = entry.Size("size");
+            : BuffTemplate<RubbleDragBuff>(world, entry.Name, "Drag", Sprites.BuffDrag, Seconds.Of(entry), shown: true, _ => { });
+        var size = Size.Of(entry);
         var c = root.AddComponent<BoxCollider>();
         c.Size = new Vector3(size.X, 1, size.Y);
         c.IsTrigger = true;

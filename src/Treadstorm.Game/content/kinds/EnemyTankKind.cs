@@ -21,32 +21,56 @@ public sealed class EnemyTankKind : ContentKind
     public override string Name => "enemytank";
     public override bool Aims => true;
 
+    private static readonly Setting<float> Health = Setting.Positive("health");
+    private static readonly Setting<float> Armor = Setting.Number("armor");
+    private static readonly Setting<float> Score = Setting.NotNegative("score");
+    private static readonly Setting<float> Damage = Setting.NotNegative("damage");
+    private static readonly Setting<float> ArmPen = Setting.Number("armpen", 0);
+    private static readonly Setting<float> BulletSpeed = Setting.BulletSpeed();
+    private static readonly Setting<float> BulletLife = Setting.Positive("bulletlife");
+    private static readonly Setting<float> Reload = Setting.Positive("reload");
+    private static readonly Setting<float> Clip = Setting.Between("clip", 1, 50, 1);
+    private static readonly Setting<float> Cooldown = Setting.NotNegative("cooldown", 0.2f);
+    private static readonly Setting<string> Mode = Setting.Choice("mode", "precise", "spread");
+    private static readonly Setting<float> Lead = Setting.Between("lead", -10, 10, 0);
+    private static readonly Setting<float> SpreadMin = Setting.Between("spreadmin", 0, 180, 0);
+    private static readonly Setting<float> SpreadMax = Setting.Between("spreadmax", 0, 180, 0);
+    private static readonly Setting<float> Range = Setting.Positive("range");
+    private static readonly Setting<float> Move = Setting.Positive("move");
+    private static readonly Setting<float> Stop = Setting.Positive("stop");
+    private static readonly Setting<float> Speed = Setting.Between("speed", 0, 10);
+    private static readonly Setting<float> Turn = Setting.Between("turn", 0.1f, 10);
+    private static readonly Setting<bool> Stopped = Setting.YesNo("stopped", false);
+    private static readonly Setting<float> Ram = Setting.NotNegative("ram");
+    private static readonly Setting<int> Decals = Setting.Count("decals", 0, ContentLoader.MaximumPoints, 1);
+    private static readonly Setting<float> Facing = Setting.Between("facing", -360, 360, 90);
+
     public override IReadOnlyList<Setting> Settings { get; } =
     [
-        Setting.Positive("health"),
-        Setting.Number("armor"),
-        Setting.NotNegative("score"),
-        Setting.NotNegative("damage"),
-        Setting.Number("armpen", 0),
-        Setting.BulletSpeed(),
-        Setting.Positive("bulletlife"),
-        Setting.Positive("reload"),
-        Setting.Between("clip", 1, 50, 1),
-        Setting.NotNegative("cooldown", 0.2f),
-        Setting.Choice("mode", "precise", "spread"),
-        Setting.Between("lead", -10, 10, 0),
-        Setting.Between("spreadmin", 0, 180, 0),
-        Setting.Between("spreadmax", 0, 180, 0),
-        Setting.Positive("range"),
-        Setting.Positive("move"),
-        Setting.Positive("stop"),
-        Setting.Between("speed", 0, 10),
-        Setting.Between("turn", 0.1f, 10),
-        Setting.YesNo("stopped", false),
-        Setting.NotNegative("ram"),
-        Setting.Count("decals", 0, ContentLoader.MaximumPoints, 1),
+        Health,
+        Armor,
+        Score,
+        Damage,
+        ArmPen,
+        BulletSpeed,
+        BulletLife,
+        Reload,
+        Clip,
+        Cooldown,
+        Mode,
+        Lead,
+        SpreadMin,
+        SpreadMax,
+        Range,
+        Move,
+        Stop,
+        Speed,
+        Turn,
+        Stopped,
+        Ram,
+        Decals,
         // Across the road by default: a tank standing on the road drives from verge to verge.
-        Setting.Between("facing", -360, 360, 90),
+        Facing,
         .. LootDrops.Settings(),
     ];
 
@@ -58,10 +82,10 @@ public sealed class EnemyTankKind : ContentKind
 
     public override void Check(LegendEntry entry, List<ContentProblem> problems)
     {
-        if (entry.Number("spreadmin") > entry.Number("spreadmax"))
+        if (SpreadMin.Of(entry) > SpreadMax.Of(entry))
         {
-            var at = entry.PlaceOf("spreadmin");
-            problems.Add(new(at.File, at.Line, at.Column, $"\"{entry.Name}\" has spreadmin {entry.Number("spreadmin")} above spreadmax {entry.Number("spreadmax")}"));
+            var at = entry.PlaceOf(SpreadMin.Key);
+            problems.Add(new(at.File, at.Line, at.Column, $"\"{entry.Name}\" has spreadmin {SpreadMin.Of(entry)} above spreadmax {SpreadMax.Of(entry)}"));
         }
     }
 
@@ -75,7 +99,7 @@ public sealed class EnemyTankKind : ContentKind
             hit.Radius = 0.12f;
             hit.IsTrigger = true;
             root.AddComponent<Body>().Mass = 1f;
-            root.AddComponent<EnemyTankBullet>().LifeTime = entry.Number("bulletlife");
+            root.AddComponent<EnemyTankBullet>().LifeTime = BulletLife.Of(entry);
             var look = root.CreateChild("Look").AddComponent<SpriteRenderer>();
             look.Sprite = Sprites.EnemyBullet;
             look.Size = new Vector2(0.22f, 0.46f);
@@ -162,24 +186,24 @@ public sealed class EnemyTankKind : ContentKind
             sound.Clip = Sounds.EnemyTankShot;
             sound.Volume = 0.45f;
 
-            float health = entry.Number("health");
+            float health = Health.Of(entry);
             stat.MaxHealth = health;
             stat.CurrentHealth = health;
-            stat.CurrentDmg = entry.Number("damage");
-            stat.CurrentArmPen = entry.Number("armpen");
-            stat.BulletSpeed = entry.Number("bulletspeed");
-            stat.BulletLifeTime = entry.Number("bulletlife");
+            stat.CurrentDmg = Damage.Of(entry);
+            stat.CurrentArmPen = ArmPen.Of(entry);
+            stat.BulletSpeed = BulletSpeed.Of(entry);
+            stat.BulletLifeTime = BulletLife.Of(entry);
             stat.BulletPrefab = _bullet;
-            stat.ReloadTime = entry.Number("reload");
-            stat.RoundCapacity = entry.Number("clip");
-            stat.RoundCoolDown = entry.Number("cooldown");
+            stat.ReloadTime = Reload.Of(entry);
+            stat.RoundCapacity = Clip.Of(entry);
+            stat.RoundCoolDown = Cooldown.Of(entry);
             stat.AimPlayer = true;
-            stat.PreciseShot = entry.Text("mode") == "precise";
-            stat.LeadZ = entry.Number("lead");
-            stat.DeviationMin = entry.Number("spreadmin");
-            stat.DeviationMax = entry.Number("spreadmax");
-            stat.MaxDist = entry.Number("range");
-            stat.CollisionCoef = entry.Number("ram");
+            stat.PreciseShot = Mode.Of(entry) == "precise";
+            stat.LeadZ = Lead.Of(entry);
+            stat.DeviationMin = SpreadMin.Of(entry);
+            stat.DeviationMax = SpreadMax.Of(entry);
+            stat.MaxDist = Range.Of(entry);
+            stat.CollisionCoef = Ram.Of(entry);
             stat.Tower = tower;
             stat.TowerAim = aim;
             stat.SoundShot = sound;
@@ -190,9 +214,9 @@ public sealed class EnemyTankKind : ContentKind
             intake.Unit = stat;
             intake.Skin = move.Body!.Entity;
             intake.TowerSkin = towerSkin;
-            intake.Armor = entry.Number("armor");
-            intake.DeathScore = entry.Number("score");
-            if (entry.Count("decals") > 0) intake.Decal.Add(_wreck);
+            intake.Armor = Armor.Of(entry);
+            intake.DeathScore = Score.Of(entry);
+            if (Decals.Of(entry) > 0) intake.Decal.Add(_wreck);
 
             Refuse(entry, stat.MissingParts());
         }
@@ -209,11 +233,11 @@ public sealed class EnemyTankKind : ContentKind
         look.CastShadow = true;
 
         var move = e.AddComponent<EnemyTankDriving>();
-        move.MoveTime = entry.Number("move");
-        move.StopTime = entry.Number("stop");
-        move.Speed = entry.Number("speed");
-        move.RotationSpeed = entry.Number("turn");
-        move.TimeToStop = entry.YesNo("stopped");
+        move.MoveTime = Move.Of(entry);
+        move.StopTime = Stop.Of(entry);
+        move.Speed = Speed.Of(entry);
+        move.RotationSpeed = Turn.Of(entry);
+        move.TimeToStop = Stopped.Of(entry);
         move.Body = hull.Transform;
 
         // Just ahead of the hull's nose, turning with it.

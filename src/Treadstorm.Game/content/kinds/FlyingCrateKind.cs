@@ -8,10 +8,13 @@ public sealed class FlyingCrateKind : ObstacleKind
 {
     public override string Name => "flyingcrate";
 
-    public override IReadOnlyList<Setting> Settings { get; } = Common().Concat(new[]
+    private static readonly Setting<float> MoveTime = Setting.Positive("movetime");
+    private static readonly Setting<float> Speed = Setting.NotNegative("speed");
+
+    public override IReadOnlyList<Setting> Settings { get; } = Common().Concat(new Setting[]
     {
-        Setting.Positive("movetime"),
-        Setting.NotNegative("speed"),
+        MoveTime,
+        Speed,
     }).ToList();
 
     protected override Obstacle AddStat(Entity e) => e.AddComponent<FlyingCrate>();
@@ -20,8 +23,8 @@ public sealed class FlyingCrateKind : ObstacleKind
     {
         ((FlyingCrate)stat).Boxes.Add(context.Shared.CrateBox);
         var move = e.AddComponent<FlyingCrateSwing>();
-        move.MoveCrateTimer = entry.Number("movetime");
-        move.StopCrateTimer = entry.Number("movetime");
-        move.Speed = entry.Number("speed");
+        move.MoveCrateTimer = MoveTime.Of(entry);
+        move.StopCrateTimer = MoveTime.Of(entry);
+        move.Speed = Speed.Of(entry);
     }
 }

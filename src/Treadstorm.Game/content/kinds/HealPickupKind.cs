@@ -7,10 +7,13 @@ namespace Treadstorm.Game.Content.Kinds;
 public sealed class HealPickupKind : BuffPickupKind
 {
     public override string Name => "healpickup";
-    public override IReadOnlyList<Setting> Settings { get; } = new[] { Seconds(), Setting.Positive("heal") };
+
+    private static readonly Setting<float> Heal = Setting.Positive("heal");
+
+    public override IReadOnlyList<Setting> Settings { get; } = new Setting[] { Seconds, Heal };
     protected override string LabelText => "REPAIR";
     protected override string Icon => Sprites.BuffHeal;
 
     protected override Entity BuffTemplate(World world, LegendEntry entry) =>
-        BuffTemplate<RepairBuff>(world, entry.Name, "Repair", Icon, entry.Number("seconds"), shown: false, b => b.HealForTick = entry.Number("heal"));
+        BuffTemplate<RepairBuff>(world, entry.Name, "Repair", Icon, Seconds.Of(entry), shown: false, b => b.HealForTick = Heal.Of(entry));
 }

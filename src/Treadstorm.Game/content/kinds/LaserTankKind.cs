@@ -19,27 +19,47 @@ public sealed class LaserTankKind : ContentKind
     public override string Name => "lasertank";
     public override bool Aims => true;
 
+    private static readonly Setting<float> Health = Setting.Positive("health");
+    private static readonly Setting<float> Armor = Setting.Number("armor");
+    private static readonly Setting<float> Score = Setting.NotNegative("score");
+    private static readonly Setting<float> Damage = Setting.NotNegative("damage");
+    private static readonly Setting<float> ArmPen = Setting.Number("armpen", 0);
+    private static readonly Setting<float> Watch = Setting.Positive("watch");
+    private static readonly Setting<float> PrepareTime = Setting.NotNegative("prepare");
+    private static readonly Setting<float> Ray = Setting.Positive("ray");
+    private static readonly Setting<float> Cooldown = Setting.NotNegative("cooldown");
+    private static readonly Setting<float> Range = Setting.Positive("range");
+    private static readonly Setting<float> MinRange = Setting.NotNegative("minrange");
+    private static readonly Setting<float> Move = Setting.Positive("move");
+    private static readonly Setting<float> Stop = Setting.Positive("stop");
+    private static readonly Setting<float> Speed = Setting.Between("speed", 0, 10);
+    private static readonly Setting<float> Turn = Setting.Between("turn", 0.1f, 10, 1);
+    private static readonly Setting<bool> Stopped = Setting.YesNo("stopped", false);
+    private static readonly Setting<float> Ram = Setting.NotNegative("ram");
+    private static readonly Setting<int> Decals = Setting.Count("decals", 0, ContentLoader.MaximumPoints, 1);
+    private static readonly Setting<float> Facing = Setting.Between("facing", -360, 360, 90);
+
     public override IReadOnlyList<Setting> Settings { get; } =
     [
-        Setting.Positive("health"),
-        Setting.Number("armor"),
-        Setting.NotNegative("score"),
-        Setting.NotNegative("damage"),
-        Setting.Number("armpen", 0),
-        Setting.Positive("watch"),
-        Setting.NotNegative("prepare"),
-        Setting.Positive("ray"),
-        Setting.NotNegative("cooldown"),
-        Setting.Positive("range"),
-        Setting.NotNegative("minrange"),
-        Setting.Positive("move"),
-        Setting.Positive("stop"),
-        Setting.Between("speed", 0, 10),
-        Setting.Between("turn", 0.1f, 10, 1),
-        Setting.YesNo("stopped", false),
-        Setting.NotNegative("ram"),
-        Setting.Count("decals", 0, ContentLoader.MaximumPoints, 1),
-        Setting.Between("facing", -360, 360, 90),
+        Health,
+        Armor,
+        Score,
+        Damage,
+        ArmPen,
+        Watch,
+        PrepareTime,
+        Ray,
+        Cooldown,
+        Range,
+        MinRange,
+        Move,
+        Stop,
+        Speed,
+        Turn,
+        Stopped,
+        Ram,
+        Decals,
+        Facing,
         .. LootDrops.Settings(),
     ];
 
@@ -49,10 +69,10 @@ public sealed class LaserTankKind : ContentKind
 
     public override void Check(LegendEntry entry, List<ContentProblem> problems)
     {
-        if (entry.Number("minrange") >= entry.Number("range"))
+        if (MinRange.Of(entry) >= Range.Of(entry))
         {
-            var at = entry.PlaceOf("minrange");
-            problems.Add(new(at.File, at.Line, at.Column, $"\"{entry.Name}\" has minrange {entry.Number("minrange")} not below range {entry.Number("range")}: it would never fire"));
+            var at = entry.PlaceOf(MinRange.Key);
+            problems.Add(new(at.File, at.Line, at.Column, $"\"{entry.Name}\" has minrange {MinRange.Of(entry)} not below range {Range.Of(entry)}: it would never fire"));
         }
     }
 
@@ -126,14 +146,14 @@ public sealed class LaserTankKind : ContentKind
             laser.ThisTowerObj = tower;
             laser.POINT = _point;
             laser.PlayerPosition = tracker;
-            laser.WatchTimer = entry.Number("watch");
-            laser.PrepareDuration = entry.Number("prepare");
-            laser.RayDuration = entry.Number("ray");
-            laser.CooldownTimer = entry.Number("cooldown");
+            laser.WatchTimer = Watch.Of(entry);
+            laser.PrepareDuration = PrepareTime.Of(entry);
+            laser.RayDuration = Ray.Of(entry);
+            laser.CooldownTimer = Cooldown.Of(entry);
             laser.Beam = beam;
             laser.LaserSound = sound;
-            laser.GunDmg = entry.Number("damage");
-            laser.ArmPen = entry.Number("armpen");
+            laser.GunDmg = Damage.Of(entry);
+            laser.ArmPen = ArmPen.Of(entry);
             laser.FireTick = 1;
             laser.QuantityBullets = 1;
 
@@ -145,19 +165,19 @@ public sealed class LaserTankKind : ContentKind
 
             stat.MaxRange = RangeVolume<OuterRange>(e, "MaxRange", stat);
             stat.MinRange = RangeVolume<InnerRange>(e, "MinRange", stat);
-            stat.MaxRangeSize = entry.Number("range");
-            stat.MinRangeSize = MathF.Max(entry.Number("minrange"), 0.01f);
+            stat.MaxRangeSize = Range.Of(entry);
+            stat.MinRangeSize = MathF.Max(MinRange.Of(entry), 0.01f);
             stat.Slot = slot;
             stat.Session = SessionController.Of(e.World);
 
-            float health = entry.Number("health");
+            float health = Health.Of(entry);
             stat.MaxHealth = health;
             stat.CurrentHealth = health;
-            stat.CurrentDmg = entry.Number("damage");
-            stat.CurrentArmPen = entry.Number("armpen");
+            stat.CurrentDmg = Damage.Of(entry);
+            stat.CurrentArmPen = ArmPen.Of(entry);
             stat.ReloadTime = 1;
             stat.RoundCapacity = 1;
-            stat.CollisionCoef = entry.Number("ram");
+            stat.CollisionCoef = Ram.Of(entry);
             stat.Tower = tower;
             stat.TowerAim = aim;
             stat.ExplosionPref = _explosion;
@@ -166,9 +186,9 @@ public sealed class LaserTankKind : ContentKind
             intake.Unit = stat;
             intake.Skin = move.Body!.Entity;
             intake.TowerSkin = towerSkin;
-            intake.Armor = entry.Number("armor");
-            intake.DeathScore = entry.Number("score");
-            if (entry.Count("decals") > 0) intake.Decal.Add(_wreck);
+            intake.Armor = Armor.Of(entry);
+            intake.DeathScore = Score.Of(entry);
+            if (Decals.Of(entry) > 0) intake.Decal.Add(_wreck);
 
             EnemyTankKind.Refuse(entry, stat.MissingParts());
         }

@@ -16,21 +16,35 @@ public sealed class LaserTurretKind : ContentKind
 {
     public override string Name => "laserturret";
 
+    private static readonly Setting<float> Health = Setting.Positive("health");
+    private static readonly Setting<float> Armor = Setting.Number("armor");
+    private static readonly Setting<float> Score = Setting.NotNegative("score");
+    private static readonly Setting<float> Damage = Setting.NotNegative("damage");
+    private static readonly Setting<float> Tick = Setting.Between("tick", 0.05f, 10);
+    private static readonly Setting<float> Warning = Setting.Positive("warning");
+    private static readonly Setting<float> Shoot = Setting.Positive("shoot");
+    private static readonly Setting<float> Cooldown = Setting.NotNegative("cooldown");
+    private static readonly Setting<string> Side = Setting.Choice("side", "right", "left");
+    private static readonly Setting<float> Reach = Setting.Between("reach", 1, 20);
+    private static readonly Setting<float> Ram = Setting.NotNegative("ram");
+    private static readonly Setting<int> Decals = Setting.Count("decals", 0, ContentLoader.MaximumPoints, 1);
+    private static readonly Setting<float> Size = Setting.Between("size", 0.5f, 3, 0.9f);
+
     public override IReadOnlyList<Setting> Settings { get; } =
     [
-        Setting.Positive("health"),
-        Setting.Number("armor"),
-        Setting.NotNegative("score"),
-        Setting.NotNegative("damage"),
-        Setting.Between("tick", 0.05f, 10),
-        Setting.Positive("warning"),
-        Setting.Positive("shoot"),
-        Setting.NotNegative("cooldown"),
-        Setting.Choice("side", "right", "left"),
-        Setting.Between("reach", 1, 20),
-        Setting.NotNegative("ram"),
-        Setting.Count("decals", 0, ContentLoader.MaximumPoints, 1),
-        Setting.Between("size", 0.5f, 3, 0.9f),
+        Health,
+        Armor,
+        Score,
+        Damage,
+        Tick,
+        Warning,
+        Shoot,
+        Cooldown,
+        Side,
+        Reach,
+        Ram,
+        Decals,
+        Size,
         .. LootDrops.Settings(),
     ];
 
@@ -45,13 +59,13 @@ public sealed class LaserTurretKind : ContentKind
         {
             var r = root.AddComponent<SpriteRenderer>();
             r.Sprite = Sprites.TurretWreck;
-            r.Size = new Vector2(entry.Number("size") * 1.15f);
+            r.Size = new Vector2(Size.Of(entry) * 1.15f);
             r.Order = ObstacleKind.DecalOrder;
             r.Color = new Color4(1, 1, 1, 0.9f);
             root.AddComponent<DriftingThing>();
             DriftingThing.Sweepable(root, r.Size);
         });
-        return new Piece(entry, EnemyTankKind.Explosion(world, entry.Name, entry.Number("size")), wreck, context);
+        return new Piece(entry, EnemyTankKind.Explosion(world, entry.Name, Size.Of(entry)), wreck, context);
     }
 
     private sealed class Piece : KindPiece
@@ -71,7 +85,7 @@ public sealed class LaserTurretKind : ContentKind
         public override void AddTo(Entity tile, Vector3 at, float facing)
         {
             var entry = _entry;
-            float size = entry.Number("size");
+            float size = Size.Of(entry);
             var e = tile.CreateChild(entry.Name);
             e.Transform.LocalPosition = at;
             e.Layer = Layers.Enemy;
@@ -105,19 +119,19 @@ public sealed class LaserTurretKind : ContentKind
             sound.Loop = true;
             sound.Volume = 0.4f;
 
-            float health = entry.Number("health");
+            float health = Health.Of(entry);
             stat.MaxHealth = health;
             stat.CurrentHealth = health;
-            stat.GunDmg = entry.Number("damage");
-            stat.FireTick = entry.Number("tick");
-            stat.WarningTimer = entry.Number("warning");
-            stat.ShootTimer = entry.Number("shoot");
-            stat.CooldownTimer = entry.Number("cooldown");
-            stat.IsRight = entry.Text("side") == "right";
-            stat.Reach = entry.Number("reach");
+            stat.GunDmg = Damage.Of(entry);
+            stat.FireTick = Tick.Of(entry);
+            stat.WarningTimer = Warning.Of(entry);
+            stat.ShootTimer = Shoot.Of(entry);
+            stat.CooldownTimer = Cooldown.Of(entry);
+            stat.IsRight = Side.Of(entry) == "right";
+            stat.Reach = Reach.Of(entry);
             // Ramming it costs what a second in its beam would.
             stat.QuantityBullets = 1;
-            stat.CollisionCoef = entry.Number("ram");
+            stat.CollisionCoef = Ram.Of(entry);
             stat.Tower = tower;
             stat.Beam = beam;
             stat.SoundShot = sound;
@@ -128,9 +142,9 @@ public sealed class LaserTurretKind : ContentKind
             intake.Unit = stat;
             intake.Skin = skin;
             intake.TowerSkin = towerSkin;
-            intake.Armor = entry.Number("armor");
-            intake.DeathScore = entry.Number("score");
-            if (entry.Count("decals") > 0) intake.Decal.Add(_wreck);
+            intake.Armor = Armor.Of(entry);
+            intake.DeathScore = Score.Of(entry);
+            if (Decals.Of(entry) > 0) intake.Decal.Add(_wreck);
 
             EnemyTankKind.Refuse(entry, stat.MissingParts());
         }

@@ -12,24 +12,25 @@ namespace Treadstorm.Game.Content.Kinds;
 /// </summary>
 internal static class LootDrops
 {
-    internal const float CoinHoming = 2.5f;
-    internal const float CoinLifetime = 8f;
+    internal static readonly Setting<string> Loot = Setting.LootTable("loot");
+    internal static readonly Setting<int> Coins = Setting.Count("coins", 0, 20, 2);
+    internal static readonly Setting<float> CoinValue = Setting.NotNegative("coinvalue", 10);
 
     /// <summary>The settings a unit kind takes for its drops: loot=, coins=, coinvalue=.</summary>
     public static IEnumerable<Setting> Settings() =>
     [
-        Setting.LootTable("loot"),
-        Setting.Count("coins", 0, 20, 2),
-        Setting.NotNegative("coinvalue", 10),
+        Loot,
+        Coins,
+        CoinValue,
     ];
 
     /// <summary>Sets the unit's coin, coin count and loot table from its legend line.</summary>
     public static void Apply(EnemyUnit unit, LegendEntry entry, KindContext context)
     {
-        int coins = entry.Count("coins");
-        unit.Coin = coins > 0 ? Coin(context.World, entry.Number("coinvalue")) : null;
+        int coins = Coins.Of(entry);
+        unit.Coin = coins > 0 ? Coin(context, CoinValue.Of(entry)) : null;
         unit.QuantityCoints = coins - 1;
-        unit.LootTable = Table(context, entry.Text("loot"));
+        unit.LootTable = Table(context, Loot.Of(entry));
     }
 
     public static Entity? Table(KindContext context, string name)
@@ -51,8 +52,9 @@ internal static class LootDrops
         });
     }
 
-    public static Entity Coin(World world, float value)
+    public static Entity Coin(KindContext context, float value)
     {
+        var world = context.World;
         var key = $"Coin {value}";
         if (world.Templates.TryGet(key, out var t)) return t;
         var label = world.Templates.TryGet("CoinLabel", out var l) ? l : world.Templates.Define("CoinLabel", root =>
@@ -69,9 +71,9 @@ internal static class LootDrops
         return world.Templates.Define(key, root =>
         {
             var coin = root.AddComponent<Coin>();
-            coin.Speed = CoinHoming;
+            coin.Speed = context.Tuning.Coins.Homing;
             coin.Value = value;
-            coin.Lifetime = CoinLifetime;
+            coin.Lifetime = context.Tuning.Coins.Lifetime;
             coin.SoundCollect = SoundTemplates.OneShot(world, Sounds.Coin, 0.5f);
             coin.ValueLabel = label;
             var look = root.CreateChild("Look").AddComponent<SpriteRenderer>();

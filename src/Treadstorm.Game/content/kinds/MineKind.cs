@@ -11,12 +11,17 @@ public sealed class MineKind : PickupKind
 {
     public override string Name => "mine";
 
-    public override IReadOnlyList<Setting> Settings { get; } = new[]
+    private static readonly Setting<float> Damage = Setting.NotNegative("damage");
+    private static readonly Setting<float> ShieldDamage = Setting.NotNegative("shielddamage");
+    private static readonly Setting<float> Slow = Setting.Between("slow", 0.1f, 1);
+    private static readonly Setting<float> Seconds = Setting.Positive("seconds");
+
+    public override IReadOnlyList<Setting> Settings { get; } = new Setting[]
     {
-        Setting.NotNegative("damage"),
-        Setting.NotNegative("shielddamage"),
-        Setting.Between("slow", 0.1f, 1),
-        Setting.Positive("seconds"),
+        Damage,
+        ShieldDamage,
+        Slow,
+        Seconds,
     };
 
     // A hazard is laid on the road, never left behind by a unit.
@@ -27,12 +32,12 @@ public sealed class MineKind : PickupKind
         var world = context.World;
         var key = $"Buff {entry.Name}";
         var buff = world.Templates.TryGet(key, out var t) ? t
-            : BuffTemplate<MineSlowBuff>(world, entry.Name, "Mine", Sprites.BuffMine, entry.Number("seconds"), shown: false, b => b.SlowPlayerX = entry.Number("slow"));
+            : BuffTemplate<MineSlowBuff>(world, entry.Name, "Mine", Sprites.BuffMine, Seconds.Of(entry), shown: false, b => b.SlowPlayerX = Slow.Of(entry));
         Trigger(root, 0.4f);
         var m = root.AddComponent<Mine>();
         m.Buff = buff;
-        m.Damage = entry.Number("damage");
-        m.ShieldDamage = entry.Number("shielddamage");
+        m.Damage = Damage.Of(entry);
+        m.ShieldDamage = ShieldDamage.Of(entry);
         m.LerpSpeed = CopySpeed;
         m.NotifBuffName = "MINE!";
         m.NotifTimer = 1.2f;

@@ -14,20 +14,33 @@ namespace Treadstorm.Game.Content.Kinds;
 /// </summary>
 public abstract class ObstacleKind : ContentKind
 {
-    /// <summary>The settings every obstacle that can be shot down takes.</summary>
+    // The settings every obstacle that can be shot down takes.
+    protected static readonly Setting<float> Health = Setting.Positive("health", 1);
+    protected static readonly Setting<float> Armor = Setting.Number("armor", 0);
+    protected static readonly Setting<float> Score = Setting.Number("score", 0);
+    protected static readonly Setting<string> Sprite = Setting.Sprite("sprite");
+    protected static readonly Setting<Vector2> Size = Setting.Size("size", Vector2.One);
+    protected static readonly Setting<bool> Group = Setting.YesNo("group", false);
+    protected static readonly Setting<int> Explosions = Setting.Count("explosions", 0, ContentLoader.MaximumPoints, 0);
+    protected static readonly Setting<float> MinTime = Setting.NotNegative("mintime", 0.1f);
+    protected static readonly Setting<float> MaxTime = Setting.NotNegative("maxtime", 0.2f);
+    protected static readonly Setting<float> DecalDelay = Setting.NotNegative("decaldelay", 0.1f);
+    protected static readonly Setting<int> Decals = Setting.Count("decals", 0, ContentLoader.MaximumPoints, 0);
+
+    /// <summary>The settings every obstacle that can be shot down takes, for a kind's own list.</summary>
     protected static List<Setting> Common() => new()
     {
-        Setting.Positive("health", 1),
-        Setting.Number("armor", 0),
-        Setting.Number("score", 0),
-        Setting.Sprite("sprite"),
-        Setting.Size("size", Vector2.One),
-        Setting.YesNo("group", false),
-        Setting.Count("explosions", 0, ContentLoader.MaximumPoints, 0),
-        Setting.NotNegative("mintime", 0.1f),
-        Setting.NotNegative("maxtime", 0.2f),
-        Setting.NotNegative("decaldelay", 0.1f),
-        Setting.Count("decals", 0, ContentLoader.MaximumPoints, 0),
+        Health,
+        Armor,
+        Score,
+        Sprite,
+        Size,
+        Group,
+        Explosions,
+        MinTime,
+        MaxTime,
+        DecalDelay,
+        Decals,
     };
 
     internal const int DecalOrder = -50;
@@ -37,7 +50,7 @@ public abstract class ObstacleKind : ContentKind
 
     public override void Check(LegendEntry entry, List<ContentProblem> problems)
     {
-        float min = entry.NumberOr("mintime", 0), max = entry.NumberOr("maxtime", 0);
+        float min = MinTime.Or(entry, 0), max = MaxTime.Or(entry, 0);
         if (min > max)
             problems.Add(new(entry.At.File, entry.At.Line, entry.At.Column, $"\"{entry.Name}\" has mintime {min} above maxtime {max}"));
     }
@@ -51,21 +64,21 @@ public abstract class ObstacleKind : ContentKind
     /// <summary>The kind's body: a box over its footprint unless it says otherwise.</summary>
     protected virtual void AddBody(Entity e, LegendEntry entry)
     {
-        var size = entry.Size("size");
+        var size = Size.Of(entry);
         e.AddComponent<BoxCollider>().Size = new Vector3(size.X, 1, size.Y);
     }
 
     protected virtual int Order => ObstacleOrder;
 
     /// <summary>Health the obstacle starts with.</summary>
-    protected virtual float Health(LegendEntry entry) => entry.Number("health");
+    protected virtual float StartHealth(LegendEntry entry) => Health.Of(entry);
 
     public override KindPiece Prepare(KindContext context, LegendEntry entry)
     {
         var world = context.World;
-        var size = entry.Size("size");
+        var size = Size.Of(entry);
         float across = MathF.Max(size.X, size.Y);
-        int explosions = entry.CountOr("explosions", 0), decals = entry.CountOr("decals", 0);
+        int explosions = Explosions.Or(entry, 0), decals = Decals.Or(entry, 0);
         Entity? explosion = null, decal = null;
         if (explosions > 0)
             explosion = world.Templates.Define($"Explosion {entry.Name}", root =>
@@ -77,7 +90,7 @@ public abstract class ObstacleKind : ContentKind
                 r.Color = Color4.FromHex("#FFB347");
                 var puff = root.AddComponent<ExplosionPuff>();
                 puff.Lifetime = 0.6f;
-                puff.DebrisColor = ChipBurst.ColourFor(entry.Text("sprite"));
+                puff.DebrisColor = ChipBurst.ColourFor(Sprite.Of(entry));
                 root.AddComponent<SoundOnAppear>().Sound =
                     SoundTemplates.OneShot(world, across > 2 ? Sounds.Explosion : Sounds.SmallExplosion, 0.6f);
             });
@@ -114,27 +127,27 @@ public abstract class ObstacleKind : ContentKind
         public override void AddTo(Entity tile, Vector3 at, float facing)
         {
             var entry = _entry;
-            var size = entry.Size("size");
+            var size = Size.Of(entry);
             var e = tile.CreateChild(entry.Name);
             e.Transform.LocalPosition = at;
             e.Layer = Layers.Obstacle;
 
             var skin = e.CreateChild("Skin");
             var sprite = skin.AddComponent<SpriteRenderer>();
-            sprite.Sprite = entry.Text("sprite");
+            sprite.Sprite = Sprite.Of(entry);
             sprite.Size = size;
             sprite.Order = _kind.Order;
             sprite.CastShadow = true;
 
             var stat = _kind.AddStat(e);
             stat.Skin = skin;
-            stat.CurrentHealth = _kind.Health(entry);
-            stat.Armor = entry.NumberOr("armor", 0);
-            stat.DeathScore = entry.NumberOr("score", 0);
-            stat.MinTime = entry.NumberOr("mintime", 0.1f);
-            stat.MaxTime = entry.NumberOr("maxtime", 0.2f);
-            stat.DecalDelay = entry.NumberOr("decaldelay", 0.1f);
-            int explosions = entry.CountOr("explosions", 0), decals = entry.CountOr("decals", 0);
+            stat.CurrentHealth = _kind.StartHealth(entry);
+            stat.Armor = Armor.Or(entry, 0);
+            stat.DeathScore = Score.Or(entry, 0);
+            stat.MinTime = MinTime.Or(entry, 0.1f);
+            stat.MaxTime = MaxTime.Or(entry, 0.2f);
+            stat.DecalDelay = DecalDelay.Or(entry, 0.1f);
+            int explosions = Explosions.Or(entry, 0), decals = Decals.Or(entry, 0);
             if (_explosion is not null) stat.ExplosionPref = _explosion;
             if (_decal is not null) stat.Decal.Add(_decal);
             for (int k = 0; k < explosions; k++)

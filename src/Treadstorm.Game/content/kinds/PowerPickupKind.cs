@@ -8,18 +8,21 @@ public sealed class PowerPickupKind : BuffPickupKind
 {
     public override string Name => "powerpickup";
 
-    public override IReadOnlyList<Setting> Settings { get; } = new[]
+    private static readonly Setting<float> Damage = Setting.Between("damage", 0, 500);
+    private static readonly Setting<float> FireRate = Setting.Between("firerate", 0, 90);
+
+    public override IReadOnlyList<Setting> Settings { get; } = new Setting[]
     {
-        Seconds(), Setting.Between("damage", 0, 500), Setting.Between("firerate", 0, 90),
+        Seconds, Damage, FireRate,
     };
 
     protected override string LabelText => "POWER UP";
     protected override string Icon => Sprites.BuffPower;
 
     protected override Entity BuffTemplate(World world, LegendEntry entry) =>
-        BuffTemplate<PowerBuff>(world, entry.Name, "Power", Icon, entry.Number("seconds"), shown: false, b =>
+        BuffTemplate<PowerBuff>(world, entry.Name, "Power", Icon, Seconds.Of(entry), shown: false, b =>
         {
-            b.PlusPercentDamage = entry.Number("damage");
-            b.MinusPercentFireTick = entry.Number("firerate");
+            b.PlusPercentDamage = Damage.Of(entry);
+            b.MinusPercentFireTick = FireRate.Of(entry);
         });
 }

@@ -24,9 +24,10 @@ public enum SettingType
 
 /// <summary>
 /// One setting a kind takes on its legend line: its key, its type, the range its value must keep,
-/// and its default (none: the setting must be written).
+/// and its default (none: the setting must be written). Each is made as a <see cref="Setting{T}"/>,
+/// which also reads its value off a line.
 /// </summary>
-public sealed class Setting
+public abstract class Setting
 {
     public string Key { get; }
     public SettingType Type { get; }
@@ -44,51 +45,51 @@ public sealed class Setting
     /// <summary>The words a choice may take.</summary>
     public IReadOnlyList<string> Choices { get; private init; } = Array.Empty<string>();
 
-    private Setting(string key, SettingType type)
+    private protected Setting(string key, SettingType type)
     {
         Key = key;
         Type = type;
     }
 
     /// <summary>Any finite number.</summary>
-    public static Setting Number(string key, float? @default = null) =>
-        new(key, SettingType.Number) { Default = @default };
+    public static Setting<float> Number(string key, float? @default = null) =>
+        new Setting<float>(key, SettingType.Number) { Default = @default };
 
     /// <summary>A number above 0: health, sizes, times that divide.</summary>
-    public static Setting Positive(string key, float? @default = null) =>
-        new(key, SettingType.Number) { Min = 0, AboveMin = true, Default = @default };
+    public static Setting<float> Positive(string key, float? @default = null) =>
+        new Setting<float>(key, SettingType.Number) { Min = 0, AboveMin = true, Default = @default };
 
     /// <summary>A number of 0 or more: times, speeds, scores.</summary>
-    public static Setting NotNegative(string key, float? @default = null) =>
-        new(key, SettingType.Number) { Min = 0, Default = @default };
+    public static Setting<float> NotNegative(string key, float? @default = null) =>
+        new Setting<float>(key, SettingType.Number) { Min = 0, Default = @default };
 
-    public static Setting Between(string key, float min, float max, float? @default = null) =>
-        new(key, SettingType.Number) { Min = min, Max = max, Default = @default };
+    public static Setting<float> Between(string key, float min, float max, float? @default = null) =>
+        new Setting<float>(key, SettingType.Number) { Min = min, Max = max, Default = @default };
 
     /// <summary>A number with no default, as a <see cref="TunedAttribute"/> field declares it.</summary>
-    internal static Setting Declared(string key, float min, float max, bool aboveMin) =>
-        new(key, SettingType.Number) { Min = min, Max = max, AboveMin = aboveMin };
+    internal static Setting<float> Declared(string key, float min, float max, bool aboveMin) =>
+        new Setting<float>(key, SettingType.Number) { Min = min, Max = max, AboveMin = aboveMin };
 
     /// <summary>An enemy gun's `bulletspeed`, units a second. Enemy bullets are not swept, so it is
     /// bounded: faster, a bullet made faster still by the difficulty could cross the player's hull
     /// inside one physics step (<see cref="EnemyUnit.MaxBulletSpeed"/>).</summary>
-    public static Setting BulletSpeed(float? @default = null) => Between("bulletspeed", 0.5f, EnemyUnit.MaxBulletSpeed, @default);
+    public static Setting<float> BulletSpeed(float? @default = null) => Between("bulletspeed", 0.5f, EnemyUnit.MaxBulletSpeed, @default);
 
-    public static Setting Count(string key, int min, int max, int? @default = null) =>
-        new(key, SettingType.Count) { Min = min, Max = max, Default = @default };
+    public static Setting<int> Count(string key, int min, int max, int? @default = null) =>
+        new Setting<int>(key, SettingType.Count) { Min = min, Max = max, Default = @default };
 
-    public static Setting YesNo(string key, bool @default) => new(key, SettingType.YesNo) { Default = @default };
+    public static Setting<bool> YesNo(string key, bool @default) => new Setting<bool>(key, SettingType.YesNo) { Default = @default };
 
-    public static Setting Sprite(string key, string? @default = null) => new(key, SettingType.Sprite) { Default = @default };
+    public static Setting<string> Sprite(string key, string? @default = null) => new Setting<string>(key, SettingType.Sprite) { Default = @default };
 
-    public static Setting Size(string key, Vector2? @default = null) => new(key, SettingType.Size) { Default = @default };
+    public static Setting<Vector2> Size(string key, Vector2? @default = null) => new Setting<Vector2>(key, SettingType.Size) { Default = @default };
 
     /// <summary>A loot table by name; "" (the default) drops nothing.</summary>
-    public static Setting LootTable(string key) => new(key, SettingType.LootTable) { Default = "" };
+    public static Setting<string> LootTable(string key) => new Setting<string>(key, SettingType.LootTable) { Default = "" };
 
     /// <summary>One of <paramref name="choices"/>; the first is the default.</summary>
-    public static Setting Choice(string key, params string[] choices) =>
-        new(key, SettingType.Choice) { Choices = choices, Default = choices[0] };
+    public static Setting<string> Choice(string key, params string[] choices) =>
+        new Setting<string>(key, SettingType.Choice) { Choices = choices, Default = choices[0] };
 
     /// <summary>Reads a written value; problems go to <paramref name="problems"/> and a harmless value comes back.</summary>
     public object Read(string text, ContentPlace at, List<ContentProblem> problems)
@@ -125,4 +126,17 @@ public sealed class Setting
                 return text;
         }
     }
+}
+
+/// <summary>A setting whose value is a <typeparamref name="T"/>: declared once in its kind, it reads
+/// its value off a line, so a kind never names its settings by string.</summary>
+public sealed class Setting<T> : Setting
+{
+    internal Setting(string key, SettingType type) : base(key, type) { }
+
+    /// <summary>The line's value (written, or the default).</summary>
+    public T Of(SettingValues values) => values.Get<T>(Key);
+
+    /// <summary>The line's value, or <paramref name="otherwise"/> for a kind that does not take the setting.</summary>
+    public T Or(SettingValues values, T otherwise) => values.GetOr(Key, otherwise);
 }

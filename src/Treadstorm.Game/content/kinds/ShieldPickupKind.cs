@@ -7,10 +7,10 @@ namespace Treadstorm.Game.Content.Kinds;
 public sealed class ShieldPickupKind : BuffPickupKind
 {
     public override string Name => "shieldpickup";
-    public override IReadOnlyList<Setting> Settings { get; } = new[] { Seconds() };
+    public override IReadOnlyList<Setting> Settings { get; } = new[] { Seconds };
     protected override string LabelText => "SHIELD";
     protected override string Icon => Sprites.BuffShield;
 
     protected override Entity BuffTemplate(World world, LegendEntry entry) =>
-        BuffTemplate<ShieldBuff>(world, entry.Name, "Shield", Icon, entry.Number("seconds"), shown: false, b => b.ShieldHp = 1);
+        BuffTemplate<ShieldBuff>(world, entry.Name, "Shield", Icon, Seconds.Of(entry), shown: false, b => b.ShieldHp = 1);
 }

@@ -12,24 +12,31 @@ public sealed class SniperKind : ContentKind
 {
     public override string Name => "sniper";
 
-    public override IReadOnlyList<Setting> Settings { get; } = new[]
+    private static readonly Setting<bool> Move = Setting.YesNo("move", true);
+    private static readonly Setting<float> Follow = Setting.NotNegative("follow");
+    private static readonly Setting<float> Aim = Setting.Between("aim", 0, 10);
+    private static readonly Setting<float> Delay = Setting.Between("delay", 0, 10);
+    private static readonly Setting<float> Damage = Setting.NotNegative("damage");
+    private static readonly Setting<float> Speed = Setting.Between("speed", 1, 60);
+
+    public override IReadOnlyList<Setting> Settings { get; } = new Setting[]
     {
-        Setting.YesNo("move", true),
-        Setting.NotNegative("follow"),
-        Setting.Between("aim", 0, 10),
-        Setting.Between("delay", 0, 10),
-        Setting.NotNegative("damage"),
-        Setting.Between("speed", 1, 60),
+        Move,
+        Follow,
+        Aim,
+        Delay,
+        Damage,
+        Speed,
     };
 
     public override void Check(LegendEntry entry, List<ContentProblem> problems) => EventStarterPiece.CheckWarning(entry, problems);
 
     public override KindPiece Prepare(KindContext context, LegendEntry entry)
     {
-        var ev = EventContent.SniperEvent(context.World, entry.Number("aim"));
-        bool move = entry.YesNo("move");
-        float follow = entry.Number("follow"), delay = entry.Number("delay");
-        float damage = entry.Number("damage"), speed = entry.Number("speed");
+        var ev = EventContent.SniperEvent(context.World, Aim.Of(entry));
+        bool move = Move.Of(entry);
+        float follow = Follow.Of(entry), delay = Delay.Of(entry);
+        float damage = Damage.Of(entry), speed = Speed.Of(entry);
         return new EventStarterPiece(entry.Name, s =>
         {
             s.Event = ev;

@@ -8,18 +8,21 @@ public sealed class SpeedPickupKind : BuffPickupKind
 {
     public override string Name => "speedpickup";
 
-    public override IReadOnlyList<Setting> Settings { get; } = new[]
+    private static readonly Setting<float> PlusMin = Setting.NotNegative("plusmin");
+    private static readonly Setting<float> PlusMax = Setting.NotNegative("plusmax");
+
+    public override IReadOnlyList<Setting> Settings { get; } = new Setting[]
     {
-        Seconds(), Setting.NotNegative("plusmin"), Setting.NotNegative("plusmax"),
+        Seconds, PlusMin, PlusMax,
     };
 
     protected override string LabelText => "SPEED UP";
     protected override string Icon => Sprites.BuffSpeed;
 
     protected override Entity BuffTemplate(World world, LegendEntry entry) =>
-        BuffTemplate<SpeedBuff>(world, entry.Name, "Speed", Icon, entry.Number("seconds"), shown: false, b =>
+        BuffTemplate<SpeedBuff>(world, entry.Name, "Speed", Icon, Seconds.Of(entry), shown: false, b =>
         {
-            b.PlusMinTankSpeed = entry.Number("plusmin");
-            b.PlusMaxTankSpeed = entry.Number("plusmax");
+            b.PlusMinTankSpeed = PlusMin.Of(entry);
+            b.PlusMaxTankSpeed = PlusMax.Of(entry);
         });
 }

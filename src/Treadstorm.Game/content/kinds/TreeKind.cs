@@ -12,5 +12,5 @@ public sealed class TreeKind : ObstacleKind
     protected override void Finish(Entity e, Obstacle stat, LegendEntry entry, KindContext context) => e.AddComponent<TreeMark>();
 
     protected override void AddBody(Entity e, LegendEntry entry) =>
-        e.AddComponent<SphereCollider>().Radius = entry.Size("size").X * 0.4f;
+        e.AddComponent<SphereCollider>().Radius = Size.Of(entry).X * 0.4f;
 }

@@ -19,31 +19,55 @@ public sealed class TurretKind : ContentKind
     public override string Name => "turret";
     public override bool Aims => true;
 
+    private static readonly Setting<float> Health = Setting.Positive("health");
+    private static readonly Setting<float> Armor = Setting.Number("armor");
+    private static readonly Setting<float> Score = Setting.NotNegative("score");
+    private static readonly Setting<float> Damage = Setting.NotNegative("damage");
+    private static readonly Setting<float> ArmPen = Setting.Number("armpen", 0);
+    private static readonly Setting<float> BulletSpeed = Setting.BulletSpeed(6);
+    private static readonly Setting<float> BulletLife = Setting.Positive("bulletlife");
+    private static readonly Setting<float> Reload = Setting.Positive("reload");
+    private static readonly Setting<float> Clip = Setting.Between("clip", 1, 50, 1);
+    private static readonly Setting<float> Cooldown = Setting.NotNegative("cooldown", 0.2f);
+    private static readonly Setting<string> Mode = Setting.Choice("mode", "precise", "spread", "spin");
+    private static readonly Setting<bool> Aim = Setting.YesNo("aim", true);
+    private static readonly Setting<float> Lead = Setting.Between("lead", -10, 10, 0);
+    private static readonly Setting<float> SpreadMin = Setting.Between("spreadmin", 0, 180, 0);
+    private static readonly Setting<float> SpreadMax = Setting.Between("spreadmax", 0, 180, 0);
+    private static readonly Setting<float> Spin = Setting.Between("spin", 0, 1440, 90);
+    private static readonly Setting<bool> Clockwise = Setting.YesNo("clockwise", true);
+    private static readonly Setting<float> Range = Setting.Positive("range");
+    private static readonly Setting<int> Muzzles = Setting.Count("muzzles", 1, 8, 1);
+    private static readonly Setting<float> Fan = Setting.Between("fan", 0, 180, 0);
+    private static readonly Setting<float> Ram = Setting.NotNegative("ram");
+    private static readonly Setting<int> Decals = Setting.Count("decals", 0, ContentLoader.MaximumPoints, 1);
+    private static readonly Setting<float> Size = Setting.Between("size", 0.3f, 3, 0.9f);
+
     public override IReadOnlyList<Setting> Settings { get; } =
     [
-        Setting.Positive("health"),
-        Setting.Number("armor"),
-        Setting.NotNegative("score"),
-        Setting.NotNegative("damage"),
-        Setting.Number("armpen", 0),
-        Setting.BulletSpeed(6),
-        Setting.Positive("bulletlife"),
-        Setting.Positive("reload"),
-        Setting.Between("clip", 1, 50, 1),
-        Setting.NotNegative("cooldown", 0.2f),
-        Setting.Choice("mode", "precise", "spread", "spin"),
-        Setting.YesNo("aim", true),
-        Setting.Between("lead", -10, 10, 0),
-        Setting.Between("spreadmin", 0, 180, 0),
-        Setting.Between("spreadmax", 0, 180, 0),
-        Setting.Between("spin", 0, 1440, 90),
-        Setting.YesNo("clockwise", true),
-        Setting.Positive("range"),
-        Setting.Count("muzzles", 1, 8, 1),
-        Setting.Between("fan", 0, 180, 0),
-        Setting.NotNegative("ram"),
-        Setting.Count("decals", 0, ContentLoader.MaximumPoints, 1),
-        Setting.Between("size", 0.3f, 3, 0.9f),
+        Health,
+        Armor,
+        Score,
+        Damage,
+        ArmPen,
+        BulletSpeed,
+        BulletLife,
+        Reload,
+        Clip,
+        Cooldown,
+        Mode,
+        Aim,
+        Lead,
+        SpreadMin,
+        SpreadMax,
+        Spin,
+        Clockwise,
+        Range,
+        Muzzles,
+        Fan,
+        Ram,
+        Decals,
+        Size,
         FacingSetting(),
         .. LootDrops.Settings(),
     ];
@@ -56,14 +80,14 @@ public sealed class TurretKind : ContentKind
 
     public override void Check(LegendEntry entry, List<ContentProblem> problems)
     {
-        if (entry.Number("spreadmin") > entry.Number("spreadmax"))
+        if (SpreadMin.Of(entry) > SpreadMax.Of(entry))
         {
-            var at = entry.PlaceOf("spreadmin");
-            problems.Add(new(at.File, at.Line, at.Column, $"\"{entry.Name}\" has spreadmin {entry.Number("spreadmin")} above spreadmax {entry.Number("spreadmax")}"));
+            var at = entry.PlaceOf(SpreadMin.Key);
+            problems.Add(new(at.File, at.Line, at.Column, $"\"{entry.Name}\" has spreadmin {SpreadMin.Of(entry)} above spreadmax {SpreadMax.Of(entry)}"));
         }
-        if (entry.Text("mode") == "spin" && entry.Written("aim") && entry.YesNo("aim"))
+        if (Mode.Of(entry) == "spin" && entry.Written(Aim.Key) && Aim.Of(entry))
         {
-            var at = entry.PlaceOf("aim");
+            var at = entry.PlaceOf(Aim.Key);
             problems.Add(new(at.File, at.Line, at.Column, $"\"{entry.Name}\" spins, so it cannot aim at the tank as well; leave aim= out or write aim=no"));
         }
     }
@@ -71,7 +95,7 @@ public sealed class TurretKind : ContentKind
     public override KindPiece Prepare(KindContext context, LegendEntry entry)
     {
         var world = context.World;
-        float size = entry.Number("size");
+        float size = Size.Of(entry);
         var bullet = world.Templates.Define($"Bullet {entry.Name}", root =>
         {
             root.Layer = Layers.EnemyShot;
@@ -79,7 +103,7 @@ public sealed class TurretKind : ContentKind
             hit.Radius = 0.12f;
             hit.IsTrigger = true;
             root.AddComponent<Body>().Mass = 1f;
-            root.AddComponent<TurretBullet>().LifeTime = entry.Number("bulletlife");
+            root.AddComponent<TurretBullet>().LifeTime = BulletLife.Of(entry);
             var look = root.CreateChild("Look").AddComponent<SpriteRenderer>();
             look.Sprite = Sprites.EnemyBullet;
             look.Size = new Vector2(0.22f, 0.46f);
@@ -127,7 +151,7 @@ public sealed class TurretKind : ContentKind
         public override void AddTo(Entity tile, Vector3 at, float facing)
         {
             var entry = _entry;
-            float size = entry.Number("size");
+            float size = Size.Of(entry);
             var e = tile.CreateChild(entry.Name);
             e.Transform.LocalPosition = at;
             e.Layer = Layers.Enemy;
@@ -156,8 +180,8 @@ public sealed class TurretKind : ContentKind
             // The sprite's barrel reaches forward of the tower's middle.
             towerSkin.Transform.LocalPosition = new Vector3(0, 0, size * 0.22f);
 
-            int muzzles = entry.Count("muzzles");
-            float fan = entry.Number("fan"), muzzleZ = size * 0.72f;
+            int muzzles = Muzzles.Of(entry);
+            float fan = Fan.Of(entry), muzzleZ = size * 0.72f;
             for (int k = 0; k < muzzles; k++)
             {
                 var m = tower.CreateChild($"Muzzle{k + 1}");
@@ -179,28 +203,28 @@ public sealed class TurretKind : ContentKind
             sound.Clip = Sounds.EnemyShot;
             sound.Volume = 0.45f;
 
-            float health = entry.Number("health");
+            float health = Health.Of(entry);
             stat.MaxHealth = health;
             stat.CurrentHealth = health;
-            stat.CurrentDmg = entry.Number("damage");
-            stat.CurrentArmPen = entry.Number("armpen");
-            stat.BulletSpeed = entry.Number("bulletspeed");
-            stat.BulletLifeTime = entry.Number("bulletlife");
+            stat.CurrentDmg = Damage.Of(entry);
+            stat.CurrentArmPen = ArmPen.Of(entry);
+            stat.BulletSpeed = BulletSpeed.Of(entry);
+            stat.BulletLifeTime = BulletLife.Of(entry);
             stat.BulletPrefab = _bullet;
-            stat.ReloadTime = entry.Number("reload");
-            stat.RoundCapacity = entry.Number("clip");
-            stat.RoundCoolDown = entry.Number("cooldown");
-            var mode = entry.Text("mode");
+            stat.ReloadTime = Reload.Of(entry);
+            stat.RoundCapacity = Clip.Of(entry);
+            stat.RoundCoolDown = Cooldown.Of(entry);
+            var mode = Mode.Of(entry);
             stat.Rotating = mode == "spin";
-            stat.AimPlayer = mode != "spin" && entry.YesNo("aim");
+            stat.AimPlayer = mode != "spin" && Aim.Of(entry);
             stat.PreciseShot = mode == "precise";
-            stat.LeadZ = entry.Number("lead");
-            stat.DeviationMin = entry.Number("spreadmin");
-            stat.DeviationMax = entry.Number("spreadmax");
-            stat.RotationSpeed = entry.Number("spin");
-            stat.RotationClockWise = entry.YesNo("clockwise");
-            stat.MaxDist = entry.Number("range");
-            stat.CollisionCoef = entry.Number("ram");
+            stat.LeadZ = Lead.Of(entry);
+            stat.DeviationMin = SpreadMin.Of(entry);
+            stat.DeviationMax = SpreadMax.Of(entry);
+            stat.RotationSpeed = Spin.Of(entry);
+            stat.RotationClockWise = Clockwise.Of(entry);
+            stat.MaxDist = Range.Of(entry);
+            stat.CollisionCoef = Ram.Of(entry);
             stat.Tower = tower;
             stat.TowerAim = aim;
             stat.SoundShot = sound;
@@ -213,9 +237,9 @@ public sealed class TurretKind : ContentKind
             intake.Unit = stat;
             intake.Skin = skin;
             intake.TowerSkin = towerSkin;
-            intake.Armor = entry.Number("armor");
-            intake.DeathScore = entry.Number("score");
-            int decals = entry.Count("decals");
+            intake.Armor = Armor.Of(entry);
+            intake.DeathScore = Score.Of(entry);
+            int decals = Decals.Of(entry);
             if (decals > 0) intake.Decal.Add(_wreck);
             if (decals > 1)
                 for (int k = 0; k < decals; k++)
