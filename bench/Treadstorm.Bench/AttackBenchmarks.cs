@@ -7,6 +7,7 @@ using Treadstorm.Game.Events;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Ui;
+using Treadstorm.Game.Road;
 
 namespace Treadstorm.Bench;
 
@@ -71,7 +72,7 @@ public class AttackBenchmarks
 
     private void Frame()
     {
-        _sup.EndGame = true;
+        GroundStream.Of(_sup.World)!.EndGame = true;
         // The tank outlasts everything and is never shoved behind the rear line, so the run never
         // stops for a death.
         if (_sup.Player?.GetComponent<PlayerTankStats>() is { } stat)

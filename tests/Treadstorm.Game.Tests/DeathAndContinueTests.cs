@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Session;
+using Treadstorm.Game.Road;
 
 namespace Treadstorm.Game.Tests;
 
@@ -275,18 +276,18 @@ public class DeathAndContinueTests
         using var f = new SessionFixture();
         f.Frames(1);
         f.Sup.StartGame();
-        f.Sup.LevelStarted = false;               // tiles counted, none laid
-        for (int n = 0; n < 19; n++) f.Sup.SpawnGamePlane();
+        GroundStream.Of(f.Sup.World)!.LevelStarted = false;               // tiles counted, none laid
+        for (int n = 0; n < 19; n++) GroundStream.Of(f.Sup.World)!.SpawnGamePlane();
         Assert.Equal(1, f.Sup.LivesLeft);
 
         f.Sup.GamePaused();
         f.Sup.StartGame();                          // the count carries over into the new run
-        f.Sup.SpawnGamePlane();
+        GroundStream.Of(f.Sup.World)!.SpawnGamePlane();
         Assert.Equal(2, f.Sup.LivesLeft);
         Assert.Equal(0, f.Sup.TilesTowardContinue);
 
         f.Sup.LivesLeft = 3;
-        for (int n = 0; n < 20; n++) f.Sup.SpawnGamePlane();
+        for (int n = 0; n < 20; n++) GroundStream.Of(f.Sup.World)!.SpawnGamePlane();
         Assert.Equal(4, f.Sup.LivesLeft);           // for the rest of this frame
         f.Frames(1);
         Assert.Equal(3, f.Sup.LivesLeft);

@@ -43,7 +43,7 @@ public class FairContinueTests
         world.Settings.SetInt(SessionController.FirstRunPP, 1);
         for (int n = 0; n < 10; n++) world.RunFrame(Frame);
         sup.StartGame();
-        sup.EndGame = true;                         // straight into the walls of the final stretch
+        GroundStream.Of(sup.World)!.EndGame = true;                         // straight into the walls of the final stretch
         sup.LivesLeft = 2;
 
         // Nobody steers: sooner or later the walls shove the tank out or the guns get it.

@@ -3,6 +3,7 @@ using Treadstorm.Host;
 using Treadstorm.Game.Buffs;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Ui;
+using Treadstorm.Game.Road;
 
 namespace Treadstorm.Game.Tests;
 
@@ -15,24 +16,24 @@ public class FeedbackTests
     {
         using var road = new RoadFixture(new[] { 0, 0, 0, 0 }, new[] { 1 }, Array.Empty<int>());
         var bar = road.Sup.ProgressLevelBar!;
-        road.Sup.BackGround();
-        road.Sup.ShowLevelProgress();
+        road.Ground.BackGround();
+        road.Ground.ShowLevelProgress();
         Assert.Equal(0, bar.Normalized);               // no run: empty
         road.Sup.StartGame();
-        road.Sup.SpawnGamePlane();
-        road.Sup.ShowLevelProgress();
+        road.Ground.SpawnGamePlane();
+        road.Ground.ShowLevelProgress();
         Assert.Equal(0.25f, bar.Normalized);
-        road.Sup.SpawnGamePlane();
-        road.Sup.SpawnGamePlane();
-        road.Sup.ShowLevelProgress();
+        road.Ground.SpawnGamePlane();
+        road.Ground.SpawnGamePlane();
+        road.Ground.ShowLevelProgress();
         Assert.Equal(0.75f, bar.Normalized);
-        road.Sup.SpawnGamePlane();                     // the level's last tile: the next level begins
-        road.Sup.ShowLevelProgress();
+        road.Ground.SpawnGamePlane();                     // the level's last tile: the next level begins
+        road.Ground.ShowLevelProgress();
         Assert.Equal(0, bar.Normalized);
-        road.Sup.SpawnGamePlane();
-        road.Sup.CheckLVL();
-        Assert.True(road.Sup.EndGame);
-        road.Sup.ShowLevelProgress();
+        road.Ground.SpawnGamePlane();
+        road.Ground.CheckLVL();
+        Assert.True(road.Ground.EndGame);
+        road.Ground.ShowLevelProgress();
         Assert.Equal(1, bar.Normalized);
     }
 

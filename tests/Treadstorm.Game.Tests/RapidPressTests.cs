@@ -190,14 +190,14 @@ public class RapidPressTests
         using var f = Running();
         f.Sup.MaxScore = f.Sup.CurrentScore = 300;
         f.Sup.LivesLeft = 3;
-        f.Sup.EndGame = true;                          // the last run reached the final stretch
+        GroundStream.Of(f.Sup.World)!.EndGame = true;                          // the last run reached the final stretch
         f.Sup.GamePaused();
         f.Frames(1);
         Assert.Equal((300f, 300f), (f.Sup.CurrentScore, f.Sup.MaxScore));   // the last run's figures stay up in the menu
         Assert.Equal(0, f.Levels.Intlvlnow);
         f.Sup.StartGame();
         Assert.Equal((0f, 0f, 1, 1), (f.Sup.CurrentScore, f.Sup.MaxScore, f.Sup.LivesLeft, f.Levels.Intlvlnow));
-        Assert.False(f.Sup.EndGame);                   // a new run is not born in the final stretch
+        Assert.False(GroundStream.Of(f.Sup.World)!.EndGame);                   // a new run is not born in the final stretch
     }
 
     [Fact]

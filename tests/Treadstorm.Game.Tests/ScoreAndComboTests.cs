@@ -1,5 +1,6 @@
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Ui;
+using Treadstorm.Game.Road;
 
 namespace Treadstorm.Game.Tests;
 
@@ -83,11 +84,11 @@ public class ScoreAndComboTests
         f.Sup.StartGame();
         f.World.Time.TimeScale = 0;
         f.Sup.ComboTimeLeft = 2;
-        float gc = f.Sup.CollectTimer = 3;
+        float gc = GroundStream.Of(f.Sup.World)!.CollectTimer = 3;
         f.Run(3);
         Assert.Equal(0, f.Sup.MaxScore);
         Assert.Equal(2, f.Sup.ComboTimeLeft);
-        Assert.Equal(gc, f.Sup.CollectTimer);
+        Assert.Equal(gc, GroundStream.Of(f.Sup.World)!.CollectTimer);
     }
 
     [Theory]

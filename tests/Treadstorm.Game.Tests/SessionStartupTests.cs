@@ -30,12 +30,12 @@ public class SessionStartupTests
         using var f = new SessionFixture();
         f.Sup.LivesLeft = 3;
         f.Sup.GameIsStart = true;
-        f.Sup.EndGame = true;
+        GroundStream.Of(f.Sup.World)!.EndGame = true;
         f.Tank.MaxHealth = 80;
         f.Frames(1);
         var sup = f.Sup;
         Assert.Same(sup, SessionController.Of(f.World));
-        Assert.Equal((1, false, false, false), (sup.LivesLeft, sup.GameIsStart, sup.EndGame, sup.LevelChanged));
+        Assert.Equal((1, false, false, false), (sup.LivesLeft, sup.GameIsStart, GroundStream.Of(sup.World)!.EndGame, sup.LevelChanged));
         Assert.False(sup.Hud!.ActiveSelf || sup.TankControl!.ActiveSelf || sup.RespawnInterface!.ActiveSelf);
         Assert.Equal(PlayerContent.TankStart, sup.Player!.Transform.Position);
         Assert.Equal(500, f.Tank.GunDmg);

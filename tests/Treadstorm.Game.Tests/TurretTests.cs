@@ -430,7 +430,7 @@ public class TurretTests
             TurretStat = [new TurretDifficulty { XDamage = 1 + k, XBulletSpeed = 1, XCurrentHealth = 1 + k, XFireTick = 1f / (1 + k) }],
             UnitStat = [new TankDifficulty { XDamage = 9, XBulletSpeed = 9, XCurrentHealth = 9, XFireTick = 9 }],
         }).ToList();
-        sup.LevelPools = [0, 3, 1];
+        GroundStream.Of(sup.World)!.LevelPools = [0, 3, 1];
     }
 
     private static Entity Volume(Rig rig, Vector3 at)
@@ -453,8 +453,8 @@ public class TurretTests
     {
         using var rig = new Rig();
         Settings(rig.Sup);
-        rig.Sup.TileIndexInLevel = position;
-        rig.Sup.EndGame = final;
+        GroundStream.Of(rig.Sup.World)!.TileIndexInLevel = position;
+        GroundStream.Of(rig.Sup.World)!.EndGame = final;
         var turret = rig.Turret("health=30 damage=10 bulletspeed=6 reload=2 range=1", new Vector3(20, 0, 30));
         rig.Run(0.1f);
         turret.CurrentHealth = 15; // hurt before it comes into play: it keeps its share of health
@@ -479,7 +479,7 @@ public class TurretTests
     {
         using var rig = new Rig();
         Settings(rig.Sup);
-        rig.Sup.TileIndexInLevel = 1; // damage x4, reload / 4
+        GroundStream.Of(rig.Sup.World)!.TileIndexInLevel = 1; // damage x4, reload / 4
         rig.Player.Intake.Armor = 0;
         rig.Player.Stat.HpRegenCoolDown = 1000;
         var at = rig.TankAt + new Vector3(0, 0, 5);

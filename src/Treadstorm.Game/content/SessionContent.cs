@@ -1,6 +1,7 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Ui;
+using Treadstorm.Game.Road;
 
 namespace Treadstorm.Game.Content;
 
@@ -61,12 +62,13 @@ public static class SessionContent
         sup.CoefficientOfBraking = 1;
         sup.AngleOfRotation = 30;
 
-        sup.EndLevelText = "Sector cleared!";
-        sup.EndLevelTimer = 2.5f;
-        sup.FirstPlatformNotifText = "New sector ahead";
-        sup.FirstPlatformNotifTimer = 2f;
-        sup.EndGameNoticeText = "FINAL STRETCH";
-        sup.EndGameNoticeTimer = 3f;
+        var ground = GroundStream.Of(world)!;
+        ground.EndLevelText = "Sector cleared!";
+        ground.EndLevelTimer = 2.5f;
+        ground.FirstPlatformNotifText = "New sector ahead";
+        ground.FirstPlatformNotifTimer = 2f;
+        ground.EndGameNoticeText = "FINAL STRETCH";
+        ground.EndGameNoticeTimer = 3f;
         sup.IsVisualDamageEnable = true;
 
         var root = sup.Entity;

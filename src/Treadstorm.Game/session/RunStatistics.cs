@@ -2,6 +2,7 @@ using Treadstorm.Host;
 using Treadstorm.Game.Buffs;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Road;
 
 namespace Treadstorm.Game.Session;
 
@@ -86,7 +87,7 @@ public sealed class RunStatistics : Component
     {
         UnitsSpawned[kind] = UnitsSpawned.GetValueOrDefault(kind) + 1;
         _sup ??= GetComponent<SessionController>();
-        if (KindsMetBeforeFinal.Count > 0 && _sup is not null && _sup.GameIsStart && !_sup.EndGame)
+        if (KindsMetBeforeFinal.Count > 0 && _sup is not null && _sup.GameIsStart && !InFinalPhase)
             KindsMetBeforeFinal[^1].Add(kind);
     }
     public void UnitDestroyed(string kind) => UnitsDestroyed[kind] = UnitsDestroyed.GetValueOrDefault(kind) + 1;
@@ -180,7 +181,7 @@ public sealed class RunStatistics : Component
     private int LevelNow()
     {
         if (_sup is null) return 1;
-        if (_sup.EndGame) return 0;
+        if (InFinalPhase) return 0;
         return _sup.Levels.IsAlive() ? Math.Max(1, _sup.Levels!.Intlvlnow) : 1;
     }
     public void TileSpawned() => TilesSpawned++;
@@ -196,6 +197,8 @@ public sealed class RunStatistics : Component
     /// <summary>The launch's figures in <paramref name="world"/>, if the session controller keeps them.</summary>
     public static RunStatistics? Of(World world) => world.FindWithTag(Tags.Session)?.GetComponent<RunStatistics>();
 
+    private bool InFinalPhase => GroundStream.Of(World)?.EndGame ?? false;
+
     // Sampled after every frame's ticks, when kills and tile spawns of the frame have landed.
     public override void OnLateTick()
     {
@@ -203,13 +206,13 @@ public sealed class RunStatistics : Component
         if (_sup is null) return;
         if (_sup.MaxScore > MaxScore) MaxScore = _sup.MaxScore;
         if (_sup.ComboScore > MaxCombo) MaxCombo = _sup.ComboScore;
-        if (_sup.EndGame) FinalPhase = true;
+        if (InFinalPhase) FinalPhase = true;
         SampleHealth();
         var levels = _sup.Levels;
         if (levels.IsAlive())
         {
             // Levels entered so far; the final phase counts as the whole list.
-            int entered = _sup.EndGame ? levels!.LevelLogic.Count : levels!.Intlvlnow;
+            int entered = InFinalPhase ? levels!.LevelLogic.Count : levels!.Intlvlnow;
             if (entered > Level) Level = entered;
         }
     }

@@ -247,6 +247,13 @@ public sealed partial class SessionController
         SetShown(Lives3, three);
     }
 
+    /// <summary>The ground stream laid a game tile: it counts toward the next continue.</summary>
+    public void GameTileLaid()
+    {
+        TilesTowardContinue += 1;
+        AddLifes();
+    }
+
     /// <summary>Every 20th game tile earns a continue; the count runs on across runs.</summary>
     public void AddLifes()
     {

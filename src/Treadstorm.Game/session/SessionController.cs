@@ -39,9 +39,6 @@ public sealed partial class SessionController : Component
     public UiSlider? GameSoundVolume;
     public UiSlider? PauseMusicVolume;
     public UiSlider? PauseGameSoundVolume;
-    public Transform? FirstPointPlatformOnStart;
-    public Transform? SecondPointPlatformOnStart;
-    public Transform? ThirdPointPlatformOnStart;
     public bool GameIsStart;
     public Entity? Hud;
     public Entity? TankControl;
@@ -75,15 +72,8 @@ public sealed partial class SessionController : Component
     public int TilesTowardContinue;
     public Transform? DestroyPlatformPoint;
     public float PlaneSpeed;
-    public bool LevelStarted;
-    public List<Entity> BackgroundTiles = new();
     public bool LevelChanged;
-    public int BackgroundTileIndex;
     public LevelList? Levels;
-    public List<int> LevelPools = new();
-    public int ActiveTileIndex;
-    public int TileIndexInLevel;
-    public List<TilePool> TilePools = new();
     public Entity? PlatformRemover;
     public float MaxTankSpeed;
     public float MinTankSpeed;
@@ -99,15 +89,9 @@ public sealed partial class SessionController : Component
     public float ComboTimeLeft;
     public float ComboMultiplier;
     public bool DebrisActive;
-    public Entity? FirstStartTile;
-    public Entity? SecondStartTile;
     public string MaximumDifficultyAchieved = "";
     public float MaximumDifficultyAchievedTimer;
-    public string EndLevelText = "";
-    public float EndLevelTimer;
     public ExtraLifeNotice? ExtraLifeNotice;
-    public string FirstPlatformNotifText = "";
-    public float FirstPlatformNotifTimer;
     public UiText? Combotxt;
     public UiText? XCombotxt;
     public UiSlider? ComboSlide;
@@ -117,7 +101,6 @@ public sealed partial class SessionController : Component
     public string AnimComboText = "ComboTextAnim";
     public List<Difficulty> Difficulties = new();
     public Entity? NotificationCont;
-    public bool EndGame;
     public int AchievementAllEnemies;
     public int AchievementUnits;
     public int AchievementTurrets;
@@ -143,16 +126,10 @@ public sealed partial class SessionController : Component
     public float DeathExplosionTimer;
     public float DeathExplosions;
     public float ExplosionDelay;
-    public float CollectTimer;
     public Entity? SplashScreen;
     public bool StatBoostGranted;
     public bool IsPremiumSkinOn;
     public bool IsStatBoostOn;
-    public Entity? EndGameNotice;
-    public Entity? EndGameNoticePoint;
-    public string EndGameNoticeText = "";
-    public float EndGameNoticeTimer;
-    public Entity? EndGameNoticePrefab;
     public StatBoost? StatBoost;
 
     // Identifiers registered with the game service; the content fills them in.
@@ -170,6 +147,9 @@ public sealed partial class SessionController : Component
     // waiting for the player's choice; a continue or going home takes it down.
     private bool _deathScreenUp;
     private float _shownScore = float.NaN;
+
+    // The road's tiles and levels, beside the controller on its entity.
+    private GroundStream _ground = null!;
 
     public RunStatistics? Stats => GetComponent<RunStatistics>();
 
@@ -189,6 +169,7 @@ public sealed partial class SessionController : Component
         // Known to the world from the moment it exists, so content built around it, and every
         // component that starts up after it, finds this world's controller.
         World.Parts.Set(this);
+        _ground = GetComponent<GroundStream>() ?? Entity.AddComponent<GroundStream>();
         if (PlayerTankShotSound.IsAlive()) PlayerTankShotSound!.Pause();
     }
 
@@ -202,13 +183,13 @@ public sealed partial class SessionController : Component
         World.Services.Activate();
         World.Services.Authenticate(OnSignIn);
 
-        EndGame = false;
+        _ground.EndGame = false;
         IsPlayerDie = false;
         BaseMinTankSpeed = MinTankSpeed;
         BaseMaxTankSpeed = MaxTankSpeed;
         SavedGroundSpeed = PlaneSpeed;
         Time.TimeScale = 1;
-        BackGround();
+        _ground.BackGround();
         LivesLeft = 1;
         LevelChanged = false;
         GameIsStart = false;
@@ -279,13 +260,13 @@ public sealed partial class SessionController : Component
         CheckLives();
         if (MinTankSpeed == 0) MinTankSpeed = StartMinTankSpeed;
         if (MaxTankSpeed == 0) MaxTankSpeed = StartMaxTankSpeed;
-        CheckLVL();
-        ShowLevelProgress();
+        _ground.CheckLVL();
+        _ground.ShowLevelProgress();
         if (IsPlayerDie) DieMeth();
         else DeathExplosions = 0;
         if (FirstTimeRunInterface.IsAlive() && FirstTimeRunInterface!.ActiveSelf && PlayerTankShotSound.IsAlive())
             PlayerTankShotSound!.Pause();
-        GCcollector();
+        _ground.GCcollector();
         KeepRocketSound();
         CheckPremiumPackBust();
     }
@@ -297,7 +278,7 @@ public sealed partial class SessionController : Component
         if (GameIsStart) return;
         // A new run starts from the first level, even after an earlier run of this launch reached the
         // final stretch.
-        EndGame = false;
+        _ground.EndGame = false;
         LevelChanged = true;
         if (Levels.IsAlive()) Levels!.ChangeLevel();
         SetShown(TankControl, true);
@@ -314,7 +295,7 @@ public sealed partial class SessionController : Component
         if (Player.IsAlive()) Player!.Transform.Position = PlayerContent.TankStart;
         PayoutTimer = 1;
         SavedPlayerSpeed = PlayerSpeed;
-        if (ProgressLevelBar.IsAlive()) ProgressLevelBar!.MaxValue = LevelPools.Count;
+        if (ProgressLevelBar.IsAlive()) ProgressLevelBar!.MaxValue = _ground.LevelPools.Count;
         // The launch bonus raises the tank's health after start-up has sized the health bar; sized
         // again here, the first run's bar drops with the first hit instead of reading full until the
         // bonus is spent.
@@ -371,10 +352,24 @@ public sealed partial class SessionController : Component
         Time.TimeScale = 1;
     }
 
+    /// <summary>Goes on after a level: the tank back at its place with half its health again, time
+    /// running, and the next tile laid.</summary>
+    public void StartNewLevel()
+    {
+        if (ProgressLevelBar.IsAlive()) ProgressLevelBar!.MaxValue = _ground.LevelPools.Count;
+        DebrisActive = false;
+        if (Player.IsAlive()) Player!.Transform.Position = PlayerContent.TankStart;
+        World.Time.TimeScale = 1;
+        if (RespawnInterface.IsAlive()) RespawnInterface!.SetActive(false);
+        var stat = Player.IsAlive() ? Player!.GetComponent<PlayerTankStats>() : null;
+        if (stat is not null) stat.CurrentHealth += 0.5f * stat.MaxHealth;
+        _ground.SpawnGamePlane();
+    }
+
     /// <summary>Rebuilds the idle playfield once the tile remover has cleared the ground.</summary>
     public void RestartGame()
     {
-        BackGround();
+        _ground.BackGround();
         if (Player.IsAlive()) Player!.Transform.Position = RespawnPosition;
         SetShown(RespawnInterface, false);
         SpawnCleanUp();
@@ -386,21 +381,6 @@ public sealed partial class SessionController : Component
             Destroy(Instantiate(DestroyAllObjArea!, Vector3.Zero, DestroyAllObjArea!.Transform.Rotation), 0.1f);
         if (DestroyTurretsArea.IsAlive())
             Destroy(Instantiate(DestroyTurretsArea!, Vector3.Zero, DestroyTurretsArea!.Transform.Rotation), 0.1f);
-    }
-
-    /// <summary>One forced collection 4 s of game time after each new game tile, when the garbage of
-    /// the spawn is likely to have settled.</summary>
-    public void GCcollector()
-    {
-        float dt = Time.DeltaTime;
-        CollectTimer -= dt;
-        // Due within half a frame counts as due: a tile every 240 frames leaves the sum of 240 frame
-        // times a few millionths short of 4 s, and the next tile would reset the timer first.
-        if (CollectTimer < 0.5f * dt && CollectTimer > -1)
-        {
-            World.App.CollectMemory();
-            CollectTimer = -2;
-        }
     }
 
     public void KeepRocketSound()
@@ -440,9 +420,9 @@ public sealed partial class SessionController : Component
         PayoutTimer = 1;
         DifficultyScoreMod = 1;
         DebrisActive = false;
-        ActiveTileIndex = 0;
+        _ground.ActiveTileIndex = 0;
         SavedPlayerSpeed = PlayerSpeed;
-        SetRange(ProgressLevelBar, 0, LevelPools.Count);
+        SetRange(ProgressLevelBar, 0, _ground.LevelPools.Count);
         if (stat is not null) SetRange(HealthBar, 0, stat.MaxHealth);
     }
 
