@@ -165,7 +165,7 @@ public class DeathAndContinueTests
         Assert.Equal(1235, f.Sup.RunScore);
         Assert.Equal(1235, f.Sup.CurrentScore);
         Assert.Equal(1235, f.Screen.LocalScore);
-        Assert.Equal(1235, f.World.Settings.GetFloat(SessionController.SaveScorePP));
+        Assert.Equal(1235, f.World.Settings.GetFloat(AchievementProgress.SaveScorePP));
         Assert.Equal(1235, f.World.Services.Scores(SessionContent.LeaderboardId).Single().Score);
 
         f.Sup.GamePaused();                         // going home does not send it again
@@ -247,9 +247,9 @@ public class DeathAndContinueTests
         Assert.Equal(counted, f.Sup.CurrentScore);
 
         f.Sup.GamePaused();
-        f.Sup.PlayerPrefsRec();                     // as the home screen does every frame
+        f.Progress.PlayerPrefsRec(f.Sup.RunScore);                     // as the home screen does every frame
         f.Frames(30);
-        Assert.Equal(counted, f.World.Settings.GetFloat(SessionController.SaveScorePP));
+        Assert.Equal(counted, f.World.Settings.GetFloat(AchievementProgress.SaveScorePP));
     }
 
     [Fact]

@@ -18,6 +18,7 @@ internal sealed class SessionFixture : IDisposable
 
     public readonly World World;
     public readonly SessionController Sup;
+    public AchievementProgress Progress => AchievementProgress.Of(World)!;
     public readonly DeathScreen Screen;
     public readonly RunStatistics Stats;
     public readonly LevelList Levels;

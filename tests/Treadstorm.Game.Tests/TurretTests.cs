@@ -327,7 +327,7 @@ public class TurretTests
         Assert.False(turret.IsAlive());
         Assert.Equal(2 * frames, rig.Sup.ComboScore);
         Assert.Equal(50f * frames, rig.Sup.PendingDeathScore);
-        Assert.Equal((frames, frames), (rig.Sup.AchievementAllEnemies, rig.Sup.AchievementTurrets));
+        Assert.Equal((frames, frames), (AchievementProgress.Of(rig.Sup.World)!.AchievementAllEnemies, AchievementProgress.Of(rig.Sup.World)!.AchievementTurrets));
         Assert.Equal(1, rig.Stats.UnitsDestroyed["turret"]);
         Assert.Equal(decals, rig.Count("Wreck gun0"));
         Assert.Equal(1, rig.Count("Explosion gun0"));
@@ -359,7 +359,7 @@ public class TurretTests
         var sup = rig.Sup;
         Assert.Equal(
             (tower == "double" ? 1 : 0, tower == "machine" ? 1 : 0, tower == "sonic" ? 1 : 0, tower == "beam" ? 1 : 0),
-            (sup.AchievementDoubleCannonKillsEnemy, sup.AchievementMinigunKillsEnemy, sup.AchievementSonicGunKillsEnemy, sup.AchievementBeamCannonKillsEnemy));
+            (AchievementProgress.Of(sup.World)!.AchievementDoubleCannonKillsEnemy, AchievementProgress.Of(sup.World)!.AchievementMinigunKillsEnemy, AchievementProgress.Of(sup.World)!.AchievementSonicGunKillsEnemy, AchievementProgress.Of(sup.World)!.AchievementBeamCannonKillsEnemy));
     }
 
     // A unit that names no tower credits the one mounted on the player's tank when it dies.
@@ -382,8 +382,8 @@ public class TurretTests
         Assert.False(turret.IsAlive());
         var sup = rig.Sup;
         Assert.Equal((dbl, machine, sonic, beam),
-            (Math.Sign(sup.AchievementDoubleCannonKillsEnemy), Math.Sign(sup.AchievementMinigunKillsEnemy),
-             Math.Sign(sup.AchievementSonicGunKillsEnemy), Math.Sign(sup.AchievementBeamCannonKillsEnemy)));
+            (Math.Sign(AchievementProgress.Of(sup.World)!.AchievementDoubleCannonKillsEnemy), Math.Sign(AchievementProgress.Of(sup.World)!.AchievementMinigunKillsEnemy),
+             Math.Sign(AchievementProgress.Of(sup.World)!.AchievementSonicGunKillsEnemy), Math.Sign(AchievementProgress.Of(sup.World)!.AchievementBeamCannonKillsEnemy)));
     }
 
     public static TheoryData<string, bool> WaysToGo => new()

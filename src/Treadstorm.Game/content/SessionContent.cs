@@ -92,18 +92,20 @@ public static class SessionContent
         }
     }
 
-    /// <summary>Writes every identifier into the controller's fields of the same name.</summary>
+    /// <summary>Writes the leaderboard into the controller and every achievement's identifier into
+    /// the achievement progress's field of the same name.</summary>
     public static void ApplyIdentifiers(SessionController sup)
     {
         sup.LeaderboardId = LeaderboardId;
+        var progress = AchievementProgress.Of(sup.World)!;
         foreach (var (name, id) in AchievementIds)
-            AchievementField(name).SetValue(sup, id);
+            AchievementField(name).SetValue(progress, id);
     }
 
-    /// <summary>The controller's field that holds the identifier of the achievement stored as <paramref name="key"/>.</summary>
+    /// <summary>The achievement progress's field that holds the identifier of the achievement stored as <paramref name="key"/>.</summary>
     public static System.Reflection.FieldInfo AchievementField(string key) =>
-        typeof(SessionController).GetField(key == SessionController.ExcellentOneKey ? nameof(SessionController.ExcellentOne) : key)
-        ?? throw new InvalidOperationException($"no achievement field '{key}' on the session controller");
+        typeof(AchievementProgress).GetField(key == AchievementProgress.ExcellentOneKey ? nameof(AchievementProgress.ExcellentOne) : key)
+        ?? throw new InvalidOperationException($"no achievement field '{key}' on the achievement progress");
 
     private static AudioSource Sound(Entity parent, string name, string clip, bool loop, bool playOnCreate, float volume)
     {

@@ -238,7 +238,7 @@ public sealed class RunStatistics : Component
         new("runs", Runs),
         new("deaths", Deaths),
         new("continues_used", ContinuesUsed),
-        new("best_score", world.Settings.GetFloat(SessionController.SaveScorePP)),
+        new("best_score", world.Settings.GetFloat(AchievementProgress.SaveScorePP)),
         new("max_score", MaxScore),
         new("max_combo", MaxCombo),
         new("tiles_spawned", TilesSpawned),

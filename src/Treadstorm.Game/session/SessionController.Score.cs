@@ -16,7 +16,7 @@ public sealed partial class SessionController
     {
         TravelScore = ScoreMovement * DifficultyScoreMod;
         MaxScore += (TravelScore + DestroyedScore) * ComboMultiplier;
-        PlayerPrefsRec();
+        _progress.PlayerPrefsRec(RunScore);
         TravelScore = 0;
         DestroyedScore = 0;
     }
@@ -31,7 +31,7 @@ public sealed partial class SessionController
     public void ScorePlus()
     {
         MaxScore += (TravelScore + DestroyedScore) * ComboMultiplier;
-        PlayerPrefsRec();
+        _progress.PlayerPrefsRec(RunScore);
     }
 
     public void RestartComboTimerVoid()

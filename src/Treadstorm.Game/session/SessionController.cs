@@ -17,17 +17,7 @@ namespace Treadstorm.Game.Session;
 public sealed partial class SessionController : Component
 {
     // Keys of the settings store.
-    public const string SaveScorePP = "SaveScorePP";
     public const string FirstRunPP = "FirstRun";
-    public const string ScoreBoardPP = "ScoreBoard";
-    public const string AllUnitsPP = "AchivAllUnits";
-    public const string TurretsPP = "AchivTurrets";
-    public const string TreesPP = "AchivTrees";
-    public const string HousesPP = "AchivHouses";
-    public const string DoubleCannonKillsEnemyPP = "AchivDoubleCannonKillsEnemy";
-    public const string MinigunKillsEnemyPP = "AchivMinigunKillsEnemy";
-    public const string SonicGunKillsEnemyPP = "AchivSonicGunKillsEnemy";
-    public const string BeamCannonKillsEnemyPP = "AchivBeamCannonKillsEnemy";
 
     public AudioSource? MainTrack;
     public AudioSource? PlayerTankShotSound;
@@ -101,15 +91,6 @@ public sealed partial class SessionController : Component
     public string AnimComboText = "ComboTextAnim";
     public List<Difficulty> Difficulties = new();
     public Entity? NotificationCont;
-    public int AchievementAllEnemies;
-    public int AchievementUnits;
-    public int AchievementTurrets;
-    public int AchievementTrees;
-    public int AchievementHouses;
-    public int AchievementDoubleCannonKillsEnemy;
-    public int AchievementMinigunKillsEnemy;
-    public int AchievementSonicGunKillsEnemy;
-    public int AchievementBeamCannonKillsEnemy;
     public float StartMinTankSpeed;
     public float StartMaxTankSpeed;
     public float SavedGroundSpeed;
@@ -132,16 +113,8 @@ public sealed partial class SessionController : Component
     public bool IsStatBoostOn;
     public StatBoost? StatBoost;
 
-    // Identifiers registered with the game service; the content fills them in.
+    // The leaderboard registered with the game service; the content fills it in.
     public string LeaderboardId = "";
-    public string Fighter = "", Warrior = "", Soldier = "";
-    public string GoodOne = "", ExcellentOne = "", PerfectOne = "";
-    public string Burst = "", WinningStreak = "", Champion = "";
-    public string Housecleaner = "", Housekeeper = "", Purificator = "";
-    public string Woodman = "", Woodcutter = "", Lumberjack = "";
-    public string TurretKiller = "", TurretSlayer = "", TurretDestroyer = "";
-    public string GarbageCollector = "", MetalSlug = "", IronScrap = "";
-    public string DoubleHit = "", RapidShots = "", Supersonic = "", Radiation = "";
 
     // Guards against buttons pressed too fast or all at once: set while a death screen is up and
     // waiting for the player's choice; a continue or going home takes it down.
@@ -150,6 +123,9 @@ public sealed partial class SessionController : Component
 
     // The road's tiles and levels, beside the controller on its entity.
     private GroundStream _ground = null!;
+
+    // Achievements, the saved counters and the best score, beside the controller on its entity.
+    private AchievementProgress _progress = null!;
 
     public RunStatistics? Stats => GetComponent<RunStatistics>();
 
@@ -170,6 +146,7 @@ public sealed partial class SessionController : Component
         // component that starts up after it, finds this world's controller.
         World.Parts.Set(this);
         _ground = GetComponent<GroundStream>() ?? Entity.AddComponent<GroundStream>();
+        _progress = GetComponent<AchievementProgress>() ?? Entity.AddComponent<AchievementProgress>();
         if (PlayerTankShotSound.IsAlive()) PlayerTankShotSound!.Pause();
     }
 
@@ -196,8 +173,8 @@ public sealed partial class SessionController : Component
         SetShown(CompletedLevelText, false);
         SetShown(Hud, false);
         SetShown(TankControl, false);
-        AchievementAllEnemies = 0;
-        LoadCounters();
+        _progress.AchievementAllEnemies = 0;
+        _progress.LoadCounters();
 
         bool firstRunDone = World.Settings.GetInt(FirstRunPP) != 0;
         SetShown(FirstTimeRunInterface, !firstRunDone);
@@ -219,7 +196,7 @@ public sealed partial class SessionController : Component
     private void OnSignIn(bool success)
     {
         Log(success ? "Success connect GPS лог" : "Unsuccess connect GPS лог ");
-        if (success) ReportRememberedAchievements();
+        if (success) _progress.ReportRememberedAchievements();
         if (SignInChime.IsAlive()) SignInChime!.Play();
         SetShown(SplashScreen, false);
     }
@@ -251,7 +228,7 @@ public sealed partial class SessionController : Component
             }
             if (PendingDeathScore > 0) FoldDeathScore();
             ShowScore(dt);
-            CheckSessionAchievement();
+            _progress.CheckSessionAchievement(CurrentScore, ComboScore);
         }
 
         if (stat is not null && HealthBar.IsAlive()) HealthBar!.Value = stat.CurrentHealth;
@@ -303,7 +280,7 @@ public sealed partial class SessionController : Component
         CurrentScore = 0;
         LivesLeft = 1;
         MaxScore = 0;
-        BestBeforeRun = World.Settings.GetFloat(SaveScorePP);
+        BestBeforeRun = World.Settings.GetFloat(AchievementProgress.SaveScorePP);
         GameIsStart = true;
         _deathScreenUp = false;
         _runReported = false;

@@ -101,7 +101,7 @@ public sealed class GameMenu : Component
         var sup = Sup;
         if (sup is null) return;
         var store = World.Settings;
-        float best = store.GetFloat(SessionController.SaveScorePP);
+        float best = store.GetFloat(AchievementProgress.SaveScorePP);
 
         if (YourBestScore.IsAlive() && best != _shownBest)
         {
@@ -115,7 +115,7 @@ public sealed class GameMenu : Component
         }
         if (Shown(HomeInterface))
         {
-            sup.PlayerPrefsRec();
+            AchievementProgress.Of(World)?.PlayerPrefsRec(sup.RunScore);
             CheckRank();
         }
         if (DeathContinueButton.IsAlive()) DeathContinueButton!.SetActive(sup.LivesLeft > 0);
@@ -278,7 +278,7 @@ public sealed class GameMenu : Component
     {
         int n = RankList.Count;
         if (n == 0) return;
-        float best = World.Settings.GetFloat(SessionController.SaveScorePP);
+        float best = World.Settings.GetFloat(AchievementProgress.SaveScorePP);
         LocalRankInt = Math.Clamp(LocalRankInt, 0, n - 1);
         if (LocalRankInt + 1 == n)
         {
