@@ -20,10 +20,10 @@ public class AchievementAndProgressTests
         using var f = new SessionFixture();
         f.Frames(1);
         f.Sup.StartGame();
-        f.Sup.ComboTimeLeft = 100;
-        f.Sup.ComboScore = 9;
+        f.Score.ComboTimeLeft = 100;
+        f.Score.ComboScore = 9;
         f.Frames(1);
-        f.Sup.ComboScore = 26;
+        f.Score.ComboScore = 26;
         Answer(f);
         Assert.Equal(1, Reports(f, f.Progress.WinningStreak));
         Assert.Equal(0, Reports(f, f.Progress.Burst));
@@ -31,10 +31,10 @@ public class AchievementAndProgressTests
         Assert.Equal(0, f.World.Settings.GetInt("Burst"));
         Assert.True(f.World.Services.IsUnlocked(f.Progress.WinningStreak));
 
-        f.Sup.ComboScore = 12;                        // a later, smaller combo
+        f.Score.ComboScore = 12;                        // a later, smaller combo
         Answer(f);
         Assert.Equal(1, Reports(f, f.Progress.Burst));
-        f.Sup.ComboScore = 30;
+        f.Score.ComboScore = 30;
         Answer(f);
         Assert.Equal(1, Reports(f, f.Progress.WinningStreak));   // guarded: never twice
     }
@@ -51,12 +51,12 @@ public class AchievementAndProgressTests
         using var f = new SessionFixture();
         f.Frames(1);
         f.Sup.StartGame();
-        f.Sup.ComboTimeLeft = 100;
+        f.Score.ComboTimeLeft = 100;
         f.Progress.AchievementAllEnemies = enemies;
-        f.Sup.ComboScore = combo;
-        f.Progress.CheckSessionAchievement(f.Sup.CurrentScore, f.Sup.ComboScore);
-        f.Sup.CurrentScore = f.Sup.MaxScore = score;
-        f.Progress.CheckSessionAchievement(f.Sup.CurrentScore, f.Sup.ComboScore);
+        f.Score.ComboScore = combo;
+        f.Progress.CheckSessionAchievement(f.Score.CurrentScore, f.Score.ComboScore);
+        f.Score.CurrentScore = f.Score.MaxScore = score;
+        f.Progress.CheckSessionAchievement(f.Score.CurrentScore, f.Score.ComboScore);
         Answer(f);
         var guards = new[] { "Fighter", "Warrior", "Soldier", "GoodOne", "ExellentOne", "PerfectOne", "Burst", "WinningStreak", "Champion" };
         var expected = new[] { enemyTier, scoreTier, comboTier }.Where(x => x is not null).ToHashSet();
@@ -126,7 +126,7 @@ public class AchievementAndProgressTests
         using var f = new SessionFixture(offline: true);
         f.Frames(1);
         f.Sup.StartGame();
-        f.Sup.ComboTimeLeft = 100;
+        f.Score.ComboTimeLeft = 100;
         f.Progress.AchievementAllEnemies = 10;
         Answer(f);
         Answer(f);
@@ -162,12 +162,12 @@ public class AchievementAndProgressTests
                 first.World.Settings.SetInt(SessionController.FirstRunPP, 1);     // the first-run screen's button
                 first.World.Settings.Save();
                 first.Sup.StartGame();
-                first.Sup.MaxScore = 4200.4f;
-                first.Progress.PlayerPrefsRec(first.Sup.RunScore);                               // the best is the run's score
+                first.Score.MaxScore = 4200.4f;
+                first.Progress.PlayerPrefsRec(first.Score.RunScore);                               // the best is the run's score
                 first.Sup.GamePaused();
                 first.Sup.StartGame();
-                first.Sup.MaxScore = 100;
-                first.Progress.PlayerPrefsRec(first.Sup.RunScore);                               // a lower score never replaces it
+                first.Score.MaxScore = 100;
+                first.Progress.PlayerPrefsRec(first.Score.RunScore);                               // a lower score never replaces it
                 first.Progress.AchievementTrees = 150;
                 first.Progress.AchievementHouses = 7;
                 first.Progress.SaveDataInPP();
@@ -211,8 +211,8 @@ public class AchievementAndProgressTests
                 first.Progress.AchievementTrees = 150;
                 first.Progress.SaveDataInPP();
                 first.Progress.CheckAchievementTrees();                             // Woodman, guarded
-                first.Sup.ComboScore = 12;
-                first.Progress.CheckSessionAchievement(first.Sup.CurrentScore, first.Sup.ComboScore);                                 // Burst, guarded
+                first.Score.ComboScore = 12;
+                first.Progress.CheckSessionAchievement(first.Score.CurrentScore, first.Score.ComboScore);                                 // Burst, guarded
                 first.Frames(LocalGameServices.ReplyDelayFrames + 1);
                 Assert.True(first.World.Services.IsUnlocked(first.Progress.Woodman));
             }

@@ -142,28 +142,28 @@ public class DeathAndContinueTests
         f.Frames(1);
         f.Sup.StartGame();
         f.Sup.LivesLeft = 2;
-        f.Sup.MaxScore = 700;
-        f.Sup.CurrentScore = 650;                   // the shown score still easing up
+        f.Score.MaxScore = 700;
+        f.Score.CurrentScore = 650;                   // the shown score still easing up
         f.Sup.PlayerDie();                          // a continue is left: the run goes on
         f.RunUntilDeathScreen();
         Assert.Empty(f.World.Services.Scores(SessionContent.LeaderboardId));
         f.Continue();
         f.Frames(1);
 
-        f.Sup.MaxScore = 1000.5f;
+        f.Score.MaxScore = 1000.5f;
         f.Sup.PlayerDie();
         f.RunUntilDeathScreen();
         f.Continue();
-        f.Sup.MaxScore = 1234.6f;
+        f.Score.MaxScore = 1234.6f;
         f.Sup.PlayerDie();                          // the last continue is spent: the run is over
         f.RunUntilDeathScreen();
         f.Run(1.5f);                                // the figure has counted up
         f.Frames(LocalGameServices.ReplyDelayFrames + 1);
 
         Assert.Contains("report leadboard score лог", f.Log);
-        Assert.Equal(1234.6f, f.Sup.MaxScore);     // the report does not touch the score
-        Assert.Equal(1235, f.Sup.RunScore);
-        Assert.Equal(1235, f.Sup.CurrentScore);
+        Assert.Equal(1234.6f, f.Score.MaxScore);     // the report does not touch the score
+        Assert.Equal(1235, f.Score.RunScore);
+        Assert.Equal(1235, f.Score.CurrentScore);
         Assert.Equal(1235, f.Screen.LocalScore);
         Assert.Equal(1235, f.World.Settings.GetFloat(AchievementProgress.SaveScorePP));
         Assert.Equal(1235, f.World.Services.Scores(SessionContent.LeaderboardId).Single().Score);
@@ -180,7 +180,7 @@ public class DeathAndContinueTests
         f.Frames(1);
         f.Sup.StartGame();
         f.Sup.LivesLeft = 1;
-        f.Sup.MaxScore = 420;
+        f.Score.MaxScore = 420;
         f.Sup.PlayerDie();
         f.RunUntilDeathScreen();
         f.Sup.GamePaused();                         // home with a continue in hand
@@ -190,12 +190,12 @@ public class DeathAndContinueTests
         using var off = new SessionFixture(offline: true);
         off.Frames(1);
         off.Sup.StartGame();
-        off.Sup.MaxScore = 500;
+        ScoreKeeper.Of(off.Sup.World)!.MaxScore = 500;
         off.Sup.LivesLeft = 0;
         off.Sup.PlayerDie();
         off.Frames(LocalGameServices.ReplyDelayFrames + 1);
         Assert.Empty(off.World.Services.Scores(SessionContent.LeaderboardId));
-        Assert.Equal(500, off.Sup.MaxScore);
+        Assert.Equal(500, ScoreKeeper.Of(off.Sup.World)!.MaxScore);
     }
 
     public enum AtClose { Driving, DeathScreenWithContinue, GameOver, Home }
@@ -213,7 +213,7 @@ public class DeathAndContinueTests
         {
             f.Sup.StartGame();
             f.Sup.LivesLeft = state == AtClose.GameOver ? 0 : 1;
-            f.Sup.MaxScore = 321.4f;
+            f.Score.MaxScore = 321.4f;
             f.Frames(1);
             if (state != AtClose.Driving)
             {
@@ -239,15 +239,15 @@ public class DeathAndContinueTests
         f.Frames(1);
         f.Sup.StartGame();
         f.Frames(1);
-        f.Sup.MaxScore = 700;
-        f.Sup.CurrentScore = 650;                   // the shown score still easing up when the tank goes
+        f.Score.MaxScore = 700;
+        f.Score.CurrentScore = 650;                   // the shown score still easing up when the tank goes
         f.Sup.PlayerDie();
         f.RunUntilDeathScreen();
-        float counted = f.Sup.MaxScore;             // what the death screen counts up to
-        Assert.Equal(counted, f.Sup.CurrentScore);
+        float counted = f.Score.MaxScore;             // what the death screen counts up to
+        Assert.Equal(counted, f.Score.CurrentScore);
 
         f.Sup.GamePaused();
-        f.Progress.PlayerPrefsRec(f.Sup.RunScore);                     // as the home screen does every frame
+        f.Progress.PlayerPrefsRec(f.Score.RunScore);                     // as the home screen does every frame
         f.Frames(30);
         Assert.Equal(counted, f.World.Settings.GetFloat(AchievementProgress.SaveScorePP));
     }
@@ -260,14 +260,14 @@ public class DeathAndContinueTests
         f.Frames(LocalGameServices.ReplyDelayFrames + 2);
         f.App.NetworkReachable = true;              // ... the network is back by the death, the sign-in is not
         f.Sup.StartGame();
-        f.Sup.MaxScore = 700;
-        f.Sup.CurrentScore = 650;
+        f.Score.MaxScore = 700;
+        f.Score.CurrentScore = 650;
         f.Sup.LivesLeft = 0;
         f.Sup.PlayerDie();
         f.Frames(LocalGameServices.ReplyDelayFrames + 1);
         Assert.Contains("error report leadboard score лог", f.Log);
         Assert.DoesNotContain("report leadboard score лог", f.Log);
-        Assert.Equal(700, f.Sup.MaxScore);
+        Assert.Equal(700, f.Score.MaxScore);
     }
 
     [Fact]
@@ -313,7 +313,7 @@ public class DeathAndContinueTests
     public void The_death_screen_reveals_its_parts_in_order_and_replays_after_a_reset()
     {
         using var f = Dying(lives: 1);
-        f.Sup.MaxScore = f.Sup.CurrentScore = 500_000;
+        f.Score.MaxScore = f.Score.CurrentScore = 500_000;
         f.RunUntilDeathScreen();
         var s = f.Screen;
         var figure = s.YouScorefloat!.GetComponent<UiText>()!;
@@ -359,7 +359,7 @@ public class DeathAndContinueTests
     public void The_death_screen_waits_until_the_score_figure_has_flown_in()
     {
         using var f = Dying();
-        f.Sup.MaxScore = f.Sup.CurrentScore = 100;
+        f.Score.MaxScore = f.Score.CurrentScore = 100;
         f.RunUntilDeathScreen();
         var rect = f.Screen.YouScorefloat!.GetComponent<UiRect>()!;
         rect.Position = new System.Numerics.Vector2(0.001f, 0);

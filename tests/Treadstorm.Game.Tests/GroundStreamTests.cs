@@ -18,6 +18,7 @@ internal sealed class RoadFixture : IDisposable
     public readonly World World = new(new WorldOptions { Seed = 3, RethrowExceptions = true });
     public readonly SessionController Sup;
     public GroundStream Ground => GroundStream.Of(World)!;
+    public ScoreKeeper Score => ScoreKeeper.Of(World)!;
     public readonly LevelList Levels;
     public readonly MessageLine Messages;
     public readonly Entity Background;
@@ -151,7 +152,7 @@ public class GroundStreamTests
         Assert.True(tiles[0].Transform.Position.Z - 8 <= -9 && tiles[1].Transform.Position.Z + 8 >= 7);
         Assert.Equal(4, road.Sup.TilesTowardContinue);
         // The newest game tile set the score multiplier and gave up its own.
-        Assert.Equal(2, road.Sup.DifficultyScoreMod);
+        Assert.Equal(2, road.Score.DifficultyScoreMod);
         Assert.Equal(1, road.Ground.SecondStartTile!.GetComponent<GameTile>()!.DifficultyScoreMult);
     }
 

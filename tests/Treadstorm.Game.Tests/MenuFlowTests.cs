@@ -149,7 +149,7 @@ public class MenuFlowTests
 
         f.Tap(f.Ui.StartButton);
         f.Sup.LivesLeft = 0;
-        f.Sup.MaxScore = f.Sup.CurrentScore = 6000;
+        f.Score.MaxScore = f.Score.CurrentScore = 6000;
         f.DieAndWaitForButtons();
         var notice = f.Ui.DeathRankMenu.NewRankTxt!;
         Assert.True(notice.ActiveInWorld);
@@ -169,14 +169,14 @@ public class MenuFlowTests
         f.StartRun();
         var notice = f.Ui.HudMenu.NewRecordTxt!;
         var jingle = f.Ui.HudMenu.SoundNewBestScore!;
-        f.Sup.MaxScore = 500;
+        f.Score.MaxScore = 500;
         f.Frames(2);
         Assert.False(notice.ActiveSelf);
         int before = jingle.PlayVersion;
 
         // Passing the best that stood when the run began; the saved best follows the score from now
         // on, and the notice stays up for the rest of the run.
-        f.Sup.MaxScore = 1500;
+        f.Score.MaxScore = 1500;
         f.Frames(200); // longer than the jingle: it must not start over
         Assert.True(notice.ActiveSelf);
         Assert.Equal(1500, f.World.Settings.GetFloat(AchievementProgress.SaveScorePP));
@@ -185,10 +185,10 @@ public class MenuFlowTests
         // The next run has to beat 1500.
         f.Sup.GamePaused();
         f.Sup.StartGame();
-        f.Sup.MaxScore = 1200;
+        f.Score.MaxScore = 1200;
         f.Frames(2);
         Assert.False(notice.ActiveSelf);
-        f.Sup.MaxScore = 2000;
+        f.Score.MaxScore = 2000;
         f.Frames(2);
         Assert.True(notice.ActiveSelf);
         Assert.Equal(before + 2, jingle.PlayVersion);

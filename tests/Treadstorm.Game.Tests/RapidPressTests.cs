@@ -1,6 +1,7 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Road;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Tests;
 
@@ -175,11 +176,11 @@ public class RapidPressTests
     public void Start_pressed_twice_starts_one_run()
     {
         using var f = Running();
-        f.Sup.MaxScore = 300;
+        f.Score.MaxScore = 300;
         f.Sup.LivesLeft = 2;
         f.Sup.StartGame();
         Assert.Equal(1, f.Levels.Intlvlnow);          // still in the first level, not the second
-        Assert.Equal(300, f.Sup.MaxScore);
+        Assert.Equal(300, f.Score.MaxScore);
         Assert.Equal(2, f.Sup.LivesLeft);
         Assert.Equal(1, f.Stats.Runs);
     }
@@ -188,15 +189,15 @@ public class RapidPressTests
     public void Start_after_going_home_begins_again_at_the_first_level_with_one_continue()
     {
         using var f = Running();
-        f.Sup.MaxScore = f.Sup.CurrentScore = 300;
+        f.Score.MaxScore = f.Score.CurrentScore = 300;
         f.Sup.LivesLeft = 3;
         GroundStream.Of(f.Sup.World)!.EndGame = true;                          // the last run reached the final stretch
         f.Sup.GamePaused();
         f.Frames(1);
-        Assert.Equal((300f, 300f), (f.Sup.CurrentScore, f.Sup.MaxScore));   // the last run's figures stay up in the menu
+        Assert.Equal((300f, 300f), (f.Score.CurrentScore, f.Score.MaxScore));   // the last run's figures stay up in the menu
         Assert.Equal(0, f.Levels.Intlvlnow);
         f.Sup.StartGame();
-        Assert.Equal((0f, 0f, 1, 1), (f.Sup.CurrentScore, f.Sup.MaxScore, f.Sup.LivesLeft, f.Levels.Intlvlnow));
+        Assert.Equal((0f, 0f, 1, 1), (f.Score.CurrentScore, f.Score.MaxScore, f.Sup.LivesLeft, f.Levels.Intlvlnow));
         Assert.False(GroundStream.Of(f.Sup.World)!.EndGame);                   // a new run is not born in the final stretch
     }
 

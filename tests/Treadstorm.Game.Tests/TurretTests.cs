@@ -325,8 +325,8 @@ public class TurretTests
         rig.Run(0.5f);
 
         Assert.False(turret.IsAlive());
-        Assert.Equal(2 * frames, rig.Sup.ComboScore);
-        Assert.Equal(50f * frames, rig.Sup.PendingDeathScore);
+        Assert.Equal(2 * frames, ScoreKeeper.Of(rig.Sup.World)!.ComboScore);
+        Assert.Equal(50f * frames, ScoreKeeper.Of(rig.Sup.World)!.PendingDeathScore);
         Assert.Equal((frames, frames), (AchievementProgress.Of(rig.Sup.World)!.AchievementAllEnemies, AchievementProgress.Of(rig.Sup.World)!.AchievementTurrets));
         Assert.Equal(1, rig.Stats.UnitsDestroyed["turret"]);
         Assert.Equal(decals, rig.Count("Wreck gun0"));

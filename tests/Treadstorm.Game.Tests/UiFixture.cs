@@ -22,6 +22,7 @@ internal sealed class UiFixture : IDisposable
 
     public World World => S.World;
     public SessionController Sup => S.Sup;
+    public ScoreKeeper Score => S.Score;
 
     public void Frames(int n) => S.Frames(n);
 

@@ -49,9 +49,10 @@ public static class SessionContent
         ApplyIdentifiers(sup);
 
         // Travel is worth 10 a second; a combo holds for three seconds after each kill.
-        sup.ScoreMovement = 10;
-        sup.RestartComboTimer = 3;
-        sup.DifficultyScoreMod = 1;
+        var score = ScoreKeeper.Of(world)!;
+        score.ScoreMovement = 10;
+        score.RestartComboTimer = 3;
+        score.DifficultyScoreMod = 1;
 
         // A 16-unit tile every four seconds; a tank that crosses the road in about a second.
         sup.PlaneSpeed = 4;

@@ -155,11 +155,7 @@ public class Obstacle : Damageable
     /// <summary>The kill award: the combo goes on and the death score goes to the session.</summary>
     public void NotifySession()
     {
-        var sup = SessionController.Of(World);
-        if (sup is null) return;
-        sup.RestartComboTimerVoid();
-        sup.PendingDeathScore += DeathScore;
-        sup.ScorePlus();
+        ScoreKeeper.Of(World)?.ScoreKill(DeathScore);
     }
 
     public void RandomizeInt() => RandomInt = Random.Range(0, Decal.Count);

@@ -272,7 +272,7 @@ public class EnemyUnit : TankStats
         var sup = _sup;
         if (sup is null) return;
         NoteDestroyed();
-        sup.RestartComboTimerVoid();
+        ScoreKeeper.Of(World)?.RestartComboTimerVoid();
         var progress = AchievementProgress.Of(World);
         if (progress is null) return;
         progress.CountEnemy();

@@ -147,7 +147,7 @@ public sealed class RunStatistics : Component
             Run = Runs,
             Level = LevelNow(),
             Start = Time.Time,
-            ScoreAtStart = _sup?.MaxScore ?? 0,
+            ScoreAtStart = ScoreOf()?.MaxScore ?? 0,
             BuffsAtStart = BuffsTaken,
             TowersAtStart = TowersMounted,
         };
@@ -165,7 +165,7 @@ public sealed class RunStatistics : Component
     {
         life.Seconds = Time.Time - life.Start;
         life.EndLevel = LevelNow();
-        life.Score = (_sup?.MaxScore ?? 0) - life.ScoreAtStart;
+        life.Score = (ScoreOf()?.MaxScore ?? 0) - life.ScoreAtStart;
         life.Buffs = BuffsTaken - life.BuffsAtStart;
         life.Towers = TowersMounted - life.TowersAtStart;
     }
@@ -197,6 +197,8 @@ public sealed class RunStatistics : Component
     /// <summary>The launch's figures in <paramref name="world"/>, if the session controller keeps them.</summary>
     public static RunStatistics? Of(World world) => world.FindWithTag(Tags.Session)?.GetComponent<RunStatistics>();
 
+    private ScoreKeeper? ScoreOf() => _sup is null ? null : ScoreKeeper.Of(World);
+
     private bool InFinalPhase => GroundStream.Of(World)?.EndGame ?? false;
 
     // Sampled after every frame's ticks, when kills and tile spawns of the frame have landed.
@@ -204,8 +206,9 @@ public sealed class RunStatistics : Component
     {
         _sup ??= GetComponent<SessionController>();
         if (_sup is null) return;
-        if (_sup.MaxScore > MaxScore) MaxScore = _sup.MaxScore;
-        if (_sup.ComboScore > MaxCombo) MaxCombo = _sup.ComboScore;
+        var score = ScoreOf();
+        if (score is not null && score.MaxScore > MaxScore) MaxScore = score.MaxScore;
+        if (score is not null && score.ComboScore > MaxCombo) MaxCombo = score.ComboScore;
         if (InFinalPhase) FinalPhase = true;
         SampleHealth();
         var levels = _sup.Levels;

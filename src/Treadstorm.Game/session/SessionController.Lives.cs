@@ -45,10 +45,6 @@ public sealed partial class SessionController
     /// <summary>Why the last life ended, for the death screen.</summary>
     public DeathCause LastDeathCause { get; private set; }
 
-    /// <summary>The run's score, the one figure that is shown at the end, kept as the best and sent
-    /// to the leaderboard: the true score, to the nearest whole point.</summary>
-    public float RunScore => MathF.Round(MaxScore, MidpointRounding.ToEven);
-
     // Set once the run's score has been sent (or found unsendable); a new run clears it.
     private bool _runReported;
 
@@ -57,7 +53,7 @@ public sealed partial class SessionController
         if (_runReported) return;
         _runReported = true;
         if (!World.App.IsNetworkReachable) return;
-        World.Services.ReportScore((long)RunScore, LeaderboardId, OnScoreReported);
+        World.Services.ReportScore((long)_score.RunScore, LeaderboardId, OnScoreReported);
     }
 
     /// <summary>The game is closing. A run still going ends with it, so it goes to the leaderboard
@@ -122,7 +118,7 @@ public sealed partial class SessionController
 
         // The shown score eases toward the true one and can still lag behind it when the tank goes;
         // with time stopped behind the death screen it would never catch up, so settle it now.
-        CurrentScore = RunScore;
+        _score.SettleShownScore();
         if (DeathScreen.IsAlive()) DeathScreen!.FlyinYouScore = true;
         SetShown(RespawnInterface, true);
         if (RespawnInterface.IsAlive())

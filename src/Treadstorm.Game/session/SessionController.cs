@@ -32,14 +32,6 @@ public sealed partial class SessionController : Component
     public bool GameIsStart;
     public Entity? Hud;
     public Entity? TankControl;
-    public float CurrentScore;
-    public float TravelScore;
-    public float DestroyedScore;
-    public float PendingDeathScore;
-    public float PayoutTimer;
-    public float MaxScore;
-    public float DifficultyScoreMod;
-    public float ScoreMovement;
     public Entity? DestroyAllObjArea;
     public Entity? DestroyTurretsArea;
 
@@ -51,7 +43,6 @@ public sealed partial class SessionController : Component
     public UiSlider? ProgressLevelBar;
     public UiText? HealthTxt;
     public Entity? FirstTimeRunInterface;
-    public UiText? ScoreTxt;
     public Entity? CompletedLevelText;
     public MessageLine? MessageLine;
     public Entity? MainGameInterface;
@@ -74,23 +65,11 @@ public sealed partial class SessionController : Component
     public float SavedPlayerSpeed;
     public Entity? Player;
     public Entity? PlayerMove;
-    public float ComboScore;
-    public float RestartComboTimer;
-    public float ComboTimeLeft;
-    public float ComboMultiplier;
     public bool DebrisActive;
     public string MaximumDifficultyAchieved = "";
     public float MaximumDifficultyAchievedTimer;
     public ExtraLifeNotice? ExtraLifeNotice;
-    public UiText? Combotxt;
-    public UiText? XCombotxt;
-    public UiSlider? ComboSlide;
-    public Entity? ComboSliderObject;
-    public Entity? ComboTextObj;
-    public Entity? ComboXtext;
-    public string AnimComboText = "ComboTextAnim";
     public List<Difficulty> Difficulties = new();
-    public Entity? NotificationCont;
     public float StartMinTankSpeed;
     public float StartMaxTankSpeed;
     public float SavedGroundSpeed;
@@ -119,7 +98,6 @@ public sealed partial class SessionController : Component
     // Guards against buttons pressed too fast or all at once: set while a death screen is up and
     // waiting for the player's choice; a continue or going home takes it down.
     private bool _deathScreenUp;
-    private float _shownScore = float.NaN;
 
     // The road's tiles and levels, beside the controller on its entity.
     private GroundStream _ground = null!;
@@ -127,11 +105,10 @@ public sealed partial class SessionController : Component
     // Achievements, the saved counters and the best score, beside the controller on its entity.
     private AchievementProgress _progress = null!;
 
-    public RunStatistics? Stats => GetComponent<RunStatistics>();
+    // Score and combo, beside the controller on its entity.
+    private ScoreKeeper _score = null!;
 
-    /// <summary>The best score as it stood when this run began: the run sets a new record once its
-    /// score passes it.</summary>
-    public float BestBeforeRun { get; private set; }
+    public RunStatistics? Stats => GetComponent<RunStatistics>();
 
     internal PlayerTankStats? PlayerStat => Player.IsAlive() ? Player!.GetComponent<PlayerTankStats>() : null;
     internal PlayerWeaponSlot? PlayerSlot => Player.IsAlive() ? Player!.GetComponent<PlayerWeaponSlot>() : null;
@@ -147,6 +124,7 @@ public sealed partial class SessionController : Component
         World.Parts.Set(this);
         _ground = GetComponent<GroundStream>() ?? Entity.AddComponent<GroundStream>();
         _progress = GetComponent<AchievementProgress>() ?? Entity.AddComponent<AchievementProgress>();
+        _score = GetComponent<ScoreKeeper>() ?? Entity.AddComponent<ScoreKeeper>();
         if (PlayerTankShotSound.IsAlive()) PlayerTankShotSound!.Pause();
     }
 
@@ -186,10 +164,7 @@ public sealed partial class SessionController : Component
         ResetRunFigures(stat);
         if (Player.IsAlive()) Player!.Transform.Position = PlayerContent.TankStart;
         SetShown(RespawnInterface, false);
-        if (Combotxt.IsAlive()) Combotxt!.Enabled = false;
-        if (XCombotxt.IsAlive()) XCombotxt!.Enabled = false;
-        SetShown(ComboSliderObject, false);
-        SetRange(ComboSlide, 0, RestartComboTimer);
+        _score.HideCombo();
         Time.TargetFrameRate = 60;
     }
 
@@ -212,27 +187,19 @@ public sealed partial class SessionController : Component
         }
         PlayerSpeed = MinTankSpeed;
         ReleaseTank(dt);
-        PayoutTimer -= dt;
-        ComboTimeLeft -= dt;
-        CheckComboTimer();
+        _score.RunClocks(dt);
 
         var stat = PlayerStat;
         if (stat is not null && stat.CurrentHealth <= 0) IsVisualDamageEnable = false;
 
         if (GameIsStart)
         {
-            if (PayoutTimer <= 0)
-            {
-                ScoreTimePlus();
-                PayoutTimer = 1;
-            }
-            if (PendingDeathScore > 0) FoldDeathScore();
-            ShowScore(dt);
-            _progress.CheckSessionAchievement(CurrentScore, ComboScore);
+            _score.PayOut(dt);
+            _progress.CheckSessionAchievement(_score.CurrentScore, _score.ComboScore);
         }
 
         if (stat is not null && HealthBar.IsAlive()) HealthBar!.Value = stat.CurrentHealth;
-        ComboText();
+        _score.ComboText();
         Debris();
         CheckLives();
         if (MinTankSpeed == 0) MinTankSpeed = StartMinTankSpeed;
@@ -270,17 +237,14 @@ public sealed partial class SessionController : Component
             stat.StandardStat();
         }
         if (Player.IsAlive()) Player!.Transform.Position = PlayerContent.TankStart;
-        PayoutTimer = 1;
         SavedPlayerSpeed = PlayerSpeed;
         if (ProgressLevelBar.IsAlive()) ProgressLevelBar!.MaxValue = _ground.LevelPools.Count;
         // The launch bonus raises the tank's health after start-up has sized the health bar; sized
         // again here, the first run's bar drops with the first hit instead of reading full until the
         // bonus is spent.
         if (stat is not null) SetRange(HealthBar, 0, stat.MaxHealth);
-        CurrentScore = 0;
+        _score.StartRun(World.Settings.GetFloat(AchievementProgress.SaveScorePP));
         LivesLeft = 1;
-        MaxScore = 0;
-        BestBeforeRun = World.Settings.GetFloat(AchievementProgress.SaveScorePP);
         GameIsStart = true;
         _deathScreenUp = false;
         _runReported = false;
@@ -381,6 +345,15 @@ public sealed partial class SessionController : Component
         StatBoostGranted = true;
     }
 
+    /// <summary>While the debris drag is on, the tank is carried backward with the ground.</summary>
+    public void Debris()
+    {
+        if (!DebrisActive || !Player.IsAlive()) return;
+        var t = Player!.Transform;
+        var p = t.Position;
+        t.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -20), PlaneSpeed * Time.DeltaTime);
+    }
+
     public void GetRandom() => ExplosionDelay = Random.Range(0f, 0.5f);
 
     private static void SetShown(Entity? e, bool shown)
@@ -389,13 +362,12 @@ public sealed partial class SessionController : Component
     }
 
     /// <summary>What both the launch and the return to the menu put back, in this order: the tank's
-    /// gun damage, the score step, the tile's score rate, the debris drag, the level's tile count,
+    /// gun damage, the pay-out clock and the tile's score rate, the debris drag, the level's tile count,
     /// the saved steering speed, and the ranges of the progress and health bars.</summary>
     private void ResetRunFigures(PlayerTankStats? stat)
     {
         if (stat is not null) stat.GunDmg = 500;
-        PayoutTimer = 1;
-        DifficultyScoreMod = 1;
+        _score.ResetRates();
         DebrisActive = false;
         _ground.ActiveTileIndex = 0;
         SavedPlayerSpeed = PlayerSpeed;

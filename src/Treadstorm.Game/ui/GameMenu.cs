@@ -115,7 +115,7 @@ public sealed class GameMenu : Component
         }
         if (Shown(HomeInterface))
         {
-            AchievementProgress.Of(World)?.PlayerPrefsRec(sup.RunScore);
+            AchievementProgress.Of(World)?.PlayerPrefsRec(ScoreKeeper.Of(World)?.RunScore ?? 0);
             CheckRank();
         }
         if (DeathContinueButton.IsAlive()) DeathContinueButton!.SetActive(sup.LivesLeft > 0);
@@ -123,7 +123,7 @@ public sealed class GameMenu : Component
         {
             // The best is kept up to date while the run goes on, so the record is measured against the
             // best as it stood when this run began.
-            if (sup.GameIsStart && sup.RunScore > sup.BestBeforeRun)
+            if (sup.GameIsStart && ScoreKeeper.Of(World) is { } score && score.RunScore > score.BestBeforeRun)
             {
                 NewRecordTxt!.SetActive(true);
                 if (_sound == 1)
@@ -162,10 +162,11 @@ public sealed class GameMenu : Component
         if (Shown(PauseInterface))
         {
             var onPause = PauseInterface!.GetComponent<GameMenu>();
-            if (onPause is not null && onPause.YourScore.IsAlive() && YourScore.IsAlive() && sup.CurrentScore != _shownScore)
+            float shown = ScoreKeeper.Of(World)?.CurrentScore ?? 0;
+            if (onPause is not null && onPause.YourScore.IsAlive() && YourScore.IsAlive() && shown != _shownScore)
             {
-                _shownScore = sup.CurrentScore;
-                SetText(YourScore, FormatFloat(sup.CurrentScore));
+                _shownScore = shown;
+                SetText(YourScore, FormatFloat(shown));
             }
             CopySlider(sup.PauseMusicVolume, sup.MusicVolume);
             CopySlider(sup.PauseGameSoundVolume, sup.GameSoundVolume);
@@ -603,5 +604,5 @@ public sealed class GameMenu : Component
     }
 
     /// <summary>A figure as the score texts show it: whole scores in full.</summary>
-    public static string FormatFloat(float v) => SessionController.FloatText(v);
+    public static string FormatFloat(float v) => ScoreKeeper.FloatText(v);
 }
