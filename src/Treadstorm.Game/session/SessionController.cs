@@ -9,10 +9,11 @@ using Treadstorm.Game.Ui;
 namespace Treadstorm.Game.Session;
 
 /// <summary>
-/// The one game manager. It brings the game up, keeps the state every other component shares
-/// (run flags, score and combo, lives, levels, movement values, screens and sounds) and runs the
-/// bookkeeping of a run in a fixed order each frame. Other components read and write its fields
-/// directly, reaching it through their world (<see cref="Of"/>).
+/// The game manager. It brings the game up, keeps the state the other components share (run flags,
+/// lives, movement values, screens and sounds) and runs the bookkeeping of a run in a fixed order
+/// each frame, calling its parts beside it on its entity at their places: the score keeper, the
+/// achievement progress and the ground stream. Other components reach it and its parts through
+/// their world (<see cref="Of"/>).
 /// </summary>
 public sealed partial class SessionController : Component
 {
