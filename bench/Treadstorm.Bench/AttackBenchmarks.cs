@@ -64,7 +64,7 @@ public class AttackBenchmarks
     {
         Frame();
         _timed++;
-        if (_sup.GameIsStart && !_sup.IsPlayerDie && _world.Time.TimeScale == 1) _inPlay++;
+        if (_sup.GameIsStart && !LivesAndContinues.Of(_sup.World)!.IsPlayerDie && _world.Time.TimeScale == 1) _inPlay++;
     }
 
     [IterationCleanup]

@@ -13,9 +13,9 @@ public class DeathAndContinueTests
         var f = new SessionFixture();
         f.Frames(1);
         f.Sup.StartGame();
-        f.Sup.LivesLeft = lives;
+        f.Lives.LivesLeft = lives;
         f.Frames(1);
-        f.Sup.PlayerDie();
+        f.Lives.PlayerDie();
         return f;
     }
 
@@ -24,7 +24,7 @@ public class DeathAndContinueTests
     {
         using var f = Dying();
         var sup = f.Sup;
-        Assert.True(sup.IsPlayerDie);
+        Assert.True(LivesAndContinues.Of(sup.World)!.IsPlayerDie);
         Assert.Equal(0, sup.PlaneSpeed);
         Assert.False(sup.Hud!.ActiveSelf);
         Assert.False(sup.PlayerMove!.ActiveSelf);
@@ -48,7 +48,7 @@ public class DeathAndContinueTests
         Assert.False(f.Tank.Visual2!.ActiveSelf);
 
         Assert.Equal(0, f.World.Time.TimeScale);
-        Assert.False(sup.IsPlayerDie);
+        Assert.False(LivesAndContinues.Of(sup.World)!.IsPlayerDie);
         Assert.Equal(4, sup.PlaneSpeed);
         Assert.True(f.Screen.FlyinYouScore);
         Assert.True(sup.GameIsStart);               // the run stays on behind the death screen
@@ -64,8 +64,8 @@ public class DeathAndContinueTests
         f.Frames(1);
         f.Sup.StartGame();
         f.Tank.CurrentHealth = health;              // the damage intake dies at 0, the rear line with health left
-        f.Sup.PlayerDie();
-        Assert.Equal(cause, f.Sup.LastDeathCause);
+        f.Lives.PlayerDie();
+        Assert.Equal(cause, f.Lives.LastDeathCause);
         Assert.Equal(100, f.Tank.CurrentHealth);
     }
 
@@ -76,16 +76,16 @@ public class DeathAndContinueTests
         var stats = f.Stats;
         f.Frames(1);
         f.Sup.StartGame();
-        f.Sup.LivesLeft = 1;
+        f.Lives.LivesLeft = 1;
         f.Frames(60);
         f.Tank.CurrentHealth = 40;                  // the rear line takes this one
-        f.Sup.PlayerDie();
+        f.Lives.PlayerDie();
         f.RunUntilDeathScreen();
         f.Continue();
         f.Frames(30);
         f.Tank.LastLossBy = DeathCauses.Mine;
         f.Tank.CurrentHealth = 0;
-        f.Sup.PlayerDie();
+        f.Lives.PlayerDie();
 
         var lives = stats.LivesSoFar();
         Assert.Equal(2, lives.Count);
@@ -108,7 +108,7 @@ public class DeathAndContinueTests
         f.Sup.Player!.GetComponent<BoxCollider>()!.IsTrigger = true;
         f.Continue();
 
-        Assert.Equal(0, f.Sup.LivesLeft);
+        Assert.Equal(0, f.Lives.LivesLeft);
         Assert.Equal(1, f.World.Time.TimeScale);
         Assert.Equal(new Vector3(0, 0, -5.5f), f.Sup.Player.Transform.Position);
         Assert.Equal(100, f.Tank.CurrentHealth);
@@ -124,12 +124,12 @@ public class DeathAndContinueTests
         Assert.Equal(0, f.Count("CleanObjects") + f.Count("CleanTurrets"));   // gone after 0.1 s
 
         // The second death: the explosions start from the first again, and no continue is left.
-        f.Sup.PlayerDie();
+        f.Lives.PlayerDie();
         f.RunUntilDeathScreen();
         Assert.Equal(6, f.World.Entities.Count(e => !e.IsTemplate && e.Name.StartsWith("Explosion")));
         f.Sup.Player.Transform.Position = new Vector3(2, 0, -7);
         f.Continue();
-        Assert.Equal(0, f.Sup.LivesLeft);
+        Assert.Equal(0, f.Lives.LivesLeft);
         Assert.Equal(0, f.World.Time.TimeScale);
         Assert.Equal(new Vector3(2, 0, -7), f.Sup.Player.Transform.Position);
         Assert.False(f.Sup.MainTrack.IsPaused);     // only the music comes back
@@ -141,21 +141,21 @@ public class DeathAndContinueTests
         using var f = new SessionFixture();
         f.Frames(1);
         f.Sup.StartGame();
-        f.Sup.LivesLeft = 2;
+        f.Lives.LivesLeft = 2;
         f.Score.MaxScore = 700;
         f.Score.CurrentScore = 650;                   // the shown score still easing up
-        f.Sup.PlayerDie();                          // a continue is left: the run goes on
+        f.Lives.PlayerDie();                          // a continue is left: the run goes on
         f.RunUntilDeathScreen();
         Assert.Empty(f.World.Services.Scores(SessionContent.LeaderboardId));
         f.Continue();
         f.Frames(1);
 
         f.Score.MaxScore = 1000.5f;
-        f.Sup.PlayerDie();
+        f.Lives.PlayerDie();
         f.RunUntilDeathScreen();
         f.Continue();
         f.Score.MaxScore = 1234.6f;
-        f.Sup.PlayerDie();                          // the last continue is spent: the run is over
+        f.Lives.PlayerDie();                          // the last continue is spent: the run is over
         f.RunUntilDeathScreen();
         f.Run(1.5f);                                // the figure has counted up
         f.Frames(LocalGameServices.ReplyDelayFrames + 1);
@@ -179,9 +179,9 @@ public class DeathAndContinueTests
         using var f = new SessionFixture();
         f.Frames(1);
         f.Sup.StartGame();
-        f.Sup.LivesLeft = 1;
+        f.Lives.LivesLeft = 1;
         f.Score.MaxScore = 420;
-        f.Sup.PlayerDie();
+        f.Lives.PlayerDie();
         f.RunUntilDeathScreen();
         f.Sup.GamePaused();                         // home with a continue in hand
         f.Frames(LocalGameServices.ReplyDelayFrames + 1);
@@ -191,8 +191,8 @@ public class DeathAndContinueTests
         off.Frames(1);
         off.Sup.StartGame();
         ScoreKeeper.Of(off.Sup.World)!.MaxScore = 500;
-        off.Sup.LivesLeft = 0;
-        off.Sup.PlayerDie();
+        LivesAndContinues.Of(off.Sup.World)!.LivesLeft = 0;
+        LivesAndContinues.Of(off.Sup.World)!.PlayerDie();
         off.Frames(LocalGameServices.ReplyDelayFrames + 1);
         Assert.Empty(off.World.Services.Scores(SessionContent.LeaderboardId));
         Assert.Equal(500, ScoreKeeper.Of(off.Sup.World)!.MaxScore);
@@ -212,12 +212,12 @@ public class DeathAndContinueTests
         if (state != AtClose.Home)
         {
             f.Sup.StartGame();
-            f.Sup.LivesLeft = state == AtClose.GameOver ? 0 : 1;
+            f.Lives.LivesLeft = state == AtClose.GameOver ? 0 : 1;
             f.Score.MaxScore = 321.4f;
             f.Frames(1);
             if (state != AtClose.Driving)
             {
-                f.Sup.PlayerDie();
+                f.Lives.PlayerDie();
                 f.RunUntilDeathScreen();
             }
         }
@@ -241,7 +241,7 @@ public class DeathAndContinueTests
         f.Frames(1);
         f.Score.MaxScore = 700;
         f.Score.CurrentScore = 650;                   // the shown score still easing up when the tank goes
-        f.Sup.PlayerDie();
+        f.Lives.PlayerDie();
         f.RunUntilDeathScreen();
         float counted = f.Score.MaxScore;             // what the death screen counts up to
         Assert.Equal(counted, f.Score.CurrentScore);
@@ -262,8 +262,8 @@ public class DeathAndContinueTests
         f.Sup.StartGame();
         f.Score.MaxScore = 700;
         f.Score.CurrentScore = 650;
-        f.Sup.LivesLeft = 0;
-        f.Sup.PlayerDie();
+        f.Lives.LivesLeft = 0;
+        f.Lives.PlayerDie();
         f.Frames(LocalGameServices.ReplyDelayFrames + 1);
         Assert.Contains("error report leadboard score лог", f.Log);
         Assert.DoesNotContain("report leadboard score лог", f.Log);
@@ -278,20 +278,20 @@ public class DeathAndContinueTests
         f.Sup.StartGame();
         GroundStream.Of(f.Sup.World)!.LevelStarted = false;               // tiles counted, none laid
         for (int n = 0; n < 19; n++) GroundStream.Of(f.Sup.World)!.SpawnGamePlane();
-        Assert.Equal(1, f.Sup.LivesLeft);
+        Assert.Equal(1, f.Lives.LivesLeft);
 
         f.Sup.GamePaused();
         f.Sup.StartGame();                          // the count carries over into the new run
         GroundStream.Of(f.Sup.World)!.SpawnGamePlane();
-        Assert.Equal(2, f.Sup.LivesLeft);
-        Assert.Equal(0, f.Sup.TilesTowardContinue);
+        Assert.Equal(2, f.Lives.LivesLeft);
+        Assert.Equal(0, f.Lives.TilesTowardContinue);
 
-        f.Sup.LivesLeft = 3;
+        f.Lives.LivesLeft = 3;
         for (int n = 0; n < 20; n++) GroundStream.Of(f.Sup.World)!.SpawnGamePlane();
-        Assert.Equal(4, f.Sup.LivesLeft);           // for the rest of this frame
+        Assert.Equal(4, f.Lives.LivesLeft);           // for the rest of this frame
         f.Frames(1);
-        Assert.Equal(3, f.Sup.LivesLeft);
-        Assert.True(f.Sup.Lives1!.ActiveSelf && f.Sup.Lives2!.ActiveSelf && f.Sup.Lives3!.ActiveSelf);
+        Assert.Equal(3, f.Lives.LivesLeft);
+        Assert.True(f.Lives.Lives1!.ActiveSelf && f.Lives.Lives2!.ActiveSelf && f.Lives.Lives3!.ActiveSelf);
         Assert.Equal(40, f.Stats.TilesSpawned);
     }
 
@@ -304,9 +304,9 @@ public class DeathAndContinueTests
     {
         using var f = new SessionFixture();
         f.Frames(1);
-        f.Sup.LivesLeft = lives;
+        f.Lives.LivesLeft = lives;
         f.Frames(1);
-        Assert.Equal((one, two, three), (f.Sup.Lives1!.ActiveSelf, f.Sup.Lives2!.ActiveSelf, f.Sup.Lives3!.ActiveSelf));
+        Assert.Equal((one, two, three), (f.Lives.Lives1!.ActiveSelf, f.Lives.Lives2!.ActiveSelf, f.Lives.Lives3!.ActiveSelf));
     }
 
     [Fact]
@@ -347,7 +347,7 @@ public class DeathAndContinueTests
 
         // The next death screen starts from its first stage again.
         f.Continue();
-        f.Sup.PlayerDie();
+        f.Lives.PlayerDie();
         f.RunUntilDeathScreen();
         f.Run(0.3f);
         Assert.True(s.YouScoreTxT.ActiveSelf);

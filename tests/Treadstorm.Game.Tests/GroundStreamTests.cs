@@ -19,6 +19,7 @@ internal sealed class RoadFixture : IDisposable
     public readonly SessionController Sup;
     public GroundStream Ground => GroundStream.Of(World)!;
     public ScoreKeeper Score => ScoreKeeper.Of(World)!;
+    public LivesAndContinues Lives => LivesAndContinues.Of(World)!;
     public readonly LevelList Levels;
     public readonly MessageLine Messages;
     public readonly Entity Background;
@@ -138,7 +139,7 @@ public class GroundStreamTests
         var tiles = road.Tiles();
         Assert.Equal(2, tiles.Count);
         Assert.All(tiles, t => Assert.NotNull(t.GetComponent<BackgroundTile>()));
-        Assert.Equal(0, road.Sup.TilesTowardContinue);
+        Assert.Equal(0, road.Lives.TilesTowardContinue);
 
         road.Sup.LevelChanged = true;
         road.Levels.ChangeLevel();
@@ -150,7 +151,7 @@ public class GroundStreamTests
         Assert.Equal(16f, tiles[1].Transform.Position.Z - tiles[0].Transform.Position.Z, 3);
         // The near tile still reaches past the bottom of the view and the far one past the top.
         Assert.True(tiles[0].Transform.Position.Z - 8 <= -9 && tiles[1].Transform.Position.Z + 8 >= 7);
-        Assert.Equal(4, road.Sup.TilesTowardContinue);
+        Assert.Equal(4, road.Lives.TilesTowardContinue);
         // The newest game tile set the score multiplier and gave up its own.
         Assert.Equal(2, road.Score.DifficultyScoreMod);
         Assert.Equal(1, road.Ground.SecondStartTile!.GetComponent<GameTile>()!.DifficultyScoreMult);
@@ -179,7 +180,7 @@ public class GroundStreamTests
         var before = road.Tiles().Select(t => t.Transform.Position).ToList();
         road.Run(30);
         Assert.Equal(before, road.Tiles().Select(t => t.Transform.Position).ToList());
-        Assert.Equal(0, road.Sup.TilesTowardContinue);
+        Assert.Equal(0, road.Lives.TilesTowardContinue);
     }
 
     [Fact]
@@ -318,7 +319,7 @@ public class GroundStreamTests
         Assert.False(road.Sup.RespawnInterface.ActiveSelf);
         Assert.False(road.Sup.DebrisActive);
         Assert.Equal(3, road.Sup.ProgressLevelBar!.MaxValue);
-        Assert.Equal(1, road.Sup.TilesTowardContinue);
+        Assert.Equal(1, road.Lives.TilesTowardContinue);
         Assert.Equal(0, RoadFixture.PoolOf(road.Ground.SecondStartTile!));
         // The first tile of the run's first level says so too.
         Assert.Equal(new[] { "first tile" }, road.MessageTexts());

@@ -65,7 +65,7 @@ public class MenuFlowTests
     {
         using var f = new UiFixture();
         f.StartRun();
-        f.Sup.LivesLeft = 2;
+        f.Lives.LivesLeft = 2;
         f.DieAndWaitForButtons();
         Assert.Equal(0, f.World.Time.TimeScale);
         var r = f.Ui.DeathMenu;
@@ -89,7 +89,7 @@ public class MenuFlowTests
         Assert.InRange(seen[2], 179, 184);
         Assert.InRange(seen[3], 239, 245);
         Assert.Equal(1, f.World.Time.TimeScale);
-        Assert.Equal(1, f.Sup.LivesLeft);
+        Assert.Equal(1, f.Lives.LivesLeft);
         Assert.True(f.Ui.Hud.ActiveSelf);
     }
 
@@ -98,7 +98,7 @@ public class MenuFlowTests
     {
         using var f = new UiFixture();
         f.StartRun();
-        f.Sup.LivesLeft = 0;
+        f.Lives.LivesLeft = 0;
         f.DieAndWaitForButtons();
         var r = f.Ui.DeathMenu;
         Assert.True(r.GameOverLabel!.ActiveSelf);
@@ -112,7 +112,7 @@ public class MenuFlowTests
         f.Frames(30);
         f.Tap(f.Ui.StartButton);
         Assert.True(f.Sup.GameIsStart);
-        Assert.Equal(1, f.Sup.LivesLeft);
+        Assert.Equal(1, f.Lives.LivesLeft);
     }
 
     [Theory]
@@ -148,7 +148,7 @@ public class MenuFlowTests
         Assert.Equal(1, home.LocalRankInt);
 
         f.Tap(f.Ui.StartButton);
-        f.Sup.LivesLeft = 0;
+        f.Lives.LivesLeft = 0;
         f.Score.MaxScore = f.Score.CurrentScore = 6000;
         f.DieAndWaitForButtons();
         var notice = f.Ui.DeathRankMenu.NewRankTxt!;

@@ -136,9 +136,9 @@ public class NotificationTests
     {
         using var f = new UiFixture();
         f.Launch();
-        var oneUp = f.Sup.ExtraLifeNotice!;
-        f.Sup.LivesLeft = from;
-        f.Sup.LivesLeft = to;
+        var oneUp = f.Lives.ExtraLifeNotice!;
+        f.Lives.LivesLeft = from;
+        f.Lives.LivesLeft = to;
         oneUp.StartNot();
         Assert.Equal(label, oneUp.Current.IsAlive());
         if (!label) return;

@@ -20,6 +20,7 @@ internal sealed class SessionFixture : IDisposable
     public readonly SessionController Sup;
     public AchievementProgress Progress => AchievementProgress.Of(World)!;
     public ScoreKeeper Score => ScoreKeeper.Of(World)!;
+    public LivesAndContinues Lives => LivesAndContinues.Of(World)!;
     public readonly DeathScreen Screen;
     public readonly RunStatistics Stats;
     public readonly LevelList Levels;
@@ -98,9 +99,9 @@ internal sealed class SessionFixture : IDisposable
         Score.ComboSlide = Score.ComboSliderObject!.AddComponent<UiSlider>();
         Sup.HealthBar = World.CreateEntity("Health").AddComponent<UiSlider>();
         Sup.ProgressLevelBar = World.CreateEntity("Progress").AddComponent<UiSlider>();
-        Sup.Lives1 = World.CreateEntity("Life1");
-        Sup.Lives2 = World.CreateEntity("Life2");
-        Sup.Lives3 = World.CreateEntity("Life3");
+        Lives.Lives1 = World.CreateEntity("Life1");
+        Lives.Lives2 = World.CreateEntity("Life2");
+        Lives.Lives3 = World.CreateEntity("Life3");
         World.Audio.RegisterClip("music", 600);
         Sup.MainTrack = root.CreateChild("Music").AddComponent<AudioSource>();
         Sup.MainTrack.Clip = "music";
@@ -157,7 +158,7 @@ internal sealed class SessionFixture : IDisposable
     /// <summary>What the menu does when its continue countdown ends.</summary>
     public void Continue()
     {
-        Sup.RespawnPlayer();
+        Lives.RespawnPlayer();
         Screen.ResetALL();
         Sup.RespawnInterface!.SetActive(false);
     }

@@ -28,14 +28,14 @@ public class SessionStartupTests
     public void Start_up_leaves_the_idle_playfield_with_the_tank_at_its_place_and_no_run()
     {
         using var f = new SessionFixture();
-        f.Sup.LivesLeft = 3;
+        f.Lives.LivesLeft = 3;
         f.Sup.GameIsStart = true;
         GroundStream.Of(f.Sup.World)!.EndGame = true;
         f.Tank.MaxHealth = 80;
         f.Frames(1);
         var sup = f.Sup;
         Assert.Same(sup, SessionController.Of(f.World));
-        Assert.Equal((1, false, false, false), (sup.LivesLeft, sup.GameIsStart, GroundStream.Of(sup.World)!.EndGame, sup.LevelChanged));
+        Assert.Equal((1, false, false, false), (LivesAndContinues.Of(sup.World)!.LivesLeft, sup.GameIsStart, GroundStream.Of(sup.World)!.EndGame, sup.LevelChanged));
         Assert.False(sup.Hud!.ActiveSelf || sup.TankControl!.ActiveSelf || sup.RespawnInterface!.ActiveSelf);
         Assert.Equal(PlayerContent.TankStart, sup.Player!.Transform.Position);
         Assert.Equal(500, f.Tank.GunDmg);

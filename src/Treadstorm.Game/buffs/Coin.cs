@@ -71,7 +71,7 @@ public sealed class Coin : Component
     {
         Collected = true;
         var sup = SessionController.Of(World);
-        if (sup is not null && sup.GameIsStart && !sup.IsPlayerDie)
+        if (sup is not null && sup.GameIsStart && !LivesAndContinues.Of(World)!.IsPlayerDie)
         {
             if (ScoreKeeper.Of(World) is { } score) score.PendingDeathScore += Value;
             sup.Stats?.CoinCollected();

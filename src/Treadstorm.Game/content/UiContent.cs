@@ -424,9 +424,9 @@ public static class UiContent
 
         s.PauseButton = UiKit.Button(p, "PauseButton", "", 1000, 80, m.PauseGameButton, 120, 120, anchor: UiAnchor.TopRight, icon: Sprites.IconPause);
         m.PauseButton = s.PauseButton.Entity;
-        sup.Lives3 = UiKit.Image(p, "Lives3", Sprites.IconLife, 880, 80, 64, 64, UiAnchor.TopRight).Entity;
-        sup.Lives2 = UiKit.Image(p, "Lives2", Sprites.IconLife, 806, 80, 64, 64, UiAnchor.TopRight).Entity;
-        sup.Lives1 = UiKit.Image(p, "Lives1", Sprites.IconLife, 732, 80, 64, 64, UiAnchor.TopRight).Entity;
+        LivesAndContinues.Of(sup.World)!.Lives3 = UiKit.Image(p, "Lives3", Sprites.IconLife, 880, 80, 64, 64, UiAnchor.TopRight).Entity;
+        LivesAndContinues.Of(sup.World)!.Lives2 = UiKit.Image(p, "Lives2", Sprites.IconLife, 806, 80, 64, 64, UiAnchor.TopRight).Entity;
+        LivesAndContinues.Of(sup.World)!.Lives1 = UiKit.Image(p, "Lives1", Sprites.IconLife, 732, 80, 64, 64, UiAnchor.TopRight).Entity;
 
         var score = ScoreKeeper.Of(sup.World)!;
         score.ScoreTxt = UiKit.Text(p, "Score", "0", 540, 110, 72, 600, digits: true);
@@ -655,7 +655,7 @@ public static class UiContent
         // Between the message line and the tank, clear of both and of the countdown digits.
         oneUp.Poit.Transform.Position = new Vector3(0, 0, -2.5f);
         oneUp.TimetoDestroy = ExtraLifeSeconds;
-        sup.ExtraLifeNotice = oneUp;
+        LivesAndContinues.Of(sup.World)!.ExtraLifeNotice = oneUp;
     }
 
     private static Entity ExtraLifeSound(World world)

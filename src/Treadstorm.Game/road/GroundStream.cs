@@ -91,7 +91,7 @@ public sealed class GroundStream : Component
     public void SpawnGamePlane()
     {
         var sup = SessionController.Of(World);
-        sup?.GameTileLaid();
+        LivesAndContinues.Of(World)?.GameTileLaid();
 
         if (EndGame)
         {

@@ -112,7 +112,7 @@ public sealed class RunStatistics : Component
         DeathsBy[cause] = DeathsBy.GetValueOrDefault(cause) + 1;
         LifeEnded(cause);
         if (_sup is null || !_tank.IsAlive()) return;
-        if (_sup.LastDeathCause == DeathCause.Destroyed && _lastHealth > 0)
+        if (LivesAndContinues.Of(World)!.LastDeathCause == DeathCause.Destroyed && _lastHealth > 0)
         {
             DamageTaken += _lastHealth;
             if (_intake is not null && _intake.LastUnitHitFrame == Time.FrameCount) DeathsByUnits++;
@@ -135,7 +135,7 @@ public sealed class RunStatistics : Component
     // The rear line names itself; a death by damage goes to whatever took the last of the health.
     private string CauseOfDeath()
     {
-        if (_sup is null || _sup.LastDeathCause == DeathCause.PushedOut) return DeathCauses.PushedOut;
+        if (_sup is null || LivesAndContinues.Of(World)!.LastDeathCause == DeathCause.PushedOut) return DeathCauses.PushedOut;
         return _sup.PlayerStat?.LastLossBy ?? DeathCauses.Unknown;
     }
 
@@ -232,7 +232,7 @@ public sealed class RunStatistics : Component
         }
         float now = _tank!.CurrentHealth;
         // Shots that reach the wreck while the tank is dying cost nothing: its health is already back.
-        if (now < _lastHealth && _lastHealth > 0 && !_sup!.IsPlayerDie) DamageTaken += _lastHealth - MathF.Max(now, 0);
+        if (now < _lastHealth && _lastHealth > 0 && !LivesAndContinues.Of(World)!.IsPlayerDie) DamageTaken += _lastHealth - MathF.Max(now, 0);
         _lastHealth = now;
     }
 

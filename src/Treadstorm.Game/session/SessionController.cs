@@ -10,12 +10,12 @@ namespace Treadstorm.Game.Session;
 
 /// <summary>
 /// The game manager. It brings the game up, keeps the state the other components share (run flags,
-/// lives, movement values, screens and sounds) and runs the bookkeeping of a run in a fixed order
-/// each frame, calling its parts beside it on its entity at their places: the score keeper, the
-/// achievement progress and the ground stream. Other components reach it and its parts through
-/// their world (<see cref="Of"/>).
+/// movement values, screens and sounds) and runs the bookkeeping of a run in a fixed order each
+/// frame, calling its parts beside it on its entity at their places: the lives and continues, the
+/// score keeper, the achievement progress and the ground stream. Other components reach it and its
+/// parts through their world (<see cref="Of"/>).
 /// </summary>
-public sealed partial class SessionController : Component
+public sealed class SessionController : Component
 {
     // Keys of the settings store.
     public const string FirstRunPP = "FirstRun";
@@ -47,11 +47,6 @@ public sealed partial class SessionController : Component
     public Entity? CompletedLevelText;
     public MessageLine? MessageLine;
     public Entity? MainGameInterface;
-    public int LivesLeft;
-    public Entity? Lives1;
-    public Entity? Lives2;
-    public Entity? Lives3;
-    public int TilesTowardContinue;
     public Transform? DestroyPlatformPoint;
     public float PlaneSpeed;
     public bool LevelChanged;
@@ -69,13 +64,10 @@ public sealed partial class SessionController : Component
     public bool DebrisActive;
     public string MaximumDifficultyAchieved = "";
     public float MaximumDifficultyAchievedTimer;
-    public ExtraLifeNotice? ExtraLifeNotice;
     public List<Difficulty> Difficulties = new();
     public float StartMinTankSpeed;
     public float StartMaxTankSpeed;
     public float SavedGroundSpeed;
-    public bool IsPlayerDie;
-    public float DeathScreenDelay;
     public float BaseMinTankSpeed;
     public float BaseMaxTankSpeed;
     public Entity? WreckSweep;
@@ -84,9 +76,6 @@ public sealed partial class SessionController : Component
     public Entity? VisualDamage;
     public DeathScreen? DeathScreen;
     public AudioSource? SignInChime;
-    public float DeathExplosionTimer;
-    public float DeathExplosions;
-    public float ExplosionDelay;
     public Entity? SplashScreen;
     public bool StatBoostGranted;
     public bool IsPremiumSkinOn;
@@ -95,10 +84,6 @@ public sealed partial class SessionController : Component
 
     // The leaderboard registered with the game service; the content fills it in.
     public string LeaderboardId = "";
-
-    // Guards against buttons pressed too fast or all at once: set while a death screen is up and
-    // waiting for the player's choice; a continue or going home takes it down.
-    private bool _deathScreenUp;
 
     // The road's tiles and levels, beside the controller on its entity.
     private GroundStream _ground = null!;
@@ -109,11 +94,14 @@ public sealed partial class SessionController : Component
     // Score and combo, beside the controller on its entity.
     private ScoreKeeper _score = null!;
 
+    // Lives, death and continue, beside the controller on its entity.
+    private LivesAndContinues _lives = null!;
+
     public RunStatistics? Stats => GetComponent<RunStatistics>();
 
     internal PlayerTankStats? PlayerStat => Player.IsAlive() ? Player!.GetComponent<PlayerTankStats>() : null;
     internal PlayerWeaponSlot? PlayerSlot => Player.IsAlive() ? Player!.GetComponent<PlayerWeaponSlot>() : null;
-    private BuffRunner? PlayerBuffs => Player.IsAlive() ? Player!.GetComponentInChildren<BuffRunner>(true) : null;
+    internal BuffRunner? PlayerBuffs => Player.IsAlive() ? Player!.GetComponentInChildren<BuffRunner>(true) : null;
 
     /// <summary>The session controller of <paramref name="world"/>, or null when it has none.</summary>
     public static SessionController? Of(World world) => world.Parts.Get<SessionController>();
@@ -126,6 +114,7 @@ public sealed partial class SessionController : Component
         _ground = GetComponent<GroundStream>() ?? Entity.AddComponent<GroundStream>();
         _progress = GetComponent<AchievementProgress>() ?? Entity.AddComponent<AchievementProgress>();
         _score = GetComponent<ScoreKeeper>() ?? Entity.AddComponent<ScoreKeeper>();
+        _lives = GetComponent<LivesAndContinues>() ?? Entity.AddComponent<LivesAndContinues>();
         if (PlayerTankShotSound.IsAlive()) PlayerTankShotSound!.Pause();
     }
 
@@ -140,13 +129,13 @@ public sealed partial class SessionController : Component
         World.Services.Authenticate(OnSignIn);
 
         _ground.EndGame = false;
-        IsPlayerDie = false;
+        _lives.IsPlayerDie = false;
         BaseMinTankSpeed = MinTankSpeed;
         BaseMaxTankSpeed = MaxTankSpeed;
         SavedGroundSpeed = PlaneSpeed;
         Time.TimeScale = 1;
         _ground.BackGround();
-        LivesLeft = 1;
+        _lives.LivesLeft = 1;
         LevelChanged = false;
         GameIsStart = false;
         SetShown(CompletedLevelText, false);
@@ -187,7 +176,7 @@ public sealed partial class SessionController : Component
             else PlayerTankShotSound!.Stop();
         }
         PlayerSpeed = MinTankSpeed;
-        ReleaseTank(dt);
+        _lives.ReleaseTank(dt);
         _score.RunClocks(dt);
 
         var stat = PlayerStat;
@@ -202,18 +191,47 @@ public sealed partial class SessionController : Component
         if (stat is not null && HealthBar.IsAlive()) HealthBar!.Value = stat.CurrentHealth;
         _score.ComboText();
         Debris();
-        CheckLives();
+        _lives.CheckLives();
         if (MinTankSpeed == 0) MinTankSpeed = StartMinTankSpeed;
         if (MaxTankSpeed == 0) MaxTankSpeed = StartMaxTankSpeed;
         _ground.CheckLVL();
         _ground.ShowLevelProgress();
-        if (IsPlayerDie) DieMeth();
-        else DeathExplosions = 0;
+        _lives.RunDeath();
         if (FirstTimeRunInterface.IsAlive() && FirstTimeRunInterface!.ActiveSelf && PlayerTankShotSound.IsAlive())
             PlayerTankShotSound!.Pause();
         _ground.GCcollector();
         KeepRocketSound();
         CheckPremiumPackBust();
+    }
+
+    // Set once the run's score has been sent (or found unsendable); a new run clears it.
+    private bool _runReported;
+
+    internal void ReportRunScore()
+    {
+        if (_runReported) return;
+        _runReported = true;
+        if (!World.App.IsNetworkReachable) return;
+        World.Services.ReportScore((long)_score.RunScore, LeaderboardId, OnScoreReported);
+    }
+
+    /// <summary>The game is closing. A run still going ends with it, so it goes to the leaderboard
+    /// now, as going home would send it; one its last death already sent is not sent again.</summary>
+    public void LaunchEnding()
+    {
+        if (GameIsStart) ReportRunScore();
+    }
+
+    // The score stands whatever the answer: the leaderboard gets the run's score, it does not set it.
+    private void OnScoreReported(bool success) =>
+        Log(success ? "report leadboard score лог" : "error report leadboard score лог");
+
+    /// <summary>The tank's steering speed and health as a new life starts them.</summary>
+    public void RespawnStat()
+    {
+        PlayerSpeed = SavedPlayerSpeed;
+        var stat = PlayerStat;
+        if (stat is not null) stat.CurrentHealth = stat.MaxHealth;
     }
 
     /// <summary>Begins a run from the menu. A second press while a run is on is ignored, so a double
@@ -245,9 +263,8 @@ public sealed partial class SessionController : Component
         // bonus is spent.
         if (stat is not null) SetRange(HealthBar, 0, stat.MaxHealth);
         _score.StartRun(World.Settings.GetFloat(AchievementProgress.SaveScorePP));
-        LivesLeft = 1;
+        _lives.StartRun();
         GameIsStart = true;
-        _deathScreenUp = false;
         _runReported = false;
         Stats?.RunStarted();
     }
@@ -257,16 +274,11 @@ public sealed partial class SessionController : Component
     public void GamePaused()
     {
         if (!GameIsStart) return;
-        if (IsPlayerDie)
-        {
-            IsPlayerDie = false;
-            PlaneSpeed = SavedGroundSpeed;
-        }
-        _deathScreenUp = false;
+        _lives.GoHome(this);
         // The run is over: it goes to the leaderboard now unless its last death already sent it.
         ReportRunScore();
 
-        ReleaseTank(0, now: true);
+        _lives.ReleaseTank(0, now: true);
         var buffs = PlayerBuffs;
         if (buffs is not null) buffs.ClearBuffs();
         GameIsStart = false;
@@ -312,12 +324,12 @@ public sealed partial class SessionController : Component
     public void RestartGame()
     {
         _ground.BackGround();
-        if (Player.IsAlive()) Player!.Transform.Position = RespawnPosition;
+        if (Player.IsAlive()) Player!.Transform.Position = LivesAndContinues.RespawnPosition;
         SetShown(RespawnInterface, false);
         SpawnCleanUp();
     }
 
-    private void SpawnCleanUp()
+    internal void SpawnCleanUp()
     {
         if (DestroyAllObjArea.IsAlive())
             Destroy(Instantiate(DestroyAllObjArea!, Vector3.Zero, DestroyAllObjArea!.Transform.Rotation), 0.1f);
@@ -354,8 +366,6 @@ public sealed partial class SessionController : Component
         var p = t.Position;
         t.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -20), PlaneSpeed * Time.DeltaTime);
     }
-
-    public void GetRandom() => ExplosionDelay = Random.Range(0f, 0.5f);
 
     private static void SetShown(Entity? e, bool shown)
     {
