@@ -9,8 +9,9 @@ using Treadstorm.Balance;
 //   --minutes M     game minutes after which a session stops even if its run goes on (default 15)
 //   --workers W     sessions played at once, each in a process of its own (default: all cores)
 //   --dump FILE     also writes every session's lives to FILE, one JSON line a session
-// A session runs in a process of its own because the game keeps its session controller in one
-// place per process.
+// Each session runs in a process of its own. Worlds share nothing within a process
+// (the game tests run them side by side), so threads would do as well; separate processes keep a
+// crash or a hang in one session from taking the others with it.
 int runs = 20, seed = 1, workers = Environment.ProcessorCount;
 float minutes = 15;
 int? only = null;

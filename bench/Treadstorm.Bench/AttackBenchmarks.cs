@@ -7,6 +7,7 @@ using Treadstorm.Game.Events;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Ui;
+using Treadstorm.Game.Road;
 
 namespace Treadstorm.Bench;
 
@@ -63,7 +64,7 @@ public class AttackBenchmarks
     {
         Frame();
         _timed++;
-        if (_sup.GameIsStart && !_sup.IsPlayerDie && _world.Time.TimeScale == 1) _inPlay++;
+        if (_sup.GameIsStart && !LivesAndContinues.Of(_sup.World)!.IsPlayerDie && _world.Time.TimeScale == 1) _inPlay++;
     }
 
     [IterationCleanup]
@@ -71,7 +72,7 @@ public class AttackBenchmarks
 
     private void Frame()
     {
-        _sup.EndGame = true;
+        GroundStream.Of(_sup.World)!.EndGame = true;
         // The tank outlasts everything and is never shoved behind the rear line, so the run never
         // stops for a death.
         if (_sup.Player?.GetComponent<PlayerTankStats>() is { } stat)

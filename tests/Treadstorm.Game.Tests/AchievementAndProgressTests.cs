@@ -20,23 +20,23 @@ public class AchievementAndProgressTests
         using var f = new SessionFixture();
         f.Frames(1);
         f.Sup.StartGame();
-        f.Sup.ComboTimeLeft = 100;
-        f.Sup.ComboScore = 9;
+        f.Score.ComboTimeLeft = 100;
+        f.Score.ComboScore = 9;
         f.Frames(1);
-        f.Sup.ComboScore = 26;
+        f.Score.ComboScore = 26;
         Answer(f);
-        Assert.Equal(1, Reports(f, f.Sup.WinningStreak));
-        Assert.Equal(0, Reports(f, f.Sup.Burst));
+        Assert.Equal(1, Reports(f, f.Progress.WinningStreak));
+        Assert.Equal(0, Reports(f, f.Progress.Burst));
         Assert.Equal(1, f.World.Settings.GetInt("WinningStreak"));
         Assert.Equal(0, f.World.Settings.GetInt("Burst"));
-        Assert.True(f.World.Services.IsUnlocked(f.Sup.WinningStreak));
+        Assert.True(f.World.Services.IsUnlocked(f.Progress.WinningStreak));
 
-        f.Sup.ComboScore = 12;                        // a later, smaller combo
+        f.Score.ComboScore = 12;                        // a later, smaller combo
         Answer(f);
-        Assert.Equal(1, Reports(f, f.Sup.Burst));
-        f.Sup.ComboScore = 30;
+        Assert.Equal(1, Reports(f, f.Progress.Burst));
+        f.Score.ComboScore = 30;
         Answer(f);
-        Assert.Equal(1, Reports(f, f.Sup.WinningStreak));   // guarded: never twice
+        Assert.Equal(1, Reports(f, f.Progress.WinningStreak));   // guarded: never twice
     }
 
     [Theory]
@@ -51,12 +51,12 @@ public class AchievementAndProgressTests
         using var f = new SessionFixture();
         f.Frames(1);
         f.Sup.StartGame();
-        f.Sup.ComboTimeLeft = 100;
-        f.Sup.AchievementAllEnemies = enemies;
-        f.Sup.ComboScore = combo;
-        f.Sup.CheckSessionAchievement();
-        f.Sup.CurrentScore = f.Sup.MaxScore = score;
-        f.Sup.CheckSessionAchievement();
+        f.Score.ComboTimeLeft = 100;
+        f.Progress.AchievementAllEnemies = enemies;
+        f.Score.ComboScore = combo;
+        f.Progress.CheckSessionAchievement(f.Score.CurrentScore, f.Score.ComboScore);
+        f.Score.CurrentScore = f.Score.MaxScore = score;
+        f.Progress.CheckSessionAchievement(f.Score.CurrentScore, f.Score.ComboScore);
         Answer(f);
         var guards = new[] { "Fighter", "Warrior", "Soldier", "GoodOne", "ExellentOne", "PerfectOne", "Burst", "WinningStreak", "Champion" };
         var expected = new[] { enemyTier, scoreTier, comboTier }.Where(x => x is not null).ToHashSet();
@@ -66,14 +66,14 @@ public class AchievementAndProgressTests
     }
 
     [Theory]
-    [InlineData(SessionController.HousesPP, 49, 50, "Housecleaner")]
-    [InlineData(SessionController.HousesPP, 199, 200, "Housekeeper")]
-    [InlineData(SessionController.HousesPP, 499, 500, "Purificator")]
-    [InlineData(SessionController.TreesPP, 99, 100, "Woodman")]
-    [InlineData(SessionController.TreesPP, 999, 1000, "Lumberjack")]
-    [InlineData(SessionController.TurretsPP, 199, 200, "TurretSlayer")]
-    [InlineData(SessionController.AllUnitsPP, 24, 25, "GarbageCollector")]
-    [InlineData(SessionController.AllUnitsPP, 499, 500, "IronScrap")]
+    [InlineData(AchievementProgress.HousesPP, 49, 50, "Housecleaner")]
+    [InlineData(AchievementProgress.HousesPP, 199, 200, "Housekeeper")]
+    [InlineData(AchievementProgress.HousesPP, 499, 500, "Purificator")]
+    [InlineData(AchievementProgress.TreesPP, 99, 100, "Woodman")]
+    [InlineData(AchievementProgress.TreesPP, 999, 1000, "Lumberjack")]
+    [InlineData(AchievementProgress.TurretsPP, 199, 200, "TurretSlayer")]
+    [InlineData(AchievementProgress.AllUnitsPP, 24, 25, "GarbageCollector")]
+    [InlineData(AchievementProgress.AllUnitsPP, 499, 500, "IronScrap")]
     public void Counted_achievements_unlock_once_at_their_threshold(string counterKey, int below, int at, string guard)
     {
         using var f = new SessionFixture();
@@ -82,10 +82,10 @@ public class AchievementAndProgressTests
         {
             switch (counterKey)
             {
-                case SessionController.HousesPP: f.Sup.CheckAchievementHouses(); break;
-                case SessionController.TreesPP: f.Sup.CheckAchievementTrees(); break;
-                case SessionController.TurretsPP: f.Sup.CheckAchievementTurrets(); break;
-                default: f.Sup.CheckAchievementUnits(); break;
+                case AchievementProgress.HousesPP: f.Progress.CheckAchievementHouses(); break;
+                case AchievementProgress.TreesPP: f.Progress.CheckAchievementTrees(); break;
+                case AchievementProgress.TurretsPP: f.Progress.CheckAchievementTurrets(); break;
+                default: f.Progress.CheckAchievementUnits(); break;
             }
         }
         string id = SessionContent.AchievementIds[guard];
@@ -106,18 +106,18 @@ public class AchievementAndProgressTests
     {
         using var f = new SessionFixture();
         f.Frames(1);
-        f.Sup.AchievementMinigunKillsEnemy = 99;
-        f.Sup.SaveDataInPP();
-        f.Sup.CheckAchievementMinigunKills();
+        f.Progress.AchievementMinigunKillsEnemy = 99;
+        f.Progress.SaveDataInPP();
+        f.Progress.CheckAchievementMinigunKills();
         for (int n = 0; n < 2; n++)
         {
-            f.Sup.AchievementMinigunKillsEnemy++;
-            f.Sup.SaveDataInPP();
-            f.Sup.CheckAchievementMinigunKills();
+            f.Progress.AchievementMinigunKillsEnemy++;
+            f.Progress.SaveDataInPP();
+            f.Progress.CheckAchievementMinigunKills();
         }
         Answer(f);
-        Assert.Equal(2, Reports(f, f.Sup.RapidShots));
-        Assert.Equal(0, Reports(f, f.Sup.DoubleHit));
+        Assert.Equal(2, Reports(f, f.Progress.RapidShots));
+        Assert.Equal(0, Reports(f, f.Progress.DoubleHit));
     }
 
     [Fact]
@@ -126,13 +126,13 @@ public class AchievementAndProgressTests
         using var f = new SessionFixture(offline: true);
         f.Frames(1);
         f.Sup.StartGame();
-        f.Sup.ComboTimeLeft = 100;
-        f.Sup.AchievementAllEnemies = 10;
+        f.Score.ComboTimeLeft = 100;
+        f.Progress.AchievementAllEnemies = 10;
         Answer(f);
         Answer(f);
-        Assert.Equal(1, f.Log.Count(l => l == NotUnlocked + f.Sup.Fighter));
+        Assert.Equal(1, f.Log.Count(l => l == NotUnlocked + f.Progress.Fighter));
         Assert.Equal(1, f.World.Settings.GetInt("Fighter"));
-        Assert.False(f.World.Services.IsUnlocked(f.Sup.Fighter));
+        Assert.False(f.World.Services.IsUnlocked(f.Progress.Fighter));
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public class AchievementAndProgressTests
     {
         using var f = new SessionFixture();
         var ids = SessionContent.AchievementIds.Keys
-            .Select(name => (string)SessionContent.AchievementField(name).GetValue(f.Sup)!).ToList();
+            .Select(name => (string)SessionContent.AchievementField(name).GetValue(f.Progress)!).ToList();
         Assert.Equal(25, ids.Count);
         Assert.All(ids, id => Assert.False(string.IsNullOrEmpty(id)));
         Assert.Equal(25, ids.Distinct().Count());
@@ -157,21 +157,21 @@ public class AchievementAndProgressTests
                 first.Frames(1);
                 Assert.True(first.Sup.FirstTimeRunInterface!.ActiveSelf);   // an empty store is a first launch
                 Assert.False(first.Sup.MainGameInterface!.ActiveSelf);
-                Assert.Equal(0, first.World.Settings.GetFloat(SessionController.SaveScorePP));
+                Assert.Equal(0, first.World.Settings.GetFloat(AchievementProgress.SaveScorePP));
 
                 first.World.Settings.SetInt(SessionController.FirstRunPP, 1);     // the first-run screen's button
                 first.World.Settings.Save();
                 first.Sup.StartGame();
-                first.Sup.MaxScore = 4200.4f;
-                first.Sup.PlayerPrefsRec();                               // the best is the run's score
+                first.Score.MaxScore = 4200.4f;
+                first.Progress.PlayerPrefsRec(first.Score.RunScore);                               // the best is the run's score
                 first.Sup.GamePaused();
                 first.Sup.StartGame();
-                first.Sup.MaxScore = 100;
-                first.Sup.PlayerPrefsRec();                               // a lower score never replaces it
-                first.Sup.AchievementTrees = 150;
-                first.Sup.AchievementHouses = 7;
-                first.Sup.SaveDataInPP();
-                first.Sup.CheckAchievementTrees();
+                first.Score.MaxScore = 100;
+                first.Progress.PlayerPrefsRec(first.Score.RunScore);                               // a lower score never replaces it
+                first.Progress.AchievementTrees = 150;
+                first.Progress.AchievementHouses = 7;
+                first.Progress.SaveDataInPP();
+                first.Progress.CheckAchievementTrees();
                 first.Frames(2);
             }
 
@@ -179,16 +179,16 @@ public class AchievementAndProgressTests
             second.Frames(1);
             Assert.False(second.Sup.FirstTimeRunInterface!.ActiveSelf);
             Assert.True(second.Sup.MainGameInterface!.ActiveSelf);
-            Assert.Equal(4200, second.World.Settings.GetFloat(SessionController.SaveScorePP));
+            Assert.Equal(4200, second.World.Settings.GetFloat(AchievementProgress.SaveScorePP));
             Assert.Equal(1, second.World.Settings.GetInt("Woodman"));
 
             // The counters pick up where the last launch stopped; the next tree adds to them.
-            Assert.Equal((150, 7), (second.Sup.AchievementTrees, second.Sup.AchievementHouses));
-            second.Sup.AchievementTrees++;
-            second.Sup.SaveDataInPP();
+            Assert.Equal((150, 7), (second.Progress.AchievementTrees, second.Progress.AchievementHouses));
+            second.Progress.AchievementTrees++;
+            second.Progress.SaveDataInPP();
             second.Frames(1);
-            Assert.Equal(151, second.World.Settings.GetInt(SessionController.TreesPP));
-            Assert.Equal(7, second.World.Settings.GetInt(SessionController.HousesPP));
+            Assert.Equal(151, second.World.Settings.GetInt(AchievementProgress.TreesPP));
+            Assert.Equal(7, second.World.Settings.GetInt(AchievementProgress.HousesPP));
         }
         finally
         {
@@ -208,13 +208,13 @@ public class AchievementAndProgressTests
             using (var first = new SessionFixture(dir))
             {
                 first.Frames(LocalGameServices.ReplyDelayFrames + 1);           // signed in
-                first.Sup.AchievementTrees = 150;
-                first.Sup.SaveDataInPP();
-                first.Sup.CheckAchievementTrees();                             // Woodman, guarded
-                first.Sup.ComboScore = 12;
-                first.Sup.CheckSessionAchievement();                                 // Burst, guarded
+                first.Progress.AchievementTrees = 150;
+                first.Progress.SaveDataInPP();
+                first.Progress.CheckAchievementTrees();                             // Woodman, guarded
+                first.Score.ComboScore = 12;
+                first.Progress.CheckSessionAchievement(first.Score.CurrentScore, first.Score.ComboScore);                                 // Burst, guarded
                 first.Frames(LocalGameServices.ReplyDelayFrames + 1);
-                Assert.True(first.World.Services.IsUnlocked(first.Sup.Woodman));
+                Assert.True(first.World.Services.IsUnlocked(first.Progress.Woodman));
             }
             var path = Path.Combine(dir, "services.json");
             if (services == "removed") File.Delete(path);
@@ -228,9 +228,9 @@ public class AchievementAndProgressTests
             using var again = new SessionFixture(dir);
             again.Frames(2 * LocalGameServices.ReplyDelayFrames + 2);
             Assert.Equal(1, again.World.Settings.GetInt("Woodman"));
-            Assert.Equal(reported, again.World.Services.IsUnlocked(again.Sup.Woodman));
-            Assert.Equal(reported, again.World.Services.IsUnlocked(again.Sup.Burst));
-            Assert.False(again.World.Services.IsUnlocked(again.Sup.Lumberjack));
+            Assert.Equal(reported, again.World.Services.IsUnlocked(again.Progress.Woodman));
+            Assert.Equal(reported, again.World.Services.IsUnlocked(again.Progress.Burst));
+            Assert.False(again.World.Services.IsUnlocked(again.Progress.Lumberjack));
         }
         finally
         {
@@ -249,7 +249,7 @@ public class AchievementAndProgressTests
             {
                 f.Frames(1);
                 Assert.True(f.Sup.FirstTimeRunInterface!.ActiveSelf);
-                Assert.Equal(0, f.World.Settings.GetFloat(SessionController.SaveScorePP));
+                Assert.Equal(0, f.World.Settings.GetFloat(AchievementProgress.SaveScorePP));
                 f.World.Settings.SetInt(SessionController.FirstRunPP, 1);
                 f.World.Settings.Save();
                 f.Frames(1);

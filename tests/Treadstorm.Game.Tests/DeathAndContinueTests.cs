@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Session;
+using Treadstorm.Game.Road;
 
 namespace Treadstorm.Game.Tests;
 
@@ -12,9 +13,9 @@ public class DeathAndContinueTests
         var f = new SessionFixture();
         f.Frames(1);
         f.Sup.StartGame();
-        f.Sup.LivesLeft = lives;
+        f.Lives.LivesLeft = lives;
         f.Frames(1);
-        f.Sup.PlayerDie();
+        f.Lives.PlayerDie();
         return f;
     }
 
@@ -23,7 +24,7 @@ public class DeathAndContinueTests
     {
         using var f = Dying();
         var sup = f.Sup;
-        Assert.True(sup.IsPlayerDie);
+        Assert.True(LivesAndContinues.Of(sup.World)!.IsPlayerDie);
         Assert.Equal(0, sup.PlaneSpeed);
         Assert.False(sup.Hud!.ActiveSelf);
         Assert.False(sup.PlayerMove!.ActiveSelf);
@@ -47,7 +48,7 @@ public class DeathAndContinueTests
         Assert.False(f.Tank.Visual2!.ActiveSelf);
 
         Assert.Equal(0, f.World.Time.TimeScale);
-        Assert.False(sup.IsPlayerDie);
+        Assert.False(LivesAndContinues.Of(sup.World)!.IsPlayerDie);
         Assert.Equal(4, sup.PlaneSpeed);
         Assert.True(f.Screen.FlyinYouScore);
         Assert.True(sup.GameIsStart);               // the run stays on behind the death screen
@@ -63,8 +64,8 @@ public class DeathAndContinueTests
         f.Frames(1);
         f.Sup.StartGame();
         f.Tank.CurrentHealth = health;              // the damage intake dies at 0, the rear line with health left
-        f.Sup.PlayerDie();
-        Assert.Equal(cause, f.Sup.LastDeathCause);
+        f.Lives.PlayerDie();
+        Assert.Equal(cause, f.Lives.LastDeathCause);
         Assert.Equal(100, f.Tank.CurrentHealth);
     }
 
@@ -75,16 +76,16 @@ public class DeathAndContinueTests
         var stats = f.Stats;
         f.Frames(1);
         f.Sup.StartGame();
-        f.Sup.LivesLeft = 1;
+        f.Lives.LivesLeft = 1;
         f.Frames(60);
         f.Tank.CurrentHealth = 40;                  // the rear line takes this one
-        f.Sup.PlayerDie();
+        f.Lives.PlayerDie();
         f.RunUntilDeathScreen();
         f.Continue();
         f.Frames(30);
         f.Tank.LastLossBy = "mine";
         f.Tank.CurrentHealth = 0;
-        f.Sup.PlayerDie();
+        f.Lives.PlayerDie();
 
         var lives = stats.LivesSoFar();
         Assert.Equal(2, lives.Count);
@@ -107,7 +108,7 @@ public class DeathAndContinueTests
         f.Sup.Player!.GetComponent<BoxCollider>()!.IsTrigger = true;
         f.Continue();
 
-        Assert.Equal(0, f.Sup.LivesLeft);
+        Assert.Equal(0, f.Lives.LivesLeft);
         Assert.Equal(1, f.World.Time.TimeScale);
         Assert.Equal(new Vector3(0, 0, -5.5f), f.Sup.Player.Transform.Position);
         Assert.Equal(100, f.Tank.CurrentHealth);
@@ -123,12 +124,12 @@ public class DeathAndContinueTests
         Assert.Equal(0, f.Count("CleanObjects") + f.Count("CleanTurrets"));   // gone after 0.1 s
 
         // The second death: the explosions start from the first again, and no continue is left.
-        f.Sup.PlayerDie();
+        f.Lives.PlayerDie();
         f.RunUntilDeathScreen();
         Assert.Equal(6, f.World.Entities.Count(e => !e.IsTemplate && e.Name.StartsWith("Explosion")));
         f.Sup.Player.Transform.Position = new Vector3(2, 0, -7);
         f.Continue();
-        Assert.Equal(0, f.Sup.LivesLeft);
+        Assert.Equal(0, f.Lives.LivesLeft);
         Assert.Equal(0, f.World.Time.TimeScale);
         Assert.Equal(new Vector3(2, 0, -7), f.Sup.Player.Transform.Position);
         Assert.False(f.Sup.MainTrack.IsPaused);     // only the music comes back
@@ -140,31 +141,31 @@ public class DeathAndContinueTests
         using var f = new SessionFixture();
         f.Frames(1);
         f.Sup.StartGame();
-        f.Sup.LivesLeft = 2;
-        f.Sup.MaxScore = 700;
-        f.Sup.CurrentScore = 650;                   // the shown score still easing up
-        f.Sup.PlayerDie();                          // a continue is left: the run goes on
+        f.Lives.LivesLeft = 2;
+        f.Score.MaxScore = 700;
+        f.Score.CurrentScore = 650;                   // the shown score still easing up
+        f.Lives.PlayerDie();                          // a continue is left: the run goes on
         f.RunUntilDeathScreen();
         Assert.Empty(f.World.Services.Scores(SessionContent.LeaderboardId));
         f.Continue();
         f.Frames(1);
 
-        f.Sup.MaxScore = 1000.5f;
-        f.Sup.PlayerDie();
+        f.Score.MaxScore = 1000.5f;
+        f.Lives.PlayerDie();
         f.RunUntilDeathScreen();
         f.Continue();
-        f.Sup.MaxScore = 1234.6f;
-        f.Sup.PlayerDie();                          // the last continue is spent: the run is over
+        f.Score.MaxScore = 1234.6f;
+        f.Lives.PlayerDie();                          // the last continue is spent: the run is over
         f.RunUntilDeathScreen();
         f.Run(1.5f);                                // the figure has counted up
         f.Frames(LocalGameServices.ReplyDelayFrames + 1);
 
         Assert.Contains("report leadboard score лог", f.Log);
-        Assert.Equal(1234.6f, f.Sup.MaxScore);     // the report does not touch the score
-        Assert.Equal(1235, f.Sup.RunScore);
-        Assert.Equal(1235, f.Sup.CurrentScore);
+        Assert.Equal(1234.6f, f.Score.MaxScore);     // the report does not touch the score
+        Assert.Equal(1235, f.Score.RunScore);
+        Assert.Equal(1235, f.Score.CurrentScore);
         Assert.Equal(1235, f.Screen.LocalScore);
-        Assert.Equal(1235, f.World.Settings.GetFloat(SessionController.SaveScorePP));
+        Assert.Equal(1235, f.World.Settings.GetFloat(AchievementProgress.SaveScorePP));
         Assert.Equal(1235, f.World.Services.Scores(SessionContent.LeaderboardId).Single().Score);
 
         f.Sup.GamePaused();                         // going home does not send it again
@@ -178,9 +179,9 @@ public class DeathAndContinueTests
         using var f = new SessionFixture();
         f.Frames(1);
         f.Sup.StartGame();
-        f.Sup.LivesLeft = 1;
-        f.Sup.MaxScore = 420;
-        f.Sup.PlayerDie();
+        f.Lives.LivesLeft = 1;
+        f.Score.MaxScore = 420;
+        f.Lives.PlayerDie();
         f.RunUntilDeathScreen();
         f.Sup.GamePaused();                         // home with a continue in hand
         f.Frames(LocalGameServices.ReplyDelayFrames + 1);
@@ -189,12 +190,12 @@ public class DeathAndContinueTests
         using var off = new SessionFixture(offline: true);
         off.Frames(1);
         off.Sup.StartGame();
-        off.Sup.MaxScore = 500;
-        off.Sup.LivesLeft = 0;
-        off.Sup.PlayerDie();
+        ScoreKeeper.Of(off.Sup.World)!.MaxScore = 500;
+        LivesAndContinues.Of(off.Sup.World)!.LivesLeft = 0;
+        LivesAndContinues.Of(off.Sup.World)!.PlayerDie();
         off.Frames(LocalGameServices.ReplyDelayFrames + 1);
         Assert.Empty(off.World.Services.Scores(SessionContent.LeaderboardId));
-        Assert.Equal(500, off.Sup.MaxScore);
+        Assert.Equal(500, ScoreKeeper.Of(off.Sup.World)!.MaxScore);
     }
 
     public enum AtClose { Driving, DeathScreenWithContinue, GameOver, Home }
@@ -211,12 +212,12 @@ public class DeathAndContinueTests
         if (state != AtClose.Home)
         {
             f.Sup.StartGame();
-            f.Sup.LivesLeft = state == AtClose.GameOver ? 0 : 1;
-            f.Sup.MaxScore = 321.4f;
+            f.Lives.LivesLeft = state == AtClose.GameOver ? 0 : 1;
+            f.Score.MaxScore = 321.4f;
             f.Frames(1);
             if (state != AtClose.Driving)
             {
-                f.Sup.PlayerDie();
+                f.Lives.PlayerDie();
                 f.RunUntilDeathScreen();
             }
         }
@@ -238,17 +239,17 @@ public class DeathAndContinueTests
         f.Frames(1);
         f.Sup.StartGame();
         f.Frames(1);
-        f.Sup.MaxScore = 700;
-        f.Sup.CurrentScore = 650;                   // the shown score still easing up when the tank goes
-        f.Sup.PlayerDie();
+        f.Score.MaxScore = 700;
+        f.Score.CurrentScore = 650;                   // the shown score still easing up when the tank goes
+        f.Lives.PlayerDie();
         f.RunUntilDeathScreen();
-        float counted = f.Sup.MaxScore;             // what the death screen counts up to
-        Assert.Equal(counted, f.Sup.CurrentScore);
+        float counted = f.Score.MaxScore;             // what the death screen counts up to
+        Assert.Equal(counted, f.Score.CurrentScore);
 
         f.Sup.GamePaused();
-        f.Sup.PlayerPrefsRec();                     // as the home screen does every frame
+        f.Progress.PlayerPrefsRec(f.Score.RunScore);                     // as the home screen does every frame
         f.Frames(30);
-        Assert.Equal(counted, f.World.Settings.GetFloat(SessionController.SaveScorePP));
+        Assert.Equal(counted, f.World.Settings.GetFloat(AchievementProgress.SaveScorePP));
     }
 
     [Fact]
@@ -259,14 +260,14 @@ public class DeathAndContinueTests
         f.Frames(LocalGameServices.ReplyDelayFrames + 2);
         f.App.NetworkReachable = true;              // ... the network is back by the death, the sign-in is not
         f.Sup.StartGame();
-        f.Sup.MaxScore = 700;
-        f.Sup.CurrentScore = 650;
-        f.Sup.LivesLeft = 0;
-        f.Sup.PlayerDie();
+        f.Score.MaxScore = 700;
+        f.Score.CurrentScore = 650;
+        f.Lives.LivesLeft = 0;
+        f.Lives.PlayerDie();
         f.Frames(LocalGameServices.ReplyDelayFrames + 1);
         Assert.Contains("error report leadboard score лог", f.Log);
         Assert.DoesNotContain("report leadboard score лог", f.Log);
-        Assert.Equal(700, f.Sup.MaxScore);
+        Assert.Equal(700, f.Score.MaxScore);
     }
 
     [Fact]
@@ -275,22 +276,22 @@ public class DeathAndContinueTests
         using var f = new SessionFixture();
         f.Frames(1);
         f.Sup.StartGame();
-        f.Sup.LevelStarted = false;               // tiles counted, none laid
-        for (int n = 0; n < 19; n++) f.Sup.SpawnGamePlane();
-        Assert.Equal(1, f.Sup.LivesLeft);
+        GroundStream.Of(f.Sup.World)!.LevelStarted = false;               // tiles counted, none laid
+        for (int n = 0; n < 19; n++) GroundStream.Of(f.Sup.World)!.SpawnGamePlane();
+        Assert.Equal(1, f.Lives.LivesLeft);
 
         f.Sup.GamePaused();
         f.Sup.StartGame();                          // the count carries over into the new run
-        f.Sup.SpawnGamePlane();
-        Assert.Equal(2, f.Sup.LivesLeft);
-        Assert.Equal(0, f.Sup.TilesTowardContinue);
+        GroundStream.Of(f.Sup.World)!.SpawnGamePlane();
+        Assert.Equal(2, f.Lives.LivesLeft);
+        Assert.Equal(0, f.Lives.TilesTowardContinue);
 
-        f.Sup.LivesLeft = 3;
-        for (int n = 0; n < 20; n++) f.Sup.SpawnGamePlane();
-        Assert.Equal(4, f.Sup.LivesLeft);           // for the rest of this frame
+        f.Lives.LivesLeft = 3;
+        for (int n = 0; n < 20; n++) GroundStream.Of(f.Sup.World)!.SpawnGamePlane();
+        Assert.Equal(4, f.Lives.LivesLeft);           // for the rest of this frame
         f.Frames(1);
-        Assert.Equal(3, f.Sup.LivesLeft);
-        Assert.True(f.Sup.Lives1!.ActiveSelf && f.Sup.Lives2!.ActiveSelf && f.Sup.Lives3!.ActiveSelf);
+        Assert.Equal(3, f.Lives.LivesLeft);
+        Assert.True(f.Lives.Lives1!.ActiveSelf && f.Lives.Lives2!.ActiveSelf && f.Lives.Lives3!.ActiveSelf);
         Assert.Equal(40, f.Stats.TilesSpawned);
     }
 
@@ -303,16 +304,16 @@ public class DeathAndContinueTests
     {
         using var f = new SessionFixture();
         f.Frames(1);
-        f.Sup.LivesLeft = lives;
+        f.Lives.LivesLeft = lives;
         f.Frames(1);
-        Assert.Equal((one, two, three), (f.Sup.Lives1!.ActiveSelf, f.Sup.Lives2!.ActiveSelf, f.Sup.Lives3!.ActiveSelf));
+        Assert.Equal((one, two, three), (f.Lives.Lives1!.ActiveSelf, f.Lives.Lives2!.ActiveSelf, f.Lives.Lives3!.ActiveSelf));
     }
 
     [Fact]
     public void The_death_screen_reveals_its_parts_in_order_and_replays_after_a_reset()
     {
         using var f = Dying(lives: 1);
-        f.Sup.MaxScore = f.Sup.CurrentScore = 500_000;
+        f.Score.MaxScore = f.Score.CurrentScore = 500_000;
         f.RunUntilDeathScreen();
         var s = f.Screen;
         var figure = s.YouScorefloat!.GetComponent<UiText>()!;
@@ -346,7 +347,7 @@ public class DeathAndContinueTests
 
         // The next death screen starts from its first stage again.
         f.Continue();
-        f.Sup.PlayerDie();
+        f.Lives.PlayerDie();
         f.RunUntilDeathScreen();
         f.Run(0.3f);
         Assert.True(s.YouScoreTxT.ActiveSelf);
@@ -358,7 +359,7 @@ public class DeathAndContinueTests
     public void The_death_screen_waits_until_the_score_figure_has_flown_in()
     {
         using var f = Dying();
-        f.Sup.MaxScore = f.Sup.CurrentScore = 100;
+        f.Score.MaxScore = f.Score.CurrentScore = 100;
         f.RunUntilDeathScreen();
         var rect = f.Screen.YouScorefloat!.GetComponent<UiRect>()!;
         rect.Position = new System.Numerics.Vector2(0.001f, 0);

@@ -28,8 +28,8 @@ public class EnemyKindsTests
             TurretStat = [new TurretDifficulty { XDamage = 2, XBulletSpeed = 1, XCurrentHealth = 3, XFireTick = 0.5f }],
             UnitStat = [new TankDifficulty { XDamage = 5, XBulletSpeed = 1, XCurrentHealth = 7, XFireTick = 1 }],
         }];
-        rig.Sup.LevelPools = [0];
-        rig.Sup.TileIndexInLevel = 0;
+        GroundStream.Of(rig.Sup.World)!.LevelPools = [0];
+        GroundStream.Of(rig.Sup.World)!.TileIndexInLevel = 0;
         var unit = rig.Unit<EnemyUnit>(line, new Vector3(20, 0, 30));
         rig.Run(0.1f);
         rig.Volume<DifficultyGate>(Layers.Difficulty, unit.Transform.Position, new Vector3(3, 3, 3));

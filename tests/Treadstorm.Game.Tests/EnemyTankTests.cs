@@ -4,6 +4,7 @@ using Treadstorm.Game.Buffs;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Damage;
 using Treadstorm.Game.Enemies;
+using Treadstorm.Game.Session;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Road;
 
@@ -224,7 +225,7 @@ public class EnemyTankTests
         Assert.Equal(1, rig.Count("Explosion unit0"));
         Assert.Equal(1, rig.Count("Wreck unit0"));
         Assert.Equal(3, rig.Live<Coin>().Count);
-        Assert.True(rig.Sup.AchievementUnits > 0);
+        Assert.True(AchievementProgress.Of(rig.Sup.World)!.AchievementUnits > 0);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public class FairContinueTests
     private static void Continue(SessionController sup)
     {
         // What the menu does when the continue countdown ends.
-        sup.RespawnPlayer();
+        LivesAndContinues.Of(sup.World)!.RespawnPlayer();
         sup.GetComponent<DeathScreen>()!.ResetALL();
         sup.RespawnInterface!.SetActive(false);
         sup.Hud!.SetActive(true);
@@ -43,8 +43,8 @@ public class FairContinueTests
         world.Settings.SetInt(SessionController.FirstRunPP, 1);
         for (int n = 0; n < 10; n++) world.RunFrame(Frame);
         sup.StartGame();
-        sup.EndGame = true;                         // straight into the walls of the final stretch
-        sup.LivesLeft = 2;
+        GroundStream.Of(sup.World)!.EndGame = true;                         // straight into the walls of the final stretch
+        LivesAndContinues.Of(sup.World)!.LivesLeft = 2;
 
         // Nobody steers: sooner or later the walls shove the tank out or the guns get it.
         int frames = 0;
@@ -82,6 +82,6 @@ public class FairContinueTests
         Assert.True(lowest >= tank.MaxHealth - 1, $"the tank was down to {lowest} of {tank.MaxHealth} within a second of the continue");
         Assert.True(sup.Player.GetComponent<BoxCollider>()!.Enabled);
         Assert.Equal(1, stats.Deaths);
-        Assert.False(sup.IsPlayerDie);
+        Assert.False(LivesAndContinues.Of(sup.World)!.IsPlayerDie);
     }
 }

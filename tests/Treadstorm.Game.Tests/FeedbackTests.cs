@@ -3,6 +3,8 @@ using Treadstorm.Host;
 using Treadstorm.Game.Buffs;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Ui;
+using Treadstorm.Game.Road;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Tests;
 
@@ -15,24 +17,24 @@ public class FeedbackTests
     {
         using var road = new RoadFixture(new[] { 0, 0, 0, 0 }, new[] { 1 }, Array.Empty<int>());
         var bar = road.Sup.ProgressLevelBar!;
-        road.Sup.BackGround();
-        road.Sup.ShowLevelProgress();
+        road.Ground.BackGround();
+        road.Ground.ShowLevelProgress();
         Assert.Equal(0, bar.Normalized);               // no run: empty
         road.Sup.StartGame();
-        road.Sup.SpawnGamePlane();
-        road.Sup.ShowLevelProgress();
+        road.Ground.SpawnGamePlane();
+        road.Ground.ShowLevelProgress();
         Assert.Equal(0.25f, bar.Normalized);
-        road.Sup.SpawnGamePlane();
-        road.Sup.SpawnGamePlane();
-        road.Sup.ShowLevelProgress();
+        road.Ground.SpawnGamePlane();
+        road.Ground.SpawnGamePlane();
+        road.Ground.ShowLevelProgress();
         Assert.Equal(0.75f, bar.Normalized);
-        road.Sup.SpawnGamePlane();                     // the level's last tile: the next level begins
-        road.Sup.ShowLevelProgress();
+        road.Ground.SpawnGamePlane();                     // the level's last tile: the next level begins
+        road.Ground.ShowLevelProgress();
         Assert.Equal(0, bar.Normalized);
-        road.Sup.SpawnGamePlane();
-        road.Sup.CheckLVL();
-        Assert.True(road.Sup.EndGame);
-        road.Sup.ShowLevelProgress();
+        road.Ground.SpawnGamePlane();
+        road.Ground.CheckLVL();
+        Assert.True(road.Ground.EndGame);
+        road.Ground.ShowLevelProgress();
         Assert.Equal(1, bar.Normalized);
     }
 
@@ -64,7 +66,7 @@ public class FeedbackTests
         Assert.InRange(near, 0.8f, 1f);
         Assert.Equal(near, picture.Color.A, 4);
         Assert.True(glow.GetComponent<UiRect>()!.Size.Y > warning.MinHeight);
-        rig.Sup.PlayerDie();                           // a wreck is past warning
+        LivesAndContinues.Of(rig.Sup.World)!.PlayerDie();                           // a wreck is past warning
         Assert.Equal(0, LevelAt(-9.5f), 2);
     }
 
@@ -144,9 +146,9 @@ public class FeedbackTests
         var sup = GameBoot.Build(world, new BootOptions());
         world.RunFrame(1f / 60);
         var cam = world.MainCamera!;
-        var label = sup.ExtraLifeNotice!.Noti1up!.GetComponent<TextLabel>()!;
+        var label = LivesAndContinues.Of(sup.World)!.ExtraLifeNotice!.Noti1up!.GetComponent<TextLabel>()!;
         float half = label.Size * 1.25f * cam.PixelsPerUnit / 2;    // at the top of its pop
-        float y = cam.GroundToScreen(sup.ExtraLifeNotice.Poit!.Transform.Position).Y;
+        float y = cam.GroundToScreen(LivesAndContinues.Of(sup.World)!.ExtraLifeNotice!.Poit!.Transform.Position).Y;
         var strip = world.Ui.RectOf(sup.MessageLine!.NotificationBackground!.Entity);
         Assert.True(y - half > strip.Bottom, $"label from {y - half} overlaps the message line ending at {strip.Bottom}");
         float tankTop = cam.GroundToScreen(sup.Player!.Transform.Position + new Vector3(0, 0, 0.6f)).Y;

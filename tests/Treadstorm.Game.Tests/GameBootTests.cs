@@ -52,7 +52,7 @@ public class GameBootTests
         world.Settings.SetInt(SessionController.FirstRunPP, 1);
         for (int n = 0; n < 10; n++) world.RunFrame(1f / 60);
         sup.StartGame();
-        sup.LivesLeft = 3;
+        LivesAndContinues.Of(sup.World)!.LivesLeft = 3;
         // Kept alive and on the road, so the ground never stops for a death.
         var tank = sup.Player!.GetComponent<PlayerTankStats>()!;
         void Drive(int frames)

@@ -17,6 +17,9 @@ internal sealed class RoadFixture : IDisposable
 {
     public readonly World World = new(new WorldOptions { Seed = 3, RethrowExceptions = true });
     public readonly SessionController Sup;
+    public GroundStream Ground => GroundStream.Of(World)!;
+    public ScoreKeeper Score => ScoreKeeper.Of(World)!;
+    public LivesAndContinues Lives => LivesAndContinues.Of(World)!;
     public readonly LevelList Levels;
     public readonly MessageLine Messages;
     public readonly Entity Background;
@@ -32,13 +35,13 @@ internal sealed class RoadFixture : IDisposable
         Layers.SetMatrix(World);
 
         Background = Tile("Background", game: false);
-        Sup.BackgroundTiles.Add(Background);
+        Ground.BackgroundTiles.Add(Background);
         for (int p = 0; p < 6; p++)
         {
             var pool = root.CreateChild("Pool" + p).AddComponent<TilePool>();
             pool.DifficultyPlatforms.Add(Tile($"P{p}a", game: true));
             pool.DifficultyPlatforms.Add(Tile($"P{p}b", game: true));
-            Sup.TilePools.Add(pool);
+            Ground.TilePools.Add(pool);
         }
         foreach (var entries in levels)
         {
@@ -51,17 +54,17 @@ internal sealed class RoadFixture : IDisposable
         Messages = World.CreateEntity("Messages").AddComponent<MessageLine>();
         Sup.MessageLine = Messages;
         Sup.ProgressLevelBar = World.CreateEntity("Progress").AddComponent<UiSlider>();
-        Sup.EndLevelText = "end of level";
-        Sup.EndLevelTimer = 2;
-        Sup.FirstPlatformNotifText = "first tile";
-        Sup.FirstPlatformNotifTimer = 1;
-        Sup.EndGameNoticeText = "final stretch";
-        Sup.EndGameNoticeTimer = 3;
-        Sup.EndGameNotice = World.Templates.Define("EndText", e => { e.AddComponent<TextLabel>(); e.SetActive(false); });
-        Sup.EndGameNoticePoint = World.CreateEntity("EndTextPoint");
+        Ground.EndLevelText = "end of level";
+        Ground.EndLevelTimer = 2;
+        Ground.FirstPlatformNotifText = "first tile";
+        Ground.FirstPlatformNotifTimer = 1;
+        Ground.EndGameNoticeText = "final stretch";
+        Ground.EndGameNoticeTimer = 3;
+        Ground.EndGameNotice = World.Templates.Define("EndText", e => { e.AddComponent<TextLabel>(); e.SetActive(false); });
+        Ground.EndGameNoticePoint = World.CreateEntity("EndTextPoint");
 
-        Sup.FirstPointPlatformOnStart = Marker("Front", new Vector3(0, 0, 15));
-        Sup.SecondPointPlatformOnStart = Marker("Back", new Vector3(0, 0, -1));
+        Ground.FirstPointPlatformOnStart = Marker("Front", new Vector3(0, 0, 15));
+        Ground.SecondPointPlatformOnStart = Marker("Back", new Vector3(0, 0, -1));
         Sup.DestroyPlatformPoint = Marker("Sink", new Vector3(0, 0, -1000));
         Sup.PlaneSpeed = 4;
         var sensor = World.CreateEntity("Sensor");
@@ -110,33 +113,33 @@ public class GroundStreamTests
     public void Tiles_are_laid_sixteen_ahead_of_where_the_front_tile_is_now()
     {
         using var road = new RoadFixture(new[] { 0, 0, 0 });
-        road.Sup.BackGround();
-        Assert.Equal(new Vector3(0, 0, 15), road.Sup.SecondStartTile!.Transform.Position);
-        Assert.Equal(new Vector3(0, 0, -1), road.Sup.FirstStartTile!.Transform.Position);
+        road.Ground.BackGround();
+        Assert.Equal(new Vector3(0, 0, 15), road.Ground.SecondStartTile!.Transform.Position);
+        Assert.Equal(new Vector3(0, 0, -1), road.Ground.FirstStartTile!.Transform.Position);
 
-        road.Sup.NextBackGroundPlat();
-        Assert.Equal(new Vector3(0, 0, 31), road.Sup.SecondStartTile!.Transform.Position);
+        road.Ground.NextBackGroundPlat();
+        Assert.Equal(new Vector3(0, 0, 31), road.Ground.SecondStartTile!.Transform.Position);
 
         // The frontmost tile has travelled since it was laid: the next one goes ahead of where it is.
-        road.Sup.SecondStartTile.Transform.Position = new Vector3(0, 0, 27.5f);
+        road.Ground.SecondStartTile.Transform.Position = new Vector3(0, 0, 27.5f);
         road.Levels.ChangeLevel();
-        road.Sup.SpawnGamePlane();
-        Assert.Equal(new Vector3(0, 0, 43.5f), road.Sup.SecondStartTile!.Transform.Position);
-        Assert.NotNull(road.Sup.SecondStartTile.GetComponent<GameTile>());
+        road.Ground.SpawnGamePlane();
+        Assert.Equal(new Vector3(0, 0, 43.5f), road.Ground.SecondStartTile!.Transform.Position);
+        Assert.NotNull(road.Ground.SecondStartTile.GetComponent<GameTile>());
     }
 
     [Fact]
     public void The_sensor_turns_background_into_game_tiles_once_a_run_is_on_and_keeps_the_road_whole()
     {
         using var road = new RoadFixture(new[] { 0, 1, 0, 1, 0, 1, 0, 1, 0, 1 }, new[] { 2, 2, 2, 2, 2, 2, 2, 2, 2, 2 });
-        road.Sup.BackGround();
+        road.Ground.BackGround();
 
         // In the menus background tiles are replaced by background tiles.
         road.Run(4.5f);
         var tiles = road.Tiles();
         Assert.Equal(2, tiles.Count);
         Assert.All(tiles, t => Assert.NotNull(t.GetComponent<BackgroundTile>()));
-        Assert.Equal(0, road.Sup.TilesTowardContinue);
+        Assert.Equal(0, road.Lives.TilesTowardContinue);
 
         road.Sup.LevelChanged = true;
         road.Levels.ChangeLevel();
@@ -148,10 +151,10 @@ public class GroundStreamTests
         Assert.Equal(16f, tiles[1].Transform.Position.Z - tiles[0].Transform.Position.Z, 3);
         // The near tile still reaches past the bottom of the view and the far one past the top.
         Assert.True(tiles[0].Transform.Position.Z - 8 <= -9 && tiles[1].Transform.Position.Z + 8 >= 7);
-        Assert.Equal(4, road.Sup.TilesTowardContinue);
+        Assert.Equal(4, road.Lives.TilesTowardContinue);
         // The newest game tile set the score multiplier and gave up its own.
-        Assert.Equal(2, road.Sup.DifficultyScoreMod);
-        Assert.Equal(1, road.Sup.SecondStartTile!.GetComponent<GameTile>()!.DifficultyScoreMult);
+        Assert.Equal(2, road.Score.DifficultyScoreMod);
+        Assert.Equal(1, road.Ground.SecondStartTile!.GetComponent<GameTile>()!.DifficultyScoreMult);
     }
 
     [Fact]
@@ -160,7 +163,7 @@ public class GroundStreamTests
         // Each background tile sinks a hair as it starts; laid on the one before, the sinking would add
         // up until the sensor's ray passed under the tiles and the road ran out.
         using var road = new RoadFixture(new[] { 0, 0 });
-        road.Sup.BackGround();
+        road.Ground.BackGround();
         road.Run(300);
         var tiles = road.Tiles();
         Assert.Equal(2, tiles.Count);
@@ -172,70 +175,70 @@ public class GroundStreamTests
     public void With_the_ground_stopped_no_tile_moves_or_reaches_the_sensor()
     {
         using var road = new RoadFixture(new[] { 0, 0 });
-        road.Sup.BackGround();
+        road.Ground.BackGround();
         road.Sup.PlaneSpeed = 0;
         var before = road.Tiles().Select(t => t.Transform.Position).ToList();
         road.Run(30);
         Assert.Equal(before, road.Tiles().Select(t => t.Transform.Position).ToList());
-        Assert.Equal(0, road.Sup.TilesTowardContinue);
+        Assert.Equal(0, road.Lives.TilesTowardContinue);
     }
 
     [Fact]
     public void A_one_entry_level_changes_on_its_only_tile_without_the_first_tile_message()
     {
         using var road = new RoadFixture(new[] { 1 }, new[] { 3, 4 }, new[] { 4, 4 });
-        road.Sup.BackGround();
+        road.Ground.BackGround();
         road.Levels.ChangeLevel();
-        road.Sup.SpawnGamePlane();
+        road.Ground.SpawnGamePlane();
 
-        Assert.Equal(1, RoadFixture.PoolOf(road.Sup.SecondStartTile!));
+        Assert.Equal(1, RoadFixture.PoolOf(road.Ground.SecondStartTile!));
         Assert.Equal(2, road.Levels.Intlvlnow);
-        Assert.Equal(0, road.Sup.ActiveTileIndex);
-        Assert.Equal(new List<int> { 3, 4 }, road.Sup.LevelPools);
+        Assert.Equal(0, road.Ground.ActiveTileIndex);
+        Assert.Equal(new List<int> { 3, 4 }, road.Ground.LevelPools);
         Assert.Equal(1, road.Sup.ProgressLevelBar!.MaxValue);
         Assert.Empty(road.MessageTexts());
 
         // The first tile of a level of two or more says so.
-        road.Sup.SpawnGamePlane();
-        Assert.Equal(3, RoadFixture.PoolOf(road.Sup.SecondStartTile!));
+        road.Ground.SpawnGamePlane();
+        Assert.Equal(3, RoadFixture.PoolOf(road.Ground.SecondStartTile!));
         Assert.Equal(new[] { "first tile" }, road.MessageTexts());
-        Assert.Equal(0, road.Sup.TileIndexInLevel);
-        road.Sup.SpawnGamePlane();
-        Assert.Equal(4, RoadFixture.PoolOf(road.Sup.SecondStartTile!));
+        Assert.Equal(0, road.Ground.TileIndexInLevel);
+        road.Ground.SpawnGamePlane();
+        Assert.Equal(4, RoadFixture.PoolOf(road.Ground.SecondStartTile!));
         Assert.Equal(3, road.Levels.Intlvlnow);
-        Assert.Equal(4f, road.Sup.CollectTimer);
+        Assert.Equal(4f, road.Ground.CollectTimer);
     }
 
     [Fact]
     public void Entering_an_empty_last_level_ends_the_level_and_starts_the_final_phase()
     {
         using var road = new RoadFixture(new[] { 0, 2 }, Array.Empty<int>());
-        road.Sup.BackGround();
+        road.Ground.BackGround();
         road.Levels.ChangeLevel();
-        road.Sup.SpawnGamePlane();
+        road.Ground.SpawnGamePlane();
         road.Messages.NotificationList.Add(new QueuedMessage(5, "older message"));
-        road.Sup.SpawnGamePlane();
+        road.Ground.SpawnGamePlane();
 
         // The empty level was entered inside that spawn: its end message replaces the queue.
         Assert.Equal(new[] { "end of level" }, road.MessageTexts());
         Assert.Equal(2, road.Levels.Intlvlnow);
-        Assert.False(road.Sup.EndGame);
+        Assert.False(road.Ground.EndGame);
 
-        road.Sup.CheckLVL();
-        Assert.True(road.Sup.EndGame);
+        road.Ground.CheckLVL();
+        Assert.True(road.Ground.EndGame);
         Assert.Equal(99, road.Levels.Intlvlnow);
-        var text = road.Sup.EndGameNoticePrefab!;
+        var text = road.Ground.EndGameNoticePrefab!;
         Assert.True(text.ActiveSelf);
         Assert.Equal("final stretch", text.GetComponent<TextLabel>()!.Text);
 
         // From now on every tile comes from the sixth pool and the level bookkeeping stands still.
         for (int n = 0; n < 6; n++)
         {
-            road.Sup.SpawnGamePlane();
-            Assert.Equal(5, RoadFixture.PoolOf(road.Sup.SecondStartTile!));
+            road.Ground.SpawnGamePlane();
+            Assert.Equal(5, RoadFixture.PoolOf(road.Ground.SecondStartTile!));
         }
         Assert.Equal(99, road.Levels.Intlvlnow);
-        Assert.Equal(0, road.Sup.ActiveTileIndex);
+        Assert.Equal(0, road.Ground.ActiveTileIndex);
 
         road.Run(3.1f);
         Assert.False(text.IsAlive());
@@ -245,43 +248,43 @@ public class GroundStreamTests
     public void A_run_started_in_the_final_phase_never_changes_level()
     {
         using var road = new RoadFixture(new[] { 0, 0 }, new[] { 1, 1 });
-        road.Sup.BackGround();
-        road.Sup.EndGame = true;
+        road.Ground.BackGround();
+        road.Ground.EndGame = true;
         road.Levels.ChangeLevel();
-        for (int n = 0; n < 5; n++) road.Sup.SpawnGamePlane();
+        for (int n = 0; n < 5; n++) road.Ground.SpawnGamePlane();
         Assert.Equal(1, road.Levels.Intlvlnow);
-        Assert.Equal(0, road.Sup.ActiveTileIndex);
-        Assert.Equal(5, RoadFixture.PoolOf(road.Sup.SecondStartTile!));
+        Assert.Equal(0, road.Ground.ActiveTileIndex);
+        Assert.Equal(5, RoadFixture.PoolOf(road.Ground.SecondStartTile!));
     }
 
     [Fact]
     public void A_run_after_one_that_reached_the_final_phase_starts_at_the_first_level()
     {
         using var road = new RoadFixture(new[] { 1, 2 }, new[] { 3, 3 });
-        road.Sup.BackGround();
+        road.Ground.BackGround();
         road.Sup.StartGame();
-        road.Sup.SpawnGamePlane();
-        road.Sup.SpawnGamePlane();
-        road.Sup.CheckLVL();
-        Assert.True(road.Sup.EndGame);
-        road.Sup.SpawnGamePlane();
-        Assert.Equal(5, RoadFixture.PoolOf(road.Sup.SecondStartTile!));
+        road.Ground.SpawnGamePlane();
+        road.Ground.SpawnGamePlane();
+        road.Ground.CheckLVL();
+        Assert.True(road.Ground.EndGame);
+        road.Ground.SpawnGamePlane();
+        Assert.Equal(5, RoadFixture.PoolOf(road.Ground.SecondStartTile!));
 
         road.Sup.GamePaused();
         road.Sup.StartGame();
-        road.Sup.CheckLVL();
-        Assert.False(road.Sup.EndGame);
-        road.Sup.SpawnGamePlane();
-        Assert.Equal(1, RoadFixture.PoolOf(road.Sup.SecondStartTile!));
-        road.Sup.SpawnGamePlane();
-        Assert.Equal(2, RoadFixture.PoolOf(road.Sup.SecondStartTile!));
+        road.Ground.CheckLVL();
+        Assert.False(road.Ground.EndGame);
+        road.Ground.SpawnGamePlane();
+        Assert.Equal(1, RoadFixture.PoolOf(road.Ground.SecondStartTile!));
+        road.Ground.SpawnGamePlane();
+        Assert.Equal(2, RoadFixture.PoolOf(road.Ground.SecondStartTile!));
     }
 
     [Fact]
     public void A_pool_of_two_alternates_strictly()
     {
         using var road = new RoadFixture(new[] { 0 });
-        var pool = road.Sup.TilePools[0];
+        var pool = road.Ground.TilePools[0];
         pool.CurrentIndex = 0;
         var drawn = new List<int>();
         for (int n = 0; n < 20; n++)
@@ -296,7 +299,7 @@ public class GroundStreamTests
     public void Going_on_after_a_level_gives_back_half_the_health_uncapped_and_lays_the_next_tile()
     {
         using var road = new RoadFixture(new[] { 0, 1, 2 });
-        road.Sup.BackGround();
+        road.Ground.BackGround();
         road.Levels.ChangeLevel();
         var tank = road.World.CreateEntity("Tank");
         var stat = tank.AddComponent<PlayerTankStats>();
@@ -316,8 +319,8 @@ public class GroundStreamTests
         Assert.False(road.Sup.RespawnInterface.ActiveSelf);
         Assert.False(road.Sup.DebrisActive);
         Assert.Equal(3, road.Sup.ProgressLevelBar!.MaxValue);
-        Assert.Equal(1, road.Sup.TilesTowardContinue);
-        Assert.Equal(0, RoadFixture.PoolOf(road.Sup.SecondStartTile!));
+        Assert.Equal(1, road.Lives.TilesTowardContinue);
+        Assert.Equal(0, RoadFixture.PoolOf(road.Ground.SecondStartTile!));
         // The first tile of the run's first level says so too.
         Assert.Equal(new[] { "first tile" }, road.MessageTexts());
     }
@@ -326,9 +329,9 @@ public class GroundStreamTests
     public void The_tile_remover_clears_the_road_and_the_idle_playfield_is_laid_again()
     {
         using var road = new RoadFixture(new[] { 0, 0 });
-        road.Sup.BackGround();
+        road.Ground.BackGround();
         road.Levels.ChangeLevel();
-        road.Sup.SpawnGamePlane();
+        road.Ground.SpawnGamePlane();
         var old = road.Tiles();
         Assert.Equal(3, old.Count);
 

@@ -317,9 +317,9 @@ public class GunTurretTests
         rig.Run(0.5f);
 
         Assert.False(turret.IsAlive());
-        Assert.Equal(2 * frames, rig.Sup.ComboScore);
-        Assert.Equal(50f * frames, rig.Sup.PendingDeathScore);
-        Assert.Equal((frames, frames), (rig.Sup.AchievementAllEnemies, rig.Sup.AchievementTurrets));
+        Assert.Equal(2 * frames, ScoreKeeper.Of(rig.Sup.World)!.ComboScore);
+        Assert.Equal(50f * frames, ScoreKeeper.Of(rig.Sup.World)!.PendingDeathScore);
+        Assert.Equal((frames, frames), (AchievementProgress.Of(rig.Sup.World)!.AchievementAllEnemies, AchievementProgress.Of(rig.Sup.World)!.AchievementTurrets));
         Assert.Equal(1, rig.Stats.UnitsDestroyed["turret"]);
         Assert.Equal(decals, rig.Count("Wreck gun0"));
         Assert.Equal(1, rig.Count("Explosion gun0"));
@@ -351,7 +351,7 @@ public class GunTurretTests
         var sup = rig.Sup;
         Assert.Equal(
             (tower == "double" ? 1 : 0, tower == "machine" ? 1 : 0, tower == "sonic" ? 1 : 0, tower == "beam" ? 1 : 0),
-            (sup.AchievementDoubleCannonKillsEnemy, sup.AchievementMinigunKillsEnemy, sup.AchievementSonicGunKillsEnemy, sup.AchievementBeamCannonKillsEnemy));
+            (AchievementProgress.Of(sup.World)!.AchievementDoubleCannonKillsEnemy, AchievementProgress.Of(sup.World)!.AchievementMinigunKillsEnemy, AchievementProgress.Of(sup.World)!.AchievementSonicGunKillsEnemy, AchievementProgress.Of(sup.World)!.AchievementBeamCannonKillsEnemy));
     }
 
     // A unit that names no tower credits the one mounted on the player's tank when it dies.
@@ -374,8 +374,8 @@ public class GunTurretTests
         Assert.False(turret.IsAlive());
         var sup = rig.Sup;
         Assert.Equal((dbl, machine, sonic, beam),
-            (Math.Sign(sup.AchievementDoubleCannonKillsEnemy), Math.Sign(sup.AchievementMinigunKillsEnemy),
-             Math.Sign(sup.AchievementSonicGunKillsEnemy), Math.Sign(sup.AchievementBeamCannonKillsEnemy)));
+            (Math.Sign(AchievementProgress.Of(sup.World)!.AchievementDoubleCannonKillsEnemy), Math.Sign(AchievementProgress.Of(sup.World)!.AchievementMinigunKillsEnemy),
+             Math.Sign(AchievementProgress.Of(sup.World)!.AchievementSonicGunKillsEnemy), Math.Sign(AchievementProgress.Of(sup.World)!.AchievementBeamCannonKillsEnemy)));
     }
 
     public static TheoryData<string, bool> WaysToGo => new()
@@ -422,7 +422,7 @@ public class GunTurretTests
             TurretStat = [new TurretDifficulty { XDamage = 1 + k, XBulletSpeed = 1, XCurrentHealth = 1 + k, XFireTick = 1f / (1 + k) }],
             UnitStat = [new TankDifficulty { XDamage = 9, XBulletSpeed = 9, XCurrentHealth = 9, XFireTick = 9 }],
         }).ToList();
-        sup.LevelPools = [0, 3, 1];
+        GroundStream.Of(sup.World)!.LevelPools = [0, 3, 1];
     }
 
     private static Entity Volume(Rig rig, Vector3 at)
@@ -445,8 +445,8 @@ public class GunTurretTests
     {
         using var rig = new Rig();
         Settings(rig.Sup);
-        rig.Sup.TileIndexInLevel = position;
-        rig.Sup.EndGame = final;
+        GroundStream.Of(rig.Sup.World)!.TileIndexInLevel = position;
+        GroundStream.Of(rig.Sup.World)!.EndGame = final;
         var turret = rig.Turret("health=30 damage=10 bulletspeed=6 reload=2 range=1", new Vector3(20, 0, 30));
         rig.Run(0.1f);
         turret.CurrentHealth = 15; // hurt before it comes into play: it keeps its share of health
@@ -473,7 +473,7 @@ public class GunTurretTests
     {
         using var rig = new Rig();
         Settings(rig.Sup);
-        rig.Sup.TileIndexInLevel = 1; // damage x4, reload / 4
+        GroundStream.Of(rig.Sup.World)!.TileIndexInLevel = 1; // damage x4, reload / 4
         rig.Player.Intake.Armor = 0;
         rig.Player.Stat.HpRegenCoolDown = 1000;
         var at = rig.TankAt + new Vector3(0, 0, 5);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Buffs;
 using Treadstorm.Game.Content;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Tests;
 
@@ -173,9 +174,9 @@ public class KeyboardAndPadTests
             case Screen.Run: f.StartRun(); f.Frames(30); break;
             case Screen.Pause: f.StartRun(); f.Frames(30); f.Tap(f.Ui.PauseButton); break;
             case Screen.Countdown: f.StartRun(); f.Frames(30); f.Tap(f.Ui.PauseButton); f.Tap(f.Ui.ResumeButton); f.Frames(20); break;
-            case Screen.DeathSequence: f.StartRun(); f.Frames(30); f.Sup.PlayerDie(); f.Frames(5); break;
+            case Screen.DeathSequence: f.StartRun(); f.Frames(30); f.Lives.PlayerDie(); f.Frames(5); break;
             case Screen.DeathScreen: f.StartRun(); f.Frames(30); f.DieAndWaitForButtons(); break;
-            case Screen.GameOver: f.StartRun(); f.Frames(30); f.Sup.LivesLeft = 0; f.DieAndWaitForButtons(); break;
+            case Screen.GameOver: f.StartRun(); f.Frames(30); f.Lives.LivesLeft = 0; f.DieAndWaitForButtons(); break;
         }
         var panel = screen switch
         {
@@ -297,7 +298,7 @@ public class KeyboardAndPadTests
         for (int n = 0; n < 30; n++) Send(f.World, press);
         f.Frames(600);
         Assert.True(f.S.Stats.Runs <= runs + 1, $"{f.S.Stats.Runs - runs} runs started");
-        bool stoppedOnPurpose = UiFixture.Shown(f.Ui.Pause) || UiFixture.Shown(f.Ui.Death) || f.Sup.IsPlayerDie;
+        bool stoppedOnPurpose = UiFixture.Shown(f.Ui.Pause) || UiFixture.Shown(f.Ui.Death) || f.Lives.IsPlayerDie;
         if (!stoppedOnPurpose) Assert.Equal(1f, f.World.Time.TimeScale);
     }
 

@@ -65,7 +65,7 @@ public class MenuFlowTests
     {
         using var f = new UiFixture();
         f.StartRun();
-        f.Sup.LivesLeft = 2;
+        f.Lives.LivesLeft = 2;
         f.DieAndWaitForButtons();
         Assert.Equal(0, f.World.Time.TimeScale);
         var r = f.Ui.DeathMenu;
@@ -89,7 +89,7 @@ public class MenuFlowTests
         Assert.InRange(seen[2], 179, 184);
         Assert.InRange(seen[3], 239, 245);
         Assert.Equal(1, f.World.Time.TimeScale);
-        Assert.Equal(1, f.Sup.LivesLeft);
+        Assert.Equal(1, f.Lives.LivesLeft);
         Assert.True(f.Ui.Hud.ActiveSelf);
     }
 
@@ -98,7 +98,7 @@ public class MenuFlowTests
     {
         using var f = new UiFixture();
         f.StartRun();
-        f.Sup.LivesLeft = 0;
+        f.Lives.LivesLeft = 0;
         f.DieAndWaitForButtons();
         var r = f.Ui.DeathMenu;
         Assert.True(r.GameOverLabel!.ActiveSelf);
@@ -112,7 +112,7 @@ public class MenuFlowTests
         f.Frames(30);
         f.Tap(f.Ui.StartButton);
         Assert.True(f.Sup.GameIsStart);
-        Assert.Equal(1, f.Sup.LivesLeft);
+        Assert.Equal(1, f.Lives.LivesLeft);
     }
 
     [Theory]
@@ -127,7 +127,7 @@ public class MenuFlowTests
         home.RankList.Add(new Rank { Picture = "rank_0", RankName = "Cadet", RankScore = 0 });
         home.RankList.Add(new Rank { Picture = "rank_1", RankName = "Gunner", RankScore = 1000 });
         home.RankList.Add(new Rank { Picture = "rank_2", RankName = "Ace", RankScore = 5000 });
-        f.World.Settings.SetFloat(SessionController.SaveScorePP, best);
+        f.World.Settings.SetFloat(AchievementProgress.SaveScorePP, best);
         f.Frames(5);
         Assert.Equal(name, home.RankTxt!.GetComponent<UiText>()!.Text);
         Assert.Equal("rank_" + rank, home.RankImg!.Texture);
@@ -143,13 +143,13 @@ public class MenuFlowTests
         home.RankList.Add(new Rank { Picture = "rank_0", RankName = "Cadet", RankScore = 0 });
         home.RankList.Add(new Rank { Picture = "rank_1", RankName = "Gunner", RankScore = 1000 });
         home.RankList.Add(new Rank { Picture = "rank_2", RankName = "Ace", RankScore = 5000 });
-        f.World.Settings.SetFloat(SessionController.SaveScorePP, 1200);
+        f.World.Settings.SetFloat(AchievementProgress.SaveScorePP, 1200);
         f.Frames(5);
         Assert.Equal(1, home.LocalRankInt);
 
         f.Tap(f.Ui.StartButton);
-        f.Sup.LivesLeft = 0;
-        f.Sup.MaxScore = f.Sup.CurrentScore = 6000;
+        f.Lives.LivesLeft = 0;
+        f.Score.MaxScore = f.Score.CurrentScore = 6000;
         f.DieAndWaitForButtons();
         var notice = f.Ui.DeathRankMenu.NewRankTxt!;
         Assert.True(notice.ActiveInWorld);
@@ -165,30 +165,30 @@ public class MenuFlowTests
     public void The_new_record_notice_plays_its_jingle_once_each_time_it_comes_up()
     {
         using var f = new UiFixture();
-        f.World.Settings.SetFloat(SessionController.SaveScorePP, 1000);
+        f.World.Settings.SetFloat(AchievementProgress.SaveScorePP, 1000);
         f.StartRun();
         var notice = f.Ui.HudMenu.NewRecordTxt!;
         var jingle = f.Ui.HudMenu.SoundNewBestScore!;
-        f.Sup.MaxScore = 500;
+        f.Score.MaxScore = 500;
         f.Frames(2);
         Assert.False(notice.ActiveSelf);
         int before = jingle.PlayVersion;
 
         // Passing the best that stood when the run began; the saved best follows the score from now
         // on, and the notice stays up for the rest of the run.
-        f.Sup.MaxScore = 1500;
+        f.Score.MaxScore = 1500;
         f.Frames(200); // longer than the jingle: it must not start over
         Assert.True(notice.ActiveSelf);
-        Assert.Equal(1500, f.World.Settings.GetFloat(SessionController.SaveScorePP));
+        Assert.Equal(1500, f.World.Settings.GetFloat(AchievementProgress.SaveScorePP));
         Assert.Equal(before + 1, jingle.PlayVersion);
 
         // The next run has to beat 1500.
         f.Sup.GamePaused();
         f.Sup.StartGame();
-        f.Sup.MaxScore = 1200;
+        f.Score.MaxScore = 1200;
         f.Frames(2);
         Assert.False(notice.ActiveSelf);
-        f.Sup.MaxScore = 2000;
+        f.Score.MaxScore = 2000;
         f.Frames(2);
         Assert.True(notice.ActiveSelf);
         Assert.Equal(before + 2, jingle.PlayVersion);

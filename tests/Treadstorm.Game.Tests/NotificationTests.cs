@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Ui;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Tests;
 
@@ -53,7 +54,7 @@ public class NotificationTests
 
     private static ComboPraise Tiers(UiFixture f)
     {
-        var combo = f.Sup.NotificationCont!.GetComponent<ComboPraise>()!;
+        var combo = f.Score.NotificationCont!.GetComponent<ComboPraise>()!;
         combo.ComboList.Clear();
         foreach (var (x, text) in new[] { (5f, "five"), (10f, "ten"), (20f, "twenty") })
             combo.ComboList.Add(new ComboTier { XCombo = x, NotificationTimer = 1, NotificationMoveSpeed = 1, VectorPointZ = 2, VectorPointX = 1, NotificationText = text });
@@ -71,15 +72,15 @@ public class NotificationTests
         f.Launch();
         var combo = Tiers(f);
         combo.TierIndex = 0;
-        f.Sup.ComboScore = count;
+        f.Score.ComboScore = count;
         for (int n = 1; n < calls; n++)
         {
             combo.CheckNotif();
-            Assert.Equal(count, f.Sup.ComboScore); // still searching
+            Assert.Equal(count, f.Score.ComboScore); // still searching
             Assert.Null(combo.LastLabel);
         }
         combo.CheckNotif();
-        Assert.Equal(0, f.Sup.ComboScore);
+        Assert.Equal(0, f.Score.ComboScore);
         if (label is null)
         {
             Assert.Null(combo.LastLabel);
@@ -101,9 +102,9 @@ public class NotificationTests
         f.Launch();
         var combo = Tiers(f);
         combo.ComboList.Clear();
-        f.Sup.ComboScore = 9;
+        f.Score.ComboScore = 9;
         combo.CheckNotif();
-        Assert.Equal(0, f.Sup.ComboScore);
+        Assert.Equal(0, f.Score.ComboScore);
         Assert.Null(combo.LastLabel);
     }
 
@@ -135,9 +136,9 @@ public class NotificationTests
     {
         using var f = new UiFixture();
         f.Launch();
-        var oneUp = f.Sup.ExtraLifeNotice!;
-        f.Sup.LivesLeft = from;
-        f.Sup.LivesLeft = to;
+        var oneUp = f.Lives.ExtraLifeNotice!;
+        f.Lives.LivesLeft = from;
+        f.Lives.LivesLeft = to;
         oneUp.StartNot();
         Assert.Equal(label, oneUp.Current.IsAlive());
         if (!label) return;

@@ -24,7 +24,7 @@ public class ObstacleTests : IDisposable
         root.Tag = Tags.Session;
         var sup = root.AddComponent<SessionController>();
         sup.Enabled = false;
-        sup.RestartComboTimer = 3;
+        ScoreKeeper.Of(sup.World)!.RestartComboTimer = 3;
         return (world, sup);
     }
 
@@ -133,13 +133,13 @@ public class ObstacleTests : IDisposable
         Assert.Equal(57, frame);
         Assert.Equal(new[] { new Vector3(1, 0, 5), new Vector3(2, 0, 5) },
             _world.Entities.Where(e => e.Name == "Tree scorch").Select(e => e.Transform.Position));
-        Assert.Equal(57, _sup.AchievementTrees);
-        Assert.Equal(0, _sup.AchievementHouses);
-        Assert.Equal(57, _world.Settings.GetInt(SessionController.TreesPP));
+        Assert.Equal(57, AchievementProgress.Of(_sup.World)!.AchievementTrees);
+        Assert.Equal(0, AchievementProgress.Of(_sup.World)!.AchievementHouses);
+        Assert.Equal(57, _world.Settings.GetInt(AchievementProgress.TreesPP));
         // The award comes once, as the tree goes.
-        Assert.Equal(50, _sup.PendingDeathScore);
-        Assert.Equal(1, _sup.ComboScore);
-        Assert.Equal(2, _sup.ComboMultiplier);
+        Assert.Equal(50, ScoreKeeper.Of(_sup.World)!.PendingDeathScore);
+        Assert.Equal(1, ScoreKeeper.Of(_sup.World)!.ComboScore);
+        Assert.Equal(2, ScoreKeeper.Of(_sup.World)!.ComboMultiplier);
     }
 
     [Fact]
@@ -153,8 +153,8 @@ public class ObstacleTests : IDisposable
         Run(1);   // the 0.125 s decal delay runs out in the eighth frame
         Assert.False(house.IsAlive());
         Assert.Equal(new Vector3(2, 0, 3), Assert.Single(_world.Entities, e => e.Name == "House scorch").Transform.Position);
-        Assert.Equal(8, _sup.AchievementHouses);
-        Assert.Equal(50, _sup.PendingDeathScore);
+        Assert.Equal(8, AchievementProgress.Of(_sup.World)!.AchievementHouses);
+        Assert.Equal(50, ScoreKeeper.Of(_sup.World)!.PendingDeathScore);
     }
 
     [Fact]
@@ -178,7 +178,7 @@ public class ObstacleTests : IDisposable
         Run(1);
         Assert.Equal(-14, stat.CurrentHealth);
         Assert.Equal(own * 10, skin.Color);
-        Assert.Equal(0, _sup.PendingDeathScore);
+        Assert.Equal(0, ScoreKeeper.Of(_sup.World)!.PendingDeathScore);
     }
 
     [Fact]
@@ -238,8 +238,8 @@ public class ObstacleTests : IDisposable
         Assert.False(crate.IsAlive());
         Assert.Equal(new Vector3(1.5f, 0.1f, 6), Assert.Single(_world.Entities, e => e.Name == "Box").Transform.Position);
         // A crate is no kill: no score, no combo.
-        Assert.Equal(0, _sup.PendingDeathScore);
-        Assert.Equal(0, _sup.ComboScore);
+        Assert.Equal(0, ScoreKeeper.Of(_sup.World)!.PendingDeathScore);
+        Assert.Equal(0, ScoreKeeper.Of(_sup.World)!.ComboScore);
     }
 
     [Fact]

@@ -312,7 +312,7 @@ public class PickupTests
         Assert.True(Vector3.Distance(coin.Transform.Position, tank.Position) < before);
         b.Rig.StepUntil(() => coin.IsDestroyed, 300);
         Assert.True(coin.Collected);
-        Assert.Equal(25, b.Sup.PendingDeathScore);
+        Assert.Equal(25, ScoreKeeper.Of(b.Sup.World)!.PendingDeathScore);
         b.Step();
         Assert.Equal((1, "1"), (stats.CoinsCollected, shown.Text)); // on the HUD as it arrives
 

@@ -2,6 +2,7 @@ using Treadstorm.Host;
 using Treadstorm.Game.Damage;
 using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Tests;
 
@@ -100,7 +101,7 @@ public class PlayerDamageTests
         rig.Step();
         rig.Stat.CurrentHealth = -7;
         rig.Step();
-        Assert.True(rig.Sup.IsPlayerDie);
+        Assert.True(LivesAndContinues.Of(rig.Sup.World)!.IsPlayerDie);
         // The death sequence may already have given the health back; it is never left negative.
         Assert.True(rig.Stat.CurrentHealth >= 0);
     }

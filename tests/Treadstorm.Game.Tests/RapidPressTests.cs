@@ -1,6 +1,7 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Road;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Tests;
 
@@ -20,7 +21,7 @@ public class RapidPressTests
         f.Launch();
         if (state == State.Home) return f;
         f.Tap(f.Ui.StartButton);
-        f.Sup.LivesLeft = 2;
+        f.Lives.LivesLeft = 2;
         f.Frames(20);
         switch (state)
         {
@@ -33,7 +34,7 @@ public class RapidPressTests
                 f.Frames(30);
                 break;
             case State.Dying:
-                f.Sup.PlayerDie();
+                f.Lives.PlayerDie();
                 f.Frames(30);
                 break;
             case State.DeathScreen:
@@ -63,7 +64,7 @@ public class RapidPressTests
         if (f.World.Time.TimeScale > 0) return false;
         bool paused = s.Pause.ActiveSelf && s.ResumeButton.IsLive;
         bool deathScreen = s.Death.ActiveSelf && (s.ContinueButton.IsLive || s.DeathHomeButton.IsLive || s.DeathMenu.IsRespawn);
-        bool dying = f.Sup.IsPlayerDie;
+        bool dying = f.Lives.IsPlayerDie;
         bool resuming = s.HudMenu.Unpause;
         return !(paused || deathScreen || dying || resuming);
     }
@@ -123,7 +124,7 @@ public class RapidPressTests
         Assert.False(f.Ui.Death.ActiveSelf);
         Assert.True(f.Ui.Hud.ActiveSelf);
         Assert.Equal(1, f.World.Time.TimeScale);
-        Assert.Equal(1, f.Sup.LivesLeft);
+        Assert.Equal(1, f.Lives.LivesLeft);
     }
 
     [Fact]
@@ -154,11 +155,11 @@ public class RapidPressTests
         Assert.False(f.Ui.DeathMenu.IsRespawn);
 
         f.Tap(f.Ui.StartButton);
-        f.Sup.LivesLeft = 1;
+        f.Lives.LivesLeft = 1;
         f.DieAndWaitForButtons();
         f.Frames(60 * 6);
         Assert.True(f.Ui.Death.ActiveSelf, "the death screen continued by itself");
-        Assert.Equal(1, f.Sup.LivesLeft);
+        Assert.Equal(1, f.Lives.LivesLeft);
     }
     // ------------------------------------------------------------------ through the session controller
 
@@ -175,12 +176,12 @@ public class RapidPressTests
     public void Start_pressed_twice_starts_one_run()
     {
         using var f = Running();
-        f.Sup.MaxScore = 300;
-        f.Sup.LivesLeft = 2;
+        f.Score.MaxScore = 300;
+        f.Lives.LivesLeft = 2;
         f.Sup.StartGame();
         Assert.Equal(1, f.Levels.Intlvlnow);          // still in the first level, not the second
-        Assert.Equal(300, f.Sup.MaxScore);
-        Assert.Equal(2, f.Sup.LivesLeft);
+        Assert.Equal(300, f.Score.MaxScore);
+        Assert.Equal(2, f.Lives.LivesLeft);
         Assert.Equal(1, f.Stats.Runs);
     }
 
@@ -188,30 +189,30 @@ public class RapidPressTests
     public void Start_after_going_home_begins_again_at_the_first_level_with_one_continue()
     {
         using var f = Running();
-        f.Sup.MaxScore = f.Sup.CurrentScore = 300;
-        f.Sup.LivesLeft = 3;
-        f.Sup.EndGame = true;                          // the last run reached the final stretch
+        f.Score.MaxScore = f.Score.CurrentScore = 300;
+        f.Lives.LivesLeft = 3;
+        GroundStream.Of(f.Sup.World)!.EndGame = true;                          // the last run reached the final stretch
         f.Sup.GamePaused();
         f.Frames(1);
-        Assert.Equal((300f, 300f), (f.Sup.CurrentScore, f.Sup.MaxScore));   // the last run's figures stay up in the menu
+        Assert.Equal((300f, 300f), (f.Score.CurrentScore, f.Score.MaxScore));   // the last run's figures stay up in the menu
         Assert.Equal(0, f.Levels.Intlvlnow);
         f.Sup.StartGame();
-        Assert.Equal((0f, 0f, 1, 1), (f.Sup.CurrentScore, f.Sup.MaxScore, f.Sup.LivesLeft, f.Levels.Intlvlnow));
-        Assert.False(f.Sup.EndGame);                   // a new run is not born in the final stretch
+        Assert.Equal((0f, 0f, 1, 1), (f.Score.CurrentScore, f.Score.MaxScore, f.Lives.LivesLeft, f.Levels.Intlvlnow));
+        Assert.False(GroundStream.Of(f.Sup.World)!.EndGame);                   // a new run is not born in the final stretch
     }
 
     [Fact]
     public void A_double_press_of_continue_spends_one_life()
     {
         using var f = Running();
-        f.Sup.LivesLeft = 3;
-        f.Sup.PlayerDie();
+        f.Lives.LivesLeft = 3;
+        f.Lives.PlayerDie();
         f.RunUntilDeathScreen();
-        f.Sup.RespawnPlayer();
-        f.Sup.RespawnPlayer();
+        f.Lives.RespawnPlayer();
+        f.Lives.RespawnPlayer();
         f.Frames(1);
-        f.Sup.RespawnPlayer();
-        Assert.Equal(2, f.Sup.LivesLeft);
+        f.Lives.RespawnPlayer();
+        Assert.Equal(2, f.Lives.LivesLeft);
         Assert.Equal(1, f.Count("CleanObjects"));
         Assert.Equal(1, f.Stats.ContinuesUsed);
     }
@@ -220,16 +221,16 @@ public class RapidPressTests
     public void Continue_during_the_death_sequence_is_ignored_and_the_sequence_finishes()
     {
         using var f = Running();
-        f.Sup.LivesLeft = 2;
-        f.Sup.PlayerDie();
+        f.Lives.LivesLeft = 2;
+        f.Lives.PlayerDie();
         f.Run(0.5f);
-        f.Sup.RespawnPlayer();
-        Assert.Equal(2, f.Sup.LivesLeft);
-        Assert.True(f.Sup.IsPlayerDie);
+        f.Lives.RespawnPlayer();
+        Assert.Equal(2, f.Lives.LivesLeft);
+        Assert.True(f.Lives.IsPlayerDie);
         f.RunUntilDeathScreen();
         Assert.Equal(0, f.World.Time.TimeScale);
-        f.Sup.RespawnPlayer();
-        Assert.Equal(1, f.Sup.LivesLeft);
+        f.Lives.RespawnPlayer();
+        Assert.Equal(1, f.Lives.LivesLeft);
         Assert.Equal(1, f.World.Time.TimeScale);
     }
 
@@ -237,20 +238,20 @@ public class RapidPressTests
     public void Home_during_the_death_sequence_ends_it_and_leaves_the_clock_running()
     {
         using var f = Running();
-        f.Sup.PlayerDie();
+        f.Lives.PlayerDie();
         f.Run(1.5f);
         f.Sup.GamePaused();
         f.Sup.GamePaused();                           // twice: one tile remover, one menu
         f.Run(6);
         Assert.Equal(1, f.World.Time.TimeScale);
-        Assert.False(f.Sup.IsPlayerDie);
+        Assert.False(f.Lives.IsPlayerDie);
         Assert.False(f.Sup.RespawnInterface!.ActiveSelf);
         Assert.Equal(4, f.Sup.PlaneSpeed);
         Assert.True(f.Sup.MainGameInterface!.ActiveSelf);
         Assert.False(f.Sup.GameIsStart);
 
         f.Sup.StartGame();                            // and the next run dies normally
-        f.Sup.PlayerDie();
+        f.Lives.PlayerDie();
         f.RunUntilDeathScreen();
     }
 
@@ -258,13 +259,13 @@ public class RapidPressTests
     public void A_continue_that_lands_after_going_home_changes_nothing()
     {
         using var f = Running();
-        f.Sup.LivesLeft = 2;
-        f.Sup.PlayerDie();
+        f.Lives.LivesLeft = 2;
+        f.Lives.PlayerDie();
         f.RunUntilDeathScreen();
         f.Sup.GamePaused();
         f.Sup.PlayerMove!.SetActive(false);          // as the menu's home button leaves it
-        f.Sup.RespawnPlayer();                        // a countdown that ran out late
-        Assert.Equal(2, f.Sup.LivesLeft);
+        f.Lives.RespawnPlayer();                        // a countdown that ran out late
+        Assert.Equal(2, f.Lives.LivesLeft);
         Assert.False(f.Sup.PlayerMove.ActiveSelf);
         Assert.Equal(0, f.Count("CleanObjects"));
         Assert.Equal(0, f.Stats.ContinuesUsed);
@@ -275,7 +276,7 @@ public class RapidPressTests
     public void Home_from_the_death_screen_restarts_the_clock()
     {
         using var f = Running();
-        f.Sup.PlayerDie();
+        f.Lives.PlayerDie();
         f.RunUntilDeathScreen();
         f.Sup.GamePaused();
         f.Sup.PlayerMove!.SetActive(false);          // as the menu's home button leaves it
@@ -283,21 +284,21 @@ public class RapidPressTests
         f.Sup.StartGame();
         Assert.True(f.Sup.GameIsStart);
         Assert.True(f.Sup.PlayerMove.ActiveSelf);
-        f.Sup.PlayerDie();
-        Assert.True(f.Sup.IsPlayerDie);               // a new death is taken after the old screen closed
+        f.Lives.PlayerDie();
+        Assert.True(f.Lives.IsPlayerDie);               // a new death is taken after the old screen closed
     }
 
     [Fact]
     public void A_pause_opened_over_the_continue_countdown_keeps_the_clock_stopped()
     {
         using var f = Running();
-        f.Sup.LivesLeft = 1;
-        f.Sup.PlayerDie();
+        f.Lives.LivesLeft = 1;
+        f.Lives.PlayerDie();
         f.RunUntilDeathScreen();
         f.Sup.SoundPaused = true;                      // the pause panel went up meanwhile
-        f.Sup.RespawnPlayer();
+        f.Lives.RespawnPlayer();
         Assert.Equal(0, f.World.Time.TimeScale);
-        Assert.Equal(0, f.Sup.LivesLeft);
+        Assert.Equal(0, f.Lives.LivesLeft);
     }
 
     [Fact]
@@ -307,17 +308,17 @@ public class RapidPressTests
         float t = 0;
         while (!f.Sup.RespawnInterface!.ActiveSelf)
         {
-            f.Sup.PlayerDie();                        // the wreck sits behind the rear line
+            f.Lives.PlayerDie();                        // the wreck sits behind the rear line
             f.World.RunFrame(SessionFixture.Frame);
             t += SessionFixture.Frame;
             Assert.True(t < 5, "the death never finished");
         }
-        f.Sup.PlayerDie();
+        f.Lives.PlayerDie();
         f.Frames(10);
         Assert.Equal(1, f.Stats.Deaths);
         Assert.Equal(3, f.World.Entities.Count(e => !e.IsTemplate && e.Name.StartsWith("Explosion")));
         Assert.Equal(0, f.World.Time.TimeScale);
-        Assert.False(f.Sup.IsPlayerDie);
+        Assert.False(f.Lives.IsPlayerDie);
     }
 }
 

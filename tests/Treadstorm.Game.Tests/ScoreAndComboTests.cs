@@ -1,5 +1,6 @@
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Ui;
+using Treadstorm.Game.Road;
 
 namespace Treadstorm.Game.Tests;
 
@@ -21,25 +22,25 @@ public class ScoreAndComboTests
     {
         using var f = StartedRun();
         var sup = f.Sup;
-        sup.ComboMultiplier = 1;
+        ScoreKeeper.Of(sup.World)!.ComboMultiplier = 1;
         f.Frames(4, Quarter);                       // one pay-out of travel: 10
-        Assert.Equal(10, sup.MaxScore);
+        Assert.Equal(10, ScoreKeeper.Of(sup.World)!.MaxScore);
 
         f.Frames(1, Quarter);                       // a moment after the pay-out the crate goes
-        sup.RestartComboTimerVoid();
-        sup.PendingDeathScore += 50;
-        sup.ScorePlus();
-        Assert.Equal(1, sup.ComboScore);
-        Assert.Equal(2, sup.ComboMultiplier);
-        Assert.Equal(10, sup.MaxScore);             // (0 + 0) x 2
+        ScoreKeeper.Of(sup.World)!.RestartComboTimerVoid();
+        ScoreKeeper.Of(sup.World)!.PendingDeathScore += 50;
+        ScoreKeeper.Of(sup.World)!.ScorePlus();
+        Assert.Equal(1, ScoreKeeper.Of(sup.World)!.ComboScore);
+        Assert.Equal(2, ScoreKeeper.Of(sup.World)!.ComboMultiplier);
+        Assert.Equal(10, ScoreKeeper.Of(sup.World)!.MaxScore);             // (0 + 0) x 2
 
         f.Frames(1, Quarter);                       // folded into the waiting kill score
-        Assert.Equal(50, sup.DestroyedScore);
-        Assert.Equal(0, sup.PendingDeathScore);
+        Assert.Equal(50, ScoreKeeper.Of(sup.World)!.DestroyedScore);
+        Assert.Equal(0, ScoreKeeper.Of(sup.World)!.PendingDeathScore);
 
         f.Frames(2, Quarter);                       // the next pay-out: (10 + 50) x 2
-        Assert.Equal(130, sup.MaxScore);
-        Assert.Equal(0, sup.DestroyedScore);
+        Assert.Equal(130, ScoreKeeper.Of(sup.World)!.MaxScore);
+        Assert.Equal(0, ScoreKeeper.Of(sup.World)!.DestroyedScore);
     }
 
     [Fact]
@@ -47,13 +48,13 @@ public class ScoreAndComboTests
     {
         using var f = StartedRun();
         var sup = f.Sup;
-        sup.ComboMultiplier = 1;
-        sup.PendingDeathScore = 50;
+        ScoreKeeper.Of(sup.World)!.ComboMultiplier = 1;
+        ScoreKeeper.Of(sup.World)!.PendingDeathScore = 50;
         f.Frames(1, Quarter);
-        sup.ScorePlus();                            // a second kill's ScorePlus sees the first kill's 50
-        Assert.Equal(50, sup.MaxScore);
+        ScoreKeeper.Of(sup.World)!.ScorePlus();                            // a second kill's ScorePlus sees the first kill's 50
+        Assert.Equal(50, ScoreKeeper.Of(sup.World)!.MaxScore);
         f.Frames(3, Quarter);
-        Assert.Equal(50 + 60, sup.MaxScore);
+        Assert.Equal(50 + 60, ScoreKeeper.Of(sup.World)!.MaxScore);
     }
 
     // Two seconds of travel at 10 a second, and one kill worth 50 handed in at the start.
@@ -65,29 +66,29 @@ public class ScoreAndComboTests
     public void Travel_and_kills_pay_by_the_multiplier_and_the_tile_rate(float congener, float tileRate, float expected)
     {
         using var f = StartedRun();
-        f.Sup.ComboMultiplier = congener;
-        f.Sup.DifficultyScoreMod = tileRate;
-        f.Sup.PendingDeathScore = 50;
+        f.Score.ComboMultiplier = congener;
+        f.Score.DifficultyScoreMod = tileRate;
+        f.Score.PendingDeathScore = 50;
         f.Frames(8, Quarter);
-        Assert.Equal(expected, f.Sup.MaxScore);
+        Assert.Equal(expected, f.Score.MaxScore);
     }
 
     [Fact]
     public void Nothing_is_scored_outside_a_run_or_while_time_stands_still()
     {
         using var f = new SessionFixture();
-        f.Sup.ComboMultiplier = 1;
+        f.Score.ComboMultiplier = 1;
         f.Run(3);
-        Assert.Equal(0, f.Sup.MaxScore);
+        Assert.Equal(0, f.Score.MaxScore);
 
         f.Sup.StartGame();
         f.World.Time.TimeScale = 0;
-        f.Sup.ComboTimeLeft = 2;
-        float gc = f.Sup.CollectTimer = 3;
+        f.Score.ComboTimeLeft = 2;
+        float gc = GroundStream.Of(f.Sup.World)!.CollectTimer = 3;
         f.Run(3);
-        Assert.Equal(0, f.Sup.MaxScore);
-        Assert.Equal(2, f.Sup.ComboTimeLeft);
-        Assert.Equal(gc, f.Sup.CollectTimer);
+        Assert.Equal(0, f.Score.MaxScore);
+        Assert.Equal(2, f.Score.ComboTimeLeft);
+        Assert.Equal(gc, GroundStream.Of(f.Sup.World)!.CollectTimer);
     }
 
     [Theory]
@@ -97,14 +98,14 @@ public class ScoreAndComboTests
     public void The_shown_score_is_whole_and_eases_all_the_way_to_the_run_score(float trueScore, float shown)
     {
         using var f = StartedRun();
-        f.Sup.MaxScore = trueScore;
+        f.Score.MaxScore = trueScore;
         f.Frames(1);
-        Assert.Equal(MathF.Round(f.Sup.CurrentScore), f.Sup.CurrentScore);
-        Assert.InRange(f.Sup.CurrentScore, 1, trueScore);
+        Assert.Equal(MathF.Round(f.Score.CurrentScore), f.Score.CurrentScore);
+        Assert.InRange(f.Score.CurrentScore, 1, trueScore);
         f.Run(10);
-        Assert.Equal(shown, f.Sup.CurrentScore);
-        Assert.Equal(shown, f.Sup.RunScore);
-        Assert.Equal(SessionController.FloatText(shown), f.Sup.ScoreTxt!.Text);
+        Assert.Equal(shown, f.Score.CurrentScore);
+        Assert.Equal(shown, f.Score.RunScore);
+        Assert.Equal(ScoreKeeper.FloatText(shown), f.Score.ScoreTxt!.Text);
     }
 
     [Theory]
@@ -114,7 +115,7 @@ public class ScoreAndComboTests
     [InlineData(250_000_000f, "250000000")]
     [InlineData(2.5f, "2.5")]
     public void Whole_figures_read_in_full_and_others_with_seven_digits(float value, string expected) =>
-        Assert.Equal(expected, SessionController.FloatText(value));
+        Assert.Equal(expected, ScoreKeeper.FloatText(value));
 
     [Theory]
     [InlineData(1f, false, "")]
@@ -123,16 +124,16 @@ public class ScoreAndComboTests
     public void The_combo_display_shows_from_the_second_step(float combo, bool shown, string multiplier)
     {
         using var f = StartedRun();
-        f.Sup.ComboScore = combo;
-        f.Sup.ComboTimeLeft = 2;
+        f.Score.ComboScore = combo;
+        f.Score.ComboTimeLeft = 2;
         f.Frames(1);
-        Assert.Equal(shown, f.Sup.ComboSliderObject!.ActiveSelf);
-        Assert.Equal(shown, f.Sup.Combotxt!.Enabled);
-        Assert.Equal(shown, f.Sup.XCombotxt!.Enabled);
+        Assert.Equal(shown, f.Score.ComboSliderObject!.ActiveSelf);
+        Assert.Equal(shown, f.Score.Combotxt!.Enabled);
+        Assert.Equal(shown, f.Score.XCombotxt!.Enabled);
         if (!shown) return;
-        Assert.Equal("Combo", f.Sup.Combotxt.Text);
-        Assert.Equal(multiplier, f.Sup.XCombotxt.Text);
-        Assert.Equal(2 - SessionFixture.Frame, f.Sup.ComboSlide!.Value, 4);
+        Assert.Equal("Combo", f.Score.Combotxt.Text);
+        Assert.Equal(multiplier, f.Score.XCombotxt.Text);
+        Assert.Equal(2 - SessionFixture.Frame, f.Score.ComboSlide!.Value, 4);
     }
 
     [Fact]
@@ -141,21 +142,21 @@ public class ScoreAndComboTests
         using var f = StartedRun();
         var notifications = f.World.CreateEntity("ComboNotifications").AddComponent<ComboPraise>();
         notifications.ComboList.Add(new ComboTier { XCombo = 5, NotificationText = "Nice" });
-        f.Sup.NotificationCont = notifications.Entity;
-        f.Sup.RestartComboTimer = 1;
+        f.Score.NotificationCont = notifications.Entity;
+        f.Score.RestartComboTimer = 1;
 
-        f.Sup.RestartComboTimerVoid();
+        f.Score.RestartComboTimerVoid();
         f.Run(0.75f, Quarter);
-        f.Sup.RestartComboTimerVoid();               // a second kill: the window starts over
+        f.Score.RestartComboTimerVoid();               // a second kill: the window starts over
         f.Run(0.75f, Quarter);
-        Assert.Equal(2, f.Sup.ComboScore);
-        Assert.Equal(3, f.Sup.ComboMultiplier);
+        Assert.Equal(2, f.Score.ComboScore);
+        Assert.Equal(3, f.Score.ComboMultiplier);
         f.Run(0.25f, Quarter);                       // one full window after the last kill
-        Assert.Equal(0, f.Sup.ComboScore);
-        Assert.Equal(3, f.Sup.ComboMultiplier);        // the multiplier outlives the combo
+        Assert.Equal(0, f.Score.ComboScore);
+        Assert.Equal(3, f.Score.ComboMultiplier);        // the multiplier outlives the combo
 
-        f.Sup.RestartComboTimerVoid();
-        Assert.Equal(2, f.Sup.ComboMultiplier);
+        f.Score.RestartComboTimerVoid();
+        Assert.Equal(2, f.Score.ComboMultiplier);
     }
 
     [Fact]

@@ -333,7 +333,7 @@ public class ScriptedAttackContentTests
         for (int n = 0; n < 60 * 60 && seen.Count < 2; n++)
         {
             // Straight into the final stretch, where every tile comes from the last pool.
-            if (sup.GameIsStart) sup.EndGame = true;
+            if (sup.GameIsStart) GroundStream.Of(sup.World)!.EndGame = true;
             world.RunFrame(1f / 60);
             foreach (var e in world.Entities)
             {

@@ -18,6 +18,9 @@ internal sealed class SessionFixture : IDisposable
 
     public readonly World World;
     public readonly SessionController Sup;
+    public AchievementProgress Progress => AchievementProgress.Of(World)!;
+    public ScoreKeeper Score => ScoreKeeper.Of(World)!;
+    public LivesAndContinues Lives => LivesAndContinues.Of(World)!;
     public readonly DeathScreen Screen;
     public readonly RunStatistics Stats;
     public readonly LevelList Levels;
@@ -51,8 +54,8 @@ internal sealed class SessionFixture : IDisposable
             Levels.LevelLogic.Add(level);
         }
 
-        Sup.ScoreMovement = 10;
-        Sup.RestartComboTimer = 3;
+        Score.ScoreMovement = 10;
+        Score.RestartComboTimer = 3;
         Sup.PlaneSpeed = 4;
         Sup.MinTankSpeed = 9;
         Sup.MaxTankSpeed = 14;
@@ -89,16 +92,16 @@ internal sealed class SessionFixture : IDisposable
         Sup.MainGameInterface = World.CreateEntity("Home");
         Sup.FirstTimeRunInterface = World.CreateEntity("FirstRun");
         Sup.RespawnInterface = World.CreateEntity("DeathScreen");
-        Sup.ScoreTxt = World.CreateEntity("Score").AddComponent<UiText>();
-        Sup.Combotxt = World.CreateEntity("Combo").AddComponent<UiText>();
-        Sup.XCombotxt = World.CreateEntity("ComboX").AddComponent<UiText>();
-        Sup.ComboSliderObject = World.CreateEntity("ComboBar");
-        Sup.ComboSlide = Sup.ComboSliderObject.AddComponent<UiSlider>();
+        Score.ScoreTxt = World.CreateEntity("Score").AddComponent<UiText>();
+        Score.Combotxt = World.CreateEntity("Combo").AddComponent<UiText>();
+        Score.XCombotxt = World.CreateEntity("ComboX").AddComponent<UiText>();
+        Score.ComboSliderObject = World.CreateEntity("ComboBar");
+        Score.ComboSlide = Score.ComboSliderObject!.AddComponent<UiSlider>();
         Sup.HealthBar = World.CreateEntity("Health").AddComponent<UiSlider>();
         Sup.ProgressLevelBar = World.CreateEntity("Progress").AddComponent<UiSlider>();
-        Sup.Lives1 = World.CreateEntity("Life1");
-        Sup.Lives2 = World.CreateEntity("Life2");
-        Sup.Lives3 = World.CreateEntity("Life3");
+        Lives.Lives1 = World.CreateEntity("Life1");
+        Lives.Lives2 = World.CreateEntity("Life2");
+        Lives.Lives3 = World.CreateEntity("Life3");
         World.Audio.RegisterClip("music", 600);
         Sup.MainTrack = root.CreateChild("Music").AddComponent<AudioSource>();
         Sup.MainTrack.Clip = "music";
@@ -155,7 +158,7 @@ internal sealed class SessionFixture : IDisposable
     /// <summary>What the menu does when its continue countdown ends.</summary>
     public void Continue()
     {
-        Sup.RespawnPlayer();
+        Lives.RespawnPlayer();
         Screen.ResetALL();
         Sup.RespawnInterface!.SetActive(false);
     }

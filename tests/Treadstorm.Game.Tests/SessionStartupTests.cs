@@ -28,19 +28,19 @@ public class SessionStartupTests
     public void Start_up_leaves_the_idle_playfield_with_the_tank_at_its_place_and_no_run()
     {
         using var f = new SessionFixture();
-        f.Sup.LivesLeft = 3;
+        f.Lives.LivesLeft = 3;
         f.Sup.GameIsStart = true;
-        f.Sup.EndGame = true;
+        GroundStream.Of(f.Sup.World)!.EndGame = true;
         f.Tank.MaxHealth = 80;
         f.Frames(1);
         var sup = f.Sup;
         Assert.Same(sup, SessionController.Of(f.World));
-        Assert.Equal((1, false, false, false), (sup.LivesLeft, sup.GameIsStart, sup.EndGame, sup.LevelChanged));
+        Assert.Equal((1, false, false, false), (LivesAndContinues.Of(sup.World)!.LivesLeft, sup.GameIsStart, GroundStream.Of(sup.World)!.EndGame, sup.LevelChanged));
         Assert.False(sup.Hud!.ActiveSelf || sup.TankControl!.ActiveSelf || sup.RespawnInterface!.ActiveSelf);
         Assert.Equal(PlayerContent.TankStart, sup.Player!.Transform.Position);
         Assert.Equal(500, f.Tank.GunDmg);
         Assert.Equal(80, sup.HealthBar!.MaxValue);
-        Assert.Equal(3, sup.ComboSlide!.MaxValue);
+        Assert.Equal(3, ScoreKeeper.Of(sup.World)!.ComboSlide!.MaxValue);
         Assert.Equal(60, f.World.Time.TargetFrameRate);
     }
 
@@ -58,12 +58,12 @@ public class SessionStartupTests
         f.Tank.TankBase!.Transform.Rotation = MathX.FromEuler(new System.Numerics.Vector3(0, 30, 0));
         f.Sup.ParkedPoint.Transform.Position = new System.Numerics.Vector3(3, 0, 2);
         f.Sup.Player!.Transform.Position = new System.Numerics.Vector3(2, 0, 1);
-        f.Sup.DifficultyScoreMod = 2;
+        f.Score.DifficultyScoreMod = 2;
         f.Sup.DebrisActive = true;
 
         f.Sup.GamePaused();
         Assert.Equal((false, false, false), (f.Sup.GameIsStart, f.Sup.LevelChanged, f.Sup.DebrisActive));
-        Assert.Equal((500f, 100f, 1f), (f.Tank.GunDmg, f.Tank.CurrentHealth, f.Sup.DifficultyScoreMod));
+        Assert.Equal((500f, 100f, 1f), (f.Tank.GunDmg, f.Tank.CurrentHealth, f.Score.DifficultyScoreMod));
         Assert.Equal(System.Numerics.Quaternion.Identity, f.Tank.TankBase.Transform.Rotation);
         Assert.Equal(System.Numerics.Vector3.Zero, f.Sup.ParkedPoint.Transform.Position);
         Assert.False(f.Sup.Hud!.ActiveSelf || f.Sup.TankControl!.ActiveSelf);

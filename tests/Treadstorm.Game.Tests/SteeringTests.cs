@@ -1,6 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Tests;
 
@@ -144,7 +145,7 @@ public class SteeringTests
         Assert.Equal(-9.5f + 3 * 6f / 60f, rig.Tank.Transform.Position.Z, 3);
         rig.Step(30);
         Assert.Equal(-9f, rig.Tank.Transform.Position.Z, 4);
-        Assert.False(rig.Sup.IsPlayerDie);
+        Assert.False(LivesAndContinues.Of(rig.Sup.World)!.IsPlayerDie);
     }
 
     // Exactly on the line (reachable only when the soft push cannot move the tank, at a standstill)
@@ -163,7 +164,7 @@ public class SteeringTests
         rig.Tank.Transform.Position = new Vector3(0, 0, rig.Steering.ZNegativeBorder + behind);
         rig.Step();
 
-        Assert.True(rig.Sup.IsPlayerDie);
+        Assert.True(LivesAndContinues.Of(rig.Sup.World)!.IsPlayerDie);
         Assert.Equal(behindTheLine, box.IsTrigger);
         // The wreck stays behind the line through the death: the log says so once, not every frame.
         for (int frame = 0; frame < 30; frame++)
@@ -205,7 +206,7 @@ public class SteeringTests
         rig.Step();
         rig.Tank.Transform.Position = new Vector3(0, 0, rig.Steering.ZPlayerNegativeBorder - 0.5f);
         rig.Sup.SavedPlayerSpeed = rig.Sup.PlayerSpeed;   // as a run's start saves it; the death puts it back
-        rig.Sup.PlayerDie();
+        LivesAndContinues.Of(rig.Sup.World)!.PlayerDie();
         Assert.True(rig.Sup.PlayerSpeed > 0);
         var wreck = rig.Tank.Transform.Position;
 

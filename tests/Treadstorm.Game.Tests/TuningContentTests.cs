@@ -33,6 +33,6 @@ public class TuningContentTests
         var sup = GameBoot.Build(world, new BootOptions());
         var tank = sup.Player!.GetComponent<Treadstorm.Game.Player.PlayerTankStats>()!;
         Assert.Equal((t.Tank.Health, t.Tank.Regeneration), (tank.MaxHealth, tank.HpRegenCount));
-        Assert.Equal((t.Score.Travel, t.Speed.Ground, t.Speed.TankMax), (sup.ScoreMovement, sup.PlaneSpeed, sup.MaxTankSpeed));
+        Assert.Equal((t.Score.Travel, t.Speed.Ground, t.Speed.TankMax), (Treadstorm.Game.Session.ScoreKeeper.Of(world)!.ScoreMovement, sup.PlaneSpeed, sup.MaxTankSpeed));
     }
 }

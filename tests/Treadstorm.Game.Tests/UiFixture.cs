@@ -22,6 +22,8 @@ internal sealed class UiFixture : IDisposable
 
     public World World => S.World;
     public SessionController Sup => S.Sup;
+    public ScoreKeeper Score => S.Score;
+    public LivesAndContinues Lives => S.Lives;
 
     public void Frames(int n) => S.Frames(n);
 
@@ -57,7 +59,7 @@ internal sealed class UiFixture : IDisposable
     /// <summary>Kills the tank and runs on until the death screen has shown its continue button.</summary>
     public void DieAndWaitForButtons()
     {
-        Sup.PlayerDie();
+        LivesAndContinues.Of(Sup.World)!.PlayerDie();
         S.RunUntilDeathScreen();
         for (int n = 0; n < 600 && !Ui.DeathHomeButton.IsLive; n++) Frames(1);
         Assert.True(Ui.DeathHomeButton.IsLive, "the death screen never offered its buttons");

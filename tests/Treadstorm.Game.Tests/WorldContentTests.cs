@@ -313,11 +313,11 @@ public class WorldContentTests
         root.Tag = Tags.Session;
         var sup = root.AddComponent<SessionController>();
         WorldContent.Build(world, sup);
-        Assert.Equal(data.Background.Count, sup.BackgroundTiles.Count);
-        Assert.Equal(data.Pools.Count, sup.TilePools.Count);
+        Assert.Equal(data.Background.Count, GroundStream.Of(sup.World)!.BackgroundTiles.Count);
+        Assert.Equal(data.Pools.Count, GroundStream.Of(sup.World)!.TilePools.Count);
         Assert.Equal(data.Levels.Count, sup.Levels!.LevelLogic.Count);
         Assert.Equal(data.Difficulties.Count, sup.Difficulties.Count);
-        Assert.All(new[] { sup.PlatformRemover, sup.DestroyAllObjArea, sup.DestroyTurretsArea, sup.WreckSweep, sup.EndGameNotice },
+        Assert.All(new[] { sup.PlatformRemover, sup.DestroyAllObjArea, sup.DestroyTurretsArea, sup.WreckSweep, GroundStream.Of(sup.World)!.EndGameNotice },
             t => Assert.True(t.IsAlive() && t!.IsTemplate));
     }
 

@@ -71,16 +71,16 @@ public sealed class Coin : Component
     {
         Collected = true;
         var sup = SessionController.Of(World);
-        if (sup is not null && sup.GameIsStart && !sup.IsPlayerDie)
+        if (sup is not null && sup.GameIsStart && !LivesAndContinues.Of(World)!.IsPlayerDie)
         {
-            sup.PendingDeathScore += Value;
+            if (ScoreKeeper.Of(World) is { } score) score.PendingDeathScore += Value;
             sup.Stats?.CoinCollected();
         }
         PickupKit.Play(World, SoundCollect);
         if (ValueLabel.IsAlive())
         {
             var label = Instantiate(ValueLabel!, Transform.Position, ValueLabel!.Transform.Rotation);
-            if (label.GetComponent<TextLabel>() is { } t) t.Text = "+" + SessionController.FloatText(Value);
+            if (label.GetComponent<TextLabel>() is { } t) t.Text = "+" + ScoreKeeper.FloatText(Value);
         }
         Destroy(Entity);
     }

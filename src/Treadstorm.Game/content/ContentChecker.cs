@@ -1,6 +1,7 @@
 using Treadstorm.Game.Content.Kinds;
 using Treadstorm.Game.Damage;
 using Treadstorm.Game.Session;
+using Treadstorm.Game.Road;
 
 namespace Treadstorm.Game.Content;
 
@@ -142,7 +143,7 @@ public static class ContentChecker
         {
             var at = data.LevelsEnd;
             problems.Add(new(at.File ?? ContentLoader.DisplayFolder + ContentLoader.LevelsFile, at.Line, at.Column,
-                $"there are {data.Pools.Count} pools; the game needs at least {MinimumPools} (the final phase draws from pool {SessionController.FinalPhasePool})"));
+                $"there are {data.Pools.Count} pools; the game needs at least {MinimumPools} (the final phase draws from pool {GroundStream.FinalPhasePool})"));
         }
     }
 

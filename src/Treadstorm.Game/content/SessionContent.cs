@@ -1,6 +1,7 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Ui;
+using Treadstorm.Game.Road;
 
 namespace Treadstorm.Game.Content;
 
@@ -48,9 +49,10 @@ public static class SessionContent
         ApplyIdentifiers(sup);
         var tuning = TuningContent.Load();
 
-        sup.ScoreMovement = tuning.Score.Travel;
-        sup.RestartComboTimer = tuning.Score.ComboWindow;
-        sup.DifficultyScoreMod = 1;
+        var score = ScoreKeeper.Of(world)!;
+        score.ScoreMovement = tuning.Score.Travel;
+        score.RestartComboTimer = tuning.Score.ComboWindow;
+        score.DifficultyScoreMod = 1;
 
         sup.PlaneSpeed = tuning.Speed.Ground;
         sup.MinTankSpeed = tuning.Speed.TankMin;
@@ -60,12 +62,13 @@ public static class SessionContent
         sup.CoefficientOfBraking = 1;
         sup.AngleOfRotation = 30;
 
-        sup.EndLevelText = "Sector cleared!";
-        sup.EndLevelTimer = tuning.Notices.SectorCleared;
-        sup.FirstPlatformNotifText = "New sector ahead";
-        sup.FirstPlatformNotifTimer = tuning.Notices.NewSector;
-        sup.EndGameNoticeText = "FINAL STRETCH";
-        sup.EndGameNoticeTimer = tuning.Notices.FinalStretch;
+        var ground = GroundStream.Of(world)!;
+        ground.EndLevelText = "Sector cleared!";
+        ground.EndLevelTimer = tuning.Notices.SectorCleared;
+        ground.FirstPlatformNotifText = "New sector ahead";
+        ground.FirstPlatformNotifTimer = tuning.Notices.NewSector;
+        ground.EndGameNoticeText = "FINAL STRETCH";
+        ground.EndGameNoticeTimer = tuning.Notices.FinalStretch;
         sup.IsVisualDamageEnable = true;
 
         var root = sup.Entity;
@@ -89,18 +92,20 @@ public static class SessionContent
         }
     }
 
-    /// <summary>Writes every identifier into the controller's fields of the same name.</summary>
+    /// <summary>Writes the leaderboard into the controller and every achievement's identifier into
+    /// the achievement progress's field of the same name.</summary>
     public static void ApplyIdentifiers(SessionController sup)
     {
         sup.LeaderboardId = LeaderboardId;
+        var progress = AchievementProgress.Of(sup.World)!;
         foreach (var (name, id) in AchievementIds)
-            AchievementField(name).SetValue(sup, id);
+            AchievementField(name).SetValue(progress, id);
     }
 
-    /// <summary>The controller's field that holds the identifier of the achievement stored as <paramref name="key"/>.</summary>
+    /// <summary>The achievement progress's field that holds the identifier of the achievement stored as <paramref name="key"/>.</summary>
     public static System.Reflection.FieldInfo AchievementField(string key) =>
-        typeof(SessionController).GetField(key == SessionController.ExcellentOneKey ? nameof(SessionController.ExcellentOne) : key)
-        ?? throw new InvalidOperationException($"no achievement field '{key}' on the session controller");
+        typeof(AchievementProgress).GetField(key == AchievementProgress.ExcellentOneKey ? nameof(AchievementProgress.ExcellentOne) : key)
+        ?? throw new InvalidOperationException($"no achievement field '{key}' on the achievement progress");
 
     private static AudioSource Sound(Entity parent, string name, string clip, bool loop, bool playOnCreate, float volume)
     {

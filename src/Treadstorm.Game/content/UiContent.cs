@@ -424,27 +424,28 @@ public static class UiContent
 
         s.PauseButton = UiKit.Button(p, "PauseButton", "", 1000, 80, m.PauseGameButton, 120, 120, anchor: UiAnchor.TopRight, icon: Sprites.IconPause);
         m.PauseButton = s.PauseButton.Entity;
-        sup.Lives3 = UiKit.Image(p, "Lives3", Sprites.IconLife, 880, 80, 64, 64, UiAnchor.TopRight).Entity;
-        sup.Lives2 = UiKit.Image(p, "Lives2", Sprites.IconLife, 806, 80, 64, 64, UiAnchor.TopRight).Entity;
-        sup.Lives1 = UiKit.Image(p, "Lives1", Sprites.IconLife, 732, 80, 64, 64, UiAnchor.TopRight).Entity;
+        LivesAndContinues.Of(sup.World)!.Lives3 = UiKit.Image(p, "Lives3", Sprites.IconLife, 880, 80, 64, 64, UiAnchor.TopRight).Entity;
+        LivesAndContinues.Of(sup.World)!.Lives2 = UiKit.Image(p, "Lives2", Sprites.IconLife, 806, 80, 64, 64, UiAnchor.TopRight).Entity;
+        LivesAndContinues.Of(sup.World)!.Lives1 = UiKit.Image(p, "Lives1", Sprites.IconLife, 732, 80, 64, 64, UiAnchor.TopRight).Entity;
 
-        sup.ScoreTxt = UiKit.Text(p, "Score", "0", 540, 110, 72, 600, digits: true);
+        var score = ScoreKeeper.Of(sup.World)!;
+        score.ScoreTxt = UiKit.Text(p, "Score", "0", 540, 110, 72, 600, digits: true);
         m.NewRecordTxt = UiKit.Text(p, "NewRecord", NewRecordText, 540, 180, 36, color: UiKit.Accent).Entity;
         m.NewRecordTxt.SetActive(false);
 
         // The combo caption and multiplier pulse together each time the combo grows.
         var combo = UiKit.Group(p, "ComboText");
-        sup.Combotxt = UiKit.Text(combo, "Combo", "Combo", 540, 250, 40, 400, color: UiKit.Accent);
-        sup.XCombotxt = UiKit.Text(combo, "XCombo", "X2", 540, 305, 64, 400, digits: true);
+        score.Combotxt = UiKit.Text(combo, "Combo", "Combo", 540, 250, 40, 400, color: UiKit.Accent);
+        score.XCombotxt = UiKit.Text(combo, "XCombo", "X2", 540, 305, 64, 400, digits: true);
         var anim = combo.AddComponent<Animator>();
-        var pulse = new AnimationClip(sup.AnimComboText);
+        var pulse = new AnimationClip(score.AnimComboText);
         pulse.Track(AnimatedProperty.Color, "XCombo").Key(0, UiKit.Accent).Key(0.25f, UiKit.TextColor);
         pulse.Track(AnimatedProperty.UiPosition, "XCombo").Key(0, new Vector2(0, 316)).Key(0.12f, new Vector2(0, 300)).Key(0.25f, new Vector2(0, 305));
         anim.Clips.Add(pulse);
-        sup.ComboTextObj = combo;
-        sup.ComboSlide = UiKit.Slider(p, "ComboSlide", 540, 360, 320, 16, 0, 1, 0, false, UiKit.Accent);
-        sup.ComboSliderObject = sup.ComboSlide.Entity;
-        sup.ComboXtext = sup.XCombotxt.Entity;
+        score.ComboTextObj = combo;
+        score.ComboSlide = UiKit.Slider(p, "ComboSlide", 540, 360, 320, 16, 0, 1, 0, false, UiKit.Accent);
+        score.ComboSliderObject = score.ComboSlide.Entity;
+        score.ComboXtext = score.XCombotxt.Entity;
 
         sup.CompletedLevelText = UiKit.Text(p, "CompletedLvl", "SECTOR CLEARED", 540, 520, 64, color: UiKit.Accent).Entity;
 
@@ -607,8 +608,9 @@ public static class UiContent
         controller.NotificationBackground = strip;
         sup.MessageLine = controller;
 
-        var cont = sup.NotificationCont.IsAlive() ? sup.NotificationCont! : world.CreateEntity("NotificationCont", sup.Transform);
-        sup.NotificationCont = cont;
+        var keeper = ScoreKeeper.Of(sup.World)!;
+        var cont = keeper.NotificationCont.IsAlive() ? keeper.NotificationCont! : world.CreateEntity("NotificationCont", sup.Transform);
+        keeper.NotificationCont = cont;
 
         var combo = cont.GetComponent<ComboPraise>() ?? cont.AddComponent<ComboPraise>();
         combo.ComboNot = world.Templates.Define("ComboLabel", e =>
@@ -653,7 +655,7 @@ public static class UiContent
         // Between the message line and the tank, clear of both and of the countdown digits.
         oneUp.Poit.Transform.Position = new Vector3(0, 0, -2.5f);
         oneUp.TimetoDestroy = ExtraLifeSeconds;
-        sup.ExtraLifeNotice = oneUp;
+        LivesAndContinues.Of(sup.World)!.ExtraLifeNotice = oneUp;
     }
 
     private static Entity ExtraLifeSound(World world)

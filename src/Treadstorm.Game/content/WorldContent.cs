@@ -69,12 +69,13 @@ public static class WorldContent
             context.Pieces[entry.Name] = piece;
         }
 
-        sup.BackgroundTiles = new List<Entity>();
+        var ground = GroundStream.Of(world)!;
+        ground.BackgroundTiles = new List<Entity>();
         foreach (var (name, _) in data.Background)
-            sup.BackgroundTiles.Add(BuildTile(world, "Background " + name, data.FindTile(name)!, data, obstacles, shared, pool: null));
+            ground.BackgroundTiles.Add(BuildTile(world, "Background " + name, data.FindTile(name)!, data, obstacles, shared, pool: null));
 
         var root = sup.Entity;
-        sup.TilePools = new List<TilePool>();
+        ground.TilePools = new List<TilePool>();
         foreach (var pool in data.Pools)
         {
             var variant = root.CreateChild($"Pool {pool.Index}").AddComponent<TilePool>();
@@ -82,7 +83,7 @@ public static class WorldContent
             variant.CurrentIndex = -1;
             foreach (var (name, _) in pool.Tiles)
                 variant.DifficultyPlatforms.Add(BuildTile(world, $"Pool {pool.Index} {name}", data.FindTile(name)!, data, obstacles, shared, pool));
-            sup.TilePools.Add(variant);
+            ground.TilePools.Add(variant);
         }
 
         var levels = root.GetComponent<LevelList>() ?? root.AddComponent<LevelList>();
@@ -106,11 +107,11 @@ public static class WorldContent
                 TurretStat = new List<TurretDifficulty> { d.Turret },
             });
 
-        sup.FirstPointPlatformOnStart = Marker(world, "TileStartFront", FrontStart);
-        sup.SecondPointPlatformOnStart = Marker(world, "TileStartBack", BackStart);
-        sup.ThirdPointPlatformOnStart = Marker(world, "TileStartSpare", SpareStart);
+        ground.FirstPointPlatformOnStart = Marker(world, "TileStartFront", FrontStart);
+        ground.SecondPointPlatformOnStart = Marker(world, "TileStartBack", BackStart);
+        ground.ThirdPointPlatformOnStart = Marker(world, "TileStartSpare", SpareStart);
         sup.DestroyPlatformPoint = Marker(world, "TileDestroyPoint", DestroyPoint);
-        sup.EndGameNoticePoint = Marker(world, "EndGameTextPoint", EndGameTextAt).Entity;
+        ground.EndGameNoticePoint = Marker(world, "EndGameTextPoint", EndGameTextAt).Entity;
 
         var factor = world.CreateEntity("StatFactor");
         factor.Layer = Layers.Difficulty;
@@ -133,7 +134,7 @@ public static class WorldContent
         sup.DestroyTurretsArea = CleanUpVolume<EnemySweep>(world, "DestroyTurretsArea");
         sup.FairStartArea = FairStartVolume(world);
         sup.WreckSweep = shared.KillCrushable;
-        sup.EndGameNotice = shared.EndGameText;
+        ground.EndGameNotice = shared.EndGameText;
     }
 
     /// <summary>Checks the armour of everything on the road against every gun of the player now in

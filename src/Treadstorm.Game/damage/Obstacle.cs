@@ -103,20 +103,10 @@ public class Obstacle : Damageable
     // Trees and houses count toward the achievements in every frame of their dying, not once.
     private void CountKill()
     {
-        var sup = SessionController.Of(World);
-        if (sup is null) return;
-        if (GetComponent<TreeMark>() is not null)
-        {
-            sup.AchievementTrees += 1;
-            sup.SaveDataInPP();
-            sup.CheckAchievementTrees();
-        }
-        else if (GetComponent<HouseMark>() is not null)
-        {
-            sup.AchievementHouses += 1;
-            sup.SaveDataInPP();
-            sup.CheckAchievementHouses();
-        }
+        var progress = AchievementProgress.Of(World);
+        if (progress is null) return;
+        if (GetComponent<TreeMark>() is not null) progress.CountTree();
+        else if (GetComponent<HouseMark>() is not null) progress.CountHouse();
     }
 
     /// <summary>The skin is lit while the flash lasts and back to its own colour after.</summary>
@@ -165,11 +155,7 @@ public class Obstacle : Damageable
     /// <summary>The kill award: the combo goes on and the death score goes to the session.</summary>
     public void NotifySession()
     {
-        var sup = SessionController.Of(World);
-        if (sup is null) return;
-        sup.RestartComboTimerVoid();
-        sup.PendingDeathScore += DeathScore;
-        sup.ScorePlus();
+        ScoreKeeper.Of(World)?.ScoreKill(DeathScore);
     }
 
     public void RandomizeInt() => RandomInt = Random.Range(0, Decal.Count);

@@ -35,7 +35,7 @@ public class UnitDamage : Damageable
     internal int RandomInt;
     private SpriteRenderer? _skinSprite;
     private SpriteRenderer? _towerSprite;
-    private SessionController? _sup;
+    private ScoreKeeper? _score;
 
     public override void DealDamage(TankStats stat)
     {
@@ -81,11 +81,8 @@ public class UnitDamage : Damageable
 
     private void Award()
     {
-        _sup ??= SessionController.Of(World);
-        if (_sup is null) return;
-        _sup.RestartComboTimerVoid();
-        _sup.PendingDeathScore += DeathScore;
-        _sup.ScorePlus();
+        _score ??= ScoreKeeper.Of(World);
+        _score?.ScoreKill(DeathScore);
     }
 
     // One decal per frame at each decal point, then the unit goes.

@@ -296,48 +296,20 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
         var sup = _sup;
         if (sup is null) return;
         NoteDestroyed();
-        sup.RestartComboTimerVoid();
-        sup.AchievementAllEnemies += 1;
-        if (GetComponent<EnemyTankDamage>() is not null)
-        {
-            sup.AchievementUnits += 1;
-            sup.SaveDataInPP();
-            sup.CheckAchievementUnits();
-        }
-        else if (GetComponent<TurretDamage>() is not null)
-        {
-            sup.AchievementTurrets += 1;
-            sup.SaveDataInPP();
-            sup.CheckAchievementTurrets();
-        }
+        ScoreKeeper.Of(World)?.RestartComboTimerVoid();
+        var progress = AchievementProgress.Of(World);
+        if (progress is null) return;
+        progress.CountEnemy();
+        if (GetComponent<EnemyTankDamage>() is not null) progress.CountUnit();
+        else if (GetComponent<TurretDamage>() is not null) progress.CountTurret();
         // A tower named on the unit decides; otherwise the kill goes to the tower the player has
         // mounted, so the four loot towers' kill counts (and their achievements) rise in play.
         var tower = PlayerTower.IsAlive() ? PlayerTower : sup.PlayerSlot?.MountedTower;
         if (!tower.IsAlive()) return;
-        if (tower!.GetComponent<DoubleGun>() is not null)
-        {
-            sup.AchievementDoubleCannonKillsEnemy += 1;
-            sup.SaveDataInPP();
-            sup.CheckAchievementDoubleCannonKills();
-        }
-        else if (tower.GetComponent<MachineGun>() is not null)
-        {
-            sup.AchievementMinigunKillsEnemy += 1;
-            sup.SaveDataInPP();
-            sup.CheckAchievementMinigunKills();
-        }
-        else if (tower.GetComponent<SonicGun>() is not null)
-        {
-            sup.AchievementSonicGunKillsEnemy += 1;
-            sup.SaveDataInPP();
-            sup.CheckAchievementSonicGunKills();
-        }
-        else if (tower.GetComponent<BeamCannon>() is not null)
-        {
-            sup.AchievementBeamCannonKillsEnemy += 1;
-            sup.SaveDataInPP();
-            sup.CheckAchievementBeamCannonKills();
-        }
+        if (tower!.GetComponent<DoubleGun>() is not null) progress.CountDoubleCannonKill();
+        else if (tower.GetComponent<MachineGun>() is not null) progress.CountMinigunKill();
+        else if (tower.GetComponent<SonicGun>() is not null) progress.CountSonicGunKill();
+        else if (tower.GetComponent<BeamCannon>() is not null) progress.CountBeamCannonKill();
     }
 
     /// <summary>Counts the unit once among the run's destroyed units of its kind. Kinds whose own

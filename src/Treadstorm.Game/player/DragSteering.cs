@@ -175,7 +175,7 @@ public sealed class DragSteering : Component
         var sup = Sup;
         if (sup is not null && sup.DebrisActive) return;
         // A dying tank is a wreck: it no longer answers the drag, and the blasts stay where it died.
-        if (sup is not null && sup.IsPlayerDie) return;
+        if (sup is not null && LivesAndContinues.Of(World)!.IsPlayerDie) return;
         if (!Player.IsAlive() || !MarkerTransform.IsAlive()) return;
 
         MarkerTransform!.Position = MousePosition - MarkerOffset;
@@ -198,7 +198,7 @@ public sealed class DragSteering : Component
         }
         var sup = Sup;
         if (sup is not null && sup.DebrisActive) return; // the finger moves on, the tank is not steered
-        if (sup is not null && sup.IsPlayerDie) return; // nor is a wreck
+        if (sup is not null && LivesAndContinues.Of(World)!.IsPlayerDie) return; // nor is a wreck
         if (!Player.IsAlive() || !MarkerTransform.IsAlive()) return;
         MarkerTransform!.Position = _keyAnchor + _keyOffset;
         var marker = MarkerTransform.Position;
@@ -233,7 +233,7 @@ public sealed class DragSteering : Component
         p = tank.Position;
         if (p.Z > ZPositiveBorder) tank.Position = new Vector3(p.X, 0f, ZPositiveBorder);
         p = tank.Position;
-        if (p.Z < ZPlayerNegativeBorder && (sup is null || !sup.IsPlayerDie))
+        if (p.Z < ZPlayerNegativeBorder && (sup is null || !LivesAndContinues.Of(World)!.IsPlayerDie))
         {
             float speed = sup?.PlayerSpeed ?? MinSpeed;
             tank.Position = MathX.MoveTowards(p, new Vector3(p.X, 0f, ZPlayerNegativeBorder), speed * Time.DeltaTime);
@@ -246,7 +246,7 @@ public sealed class DragSteering : Component
             _behindRearLine = true;
             var box = Player.GetComponent<BoxCollider>();
             if (box is not null) box.IsTrigger = true;
-            sup?.PlayerDie();
+            LivesAndContinues.Of(World)?.PlayerDie();
         }
         else _behindRearLine = false;
         p = tank.Position;
@@ -254,7 +254,7 @@ public sealed class DragSteering : Component
         {
             var box = Player.GetComponent<BoxCollider>();
             if (box is not null) box.IsTrigger = false;
-            sup?.PlayerDie();
+            LivesAndContinues.Of(World)?.PlayerDie();
         }
     }
 

@@ -109,7 +109,7 @@ public sealed class PlayerDamage : Damageable
         if (PlayerStat.IsAlive() && PlayerStat!.CurrentHealth <= 0)
         {
             PlayerStat.CurrentHealth = 0;
-            Session?.PlayerDie();
+            if (Session is not null) LivesAndContinues.Of(World)?.PlayerDie();
         }
 
         if (Skin is not null)

@@ -54,8 +54,10 @@ public sealed class DifficultyGate : Component
     internal static Difficulty? Setting(SessionController sup)
     {
         var settings = sup.Difficulties;
-        int index = sup.EndGame ? SessionController.FinalPhasePool
-            : sup.TileIndexInLevel >= 0 && sup.TileIndexInLevel < sup.LevelPools.Count ? sup.LevelPools[sup.TileIndexInLevel] : -1;
+        var ground = GroundStream.Of(sup.World);
+        if (ground is null) return null;
+        int index = ground.EndGame ? GroundStream.FinalPhasePool
+            : ground.TileIndexInLevel >= 0 && ground.TileIndexInLevel < ground.LevelPools.Count ? ground.LevelPools[ground.TileIndexInLevel] : -1;
         return index >= 0 && index < settings.Count ? settings[index] : null;
     }
 }

@@ -19,8 +19,8 @@ public sealed class GameTile : Component
     public override void OnStart()
     {
         GroundTile.MakeSensorShape(Entity);
-        var sup = SessionController.Of(World);
-        if (sup is not null) sup.DifficultyScoreMod = DifficultyScoreMult;
+        var score = ScoreKeeper.Of(World);
+        if (score is not null) score.DifficultyScoreMod = DifficultyScoreMult;
         DifficultyScoreMult = 1;
     }
 

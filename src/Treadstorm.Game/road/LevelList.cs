@@ -1,5 +1,4 @@
 using Treadstorm.Host;
-using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Road;
 
@@ -15,17 +14,17 @@ public sealed class LevelList : Component
     /// <summary>Index of the next level to enter; 99 once the final phase has begun.</summary>
     public int Intlvlnow;
 
-    /// <summary>Enters the next level: its list becomes the session controller's current level list.</summary>
+    /// <summary>Enters the next level: its list becomes the ground stream's current level list.</summary>
     public void ChangeLevel()
     {
-        var sup = SessionController.Of(World);
-        if (sup is null || Intlvlnow < 0 || Intlvlnow >= LevelLogic.Count) return;
+        var ground = GroundStream.Of(World);
+        if (ground is null || Intlvlnow < 0 || Intlvlnow >= LevelLogic.Count) return;
         var level = LevelLogic[Intlvlnow];
         CurrentPools = level.Pools;
-        if (level.MeadowsSetting) sup.LevelStarted = true;
-        sup.ActiveTileIndex = 0;
+        if (level.MeadowsSetting) ground.LevelStarted = true;
+        ground.ActiveTileIndex = 0;
         // The level's own list, not a copy: both names see the same entries.
-        sup.LevelPools = CurrentPools;
+        ground.LevelPools = CurrentPools;
         Intlvlnow += 1;
     }
 }

@@ -17,17 +17,18 @@ public sealed class TileRecycler : Component
     {
         if (!Physics.Raycast(Transform.Position, Transform.Forward, Reach, out var hit)) return;
         var sup = SessionController.Of(World);
-        if (sup is null) return;
+        var ground = GroundStream.Of(World);
+        if (sup is null || ground is null) return;
         var tile = hit.Entity;
         if (tile.GetComponent<GameTile>() is not null)
         {
-            sup.SpawnGamePlane();
+            ground.SpawnGamePlane();
         }
         else if (tile.GetComponent<BackgroundTile>() is not null)
         {
             ChangeLevel = sup.LevelChanged;
-            if (ChangeLevel) sup.SpawnGamePlane();
-            else sup.NextBackGroundPlat();
+            if (ChangeLevel) ground.SpawnGamePlane();
+            else ground.NextBackGroundPlat();
         }
         else
         {

@@ -100,12 +100,12 @@ public sealed class DeathScreen : Component
             LocalScore = 0;
             return;
         }
-        var sup = GetComponent<SessionController>() ?? SessionController.Of(World);
-        float target = sup is not null ? sup.RunScore : LocalScore;
+        var score = GetComponent<ScoreKeeper>() ?? ScoreKeeper.Of(World);
+        float target = score is not null ? score.RunScore : LocalScore;
         LocalScore = MathF.Round(MathX.MoveTowards(LocalScore, target, 1_000_000f * dt), MidpointRounding.ToEven);
         if (text is not null && LocalScore != _shownScore)
         {
-            text.Text = SessionController.FloatText(LocalScore);
+            text.Text = ScoreKeeper.FloatText(LocalScore);
             _shownScore = LocalScore;
         }
         Pause2Left -= dt;

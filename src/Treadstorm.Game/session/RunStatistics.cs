@@ -3,6 +3,7 @@ using Treadstorm.Game.Buffs;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Road;
 
 namespace Treadstorm.Game.Session;
 
@@ -86,7 +87,7 @@ public sealed class RunStatistics : Component
     {
         UnitsSpawned[kind] = UnitsSpawned.GetValueOrDefault(kind) + 1;
         _sup ??= GetComponent<SessionController>();
-        if (KindsMetBeforeFinal.Count > 0 && _sup is not null && _sup.GameIsStart && !_sup.EndGame)
+        if (KindsMetBeforeFinal.Count > 0 && _sup is not null && _sup.GameIsStart && !InFinalPhase)
             KindsMetBeforeFinal[^1].Add(kind);
     }
     public void UnitDestroyed(string kind) => UnitsDestroyed[kind] = UnitsDestroyed.GetValueOrDefault(kind) + 1;
@@ -111,7 +112,7 @@ public sealed class RunStatistics : Component
         DeathsBy[cause] = DeathsBy.GetValueOrDefault(cause) + 1;
         LifeEnded(cause);
         if (_sup is null || !_tank.IsAlive()) return;
-        if (_sup.LastDeathCause == DeathCause.Destroyed && _lastHealth > 0)
+        if (LivesAndContinues.Of(World)!.LastDeathCause == DeathCause.Destroyed && _lastHealth > 0)
         {
             DamageTaken += _lastHealth;
             if (_intake is not null && _intake.LastUnitHitFrame == Time.FrameCount) DeathsByUnits++;
@@ -134,7 +135,7 @@ public sealed class RunStatistics : Component
     // The rear line names itself; a death by damage goes to whatever took the last of the health.
     private string CauseOfDeath()
     {
-        if (_sup is null || _sup.LastDeathCause == DeathCause.PushedOut) return DeathCauses.PushedOut;
+        if (_sup is null || LivesAndContinues.Of(World)!.LastDeathCause == DeathCause.PushedOut) return DeathCauses.PushedOut;
         return _sup.PlayerStat?.LastLossBy ?? DeathCauses.Unknown;
     }
 
@@ -146,7 +147,7 @@ public sealed class RunStatistics : Component
             Run = Runs,
             Level = LevelNow(),
             Start = Time.Time,
-            ScoreAtStart = _sup?.MaxScore ?? 0,
+            ScoreAtStart = ScoreOf()?.MaxScore ?? 0,
             BuffsAtStart = BuffsTaken,
             TowersAtStart = TowersMounted,
         };
@@ -164,7 +165,7 @@ public sealed class RunStatistics : Component
     {
         life.Seconds = Time.Time - life.Start;
         life.EndLevel = LevelNow();
-        life.Score = (_sup?.MaxScore ?? 0) - life.ScoreAtStart;
+        life.Score = (ScoreOf()?.MaxScore ?? 0) - life.ScoreAtStart;
         life.Buffs = BuffsTaken - life.BuffsAtStart;
         life.Towers = TowersMounted - life.TowersAtStart;
     }
@@ -180,7 +181,7 @@ public sealed class RunStatistics : Component
     private int LevelNow()
     {
         if (_sup is null) return 1;
-        if (_sup.EndGame) return 0;
+        if (InFinalPhase) return 0;
         return _sup.Levels.IsAlive() ? Math.Max(1, _sup.Levels!.Intlvlnow) : 1;
     }
     public void TileSpawned() => TilesSpawned++;
@@ -196,20 +197,25 @@ public sealed class RunStatistics : Component
     /// <summary>The launch's figures in <paramref name="world"/>, if the session controller keeps them.</summary>
     public static RunStatistics? Of(World world) => world.FindWithTag(Tags.Session)?.GetComponent<RunStatistics>();
 
+    private ScoreKeeper? ScoreOf() => _sup is null ? null : ScoreKeeper.Of(World);
+
+    private bool InFinalPhase => GroundStream.Of(World)?.EndGame ?? false;
+
     // Sampled after every frame's ticks, when kills and tile spawns of the frame have landed.
     public override void OnLateTick()
     {
         _sup ??= GetComponent<SessionController>();
         if (_sup is null) return;
-        if (_sup.MaxScore > MaxScore) MaxScore = _sup.MaxScore;
-        if (_sup.ComboScore > MaxCombo) MaxCombo = _sup.ComboScore;
-        if (_sup.EndGame) FinalPhase = true;
+        var score = ScoreOf();
+        if (score is not null && score.MaxScore > MaxScore) MaxScore = score.MaxScore;
+        if (score is not null && score.ComboScore > MaxCombo) MaxCombo = score.ComboScore;
+        if (InFinalPhase) FinalPhase = true;
         SampleHealth();
         var levels = _sup.Levels;
         if (levels.IsAlive())
         {
             // Levels entered so far; the final phase counts as the whole list.
-            int entered = _sup.EndGame ? levels!.LevelLogic.Count : levels!.Intlvlnow;
+            int entered = InFinalPhase ? levels!.LevelLogic.Count : levels!.Intlvlnow;
             if (entered > Level) Level = entered;
         }
     }
@@ -226,7 +232,7 @@ public sealed class RunStatistics : Component
         }
         float now = _tank!.CurrentHealth;
         // Shots that reach the wreck while the tank is dying cost nothing: its health is already back.
-        if (now < _lastHealth && _lastHealth > 0 && !_sup!.IsPlayerDie) DamageTaken += _lastHealth - MathF.Max(now, 0);
+        if (now < _lastHealth && _lastHealth > 0 && !LivesAndContinues.Of(World)!.IsPlayerDie) DamageTaken += _lastHealth - MathF.Max(now, 0);
         _lastHealth = now;
     }
 
@@ -235,7 +241,7 @@ public sealed class RunStatistics : Component
         new("runs", Runs),
         new("deaths", Deaths),
         new("continues_used", ContinuesUsed),
-        new("best_score", world.Settings.GetFloat(SessionController.SaveScorePP)),
+        new("best_score", world.Settings.GetFloat(AchievementProgress.SaveScorePP)),
         new("max_score", MaxScore),
         new("max_combo", MaxCombo),
         new("tiles_spawned", TilesSpawned),

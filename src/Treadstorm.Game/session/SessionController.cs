@@ -9,25 +9,16 @@ using Treadstorm.Game.Ui;
 namespace Treadstorm.Game.Session;
 
 /// <summary>
-/// The one game manager. It brings the game up, keeps the state every other component shares
-/// (run flags, score and combo, lives, levels, movement values, screens and sounds) and runs the
-/// bookkeeping of a run in a fixed order each frame. Other components read and write its fields
-/// directly, reaching it through their world (<see cref="Of"/>).
+/// The game manager. It brings the game up, keeps the state the other components share (run flags,
+/// movement values, screens and sounds) and runs the bookkeeping of a run in a fixed order each
+/// frame, calling its parts beside it on its entity at their places: the lives and continues, the
+/// score keeper, the achievement progress and the ground stream. Other components reach it and its
+/// parts through their world (<see cref="Of"/>).
 /// </summary>
-public sealed partial class SessionController : Component
+public sealed class SessionController : Component
 {
     // Keys of the settings store.
-    public const string SaveScorePP = "SaveScorePP";
     public const string FirstRunPP = "FirstRun";
-    public const string ScoreBoardPP = "ScoreBoard";
-    public const string AllUnitsPP = "AchivAllUnits";
-    public const string TurretsPP = "AchivTurrets";
-    public const string TreesPP = "AchivTrees";
-    public const string HousesPP = "AchivHouses";
-    public const string DoubleCannonKillsEnemyPP = "AchivDoubleCannonKillsEnemy";
-    public const string MinigunKillsEnemyPP = "AchivMinigunKillsEnemy";
-    public const string SonicGunKillsEnemyPP = "AchivSonicGunKillsEnemy";
-    public const string BeamCannonKillsEnemyPP = "AchivBeamCannonKillsEnemy";
 
     public AudioSource? MainTrack;
     public AudioSource? PlayerTankShotSound;
@@ -39,20 +30,9 @@ public sealed partial class SessionController : Component
     public UiSlider? GameSoundVolume;
     public UiSlider? PauseMusicVolume;
     public UiSlider? PauseGameSoundVolume;
-    public Transform? FirstPointPlatformOnStart;
-    public Transform? SecondPointPlatformOnStart;
-    public Transform? ThirdPointPlatformOnStart;
     public bool GameIsStart;
     public Entity? Hud;
     public Entity? TankControl;
-    public float CurrentScore;
-    public float TravelScore;
-    public float DestroyedScore;
-    public float PendingDeathScore;
-    public float PayoutTimer;
-    public float MaxScore;
-    public float DifficultyScoreMod;
-    public float ScoreMovement;
     public Entity? DestroyAllObjArea;
     public Entity? DestroyTurretsArea;
 
@@ -64,26 +44,13 @@ public sealed partial class SessionController : Component
     public UiSlider? ProgressLevelBar;
     public UiText? HealthTxt;
     public Entity? FirstTimeRunInterface;
-    public UiText? ScoreTxt;
     public Entity? CompletedLevelText;
     public MessageLine? MessageLine;
     public Entity? MainGameInterface;
-    public int LivesLeft;
-    public Entity? Lives1;
-    public Entity? Lives2;
-    public Entity? Lives3;
-    public int TilesTowardContinue;
     public Transform? DestroyPlatformPoint;
     public float PlaneSpeed;
-    public bool LevelStarted;
-    public List<Entity> BackgroundTiles = new();
     public bool LevelChanged;
-    public int BackgroundTileIndex;
     public LevelList? Levels;
-    public List<int> LevelPools = new();
-    public int ActiveTileIndex;
-    public int TileIndexInLevel;
-    public List<TilePool> TilePools = new();
     public Entity? PlatformRemover;
     public float MaxTankSpeed;
     public float MinTankSpeed;
@@ -94,44 +61,13 @@ public sealed partial class SessionController : Component
     public float SavedPlayerSpeed;
     public Entity? Player;
     public Entity? PlayerMove;
-    public float ComboScore;
-    public float RestartComboTimer;
-    public float ComboTimeLeft;
-    public float ComboMultiplier;
     public bool DebrisActive;
-    public Entity? FirstStartTile;
-    public Entity? SecondStartTile;
     public string MaximumDifficultyAchieved = "";
     public float MaximumDifficultyAchievedTimer;
-    public string EndLevelText = "";
-    public float EndLevelTimer;
-    public ExtraLifeNotice? ExtraLifeNotice;
-    public string FirstPlatformNotifText = "";
-    public float FirstPlatformNotifTimer;
-    public UiText? Combotxt;
-    public UiText? XCombotxt;
-    public UiSlider? ComboSlide;
-    public Entity? ComboSliderObject;
-    public Entity? ComboTextObj;
-    public Entity? ComboXtext;
-    public string AnimComboText = "ComboTextAnim";
     public List<Difficulty> Difficulties = new();
-    public Entity? NotificationCont;
-    public bool EndGame;
-    public int AchievementAllEnemies;
-    public int AchievementUnits;
-    public int AchievementTurrets;
-    public int AchievementTrees;
-    public int AchievementHouses;
-    public int AchievementDoubleCannonKillsEnemy;
-    public int AchievementMinigunKillsEnemy;
-    public int AchievementSonicGunKillsEnemy;
-    public int AchievementBeamCannonKillsEnemy;
     public float StartMinTankSpeed;
     public float StartMaxTankSpeed;
     public float SavedGroundSpeed;
-    public bool IsPlayerDie;
-    public float DeathScreenDelay;
     public float BaseMinTankSpeed;
     public float BaseMaxTankSpeed;
     public Entity? WreckSweep;
@@ -140,46 +76,32 @@ public sealed partial class SessionController : Component
     public Entity? VisualDamage;
     public DeathScreen? DeathScreen;
     public AudioSource? SignInChime;
-    public float DeathExplosionTimer;
-    public float DeathExplosions;
-    public float ExplosionDelay;
-    public float CollectTimer;
     public Entity? SplashScreen;
     public bool StatBoostGranted;
     public bool IsPremiumSkinOn;
     public bool IsStatBoostOn;
-    public Entity? EndGameNotice;
-    public Entity? EndGameNoticePoint;
-    public string EndGameNoticeText = "";
-    public float EndGameNoticeTimer;
-    public Entity? EndGameNoticePrefab;
     public StatBoost? StatBoost;
 
-    // Identifiers registered with the game service; the content fills them in.
+    // The leaderboard registered with the game service; the content fills it in.
     public string LeaderboardId = "";
-    public string Fighter = "", Warrior = "", Soldier = "";
-    public string GoodOne = "", ExcellentOne = "", PerfectOne = "";
-    public string Burst = "", WinningStreak = "", Champion = "";
-    public string Housecleaner = "", Housekeeper = "", Purificator = "";
-    public string Woodman = "", Woodcutter = "", Lumberjack = "";
-    public string TurretKiller = "", TurretSlayer = "", TurretDestroyer = "";
-    public string GarbageCollector = "", MetalSlug = "", IronScrap = "";
-    public string DoubleHit = "", RapidShots = "", Supersonic = "", Radiation = "";
 
-    // Guards against buttons pressed too fast or all at once: set while a death screen is up and
-    // waiting for the player's choice; a continue or going home takes it down.
-    private bool _deathScreenUp;
-    private float _shownScore = float.NaN;
+    // The road's tiles and levels, beside the controller on its entity.
+    private GroundStream _ground = null!;
+
+    // Achievements, the saved counters and the best score, beside the controller on its entity.
+    private AchievementProgress _progress = null!;
+
+    // Score and combo, beside the controller on its entity.
+    private ScoreKeeper _score = null!;
+
+    // Lives, death and continue, beside the controller on its entity.
+    private LivesAndContinues _lives = null!;
 
     public RunStatistics? Stats => GetComponent<RunStatistics>();
 
-    /// <summary>The best score as it stood when this run began: the run sets a new record once its
-    /// score passes it.</summary>
-    public float BestBeforeRun { get; private set; }
-
     internal PlayerTankStats? PlayerStat => Player.IsAlive() ? Player!.GetComponent<PlayerTankStats>() : null;
     internal PlayerWeaponSlot? PlayerSlot => Player.IsAlive() ? Player!.GetComponent<PlayerWeaponSlot>() : null;
-    private BuffRunner? PlayerBuffs => Player.IsAlive() ? Player!.GetComponentInChildren<BuffRunner>(true) : null;
+    internal BuffRunner? PlayerBuffs => Player.IsAlive() ? Player!.GetComponentInChildren<BuffRunner>(true) : null;
 
     /// <summary>The session controller of <paramref name="world"/>, or null when it has none.</summary>
     public static SessionController? Of(World world) => world.Parts.Get<SessionController>();
@@ -189,6 +111,10 @@ public sealed partial class SessionController : Component
         // Known to the world from the moment it exists, so content built around it, and every
         // component that starts up after it, finds this world's controller.
         World.Parts.Set(this);
+        _ground = GetComponent<GroundStream>() ?? Entity.AddComponent<GroundStream>();
+        _progress = GetComponent<AchievementProgress>() ?? Entity.AddComponent<AchievementProgress>();
+        _score = GetComponent<ScoreKeeper>() ?? Entity.AddComponent<ScoreKeeper>();
+        _lives = GetComponent<LivesAndContinues>() ?? Entity.AddComponent<LivesAndContinues>();
         if (PlayerTankShotSound.IsAlive()) PlayerTankShotSound!.Pause();
     }
 
@@ -202,21 +128,21 @@ public sealed partial class SessionController : Component
         World.Services.Activate();
         World.Services.Authenticate(OnSignIn);
 
-        EndGame = false;
-        IsPlayerDie = false;
+        _ground.EndGame = false;
+        _lives.IsPlayerDie = false;
         BaseMinTankSpeed = MinTankSpeed;
         BaseMaxTankSpeed = MaxTankSpeed;
         SavedGroundSpeed = PlaneSpeed;
         Time.TimeScale = 1;
-        BackGround();
-        LivesLeft = 1;
+        _ground.BackGround();
+        _lives.LivesLeft = 1;
         LevelChanged = false;
         GameIsStart = false;
         SetShown(CompletedLevelText, false);
         SetShown(Hud, false);
         SetShown(TankControl, false);
-        AchievementAllEnemies = 0;
-        LoadCounters();
+        _progress.AchievementAllEnemies = 0;
+        _progress.LoadCounters();
 
         bool firstRunDone = World.Settings.GetInt(FirstRunPP) != 0;
         SetShown(FirstTimeRunInterface, !firstRunDone);
@@ -228,17 +154,14 @@ public sealed partial class SessionController : Component
         ResetRunFigures(stat);
         if (Player.IsAlive()) Player!.Transform.Position = PlayerContent.TankStart;
         SetShown(RespawnInterface, false);
-        if (Combotxt.IsAlive()) Combotxt!.Enabled = false;
-        if (XCombotxt.IsAlive()) XCombotxt!.Enabled = false;
-        SetShown(ComboSliderObject, false);
-        SetRange(ComboSlide, 0, RestartComboTimer);
+        _score.HideCombo();
         Time.TargetFrameRate = 60;
     }
 
     private void OnSignIn(bool success)
     {
         Log(success ? "Success connect GPS лог" : "Unsuccess connect GPS лог ");
-        if (success) ReportRememberedAchievements();
+        if (success) _progress.ReportRememberedAchievements();
         if (SignInChime.IsAlive()) SignInChime!.Play();
         SetShown(SplashScreen, false);
     }
@@ -253,41 +176,62 @@ public sealed partial class SessionController : Component
             else PlayerTankShotSound!.Stop();
         }
         PlayerSpeed = MinTankSpeed;
-        ReleaseTank(dt);
-        PayoutTimer -= dt;
-        ComboTimeLeft -= dt;
-        CheckComboTimer();
+        _lives.ReleaseTank(dt);
+        _score.RunClocks(dt);
 
         var stat = PlayerStat;
         if (stat is not null && stat.CurrentHealth <= 0) IsVisualDamageEnable = false;
 
         if (GameIsStart)
         {
-            if (PayoutTimer <= 0)
-            {
-                ScoreTimePlus();
-                PayoutTimer = 1;
-            }
-            if (PendingDeathScore > 0) FoldDeathScore();
-            ShowScore(dt);
-            CheckSessionAchievement();
+            _score.PayOut(dt);
+            _progress.CheckSessionAchievement(_score.CurrentScore, _score.ComboScore);
         }
 
         if (stat is not null && HealthBar.IsAlive()) HealthBar!.Value = stat.CurrentHealth;
-        ComboText();
+        _score.ComboText();
         Debris();
-        CheckLives();
+        _lives.CheckLives();
         if (MinTankSpeed == 0) MinTankSpeed = StartMinTankSpeed;
         if (MaxTankSpeed == 0) MaxTankSpeed = StartMaxTankSpeed;
-        CheckLVL();
-        ShowLevelProgress();
-        if (IsPlayerDie) DieMeth();
-        else DeathExplosions = 0;
+        _ground.CheckLVL();
+        _ground.ShowLevelProgress();
+        _lives.RunDeath();
         if (FirstTimeRunInterface.IsAlive() && FirstTimeRunInterface!.ActiveSelf && PlayerTankShotSound.IsAlive())
             PlayerTankShotSound!.Pause();
-        GCcollector();
+        _ground.GCcollector();
         KeepRocketSound();
         CheckPremiumPackBust();
+    }
+
+    // Set once the run's score has been sent (or found unsendable); a new run clears it.
+    private bool _runReported;
+
+    internal void ReportRunScore()
+    {
+        if (_runReported) return;
+        _runReported = true;
+        if (!World.App.IsNetworkReachable) return;
+        World.Services.ReportScore((long)_score.RunScore, LeaderboardId, OnScoreReported);
+    }
+
+    /// <summary>The game is closing. A run still going ends with it, so it goes to the leaderboard
+    /// now, as going home would send it; one its last death already sent is not sent again.</summary>
+    public void LaunchEnding()
+    {
+        if (GameIsStart) ReportRunScore();
+    }
+
+    // The score stands whatever the answer: the leaderboard gets the run's score, it does not set it.
+    private void OnScoreReported(bool success) =>
+        Log(success ? "report leadboard score лог" : "error report leadboard score лог");
+
+    /// <summary>The tank's steering speed and health as a new life starts them.</summary>
+    public void RespawnStat()
+    {
+        PlayerSpeed = SavedPlayerSpeed;
+        var stat = PlayerStat;
+        if (stat is not null) stat.CurrentHealth = stat.MaxHealth;
     }
 
     /// <summary>Begins a run from the menu. A second press while a run is on is ignored, so a double
@@ -297,7 +241,7 @@ public sealed partial class SessionController : Component
         if (GameIsStart) return;
         // A new run starts from the first level, even after an earlier run of this launch reached the
         // final stretch.
-        EndGame = false;
+        _ground.EndGame = false;
         LevelChanged = true;
         if (Levels.IsAlive()) Levels!.ChangeLevel();
         SetShown(TankControl, true);
@@ -312,19 +256,15 @@ public sealed partial class SessionController : Component
             stat.StandardStat();
         }
         if (Player.IsAlive()) Player!.Transform.Position = PlayerContent.TankStart;
-        PayoutTimer = 1;
         SavedPlayerSpeed = PlayerSpeed;
-        if (ProgressLevelBar.IsAlive()) ProgressLevelBar!.MaxValue = LevelPools.Count;
+        if (ProgressLevelBar.IsAlive()) ProgressLevelBar!.MaxValue = _ground.LevelPools.Count;
         // The launch bonus raises the tank's health after start-up has sized the health bar; sized
         // again here, the first run's bar drops with the first hit instead of reading full until the
         // bonus is spent.
         if (stat is not null) SetRange(HealthBar, 0, stat.MaxHealth);
-        CurrentScore = 0;
-        LivesLeft = 1;
-        MaxScore = 0;
-        BestBeforeRun = World.Settings.GetFloat(SaveScorePP);
+        _score.StartRun(World.Settings.GetFloat(AchievementProgress.SaveScorePP));
+        _lives.StartRun();
         GameIsStart = true;
-        _deathScreenUp = false;
         _runReported = false;
         Stats?.RunStarted();
     }
@@ -334,16 +274,11 @@ public sealed partial class SessionController : Component
     public void GamePaused()
     {
         if (!GameIsStart) return;
-        if (IsPlayerDie)
-        {
-            IsPlayerDie = false;
-            PlaneSpeed = SavedGroundSpeed;
-        }
-        _deathScreenUp = false;
+        _lives.GoHome(this);
         // The run is over: it goes to the leaderboard now unless its last death already sent it.
         ReportRunScore();
 
-        ReleaseTank(0, now: true);
+        _lives.ReleaseTank(0, now: true);
         var buffs = PlayerBuffs;
         if (buffs is not null) buffs.ClearBuffs();
         GameIsStart = false;
@@ -371,36 +306,35 @@ public sealed partial class SessionController : Component
         Time.TimeScale = 1;
     }
 
+    /// <summary>Goes on after a level: the tank back at its place with half its health again, time
+    /// running, and the next tile laid.</summary>
+    public void StartNewLevel()
+    {
+        if (ProgressLevelBar.IsAlive()) ProgressLevelBar!.MaxValue = _ground.LevelPools.Count;
+        DebrisActive = false;
+        if (Player.IsAlive()) Player!.Transform.Position = PlayerContent.TankStart;
+        World.Time.TimeScale = 1;
+        if (RespawnInterface.IsAlive()) RespawnInterface!.SetActive(false);
+        var stat = Player.IsAlive() ? Player!.GetComponent<PlayerTankStats>() : null;
+        if (stat is not null) stat.CurrentHealth += 0.5f * stat.MaxHealth;
+        _ground.SpawnGamePlane();
+    }
+
     /// <summary>Rebuilds the idle playfield once the tile remover has cleared the ground.</summary>
     public void RestartGame()
     {
-        BackGround();
-        if (Player.IsAlive()) Player!.Transform.Position = RespawnPosition;
+        _ground.BackGround();
+        if (Player.IsAlive()) Player!.Transform.Position = LivesAndContinues.RespawnPosition;
         SetShown(RespawnInterface, false);
         SpawnCleanUp();
     }
 
-    private void SpawnCleanUp()
+    internal void SpawnCleanUp()
     {
         if (DestroyAllObjArea.IsAlive())
             Destroy(Instantiate(DestroyAllObjArea!, Vector3.Zero, DestroyAllObjArea!.Transform.Rotation), 0.1f);
         if (DestroyTurretsArea.IsAlive())
             Destroy(Instantiate(DestroyTurretsArea!, Vector3.Zero, DestroyTurretsArea!.Transform.Rotation), 0.1f);
-    }
-
-    /// <summary>One forced collection 4 s of game time after each new game tile, when the garbage of
-    /// the spawn is likely to have settled.</summary>
-    public void GCcollector()
-    {
-        float dt = Time.DeltaTime;
-        CollectTimer -= dt;
-        // Due within half a frame counts as due: a tile every 240 frames leaves the sum of 240 frame
-        // times a few millionths short of 4 s, and the next tile would reset the timer first.
-        if (CollectTimer < 0.5f * dt && CollectTimer > -1)
-        {
-            World.App.CollectMemory();
-            CollectTimer = -2;
-        }
     }
 
     public void KeepRocketSound()
@@ -424,7 +358,14 @@ public sealed partial class SessionController : Component
         StatBoostGranted = true;
     }
 
-    public void GetRandom() => ExplosionDelay = Random.Range(0f, 0.5f);
+    /// <summary>While the debris drag is on, the tank is carried backward with the ground.</summary>
+    public void Debris()
+    {
+        if (!DebrisActive || !Player.IsAlive()) return;
+        var t = Player!.Transform;
+        var p = t.Position;
+        t.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -20), PlaneSpeed * Time.DeltaTime);
+    }
 
     private static void SetShown(Entity? e, bool shown)
     {
@@ -432,17 +373,16 @@ public sealed partial class SessionController : Component
     }
 
     /// <summary>What both the launch and the return to the menu put back, in this order: the tank's
-    /// gun damage, the score step, the tile's score rate, the debris drag, the level's tile count,
+    /// gun damage, the pay-out clock and the tile's score rate, the debris drag, the level's tile count,
     /// the saved steering speed, and the ranges of the progress and health bars.</summary>
     private void ResetRunFigures(PlayerTankStats? stat)
     {
         if (stat is not null) stat.GunDmg = 500;
-        PayoutTimer = 1;
-        DifficultyScoreMod = 1;
+        _score.ResetRates();
         DebrisActive = false;
-        ActiveTileIndex = 0;
+        _ground.ActiveTileIndex = 0;
         SavedPlayerSpeed = PlayerSpeed;
-        SetRange(ProgressLevelBar, 0, LevelPools.Count);
+        SetRange(ProgressLevelBar, 0, _ground.LevelPools.Count);
         if (stat is not null) SetRange(HealthBar, 0, stat.MaxHealth);
     }
 

@@ -141,7 +141,7 @@ public sealed partial class AutoPilot : Component
         {
             if (_phase == Phase.Steering) { Lift(next); return; }
             if (Pressable(ContinueButton)) { if (Request(ContinueButton, next)) Continues++; }
-            else if (Pressable(DeathHomeButton) && sup.LivesLeft <= 0) { if (Request(DeathHomeButton, next)) ReturnsHome++; }
+            else if (Pressable(DeathHomeButton) && LivesAndContinues.Of(World)!.LivesLeft <= 0) { if (Request(DeathHomeButton, next)) ReturnsHome++; }
             return;
         }
         if (Shown(Home) && !sup.GameIsStart)
@@ -149,7 +149,7 @@ public sealed partial class AutoPilot : Component
             if (Request(StartButton, next)) Starts++;
             return;
         }
-        if (Shown(Hud) && sup.GameIsStart && !sup.IsPlayerDie && World.Time.TimeScale > 0) Drive(sup, next, dt);
+        if (Shown(Hud) && sup.GameIsStart && !LivesAndContinues.Of(World)!.IsPlayerDie && World.Time.TimeScale > 0) Drive(sup, next, dt);
         else if (_phase == Phase.Steering) Lift(next);
     }
 

@@ -17,7 +17,7 @@ public sealed class ComboPraise : Component
     /// <summary>Tiers in ascending order of <see cref="ComboTier.XCombo"/>.</summary>
     public List<ComboTier> ComboList = new();
 
-    /// <summary>The tier examined next; the session controller puts it back to 0 on every kill.</summary>
+    /// <summary>The tier examined next; the score keeper puts it back to 0 on every kill.</summary>
     public int TierIndex;
 
     /// <summary>The last label created.</summary>
@@ -25,20 +25,20 @@ public sealed class ComboPraise : Component
 
     public void CheckNotif()
     {
-        var sup = SessionController.Of(World);
-        if (sup is null) return;
-        float c = sup.ComboScore;
+        var score = ScoreKeeper.Of(World);
+        if (score is null) return;
+        float c = score.ComboScore;
         int n = ComboList.Count;
         // Without tiers there is nothing to praise, but the combo must still end with its window, or the
         // multiplier would carry over into the next combo.
         if (n == 0 || c < ComboList[0].XCombo)
         {
-            sup.ComboScore = 0;
+            score.ComboScore = 0;
             return;
         }
         if (c >= ComboList[n - 1].XCombo)
         {
-            ShowLabel(sup, ComboList[n - 1]);
+            ShowLabel(score, ComboList[n - 1]);
             return;
         }
         // Tiers are ascending and the top tier was handled above, so localint + 1 stays in range while
@@ -53,10 +53,10 @@ public sealed class ComboPraise : Component
             TierIndex += 1;
             return;
         }
-        ShowLabel(sup, ComboList[TierIndex]);
+        ShowLabel(score, ComboList[TierIndex]);
     }
 
-    private void ShowLabel(SessionController sup, ComboTier tier)
+    private void ShowLabel(ScoreKeeper score, ComboTier tier)
     {
         var player = World.FindWithTag(Tags.Player);
         if (ComboNot.IsAlive() && player is not null)
@@ -73,6 +73,6 @@ public sealed class ComboPraise : Component
             var text = _notification.GetComponentInChildren<TextLabel>();
             if (text is not null) text.Text = tier.NotificationText;
         }
-        sup.ComboScore = 0;
+        score.ComboScore = 0;
     }
 }

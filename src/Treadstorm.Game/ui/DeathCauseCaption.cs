@@ -15,7 +15,7 @@ public sealed class DeathCauseCaption : Component
     {
         var sup = SessionController.Of(World);
         if (Text is null || sup is null) return;
-        var want = sup.LastDeathCause == DeathCause.PushedOut ? PushedOutText : DestroyedText;
+        var want = LivesAndContinues.Of(World)!.LastDeathCause == DeathCause.PushedOut ? PushedOutText : DestroyedText;
         if (!ReferenceEquals(Text.Text, want)) Text.Text = want;
     }
 }

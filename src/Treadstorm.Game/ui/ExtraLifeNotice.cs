@@ -25,7 +25,7 @@ public sealed class ExtraLifeNotice : Component
     public void StartNot()
     {
         var sup = SessionController.Of(World);
-        if (sup is null || sup.LivesLeft == 3) return;
+        if (sup is null || LivesAndContinues.Of(World)!.LivesLeft == 3) return;
         if (!Noti1up.IsAlive() || !Poit.IsAlive()) return;
         _notification = Instantiate(Noti1up!, Poit!.Transform.Position, Noti1up!.Transform.Rotation);
         _timedestroy = TimetoDestroy;

@@ -101,29 +101,29 @@ public sealed class GameMenu : Component
         var sup = Sup;
         if (sup is null) return;
         var store = World.Settings;
-        float best = store.GetFloat(SessionController.SaveScorePP);
+        float best = store.GetFloat(AchievementProgress.SaveScorePP);
 
         if (YourBestScore.IsAlive() && best != _shownBest)
         {
             _shownBest = best;
             SetText(YourBestScore, FormatFloat(best));
         }
-        if (LivesLeft.IsAlive() && sup.LivesLeft != _shownLives)
+        if (LivesLeft.IsAlive() && LivesAndContinues.Of(World)!.LivesLeft != _shownLives)
         {
-            _shownLives = sup.LivesLeft;
-            SetText(LivesLeft, sup.LivesLeft.ToString(CultureInfo.InvariantCulture));
+            _shownLives = LivesAndContinues.Of(World)!.LivesLeft;
+            SetText(LivesLeft, LivesAndContinues.Of(World)!.LivesLeft.ToString(CultureInfo.InvariantCulture));
         }
         if (Shown(HomeInterface))
         {
-            sup.PlayerPrefsRec();
+            AchievementProgress.Of(World)?.PlayerPrefsRec(ScoreKeeper.Of(World)?.RunScore ?? 0);
             CheckRank();
         }
-        if (DeathContinueButton.IsAlive()) DeathContinueButton!.SetActive(sup.LivesLeft > 0);
+        if (DeathContinueButton.IsAlive()) DeathContinueButton!.SetActive(LivesAndContinues.Of(World)!.LivesLeft > 0);
         if (NewRecordTxt.IsAlive())
         {
             // The best is kept up to date while the run goes on, so the record is measured against the
             // best as it stood when this run began.
-            if (sup.GameIsStart && sup.RunScore > sup.BestBeforeRun)
+            if (sup.GameIsStart && ScoreKeeper.Of(World) is { } score && score.RunScore > score.BestBeforeRun)
             {
                 NewRecordTxt!.SetActive(true);
                 if (_sound == 1)
@@ -140,7 +140,7 @@ public sealed class GameMenu : Component
         }
         if (GameOverLabel.IsAlive())
         {
-            bool over = sup.LivesLeft < 1;
+            bool over = LivesAndContinues.Of(World)!.LivesLeft < 1;
             GameOverLabel!.SetActive(over);
             SetActive(ContinueLabel, !over);
         }
@@ -149,7 +149,7 @@ public sealed class GameMenu : Component
 
         if (Shown(RespawnInterface))
         {
-            if (sup.LivesLeft != 0)
+            if (LivesAndContinues.Of(World)!.LivesLeft != 0)
             {
                 SetActive(DeathContinueButton, false);
                 SetActive(AdFreeHomeButton, true);
@@ -162,10 +162,11 @@ public sealed class GameMenu : Component
         if (Shown(PauseInterface))
         {
             var onPause = PauseInterface!.GetComponent<GameMenu>();
-            if (onPause is not null && onPause.YourScore.IsAlive() && YourScore.IsAlive() && sup.CurrentScore != _shownScore)
+            float shown = ScoreKeeper.Of(World)?.CurrentScore ?? 0;
+            if (onPause is not null && onPause.YourScore.IsAlive() && YourScore.IsAlive() && shown != _shownScore)
             {
-                _shownScore = sup.CurrentScore;
-                SetText(YourScore, FormatFloat(sup.CurrentScore));
+                _shownScore = shown;
+                SetText(YourScore, FormatFloat(shown));
             }
             CopySlider(sup.PauseMusicVolume, sup.MusicVolume);
             CopySlider(sup.PauseGameSoundVolume, sup.GameSoundVolume);
@@ -261,7 +262,7 @@ public sealed class GameMenu : Component
             case 0:
                 SetActive(r.PauseTimer1, false);
                 IsRespawn = false;
-                sup.RespawnPlayer();
+                LivesAndContinues.Of(World)!.RespawnPlayer();
                 sup.GetComponent<DeathScreen>()?.ResetALL();
                 SetActive(RespawnInterface, false);
                 SetActive(HudInterface, true);
@@ -278,7 +279,7 @@ public sealed class GameMenu : Component
     {
         int n = RankList.Count;
         if (n == 0) return;
-        float best = World.Settings.GetFloat(SessionController.SaveScorePP);
+        float best = World.Settings.GetFloat(AchievementProgress.SaveScorePP);
         LocalRankInt = Math.Clamp(LocalRankInt, 0, n - 1);
         if (LocalRankInt + 1 == n)
         {
@@ -372,7 +373,7 @@ public sealed class GameMenu : Component
     /// <summary>True while the player is driving: a run, the HUD up, no death and no countdown under way.</summary>
     private bool MayPause(SessionController sup)
     {
-        if (!sup.GameIsStart || sup.IsPlayerDie || !Shown(HudInterface) || Shown(RespawnInterface) || Shown(PauseInterface)) return false;
+        if (!sup.GameIsStart || LivesAndContinues.Of(World)!.IsPlayerDie || !Shown(HudInterface) || Shown(RespawnInterface) || Shown(PauseInterface)) return false;
         var h = H;
         if (h is not null && h.Unpause) return false;
         var r = R;
@@ -414,7 +415,7 @@ public sealed class GameMenu : Component
         var sup = Sup;
         // Only from a run, and not while the death sequence plays out (the screen offering this button
         // is not up yet); a second press after the run has ended does nothing.
-        if (sup is null || !sup.GameIsStart || sup.IsPlayerDie) return;
+        if (sup is null || !sup.GameIsStart || LivesAndContinues.Of(World)!.IsPlayerDie) return;
         sup.BacktomenuExpl = true;
         Click();
         var tank = sup.Player.IsAlive() ? sup.Player!.GetComponent<PlayerTankStats>() : null;
@@ -468,7 +469,7 @@ public sealed class GameMenu : Component
     {
         var sup = Sup;
         // A continue needs the death screen up, a continue in hand and no countdown already running.
-        if (sup is null || !Shown(RespawnInterface ?? Entity) || sup.LivesLeft <= 0 || IsRespawn) return;
+        if (sup is null || !Shown(RespawnInterface ?? Entity) || LivesAndContinues.Of(World)!.LivesLeft <= 0 || IsRespawn) return;
         var r = R ?? this;
         if (r.IsRespawn) return;
         Log("RespawnCont лог");
@@ -603,5 +604,5 @@ public sealed class GameMenu : Component
     }
 
     /// <summary>A figure as the score texts show it: whole scores in full.</summary>
-    public static string FormatFloat(float v) => SessionController.FloatText(v);
+    public static string FormatFloat(float v) => ScoreKeeper.FloatText(v);
 }

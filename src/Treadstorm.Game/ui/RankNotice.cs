@@ -15,7 +15,7 @@ public sealed class RankNotice : Component
         if (!Menu.IsAlive() || !NewRankTxt.IsAlive()) return;
         var ranks = Menu!.RankList;
         int next = Menu.LocalRankInt + 1;
-        bool show = next < ranks.Count && World.Settings.GetFloat(SessionController.SaveScorePP) >= ranks[next].RankScore;
+        bool show = next < ranks.Count && World.Settings.GetFloat(AchievementProgress.SaveScorePP) >= ranks[next].RankScore;
         NewRankTxt!.SetActive(show);
     }
 }

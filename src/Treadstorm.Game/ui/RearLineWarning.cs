@@ -26,7 +26,7 @@ public sealed class RearLineWarning : Component
     {
         var sup = SessionController.Of(World);
         float target = 0;
-        if (sup is not null && sup.GameIsStart && !sup.IsPlayerDie && sup.Player.IsAlive() && Steering is not null)
+        if (sup is not null && sup.GameIsStart && !LivesAndContinues.Of(World)!.IsPlayerDie && sup.Player.IsAlive() && Steering is not null)
         {
             float ahead = sup.Player!.Transform.Position.Z - Steering.ZNegativeBorder;
             target = Math.Clamp(1 - ahead / WarnDistance, 0, 1);

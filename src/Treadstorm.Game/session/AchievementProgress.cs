@@ -2,24 +2,127 @@ using Treadstorm.Host;
 
 namespace Treadstorm.Game.Session;
 
-// Achievements, the best score and the saved counters. A tiered achievement is unlocked only for the
-// tier the value sits in now, and its guard key in the store keeps it from being reported twice.
-public sealed partial class SessionController
+/// <summary>
+/// Achievements, the best score and the saved counters. A tiered achievement is unlocked only for the
+/// tier the value sits in now, and its guard key in the store keeps it from being reported twice. It
+/// sits beside the session controller on the session's entity and is found through its world.
+/// </summary>
+public sealed class AchievementProgress : Component
 {
+    // Keys of the settings store.
+    public const string SaveScorePP = "SaveScorePP";
+    public const string ScoreBoardPP = "ScoreBoard";
+    public const string AllUnitsPP = "AchivAllUnits";
+    public const string TurretsPP = "AchivTurrets";
+    public const string TreesPP = "AchivTrees";
+    public const string HousesPP = "AchivHouses";
+    public const string DoubleCannonKillsEnemyPP = "AchivDoubleCannonKillsEnemy";
+    public const string MinigunKillsEnemyPP = "AchivMinigunKillsEnemy";
+    public const string SonicGunKillsEnemyPP = "AchivSonicGunKillsEnemy";
+    public const string BeamCannonKillsEnemyPP = "AchivBeamCannonKillsEnemy";
+
     /// <summary>
     /// The store and the content name this achievement by an older spelling; saved guard keys and
     /// progress depend on it, so the key stays as it was written.
     /// </summary>
     public const string ExcellentOneKey = "ExellentOne";
 
+    // Identifiers registered with the game service; the content fills them in. Each field's name is
+    // its achievement's guard key in the store.
+    public string Fighter = "", Warrior = "", Soldier = "";
+    public string GoodOne = "", ExcellentOne = "", PerfectOne = "";
+    public string Burst = "", WinningStreak = "", Champion = "";
+    public string Housecleaner = "", Housekeeper = "", Purificator = "";
+    public string Woodman = "", Woodcutter = "", Lumberjack = "";
+    public string TurretKiller = "", TurretSlayer = "", TurretDestroyer = "";
+    public string GarbageCollector = "", MetalSlug = "", IronScrap = "";
+    public string DoubleHit = "", RapidShots = "", Supersonic = "", Radiation = "";
+
+    /// <summary>The achievement progress of <paramref name="world"/>, or null when it has none.</summary>
+    public static AchievementProgress? Of(World world) => world.Parts.Get<AchievementProgress>();
+
+    /// <summary>Enemies destroyed this launch (frames of dying, as they are counted).</summary>
+    public int AchievementAllEnemies { get; set; }
+
+    // The lifetime counters, as saved in the store.
+    public int AchievementUnits { get; set; }
+    public int AchievementTurrets { get; set; }
+    public int AchievementTrees { get; set; }
+    public int AchievementHouses { get; set; }
+    public int AchievementDoubleCannonKillsEnemy { get; set; }
+    public int AchievementMinigunKillsEnemy { get; set; }
+    public int AchievementSonicGunKillsEnemy { get; set; }
+    public int AchievementBeamCannonKillsEnemy { get; set; }
+
+    public override void OnCreate() => World.Parts.Set(this);
+
+    // A frame of a kill: the counter goes up, the counters are saved and its tiers looked at.
+    public void CountEnemy() => AchievementAllEnemies += 1;
+
+    public void CountUnit()
+    {
+        AchievementUnits += 1;
+        SaveDataInPP();
+        CheckAchievementUnits();
+    }
+
+    public void CountTurret()
+    {
+        AchievementTurrets += 1;
+        SaveDataInPP();
+        CheckAchievementTurrets();
+    }
+
+    public void CountTree()
+    {
+        AchievementTrees += 1;
+        SaveDataInPP();
+        CheckAchievementTrees();
+    }
+
+    public void CountHouse()
+    {
+        AchievementHouses += 1;
+        SaveDataInPP();
+        CheckAchievementHouses();
+    }
+
+    public void CountDoubleCannonKill()
+    {
+        AchievementDoubleCannonKillsEnemy += 1;
+        SaveDataInPP();
+        CheckAchievementDoubleCannonKills();
+    }
+
+    public void CountMinigunKill()
+    {
+        AchievementMinigunKillsEnemy += 1;
+        SaveDataInPP();
+        CheckAchievementMinigunKills();
+    }
+
+    public void CountSonicGunKill()
+    {
+        AchievementSonicGunKillsEnemy += 1;
+        SaveDataInPP();
+        CheckAchievementSonicGunKills();
+    }
+
+    public void CountBeamCannonKill()
+    {
+        AchievementBeamCannonKillsEnemy += 1;
+        SaveDataInPP();
+        CheckAchievementBeamCannonKills();
+    }
+
     /// <summary>The per-run achievements: enemies this launch, the displayed score, the combo.</summary>
-    public void CheckSessionAchievement()
+    public void CheckSessionAchievement(float shownScore, float combo)
     {
         CheckTiers(AchievementAllEnemies, 10, 50, 500,
             nameof(Fighter), Fighter, nameof(Warrior), Warrior, nameof(Soldier), Soldier);
-        CheckTiers(CurrentScore, 100_000, 1_000_000, 10_000_000,
+        CheckTiers(shownScore, 100_000, 1_000_000, 10_000_000,
             nameof(GoodOne), GoodOne, ExcellentOneKey, ExcellentOne, nameof(PerfectOne), PerfectOne);
-        CheckTiers(ComboScore, 10, 25, 100,
+        CheckTiers(combo, 10, 25, 100,
             nameof(Burst), Burst, nameof(WinningStreak), WinningStreak, nameof(Champion), Champion);
     }
 
@@ -87,7 +190,7 @@ public sealed partial class SessionController
     /// <summary>Picks the lifetime counters up where the last launch left them, so "flatten 500
     /// houses" adds up over every session instead of starting again at each launch and the first save
     /// overwriting the stored count.</summary>
-    private void LoadCounters()
+    public void LoadCounters()
     {
         var store = World.Settings;
         AchievementUnits += store.GetInt(AllUnitsPP);
@@ -134,13 +237,12 @@ public sealed partial class SessionController
 
     /// <summary>Keeps the best run score; it only ever rises. It is the run's true score, the same
     /// figure the death screen counts up to and the leaderboard gets.</summary>
-    public void PlayerPrefsRec()
+    public void PlayerPrefsRec(float runScore)
     {
         var store = World.Settings;
-        float score = RunScore;
-        if (score > store.GetFloat(SaveScorePP))
+        if (runScore > store.GetFloat(SaveScorePP))
         {
-            store.SetFloat(SaveScorePP, score);
+            store.SetFloat(SaveScorePP, runScore);
             store.Save();
         }
     }
