@@ -276,18 +276,18 @@ public class DeathAndContinueTests
         using var f = new SessionFixture();
         f.Frames(1);
         f.Sup.StartGame();
-        GroundStream.Of(f.Sup.World)!.LevelStarted = false;               // tiles counted, none laid
-        for (int n = 0; n < 19; n++) GroundStream.Of(f.Sup.World)!.SpawnGamePlane();
+        f.Ground.LevelStarted = false;               // tiles counted, none laid
+        for (int n = 0; n < 19; n++) f.Ground.SpawnGamePlane();
         Assert.Equal(1, f.Lives.LivesLeft);
 
         f.Sup.GamePaused();
         f.Sup.StartGame();                          // the count carries over into the new run
-        GroundStream.Of(f.Sup.World)!.SpawnGamePlane();
+        f.Ground.SpawnGamePlane();
         Assert.Equal(2, f.Lives.LivesLeft);
         Assert.Equal(0, f.Lives.TilesTowardContinue);
 
         f.Lives.LivesLeft = 3;
-        for (int n = 0; n < 20; n++) GroundStream.Of(f.Sup.World)!.SpawnGamePlane();
+        for (int n = 0; n < 20; n++) f.Ground.SpawnGamePlane();
         Assert.Equal(4, f.Lives.LivesLeft);           // for the rest of this frame
         f.Frames(1);
         Assert.Equal(3, f.Lives.LivesLeft);

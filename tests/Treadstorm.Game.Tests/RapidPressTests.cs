@@ -191,14 +191,14 @@ public class RapidPressTests
         using var f = Running();
         f.Score.MaxScore = f.Score.CurrentScore = 300;
         f.Lives.LivesLeft = 3;
-        GroundStream.Of(f.Sup.World)!.EndGame = true;                          // the last run reached the final stretch
+        f.Ground.EndGame = true;                          // the last run reached the final stretch
         f.Sup.GamePaused();
         f.Frames(1);
         Assert.Equal((300f, 300f), (f.Score.CurrentScore, f.Score.MaxScore));   // the last run's figures stay up in the menu
         Assert.Equal(0, f.Levels.Intlvlnow);
         f.Sup.StartGame();
         Assert.Equal((0f, 0f, 1, 1), (f.Score.CurrentScore, f.Score.MaxScore, f.Lives.LivesLeft, f.Levels.Intlvlnow));
-        Assert.False(GroundStream.Of(f.Sup.World)!.EndGame);                   // a new run is not born in the final stretch
+        Assert.False(f.Ground.EndGame);                   // a new run is not born in the final stretch
     }
 
     [Fact]

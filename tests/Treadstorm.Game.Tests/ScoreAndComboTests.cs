@@ -84,11 +84,11 @@ public class ScoreAndComboTests
         f.Sup.StartGame();
         f.World.Time.TimeScale = 0;
         f.Score.ComboTimeLeft = 2;
-        float gc = GroundStream.Of(f.Sup.World)!.CollectTimer = 3;
+        float gc = f.Ground.CollectTimer = 3;
         f.Run(3);
         Assert.Equal(0, f.Score.MaxScore);
         Assert.Equal(2, f.Score.ComboTimeLeft);
-        Assert.Equal(gc, GroundStream.Of(f.Sup.World)!.CollectTimer);
+        Assert.Equal(gc, f.Ground.CollectTimer);
     }
 
     [Theory]

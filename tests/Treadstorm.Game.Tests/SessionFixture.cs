@@ -21,6 +21,7 @@ internal sealed class SessionFixture : IDisposable
     public AchievementProgress Progress => AchievementProgress.Of(World)!;
     public ScoreKeeper Score => ScoreKeeper.Of(World)!;
     public LivesAndContinues Lives => LivesAndContinues.Of(World)!;
+    public GroundStream Ground => GroundStream.Of(World)!;
     public readonly DeathScreen Screen;
     public readonly RunStatistics Stats;
     public readonly LevelList Levels;

@@ -30,7 +30,7 @@ public class SessionStartupTests
         using var f = new SessionFixture();
         f.Lives.LivesLeft = 3;
         f.Sup.GameIsStart = true;
-        GroundStream.Of(f.Sup.World)!.EndGame = true;
+        f.Ground.EndGame = true;
         f.Tank.MaxHealth = 80;
         f.Frames(1);
         var sup = f.Sup;

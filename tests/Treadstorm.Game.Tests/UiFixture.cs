@@ -1,6 +1,7 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Session;
+using Treadstorm.Game.Road;
 
 namespace Treadstorm.Game.Tests;
 
@@ -24,6 +25,7 @@ internal sealed class UiFixture : IDisposable
     public SessionController Sup => S.Sup;
     public ScoreKeeper Score => S.Score;
     public LivesAndContinues Lives => S.Lives;
+    public GroundStream Ground => S.Ground;
 
     public void Frames(int n) => S.Frames(n);
 

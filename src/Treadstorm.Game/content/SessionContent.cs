@@ -6,7 +6,7 @@ using Treadstorm.Game.Road;
 namespace Treadstorm.Game.Content;
 
 /// <summary>
-/// The session controller's own tuning: score and combo pace, ground and tank speeds (the world and
+/// The session's own tuning: score and combo pace, ground and tank speeds (the world and
 /// player content may refine them), the stages of the death screen, its sounds, and the identifiers
 /// registered with the game service.
 /// </summary>

@@ -8,7 +8,7 @@ namespace Treadstorm.Game.Damage;
 /// <summary>
 /// Something on the road that can be shot down: bricks, houses, trees and the like. A hit makes it
 /// flash; once its health is gone it goes off in a timed chain of explosions, leaves wreck decals,
-/// and hands its death score to the session controller as it disappears.
+/// and hands its death score to the score keeper as it disappears.
 /// </summary>
 public class Obstacle : Damageable
 {
