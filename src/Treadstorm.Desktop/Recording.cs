@@ -206,14 +206,29 @@ internal sealed class Recorder : IDisposable
     {
         long start = Stopwatch.GetTimestamp();
         var next = world.Input.Next;
-        byte tag = 0;
-        if (BitConverter.SingleToInt32Bits(delta) != BitConverter.SingleToInt32Bits(_lastDelta)) tag |= RecordingFormat.Delta;
-        var pointer = next.PointerPosition;
-        if (!SameBits(pointer, _lastPointer)) tag |= RecordingFormat.Pointer;
-        if (next.PointerDown) tag |= RecordingFormat.Down;
-        if (next.PointerHeld) tag |= RecordingFormat.Held;
-        if (next.PointerUp) tag |= RecordingFormat.Up;
+        bool keysChanged = ReadKeys(next);
+        var (padHeld, padPressed) = ReadPad(next);
+        var frame = new CapturedFrame(delta, next.PointerPosition, padHeld, padPressed, next.LeftStick, world.Screen.Width, world.Screen.Height);
+        byte more = MoreOf(frame, focusLost);
+        byte tag = TagOf(frame, next, keysChanged, more);
+        Write(frame, tag, more);
+        _lastDelta = delta;
+        _lastPointer = frame.Pointer;
+        _lastPadHeld = padHeld;
+        _lastStick = frame.Stick;
+        _lastWidth = frame.Width;
+        _lastHeight = frame.Height;
+        Frames++;
+        _ticks += Stopwatch.GetTimestamp() - start;
+    }
 
+    /// <summary>What a frame carries besides its buttons and keys.</summary>
+    private readonly record struct CapturedFrame(float Delta, Vector2 Pointer, int PadHeld, int PadPressed, Vector2 Stick, int Width, int Height);
+
+    /// <summary>Fills the held and pressed key bits; true when they are to be written (a key pressed,
+    /// or the held ones changed).</summary>
+    private bool ReadKeys(InputFrame next)
+    {
         Array.Clear(_keysHeld);
         Array.Clear(_keysPressed);
         bool anyPressed = false;
@@ -226,30 +241,52 @@ internal sealed class Recorder : IDisposable
                 anyPressed = true;
             }
         }
-        if (anyPressed || !_keysHeld.AsSpan().SequenceEqual(_lastKeysHeld)) tag |= RecordingFormat.Keys;
+        return anyPressed || !_keysHeld.AsSpan().SequenceEqual(_lastKeysHeld);
+    }
 
+    private static (int Held, int Pressed) ReadPad(InputFrame next)
+    {
         int padHeld = 0, padPressed = 0;
         for (int b = 1; b < RecordingFormat.PadBits; b++)
         {
             if (next.PadIsHeld((PadButton)b)) padHeld |= 1 << b;
             if (next.PadPressed((PadButton)b)) padPressed |= 1 << b;
         }
-        var stick = next.LeftStick;
-        if (padPressed != 0 || padHeld != _lastPadHeld || !SameBits(stick, _lastStick)) tag |= RecordingFormat.Pad;
+        return (padHeld, padPressed);
+    }
 
-        int w = world.Screen.Width, h = world.Screen.Height;
+    private byte MoreOf(in CapturedFrame frame, bool focusLost)
+    {
         byte more = 0;
-        if (w != _lastWidth || h != _lastHeight) more |= RecordingFormat.MoreSize;
+        if (frame.Width != _lastWidth || frame.Height != _lastHeight) more |= RecordingFormat.MoreSize;
         if (focusLost) more |= RecordingFormat.MoreFocusLost;
-        if (more != 0) tag |= RecordingFormat.More;
+        return more;
+    }
 
+    /// <summary>The frame's tag: which of its parts changed since the last frame and are written.</summary>
+    private byte TagOf(in CapturedFrame frame, InputFrame next, bool keysChanged, byte more)
+    {
+        byte tag = 0;
+        if (BitConverter.SingleToInt32Bits(frame.Delta) != BitConverter.SingleToInt32Bits(_lastDelta)) tag |= RecordingFormat.Delta;
+        if (!SameBits(frame.Pointer, _lastPointer)) tag |= RecordingFormat.Pointer;
+        if (next.PointerDown) tag |= RecordingFormat.Down;
+        if (next.PointerHeld) tag |= RecordingFormat.Held;
+        if (next.PointerUp) tag |= RecordingFormat.Up;
+        if (keysChanged) tag |= RecordingFormat.Keys;
+        if (frame.PadPressed != 0 || frame.PadHeld != _lastPadHeld || !SameBits(frame.Stick, _lastStick)) tag |= RecordingFormat.Pad;
+        if (more != 0) tag |= RecordingFormat.More;
+        return tag;
+    }
+
+    private void Write(in CapturedFrame frame, byte tag, byte more)
+    {
         _out.Write(tag);
         if (more != 0) _out.Write(more);
-        if ((tag & RecordingFormat.Delta) != 0) _out.Write(delta);
+        if ((tag & RecordingFormat.Delta) != 0) _out.Write(frame.Delta);
         if ((tag & RecordingFormat.Pointer) != 0)
         {
-            _out.Write(pointer.X);
-            _out.Write(pointer.Y);
+            _out.Write(frame.Pointer.X);
+            _out.Write(frame.Pointer.Y);
         }
         if ((tag & RecordingFormat.Keys) != 0)
         {
@@ -259,24 +296,16 @@ internal sealed class Recorder : IDisposable
         }
         if ((tag & RecordingFormat.Pad) != 0)
         {
-            _out.Write((ushort)padHeld);
-            _out.Write((ushort)padPressed);
-            _out.Write(stick.X);
-            _out.Write(stick.Y);
+            _out.Write((ushort)frame.PadHeld);
+            _out.Write((ushort)frame.PadPressed);
+            _out.Write(frame.Stick.X);
+            _out.Write(frame.Stick.Y);
         }
         if ((more & RecordingFormat.MoreSize) != 0)
         {
-            _out.Write(w);
-            _out.Write(h);
+            _out.Write(frame.Width);
+            _out.Write(frame.Height);
         }
-        _lastDelta = delta;
-        _lastPointer = pointer;
-        _lastPadHeld = padHeld;
-        _lastStick = stick;
-        _lastWidth = w;
-        _lastHeight = h;
-        Frames++;
-        _ticks += Stopwatch.GetTimestamp() - start;
     }
 
     private static bool SameBits(Vector2 a, Vector2 b) =>

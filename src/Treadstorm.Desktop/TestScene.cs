@@ -138,6 +138,18 @@ internal static class TestScene
     {
         var root = world.CreateEntity("HUD");
         root.AddComponent<UiCanvas>().SortOrder = 1;
+        LevelBarAndScore(root);
+        HealthAndLives(root);
+        MessageStrip(root);
+        StartPanel(root);
+        if (!fullSet) return;
+        BuffSlots(root);
+        RankAndHowToPlay(root);
+    }
+
+    /// <summary>The level bar across the top, the score and the combo under it.</summary>
+    private static void LevelBarAndScore(Entity root)
+    {
         var top = new Vector2(0.5f, 0);
         var progress = Widget(root, "progress", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(1080, 14));
         var ps = progress.AddComponent<UiSlider>();
@@ -151,7 +163,11 @@ internal static class TestScene
         combo.Text = "RAMPAGE  X4";
         combo.FontSize = 40;
         combo.Color = Color4.FromHex("#FFC857");
+    }
 
+    /// <summary>The health bar on the left, the pause button and three lives on the right.</summary>
+    private static void HealthAndLives(Entity root)
+    {
         var health = Widget(root, "health", Vector2.Zero, Vector2.Zero, new Vector2(30, 40), new Vector2(400, 36));
         var hs = health.AddComponent<UiSlider>();
         hs.Value = 0.7f;
@@ -167,7 +183,11 @@ internal static class TestScene
             life.AddComponent<UiImage>().Texture = Sprites.IconLife;
             life.GetComponent<UiImage>()!.Color = Color4.FromHex("#FF3B30");
         }
+    }
 
+    /// <summary>The message strip a third of the way down.</summary>
+    private static void MessageStrip(Entity root)
+    {
         var strip = Widget(root, "message", new Vector2(0.5f, 0.33f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080, 110));
         strip.AddComponent<UiPanel>().Color = new Color4(0.118f, 0.137f, 0.169f, 0.6f);
         var msg = strip.CreateChild("text");
@@ -175,7 +195,11 @@ internal static class TestScene
         var mt = msg.AddComponent<UiText>();
         mt.Text = "Treadstorm: left side up";
         mt.FontSize = 52;
+    }
 
+    /// <summary>The panel with the start button at the bottom.</summary>
+    private static void StartPanel(Entity root)
+    {
         var panel = Widget(root, "panel", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(640, 200));
         var pp = panel.AddComponent<UiPanel>();
         pp.CornerRadius = 32;
@@ -188,8 +212,11 @@ internal static class TestScene
         btt.FontSize = 60;
         btt.Color = Color4.FromHex("#1E232B");
         btt.Shadow = false;
+    }
 
-        if (!fullSet) return;
+    /// <summary>Five buff slots with their timers.</summary>
+    private static void BuffSlots(Entity root)
+    {
         for (int i = 0; i < 5; i++)
         {
             var slot = Widget(root, $"buff {i}", new Vector2(0, 1), new Vector2(0, 1), new Vector2(30 + i * 135, -300), new Vector2(120, 120));
@@ -199,6 +226,11 @@ internal static class TestScene
             var bar = Widget(slot, "timer", new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(120, 14));
             bar.AddComponent<UiSlider>().Value = 0.2f * (i + 1);
         }
+    }
+
+    /// <summary>A rank badge and the how-to-play text.</summary>
+    private static void RankAndHowToPlay(Entity root)
+    {
         var rank = Widget(root, "rank", new Vector2(0, 0), Vector2.Zero, new Vector2(30, 100), new Vector2(90, 90));
         rank.AddComponent<UiImage>().Texture = Sprites.Rank(3);
         var how = Widget(root, "how to play", new Vector2(0.5f, 0.55f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 300));

@@ -23,79 +23,13 @@ internal static partial class ArtCatalogue
 
     private static List<ArtPiece> Build()
     {
-        var l = new List<ArtPiece>
-        {
-            new(Sprites.GroundTile, 512, GroundHeight, false, c => Ground(c, meadow: false)),
-            new(Sprites.GroundMeadow, 512, GroundHeight, false, c => Ground(c, meadow: true)),
-            new(Sprites.Decal, 128, 128, false, Scorch),
-
-            new(Sprites.TankHull, 128, 176, true, c => Hull(c, Olive, Tan, Track)),
-            new(Sprites.TankHullPrem, 128, 176, true, c => Hull(c, Gunmetal, Gold, Rgba.Hex("#17191D"))),
-            new(Sprites.TowerStandard, 100, 220, true, c => Tower(c, Tan, Olive, barrels: 1, kind: 0)),
-            new(Sprites.TowerStandardPrem, 100, 220, true, c => Tower(c, Gold, Gunmetal, barrels: 1, kind: 0)),
-            new(Sprites.TowerDouble, 130, 220, true, c => Tower(c, Tan, Olive, barrels: 2, kind: 0)),
-            new(Sprites.TowerDoublePrem, 130, 220, true, c => Tower(c, Gold, Gunmetal, barrels: 2, kind: 0)),
-            new(Sprites.TowerMachine, 100, 240, true, c => Tower(c, Tan, Olive, barrels: 3, kind: 1)),
-            new(Sprites.TowerMachinePrem, 100, 240, true, c => Tower(c, Gold, Gunmetal, barrels: 3, kind: 1)),
-            new(Sprites.TowerSonic, 140, 200, true, c => Tower(c, Tan, Olive, barrels: 0, kind: 2)),
-            new(Sprites.TowerSonicPrem, 140, 200, true, c => Tower(c, Gold, Gunmetal, barrels: 0, kind: 2)),
-            new(Sprites.Shield, 192, 192, false, ShieldBubble) { Tintable = true },
-            new(Sprites.DangerMark, 160, 160, false, DangerRing) { Tintable = true },
-            new(Sprites.SteeringMarker, 128, 128, false, Marker) { Tintable = true },
-
-            new(Sprites.Bullet, 24, 60, false, c => Shell(c, Rgba.White, Rgba.Hex("#FFF4D6"))) { Tintable = true },
-            new(Sprites.BulletPrem, 24, 60, false, c => Shell(c, Rgba.White, Rgba.Hex("#FFF0B8"))) { Tintable = true },
-            new(Sprites.SonicWave, 128, 64, false, c => Wave(c, Rgba.Hex("#E6F7FF"))) { Tintable = true },
-            new(Sprites.SonicWavePrem, 128, 64, false, c => Wave(c, Rgba.Hex("#FFF3C4"))) { Tintable = true },
-            new(Sprites.EnemyBullet, 24, 60, false, c => Shell(c, Rgba.Hex("#FFC2A8"), Danger)),
-            new(Sprites.Explosion, 192, 192, false, Blast),
-            new(Sprites.Spark, 48, 48, false, Spark) { Tintable = true },
-            new(Sprites.Smoke, 96, 96, false, Smoke) { Tintable = true },
-
-            new(Sprites.Brick, 128, 64, true, c => Bricks(c, broken: false)),
-            new(Sprites.BrickBroken, 128, 64, true, c => Bricks(c, broken: true)),
-            new(Sprites.Crate, 96, 96, true, c => CrateBox(c, Wood, flying: false)),
-            new(Sprites.CrateFlying, 96, 96, true, c => CrateBox(c, Wood.Shade(1.1f), flying: true)),
-            new(Sprites.CrateBox, 64, 64, true, SmallBox),
-            new(Sprites.Tree, 160, 160, true, Tree),
-            new(Sprites.House, 256, 256, true, c => House(c, Slate)),
-            new(Sprites.HouseRoofRed, 256, 256, true, c => House(c, RoofRed)),
-            new(Sprites.BeamStopper, 128, 128, true, BeamStopper),
-            new(Sprites.Barrel, 80, 80, true, c => Barrel(c, flat: false)),
-            new(Sprites.BarrelFlat, 96, 64, false, c => Barrel(c, flat: true)),
-            new(Sprites.Fence, 192, 40, true, c => Fence(c, flat: false)),
-            new(Sprites.FenceFlat, 192, 48, false, c => Fence(c, flat: true)),
-            new(Sprites.Bush, 112, 112, true, c => Bush(c, flat: false)),
-            new(Sprites.BushFlat, 112, 112, false, c => Bush(c, flat: true)),
-            new(Sprites.Sandbags, 192, 80, true, Sandbags),
-
-            new(Sprites.Turret, 128, 128, true, EnemyTurret),
-            new(Sprites.TurretBase, 128, 128, true, TurretBase),
-            new(Sprites.TurretTower, 80, 136, true, TurretTower),
-            new(Sprites.TurretWreck, 128, 128, false, TurretWreck),
-            new(Sprites.MuzzleFlash, 64, 64, false, MuzzleFlash),
-            new(Sprites.EnemyTank, 128, 176, true, EnemyTank),
-            new(Sprites.Pickup, 112, 112, false, Pickup),
-            new(Sprites.Coin, 64, 64, true, Coin),
-
-            new(Sprites.IconPause, 96, 96, false, IconPause) { Tintable = true },
-            new(Sprites.IconPlay, 96, 96, false, IconPlay) { Tintable = true },
-            new(Sprites.IconHome, 96, 96, false, IconHome) { Tintable = true },
-            new(Sprites.IconSettings, 96, 96, false, IconGear) { Tintable = true },
-            new(Sprites.IconInfo, 96, 96, false, IconInfo) { Tintable = true },
-            new(Sprites.IconAchievements, 96, 96, false, IconTrophy) { Tintable = true },
-            new(Sprites.IconLeaderboard, 96, 96, false, IconPodium) { Tintable = true },
-            new(Sprites.IconMusic, 96, 96, false, IconNote) { Tintable = true },
-            new(Sprites.IconSound, 96, 96, false, IconSpeaker) { Tintable = true },
-            new(Sprites.IconBack, 96, 96, false, IconBack) { Tintable = true },
-            new(Sprites.IconLife, 96, 96, false, IconHeart) { Tintable = true },
-            new(Sprites.IconLock, 96, 96, false, IconLock) { Tintable = true },
-            new(Sprites.IconStar, 96, 96, false, c => Star(c, c.Width / 2f, c.Height / 2f, c.Width * 0.46f, c.Width * 0.2f, Rgba.White)) { Tintable = true },
-            new(Sprites.LowHealthOverlay, 135, 240, false, Vignette) { Tintable = true },
-            new(Sprites.EdgeGlow, 16, 128, false, EdgeGlow) { Tintable = true },
-            new(Sprites.DebrisChip, 32, 24, false, DebrisChip) { Tintable = true },
-            new(Sprites.Logo, 256, 256, false, Logo),
-        };
+        var l = new List<ArtPiece>();
+        l.AddRange(GroundPieces());
+        l.AddRange(TankPieces());
+        l.AddRange(ShotPieces());
+        l.AddRange(ObstaclePieces());
+        l.AddRange(UnitPieces());
+        l.AddRange(IconPieces());
         l.AddRange(AttackPieces());
         l.AddRange(EnemyPieces());
         l.AddRange(LootPieces());
@@ -106,6 +40,101 @@ internal static partial class ArtCatalogue
         }
         return l;
     }
+
+    /// <summary>The two ground tiles and the scorch mark left on them.</summary>
+    private static IEnumerable<ArtPiece> GroundPieces() =>
+    [
+        new(Sprites.GroundTile, 512, GroundHeight, false, c => Ground(c, meadow: false)),
+        new(Sprites.GroundMeadow, 512, GroundHeight, false, c => Ground(c, meadow: true)),
+        new(Sprites.Decal, 128, 128, false, Scorch),
+    ];
+
+    /// <summary>The tank, its towers plain and premium, and what it shows around it.</summary>
+    private static IEnumerable<ArtPiece> TankPieces() =>
+    [
+        new(Sprites.TankHull, 128, 176, true, c => Hull(c, Olive, Tan, Track)),
+        new(Sprites.TankHullPrem, 128, 176, true, c => Hull(c, Gunmetal, Gold, Rgba.Hex("#17191D"))),
+        new(Sprites.TowerStandard, 100, 220, true, c => Tower(c, Tan, Olive, barrels: 1, kind: 0)),
+        new(Sprites.TowerStandardPrem, 100, 220, true, c => Tower(c, Gold, Gunmetal, barrels: 1, kind: 0)),
+        new(Sprites.TowerDouble, 130, 220, true, c => Tower(c, Tan, Olive, barrels: 2, kind: 0)),
+        new(Sprites.TowerDoublePrem, 130, 220, true, c => Tower(c, Gold, Gunmetal, barrels: 2, kind: 0)),
+        new(Sprites.TowerMachine, 100, 240, true, c => Tower(c, Tan, Olive, barrels: 3, kind: 1)),
+        new(Sprites.TowerMachinePrem, 100, 240, true, c => Tower(c, Gold, Gunmetal, barrels: 3, kind: 1)),
+        new(Sprites.TowerSonic, 140, 200, true, c => Tower(c, Tan, Olive, barrels: 0, kind: 2)),
+        new(Sprites.TowerSonicPrem, 140, 200, true, c => Tower(c, Gold, Gunmetal, barrels: 0, kind: 2)),
+        new(Sprites.Shield, 192, 192, false, ShieldBubble) { Tintable = true },
+        new(Sprites.DangerMark, 160, 160, false, DangerRing) { Tintable = true },
+        new(Sprites.SteeringMarker, 128, 128, false, Marker) { Tintable = true },
+    ];
+
+    /// <summary>Shells, waves, blasts and smoke.</summary>
+    private static IEnumerable<ArtPiece> ShotPieces() =>
+    [
+        new(Sprites.Bullet, 24, 60, false, c => Shell(c, Rgba.White, Rgba.Hex("#FFF4D6"))) { Tintable = true },
+        new(Sprites.BulletPrem, 24, 60, false, c => Shell(c, Rgba.White, Rgba.Hex("#FFF0B8"))) { Tintable = true },
+        new(Sprites.SonicWave, 128, 64, false, c => Wave(c, Rgba.Hex("#E6F7FF"))) { Tintable = true },
+        new(Sprites.SonicWavePrem, 128, 64, false, c => Wave(c, Rgba.Hex("#FFF3C4"))) { Tintable = true },
+        new(Sprites.EnemyBullet, 24, 60, false, c => Shell(c, Rgba.Hex("#FFC2A8"), Danger)),
+        new(Sprites.Explosion, 192, 192, false, Blast),
+        new(Sprites.Spark, 48, 48, false, Spark) { Tintable = true },
+        new(Sprites.Smoke, 96, 96, false, Smoke) { Tintable = true },
+    ];
+
+    /// <summary>What stands on the road: bricks, crates, trees, houses and the rest.</summary>
+    private static IEnumerable<ArtPiece> ObstaclePieces() =>
+    [
+        new(Sprites.Brick, 128, 64, true, c => Bricks(c, broken: false)),
+        new(Sprites.BrickBroken, 128, 64, true, c => Bricks(c, broken: true)),
+        new(Sprites.Crate, 96, 96, true, c => CrateBox(c, Wood, flying: false)),
+        new(Sprites.CrateFlying, 96, 96, true, c => CrateBox(c, Wood.Shade(1.1f), flying: true)),
+        new(Sprites.CrateBox, 64, 64, true, SmallBox),
+        new(Sprites.Tree, 160, 160, true, Tree),
+        new(Sprites.House, 256, 256, true, c => House(c, Slate)),
+        new(Sprites.HouseRoofRed, 256, 256, true, c => House(c, RoofRed)),
+        new(Sprites.BeamStopper, 128, 128, true, BeamStopper),
+        new(Sprites.Barrel, 80, 80, true, c => Barrel(c, flat: false)),
+        new(Sprites.BarrelFlat, 96, 64, false, c => Barrel(c, flat: true)),
+        new(Sprites.Fence, 192, 40, true, c => Fence(c, flat: false)),
+        new(Sprites.FenceFlat, 192, 48, false, c => Fence(c, flat: true)),
+        new(Sprites.Bush, 112, 112, true, c => Bush(c, flat: false)),
+        new(Sprites.BushFlat, 112, 112, false, c => Bush(c, flat: true)),
+        new(Sprites.Sandbags, 192, 80, true, Sandbags),
+    ];
+
+    /// <summary>Turrets, the enemy tank, pickups and coins.</summary>
+    private static IEnumerable<ArtPiece> UnitPieces() =>
+    [
+        new(Sprites.Turret, 128, 128, true, EnemyTurret),
+        new(Sprites.TurretBase, 128, 128, true, TurretBase),
+        new(Sprites.TurretTower, 80, 136, true, TurretTower),
+        new(Sprites.TurretWreck, 128, 128, false, TurretWreck),
+        new(Sprites.MuzzleFlash, 64, 64, false, MuzzleFlash),
+        new(Sprites.EnemyTank, 128, 176, true, EnemyTank),
+        new(Sprites.Pickup, 112, 112, false, Pickup),
+        new(Sprites.Coin, 64, 64, true, Coin),
+    ];
+
+    /// <summary>Button icons, the screen overlays and the logo.</summary>
+    private static IEnumerable<ArtPiece> IconPieces() =>
+    [
+        new(Sprites.IconPause, 96, 96, false, IconPause) { Tintable = true },
+        new(Sprites.IconPlay, 96, 96, false, IconPlay) { Tintable = true },
+        new(Sprites.IconHome, 96, 96, false, IconHome) { Tintable = true },
+        new(Sprites.IconSettings, 96, 96, false, IconGear) { Tintable = true },
+        new(Sprites.IconInfo, 96, 96, false, IconInfo) { Tintable = true },
+        new(Sprites.IconAchievements, 96, 96, false, IconTrophy) { Tintable = true },
+        new(Sprites.IconLeaderboard, 96, 96, false, IconPodium) { Tintable = true },
+        new(Sprites.IconMusic, 96, 96, false, IconNote) { Tintable = true },
+        new(Sprites.IconSound, 96, 96, false, IconSpeaker) { Tintable = true },
+        new(Sprites.IconBack, 96, 96, false, IconBack) { Tintable = true },
+        new(Sprites.IconLife, 96, 96, false, IconHeart) { Tintable = true },
+        new(Sprites.IconLock, 96, 96, false, IconLock) { Tintable = true },
+        new(Sprites.IconStar, 96, 96, false, c => Star(c, c.Width / 2f, c.Height / 2f, c.Width * 0.46f, c.Width * 0.2f, Rgba.White)) { Tintable = true },
+        new(Sprites.LowHealthOverlay, 135, 240, false, Vignette) { Tintable = true },
+        new(Sprites.EdgeGlow, 16, 128, false, EdgeGlow) { Tintable = true },
+        new(Sprites.DebrisChip, 32, 24, false, DebrisChip) { Tintable = true },
+        new(Sprites.Logo, 256, 256, false, Logo),
+    ];
 
     // ------------------------------------------------------------------ ground
 

@@ -199,58 +199,67 @@ internal sealed unsafe partial class AudioPlayer : IAudioDevice, IDisposable
             for (int i = 0; i < sources.Count; i++)
             {
                 var s = sources[i];
-                if (s.IsDestroyed) continue;
-                bool sounding = s.IsPlaying || s.IsPaused;
-                if (!_voices.TryGetValue(s, out var v))
-                {
-                    if (!sounding) continue;
-                    v = _spareVoices.Count > 0 ? _spareVoices.Pop() : new Voice();
-                    v.Source = s;
-                    v.PlayVersion = -1;
-                    v.Slot = -1;
-                    _voices[s] = v;
-                    _live.Add(v);
-                }
-                v.SeenFrame = _frame;
-
-                if (!sounding)
-                {
-                    // Stopped by the game (a finished sound is already over in the mixer).
-                    LetGo(v, fade: true);
-                    continue;
-                }
-                float volume = Math.Clamp(s.Volume, 0f, 1f);
-                if (v.PlayVersion != s.PlayVersion || v.ClipName != s.Clip)
-                {
-                    // Played again: the sound still going fades out under the new one.
-                    LetGo(v, fade: true);
-                    v.PlayVersion = s.PlayVersion;
-                    v.ClipName = s.Clip;
-                    v.Loop = s.Loop;
-                    var clip = ClipFor(s.Clip);
-                    if (clip is null) continue;
-                    v.Slot = _mixer.Start(clip, volume, s.Loop, s.IsPaused, frameStartedAt);
-                    if (v.Slot >= 0) v.Generation = _mixer.GenerationOf(v.Slot);
-                }
-                else if (v.Slot >= 0)
-                {
-                    _mixer.Set(v.Slot, volume, s.IsPaused);
-                }
+                if (!s.IsDestroyed) Follow(s, frameStartedAt);
             }
-
-            // Sources that left the world: a one-shot plays out, a loop fades away.
-            for (int i = _live.Count - 1; i >= 0; i--)
-            {
-                var v = _live[i];
-                if (v.SeenFrame == _frame) continue;
-                LetGo(v, fade: v.Loop);
-                _voices.Remove(v.Source);
-                v.Source = null!;
-                _live[i] = _live[^1];
-                _live.RemoveAt(_live.Count - 1);
-                _spareVoices.Push(v);
-            }
+            LetGoOfLeftSources();
             _mixer.Collect();
+        }
+    }
+
+    /// <summary>Brings the voice of one source in line with it, giving it a voice when it starts to sound.</summary>
+    private void Follow(AudioSource s, long frameStartedAt)
+    {
+        bool sounding = s.IsPlaying || s.IsPaused;
+        if (!_voices.TryGetValue(s, out var v))
+        {
+            if (!sounding) return;
+            v = _spareVoices.Count > 0 ? _spareVoices.Pop() : new Voice();
+            v.Source = s;
+            v.PlayVersion = -1;
+            v.Slot = -1;
+            _voices[s] = v;
+            _live.Add(v);
+        }
+        v.SeenFrame = _frame;
+
+        if (!sounding)
+        {
+            // Stopped by the game (a finished sound is already over in the mixer).
+            LetGo(v, fade: true);
+            return;
+        }
+        float volume = Math.Clamp(s.Volume, 0f, 1f);
+        if (v.PlayVersion != s.PlayVersion || v.ClipName != s.Clip)
+        {
+            // Played again: the sound still going fades out under the new one.
+            LetGo(v, fade: true);
+            v.PlayVersion = s.PlayVersion;
+            v.ClipName = s.Clip;
+            v.Loop = s.Loop;
+            var clip = ClipFor(s.Clip);
+            if (clip is null) return;
+            v.Slot = _mixer.Start(clip, volume, s.Loop, s.IsPaused, frameStartedAt);
+            if (v.Slot >= 0) v.Generation = _mixer.GenerationOf(v.Slot);
+        }
+        else if (v.Slot >= 0)
+        {
+            _mixer.Set(v.Slot, volume, s.IsPaused);
+        }
+    }
+
+    /// <summary>Sources that left the world: a one-shot plays out, a loop fades away.</summary>
+    private void LetGoOfLeftSources()
+    {
+        for (int i = _live.Count - 1; i >= 0; i--)
+        {
+            var v = _live[i];
+            if (v.SeenFrame == _frame) continue;
+            LetGo(v, fade: v.Loop);
+            _voices.Remove(v.Source);
+            v.Source = null!;
+            _live[i] = _live[^1];
+            _live.RemoveAt(_live.Count - 1);
+            _spareVoices.Push(v);
         }
     }
 

@@ -160,69 +160,84 @@ internal sealed class Mixer
     private void MixLocked(Span<float> output, long asked)
     {
         long now = Stopwatch.GetTimestamp();
-        _longestWaitForGame = Math.Max(_longestWaitForGame, now - asked);
-        if (_callbacks > 0) _longestCallbackGap = Math.Max(_longestCallbackGap, now - _lastCallbackAt);
-        else _firstCallbackAt = now;
-        _lastCallbackAt = now;
-        _callbacks++;
-        _callbackFrames += output.Length;
-
+        CountCallback(output.Length, asked, now);
         output.Clear();
-        const float step = 1f / RampFrames;
         foreach (var s in _slots)
         {
             if (s.State is not (State.Playing or State.Stopping)) continue;
-            float target = s.State == State.Stopping ? 0 : s.Target;
             float hold = s.Paused ? 0 : 1;
             if (s.Hold == 0 && hold == 0) continue; // paused and silent: the cursor waits
-            if (s.Played == 0 && s.RequestedAt != 0 && s.Hold > 0)
-            {
-                double ms = (now - s.RequestedAt) * 1000.0 / Stopwatch.Frequency;
-                _latency[Math.Clamp((int)(ms * 4), 0, _latency.Length - 1)]++;
-                _latencyCount++;
-                _latencyLongest = Math.Max(_latencyLongest, ms);
-                s.RequestedAt = 0;
-            }
-            var samples = s.Samples;
-            int cursor = s.Cursor;
-            float gain = s.Gain, h = s.Hold;
-            int i = 0;
-            for (; i < output.Length; i++)
-            {
-                if (gain != target) gain = gain < target ? MathF.Min(target, gain + step) : MathF.Max(target, gain - step);
-                if (h != hold)
-                {
-                    h = h < hold ? MathF.Min(hold, h + step) : MathF.Max(hold, h - step);
-                    if (h == 0) break; // faded into the pause: hold the place
-                }
-                output[i] += samples[cursor] * gain * h;
-                if (++cursor >= samples.Length)
-                {
-                    if (!s.Loop)
-                    {
-                        i++;
-                        s.State = State.Done;
-                        break;
-                    }
-                    cursor = 0;
-                }
-                if (gain == 0 && s.State == State.Stopping)
-                {
-                    i++;
-                    s.State = State.Done;
-                    break;
-                }
-            }
-            s.Played += i;
-            s.Cursor = cursor;
-            s.Gain = gain;
-            s.Hold = h;
+            if (s.Played == 0 && s.RequestedAt != 0 && s.Hold > 0) CountLatency(s, now);
+            MixVoice(s, output, hold);
             if (s.State == State.Done && !s.Owned) Free(s);
         }
         FramesMixed += output.Length;
 
         // Many loud sounds at once bend smoothly into full scale instead of clipping.
         for (int i = 0; i < output.Length; i++) output[i] = Limit(output[i]);
+    }
+
+    /// <summary>How long the device waited for the game's lock, and the gaps between its calls.</summary>
+    private void CountCallback(int frames, long asked, long now)
+    {
+        _longestWaitForGame = Math.Max(_longestWaitForGame, now - asked);
+        if (_callbacks > 0) _longestCallbackGap = Math.Max(_longestCallbackGap, now - _lastCallbackAt);
+        else _firstCallbackAt = now;
+        _lastCallbackAt = now;
+        _callbacks++;
+        _callbackFrames += frames;
+    }
+
+    /// <summary>A voice heard for the first time: how long after the game asked for it.</summary>
+    private void CountLatency(Slot s, long now)
+    {
+        double ms = (now - s.RequestedAt) * 1000.0 / Stopwatch.Frequency;
+        _latency[Math.Clamp((int)(ms * 4), 0, _latency.Length - 1)]++;
+        _latencyCount++;
+        _latencyLongest = Math.Max(_latencyLongest, ms);
+        s.RequestedAt = 0;
+    }
+
+    /// <summary>Adds one voice's next samples to <paramref name="output"/>, ramping its gain toward its
+    /// target and its hold toward <paramref name="hold"/> (0 paused, 1 playing); marks it done at its end.</summary>
+    private static void MixVoice(Slot s, Span<float> output, float hold)
+    {
+        const float step = 1f / RampFrames;
+        float target = s.State == State.Stopping ? 0 : s.Target;
+        var samples = s.Samples;
+        int cursor = s.Cursor;
+        float gain = s.Gain, h = s.Hold;
+        int i = 0;
+        for (; i < output.Length; i++)
+        {
+            if (gain != target) gain = gain < target ? MathF.Min(target, gain + step) : MathF.Max(target, gain - step);
+            if (h != hold)
+            {
+                h = h < hold ? MathF.Min(hold, h + step) : MathF.Max(hold, h - step);
+                if (h == 0) break; // faded into the pause: hold the place
+            }
+            output[i] += samples[cursor] * gain * h;
+            if (++cursor >= samples.Length)
+            {
+                if (!s.Loop)
+                {
+                    i++;
+                    s.State = State.Done;
+                    break;
+                }
+                cursor = 0;
+            }
+            if (gain == 0 && s.State == State.Stopping)
+            {
+                i++;
+                s.State = State.Done;
+                break;
+            }
+        }
+        s.Played += i;
+        s.Cursor = cursor;
+        s.Gain = gain;
+        s.Hold = h;
     }
 
     private const float Knee = 0.8f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
@@ -217,21 +218,19 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
         _keySize = size;
         _offset = Vector3.Transform(c.Center * scale, rot);
         var centre = position + _offset;
-        Placed? placed = c switch
+        // Each build sets the shape and commits it at the centre; false when it cannot take part.
+        return c switch
         {
-            BoxCollider box => BuildBox(box, centre, rot, scale),
-            SphereCollider sphere => BuildSphere(sphere, centre, rot, scale),
-            CapsuleCollider capsule => BuildCapsule(capsule, centre, rot, scale),
-            ConvexCollider hull => BuildHull(hull, centre, rot, scale),
-            _ => null,
+            BoxCollider box => BuildBox(box, centre, rot, scale, dt, keepMotion),
+            SphereCollider sphere => BuildSphere(sphere, centre, rot, scale, dt, keepMotion),
+            CapsuleCollider capsule => BuildCapsule(capsule, centre, rot, scale, dt, keepMotion),
+            ConvexCollider hull => BuildHull(hull, centre, rot, scale, dt, keepMotion),
+            _ => false,
         };
-        return placed is { } p && Commit(centre, p.Orientation, p.Box, p.BoxCentre, p.Radius, dt, keepMotion);
     }
 
-    /// <summary>A built shape's turn, its turned box about <see cref="BoxCentre"/>, and its bounding radius.</summary>
-    private readonly record struct Placed(Quaternion Orientation, JBoundingBox Box, Vector3 BoxCentre, float Radius);
-
     /// <summary>The shape as it was built, at its entity's position now: nothing to rebuild.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool CarryAlong(Vector3 position, float dt, bool keepMotion)
     {
         if (position == _keyPosition)
@@ -247,10 +246,10 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
         return Commit(moved, Orientation, _placedBox, moved, BoundRadius, dt, keepMotion);
     }
 
-    private Placed? BuildBox(BoxCollider box, Vector3 centre, Quaternion rot, Vector3 scale)
+    private bool BuildBox(BoxCollider box, Vector3 centre, Quaternion rot, Vector3 scale, float dt, bool keepMotion)
     {
         var half = Vector3.Abs(box.Size * scale) * 0.5f;
-        if (!Finite(half)) return null;
+        if (!Finite(half)) return false;
         half = Vector3.Max(half, new Vector3(Thinnest));
         Kind = ShapeKind.Box;
         Box = new SupportPrimitives.Box(half);
@@ -258,23 +257,23 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
         AxisX = Vector3.Transform(Vector3.UnitX, rot);
         AxisY = Vector3.Transform(Vector3.UnitY, rot);
         AxisZ = Vector3.Transform(Vector3.UnitZ, rot);
-        return new Placed(rot, Turned(half, rot), centre, half.Length());
+        return Commit(centre, rot, Turned(half, rot), centre, half.Length(), dt, keepMotion);
     }
 
-    private Placed? BuildSphere(SphereCollider sphere, Vector3 centre, Quaternion rot, Vector3 scale)
+    private bool BuildSphere(SphereCollider sphere, Vector3 centre, Quaternion rot, Vector3 scale, float dt, bool keepMotion)
     {
         var a = Vector3.Abs(scale);
         float r = MathF.Abs(sphere.Radius) * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
-        if (!float.IsFinite(r)) return null;
+        if (!float.IsFinite(r)) return false;
         r = MathF.Max(r, Thinnest);
         Kind = ShapeKind.Sphere;
         Sphere = new SupportPrimitives.Sphere(r);
         // Turning a sphere changes nothing: its box is its centre give or take the radius.
         var extent = new Vector3(r);
-        return new Placed(rot, new JBoundingBox(-extent, extent), centre, r);
+        return Commit(centre, rot, new JBoundingBox(-extent, extent), centre, r, dt, keepMotion);
     }
 
-    private Placed? BuildCapsule(CapsuleCollider capsule, Vector3 centre, Quaternion rot, Vector3 scale)
+    private bool BuildCapsule(CapsuleCollider capsule, Vector3 centre, Quaternion rot, Vector3 scale, float dt, bool keepMotion)
     {
         var a = Vector3.Abs(scale);
         float along, across;
@@ -286,21 +285,21 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
             default: along = a.Y; across = MathF.Max(a.X, a.Z); break;
         }
         float r = MathF.Abs(capsule.Radius) * across;
-        if (!float.IsFinite(r)) return null;
+        if (!float.IsFinite(r)) return false;
         r = MathF.Max(r, Thinnest);
         // A capsule shorter than its two caps is a sphere.
         float halfLength = MathF.Max(0f, MathF.Abs(capsule.Height) * along * 0.5f - r);
-        if (!float.IsFinite(halfLength)) return null;
+        if (!float.IsFinite(halfLength)) return false;
         Kind = ShapeKind.Capsule;
         Capsule = new SupportPrimitives.Capsule(r, halfLength);
-        return new Placed(orientation, Turned(new Vector3(r, r + halfLength, r), orientation), centre, r + halfLength);
+        return Commit(centre, orientation, Turned(new Vector3(r, r + halfLength, r), orientation), centre, r + halfLength, dt, keepMotion);
     }
 
-    private Placed? BuildHull(ConvexCollider hull, Vector3 centre, Quaternion rot, Vector3 scale)
+    private bool BuildHull(ConvexCollider hull, Vector3 centre, Quaternion rot, Vector3 scale, float dt, bool keepMotion)
     {
         var src = hull.Points;
         int n = src.Count;
-        if (n == 0) return null;
+        if (n == 0) return false;
         if (_points.Length < n) _points = new Vector3[n];
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -320,7 +319,7 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
         // The hull's own box is not centred on the collider; shift the centre to its middle.
         var mid = (min + max) * 0.5f;
         var localHalf = (max - min) * 0.5f;
-        return new Placed(rot, Turned(localHalf, rot), centre + Vector3.Transform(mid, rot), localHalf.Length());
+        return Commit(centre, rot, Turned(localHalf, rot), centre + Vector3.Transform(mid, rot), localHalf.Length(), dt, keepMotion);
     }
 
     /// <summary>The box of half size <paramref name="localHalf"/> turned by <paramref name="orientation"/>, about its centre.</summary>

@@ -318,6 +318,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes in what decides the proxy's pairs: the trigger switch, the layer, the body it pushes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void FollowPairSwitches(ColliderProxy p, bool trigger, int layer, bool changeAll)
     {
         var b = p.Body;
@@ -346,6 +347,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A proxy that changed since the last step's pair tests (in this step or by a query's
     /// sync before it) is woken and noted; one left alone for a while is rested.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void RestOrWake(ColliderProxy p, bool stepping)
     {
         if (!_clock.Settled(p))
