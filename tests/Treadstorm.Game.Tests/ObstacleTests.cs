@@ -111,7 +111,7 @@ public class ObstacleTests : IDisposable
     [Fact]
     public void A_dead_tree_explodes_in_turn_leaves_its_decals_and_is_counted_in_every_dying_frame()
     {
-        var template = ObstacleTemplate<Obstacle>("Tree", 20, 0, explosions: 3, decalPoints: 2, e => e.AddComponent<TreeMark>());
+        var template = ObstacleTemplate<Obstacle>("Tree", 20, 0, explosions: 3, decalPoints: 2, e => e.GetComponent<Obstacle>()!.KillCounter = LifetimeCounter.Trees);
         var tree = _world.Instantiate(template, new Vector3(0, 0, 5), Quaternion.Identity);
         var stat = tree.GetComponent<Obstacle>()!;
         stat.DealDamage(Shooter(25));
@@ -145,7 +145,7 @@ public class ObstacleTests : IDisposable
     [Fact]
     public void A_house_with_no_decal_points_leaves_one_decal_where_it_stood_and_goes_in_that_frame()
     {
-        var template = ObstacleTemplate<Obstacle>("House", 10, 0, explosions: 0, decalPoints: 0, e => e.AddComponent<HouseMark>());
+        var template = ObstacleTemplate<Obstacle>("House", 10, 0, explosions: 0, decalPoints: 0, e => e.GetComponent<Obstacle>()!.KillCounter = LifetimeCounter.Houses);
         var house = _world.Instantiate(template, new Vector3(2, 0, 3), Quaternion.Identity);
         house.GetComponent<Obstacle>()!.DealDamage(Shooter(10));
         Run(7);

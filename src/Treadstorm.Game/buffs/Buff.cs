@@ -39,6 +39,18 @@ public abstract class Buff : Component, ILooseThing
     private bool _ended;
     private BuffRunner? _runner;
 
+    /// <summary>Left on the tank by a hazard (a mine, debris, rubble) rather than taken by the
+    /// player, so it does not count among the buffs taken.</summary>
+    public virtual bool LeftByHazard => false;
+
+    /// <summary>It sits on the mounted tower: while it is shown in a slot the runner's slot walk rests
+    /// on it and hands it to the tower mounted now (<see cref="AttachBuff"/>), so it follows a tower
+    /// mounted while it runs.</summary>
+    public virtual bool FollowsMountedTower => false;
+
+    /// <summary>What it does to the tank's two speeds while it runs.</summary>
+    public virtual SpeedChange SpeedChange => SpeedChange.None;
+
     /// <summary>The effect is on: the buff has not ended yet.</summary>
     public bool IsRunning => !_ended && !IsDestroyed;
 

@@ -73,20 +73,21 @@ public sealed class BuffRunner : Component
         BuffsOnTank.Clear();
         LastActivated = _unListBuff.GetComponent<Buff>();
         // Hazards (mines, debris, the drag) hand over buffs too, but a player does not take those.
-        if (kind is not (MineSlowBuff or DebrisSlowBuff or RubbleDragBuff)) BuffsTaken++;
+        if (!kind.LeftByHazard) BuffsTaken++;
     }
 
     public override void OnTick()
     {
         int count = BuffInUI.Count;
 
-        // The slot walk climbs one shown buff per frame and rests on a damage buff, handing it to
-        // the tower mounted now; the slots are placed and drawn on the frames it does not climb.
+        // The slot walk climbs one shown buff per frame and rests on one that follows the mounted
+        // tower (the damage buff), handing it to the tower mounted now; the slots are placed and
+        // drawn on the frames it does not climb.
         int s = PowerCheckCount;
         var scanned = s < count ? Buff(s) : null;
-        if (scanned is PowerBuff power)
+        if (scanned is { FollowsMountedTower: true })
         {
-            if (Stat is not null) power.AttachBuff(Stat);
+            if (Stat is not null) scanned.AttachBuff(Stat);
         }
         else if (scanned is not null)
         {
@@ -254,30 +255,31 @@ public sealed class BuffRunner : Component
     }
 
     /// <summary>
-    /// Sets both tank speeds from their base values and the speed buffs still running: the newest
-    /// speed boost wins over any mine; without one, every running mine scales them down.
+    /// Sets both tank speeds from their base values and the buffs still running that change them
+    /// (<see cref="Buffs.Buff.SpeedChange"/>): the newest boost wins over any slowdown; without one,
+    /// every running slowdown (a mine's) scales them down.
     /// </summary>
     public void RefreshSpeeds()
     {
         var sup = SessionController.Of(World);
         if (sup is null) return;
         float min = sup.BaseMinTankSpeed, max = sup.BaseMaxTankSpeed;
-        SpeedBuff? boost = null;
+        SpeedChange? boost = null;
         foreach (var b in _running)
-            if (b is SpeedBuff a && a.IsRunning) boost = a;
-        if (boost is not null)
+            if (b.SpeedChange is { IsBoost: true } a && b.IsRunning) boost = a;
+        if (boost is { } up)
         {
-            min += boost.PlusMinTankSpeed;
-            max += boost.PlusMaxTankSpeed;
+            min += up.PlusMin;
+            max += up.PlusMax;
         }
         else
         {
             foreach (var b in _running)
             {
-                if (b is MineSlowBuff m && m.IsRunning)
+                if (b.SpeedChange is { IsSlowdown: true } down && b.IsRunning)
                 {
-                    min *= m.SlowPlayerX;
-                    max *= m.SlowPlayerX;
+                    min *= down.Factor;
+                    max *= down.Factor;
                 }
             }
         }

@@ -12,6 +12,8 @@ public sealed class DebrisSlowBuff : Buff
     /// <summary>Speed factor; the content keeps it above 0.</summary>
     public float SlowPlayerX;
 
+    public override bool LeftByHazard => true;
+
     public override void OnCreate() => Begin();
 
     // An ended buff may still be ticked once before its entity goes.

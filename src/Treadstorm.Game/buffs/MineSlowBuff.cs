@@ -9,6 +9,10 @@ public sealed class MineSlowBuff : Buff
     /// <summary>Speed factor; the content keeps it above 0.</summary>
     public float SlowPlayerX;
 
+    public override bool LeftByHazard => true;
+
+    public override SpeedChange SpeedChange => SpeedChange.Slowdown(SlowPlayerX);
+
     public override void OnCreate() => Begin();
 
     // An ended buff may still be ticked once before its entity goes.

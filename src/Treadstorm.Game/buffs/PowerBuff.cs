@@ -32,6 +32,8 @@ public sealed class PowerBuff : Buff, IStatModifier
     /// <summary>The tower boosted now, if any.</summary>
     public WeaponTower? Boosted => _weapon;
 
+    public override bool FollowsMountedTower => true;
+
     public override void OnCreate() => Begin();
 
     // An ended buff may still be ticked once before its entity goes.

@@ -8,6 +8,8 @@ public sealed class RubbleDragBuff : Buff
 {
     public float SlowPlayerX;
 
+    public override bool LeftByHazard => true;
+
     public override void OnCreate() => Begin();
 
     // An ended buff may still be ticked once before its entity goes.

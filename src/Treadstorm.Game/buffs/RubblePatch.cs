@@ -10,7 +10,8 @@ namespace Treadstorm.Game.Buffs;
 /// </summary>
 public sealed class RubblePatch : Component, ILooseThing, IRoadHazard
 {
-    /// <summary>Drag buff templates to draw from; each carries a <see cref="RubbleDragBuff"/>.</summary>
+    /// <summary>Drag buff templates to draw from (a <see cref="RubbleDragBuff"/> each); the patch
+    /// lasts as long as the one drawn.</summary>
     public List<Entity> ListBuff = new();
     public Transform? PlayerPosition;
     private float _destroyTime;
@@ -35,7 +36,7 @@ public sealed class RubblePatch : Component, ILooseThing, IRoadHazard
         var tank = other.Entity.GetComponent<TankStats>();
         if (tank is not null && tank.ShieldIsOn) return;
         PickupKit.Grant(runner, _buff);
-        _destroyTime = _buff!.GetComponent<RubbleDragBuff>()?.TimeOfBuff ?? 0f;
+        _destroyTime = _buff!.GetComponent<Buff>()?.TimeOfBuff ?? 0f;
         _dest = true;
         PickupKit.Notify(World, NotifBuffName, NotifTimer);
     }

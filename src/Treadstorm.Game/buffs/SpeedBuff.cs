@@ -8,6 +8,8 @@ public sealed class SpeedBuff : Buff
     public float PlusMinTankSpeed;
     public float PlusMaxTankSpeed;
 
+    public override SpeedChange SpeedChange => SpeedChange.Boost(PlusMinTankSpeed, PlusMaxTankSpeed);
+
     public override void OnCreate() => Begin();
 
     public override void OnTick()

@@ -1,4 +1,4 @@
 namespace Treadstorm.Game.Damage;
 
-/// <summary>The damage intake of an enemy tank: the mark that counts its kills as unit kills.</summary>
+/// <summary>The damage intake of an enemy tank (what its kills count toward, the unit names itself).</summary>
 public sealed class EnemyTankDamage : UnitDamage { }

@@ -21,6 +21,9 @@ public class Obstacle : Damageable
     internal Color4 StandardCol;
     internal float Timer;
     public float DeathScore;
+
+    /// <summary>The lifetime counter each frame of its dying raises (trees and houses have theirs); set by its kind.</summary>
+    public LifetimeCounter KillCounter;
     public float CurrentHealth;
     public float Armor;
     internal float Damage;
@@ -105,8 +108,7 @@ public class Obstacle : Damageable
     {
         var progress = AchievementProgress.Of(World);
         if (progress is null) return;
-        if (GetComponent<TreeMark>() is not null) progress.CountTree();
-        else if (GetComponent<HouseMark>() is not null) progress.CountHouse();
+        progress.Count(KillCounter);
     }
 
     /// <summary>The skin is lit while the flash lasts and back to its own colour after.</summary>

@@ -1,4 +1,4 @@
 namespace Treadstorm.Game.Damage;
 
-/// <summary>The damage intake of a turret: the mark that counts its kills as turret kills.</summary>
+/// <summary>The damage intake of a turret (what its kills count toward, the unit names itself).</summary>
 public sealed class TurretDamage : UnitDamage { }

@@ -2,6 +2,7 @@ using Treadstorm.Host;
 using Treadstorm.Game.Damage;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Roles;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Enemies;
 
@@ -15,6 +16,7 @@ namespace Treadstorm.Game.Enemies;
 public sealed class Artillery : EnemyUnit, ILifeTaker
 {
     public override string UnitKind => "artillery";
+    public override LifetimeCounter KillCounter => LifetimeCounter.Turrets;
     public override DifficultyTable DifficultyTable => DifficultyTable.Turrets;
 
     public string CauseName => UnitKind;

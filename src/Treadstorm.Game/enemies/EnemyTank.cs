@@ -1,5 +1,6 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Roles;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Enemies;
 
@@ -8,6 +9,7 @@ namespace Treadstorm.Game.Enemies;
 public class EnemyTank : EnemyUnit, ILifeTaker
 {
     public override string UnitKind => "enemy_tank";
+    public override LifetimeCounter KillCounter => LifetimeCounter.Units;
     public override DifficultyTable DifficultyTable => DifficultyTable.Tanks;
 
     public string CauseName => UnitKind;

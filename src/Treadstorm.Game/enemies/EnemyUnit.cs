@@ -36,8 +36,8 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
     /// <summary>Factor of the damage the player takes when ramming this unit.</summary>
     public float CollisionCoef;
 
-    /// <summary>When set, a kill also counts toward the kills of the weapon kind found on it; unset, toward
-    /// the tower the player has mounted at the kill.</summary>
+    /// <summary>When set, a kill also counts toward the kills its tower names (<see cref="WeaponTower.KillCounter"/>);
+    /// unset, toward those of the tower the player has mounted at the kill.</summary>
     public Entity? PlayerTower;
     public Entity? ExplosionPref;
     public float CurrentDmg;
@@ -83,6 +83,10 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
 
     /// <summary>The kind's key in the run's figures ("turret", "enemy_tank", ...).</summary>
     public virtual string UnitKind => "unit";
+
+    /// <summary>The lifetime counter each frame of its dying raises, and so the achievements its kills
+    /// count toward (tanks toward the units', turrets toward the turrets').</summary>
+    public virtual LifetimeCounter KillCounter => LifetimeCounter.None;
 
     /// <summary>Which of the difficulty's tables this kind answers to; the kinds the difficulty
     /// leaves alone keep <see cref="DifficultyTable.None"/>.</summary>
@@ -300,16 +304,12 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
         var progress = AchievementProgress.Of(World);
         if (progress is null) return;
         progress.CountEnemy();
-        if (GetComponent<EnemyTankDamage>() is not null) progress.CountUnit();
-        else if (GetComponent<TurretDamage>() is not null) progress.CountTurret();
+        progress.Count(KillCounter);
         // A tower named on the unit decides; otherwise the kill goes to the tower the player has
-        // mounted, so the four loot towers' kill counts (and their achievements) rise in play.
+        // mounted, so the loot towers' kill counts (and their achievements) rise in play.
         var tower = PlayerTower.IsAlive() ? PlayerTower : sup.PlayerSlot?.MountedTower;
         if (!tower.IsAlive()) return;
-        if (tower!.GetComponent<DoubleGun>() is not null) progress.CountDoubleCannonKill();
-        else if (tower.GetComponent<MachineGun>() is not null) progress.CountMinigunKill();
-        else if (tower.GetComponent<SonicGun>() is not null) progress.CountSonicGunKill();
-        else if (tower.GetComponent<BeamCannon>() is not null) progress.CountBeamCannonKill();
+        if (tower!.GetComponent<WeaponTower>() is { } weapon) progress.Count(weapon.KillCounter);
     }
 
     /// <summary>Counts the unit once among the run's destroyed units of its kind. Kinds whose own

@@ -1,4 +1,5 @@
 using Treadstorm.Game.Roles;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Enemies;
 
@@ -6,6 +7,7 @@ namespace Treadstorm.Game.Enemies;
 public class GunTurret : EnemyUnit, ILifeTaker
 {
     public override string UnitKind => "turret";
+    public override LifetimeCounter KillCounter => LifetimeCounter.Turrets;
     public override DifficultyTable DifficultyTable => DifficultyTable.Turrets;
 
     public string CauseName => UnitKind;

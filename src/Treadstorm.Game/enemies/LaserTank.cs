@@ -15,6 +15,7 @@ namespace Treadstorm.Game.Enemies;
 public sealed class LaserTank : EnemyUnit, ILifeTaker
 {
     public override string UnitKind => "laser_tank";
+    public override LifetimeCounter KillCounter => LifetimeCounter.Units;
     public override DifficultyTable DifficultyTable => DifficultyTable.Tanks;
 
     public string CauseName => UnitKind;

@@ -19,6 +19,7 @@ namespace Treadstorm.Game.Enemies;
 public sealed class LaserTurret : EnemyUnit, IRoadThreat, ILifeTaker
 {
     public override string UnitKind => "laser_turret";
+    public override LifetimeCounter KillCounter => LifetimeCounter.Turrets;
     public override DifficultyTable DifficultyTable => DifficultyTable.Turrets;
 
     public string CauseName => UnitKind;

@@ -1,8 +1,7 @@
 using Treadstorm.Host;
-using Treadstorm.Game.Damage;
 using Treadstorm.Game.Enemies;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
-using Treadstorm.Game.Weapons;
 
 namespace Treadstorm.Game.Road;
 
@@ -10,8 +9,9 @@ namespace Treadstorm.Game.Road;
 /// The volume where enemies come into play, across the road just beyond the top of the view. Every
 /// unit that enters it meets the difficulty setting of the newest game tile (the hardest in the final
 /// phase), in the table its kind names (<see cref="EnemyUnit.DifficultyTable"/>), once: a unit
-/// entering again, or with a second collider, keeps what it met. The player's shells and waves that reach it end there, so nothing
-/// is shot before it can be seen.
+/// entering again, or with a second collider, keeps what it met. What else touches it is told so when it says it
+/// minds (<see cref="IReachesViewTop"/>): the player's shells and waves end there, so nothing is
+/// shot before it can be seen.
 /// </summary>
 public sealed class DifficultyGate : Component
 {
@@ -20,11 +20,7 @@ public sealed class DifficultyGate : Component
     public override void OnTriggerEnter(Collider other)
     {
         var e = other.Entity;
-        if (e.GetComponent<PlayerShell>() is not null) Destroy(e);
-        if (e.GetComponent<SonicWave>() is not null) Destroy(e);
-
-        // Nothing reads this mark; a trigger makes no collision, so the touch of the volume sets it.
-        if (e.GetComponent<PlainObstacle>() is { } obstacle) obstacle.CanDamage = true;
+        e.GetComponent<IReachesViewTop>()?.ReachedViewTop();
 
         var unit = e.GetComponent<EnemyUnit>();
         if (unit is null) return;

@@ -115,6 +115,23 @@ public sealed class AchievementProgress : Component
         CheckAchievementBeamCannonKills();
     }
 
+    /// <summary>Raises <paramref name="counter"/> as a frame of a kill does; <see cref="LifetimeCounter.None"/>
+    /// raises nothing.</summary>
+    public void Count(LifetimeCounter counter)
+    {
+        switch (counter)
+        {
+            case LifetimeCounter.Units: CountUnit(); break;
+            case LifetimeCounter.Turrets: CountTurret(); break;
+            case LifetimeCounter.Trees: CountTree(); break;
+            case LifetimeCounter.Houses: CountHouse(); break;
+            case LifetimeCounter.DoubleCannonKills: CountDoubleCannonKill(); break;
+            case LifetimeCounter.MinigunKills: CountMinigunKill(); break;
+            case LifetimeCounter.SonicGunKills: CountSonicGunKill(); break;
+            case LifetimeCounter.BeamCannonKills: CountBeamCannonKill(); break;
+        }
+    }
+
     /// <summary>The per-run achievements: enemies this launch, the displayed score, the combo.</summary>
     public void CheckSessionAchievement(float shownScore, float combo)
     {

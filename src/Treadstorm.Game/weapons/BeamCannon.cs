@@ -4,6 +4,7 @@ using Treadstorm.Game.Content;
 using Treadstorm.Game.Damage;
 using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Weapons;
 
@@ -20,6 +21,8 @@ namespace Treadstorm.Game.Weapons;
 /// </remarks>
 public sealed class BeamCannon : WeaponTower
 {
+    public override LifetimeCounter KillCounter => LifetimeCounter.BeamCannonKills;
+
     public const float WarningWidth = 0.2f;
     public const float DamageWidth = 0.4f;
     public const float FreeLength = 30f;

@@ -1,4 +1,5 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Weapons;
 
@@ -8,6 +9,8 @@ namespace Treadstorm.Game.Weapons;
 /// </summary>
 public sealed class MachineGun : WeaponTower
 {
+    public override LifetimeCounter KillCounter => LifetimeCounter.MinigunKills;
+
     public AudioSource? SounShot;
     public Entity? Towerskin;
     public string StandardSkin = "";

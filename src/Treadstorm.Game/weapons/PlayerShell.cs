@@ -1,6 +1,7 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Damage;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Roles;
 
 namespace Treadstorm.Game.Weapons;
 
@@ -8,8 +9,11 @@ namespace Treadstorm.Game.Weapons;
 /// The player's ordinary shell: it lives as long as its shooter says and ends on the first damageable
 /// thing it hits, which is never the player's own tank.
 /// </summary>
-public sealed class PlayerShell : Projectile
+public sealed class PlayerShell : Projectile, IReachesViewTop
 {
+    // Nothing is shot before it can be seen: it ends where enemies come into play.
+    public void ReachedViewTop() => Destroy(Entity);
+
     public override void OnTick()
     {
         if (!Stat.IsAlive())

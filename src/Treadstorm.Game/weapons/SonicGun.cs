@@ -1,4 +1,5 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Weapons;
 
@@ -7,6 +8,8 @@ namespace Treadstorm.Game.Weapons;
 /// </summary>
 public sealed class SonicGun : WeaponTower
 {
+    public override LifetimeCounter KillCounter => LifetimeCounter.SonicGunKills;
+
     public AudioSource? SounShot;
     public Entity? Towerskin;
     public string StandardSkin = "";

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Damage;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Roles;
 
 namespace Treadstorm.Game.Weapons;
 
@@ -9,8 +10,11 @@ namespace Treadstorm.Game.Weapons;
 /// it touches takes (1 - <see cref="Falloff"/>)^k of a normal hit; the count and the falloff go with
 /// each hit (<see cref="SonicHit"/>). The clean-up volumes end it.
 /// </summary>
-public sealed class SonicWave : Projectile
+public sealed class SonicWave : Projectile, IReachesViewTop
 {
+    // Nothing is shot before it can be seen: it ends where enemies come into play.
+    public void ReachedViewTop() => Destroy(Entity);
+
     /// <summary>Targets this wave has touched so far.</summary>
     public int HitsSoFar;
 

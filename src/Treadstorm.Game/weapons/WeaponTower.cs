@@ -29,6 +29,10 @@ public abstract class WeaponTower : Component, IBurstShooter
     public float LocalTimeBulletTurn;
     public float TimeFireTick;
 
+    /// <summary>The lifetime counter an enemy killed while it is mounted raises (its weapon's
+    /// achievement); towers without one count toward none.</summary>
+    public virtual LifetimeCounter KillCounter => LifetimeCounter.None;
+
     /// <summary>What changes this tower's values while it lasts (the damage buff on it).</summary>
     public StatModifiers Modifiers { get; } = new();
 

@@ -1,5 +1,6 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Damage;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Content.Kinds;
 
@@ -13,7 +14,7 @@ public sealed class HouseKind : ObstacleKind
 
     protected override void Finish(Entity e, Obstacle stat, LegendEntry entry, KindContext context)
     {
-        e.AddComponent<HouseMark>();
+        stat.KillCounter = LifetimeCounter.Houses;
         e.AddComponent<EnemyTankBlocker>();
     }
 }

@@ -1,5 +1,6 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Damage;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Content.Kinds;
 
@@ -9,7 +10,7 @@ public sealed class TreeKind : ObstacleKind
     public override string Name => "tree";
     public override IReadOnlyList<Setting> Settings { get; } = Common();
     protected override Obstacle AddStat(Entity e) => e.AddComponent<Obstacle>();
-    protected override void Finish(Entity e, Obstacle stat, LegendEntry entry, KindContext context) => e.AddComponent<TreeMark>();
+    protected override void Finish(Entity e, Obstacle stat, LegendEntry entry, KindContext context) => stat.KillCounter = LifetimeCounter.Trees;
 
     protected override void AddBody(Entity e, LegendEntry entry) =>
         e.AddComponent<SphereCollider>().Radius = Size.Of(entry).X * 0.4f;
