@@ -17,7 +17,12 @@ public class ContentCoverageTests
         {
             found.Add(o);
             foreach (var f in o.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
-                if (f.FieldType.IsClass && f.FieldType != typeof(string) && f.GetValue(o) is { } inner) Walk(inner);
+                if (f.FieldType.IsClass && f.FieldType != typeof(string) && f.GetValue(o) is { } inner)
+                {
+                    if (inner is System.Collections.IEnumerable items)
+                        foreach (var item in items) Walk(item!);
+                    else Walk(inner);
+                }
         }
         Walk(TowerContent.Load());
         Walk(TuningContent.Load());
