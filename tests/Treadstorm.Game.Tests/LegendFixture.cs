@@ -12,7 +12,7 @@ internal static class LegendFixture
         ["enemytank"] = "armor=0 score=80 bulletspeed=7 bulletlife=2.5 reload=1.8 range=9 move=2 stop=1 speed=1.5 turn=1 ram=2",
         ["artillery"] = "armor=0 score=90 reload=3 delay=1.5 blast=1 lead=3 range=10 minrange=2.5 blastsize=1.6 ram=2",
         ["laserturret"] = "armor=0 score=90 tick=0.5 warning=1.2 shoot=1.5 cooldown=2.5 reach=10 ram=2",
-        ["lasertank"] = "armor=0 score=120 watch=2 prepare=0.6 ray=1 cooldown=2.5 range=10 minrange=2 move=2 stop=1 speed=1.2 ram=2",
+        ["lasertank"] = "armor=0 score=120 watch=2 prepare=0.6 ray=1 cooldown=2.5 range=10 reach=200 minrange=2 move=2 stop=1 speed=1.2 ram=2",
         ["sniper"] = "follow=2.5 aim=2 delay=1 damage=20 speed=12",
         ["barrage"] = "shots=3 aim=1.2 delay=0.6 damage=10 push=0.02",
         ["shieldpickup"] = "seconds=6",

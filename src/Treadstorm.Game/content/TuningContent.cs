@@ -71,6 +71,12 @@ public sealed class PickupTuning
     [Tuned(Min = 0, AboveMin = true)] public float WeaponBox;
 }
 
+/// <summary>Seconds the sniper's and the barrage's missiles fly when they hit nothing.</summary>
+public sealed class MissileTuning
+{
+    [Tuned(Min = 0, AboveMin = true)] public float SniperLifetime, BarrageLifetime;
+}
+
 /// <summary>The achievements of one run, each field the least value that unlocks it: enemies
 /// destroyed this launch (fighter, warrior, soldier), the run's score (goodone, excellentone,
 /// perfectone), the combo (burst, winningstreak, champion).</summary>
@@ -125,6 +131,7 @@ public sealed class GameTuning
     public DeathScreenTuning DeathScreen = new();
     public CoinTuning Coins = new();
     public PickupTuning Pickups = new();
+    public MissileTuning Missiles = new();
     public AchievementTuning Achievements = new();
 
     /// <summary>Lowest first; the first is reached by any score.</summary>
@@ -171,6 +178,7 @@ public static class TuningContent
             ["deathscreen"] = line => t.DeathScreen = Read<DeathScreenTuning>(line),
             ["coins"] = line => t.Coins = Read<CoinTuning>(line),
             ["pickups"] = line => t.Pickups = Read<PickupTuning>(line),
+            ["missiles"] = line => t.Missiles = Read<MissileTuning>(line),
             ["runachievements"] = line =>
             {
                 var a = t.Achievements.Run = Read<RunAchievementTuning>(line);
