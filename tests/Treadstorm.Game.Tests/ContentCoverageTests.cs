@@ -146,6 +146,8 @@ public class ContentCoverageTests
     {
         var entry = ContentLoader.ParseLegendLine(LegendFixture.Complete("B wall kind=brick sprite=brick health=5 score=4"));
         _ = entry.Number("health");
+        _ = entry.Number("armor");
+        _ = entry.Size("size");
         _ = entry.TextOr("sprite", "");
         var (key, at) = Assert.Single(entry.WrittenButNotAsked());
         Assert.Equal(("score", 1, 47), (key, at.Line, at.Column));
