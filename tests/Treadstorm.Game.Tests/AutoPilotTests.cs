@@ -231,6 +231,7 @@ internal static class PilotThreats
         turret.Beam = beam.AddComponent<LineRenderer>();
         turret.WarningTimer = 1e6f;
         turret.FireTick = 1;
+        turret.Reach = 10;
         turret.CurrentHealth = turret.MaxHealth = 10;
         return beam;
     }

@@ -22,6 +22,7 @@ public class LootTowerTests
             c.IsTrigger = true;
             var box = e.AddComponent<WeaponBox>();
             box.Towers.AddRange(towers);
+            box.Lifetime = TuningContent.Load().Pickups.WeaponBox;
             box.NotificationText = "ROCKETS";
         });
 

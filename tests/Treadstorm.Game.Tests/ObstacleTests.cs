@@ -24,6 +24,7 @@ public class ObstacleTests : IDisposable
         root.Tag = Tags.Session;
         var sup = root.AddComponent<SessionController>();
         sup.Enabled = false;
+        AchievementProgress.Of(world)!.Tiers = TuningContent.Load().Achievements;
         ScoreKeeper.Of(sup.World)!.RestartComboTimer = 3;
         return (world, sup);
     }

@@ -21,6 +21,8 @@ public class PickupTests
             e.AddComponent<FloatingLabel>();
         });
 
+    private static readonly PickupTuning Shipped = TuningContent.Load().Pickups;
+
     private static BuffPickup BuffPickup(BuffRig b, Vector3 at, params Entity[] buffs)
     {
         var template = b.World.Templates.Define("Pickup" + Guid.NewGuid().ToString("N"), e =>
@@ -31,6 +33,7 @@ public class PickupTests
             c.IsTrigger = true;
             var p = e.AddComponent<BuffPickup>();
             p.ListBuff.AddRange(buffs);
+            (p.Lifetime, p.CopyLifetime) = (Shipped.Lifetime, Shipped.CopyLifetime);
             p.LerpSpeed = 20;
             p.NotificationGameObj = Label(b.World);
             p.NotificationText = "SHIELD";
@@ -54,6 +57,7 @@ public class PickupTests
             c.IsTrigger = true;
             var m = e.AddComponent<Mine>();
             m.Buff = b.Template<MineSlowBuff>("Mine", 3, x => x.SlowPlayerX = 0.5f, show: false);
+            m.CopyLifetime = Shipped.CopyLifetime;
             m.Damage = 20;
             m.ShieldDamage = 1;
             m.LerpSpeed = 20;
@@ -302,6 +306,7 @@ public class PickupTests
             var c = e.AddComponent<Coin>();
             c.Speed = 3;
             c.Value = 25;
+            c.Lifetime = 8;
         });
         var tank = b.Rig.Tank.Transform;
         var coin = b.World.Instantiate(coinTemplate, tank.Position + new Vector3(3, 0, 6), Quaternion.Identity).GetComponent<Coin>()!;

@@ -27,6 +27,7 @@ internal sealed class PlayerRig : IDisposable
         root.Tag = Tags.Session;
         Sup = root.AddComponent<SessionController>();
         Sup.Enabled = false;
+        AchievementProgress.Of(World)!.Tiers = TuningContent.Load().Achievements;
         Sup.MinTankSpeed = 6;
         Sup.PlayerSpeed = 6;
         Sup.MaxTankSpeed = 14;

@@ -47,6 +47,7 @@ internal sealed class SessionFixture : IDisposable
         Sup.DeathScreen = Screen;
         Sup.Levels = Levels;
         SessionContent.ApplyIdentifiers(Sup);
+        AchievementProgress.Of(World)!.Tiers = TuningContent.Load().Achievements;
 
         for (int n = 0; n < 2; n++)
         {

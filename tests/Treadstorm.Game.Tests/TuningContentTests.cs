@@ -11,6 +11,10 @@ public class TuningContentTests
     [InlineData("lowhealth=30=>lowhealth=130", "\"130\" is outside 0 to 100")]
     [InlineData(" combowindow=3=>", "\"score\" needs combowindow=")]
     [InlineData("deathscreen =>tuning ground=3\ndeathscreen ", "there is no part \"tuning\"")]
+    [InlineData("warrior=50=>warrior=5", "warrior 5 must lie above fighter 10")]
+    [InlineData("rank Cadet          score=0=>rank Cadet          score=5", "its score is 0, not 5")]
+    [InlineData("rank Gunner         score=1000=>rank Gunner         score=0", "must need more than the 0 of the rank before it")]
+    [InlineData("rank Gunner         score=1000=>rank score=1000", "a rank needs its name")]
     public void A_broken_tuning_file_is_refused_at_the_place_to_fix(string change, string words)
     {
         var shipped = File.ReadAllText(TuningContent.DefaultPath);
@@ -34,5 +38,17 @@ public class TuningContentTests
         var tank = sup.Player!.GetComponent<Treadstorm.Game.Player.PlayerTankStats>()!;
         Assert.Equal((t.Tank.Health, t.Tank.Regeneration), (tank.MaxHealth, tank.HpRegenCount));
         Assert.Equal((t.Score.Travel, t.Speed.Ground, t.Speed.TankMax), (Treadstorm.Game.Session.ScoreKeeper.Of(world)!.ScoreMovement, sup.PlaneSpeed, sup.MaxTankSpeed));
+    }
+
+    [Fact]
+    public void Ranks_show_underscores_as_spaces_and_an_achievement_quotes_the_threshold_that_unlocks_it()
+    {
+        var t = TuningContent.Load();
+        Assert.Contains(t.Ranks, r => r.Name == "Tread Hand");
+        t.Achievements.Run.Warrior = 1234;
+        t.Achievements.Weapons.Radiation = 7;
+        var tasks = UiContent.Achievements(t.Achievements).ToDictionary(a => a.Key, a => a.Task);
+        Assert.Equal("Destroy 1,234 enemies in one session", tasks["Warrior"]);
+        Assert.Equal("7 kills with the beam cannon", tasks["Radiation"]);
     }
 }

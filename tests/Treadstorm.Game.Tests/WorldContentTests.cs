@@ -158,10 +158,10 @@ public class WorldContentTests
         files["legend.txt"] += "F swing kind=flyingcrate sprite=crate_flying movetime=1.2 speed=2.5\no barrel kind=crushable sprite=barrel\n";
         files["loot.txt"] = "table few\n";
         var problems = new List<ContentProblem>();
-        var data = ContentLoader.Parse(files.Select(kv => (kv.Key, kv.Value)).ToList(), problems);
+        var data = ContentLoader.Parse(files.Select(Completed).ToList(), problems);
         Assert.Empty(problems);
         var swing = data.Legend['F'];
-        Assert.Equal((1f, false), (swing.Number("health"), swing.Group));
+        Assert.Equal((0.1f, false), (swing.Number("mintime"), swing.Group));
         Assert.Equal("", data.Legend['o'].Text("flat"));
         Assert.Equal(100f, Assert.Single(data.LootTables).Chance);
         // A kind is asked only for what it declares.
@@ -248,7 +248,7 @@ public class WorldContentTests
         {
             var files = ValidFiles();
             files["levels.txt"] = files["levels.txt"].Replace("pool 2 t4 t5", "pool 2 t4").Replace("level 1 2 2", "level 1 2 9");
-            foreach (var (name, text) in files) File.WriteAllText(Path.Combine(dir, name), text);
+            foreach (var (name, text) in files.Select(Completed)) File.WriteAllText(Path.Combine(dir, name), text);
 
             var ex = Assert.Throws<ContentException>(() => ContentLoader.Load(dir, Array.Empty<ShooterRecord>()));
             Assert.Equal(2, ex.Problems.Count);

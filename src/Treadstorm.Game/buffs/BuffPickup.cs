@@ -16,8 +16,11 @@ namespace Treadstorm.Game.Buffs;
 /// </remarks>
 public sealed class BuffPickup : Component, ILooseThing, IWorthPickingUp
 {
-    public const float Lifetime = 20f;
-    public const float CopyLifetime = 10f;
+    /// <summary>Seconds the pickup waits on the road (content/tuning.txt's pickups line).</summary>
+    public float Lifetime;
+
+    /// <summary>Seconds a flying copy lasts at most.</summary>
+    public float CopyLifetime;
 
     public Entity? Session;
 

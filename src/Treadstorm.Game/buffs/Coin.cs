@@ -25,8 +25,8 @@ public sealed class Coin : Component
     /// <summary>How near the tank's centre a coin is collected.</summary>
     public float CollectDistance = 0.6f;
 
-    /// <summary>Seconds a coin lives when nobody collects it.</summary>
-    public float Lifetime = 8f;
+    /// <summary>Seconds a coin lives when nobody collects it (content/tuning.txt's coins line).</summary>
+    public float Lifetime;
 
     /// <summary>Played (as a copy) when the coin is collected.</summary>
     public AudioSource? SoundCollect;

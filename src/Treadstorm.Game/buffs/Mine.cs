@@ -15,11 +15,12 @@ namespace Treadstorm.Game.Buffs;
 /// <remarks>
 /// Only a tank with a buff runner is remembered, so a shot or a crate passing over the mine never
 /// cancels the copy; and the copy follows its own buff instance, leaving when that buff has ended or
-/// after ten seconds at most.
+/// after its copy lifetime at most.
 /// </remarks>
 public sealed class Mine : Component, ILooseThing, IRoadHazard, ILifeTaker
 {
-    public const float CopyLifetime = 10f;
+    /// <summary>Seconds a flying copy lasts at most (content/tuning.txt's pickups line).</summary>
+    public float CopyLifetime;
 
     public string CauseName => "mine";
     public int ReportPlace => 80;

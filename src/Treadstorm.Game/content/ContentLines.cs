@@ -108,7 +108,10 @@ public static class ContentRecords
 {
     /// <param name="what">What a head names, for messages ("tower").</param>
     /// <param name="heads">The reader of each head's line.</param>
-    public static void Read(string file, string text, string what, IReadOnlyDictionary<string, Action<ContentLine>> heads, List<ContentProblem> problems)
+    /// <param name="lists">Heads written once per item, as often as there are items, in their order
+    /// (tuning's ranks); at least one line of each.</param>
+    public static void Read(string file, string text, string what, IReadOnlyDictionary<string, Action<ContentLine>> heads, List<ContentProblem> problems,
+        IReadOnlyDictionary<string, Action<ContentLine>>? lists = null)
     {
         var seen = new Dictionary<string, int>(StringComparer.Ordinal);
         int last = 0;
@@ -116,9 +119,15 @@ public static class ContentRecords
         {
             last = line.Number;
             var (head, headCol) = line.Words[0];
+            if (lists is not null && lists.TryGetValue(head, out var readItem))
+            {
+                seen.TryAdd(head, line.Number);
+                readItem(line);
+                continue;
+            }
             if (!heads.TryGetValue(head, out var read))
             {
-                problems.Add(line.Problem(headCol, $"there is no {what} \"{head}\"; they are {string.Join(", ", heads.Keys)}"));
+                problems.Add(line.Problem(headCol, $"there is no {what} \"{head}\"; they are {string.Join(", ", heads.Keys.Concat(lists?.Keys ?? []))}"));
                 continue;
             }
             if (seen.TryGetValue(head, out int first))
@@ -129,7 +138,7 @@ public static class ContentRecords
             seen[head] = line.Number;
             read(line);
         }
-        foreach (var head in heads.Keys)
+        foreach (var head in heads.Keys.Concat(lists?.Keys ?? []))
             if (!seen.ContainsKey(head))
                 problems.Add(new(file, Math.Max(last, 1), 1, $"there is no line for {what} \"{head}\"; every one is written here"));
     }

@@ -72,6 +72,7 @@ public static class EventContent
     public static void EnsureTemplates(World world)
     {
         if (world.Templates.TryGet(BarrageEventName, out _)) return;
+        var missiles = TuningContent.Load().Missiles;
         var blast = world.Templates.Define(MissileBlastName, root =>
         {
             var r = root.AddComponent<SpriteRenderer>();
@@ -103,6 +104,7 @@ public static class EventContent
         {
             root.Layer = Layers.EnemyShot;
             var missile = root.AddComponent<SniperMissile>();
+            missile.LifeTime = missiles.SniperLifetime;
             missile.ExpAnim = blast;
             missile.ExpPoint = Point(root, "BlastPoint", 0, -0.4f);
             // It flies down the road: the picture, drawn nose up, turns round.
@@ -123,6 +125,7 @@ public static class EventContent
         {
             root.Layer = Layers.EnemyShot;
             var missile = root.AddComponent<BarrageMissile>();
+            missile.LifeTime = missiles.BarrageLifetime;
             missile.ExpAnim = blast;
             missile.ExpPoint = Point(root, "BlastPoint", 0, 0.4f);
             Sprite(root, Sprites.BarrageMissile, new Vector2(0.32f, 0.9f), Color4.White, MissileOrder);

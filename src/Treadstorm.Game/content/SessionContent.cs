@@ -48,6 +48,7 @@ public static class SessionContent
     {
         ApplyIdentifiers(sup);
         var tuning = TuningContent.Load();
+        AchievementProgress.Of(world)!.Tiers = tuning.Achievements;
 
         var score = ScoreKeeper.Of(world)!;
         score.ScoreMovement = tuning.Score.Travel;

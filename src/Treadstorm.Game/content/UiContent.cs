@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Buffs;
@@ -79,21 +80,6 @@ public static class UiContent
         "Built with Raylib and Jitter2\n\n" +
         "Thanks for driving!";
 
-    /// <summary>Ranks by best score, lowest first; each shows rank picture k.</summary>
-    public static readonly (string Name, int Score)[] Ranks =
-    {
-        ("Cadet", 0),
-        ("Gunner", 1_000),
-        ("Tread Hand", 3_000),
-        ("Sergeant", 7_500),
-        ("Lieutenant", 15_000),
-        ("Captain", 30_000),
-        ("Major", 60_000),
-        ("Colonel", 120_000),
-        ("General", 250_000),
-        ("Storm Marshal", 500_000),
-    };
-
     /// <summary>Combo tiers: the smallest combo count and what the label says.</summary>
     public static readonly (float XCombo, string Text)[] ComboTiers =
     {
@@ -104,35 +90,41 @@ public static class UiContent
         (40, "TREADSTORM!"),
     };
 
-    /// <summary>Every achievement with the title and the task the screen shows for it.</summary>
-    public static readonly (string Key, string Title, string Task)[] Achievements =
+    /// <summary>Every achievement with the title and the task the screen shows for it; the task quotes
+    /// the very threshold that unlocks it.</summary>
+    public static (string Key, string Title, string Task)[] Achievements(AchievementTuning tiers)
     {
-        ("Fighter", "Fighter", "Destroy 10 enemies in one session"),
-        ("Warrior", "Warrior", "Destroy 50 enemies in one session"),
-        ("Soldier", "Soldier", "Destroy 500 enemies in one session"),
-        ("GoodOne", "Good One", "Score 100,000 in a run"),
-        ("ExellentOne", "Excellent One", "Score 1,000,000 in a run"),
-        ("PerfectOne", "Perfect One", "Score 10,000,000 in a run"),
-        ("Burst", "Burst", "Reach a combo of 10"),
-        ("WinningStreak", "Winning Streak", "Reach a combo of 25"),
-        ("Champion", "Champion", "Reach a combo of 100"),
-        ("Housecleaner", "Housecleaner", "Flatten 50 houses"),
-        ("Housekeeper", "Housekeeper", "Flatten 200 houses"),
-        ("Purificator", "Purificator", "Flatten 500 houses"),
-        ("Woodman", "Woodman", "Fell 100 trees"),
-        ("Woodcutter", "Woodcutter", "Fell 300 trees"),
-        ("Lumberjack", "Lumberjack", "Fell 1,000 trees"),
-        ("TurretKiller", "Turret Killer", "Destroy 50 turrets"),
-        ("TurretSlayer", "Turret Slayer", "Destroy 200 turrets"),
-        ("TurretDestroyer", "Turret Destroyer", "Destroy 500 turrets"),
-        ("GarbageCollector", "Garbage Collector", "Destroy 25 enemy tanks"),
-        ("MetalSlug", "Metal Slug", "Destroy 100 enemy tanks"),
-        ("IronScrap", "Iron Scrap", "Destroy 500 enemy tanks"),
-        ("DoubleHit", "Double Hit", "100 kills with the double gun"),
-        ("RapidShots", "Rapid Shots", "100 kills with the machine gun"),
-        ("Supersonic", "Supersonic", "100 kills with the sonic gun"),
-        ("Radiation", "Radiation", "100 kills with the beam cannon"),
-    };
+        var (r, l, w) = (tiers.Run, tiers.Lifetime, tiers.Weapons);
+        static string N(int value) => value.ToString("N0", CultureInfo.InvariantCulture);
+        return
+        [
+            ("Fighter", "Fighter", $"Destroy {N(r.Fighter)} enemies in one session"),
+            ("Warrior", "Warrior", $"Destroy {N(r.Warrior)} enemies in one session"),
+            ("Soldier", "Soldier", $"Destroy {N(r.Soldier)} enemies in one session"),
+            ("GoodOne", "Good One", $"Score {N(r.GoodOne)} in a run"),
+            ("ExellentOne", "Excellent One", $"Score {N(r.ExcellentOne)} in a run"),
+            ("PerfectOne", "Perfect One", $"Score {N(r.PerfectOne)} in a run"),
+            ("Burst", "Burst", $"Reach a combo of {N(r.Burst)}"),
+            ("WinningStreak", "Winning Streak", $"Reach a combo of {N(r.WinningStreak)}"),
+            ("Champion", "Champion", $"Reach a combo of {N(r.Champion)}"),
+            ("Housecleaner", "Housecleaner", $"Flatten {N(l.Housecleaner)} houses"),
+            ("Housekeeper", "Housekeeper", $"Flatten {N(l.Housekeeper)} houses"),
+            ("Purificator", "Purificator", $"Flatten {N(l.Purificator)} houses"),
+            ("Woodman", "Woodman", $"Fell {N(l.Woodman)} trees"),
+            ("Woodcutter", "Woodcutter", $"Fell {N(l.Woodcutter)} trees"),
+            ("Lumberjack", "Lumberjack", $"Fell {N(l.Lumberjack)} trees"),
+            ("TurretKiller", "Turret Killer", $"Destroy {N(l.TurretKiller)} turrets"),
+            ("TurretSlayer", "Turret Slayer", $"Destroy {N(l.TurretSlayer)} turrets"),
+            ("TurretDestroyer", "Turret Destroyer", $"Destroy {N(l.TurretDestroyer)} turrets"),
+            ("GarbageCollector", "Garbage Collector", $"Destroy {N(l.GarbageCollector)} enemy tanks"),
+            ("MetalSlug", "Metal Slug", $"Destroy {N(l.MetalSlug)} enemy tanks"),
+            ("IronScrap", "Iron Scrap", $"Destroy {N(l.IronScrap)} enemy tanks"),
+            ("DoubleHit", "Double Hit", $"{N(w.DoubleHit)} kills with the double gun"),
+            ("RapidShots", "Rapid Shots", $"{N(w.RapidShots)} kills with the machine gun"),
+            ("Supersonic", "Supersonic", $"{N(w.Supersonic)} kills with the sonic gun"),
+            ("Radiation", "Radiation", $"{N(w.Radiation)} kills with the beam cannon"),
+        ];
+    }
 
     public const string NewRecordText = "NEW RECORD!";
     public const string NewRankText = "NEW RANK REACHED!";
@@ -197,15 +189,16 @@ public static class UiContent
         s.SettingsMenu = Menu(s.Settings, s, click, jingle, beep);
         s.OtherMenu = Menu(root, s, click, jingle, beep); // drives the panels that carry no menu of their own
 
+        var tuning = TuningContent.Load();
         BuildFirstRun(s);
-        BuildHome(world, sup, s);
+        BuildHome(world, sup, s, tuning.Ranks);
         BuildSettings(sup, s, options);
         BuildTextPanel(s.HowToPlay, "HOW TO PLAY", HowToPlayText, s, 38);
         BuildCredits(s);
         BuildHud(world, sup, s);
         BuildPause(sup, s, options);
         BuildDeath(sup, s);
-        BuildServices(world, s, root);
+        BuildServices(world, s, root, tuning.Achievements);
         BuildNotifications(world, sup, s);
         BuildBuffSlots(world, sup, s);
         BuildDamageOverlay(world, sup);
@@ -281,7 +274,7 @@ public static class UiContent
         s.FirstRunButton = UiKit.Button(p, "LetsRoll", "LET'S ROLL", 540, 1400, menu.FirstTimeRun);
     }
 
-    private static void BuildHome(World world, SessionController sup, Screens s)
+    private static void BuildHome(World world, SessionController sup, Screens s, List<RankTuning> ranks)
     {
         var p = s.Home;
         var m = s.HomeMenu;
@@ -290,15 +283,16 @@ public static class UiContent
 
         // Rank picture, rank name, then the best score under its caption, each on a line of its own.
         var rankImg = UiKit.Image(p, "RankPicture", Sprites.Rank(0), 540, 600, 180, 180);
-        var rankTxt = UiKit.Text(p, "RankName", Ranks[0].Name, 540, 745, 54, color: UiKit.Accent);
+        var rankTxt = UiKit.Text(p, "RankName", ranks[0].Name, 540, 745, 54, color: UiKit.Accent);
         UiKit.Text(p, "BestCaption", "BEST", 540, 815, 30, bold: false);
         var best = UiKit.Text(p, "BestScore", "0", 540, 876, 56, digits: true);
         m.RankImg = rankImg;
         m.RankTxt = rankTxt.Entity;
         m.YourBestScore = best.Entity;
         m.MainInterfaceBestScore = best.Entity;
-        for (int k = 0; k < Ranks.Length; k++)
-            m.RankList.Add(new Rank { Picture = Sprites.Rank(Math.Min(k, Sprites.RankPictures - 1)), RankName = Ranks[k].Name, RankScore = Ranks[k].Score });
+        // Ranks by best score, lowest first; each shows rank picture k.
+        for (int k = 0; k < ranks.Count; k++)
+            m.RankList.Add(new Rank { Picture = Sprites.Rank(Math.Min(k, Sprites.RankPictures - 1)), RankName = ranks[k].Name, RankScore = ranks[k].Score });
 
         s.StartButton = UiKit.Button(p, "Start", "START", 540, 1060, m.StartGameButton, 600, 160, 68);
         s.SettingsButton = UiKit.Button(p, "Settings", "SETTINGS", 540, 1240, m.SettingButton);
@@ -550,7 +544,7 @@ public static class UiContent
         }
     }
 
-    private static void BuildServices(World world, Screens s, Entity root)
+    private static void BuildServices(World world, Screens s, Entity root, AchievementTuning tiers)
     {
         var screens = root.AddComponent<GameServicesScreens>();
         s.Services = screens;
@@ -559,9 +553,10 @@ public static class UiContent
         UiKit.Backdrop(a, UiKit.PanelColor.WithAlpha(1f));
         UiKit.Text(a, "Title", "ACHIEVEMENTS", 540, 110, 80, color: UiKit.Accent);
         screens.UnlockedCount = UiKit.Text(a, "Count", "", 540, 180, 34, bold: false);
-        for (int k = 0; k < Achievements.Length; k++)
+        var achievements = Achievements(tiers);
+        for (int k = 0; k < achievements.Length; k++)
         {
-            var (key, title, task) = Achievements[k];
+            var (key, title, task) = achievements[k];
             float y = 250 + k * 54;
             var row = new AchievementRow
             {

@@ -10,7 +10,7 @@ public sealed class ArtilleryBlast : Component
     public Artillery? AtStat;
 
     /// <summary>Seconds it shows; set by the mark from its turret.</summary>
-    public float LifeTime = 1f;
+    public float LifeTime;
     private SessionController? _sup;
     private SpriteRenderer? _look;
     private Color4 _colour;

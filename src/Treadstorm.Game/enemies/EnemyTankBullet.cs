@@ -10,7 +10,7 @@ namespace Treadstorm.Game.Enemies;
 public sealed class EnemyTankBullet : EnemyProjectile, IDodgedBullet
 {
     /// <summary>How long a bullet lives when it carries no shooter record to say so.</summary>
-    public float LifeTime = 3f;
+    public float LifeTime;
 
     public bool DriftsWithGround => false;
 

@@ -18,7 +18,8 @@ namespace Treadstorm.Game.Enemies;
 /// </summary>
 public sealed class LaserTankTower : WeaponTower, IRoadThreat
 {
-    public const float BeamLength = 200f;
+    /// <summary>How far the beam reaches, aiming and burning alike (the legend's reach=).</summary>
+    public float BeamLength;
     public const float BeamWidth = 0.3f;
 
     public TowerAim? ThisTower;

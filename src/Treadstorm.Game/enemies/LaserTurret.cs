@@ -34,7 +34,7 @@ public sealed class LaserTurret : EnemyUnit, IRoadThreat, ILifeTaker
     internal float CooldownLeft;
 
     /// <summary>How far the beam reaches across from the tower, drawn and burning alike.</summary>
-    public float Reach = 10f;
+    public float Reach;
 
     public float WarningWidth = 0.4f;
     public float LaserWidth = 0.4f;

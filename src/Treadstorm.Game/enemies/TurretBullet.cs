@@ -12,7 +12,7 @@ namespace Treadstorm.Game.Enemies;
 public sealed class TurretBullet : EnemyProjectile, IDodgedBullet
 {
     /// <summary>How long a bullet lives when it carries no shooter record to say so.</summary>
-    public float LifeTime = 3f;
+    public float LifeTime;
 
     private SessionController? _sup;
 

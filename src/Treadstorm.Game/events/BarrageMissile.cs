@@ -12,7 +12,8 @@ namespace Treadstorm.Game.Events;
 /// </summary>
 public sealed class BarrageMissile : Projectile, IRemovedBelowView, IRoadThreat, ILifeTaker
 {
-    public const float LifeTime = 12f;
+    /// <summary>Seconds a missile that hits nothing flies (content/tuning.txt's missiles line).</summary>
+    public float LifeTime;
 
     public float Damage;
     public float BulletSpeed;

@@ -14,7 +14,8 @@ public sealed class SniperMissile : Projectile, IRemovedBelowView, IRoadThreat, 
 {
     public const float StartZ = 7f;
     public const float TargetZ = -30f;
-    public const float LifeTime = 12f;
+    /// <summary>Seconds a missile that hits nothing flies (content/tuning.txt's missiles line).</summary>
+    public float LifeTime;
 
     public float Damage;
     public float Speed;

@@ -1,4 +1,5 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
 
 namespace Treadstorm.Game.Session;
 
@@ -37,6 +38,9 @@ public sealed class AchievementProgress : Component
     public string TurretKiller = "", TurretSlayer = "", TurretDestroyer = "";
     public string GarbageCollector = "", MetalSlug = "", IronScrap = "";
     public string DoubleHit = "", RapidShots = "", Supersonic = "", Radiation = "";
+
+    /// <summary>What unlocks each achievement, as content/tuning.txt writes it; the content fills it in.</summary>
+    public AchievementTuning Tiers = null!;
 
     /// <summary>The achievement progress of <paramref name="world"/>, or null when it has none.</summary>
     public static AchievementProgress? Of(World world) => world.Parts.Get<AchievementProgress>();
@@ -135,39 +139,39 @@ public sealed class AchievementProgress : Component
     /// <summary>The per-run achievements: enemies this launch, the displayed score, the combo.</summary>
     public void CheckSessionAchievement(float shownScore, float combo)
     {
-        CheckTiers(AchievementAllEnemies, 10, 50, 500,
+        CheckTiers(AchievementAllEnemies, Tiers.Run.Fighter, Tiers.Run.Warrior, Tiers.Run.Soldier,
             nameof(Fighter), Fighter, nameof(Warrior), Warrior, nameof(Soldier), Soldier);
-        CheckTiers(shownScore, 100_000, 1_000_000, 10_000_000,
+        CheckTiers(shownScore, Tiers.Run.GoodOne, Tiers.Run.ExcellentOne, Tiers.Run.PerfectOne,
             nameof(GoodOne), GoodOne, ExcellentOneKey, ExcellentOne, nameof(PerfectOne), PerfectOne);
-        CheckTiers(combo, 10, 25, 100,
+        CheckTiers(combo, Tiers.Run.Burst, Tiers.Run.WinningStreak, Tiers.Run.Champion,
             nameof(Burst), Burst, nameof(WinningStreak), WinningStreak, nameof(Champion), Champion);
     }
 
     public void CheckAchievementHouses() =>
-        CheckTiers(World.Settings.GetInt(HousesPP), 50, 200, 500,
+        CheckTiers(World.Settings.GetInt(HousesPP), Tiers.Lifetime.Housecleaner, Tiers.Lifetime.Housekeeper, Tiers.Lifetime.Purificator,
             nameof(Housecleaner), Housecleaner, nameof(Housekeeper), Housekeeper, nameof(Purificator), Purificator);
 
     public void CheckAchievementTrees() =>
-        CheckTiers(World.Settings.GetInt(TreesPP), 100, 300, 1000,
+        CheckTiers(World.Settings.GetInt(TreesPP), Tiers.Lifetime.Woodman, Tiers.Lifetime.Woodcutter, Tiers.Lifetime.Lumberjack,
             nameof(Woodman), Woodman, nameof(Woodcutter), Woodcutter, nameof(Lumberjack), Lumberjack);
 
     public void CheckAchievementTurrets() =>
-        CheckTiers(World.Settings.GetInt(TurretsPP), 50, 200, 500,
+        CheckTiers(World.Settings.GetInt(TurretsPP), Tiers.Lifetime.TurretKiller, Tiers.Lifetime.TurretSlayer, Tiers.Lifetime.TurretDestroyer,
             nameof(TurretKiller), TurretKiller, nameof(TurretSlayer), TurretSlayer, nameof(TurretDestroyer), TurretDestroyer);
 
     public void CheckAchievementUnits() =>
-        CheckTiers(World.Settings.GetInt(AllUnitsPP), 25, 100, 500,
+        CheckTiers(World.Settings.GetInt(AllUnitsPP), Tiers.Lifetime.GarbageCollector, Tiers.Lifetime.MetalSlug, Tiers.Lifetime.IronScrap,
             nameof(GarbageCollector), GarbageCollector, nameof(MetalSlug), MetalSlug, nameof(IronScrap), IronScrap);
 
-    // The weapon achievements have no guard: every kill from the hundredth on reports them again.
-    public void CheckAchievementDoubleCannonKills() => CheckWeapon(DoubleCannonKillsEnemyPP, DoubleHit);
-    public void CheckAchievementMinigunKills() => CheckWeapon(MinigunKillsEnemyPP, RapidShots);
-    public void CheckAchievementSonicGunKills() => CheckWeapon(SonicGunKillsEnemyPP, Supersonic);
-    public void CheckAchievementBeamCannonKills() => CheckWeapon(BeamCannonKillsEnemyPP, Radiation);
+    // The weapon achievements have no guard: every kill from the last one needed on reports them again.
+    public void CheckAchievementDoubleCannonKills() => CheckWeapon(DoubleCannonKillsEnemyPP, Tiers.Weapons.DoubleHit, DoubleHit);
+    public void CheckAchievementMinigunKills() => CheckWeapon(MinigunKillsEnemyPP, Tiers.Weapons.RapidShots, RapidShots);
+    public void CheckAchievementSonicGunKills() => CheckWeapon(SonicGunKillsEnemyPP, Tiers.Weapons.Supersonic, Supersonic);
+    public void CheckAchievementBeamCannonKills() => CheckWeapon(BeamCannonKillsEnemyPP, Tiers.Weapons.Radiation, Radiation);
 
-    private void CheckWeapon(string counterKey, string achievementId)
+    private void CheckWeapon(string counterKey, int kills, string achievementId)
     {
-        if (World.Settings.GetInt(counterKey) >= 100) GetAchievement(achievementId);
+        if (World.Settings.GetInt(counterKey) >= kills) GetAchievement(achievementId);
     }
 
     // Three tiers with rising lower bounds; only the tier that holds the value is looked at.

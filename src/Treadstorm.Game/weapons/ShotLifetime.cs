@@ -8,7 +8,7 @@ namespace Treadstorm.Game.Weapons;
 /// </summary>
 public sealed class ShotLifetime : Component
 {
-    public float Lifetime = 3f;
+    public float Lifetime;
 
     public override void OnStart() => Destroy(Entity, Lifetime);
 }

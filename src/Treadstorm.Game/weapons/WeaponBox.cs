@@ -8,11 +8,12 @@ namespace Treadstorm.Game.Weapons;
 /// <summary>
 /// A box on the road holding one weapon tower, chosen when the box appears. The tank that drives
 /// into it mounts that tower; a label names the pickup and a sound plays. Untouched, a box goes
-/// 25 seconds after it appeared.
+/// <see cref="Lifetime"/> seconds after it appeared.
 /// </summary>
 public sealed class WeaponBox : Component, IWorthPickingUp
 {
-    public const float Lifetime = 25f;
+    /// <summary>Seconds an untouched box waits (content/tuning.txt's pickups line).</summary>
+    public float Lifetime;
 
     /// <summary>The towers this box can hold; the content never leaves it empty.</summary>
     public List<Entity> Towers = new();

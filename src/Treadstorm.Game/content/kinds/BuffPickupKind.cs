@@ -29,6 +29,8 @@ public abstract class BuffPickupKind : PickupKind
         Trigger(root, 0.45f);
         var p = root.AddComponent<BuffPickup>();
         p.ListBuff.Add(buff);
+        p.Lifetime = context.Tuning.Pickups.Lifetime;
+        p.CopyLifetime = context.Tuning.Pickups.CopyLifetime;
         p.Buff = buff;
         p.LerpSpeed = CopySpeed;
         p.NotificationGameObj = Label(world);

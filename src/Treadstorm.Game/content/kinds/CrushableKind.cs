@@ -12,7 +12,7 @@ public sealed class CrushableKind : ContentKind
     public override string Name => "crushable";
 
     private static readonly Setting<string> Sprite = Setting.Sprite("sprite");
-    private static readonly Setting<Vector2> Size = Setting.Size("size", Vector2.One);
+    private static readonly Setting<Vector2> Size = Setting.Size("size");
     private static readonly Setting<string> Flat = Setting.Sprite("flat", "");
 
     public override IReadOnlyList<Setting> Settings { get; } = new Setting[]

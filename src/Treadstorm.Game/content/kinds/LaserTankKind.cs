@@ -29,6 +29,7 @@ public sealed class LaserTankKind : ContentKind
     private static readonly Setting<float> Ray = Setting.Positive("ray");
     private static readonly Setting<float> Cooldown = Setting.NotNegative("cooldown");
     private static readonly Setting<float> Range = Setting.Positive("range");
+    private static readonly Setting<float> Reach = Setting.Positive("reach");
     private static readonly Setting<float> MinRange = Setting.NotNegative("minrange");
     private static readonly Setting<float> Move = Setting.Positive("move");
     private static readonly Setting<float> Stop = Setting.Positive("stop");
@@ -51,6 +52,7 @@ public sealed class LaserTankKind : ContentKind
         Ray,
         Cooldown,
         Range,
+        Reach,
         MinRange,
         Move,
         Stop,
@@ -132,6 +134,7 @@ public sealed class LaserTankKind : ContentKind
             var lens = tower.CreateChild("Lens");
             lens.Transform.LocalPosition = new Vector3(0, 0, 0.46f);
             var laser = lens.AddComponent<LaserTankTower>();
+            laser.BeamLength = Reach.Of(entry);
             var beam = lens.AddComponent<LineRenderer>();
             beam.Order = LaserTurretKind.BeamOrder;
             beam.Enabled = false;

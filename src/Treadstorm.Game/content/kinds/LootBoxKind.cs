@@ -33,6 +33,7 @@ public sealed class LootBoxKind : PickupKind
         var world = context.World;
         Trigger(root, 0.5f);
         var box = root.AddComponent<WeaponBox>();
+        box.Lifetime = context.Tuning.Pickups.WeaponBox;
         string label = "NEW TOWER";
         int held = 0;
         foreach (var (key, template, name) in Towers)

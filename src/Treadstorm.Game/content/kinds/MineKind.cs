@@ -36,6 +36,7 @@ public sealed class MineKind : PickupKind
         Trigger(root, 0.4f);
         var m = root.AddComponent<Mine>();
         m.Buff = buff;
+        m.CopyLifetime = context.Tuning.Pickups.CopyLifetime;
         m.Damage = Damage.Of(entry);
         m.ShieldDamage = ShieldDamage.Of(entry);
         m.LerpSpeed = CopySpeed;

@@ -15,11 +15,11 @@ namespace Treadstorm.Game.Content.Kinds;
 public abstract class ObstacleKind : ContentKind
 {
     // The settings every obstacle that can be shot down takes.
-    protected static readonly Setting<float> Health = Setting.Positive("health", 1);
-    protected static readonly Setting<float> Armor = Setting.Number("armor", 0);
-    protected static readonly Setting<float> Score = Setting.Number("score", 0);
+    protected static readonly Setting<float> Health = Setting.Positive("health");
+    protected static readonly Setting<float> Armor = Setting.Number("armor");
+    protected static readonly Setting<float> Score = Setting.Number("score");
     protected static readonly Setting<string> Sprite = Setting.Sprite("sprite");
-    protected static readonly Setting<Vector2> Size = Setting.Size("size", Vector2.One);
+    protected static readonly Setting<Vector2> Size = Setting.Size("size");
     protected static readonly Setting<bool> Group = Setting.YesNo("group", false);
     protected static readonly Setting<int> Explosions = Setting.Count("explosions", 0, ContentLoader.MaximumPoints, 0);
     protected static readonly Setting<float> MinTime = Setting.NotNegative("mintime", 0.1f);
