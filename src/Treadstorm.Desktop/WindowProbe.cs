@@ -57,13 +57,13 @@ internal static class WindowProbe
     private static extern int XCloseDisplay(IntPtr display);
 
     // Opens the display that DISPLAY names (a null name means exactly that) and closes it again.
-    private static bool X11DisplayOpens(string _)
+    private static bool X11DisplayOpens(string displayName)
     {
         try
         {
             var d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
+            _ = XCloseDisplay(d);
             return true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)

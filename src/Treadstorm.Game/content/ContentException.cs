@@ -26,7 +26,7 @@ public sealed class ContentException : Exception
         var text = new System.Text.StringBuilder("the game content has problems:");
         for (int i = 0; i < problems.Count && i < MaxListed; i++) text.Append(Environment.NewLine).Append(problems[i]);
         if (problems.Count > MaxListed)
-            text.Append(Environment.NewLine).Append($"... and {problems.Count - MaxListed} more problems ({problems.Count} in all)");
+            text.Append(Environment.NewLine).Append(System.Globalization.CultureInfo.InvariantCulture, $"... and {problems.Count - MaxListed} more problems ({problems.Count} in all)");
         return text.ToString();
     }
 }

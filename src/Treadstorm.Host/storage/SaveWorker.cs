@@ -39,7 +39,7 @@ internal sealed class SaveWorker : IDisposable
     {
         lock (_gate)
         {
-            if (_stopping) throw new ObjectDisposedException(nameof(SaveWorker));
+            ObjectDisposedException.ThrowIf(_stopping, this);
             slot.Pending.ResetWrittenCount();
             slot.Pending.Write(contents);
             slot.HasPending = true;

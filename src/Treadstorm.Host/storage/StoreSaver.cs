@@ -16,6 +16,8 @@ internal interface IStoreContents
 /// file off the game thread. A save never throws into the game: a write that fails is logged on
 /// the game thread (once, until a write succeeds again) and tried again at the next save or at exit.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001",
+    Justification = "The JSON writer only ever writes into the saver's own buffer: it holds nothing the collector does not free.")]
 internal sealed class StoreSaver
 {
     private readonly SaveSlot? _slot;
