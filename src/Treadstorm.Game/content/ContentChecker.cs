@@ -194,9 +194,9 @@ public static class ContentChecker
         // Whatever takes an armour setting is shot at by the player's guns.
         foreach (var def in data.Legend.Values.OrderBy(d => d.At.Line))
         {
-            if (!def.Has("armor")) continue;
-            float armor = def.Number("armor");
-            var at = def.PlaceOf("armor");
+            if (!def.Has(ContentKind.Armor.Key)) continue;
+            float armor = ContentKind.Armor.Of(def);
+            var at = def.PlaceOf(ContentKind.Armor.Key);
             foreach (var shooter in shooters)
                 if (!(shooter.ArmPen < armor + Damageable.ArmourBase))
                     problems.Add(new(at.File, at.Line, at.Column,
@@ -213,13 +213,13 @@ public static class ContentChecker
         var problems = new List<ContentProblem>();
         foreach (var def in data.Legend.Values.OrderBy(d => d.At.Line))
         {
-            if (!def.Has("health") || !def.Has("armor")) continue;
-            float armor = def.Number("armor");
+            if (!def.Has(ContentKind.Health.Key) || !def.Has(ContentKind.Armor.Key)) continue;
+            float armor = ContentKind.Armor.Of(def);
             // At or past the bound the armour check above has said what is wrong.
             if (!(armPen < armor + Damageable.ArmourBase)) continue;
             float loss = Damageable.HealthLoss(Damageable.ArmourAdjusted(gunDmg, armPen, armor));
             if (loss >= 1) continue;
-            var at = def.PlaceOf("armor");
+            var at = def.PlaceOf(ContentKind.Armor.Key);
             problems.Add(new(at.File, at.Line, at.Column,
                 $"\"{def.Name}\" can never be shot down: a hit of {who} (damage {gunDmg}, armpen {armPen}) costs it {loss} health through armor {armor}"));
         }

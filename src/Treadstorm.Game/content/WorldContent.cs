@@ -214,8 +214,8 @@ public static class WorldContent
             {
                 char s = def.Rows[r][c];
                 if (seen[r, c] || !data.Legend.TryGetValue(s, out var ob)) continue;
-                float facing = ob.KindDef is { Aims: true }
-                    ? (def.Facings.TryGetValue((r, c), out var own) ? own.Degrees : ob.Number("facing"))
+                float facing = ob.KindDef?.Facing is { } setting
+                    ? (def.Facings.TryGetValue((r, c), out var own) ? own.Degrees : setting.Of(ob))
                     : 0;
                 if (!ob.Group)
                 {

@@ -36,11 +36,11 @@ internal sealed class EventStarterPiece : KindPiece
 
     /// <summary>Refuses tuning that would leave the player less than a second between the warning
     /// and the missile: nothing flies before the aiming time and the firing delay are over.</summary>
-    public static void CheckWarning(LegendEntry entry, List<ContentProblem> problems)
+    public static void CheckWarning(LegendEntry entry, Setting<float> aim, Setting<float> delay, List<ContentProblem> problems)
     {
-        float lead = entry.Number("aim") + entry.Number("delay");
+        float lead = aim.Of(entry) + delay.Of(entry);
         if (lead >= MinimumWarning) return;
-        var at = entry.PlaceOf(entry.Written("delay") ? "delay" : "aim");
+        var at = entry.PlaceOf(entry.Written(delay.Key) ? delay.Key : aim.Key);
         problems.Add(new(at.File, at.Line, at.Column,
             $"\"{entry.Name}\" fires {lead:0.##} s after its warning shows (aim + delay); a player needs at least {MinimumWarning:0} s"));
     }

@@ -20,8 +20,6 @@ public sealed class ArtilleryKind : ContentKind
 {
     public override string Name => "artillery";
 
-    private static readonly Setting<float> Health = Setting.Positive("health");
-    private static readonly Setting<float> Armor = Setting.Number("armor");
     private static readonly Setting<float> Score = Setting.NotNegative("score");
     private static readonly Setting<float> Damage = Setting.NotNegative("damage");
     private static readonly Setting<float> ArmPen = Setting.Number("armpen", 0);

@@ -30,7 +30,7 @@ public sealed class BarrageKind : ContentKind
         Push,
     };
 
-    public override void Check(LegendEntry entry, List<ContentProblem> problems) => EventStarterPiece.CheckWarning(entry, problems);
+    public override void Check(LegendEntry entry, List<ContentProblem> problems) => EventStarterPiece.CheckWarning(entry, Aim, Delay, problems);
 
     public override KindPiece Prepare(KindContext context, LegendEntry entry)
     {

@@ -21,8 +21,18 @@ public abstract class ContentKind
     /// <summary>Every setting a legend line of this kind may carry; anything else is refused.</summary>
     public abstract IReadOnlyList<Setting> Settings { get; }
 
-    /// <summary>The kind turns to aim: its legend line takes facing=, and its cells may carry one of their own.</summary>
-    public virtual bool Aims => false;
+    /// <summary>The facing setting of a kind that turns to aim (its legend line takes facing=, and its
+    /// cells may carry one of their own); null for a kind that does not aim.</summary>
+    public virtual Setting<float>? Facing => null;
+
+    /// <summary>The kind turns to aim.</summary>
+    public bool Aims => Facing is not null;
+
+    /// <summary>The health of whatever can be shot down, declared once so checks across kinds read it.</summary>
+    public static readonly Setting<float> Health = Setting.Positive("health");
+
+    /// <summary>The armour of whatever the player's guns hit, declared once so checks across kinds read it.</summary>
+    public static readonly Setting<float> Armor = Setting.Number("armor");
 
     /// <summary>The kind can be handed out by a loot table.</summary>
     public virtual bool Drops => false;
@@ -33,9 +43,9 @@ public abstract class ContentKind
     /// <summary>Builds the templates the kind shares between all its cells and returns what stands each one in a tile.</summary>
     public abstract KindPiece Prepare(KindContext context, LegendEntry entry);
 
-    /// <summary>The facing setting of aiming kinds: degrees about the vertical, clockwise from above,
-    /// 0 up the road, 180 (the default) toward the player.</summary>
-    public static Setting FacingSetting() => Setting.Between("facing", -360, 360, 180);
+    /// <summary>The facing setting of an aiming kind: degrees about the vertical, clockwise from above,
+    /// 0 up the road, 180 toward the player; <paramref name="default"/> for a line that leaves it out.</summary>
+    protected static Setting<float> FacingSetting(float @default) => Setting.Between("facing", -360, 360, @default);
 
     /// <summary>Refuses, at the legend line, a unit built without a part it needs (see
     /// <see cref="EnemyUnit.MissingParts"/>): every enemy kind calls this once its unit is built, so a

@@ -34,7 +34,7 @@ public static class ContentKinds
             foreach (var s in kind.Settings)
                 if (!keys.Add(s.Key))
                     throw new InvalidOperationException($"kind \"{kind.Name}\" declares the setting \"{s.Key}\" twice (or names it kind)");
-            if (kind.Aims && !kind.Settings.Any(s => s.Key == "facing"))
+            if (kind.Facing is { } facing && !kind.Settings.Contains(facing))
                 throw new InvalidOperationException($"kind \"{kind.Name}\" aims but declares no facing setting");
         }
         return result;

@@ -19,10 +19,8 @@ namespace Treadstorm.Game.Content.Kinds;
 public sealed class EnemyTankKind : ContentKind
 {
     public override string Name => "enemytank";
-    public override bool Aims => true;
+    public override Setting<float> Facing => FacingAt;
 
-    private static readonly Setting<float> Health = Setting.Positive("health");
-    private static readonly Setting<float> Armor = Setting.Number("armor");
     private static readonly Setting<float> Score = Setting.NotNegative("score");
     private static readonly Setting<float> Damage = Setting.NotNegative("damage");
     private static readonly Setting<float> ArmPen = Setting.Number("armpen", 0);
@@ -43,7 +41,7 @@ public sealed class EnemyTankKind : ContentKind
     private static readonly Setting<bool> Stopped = Setting.YesNo("stopped", false);
     private static readonly Setting<float> Ram = Setting.NotNegative("ram");
     private static readonly Setting<int> Decals = Setting.Count("decals", 0, ContentLoader.MaximumPoints, 1);
-    private static readonly Setting<float> Facing = Setting.Between("facing", -360, 360, 90);
+    private static readonly Setting<float> FacingAt = FacingSetting(90);
 
     public override IReadOnlyList<Setting> Settings { get; } =
     [
@@ -70,7 +68,7 @@ public sealed class EnemyTankKind : ContentKind
         Ram,
         Decals,
         // Across the road by default: a tank standing on the road drives from verge to verge.
-        Facing,
+        FacingAt,
         .. LootDrops.Settings(),
     ];
 

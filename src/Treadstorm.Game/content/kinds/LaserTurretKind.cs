@@ -16,8 +16,6 @@ public sealed class LaserTurretKind : ContentKind
 {
     public override string Name => "laserturret";
 
-    private static readonly Setting<float> Health = Setting.Positive("health");
-    private static readonly Setting<float> Armor = Setting.Number("armor");
     private static readonly Setting<float> Score = Setting.NotNegative("score");
     private static readonly Setting<float> Damage = Setting.NotNegative("damage");
     private static readonly Setting<float> Tick = Setting.Between("tick", 0.05f, 10);

@@ -15,8 +15,6 @@ namespace Treadstorm.Game.Content.Kinds;
 public abstract class ObstacleKind : ContentKind
 {
     // The settings every obstacle that can be shot down takes.
-    protected static readonly Setting<float> Health = Setting.Positive("health");
-    protected static readonly Setting<float> Armor = Setting.Number("armor");
     protected static readonly Setting<float> Score = Setting.Number("score");
     protected static readonly Setting<string> Sprite = Setting.Sprite("sprite");
     protected static readonly Setting<Vector2> Size = Setting.Size("size");

@@ -17,10 +17,10 @@ namespace Treadstorm.Game.Content.Kinds;
 public sealed class TurretKind : ContentKind
 {
     public override string Name => "turret";
-    public override bool Aims => true;
+    public override Setting<float> Facing => FacingAt;
 
-    private static readonly Setting<float> Health = Setting.Positive("health");
-    private static readonly Setting<float> Armor = Setting.Number("armor");
+    private static readonly Setting<float> FacingAt = FacingSetting(180);
+
     private static readonly Setting<float> Score = Setting.NotNegative("score");
     private static readonly Setting<float> Damage = Setting.NotNegative("damage");
     private static readonly Setting<float> ArmPen = Setting.Number("armpen", 0);
@@ -68,7 +68,7 @@ public sealed class TurretKind : ContentKind
         Ram,
         Decals,
         Size,
-        FacingSetting(),
+        FacingAt,
         .. LootDrops.Settings(),
     ];
 
