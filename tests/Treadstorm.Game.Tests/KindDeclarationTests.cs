@@ -2,11 +2,14 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Content.Kinds;
 using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Events;
 using Treadstorm.Game.Roles;
+using Treadstorm.Game.Damage;
+using Treadstorm.Game.Player;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Weapons;
 
@@ -14,9 +17,9 @@ namespace Treadstorm.Game.Tests;
 
 /// <summary>
 /// Adding a kind means adding its files, nothing else: the run's figures, the balance report, the
-/// clean-up volumes and the pilot find what they need on the kind's own components. This builds
-/// every content kind from its shipped legend lines, and every unit kind, and names each kind that
-/// leaves out something one of them needs.
+/// clean-up volumes, the pilot, the buff runner and the achievements find what they need on the
+/// kind's own components. This builds every content kind from its shipped legend lines, and every
+/// unit kind, and names each kind that leaves out something one of them needs.
 /// </summary>
 public class KindDeclarationTests
 {
@@ -24,29 +27,18 @@ public class KindDeclarationTests
     public void Every_kind_declares_what_the_figures_the_report_the_clean_up_and_the_pilot_need()
     {
         using var rig = new PlayerRig();
-        Layers.SetMatrix(rig.World);
-        var data = ContentLoader.Load(ContentLoader.DefaultDirectory, []);
-        var context = new KindContext(rig.World, data, new WorldContent.SharedTemplates(rig.World));
-        var pieces = new Dictionary<LegendEntry, KindPiece>();
-        foreach (var entry in data.Legend.Values)
-        {
-            pieces[entry] = entry.KindDef!.Prepare(context, entry);
-            context.Pieces[entry.Name] = pieces[entry];
-        }
-
         var problems = new List<string>();
         var builtUnits = new HashSet<Type>();
         var builtCauses = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var (name, kind) in ContentKinds.ByName.OrderBy(k => k.Key, StringComparer.Ordinal))
+        var counted = new HashSet<LifetimeCounter>();
+        foreach (var (name, kind, entries) in BuildLegend(rig.World))
         {
-            var entries = pieces.Keys.Where(e => e.KindDef == kind).ToList();
             if (entries.Count == 0) problems.Add($"{name}: no line of the shipped legend builds it");
-            foreach (var entry in entries)
+            foreach (var (entry, built) in entries)
             {
-                var tile = rig.World.Templates.Define($"Tile {entry.Name}", t => pieces[entry].AddTo(t, Vector3.Zero, 0));
-                var built = Built(tile, pieces[entry].DropTemplate);
                 foreach (var unit in built.Components.OfType<EnemyUnit>()) builtUnits.Add(unit.GetType());
                 foreach (var cause in built.Components.OfType<ILifeTaker>()) builtCauses.Add(cause.CauseName);
+                foreach (var obstacle in built.Components.OfType<Obstacle>()) counted.Add(obstacle.KillCounter);
                 problems.AddRange(Lacks(kind, built).Select(p => $"{name} ({entry.Name}): {p}"));
             }
         }
@@ -58,13 +50,62 @@ public class KindDeclarationTests
                 problems.Add($"unit kind {name} ({type.Name}): it takes no lives under its own name (ILifeTaker), so the balance report does not list it");
             if (!builtUnits.Contains(type))
                 problems.Add($"unit kind {name} ({type.Name}): no content kind builds it, yet the figures list it");
+            if (unit.KillCounter == LifetimeCounter.None)
+                problems.Add($"unit kind {name} ({type.Name}): its kills raise no lifetime counter (KillCounter), so they count toward no achievement");
+            counted.Add(unit.KillCounter);
         }
+
+        // The tower that makes a kill names its weapon's counter; two naming one would share it.
+        foreach (var tower in Made<WeaponTower>().Where(t => t.KillCounter != LifetimeCounter.None).GroupBy(t => t.KillCounter))
+        {
+            counted.Add(tower.Key);
+            if (tower.Count() > 1)
+                problems.Add($"towers {string.Join(" and ", tower.Select(t => t.GetType().Name))} both name the lifetime counter {tower.Key}");
+        }
+        foreach (var counter in Enum.GetValues<LifetimeCounter>().Where(c => c != LifetimeCounter.None && !counted.Contains(c)))
+            problems.Add($"lifetime counter {counter}: no unit kind, tower or obstacle kind names it (KillCounter), so it never rises");
         foreach (var place in LifeTakers().GroupBy(c => c.ReportPlace).Where(g => g.Count() > 1))
             problems.Add($"causes {string.Join(" and ", place.Select(c => c.CauseName))} both stand at place {place.Key} of the balance report");
         foreach (var cause in DeathCauses.All.Where(c => c != DeathCauses.PushedOut && !builtCauses.Contains(c)))
             problems.Add($"cause {cause}: the figures list it, but nothing a kind builds takes a life under that name");
 
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+    }
+
+    /// <summary>
+    /// The buff runner hands a buff that sits on the mounted tower to a tower mounted while it runs
+    /// only when the buff says it follows the tower. Each buff a legend line hands over runs on a
+    /// tank whose tower is swapped under it: one that boosted the first tower and not the next
+    /// leaves the new gun unboosted for the rest of its time.
+    /// </summary>
+    [Fact]
+    public void Every_buff_on_the_mounted_tower_follows_a_tower_mounted_while_it_runs()
+    {
+        using var b = new BuffRig();
+        var slot = b.Rig.Slot;
+        var problems = new List<string>();
+        var seen = new HashSet<Type>();
+        foreach (var (name, _, entries) in BuildLegend(b.World))
+            foreach (var (entry, built) in entries)
+                foreach (var (_, template, buff) in HandedBuffs(built))
+                {
+                    if (!seen.Add(buff.GetType())) continue;
+                    var first = slot.TowerStat!;
+                    var running = b.Give(template);
+                    b.Step(5);
+                    var modifier = running as IStatModifier;
+                    bool onFirst = modifier is not null && first.Modifiers.Contains(modifier);
+                    slot.Tower = b.World.Templates.Get(PlayerContent.DoubleGunTower);
+                    b.Step(10);
+                    var next = slot.TowerStat!;
+                    if (onFirst && running.IsRunning && next != first && !next.Modifiers.Contains(modifier!))
+                        problems.Add($"{name} ({entry.Name}): its buff {buff.GetType().Name} boosts the tower mounted when it starts but not one mounted while it runs (FollowsMountedTower)");
+                    b.Runner.ClearBuffs();
+                    slot.ChangeToStandard();
+                    b.Step(5);
+                }
+        Assert.Contains(typeof(PowerBuff), seen); // the legend hands the damage buff over, so the check bites
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     /// <summary>What one legend line's kind lacks, in words naming the part and what misses it.</summary>
@@ -115,6 +156,15 @@ public class KindDeclarationTests
                 yield return $"its {threat.GetType().Name} is swept by no clean-up (IClearedAtContinue or ILooseThing)";
         }
 
+        // A hazard's buff is not one the player took; a pickup's is.
+        foreach (var (holder, _, buff) in HandedBuffs(built))
+        {
+            if (holder is IRoadHazard && !buff.LeftByHazard)
+                yield return $"its buff {buff.GetType().Name}, left by the hazard {holder.GetType().Name}, counts among the buffs the player took (LeftByHazard)";
+            if (holder is IWorthPickingUp && buff.LeftByHazard)
+                yield return $"its buff {buff.GetType().Name}, taken from {holder.GetType().Name}, does not count among the buffs the player took (LeftByHazard)";
+        }
+
         if (kind is PickupKind)
         {
             var stands = built.Piece.Components.ToArray();
@@ -123,10 +173,48 @@ public class KindDeclarationTests
         }
     }
 
-    private static IEnumerable<ILifeTaker> LifeTakers() =>
+    private static IEnumerable<ILifeTaker> LifeTakers() => Made<ILifeTaker>();
+
+    // One of each class of the game that is a T and can be made bare.
+    private static IEnumerable<T> Made<T>() =>
         typeof(ILifeTaker).Assembly.GetTypes()
-            .Where(t => !t.IsAbstract && typeof(ILifeTaker).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null)
-            .Select(t => (ILifeTaker)Activator.CreateInstance(t)!);
+            .Where(t => !t.IsAbstract && typeof(T).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null)
+            .Select(t => (T)Activator.CreateInstance(t)!);
+
+    /// <summary>Every content kind, with what each line of the shipped legend naming it builds.</summary>
+    private static List<(string Name, ContentKind Kind, List<(LegendEntry Entry, Build Built)> Entries)> BuildLegend(World world)
+    {
+        Layers.SetMatrix(world);
+        var data = ContentLoader.Load(ContentLoader.DefaultDirectory, []);
+        var context = new KindContext(world, data, new WorldContent.SharedTemplates(world));
+        var pieces = new Dictionary<LegendEntry, KindPiece>();
+        foreach (var entry in data.Legend.Values)
+        {
+            pieces[entry] = entry.KindDef!.Prepare(context, entry);
+            context.Pieces[entry.Name] = pieces[entry];
+        }
+        var kinds = new List<(string, ContentKind, List<(LegendEntry, Build)>)>();
+        foreach (var (name, kind) in ContentKinds.ByName.OrderBy(k => k.Key, StringComparer.Ordinal))
+        {
+            var entries = new List<(LegendEntry, Build)>();
+            foreach (var entry in pieces.Keys.Where(e => e.KindDef == kind))
+            {
+                var tile = world.Templates.Define($"Tile {entry.Name}", t => pieces[entry].AddTo(t, Vector3.Zero, 0));
+                entries.Add((entry, Built(tile, pieces[entry].DropTemplate)));
+            }
+            kinds.Add((name, kind, entries));
+        }
+        return kinds;
+    }
+
+    /// <summary>The buff templates a pickup or a hazard hands over, each with what hands it over.</summary>
+    private static IEnumerable<(Component Holder, Entity Template, Buff Buff)> HandedBuffs(Build built)
+    {
+        foreach (var holder in built.Components.Where(c => c is IRoadHazard or IWorthPickingUp))
+            foreach (var template in Reached(holder).Where(e => e.IsTemplate).Distinct())
+                foreach (var buff in Tree(template).SelectMany(e => e.Components.ToArray().OfType<Buff>()))
+                    yield return (holder, template, buff);
+    }
 
     /// <summary>What a legend line builds: the piece it stands in a tile, and every template its
     /// components reach through their fields (shots, marks, attacks, drops), which it sets loose.</summary>

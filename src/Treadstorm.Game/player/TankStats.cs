@@ -103,9 +103,8 @@ public class TankStats : Component, IBurstShooter
     protected void WriteShooterIntoBullet()
     {
         if (!BulletPrefab.IsAlive()) return;
+        // Every shot kind, the player's shell among them, takes its shooter through its Projectile.
         var projectile = BulletPrefab!.GetComponent<Projectile>();
         if (projectile is not null) projectile.Stat = this;
-        var bullet = BulletPrefab.GetComponent<PlayerShell>();
-        if (bullet is not null) bullet.Stat = this;
     }
 }

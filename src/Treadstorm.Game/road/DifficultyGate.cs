@@ -9,9 +9,9 @@ namespace Treadstorm.Game.Road;
 /// The volume where enemies come into play, across the road just beyond the top of the view. Every
 /// unit that enters it meets the difficulty setting of the newest game tile (the hardest in the final
 /// phase), in the table its kind names (<see cref="EnemyUnit.DifficultyTable"/>), once: a unit
-/// entering again, or with a second collider, keeps what it met. What else touches it is told so when it says it
-/// minds (<see cref="IReachesViewTop"/>): the player's shells and waves end there, so nothing is
-/// shot before it can be seen.
+/// entering again, or with a second collider, keeps what it met. Whatever else touches it is told
+/// so when it says it minds (<see cref="IReachesViewTop"/>): the player's shells and waves end
+/// there, so nothing is shot before it can be seen.
 /// </summary>
 public sealed class DifficultyGate : Component
 {
