@@ -24,8 +24,8 @@ internal static class TestScene
 
         Sprite(world, "tank hull", Sprites.TankHull, PlayerContent.TankStart, new Vector2(0.8f, 1.1f), 10, 0);
         Sprite(world, "tank tower", Sprites.TowerStandard, PlayerContent.TankStart with { Y = 0.1f }, new Vector2(0.5f, 1.1f), 11, 20);
-        Sprite(world, "premium hull", Sprites.TankHullPrem, PlayerContent.TankStart with { X = 2.2f }, new Vector2(0.8f, 1.1f), 10, -15);
-        Sprite(world, "premium tower", Sprites.TowerDoublePrem, PlayerContent.TankStart with { X = 2.2f, Y = 0.1f }, new Vector2(0.65f, 1.1f), 11, 10);
+        Sprite(world, "premium hull", Sprites.TankHullPremium, PlayerContent.TankStart with { X = 2.2f }, new Vector2(0.8f, 1.1f), 10, -15);
+        Sprite(world, "premium tower", Sprites.TowerDoublePremium, PlayerContent.TankStart with { X = 2.2f, Y = 0.1f }, new Vector2(0.65f, 1.1f), 11, 10);
         Sprite(world, "house", Sprites.House, new Vector3(-5.5f, 0, 2.5f), new Vector2(2.5f, 2.5f), 5, 0);
         Sprite(world, "tree", Sprites.Tree, new Vector3(5.5f, 0, -2.5f), new Vector2(1.2f, 1.2f), 6, 0);
         Sprite(world, "crate", Sprites.Crate, new Vector3(-2f, 0, 0.5f), new Vector2(0.7f, 0.7f), 5, 10);

@@ -112,7 +112,7 @@ public class ArtilleryTests
         rig.Run(2.1f, () =>
         {
             foreach (var s in rig.Live<ArtilleryShell>())
-                if (seen.Add(s.Entity)) starts.Add((s.ArtStat, s.Transform.Position));
+                if (seen.Add(s.Entity)) starts.Add((s.Artillery, s.Transform.Position));
         });
         Assert.Equal(2, starts.Count);
         foreach (var (owner, at) in starts)

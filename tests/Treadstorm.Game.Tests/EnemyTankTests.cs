@@ -237,7 +237,7 @@ public class EnemyTankTests
         rig.Volume<EnemyKiller>(Layers.CleanUp, tank.Transform.Position, new Vector3(4, 4, 4));
         rig.Run(0.1f);
         Assert.False(tank.Entity.ActiveSelf);
-        Assert.Null(tank.ExplosionPref);
+        Assert.Null(tank.ExplosionTemplate);
         rig.World.Destroy(tank.Entity.Parent!);
         rig.Run(0.1f);
         Assert.Equal(0, rig.Count("Explosion unit0"));

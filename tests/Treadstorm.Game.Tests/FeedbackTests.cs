@@ -17,7 +17,7 @@ public class FeedbackTests
     {
         using var road = new RoadFixture(new[] { 0, 0, 0, 0 }, new[] { 1 }, Array.Empty<int>());
         var bar = road.Sup.ProgressLevelBar!;
-        road.Ground.BackGround();
+        road.Ground.Background();
         road.Ground.ShowLevelProgress();
         Assert.Equal(0, bar.Normalized);               // no run: empty
         road.Sup.StartGame();

@@ -56,16 +56,16 @@ internal sealed class RoadFixture : IDisposable
         Sup.ProgressLevelBar = World.CreateEntity("Progress").AddComponent<UiSlider>();
         Ground.EndLevelText = "end of level";
         Ground.EndLevelTimer = 2;
-        Ground.FirstPlatformNotifText = "first tile";
-        Ground.FirstPlatformNotifTimer = 1;
+        Ground.FirstTileNoticeText = "first tile";
+        Ground.FirstTileNoticeTimer = 1;
         Ground.EndGameNoticeText = "final stretch";
         Ground.EndGameNoticeTimer = 3;
         Ground.EndGameNotice = World.Templates.Define("EndText", e => { e.AddComponent<TextLabel>(); e.SetActive(false); });
         Ground.EndGameNoticePoint = World.CreateEntity("EndTextPoint");
 
-        Ground.FirstPointPlatformOnStart = Marker("Front", new Vector3(0, 0, 15));
-        Ground.SecondPointPlatformOnStart = Marker("Back", new Vector3(0, 0, -1));
-        Sup.DestroyPlatformPoint = Marker("Sink", new Vector3(0, 0, -1000));
+        Ground.FirstPointTileOnStart = Marker("Front", new Vector3(0, 0, 15));
+        Ground.SecondPointTileOnStart = Marker("Back", new Vector3(0, 0, -1));
+        Sup.DestroyTilePoint = Marker("Sink", new Vector3(0, 0, -1000));
         Sup.PlaneSpeed = 4;
         var sensor = World.CreateEntity("Sensor");
         sensor.Transform.Position = new Vector3(0, -1, -30);
@@ -113,11 +113,11 @@ public class GroundStreamTests
     public void Tiles_are_laid_sixteen_ahead_of_where_the_front_tile_is_now()
     {
         using var road = new RoadFixture(new[] { 0, 0, 0 });
-        road.Ground.BackGround();
+        road.Ground.Background();
         Assert.Equal(new Vector3(0, 0, 15), road.Ground.SecondStartTile!.Transform.Position);
         Assert.Equal(new Vector3(0, 0, -1), road.Ground.FirstStartTile!.Transform.Position);
 
-        road.Ground.NextBackGroundPlat();
+        road.Ground.NextBackgroundTile();
         Assert.Equal(new Vector3(0, 0, 31), road.Ground.SecondStartTile!.Transform.Position);
 
         // The frontmost tile has travelled since it was laid: the next one goes ahead of where it is.
@@ -132,7 +132,7 @@ public class GroundStreamTests
     public void The_sensor_turns_background_into_game_tiles_once_a_run_is_on_and_keeps_the_road_whole()
     {
         using var road = new RoadFixture(new[] { 0, 1, 0, 1, 0, 1, 0, 1, 0, 1 }, new[] { 2, 2, 2, 2, 2, 2, 2, 2, 2, 2 });
-        road.Ground.BackGround();
+        road.Ground.Background();
 
         // In the menus background tiles are replaced by background tiles.
         road.Run(4.5f);
@@ -163,7 +163,7 @@ public class GroundStreamTests
         // Each background tile sinks a hair as it starts; laid on the one before, the sinking would add
         // up until the sensor's ray passed under the tiles and the road ran out.
         using var road = new RoadFixture(new[] { 0, 0 });
-        road.Ground.BackGround();
+        road.Ground.Background();
         road.Run(300);
         var tiles = road.Tiles();
         Assert.Equal(2, tiles.Count);
@@ -175,7 +175,7 @@ public class GroundStreamTests
     public void With_the_ground_stopped_no_tile_moves_or_reaches_the_sensor()
     {
         using var road = new RoadFixture(new[] { 0, 0 });
-        road.Ground.BackGround();
+        road.Ground.Background();
         road.Sup.PlaneSpeed = 0;
         var before = road.Tiles().Select(t => t.Transform.Position).ToList();
         road.Run(30);
@@ -187,7 +187,7 @@ public class GroundStreamTests
     public void A_one_entry_level_changes_on_its_only_tile_without_the_first_tile_message()
     {
         using var road = new RoadFixture(new[] { 1 }, new[] { 3, 4 }, new[] { 4, 4 });
-        road.Ground.BackGround();
+        road.Ground.Background();
         road.Levels.ChangeLevel();
         road.Ground.SpawnGamePlane();
 
@@ -213,7 +213,7 @@ public class GroundStreamTests
     public void Entering_an_empty_last_level_ends_the_level_and_starts_the_final_phase()
     {
         using var road = new RoadFixture(new[] { 0, 2 }, Array.Empty<int>());
-        road.Ground.BackGround();
+        road.Ground.Background();
         road.Levels.ChangeLevel();
         road.Ground.SpawnGamePlane();
         road.Messages.NotificationList.Add(new QueuedMessage(5, "older message"));
@@ -248,7 +248,7 @@ public class GroundStreamTests
     public void A_run_started_in_the_final_phase_never_changes_level()
     {
         using var road = new RoadFixture(new[] { 0, 0 }, new[] { 1, 1 });
-        road.Ground.BackGround();
+        road.Ground.Background();
         road.Ground.EndGame = true;
         road.Levels.ChangeLevel();
         for (int n = 0; n < 5; n++) road.Ground.SpawnGamePlane();
@@ -261,7 +261,7 @@ public class GroundStreamTests
     public void A_run_after_one_that_reached_the_final_phase_starts_at_the_first_level()
     {
         using var road = new RoadFixture(new[] { 1, 2 }, new[] { 3, 3 });
-        road.Ground.BackGround();
+        road.Ground.Background();
         road.Sup.StartGame();
         road.Ground.SpawnGamePlane();
         road.Ground.SpawnGamePlane();
@@ -289,7 +289,7 @@ public class GroundStreamTests
         var drawn = new List<int>();
         for (int n = 0; n < 20; n++)
         {
-            pool.GetRandomPlatform();
+            pool.GetRandomTile();
             drawn.Add(pool.DifficultyPlatforms.IndexOf(pool.NextTile!));
         }
         Assert.Equal(Enumerable.Range(0, 20).Select(n => n % 2 == 0 ? 1 : 0), drawn);
@@ -299,7 +299,7 @@ public class GroundStreamTests
     public void Going_on_after_a_level_gives_back_half_the_health_uncapped_and_lays_the_next_tile()
     {
         using var road = new RoadFixture(new[] { 0, 1, 2 });
-        road.Ground.BackGround();
+        road.Ground.Background();
         road.Levels.ChangeLevel();
         var tank = road.World.CreateEntity("Tank");
         var stat = tank.AddComponent<PlayerTankStats>();
@@ -329,7 +329,7 @@ public class GroundStreamTests
     public void The_tile_remover_clears_the_road_and_the_idle_playfield_is_laid_again()
     {
         using var road = new RoadFixture(new[] { 0, 0 });
-        road.Ground.BackGround();
+        road.Ground.Background();
         road.Levels.ChangeLevel();
         road.Ground.SpawnGamePlane();
         var old = road.Tiles();

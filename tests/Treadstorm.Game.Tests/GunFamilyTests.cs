@@ -223,7 +223,7 @@ public class GunFamilyTests
 
     [Theory]
     [InlineData(false, Sprites.Bullet, "#B8A57A")]
-    [InlineData(true, Sprites.BulletPrem, "#D4AF37")]
+    [InlineData(true, Sprites.BulletPremium, "#D4AF37")]
     public void A_shell_shows_one_look_the_premium_one_only_with_the_premium_skin_on(bool premium, string sprite, string colour)
     {
         using var rig = new PlayerRig();

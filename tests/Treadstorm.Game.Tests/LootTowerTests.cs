@@ -113,14 +113,14 @@ public class LootTowerTests
         var launcher = tower.GetComponent<RocketLauncher>()!;
         var visual = rig.World.Templates.Define("TestBlastLook", e =>
         {
-            e.AddComponent<RocketBlast>().RocketStat = launcher;
+            e.AddComponent<RocketBlast>().Launcher = launcher;
             e.AddComponent<ShotProbe>().Sink = blasts;
         });
         var rocket = rig.World.Templates.Define("TestRocket", e => e.AddComponent<Rocket>().Launcher = launcher);
         var marker = rig.World.Templates.Define("TestMarker", e =>
         {
             var m = e.AddComponent<RocketMarker>();
-            m.RocketStat = launcher;
+            m.Launcher = launcher;
             m.VisualDamageSphere = visual;
             m.DamageSphere = damage;
             m.Bullet = rocket;

@@ -129,7 +129,7 @@ public class MenuFlowTests
         home.RankList.Add(new Rank { Picture = "rank_2", RankName = "Ace", RankScore = 5000 });
         f.World.Settings.SetFloat(AchievementProgress.SaveScorePP, best);
         f.Frames(5);
-        Assert.Equal(name, home.RankTxt!.GetComponent<UiText>()!.Text);
+        Assert.Equal(name, home.RankText!.GetComponent<UiText>()!.Text);
         Assert.Equal("rank_" + rank, home.RankImg!.Texture);
         Assert.Equal(rank, home.LocalRankInt);
     }
@@ -151,13 +151,13 @@ public class MenuFlowTests
         f.Lives.LivesLeft = 0;
         f.Score.MaxScore = f.Score.CurrentScore = 6000;
         f.DieAndWaitForButtons();
-        var notice = f.Ui.DeathRankMenu.NewRankTxt!;
+        var notice = f.Ui.DeathRankMenu.NewRankText!;
         Assert.True(notice.ActiveInWorld);
         Assert.Equal(1, home.LocalRankInt);   // the index moves only while the home screen is up
 
         f.Tap(f.Ui.DeathHomeButton);
         f.Frames(3);
-        Assert.Equal("Ace", home.RankTxt!.GetComponent<UiText>()!.Text);
+        Assert.Equal("Ace", home.RankText!.GetComponent<UiText>()!.Text);
         Assert.False(notice.ActiveSelf && notice.ActiveInWorld);
     }
 
@@ -167,7 +167,7 @@ public class MenuFlowTests
         using var f = new UiFixture();
         f.World.Settings.SetFloat(AchievementProgress.SaveScorePP, 1000);
         f.StartRun();
-        var notice = f.Ui.HudMenu.NewRecordTxt!;
+        var notice = f.Ui.HudMenu.NewRecordText!;
         var jingle = f.Ui.HudMenu.SoundNewBestScore!;
         f.Score.MaxScore = 500;
         f.Frames(2);
@@ -203,8 +203,8 @@ public class MenuFlowTests
         f.Launch();
         f.Tap(f.Ui.SettingsButton);
         Assert.True(UiFixture.Shown(f.Ui.Settings));
-        var on = premiumSkin ? f.Ui.PremOn : f.Ui.BoostOn;
-        var off = premiumSkin ? f.Ui.PremOff : f.Ui.BoostOff;
+        var on = premiumSkin ? f.Ui.PremiumOn : f.Ui.BoostOn;
+        var off = premiumSkin ? f.Ui.PremiumOff : f.Ui.BoostOff;
         bool Option() => premiumSkin ? f.Sup.IsPremiumSkinOn : f.Sup.IsStatBoostOn;
 
         Assert.True(on.Interactable); // made pressable while the panel is up

@@ -75,11 +75,11 @@ public class NotificationTests
         f.Score.ComboScore = count;
         for (int n = 1; n < calls; n++)
         {
-            combo.CheckNotif();
+            combo.CheckNotice();
             Assert.Equal(count, f.Score.ComboScore); // still searching
             Assert.Null(combo.LastLabel);
         }
-        combo.CheckNotif();
+        combo.CheckNotice();
         Assert.Equal(0, f.Score.ComboScore);
         if (label is null)
         {
@@ -91,7 +91,7 @@ public class NotificationTests
         Assert.Equal(f.Sup.Player!.Transform.Position, made.Transform.Position);
         var drift = made.GetComponent<FloatingLabel>()!;
         Assert.Equal((1f, 1f, 1f, 2f), (drift.DeadTimer, drift.Speed, drift.VectorPointX, drift.VectorPointZ));
-        combo.CheckNotif(); // the count is 0 now: nothing more is shown
+        combo.CheckNotice(); // the count is 0 now: nothing more is shown
         Assert.Same(made, combo.LastLabel);
     }
 
@@ -103,7 +103,7 @@ public class NotificationTests
         var combo = Tiers(f);
         combo.ComboList.Clear();
         f.Score.ComboScore = 9;
-        combo.CheckNotif();
+        combo.CheckNotice();
         Assert.Equal(0, f.Score.ComboScore);
         Assert.Null(combo.LastLabel);
     }

@@ -54,7 +54,7 @@ public class ObstacleTests : IDisposable
             stat.DeathScore = 50;
             stat.MinTime = stat.MaxTime = 0.25f;
             stat.DecalDelay = 0.125f;
-            stat.ExplosionPref = boom;
+            stat.ExplosionTemplate = boom;
             stat.Decal.Add(scorch);
             var skin = e.CreateChild("Skin");
             skin.AddComponent<SpriteRenderer>().Color = new Color4(0.5f, 0.4f, 0.3f, 0.1f);

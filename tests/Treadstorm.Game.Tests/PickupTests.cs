@@ -35,7 +35,7 @@ public class PickupTests
             p.ListBuff.AddRange(buffs);
             (p.Lifetime, p.CopyLifetime) = (Shipped.Lifetime, Shipped.CopyLifetime);
             p.LerpSpeed = 20;
-            p.NotificationGameObj = Label(b.World);
+            p.NotificationEntity = Label(b.World);
             p.NotificationText = "SHIELD";
             p.NotificationTimer = 1.5f;
             p.NotificationMoveSpeed = 2;
@@ -61,9 +61,9 @@ public class PickupTests
             m.Damage = 20;
             m.ShieldDamage = 1;
             m.LerpSpeed = 20;
-            m.ExplosionPref = boom;
-            m.NotifBuffName = "MINE";
-            m.NotifTimer = 1;
+            m.ExplosionTemplate = boom;
+            m.NoticeBuffName = "MINE";
+            m.NoticeTimer = 1;
             m.Texture = e.CreateChild("Look");
             for (int k = 0; k < points; k++)
             {
@@ -266,7 +266,7 @@ public class PickupTests
         for (int k = 0; k < weights.Length; k++)
         {
             loot.Add(rig.World.Templates.Define("Loot" + k, _ => { }));
-            table.LootTable.Add(new DropTable.Entry { LootObj = loot[k], WeightObj = weights[k] });
+            table.LootTable.Add(new DropTable.Entry { Loot = loot[k], Weight = weights[k] });
         }
         // Every draw of the weighted walk lands on the entry its weight says.
         for (int draw = 0; draw < pickedForEachDraw.Length; draw++)
@@ -364,7 +364,7 @@ public class PickupTests
         {
             var t = e.AddComponent<DropTable>();
             t.ChanceDrop = 100;
-            t.LootTable.Add(new DropTable.Entry { LootObj = box, WeightObj = 1 });
+            t.LootTable.Add(new DropTable.Entry { Loot = box, Weight = 1 });
         });
         var unit = rig.World.CreateEntity("Unit");
         unit.Transform.Position = new Vector3(1, 0, 6);

@@ -53,7 +53,7 @@ public class RapidPressTests
     {
         s.FirstRunButton, s.StartButton, s.SettingsButton, s.HowToPlayButton, s.CreditsButton,
         s.PauseButton, s.ResumeButton, s.PauseHomeButton, s.ContinueButton, s.DeathHomeButton,
-        s.PremOn, s.PremOff, s.BoostOn, s.BoostOff,
+        s.PremiumOn, s.PremiumOff, s.BoostOn, s.BoostOff,
     }.Concat(s.BackButtons);
 
     /// <summary>The clock may only stand still behind a screen that offers a way on (the death screen

@@ -105,7 +105,7 @@ public class ScoreAndComboTests
         f.Run(10);
         Assert.Equal(shown, f.Score.CurrentScore);
         Assert.Equal(shown, f.Score.RunScore);
-        Assert.Equal(ScoreKeeper.FloatText(shown), f.Score.ScoreTxt!.Text);
+        Assert.Equal(ScoreKeeper.FloatText(shown), f.Score.ScoreText!.Text);
     }
 
     [Theory]

@@ -267,7 +267,7 @@ public class ScriptedAttackTests
             e.Layer = Layers.Enemy;
             e.Transform.Position = killer;
             e.AddComponent<BoxCollider>().IsTrigger = true;
-            e.AddComponent<T>().ExplosionPref = blast;
+            e.AddComponent<T>().ExplosionTemplate = blast;
             return e;
         }
         var tank = Unit<EnemyTank>("EnemyTank");
@@ -276,9 +276,9 @@ public class ScriptedAttackTests
         a.Rig.Step(2);
 
         Assert.False(tank.ActiveSelf);
-        Assert.Null(tank.GetComponent<EnemyTank>()!.ExplosionPref);
+        Assert.Null(tank.GetComponent<EnemyTank>()!.ExplosionTemplate);
         Assert.False(turret.ActiveSelf);
-        Assert.Null(turret.GetComponent<GunTurret>()!.ExplosionPref);
+        Assert.Null(turret.GetComponent<GunTurret>()!.ExplosionTemplate);
         Assert.True(missile.IsDestroyed);
         Assert.Equal(0, a.Blasts);
     }

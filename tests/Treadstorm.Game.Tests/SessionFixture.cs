@@ -94,7 +94,7 @@ internal sealed class SessionFixture : IDisposable
         Sup.MainGameInterface = World.CreateEntity("Home");
         Sup.FirstTimeRunInterface = World.CreateEntity("FirstRun");
         Sup.RespawnInterface = World.CreateEntity("DeathScreen");
-        Score.ScoreTxt = World.CreateEntity("Score").AddComponent<UiText>();
+        Score.ScoreText = World.CreateEntity("Score").AddComponent<UiText>();
         Score.Combotxt = World.CreateEntity("Combo").AddComponent<UiText>();
         Score.XCombotxt = World.CreateEntity("ComboX").AddComponent<UiText>();
         Score.ComboSliderObject = World.CreateEntity("ComboBar");

@@ -48,7 +48,7 @@ public class SessionStartupTests
     public void Going_home_resets_the_tank_and_lays_the_idle_playfield_once_the_road_is_cleared()
     {
         using var f = new SessionFixture();
-        f.Sup.PlatformRemover = f.World.Templates.Define("Remover", e => e.AddComponent<RoadSweep>());
+        f.Sup.TileRemover = f.World.Templates.Define("Remover", e => e.AddComponent<RoadSweep>());
         f.Sup.ParkedPoint = f.World.CreateEntity("PPoint");
         f.Frames(1);
         f.Sup.StartGame();

@@ -317,7 +317,7 @@ public class WorldContentTests
         Assert.Equal(data.Pools.Count, GroundStream.Of(sup.World)!.TilePools.Count);
         Assert.Equal(data.Levels.Count, sup.Levels!.LevelLogic.Count);
         Assert.Equal(data.Difficulties.Count, sup.Difficulties.Count);
-        Assert.All(new[] { sup.PlatformRemover, sup.DestroyAllObjArea, sup.DestroyTurretsArea, sup.WreckSweep, GroundStream.Of(sup.World)!.EndGameNotice },
+        Assert.All(new[] { sup.TileRemover, sup.DestroyAllObjArea, sup.DestroyTurretsArea, sup.WreckSweep, GroundStream.Of(sup.World)!.EndGameNotice },
             t => Assert.True(t.IsAlive() && t!.IsTemplate));
     }
 

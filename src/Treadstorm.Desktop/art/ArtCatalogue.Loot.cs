@@ -25,14 +25,14 @@ internal static partial class ArtCatalogue
         new(Sprites.LootBox, 112, 112, true, LootBox),
 
         new(Sprites.TowerRockets, 150, 180, true, c => RocketPod(c, Tan, Olive)),
-        new(Sprites.TowerRocketsPrem, 150, 180, true, c => RocketPod(c, Gold, Gunmetal)),
+        new(Sprites.TowerRocketsPremium, 150, 180, true, c => RocketPod(c, Gold, Gunmetal)),
         new(Sprites.Rocket, 40, 100, false, Rocket),
         new(Sprites.RocketMarker, 128, 128, false, TargetCross) { Tintable = true },
         new(Sprites.Blast, 160, 160, false, Blast),
         new(Sprites.TowerBeam, 120, 220, true, c => BeamTower(c, Tan, Olive, Shield)),
-        new(Sprites.TowerBeamPrem, 120, 220, true, c => BeamTower(c, Gold, Gunmetal, Gold)),
+        new(Sprites.TowerBeamPremium, 120, 220, true, c => BeamTower(c, Gold, Gunmetal, Gold)),
         new(Sprites.BeamEnd, 96, 96, false, c => BeamImpact(c, Shield)),
-        new(Sprites.BeamEndPrem, 96, 96, false, c => BeamImpact(c, Gold)),
+        new(Sprites.BeamEndPremium, 96, 96, false, c => BeamImpact(c, Gold)),
     ];
 
     private static void BuffIcon(PixelCanvas c, Rgba tint, Action<PixelCanvas, float, float> sign)

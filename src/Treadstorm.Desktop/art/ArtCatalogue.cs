@@ -53,15 +53,15 @@ internal static partial class ArtCatalogue
     private static IEnumerable<ArtPiece> TankPieces() =>
     [
         new(Sprites.TankHull, 128, 176, true, c => Hull(c, Olive, Tan, Track)),
-        new(Sprites.TankHullPrem, 128, 176, true, c => Hull(c, Gunmetal, Gold, Rgba.Hex("#17191D"))),
+        new(Sprites.TankHullPremium, 128, 176, true, c => Hull(c, Gunmetal, Gold, Rgba.Hex("#17191D"))),
         new(Sprites.TowerStandard, 100, 220, true, c => Tower(c, Tan, Olive, barrels: 1, kind: 0)),
-        new(Sprites.TowerStandardPrem, 100, 220, true, c => Tower(c, Gold, Gunmetal, barrels: 1, kind: 0)),
+        new(Sprites.TowerStandardPremium, 100, 220, true, c => Tower(c, Gold, Gunmetal, barrels: 1, kind: 0)),
         new(Sprites.TowerDouble, 130, 220, true, c => Tower(c, Tan, Olive, barrels: 2, kind: 0)),
-        new(Sprites.TowerDoublePrem, 130, 220, true, c => Tower(c, Gold, Gunmetal, barrels: 2, kind: 0)),
+        new(Sprites.TowerDoublePremium, 130, 220, true, c => Tower(c, Gold, Gunmetal, barrels: 2, kind: 0)),
         new(Sprites.TowerMachine, 100, 240, true, c => Tower(c, Tan, Olive, barrels: 3, kind: 1)),
-        new(Sprites.TowerMachinePrem, 100, 240, true, c => Tower(c, Gold, Gunmetal, barrels: 3, kind: 1)),
+        new(Sprites.TowerMachinePremium, 100, 240, true, c => Tower(c, Gold, Gunmetal, barrels: 3, kind: 1)),
         new(Sprites.TowerSonic, 140, 200, true, c => Tower(c, Tan, Olive, barrels: 0, kind: 2)),
-        new(Sprites.TowerSonicPrem, 140, 200, true, c => Tower(c, Gold, Gunmetal, barrels: 0, kind: 2)),
+        new(Sprites.TowerSonicPremium, 140, 200, true, c => Tower(c, Gold, Gunmetal, barrels: 0, kind: 2)),
         new(Sprites.Shield, 192, 192, false, ShieldBubble) { Tintable = true },
         new(Sprites.DangerMark, 160, 160, false, DangerRing) { Tintable = true },
         new(Sprites.SteeringMarker, 128, 128, false, Marker) { Tintable = true },
@@ -71,9 +71,9 @@ internal static partial class ArtCatalogue
     private static IEnumerable<ArtPiece> ShotPieces() =>
     [
         new(Sprites.Bullet, 24, 60, false, c => Shell(c, Rgba.White, Rgba.Hex("#FFF4D6"))) { Tintable = true },
-        new(Sprites.BulletPrem, 24, 60, false, c => Shell(c, Rgba.White, Rgba.Hex("#FFF0B8"))) { Tintable = true },
+        new(Sprites.BulletPremium, 24, 60, false, c => Shell(c, Rgba.White, Rgba.Hex("#FFF0B8"))) { Tintable = true },
         new(Sprites.SonicWave, 128, 64, false, c => Wave(c, Rgba.Hex("#E6F7FF"))) { Tintable = true },
-        new(Sprites.SonicWavePrem, 128, 64, false, c => Wave(c, Rgba.Hex("#FFF3C4"))) { Tintable = true },
+        new(Sprites.SonicWavePremium, 128, 64, false, c => Wave(c, Rgba.Hex("#FFF3C4"))) { Tintable = true },
         new(Sprites.EnemyBullet, 24, 60, false, c => Shell(c, Rgba.Hex("#FFC2A8"), Danger)),
         new(Sprites.Explosion, 192, 192, false, Blast),
         new(Sprites.Spark, 48, 48, false, Spark) { Tintable = true },

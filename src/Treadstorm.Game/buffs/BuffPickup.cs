@@ -26,14 +26,14 @@ public sealed class BuffPickup : Component, ILooseThing, IWorthPickingUp
 
     /// <summary>The buff templates this pickup can grant; one is drawn when it appears.</summary>
     public List<Entity> ListBuff = new();
-    public Entity? NotificationGameObj;
+    public Entity? NotificationEntity;
     public float NotificationTimer;
     public float NotificationMoveSpeed;
     public string NotificationText = "";
     public float VectorPointZ;
     public float VectorPointX;
     private Entity? _notification;
-    private Entity? _thisObj;
+    private Entity? _self;
 
     /// <summary>Set on a flying copy: it is heading for a slot.</summary>
     public bool IfMove;
@@ -92,7 +92,7 @@ public sealed class BuffPickup : Component, ILooseThing, IWorthPickingUp
         if (runner is null) return;
         _buffRunner = runner;
         Granted = PickupKit.Grant(runner, Buff);
-        _notification = PickupKit.Label(World, NotificationGameObj, Transform.Position, NotificationText,
+        _notification = PickupKit.Label(World, NotificationEntity, Transform.Position, NotificationText,
             NotificationTimer, NotificationMoveSpeed, VectorPointX, VectorPointZ);
         _sound = PickupKit.Play(World, SoundPickUp);
         var own = GetComponent<Collider>();
@@ -131,9 +131,9 @@ public sealed class BuffPickup : Component, ILooseThing, IWorthPickingUp
 
     private void SendCopy(int slot)
     {
-        _thisObj = Instantiate(Entity, Transform.Position, Transform.Rotation);
-        var copy = _thisObj.GetComponent<BuffPickup>()!;
-        if (_thisObj.GetComponent<Collider>() is { } c) c.Enabled = false;
+        _self = Instantiate(Entity, Transform.Position, Transform.Rotation);
+        var copy = _self.GetComponent<BuffPickup>()!;
+        if (_self.GetComponent<Collider>() is { } c) c.Enabled = false;
         copy.Point = slot < _buffRunner!.PointMoveBuff.Count ? _buffRunner.PointMoveBuff[slot] : null;
         copy._pp = slot;
         copy.IfMove = true;

@@ -12,8 +12,8 @@ public sealed class DropTable : Component
     /// <summary>One entry: what drops and its weight.</summary>
     public sealed class Entry
     {
-        public Entity? LootObj;
-        public int WeightObj;
+        public Entity? Loot;
+        public int Weight;
     }
 
     public List<Entry> LootTable = new();
@@ -33,10 +33,10 @@ public sealed class DropTable : Component
         if (rolls == false) Drop = null;
         if (rolls != true) return;
         int sum = 0;
-        foreach (var entry in LootTable) sum += Math.Max(0, entry.WeightObj);
+        foreach (var entry in LootTable) sum += Math.Max(0, entry.Weight);
         int k = Pick(LootTable, sum > 0 ? Random.Range(0, sum) : 0);
         // A table with nothing in it keeps the last roll's result.
-        if (k >= 0) Drop = LootTable[k].LootObj;
+        if (k >= 0) Drop = LootTable[k].Loot;
     }
 
     /// <summary>Whether a percent draw rolls the table (true), gives nothing (false), or, drawn equal
@@ -50,7 +50,7 @@ public sealed class DropTable : Component
     {
         for (int k = 0; k < table.Count; k++)
         {
-            int w = Math.Max(0, table[k].WeightObj);
+            int w = Math.Max(0, table[k].Weight);
             if (draw < w) return k;
             draw -= w;
         }

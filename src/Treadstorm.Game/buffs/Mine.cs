@@ -27,12 +27,12 @@ public sealed class Mine : Component, ILooseThing, IRoadHazard, ILifeTaker
 
     /// <summary>Where successive explosions go off; once they are used up, at the mine itself.</summary>
     public List<Entity> ExplosionPoint = new();
-    public Entity? ExplosionPref;
+    public Entity? ExplosionTemplate;
 
     /// <summary>On a flying copy: the slot's flight point.</summary>
     public Entity? Point;
-    public string NotifBuffName = "";
-    public float NotifTimer;
+    public string NoticeBuffName = "";
+    public float NoticeTimer;
     private int _listCount;
     private BuffRunner? _buffRunner;
 
@@ -44,7 +44,7 @@ public sealed class Mine : Component, ILooseThing, IRoadHazard, ILifeTaker
 
     /// <summary>The slow buff granted.</summary>
     public Entity? Buff;
-    private Entity? _thisObj;
+    private Entity? _self;
     public bool IfMove;
     private Entity? _player;
 
@@ -96,22 +96,22 @@ public sealed class Mine : Component, ILooseThing, IRoadHazard, ILifeTaker
                 tank.CurrentHealth -= Damage;
                 if (tank is PlayerTankStats player) player.LastLossBy = CauseName;
             }
-            PickupKit.Notify(World, NotifBuffName, NotifTimer);
+            PickupKit.Notify(World, NoticeBuffName, NoticeTimer);
         }
         Explode();
     }
 
     private void Explode()
     {
-        if (!ExplosionPref.IsAlive()) return;
-        var rotation = ExplosionPref!.Transform.Rotation;
+        if (!ExplosionTemplate.IsAlive()) return;
+        var rotation = ExplosionTemplate!.Transform.Rotation;
         if (_listCount == ExplosionPoint.Count)
         {
-            Instantiate(ExplosionPref, Transform.Position, rotation);
+            Instantiate(ExplosionTemplate, Transform.Position, rotation);
             return;
         }
         var at = ExplosionPoint[_listCount];
-        Instantiate(ExplosionPref, at.IsAlive() ? at.Transform.Position : Transform.Position, rotation);
+        Instantiate(ExplosionTemplate, at.IsAlive() ? at.Transform.Position : Transform.Position, rotation);
         _listCount += 1;
     }
 
@@ -137,9 +137,9 @@ public sealed class Mine : Component, ILooseThing, IRoadHazard, ILifeTaker
 
     private void SendCopy(int slot)
     {
-        _thisObj = Instantiate(Entity, Transform.Position, Transform.Rotation);
-        var copy = _thisObj.GetComponent<Mine>()!;
-        if (_thisObj.GetComponent<Collider>() is { } c) c.Enabled = false;
+        _self = Instantiate(Entity, Transform.Position, Transform.Rotation);
+        var copy = _self.GetComponent<Mine>()!;
+        if (_self.GetComponent<Collider>() is { } c) c.Enabled = false;
         if (copy.Texture.IsAlive()) copy.Texture!.SetActive(false);
         if (copy.CopyLook.IsAlive()) copy.CopyLook!.SetActive(true);
         copy.Point = slot < _buffRunner!.PointMoveBuff.Count ? _buffRunner.PointMoveBuff[slot] : null;

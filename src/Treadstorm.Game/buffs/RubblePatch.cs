@@ -17,8 +17,8 @@ public sealed class RubblePatch : Component, ILooseThing, IRoadHazard
     private float _destroyTime;
     private int _i;
     private bool _dest;
-    public string NotifBuffName = "";
-    public float NotifTimer;
+    public string NoticeBuffName = "";
+    public float NoticeTimer;
     private Entity? _buff;
 
     public override void OnCreate()
@@ -38,7 +38,7 @@ public sealed class RubblePatch : Component, ILooseThing, IRoadHazard
         PickupKit.Grant(runner, _buff);
         _destroyTime = _buff!.GetComponent<Buff>()?.TimeOfBuff ?? 0f;
         _dest = true;
-        PickupKit.Notify(World, NotifBuffName, NotifTimer);
+        PickupKit.Notify(World, NoticeBuffName, NoticeTimer);
     }
 
     public override void OnTick()

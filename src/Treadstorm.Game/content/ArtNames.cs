@@ -13,24 +13,24 @@ public static class Sprites
 
     // the player's tank (standard and premium look)
     public const string TankHull = "tank_hull";
-    public const string TankHullPrem = "tank_hull_prem";
+    public const string TankHullPremium = "tank_hull_prem";
     public const string TowerStandard = "tower_standard";
-    public const string TowerStandardPrem = "tower_standard_prem";
+    public const string TowerStandardPremium = "tower_standard_prem";
     public const string TowerDouble = "tower_double";
-    public const string TowerDoublePrem = "tower_double_prem";
+    public const string TowerDoublePremium = "tower_double_prem";
     public const string TowerMachine = "tower_machine";
-    public const string TowerMachinePrem = "tower_machine_prem";
+    public const string TowerMachinePremium = "tower_machine_prem";
     public const string TowerSonic = "tower_sonic";
-    public const string TowerSonicPrem = "tower_sonic_prem";
+    public const string TowerSonicPremium = "tower_sonic_prem";
     public const string Shield = "shield";                    // cyan bubble around the tank
     public const string SteeringMarker = "steering_marker";   // where the finger steers to
     public const string DangerMark = "danger_mark";           // amber warning ring round the tank while debris drags it back
 
     // projectiles and effects
     public const string Bullet = "bullet";
-    public const string BulletPrem = "bullet_prem";
+    public const string BulletPremium = "bullet_prem";
     public const string SonicWave = "sonic_wave";
-    public const string SonicWavePrem = "sonic_wave_prem";
+    public const string SonicWavePremium = "sonic_wave_prem";
     public const string EnemyBullet = "enemy_bullet";
     public const string Explosion = "explosion";              // expanding disc, white to orange to smoke
     public const string Spark = "spark";
@@ -100,14 +100,14 @@ public static class Sprites
 
     // loot towers and what they fire
     public const string TowerRockets = "tower_rockets";
-    public const string TowerRocketsPrem = "tower_rockets_prem";
+    public const string TowerRocketsPremium = "tower_rockets_prem";
     public const string Rocket = "rocket";
     public const string RocketMarker = "rocket_marker";       // the target cross on the ground
     public const string Blast = "blast";                      // the blast zone's fireball
     public const string TowerBeam = "tower_beam";
-    public const string TowerBeamPrem = "tower_beam_prem";
+    public const string TowerBeamPremium = "tower_beam_prem";
     public const string BeamEnd = "beam_end";
-    public const string BeamEndPrem = "beam_end_prem";
+    public const string BeamEndPremium = "beam_end_prem";
 
     // screens
     public const string IconPause = "icon_pause";

@@ -105,8 +105,8 @@ public static class EventContent
             root.Layer = Layers.EnemyShot;
             var missile = root.AddComponent<SniperMissile>();
             missile.LifeTime = missiles.SniperLifetime;
-            missile.ExpAnim = blast;
-            missile.ExpPoint = Point(root, "BlastPoint", 0, -0.4f);
+            missile.ExplosionAnimation = blast;
+            missile.ExplosionPoint = Point(root, "BlastPoint", 0, -0.4f);
             // It flies down the road: the picture, drawn nose up, turns round.
             var look = root.CreateChild("Look");
             look.Transform.LocalRotation = MathX.Yaw(180);
@@ -126,8 +126,8 @@ public static class EventContent
             root.Layer = Layers.EnemyShot;
             var missile = root.AddComponent<BarrageMissile>();
             missile.LifeTime = missiles.BarrageLifetime;
-            missile.ExpAnim = blast;
-            missile.ExpPoint = Point(root, "BlastPoint", 0, 0.4f);
+            missile.ExplosionAnimation = blast;
+            missile.ExplosionPoint = Point(root, "BlastPoint", 0, 0.4f);
             Sprite(root, Sprites.BarrageMissile, new Vector2(0.32f, 0.9f), Color4.White, MissileOrder);
             var body = root.AddComponent<Body>();
             body.Mass = BarrageMass;

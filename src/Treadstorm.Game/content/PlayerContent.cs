@@ -114,11 +114,11 @@ public static class PlayerContent
         var hull = tank.CreateChild("TankBase");
         var turn = hull.AddComponent<HullTurning>();
         var hullStd = Sprite(hull, "HullStandard", Sprites.TankHull, HullSize, Olive, order: 10);
-        var hullPrem = Sprite(hull, "HullPremium", Sprites.TankHullPrem, HullSize, Olive, order: 10);
+        var hullPrem = Sprite(hull, "HullPremium", Sprites.TankHullPremium, HullSize, Olive, order: 10);
         hullPrem.SetActive(false);
 
         // The standard tower always points up the road, whatever the hull does.
-        var bullet = BuildBullet(world, StandardBullet, Sprites.Bullet, Sprites.BulletPrem, new Vector2(0.12f, 0.3f), Tan, Gold);
+        var bullet = BuildBullet(world, StandardBullet, Sprites.Bullet, Sprites.BulletPremium, new Vector2(0.12f, 0.3f), Tan, Gold);
         var towerEntity = tank.CreateChild("StandardTower");
         var tower = towerEntity.AddComponent<StandardTower>();
         Apply(tower, Shells(towers.Standard), bullet);
@@ -127,7 +127,7 @@ public static class PlayerContent
         tower.EmitterPoint = Muzzle(towerEntity, "Muzzle", 0f, 0.6f);
         tower.SounShot = Sound(towerEntity, Sounds.PlayerShot, 0.5f);
         var towerStd = Sprite(towerEntity, "TowerStandardLook", Sprites.TowerStandard, new Vector2(0.5f, 1.1f), Tan, order: 12);
-        var towerPrem = Sprite(towerEntity, "TowerPremiumLook", Sprites.TowerStandardPrem, new Vector2(0.5f, 1.1f), Gold, order: 12);
+        var towerPrem = Sprite(towerEntity, "TowerPremiumLook", Sprites.TowerStandardPremium, new Vector2(0.5f, 1.1f), Gold, order: 12);
         towerPrem.SetActive(false);
 
         var mount = tank.CreateChild("TowerPoint");
@@ -239,7 +239,7 @@ public static class PlayerContent
 
     private static void BuildLootTowers(World world, Entity tank, PlayerTankStats stat, TowerTuning towers)
     {
-        var doubleBullet = BuildBullet(world, DoubleGunBullet, Sprites.Bullet, Sprites.BulletPrem, new Vector2(0.12f, 0.3f), Amber, Gold);
+        var doubleBullet = BuildBullet(world, DoubleGunBullet, Sprites.Bullet, Sprites.BulletPremium, new Vector2(0.12f, 0.3f), Amber, Gold);
         world.Templates.Define(DoubleGunTower, root =>
         {
             var gun = root.AddComponent<DoubleGun>();
@@ -249,7 +249,7 @@ public static class PlayerContent
             gun.EmitterPoint = Muzzle(root, "MuzzleLeft", -0.14f, 0.6f);
             gun.EmitterPoint2 = Muzzle(root, "MuzzleRight", 0.14f, 0.6f);
             gun.SounShot = Sound(root, Sounds.PlayerShot, 0.45f);
-            Skin(root, Sprites.TowerDouble, Sprites.TowerDoublePrem, new Vector2(0.65f, 1.1f), out gun.Towerskin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
+            Skin(root, Sprites.TowerDouble, Sprites.TowerDoublePremium, new Vector2(0.65f, 1.1f), out gun.Towerskin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
         });
 
         // Fires the standard shell: the tank writes its record into that template every frame.
@@ -262,7 +262,7 @@ public static class PlayerContent
             gun.Tank = stat;
             gun.EmitterPoint = Muzzle(root, "Muzzle", 0f, 0.65f);
             gun.SounShot = Sound(root, Sounds.MachineShot, 0.4f);
-            Skin(root, Sprites.TowerMachine, Sprites.TowerMachinePrem, new Vector2(0.5f, 1.2f), out gun.Towerskin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
+            Skin(root, Sprites.TowerMachine, Sprites.TowerMachinePremium, new Vector2(0.5f, 1.2f), out gun.Towerskin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
         });
 
         var sonic = towers.Sonic;
@@ -275,7 +275,7 @@ public static class PlayerContent
             gun.Tank = stat;
             gun.EmitterPoint = Muzzle(root, "Muzzle", 0f, 0.7f);
             gun.SounShot = Sound(root, Sounds.SonicShot, 0.5f);
-            Skin(root, Sprites.TowerSonic, Sprites.TowerSonicPrem, new Vector2(0.7f, 1f), out gun.Towerskin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
+            Skin(root, Sprites.TowerSonic, Sprites.TowerSonicPremium, new Vector2(0.7f, 1f), out gun.Towerskin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
         });
 
         BuildRocketTower(world, tank, stat, towers.Rockets);
@@ -307,12 +307,12 @@ public static class PlayerContent
             gun.MaxRangeDecalZ = t.MaxZ;
             gun.EmitterPoint = Muzzle(root, "MuzzleRight", 0.18f, 0.2f);
             gun.EmitterPoint2 = Muzzle(root, "MuzzleLeft", -0.18f, 0.2f);
-            Skin(root, Sprites.TowerRockets, Sprites.TowerRocketsPrem, new Vector2(0.75f, 0.9f), out gun.Towerskin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
+            Skin(root, Sprites.TowerRockets, Sprites.TowerRocketsPremium, new Vector2(0.75f, 0.9f), out gun.Towerskin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
         });
         var launcher = tower.GetComponent<RocketLauncher>()!;
         var visual = world.Templates.Define("RocketBlast", root =>
         {
-            root.AddComponent<RocketBlast>().RocketStat = launcher;
+            root.AddComponent<RocketBlast>().Launcher = launcher;
             var r = root.AddComponent<SpriteRenderer>();
             r.Sprite = Sprites.Blast;
             r.Size = new Vector2(radius * 2.1f);
@@ -329,7 +329,7 @@ public static class PlayerContent
         launcher.Decal = world.Templates.Define("RocketMarker", root =>
         {
             var m = root.AddComponent<RocketMarker>();
-            m.RocketStat = launcher;
+            m.Launcher = launcher;
             m.VisualDamageSphere = visual;
             m.DamageSphere = damage;
             m.Bullet = rocket;
@@ -369,13 +369,13 @@ public static class PlayerContent
             line.Order = 26;
             line.Material = "beam";
             line.Enabled = false;
-            Skin(root, Sprites.TowerBeam, Sprites.TowerBeamPrem, new Vector2(0.6f, 1.1f), out beam.Towerskin, out beam.StandardSkin, out beam.PremiumSkin, out beam.Skin);
+            Skin(root, Sprites.TowerBeam, Sprites.TowerBeamPremium, new Vector2(0.6f, 1.1f), out beam.Towerskin, out beam.StandardSkin, out beam.PremiumSkin, out beam.Skin);
             var end = Sprite(root, "Impact", Sprites.BeamEnd, new Vector2(0.8f, 0.8f), Color4.White, order: 27);
             end.GetComponent<SpriteRenderer>()!.CastShadow = false;
             beam.BeamEnding = end;
             beam.EndLaserSkin = end;
             beam.LaserEndStandardSkin = Sprites.BeamEnd;
-            beam.LaserEndPremiumSkin = Sprites.BeamEndPrem;
+            beam.LaserEndPremiumSkin = Sprites.BeamEndPremium;
             beam.SoundChill = Sound(root, Sounds.BeamChill, 0.45f);
             beam.SoundHeatingUp = Sound(root, Sounds.BeamHeat, 0.45f);
             beam.SoundBuzzing = Sound(root, Sounds.BeamBuzz, 0.4f);
@@ -418,7 +418,7 @@ public static class PlayerContent
             root.AddComponent<Body>().Mass = 1f;
             root.AddComponent<SonicWave>().Falloff = falloff;
             root.AddComponent<ShotLifetime>().Lifetime = lifetime;
-            Looks(root, Sprites.SonicWave, Sprites.SonicWavePrem, new Vector2(1.4f, 0.45f), Cyan, Gold);
+            Looks(root, Sprites.SonicWave, Sprites.SonicWavePremium, new Vector2(1.4f, 0.45f), Cyan, Gold);
         });
 
     private static void Looks(Entity root, string sprite, string premiumSprite, Vector2 size, Color4 colour, Color4 premiumColour)

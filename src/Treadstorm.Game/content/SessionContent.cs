@@ -66,8 +66,8 @@ public static class SessionContent
         var ground = GroundStream.Of(world)!;
         ground.EndLevelText = "Sector cleared!";
         ground.EndLevelTimer = tuning.Notices.SectorCleared;
-        ground.FirstPlatformNotifText = "New sector ahead";
-        ground.FirstPlatformNotifTimer = tuning.Notices.NewSector;
+        ground.FirstTileNoticeText = "New sector ahead";
+        ground.FirstTileNoticeTimer = tuning.Notices.NewSector;
         ground.EndGameNoticeText = "FINAL STRETCH";
         ground.EndGameNoticeTimer = tuning.Notices.FinalStretch;
         sup.IsVisualDamageEnable = true;

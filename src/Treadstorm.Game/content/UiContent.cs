@@ -150,7 +150,7 @@ public static class UiContent
         public UiButton ContinueButton = null!, DeathHomeButton = null!, QuitButton = null!;
         public UiButton PrivacyButton = null!, AuthorsButton = null!, ServicesBackAchievements = null!, ServicesBackLeaderboard = null!;
         public List<UiButton> BackButtons = new();
-        public UiButton PremOn = null!, PremOff = null!, BoostOn = null!, BoostOff = null!;
+        public UiButton PremiumOn = null!, PremiumOff = null!, BoostOn = null!, BoostOff = null!;
         public GameServicesScreens Services = null!;
         public RankNotice DeathRankMenu = null!;
     }
@@ -287,7 +287,7 @@ public static class UiContent
         UiKit.Text(p, "BestCaption", "BEST", 540, 815, 30, bold: false);
         var best = UiKit.Text(p, "BestScore", "0", 540, 876, 56, digits: true);
         m.RankImg = rankImg;
-        m.RankTxt = rankTxt.Entity;
+        m.RankText = rankTxt.Entity;
         m.YourBestScore = best.Entity;
         m.MainInterfaceBestScore = best.Entity;
         // Ranks by best score, lowest first; each shows rank picture k.
@@ -329,26 +329,26 @@ public static class UiContent
         // Each option shows the one button that switches it; the menu makes them pressable while this
         // panel is up.
         UiKit.Text(p, "SkinCaption", "PREMIUM SKIN", 540, 910, 40);
-        s.PremOn = UiKit.Button(p, "OnPremSkin", "OFF  -  TURN ON", 540, 990, m.OnPremSkin, 640, 110, 46);
-        s.PremOff = OptionOn(UiKit.Button(p, "OffPremSkin", "ON  -  TURN OFF", 540, 990, m.OffPremSkin, 640, 110, 46));
+        s.PremiumOn = UiKit.Button(p, "OnPremSkin", "OFF  -  TURN ON", 540, 990, m.OnPremiumSkin, 640, 110, 46);
+        s.PremiumOff = OptionOn(UiKit.Button(p, "OffPremSkin", "ON  -  TURN OFF", 540, 990, m.OffPremiumSkin, 640, 110, 46));
         UiKit.Text(p, "BoostCaption", "STAT BOOST", 540, 1110, 40);
-        s.BoostOn = UiKit.Button(p, "OnStatBust", "OFF  -  TURN ON", 540, 1190, m.OnStatBust, 640, 110, 46);
-        s.BoostOff = OptionOn(UiKit.Button(p, "OffStatBust", "ON  -  TURN OFF", 540, 1190, m.OffStatBust, 640, 110, 46));
+        s.BoostOn = UiKit.Button(p, "OnStatBust", "OFF  -  TURN ON", 540, 1190, m.OnStatBoost, 640, 110, 46);
+        s.BoostOff = OptionOn(UiKit.Button(p, "OffStatBust", "ON  -  TURN OFF", 540, 1190, m.OffStatBoost, 640, 110, 46));
         UiKit.Text(p, "ShakeCaption", "SCREEN SHAKE", 540, 1310, 40);
         s.ShakeOn = UiKit.Button(p, "OnShake", "OFF  -  TURN ON", 540, 1390, m.OnShake, 640, 110, 46);
         s.ShakeOff = OptionOn(UiKit.Button(p, "OffShake", "ON  -  TURN OFF", 540, 1390, m.OffShake, 640, 110, 46));
-        foreach (var b in new[] { s.PremOn, s.PremOff, s.BoostOn, s.BoostOff, s.ShakeOn, s.ShakeOff }) b.Interactable = false;
-        s.PremOff.Entity.SetActive(sup.IsPremiumSkinOn);
-        s.PremOn.Entity.SetActive(!sup.IsPremiumSkinOn);
+        foreach (var b in new[] { s.PremiumOn, s.PremiumOff, s.BoostOn, s.BoostOff, s.ShakeOn, s.ShakeOff }) b.Interactable = false;
+        s.PremiumOff.Entity.SetActive(sup.IsPremiumSkinOn);
+        s.PremiumOn.Entity.SetActive(!sup.IsPremiumSkinOn);
         s.BoostOff.Entity.SetActive(sup.IsStatBoostOn);
         s.BoostOn.Entity.SetActive(!sup.IsStatBoostOn);
         bool shake = ShakePreference.IsOn(sup.World);
         s.ShakeOff.Entity.SetActive(shake);
         s.ShakeOn.Entity.SetActive(!shake);
-        m.OnPremSkinButton = s.PremOn.Entity;
-        m.OffPremSkinButton = s.PremOff.Entity;
-        m.OnStatBustButton = s.BoostOn.Entity;
-        m.OffStatBustButton = s.BoostOff.Entity;
+        m.OnPremiumSkinButton = s.PremiumOn.Entity;
+        m.OffPremiumSkinButton = s.PremiumOff.Entity;
+        m.OnStatBoostButton = s.BoostOn.Entity;
+        m.OffStatBoostButton = s.BoostOff.Entity;
         m.OnShakeButton = s.ShakeOn.Entity;
         m.OffShakeButton = s.ShakeOff.Entity;
 
@@ -410,7 +410,7 @@ public static class UiContent
         sup.ProgressLevelBar.WholeNumbers = false;
 
         sup.HealthBar = UiKit.Slider(p, "HealthBar", 240, 70, 400, 36, 0, 1, 1, false, UiKit.Good, UiAnchor.TopLeft);
-        sup.HealthTxt = UiKit.Text(p, "HealthCaption", "ARMOR", 240, 112, 26, 400, anchor: UiAnchor.TopLeft, bold: false);
+        sup.HealthText = UiKit.Text(p, "HealthCaption", "ARMOR", 240, 112, 26, 400, anchor: UiAnchor.TopLeft, bold: false);
         // The run's coins, under the armour bar.
         UiKit.Image(p, "CoinIcon", Sprites.Coin, 66, 160, 44, 44, UiAnchor.TopLeft);
         var coins = UiKit.Text(p, "CoinCount", "0", 170, 160, 36, 160, anchor: UiAnchor.TopLeft, align: TextAlign.Left, digits: true, color: UiKit.Accent);
@@ -423,9 +423,9 @@ public static class UiContent
         LivesAndContinues.Of(sup.World)!.Lives1 = UiKit.Image(p, "Lives1", Sprites.IconLife, 732, 80, 64, 64, UiAnchor.TopRight).Entity;
 
         var score = ScoreKeeper.Of(sup.World)!;
-        score.ScoreTxt = UiKit.Text(p, "Score", "0", 540, 110, 72, 600, digits: true);
-        m.NewRecordTxt = UiKit.Text(p, "NewRecord", NewRecordText, 540, 180, 36, color: UiKit.Accent).Entity;
-        m.NewRecordTxt.SetActive(false);
+        score.ScoreText = UiKit.Text(p, "Score", "0", 540, 110, 72, 600, digits: true);
+        m.NewRecordText = UiKit.Text(p, "NewRecord", NewRecordText, 540, 180, 36, color: UiKit.Accent).Entity;
+        m.NewRecordText.SetActive(false);
 
         // The combo caption and multiplier pulse together each time the combo grows.
         var combo = UiKit.Group(p, "ComboText");
@@ -505,14 +505,14 @@ public static class UiContent
         var bestCaption = UiKit.Text(all, "YouBestScoreTxT", "BEST", 540, 850, 44, bold: false);
         var bestFigure = UiKit.Text(all, "YouBestScoreFloat", "0", 540, 930, 80, digits: true);
         m.YourBestScore = bestFigure.Entity;
-        m.NewRecordTxt = UiKit.Text(all, "NewRecord", NewRecordText, 540, 1030, 52, color: UiKit.Accent).Entity;
-        m.NewRecordTxt.SetActive(false);
+        m.NewRecordText = UiKit.Text(all, "NewRecord", NewRecordText, 540, 1030, 52, color: UiKit.Accent).Entity;
+        m.NewRecordText.SetActive(false);
 
         var rankNotice = UiKit.Text(all, "NewRank", NewRankText, 540, 1100, 44, color: UiKit.Good);
         rankNotice.Entity.SetActive(false);
         s.DeathRankMenu = all.AddComponent<RankNotice>();
         s.DeathRankMenu.Menu = s.HomeMenu;
-        s.DeathRankMenu.NewRankTxt = rankNotice.Entity;
+        s.DeathRankMenu.NewRankText = rankNotice.Entity;
 
         var lives = UiKit.Group(all, "LivesObj");
         UiKit.Text(lives, "LivesCaption", "CONTINUES LEFT", 500, 1210, 44, 520, bold: false);

@@ -107,10 +107,10 @@ public static class WorldContent
                 TurretStat = new List<TurretDifficulty> { d.Turret },
             });
 
-        ground.FirstPointPlatformOnStart = Marker(world, "TileStartFront", FrontStart);
-        ground.SecondPointPlatformOnStart = Marker(world, "TileStartBack", BackStart);
-        ground.ThirdPointPlatformOnStart = Marker(world, "TileStartSpare", SpareStart);
-        sup.DestroyPlatformPoint = Marker(world, "TileDestroyPoint", DestroyPoint);
+        ground.FirstPointTileOnStart = Marker(world, "TileStartFront", FrontStart);
+        ground.SecondPointTileOnStart = Marker(world, "TileStartBack", BackStart);
+        ground.ThirdPointTileOnStart = Marker(world, "TileStartSpare", SpareStart);
+        sup.DestroyTilePoint = Marker(world, "TileDestroyPoint", DestroyPoint);
         ground.EndGameNoticePoint = Marker(world, "EndGameTextPoint", EndGameTextAt).Entity;
 
         var factor = world.CreateEntity("StatFactor");
@@ -129,7 +129,7 @@ public static class WorldContent
         sensor.Transform.Position = SensorAt;
         sensor.AddComponent<TileRecycler>();
 
-        sup.PlatformRemover = CleanUpVolume<RoadSweep>(world, "PlatformRemover");
+        sup.TileRemover = CleanUpVolume<RoadSweep>(world, "PlatformRemover");
         sup.DestroyAllObjArea = CleanUpVolume<LooseThingsSweep>(world, "DestroyAllObjArea");
         sup.DestroyTurretsArea = CleanUpVolume<EnemySweep>(world, "DestroyTurretsArea");
         sup.FairStartArea = FairStartVolume(world);

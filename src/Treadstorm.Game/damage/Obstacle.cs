@@ -30,9 +30,9 @@ public class Obstacle : Damageable
 
     /// <summary>Where the death explosions go off, in list order.</summary>
     public List<Entity> ExplosionPoint = new();
-    public Entity? ExplosionPref;
+    public Entity? ExplosionTemplate;
     internal int ListCount;
-    internal float ExpTim;
+    internal float ExplosionTime;
 
     /// <summary>Bounds of the delay before each explosion, in seconds.</summary>
     public float MaxTime;
@@ -79,7 +79,7 @@ public class Obstacle : Damageable
         _skinSprite = SkinSprite();
         if (_skinSprite is not null) StandardCol = _skinSprite.Color;
         ListCount = 0;
-        ExpTim = Random.Range(MinTime, MaxTime);
+        ExplosionTime = Random.Range(MinTime, MaxTime);
     }
 
     public override void OnTick()
@@ -87,15 +87,15 @@ public class Obstacle : Damageable
         float dt = Time.DeltaTime;
         if (CurrentHealth <= 0)
         {
-            ExpTim -= dt;
+            ExplosionTime -= dt;
             CountKill();
-            if (ExpTim <= 0 && ListCount < ExplosionPoint.Count)
+            if (ExplosionTime <= 0 && ListCount < ExplosionPoint.Count)
             {
                 var at = ExplosionPoint[ListCount];
-                if (ExplosionPref.IsAlive() && at.IsAlive())
-                    Instantiate(ExplosionPref!, at.Transform.Position, ExplosionPref!.Transform.Rotation);
+                if (ExplosionTemplate.IsAlive() && at.IsAlive())
+                    Instantiate(ExplosionTemplate!, at.Transform.Position, ExplosionTemplate!.Transform.Rotation);
                 ListCount += 1;
-                ExpTim = Random.Range(MinTime, MaxTime);
+                ExplosionTime = Random.Range(MinTime, MaxTime);
             }
             if (ListCount == ExplosionPoint.Count) DestroyDecal();
         }
@@ -163,7 +163,7 @@ public class Obstacle : Damageable
     public void RandomizeInt() => RandomInt = Random.Range(0, Decal.Count);
 
     /// <summary>Draws a fresh explosion delay; no game rule calls it.</summary>
-    public void Randomazer() => ExpTim = Random.Range(MinTime, MaxTime);
+    public void Randomazer() => ExplosionTime = Random.Range(MinTime, MaxTime);
 
     // The skin goes with the obstacle's entity, so its renderer is the one found at creation.
     public override void OnDestroyed()

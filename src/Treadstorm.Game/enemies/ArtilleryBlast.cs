@@ -7,7 +7,7 @@ namespace Treadstorm.Game.Enemies;
 /// <summary>An artillery blast as it is seen: it drifts with the ground and goes after its lifetime.</summary>
 public sealed class ArtilleryBlast : Component
 {
-    public Artillery? AtStat;
+    public Artillery? Artillery;
 
     /// <summary>Seconds it shows; set by the mark from its turret.</summary>
     public float LifeTime;

@@ -7,7 +7,7 @@ public sealed class ArtilleryBlastDamage : EnemyProjectile
 {
     public const float LifeTime = 0.05f;
 
-    public Artillery? ArStat;
+    public Artillery? Artillery;
 
     public override void OnTick() => Destroy(Entity, LifeTime);
 }

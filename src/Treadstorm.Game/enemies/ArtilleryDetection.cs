@@ -60,7 +60,7 @@ public sealed class ArtilleryDetection : Component
         if (Decal.GetComponent<ArtilleryMark>() is { } mark)
         {
             // This turret's own muzzle and record, on this mark alone.
-            mark.ArStat = ArtTurret;
+            mark.Artillery = ArtTurret;
             mark.PointSpawn = ArtTurret!.EmitterPoint;
             mark.CreateBullet();
         }

@@ -18,7 +18,7 @@ public sealed class ArtilleryMark : Component, IClearedAtContinue, IRoadThreat
     public const float DriftTargetZ = -100f;
     public const float MarkShorterBy = 0.5f;
 
-    public Artillery? ArStat;
+    public Artillery? Artillery;
     public Entity? VisualDamageSphere;
     public Entity? DamageSphere;
     public float LocalTimerCreateSphere;
@@ -45,11 +45,11 @@ public sealed class ArtilleryMark : Component, IClearedAtContinue, IRoadThreat
     public override void OnStart()
     {
         _sup = SessionController.Of(World);
-        if (ArStat is not null)
+        if (Artillery is not null)
         {
-            Delay = ArStat.DamageDelay;
-            BlastLife = ArStat.LifeTimeDamageShpere;
-            _shooter = ArStat;
+            Delay = Artillery.DamageDelay;
+            BlastLife = Artillery.LifeTimeDamageShpere;
+            _shooter = Artillery;
         }
         LocalTimerCreateSphere = Delay;
     }
@@ -71,7 +71,7 @@ public sealed class ArtilleryMark : Component, IClearedAtContinue, IRoadThreat
         Shell = World.Instantiate(Bullet!, PointSpawn!.Position, PointSpawn.Rotation);
         if (Shell.GetComponent<ArtilleryShell>() is { } shell)
         {
-            shell.ArtStat = ArStat;
+            shell.Artillery = Artillery;
             shell.Target = Transform;
         }
     }
@@ -105,7 +105,7 @@ public sealed class ArtilleryMark : Component, IClearedAtContinue, IRoadThreat
             var felt = World.Instantiate(DamageSphere!, at, Transform.Rotation);
             if (felt.GetComponent<ArtilleryBlastDamage>() is { } d)
             {
-                d.ArStat = ArStat;
+                d.Artillery = Artillery;
                 d.Stat = _shooter;
             }
         }

@@ -12,10 +12,10 @@ namespace Treadstorm.Game.Enemies;
 /// </summary>
 public sealed class ArtilleryShell : Component, IClearedAtContinue
 {
-    public Artillery? ArtStat;
+    public Artillery? Artillery;
     public Transform? Target;
     public float Speed;
-    public float S;
+    public float StartDistance;
     internal float LocalTimer;
 
     /// <summary>The shell's picture, lifted off the ground by the arc; <see cref="ArcHeight"/> at the top.</summary>
@@ -28,10 +28,10 @@ public sealed class ArtilleryShell : Component, IClearedAtContinue
     public override void OnStart()
     {
         _sup = SessionController.Of(World);
-        if (ArtStat is not null && ArtStat.DamageDelay > 0) _flight = ArtStat.DamageDelay;
+        if (Artillery is not null && Artillery.DamageDelay > 0) _flight = Artillery.DamageDelay;
         LocalTimer = _flight;
-        S = Target.IsAlive() ? Vector3.Distance(Transform.Position, Target!.Position) : 0;
-        Speed = S / _flight;
+        StartDistance = Target.IsAlive() ? Vector3.Distance(Transform.Position, Target!.Position) : 0;
+        Speed = StartDistance / _flight;
     }
 
     public override void OnTick()

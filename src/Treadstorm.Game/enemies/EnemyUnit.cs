@@ -39,7 +39,7 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
     /// <summary>When set, a kill also counts toward the kills its tower names (<see cref="WeaponTower.KillCounter"/>);
     /// unset, toward those of the tower the player has mounted at the kill.</summary>
     public Entity? PlayerTower;
-    public Entity? ExplosionPref;
+    public Entity? ExplosionTemplate;
     public float CurrentDmg;
     public float CurrentArmPen;
 
@@ -336,7 +336,7 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
         if (sup is not null && sup.WreckSweep.IsAlive())
             Instantiate(sup.WreckSweep!, at, Transform.Rotation);
         DropCoinsAndLoot(at);
-        if (ExplosionPref.IsAlive()) Instantiate(ExplosionPref!, at, ExplosionPref!.Transform.Rotation);
+        if (ExplosionTemplate.IsAlive()) Instantiate(ExplosionTemplate!, at, ExplosionTemplate!.Transform.Rotation);
     }
 
     /// <summary>Left below the view, it is switched off with its blast cleared: artillery left there
@@ -344,7 +344,7 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
     public void RemoveQuietly()
     {
         Entity.SetActive(false);
-        ExplosionPref = null;
+        ExplosionTemplate = null;
     }
 
     /// <summary>The unit's coins, then the roll of its loot table, at where it stood.</summary>

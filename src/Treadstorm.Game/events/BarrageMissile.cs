@@ -17,8 +17,8 @@ public sealed class BarrageMissile : Projectile, IRemovedBelowView, IRoadThreat,
 
     public float Damage;
     public float BulletSpeed;
-    public Entity? ExpAnim;
-    public Entity? ExpPoint;
+    public Entity? ExplosionAnimation;
+    public Entity? ExplosionPoint;
 
     public string CauseName => "barrage";
     public int ReportPlace => 70;
@@ -61,9 +61,9 @@ public sealed class BarrageMissile : Projectile, IRemovedBelowView, IRoadThreat,
     /// <summary>Past the tank and below the view it goes without its blast.</summary>
     public void RemoveQuietly()
     {
-        ExpAnim = null;
+        ExplosionAnimation = null;
         Destroy(Entity);
     }
 
-    public override void OnDestroyed() => EventMissiles.Ended(World, ExpAnim, EventMissiles.BlastPoint(ExpPoint, Transform));
+    public override void OnDestroyed() => EventMissiles.Ended(World, ExplosionAnimation, EventMissiles.BlastPoint(ExplosionPoint, Transform));
 }

@@ -19,8 +19,8 @@ public sealed class SniperMissile : Projectile, IRemovedBelowView, IRoadThreat, 
 
     public float Damage;
     public float Speed;
-    public Entity? ExpAnim;
-    public Entity? ExpPoint;
+    public Entity? ExplosionAnimation;
+    public Entity? ExplosionPoint;
 
     public string CauseName => "sniper";
     public int ReportPlace => 60;
@@ -59,9 +59,9 @@ public sealed class SniperMissile : Projectile, IRemovedBelowView, IRoadThreat, 
     /// <summary>Past the tank and below the view it goes without its blast.</summary>
     public void RemoveQuietly()
     {
-        ExpAnim = null;
+        ExplosionAnimation = null;
         Destroy(Entity);
     }
 
-    public override void OnDestroyed() => EventMissiles.Ended(World, ExpAnim, EventMissiles.BlastPoint(ExpPoint, Transform));
+    public override void OnDestroyed() => EventMissiles.Ended(World, ExplosionAnimation, EventMissiles.BlastPoint(ExplosionPoint, Transform));
 }

@@ -11,7 +11,7 @@ public sealed class GameTile : Component
     public float DifficultyScoreMult;
 
     /// <summary>Kept for the tile layouts; nothing reads it.</summary>
-    public Entity? SpawnPlatformPoint;
+    public Entity? SpawnTilePoint;
 
     /// <summary>Kept for the tile layouts; the ground speed comes from the session controller.</summary>
     public float Speed;

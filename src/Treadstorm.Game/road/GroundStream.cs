@@ -22,17 +22,17 @@ public sealed class GroundStream : Component
     // What the content builds the road from.
     public List<Entity> BackgroundTiles = new();
     public List<TilePool> TilePools = new();
-    public Transform? FirstPointPlatformOnStart;
-    public Transform? SecondPointPlatformOnStart;
-    public Transform? ThirdPointPlatformOnStart;
+    public Transform? FirstPointTileOnStart;
+    public Transform? SecondPointTileOnStart;
+    public Transform? ThirdPointTileOnStart;
     public Entity? EndGameNotice;
     public Entity? EndGameNoticePoint;
     public string EndGameNoticeText = "";
     public float EndGameNoticeTimer;
     public string EndLevelText = "";
     public float EndLevelTimer;
-    public string FirstPlatformNotifText = "";
-    public float FirstPlatformNotifTimer;
+    public string FirstTileNoticeText = "";
+    public float FirstTileNoticeTimer;
 
     private int _backgroundTileIndex;
 
@@ -69,17 +69,17 @@ public sealed class GroundStream : Component
     public override void OnCreate() => World.Parts.Set(this);
 
     /// <summary>The two background tiles of the idle playfield.</summary>
-    public void BackGround()
+    public void Background()
     {
         if (BackgroundTiles.Count == 0) return;
         _backgroundTileIndex = World.Random.Range(0, BackgroundTiles.Count);
-        SecondStartTile = LayTile(BackgroundTiles[_backgroundTileIndex], FirstPointPlatformOnStart);
+        SecondStartTile = LayTile(BackgroundTiles[_backgroundTileIndex], FirstPointTileOnStart);
         _backgroundTileIndex = World.Random.Range(0, BackgroundTiles.Count);
-        FirstStartTile = LayTile(BackgroundTiles[_backgroundTileIndex], SecondPointPlatformOnStart);
+        FirstStartTile = LayTile(BackgroundTiles[_backgroundTileIndex], SecondPointTileOnStart);
     }
 
     /// <summary>One more background tile at the front of the road.</summary>
-    public void NextBackGroundPlat()
+    public void NextBackgroundTile()
     {
         if (BackgroundTiles.Count == 0) return;
         _backgroundTileIndex = World.Random.Range(0, BackgroundTiles.Count);
@@ -98,7 +98,7 @@ public sealed class GroundStream : Component
             if (FinalPhasePool < TilePools.Count)
             {
                 var pool = TilePools[FinalPhasePool];
-                pool.GetRandomPlatform();
+                pool.GetRandomTile();
                 if (pool.NextTile.IsAlive()) LayAhead(pool.NextTile!);
             }
             CollectTimer = CollectAfterTile;
@@ -112,7 +112,7 @@ public sealed class GroundStream : Component
             if (TileIndexInLevel < LevelPools.Count && LevelPools[TileIndexInLevel] >= 0 && LevelPools[TileIndexInLevel] < TilePools.Count)
             {
                 var pool = TilePools[LevelPools[TileIndexInLevel]];
-                pool.GetRandomPlatform();
+                pool.GetRandomTile();
                 if (pool.NextTile.IsAlive()) LayAhead(pool.NextTile!);
             }
             ActiveTileIndex += 1;
@@ -133,7 +133,7 @@ public sealed class GroundStream : Component
         }
         if (ActiveTileIndex == 1 && messages.IsAlive())
         {
-            messages!.NotificationList.Add(new QueuedMessage(FirstPlatformNotifTimer, FirstPlatformNotifText));
+            messages!.NotificationList.Add(new QueuedMessage(FirstTileNoticeTimer, FirstTileNoticeText));
         }
 
         CollectTimer = CollectAfterTile;
@@ -213,7 +213,7 @@ public sealed class GroundStream : Component
             tile = World.Instantiate(template, new Vector3(front.X, 0, front.Z + GroundTile.TileLength), SecondStartTile.Transform.Rotation);
         }
         else
-            tile = LayTile(template, FirstPointPlatformOnStart)!;
+            tile = LayTile(template, FirstPointTileOnStart)!;
         SecondStartTile = tile;
     }
 }

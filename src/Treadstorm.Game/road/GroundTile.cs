@@ -23,8 +23,8 @@ internal static class GroundTile
     public static void Advance(Transform tile, float dt)
     {
         var sup = SessionController.Of(tile.Entity.World);
-        if (sup is null || !sup.DestroyPlatformPoint.IsAlive()) return;
-        var p = sup.DestroyPlatformPoint!.Position;
+        if (sup is null || !sup.DestroyTilePoint.IsAlive()) return;
+        var p = sup.DestroyTilePoint!.Position;
         var target = new Vector3(p.X, 0, p.Z);
         tile.Position = MathX.MoveTowards(tile.Position, target, sup.PlaneSpeed * dt);
     }

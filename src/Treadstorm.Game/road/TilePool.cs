@@ -17,7 +17,7 @@ public sealed class TilePool : Component
     /// <summary>Index being drawn.</summary>
     public int NextIndex;
 
-    public void GetRandomPlatform()
+    public void GetRandomTile()
     {
         NextIndex = World.Random.Range(0, DifficultyPlatforms.Count);
         Check();

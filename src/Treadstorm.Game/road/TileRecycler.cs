@@ -28,7 +28,7 @@ public sealed class TileRecycler : Component
         {
             ChangeLevel = sup.LevelChanged;
             if (ChangeLevel) ground.SpawnGamePlane();
-            else ground.NextBackGroundPlat();
+            else ground.NextBackgroundTile();
         }
         else
         {

@@ -16,7 +16,7 @@ public sealed class ScoreKeeper : Component
     public float ScoreMovement;
     public float RestartComboTimer;
     public string AnimComboText = "ComboTextAnim";
-    public UiText? ScoreTxt;
+    public UiText? ScoreText;
     public UiText? Combotxt;
     public UiText? XCombotxt;
     public UiSlider? ComboSlide;
@@ -178,7 +178,7 @@ public sealed class ScoreKeeper : Component
     {
         if (ComboTimeLeft > 0) return;
         var notif = ComboNotifications;
-        if (notif is not null) notif.CheckNotif();
+        if (notif is not null) notif.CheckNotice();
     }
 
     private ComboPraise? ComboNotifications =>
@@ -223,9 +223,9 @@ public sealed class ScoreKeeper : Component
         if (next == CurrentScore && dt > 0 && target != CurrentScore)
             next = CurrentScore + MathF.Min(MathF.Abs(target - CurrentScore), 1) * MathF.Sign(target - CurrentScore);
         CurrentScore = next;
-        if (ScoreTxt.IsAlive() && CurrentScore != _shownScore)
+        if (ScoreText.IsAlive() && CurrentScore != _shownScore)
         {
-            ScoreTxt!.Text = FloatText(CurrentScore);
+            ScoreText!.Text = FloatText(CurrentScore);
             _shownScore = CurrentScore;
         }
     }

@@ -42,16 +42,16 @@ public sealed class SessionController : Component
     public Entity? DifficultyUp;
     public UiSlider? HealthBar;
     public UiSlider? ProgressLevelBar;
-    public UiText? HealthTxt;
+    public UiText? HealthText;
     public Entity? FirstTimeRunInterface;
     public Entity? CompletedLevelText;
     public MessageLine? MessageLine;
     public Entity? MainGameInterface;
-    public Transform? DestroyPlatformPoint;
+    public Transform? DestroyTilePoint;
     public float PlaneSpeed;
     public bool LevelChanged;
     public LevelList? Levels;
-    public Entity? PlatformRemover;
+    public Entity? TileRemover;
     public float MaxTankSpeed;
     public float MinTankSpeed;
     public float CoefficientOfAcceleration;
@@ -134,7 +134,7 @@ public sealed class SessionController : Component
         BaseMaxTankSpeed = MaxTankSpeed;
         SavedGroundSpeed = PlaneSpeed;
         Time.TimeScale = 1;
-        _ground.BackGround();
+        _ground.Background();
         _lives.LivesLeft = 1;
         LevelChanged = false;
         GameIsStart = false;
@@ -201,7 +201,7 @@ public sealed class SessionController : Component
             PlayerTankShotSound!.Pause();
         _ground.GCcollector();
         KeepRocketSound();
-        CheckPremiumPackBust();
+        CheckPremiumPackBoost();
     }
 
     // Set once the run's score has been sent (or found unsendable); a new run clears it.
@@ -296,9 +296,9 @@ public sealed class SessionController : Component
         }
         if (ParkedPoint.IsAlive()) ParkedPoint!.Transform.Position = Vector3.Zero;
         LevelChanged = false;
-        if (PlatformRemover.IsAlive())
+        if (TileRemover.IsAlive())
         {
-            var remover = Instantiate(PlatformRemover!, Vector3.Zero, PlatformRemover!.Transform.Rotation);
+            var remover = Instantiate(TileRemover!, Vector3.Zero, TileRemover!.Transform.Rotation);
             Destroy(remover, 0.2f);
         }
         var levels = GetComponent<LevelList>() ?? Levels;
@@ -323,7 +323,7 @@ public sealed class SessionController : Component
     /// <summary>Rebuilds the idle playfield once the tile remover has cleared the ground.</summary>
     public void RestartGame()
     {
-        _ground.BackGround();
+        _ground.Background();
         if (Player.IsAlive()) Player!.Transform.Position = LivesAndContinues.RespawnPosition;
         SetShown(RespawnInterface, false);
         SpawnCleanUp();
@@ -345,7 +345,7 @@ public sealed class SessionController : Component
     }
 
     /// <summary>The launch bonus of speed and health, once in the controller's life.</summary>
-    public void CheckPremiumPackBust()
+    public void CheckPremiumPackBoost()
     {
         if (StatBoostGranted) return;
         var pack = StatBoost;

@@ -23,7 +23,7 @@ public sealed class ComboPraise : Component
     /// <summary>The last label created.</summary>
     public Entity? LastLabel => _notification;
 
-    public void CheckNotif()
+    public void CheckNotice()
     {
         var score = ScoreKeeper.Of(World);
         if (score is null) return;

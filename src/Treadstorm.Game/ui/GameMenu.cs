@@ -33,8 +33,8 @@ public sealed class GameMenu : Component
     public Entity? DeathHomeButton;
     public Entity? GameOverLabel;
     public Entity? ContinueLabel;
-    public Entity? NewRecordTxt;
-    public Entity? RankTxt;
+    public Entity? NewRecordText;
+    public Entity? RankText;
     public UiImage? RankImg;
 
     /// <summary>Ranks in ascending order of score.</summary>
@@ -59,10 +59,10 @@ public sealed class GameMenu : Component
     public AudioSource? SoundButton;
     public AudioSource? SoundNewBestScore;
     public AudioSource? CountDown;
-    public Entity? OnStatBustButton;
-    public Entity? OffStatBustButton;
-    public Entity? OnPremSkinButton;
-    public Entity? OffPremSkinButton;
+    public Entity? OnStatBoostButton;
+    public Entity? OffStatBoostButton;
+    public Entity? OnPremiumSkinButton;
+    public Entity? OffPremiumSkinButton;
     private int _sound = 1;
     public float ContinueTimer;
     public float ContinueSecondsShown;
@@ -91,7 +91,7 @@ public sealed class GameMenu : Component
     private SessionController? Sup => SessionController.Of(World);
 
     /// <summary>The menu on the HUD, which owns the resume countdown.</summary>
-    private GameMenu? H => HudInterface.IsAlive() ? HudInterface!.GetComponent<GameMenu>() : null;
+    private GameMenu? HudMenu => HudInterface.IsAlive() ? HudInterface!.GetComponent<GameMenu>() : null;
 
     /// <summary>The menu on the death screen, which owns the continue countdown.</summary>
     private GameMenu? R => RespawnInterface.IsAlive() ? RespawnInterface!.GetComponent<GameMenu>() : null;
@@ -119,13 +119,13 @@ public sealed class GameMenu : Component
             CheckRank();
         }
         if (DeathContinueButton.IsAlive()) DeathContinueButton!.SetActive(LivesAndContinues.Of(World)!.LivesLeft > 0);
-        if (NewRecordTxt.IsAlive())
+        if (NewRecordText.IsAlive())
         {
             // The best is kept up to date while the run goes on, so the record is measured against the
             // best as it stood when this run began.
             if (sup.GameIsStart && ScoreKeeper.Of(World) is { } score && score.RunScore > score.BestBeforeRun)
             {
-                NewRecordTxt!.SetActive(true);
+                NewRecordText!.SetActive(true);
                 if (_sound == 1)
                 {
                     PlayOnce(SoundNewBestScore);
@@ -135,7 +135,7 @@ public sealed class GameMenu : Component
             else
             {
                 _sound = 1;
-                NewRecordTxt!.SetActive(false);
+                NewRecordText!.SetActive(false);
             }
         }
         if (GameOverLabel.IsAlive())
@@ -175,10 +175,10 @@ public sealed class GameMenu : Component
         {
             CopySlider(sup.MusicVolume, sup.PauseMusicVolume);
             CopySlider(sup.GameSoundVolume, sup.PauseGameSoundVolume);
-            MakeInteractable(OnStatBustButton);
-            MakeInteractable(OffStatBustButton);
-            MakeInteractable(OnPremSkinButton);
-            MakeInteractable(OffPremSkinButton);
+            MakeInteractable(OnStatBoostButton);
+            MakeInteractable(OffStatBoostButton);
+            MakeInteractable(OnPremiumSkinButton);
+            MakeInteractable(OffPremiumSkinButton);
             MakeInteractable(OnShakeButton);
             MakeInteractable(OffShakeButton);
         }
@@ -190,7 +190,7 @@ public sealed class GameMenu : Component
     private void ResumeCountdown(SessionController sup)
     {
         KeyRepeatDelay -= Time.UnscaledDeltaTime;
-        var h = H;
+        var h = HudMenu;
         if (h is null) return;
         if (!h.Unpause)
         {
@@ -292,7 +292,7 @@ public sealed class GameMenu : Component
 
     private void ShowRank(Rank rank)
     {
-        SetText(RankTxt, rank.RankName);
+        SetText(RankText, rank.RankName);
         if (RankImg.IsAlive()) RankImg!.Texture = rank.Picture;
     }
 
@@ -374,7 +374,7 @@ public sealed class GameMenu : Component
     private bool MayPause(SessionController sup)
     {
         if (!sup.GameIsStart || LivesAndContinues.Of(World)!.IsPlayerDie || !Shown(HudInterface) || Shown(RespawnInterface) || Shown(PauseInterface)) return false;
-        var h = H;
+        var h = HudMenu;
         if (h is not null && h.Unpause) return false;
         var r = R;
         return r is null || !r.IsRespawn;
@@ -396,7 +396,7 @@ public sealed class GameMenu : Component
     {
         if (!Shown(PauseInterface)) return;
         Click();
-        var h = H;
+        var h = HudMenu;
         Unpause = true;
         _currentInt = 3;
         if (h is not null)
@@ -442,7 +442,7 @@ public sealed class GameMenu : Component
     // Leaving a run drops any countdown half-way, so none of them resumes by itself in the next run.
     private void CancelCountdowns()
     {
-        foreach (var m in new[] { this, H, R, PauseInterface.IsAlive() ? PauseInterface!.GetComponent<GameMenu>() : null })
+        foreach (var m in new[] { this, HudMenu, R, PauseInterface.IsAlive() ? PauseInterface!.GetComponent<GameMenu>() : null })
         {
             if (m is null) continue;
             m.Unpause = false;
@@ -452,7 +452,7 @@ public sealed class GameMenu : Component
             SetActive(m.PauseTimer2, false);
             SetActive(m.PauseTimer3, false);
         }
-        var h = H;
+        var h = HudMenu;
         if (h is not null) SetActive(h.PauseButton, true);
     }
 
@@ -530,10 +530,10 @@ public sealed class GameMenu : Component
         HideAll(PrivacyInterface, AuthorsInterface);
     }
 
-    public void OnPremSkin() => SwitchPremSkin(true);
-    public void OffPremSkin() => SwitchPremSkin(false);
-    public void OnStatBust() => SwitchStatBust(true);
-    public void OffStatBust() => SwitchStatBust(false);
+    public void OnPremiumSkin() => SwitchPremiumSkin(true);
+    public void OffPremiumSkin() => SwitchPremiumSkin(false);
+    public void OnStatBoost() => SwitchStatBoost(true);
+    public void OffStatBoost() => SwitchStatBoost(false);
 
     public void OnShake() => SwitchShake(true);
     public void OffShake() => SwitchShake(false);
@@ -542,13 +542,13 @@ public sealed class GameMenu : Component
 
     // ------------------------------------------------------------------ helpers
 
-    private void SwitchPremSkin(bool on)
+    private void SwitchPremiumSkin(bool on)
     {
         var sup = Sup;
         if (sup is null) return;
         sup.IsPremiumSkinOn = on;
-        SetActive(OnPremSkinButton, !on);
-        SetActive(OffPremSkinButton, on);
+        SetActive(OnPremiumSkinButton, !on);
+        SetActive(OffPremiumSkinButton, on);
     }
 
     private void SwitchShake(bool on)
@@ -558,13 +558,13 @@ public sealed class GameMenu : Component
         SetActive(OffShakeButton, on);
     }
 
-    private void SwitchStatBust(bool on)
+    private void SwitchStatBoost(bool on)
     {
         var sup = Sup;
         if (sup is null) return;
         sup.IsStatBoostOn = on;
-        SetActive(OnStatBustButton, !on);
-        SetActive(OffStatBustButton, on);
+        SetActive(OnStatBoostButton, !on);
+        SetActive(OffStatBoostButton, on);
     }
 
     private void Click() => PlayOnce(SoundButton);

@@ -8,14 +8,14 @@ public sealed class RankNotice : Component
 {
     /// <summary>The menu whose ranks and rank index are used.</summary>
     public GameMenu? Menu;
-    public Entity? NewRankTxt;
+    public Entity? NewRankText;
 
     public override void OnTick()
     {
-        if (!Menu.IsAlive() || !NewRankTxt.IsAlive()) return;
+        if (!Menu.IsAlive() || !NewRankText.IsAlive()) return;
         var ranks = Menu!.RankList;
         int next = Menu.LocalRankInt + 1;
         bool show = next < ranks.Count && World.Settings.GetFloat(AchievementProgress.SaveScorePP) >= ranks[next].RankScore;
-        NewRankTxt!.SetActive(show);
+        NewRankText!.SetActive(show);
     }
 }

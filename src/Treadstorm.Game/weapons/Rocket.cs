@@ -14,16 +14,16 @@ public sealed class Rocket : Component
     public float Speed;
 
     /// <summary>Distance to the target at launch.</summary>
-    public float S;
+    public float StartDistance;
     private float _localTimer;
 
     public override void OnCreate()
     {
         float delay = Launcher.IsAlive() ? Launcher!.DamageDelay : 0f;
         _localTimer = delay;
-        S = Target.IsAlive() ? System.Numerics.Vector3.Distance(Transform.Position, Target!.Position) : 0f;
+        StartDistance = Target.IsAlive() ? System.Numerics.Vector3.Distance(Transform.Position, Target!.Position) : 0f;
         // No flight time means it is there at once (the content refuses such a launcher anyway).
-        Speed = delay > 0 ? S / delay : float.MaxValue;
+        Speed = delay > 0 ? StartDistance / delay : float.MaxValue;
     }
 
     public override void OnPhysicsTick()

@@ -17,7 +17,7 @@ public sealed class RocketMarker : Component
     /// <summary>How much shorter the blast zone is than one visible sphere's life.</summary>
     public const float BlastShortening = 0.5f;
 
-    public RocketLauncher? RocketStat;
+    public RocketLauncher? Launcher;
     public Entity? VisualDamageSphere;
     public Entity? DamageSphere;
     public Entity? Bullet;
@@ -44,7 +44,7 @@ public sealed class RocketMarker : Component
             var from = PointSpawn.IsAlive() ? PointSpawn! : Transform;
             Instantiate(Bullet, from.Position, from.Rotation);
         }
-        _localTimerCreateSphere = RocketStat.IsAlive() ? RocketStat!.DamageDelay : 0f;
+        _localTimerCreateSphere = Launcher.IsAlive() ? Launcher!.DamageDelay : 0f;
     }
 
     public override void OnPhysicsTick()
@@ -63,7 +63,7 @@ public sealed class RocketMarker : Component
             if (Mesh.IsAlive()) Mesh!.SetActive(false);
             PickupKit.Play(World, SoundBlast);
         }
-        float life = RocketStat.IsAlive() ? RocketStat!.LifeTimeDamageShpere : 0f;
+        float life = Launcher.IsAlive() ? Launcher!.LifeTimeDamageShpere : 0f;
         Destroy(Entity, MathF.Max(0f, life - BlastShortening));
     }
 

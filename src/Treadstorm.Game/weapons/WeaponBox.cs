@@ -18,7 +18,7 @@ public sealed class WeaponBox : Component, IWorthPickingUp
     /// <summary>The towers this box can hold; the content never leaves it empty.</summary>
     public List<Entity> Towers = new();
     private Entity? _weapon;
-    public Entity? NotificationGameObj;
+    public Entity? NotificationEntity;
     public float NotificationTimer;
     public float NotificationMoveSpeed;
     public string NotificationText = "";
@@ -48,7 +48,7 @@ public sealed class WeaponBox : Component, IWorthPickingUp
         var slot = other.Entity.GetComponent<PlayerWeaponSlot>();
         if (slot is null) return;
         if (_weapon.IsAlive()) slot.Tower = _weapon;
-        _notification = PickupKit.Label(World, NotificationGameObj, Transform.Position, NotificationText,
+        _notification = PickupKit.Label(World, NotificationEntity, Transform.Position, NotificationText,
             NotificationTimer, NotificationMoveSpeed, VectorPointX, VectorPointZ);
         _sound = PickupKit.Play(World, SoundPickUp);
         Destroy(Entity);

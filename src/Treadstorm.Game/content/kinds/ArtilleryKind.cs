@@ -237,7 +237,7 @@ public sealed class ArtilleryKind : ContentKind
             stat.Tower = tower;
             stat.TowerAim = aim;
             stat.SoundShot = sound;
-            stat.ExplosionPref = _explosion;
+            stat.ExplosionTemplate = _explosion;
             LootDrops.Apply(stat, entry, _context);
 
             intake.Unit = stat;

@@ -33,7 +33,7 @@ public abstract class BuffPickupKind : PickupKind
         p.CopyLifetime = context.Tuning.Pickups.CopyLifetime;
         p.Buff = buff;
         p.LerpSpeed = CopySpeed;
-        p.NotificationGameObj = Label(world);
+        p.NotificationEntity = Label(world);
         p.NotificationText = LabelText;
         p.NotificationTimer = LabelSeconds;
         p.NotificationMoveSpeed = LabelSpeed;

@@ -34,8 +34,8 @@ public sealed class DragPatchKind : PickupKind
         c.IsTrigger = true;
         var p = root.AddComponent<RubblePatch>();
         p.ListBuff.Add(buff);
-        p.NotifBuffName = "STUCK IN RUBBLE";
-        p.NotifTimer = 1.2f;
+        p.NoticeBuffName = "STUCK IN RUBBLE";
+        p.NoticeTimer = 1.2f;
         var look = root.CreateChild("Look").AddComponent<SpriteRenderer>();
         look.Sprite = Sprites.DragPatch;
         look.Size = size;

@@ -206,7 +206,7 @@ public sealed class EnemyTankKind : ContentKind
             stat.TowerAim = aim;
             stat.SoundShot = sound;
             stat.Flash = flash;
-            stat.ExplosionPref = _explosion;
+            stat.ExplosionTemplate = _explosion;
             LootDrops.Apply(stat, entry, _context);
 
             intake.Unit = stat;

@@ -181,7 +181,7 @@ public sealed class LaserTankKind : ContentKind
             stat.CollisionCoef = Ram.Of(entry);
             stat.Tower = tower;
             stat.TowerAim = aim;
-            stat.ExplosionPref = _explosion;
+            stat.ExplosionTemplate = _explosion;
             LootDrops.Apply(stat, entry, _context);
 
             intake.Unit = stat;

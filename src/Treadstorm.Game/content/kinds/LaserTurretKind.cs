@@ -134,7 +134,7 @@ public sealed class LaserTurretKind : ContentKind
             stat.Beam = beam;
             stat.SoundShot = sound;
             stat.WarningWidth = 0.12f;
-            stat.ExplosionPref = _explosion;
+            stat.ExplosionTemplate = _explosion;
             LootDrops.Apply(stat, entry, _context);
 
             intake.Unit = stat;

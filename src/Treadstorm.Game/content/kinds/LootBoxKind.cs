@@ -45,7 +45,7 @@ public sealed class LootBoxKind : PickupKind
         }
         // A box of one tower names it; a mixed box says what it is.
         box.NotificationText = held == 1 ? label : "NEW TOWER";
-        box.NotificationGameObj = Label(world);
+        box.NotificationEntity = Label(world);
         box.NotificationTimer = LabelSeconds;
         box.NotificationMoveSpeed = LabelSpeed;
         box.VectorPointX = 1f;

@@ -47,7 +47,7 @@ internal static class LootDrops
             foreach (var d in def.Drops)
             {
                 var drop = context.FindPiece(d.Name)?.DropTemplate;
-                if (drop is not null) table.LootTable.Add(new DropTable.Entry { LootObj = drop, WeightObj = d.Weight });
+                if (drop is not null) table.LootTable.Add(new DropTable.Entry { Loot = drop, Weight = d.Weight });
             }
         });
     }

@@ -40,9 +40,9 @@ public sealed class MineKind : PickupKind
         m.Damage = Damage.Of(entry);
         m.ShieldDamage = ShieldDamage.Of(entry);
         m.LerpSpeed = CopySpeed;
-        m.NotifBuffName = "MINE!";
-        m.NotifTimer = 1.2f;
-        m.ExplosionPref = Blast(world);
+        m.NoticeBuffName = "MINE!";
+        m.NoticeTimer = 1.2f;
+        m.ExplosionTemplate = Blast(world);
         m.Texture = Sprite(root, "Look", Sprites.Mine, 0.6f, PickupOrder).Entity;
         var icon = Sprite(root, "CopyLook", Sprites.BuffMine, 0.7f, PickupOrder + 1);
         icon.Entity.SetActive(false);

@@ -146,7 +146,7 @@ public abstract class ObstacleKind : ContentKind
             stat.MaxTime = MaxTime.Or(entry, 0.2f);
             stat.DecalDelay = DecalDelay.Or(entry, 0.1f);
             int explosions = Explosions.Or(entry, 0), decals = Decals.Or(entry, 0);
-            if (_explosion is not null) stat.ExplosionPref = _explosion;
+            if (_explosion is not null) stat.ExplosionTemplate = _explosion;
             if (_decal is not null) stat.Decal.Add(_decal);
             for (int k = 0; k < explosions; k++)
                 stat.ExplosionPoint.Add(Point(e, $"ExplosionPoint{k + 1}", Spread(k, explosions, size)));

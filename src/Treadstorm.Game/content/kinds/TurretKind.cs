@@ -229,7 +229,7 @@ public sealed class TurretKind : ContentKind
             stat.TowerAim = aim;
             stat.SoundShot = sound;
             stat.Flash = flash;
-            stat.ExplosionPref = _explosion;
+            stat.ExplosionTemplate = _explosion;
             LootDrops.Apply(stat, entry, _context);
             // A turret that does not aim keeps to its facing until it fires.
             aim.Enabled = stat.AimPlayer;
