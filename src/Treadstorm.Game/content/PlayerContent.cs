@@ -90,10 +90,7 @@ public static class PlayerContent
 
     private static PlayerTankStats BuildTank(World world, SessionController sup, TowerTuning towers, TankTuning tuning)
     {
-        var tank = world.CreateEntity("PlayerTank");
-        tank.Tag = Tags.Player;
-        tank.Layer = Layers.Player;
-        tank.Transform.Position = TankStart;
+        var tank = CreateTankEntity(world);
 
         var stat = tank.AddComponent<PlayerTankStats>();
         var slot = tank.AddComponent<PlayerWeaponSlot>();
@@ -101,23 +98,79 @@ public static class PlayerContent
         var lowHealth = tank.AddComponent<DamageOverlay>();
         lowHealth.NeedPercHp = tuning.LowHealth;
 
-        // Solid, so the obstacles that the ground carries into the tank hold it back.
+        AddSolidBody(tank);
+        var parts = BuildTankParts(world, tank, stat, towers);
+        WireStats(world, sup, tank, stat, slot, tuning, parts);
+        WireWeaponSlot(slot, stat, parts);
+        WireDamageIntake(intake, sup, stat, tuning, parts);
+
+        BuildLootTowers(world, tank, stat, towers);
+
+#if DEBUG
+        AddDebugKeys(world, tank, slot, parts.HullStandard);
+#endif
+
+        WriteShooterIntoShells(world, stat);
+
+        sup.Player = tank;
+        return stat;
+    }
+
+    /// <summary>The tank's child entities that its stats, weapon slot and damage intake point at.</summary>
+    private sealed record TankParts(
+        Entity Hull, Entity HullStandard, Entity HullPremium,
+        Entity Tower, StandardTower TowerStat, Entity TowerStandard, Entity TowerPremium,
+        Entity Mount, Entity Shield, Entity Danger);
+
+    private static Entity CreateTankEntity(World world)
+    {
+        var tank = world.CreateEntity("PlayerTank");
+        tank.Tag = Tags.Player;
+        tank.Layer = Layers.Player;
+        tank.Transform.Position = TankStart;
+        return tank;
+    }
+
+    // Solid, so the obstacles that the ground carries into the tank hold it back.
+    private static void AddSolidBody(Entity tank)
+    {
         var box = tank.AddComponent<BoxCollider>();
         box.Size = HullCollider;
         var body = tank.AddComponent<Body>();
         body.Mass = 1f;
         body.Drag = 10f;
+    }
 
-        // Hull: the body that turns toward the steering marker, in two looks. The hit flash puts
-        // whichever look is shown back to the standard look's resting tint, so both share it and
-        // the premium picture's own paint tells them apart.
+    private static TankParts BuildTankParts(World world, Entity tank, PlayerTankStats stat, TowerTuning towers)
+    {
+        var (hull, hullStd, hullPrem) = BuildHull(tank);
+        var (towerEntity, tower, towerStd, towerPrem) = BuildStandardTower(world, tank, stat, towers);
+
+        var mount = tank.CreateChild("TowerPoint");
+
+        var shield = Sprite(tank, "Shield", Sprites.Shield, new Vector2(1.7f, 1.7f), Cyan with { A = 0.55f }, order: 20);
+        var danger = Sprite(tank, "DangerBuff", Sprites.DangerMark, new Vector2(1.3f, 1.3f), Amber, order: 21);
+        danger.SetActive(false);
+        return new TankParts(hull, hullStd, hullPrem, towerEntity, tower, towerStd, towerPrem, mount, shield, danger);
+    }
+
+    // Hull: the body that turns toward the steering marker, in two looks. The hit flash puts
+    // whichever look is shown back to the standard look's resting tint, so both share it and
+    // the premium picture's own paint tells them apart.
+    private static (Entity Hull, Entity Standard, Entity Premium) BuildHull(Entity tank)
+    {
         var hull = tank.CreateChild("TankBase");
-        var turn = hull.AddComponent<HullTurning>();
+        hull.AddComponent<HullTurning>();
         var hullStd = Sprite(hull, "HullStandard", Sprites.TankHull, HullSize, Olive, order: 10);
         var hullPrem = Sprite(hull, "HullPremium", Sprites.TankHullPremium, HullSize, Olive, order: 10);
         hullPrem.SetActive(false);
+        return (hull, hullStd, hullPrem);
+    }
 
-        // The standard tower always points up the road, whatever the hull does.
+    // The standard tower always points up the road, whatever the hull does.
+    private static (Entity Root, StandardTower Stat, Entity Standard, Entity Premium) BuildStandardTower(
+        World world, Entity tank, PlayerTankStats stat, TowerTuning towers)
+    {
         var bullet = BuildBullet(world, StandardBullet, Sprites.Bullet, Sprites.BulletPremium, new Vector2(0.12f, 0.3f), Tan, Gold);
         var towerEntity = tank.CreateChild("StandardTower");
         var tower = towerEntity.AddComponent<StandardTower>();
@@ -129,19 +182,18 @@ public static class PlayerContent
         var towerStd = Sprite(towerEntity, "TowerStandardLook", Sprites.TowerStandard, new Vector2(0.5f, 1.1f), Tan, order: 12);
         var towerPrem = Sprite(towerEntity, "TowerPremiumLook", Sprites.TowerStandardPremium, new Vector2(0.5f, 1.1f), Gold, order: 12);
         towerPrem.SetActive(false);
+        return (towerEntity, tower, towerStd, towerPrem);
+    }
 
-        var mount = tank.CreateChild("TowerPoint");
-
-        var shield = Sprite(tank, "Shield", Sprites.Shield, new Vector2(1.7f, 1.7f), Cyan with { A = 0.55f }, order: 20);
-        var danger = Sprite(tank, "DangerBuff", Sprites.DangerMark, new Vector2(1.3f, 1.3f), Amber, order: 21);
-        danger.SetActive(false);
-
+    private static void WireStats(World world, SessionController sup, Entity tank, PlayerTankStats stat,
+        PlayerWeaponSlot slot, TankTuning tuning, TankParts parts)
+    {
         stat.MaxHealth = tuning.Health;
         stat.CurrentHealth = tuning.Health;
-        stat.Shield = shield;
+        stat.Shield = parts.Shield;
         stat.Slot = slot;
         stat.Session = sup;
-        stat.DangerBuff = danger;
+        stat.DangerBuff = parts.Danger;
         stat.HpRegenCount = tuning.Regeneration;
         stat.HpRegenCoolDown = tuning.RegenerationEvery;
         stat.PlayerDieDecal = DieDecal(world);
@@ -149,45 +201,52 @@ public static class PlayerContent
         stat.ExplosionPoint1 = Point(tank, "ExplosionPoint1", -0.25f, 0.3f);
         stat.ExplosionPoint2 = Point(tank, "ExplosionPoint2", 0.3f, -0.1f);
         stat.ExplosionPoint3 = Point(tank, "ExplosionPoint3", -0.1f, -0.4f);
-        stat.Visual1 = hull;
-        stat.Visual2 = towerEntity;
-        stat.Visual3 = mount;
-        stat.TankBase = hull;
-        stat.TakeHitValuesOf(tower);
+        stat.Visual1 = parts.Hull;
+        stat.Visual2 = parts.Tower;
+        stat.Visual3 = parts.Mount;
+        stat.TankBase = parts.Hull;
+        stat.TakeHitValuesOf(parts.TowerStat);
+    }
 
+    private static void WireWeaponSlot(PlayerWeaponSlot slot, PlayerTankStats stat, TankParts parts)
+    {
         slot.PlayerTank = stat;
-        slot.StandardTower = towerEntity;
-        slot.StandardTowerStat = tower;
-        slot.TowerPoint = mount.Transform;
+        slot.StandardTower = parts.Tower;
+        slot.StandardTowerStat = parts.TowerStat;
+        slot.TowerPoint = parts.Mount.Transform;
+    }
 
-        intake.StandardTower = towerStd;
-        intake.StandardBase = hullStd;
-        intake.PremiumTower = towerPrem;
-        intake.PremiumBase = hullPrem;
-        intake.Skin = hullStd;
-        intake.TowerSkin = towerStd;
+    private static void WireDamageIntake(PlayerDamage intake, SessionController sup, PlayerTankStats stat, TankTuning tuning, TankParts parts)
+    {
+        intake.StandardTower = parts.TowerStandard;
+        intake.StandardBase = parts.HullStandard;
+        intake.PremiumTower = parts.TowerPremium;
+        intake.PremiumBase = parts.HullPremium;
+        intake.Skin = parts.HullStandard;
+        intake.TowerSkin = parts.TowerStandard;
         intake.Session = sup;
         intake.PlayerStat = stat;
         intake.Armor = tuning.Armor;
-
-        BuildLootTowers(world, tank, stat, towers);
+    }
 
 #if DEBUG
+    private static void AddDebugKeys(World world, Entity tank, PlayerWeaponSlot slot, Entity hullStd)
+    {
         tank.AddComponent<HitTintDebugKeys>().Material = hullStd;
         var keys = tank.AddComponent<WeaponSlotDebugKeys>();
         keys.Slot = slot;
         keys.DoubleGun = world.Templates.Get(DoubleGunTower);
         keys.MachineGun = world.Templates.Get(MachineGunTower);
         keys.SonicGun = world.Templates.Get(SonicGunTower);
+    }
 #endif
 
-        // The tank writes itself into its shell templates every frame; starting with it already written
-        // means the very first shell of the game has a shooter too.
+    // The tank writes itself into its shell templates every frame; starting with it already written
+    // means the very first shell of the game has a shooter too.
+    private static void WriteShooterIntoShells(World world, PlayerTankStats stat)
+    {
         foreach (var name in new[] { StandardBullet, DoubleGunBullet, SonicWave, BlastDamage })
             if (world.Templates.Get(name).GetComponent<Projectile>() is { } p) p.Stat = stat;
-
-        sup.Player = tank;
-        return stat;
     }
 
     private static void BuildSteering(World world, SessionController sup, PlayerTankStats stat, Camera camera)
