@@ -100,89 +100,113 @@ public sealed class GameMenu : Component
     {
         var sup = Sup;
         if (sup is null) return;
-        var store = World.Settings;
-        float best = store.GetFloat(AchievementProgress.SaveScorePP);
+        ShowBestScore();
+        ShowLivesLeft();
+        if (Shown(HomeInterface)) RecordBestAndRank();
+        if (DeathContinueButton.IsAlive()) DeathContinueButton!.SetActive(LivesAndContinues.Of(World)!.LivesLeft > 0);
+        ShowNewRecord(sup);
+        ShowGameOverOrContinue();
 
+        ResumeCountdown(sup);
+
+        if (Shown(RespawnInterface)) ShowContinueControl();
+        if (Shown(PauseInterface)) RefreshPausePanel(sup);
+        if (Shown(SettingInterface)) RefreshSettingsPanel(sup);
+        if (IsRespawn) ContinueCountdown(sup);
+    }
+
+    // ------------------------------------------------------------------ frame steps
+
+    private void ShowBestScore()
+    {
+        float best = World.Settings.GetFloat(AchievementProgress.SaveScorePP);
         if (YourBestScore.IsAlive() && best != _shownBest)
         {
             _shownBest = best;
             SetText(YourBestScore, FormatFloat(best));
         }
+    }
+
+    private void ShowLivesLeft()
+    {
         if (LivesLeft.IsAlive() && LivesAndContinues.Of(World)!.LivesLeft != _shownLives)
         {
             _shownLives = LivesAndContinues.Of(World)!.LivesLeft;
             SetText(LivesLeft, LivesAndContinues.Of(World)!.LivesLeft.ToString(CultureInfo.InvariantCulture));
         }
-        if (Shown(HomeInterface))
-        {
-            AchievementProgress.Of(World)?.PlayerPrefsRec(ScoreKeeper.Of(World)?.RunScore ?? 0);
-            CheckRank();
-        }
-        if (DeathContinueButton.IsAlive()) DeathContinueButton!.SetActive(LivesAndContinues.Of(World)!.LivesLeft > 0);
-        if (NewRecordText.IsAlive())
-        {
-            // The best is kept up to date while the run goes on, so the record is measured against the
-            // best as it stood when this run began.
-            if (sup.GameIsStart && ScoreKeeper.Of(World) is { } score && score.RunScore > score.BestBeforeRun)
-            {
-                NewRecordText!.SetActive(true);
-                if (_sound == 1)
-                {
-                    PlayOnce(SoundNewBestScore);
-                    _sound = 0;
-                }
-            }
-            else
-            {
-                _sound = 1;
-                NewRecordText!.SetActive(false);
-            }
-        }
-        if (GameOverLabel.IsAlive())
-        {
-            bool over = LivesAndContinues.Of(World)!.LivesLeft < 1;
-            GameOverLabel!.SetActive(over);
-            SetActive(ContinueLabel, !over);
-        }
+    }
 
-        ResumeCountdown(sup);
+    private void RecordBestAndRank()
+    {
+        AchievementProgress.Of(World)?.PlayerPrefsRec(ScoreKeeper.Of(World)?.RunScore ?? 0);
+        CheckRank();
+    }
 
-        if (Shown(RespawnInterface))
+    private void ShowNewRecord(SessionController sup)
+    {
+        if (!NewRecordText.IsAlive()) return;
+        // The best is kept up to date while the run goes on, so the record is measured against the
+        // best as it stood when this run began.
+        if (sup.GameIsStart && ScoreKeeper.Of(World) is { } score && score.RunScore > score.BestBeforeRun)
         {
-            if (LivesAndContinues.Of(World)!.LivesLeft != 0)
+            NewRecordText!.SetActive(true);
+            if (_sound == 1)
             {
-                SetActive(DeathContinueButton, false);
-                SetActive(AdFreeHomeButton, true);
-            }
-            else
-            {
-                SetActive(AdFreeHomeButton, false);
+                PlayOnce(SoundNewBestScore);
+                _sound = 0;
             }
         }
-        if (Shown(PauseInterface))
+        else
         {
-            var onPause = PauseInterface!.GetComponent<GameMenu>();
-            float shown = ScoreKeeper.Of(World)?.CurrentScore ?? 0;
-            if (onPause is not null && onPause.YourScore.IsAlive() && YourScore.IsAlive() && shown != _shownScore)
-            {
-                _shownScore = shown;
-                SetText(YourScore, FormatFloat(shown));
-            }
-            CopySlider(sup.PauseMusicVolume, sup.MusicVolume);
-            CopySlider(sup.PauseGameSoundVolume, sup.GameSoundVolume);
+            _sound = 1;
+            NewRecordText!.SetActive(false);
         }
-        if (Shown(SettingInterface))
+    }
+
+    private void ShowGameOverOrContinue()
+    {
+        if (!GameOverLabel.IsAlive()) return;
+        bool over = LivesAndContinues.Of(World)!.LivesLeft < 1;
+        GameOverLabel!.SetActive(over);
+        SetActive(ContinueLabel, !over);
+    }
+
+    private void ShowContinueControl()
+    {
+        if (LivesAndContinues.Of(World)!.LivesLeft != 0)
         {
-            CopySlider(sup.MusicVolume, sup.PauseMusicVolume);
-            CopySlider(sup.GameSoundVolume, sup.PauseGameSoundVolume);
-            MakeInteractable(OnStatBoostButton);
-            MakeInteractable(OffStatBoostButton);
-            MakeInteractable(OnPremiumSkinButton);
-            MakeInteractable(OffPremiumSkinButton);
-            MakeInteractable(OnShakeButton);
-            MakeInteractable(OffShakeButton);
+            SetActive(DeathContinueButton, false);
+            SetActive(AdFreeHomeButton, true);
         }
-        if (IsRespawn) ContinueCountdown(sup);
+        else
+        {
+            SetActive(AdFreeHomeButton, false);
+        }
+    }
+
+    private void RefreshPausePanel(SessionController sup)
+    {
+        var onPause = PauseInterface!.GetComponent<GameMenu>();
+        float shown = ScoreKeeper.Of(World)?.CurrentScore ?? 0;
+        if (onPause is not null && onPause.YourScore.IsAlive() && YourScore.IsAlive() && shown != _shownScore)
+        {
+            _shownScore = shown;
+            SetText(YourScore, FormatFloat(shown));
+        }
+        CopySlider(sup.PauseMusicVolume, sup.MusicVolume);
+        CopySlider(sup.PauseGameSoundVolume, sup.GameSoundVolume);
+    }
+
+    private void RefreshSettingsPanel(SessionController sup)
+    {
+        CopySlider(sup.MusicVolume, sup.PauseMusicVolume);
+        CopySlider(sup.GameSoundVolume, sup.PauseGameSoundVolume);
+        MakeInteractable(OnStatBoostButton);
+        MakeInteractable(OffStatBoostButton);
+        MakeInteractable(OnPremiumSkinButton);
+        MakeInteractable(OffPremiumSkinButton);
+        MakeInteractable(OnShakeButton);
+        MakeInteractable(OffShakeButton);
     }
 
     // ------------------------------------------------------------------ countdowns
