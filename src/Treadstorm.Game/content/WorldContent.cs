@@ -60,6 +60,29 @@ public static class WorldContent
         world.Parts.Set(data);
 
         var shared = new SharedTemplates(world);
+        var obstacles = PrepareKinds(world, data, shared);
+
+        var ground = GroundStream.Of(world)!;
+        BuildBackgroundTiles(world, ground, data, obstacles, shared);
+        BuildTilePools(world, sup.Entity, ground, data, obstacles, shared);
+        BuildLevels(sup, data);
+        BuildDifficulties(sup, data);
+
+        PlaceMarkers(world, sup, ground);
+        BuildDifficultyGate(world);
+        BuildFinish(world);
+        BuildTileSensor(world);
+
+        BuildCleanUpVolumes(world, sup);
+        sup.WreckSweep = shared.KillCrushable;
+        ground.EndGameNotice = shared.EndGameText;
+    }
+
+    // ------------------------------------------------------------------ building steps
+
+    /// <summary>Each legend line's kind prepares its templates once; the tiles then place its pieces by symbol.</summary>
+    private static Dictionary<char, KindPiece> PrepareKinds(World world, WorldData data, SharedTemplates shared)
+    {
         var context = new KindContext(world, data, shared);
         var obstacles = new Dictionary<char, KindPiece>();
         foreach (var entry in data.Legend.Values)
@@ -68,13 +91,20 @@ public static class WorldContent
             obstacles[entry.Symbol] = piece;
             context.Pieces[entry.Name] = piece;
         }
+        return obstacles;
+    }
 
-        var ground = GroundStream.Of(world)!;
+    private static void BuildBackgroundTiles(World world, GroundStream ground, WorldData data,
+        Dictionary<char, KindPiece> obstacles, SharedTemplates shared)
+    {
         ground.BackgroundTiles = new List<Entity>();
         foreach (var (name, _) in data.Background)
             ground.BackgroundTiles.Add(BuildTile(world, "Background " + name, data.FindTile(name)!, data, obstacles, shared, pool: null));
+    }
 
-        var root = sup.Entity;
+    private static void BuildTilePools(World world, Entity root, GroundStream ground, WorldData data,
+        Dictionary<char, KindPiece> obstacles, SharedTemplates shared)
+    {
         ground.TilePools = new List<TilePool>();
         foreach (var pool in data.Pools)
         {
@@ -85,7 +115,11 @@ public static class WorldContent
                 variant.DifficultyPlatforms.Add(BuildTile(world, $"Pool {pool.Index} {name}", data.FindTile(name)!, data, obstacles, shared, pool));
             ground.TilePools.Add(variant);
         }
+    }
 
+    private static void BuildLevels(SessionController sup, WorldData data)
+    {
+        var root = sup.Entity;
         var levels = root.GetComponent<LevelList>() ?? root.AddComponent<LevelList>();
         levels.LevelLogic.Clear();
         levels.Intlvlnow = 0;
@@ -97,7 +131,10 @@ public static class WorldContent
             levels.LevelLogic.Add(level);
         }
         sup.Levels = levels;
+    }
 
+    private static void BuildDifficulties(SessionController sup, WorldData data)
+    {
         sup.Difficulties = new List<Difficulty>();
         foreach (var d in data.Difficulties)
             sup.Difficulties.Add(new Difficulty
@@ -106,13 +143,20 @@ public static class WorldContent
                 UnitStat = new List<TankDifficulty> { d.Unit },
                 TurretStat = new List<TurretDifficulty> { d.Turret },
             });
+    }
 
+    /// <summary>Where the first tiles are laid, where spent tiles go and where the end-of-game notice shows.</summary>
+    private static void PlaceMarkers(World world, SessionController sup, GroundStream ground)
+    {
         ground.FirstPointTileOnStart = Marker(world, "TileStartFront", FrontStart);
         ground.SecondPointTileOnStart = Marker(world, "TileStartBack", BackStart);
         ground.ThirdPointTileOnStart = Marker(world, "TileStartSpare", SpareStart);
         sup.DestroyTilePoint = Marker(world, "TileDestroyPoint", DestroyPoint);
         ground.EndGameNoticePoint = Marker(world, "EndGameTextPoint", EndGameTextAt).Entity;
+    }
 
+    private static void BuildDifficultyGate(World world)
+    {
         var factor = world.CreateEntity("StatFactor");
         factor.Layer = Layers.Difficulty;
         factor.Transform.Position = StatFactorAt;
@@ -120,21 +164,28 @@ public static class WorldContent
         var volume = factor.AddComponent<BoxCollider>();
         volume.Size = StatFactorSize;
         volume.IsTrigger = true;
+    }
 
+    private static void BuildFinish(World world)
+    {
         var finish = world.CreateEntity("Finish");
         finish.Tag = Tags.Finish;
         finish.Transform.Position = FinishAt;
+    }
 
+    private static void BuildTileSensor(World world)
+    {
         var sensor = world.CreateEntity("PlatformSensor");
         sensor.Transform.Position = SensorAt;
         sensor.AddComponent<TileRecycler>();
+    }
 
+    private static void BuildCleanUpVolumes(World world, SessionController sup)
+    {
         sup.TileRemover = CleanUpVolume<RoadSweep>(world, "PlatformRemover");
         sup.DestroyAllObjArea = CleanUpVolume<LooseThingsSweep>(world, "DestroyAllObjArea");
         sup.DestroyTurretsArea = CleanUpVolume<EnemySweep>(world, "DestroyTurretsArea");
         sup.FairStartArea = FairStartVolume(world);
-        sup.WreckSweep = shared.KillCrushable;
-        ground.EndGameNotice = shared.EndGameText;
     }
 
     /// <summary>Checks the armour of everything on the road against every gun of the player now in
