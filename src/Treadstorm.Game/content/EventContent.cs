@@ -73,7 +73,21 @@ public static class EventContent
     {
         if (world.Templates.TryGet(BarrageEventName, out _)) return;
         var missiles = TuningContent.Load().Missiles;
-        var blast = world.Templates.Define(MissileBlastName, root =>
+        var blast = DefineMissileBlast(world);
+
+        DefineSniperAim(world);
+        world.Templates.Define(SniperWarningName, root => WarningSign(world, root, Vector3.Zero));
+        DefineSniperMissile(world, missiles, blast);
+
+        // The launcher stands where its sign is; the sign shows just up the road from it, so the
+        // launcher does not cover it.
+        world.Templates.Define(BarrageWarningName, root => WarningSign(world, root, new Vector3(0, 0, 1.1f)));
+        var barrageMissile = DefineBarrageMissile(world, missiles, blast);
+        DefineBarrageEvent(world, barrageMissile);
+    }
+
+    private static Entity DefineMissileBlast(World world) =>
+        world.Templates.Define(MissileBlastName, root =>
         {
             var r = root.AddComponent<SpriteRenderer>();
             r.Sprite = Sprites.Explosion;
@@ -84,6 +98,7 @@ public static class EventContent
             root.AddComponent<SoundOnAppear>().Sound = SoundTemplates.OneShot(world, Sounds.Explosion, 0.7f);
         });
 
+    private static void DefineSniperAim(World world) =>
         world.Templates.Define(SniperAimName, root =>
         {
             Sprite(root, Sprites.AimMarker, new Vector2(1.1f, 1.1f), Amber, MarkerOrder);
@@ -98,8 +113,8 @@ public static class EventContent
             lane.EndColor = Amber with { A = 0.15f };
             lane.Order = MarkerOrder - 1;
         });
-        world.Templates.Define(SniperWarningName, root => WarningSign(world, root, Vector3.Zero));
 
+    private static void DefineSniperMissile(World world, MissileTuning missiles, Entity blast) =>
         world.Templates.Define(SniperMissileName, root =>
         {
             root.Layer = Layers.EnemyShot;
@@ -117,11 +132,8 @@ public static class EventContent
             hit.Swept = true;
         });
 
-        // The launcher stands where its sign is; the sign shows just up the road from it, so the
-        // launcher does not cover it.
-        world.Templates.Define(BarrageWarningName, root => WarningSign(world, root, new Vector3(0, 0, 1.1f)));
-
-        var barrageMissile = world.Templates.Define(BarrageMissileName, root =>
+    private static Entity DefineBarrageMissile(World world, MissileTuning missiles, Entity blast) =>
+        world.Templates.Define(BarrageMissileName, root =>
         {
             root.Layer = Layers.EnemyShot;
             var missile = root.AddComponent<BarrageMissile>();
@@ -138,6 +150,7 @@ public static class EventContent
             hit.Swept = true;
         });
 
+    private static void DefineBarrageEvent(World world, Entity barrageMissile) =>
         world.Templates.Define(BarrageEventName, root =>
         {
             root.Layer = Layers.Event;
@@ -147,7 +160,6 @@ public static class EventContent
             Sprite(root, Sprites.MissileLauncher, new Vector2(1.0f, 1.2f), Color4.White, MissileOrder - 1);
             EventCollider(root);
         });
-    }
 
     /// <summary>A sniper event whose marker aims for <paramref name="aimTime"/> seconds; one template
     /// per aiming time, shared by every starter that asks for it.</summary>
