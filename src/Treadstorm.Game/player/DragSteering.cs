@@ -71,14 +71,7 @@ public sealed class DragSteering : Component
         ZPlayerNegativeBorder = Camera.IsAlive() && Camera!.OrthographicSize < 8f ? -8.5f : -9f;
 
 #if DEBUG
-        // P pauses the game for players, so the debug stop and go sit on F9 and F10.
-        if (Input.KeyPressed(Key.F9)) Time.TimeScale = 0f;
-        if (Input.KeyPressed(Key.F10)) Time.TimeScale = 1f;
-        if (Input.KeyHeld(Key.B) && sup is not null && Time.DeltaTime > 0f)
-        {
-            PlayerSpeedNow = (MaxSpeed - MinSpeed) / (AccelTime / Time.DeltaTime);
-            sup.PlayerSpeed += PlayerSpeedNow;
-        }
+        DebugSpeedKeys(sup);
 #endif
 
         if (sup is not null && sup.PlayerSpeed > MaxSpeed) sup.PlayerSpeed = MaxSpeed;
@@ -89,17 +82,8 @@ public sealed class DragSteering : Component
 
         if (!Player.IsAlive()) return;
         var tank = Player!.Transform;
-        if (Input.PointerDown)
-        {
-            MousePositionOnClick = MousePosition;
-            if (MarkerTransform.IsAlive()) MarkerTransform!.Position = tank.Position;
-            CalcPoint();
-        }
-        if (Input.PointerUp && Marker.IsAlive())
-        {
-            var p = tank.Position;
-            Marker!.Transform.Position = new Vector3(p.X, p.Y, p.Z + ParkedLead);
-        }
+        if (Input.PointerDown) AnchorOnTouch(tank);
+        if (Input.PointerUp && Marker.IsAlive()) ParkMarker(tank);
 
         // The finger has the wheel while it is down; the keys take over when it is lifted.
         if (Input.PointerHeld || Input.PointerDown)
@@ -107,6 +91,39 @@ public sealed class DragSteering : Component
             _keySteering = false;
             return;
         }
+        FollowSteeringKeys(tank);
+    }
+
+#if DEBUG
+    private void DebugSpeedKeys(SessionController? sup)
+    {
+        // P pauses the game for players, so the debug stop and go sit on F9 and F10.
+        if (Input.KeyPressed(Key.F9)) Time.TimeScale = 0f;
+        if (Input.KeyPressed(Key.F10)) Time.TimeScale = 1f;
+        if (Input.KeyHeld(Key.B) && sup is not null && Time.DeltaTime > 0f)
+        {
+            PlayerSpeedNow = (MaxSpeed - MinSpeed) / (AccelTime / Time.DeltaTime);
+            sup.PlayerSpeed += PlayerSpeedNow;
+        }
+    }
+#endif
+
+    private void AnchorOnTouch(Transform tank)
+    {
+        MousePositionOnClick = MousePosition;
+        if (MarkerTransform.IsAlive()) MarkerTransform!.Position = tank.Position;
+        CalcPoint();
+    }
+
+    private void ParkMarker(Transform tank)
+    {
+        var p = tank.Position;
+        Marker!.Transform.Position = new Vector3(p.X, p.Y, p.Z + ParkedLead);
+    }
+
+    // Starts, grows and lets go the drag the held steering keys make.
+    private void FollowSteeringKeys(Transform tank)
+    {
         bool steering = SteerDirection() != Vector3.Zero;
         if (steering && !_keySteering)
         {
@@ -126,11 +143,7 @@ public sealed class DragSteering : Component
         else if (_keySteering)
         {
             _keySteering = false;
-            if (Marker.IsAlive())
-            {
-                var p = tank.Position;
-                Marker!.Transform.Position = new Vector3(p.X, p.Y, p.Z + ParkedLead);
-            }
+            if (Marker.IsAlive()) ParkMarker(tank);
         }
     }
 
