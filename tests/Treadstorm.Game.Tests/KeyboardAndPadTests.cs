@@ -250,7 +250,7 @@ public class KeyboardAndPadTests
         float scaleBefore = f.World.Time.TimeScale;
         bool pausedBefore = UiFixture.Shown(f.Ui.Pause);
         bool deathBefore = UiFixture.Shown(f.Ui.Death);
-        bool countdownBefore = f.Ui.HudMenu.Unpause;
+        bool countdownBefore = f.Ui.HudMenu.IsResuming;
 
         Send(f.World, press);
 
@@ -266,10 +266,10 @@ public class KeyboardAndPadTests
                 break;
             case Outcome.Resuming:
                 Assert.False(UiFixture.Shown(f.Ui.Pause));
-                Assert.True(f.Ui.HudMenu.Unpause, "the resume countdown did not start");
+                Assert.True(f.Ui.HudMenu.IsResuming, "the resume countdown did not start");
                 break;
             case Outcome.Continuing:
-                Assert.True(f.Ui.DeathMenu.IsRespawn, "the continue countdown did not start");
+                Assert.True(f.Ui.DeathMenu.IsContinuing, "the continue countdown did not start");
                 break;
             case Outcome.Home:
                 Assert.True(UiFixture.Shown(f.Ui.Home));
@@ -288,8 +288,8 @@ public class KeyboardAndPadTests
                 Assert.Equal(scaleBefore, f.World.Time.TimeScale);
                 Assert.Equal(pausedBefore, UiFixture.Shown(f.Ui.Pause));
                 Assert.Equal(deathBefore, UiFixture.Shown(f.Ui.Death));
-                Assert.Equal(countdownBefore, f.Ui.HudMenu.Unpause);
-                Assert.False(f.Ui.DeathMenu.IsRespawn);
+                Assert.Equal(countdownBefore, f.Ui.HudMenu.IsResuming);
+                Assert.False(f.Ui.DeathMenu.IsContinuing);
                 break;
         }
 

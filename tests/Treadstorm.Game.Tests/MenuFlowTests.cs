@@ -130,8 +130,8 @@ public class MenuFlowTests
         f.World.Settings.SetFloat(AchievementProgress.SaveScorePP, best);
         f.Frames(5);
         Assert.Equal(name, home.RankText!.GetComponent<UiText>()!.Text);
-        Assert.Equal("rank_" + rank, home.RankImg!.Texture);
-        Assert.Equal(rank, home.LocalRankInt);
+        Assert.Equal("rank_" + rank, home.RankImage!.Texture);
+        Assert.Equal(rank, home.RankIndex);
     }
 
     [Fact]
@@ -145,7 +145,7 @@ public class MenuFlowTests
         home.RankList.Add(new Rank { Picture = "rank_2", RankName = "Ace", RankScore = 5000 });
         f.World.Settings.SetFloat(AchievementProgress.SaveScorePP, 1200);
         f.Frames(5);
-        Assert.Equal(1, home.LocalRankInt);
+        Assert.Equal(1, home.RankIndex);
 
         f.Tap(f.Ui.StartButton);
         f.Lives.LivesLeft = 0;
@@ -153,7 +153,7 @@ public class MenuFlowTests
         f.DieAndWaitForButtons();
         var notice = f.Ui.DeathRankMenu.NewRankText!;
         Assert.True(notice.ActiveInWorld);
-        Assert.Equal(1, home.LocalRankInt);   // the index moves only while the home screen is up
+        Assert.Equal(1, home.RankIndex);   // the index moves only while the home screen is up
 
         f.Tap(f.Ui.DeathHomeButton);
         f.Frames(3);

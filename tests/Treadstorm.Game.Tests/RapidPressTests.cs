@@ -63,9 +63,9 @@ public class RapidPressTests
         var s = f.Ui;
         if (f.World.Time.TimeScale > 0) return false;
         bool paused = s.Pause.ActiveSelf && s.ResumeButton.IsLive;
-        bool deathScreen = s.Death.ActiveSelf && (s.ContinueButton.IsLive || s.DeathHomeButton.IsLive || s.DeathMenu.IsRespawn);
+        bool deathScreen = s.Death.ActiveSelf && (s.ContinueButton.IsLive || s.DeathHomeButton.IsLive || s.DeathMenu.IsContinuing);
         bool dying = f.Lives.IsPlayerDie;
-        bool resuming = s.HudMenu.Unpause;
+        bool resuming = s.HudMenu.IsResuming;
         return !(paused || deathScreen || dying || resuming);
     }
 
@@ -152,7 +152,7 @@ public class RapidPressTests
         f.Frames(30);
         Assert.True(f.Ui.Home.ActiveSelf);
         Assert.Equal(1, f.World.Time.TimeScale);
-        Assert.False(f.Ui.DeathMenu.IsRespawn);
+        Assert.False(f.Ui.DeathMenu.IsContinuing);
 
         f.Tap(f.Ui.StartButton);
         f.Lives.LivesLeft = 1;

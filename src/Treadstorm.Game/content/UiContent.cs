@@ -167,7 +167,7 @@ public static class UiContent
         var sounds = root.CreateChild("MenuSounds");
         var click = UiKit.EffectSound(sounds, "Click", Sounds.Click, 0.8f);
         var jingle = UiKit.EffectSound(sounds, "NewRecord", Sounds.NewRecord);
-        var beep = UiKit.EffectSound(sounds, "CountDown", Sounds.Beep);
+        var beep = UiKit.EffectSound(sounds, "CountdownSound", Sounds.Beep);
 
         s.Splash = BuildSplash(world);
         s.FirstRun = UiKit.Canvas(world, "FirstRunInterface", SortFirstRun);
@@ -232,17 +232,17 @@ public static class UiContent
     private static GameMenu Menu(Entity on, Screens s, AudioSource click, AudioSource jingle, AudioSource beep)
     {
         var m = on.AddComponent<GameMenu>();
-        m.FirstTimePlapInterface = s.FirstRun;
+        m.FirstRunInterface = s.FirstRun;
         m.HomeInterface = s.Home;
         m.SettingInterface = s.Settings;
         m.HudInterface = s.Hud;
-        m.HowToPlayUnterface = s.HowToPlay;
+        m.HowToPlayInterface = s.HowToPlay;
         m.RespawnInterface = s.Death;
         m.PauseInterface = s.Pause;
         m.CreditsInterface = s.Credits;
         m.SoundButton = click;
         m.SoundNewBestScore = jingle;
-        m.CountDown = beep;
+        m.CountdownSound = beep;
         m.PrivacyPolicyUrl = PrivacyPolicyUrl;
         m.AuthorsPageUrl = AuthorsPageUrl;
         m.PrivacyInterface = s.Privacy;
@@ -286,7 +286,7 @@ public static class UiContent
         var rankTxt = UiKit.Text(p, "RankName", ranks[0].Name, 540, 745, 54, color: UiKit.Accent);
         UiKit.Text(p, "BestCaption", "BEST", 540, 815, 30, bold: false);
         var best = UiKit.Text(p, "BestScore", "0", 540, 876, 56, digits: true);
-        m.RankImg = rankImg;
+        m.RankImage = rankImg;
         m.RankText = rankTxt.Entity;
         m.YourBestScore = best.Entity;
         m.MainInterfaceBestScore = best.Entity;
@@ -520,7 +520,7 @@ public static class UiContent
 
         var cont = UiKit.Group(all, "ContButton");
         s.ContinueButton = UiKit.Button(cont, "Continue", "CONTINUE", 540, 1400, m.RespawnButton, 600, 150, 64);
-        m.AdFreeHomeButton = s.ContinueButton.Entity;
+        m.ContinueButton = s.ContinueButton.Entity;
         s.DeathHomeButton = UiKit.Button(all, "HomeButton", "MAIN MENU", 540, 1600, m.BackToMainMenuButton);
         m.DeathHomeButton = s.DeathHomeButton.Entity;
 

@@ -15,11 +15,11 @@ namespace Treadstorm.Game.Ui;
 /// </summary>
 public sealed class GameMenu : Component
 {
-    public Entity? FirstTimePlapInterface;
+    public Entity? FirstRunInterface;
     public Entity? HomeInterface;
     public Entity? SettingInterface;
     public Entity? HudInterface;
-    public Entity? HowToPlayUnterface;
+    public Entity? HowToPlayInterface;
     public Entity? RespawnInterface;
     public Entity? PauseInterface;
     public Entity? CreditsInterface;
@@ -35,39 +35,51 @@ public sealed class GameMenu : Component
     public Entity? ContinueLabel;
     public Entity? NewRecordText;
     public Entity? RankText;
-    public UiImage? RankImg;
+    public UiImage? RankImage;
 
     /// <summary>Ranks in ascending order of score.</summary>
     public List<Rank> RankList = new();
-    public int LocalRankInt;
+    private int _rankIndex;
+
+    /// <summary>Index of the rank the home screen shows, climbing towards the best score.</summary>
+    public int RankIndex => _rankIndex;
 
     public Entity? PauseTimer3;
     public Entity? PauseTimer2;
     public Entity? PauseTimer1;
     public Entity? PauseButton;
-    public bool Unpause;
+    private bool _resuming;
+
+    /// <summary>True while the resume countdown after a pause runs.</summary>
+    public bool IsResuming => _resuming;
 
     /// <summary>Seconds to the next step of the resume countdown.</summary>
-    public float KeyRepeatDelay;
-    private int _currentInt;
+    private float _resumeStepTimer;
+    private int _resumeSecondsShown;
 
     /// <summary>The death screen's continue control while continues remain.</summary>
-    public Entity? AdFreeHomeButton;
+    public Entity? ContinueButton;
 
     /// <summary>The death screen's contents, cleared away when the continue countdown starts.</summary>
     public Entity? RespIntAllComp;
     public AudioSource? SoundButton;
     public AudioSource? SoundNewBestScore;
-    public AudioSource? CountDown;
+    public AudioSource? CountdownSound;
     public Entity? OnStatBoostButton;
     public Entity? OffStatBoostButton;
     public Entity? OnPremiumSkinButton;
     public Entity? OffPremiumSkinButton;
-    private int _sound = 1;
-    public float ContinueTimer;
-    public float ContinueSecondsShown;
-    public float ContinueTimerRunning;
-    public bool IsRespawn;
+    // Armed again whenever the run is not on a record, so the jingle plays once per new record.
+    private bool _recordSoundArmed = true;
+
+    // The continue countdown: a wait before the death screen clears, then one step a second from 3.
+    private float _continueDelay;
+    private int _continueSecondsShown;
+    private float _continueStepTimer;
+    private bool _continuing;
+
+    /// <summary>True while the continue countdown after a death runs.</summary>
+    public bool IsContinuing => _continuing;
 
     /// <summary>The privacy-policy page and the authors' page, opened in the browser. With no
     /// address the buttons open the game's own panels instead.</summary>
@@ -88,17 +100,17 @@ public sealed class GameMenu : Component
     private float _shownBest = float.NaN, _shownScore = float.NaN;
     private int _shownLives = int.MinValue;
 
-    private SessionController? Sup => SessionController.Of(World);
+    private SessionController? Controller => SessionController.Of(World);
 
     /// <summary>The menu on the HUD, which owns the resume countdown.</summary>
     private GameMenu? HudMenu => HudInterface.IsAlive() ? HudInterface!.GetComponent<GameMenu>() : null;
 
     /// <summary>The menu on the death screen, which owns the continue countdown.</summary>
-    private GameMenu? R => RespawnInterface.IsAlive() ? RespawnInterface!.GetComponent<GameMenu>() : null;
+    private GameMenu? DeathMenu => RespawnInterface.IsAlive() ? RespawnInterface!.GetComponent<GameMenu>() : null;
 
     public override void OnTick()
     {
-        var sup = Sup;
+        var sup = Controller;
         if (sup is null) return;
         ShowBestScore();
         ShowLivesLeft();
@@ -112,7 +124,7 @@ public sealed class GameMenu : Component
         if (Shown(RespawnInterface)) ShowContinueControl();
         if (Shown(PauseInterface)) RefreshPausePanel(sup);
         if (Shown(SettingInterface)) RefreshSettingsPanel(sup);
-        if (IsRespawn) ContinueCountdown(sup);
+        if (_continuing) ContinueCountdown(sup);
     }
 
     // ------------------------------------------------------------------ frame steps
@@ -123,7 +135,7 @@ public sealed class GameMenu : Component
         if (YourBestScore.IsAlive() && best != _shownBest)
         {
             _shownBest = best;
-            SetText(YourBestScore, FormatFloat(best));
+            SetText(YourBestScore, FormatScore(best));
         }
     }
 
@@ -150,15 +162,15 @@ public sealed class GameMenu : Component
         if (sup.GameIsStart && ScoreKeeper.Of(World) is { } score && score.RunScore > score.BestBeforeRun)
         {
             NewRecordText!.SetActive(true);
-            if (_sound == 1)
+            if (_recordSoundArmed)
             {
                 PlayOnce(SoundNewBestScore);
-                _sound = 0;
+                _recordSoundArmed = false;
             }
         }
         else
         {
-            _sound = 1;
+            _recordSoundArmed = true;
             NewRecordText!.SetActive(false);
         }
     }
@@ -176,11 +188,11 @@ public sealed class GameMenu : Component
         if (LivesAndContinues.Of(World)!.LivesLeft != 0)
         {
             SetActive(DeathContinueButton, false);
-            SetActive(AdFreeHomeButton, true);
+            SetActive(ContinueButton, true);
         }
         else
         {
-            SetActive(AdFreeHomeButton, false);
+            SetActive(ContinueButton, false);
         }
     }
 
@@ -191,7 +203,7 @@ public sealed class GameMenu : Component
         if (onPause is not null && onPause.YourScore.IsAlive() && YourScore.IsAlive() && shown != _shownScore)
         {
             _shownScore = shown;
-            SetText(YourScore, FormatFloat(shown));
+            SetText(YourScore, FormatScore(shown));
         }
         CopySlider(sup.PauseMusicVolume, sup.MusicVolume);
         CopySlider(sup.PauseGameSoundVolume, sup.GameSoundVolume);
@@ -213,40 +225,40 @@ public sealed class GameMenu : Component
 
     private void ResumeCountdown(SessionController sup)
     {
-        KeyRepeatDelay -= Time.UnscaledDeltaTime;
-        var h = HudMenu;
-        if (h is null) return;
-        if (!h.Unpause)
+        _resumeStepTimer -= Time.UnscaledDeltaTime;
+        var hud = HudMenu;
+        if (hud is null) return;
+        if (!hud._resuming)
         {
-            SetActive(h.PauseTimer1, false);
-            SetActive(h.PauseTimer2, false);
-            SetActive(h.PauseTimer3, false);
+            SetActive(hud.PauseTimer1, false);
+            SetActive(hud.PauseTimer2, false);
+            SetActive(hud.PauseTimer3, false);
             return;
         }
-        if (h.KeyRepeatDelay > 0) return;
-        switch (h._currentInt)
+        if (hud._resumeStepTimer > 0) return;
+        switch (hud._resumeSecondsShown)
         {
             case 3:
-                PlayOnce(CountDown);
-                SetActive(h.PauseTimer3, true);
+                PlayOnce(CountdownSound);
+                SetActive(hud.PauseTimer3, true);
                 break;
             case 2:
-                PlayOnce(CountDown);
-                SetActive(h.PauseTimer3, false);
-                SetActive(h.PauseTimer2, true);
+                PlayOnce(CountdownSound);
+                SetActive(hud.PauseTimer3, false);
+                SetActive(hud.PauseTimer2, true);
                 break;
             case 1:
-                PlayOnce(CountDown);
-                SetActive(h.PauseTimer2, false);
-                SetActive(h.PauseTimer1, true);
+                PlayOnce(CountdownSound);
+                SetActive(hud.PauseTimer2, false);
+                SetActive(hud.PauseTimer1, true);
                 break;
             case 0:
-                SetActive(h.PauseTimer1, false);
-                Unpause = false;
+                SetActive(hud.PauseTimer1, false);
+                _resuming = false;
                 var onPause = PauseInterface.IsAlive() ? PauseInterface!.GetComponent<GameMenu>() : null;
-                if (onPause is not null) onPause.Unpause = false;
-                h.Unpause = false;
-                SetActive(h.PauseButton, true);
+                if (onPause is not null) onPause._resuming = false;
+                hud._resuming = false;
+                SetActive(hud.PauseButton, true);
                 sup.MainTrack?.UnPause();
                 sup.SoundPaused = false;
                 World.Time.TimeScale = 1;
@@ -254,38 +266,38 @@ public sealed class GameMenu : Component
             default:
                 return;
         }
-        h._currentInt -= 1;
-        h.KeyRepeatDelay = 1;
+        hud._resumeSecondsShown -= 1;
+        hud._resumeStepTimer = 1;
     }
 
     private void ContinueCountdown(SessionController sup)
     {
-        ContinueTimer -= Time.UnscaledDeltaTime;
-        if (ContinueTimer > 0) return;
+        _continueDelay -= Time.UnscaledDeltaTime;
+        if (_continueDelay > 0) return;
         SetActive(RespIntAllComp, false);
-        var r = R;
-        if (r is null) return;
-        r.ContinueTimerRunning -= Time.UnscaledDeltaTime;
-        if (r.ContinueTimerRunning > 0) return;
-        switch (r.ContinueSecondsShown)
+        var death = DeathMenu;
+        if (death is null) return;
+        death._continueStepTimer -= Time.UnscaledDeltaTime;
+        if (death._continueStepTimer > 0) return;
+        switch (death._continueSecondsShown)
         {
             case 3:
-                PlayOnce(CountDown);
-                SetActive(r.PauseTimer3, true);
+                PlayOnce(CountdownSound);
+                SetActive(death.PauseTimer3, true);
                 break;
             case 2:
-                PlayOnce(CountDown);
-                SetActive(r.PauseTimer3, false);
-                SetActive(r.PauseTimer2, true);
+                PlayOnce(CountdownSound);
+                SetActive(death.PauseTimer3, false);
+                SetActive(death.PauseTimer2, true);
                 break;
             case 1:
-                PlayOnce(CountDown);
-                SetActive(r.PauseTimer2, false);
-                SetActive(r.PauseTimer1, true);
+                PlayOnce(CountdownSound);
+                SetActive(death.PauseTimer2, false);
+                SetActive(death.PauseTimer1, true);
                 break;
             case 0:
-                SetActive(r.PauseTimer1, false);
-                IsRespawn = false;
+                SetActive(death.PauseTimer1, false);
+                _continuing = false;
                 LivesAndContinues.Of(World)!.RespawnPlayer();
                 sup.GetComponent<DeathScreen>()?.ResetALL();
                 SetActive(RespawnInterface, false);
@@ -294,30 +306,30 @@ public sealed class GameMenu : Component
             default:
                 return;
         }
-        r.ContinueSecondsShown -= 1;
-        r.ContinueTimerRunning = 1;
+        death._continueSecondsShown -= 1;
+        death._continueStepTimer = 1;
     }
 
     /// <summary>Shows the highest rank the best score has reached, climbing one rank per frame.</summary>
     public void CheckRank()
     {
-        int n = RankList.Count;
-        if (n == 0) return;
+        int count = RankList.Count;
+        if (count == 0) return;
         float best = World.Settings.GetFloat(AchievementProgress.SaveScorePP);
-        LocalRankInt = Math.Clamp(LocalRankInt, 0, n - 1);
-        if (LocalRankInt + 1 == n)
+        _rankIndex = Math.Clamp(_rankIndex, 0, count - 1);
+        if (_rankIndex + 1 == count)
         {
-            ShowRank(RankList[n - 1]);
+            ShowRank(RankList[count - 1]);
             return;
         }
-        if (best >= RankList[LocalRankInt].RankScore) ShowRank(RankList[LocalRankInt]);
-        if (best >= RankList[LocalRankInt + 1].RankScore) LocalRankInt += 1;
+        if (best >= RankList[_rankIndex].RankScore) ShowRank(RankList[_rankIndex]);
+        if (best >= RankList[_rankIndex + 1].RankScore) _rankIndex += 1;
     }
 
     private void ShowRank(Rank rank)
     {
         SetText(RankText, rank.RankName);
-        if (RankImg.IsAlive()) RankImg!.Texture = rank.Picture;
+        if (RankImage.IsAlive()) RankImage!.Texture = rank.Picture;
     }
 
     // ------------------------------------------------------------------ controls
@@ -328,46 +340,46 @@ public sealed class GameMenu : Component
 
     public void FirstTimeRun()
     {
-        if (RunIsOn(Sup)) return;
+        if (RunIsOn(Controller)) return;
         World.Settings.SetInt(SessionController.FirstRunPP, 1);
         World.Settings.Save();
         World.Time.TimeScale = 1;
         SetActive(HomeInterface, true);
-        HideAll(SettingInterface, FirstTimePlapInterface, HudInterface, HowToPlayUnterface, RespawnInterface, PauseInterface, CreditsInterface);
+        HideAll(SettingInterface, FirstRunInterface, HudInterface, HowToPlayInterface, RespawnInterface, PauseInterface, CreditsInterface);
     }
 
     public void HomeButton()
     {
-        if (RunIsOn(Sup)) return;
+        if (RunIsOn(Controller)) return;
         World.Time.TimeScale = 1;
         Click();
         SetActive(HomeInterface, true);
-        HideAll(SettingInterface, FirstTimePlapInterface, HudInterface, HowToPlayUnterface, RespawnInterface, PauseInterface, CreditsInterface);
+        HideAll(SettingInterface, FirstRunInterface, HudInterface, HowToPlayInterface, RespawnInterface, PauseInterface, CreditsInterface);
     }
 
     public void SettingButton()
     {
-        if (RunIsOn(Sup)) return;
+        if (RunIsOn(Controller)) return;
         Click();
         SetActive(SettingInterface, true);
-        HideAll(HomeInterface, HudInterface, HowToPlayUnterface, RespawnInterface, PauseInterface, CreditsInterface);
+        HideAll(HomeInterface, HudInterface, HowToPlayInterface, RespawnInterface, PauseInterface, CreditsInterface);
     }
 
     public void StartGameButton()
     {
-        var sup = Sup;
+        var sup = Controller;
         if (sup is null || sup.GameIsStart) return; // a second press must not start a second run
         sup.BacktomenuExpl = false;
         sup.StartGame();
         Click();
         HideAll(HomeInterface, SettingInterface);
         SetActive(HudInterface, true);
-        HideAll(HowToPlayUnterface, RespawnInterface, PauseInterface, CreditsInterface);
+        HideAll(HowToPlayInterface, RespawnInterface, PauseInterface, CreditsInterface);
     }
 
     public void PlayButton()
     {
-        var sup = Sup;
+        var sup = Controller;
         if (sup is null || sup.GameIsStart) return;
         sup.BacktomenuExpl = false;
         Click();
@@ -378,41 +390,41 @@ public sealed class GameMenu : Component
 
     public void HowToPlayButton()
     {
-        if (RunIsOn(Sup)) return;
+        if (RunIsOn(Controller)) return;
         SetActive(CreditsInterface, false);
         Click();
         HideAll(HomeInterface, SettingInterface, HudInterface);
-        SetActive(HowToPlayUnterface, true);
+        SetActive(HowToPlayInterface, true);
         HideAll(RespawnInterface, PauseInterface);
     }
 
     public void CreditsButton()
     {
-        if (RunIsOn(Sup)) return;
+        if (RunIsOn(Controller)) return;
         SetActive(CreditsInterface, true);
         Click();
-        HideAll(HomeInterface, SettingInterface, HudInterface, HowToPlayUnterface, RespawnInterface, PauseInterface);
+        HideAll(HomeInterface, SettingInterface, HudInterface, HowToPlayInterface, RespawnInterface, PauseInterface);
     }
 
     /// <summary>True while the player is driving: a run, the HUD up, no death and no countdown under way.</summary>
     private bool MayPause(SessionController sup)
     {
         if (!sup.GameIsStart || LivesAndContinues.Of(World)!.IsPlayerDie || !Shown(HudInterface) || Shown(RespawnInterface) || Shown(PauseInterface)) return false;
-        var h = HudMenu;
-        if (h is not null && h.Unpause) return false;
-        var r = R;
-        return r is null || !r.IsRespawn;
+        var hud = HudMenu;
+        if (hud is not null && hud._resuming) return false;
+        var death = DeathMenu;
+        return death is null || !death._continuing;
     }
 
     public void PauseGameButton()
     {
-        var sup = Sup;
+        var sup = Controller;
         if (sup is null || !MayPause(sup)) return;
         sup.SoundPaused = true;
         sup.MainTrack?.Pause();
         SetActive(PauseInterface, true);
         Click();
-        HideAll(HomeInterface, SettingInterface, HudInterface, HowToPlayUnterface, RespawnInterface, CreditsInterface);
+        HideAll(HomeInterface, SettingInterface, HudInterface, HowToPlayInterface, RespawnInterface, CreditsInterface);
         World.Time.TimeScale = 0;
     }
 
@@ -420,23 +432,23 @@ public sealed class GameMenu : Component
     {
         if (!Shown(PauseInterface)) return;
         Click();
-        var h = HudMenu;
-        Unpause = true;
-        _currentInt = 3;
-        if (h is not null)
+        var hud = HudMenu;
+        _resuming = true;
+        _resumeSecondsShown = 3;
+        if (hud is not null)
         {
-            h.Unpause = true;
-            h._currentInt = 3;
+            hud._resuming = true;
+            hud._resumeSecondsShown = 3;
         }
         HideAll(PauseInterface, HomeInterface, SettingInterface);
         SetActive(HudInterface, true);
-        if (h is not null) SetActive(h.PauseButton, false);
-        HideAll(HowToPlayUnterface, CreditsInterface);
+        if (hud is not null) SetActive(hud.PauseButton, false);
+        HideAll(HowToPlayInterface, CreditsInterface);
     }
 
     public void BackToMainMenuButton()
     {
-        var sup = Sup;
+        var sup = Controller;
         // Only from a run, and not while the death sequence plays out (the screen offering this button
         // is not up yet); a second press after the run has ended does nothing.
         if (sup is null || !sup.GameIsStart || LivesAndContinues.Of(World)!.IsPlayerDie) return;
@@ -458,7 +470,7 @@ public sealed class GameMenu : Component
         sup.GetComponent<DeathScreen>()?.ResetALL();
         var gun = tank is not null && tank.Visual2.IsAlive() ? tank.Visual2!.GetComponent<WeaponTower>() : null;
         if (gun is not null) gun.QuantityBullets = 1;
-        HideAll(PauseInterface, RespawnInterface, SettingInterface, HudInterface, HowToPlayUnterface);
+        HideAll(PauseInterface, RespawnInterface, SettingInterface, HudInterface, HowToPlayInterface);
         sup.MainTrack?.UnPause();
         sup.SoundPaused = false;
     }
@@ -466,41 +478,41 @@ public sealed class GameMenu : Component
     // Leaving a run drops any countdown half-way, so none of them resumes by itself in the next run.
     private void CancelCountdowns()
     {
-        foreach (var m in new[] { this, HudMenu, R, PauseInterface.IsAlive() ? PauseInterface!.GetComponent<GameMenu>() : null })
+        foreach (var menu in new[] { this, HudMenu, DeathMenu, PauseInterface.IsAlive() ? PauseInterface!.GetComponent<GameMenu>() : null })
         {
-            if (m is null) continue;
-            m.Unpause = false;
-            m.IsRespawn = false;
-            m._currentInt = 0;
-            SetActive(m.PauseTimer1, false);
-            SetActive(m.PauseTimer2, false);
-            SetActive(m.PauseTimer3, false);
+            if (menu is null) continue;
+            menu._resuming = false;
+            menu._continuing = false;
+            menu._resumeSecondsShown = 0;
+            SetActive(menu.PauseTimer1, false);
+            SetActive(menu.PauseTimer2, false);
+            SetActive(menu.PauseTimer3, false);
         }
-        var h = HudMenu;
-        if (h is not null) SetActive(h.PauseButton, true);
+        var hud = HudMenu;
+        if (hud is not null) SetActive(hud.PauseButton, true);
     }
 
     public void RespawnButton()
     {
         Click();
-        var sup = Sup;
+        var sup = Controller;
         var main = sup is not null && sup.MainGameInterface.IsAlive() ? sup.MainGameInterface!.GetComponent<GameMenu>() : null;
-        var onDeathScreen = main?.R ?? R;
+        var onDeathScreen = main?.DeathMenu ?? DeathMenu;
         onDeathScreen?.RespawnCont();
     }
 
     public void RespawnCont()
     {
-        var sup = Sup;
+        var sup = Controller;
         // A continue needs the death screen up, a continue in hand and no countdown already running.
-        if (sup is null || !Shown(RespawnInterface ?? Entity) || LivesAndContinues.Of(World)!.LivesLeft <= 0 || IsRespawn) return;
-        var r = R ?? this;
-        if (r.IsRespawn) return;
+        if (sup is null || !Shown(RespawnInterface ?? Entity) || LivesAndContinues.Of(World)!.LivesLeft <= 0 || _continuing) return;
+        var death = DeathMenu ?? this;
+        if (death._continuing) return;
         Log("RespawnCont лог");
-        ContinueTimer = 0;
-        r.ContinueSecondsShown = 3;
-        r.ContinueTimerRunning = 1;
-        IsRespawn = true;
+        _continueDelay = 0;
+        death._continueSecondsShown = 3;
+        death._continueStepTimer = 1;
+        _continuing = true;
     }
 
     public void ShowLeaderBoardButton()
@@ -568,7 +580,7 @@ public sealed class GameMenu : Component
 
     private void SwitchPremiumSkin(bool on)
     {
-        var sup = Sup;
+        var sup = Controller;
         if (sup is null) return;
         sup.IsPremiumSkinOn = on;
         SetActive(OnPremiumSkinButton, !on);
@@ -584,7 +596,7 @@ public sealed class GameMenu : Component
 
     private void SwitchStatBoost(bool on)
     {
-        var sup = Sup;
+        var sup = Controller;
         if (sup is null) return;
         sup.IsStatBoostOn = on;
         SetActive(OnStatBoostButton, !on);
@@ -598,28 +610,28 @@ public sealed class GameMenu : Component
         if (source.IsAlive() && !source!.IsPlaying) source.Play();
     }
 
-    private static bool Shown(Entity? e) => e.IsAlive() && e!.ActiveSelf && e.ActiveInWorld;
+    private static bool Shown(Entity? entity) => entity.IsAlive() && entity!.ActiveSelf && entity.ActiveInWorld;
 
-    private static void SetActive(Entity? e, bool active)
+    private static void SetActive(Entity? entity, bool active)
     {
-        if (e.IsAlive()) e!.SetActive(active);
+        if (entity.IsAlive()) entity!.SetActive(active);
     }
 
     private static void HideAll(params Entity?[] panels)
     {
-        foreach (var p in panels) SetActive(p, false);
+        foreach (var panel in panels) SetActive(panel, false);
     }
 
-    private static void SetText(Entity? e, string text)
+    private static void SetText(Entity? entity, string text)
     {
-        var t = e.IsAlive() ? e!.GetComponent<UiText>() : null;
-        if (t is not null) t.Text = text;
+        var label = entity.IsAlive() ? entity!.GetComponent<UiText>() : null;
+        if (label is not null) label.Text = text;
     }
 
-    private static void MakeInteractable(Entity? e)
+    private static void MakeInteractable(Entity? entity)
     {
-        var b = e.IsAlive() ? e!.GetComponent<UiButton>() : null;
-        if (b is not null) b.Interactable = true;
+        var button = entity.IsAlive() ? entity!.GetComponent<UiButton>() : null;
+        if (button is not null) button.Interactable = true;
     }
 
     private static void CopySlider(UiSlider? from, UiSlider? to)
@@ -628,5 +640,5 @@ public sealed class GameMenu : Component
     }
 
     /// <summary>A figure as the score texts show it: whole scores in full.</summary>
-    public static string FormatFloat(float v) => ScoreKeeper.FloatText(v);
+    private static string FormatScore(float value) => ScoreKeeper.FloatText(value);
 }
