@@ -70,10 +70,10 @@ public class BuffRunnerTests
         int frames = b.Rig.StepUntil(() => b.Runner.SlotOf(d) >= 0);
         // Three frames walk the scan over the shown buffs, the fourth examines one slot: four slots.
         Assert.Equal(16, frames);
-        Assert.Equal(3, b.Runner.PointTrigger);
+        Assert.Equal(3, b.Runner.LastPlacedSlot);
     }
 
-    private static bool ScanAtStart(BuffRig b) => b.Runner.PowerCheckCount == 0;
+    private static bool ScanAtStart(BuffRig b) => b.Runner.WalkSlot == 0;
 
     [Fact]
     public void A_damage_buff_in_the_second_slot_holds_the_scan_and_its_boost_follows_the_tower_values()

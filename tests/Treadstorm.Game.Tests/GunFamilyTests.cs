@@ -56,9 +56,7 @@ public class GunFamilyTests
         gun.FireTick = 10f;
         log.Times.Clear();
         log.Shots.Clear();
-        gun.TimeFireTick = 0;
-        gun.LocalQuantity = 0;
-        gun.LocalTimeBulletTurn = 0;
+        gun.RestartCadence();
 
         rig.Step(60);
 

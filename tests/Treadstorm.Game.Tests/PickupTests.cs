@@ -124,7 +124,7 @@ public class PickupTests
         b.Step(3);
         var pickup = BuffPickup(b, b.Rig.Tank.Transform.Position + new Vector3(0, 0, 0.1f),
             b.Template<ShieldBuff>("Shield", 30, x => x.ShieldHp = 1));
-        b.Rig.StepUntil(() => Named(b.World, "Pickup").Count == 1 && Named(b.World, "Pickup")[0].GetComponent<BuffPickup>()!.IfMove, 30);
+        b.Rig.StepUntil(() => Named(b.World, "Pickup").Count == 1 && Named(b.World, "Pickup")[0].GetComponent<BuffPickup>()!.IsFlying, 30);
         var granted = Named(b.World, "Pickup")[0].GetComponent<BuffPickup>()!.Granted!;
         Assert.Equal(1, b.Runner.SlotOf(granted));
         first.EndBuff(); // the shield drops to slot 0 while its copy is in the air
@@ -188,8 +188,8 @@ public class PickupTests
         crate.AddComponent<Body>();
         b.Step();
         crate.Transform.Position = mine.Transform.Position; // a crate rolls over before the buff has its slot
-        b.Rig.StepUntil(() => Named(b.World, "Landmine").Any(e => e.GetComponent<Mine>()!.IfMove), 30);
-        var copy = Named(b.World, "Landmine").Single(e => e.GetComponent<Mine>()!.IfMove).GetComponent<Mine>()!;
+        b.Rig.StepUntil(() => Named(b.World, "Landmine").Any(e => e.GetComponent<Mine>()!.IsFlying), 30);
+        var copy = Named(b.World, "Landmine").Single(e => e.GetComponent<Mine>()!.IsFlying).GetComponent<Mine>()!;
         Assert.False(copy.Texture!.ActiveSelf);
         // The slowdown was given with its icon hidden and the copy shows it on arrival.
         b.Rig.StepUntil(() => copy.IsDestroyed, 120);
@@ -202,9 +202,9 @@ public class PickupTests
     {
         using var b = new BuffRig();
         Mine(b, b.Rig.Tank.Transform.Position, points: 0);
-        b.Rig.StepUntil(() => Named(b.World, "Landmine").Any(e => e.GetComponent<Mine>()!.IfMove), 30);
+        b.Rig.StepUntil(() => Named(b.World, "Landmine").Any(e => e.GetComponent<Mine>()!.IsFlying), 30);
         var copy = Named(b.World, "Landmine").Single().GetComponent<Mine>()!;
-        copy.Point = null; // stuck in the air, as when its slot was lost
+        copy.LoseSlotPoint(); // stuck in the air, as when its slot was lost
         b.Runner.ClearBuffs();
         b.Step(2);
         Assert.True(copy.IsDestroyed);

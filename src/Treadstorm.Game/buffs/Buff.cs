@@ -17,11 +17,12 @@ namespace Treadstorm.Game.Buffs;
 /// </remarks>
 public abstract class Buff : Component, ILooseThing
 {
-    /// <summary>The tank the buff acts on; written into the template just before activation.</summary>
+    /// <summary>The tank the buff acts on; written into the template just before activation, so it
+    /// stays public: the running copy takes it from the template.</summary>
     public PlayerTankStats? Stat;
-    public float FixedTime;
 
-    /// <summary>Seconds left; the buff ends at 0 or less.</summary>
+    /// <summary>Seconds left; the buff ends at 0 or less. The template holds the full length, which the
+    /// running copy takes over and counts down.</summary>
     public float TimeOfBuff;
 
     /// <summary>The full length of the slot's timer bar.</summary>
@@ -33,7 +34,8 @@ public abstract class Buff : Component, ILooseThing
     /// <summary>Two buffs with the same name count as the same kind for the slots.</summary>
     public string KindName = "";
 
-    /// <summary>The slot shows this buff's icon and timer only while this is set.</summary>
+    /// <summary>The slot shows this buff's icon and timer only while this is set. Public because a copy
+    /// starts with the template's value (the content can build a buff that shows at once).</summary>
     public bool ShowBuff;
 
     private bool _ended;

@@ -22,8 +22,6 @@ public sealed class BuffPickup : Component, ILooseThing, IWorthPickingUp
     /// <summary>Seconds a flying copy lasts at most.</summary>
     public float CopyLifetime;
 
-    public Entity? Session;
-
     /// <summary>The buff templates this pickup can grant; one is drawn when it appears.</summary>
     public List<Entity> ListBuff = new();
     public Entity? NotificationEntity;
@@ -33,13 +31,12 @@ public sealed class BuffPickup : Component, ILooseThing, IWorthPickingUp
     public float VectorPointZ;
     public float VectorPointX;
     private Entity? _notification;
-    private Entity? _self;
 
-    /// <summary>Set on a flying copy: it is heading for a slot.</summary>
-    public bool IfMove;
+    // Set on a flying copy: it is heading for a slot.
+    private bool _flying;
 
-    /// <summary>On a flying copy: the slot's flight point.</summary>
-    public Entity? Point;
+    // On a flying copy: the slot's flight point.
+    private Entity? _slotPoint;
     private BuffRunner? _buffRunner;
 
     /// <summary>Flight speed of the copy, units per second.</summary>
@@ -48,21 +45,32 @@ public sealed class BuffPickup : Component, ILooseThing, IWorthPickingUp
     public AudioSource? SoundPickUp;
     private AudioSource? _sound;
 
-    /// <summary>The buff template granted; drawn from <see cref="ListBuff"/> when the pickup appears.</summary>
+    /// <summary>The buff template granted; drawn from <see cref="ListBuff"/> when the pickup appears.
+    /// Public although it is drawn at run time: the flying copy is made from the pickup itself and
+    /// takes the drawn template with it.</summary>
     public Entity? Buff;
-    private int _pp;
 
-    /// <summary>The buff has been drawn; a copy keeps the one it was granted for.</summary>
+    // The slot the flying copy heads for.
+    private int _slot;
+
+    /// <summary>The buff has been drawn; a copy keeps the one it was granted for. Public for the same
+    /// reason as <see cref="Buff"/>: the flying copy must not draw again.</summary>
     public bool Drawn;
 
-    /// <summary>On a flying copy: the running buff it flies to.</summary>
-    public Buff? Granted;
+    // On a flying copy: the running buff it flies to.
+    private Buff? _granted;
 
     /// <summary>The sprite that shows the drawn buff's icon.</summary>
     public SpriteRenderer? Icon;
 
     /// <summary>The label made on pickup, if any.</summary>
     public Entity? Notification => _notification;
+
+    /// <summary>This is a flying copy heading for its buff's slot.</summary>
+    public bool IsFlying => _flying;
+
+    /// <summary>The running buff the pickup granted (on a flying copy: the one it flies to).</summary>
+    public Buff? Granted => _granted;
 
     public override void OnCreate()
     {
@@ -87,11 +95,11 @@ public sealed class BuffPickup : Component, ILooseThing, IWorthPickingUp
     private void Touched(Collider other)
     {
         // Collected once: a second touch while the buff waits for its slot grants nothing more.
-        if (IfMove || _buffRunner is not null) return;
+        if (_flying || _buffRunner is not null) return;
         var runner = other.Entity.GetComponent<BuffRunner>();
         if (runner is null) return;
         _buffRunner = runner;
-        Granted = PickupKit.Grant(runner, Buff);
+        _granted = PickupKit.Grant(runner, Buff);
         _notification = PickupKit.Label(World, NotificationEntity, Transform.Position, NotificationText,
             NotificationTimer, NotificationMoveSpeed, VectorPointX, VectorPointZ);
         _sound = PickupKit.Play(World, SoundPickUp);
@@ -104,14 +112,14 @@ public sealed class BuffPickup : Component, ILooseThing, IWorthPickingUp
         float dt = Time.DeltaTime;
         Destroy(Entity, Lifetime);
 
-        if (_buffRunner is not null && !IfMove)
+        if (_buffRunner is not null && !_flying)
         {
-            if (Granted is null || !Granted.IsRunning)
+            if (_granted is null || !_granted.IsRunning)
             {
                 Destroy(Entity);
                 return;
             }
-            int slot = _buffRunner.SlotOf(Granted);
+            int slot = _buffRunner.SlotOf(_granted);
             if (slot >= 0)
             {
                 SendCopy(slot);
@@ -119,7 +127,7 @@ public sealed class BuffPickup : Component, ILooseThing, IWorthPickingUp
             }
         }
 
-        if (!IfMove)
+        if (!_flying)
         {
             PickupKit.Drift(Transform, dt);
             return;
@@ -131,36 +139,36 @@ public sealed class BuffPickup : Component, ILooseThing, IWorthPickingUp
 
     private void SendCopy(int slot)
     {
-        _self = Instantiate(Entity, Transform.Position, Transform.Rotation);
-        var copy = _self.GetComponent<BuffPickup>()!;
-        if (_self.GetComponent<Collider>() is { } c) c.Enabled = false;
-        copy.Point = slot < _buffRunner!.PointMoveBuff.Count ? _buffRunner.PointMoveBuff[slot] : null;
-        copy._pp = slot;
-        copy.IfMove = true;
-        copy.Granted = Granted;
+        var flying = Instantiate(Entity, Transform.Position, Transform.Rotation);
+        var copy = flying.GetComponent<BuffPickup>()!;
+        if (flying.GetComponent<Collider>() is { } c) c.Enabled = false;
+        copy._slotPoint = slot < _buffRunner!.PointMoveBuff.Count ? _buffRunner.PointMoveBuff[slot] : null;
+        copy._slot = slot;
+        copy._flying = true;
+        copy._granted = _granted;
         Destroy(Entity);
     }
 
     private void FlyToSlot(float dt)
     {
         var runner = _player.IsAlive() ? _player!.GetComponent<BuffRunner>() : null;
-        if (runner is null || Granted is null || !Granted.IsRunning)
+        if (runner is null || _granted is null || !_granted.IsRunning)
         {
             Destroy(Entity);
             return;
         }
-        int slot = runner.SlotOf(Granted);
+        int slot = runner.SlotOf(_granted);
         if (slot >= 0 && slot < runner.PointMoveBuff.Count)
         {
-            _pp = slot;
-            Point = runner.PointMoveBuff[slot];
+            _slot = slot;
+            _slotPoint = runner.PointMoveBuff[slot];
         }
-        if (!Point.IsAlive()) return;
-        var target = Point!.Transform.Position;
+        if (!_slotPoint.IsAlive()) return;
+        var target = _slotPoint!.Transform.Position;
         Transform.Position = MathX.MoveTowards(Transform.Position, target, LerpSpeed * dt);
-        if (Vector3.DistanceSquared(Transform.Position, target) <= 1e-10f && runner.SlotOf(Granted) == _pp)
+        if (Vector3.DistanceSquared(Transform.Position, target) <= 1e-10f && runner.SlotOf(_granted) == _slot)
         {
-            Granted.ShowBuff = true;
+            _granted.ShowBuff = true;
             Destroy(Entity);
         }
     }

@@ -22,31 +22,29 @@ public sealed class BuffRunner : Component
 
     /// <summary>Buff templates handed over and not yet activated.</summary>
     public List<Entity> BuffsOnTank = new();
-    private Entity? _activeBuff;
+    private Entity? _activatedTemplate;
 
     /// <summary>One icon widget per slot, in slot order.</summary>
     public List<Entity> UIBuffTexture = new();
 
     /// <summary>One timer bar per slot, in slot order.</summary>
     public List<Entity> UIBuffText = new();
-    private Entity? _unListBuff;
+    private Entity? _waiting;
 
-    /// <summary>The slot examined next when placing a new buff.</summary>
-    public int ListInt;
+    // The slot examined next when placing a new buff.
+    private int _nextSlot;
 
-    /// <summary>The slot the last placed buff went to; pickups read it.</summary>
-    public int PointTrigger;
+    /// <summary>The slot the last placed buff went to.</summary>
+    public int LastPlacedSlot { get; private set; }
 
     /// <summary>The slots: entry k is the buff instance shown in slot k, or empty.</summary>
     public List<Entity?> BuffInUI = new();
 
     /// <summary>For each slot, where a collected pickup's copy flies to.</summary>
     public List<Entity> PointMoveBuff = new();
-    private int _i;
 
-    /// <summary>False from an activation until its instance has a slot.</summary>
-    public bool SavePosition;
-    internal int PowerCheckCount;
+    // The slot the slot walk examines next.
+    private int _walkSlot;
 
     // Every instance started and not ended yet, in start order.
     private readonly List<Buff> _running = new();
@@ -60,18 +58,20 @@ public sealed class BuffRunner : Component
     /// <summary>Instances started and not ended yet.</summary>
     public IReadOnlyList<Buff> Running => _running;
 
+    /// <summary>The slot the slot walk examines next (0: it starts over).</summary>
+    internal int WalkSlot => _walkSlot;
+
     /// <summary>Activates the first template handed over: a running instance is made of it and waits
     /// for a slot. A template without a buff on it changes nothing.</summary>
     public void ActivatedBuff()
     {
         if (BuffsOnTank.Count == 0) return;
-        _activeBuff = BuffsOnTank[0];
-        if (!_activeBuff.IsAlive() || _activeBuff.GetComponent<Buff>() is not { } kind) return;
-        SavePosition = false;
-        ListInt = 0;
-        _unListBuff = Instantiate(_activeBuff, _activeBuff.Transform.Position, _activeBuff.Transform.Rotation);
+        _activatedTemplate = BuffsOnTank[0];
+        if (!_activatedTemplate.IsAlive() || _activatedTemplate.GetComponent<Buff>() is not { } kind) return;
+        _nextSlot = 0;
+        _waiting = Instantiate(_activatedTemplate, _activatedTemplate.Transform.Position, _activatedTemplate.Transform.Rotation);
         BuffsOnTank.Clear();
-        LastActivated = _unListBuff.GetComponent<Buff>();
+        LastActivated = _waiting.GetComponent<Buff>();
         // Hazards (mines, debris, the drag) hand over buffs too, but a player does not take those.
         if (!kind.LeftByHazard) BuffsTaken++;
     }
@@ -83,7 +83,7 @@ public sealed class BuffRunner : Component
         // The slot walk climbs one shown buff per frame and rests on one that follows the mounted
         // tower (the damage buff), handing it to the tower mounted now; the slots are placed and
         // drawn on the frames it does not climb.
-        int s = PowerCheckCount;
+        int s = _walkSlot;
         var scanned = s < count ? Buff(s) : null;
         if (scanned is { FollowsMountedTower: true })
         {
@@ -91,10 +91,10 @@ public sealed class BuffRunner : Component
         }
         else if (scanned is not null)
         {
-            PowerCheckCount = s + 1;
+            _walkSlot = s + 1;
             return;
         }
-        else PowerCheckCount = 0;
+        else _walkSlot = 0;
 
         Place(count);
         SlotPass(count);
@@ -103,8 +103,8 @@ public sealed class BuffRunner : Component
     // One slot examined per frame: the first that is empty or shows a buff of the same name.
     private void Place(int count)
     {
-        if (_unListBuff is null) return;
-        var waiting = _unListBuff.GetComponent<Buff>();
+        if (_waiting is null) return;
+        var waiting = _waiting.GetComponent<Buff>();
         if (waiting is null || !waiting.IsRunning)
         {
             // Ended before it found a slot: nothing left to show.
@@ -112,8 +112,8 @@ public sealed class BuffRunner : Component
             return;
         }
         if (count == 0) return;
-        if (ListInt >= count) ListInt = 0; // all taken: keep looking until one frees up
-        int k = ListInt;
+        if (_nextSlot >= count) _nextSlot = 0; // all taken: keep looking until one frees up
+        int k = _nextSlot;
         var there = Buff(k);
         if (there is null || there.KindName == waiting.KindName)
         {
@@ -122,21 +122,20 @@ public sealed class BuffRunner : Component
             if (there is null)
                 for (int j = 0; j < count; j++)
                     if (Buff(j) is { } same && same.KindName == waiting.KindName) { k = j; break; }
-            BuffInUI[k] = _unListBuff;
+            BuffInUI[k] = _waiting;
             RemoveBuff();
-            SavePosition = true;
-            PointTrigger = k;
+            LastPlacedSlot = k;
         }
-        else ListInt = k + 1;
+        else _nextSlot = k + 1;
     }
 
     private void SlotPass(int count)
     {
-        for (_i = 0; _i < count; _i++)
+        for (int slot = 0; slot < count; slot++)
         {
-            var buff = Buff(_i);
-            var icon = _i < UIBuffTexture.Count ? UIBuffTexture[_i]?.GetComponent<UiImage>() : null;
-            var bar = _i < UIBuffText.Count ? UIBuffText[_i] : null;
+            var buff = Buff(slot);
+            var icon = slot < UIBuffTexture.Count ? UIBuffTexture[slot]?.GetComponent<UiImage>() : null;
+            var bar = slot < UIBuffText.Count ? UIBuffText[slot] : null;
             if (buff is not null)
             {
                 if (buff.ShowBuff)
@@ -162,7 +161,7 @@ public sealed class BuffRunner : Component
             }
             else
             {
-                BuffInUI[_i] = null;
+                BuffInUI[slot] = null;
                 if (icon is not null)
                 {
                     icon.Color = Color4.White.WithAlpha(0);
@@ -172,13 +171,12 @@ public sealed class BuffRunner : Component
             }
 
             // Packing: a buff above a gap moves down one slot.
-            if (_i > 0 && buff is not null && Buff(_i - 1) is null)
+            if (slot > 0 && buff is not null && Buff(slot - 1) is null)
             {
-                BuffInUI[_i - 1] = BuffInUI[_i];
-                BuffInUI[_i] = null;
+                BuffInUI[slot - 1] = BuffInUI[slot];
+                BuffInUI[slot] = null;
             }
         }
-        _i = 0;
     }
 
     private static readonly string[] Seconds = Enumerable.Range(0, 100).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
@@ -208,17 +206,16 @@ public sealed class BuffRunner : Component
         }
         _running.Clear();
         RemoveBuff();
-        SavePosition = false;
-        ListInt = 0;
-        PowerCheckCount = 0;
+        _nextSlot = 0;
+        _walkSlot = 0;
     }
 
     /// <summary>Forgets the pending activation.</summary>
     public void RemoveBuff()
     {
         BuffsOnTank.Clear();
-        _unListBuff = null;
-        _activeBuff = null;
+        _waiting = null;
+        _activatedTemplate = null;
     }
 
     /// <summary>The slot that shows <paramref name="buff"/> now, or -1.</summary>

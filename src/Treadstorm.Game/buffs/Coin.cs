@@ -14,7 +14,7 @@ public sealed class Coin : Component
 {
     public const float ScatterTime = 2f;
 
-    private float _startLocalTimer;
+    private float _scatterTimeLeft;
 
     /// <summary>Homing rate: the share of the remaining distance closed per second.</summary>
     public float Speed;
@@ -39,11 +39,11 @@ public sealed class Coin : Component
     /// <summary>True once the tank has taken the coin.</summary>
     public bool Collected { get; private set; }
 
-    public override void OnCreate() => _startLocalTimer = ScatterTime;
+    public override void OnCreate() => _scatterTimeLeft = ScatterTime;
 
     public override void OnTick()
     {
-        _startLocalTimer -= Time.DeltaTime;
+        _scatterTimeLeft -= Time.DeltaTime;
         Destroy(Entity, Lifetime);
         var player = Player();
         if (player is null || Collected) return;
@@ -56,7 +56,7 @@ public sealed class Coin : Component
     {
         float dt = Time.DeltaTime;
         var p = Transform.Position;
-        if (_startLocalTimer >= 0)
+        if (_scatterTimeLeft >= 0)
         {
             int rx = Random.Range(-5, 5), rz = Random.Range(-5, 5);
             Transform.Position = Vector3.Lerp(p, new Vector3(p.X + rx, p.Y, p.Z + rz), MathX.Clamp01(dt * 0.5f));

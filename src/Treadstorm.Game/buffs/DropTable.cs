@@ -21,22 +21,25 @@ public sealed class DropTable : Component
     /// <summary>Chance in percent that anything drops.</summary>
     public float ChanceDrop;
 
+    // The result of the last roll: a template, or null for nothing.
+    private Entity? _drop;
+
     /// <summary>The result of the last roll: a template, or null for nothing.</summary>
-    public Entity? Drop;
-    private int _rand;
+    public Entity? Drop => _drop;
+    private int _percentDraw;
 
     /// <summary>Rolls the table into <see cref="Drop"/>.</summary>
     public void ChanceRoll()
     {
-        _rand = Random.Range(0, 99);
-        bool? rolls = Outcome(ChanceDrop, _rand);
-        if (rolls == false) Drop = null;
+        _percentDraw = Random.Range(0, 99);
+        bool? rolls = Outcome(ChanceDrop, _percentDraw);
+        if (rolls == false) _drop = null;
         if (rolls != true) return;
         int sum = 0;
         foreach (var entry in LootTable) sum += Math.Max(0, entry.Weight);
         int k = Pick(LootTable, sum > 0 ? Random.Range(0, sum) : 0);
         // A table with nothing in it keeps the last roll's result.
-        if (k >= 0) Drop = LootTable[k].Loot;
+        if (k >= 0) _drop = LootTable[k].Loot;
     }
 
     /// <summary>Whether a percent draw rolls the table (true), gives nothing (false), or, drawn equal
@@ -58,14 +61,14 @@ public sealed class DropTable : Component
     }
 
     /// <summary>Draws the percent alone; nothing in the game needs it.</summary>
-    public void RollRandom() => _rand = Random.Range(0, 99);
+    public void RollRandom() => _percentDraw = Random.Range(0, 99);
 
     /// <summary>Rolls and, when something drops, creates it at <paramref name="at"/> with the dropped
     /// template's own rotation.</summary>
     public Entity? RollAndDrop(System.Numerics.Vector3 at)
     {
         ChanceRoll();
-        if (!Drop.IsAlive()) return null;
-        return Instantiate(Drop!, at, Drop!.Transform.Rotation);
+        if (!_drop.IsAlive()) return null;
+        return Instantiate(_drop!, at, _drop!.Transform.Rotation);
     }
 }

@@ -29,11 +29,11 @@ public sealed class Mine : Component, ILooseThing, IRoadHazard, ILifeTaker
     public List<Entity> ExplosionPoint = new();
     public Entity? ExplosionTemplate;
 
-    /// <summary>On a flying copy: the slot's flight point.</summary>
-    public Entity? Point;
+    // On a flying copy: the slot's flight point.
+    private Entity? _slotPoint;
     public string NoticeBuffName = "";
     public float NoticeTimer;
-    private int _listCount;
+    private int _explosionsUsed;
     private BuffRunner? _buffRunner;
 
     /// <summary>Shield strength lost when the shield is up.</summary>
@@ -44,8 +44,9 @@ public sealed class Mine : Component, ILooseThing, IRoadHazard, ILifeTaker
 
     /// <summary>The slow buff granted.</summary>
     public Entity? Buff;
-    private Entity? _self;
-    public bool IfMove;
+
+    // Set on a flying copy: it is heading for a slot.
+    private bool _flying;
     private Entity? _player;
 
     /// <summary>Flight speed of the copy, units per second.</summary>
@@ -56,20 +57,31 @@ public sealed class Mine : Component, ILooseThing, IRoadHazard, ILifeTaker
 
     /// <summary>Shown only on the flying copy: the buff's icon.</summary>
     public Entity? CopyLook;
-    private int _pp;
 
-    /// <summary>On a flying copy: the running buff it flies to.</summary>
-    public Buff? Granted;
+    // The slot the flying copy heads for.
+    private int _slot;
+
+    // The running slow buff this mine granted (on a flying copy: the one it flies to).
+    private Buff? _granted;
+
+    /// <summary>This is a flying copy heading for its buff's slot.</summary>
+    public bool IsFlying => _flying;
+
+    /// <summary>The running slow buff the mine granted (on a flying copy: the one it flies to).</summary>
+    public Buff? Granted => _granted;
+
+    /// <summary>Leaves a flying copy without a flight point, as when its slot is lost mid-flight.</summary>
+    internal void LoseSlotPoint() => _slotPoint = null;
 
     public override void OnCreate()
     {
         _player = World.FindWithTag(Tags.Player);
-        _listCount = 0;
+        _explosionsUsed = 0;
     }
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (IfMove) return;
+        if (_flying) return;
         var runner = other.Entity.GetComponent<BuffRunner>();
         if (runner is null) return;
         _buffRunner = runner;
@@ -84,7 +96,7 @@ public sealed class Mine : Component, ILooseThing, IRoadHazard, ILifeTaker
         }
         else
         {
-            Granted = PickupKit.Grant(runner, Buff);
+            _granted = PickupKit.Grant(runner, Buff);
             var intake = other.Entity.GetComponent<PlayerDamage>();
             if (intake is not null)
             {
@@ -105,70 +117,70 @@ public sealed class Mine : Component, ILooseThing, IRoadHazard, ILifeTaker
     {
         if (!ExplosionTemplate.IsAlive()) return;
         var rotation = ExplosionTemplate!.Transform.Rotation;
-        if (_listCount == ExplosionPoint.Count)
+        if (_explosionsUsed == ExplosionPoint.Count)
         {
             Instantiate(ExplosionTemplate, Transform.Position, rotation);
             return;
         }
-        var at = ExplosionPoint[_listCount];
+        var at = ExplosionPoint[_explosionsUsed];
         Instantiate(ExplosionTemplate, at.IsAlive() ? at.Transform.Position : Transform.Position, rotation);
-        _listCount += 1;
+        _explosionsUsed += 1;
     }
 
     public override void OnTick()
     {
-        if (_buffRunner is not null && !IfMove && !Entity.IsDestroying)
+        if (_buffRunner is not null && !_flying && !Entity.IsDestroying)
         {
-            if (Granted is null || !Granted.IsRunning)
+            if (_granted is null || !_granted.IsRunning)
             {
                 // The slowdown is over before it ever got a slot: nothing to fly to.
-                if (Granted is not null) Destroy(Entity);
+                if (_granted is not null) Destroy(Entity);
             }
-            else if (_buffRunner.SlotOf(Granted) is var slot and >= 0)
+            else if (_buffRunner.SlotOf(_granted) is var slot and >= 0)
             {
                 SendCopy(slot);
                 return;
             }
         }
-        if (!IfMove) return;
+        if (!_flying) return;
         FlyToSlot(Time.DeltaTime);
         if (!IsDestroyed) Destroy(Entity, CopyLifetime);
     }
 
     private void SendCopy(int slot)
     {
-        _self = Instantiate(Entity, Transform.Position, Transform.Rotation);
-        var copy = _self.GetComponent<Mine>()!;
-        if (_self.GetComponent<Collider>() is { } c) c.Enabled = false;
+        var flying = Instantiate(Entity, Transform.Position, Transform.Rotation);
+        var copy = flying.GetComponent<Mine>()!;
+        if (flying.GetComponent<Collider>() is { } c) c.Enabled = false;
         if (copy.Texture.IsAlive()) copy.Texture!.SetActive(false);
         if (copy.CopyLook.IsAlive()) copy.CopyLook!.SetActive(true);
-        copy.Point = slot < _buffRunner!.PointMoveBuff.Count ? _buffRunner.PointMoveBuff[slot] : null;
-        copy._pp = slot;
-        copy.IfMove = true;
-        copy.Granted = Granted;
+        copy._slotPoint = slot < _buffRunner!.PointMoveBuff.Count ? _buffRunner.PointMoveBuff[slot] : null;
+        copy._slot = slot;
+        copy._flying = true;
+        copy._granted = _granted;
         Destroy(Entity);
     }
 
     private void FlyToSlot(float dt)
     {
         var runner = _player.IsAlive() ? _player!.GetComponent<BuffRunner>() : null;
-        if (runner is null || Granted is null || !Granted.IsRunning)
+        if (runner is null || _granted is null || !_granted.IsRunning)
         {
             Destroy(Entity);
             return;
         }
-        int slot = runner.SlotOf(Granted);
+        int slot = runner.SlotOf(_granted);
         if (slot >= 0 && slot < runner.PointMoveBuff.Count)
         {
-            _pp = slot;
-            Point = runner.PointMoveBuff[slot];
+            _slot = slot;
+            _slotPoint = runner.PointMoveBuff[slot];
         }
-        if (!Point.IsAlive()) return;
-        var target = Point!.Transform.Position;
+        if (!_slotPoint.IsAlive()) return;
+        var target = _slotPoint!.Transform.Position;
         Transform.Position = MathX.MoveTowards(Transform.Position, target, LerpSpeed * dt);
-        if (Vector3.DistanceSquared(Transform.Position, target) <= 1e-10f && runner.SlotOf(Granted) == _pp)
+        if (Vector3.DistanceSquared(Transform.Position, target) <= 1e-10f && runner.SlotOf(_granted) == _slot)
         {
-            Granted.ShowBuff = true;
+            _granted.ShowBuff = true;
             Destroy(Entity);
         }
     }

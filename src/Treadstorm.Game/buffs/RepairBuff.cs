@@ -8,14 +8,14 @@ public sealed class RepairBuff : Buff
     /// <summary>Health added per heal.</summary>
     public float HealForTick;
 
-    private float _tick;
+    private float _untilNextHeal;
 
     public override void OnCreate() => Begin();
 
     public override void OnTick()
     {
         if (!IsRunning) return;
-        _tick -= Time.DeltaTime;
+        _untilNextHeal -= Time.DeltaTime;
         TimeOfBuff -= Time.DeltaTime;
         // The frame the time runs out still heals if a heal is due; the entity goes after it.
         AttachBuff(Stat!);
@@ -24,9 +24,9 @@ public sealed class RepairBuff : Buff
 
     public override void AttachBuff(PlayerTankStats stat)
     {
-        if (stat is null || _tick >= 0) return;
+        if (stat is null || _untilNextHeal >= 0) return;
         stat.CurrentHealth += HealForTick;
-        _tick = 1;
+        _untilNextHeal = 1;
     }
 
     // Healing is not taken back.

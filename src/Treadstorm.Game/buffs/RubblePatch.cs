@@ -13,38 +13,35 @@ public sealed class RubblePatch : Component, ILooseThing, IRoadHazard
     /// <summary>Drag buff templates to draw from (a <see cref="RubbleDragBuff"/> each); the patch
     /// lasts as long as the one drawn.</summary>
     public List<Entity> ListBuff = new();
-    public Transform? PlayerPosition;
-    private float _destroyTime;
-    private int _i;
-    private bool _dest;
+    private float _timeLeft;
+    private bool _dragging;
     public string NoticeBuffName = "";
     public float NoticeTimer;
-    private Entity? _buff;
+    private Entity? _drawn;
 
     public override void OnCreate()
     {
-        _dest = false;
+        _dragging = false;
         if (ListBuff.Count == 0) return;
-        _i = Random.Range(0, ListBuff.Count);
-        _buff = ListBuff[_i];
+        _drawn = ListBuff[Random.Range(0, ListBuff.Count)];
     }
 
     public override void OnTriggerEnter(Collider other)
     {
         var runner = other.Entity.GetComponent<BuffRunner>();
-        if (runner is null || !_buff.IsAlive()) return;
+        if (runner is null || !_drawn.IsAlive()) return;
         var tank = other.Entity.GetComponent<TankStats>();
         if (tank is not null && tank.ShieldIsOn) return;
-        PickupKit.Grant(runner, _buff);
-        _destroyTime = _buff!.GetComponent<Buff>()?.TimeOfBuff ?? 0f;
-        _dest = true;
+        PickupKit.Grant(runner, _drawn);
+        _timeLeft = _drawn!.GetComponent<Buff>()?.TimeOfBuff ?? 0f;
+        _dragging = true;
         PickupKit.Notify(World, NoticeBuffName, NoticeTimer);
     }
 
     public override void OnTick()
     {
-        if (!_dest) return;
-        _destroyTime -= Time.DeltaTime;
-        if (_destroyTime <= 0) Destroy(Entity);
+        if (!_dragging) return;
+        _timeLeft -= Time.DeltaTime;
+        if (_timeLeft <= 0) Destroy(Entity);
     }
 }

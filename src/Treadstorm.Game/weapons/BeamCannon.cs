@@ -42,24 +42,25 @@ public sealed class BeamCannon : WeaponTower
 
     /// <summary>Factor applied to the tick damage at each growth step.</summary>
     public float DamageMultiplier;
-    public string WarningRay = "";
-    public string DamageRay = "";
+    // The beams' materials for the chosen skin, picked at start-up.
+    private string _warningMaterial = "";
+    private string _damageMaterial = "";
 
     /// <summary>Seconds between growth steps.</summary>
     public float PlusDamagePerTick;
-    private float _plusDamageCoolDown;
-    private float _thisDamage;
-    private TankStats? _thisStat;
-    private Entity? _damageObj;
+    private float _untilNextGrowth;
+    private float _tickDamage;
+    private TankStats? _beamRecord;
+    private Entity? _struck;
 
     /// <summary>Seconds between damage ticks.</summary>
     public float DamagePerTick;
-    private float _damagePerTick;
+    private float _untilNextTick;
 
     /// <summary>The impact mark shown where the beam stops.</summary>
     public Entity? BeamEnding;
-    private Entity? _rayEndPosition;
-    private Vector3 _distance;
+    private Entity? _finishMark;
+    private Vector3 _reach;
     public AudioSource? SoundChill;
     public AudioSource? SoundHeatingUp;
     public AudioSource? SoundBuzzing;
@@ -87,10 +88,10 @@ public sealed class BeamCannon : WeaponTower
     private PlayerDamage? _intake;
 
     /// <summary>The beam's own shooter record: only its damage is set.</summary>
-    public TankStats? BeamStat => _thisStat;
+    public TankStats? BeamStat => _beamRecord;
 
     /// <summary>The damage of the next tick, before armour.</summary>
-    public float CurrentDamage => _thisDamage;
+    public float CurrentDamage => _tickDamage;
 
     /// <summary>The beam is on and dealing damage.</summary>
     public bool Firing { get; private set; }
@@ -104,22 +105,22 @@ public sealed class BeamCannon : WeaponTower
         if (EndLaserSkin.IsAlive() && EndLaserSkin!.GetComponent<SpriteRenderer>() is { } end)
             end.Sprite = premium ? LaserEndPremiumSkin : LaserEndStandardSkin;
         if (EmitterPoint.IsAlive()) EmitterPoint!.LocalPosition = new Vector3(0, 0, premium ? PremiumEmitterOffset : StandardEmitterOffset);
-        WarningRay = premium ? PremiumWarningRay : StandardWarningRay;
-        DamageRay = premium ? PremiumDamageRay : StandardDamageRay;
+        _warningMaterial = premium ? PremiumWarningRay : StandardWarningRay;
+        _damageMaterial = premium ? PremiumDamageRay : StandardDamageRay;
 
         SetShown(BeamEnding, false);
         if (Tank.IsAlive()) Tank!.StandardStat();
 
         // A record of its own, on no entity: the beam's hits count with its growing damage alone.
-        _thisStat = new TankStats();
+        _beamRecord = new TankStats();
         _beam = GetComponent<LineRenderer>() ?? GetComponentInChildren<LineRenderer>(true);
         if (_beam is not null) _beam.Enabled = false;
-        _thisDamage = Damage;
+        _tickDamage = Damage;
         _standardCol = GunSkin.ColourOf(Skin);
         _coolDownTimer = 0;
         _warningTimer = WarningRayTimer;
         _damageRayTimer = DamageRayTimer;
-        _thisStat.GunDmg = _thisDamage;
+        _beamRecord.GunDmg = _tickDamage;
     }
 
     public override void OnTick()
@@ -133,18 +134,18 @@ public sealed class BeamCannon : WeaponTower
             else SoundBuzzing!.UnPause();
         }
 
-        if (!_rayEndPosition.IsAlive() || !_rayEndPosition!.ActiveInWorld) _rayEndPosition = World.FindWithTag(Tags.Finish);
-        float reach = _rayEndPosition is not null ? _rayEndPosition.Transform.Position.Z - Transform.Position.Z : FreeLength;
-        _distance = new Vector3(0, 0, reach);
+        if (!_finishMark.IsAlive() || !_finishMark!.ActiveInWorld) _finishMark = World.FindWithTag(Tags.Finish);
+        float reach = _finishMark is not null ? _finishMark.Transform.Position.Z - Transform.Position.Z : FreeLength;
+        _reach = new Vector3(0, 0, reach);
 
-        if (_thisStat is not null) _thisStat.GunDmg = _thisDamage;
+        if (_beamRecord is not null) _beamRecord.GunDmg = _tickDamage;
         Flash();
         _coolDownTimer -= Time.DeltaTime;
     }
 
     public override void Fire()
     {
-        if (_thisStat is null) return; // not started yet
+        if (_beamRecord is null) return; // not started yet
         if (_coolDownTimer <= 0) WarningStep();
         else CoolDownStep();
     }
@@ -159,7 +160,7 @@ public sealed class BeamCannon : WeaponTower
         _warningTimer = WarningRayTimer;
         // Armed with the warning, so a warning shorter than a frame still leads into a full beam.
         _damageRayTimer = DamageRayTimer;
-        _thisDamage = Damage;
+        _tickDamage = Damage;
     }
 
     private void WarningStep()
@@ -173,7 +174,7 @@ public sealed class BeamCannon : WeaponTower
         }
         StartLoop(SoundHeatingUp);
         var from = Emitter;
-        ShowBeam(WarningRay, WarningColour, WarningWidth, from, from + new Vector3(0, 0, FreeLength));
+        ShowBeam(_warningMaterial, WarningColour, WarningWidth, from, from + new Vector3(0, 0, FreeLength));
         _damageRayTimer = DamageRayTimer;
     }
 
@@ -197,16 +198,16 @@ public sealed class BeamCannon : WeaponTower
         var end = from + new Vector3(0, 0, FreeLength);
         bool rests = false;
         var origin = Transform.Position;
-        if (_distance.Z > 0)
+        if (_reach.Z > 0)
         {
-            int n = Physics.RaycastAll(origin, Vector3.UnitZ, _distance.Z, _hits, TriggerQuery.Include, RayMask);
+            int n = Physics.RaycastAll(origin, Vector3.UnitZ, _reach.Z, _hits, TriggerQuery.Include, RayMask);
             for (int k = 0; k < n; k++)
             {
                 var hit = _hits[k];
                 var e = hit.Entity;
                 if (e.GetComponent<Obstacle>() is null && e.GetComponent<EnemyUnit>() is null) continue;
                 end = new Vector3(from.X, from.Y, hit.Point.Z);
-                _damageObj = e;
+                _struck = e;
                 DamageTick();
                 Growth();
                 if (BeamEnding.IsAlive())
@@ -221,32 +222,32 @@ public sealed class BeamCannon : WeaponTower
         }
         // Nothing to rest on: the beam runs to its full reach and the impact mark goes.
         if (!rests) SetShown(BeamEnding, false);
-        ShowBeam(DamageRay, DamageColour, DamageWidth, from, end);
+        ShowBeam(_damageMaterial, DamageColour, DamageWidth, from, end);
     }
 
     private void DamageTick()
     {
-        _damagePerTick -= Time.DeltaTime;
-        if (_damagePerTick > 0)
+        _untilNextTick -= Time.DeltaTime;
+        if (_untilNextTick > 0)
         {
-            _damageObj = null;
+            _struck = null;
             return;
         }
-        var target = _damageObj!.GetComponent<Damageable>();
-        if (target is not null && target is not PlayerDamage && _thisStat is not null)
+        var target = _struck!.GetComponent<Damageable>();
+        if (target is not null && target is not PlayerDamage && _beamRecord is not null)
         {
-            target.DealDamage(_thisStat);
-            _damagePerTick = DamagePerTick;
+            target.DealDamage(_beamRecord);
+            _untilNextTick = DamagePerTick;
         }
-        _damageObj = null;
+        _struck = null;
     }
 
     private void Growth()
     {
-        _plusDamageCoolDown -= Time.DeltaTime;
-        if (_plusDamageCoolDown >= 0) return;
-        _plusDamageCoolDown = PlusDamagePerTick;
-        _thisDamage *= DamageMultiplier;
+        _untilNextGrowth -= Time.DeltaTime;
+        if (_untilNextGrowth >= 0) return;
+        _untilNextGrowth = PlusDamagePerTick;
+        _tickDamage *= DamageMultiplier;
     }
 
     private Vector3 Emitter => EmitterPoint.IsAlive() ? EmitterPoint!.Position : Transform.Position;

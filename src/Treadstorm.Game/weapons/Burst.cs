@@ -16,32 +16,32 @@ internal interface IBurstShooter
 internal static class Burst
 {
     public static void Step<T>(T shooter, float dt, float quantityBullets, float timeBulletTurn, float fireTick,
-        ref float timeFireTick, ref float localTimeBulletTurn, ref float localQuantity) where T : IBurstShooter
+        ref float untilBurst, ref float untilShot, ref float shotsInBurst) where T : IBurstShooter
     {
-        localTimeBulletTurn -= dt;
-        timeFireTick -= dt;
-        if (timeFireTick > 0) return;
+        untilShot -= dt;
+        untilBurst -= dt;
+        if (untilBurst > 0) return;
 
-        if (localTimeBulletTurn <= 0 && localQuantity < quantityBullets)
+        if (untilShot <= 0 && shotsInBurst < quantityBullets)
         {
             // The shot fell due when the later of the two timers ran out, somewhere inside this
             // frame: the next wait counts from then, so the fire rate does not depend on the frame
             // rate. Never more than a frame or a spacing late, so a long stall does not bring a
             // volley of shots owed.
-            float late = Math.Clamp(MathF.Min(-timeFireTick, -localTimeBulletTurn), 0f, MathF.Min(dt, timeBulletTurn));
+            float late = Math.Clamp(MathF.Min(-untilBurst, -untilShot), 0f, MathF.Min(dt, timeBulletTurn));
             shooter.BurstShot();
-            localQuantity += 1;
-            localTimeBulletTurn = timeBulletTurn - late;
-            if (localQuantity == quantityBullets)
+            shotsInBurst += 1;
+            untilShot = timeBulletTurn - late;
+            if (shotsInBurst == quantityBullets)
             {
-                localQuantity = 0;
-                timeFireTick = fireTick - late;
+                shotsInBurst = 0;
+                untilBurst = fireTick - late;
             }
         }
-        else if (localQuantity == quantityBullets)
+        else if (shotsInBurst == quantityBullets)
         {
-            localQuantity = 0;
-            timeFireTick = fireTick;
+            shotsInBurst = 0;
+            untilBurst = fireTick;
         }
     }
 }

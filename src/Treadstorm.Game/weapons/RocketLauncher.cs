@@ -10,17 +10,15 @@ namespace Treadstorm.Game.Weapons;
 /// </summary>
 public sealed class RocketLauncher : WeaponTower
 {
-    /// <summary>The next target goes to the left.</summary>
-    public bool Left;
+    // The next target goes to the left.
+    private bool _nextOnLeft;
 
     /// <summary>The left muzzle; <see cref="WeaponTower.EmitterPoint"/> is the right one.</summary>
     public Transform? EmitterPoint2;
     public float MaxRangeDecalZ;
     public float MinRangeDecalZ;
-    private float _randomRangeZ;
     public float MaxRangeDecalX;
     public float MinRangeDecalX;
-    private float _randomRangeX;
 
     /// <summary>The target marker.</summary>
     public Entity? Decal;
@@ -50,8 +48,8 @@ public sealed class RocketLauncher : WeaponTower
 
     public override void OnCreate()
     {
-        Left = false;
-        TimeFireTick = FireTick;
+        _nextOnLeft = false;
+        UntilBurst = FireTick;
     }
 
     public override void OnStart()
@@ -64,34 +62,34 @@ public sealed class RocketLauncher : WeaponTower
     public override void OnTick()
     {
         if (Decal.IsAlive() && Decal!.GetComponent<RocketMarker>() is { } marker)
-            marker.PointSpawn = Left ? EmitterPoint2 : EmitterPoint;
+            marker.PointSpawn = _nextOnLeft ? EmitterPoint2 : EmitterPoint;
         _look.Flash(World, Skin, _standardCol);
     }
 
     public override void Fire()
     {
-        TimeFireTick -= Time.DeltaTime;
-        if (!Left)
+        UntilBurst -= Time.DeltaTime;
+        if (!_nextOnLeft)
         {
-            if (TimeFireTick > 0) return;
+            if (UntilBurst > 0) return;
             Mark(+1);
-            TimeFireTick = FirePause;
-            Left = true;
+            UntilBurst = FirePause;
+            _nextOnLeft = true;
         }
-        if (TimeFireTick > 0) return;
+        if (UntilBurst > 0) return;
         Mark(-1);
-        TimeFireTick = FirePause;
-        Left = false;
+        UntilBurst = FirePause;
+        _nextOnLeft = false;
     }
 
     private void Mark(float side)
     {
-        _randomRangeZ = Random.Range(MinRangeDecalZ, MaxRangeDecalZ);
-        _randomRangeX = Random.Range(MinRangeDecalX, MaxRangeDecalX);
+        float offsetZ = Random.Range(MinRangeDecalZ, MaxRangeDecalZ);
+        float offsetX = Random.Range(MinRangeDecalX, MaxRangeDecalX);
         if (!Decal.IsAlive()) return;
         if (Decal!.GetComponent<RocketMarker>() is { } marker)
             marker.PointSpawn = side > 0 ? EmitterPoint : EmitterPoint2;
         var p = Transform.Position;
-        Instantiate(Decal, new Vector3(p.X + side * _randomRangeX, p.Y, p.Z + _randomRangeZ), Transform.Rotation);
+        Instantiate(Decal, new Vector3(p.X + side * offsetX, p.Y, p.Z + offsetZ), Transform.Rotation);
     }
 }

@@ -21,10 +21,10 @@ public sealed class RocketMarker : Component
     public Entity? VisualDamageSphere;
     public Entity? DamageSphere;
     public Entity? Bullet;
-    private float _localTimerCreateSphere;
-    private Transform? _youTransform;
+    private float _untilBlast;
 
-    /// <summary>The muzzle the rocket starts from; the launcher writes it into the template.</summary>
+    /// <summary>The muzzle the rocket starts from; the launcher writes it into the template, so it stays
+    /// public: each marker takes it from there.</summary>
     public Transform? PointSpawn;
 
     /// <summary>The marker's own picture, hidden once the blast starts.</summary>
@@ -37,22 +37,21 @@ public sealed class RocketMarker : Component
 
     public override void OnCreate()
     {
-        _youTransform = Transform;
         if (Bullet.IsAlive())
         {
-            if (Bullet!.GetComponent<Rocket>() is { } move) move.Target = _youTransform;
+            if (Bullet!.GetComponent<Rocket>() is { } move) move.Target = Transform;
             var from = PointSpawn.IsAlive() ? PointSpawn! : Transform;
             Instantiate(Bullet, from.Position, from.Rotation);
         }
-        _localTimerCreateSphere = Launcher.IsAlive() ? Launcher!.DamageDelay : 0f;
+        _untilBlast = Launcher.IsAlive() ? Launcher!.DamageDelay : 0f;
     }
 
     public override void OnPhysicsTick()
     {
         PickupKit.Drift(Transform, Time.DeltaTime);
 
-        _localTimerCreateSphere -= Time.DeltaTime;
-        if (_localTimerCreateSphere > 0) return;
+        _untilBlast -= Time.DeltaTime;
+        if (_untilBlast > 0) return;
         var p = Transform.Position;
         var r = Transform.Rotation;
         if (VisualDamageSphere.IsAlive()) Instantiate(VisualDamageSphere!, p, r);

@@ -16,7 +16,7 @@ public sealed class SonicWave : Projectile, IReachesViewTop
     public void ReachedViewTop() => Destroy(Entity);
 
     /// <summary>Targets this wave has touched so far.</summary>
-    public int HitsSoFar;
+    public int HitsSoFar { get; private set; }
 
     /// <summary>The share of its strength the wave loses per target.</summary>
     public float Falloff;

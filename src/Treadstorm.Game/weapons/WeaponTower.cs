@@ -25,9 +25,9 @@ public abstract class WeaponTower : Component, IBurstShooter
     public float TimeBulletTurn;
 
     // Cadence counters; zero in a fresh tower, so a newly mounted one fires on its first frame.
-    public float LocalQuantity;
-    public float LocalTimeBulletTurn;
-    public float TimeFireTick;
+    private float _shotsInBurst;
+    private float _untilShot;
+    private float _untilBurst;
 
     /// <summary>The lifetime counter an enemy killed while it is mounted raises (its weapon's
     /// achievement); towers without one count toward none.</summary>
@@ -44,6 +44,21 @@ public abstract class WeaponTower : Component, IBurstShooter
 
     public abstract void Fire();
 
+    /// <summary>Seconds until the next burst may start; a tower with its own cadence counts it itself.</summary>
+    protected float UntilBurst
+    {
+        get => _untilBurst;
+        set => _untilBurst = value;
+    }
+
+    /// <summary>Zeroes the cadence counters, as in a fresh tower: the next frame fires.</summary>
+    internal void RestartCadence()
+    {
+        _shotsInBurst = 0;
+        _untilShot = 0;
+        _untilBurst = 0;
+    }
+
     /// <summary>
     /// The burst cadence the whole gun family shares (<see cref="Burst"/>): bursts of
     /// <see cref="QuantityBullets"/> shots spaced <see cref="TimeBulletTurn"/> apart, then a pause of
@@ -51,7 +66,7 @@ public abstract class WeaponTower : Component, IBurstShooter
     /// <see cref="PlayShotSound"/> follows it.
     /// </summary>
     protected void BurstCadence() =>
-        Burst.Step(this, Time.DeltaTime, QuantityBullets, TimeBulletTurn, FirePause, ref TimeFireTick, ref LocalTimeBulletTurn, ref LocalQuantity);
+        Burst.Step(this, Time.DeltaTime, QuantityBullets, TimeBulletTurn, FirePause, ref _untilBurst, ref _untilShot, ref _shotsInBurst);
 
     void IBurstShooter.BurstShot()
     {
