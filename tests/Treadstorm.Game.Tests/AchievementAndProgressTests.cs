@@ -274,18 +274,19 @@ public class AchievementAndProgressTests
         pack.PlusTankSpeedPremiumPack = 2;
         f.Sup.StatBoost = pack;
         f.Frames(1);
-        Assert.Equal(11, f.Sup.MinTankSpeed);
-        Assert.Equal(11, f.Sup.BaseMinTankSpeed);
+        Assert.Equal(11, Pace.Of(f.Sup.World)!.MinTankSpeed);
+        Assert.Equal(11, Pace.Of(f.Sup.World)!.BaseMinTankSpeed);
         Assert.Equal(125, f.Tank.MaxHealth);
         f.Sup.StartGame();
         Assert.Equal(125, f.Sup.HealthBar!.MaxValue);  // the first run's bar already counts the bonus
         f.Sup.GamePaused();
         f.Sup.StartGame();
         f.Frames(2);
-        Assert.Equal(11, f.Sup.MinTankSpeed);
+        Assert.Equal(11, Pace.Of(f.Sup.World)!.MinTankSpeed);
         Assert.Equal(125, f.Tank.MaxHealth);
-        f.Sup.MinTankSpeed = 0;                       // a speed buff that ran out badly
+        var pace = Pace.Of(f.World)!;
+        pace.SetTankLimits(0, pace.MaxTankSpeed);     // a speed buff that ran out badly
         f.Frames(1);
-        Assert.Equal(9, f.Sup.MinTankSpeed);
+        Assert.Equal(9, Pace.Of(f.Sup.World)!.MinTankSpeed);
     }
 }

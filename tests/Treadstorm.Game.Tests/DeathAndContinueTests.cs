@@ -3,6 +3,7 @@ using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Road;
+using Treadstorm.Game.Player;
 
 namespace Treadstorm.Game.Tests;
 
@@ -25,7 +26,7 @@ public class DeathAndContinueTests
         using var f = Dying();
         var sup = f.Sup;
         Assert.True(LivesAndContinues.Of(sup.World)!.IsPlayerDie);
-        Assert.Equal(0, sup.PlaneSpeed);
+        Assert.Equal(0, Pace.Of(sup.World)!.GroundSpeed);
         Assert.False(sup.Hud!.ActiveSelf);
         Assert.False(sup.PlayerMove!.ActiveSelf);
         Assert.True(sup.MainTrack!.IsPaused);
@@ -49,7 +50,7 @@ public class DeathAndContinueTests
 
         Assert.Equal(0, f.World.Time.TimeScale);
         Assert.False(LivesAndContinues.Of(sup.World)!.IsPlayerDie);
-        Assert.Equal(4, sup.PlaneSpeed);
+        Assert.Equal(4, Pace.Of(sup.World)!.GroundSpeed);
         Assert.True(f.Screen.FlyinYouScore);
         Assert.True(sup.GameIsStart);               // the run stays on behind the death screen
     }
@@ -104,7 +105,7 @@ public class DeathAndContinueTests
         using var f = Dying(lives: 1);
         f.RunUntilDeathScreen();
         f.Tank.CurrentHealth = 3;
-        f.Sup.DebrisActive = true;
+        Pace.Of(f.Sup.World)!.DebrisActive = true;
         f.Sup.Player!.GetComponent<BoxCollider>()!.IsTrigger = true;
         f.Continue();
 
@@ -112,7 +113,7 @@ public class DeathAndContinueTests
         Assert.Equal(1, f.World.Time.TimeScale);
         Assert.Equal(new Vector3(0, 0, -5.5f), f.Sup.Player.Transform.Position);
         Assert.Equal(100, f.Tank.CurrentHealth);
-        Assert.False(f.Sup.DebrisActive);
+        Assert.False(Pace.Of(f.Sup.World)!.DebrisActive);
         Assert.False(f.Sup.Player.GetComponent<BoxCollider>()!.IsTrigger);
         Assert.True(f.Tank.Visual1!.ActiveSelf && f.Tank.Visual2!.ActiveSelf && f.Tank.Visual3!.ActiveSelf);
         Assert.True(f.Sup.PlayerMove!.ActiveSelf);

@@ -67,7 +67,7 @@ public class GameBootTests
         Drive(60 * 10);
         int tiles = stats.TilesSpawned, collections = app.MemoryCollections;
         Drive(60 * 40);
-        Assert.Equal(4, sup.PlaneSpeed);               // a 16-unit tile every 240 frames
+        Assert.Equal(4, Pace.Of(sup.World)!.GroundSpeed);               // a 16-unit tile every 240 frames
         Assert.Equal(10, stats.TilesSpawned - tiles);
         Assert.InRange(app.MemoryCollections - collections, 9, 10);
     }

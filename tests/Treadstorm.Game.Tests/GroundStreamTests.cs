@@ -66,7 +66,7 @@ internal sealed class RoadFixture : IDisposable
         Ground.FirstPointTileOnStart = Marker("Front", new Vector3(0, 0, 15));
         Ground.SecondPointTileOnStart = Marker("Back", new Vector3(0, 0, -1));
         Sup.DestroyTilePoint = Marker("Sink", new Vector3(0, 0, -1000));
-        Sup.PlaneSpeed = 4;
+        Pace.Of(Sup.World)!.GroundSpeed = 4;
         var sensor = World.CreateEntity("Sensor");
         sensor.Transform.Position = new Vector3(0, -1, -30);
         sensor.AddComponent<TileRecycler>();
@@ -176,7 +176,7 @@ public class GroundStreamTests
     {
         using var road = new RoadFixture(new[] { 0, 0 });
         road.Ground.Background();
-        road.Sup.PlaneSpeed = 0;
+        Pace.Of(road.Sup.World)!.GroundSpeed = 0;
         var before = road.Tiles().Select(t => t.Transform.Position).ToList();
         road.Run(30);
         Assert.Equal(before, road.Tiles().Select(t => t.Transform.Position).ToList());
@@ -308,7 +308,7 @@ public class GroundStreamTests
         tank.Transform.Position = new Vector3(2, 0, -7);
         road.Sup.Player = tank;
         road.Sup.RespawnInterface = road.World.CreateEntity("Respawn");
-        road.Sup.DebrisActive = true;
+        Pace.Of(road.Sup.World)!.DebrisActive = true;
         road.World.Time.TimeScale = 0;
 
         road.Sup.StartNewLevel();
@@ -317,7 +317,7 @@ public class GroundStreamTests
         Assert.Equal(PlayerContent.TankStart, tank.Transform.Position);
         Assert.Equal(1, road.World.Time.TimeScale);
         Assert.False(road.Sup.RespawnInterface.ActiveSelf);
-        Assert.False(road.Sup.DebrisActive);
+        Assert.False(Pace.Of(road.Sup.World)!.DebrisActive);
         Assert.Equal(3, road.Sup.ProgressLevelBar!.MaxValue);
         Assert.Equal(1, road.Lives.TilesTowardContinue);
         Assert.Equal(0, RoadFixture.PoolOf(road.Ground.SecondStartTile!));

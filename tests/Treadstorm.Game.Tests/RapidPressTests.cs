@@ -2,6 +2,7 @@ using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Road;
 using Treadstorm.Game.Session;
+using Treadstorm.Game.Player;
 
 namespace Treadstorm.Game.Tests;
 
@@ -246,7 +247,7 @@ public class RapidPressTests
         Assert.Equal(1, f.World.Time.TimeScale);
         Assert.False(f.Lives.IsPlayerDie);
         Assert.False(f.Sup.RespawnInterface!.ActiveSelf);
-        Assert.Equal(4, f.Sup.PlaneSpeed);
+        Assert.Equal(4, Pace.Of(f.Sup.World)!.GroundSpeed);
         Assert.True(f.Sup.MainGameInterface!.ActiveSelf);
         Assert.False(f.Sup.GameIsStart);
 

@@ -58,10 +58,9 @@ internal sealed class SessionFixture : IDisposable
 
         Score.ScoreMovement = 10;
         Score.RestartComboTimer = 3;
-        Sup.PlaneSpeed = 4;
-        Sup.MinTankSpeed = 9;
-        Sup.MaxTankSpeed = 14;
-        Sup.PlayerSpeed = 9;
+        var pace = Pace.Of(World)!;
+        pace.GroundSpeed = 4;
+        pace.TuneTank(9, 14);
 
         var player = World.CreateEntity("Player");
         player.Tag = Tags.Player;

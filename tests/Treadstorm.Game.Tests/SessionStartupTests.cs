@@ -2,6 +2,7 @@ using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Road;
 using Treadstorm.Game.Session;
+using Treadstorm.Game.Player;
 
 namespace Treadstorm.Game.Tests;
 
@@ -59,10 +60,10 @@ public class SessionStartupTests
         f.Sup.ParkedPoint.Transform.Position = new System.Numerics.Vector3(3, 0, 2);
         f.Sup.Player!.Transform.Position = new System.Numerics.Vector3(2, 0, 1);
         f.Score.DifficultyScoreMod = 2;
-        f.Sup.DebrisActive = true;
+        Pace.Of(f.Sup.World)!.DebrisActive = true;
 
         f.Sup.GamePaused();
-        Assert.Equal((false, false, false), (f.Sup.GameIsStart, f.Sup.LevelChanged, f.Sup.DebrisActive));
+        Assert.Equal((false, false, false), (f.Sup.GameIsStart, f.Sup.LevelChanged, Pace.Of(f.Sup.World)!.DebrisActive));
         Assert.Equal((500f, 100f, 1f), (f.Tank.GunDmg, f.Tank.CurrentHealth, f.Score.DifficultyScoreMod));
         Assert.Equal(System.Numerics.Quaternion.Identity, f.Tank.TankBase.Transform.Rotation);
         Assert.Equal(System.Numerics.Vector3.Zero, f.Sup.ParkedPoint.Transform.Position);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Ui;
+using Treadstorm.Game.Player;
 
 namespace Treadstorm.Game.Tests;
 
@@ -59,7 +60,7 @@ public class SoundOnAppearAndExplosionDriftTests
     {
         using var f = new UiFixture();
         f.Launch();
-        f.Sup.PlaneSpeed = 6;
+        Pace.Of(f.Sup.World)!.GroundSpeed = 6;
         var e = f.World.CreateEntity("Smoke");
         e.Transform.Position = new Vector3(1, 0.5f, 3);
         e.AddComponent<ExplosionDrift>();

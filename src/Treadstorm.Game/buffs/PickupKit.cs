@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Ui;
 
@@ -61,8 +62,7 @@ public static class PickupKit
     public static void Drift(Transform t, float dt)
     {
         if (t.Parent is not null) return;
-        var sup = SessionController.Of(t.Entity.World);
-        float speed = sup?.PlaneSpeed ?? 0f;
+        float speed = Pace.Of(t.Entity.World)?.GroundSpeed ?? 0f;
         var p = t.Position;
         t.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100f), speed * dt);
     }

@@ -1,4 +1,5 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Ui;
 using Treadstorm.Game.Road;
@@ -55,13 +56,9 @@ public static class SessionContent
         score.RestartComboTimer = tuning.Score.ComboWindow;
         score.DifficultyScoreMod = 1;
 
-        sup.PlaneSpeed = tuning.Speed.Ground;
-        sup.MinTankSpeed = tuning.Speed.TankMin;
-        sup.MaxTankSpeed = tuning.Speed.TankMax;
-        sup.PlayerSpeed = tuning.Speed.TankMin;
-        sup.CoefficientOfAcceleration = 1;
-        sup.CoefficientOfBraking = 1;
-        sup.AngleOfRotation = 30;
+        var pace = Pace.Of(world)!;
+        pace.GroundSpeed = tuning.Speed.Ground;
+        pace.TuneTank(tuning.Speed.TankMin, tuning.Speed.TankMax);
 
         var ground = GroundStream.Of(world)!;
         ground.EndLevelText = "Sector cleared!";

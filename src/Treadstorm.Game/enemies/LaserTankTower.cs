@@ -137,7 +137,7 @@ public sealed class LaserTankTower : WeaponTower, IRoadThreat
         if (POINT.IsAlive() && PlayerPosition.IsAlive())
         {
             var at = PlayerPosition!.Transform.Position;
-            if (_sup is not null) at = MathX.MoveTowards(at, new Vector3(Transform.Position.X, Transform.Position.Y, -100), _sup.PlaneSpeed * dt);
+            if (_sup is not null) at = MathX.MoveTowards(at, new Vector3(Transform.Position.X, Transform.Position.Y, -100), (Pace.Of(World)?.GroundSpeed ?? 0f) * dt);
             TargetPoint = World.Instantiate(POINT!, at, POINT!.Transform.Rotation);
         }
         if (ThisTower.IsAlive()) ThisTower!.LookAtPlayer = false;

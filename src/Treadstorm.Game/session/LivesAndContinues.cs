@@ -69,7 +69,7 @@ public sealed class LivesAndContinues : Component
         if (IsPlayerDie)
         {
             IsPlayerDie = false;
-            sup.PlaneSpeed = sup.SavedGroundSpeed;
+            Pace.Of(World)?.ResumeGround();
         }
         _deathScreenUp = false;
     }
@@ -90,7 +90,7 @@ public sealed class LivesAndContinues : Component
         if (sup.MainTrack.IsAlive()) sup.MainTrack!.Pause();
         SetShown(sup.Hud, false);
         SetShown(sup.PlayerMove, false);
-        sup.PlaneSpeed = 0;
+        Pace.Of(World)?.StopGround();
         sup.RespawnStat();
         sup.PlayerSlot?.ChangeToStandard();
         var tower = PlayerTower(sup);
@@ -173,7 +173,7 @@ public sealed class LivesAndContinues : Component
         }
         Time.TimeScale = 0;
         IsPlayerDie = false;
-        sup.PlaneSpeed = sup.SavedGroundSpeed;
+        Pace.Of(World)?.ResumeGround();
         _deathScreenUp = true;
     }
 
@@ -216,7 +216,7 @@ public sealed class LivesAndContinues : Component
             if (box is not null) box.IsTrigger = false;
         }
         if (stat is not null && stat.TankBase.IsAlive()) stat.TankBase!.Transform.Rotation = Quaternion.Identity;
-        sup.DebrisActive = false;
+        if (Pace.Of(World) is { } pace) pace.DebrisActive = false;
         sup.RespawnStat();
         sup.PlayerSlot?.ChangeToStandard();
         if (player.IsAlive()) player!.Transform.Position = RespawnPosition;

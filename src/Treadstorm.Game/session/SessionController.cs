@@ -10,9 +10,9 @@ namespace Treadstorm.Game.Session;
 
 /// <summary>
 /// The game manager. It brings the game up, keeps the state the other components share (run flags,
-/// movement values, screens and sounds) and runs the bookkeeping of a run in a fixed order each
-/// frame, calling its parts beside it on its entity at their places: the lives and continues, the
-/// score keeper, the achievement progress and the ground stream. Other components reach it and its
+/// screens and sounds) and runs the bookkeeping of a run in a fixed order each frame, calling its
+/// parts beside it on its entity at their places: the lives and continues, the score keeper, the
+/// achievement progress, the ground stream and the pace (the ground's and the tank's speeds). Other components reach it and its
 /// parts through their world (<see cref="Of"/>).
 /// </summary>
 public sealed class SessionController : Component
@@ -48,28 +48,14 @@ public sealed class SessionController : Component
     public MessageLine? MessageLine;
     public Entity? MainGameInterface;
     public Transform? DestroyTilePoint;
-    public float PlaneSpeed;
     public bool LevelChanged;
     public LevelList? Levels;
     public Entity? TileRemover;
-    public float MaxTankSpeed;
-    public float MinTankSpeed;
-    public float CoefficientOfAcceleration;
-    public float CoefficientOfBraking;
-    public float AngleOfRotation;
-    public float PlayerSpeed;
-    public float SavedPlayerSpeed;
     public Entity? Player;
     public Entity? PlayerMove;
-    public bool DebrisActive;
     public string MaximumDifficultyAchieved = "";
     public float MaximumDifficultyAchievedTimer;
     public List<Difficulty> Difficulties = new();
-    public float StartMinTankSpeed;
-    public float StartMaxTankSpeed;
-    public float SavedGroundSpeed;
-    public float BaseMinTankSpeed;
-    public float BaseMaxTankSpeed;
     public Entity? WreckSweep;
     public Entity? ParkedPoint;
     public bool IsVisualDamageEnable;
@@ -97,6 +83,9 @@ public sealed class SessionController : Component
     // Lives, death and continue, beside the controller on its entity.
     private LivesAndContinues _lives = null!;
 
+    // The ground's and the tank's speeds, beside the controller on its entity.
+    private Pace _pace = null!;
+
     public RunStatistics? Stats => GetComponent<RunStatistics>();
 
     internal PlayerTankStats? PlayerStat => Player.IsAlive() ? Player!.GetComponent<PlayerTankStats>() : null;
@@ -115,6 +104,7 @@ public sealed class SessionController : Component
         _progress = GetComponent<AchievementProgress>() ?? Entity.AddComponent<AchievementProgress>();
         _score = GetComponent<ScoreKeeper>() ?? Entity.AddComponent<ScoreKeeper>();
         _lives = GetComponent<LivesAndContinues>() ?? Entity.AddComponent<LivesAndContinues>();
+        _pace = GetComponent<Pace>() ?? Entity.AddComponent<Pace>();
         if (PlayerTankShotSound.IsAlive()) PlayerTankShotSound!.Pause();
     }
 
@@ -130,9 +120,7 @@ public sealed class SessionController : Component
 
         _ground.EndGame = false;
         _lives.IsPlayerDie = false;
-        BaseMinTankSpeed = MinTankSpeed;
-        BaseMaxTankSpeed = MaxTankSpeed;
-        SavedGroundSpeed = PlaneSpeed;
+        _pace.Start();
         Time.TimeScale = 1;
         _ground.Background();
         _lives.LivesLeft = 1;
@@ -148,8 +136,6 @@ public sealed class SessionController : Component
         SetShown(FirstTimeRunInterface, !firstRunDone);
         SetShown(MainGameInterface, firstRunDone);
 
-        StartMinTankSpeed = MinTankSpeed;
-        StartMaxTankSpeed = MaxTankSpeed;
         var stat = PlayerStat;
         ResetRunFigures(stat);
         if (Player.IsAlive()) Player!.Transform.Position = PlayerContent.TankStart;
@@ -175,7 +161,7 @@ public sealed class SessionController : Component
             if (GameIsStart) PlayerTankShotSound!.UnPause();
             else PlayerTankShotSound!.Stop();
         }
-        PlayerSpeed = MinTankSpeed;
+        _pace.ResetTankSpeed();
         _lives.ReleaseTank(dt);
         _score.RunClocks(dt);
 
@@ -190,10 +176,9 @@ public sealed class SessionController : Component
 
         if (stat is not null && HealthBar.IsAlive()) HealthBar!.Value = stat.CurrentHealth;
         _score.ComboText();
-        Debris();
+        _pace.CarryWithDebris(Player, Time.DeltaTime);
         _lives.CheckLives();
-        if (MinTankSpeed == 0) MinTankSpeed = StartMinTankSpeed;
-        if (MaxTankSpeed == 0) MaxTankSpeed = StartMaxTankSpeed;
+        _pace.MendZeroLimits();
         _ground.CheckLVL();
         _ground.ShowLevelProgress();
         _lives.RunDeath();
@@ -229,7 +214,7 @@ public sealed class SessionController : Component
     /// <summary>The tank's steering speed and health as a new life starts them.</summary>
     public void RespawnStat()
     {
-        PlayerSpeed = SavedPlayerSpeed;
+        _pace.RestoreLifeTankSpeed();
         var stat = PlayerStat;
         if (stat is not null) stat.CurrentHealth = stat.MaxHealth;
     }
@@ -256,7 +241,7 @@ public sealed class SessionController : Component
             stat.StandardStat();
         }
         if (Player.IsAlive()) Player!.Transform.Position = PlayerContent.TankStart;
-        SavedPlayerSpeed = PlayerSpeed;
+        _pace.KeepLifeTankSpeed();
         if (ProgressLevelBar.IsAlive()) ProgressLevelBar!.MaxValue = _ground.LevelPools.Count;
         // The launch bonus raises the tank's health after start-up has sized the health bar; sized
         // again here, the first run's bar drops with the first hit instead of reading full until the
@@ -311,7 +296,7 @@ public sealed class SessionController : Component
     public void StartNewLevel()
     {
         if (ProgressLevelBar.IsAlive()) ProgressLevelBar!.MaxValue = _ground.LevelPools.Count;
-        DebrisActive = false;
+        _pace.DebrisActive = false;
         if (Player.IsAlive()) Player!.Transform.Position = PlayerContent.TankStart;
         World.Time.TimeScale = 1;
         if (RespawnInterface.IsAlive()) RespawnInterface!.SetActive(false);
@@ -351,20 +336,10 @@ public sealed class SessionController : Component
         var pack = StatBoost;
         float speed = pack.IsAlive() ? pack!.PlusTankSpeedPremiumPack : 0;
         float hp = pack.IsAlive() ? pack!.PlusHpPremiumPack : 0;
-        MinTankSpeed += speed;
-        BaseMinTankSpeed = MinTankSpeed;
+        _pace.RaiseMinTankSpeed(speed);
         var stat = PlayerStat;
         if (stat is not null) stat.MaxHealth += hp;
         StatBoostGranted = true;
-    }
-
-    /// <summary>While the debris drag is on, the tank is carried backward with the ground.</summary>
-    public void Debris()
-    {
-        if (!DebrisActive || !Player.IsAlive()) return;
-        var t = Player!.Transform;
-        var p = t.Position;
-        t.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -20), PlaneSpeed * Time.DeltaTime);
     }
 
     private static void SetShown(Entity? e, bool shown)
@@ -379,9 +354,9 @@ public sealed class SessionController : Component
     {
         if (stat is not null) stat.GunDmg = 500;
         _score.ResetRates();
-        DebrisActive = false;
+        _pace.DebrisActive = false;
         _ground.ActiveTileIndex = 0;
-        SavedPlayerSpeed = PlayerSpeed;
+        _pace.KeepLifeTankSpeed();
         SetRange(ProgressLevelBar, 0, _ground.LevelPools.Count);
         if (stat is not null) SetRange(HealthBar, 0, stat.MaxHealth);
     }
