@@ -29,7 +29,7 @@ public class DeathAndContinueTests
         Assert.Equal(0, Pace.Of(sup.World)!.GroundSpeed);
         Assert.False(sup.Hud!.ActiveSelf);
         Assert.False(sup.PlayerMove!.ActiveSelf);
-        Assert.True(sup.MainTrack!.IsPaused);
+        Assert.True(SessionSounds.Of(sup.World)!.MainTrack!.IsPaused);
         Assert.Equal(0, f.Tower.QuantityBullets);    // the wreck fires no more
         Assert.Equal(100, f.Tank.CurrentHealth);     // full again at once, so the death starts only once
 
@@ -118,7 +118,7 @@ public class DeathAndContinueTests
         Assert.True(f.Tank.Visual1!.ActiveSelf && f.Tank.Visual2!.ActiveSelf && f.Tank.Visual3!.ActiveSelf);
         Assert.True(f.Sup.PlayerMove!.ActiveSelf);
         Assert.Equal(1, f.Tower.QuantityBullets);
-        Assert.False(f.Sup.MainTrack!.IsPaused);
+        Assert.False(SessionSounds.Of(f.Sup.World)!.MainTrack!.IsPaused);
         Assert.Equal(1, f.Count("CleanObjects"));
         Assert.Equal(1, f.Count("CleanTurrets"));
         f.Run(0.2f);
@@ -133,7 +133,7 @@ public class DeathAndContinueTests
         Assert.Equal(0, f.Lives.LivesLeft);
         Assert.Equal(0, f.World.Time.TimeScale);
         Assert.Equal(new Vector3(2, 0, -7), f.Sup.Player.Transform.Position);
-        Assert.False(f.Sup.MainTrack.IsPaused);     // only the music comes back
+        Assert.False(SessionSounds.Of(f.Sup.World)!.MainTrack!.IsPaused);     // only the music comes back
     }
 
     [Fact]

@@ -296,7 +296,7 @@ public class RapidPressTests
         f.Lives.LivesLeft = 1;
         f.Lives.PlayerDie();
         f.RunUntilDeathScreen();
-        f.Sup.SoundPaused = true;                      // the pause panel went up meanwhile
+        SessionSounds.Of(f.Sup.World)!.Pause();                      // the pause panel went up meanwhile
         f.Lives.RespawnPlayer();
         Assert.Equal(0, f.World.Time.TimeScale);
         Assert.Equal(0, f.Lives.LivesLeft);

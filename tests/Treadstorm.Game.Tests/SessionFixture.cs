@@ -104,10 +104,11 @@ internal sealed class SessionFixture : IDisposable
         Lives.Lives2 = World.CreateEntity("Life2");
         Lives.Lives3 = World.CreateEntity("Life3");
         World.Audio.RegisterClip("music", 600);
-        Sup.MainTrack = root.CreateChild("Music").AddComponent<AudioSource>();
-        Sup.MainTrack.Clip = "music";
-        Sup.MainTrack.Loop = true;
-        Sup.MainTrack.Play();
+        var music = root.CreateChild("Music").AddComponent<AudioSource>();
+        SessionSounds.Of(World)!.MainTrack = music;
+        music.Clip = "music";
+        music.Loop = true;
+        music.Play();
 
         var screen = World.CreateEntity("DeathScreenContents", Sup.RespawnInterface.Transform);
         Screen.YouScoreTxT = screen.CreateChild("ScoreCaption");

@@ -3,6 +3,7 @@ using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Ui;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Tests;
 
@@ -31,7 +32,7 @@ public class SoundOnAppearAndExplosionDriftTests
         f.Frames(20);
         Assert.Equal(before, f.S.Count("Bang"));     // finished and removed
 
-        f.Sup.BacktomenuExpl = true;
+        SessionSounds.Of(f.Sup.World)!.ExplosionsMuted = true;
         Instance(f, template);
         Assert.Equal(before, f.S.Count("Bang"));
     }

@@ -70,10 +70,11 @@ public static class SessionContent
         sup.IsVisualDamageEnable = true;
 
         var root = sup.Entity;
-        sup.MainTrack = Sound(root, "Music", Sounds.Music, loop: true, playOnCreate: true, volume: 0.6f);
-        sup.PlayerTankShotSound = Sound(root, "PlayerTankShotSound", Sounds.PlayerShot, loop: true, playOnCreate: true, volume: 0.5f);
-        sup.RocketSound = Sound(root, "RocketSound", Sounds.Rocket, loop: true, playOnCreate: false, volume: 0.8f);
-        sup.SignInChime = Sound(root, "SignInChime", Sounds.BeepGo, loop: false, playOnCreate: false, volume: 0.7f);
+        var sounds = SessionSounds.Of(world)!;
+        sounds.MainTrack = Sound(root, "Music", Sounds.Music, loop: true, playOnCreate: true, volume: 0.6f);
+        sounds.PlayerTankShotSound = Sound(root, "PlayerTankShotSound", Sounds.PlayerShot, loop: true, playOnCreate: true, volume: 0.5f);
+        sounds.RocketSound = Sound(root, "RocketSound", Sounds.Rocket, loop: true, playOnCreate: false, volume: 0.8f);
+        sounds.SignInChime = Sound(root, "SignInChime", Sounds.BeepGo, loop: false, playOnCreate: false, volume: 0.7f);
 
         sup.ParkedPoint = world.CreateEntity("PPoint", root.Transform);
 

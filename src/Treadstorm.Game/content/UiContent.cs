@@ -321,10 +321,10 @@ public static class UiContent
 
         UiKit.Image(p, "MusicIcon", Sprites.IconMusic, 170, 560, 90, 90);
         UiKit.Text(p, "MusicCaption", "MUSIC", 560, 500, 40, 700, align: TextAlign.Left);
-        sup.MusicVolume = UiKit.Slider(p, "MusicVolume", 580, 580, 680, 50, 0, 1, Math.Clamp(options.MusicVolume, 0f, 1f), true);
+        SessionSounds.Of(sup.World)!.MusicVolume = UiKit.Slider(p, "MusicVolume", 580, 580, 680, 50, 0, 1, Math.Clamp(options.MusicVolume, 0f, 1f), true);
         UiKit.Image(p, "SoundIcon", Sprites.IconSound, 170, 760, 90, 90);
         UiKit.Text(p, "SoundCaption", "EFFECTS", 560, 700, 40, 700, align: TextAlign.Left);
-        sup.GameSoundVolume = UiKit.Slider(p, "GameSoundVolume", 580, 780, 680, 50, 0, 1, Math.Clamp(options.EffectsVolume, 0f, 1f), true);
+        SessionSounds.Of(sup.World)!.GameSoundVolume = UiKit.Slider(p, "GameSoundVolume", 580, 780, 680, 50, 0, 1, Math.Clamp(options.EffectsVolume, 0f, 1f), true);
 
         // Each option shows the one button that switches it; the menu makes them pressable while this
         // panel is up.
@@ -466,9 +466,9 @@ public static class UiContent
         m.YourScore = UiKit.Text(p, "YourScore", "0", 540, 610, 80, digits: true).Entity;
 
         UiKit.Image(p, "MusicIcon", Sprites.IconMusic, 170, 800, 90, 90);
-        sup.PauseMusicVolume = UiKit.Slider(p, "PauseMusicVolume", 580, 800, 680, 50, 0, 1, Math.Clamp(options.MusicVolume, 0f, 1f), true);
+        SessionSounds.Of(sup.World)!.PauseMusicVolume = UiKit.Slider(p, "PauseMusicVolume", 580, 800, 680, 50, 0, 1, Math.Clamp(options.MusicVolume, 0f, 1f), true);
         UiKit.Image(p, "SoundIcon", Sprites.IconSound, 170, 950, 90, 90);
-        sup.PauseGameSoundVolume = UiKit.Slider(p, "PauseGameSoundVolume", 580, 950, 680, 50, 0, 1, Math.Clamp(options.EffectsVolume, 0f, 1f), true);
+        SessionSounds.Of(sup.World)!.PauseGameSoundVolume = UiKit.Slider(p, "PauseGameSoundVolume", 580, 950, 680, 50, 0, 1, Math.Clamp(options.EffectsVolume, 0f, 1f), true);
 
         s.ResumeButton = UiKit.Button(p, "Resume", "RESUME", 540, 1200, m.UnPauseButton);
         s.PauseHomeButton = UiKit.Button(p, "MainMenu", "MAIN MENU", 540, 1380, m.BackToMainMenuButton);
@@ -731,8 +731,9 @@ public static class UiContent
     /// <summary>The music follows the music slider, every other sound the effects slider.</summary>
     private static void FollowSliders(World world, SessionController sup)
     {
-        if (sup.MainTrack.IsAlive() && sup.MainTrack!.GetComponent<MusicVolume>() is null)
-            sup.MainTrack.Entity.AddComponent<MusicVolume>();
+        var music = SessionSounds.Of(world)!.MainTrack;
+        if (music.IsAlive() && music!.GetComponent<MusicVolume>() is null)
+            music.Entity.AddComponent<MusicVolume>();
         foreach (var e in world.Entities) AttachEffectsFollower(e, sup);
         foreach (var t in world.Templates.All) AttachTree(t, sup);
     }

@@ -82,7 +82,7 @@ public sealed class LaserTankTower : WeaponTower, IRoadThreat
         // on with both when the tank comes back.
         if (LaserSound is not null)
         {
-            if (!firing || _sup is { SoundPaused: true }) LaserSound.Pause();
+            if (!firing || (_sup is not null && SessionSounds.Of(World)!.SoundPaused)) LaserSound.Pause();
             else LaserSound.UnPause();
         }
         if (!firing) Hide();

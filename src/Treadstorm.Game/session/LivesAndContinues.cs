@@ -87,7 +87,8 @@ public sealed class LivesAndContinues : Component
         var dying = sup.PlayerStat;
         LastDeathCause = dying is not null && dying.CurrentHealth <= 0 ? DeathCause.Destroyed : DeathCause.PushedOut;
 
-        if (sup.MainTrack.IsAlive()) sup.MainTrack!.Pause();
+        var music = SessionSounds.Of(World)?.MainTrack;
+        if (music.IsAlive()) music!.Pause();
         SetShown(sup.Hud, false);
         SetShown(sup.PlayerMove, false);
         Pace.Of(World)?.StopGround();
@@ -194,7 +195,8 @@ public sealed class LivesAndContinues : Component
         var sup = Sup;
         if (sup is null) return;
 
-        if (sup.MainTrack.IsAlive()) sup.MainTrack!.UnPause();
+        var music = SessionSounds.Of(World)?.MainTrack;
+        if (music.IsAlive()) music!.UnPause();
         var buffs = sup.PlayerBuffs;
         if (buffs is not null) buffs.ClearBuffs();
         if (LivesLeft <= 0) return;
@@ -226,7 +228,7 @@ public sealed class LivesAndContinues : Component
             Destroy(Instantiate(sup.FairStartArea!, RespawnPosition, sup.FairStartArea!.Transform.Rotation), 0.1f);
         HoldTankOutOfReach(sup);
         // A pause opened on top of the countdown keeps the clock stopped; its own resume restarts it.
-        Time.TimeScale = sup.SoundPaused ? 0 : 1;
+        Time.TimeScale = SessionSounds.Of(World)!.SoundPaused ? 0 : 1;
         LivesLeft -= 1;
         _deathScreenUp = false;
         sup.Stats?.Continued();

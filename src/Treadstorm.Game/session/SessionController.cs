@@ -9,10 +9,11 @@ using Treadstorm.Game.Ui;
 namespace Treadstorm.Game.Session;
 
 /// <summary>
-/// The game manager. It brings the game up, keeps the state the other components share (run flags,
-/// screens and sounds) and runs the bookkeeping of a run in a fixed order each frame, calling its
-/// parts beside it on its entity at their places: the lives and continues, the score keeper, the
-/// achievement progress, the ground stream and the pace (the ground's and the tank's speeds). Other components reach it and its
+/// The game manager. It brings the game up, keeps the state the other components share (run flags
+/// and screens) and runs the bookkeeping of a run in a fixed order each frame, calling its parts
+/// beside it on its entity at their places: the lives and continues, the score keeper, the
+/// achievement progress, the ground stream, the pace (the ground's and the tank's speeds) and the
+/// session's sounds. Other components reach it and its
 /// parts through their world (<see cref="Of"/>).
 /// </summary>
 public sealed class SessionController : Component
@@ -20,16 +21,6 @@ public sealed class SessionController : Component
     // Keys of the settings store.
     public const string FirstRunPP = "FirstRun";
 
-    public AudioSource? MainTrack;
-    public AudioSource? PlayerTankShotSound;
-    public bool IsRocketFlying;
-    public AudioSource? RocketSound;
-    public bool BacktomenuExpl;
-    public bool SoundPaused;
-    public UiSlider? MusicVolume;
-    public UiSlider? GameSoundVolume;
-    public UiSlider? PauseMusicVolume;
-    public UiSlider? PauseGameSoundVolume;
     public bool GameIsStart;
     public Entity? Hud;
     public Entity? TankControl;
@@ -61,7 +52,6 @@ public sealed class SessionController : Component
     public bool IsVisualDamageEnable;
     public Entity? VisualDamage;
     public DeathScreen? DeathScreen;
-    public AudioSource? SignInChime;
     public Entity? SplashScreen;
     public bool StatBoostGranted;
     public bool IsPremiumSkinOn;
@@ -86,6 +76,9 @@ public sealed class SessionController : Component
     // The ground's and the tank's speeds, beside the controller on its entity.
     private Pace _pace = null!;
 
+    // The music, the loops and the pause of the sound, beside the controller on its entity.
+    private SessionSounds _sounds = null!;
+
     public RunStatistics? Stats => GetComponent<RunStatistics>();
 
     internal PlayerTankStats? PlayerStat => Player.IsAlive() ? Player!.GetComponent<PlayerTankStats>() : null;
@@ -105,13 +98,14 @@ public sealed class SessionController : Component
         _score = GetComponent<ScoreKeeper>() ?? Entity.AddComponent<ScoreKeeper>();
         _lives = GetComponent<LivesAndContinues>() ?? Entity.AddComponent<LivesAndContinues>();
         _pace = GetComponent<Pace>() ?? Entity.AddComponent<Pace>();
-        if (PlayerTankShotSound.IsAlive()) PlayerTankShotSound!.Pause();
+        _sounds = GetComponent<SessionSounds>() ?? Entity.AddComponent<SessionSounds>();
+        _sounds.HoldShotLoop();
     }
 
     public override void OnStart()
     {
         if (SplashScreen.IsAlive()) SplashScreen!.SetActive(true);
-        if (PlayerTankShotSound.IsAlive()) PlayerTankShotSound!.Pause();
+        _sounds.HoldShotLoop();
 
         // Sign-in runs in the background; the splash screen stays up until it answers.
         World.Services.Initialize();
@@ -148,7 +142,7 @@ public sealed class SessionController : Component
     {
         Log(success ? "Success connect GPS лог" : "Unsuccess connect GPS лог ");
         if (success) _progress.ReportRememberedAchievements();
-        if (SignInChime.IsAlive()) SignInChime!.Play();
+        _sounds.PlaySignInChime();
         SetShown(SplashScreen, false);
     }
 
@@ -156,11 +150,7 @@ public sealed class SessionController : Component
     {
         float dt = Time.DeltaTime;
 
-        if (PlayerTankShotSound.IsAlive())
-        {
-            if (GameIsStart) PlayerTankShotSound!.UnPause();
-            else PlayerTankShotSound!.Stop();
-        }
+        _sounds.KeepShotLoop(GameIsStart);
         _pace.ResetTankSpeed();
         _lives.ReleaseTank(dt);
         _score.RunClocks(dt);
@@ -182,10 +172,9 @@ public sealed class SessionController : Component
         _ground.CheckLVL();
         _ground.ShowLevelProgress();
         _lives.RunDeath();
-        if (FirstTimeRunInterface.IsAlive() && FirstTimeRunInterface!.ActiveSelf && PlayerTankShotSound.IsAlive())
-            PlayerTankShotSound!.Pause();
+        if (FirstTimeRunInterface.IsAlive() && FirstTimeRunInterface!.ActiveSelf) _sounds.HoldShotLoop();
         _ground.GCcollector();
-        KeepRocketSound();
+        _sounds.KeepRocketSound();
         CheckPremiumPackBoost();
     }
 
@@ -320,13 +309,6 @@ public sealed class SessionController : Component
             Destroy(Instantiate(DestroyAllObjArea!, Vector3.Zero, DestroyAllObjArea!.Transform.Rotation), 0.1f);
         if (DestroyTurretsArea.IsAlive())
             Destroy(Instantiate(DestroyTurretsArea!, Vector3.Zero, DestroyTurretsArea!.Transform.Rotation), 0.1f);
-    }
-
-    public void KeepRocketSound()
-    {
-        if (!RocketSound.IsAlive()) return;
-        if (!IsRocketFlying) RocketSound!.Stop();
-        else if (!RocketSound!.IsPlaying) RocketSound.Play();
     }
 
     /// <summary>The launch bonus of speed and health, once in the controller's life.</summary>

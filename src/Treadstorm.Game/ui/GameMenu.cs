@@ -168,13 +168,15 @@ public sealed class GameMenu : Component
                 _shownScore = shown;
                 SetText(YourScore, FormatFloat(shown));
             }
-            CopySlider(sup.PauseMusicVolume, sup.MusicVolume);
-            CopySlider(sup.PauseGameSoundVolume, sup.GameSoundVolume);
+            var sounds = SessionSounds.Of(World)!;
+            CopySlider(sounds.PauseMusicVolume, sounds.MusicVolume);
+            CopySlider(sounds.PauseGameSoundVolume, sounds.GameSoundVolume);
         }
         if (Shown(SettingInterface))
         {
-            CopySlider(sup.MusicVolume, sup.PauseMusicVolume);
-            CopySlider(sup.GameSoundVolume, sup.PauseGameSoundVolume);
+            var sounds = SessionSounds.Of(World)!;
+            CopySlider(sounds.MusicVolume, sounds.PauseMusicVolume);
+            CopySlider(sounds.GameSoundVolume, sounds.PauseGameSoundVolume);
             MakeInteractable(OnStatBoostButton);
             MakeInteractable(OffStatBoostButton);
             MakeInteractable(OnPremiumSkinButton);
@@ -223,8 +225,7 @@ public sealed class GameMenu : Component
                 if (onPause is not null) onPause.Unpause = false;
                 h.Unpause = false;
                 SetActive(h.PauseButton, true);
-                sup.MainTrack?.UnPause();
-                sup.SoundPaused = false;
+                SessionSounds.Of(World)?.Resume();
                 World.Time.TimeScale = 1;
                 return;
             default:
@@ -333,7 +334,7 @@ public sealed class GameMenu : Component
     {
         var sup = Sup;
         if (sup is null || sup.GameIsStart) return; // a second press must not start a second run
-        sup.BacktomenuExpl = false;
+        if (SessionSounds.Of(World) is { } sounds) sounds.ExplosionsMuted = false;
         sup.StartGame();
         Click();
         HideAll(HomeInterface, SettingInterface);
@@ -345,7 +346,7 @@ public sealed class GameMenu : Component
     {
         var sup = Sup;
         if (sup is null || sup.GameIsStart) return;
-        sup.BacktomenuExpl = false;
+        if (SessionSounds.Of(World) is { } sounds) sounds.ExplosionsMuted = false;
         Click();
         sup.StartGame();
         SetActive(HudInterface, true);
@@ -384,8 +385,7 @@ public sealed class GameMenu : Component
     {
         var sup = Sup;
         if (sup is null || !MayPause(sup)) return;
-        sup.SoundPaused = true;
-        sup.MainTrack?.Pause();
+        SessionSounds.Of(World)?.Pause();
         SetActive(PauseInterface, true);
         Click();
         HideAll(HomeInterface, SettingInterface, HudInterface, HowToPlayUnterface, RespawnInterface, CreditsInterface);
@@ -416,7 +416,7 @@ public sealed class GameMenu : Component
         // Only from a run, and not while the death sequence plays out (the screen offering this button
         // is not up yet); a second press after the run has ended does nothing.
         if (sup is null || !sup.GameIsStart || LivesAndContinues.Of(World)!.IsPlayerDie) return;
-        sup.BacktomenuExpl = true;
+        if (SessionSounds.Of(World) is { } sounds) sounds.ExplosionsMuted = true;
         Click();
         var tank = sup.Player.IsAlive() ? sup.Player!.GetComponent<PlayerTankStats>() : null;
         if (tank is not null && tank.TankBase.IsAlive()) tank.TankBase!.Transform.Rotation = Quaternion.Identity;
@@ -435,8 +435,7 @@ public sealed class GameMenu : Component
         var gun = tank is not null && tank.Visual2.IsAlive() ? tank.Visual2!.GetComponent<WeaponTower>() : null;
         if (gun is not null) gun.QuantityBullets = 1;
         HideAll(PauseInterface, RespawnInterface, SettingInterface, HudInterface, HowToPlayUnterface);
-        sup.MainTrack?.UnPause();
-        sup.SoundPaused = false;
+        SessionSounds.Of(World)?.Resume();
     }
 
     // Leaving a run drops any countdown half-way, so none of them resumes by itself in the next run.
