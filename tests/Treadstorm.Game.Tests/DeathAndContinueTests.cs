@@ -27,7 +27,7 @@ public class DeathAndContinueTests
         var sup = f.Sup;
         Assert.True(LivesAndContinues.Of(sup.World)!.IsPlayerDie);
         Assert.Equal(0, Pace.Of(sup.World)!.GroundSpeed);
-        Assert.False(sup.Hud!.ActiveSelf);
+        Assert.False(SessionScreens.Of(sup.World)!.Hud!.ActiveSelf);
         Assert.False(sup.PlayerMove!.ActiveSelf);
         Assert.True(SessionSounds.Of(sup.World)!.MainTrack!.IsPaused);
         Assert.Equal(0, f.Tower.QuantityBullets);    // the wreck fires no more

@@ -18,8 +18,8 @@ public class GameBootTests
             for (int n = 0; n < 30; n++) world.RunFrame(1f / 60);
 
             Assert.Same(sup, SessionController.Of(world));
-            Assert.True(sup.FirstTimeRunInterface!.ActiveSelf);
-            Assert.False(sup.MainGameInterface!.ActiveSelf);
+            Assert.True(SessionScreens.Of(sup.World)!.FirstTimeRunInterface!.ActiveSelf);
+            Assert.False(SessionScreens.Of(sup.World)!.MainGameInterface!.ActiveSelf);
             Assert.False(sup.GameIsStart);
             Assert.Equal(60, world.Time.TargetFrameRate);
 

@@ -322,7 +322,7 @@ public class MenuFlowTests
     {
         using var f = new UiFixture();
         f.StartRun();
-        var overlay = f.Sup.VisualDamage!;
+        var overlay = SessionScreens.Of(f.Sup.World)!.VisualDamage!;
         var picture = overlay.GetComponentInChildren<UiImage>(includeInactive: true)!;
         for (int hit = 0; hit < 2; hit++)
         {

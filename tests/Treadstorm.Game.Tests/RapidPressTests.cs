@@ -246,9 +246,9 @@ public class RapidPressTests
         f.Run(6);
         Assert.Equal(1, f.World.Time.TimeScale);
         Assert.False(f.Lives.IsPlayerDie);
-        Assert.False(f.Sup.RespawnInterface!.ActiveSelf);
+        Assert.False(SessionScreens.Of(f.Sup.World)!.RespawnInterface!.ActiveSelf);
         Assert.Equal(4, Pace.Of(f.Sup.World)!.GroundSpeed);
-        Assert.True(f.Sup.MainGameInterface!.ActiveSelf);
+        Assert.True(SessionScreens.Of(f.Sup.World)!.MainGameInterface!.ActiveSelf);
         Assert.False(f.Sup.GameIsStart);
 
         f.Sup.StartGame();                            // and the next run dies normally
@@ -307,7 +307,7 @@ public class RapidPressTests
     {
         using var f = Running();
         float t = 0;
-        while (!f.Sup.RespawnInterface!.ActiveSelf)
+        while (!SessionScreens.Of(f.Sup.World)!.RespawnInterface!.ActiveSelf)
         {
             f.Lives.PlayerDie();                        // the wreck sits behind the rear line
             f.World.RunFrame(SessionFixture.Frame);

@@ -51,8 +51,8 @@ public static class PickupKit
     /// <summary>Queues a line on the HUD's message strip.</summary>
     public static void Notify(World world, string text, float timer)
     {
-        var sup = SessionController.Of(world);
-        var queue = sup?.MessageLine ?? sup?.GetComponent<MessageLine>();
+        var screens = SessionScreens.Of(world);
+        var queue = screens?.MessageLine ?? screens?.GetComponent<MessageLine>();
         if (queue is null || string.IsNullOrEmpty(text)) return;
         queue.NotificationList.Add(new QueuedMessage { NotificationText = text, NotificationTimer = timer });
     }

@@ -67,7 +67,7 @@ public static class SessionContent
         ground.FirstTileNoticeTimer = tuning.Notices.NewSector;
         ground.EndGameNoticeText = "FINAL STRETCH";
         ground.EndGameNoticeTimer = tuning.Notices.FinalStretch;
-        sup.IsVisualDamageEnable = true;
+        SessionScreens.Of(world)!.IsVisualDamageEnable = true;
 
         var root = sup.Entity;
         var sounds = SessionSounds.Of(world)!;

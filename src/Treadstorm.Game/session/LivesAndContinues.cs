@@ -89,7 +89,7 @@ public sealed class LivesAndContinues : Component
 
         var music = SessionSounds.Of(World)?.MainTrack;
         if (music.IsAlive()) music!.Pause();
-        SetShown(sup.Hud, false);
+        SetShown(SessionScreens.Of(World)!.Hud, false);
         SetShown(sup.PlayerMove, false);
         Pace.Of(World)?.StopGround();
         sup.RespawnStat();
@@ -166,10 +166,11 @@ public sealed class LivesAndContinues : Component
         // with time stopped behind the death screen it would never catch up, so settle it now.
         ScoreKeeper.Of(World)?.SettleShownScore();
         if (sup.DeathScreen.IsAlive()) sup.DeathScreen!.FlyinYouScore = true;
-        SetShown(sup.RespawnInterface, true);
-        if (sup.RespawnInterface.IsAlive())
+        var deathScreen = SessionScreens.Of(World)!.RespawnInterface;
+        SetShown(deathScreen, true);
+        if (deathScreen.IsAlive())
         {
-            var menu = sup.RespawnInterface!.GetComponent<GameMenu>();
+            var menu = deathScreen!.GetComponent<GameMenu>();
             if (menu is not null) SetShown(menu.RespIntAllComp, true);
         }
         Time.TimeScale = 0;

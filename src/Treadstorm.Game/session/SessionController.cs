@@ -9,11 +9,10 @@ using Treadstorm.Game.Ui;
 namespace Treadstorm.Game.Session;
 
 /// <summary>
-/// The game manager. It brings the game up, keeps the state the other components share (run flags
-/// and screens) and runs the bookkeeping of a run in a fixed order each frame, calling its parts
-/// beside it on its entity at their places: the lives and continues, the score keeper, the
-/// achievement progress, the ground stream, the pace (the ground's and the tank's speeds) and the
-/// session's sounds. Other components reach it and its
+/// The game manager. It brings the game up, keeps the run's flags and runs the bookkeeping of a run
+/// in a fixed order each frame, calling its parts beside it on its entity at their places: the
+/// lives and continues, the score keeper, the achievement progress, the ground stream, the pace (the
+/// ground's and the tank's speeds), the session's sounds and its screens. Other components reach it and its
 /// parts through their world (<see cref="Of"/>).
 /// </summary>
 public sealed class SessionController : Component
@@ -22,37 +21,22 @@ public sealed class SessionController : Component
     public const string FirstRunPP = "FirstRun";
 
     public bool GameIsStart;
-    public Entity? Hud;
     public Entity? TankControl;
     public Entity? DestroyAllObjArea;
     public Entity? DestroyTurretsArea;
 
     /// <summary>The volume that clears the tank's lane at a continue (see <see cref="ClearStartLane"/>).</summary>
     public Entity? FairStartArea;
-    public Entity? RespawnInterface;
-    public Entity? DifficultyUp;
-    public UiSlider? HealthBar;
-    public UiSlider? ProgressLevelBar;
-    public UiText? HealthText;
-    public Entity? FirstTimeRunInterface;
-    public Entity? CompletedLevelText;
-    public MessageLine? MessageLine;
-    public Entity? MainGameInterface;
     public Transform? DestroyTilePoint;
     public bool LevelChanged;
     public LevelList? Levels;
     public Entity? TileRemover;
     public Entity? Player;
     public Entity? PlayerMove;
-    public string MaximumDifficultyAchieved = "";
-    public float MaximumDifficultyAchievedTimer;
     public List<Difficulty> Difficulties = new();
     public Entity? WreckSweep;
     public Entity? ParkedPoint;
-    public bool IsVisualDamageEnable;
-    public Entity? VisualDamage;
     public DeathScreen? DeathScreen;
-    public Entity? SplashScreen;
     public bool StatBoostGranted;
     public bool IsPremiumSkinOn;
     public bool IsStatBoostOn;
@@ -79,6 +63,9 @@ public sealed class SessionController : Component
     // The music, the loops and the pause of the sound, beside the controller on its entity.
     private SessionSounds _sounds = null!;
 
+    // The screens and HUD pieces, beside the controller on its entity.
+    private SessionScreens _screens = null!;
+
     public RunStatistics? Stats => GetComponent<RunStatistics>();
 
     internal PlayerTankStats? PlayerStat => Player.IsAlive() ? Player!.GetComponent<PlayerTankStats>() : null;
@@ -99,12 +86,13 @@ public sealed class SessionController : Component
         _lives = GetComponent<LivesAndContinues>() ?? Entity.AddComponent<LivesAndContinues>();
         _pace = GetComponent<Pace>() ?? Entity.AddComponent<Pace>();
         _sounds = GetComponent<SessionSounds>() ?? Entity.AddComponent<SessionSounds>();
+        _screens = GetComponent<SessionScreens>() ?? Entity.AddComponent<SessionScreens>();
         _sounds.HoldShotLoop();
     }
 
     public override void OnStart()
     {
-        if (SplashScreen.IsAlive()) SplashScreen!.SetActive(true);
+        if (_screens.SplashScreen.IsAlive()) _screens.SplashScreen!.SetActive(true);
         _sounds.HoldShotLoop();
 
         // Sign-in runs in the background; the splash screen stays up until it answers.
@@ -120,20 +108,20 @@ public sealed class SessionController : Component
         _lives.LivesLeft = 1;
         LevelChanged = false;
         GameIsStart = false;
-        SetShown(CompletedLevelText, false);
-        SetShown(Hud, false);
+        SetShown(_screens.CompletedLevelText, false);
+        SetShown(_screens.Hud, false);
         SetShown(TankControl, false);
         _progress.AchievementAllEnemies = 0;
         _progress.LoadCounters();
 
         bool firstRunDone = World.Settings.GetInt(FirstRunPP) != 0;
-        SetShown(FirstTimeRunInterface, !firstRunDone);
-        SetShown(MainGameInterface, firstRunDone);
+        SetShown(_screens.FirstTimeRunInterface, !firstRunDone);
+        SetShown(_screens.MainGameInterface, firstRunDone);
 
         var stat = PlayerStat;
         ResetRunFigures(stat);
         if (Player.IsAlive()) Player!.Transform.Position = PlayerContent.TankStart;
-        SetShown(RespawnInterface, false);
+        SetShown(_screens.RespawnInterface, false);
         _score.HideCombo();
         Time.TargetFrameRate = 60;
     }
@@ -143,7 +131,7 @@ public sealed class SessionController : Component
         Log(success ? "Success connect GPS лог" : "Unsuccess connect GPS лог ");
         if (success) _progress.ReportRememberedAchievements();
         _sounds.PlaySignInChime();
-        SetShown(SplashScreen, false);
+        SetShown(_screens.SplashScreen, false);
     }
 
     public override void OnTick()
@@ -156,7 +144,7 @@ public sealed class SessionController : Component
         _score.RunClocks(dt);
 
         var stat = PlayerStat;
-        if (stat is not null && stat.CurrentHealth <= 0) IsVisualDamageEnable = false;
+        if (stat is not null && stat.CurrentHealth <= 0) _screens.IsVisualDamageEnable = false;
 
         if (GameIsStart)
         {
@@ -164,7 +152,7 @@ public sealed class SessionController : Component
             _progress.CheckSessionAchievement(_score.CurrentScore, _score.ComboScore);
         }
 
-        if (stat is not null && HealthBar.IsAlive()) HealthBar!.Value = stat.CurrentHealth;
+        if (stat is not null && _screens.HealthBar.IsAlive()) _screens.HealthBar!.Value = stat.CurrentHealth;
         _score.ComboText();
         _pace.CarryWithDebris(Player, Time.DeltaTime);
         _lives.CheckLives();
@@ -172,7 +160,7 @@ public sealed class SessionController : Component
         _ground.CheckLVL();
         _ground.ShowLevelProgress();
         _lives.RunDeath();
-        if (FirstTimeRunInterface.IsAlive() && FirstTimeRunInterface!.ActiveSelf) _sounds.HoldShotLoop();
+        if (_screens.FirstTimeRunInterface.IsAlive() && _screens.FirstTimeRunInterface!.ActiveSelf) _sounds.HoldShotLoop();
         _ground.GCcollector();
         _sounds.KeepRocketSound();
         CheckPremiumPackBoost();
@@ -219,7 +207,7 @@ public sealed class SessionController : Component
         LevelChanged = true;
         if (Levels.IsAlive()) Levels!.ChangeLevel();
         SetShown(TankControl, true);
-        SetShown(Hud, true);
+        SetShown(_screens.Hud, true);
         // Going home from a death hides the steering marker, and only a continue would bring it
         // back: every run starts with it shown.
         SetShown(PlayerMove, true);
@@ -231,11 +219,11 @@ public sealed class SessionController : Component
         }
         if (Player.IsAlive()) Player!.Transform.Position = PlayerContent.TankStart;
         _pace.KeepLifeTankSpeed();
-        if (ProgressLevelBar.IsAlive()) ProgressLevelBar!.MaxValue = _ground.LevelPools.Count;
+        if (_screens.ProgressLevelBar.IsAlive()) _screens.ProgressLevelBar!.MaxValue = _ground.LevelPools.Count;
         // The launch bonus raises the tank's health after start-up has sized the health bar; sized
         // again here, the first run's bar drops with the first hit instead of reading full until the
         // bonus is spent.
-        if (stat is not null) SetRange(HealthBar, 0, stat.MaxHealth);
+        if (stat is not null) SetRange(_screens.HealthBar, 0, stat.MaxHealth);
         _score.StartRun(World.Settings.GetFloat(AchievementProgress.SaveScorePP));
         _lives.StartRun();
         GameIsStart = true;
@@ -256,11 +244,11 @@ public sealed class SessionController : Component
         var buffs = PlayerBuffs;
         if (buffs is not null) buffs.ClearBuffs();
         GameIsStart = false;
-        SetShown(Hud, false);
+        SetShown(_screens.Hud, false);
         SetShown(TankControl, false);
         RespawnStat();
         PlayerSlot?.ChangeToStandard();
-        SetShown(MainGameInterface, true);
+        SetShown(_screens.MainGameInterface, true);
         var stat = PlayerStat;
         ResetRunFigures(stat);
         if (stat is not null)
@@ -284,11 +272,11 @@ public sealed class SessionController : Component
     /// running, and the next tile laid.</summary>
     public void StartNewLevel()
     {
-        if (ProgressLevelBar.IsAlive()) ProgressLevelBar!.MaxValue = _ground.LevelPools.Count;
+        if (_screens.ProgressLevelBar.IsAlive()) _screens.ProgressLevelBar!.MaxValue = _ground.LevelPools.Count;
         _pace.DebrisActive = false;
         if (Player.IsAlive()) Player!.Transform.Position = PlayerContent.TankStart;
         World.Time.TimeScale = 1;
-        if (RespawnInterface.IsAlive()) RespawnInterface!.SetActive(false);
+        if (_screens.RespawnInterface.IsAlive()) _screens.RespawnInterface!.SetActive(false);
         var stat = Player.IsAlive() ? Player!.GetComponent<PlayerTankStats>() : null;
         if (stat is not null) stat.CurrentHealth += 0.5f * stat.MaxHealth;
         _ground.SpawnGamePlane();
@@ -299,7 +287,7 @@ public sealed class SessionController : Component
     {
         _ground.Background();
         if (Player.IsAlive()) Player!.Transform.Position = LivesAndContinues.RespawnPosition;
-        SetShown(RespawnInterface, false);
+        SetShown(_screens.RespawnInterface, false);
         SpawnCleanUp();
     }
 
@@ -339,8 +327,8 @@ public sealed class SessionController : Component
         _pace.DebrisActive = false;
         _ground.ActiveTileIndex = 0;
         _pace.KeepLifeTankSpeed();
-        SetRange(ProgressLevelBar, 0, _ground.LevelPools.Count);
-        if (stat is not null) SetRange(HealthBar, 0, stat.MaxHealth);
+        SetRange(_screens.ProgressLevelBar, 0, _ground.LevelPools.Count);
+        if (stat is not null) SetRange(_screens.HealthBar, 0, stat.MaxHealth);
     }
 
     private static void SetRange(UiSlider? slider, float min, float max)

@@ -459,7 +459,8 @@ public sealed class GameMenu : Component
     {
         Click();
         var sup = Sup;
-        var main = sup is not null && sup.MainGameInterface.IsAlive() ? sup.MainGameInterface!.GetComponent<GameMenu>() : null;
+        var home = sup is not null ? SessionScreens.Of(World)?.MainGameInterface : null;
+        var main = home.IsAlive() ? home!.GetComponent<GameMenu>() : null;
         var onDeathScreen = main?.R ?? R;
         onDeathScreen?.RespawnCont();
     }
