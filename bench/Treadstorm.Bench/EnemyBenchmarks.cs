@@ -31,7 +31,7 @@ public class EnemyBenchmarks
         root.Tag = Tags.Session;
         var sup = root.AddComponent<SessionController>();
         sup.Enabled = false;
-        sup.PlaneSpeed = 4;
+        Pace.Of(sup.World)!.GroundSpeed = 4;
 
         // The tank: hit by everything that reaches it, and none of it ends the run.
         var tank = _world.CreateEntity("Tank");

@@ -66,7 +66,7 @@ public class LootTowerBenchmarks
         root.Tag = Tags.Session;
         sup = root.AddComponent<SessionController>();
         sup.Enabled = false;
-        sup.PlaneSpeed = 0;
+        Pace.Of(sup.World)!.GroundSpeed = 0;
         PlayerContent.Build(world, sup);
         sup.Player!.GetComponent<PlayerWeaponSlot>()!.StandardTowerStat!.QuantityBullets = 0;
         return world;

@@ -32,7 +32,7 @@ public class TurretBenchmarks
         root.Tag = Tags.Session;
         var sup = root.AddComponent<SessionController>();
         sup.Enabled = false;
-        sup.PlaneSpeed = 4;
+        Pace.Of(sup.World)!.GroundSpeed = 4;
 
         // The tank: hit by every bullet that reaches it, and none of them hurts.
         var tank = _world.CreateEntity("Tank");

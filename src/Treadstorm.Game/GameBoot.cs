@@ -64,9 +64,9 @@ public static class GameBoot
     /// <summary>Where the music and effects sliders stand now, for the front end to remember.</summary>
     public static (float Music, float Effects)? Volumes(World world)
     {
-        var sup = world.FindWithTag(Tags.Session)?.GetComponent<SessionController>();
-        if (sup is null || !sup.MusicVolume.IsAlive() || !sup.GameSoundVolume.IsAlive()) return null;
-        return (sup.MusicVolume!.Value, sup.GameSoundVolume!.Value);
+        var sounds = world.FindWithTag(Tags.Session)?.GetComponent<SessionSounds>();
+        if (sounds is null || !sounds.MusicVolume.IsAlive() || !sounds.GameSoundVolume.IsAlive()) return null;
+        return (sounds.MusicVolume!.Value, sounds.GameSoundVolume!.Value);
     }
 
     /// <summary>Pauses the run now, as the player's pause button would (the front end asks when the

@@ -155,8 +155,8 @@ public class AchievementAndProgressTests
             using (var first = new SessionFixture(dir))
             {
                 first.Frames(1);
-                Assert.True(first.Sup.FirstTimeRunInterface!.ActiveSelf);   // an empty store is a first launch
-                Assert.False(first.Sup.MainGameInterface!.ActiveSelf);
+                Assert.True(SessionScreens.Of(first.Sup.World)!.FirstTimeRunInterface!.ActiveSelf);   // an empty store is a first launch
+                Assert.False(SessionScreens.Of(first.Sup.World)!.MainGameInterface!.ActiveSelf);
                 Assert.Equal(0, first.World.Settings.GetFloat(AchievementProgress.SaveScorePP));
 
                 first.World.Settings.SetInt(SessionController.FirstRunPP, 1);     // the first-run screen's button
@@ -177,8 +177,8 @@ public class AchievementAndProgressTests
 
             using var second = new SessionFixture(dir);
             second.Frames(1);
-            Assert.False(second.Sup.FirstTimeRunInterface!.ActiveSelf);
-            Assert.True(second.Sup.MainGameInterface!.ActiveSelf);
+            Assert.False(SessionScreens.Of(second.Sup.World)!.FirstTimeRunInterface!.ActiveSelf);
+            Assert.True(SessionScreens.Of(second.Sup.World)!.MainGameInterface!.ActiveSelf);
             Assert.Equal(4200, second.World.Settings.GetFloat(AchievementProgress.SaveScorePP));
             Assert.Equal(1, second.World.Settings.GetInt("Woodman"));
 
@@ -248,7 +248,7 @@ public class AchievementAndProgressTests
             using (var f = new SessionFixture(dir))
             {
                 f.Frames(1);
-                Assert.True(f.Sup.FirstTimeRunInterface!.ActiveSelf);
+                Assert.True(SessionScreens.Of(f.Sup.World)!.FirstTimeRunInterface!.ActiveSelf);
                 Assert.Equal(0, f.World.Settings.GetFloat(AchievementProgress.SaveScorePP));
                 f.World.Settings.SetInt(SessionController.FirstRunPP, 1);
                 f.World.Settings.Save();
@@ -257,7 +257,7 @@ public class AchievementAndProgressTests
             Assert.True(Directory.GetFiles(dir).Length >= 2, "the unreadable file was not kept");
             using var again = new SessionFixture(dir);
             again.Frames(1);
-            Assert.True(again.Sup.MainGameInterface!.ActiveSelf);
+            Assert.True(SessionScreens.Of(again.Sup.World)!.MainGameInterface!.ActiveSelf);
         }
         finally
         {
@@ -274,18 +274,19 @@ public class AchievementAndProgressTests
         pack.PlusTankSpeedPremiumPack = 2;
         f.Sup.StatBoost = pack;
         f.Frames(1);
-        Assert.Equal(11, f.Sup.MinTankSpeed);
-        Assert.Equal(11, f.Sup.BaseMinTankSpeed);
+        Assert.Equal(11, Pace.Of(f.Sup.World)!.MinTankSpeed);
+        Assert.Equal(11, Pace.Of(f.Sup.World)!.BaseMinTankSpeed);
         Assert.Equal(125, f.Tank.MaxHealth);
         f.Sup.StartGame();
-        Assert.Equal(125, f.Sup.HealthBar!.MaxValue);  // the first run's bar already counts the bonus
+        Assert.Equal(125, SessionScreens.Of(f.Sup.World)!.HealthBar!.MaxValue);  // the first run's bar already counts the bonus
         f.Sup.GamePaused();
         f.Sup.StartGame();
         f.Frames(2);
-        Assert.Equal(11, f.Sup.MinTankSpeed);
+        Assert.Equal(11, Pace.Of(f.Sup.World)!.MinTankSpeed);
         Assert.Equal(125, f.Tank.MaxHealth);
-        f.Sup.MinTankSpeed = 0;                       // a speed buff that ran out badly
+        var pace = Pace.Of(f.World)!;
+        pace.SetTankLimits(0, pace.MaxTankSpeed);     // a speed buff that ran out badly
         f.Frames(1);
-        Assert.Equal(9, f.Sup.MinTankSpeed);
+        Assert.Equal(9, Pace.Of(f.Sup.World)!.MinTankSpeed);
     }
 }

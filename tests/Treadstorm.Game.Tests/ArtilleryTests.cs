@@ -3,6 +3,7 @@ using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Road;
+using Treadstorm.Game.Player;
 
 namespace Treadstorm.Game.Tests;
 
@@ -80,7 +81,7 @@ public class ArtilleryTests
     public void The_mark_is_laid_ahead_of_the_tank_drifts_with_the_ground_and_the_shell_meets_it_as_it_blasts()
     {
         using var rig = new EnemyRig();
-        rig.Sup.PlaneSpeed = 2;
+        Pace.Of(rig.Sup.World)!.GroundSpeed = 2;
         var turret = rig.Unit<Artillery>($"{Sturdy} reload=1 delay=1.5 lead=4 range=12 minrange=1", new Vector3(6, 0, 40));
         rig.Run(2);
         turret.Entity.Parent!.Transform.Position = rig.TankAt + new Vector3(3, 0, 6);

@@ -1,6 +1,7 @@
 using Treadstorm.Game.Buffs;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Weapons;
+using Treadstorm.Game.Player;
 
 namespace Treadstorm.Game.Tests;
 
@@ -13,15 +14,15 @@ public class BuffEffectTests
         using var b = new BuffRig();
         b.Give<SpeedBuff>("Speed", 1, x => { x.PlusMinTankSpeed = 2; x.PlusMaxTankSpeed = 3; });
         b.Step(30);
-        Assert.Equal((8f, 17f), (b.Sup.MinTankSpeed, b.Sup.MaxTankSpeed));
+        Assert.Equal((8f, 17f), (Pace.Of(b.Sup.World)!.MinTankSpeed, Pace.Of(b.Sup.World)!.MaxTankSpeed));
         b.Step(40);
-        Assert.Equal((6f, 14f), (b.Sup.MinTankSpeed, b.Sup.MaxTankSpeed));
+        Assert.Equal((6f, 14f), (Pace.Of(b.Sup.World)!.MinTankSpeed, Pace.Of(b.Sup.World)!.MaxTankSpeed));
 
         b.Give<MineSlowBuff>("Mine", 1, x => x.SlowPlayerX = 0.5f);
         b.Step(30);
-        Assert.Equal((3f, 7f), (b.Sup.MinTankSpeed, b.Sup.MaxTankSpeed));
+        Assert.Equal((3f, 7f), (Pace.Of(b.Sup.World)!.MinTankSpeed, Pace.Of(b.Sup.World)!.MaxTankSpeed));
         b.Step(40);
-        Assert.Equal((6f, 14f), (b.Sup.MinTankSpeed, b.Sup.MaxTankSpeed));
+        Assert.Equal((6f, 14f), (Pace.Of(b.Sup.World)!.MinTankSpeed, Pace.Of(b.Sup.World)!.MaxTankSpeed));
     }
 
     // Seconds of the boost, of the mine, and frames between their starts (negative: the mine first).
@@ -43,7 +44,7 @@ public class BuffEffectTests
             bool boost = b.Runner.AnyRunning<SpeedBuff>(), mine = b.Runner.AnyRunning<MineSlowBuff>();
             // While both run the boost holds; a mine alone halves; nothing running is the base.
             var want = boost ? (8f, 17f) : mine ? (3f, 7f) : (6f, 14f);
-            Assert.Equal(want, (b.Sup.MinTankSpeed, b.Sup.MaxTankSpeed));
+            Assert.Equal(want, (Pace.Of(b.Sup.World)!.MinTankSpeed, Pace.Of(b.Sup.World)!.MaxTankSpeed));
         }
         Assert.Empty(b.Runner.Running);
     }
@@ -254,20 +255,20 @@ public class BuffEffectTests
         b.Step(20);
         b.Give<RubbleDragBuff>("Drag", 2);
         b.Step(50); // the first has ended
-        Assert.True(b.Sup.DebrisActive);
+        Assert.True(Pace.Of(b.Sup.World)!.DebrisActive);
         b.Runner.ClearBuffs();
-        Assert.False(b.Sup.DebrisActive);
+        Assert.False(Pace.Of(b.Sup.World)!.DebrisActive);
     }
 
     [Fact]
     public void Debris_slows_the_steering_speed_only_until_the_controller_resets_it()
     {
         using var b = new BuffRig();
-        b.Sup.PlayerSpeed = 6;
+        Pace.Of(b.Sup.World)!.TankSpeed = 6;
         b.Give<DebrisSlowBuff>("Debris", 1, x => x.SlowPlayerX = 0.5f);
-        Assert.Equal(3, b.Sup.PlayerSpeed);
-        b.Sup.PlayerSpeed = 6; // the controller's own frame step
+        Assert.Equal(3, Pace.Of(b.Sup.World)!.TankSpeed);
+        Pace.Of(b.Sup.World)!.TankSpeed = 6; // the controller's own frame step
         b.Step(70);
-        Assert.Equal(12, b.Sup.PlayerSpeed);
+        Assert.Equal(12, Pace.Of(b.Sup.World)!.TankSpeed);
     }
 }

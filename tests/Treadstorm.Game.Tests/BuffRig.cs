@@ -18,8 +18,7 @@ internal sealed class BuffRig : IDisposable
     public BuffRig()
     {
         Rig = new PlayerRig();
-        Sup.BaseMinTankSpeed = Sup.MinTankSpeed;
-        Sup.BaseMaxTankSpeed = Sup.MaxTankSpeed;
+        Pace.Of(Sup.World)!.KeepLimitsAsBase();
         Runner = Rig.Tank.AddComponent<BuffRunner>();
         Runner.Stat = Rig.Stat;
         for (int k = 0; k < 5; k++)

@@ -1,4 +1,5 @@
 using Treadstorm.Game.Buffs;
+using Treadstorm.Game.Player;
 
 namespace Treadstorm.Game.Tests;
 
@@ -152,7 +153,7 @@ public class BuffRunnerTests
         var boost = b.Give<SpeedBuff>("Speed", 60, x => x.PlusMinTankSpeed = 3);
         b.Step(120);
         Assert.Equal(-1, b.Runner.SlotOf(boost));
-        Assert.Equal(9, b.Sup.MinTankSpeed); // running all the same
+        Assert.Equal(9, Pace.Of(b.Sup.World)!.MinTankSpeed); // running all the same
         foreach (var buff in five) Assert.Equal(buff.Entity, b.Runner.BuffInUI[five.IndexOf(buff)]);
 
         five[1].EndBuff();
@@ -191,18 +192,18 @@ public class BuffRunnerTests
         var mine = Give(b, "mine");
         var drag = Give(b, "drag");
         b.Step(3);
-        Assert.True(b.Sup.DebrisActive);
+        Assert.True(Pace.Of(b.Sup.World)!.DebrisActive);
         b.World.Destroy(mine.Entity);
         b.World.Destroy(drag.Entity);
         b.Step();
-        Assert.Equal((6f, 14f, false), (b.Sup.MinTankSpeed, b.Sup.MaxTankSpeed, b.Sup.DebrisActive));
+        Assert.Equal((6f, 14f, false), (Pace.Of(b.Sup.World)!.MinTankSpeed, Pace.Of(b.Sup.World)!.MaxTankSpeed, Pace.Of(b.Sup.World)!.DebrisActive));
     }
 
     private static void AssertBase(BuffRig b, float dmg, float tick)
     {
-        Assert.Equal(6, b.Sup.MinTankSpeed, 5);
-        Assert.Equal(14, b.Sup.MaxTankSpeed, 5);
-        Assert.False(b.Sup.DebrisActive);
+        Assert.Equal(6, Pace.Of(b.Sup.World)!.MinTankSpeed, 5);
+        Assert.Equal(14, Pace.Of(b.Sup.World)!.MaxTankSpeed, 5);
+        Assert.False(Pace.Of(b.Sup.World)!.DebrisActive);
         Assert.Equal(0, b.Stat.ShieldHP);
         Assert.Equal(dmg, b.Rig.Slot.StandardTowerStat!.Damage, 5);
         Assert.Equal(dmg, b.Stat.Damage, 5);

@@ -146,7 +146,7 @@ public class CleanUpVolumeTests
         root.Tag = Tags.Session;
         var sup = root.AddComponent<SessionController>();
         sup.Enabled = false;
-        sup.PlaneSpeed = 4;
+        Pace.Of(sup.World)!.GroundSpeed = 4;
         scorch = world.Templates.Define("Scorch", t => t.AddComponent<DriftingThing>());
         return world;
     }

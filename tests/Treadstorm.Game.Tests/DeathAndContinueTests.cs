@@ -3,6 +3,7 @@ using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Road;
+using Treadstorm.Game.Player;
 
 namespace Treadstorm.Game.Tests;
 
@@ -25,10 +26,10 @@ public class DeathAndContinueTests
         using var f = Dying();
         var sup = f.Sup;
         Assert.True(LivesAndContinues.Of(sup.World)!.IsPlayerDie);
-        Assert.Equal(0, sup.PlaneSpeed);
-        Assert.False(sup.Hud!.ActiveSelf);
+        Assert.Equal(0, Pace.Of(sup.World)!.GroundSpeed);
+        Assert.False(SessionScreens.Of(sup.World)!.Hud!.ActiveSelf);
         Assert.False(sup.PlayerMove!.ActiveSelf);
-        Assert.True(sup.MainTrack!.IsPaused);
+        Assert.True(SessionSounds.Of(sup.World)!.MainTrack!.IsPaused);
         Assert.Equal(0, f.Tower.QuantityBullets);    // the wreck fires no more
         Assert.Equal(100, f.Tank.CurrentHealth);     // full again at once, so the death starts only once
 
@@ -49,7 +50,7 @@ public class DeathAndContinueTests
 
         Assert.Equal(0, f.World.Time.TimeScale);
         Assert.False(LivesAndContinues.Of(sup.World)!.IsPlayerDie);
-        Assert.Equal(4, sup.PlaneSpeed);
+        Assert.Equal(4, Pace.Of(sup.World)!.GroundSpeed);
         Assert.True(f.Screen.FlyinYouScore);
         Assert.True(sup.GameIsStart);               // the run stays on behind the death screen
     }
@@ -104,7 +105,7 @@ public class DeathAndContinueTests
         using var f = Dying(lives: 1);
         f.RunUntilDeathScreen();
         f.Tank.CurrentHealth = 3;
-        f.Sup.DebrisActive = true;
+        Pace.Of(f.Sup.World)!.DebrisActive = true;
         f.Sup.Player!.GetComponent<BoxCollider>()!.IsTrigger = true;
         f.Continue();
 
@@ -112,12 +113,12 @@ public class DeathAndContinueTests
         Assert.Equal(1, f.World.Time.TimeScale);
         Assert.Equal(new Vector3(0, 0, -5.5f), f.Sup.Player.Transform.Position);
         Assert.Equal(100, f.Tank.CurrentHealth);
-        Assert.False(f.Sup.DebrisActive);
+        Assert.False(Pace.Of(f.Sup.World)!.DebrisActive);
         Assert.False(f.Sup.Player.GetComponent<BoxCollider>()!.IsTrigger);
         Assert.True(f.Tank.Visual1!.ActiveSelf && f.Tank.Visual2!.ActiveSelf && f.Tank.Visual3!.ActiveSelf);
         Assert.True(f.Sup.PlayerMove!.ActiveSelf);
         Assert.Equal(1, f.Tower.QuantityBullets);
-        Assert.False(f.Sup.MainTrack!.IsPaused);
+        Assert.False(SessionSounds.Of(f.Sup.World)!.MainTrack!.IsPaused);
         Assert.Equal(1, f.Count("CleanObjects"));
         Assert.Equal(1, f.Count("CleanTurrets"));
         f.Run(0.2f);
@@ -132,7 +133,7 @@ public class DeathAndContinueTests
         Assert.Equal(0, f.Lives.LivesLeft);
         Assert.Equal(0, f.World.Time.TimeScale);
         Assert.Equal(new Vector3(2, 0, -7), f.Sup.Player.Transform.Position);
-        Assert.False(f.Sup.MainTrack.IsPaused);     // only the music comes back
+        Assert.False(SessionSounds.Of(f.Sup.World)!.MainTrack!.IsPaused);     // only the music comes back
     }
 
     [Fact]

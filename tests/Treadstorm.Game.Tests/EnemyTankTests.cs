@@ -154,7 +154,7 @@ public class EnemyTankTests
     public void Each_tank_s_bullets_carry_its_own_record_and_keep_their_flight_off_the_ground()
     {
         using var rig = new EnemyRig();
-        rig.Sup.PlaneSpeed = 5;
+        Pace.Of(rig.Sup.World)!.GroundSpeed = 5;
         var left = rig.Unit<EnemyTank>("enemytank health=100000 damage=7 reload=1 range=30 speed=0 bulletspeed=6 decals=0", new Vector3(-3, 0, 6), 90);
         var right = rig.Unit<EnemyTank>("enemytank health=100000 damage=9 reload=1 range=30 speed=0 bulletspeed=6 decals=0", new Vector3(3, 0, 6), 90);
         rig.Run(1.05f);

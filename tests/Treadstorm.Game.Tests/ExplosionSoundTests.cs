@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Ui;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Tests;
 
@@ -15,7 +16,7 @@ public class ExplosionSoundTests
         using var world = new World(new WorldOptions { Seed = 5, RethrowExceptions = true });
         var sup = GameBoot.Build(world, new BootOptions());
         world.RunFrame(1f / 60);
-        sup.BacktomenuExpl = backToMenu;
+        SessionSounds.Of(sup.World)!.ExplosionsMuted = backToMenu;
 
         // A big blast: its bang (0.9 s) lasts longer than its picture (0.6 s).
         var blast = world.Templates.All.First(t => t.Name.StartsWith("Explosion ", StringComparison.Ordinal)
@@ -41,7 +42,7 @@ public class ExplosionSoundTests
         using var world = new World(new WorldOptions { Seed = 5, RethrowExceptions = true });
         var sup = GameBoot.Build(world, new BootOptions());
         world.RunFrame(1f / 60);
-        sup.GameSoundVolume!.Value = effects;
+        SessionSounds.Of(sup.World)!.GameSoundVolume!.Value = effects;
 
         var blast = world.Templates.All.First(t => t.Name.StartsWith("Explosion ", StringComparison.Ordinal)
             && t.GetComponent<SoundOnAppear>()?.Sound is not null);
@@ -81,6 +82,6 @@ public class SoundSliderCoverageTests
         foreach (var t in world.Templates.All) Check(t);
         foreach (var e in world.Entities) Check(e);
         Assert.True(loose.Count == 0, $"sounds that follow no slider: {string.Join(", ", loose.Distinct())}");
-        Assert.NotNull(sup.MainTrack!.GetComponent<MusicVolume>());
+        Assert.NotNull(SessionSounds.Of(sup.World)!.MainTrack!.GetComponent<MusicVolume>());
     }
 }

@@ -30,8 +30,8 @@ public class FairContinueTests
         // What the menu does when the continue countdown ends.
         LivesAndContinues.Of(sup.World)!.RespawnPlayer();
         sup.GetComponent<DeathScreen>()!.ResetALL();
-        sup.RespawnInterface!.SetActive(false);
-        sup.Hud!.SetActive(true);
+        SessionScreens.Of(sup.World)!.RespawnInterface!.SetActive(false);
+        SessionScreens.Of(sup.World)!.Hud!.SetActive(true);
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public class FairContinueTests
         int frames = 0;
         while (stats.Deaths == 0 && frames++ < 60 * 120) world.RunFrame(Frame);
         Assert.Equal(1, stats.Deaths);
-        while (!sup.RespawnInterface!.ActiveSelf) world.RunFrame(Frame);
+        while (!SessionScreens.Of(sup.World)!.RespawnInterface!.ActiveSelf) world.RunFrame(Frame);
         Assert.NotEmpty(SolidObstaclesInLane(world));  // the trap the continue has to open
 
         // Marks of every kind on the road: a scorch mark, a flattened thing, the wreck's own decal.

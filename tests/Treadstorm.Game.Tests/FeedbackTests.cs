@@ -16,7 +16,7 @@ public class FeedbackTests
     public void The_level_bar_fills_with_the_tiles_of_the_level_and_stays_full_in_the_final_stretch()
     {
         using var road = new RoadFixture(new[] { 0, 0, 0, 0 }, new[] { 1 }, Array.Empty<int>());
-        var bar = road.Sup.ProgressLevelBar!;
+        var bar = SessionScreens.Of(road.Sup.World)!.ProgressLevelBar!;
         road.Ground.Background();
         road.Ground.ShowLevelProgress();
         Assert.Equal(0, bar.Normalized);               // no run: empty
@@ -149,7 +149,7 @@ public class FeedbackTests
         var label = LivesAndContinues.Of(sup.World)!.ExtraLifeNotice!.Noti1up!.GetComponent<TextLabel>()!;
         float half = label.Size * 1.25f * cam.PixelsPerUnit / 2;    // at the top of its pop
         float y = cam.GroundToScreen(LivesAndContinues.Of(sup.World)!.ExtraLifeNotice!.Poit!.Transform.Position).Y;
-        var strip = world.Ui.RectOf(sup.MessageLine!.NotificationBackground!.Entity);
+        var strip = world.Ui.RectOf(SessionScreens.Of(sup.World)!.MessageLine!.NotificationBackground!.Entity);
         Assert.True(y - half > strip.Bottom, $"label from {y - half} overlaps the message line ending at {strip.Bottom}");
         float tankTop = cam.GroundToScreen(sup.Player!.Transform.Position + new Vector3(0, 0, 0.6f)).Y;
         Assert.True(y + half < tankTop, $"label down to {y + half} overlaps the tank from {tankTop}");

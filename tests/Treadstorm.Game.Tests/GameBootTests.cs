@@ -18,8 +18,8 @@ public class GameBootTests
             for (int n = 0; n < 30; n++) world.RunFrame(1f / 60);
 
             Assert.Same(sup, SessionController.Of(world));
-            Assert.True(sup.FirstTimeRunInterface!.ActiveSelf);
-            Assert.False(sup.MainGameInterface!.ActiveSelf);
+            Assert.True(SessionScreens.Of(sup.World)!.FirstTimeRunInterface!.ActiveSelf);
+            Assert.False(SessionScreens.Of(sup.World)!.MainGameInterface!.ActiveSelf);
             Assert.False(sup.GameIsStart);
             Assert.Equal(60, world.Time.TargetFrameRate);
 
@@ -67,7 +67,7 @@ public class GameBootTests
         Drive(60 * 10);
         int tiles = stats.TilesSpawned, collections = app.MemoryCollections;
         Drive(60 * 40);
-        Assert.Equal(4, sup.PlaneSpeed);               // a 16-unit tile every 240 frames
+        Assert.Equal(4, Pace.Of(sup.World)!.GroundSpeed);               // a 16-unit tile every 240 frames
         Assert.Equal(10, stats.TilesSpawned - tiles);
         Assert.InRange(app.MemoryCollections - collections, 9, 10);
     }

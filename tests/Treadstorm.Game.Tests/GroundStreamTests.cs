@@ -52,8 +52,8 @@ internal sealed class RoadFixture : IDisposable
         }
 
         Messages = World.CreateEntity("Messages").AddComponent<MessageLine>();
-        Sup.MessageLine = Messages;
-        Sup.ProgressLevelBar = World.CreateEntity("Progress").AddComponent<UiSlider>();
+        SessionScreens.Of(Sup.World)!.MessageLine = Messages;
+        SessionScreens.Of(Sup.World)!.ProgressLevelBar = World.CreateEntity("Progress").AddComponent<UiSlider>();
         Ground.EndLevelText = "end of level";
         Ground.EndLevelTimer = 2;
         Ground.FirstTileNoticeText = "first tile";
@@ -66,7 +66,7 @@ internal sealed class RoadFixture : IDisposable
         Ground.FirstPointTileOnStart = Marker("Front", new Vector3(0, 0, 15));
         Ground.SecondPointTileOnStart = Marker("Back", new Vector3(0, 0, -1));
         Sup.DestroyTilePoint = Marker("Sink", new Vector3(0, 0, -1000));
-        Sup.PlaneSpeed = 4;
+        Pace.Of(Sup.World)!.GroundSpeed = 4;
         var sensor = World.CreateEntity("Sensor");
         sensor.Transform.Position = new Vector3(0, -1, -30);
         sensor.AddComponent<TileRecycler>();
@@ -176,7 +176,7 @@ public class GroundStreamTests
     {
         using var road = new RoadFixture(new[] { 0, 0 });
         road.Ground.Background();
-        road.Sup.PlaneSpeed = 0;
+        Pace.Of(road.Sup.World)!.GroundSpeed = 0;
         var before = road.Tiles().Select(t => t.Transform.Position).ToList();
         road.Run(30);
         Assert.Equal(before, road.Tiles().Select(t => t.Transform.Position).ToList());
@@ -195,7 +195,7 @@ public class GroundStreamTests
         Assert.Equal(2, road.Levels.Intlvlnow);
         Assert.Equal(0, road.Ground.ActiveTileIndex);
         Assert.Equal(new List<int> { 3, 4 }, road.Ground.LevelPools);
-        Assert.Equal(1, road.Sup.ProgressLevelBar!.MaxValue);
+        Assert.Equal(1, SessionScreens.Of(road.Sup.World)!.ProgressLevelBar!.MaxValue);
         Assert.Empty(road.MessageTexts());
 
         // The first tile of a level of two or more says so.
@@ -307,8 +307,8 @@ public class GroundStreamTests
         stat.CurrentHealth = 80;
         tank.Transform.Position = new Vector3(2, 0, -7);
         road.Sup.Player = tank;
-        road.Sup.RespawnInterface = road.World.CreateEntity("Respawn");
-        road.Sup.DebrisActive = true;
+        SessionScreens.Of(road.Sup.World)!.RespawnInterface = road.World.CreateEntity("Respawn");
+        Pace.Of(road.Sup.World)!.DebrisActive = true;
         road.World.Time.TimeScale = 0;
 
         road.Sup.StartNewLevel();
@@ -316,9 +316,9 @@ public class GroundStreamTests
         Assert.Equal(130, stat.CurrentHealth);
         Assert.Equal(PlayerContent.TankStart, tank.Transform.Position);
         Assert.Equal(1, road.World.Time.TimeScale);
-        Assert.False(road.Sup.RespawnInterface.ActiveSelf);
-        Assert.False(road.Sup.DebrisActive);
-        Assert.Equal(3, road.Sup.ProgressLevelBar!.MaxValue);
+        Assert.False(SessionScreens.Of(road.Sup.World)!.RespawnInterface!.ActiveSelf);
+        Assert.False(Pace.Of(road.Sup.World)!.DebrisActive);
+        Assert.Equal(3, SessionScreens.Of(road.Sup.World)!.ProgressLevelBar!.MaxValue);
         Assert.Equal(1, road.Lives.TilesTowardContinue);
         Assert.Equal(0, RoadFixture.PoolOf(road.Ground.SecondStartTile!));
         // The first tile of the run's first level says so too.

@@ -3,6 +3,7 @@ using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Tests;
 
@@ -97,12 +98,12 @@ public class LaserTurretTests
         var loop = turret.SoundShot!;
         Assert.True(loop.IsPlaying);
         int plays = loop.PlayVersion;
-        rig.Sup.SoundPaused = true;
+        SessionSounds.Of(rig.Sup.World)!.Pause();
         rig.World.Time.TimeScale = 0;
         rig.Run(0.5f);
         Assert.True(loop.IsPaused);
         Assert.Equal(plays, loop.PlayVersion);
-        rig.Sup.SoundPaused = false;
+        SessionSounds.Of(rig.Sup.World)!.Resume();
         rig.World.Time.TimeScale = 1;
         rig.Run(0.2f);
         Assert.True(loop.IsPlaying);

@@ -66,10 +66,10 @@ public class LootTowerTests
     {
         using var rig = new PlayerRig();
         var box = rig.World.Instantiate(Box(rig, rig.World.Templates.Get(PlayerContent.DoubleGunTower)), new Vector3(2, 0, 40), Quaternion.Identity);
-        rig.Sup.PlaneSpeed = 0;
+        Pace.Of(rig.Sup.World)!.GroundSpeed = 0;
         rig.Step(60);
         Assert.Equal(40, box.Transform.Position.Z, 4);
-        rig.Sup.PlaneSpeed = 6;
+        Pace.Of(rig.Sup.World)!.GroundSpeed = 6;
         rig.Step(60);
         Assert.Equal(34, box.Transform.Position.Z, 2);
         rig.Step(25 * 60 - 121);

@@ -56,8 +56,8 @@ public class MenuFlowTests
         Assert.InRange(seen[3], 180, 184);
         Assert.True(h.PauseButton!.ActiveSelf);
         Assert.False(h.PauseTimer1!.ActiveSelf);
-        Assert.False(f.Sup.SoundPaused);
-        Assert.True(f.Sup.MainTrack!.IsPlaying);
+        Assert.False(SessionSounds.Of(f.Sup.World)!.SoundPaused);
+        Assert.True(SessionSounds.Of(f.Sup.World)!.MainTrack!.IsPlaying);
     }
 
     [Fact]
@@ -224,30 +224,30 @@ public class MenuFlowTests
         using var f = new UiFixture();
         f.Launch();
         f.Tap(f.Ui.SettingsButton);
-        var music = f.Sup.MusicVolume!;
+        var music = SessionSounds.Of(f.Sup.World)!.MusicVolume!;
         var rect = f.World.Ui.RectOf(music.Entity);
         var next = f.World.Input.Next;
         next.PointerPosition = new(rect.X + rect.Width * 0.25f, rect.Center.Y);
         next.PointerDown = next.PointerHeld = true;
         f.Frames(1);
         Assert.Equal(0.25f, music.Value, 3);
-        Assert.Equal(0.25f, f.Sup.MainTrack!.Volume, 3);
+        Assert.Equal(0.25f, SessionSounds.Of(f.Sup.World)!.MainTrack!.Volume, 3);
         next.PointerPosition = new(rect.X + rect.Width * 0.9f, rect.Center.Y);
         f.Frames(1);
         next.PointerHeld = false;
         next.PointerUp = true;
         f.Frames(1);
-        Assert.Equal(0.9f, f.Sup.MainTrack.Volume, 3);
-        Assert.Equal(0.9f, f.Sup.PauseMusicVolume!.Value, 3);
+        Assert.Equal(0.9f, SessionSounds.Of(f.Sup.World)!.MainTrack!.Volume, 3);
+        Assert.Equal(0.9f, SessionSounds.Of(f.Sup.World)!.PauseMusicVolume!.Value, 3);
 
         // An effect created later starts at the effects slider's volume, not its own, and follows the slider.
         var boom = f.World.CreateEntity("Boom");
         var source = boom.AddComponent<AudioSource>();
         source.Volume = 1;
         boom.AddComponent<EffectsVolume>();
-        Assert.NotEqual(1, f.Sup.GameSoundVolume!.Value);
-        Assert.Equal(f.Sup.GameSoundVolume.Value, source.Volume);
-        f.Sup.GameSoundVolume.SetValue(0.3f);
+        Assert.NotEqual(1, SessionSounds.Of(f.Sup.World)!.GameSoundVolume!.Value);
+        Assert.Equal(SessionSounds.Of(f.Sup.World)!.GameSoundVolume!.Value, source.Volume);
+        SessionSounds.Of(f.Sup.World)!.GameSoundVolume!.SetValue(0.3f);
         f.Frames(1);
         Assert.Equal(0.3f, source.Volume, 3);
 
@@ -255,9 +255,9 @@ public class MenuFlowTests
         f.Tap(f.Ui.BackButtons[0]); // settings -> home
         f.Tap(f.Ui.StartButton);
         f.Tap(f.Ui.PauseButton);
-        f.Sup.PauseGameSoundVolume!.SetValue(0.55f);
+        SessionSounds.Of(f.Sup.World)!.PauseGameSoundVolume!.SetValue(0.55f);
         f.Frames(1);
-        Assert.Equal(0.55f, f.Sup.GameSoundVolume.Value, 3);
+        Assert.Equal(0.55f, SessionSounds.Of(f.Sup.World)!.GameSoundVolume!.Value, 3);
         Assert.Equal(0.55f, source.Volume, 3);
     }
 
@@ -322,7 +322,7 @@ public class MenuFlowTests
     {
         using var f = new UiFixture();
         f.StartRun();
-        var overlay = f.Sup.VisualDamage!;
+        var overlay = SessionScreens.Of(f.Sup.World)!.VisualDamage!;
         var picture = overlay.GetComponentInChildren<UiImage>(includeInactive: true)!;
         for (int hit = 0; hit < 2; hit++)
         {

@@ -14,7 +14,7 @@ public class NotificationTests
     {
         using var f = new UiFixture();
         f.Launch();
-        var line = f.Sup.MessageLine!;
+        var line = SessionScreens.Of(f.Sup.World)!.MessageLine!;
         line.NotificationList.Add(new QueuedMessage(2, "first"));
         line.NotificationList.Add(new QueuedMessage(3, "second"));
         var text = line.NotificationText!;
@@ -40,7 +40,7 @@ public class NotificationTests
     {
         using var f = new UiFixture();
         f.Launch();
-        var line = f.Sup.MessageLine!;
+        var line = SessionScreens.Of(f.Sup.World)!.MessageLine!;
         line.NotificationList.Add(new QueuedMessage(0.5f, "hold on"));
         f.Frames(1);
         f.World.Time.TimeScale = 0;

@@ -5,6 +5,7 @@ using Treadstorm.Game.Content;
 using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Ui;
+using Treadstorm.Game.Player;
 
 namespace Treadstorm.Game.Tests;
 
@@ -245,11 +246,11 @@ public class PickupTests
         Assert.True(b.Runner.AnyRunning<DebrisSlowBuff>()); // shield or not
         Assert.Equal(shielded ? (1f, 100f) : (0f, 90f), (b.Stat.ShieldHP, b.Stat.CurrentHealth));
         // The drag patch ignores a shielded tank altogether; otherwise it stays as long as its drag.
-        Assert.Equal(!shielded, b.Sup.DebrisActive);
+        Assert.Equal(!shielded, Pace.Of(b.Sup.World)!.DebrisActive);
         Assert.False(patch.IsDestroyed);
         b.Step(70);
         Assert.Equal(!shielded, patch.IsDestroyed);
-        Assert.False(b.Sup.DebrisActive);
+        Assert.False(Pace.Of(b.Sup.World)!.DebrisActive);
     }
 
     [Theory]

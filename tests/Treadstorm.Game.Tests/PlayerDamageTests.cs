@@ -179,7 +179,7 @@ public class PlayerDamageTests
         rig.Stat.CurrentHealth = health;
         rig.Stat.HpRegenCoolDown = 100;
         rig.Step();
-        Assert.Equal(overlay, rig.Sup.IsVisualDamageEnable);
+        Assert.Equal(overlay, SessionScreens.Of(rig.Sup.World)!.IsVisualDamageEnable);
     }
 
     [Fact]
@@ -188,8 +188,8 @@ public class PlayerDamageTests
         using var rig = new PlayerRig();
         var overlay = rig.World.CreateEntity("Overlay");
         var seen = overlay.AddComponent<EnableCounter>();
-        rig.Sup.VisualDamage = overlay;
-        rig.Sup.IsVisualDamageEnable = true;
+        SessionScreens.Of(rig.Sup.World)!.VisualDamage = overlay;
+        SessionScreens.Of(rig.Sup.World)!.IsVisualDamageEnable = true;
         rig.Tank.GetComponent<DamageOverlay>()!.Enabled = false;
         rig.Step();
         int before = seen.Count;

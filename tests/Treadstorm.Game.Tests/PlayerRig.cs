@@ -28,9 +28,7 @@ internal sealed class PlayerRig : IDisposable
         Sup = root.AddComponent<SessionController>();
         Sup.Enabled = false;
         AchievementProgress.Of(World)!.Tiers = TuningContent.Load().Achievements;
-        Sup.MinTankSpeed = 6;
-        Sup.PlayerSpeed = 6;
-        Sup.MaxTankSpeed = 14;
+        Pace.Of(World)!.TuneTank(6, 14);
         if (withPlayer) PlayerContent.Build(World, Sup);
     }
 

@@ -2,6 +2,7 @@ using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Road;
 using Treadstorm.Game.Session;
+using Treadstorm.Game.Player;
 
 namespace Treadstorm.Game.Tests;
 
@@ -245,9 +246,9 @@ public class RapidPressTests
         f.Run(6);
         Assert.Equal(1, f.World.Time.TimeScale);
         Assert.False(f.Lives.IsPlayerDie);
-        Assert.False(f.Sup.RespawnInterface!.ActiveSelf);
-        Assert.Equal(4, f.Sup.PlaneSpeed);
-        Assert.True(f.Sup.MainGameInterface!.ActiveSelf);
+        Assert.False(SessionScreens.Of(f.Sup.World)!.RespawnInterface!.ActiveSelf);
+        Assert.Equal(4, Pace.Of(f.Sup.World)!.GroundSpeed);
+        Assert.True(SessionScreens.Of(f.Sup.World)!.MainGameInterface!.ActiveSelf);
         Assert.False(f.Sup.GameIsStart);
 
         f.Sup.StartGame();                            // and the next run dies normally
@@ -295,7 +296,7 @@ public class RapidPressTests
         f.Lives.LivesLeft = 1;
         f.Lives.PlayerDie();
         f.RunUntilDeathScreen();
-        f.Sup.SoundPaused = true;                      // the pause panel went up meanwhile
+        SessionSounds.Of(f.Sup.World)!.Pause();                      // the pause panel went up meanwhile
         f.Lives.RespawnPlayer();
         Assert.Equal(0, f.World.Time.TimeScale);
         Assert.Equal(0, f.Lives.LivesLeft);
@@ -306,7 +307,7 @@ public class RapidPressTests
     {
         using var f = Running();
         float t = 0;
-        while (!f.Sup.RespawnInterface!.ActiveSelf)
+        while (!SessionScreens.Of(f.Sup.World)!.RespawnInterface!.ActiveSelf)
         {
             f.Lives.PlayerDie();                        // the wreck sits behind the rear line
             f.World.RunFrame(SessionFixture.Frame);

@@ -1,6 +1,7 @@
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Ui;
 using Treadstorm.Game.Road;
+using Treadstorm.Game.Player;
 
 namespace Treadstorm.Game.Tests;
 
@@ -164,7 +165,7 @@ public class ScoreAndComboTests
     {
         using var f = StartedRun();
         f.Sup.Player!.Transform.Position = new System.Numerics.Vector3(1, 0, 0);
-        f.Sup.DebrisActive = true;
+        Pace.Of(f.Sup.World)!.DebrisActive = true;
         f.Frames(4, Quarter);
         Assert.Equal(new System.Numerics.Vector3(1, 0, -4), f.Sup.Player.Transform.Position);
     }

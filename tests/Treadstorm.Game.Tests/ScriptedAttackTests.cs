@@ -245,13 +245,13 @@ public class ScriptedAttackTests
         a.Sniper(x: 3f, move: false, aim: 0.2f, delay: 0.1f, speed: 6f);
         a.Rig.StepUntil(() => a.All<SniperMissile>().Count > 0, 120);
         a.Rig.Step();
-        Assert.True(a.Rig.Sup.IsRocketFlying);
-        a.Rig.Sup.SoundPaused = true;
+        Assert.True(SessionSounds.Of(a.Rig.Sup.World)!.IsRocketFlying);
+        SessionSounds.Of(a.Rig.Sup.World)!.Pause();
         a.Rig.Step();
-        Assert.False(a.Rig.Sup.IsRocketFlying);
-        a.Rig.Sup.SoundPaused = false;
+        Assert.False(SessionSounds.Of(a.Rig.Sup.World)!.IsRocketFlying);
+        SessionSounds.Of(a.Rig.Sup.World)!.Resume();
         a.Rig.StepUntil(() => a.All<SniperMissile>().Count == 0, 13 * 60);
-        Assert.False(a.Rig.Sup.IsRocketFlying);
+        Assert.False(SessionSounds.Of(a.Rig.Sup.World)!.IsRocketFlying);
     }
 
     [Fact]

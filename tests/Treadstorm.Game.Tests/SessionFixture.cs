@@ -58,10 +58,9 @@ internal sealed class SessionFixture : IDisposable
 
         Score.ScoreMovement = 10;
         Score.RestartComboTimer = 3;
-        Sup.PlaneSpeed = 4;
-        Sup.MinTankSpeed = 9;
-        Sup.MaxTankSpeed = 14;
-        Sup.PlayerSpeed = 9;
+        var pace = Pace.Of(World)!;
+        pace.GroundSpeed = 4;
+        pace.TuneTank(9, 14);
 
         var player = World.CreateEntity("Player");
         player.Tag = Tags.Player;
@@ -89,28 +88,29 @@ internal sealed class SessionFixture : IDisposable
         Sup.DestroyAllObjArea = CleanUpObjects;
         Sup.DestroyTurretsArea = CleanUpTurrets;
 
-        Sup.Hud = World.CreateEntity("Hud");
+        SessionScreens.Of(Sup.World)!.Hud = World.CreateEntity("Hud");
         Sup.TankControl = World.CreateEntity("SteeringControl");
-        Sup.MainGameInterface = World.CreateEntity("Home");
-        Sup.FirstTimeRunInterface = World.CreateEntity("FirstRun");
-        Sup.RespawnInterface = World.CreateEntity("DeathScreen");
+        SessionScreens.Of(Sup.World)!.MainGameInterface = World.CreateEntity("Home");
+        SessionScreens.Of(Sup.World)!.FirstTimeRunInterface = World.CreateEntity("FirstRun");
+        SessionScreens.Of(Sup.World)!.RespawnInterface = World.CreateEntity("DeathScreen");
         Score.ScoreText = World.CreateEntity("Score").AddComponent<UiText>();
         Score.Combotxt = World.CreateEntity("Combo").AddComponent<UiText>();
         Score.XCombotxt = World.CreateEntity("ComboX").AddComponent<UiText>();
         Score.ComboSliderObject = World.CreateEntity("ComboBar");
         Score.ComboSlide = Score.ComboSliderObject!.AddComponent<UiSlider>();
-        Sup.HealthBar = World.CreateEntity("Health").AddComponent<UiSlider>();
-        Sup.ProgressLevelBar = World.CreateEntity("Progress").AddComponent<UiSlider>();
+        SessionScreens.Of(Sup.World)!.HealthBar = World.CreateEntity("Health").AddComponent<UiSlider>();
+        SessionScreens.Of(Sup.World)!.ProgressLevelBar = World.CreateEntity("Progress").AddComponent<UiSlider>();
         Lives.Lives1 = World.CreateEntity("Life1");
         Lives.Lives2 = World.CreateEntity("Life2");
         Lives.Lives3 = World.CreateEntity("Life3");
         World.Audio.RegisterClip("music", 600);
-        Sup.MainTrack = root.CreateChild("Music").AddComponent<AudioSource>();
-        Sup.MainTrack.Clip = "music";
-        Sup.MainTrack.Loop = true;
-        Sup.MainTrack.Play();
+        var music = root.CreateChild("Music").AddComponent<AudioSource>();
+        SessionSounds.Of(World)!.MainTrack = music;
+        music.Clip = "music";
+        music.Loop = true;
+        music.Play();
 
-        var screen = World.CreateEntity("DeathScreenContents", Sup.RespawnInterface.Transform);
+        var screen = World.CreateEntity("DeathScreenContents", SessionScreens.Of(Sup.World)!.RespawnInterface!.Transform);
         Screen.YouScoreTxT = screen.CreateChild("ScoreCaption");
         Screen.YouScorefloat = screen.CreateChild("ScoreFigure");
         Screen.YouScorefloat.AddComponent<UiRect>().Position = Vector2.Zero;
@@ -148,7 +148,7 @@ internal sealed class SessionFixture : IDisposable
     public float RunUntilDeathScreen(float limit = 10)
     {
         float t = 0;
-        while (!Sup.RespawnInterface!.ActiveSelf)
+        while (!SessionScreens.Of(Sup.World)!.RespawnInterface!.ActiveSelf)
         {
             World.RunFrame(Frame);
             t += Frame;
@@ -162,7 +162,7 @@ internal sealed class SessionFixture : IDisposable
     {
         Lives.RespawnPlayer();
         Screen.ResetALL();
-        Sup.RespawnInterface!.SetActive(false);
+        SessionScreens.Of(Sup.World)!.RespawnInterface!.SetActive(false);
     }
 
     public void Dispose() => World.Dispose();

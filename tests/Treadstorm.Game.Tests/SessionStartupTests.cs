@@ -2,6 +2,7 @@ using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Road;
 using Treadstorm.Game.Session;
+using Treadstorm.Game.Player;
 
 namespace Treadstorm.Game.Tests;
 
@@ -15,7 +16,7 @@ public class SessionStartupTests
         using var f = new SessionFixture(offline: offline);
         var splash = f.World.CreateEntity("Splash");
         splash.SetActive(false);
-        f.Sup.SplashScreen = splash;
+        SessionScreens.Of(f.Sup.World)!.SplashScreen = splash;
         f.Frames(1);
         Assert.True(splash.ActiveSelf);
         Assert.DoesNotContain(line, f.Log);
@@ -36,10 +37,10 @@ public class SessionStartupTests
         var sup = f.Sup;
         Assert.Same(sup, SessionController.Of(f.World));
         Assert.Equal((1, false, false, false), (LivesAndContinues.Of(sup.World)!.LivesLeft, sup.GameIsStart, GroundStream.Of(sup.World)!.EndGame, sup.LevelChanged));
-        Assert.False(sup.Hud!.ActiveSelf || sup.TankControl!.ActiveSelf || sup.RespawnInterface!.ActiveSelf);
+        Assert.False(SessionScreens.Of(sup.World)!.Hud!.ActiveSelf || sup.TankControl!.ActiveSelf || SessionScreens.Of(sup.World)!.RespawnInterface!.ActiveSelf);
         Assert.Equal(PlayerContent.TankStart, sup.Player!.Transform.Position);
         Assert.Equal(500, f.Tank.GunDmg);
-        Assert.Equal(80, sup.HealthBar!.MaxValue);
+        Assert.Equal(80, SessionScreens.Of(sup.World)!.HealthBar!.MaxValue);
         Assert.Equal(3, ScoreKeeper.Of(sup.World)!.ComboSlide!.MaxValue);
         Assert.Equal(60, f.World.Time.TargetFrameRate);
     }
@@ -59,15 +60,15 @@ public class SessionStartupTests
         f.Sup.ParkedPoint.Transform.Position = new System.Numerics.Vector3(3, 0, 2);
         f.Sup.Player!.Transform.Position = new System.Numerics.Vector3(2, 0, 1);
         f.Score.DifficultyScoreMod = 2;
-        f.Sup.DebrisActive = true;
+        Pace.Of(f.Sup.World)!.DebrisActive = true;
 
         f.Sup.GamePaused();
-        Assert.Equal((false, false, false), (f.Sup.GameIsStart, f.Sup.LevelChanged, f.Sup.DebrisActive));
+        Assert.Equal((false, false, false), (f.Sup.GameIsStart, f.Sup.LevelChanged, Pace.Of(f.Sup.World)!.DebrisActive));
         Assert.Equal((500f, 100f, 1f), (f.Tank.GunDmg, f.Tank.CurrentHealth, f.Score.DifficultyScoreMod));
         Assert.Equal(System.Numerics.Quaternion.Identity, f.Tank.TankBase.Transform.Rotation);
         Assert.Equal(System.Numerics.Vector3.Zero, f.Sup.ParkedPoint.Transform.Position);
-        Assert.False(f.Sup.Hud!.ActiveSelf || f.Sup.TankControl!.ActiveSelf);
-        Assert.True(f.Sup.MainGameInterface!.ActiveSelf);
+        Assert.False(SessionScreens.Of(f.Sup.World)!.Hud!.ActiveSelf || f.Sup.TankControl!.ActiveSelf);
+        Assert.True(SessionScreens.Of(f.Sup.World)!.MainGameInterface!.ActiveSelf);
         Assert.Equal(0, f.Levels.Intlvlnow);
         Assert.Equal(1, f.Count("Remover"));
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Ui;
+using Treadstorm.Game.Player;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Tests;
 
@@ -30,7 +32,7 @@ public class SoundOnAppearAndExplosionDriftTests
         f.Frames(20);
         Assert.Equal(before, f.S.Count("Bang"));     // finished and removed
 
-        f.Sup.BacktomenuExpl = true;
+        SessionSounds.Of(f.Sup.World)!.ExplosionsMuted = true;
         Instance(f, template);
         Assert.Equal(before, f.S.Count("Bang"));
     }
@@ -59,7 +61,7 @@ public class SoundOnAppearAndExplosionDriftTests
     {
         using var f = new UiFixture();
         f.Launch();
-        f.Sup.PlaneSpeed = 6;
+        Pace.Of(f.Sup.World)!.GroundSpeed = 6;
         var e = f.World.CreateEntity("Smoke");
         e.Transform.Position = new Vector3(1, 0.5f, 3);
         e.AddComponent<ExplosionDrift>();

@@ -73,7 +73,7 @@ public class SteeringTests
             fastest = MathF.Max(fastest, Vector3.Distance(last, now));
             last = now;
         }
-        Assert.Equal(rig.Sup.PlayerSpeed / 60f, fastest, 4);
+        Assert.Equal(Pace.Of(rig.Sup.World)!.TankSpeed / 60f, fastest, 4);
         AssertNear(start + new Vector3(3f, 0, -0.7f), last);
     }
 
@@ -160,7 +160,7 @@ public class SteeringTests
         rig.Step();
         var box = rig.Tank.GetComponent<BoxCollider>()!;
         box.IsTrigger = !behindTheLine;
-        rig.Sup.PlayerSpeed = speed;
+        Pace.Of(rig.Sup.World)!.TankSpeed = speed;
         rig.Tank.Transform.Position = new Vector3(0, 0, rig.Steering.ZNegativeBorder + behind);
         rig.Step();
 
@@ -179,9 +179,9 @@ public class SteeringTests
     public void A_player_speed_above_the_cap_is_cut_in_the_same_frame()
     {
         using var rig = new PlayerRig();
-        rig.Sup.PlayerSpeed = 100f;
+        Pace.Of(rig.Sup.World)!.TankSpeed = 100f;
         rig.Step();
-        Assert.Equal(rig.Steering.MaxSpeed, rig.Sup.PlayerSpeed);
+        Assert.Equal(rig.Steering.MaxSpeed, Pace.Of(rig.Sup.World)!.TankSpeed);
     }
 
     [Fact]
@@ -189,7 +189,7 @@ public class SteeringTests
     {
         using var rig = new PlayerRig();
         rig.Step();
-        rig.Sup.DebrisActive = true;
+        Pace.Of(rig.Sup.World)!.DebrisActive = true;
         var start = rig.Tank.Transform.Position;
         var facing = rig.Stat.TankBase!.Transform.Rotation;
 
@@ -205,9 +205,9 @@ public class SteeringTests
         using var rig = new PlayerRig();
         rig.Step();
         rig.Tank.Transform.Position = new Vector3(0, 0, rig.Steering.ZPlayerNegativeBorder - 0.5f);
-        rig.Sup.SavedPlayerSpeed = rig.Sup.PlayerSpeed;   // as a run's start saves it; the death puts it back
+        Pace.Of(rig.Sup.World)!.KeepLifeTankSpeed();   // as a run's start saves it; the death puts it back
         LivesAndContinues.Of(rig.Sup.World)!.PlayerDie();
-        Assert.True(rig.Sup.PlayerSpeed > 0);
+        Assert.True(Pace.Of(rig.Sup.World)!.TankSpeed > 0);
         var wreck = rig.Tank.Transform.Position;
 
         TouchAndDrag(rig, Vector3.Zero, new Vector3(3f, 0, 2f), holdFrames: 120);

@@ -119,10 +119,10 @@ public class TankStatsAndPlayerWeaponSlotTests
     public void The_danger_warning_shows_while_debris_drags_the_tank()
     {
         using var rig = new PlayerRig();
-        rig.Sup.DebrisActive = true;
+        Pace.Of(rig.Sup.World)!.DebrisActive = true;
         rig.Step();
         Assert.True(rig.Stat.DangerBuff!.ActiveSelf);
-        rig.Sup.DebrisActive = false;
+        Pace.Of(rig.Sup.World)!.DebrisActive = false;
         rig.Step();
         Assert.False(rig.Stat.DangerBuff!.ActiveSelf);
     }

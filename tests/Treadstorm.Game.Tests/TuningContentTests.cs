@@ -1,4 +1,5 @@
 using Treadstorm.Game.Content;
+using Treadstorm.Game.Player;
 
 namespace Treadstorm.Game.Tests;
 
@@ -37,7 +38,7 @@ public class TuningContentTests
         var sup = GameBoot.Build(world, new BootOptions());
         var tank = sup.Player!.GetComponent<Treadstorm.Game.Player.PlayerTankStats>()!;
         Assert.Equal((t.Tank.Health, t.Tank.Regeneration), (tank.MaxHealth, tank.HpRegenCount));
-        Assert.Equal((t.Score.Travel, t.Speed.Ground, t.Speed.TankMax), (Treadstorm.Game.Session.ScoreKeeper.Of(world)!.ScoreMovement, sup.PlaneSpeed, sup.MaxTankSpeed));
+        Assert.Equal((t.Score.Travel, t.Speed.Ground, t.Speed.TankMax), (Treadstorm.Game.Session.ScoreKeeper.Of(world)!.ScoreMovement, Pace.Of(sup.World)!.GroundSpeed, Pace.Of(sup.World)!.MaxTankSpeed));
     }
 
     [Fact]

@@ -258,9 +258,9 @@ public sealed class BuffRunner : Component
     /// </summary>
     public void RefreshSpeeds()
     {
-        var sup = SessionController.Of(World);
-        if (sup is null) return;
-        float min = sup.BaseMinTankSpeed, max = sup.BaseMaxTankSpeed;
+        var pace = Pace.Of(World);
+        if (pace is null) return;
+        float min = pace.BaseMinTankSpeed, max = pace.BaseMaxTankSpeed;
         SpeedChange? boost = null;
         foreach (var b in _running)
             if (b.SpeedChange is { IsBoost: true } a && b.IsRunning) boost = a;
@@ -280,7 +280,6 @@ public sealed class BuffRunner : Component
                 }
             }
         }
-        sup.MinTankSpeed = min;
-        sup.MaxTankSpeed = max;
+        pace.SetTankLimits(min, max);
     }
 }

@@ -1,7 +1,5 @@
 using Treadstorm.Host;
-using Treadstorm.Game.Content;
 using Treadstorm.Game.Player;
-using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Buffs;
 
@@ -25,14 +23,14 @@ public sealed class DebrisSlowBuff : Buff
     public override void AttachBuff(PlayerTankStats stat)
     {
         Log("DebrisBuff");
-        var sup = World.FindWithTag(Tags.Session)?.GetComponent<SessionController>();
-        if (sup is not null) sup.PlayerSpeed *= SlowPlayerX;
+        var pace = Pace.Of(World);
+        if (pace is not null) pace.TankSpeed *= SlowPlayerX;
     }
 
     public void RemoveBuff()
     {
-        var sup = World.FindWithTag(Tags.Session)?.GetComponent<SessionController>();
-        if (sup is not null && SlowPlayerX != 0) sup.PlayerSpeed /= SlowPlayerX;
+        var pace = Pace.Of(World);
+        if (pace is not null && SlowPlayerX != 0) pace.TankSpeed /= SlowPlayerX;
     }
 
     protected override void EndEffect() => RemoveBuff();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Ui;
 
@@ -50,8 +51,8 @@ public static class PickupKit
     /// <summary>Queues a line on the HUD's message strip.</summary>
     public static void Notify(World world, string text, float timer)
     {
-        var sup = SessionController.Of(world);
-        var queue = sup?.MessageLine ?? sup?.GetComponent<MessageLine>();
+        var screens = SessionScreens.Of(world);
+        var queue = screens?.MessageLine ?? screens?.GetComponent<MessageLine>();
         if (queue is null || string.IsNullOrEmpty(text)) return;
         queue.NotificationList.Add(new QueuedMessage { NotificationText = text, NotificationTimer = timer });
     }
@@ -61,8 +62,7 @@ public static class PickupKit
     public static void Drift(Transform t, float dt)
     {
         if (t.Parent is not null) return;
-        var sup = SessionController.Of(t.Entity.World);
-        float speed = sup?.PlaneSpeed ?? 0f;
+        float speed = Pace.Of(t.Entity.World)?.GroundSpeed ?? 0f;
         var p = t.Position;
         t.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100f), speed * dt);
     }

@@ -20,15 +20,15 @@ public sealed class RubbleDragBuff : Buff
 
     public override void AttachBuff(PlayerTankStats stat)
     {
-        var sup = Sup;
-        if (sup is not null) sup.DebrisActive = true;
+        var pace = Pace.Of(World);
+        if (pace is not null) pace.DebrisActive = true;
     }
 
     public void RemoveBuff()
     {
-        var sup = Sup;
+        var pace = Pace.Of(World);
         // Two drags side by side: the first to end leaves the second one's drag on.
-        if (sup is not null) sup.DebrisActive = Runner?.AnyRunning<RubbleDragBuff>() == true;
+        if (pace is not null) pace.DebrisActive = Runner?.AnyRunning<RubbleDragBuff>() == true;
     }
 
     protected override void EndEffect() => RemoveBuff();

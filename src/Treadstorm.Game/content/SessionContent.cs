@@ -1,4 +1,5 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Ui;
 using Treadstorm.Game.Road;
@@ -55,13 +56,9 @@ public static class SessionContent
         score.RestartComboTimer = tuning.Score.ComboWindow;
         score.DifficultyScoreMod = 1;
 
-        sup.PlaneSpeed = tuning.Speed.Ground;
-        sup.MinTankSpeed = tuning.Speed.TankMin;
-        sup.MaxTankSpeed = tuning.Speed.TankMax;
-        sup.PlayerSpeed = tuning.Speed.TankMin;
-        sup.CoefficientOfAcceleration = 1;
-        sup.CoefficientOfBraking = 1;
-        sup.AngleOfRotation = 30;
+        var pace = Pace.Of(world)!;
+        pace.GroundSpeed = tuning.Speed.Ground;
+        pace.TuneTank(tuning.Speed.TankMin, tuning.Speed.TankMax);
 
         var ground = GroundStream.Of(world)!;
         ground.EndLevelText = "Sector cleared!";
@@ -70,13 +67,14 @@ public static class SessionContent
         ground.FirstTileNoticeTimer = tuning.Notices.NewSector;
         ground.EndGameNoticeText = "FINAL STRETCH";
         ground.EndGameNoticeTimer = tuning.Notices.FinalStretch;
-        sup.IsVisualDamageEnable = true;
+        SessionScreens.Of(world)!.IsVisualDamageEnable = true;
 
         var root = sup.Entity;
-        sup.MainTrack = Sound(root, "Music", Sounds.Music, loop: true, playOnCreate: true, volume: 0.6f);
-        sup.PlayerTankShotSound = Sound(root, "PlayerTankShotSound", Sounds.PlayerShot, loop: true, playOnCreate: true, volume: 0.5f);
-        sup.RocketSound = Sound(root, "RocketSound", Sounds.Rocket, loop: true, playOnCreate: false, volume: 0.8f);
-        sup.SignInChime = Sound(root, "SignInChime", Sounds.BeepGo, loop: false, playOnCreate: false, volume: 0.7f);
+        var sounds = SessionSounds.Of(world)!;
+        sounds.MainTrack = Sound(root, "Music", Sounds.Music, loop: true, playOnCreate: true, volume: 0.6f);
+        sounds.PlayerTankShotSound = Sound(root, "PlayerTankShotSound", Sounds.PlayerShot, loop: true, playOnCreate: true, volume: 0.5f);
+        sounds.RocketSound = Sound(root, "RocketSound", Sounds.Rocket, loop: true, playOnCreate: false, volume: 0.8f);
+        sounds.SignInChime = Sound(root, "SignInChime", Sounds.BeepGo, loop: false, playOnCreate: false, volume: 0.7f);
 
         sup.ParkedPoint = world.CreateEntity("PPoint", root.Transform);
 

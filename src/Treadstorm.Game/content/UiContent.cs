@@ -203,11 +203,12 @@ public static class UiContent
         BuildBuffSlots(world, sup, s);
         BuildDamageOverlay(world, sup);
 
-        sup.SplashScreen = s.Splash;
-        sup.FirstTimeRunInterface = s.FirstRun;
-        sup.MainGameInterface = s.Home;
-        sup.Hud = s.Hud;
-        sup.RespawnInterface = s.Death;
+        var screens = SessionScreens.Of(world)!;
+        screens.SplashScreen = s.Splash;
+        screens.FirstTimeRunInterface = s.FirstRun;
+        screens.MainGameInterface = s.Home;
+        screens.Hud = s.Hud;
+        screens.RespawnInterface = s.Death;
 
         FollowSliders(world, sup);
 
@@ -321,10 +322,10 @@ public static class UiContent
 
         UiKit.Image(p, "MusicIcon", Sprites.IconMusic, 170, 560, 90, 90);
         UiKit.Text(p, "MusicCaption", "MUSIC", 560, 500, 40, 700, align: TextAlign.Left);
-        sup.MusicVolume = UiKit.Slider(p, "MusicVolume", 580, 580, 680, 50, 0, 1, Math.Clamp(options.MusicVolume, 0f, 1f), true);
+        SessionSounds.Of(sup.World)!.MusicVolume = UiKit.Slider(p, "MusicVolume", 580, 580, 680, 50, 0, 1, Math.Clamp(options.MusicVolume, 0f, 1f), true);
         UiKit.Image(p, "SoundIcon", Sprites.IconSound, 170, 760, 90, 90);
         UiKit.Text(p, "SoundCaption", "EFFECTS", 560, 700, 40, 700, align: TextAlign.Left);
-        sup.GameSoundVolume = UiKit.Slider(p, "GameSoundVolume", 580, 780, 680, 50, 0, 1, Math.Clamp(options.EffectsVolume, 0f, 1f), true);
+        SessionSounds.Of(sup.World)!.GameSoundVolume = UiKit.Slider(p, "GameSoundVolume", 580, 780, 680, 50, 0, 1, Math.Clamp(options.EffectsVolume, 0f, 1f), true);
 
         // Each option shows the one button that switches it; the menu makes them pressable while this
         // panel is up.
@@ -406,11 +407,11 @@ public static class UiContent
         s.RearLine.Glow = glow;
         s.RearLine.Steering = sup.TankControl.IsAlive() ? sup.TankControl!.GetComponent<DragSteering>() : null;
 
-        sup.ProgressLevelBar = UiKit.Slider(p, "ProgressLvlBar", 540, 8, 1080, 16, 0, 1, 0, false, UiKit.Accent);
-        sup.ProgressLevelBar.WholeNumbers = false;
+        var progress = SessionScreens.Of(sup.World)!.ProgressLevelBar = UiKit.Slider(p, "ProgressLvlBar", 540, 8, 1080, 16, 0, 1, 0, false, UiKit.Accent);
+        progress.WholeNumbers = false;
 
-        sup.HealthBar = UiKit.Slider(p, "HealthBar", 240, 70, 400, 36, 0, 1, 1, false, UiKit.Good, UiAnchor.TopLeft);
-        sup.HealthText = UiKit.Text(p, "HealthCaption", "ARMOR", 240, 112, 26, 400, anchor: UiAnchor.TopLeft, bold: false);
+        SessionScreens.Of(sup.World)!.HealthBar = UiKit.Slider(p, "HealthBar", 240, 70, 400, 36, 0, 1, 1, false, UiKit.Good, UiAnchor.TopLeft);
+        SessionScreens.Of(sup.World)!.HealthText = UiKit.Text(p, "HealthCaption", "ARMOR", 240, 112, 26, 400, anchor: UiAnchor.TopLeft, bold: false);
         // The run's coins, under the armour bar.
         UiKit.Image(p, "CoinIcon", Sprites.Coin, 66, 160, 44, 44, UiAnchor.TopLeft);
         var coins = UiKit.Text(p, "CoinCount", "0", 170, 160, 36, 160, anchor: UiAnchor.TopLeft, align: TextAlign.Left, digits: true, color: UiKit.Accent);
@@ -441,7 +442,7 @@ public static class UiContent
         score.ComboSliderObject = score.ComboSlide.Entity;
         score.ComboXtext = score.XCombotxt.Entity;
 
-        sup.CompletedLevelText = UiKit.Text(p, "CompletedLvl", "SECTOR CLEARED", 540, 520, 64, color: UiKit.Accent).Entity;
+        SessionScreens.Of(sup.World)!.CompletedLevelText = UiKit.Text(p, "CompletedLvl", "SECTOR CLEARED", 540, 520, 64, color: UiKit.Accent).Entity;
 
         // The resume countdown's digits.
         m.PauseTimer3 = Digit(p, "3");
@@ -466,9 +467,9 @@ public static class UiContent
         m.YourScore = UiKit.Text(p, "YourScore", "0", 540, 610, 80, digits: true).Entity;
 
         UiKit.Image(p, "MusicIcon", Sprites.IconMusic, 170, 800, 90, 90);
-        sup.PauseMusicVolume = UiKit.Slider(p, "PauseMusicVolume", 580, 800, 680, 50, 0, 1, Math.Clamp(options.MusicVolume, 0f, 1f), true);
+        SessionSounds.Of(sup.World)!.PauseMusicVolume = UiKit.Slider(p, "PauseMusicVolume", 580, 800, 680, 50, 0, 1, Math.Clamp(options.MusicVolume, 0f, 1f), true);
         UiKit.Image(p, "SoundIcon", Sprites.IconSound, 170, 950, 90, 90);
-        sup.PauseGameSoundVolume = UiKit.Slider(p, "PauseGameSoundVolume", 580, 950, 680, 50, 0, 1, Math.Clamp(options.EffectsVolume, 0f, 1f), true);
+        SessionSounds.Of(sup.World)!.PauseGameSoundVolume = UiKit.Slider(p, "PauseGameSoundVolume", 580, 950, 680, 50, 0, 1, Math.Clamp(options.EffectsVolume, 0f, 1f), true);
 
         s.ResumeButton = UiKit.Button(p, "Resume", "RESUME", 540, 1200, m.UnPauseButton);
         s.PauseHomeButton = UiKit.Button(p, "MainMenu", "MAIN MENU", 540, 1380, m.BackToMainMenuButton);
@@ -601,7 +602,7 @@ public static class UiContent
         var controller = sup.GetComponent<MessageLine>() ?? sup.Entity.AddComponent<MessageLine>();
         controller.NotificationText = line;
         controller.NotificationBackground = strip;
-        sup.MessageLine = controller;
+        SessionScreens.Of(sup.World)!.MessageLine = controller;
 
         var keeper = ScoreKeeper.Of(sup.World)!;
         var cont = keeper.NotificationCont.IsAlive() ? keeper.NotificationCont! : world.CreateEntity("NotificationCont", sup.Transform);
@@ -708,7 +709,7 @@ public static class UiContent
 
     private static void BuildDamageOverlay(World world, SessionController sup)
     {
-        if (sup.VisualDamage.IsAlive()) return;
+        if (SessionScreens.Of(world)!.VisualDamage.IsAlive()) return;
         // A red vignette that flares up with every hit and fades; each hit switches it off and on,
         // which replays the fade.
         var c = UiKit.Canvas(world, "VisualDamage", SortOverlay);
@@ -725,14 +726,15 @@ public static class UiContent
         var replay = img.AddComponent<PlayOnShow>();
         replay.Animator = fade;
         replay.Clip = clip.Name;
-        sup.VisualDamage = c;
+        SessionScreens.Of(world)!.VisualDamage = c;
     }
 
     /// <summary>The music follows the music slider, every other sound the effects slider.</summary>
     private static void FollowSliders(World world, SessionController sup)
     {
-        if (sup.MainTrack.IsAlive() && sup.MainTrack!.GetComponent<MusicVolume>() is null)
-            sup.MainTrack.Entity.AddComponent<MusicVolume>();
+        var music = SessionSounds.Of(world)!.MainTrack;
+        if (music.IsAlive() && music!.GetComponent<MusicVolume>() is null)
+            music.Entity.AddComponent<MusicVolume>();
         foreach (var e in world.Entities) AttachEffectsFollower(e, sup);
         foreach (var t in world.Templates.All) AttachTree(t, sup);
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
-using Treadstorm.Game.Session;
+using Treadstorm.Game.Player;
 
 namespace Treadstorm.Game.Enemies;
 
@@ -11,23 +11,23 @@ public sealed class ArtilleryBlast : Component
 
     /// <summary>Seconds it shows; set by the mark from its turret.</summary>
     public float LifeTime;
-    private SessionController? _sup;
+    private Pace? _pace;
     private SpriteRenderer? _look;
     private Color4 _colour;
     private float _age;
 
     public override void OnStart()
     {
-        _sup = SessionController.Of(World);
+        _pace = Pace.Of(World);
         _look = GetComponentInChildren<SpriteRenderer>();
         if (_look is not null) _colour = _look.Color;
     }
 
     public override void OnPhysicsTick()
     {
-        if (_sup is null) return;
+        if (_pace is null) return;
         var p = Transform.Position;
-        Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, ArtilleryMark.DriftTargetZ), _sup.PlaneSpeed * Time.FixedDeltaTime);
+        Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, ArtilleryMark.DriftTargetZ), _pace.GroundSpeed * Time.FixedDeltaTime);
     }
 
     public override void OnTick()

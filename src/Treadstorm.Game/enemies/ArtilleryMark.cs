@@ -2,7 +2,6 @@ using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Roles;
-using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Enemies;
 
@@ -40,11 +39,11 @@ public sealed class ArtilleryMark : Component, IClearedAtContinue, IRoadThreat
     internal float Delay = 1f;
     internal float BlastLife = 1f;
     private TankStats? _shooter;
-    private SessionController? _sup;
+    private Pace? _pace;
 
     public override void OnStart()
     {
-        _sup = SessionController.Of(World);
+        _pace = Pace.Of(World);
         if (Artillery is not null)
         {
             Delay = Artillery.DamageDelay;
@@ -80,7 +79,7 @@ public sealed class ArtilleryMark : Component, IClearedAtContinue, IRoadThreat
     {
         float dt = Time.DeltaTime;
         var p = Transform.Position;
-        if (_sup is not null) Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, DriftTargetZ), _sup.PlaneSpeed * dt);
+        if (_pace is not null) Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, DriftTargetZ), _pace.GroundSpeed * dt);
         LocalTimerCreateSphere -= dt;
         if (LocalTimerCreateSphere <= 0)
         {

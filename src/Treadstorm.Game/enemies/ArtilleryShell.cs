@@ -1,7 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
 using Treadstorm.Game.Roles;
-using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Enemies;
 
@@ -23,11 +23,11 @@ public sealed class ArtilleryShell : Component, IClearedAtContinue
     public float ArcHeight = 1.2f;
 
     private float _flight = 1f;
-    private SessionController? _sup;
+    private Pace? _pace;
 
     public override void OnStart()
     {
-        _sup = SessionController.Of(World);
+        _pace = Pace.Of(World);
         if (Artillery is not null && Artillery.DamageDelay > 0) _flight = Artillery.DamageDelay;
         LocalTimer = _flight;
         StartDistance = Target.IsAlive() ? Vector3.Distance(Transform.Position, Target!.Position) : 0;
@@ -38,7 +38,7 @@ public sealed class ArtilleryShell : Component, IClearedAtContinue
     {
         float dt = Time.DeltaTime;
         var p = Transform.Position;
-        if (_sup is not null) p = MathX.MoveTowards(p, new Vector3(p.X, p.Y, ArtilleryMark.DriftTargetZ), _sup.PlaneSpeed * dt);
+        if (_pace is not null) p = MathX.MoveTowards(p, new Vector3(p.X, p.Y, ArtilleryMark.DriftTargetZ), _pace.GroundSpeed * dt);
         if (Target.IsAlive()) p = MathX.MoveTowards(p, Target!.Position, Speed * dt);
         Transform.Position = p;
         LocalTimer -= dt;

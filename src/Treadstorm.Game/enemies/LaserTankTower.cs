@@ -82,7 +82,7 @@ public sealed class LaserTankTower : WeaponTower, IRoadThreat
         // on with both when the tank comes back.
         if (LaserSound is not null)
         {
-            if (!firing || _sup is { SoundPaused: true }) LaserSound.Pause();
+            if (!firing || (_sup is not null && SessionSounds.Of(World)!.SoundPaused)) LaserSound.Pause();
             else LaserSound.UnPause();
         }
         if (!firing) Hide();
@@ -137,7 +137,7 @@ public sealed class LaserTankTower : WeaponTower, IRoadThreat
         if (POINT.IsAlive() && PlayerPosition.IsAlive())
         {
             var at = PlayerPosition!.Transform.Position;
-            if (_sup is not null) at = MathX.MoveTowards(at, new Vector3(Transform.Position.X, Transform.Position.Y, -100), _sup.PlaneSpeed * dt);
+            if (_sup is not null) at = MathX.MoveTowards(at, new Vector3(Transform.Position.X, Transform.Position.Y, -100), (Pace.Of(World)?.GroundSpeed ?? 0f) * dt);
             TargetPoint = World.Instantiate(POINT!, at, POINT!.Transform.Rotation);
         }
         if (ThisTower.IsAlive()) ThisTower!.LookAtPlayer = false;

@@ -72,7 +72,7 @@ public sealed class LaserTurret : EnemyUnit, IRoadThreat, ILifeTaker
         if (CurrentHealth <= 0) NoteDestroyed();
         if (SoundShot is not null && _sup is not null)
         {
-            if (_sup.SoundPaused) SoundShot.Pause();
+            if (SessionSounds.Of(World)!.SoundPaused) SoundShot.Pause();
             else SoundShot.UnPause();
         }
         if (Tower.IsAlive())

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
 using Treadstorm.Game.Roles;
-using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Enemies;
 
@@ -14,18 +14,18 @@ public sealed class TurretBullet : EnemyProjectile, IDodgedBullet
     /// <summary>How long a bullet lives when it carries no shooter record to say so.</summary>
     public float LifeTime;
 
-    private SessionController? _sup;
+    private Pace? _pace;
 
     public bool DriftsWithGround => true;
 
-    public override void OnStart() => _sup = SessionController.Of(World);
+    public override void OnStart() => _pace = Pace.Of(World);
 
     public override void OnTick()
     {
-        if (_sup is not null)
+        if (_pace is not null)
         {
             var p = Transform.Position;
-            Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100), _sup.PlaneSpeed * Time.DeltaTime);
+            Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100), _pace.GroundSpeed * Time.DeltaTime);
         }
         // Asked every frame; the earliest request stands.
         Destroy(Entity, Stat is null ? LifeTime : Stat.BulletLifeTime);

@@ -12,8 +12,8 @@ public static class EventMissiles
     /// <summary>Each frame of a missile's flight: the rocket sound plays unless the game is paused.</summary>
     public static void Flying(World world)
     {
-        var sup = SessionController.Of(world);
-        if (sup is not null) sup.IsRocketFlying = !sup.SoundPaused;
+        var sounds = SessionSounds.Of(world);
+        if (sounds is not null) sounds.IsRocketFlying = !sounds.SoundPaused;
     }
 
     /// <summary>A missile touched <paramref name="other"/>: true when that was the player's tank, which
@@ -43,8 +43,8 @@ public static class EventMissiles
     /// the air starts it again on its next frame) and the blast shows where it was.</summary>
     public static void Ended(World world, Entity? explosion, Vector3 at)
     {
-        var sup = SessionController.Of(world);
-        if (sup is not null) sup.IsRocketFlying = false;
+        var sounds = SessionSounds.Of(world);
+        if (sounds is not null) sounds.IsRocketFlying = false;
         if (explosion.IsAlive()) world.Instantiate(explosion!, at, explosion!.Transform.Rotation);
     }
 

@@ -19,6 +19,6 @@ public sealed class DamageOverlay : Component
         var stat = sup.Player!.GetComponent<PlayerTankStats>();
         if (stat is null) return;
         _needHp = stat.MaxHealth / 100f * NeedPercHp;
-        sup.IsVisualDamageEnable = stat.CurrentHealth <= _needHp;
+        SessionScreens.Of(World)!.IsVisualDamageEnable = stat.CurrentHealth <= _needHp;
     }
 }

@@ -55,8 +55,7 @@ public sealed class DragSteering : Component
 
     public override void OnStart()
     {
-        var sup = Sup;
-        if (sup is not null) MinSpeed = sup.PlayerSpeed;
+        if (Pace.Of(World) is { } pace) MinSpeed = pace.TankSpeed;
         if (Player.IsAlive() && MarkerTransform.IsAlive())
         {
             var tank = Player!.Transform.Position;
@@ -74,7 +73,7 @@ public sealed class DragSteering : Component
         DebugSpeedKeys(sup);
 #endif
 
-        if (sup is not null && sup.PlayerSpeed > MaxSpeed) sup.PlayerSpeed = MaxSpeed;
+        if (Pace.Of(World) is { } pace && pace.TankSpeed > MaxSpeed) pace.TankSpeed = MaxSpeed;
 
         MousePosition = PointerOnGround();
 
@@ -103,7 +102,7 @@ public sealed class DragSteering : Component
         if (Input.KeyHeld(Key.B) && sup is not null && Time.DeltaTime > 0f)
         {
             PlayerSpeedNow = (MaxSpeed - MinSpeed) / (AccelTime / Time.DeltaTime);
-            sup.PlayerSpeed += PlayerSpeedNow;
+            Pace.Of(World)!.TankSpeed += PlayerSpeedNow;
         }
     }
 #endif
@@ -186,7 +185,7 @@ public sealed class DragSteering : Component
         // then the offset still belongs to the previous drag and would jerk the tank toward the finger.
         if (Input.PointerDown) return;
         var sup = Sup;
-        if (sup is not null && sup.DebrisActive) return;
+        if (Pace.Of(World)?.DebrisActive == true) return;
         // A dying tank is a wreck: it no longer answers the drag, and the blasts stay where it died.
         if (sup is not null && LivesAndContinues.Of(World)!.IsPlayerDie) return;
         if (!Player.IsAlive() || !MarkerTransform.IsAlive()) return;
@@ -194,7 +193,7 @@ public sealed class DragSteering : Component
         MarkerTransform!.Position = MousePosition - MarkerOffset;
         var marker = MarkerTransform.Position;
         var target = new Vector3(marker.X, 0f, marker.Z - MarkerLead);
-        float speed = sup?.PlayerSpeed ?? MinSpeed;
+        float speed = Pace.Of(World)?.TankSpeed ?? MinSpeed;
         var tank = Player!.Transform;
         tank.Position = MathX.MoveTowards(tank.Position, target, speed * Time.DeltaTime);
         TankMove = true;
@@ -210,13 +209,13 @@ public sealed class DragSteering : Component
             return;
         }
         var sup = Sup;
-        if (sup is not null && sup.DebrisActive) return; // the finger moves on, the tank is not steered
+        if (Pace.Of(World)?.DebrisActive == true) return; // the finger moves on, the tank is not steered
         if (sup is not null && LivesAndContinues.Of(World)!.IsPlayerDie) return; // nor is a wreck
         if (!Player.IsAlive() || !MarkerTransform.IsAlive()) return;
         MarkerTransform!.Position = _keyAnchor + _keyOffset;
         var marker = MarkerTransform.Position;
         var target = new Vector3(marker.X, 0f, marker.Z - MarkerLead);
-        float speed = sup?.PlayerSpeed ?? MinSpeed;
+        float speed = Pace.Of(World)?.TankSpeed ?? MinSpeed;
         var tank = Player!.Transform;
         tank.Position = MathX.MoveTowards(tank.Position, target, speed * Time.DeltaTime);
         TankMove = true;
@@ -248,7 +247,7 @@ public sealed class DragSteering : Component
         p = tank.Position;
         if (p.Z < ZPlayerNegativeBorder && (sup is null || !LivesAndContinues.Of(World)!.IsPlayerDie))
         {
-            float speed = sup?.PlayerSpeed ?? MinSpeed;
+            float speed = Pace.Of(World)?.TankSpeed ?? MinSpeed;
             tank.Position = MathX.MoveTowards(p, new Vector3(p.X, 0f, ZPlayerNegativeBorder), speed * Time.DeltaTime);
         }
         p = tank.Position;

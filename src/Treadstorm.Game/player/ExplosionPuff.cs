@@ -37,9 +37,9 @@ public sealed class ExplosionPuff : Component
         _age += Time.DeltaTime;
         float s = MathX.Lerp(StartScale, 1f, Lifetime > 0 ? _age / Lifetime * 2f : 1f);
         Transform.LocalScale = new Vector3(s);
-        var sup = SessionController.Of(World);
-        if (sup is null) return;
+        var pace = Pace.Of(World);
+        if (pace is null) return;
         var p = Transform.Position;
-        Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100f), sup.PlaneSpeed * Time.DeltaTime);
+        Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100f), pace.GroundSpeed * Time.DeltaTime);
     }
 }

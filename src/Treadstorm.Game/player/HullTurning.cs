@@ -16,8 +16,7 @@ public sealed class HullTurning : Component
 
     public override void OnTick()
     {
-        var sup = SessionController.Of(World);
-        if (sup is not null && sup.DebrisActive) return;
+        if (Pace.Of(World)?.DebrisActive == true) return;
         if (!Steering.IsAlive() || !Steering!.MarkerTransform.IsAlive()) return;
 
         var p = Steering.MarkerTransform!.Position;

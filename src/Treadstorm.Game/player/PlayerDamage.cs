@@ -120,11 +120,13 @@ public sealed class PlayerDamage : Damageable
         }
         Timer -= Time.DeltaTime;
 
-        if (VisualDamage > 0 && Session.IsAlive() && Session!.IsVisualDamageEnable && Session.VisualDamage.IsAlive())
+        var screens = Session.IsAlive() ? SessionScreens.Of(World) : null;
+        var overlay = screens?.VisualDamage;
+        if (VisualDamage > 0 && screens is not null && screens.IsVisualDamageEnable && overlay.IsAlive())
         {
             // Switching the overlay off and on restarts it from its first frame.
-            Session.VisualDamage!.SetActive(false);
-            Session.VisualDamage.SetActive(true);
+            overlay!.SetActive(false);
+            overlay.SetActive(true);
         }
         VisualDamage -= Time.DeltaTime;
     }

@@ -59,7 +59,7 @@ public sealed class PlayerTankStats : TankStats
 
         if (DangerBuff.IsAlive())
         {
-            bool danger = Session.IsAlive() && Session!.DebrisActive;
+            bool danger = Session.IsAlive() && Pace.Of(World)?.DebrisActive == true;
             if (DangerBuff!.ActiveSelf != danger) DangerBuff.SetActive(danger);
         }
 

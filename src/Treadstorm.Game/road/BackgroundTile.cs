@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
 using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Road;
@@ -13,8 +14,7 @@ public sealed class BackgroundTile : Component
     public override void OnStart()
     {
         GroundTile.MakeSensorShape(Entity);
-        var sup = SessionController.Of(World);
-        float speed = sup?.PlaneSpeed ?? 0f;
+        float speed = Pace.Of(World)?.GroundSpeed ?? 0f;
         Transform.Translate(new Vector3(0, -1, 0) * (speed * Time.DeltaTime));
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
 using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Road;
@@ -71,7 +72,7 @@ public sealed class GroundDrift : Component
 
     public override void OnTick()
     {
-        float step = (SessionController.Of(World)?.PlaneSpeed ?? 0f) * Time.DeltaTime;
+        float step = (Pace.Of(World)?.GroundSpeed ?? 0f) * Time.DeltaTime;
         Span<Vector3> at = stackalloc Vector3[Block];
         for (int start = 0; start < _moving.Count; start += Block)
             MoveBlock(start, Math.Min(Block, _moving.Count - start), step, at);

@@ -118,8 +118,9 @@ public sealed class GroundStream : Component
             ActiveTileIndex += 1;
         }
 
-        var bar = sup?.ProgressLevelBar;
-        var messages = sup?.MessageLine;
+        var screens = sup is not null ? SessionScreens.Of(World) : null;
+        var bar = screens?.ProgressLevelBar;
+        var messages = screens?.MessageLine;
         if (ActiveTileIndex == LevelPools.Count)
         {
             if (bar.IsAlive()) bar!.MaxValue = LevelPools.Count;
@@ -162,8 +163,7 @@ public sealed class GroundStream : Component
     public void ShowLevelProgress()
     {
         var sup = SessionController.Of(World);
-        if (sup is null || !sup.ProgressLevelBar.IsAlive()) return;
-        var bar = sup.ProgressLevelBar!;
+        if (sup is null || SessionScreens.Of(World)?.ProgressLevelBar is not { } bar || !bar.IsAlive()) return;
         if (EndGame || LevelPools.Count == 0)
         {
             bar.MinValue = 0;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
 using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Road;
@@ -26,6 +27,6 @@ internal static class GroundTile
         if (sup is null || !sup.DestroyTilePoint.IsAlive()) return;
         var p = sup.DestroyTilePoint!.Position;
         var target = new Vector3(p.X, 0, p.Z);
-        tile.Position = MathX.MoveTowards(tile.Position, target, sup.PlaneSpeed * dt);
+        tile.Position = MathX.MoveTowards(tile.Position, target, (Pace.Of(tile.Entity.World)?.GroundSpeed ?? 0f) * dt);
     }
 }

@@ -69,7 +69,7 @@ public sealed class LivesAndContinues : Component
         if (IsPlayerDie)
         {
             IsPlayerDie = false;
-            sup.PlaneSpeed = sup.SavedGroundSpeed;
+            Pace.Of(World)?.ResumeGround();
         }
         _deathScreenUp = false;
     }
@@ -87,10 +87,11 @@ public sealed class LivesAndContinues : Component
         var dying = sup.PlayerStat;
         LastDeathCause = dying is not null && dying.CurrentHealth <= 0 ? DeathCause.Destroyed : DeathCause.PushedOut;
 
-        if (sup.MainTrack.IsAlive()) sup.MainTrack!.Pause();
-        SetShown(sup.Hud, false);
+        var music = SessionSounds.Of(World)?.MainTrack;
+        if (music.IsAlive()) music!.Pause();
+        SetShown(SessionScreens.Of(World)!.Hud, false);
         SetShown(sup.PlayerMove, false);
-        sup.PlaneSpeed = 0;
+        Pace.Of(World)?.StopGround();
         sup.RespawnStat();
         sup.PlayerSlot?.ChangeToStandard();
         var tower = PlayerTower(sup);
@@ -165,15 +166,16 @@ public sealed class LivesAndContinues : Component
         // with time stopped behind the death screen it would never catch up, so settle it now.
         ScoreKeeper.Of(World)?.SettleShownScore();
         if (sup.DeathScreen.IsAlive()) sup.DeathScreen!.FlyinYouScore = true;
-        SetShown(sup.RespawnInterface, true);
-        if (sup.RespawnInterface.IsAlive())
+        var deathScreen = SessionScreens.Of(World)!.RespawnInterface;
+        SetShown(deathScreen, true);
+        if (deathScreen.IsAlive())
         {
-            var menu = sup.RespawnInterface!.GetComponent<GameMenu>();
+            var menu = deathScreen!.GetComponent<GameMenu>();
             if (menu is not null) SetShown(menu.RespIntAllComp, true);
         }
         Time.TimeScale = 0;
         IsPlayerDie = false;
-        sup.PlaneSpeed = sup.SavedGroundSpeed;
+        Pace.Of(World)?.ResumeGround();
         _deathScreenUp = true;
     }
 
@@ -194,7 +196,8 @@ public sealed class LivesAndContinues : Component
         var sup = Sup;
         if (sup is null) return;
 
-        if (sup.MainTrack.IsAlive()) sup.MainTrack!.UnPause();
+        var music = SessionSounds.Of(World)?.MainTrack;
+        if (music.IsAlive()) music!.UnPause();
         var buffs = sup.PlayerBuffs;
         if (buffs is not null) buffs.ClearBuffs();
         if (LivesLeft <= 0) return;
@@ -216,7 +219,7 @@ public sealed class LivesAndContinues : Component
             if (box is not null) box.IsTrigger = false;
         }
         if (stat is not null && stat.TankBase.IsAlive()) stat.TankBase!.Transform.Rotation = Quaternion.Identity;
-        sup.DebrisActive = false;
+        if (Pace.Of(World) is { } pace) pace.DebrisActive = false;
         sup.RespawnStat();
         sup.PlayerSlot?.ChangeToStandard();
         if (player.IsAlive()) player!.Transform.Position = RespawnPosition;
@@ -226,7 +229,7 @@ public sealed class LivesAndContinues : Component
             Destroy(Instantiate(sup.FairStartArea!, RespawnPosition, sup.FairStartArea!.Transform.Rotation), 0.1f);
         HoldTankOutOfReach(sup);
         // A pause opened on top of the countdown keeps the clock stopped; its own resume restarts it.
-        Time.TimeScale = sup.SoundPaused ? 0 : 1;
+        Time.TimeScale = SessionSounds.Of(World)!.SoundPaused ? 0 : 1;
         LivesLeft -= 1;
         _deathScreenUp = false;
         sup.Stats?.Continued();

@@ -9,10 +9,10 @@ using Treadstorm.Game.Ui;
 namespace Treadstorm.Game.Session;
 
 /// <summary>
-/// The game manager. It brings the game up, keeps the state the other components share (run flags,
-/// movement values, screens and sounds) and runs the bookkeeping of a run in a fixed order each
-/// frame, calling its parts beside it on its entity at their places: the lives and continues, the
-/// score keeper, the achievement progress and the ground stream. Other components reach it and its
+/// The game manager. It brings the game up, keeps the run's flags and runs the bookkeeping of a run
+/// in a fixed order each frame, calling its parts beside it on its entity at their places: the
+/// lives and continues, the score keeper, the achievement progress, the ground stream, the pace (the
+/// ground's and the tank's speeds), the session's sounds and its screens. Other components reach it and its
 /// parts through their world (<see cref="Of"/>).
 /// </summary>
 public sealed class SessionController : Component
@@ -20,63 +20,23 @@ public sealed class SessionController : Component
     // Keys of the settings store.
     public const string FirstRunPP = "FirstRun";
 
-    public AudioSource? MainTrack;
-    public AudioSource? PlayerTankShotSound;
-    public bool IsRocketFlying;
-    public AudioSource? RocketSound;
-    public bool BacktomenuExpl;
-    public bool SoundPaused;
-    public UiSlider? MusicVolume;
-    public UiSlider? GameSoundVolume;
-    public UiSlider? PauseMusicVolume;
-    public UiSlider? PauseGameSoundVolume;
     public bool GameIsStart;
-    public Entity? Hud;
     public Entity? TankControl;
     public Entity? DestroyAllObjArea;
     public Entity? DestroyTurretsArea;
 
     /// <summary>The volume that clears the tank's lane at a continue (see <see cref="ClearStartLane"/>).</summary>
     public Entity? FairStartArea;
-    public Entity? RespawnInterface;
-    public Entity? DifficultyUp;
-    public UiSlider? HealthBar;
-    public UiSlider? ProgressLevelBar;
-    public UiText? HealthText;
-    public Entity? FirstTimeRunInterface;
-    public Entity? CompletedLevelText;
-    public MessageLine? MessageLine;
-    public Entity? MainGameInterface;
     public Transform? DestroyTilePoint;
-    public float PlaneSpeed;
     public bool LevelChanged;
     public LevelList? Levels;
     public Entity? TileRemover;
-    public float MaxTankSpeed;
-    public float MinTankSpeed;
-    public float CoefficientOfAcceleration;
-    public float CoefficientOfBraking;
-    public float AngleOfRotation;
-    public float PlayerSpeed;
-    public float SavedPlayerSpeed;
     public Entity? Player;
     public Entity? PlayerMove;
-    public bool DebrisActive;
-    public string MaximumDifficultyAchieved = "";
-    public float MaximumDifficultyAchievedTimer;
     public List<Difficulty> Difficulties = new();
-    public float StartMinTankSpeed;
-    public float StartMaxTankSpeed;
-    public float SavedGroundSpeed;
-    public float BaseMinTankSpeed;
-    public float BaseMaxTankSpeed;
     public Entity? WreckSweep;
     public Entity? ParkedPoint;
-    public bool IsVisualDamageEnable;
-    public Entity? VisualDamage;
     public DeathScreen? DeathScreen;
-    public AudioSource? SignInChime;
-    public Entity? SplashScreen;
     public bool StatBoostGranted;
     public bool IsPremiumSkinOn;
     public bool IsStatBoostOn;
@@ -97,6 +57,15 @@ public sealed class SessionController : Component
     // Lives, death and continue, beside the controller on its entity.
     private LivesAndContinues _lives = null!;
 
+    // The ground's and the tank's speeds, beside the controller on its entity.
+    private Pace _pace = null!;
+
+    // The music, the loops and the pause of the sound, beside the controller on its entity.
+    private SessionSounds _sounds = null!;
+
+    // The screens and HUD pieces, beside the controller on its entity.
+    private SessionScreens _screens = null!;
+
     public RunStatistics? Stats => GetComponent<RunStatistics>();
 
     internal PlayerTankStats? PlayerStat => Player.IsAlive() ? Player!.GetComponent<PlayerTankStats>() : null;
@@ -115,13 +84,16 @@ public sealed class SessionController : Component
         _progress = GetComponent<AchievementProgress>() ?? Entity.AddComponent<AchievementProgress>();
         _score = GetComponent<ScoreKeeper>() ?? Entity.AddComponent<ScoreKeeper>();
         _lives = GetComponent<LivesAndContinues>() ?? Entity.AddComponent<LivesAndContinues>();
-        if (PlayerTankShotSound.IsAlive()) PlayerTankShotSound!.Pause();
+        _pace = GetComponent<Pace>() ?? Entity.AddComponent<Pace>();
+        _sounds = GetComponent<SessionSounds>() ?? Entity.AddComponent<SessionSounds>();
+        _screens = GetComponent<SessionScreens>() ?? Entity.AddComponent<SessionScreens>();
+        _sounds.HoldShotLoop();
     }
 
     public override void OnStart()
     {
-        if (SplashScreen.IsAlive()) SplashScreen!.SetActive(true);
-        if (PlayerTankShotSound.IsAlive()) PlayerTankShotSound!.Pause();
+        if (_screens.SplashScreen.IsAlive()) _screens.SplashScreen!.SetActive(true);
+        _sounds.HoldShotLoop();
 
         // Sign-in runs in the background; the splash screen stays up until it answers.
         World.Services.Initialize();
@@ -130,30 +102,26 @@ public sealed class SessionController : Component
 
         _ground.EndGame = false;
         _lives.IsPlayerDie = false;
-        BaseMinTankSpeed = MinTankSpeed;
-        BaseMaxTankSpeed = MaxTankSpeed;
-        SavedGroundSpeed = PlaneSpeed;
+        _pace.Start();
         Time.TimeScale = 1;
         _ground.Background();
         _lives.LivesLeft = 1;
         LevelChanged = false;
         GameIsStart = false;
-        SetShown(CompletedLevelText, false);
-        SetShown(Hud, false);
+        SetShown(_screens.CompletedLevelText, false);
+        SetShown(_screens.Hud, false);
         SetShown(TankControl, false);
         _progress.AchievementAllEnemies = 0;
         _progress.LoadCounters();
 
         bool firstRunDone = World.Settings.GetInt(FirstRunPP) != 0;
-        SetShown(FirstTimeRunInterface, !firstRunDone);
-        SetShown(MainGameInterface, firstRunDone);
+        SetShown(_screens.FirstTimeRunInterface, !firstRunDone);
+        SetShown(_screens.MainGameInterface, firstRunDone);
 
-        StartMinTankSpeed = MinTankSpeed;
-        StartMaxTankSpeed = MaxTankSpeed;
         var stat = PlayerStat;
         ResetRunFigures(stat);
         if (Player.IsAlive()) Player!.Transform.Position = PlayerContent.TankStart;
-        SetShown(RespawnInterface, false);
+        SetShown(_screens.RespawnInterface, false);
         _score.HideCombo();
         Time.TargetFrameRate = 60;
     }
@@ -162,25 +130,21 @@ public sealed class SessionController : Component
     {
         Log(success ? "Success connect GPS лог" : "Unsuccess connect GPS лог ");
         if (success) _progress.ReportRememberedAchievements();
-        if (SignInChime.IsAlive()) SignInChime!.Play();
-        SetShown(SplashScreen, false);
+        _sounds.PlaySignInChime();
+        SetShown(_screens.SplashScreen, false);
     }
 
     public override void OnTick()
     {
         float dt = Time.DeltaTime;
 
-        if (PlayerTankShotSound.IsAlive())
-        {
-            if (GameIsStart) PlayerTankShotSound!.UnPause();
-            else PlayerTankShotSound!.Stop();
-        }
-        PlayerSpeed = MinTankSpeed;
+        _sounds.KeepShotLoop(GameIsStart);
+        _pace.ResetTankSpeed();
         _lives.ReleaseTank(dt);
         _score.RunClocks(dt);
 
         var stat = PlayerStat;
-        if (stat is not null && stat.CurrentHealth <= 0) IsVisualDamageEnable = false;
+        if (stat is not null && stat.CurrentHealth <= 0) _screens.IsVisualDamageEnable = false;
 
         if (GameIsStart)
         {
@@ -188,19 +152,17 @@ public sealed class SessionController : Component
             _progress.CheckSessionAchievement(_score.CurrentScore, _score.ComboScore);
         }
 
-        if (stat is not null && HealthBar.IsAlive()) HealthBar!.Value = stat.CurrentHealth;
+        if (stat is not null && _screens.HealthBar.IsAlive()) _screens.HealthBar!.Value = stat.CurrentHealth;
         _score.ComboText();
-        Debris();
+        _pace.CarryWithDebris(Player, Time.DeltaTime);
         _lives.CheckLives();
-        if (MinTankSpeed == 0) MinTankSpeed = StartMinTankSpeed;
-        if (MaxTankSpeed == 0) MaxTankSpeed = StartMaxTankSpeed;
+        _pace.MendZeroLimits();
         _ground.CheckLVL();
         _ground.ShowLevelProgress();
         _lives.RunDeath();
-        if (FirstTimeRunInterface.IsAlive() && FirstTimeRunInterface!.ActiveSelf && PlayerTankShotSound.IsAlive())
-            PlayerTankShotSound!.Pause();
+        if (_screens.FirstTimeRunInterface.IsAlive() && _screens.FirstTimeRunInterface!.ActiveSelf) _sounds.HoldShotLoop();
         _ground.GCcollector();
-        KeepRocketSound();
+        _sounds.KeepRocketSound();
         CheckPremiumPackBoost();
     }
 
@@ -229,7 +191,7 @@ public sealed class SessionController : Component
     /// <summary>The tank's steering speed and health as a new life starts them.</summary>
     public void RespawnStat()
     {
-        PlayerSpeed = SavedPlayerSpeed;
+        _pace.RestoreLifeTankSpeed();
         var stat = PlayerStat;
         if (stat is not null) stat.CurrentHealth = stat.MaxHealth;
     }
@@ -245,7 +207,7 @@ public sealed class SessionController : Component
         LevelChanged = true;
         if (Levels.IsAlive()) Levels!.ChangeLevel();
         SetShown(TankControl, true);
-        SetShown(Hud, true);
+        SetShown(_screens.Hud, true);
         // Going home from a death hides the steering marker, and only a continue would bring it
         // back: every run starts with it shown.
         SetShown(PlayerMove, true);
@@ -256,12 +218,12 @@ public sealed class SessionController : Component
             stat.StandardStat();
         }
         if (Player.IsAlive()) Player!.Transform.Position = PlayerContent.TankStart;
-        SavedPlayerSpeed = PlayerSpeed;
-        if (ProgressLevelBar.IsAlive()) ProgressLevelBar!.MaxValue = _ground.LevelPools.Count;
+        _pace.KeepLifeTankSpeed();
+        if (_screens.ProgressLevelBar.IsAlive()) _screens.ProgressLevelBar!.MaxValue = _ground.LevelPools.Count;
         // The launch bonus raises the tank's health after start-up has sized the health bar; sized
         // again here, the first run's bar drops with the first hit instead of reading full until the
         // bonus is spent.
-        if (stat is not null) SetRange(HealthBar, 0, stat.MaxHealth);
+        if (stat is not null) SetRange(_screens.HealthBar, 0, stat.MaxHealth);
         _score.StartRun(World.Settings.GetFloat(AchievementProgress.SaveScorePP));
         _lives.StartRun();
         GameIsStart = true;
@@ -282,11 +244,11 @@ public sealed class SessionController : Component
         var buffs = PlayerBuffs;
         if (buffs is not null) buffs.ClearBuffs();
         GameIsStart = false;
-        SetShown(Hud, false);
+        SetShown(_screens.Hud, false);
         SetShown(TankControl, false);
         RespawnStat();
         PlayerSlot?.ChangeToStandard();
-        SetShown(MainGameInterface, true);
+        SetShown(_screens.MainGameInterface, true);
         var stat = PlayerStat;
         ResetRunFigures(stat);
         if (stat is not null)
@@ -310,11 +272,11 @@ public sealed class SessionController : Component
     /// running, and the next tile laid.</summary>
     public void StartNewLevel()
     {
-        if (ProgressLevelBar.IsAlive()) ProgressLevelBar!.MaxValue = _ground.LevelPools.Count;
-        DebrisActive = false;
+        if (_screens.ProgressLevelBar.IsAlive()) _screens.ProgressLevelBar!.MaxValue = _ground.LevelPools.Count;
+        _pace.DebrisActive = false;
         if (Player.IsAlive()) Player!.Transform.Position = PlayerContent.TankStart;
         World.Time.TimeScale = 1;
-        if (RespawnInterface.IsAlive()) RespawnInterface!.SetActive(false);
+        if (_screens.RespawnInterface.IsAlive()) _screens.RespawnInterface!.SetActive(false);
         var stat = Player.IsAlive() ? Player!.GetComponent<PlayerTankStats>() : null;
         if (stat is not null) stat.CurrentHealth += 0.5f * stat.MaxHealth;
         _ground.SpawnGamePlane();
@@ -325,7 +287,7 @@ public sealed class SessionController : Component
     {
         _ground.Background();
         if (Player.IsAlive()) Player!.Transform.Position = LivesAndContinues.RespawnPosition;
-        SetShown(RespawnInterface, false);
+        SetShown(_screens.RespawnInterface, false);
         SpawnCleanUp();
     }
 
@@ -337,13 +299,6 @@ public sealed class SessionController : Component
             Destroy(Instantiate(DestroyTurretsArea!, Vector3.Zero, DestroyTurretsArea!.Transform.Rotation), 0.1f);
     }
 
-    public void KeepRocketSound()
-    {
-        if (!RocketSound.IsAlive()) return;
-        if (!IsRocketFlying) RocketSound!.Stop();
-        else if (!RocketSound!.IsPlaying) RocketSound.Play();
-    }
-
     /// <summary>The launch bonus of speed and health, once in the controller's life.</summary>
     public void CheckPremiumPackBoost()
     {
@@ -351,20 +306,10 @@ public sealed class SessionController : Component
         var pack = StatBoost;
         float speed = pack.IsAlive() ? pack!.PlusTankSpeedPremiumPack : 0;
         float hp = pack.IsAlive() ? pack!.PlusHpPremiumPack : 0;
-        MinTankSpeed += speed;
-        BaseMinTankSpeed = MinTankSpeed;
+        _pace.RaiseMinTankSpeed(speed);
         var stat = PlayerStat;
         if (stat is not null) stat.MaxHealth += hp;
         StatBoostGranted = true;
-    }
-
-    /// <summary>While the debris drag is on, the tank is carried backward with the ground.</summary>
-    public void Debris()
-    {
-        if (!DebrisActive || !Player.IsAlive()) return;
-        var t = Player!.Transform;
-        var p = t.Position;
-        t.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -20), PlaneSpeed * Time.DeltaTime);
     }
 
     private static void SetShown(Entity? e, bool shown)
@@ -379,11 +324,11 @@ public sealed class SessionController : Component
     {
         if (stat is not null) stat.GunDmg = 500;
         _score.ResetRates();
-        DebrisActive = false;
+        _pace.DebrisActive = false;
         _ground.ActiveTileIndex = 0;
-        SavedPlayerSpeed = PlayerSpeed;
-        SetRange(ProgressLevelBar, 0, _ground.LevelPools.Count);
-        if (stat is not null) SetRange(HealthBar, 0, stat.MaxHealth);
+        _pace.KeepLifeTankSpeed();
+        SetRange(_screens.ProgressLevelBar, 0, _ground.LevelPools.Count);
+        if (stat is not null) SetRange(_screens.HealthBar, 0, stat.MaxHealth);
     }
 
     private static void SetRange(UiSlider? slider, float min, float max)

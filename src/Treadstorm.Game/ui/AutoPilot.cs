@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Roles;
@@ -404,8 +405,7 @@ public sealed partial class AutoPilot : Component
     private void FindBullets(Vector3 tank)
     {
         _bulletCount = 0;
-        var sup = SessionController.Of(World);
-        float drift = sup?.PlaneSpeed ?? 0;
+        float drift = Pace.Of(World)?.GroundSpeed ?? 0;
         var all = World.Entities;
         for (int k = 0; k < all.Count && _bulletCount < MaxBullets; k++)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Player;
 using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Ui;
@@ -30,8 +31,7 @@ public sealed class Chip : Component
     {
         float dt = Time.DeltaTime;
         _age += dt;
-        var sup = SessionController.Of(World);
-        float ground = sup?.PlaneSpeed ?? 0f;
+        float ground = Pace.Of(World)?.GroundSpeed ?? 0f;
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X + Velocity.X * dt, p.Y, p.Z + (Velocity.Y - ground) * dt);
         Velocity *= MathF.Max(0, 1 - 4f * dt);

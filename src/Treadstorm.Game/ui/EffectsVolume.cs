@@ -20,7 +20,7 @@ public sealed class EffectsVolume : Component
 
     private void Follow()
     {
-        var slider = SessionController.Of(World)?.GameSoundVolume;
+        var slider = SessionSounds.Of(World)?.GameSoundVolume;
         if (_thisAudio.IsAlive() && slider.IsAlive()) _thisAudio!.Volume = slider!.Value;
     }
 }

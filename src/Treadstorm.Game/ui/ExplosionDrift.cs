@@ -1,6 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
-using Treadstorm.Game.Session;
+using Treadstorm.Game.Player;
 
 namespace Treadstorm.Game.Ui;
 
@@ -9,9 +9,9 @@ public sealed class ExplosionDrift : Component
 {
     public override void OnTick()
     {
-        var sup = SessionController.Of(World);
-        if (sup is null) return;
+        var pace = Pace.Of(World);
+        if (pace is null) return;
         var p = Transform.Position;
-        Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100f), sup.PlaneSpeed * Time.DeltaTime);
+        Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100f), pace.GroundSpeed * Time.DeltaTime);
     }
 }

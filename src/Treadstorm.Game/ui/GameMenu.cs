@@ -205,14 +205,16 @@ public sealed class GameMenu : Component
             _shownScore = shown;
             SetText(YourScore, FormatScore(shown));
         }
-        CopySlider(sup.PauseMusicVolume, sup.MusicVolume);
-        CopySlider(sup.PauseGameSoundVolume, sup.GameSoundVolume);
+        var sounds = SessionSounds.Of(World)!;
+        CopySlider(sounds.PauseMusicVolume, sounds.MusicVolume);
+        CopySlider(sounds.PauseGameSoundVolume, sounds.GameSoundVolume);
     }
 
     private void RefreshSettingsPanel(SessionController sup)
     {
-        CopySlider(sup.MusicVolume, sup.PauseMusicVolume);
-        CopySlider(sup.GameSoundVolume, sup.PauseGameSoundVolume);
+        var sounds = SessionSounds.Of(World)!;
+        CopySlider(sounds.MusicVolume, sounds.PauseMusicVolume);
+        CopySlider(sounds.GameSoundVolume, sounds.PauseGameSoundVolume);
         MakeInteractable(OnStatBoostButton);
         MakeInteractable(OffStatBoostButton);
         MakeInteractable(OnPremiumSkinButton);
@@ -259,8 +261,7 @@ public sealed class GameMenu : Component
                 if (onPause is not null) onPause._resuming = false;
                 hud._resuming = false;
                 SetActive(hud.PauseButton, true);
-                sup.MainTrack?.UnPause();
-                sup.SoundPaused = false;
+                SessionSounds.Of(World)?.Resume();
                 World.Time.TimeScale = 1;
                 return;
             default:
@@ -369,7 +370,7 @@ public sealed class GameMenu : Component
     {
         var sup = Controller;
         if (sup is null || sup.GameIsStart) return; // a second press must not start a second run
-        sup.BacktomenuExpl = false;
+        if (SessionSounds.Of(World) is { } sounds) sounds.ExplosionsMuted = false;
         sup.StartGame();
         Click();
         HideAll(HomeInterface, SettingInterface);
@@ -381,7 +382,7 @@ public sealed class GameMenu : Component
     {
         var sup = Controller;
         if (sup is null || sup.GameIsStart) return;
-        sup.BacktomenuExpl = false;
+        if (SessionSounds.Of(World) is { } sounds) sounds.ExplosionsMuted = false;
         Click();
         sup.StartGame();
         SetActive(HudInterface, true);
@@ -420,8 +421,7 @@ public sealed class GameMenu : Component
     {
         var sup = Controller;
         if (sup is null || !MayPause(sup)) return;
-        sup.SoundPaused = true;
-        sup.MainTrack?.Pause();
+        SessionSounds.Of(World)?.Pause();
         SetActive(PauseInterface, true);
         Click();
         HideAll(HomeInterface, SettingInterface, HudInterface, HowToPlayInterface, RespawnInterface, CreditsInterface);
@@ -452,7 +452,7 @@ public sealed class GameMenu : Component
         // Only from a run, and not while the death sequence plays out (the screen offering this button
         // is not up yet); a second press after the run has ended does nothing.
         if (sup is null || !sup.GameIsStart || LivesAndContinues.Of(World)!.IsPlayerDie) return;
-        sup.BacktomenuExpl = true;
+        if (SessionSounds.Of(World) is { } sounds) sounds.ExplosionsMuted = true;
         Click();
         var tank = sup.Player.IsAlive() ? sup.Player!.GetComponent<PlayerTankStats>() : null;
         if (tank is not null && tank.TankBase.IsAlive()) tank.TankBase!.Transform.Rotation = Quaternion.Identity;
@@ -471,8 +471,7 @@ public sealed class GameMenu : Component
         var gun = tank is not null && tank.Visual2.IsAlive() ? tank.Visual2!.GetComponent<WeaponTower>() : null;
         if (gun is not null) gun.QuantityBullets = 1;
         HideAll(PauseInterface, RespawnInterface, SettingInterface, HudInterface, HowToPlayInterface);
-        sup.MainTrack?.UnPause();
-        sup.SoundPaused = false;
+        SessionSounds.Of(World)?.Resume();
     }
 
     // Leaving a run drops any countdown half-way, so none of them resumes by itself in the next run.
@@ -496,7 +495,8 @@ public sealed class GameMenu : Component
     {
         Click();
         var sup = Controller;
-        var main = sup is not null && sup.MainGameInterface.IsAlive() ? sup.MainGameInterface!.GetComponent<GameMenu>() : null;
+        var home = sup is not null ? SessionScreens.Of(World)?.MainGameInterface : null;
+        var main = home.IsAlive() ? home!.GetComponent<GameMenu>() : null;
         var onDeathScreen = main?.DeathMenu ?? DeathMenu;
         onDeathScreen?.RespawnCont();
     }

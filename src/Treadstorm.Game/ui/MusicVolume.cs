@@ -18,7 +18,7 @@ public sealed class MusicVolume : Component
 
     private void Follow()
     {
-        var slider = SessionController.Of(World)?.MusicVolume;
+        var slider = SessionSounds.Of(World)?.MusicVolume;
         if (_thisAudio.IsAlive() && slider.IsAlive()) _thisAudio!.Volume = slider!.Value;
     }
 }

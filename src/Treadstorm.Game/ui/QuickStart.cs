@@ -16,7 +16,8 @@ public sealed class QuickStart : Component
         if (!sup.GameIsStart)
         {
             // The welcome screen is skipped for this launch only; it still greets the player next time.
-            if (sup.FirstTimeRunInterface.IsAlive()) sup.FirstTimeRunInterface!.SetActive(false);
+            var firstRun = SessionScreens.Of(World)?.FirstTimeRunInterface;
+            if (firstRun.IsAlive()) firstRun!.SetActive(false);
             Menu!.StartGameButton();
         }
         Enabled = false;

@@ -15,8 +15,7 @@ public sealed class SoundOnAppear : Component
 
     public override void OnCreate()
     {
-        var sup = SessionController.Of(World);
-        if (sup is not null && sup.BacktomenuExpl) return;
+        if (SessionSounds.Of(World)?.ExplosionsMuted == true) return;
         if (!Sound.IsAlive()) return;
         _sound = World.Instantiate(Sound!, Sound!.Transform.Position, Sound.Transform.Rotation);
         _sound.Play();

@@ -130,7 +130,7 @@ public sealed class BeamCannon : WeaponTower
         var sup = Sup;
         if (SoundBuzzing.IsAlive())
         {
-            if (sup is not null && sup.SoundPaused) SoundBuzzing!.Pause();
+            if (SessionSounds.Of(World)?.SoundPaused == true) SoundBuzzing!.Pause();
             else SoundBuzzing!.UnPause();
         }
 

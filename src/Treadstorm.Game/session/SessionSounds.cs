@@ -1,0 +1,79 @@
+using Treadstorm.Host;
+
+namespace Treadstorm.Game.Session;
+
+/// <summary>
+/// The sounds that belong to the run rather than to one thing on the road: the music, the tank's
+/// shot loop, the missiles' rocket loop and the sign-in chime, the sliders that set their volumes,
+/// and whether the game's sound is paused. It sits beside the session controller on the session's
+/// entity and has no hooks of its own: the controller keeps the loops going at its places in the
+/// frame, and any component finds it with <see cref="Of"/>.
+/// </summary>
+public sealed class SessionSounds : Component
+{
+    // The sources and the sliders, filled in as the game is built.
+    public AudioSource? MainTrack;
+    public AudioSource? PlayerTankShotSound;
+    public AudioSource? RocketSound;
+    public AudioSource? SignInChime;
+    public UiSlider? MusicVolume;
+    public UiSlider? GameSoundVolume;
+    public UiSlider? PauseMusicVolume;
+    public UiSlider? PauseGameSoundVolume;
+
+    /// <summary>The sounds of <paramref name="world"/>, or null when it has none.</summary>
+    public static SessionSounds? Of(World world) => world.Parts.Get<SessionSounds>();
+
+    public override void OnCreate() => World.Parts.Set(this);
+
+    /// <summary>The player paused the game: loops that play on their own hold still meanwhile.</summary>
+    public bool SoundPaused { get; private set; }
+
+    /// <summary>A missile barrage is in the air, so the rocket loop plays.</summary>
+    public bool IsRocketFlying { get; set; }
+
+    /// <summary>The player is going back to the menu: the explosions that clears sets off stay silent.</summary>
+    public bool ExplosionsMuted { get; set; }
+
+    /// <summary>The pause: the music holds and the paused flag goes up.</summary>
+    public void Pause()
+    {
+        SoundPaused = true;
+        MainTrack?.Pause();
+    }
+
+    /// <summary>The end of a pause: the music goes on and the paused flag comes down.</summary>
+    public void Resume()
+    {
+        MainTrack?.UnPause();
+        SoundPaused = false;
+    }
+
+    /// <summary>The tank's shot loop holds.</summary>
+    public void HoldShotLoop()
+    {
+        if (PlayerTankShotSound.IsAlive()) PlayerTankShotSound!.Pause();
+    }
+
+    /// <summary>The tank's shot loop plays while a run is on and stops otherwise.</summary>
+    public void KeepShotLoop(bool runOn)
+    {
+        if (!PlayerTankShotSound.IsAlive()) return;
+        if (runOn) PlayerTankShotSound!.UnPause();
+        else PlayerTankShotSound!.Stop();
+    }
+
+    /// <summary>The rocket loop plays while missiles fly and stops when none do.</summary>
+    public void KeepRocketSound()
+    {
+        if (!RocketSound.IsAlive()) return;
+        if (!IsRocketFlying) RocketSound!.Stop();
+        else if (!RocketSound!.IsPlaying) RocketSound.Play();
+    }
+
+    /// <summary>The chime that greets a finished sign-in.</summary>
+    public void PlaySignInChime()
+    {
+        if (SignInChime.IsAlive()) SignInChime!.Play();
+    }
+}
