@@ -163,12 +163,33 @@ public static class UiContent
         var s = new Screens();
         var root = world.CreateEntity("UI");
 
-        // Menu sounds sit on an entity that is always live, so a click is heard whichever panel closes.
+        var (click, jingle, beep) = BuildMenuSounds(root);
+        BuildCanvases(world, s);
+        BuildMenus(s, root, click, jingle, beep);
+        BuildPanelContents(world, sup, s, root, options);
+        HandScreensToSession(sup, s);
+
+        FollowSliders(world, sup);
+
+        world.CreateEntity("MenuKeys").AddComponent<MenuKeys>().Bind(s);
+
+        AddAutomaticPlayer(world, s, options);
+        root.AddComponent<UiScreens>().Screens = s;
+        return s;
+    }
+
+    // Menu sounds sit on an entity that is always live, so a click is heard whichever panel closes.
+    private static (AudioSource Click, AudioSource Jingle, AudioSource Beep) BuildMenuSounds(Entity root)
+    {
         var sounds = root.CreateChild("MenuSounds");
         var click = UiKit.EffectSound(sounds, "Click", Sounds.Click, 0.8f);
         var jingle = UiKit.EffectSound(sounds, "NewRecord", Sounds.NewRecord);
         var beep = UiKit.EffectSound(sounds, "CountdownSound", Sounds.Beep);
+        return (click, jingle, beep);
+    }
 
+    private static void BuildCanvases(World world, Screens s)
+    {
         s.Splash = BuildSplash(world);
         s.FirstRun = UiKit.Canvas(world, "FirstRunInterface", SortFirstRun);
         s.Home = UiKit.Canvas(world, "MainGameInterface", SortMenu);
@@ -180,15 +201,21 @@ public static class UiContent
         s.Death = UiKit.Canvas(world, "RespawnInterface", SortDeath);
         s.Privacy = UiKit.Canvas(world, "PrivacyInterface", SortServices);
         s.Authors = UiKit.Canvas(world, "AuthorsInterface", SortServices);
+    }
 
-        // One menu per panel, all knowing every panel.
+    // One menu per panel, all knowing every panel.
+    private static void BuildMenus(Screens s, Entity root, AudioSource click, AudioSource jingle, AudioSource beep)
+    {
         s.HomeMenu = Menu(s.Home, s, click, jingle, beep);
         s.HudMenu = Menu(s.Hud, s, click, jingle, beep);
         s.PauseMenu = Menu(s.Pause, s, click, jingle, beep);
         s.DeathMenu = Menu(s.Death, s, click, jingle, beep);
         s.SettingsMenu = Menu(s.Settings, s, click, jingle, beep);
         s.OtherMenu = Menu(root, s, click, jingle, beep); // drives the panels that carry no menu of their own
+    }
 
+    private static void BuildPanelContents(World world, SessionController sup, Screens s, Entity root, BootOptions options)
+    {
         var tuning = TuningContent.Load();
         BuildFirstRun(s);
         BuildHome(world, sup, s, tuning.Ranks);
@@ -202,18 +229,21 @@ public static class UiContent
         BuildNotifications(world, sup, s);
         BuildBuffSlots(world, sup, s);
         BuildDamageOverlay(world, sup);
+    }
 
-        var screens = SessionScreens.Of(world)!;
+    private static void HandScreensToSession(SessionController sup, Screens s)
+    {
+        var screens = SessionScreens.Of(sup.World)!;
         screens.SplashScreen = s.Splash;
         screens.FirstTimeRunInterface = s.FirstRun;
         screens.MainGameInterface = s.Home;
         screens.Hud = s.Hud;
         screens.RespawnInterface = s.Death;
+    }
 
-        FollowSliders(world, sup);
-
-        world.CreateEntity("MenuKeys").AddComponent<MenuKeys>().Bind(s);
-
+    // The pilot plays the whole game through the screens; a quick start only starts the first run.
+    private static void AddAutomaticPlayer(World world, Screens s, BootOptions options)
+    {
         if (options.Autoplay)
         {
             var pilot = world.CreateEntity("AutoPilot").AddComponent<AutoPilot>();
@@ -224,8 +254,6 @@ public static class UiContent
         {
             world.CreateEntity("QuickStart").AddComponent<QuickStart>().Menu = s.HomeMenu;
         }
-        root.AddComponent<UiScreens>().Screens = s;
-        return s;
     }
 
     // ------------------------------------------------------------------ panels
@@ -484,24 +512,11 @@ public static class UiContent
         var all = UiKit.Group(p, "AllContents");
         m.RespIntAllComp = all;
 
-        m.GameOverLabel = UiKit.Text(all, "GameOver", "GAME OVER", 540, 360, 120, color: UiKit.Danger).Entity;
-        m.ContinueLabel = UiKit.Text(all, "ContinueNotice", "CONTINUE?", 540, 360, 120, color: UiKit.Accent).Entity;
-        s.DeathCause = UiKit.Text(all, "DeathCause", "", 540, 478, 42, 1000, bold: false, color: UiKit.TextColor.WithAlpha(0.85f));
-        all.AddComponent<DeathCauseCaption>().Text = s.DeathCause;
+        BuildDeathHeadline(s, m, all);
 
         var scoreCaption = UiKit.Text(all, "YouScoreTxT", "SCORE", 540, 580, 50, bold: false);
         var scoreFigure = UiKit.Text(all, "YouScorefloat", "", 540, 690, 130, digits: true);
-        // The figure flies in from the left and rests exactly at its place; the count-up waits for it.
-        var fly = scoreFigure.Entity.AddComponent<Animator>();
-        fly.UnscaledTime = true;
-        var clip = new AnimationClip("FlyIn");
-        var rest = scoreFigure.Entity.GetComponent<UiRect>()!.Position;
-        clip.Track(AnimatedProperty.UiPosition).Key(0, new Vector2(-1100, rest.Y)).Key(0.35f, rest);
-        fly.Clips.Add(clip);
-        var replay = scoreFigure.Entity.AddComponent<PlayOnShow>();
-        replay.Animator = fly;
-        replay.Clip = clip.Name;
-        AnimationStateLog.AttachTo(fly, clip.Name);
+        FlyInFromLeft(scoreFigure);
 
         var bestCaption = UiKit.Text(all, "YouBestScoreTxT", "BEST", 540, 850, 44, bold: false);
         var bestFigure = UiKit.Text(all, "YouBestScoreFloat", "0", 540, 930, 80, digits: true);
@@ -509,35 +524,82 @@ public static class UiContent
         m.NewRecordText = UiKit.Text(all, "NewRecord", NewRecordText, 540, 1030, 52, color: UiKit.Accent).Entity;
         m.NewRecordText.SetActive(false);
 
-        var rankNotice = UiKit.Text(all, "NewRank", NewRankText, 540, 1100, 44, color: UiKit.Good);
-        rankNotice.Entity.SetActive(false);
-        s.DeathRankMenu = all.AddComponent<RankNotice>();
-        s.DeathRankMenu.Menu = s.HomeMenu;
-        s.DeathRankMenu.NewRankText = rankNotice.Entity;
-
-        var lives = UiKit.Group(all, "LivesObj");
-        UiKit.Text(lives, "LivesCaption", "CONTINUES LEFT", 500, 1210, 44, 520, bold: false);
-        m.LivesLeft = UiKit.Text(lives, "LivesLeft", "1", 790, 1210, 64, 100, digits: true, color: UiKit.Accent).Entity;
-
-        var cont = UiKit.Group(all, "ContButton");
-        s.ContinueButton = UiKit.Button(cont, "Continue", "CONTINUE", 540, 1400, m.RespawnButton, 600, 150, 64);
-        m.ContinueButton = s.ContinueButton.Entity;
-        s.DeathHomeButton = UiKit.Button(all, "HomeButton", "MAIN MENU", 540, 1600, m.BackToMainMenuButton);
-        m.DeathHomeButton = s.DeathHomeButton.Entity;
+        BuildNewRankNotice(s, all);
+        var lives = BuildContinuesLeft(m, all);
+        var cont = BuildDeathButtons(s, m, all);
 
         // The continue countdown's digits stay visible while the rest of the screen is cleared away.
         m.PauseTimer3 = Digit(p, "3");
         m.PauseTimer2 = Digit(p, "2");
         m.PauseTimer1 = Digit(p, "1");
 
+        WireDeathScreen(sup, s, scoreCaption.Entity, scoreFigure.Entity, bestCaption.Entity, bestFigure.Entity, lives, cont);
+    }
+
+    // GAME OVER or CONTINUE? on top, and what ended the run under it.
+    private static void BuildDeathHeadline(Screens s, GameMenu m, Entity all)
+    {
+        m.GameOverLabel = UiKit.Text(all, "GameOver", "GAME OVER", 540, 360, 120, color: UiKit.Danger).Entity;
+        m.ContinueLabel = UiKit.Text(all, "ContinueNotice", "CONTINUE?", 540, 360, 120, color: UiKit.Accent).Entity;
+        s.DeathCause = UiKit.Text(all, "DeathCause", "", 540, 478, 42, 1000, bold: false, color: UiKit.TextColor.WithAlpha(0.85f));
+        all.AddComponent<DeathCauseCaption>().Text = s.DeathCause;
+    }
+
+    // The figure flies in from the left and rests exactly at its place; the count-up waits for it.
+    private static void FlyInFromLeft(UiText figure)
+    {
+        var fly = figure.Entity.AddComponent<Animator>();
+        fly.UnscaledTime = true;
+        var clip = new AnimationClip("FlyIn");
+        var rest = figure.Entity.GetComponent<UiRect>()!.Position;
+        clip.Track(AnimatedProperty.UiPosition).Key(0, new Vector2(-1100, rest.Y)).Key(0.35f, rest);
+        fly.Clips.Add(clip);
+        var replay = figure.Entity.AddComponent<PlayOnShow>();
+        replay.Animator = fly;
+        replay.Clip = clip.Name;
+        AnimationStateLog.AttachTo(fly, clip.Name);
+    }
+
+    private static void BuildNewRankNotice(Screens s, Entity all)
+    {
+        var rankNotice = UiKit.Text(all, "NewRank", NewRankText, 540, 1100, 44, color: UiKit.Good);
+        rankNotice.Entity.SetActive(false);
+        s.DeathRankMenu = all.AddComponent<RankNotice>();
+        s.DeathRankMenu.Menu = s.HomeMenu;
+        s.DeathRankMenu.NewRankText = rankNotice.Entity;
+    }
+
+    private static Entity BuildContinuesLeft(GameMenu m, Entity all)
+    {
+        var lives = UiKit.Group(all, "LivesObj");
+        UiKit.Text(lives, "LivesCaption", "CONTINUES LEFT", 500, 1210, 44, 520, bold: false);
+        m.LivesLeft = UiKit.Text(lives, "LivesLeft", "1", 790, 1210, 64, 100, digits: true, color: UiKit.Accent).Entity;
+        return lives;
+    }
+
+    /// <summary>The continue button in its own group, and the way home; returns the group.</summary>
+    private static Entity BuildDeathButtons(Screens s, GameMenu m, Entity all)
+    {
+        var cont = UiKit.Group(all, "ContButton");
+        s.ContinueButton = UiKit.Button(cont, "Continue", "CONTINUE", 540, 1400, m.RespawnButton, 600, 150, 64);
+        m.ContinueButton = s.ContinueButton.Entity;
+        s.DeathHomeButton = UiKit.Button(all, "HomeButton", "MAIN MENU", 540, 1600, m.BackToMainMenuButton);
+        m.DeathHomeButton = s.DeathHomeButton.Entity;
+        return cont;
+    }
+
+    // The death screen reveals these one by one; they all start hidden.
+    private static void WireDeathScreen(SessionController sup, Screens s, Entity scoreCaption, Entity scoreFigure,
+        Entity bestCaption, Entity bestFigure, Entity lives, Entity cont)
+    {
         var screen = sup.DeathScreen.IsAlive() ? sup.DeathScreen : sup.GetComponent<DeathScreen>();
         if (screen is not null)
         {
             sup.DeathScreen = screen;
-            screen.YouScoreTxT = scoreCaption.Entity;
-            screen.YouScorefloat = scoreFigure.Entity;
-            screen.YouBestScoreTxT = bestCaption.Entity;
-            screen.YouBestScoreFloat = bestFigure.Entity;
+            screen.YouScoreTxT = scoreCaption;
+            screen.YouScorefloat = scoreFigure;
+            screen.YouBestScoreTxT = bestCaption;
+            screen.YouBestScoreFloat = bestFigure;
             screen.LivesObj = lives;
             screen.ContButton = cont;
             screen.HomeButton = s.DeathHomeButton.Entity;
@@ -592,7 +654,19 @@ public static class UiContent
 
     private static void BuildNotifications(World world, SessionController sup, Screens s)
     {
-        // The message line at a third of the height, on a translucent strip.
+        BuildMessageLine(sup, s);
+
+        var keeper = ScoreKeeper.Of(sup.World)!;
+        var cont = keeper.NotificationCont.IsAlive() ? keeper.NotificationCont! : world.CreateEntity("NotificationCont", sup.Transform);
+        keeper.NotificationCont = cont;
+
+        BuildComboPraise(world, cont);
+        BuildExtraLifeNotice(world, sup, cont);
+    }
+
+    // The message line at a third of the height, on a translucent strip.
+    private static void BuildMessageLine(SessionController sup, Screens s)
+    {
         var strip = UiKit.Image(s.Hud, "NotificationBackground", "", 540, 640, 1080, 110, color: UiKit.Dark.WithAlpha(0.6f));
         var band = strip.Entity.AddComponent<UiPanel>();
         band.Color = UiKit.Dark.WithAlpha(0.6f);
@@ -603,11 +677,10 @@ public static class UiContent
         controller.NotificationText = line;
         controller.NotificationBackground = strip;
         SessionScreens.Of(sup.World)!.MessageLine = controller;
+    }
 
-        var keeper = ScoreKeeper.Of(sup.World)!;
-        var cont = keeper.NotificationCont.IsAlive() ? keeper.NotificationCont! : world.CreateEntity("NotificationCont", sup.Transform);
-        keeper.NotificationCont = cont;
-
+    private static void BuildComboPraise(World world, Entity cont)
+    {
         var combo = cont.GetComponent<ComboPraise>() ?? cont.AddComponent<ComboPraise>();
         combo.ComboNot = world.Templates.Define("ComboLabel", e =>
         {
@@ -630,9 +703,22 @@ public static class UiContent
                 NotificationText = text,
             });
         }
+    }
 
+    private static void BuildExtraLifeNotice(World world, SessionController sup, Entity cont)
+    {
         var oneUp = cont.GetComponent<ExtraLifeNotice>() ?? cont.AddComponent<ExtraLifeNotice>();
-        oneUp.Noti1up = world.Templates.Define("ExtraLifeLabel", e =>
+        oneUp.Noti1up = ExtraLifeLabel(world);
+        oneUp.Poit = world.CreateEntity("ExtraLifePoint", cont.Transform);
+        // Between the message line and the tank, clear of both and of the countdown digits.
+        oneUp.Poit.Transform.Position = new Vector3(0, 0, -2.5f);
+        oneUp.TimetoDestroy = ExtraLifeSeconds;
+        LivesAndContinues.Of(sup.World)!.ExtraLifeNotice = oneUp;
+    }
+
+    // The label pops up to a little over full size and settles, with its own jingle.
+    private static Entity ExtraLifeLabel(World world) =>
+        world.Templates.Define("ExtraLifeLabel", e =>
         {
             var t = e.AddComponent<TextLabel>();
             t.Text = ExtraLifeText;
@@ -647,12 +733,6 @@ public static class UiContent
             var sound = e.AddComponent<SoundOnAppear>();
             sound.Sound = ExtraLifeSound(world).GetComponent<AudioSource>();
         });
-        oneUp.Poit = world.CreateEntity("ExtraLifePoint", cont.Transform);
-        // Between the message line and the tank, clear of both and of the countdown digits.
-        oneUp.Poit.Transform.Position = new Vector3(0, 0, -2.5f);
-        oneUp.TimetoDestroy = ExtraLifeSeconds;
-        LivesAndContinues.Of(sup.World)!.ExtraLifeNotice = oneUp;
-    }
 
     private static Entity ExtraLifeSound(World world)
     {

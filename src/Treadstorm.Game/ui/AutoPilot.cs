@@ -196,30 +196,56 @@ public sealed partial class AutoPilot : Component
         if (!sup.Player.IsAlive() || cam is null) return;
         var tank = sup.Player!.Transform.Position;
 
+        if (PausesNow(next, dt)) return;
+        if (Dozes(next, dt)) return;
+
+        Tick(dt);
+        LookDownTheRoad(tank, dt);
+
+        if (_phase != Phase.Steering)
+        {
+            PutFingerOnTank(cam, tank, next);
+            return;
+        }
+        SteerFinger(cam, next, dt);
+    }
+
+    /// <summary>Presses pause once the pilot has driven long enough; true when it went for the button.</summary>
+    private bool PausesNow(InputFrame next, float dt)
+    {
         _driven += dt;
         if (_driven >= PauseEvery && Pressable(PauseButton))
         {
             _driven = 0;
             _wait = -ReadDelay; // press at once
             if (Request(PauseButton, next)) { Pauses++; _wait = PauseFor; }
-            return;
+            return true;
         }
+        return false;
+    }
 
+    /// <summary>Keeps the finger off while dozing, and now and then nods off; true while it is not driving.</summary>
+    private bool Dozes(InputFrame next, float dt)
+    {
         if (_doze > 0)
         {
             _doze -= dt;
             if (_phase == Phase.Steering) Lift(next);
-            return;
+            return true;
         }
         _awake += dt;
         if (DozeEvery > 0 && _awake >= DozeEvery * (0.7f + 0.6f * Next01()))
         {
             _awake = 0;
             _doze = DozeFor * (0.5f + Next01());
-            return;
+            return true;
         }
+        return false;
+    }
 
-        Tick(dt);
+    // Every scan it looks for threats again and picks the lane to make for.
+    private void LookDownTheRoad(Vector3 tank, float dt)
+    {
         _scan -= dt;
         if (_scan <= 0)
         {
@@ -227,24 +253,27 @@ public sealed partial class AutoPilot : Component
             SeeThreats(tank);
             _targetX = React(ChooseLane(tank));
         }
+    }
 
-        if (_phase != Phase.Steering)
-        {
-            if (_wait > 0) return;
-            // Put the finger down on the tank itself; the tank then follows the finger's movement.
-            var at = cam.GroundToScreen(tank);
-            if (!InsideScreen(at)) at = new Vector2(World.Screen.Width * 0.5f, World.Screen.Height * 0.75f);
-            next.PointerPosition = at;
-            next.PointerDown = true;
-            next.PointerHeld = true;
-            next.PointerUp = false;
-            _anchorGround = cam.ScreenToGround(at);
-            _anchorTank = tank;
-            _phase = Phase.Steering;
-            _hold = HoldFor * (0.6f + 0.8f * Next01());
-            return;
-        }
+    // Put the finger down on the tank itself; the tank then follows the finger's movement.
+    private void PutFingerOnTank(Camera cam, Vector3 tank, InputFrame next)
+    {
+        if (_wait > 0) return;
+        var at = cam.GroundToScreen(tank);
+        if (!InsideScreen(at)) at = new Vector2(World.Screen.Width * 0.5f, World.Screen.Height * 0.75f);
+        next.PointerPosition = at;
+        next.PointerDown = true;
+        next.PointerHeld = true;
+        next.PointerUp = false;
+        _anchorGround = cam.ScreenToGround(at);
+        _anchorTank = tank;
+        _phase = Phase.Steering;
+        _hold = HoldFor * (0.6f + 0.8f * Next01());
+    }
 
+    // Moves the finger so the tank heads for the chosen lane, until it is time to lift it.
+    private void SteerFinger(Camera cam, InputFrame next, float dt)
+    {
         _hold -= dt;
         if (_hold <= 0) { Lift(next); return; }
         // A laser beam across the road just ahead: hang back until it has gone by or gone out.

@@ -76,41 +76,55 @@ public sealed class ArtilleryKind : ContentKind
     {
         var world = context.World;
         float across = BlastSize.Of(entry);
-        var shell = world.Templates.Define($"Shell {entry.Name}", root =>
-        {
-            DriftingThing.Sweepable(root, new Vector2(0.3f));
-            var move = root.AddComponent<ArtilleryShell>();
-            var shadow = root.CreateChild("Shadow").AddComponent<SpriteRenderer>();
-            shadow.Sprite = Sprites.ShellShadow;
-            shadow.Size = new Vector2(0.34f);
-            shadow.Order = ShadowOrder;
-            shadow.Color = new Color4(1, 1, 1, 0.45f);
-            var look = root.CreateChild("Look");
-            var r = look.AddComponent<SpriteRenderer>();
-            r.Sprite = Sprites.ArtilleryShell;
-            r.Size = new Vector2(0.34f);
-            r.Order = ShellOrder;
-            move.Look = look.Transform;
-        });
-        var seen = world.Templates.Define($"Blast {entry.Name}", root =>
-        {
-            root.AddComponent<ArtilleryBlast>();
-            var r = root.CreateChild("Look").AddComponent<SpriteRenderer>();
-            r.Sprite = Sprites.Explosion;
-            r.Size = new Vector2(across * 1.15f);
-            r.Order = BlastOrder;
-            r.Color = Color4.FromHex("#FFB347");
-            root.AddComponent<SoundOnAppear>().Sound = SoundTemplates.OneShot(world, Sounds.ArtilleryBlast, 0.6f);
-        });
-        var felt = world.Templates.Define($"BlastDamage {entry.Name}", root =>
-        {
-            root.Layer = Layers.EnemyShot;
-            var hit = root.AddComponent<SphereCollider>();
-            hit.Radius = across / 2;
-            hit.IsTrigger = true;
-            root.AddComponent<ArtilleryBlastDamage>();
-        });
-        var mark = world.Templates.Define($"Mark {entry.Name}", root =>
+        var shell = DefineShell(world, entry);
+        var seen = DefineBlast(world, entry, across);
+        var felt = DefineBlastDamage(world, entry, across);
+        var mark = DefineMark(world, entry, across, shell, seen, felt);
+        return new Piece(entry, mark, EnemyTankKind.Explosion(world, entry.Name, Size.Of(entry)), TurretWreck(world, entry), context);
+    }
+
+    // The shell in the air, with its shadow on the road under it.
+    private static Entity DefineShell(World world, LegendEntry entry) => world.Templates.Define($"Shell {entry.Name}", root =>
+    {
+        DriftingThing.Sweepable(root, new Vector2(0.3f));
+        var move = root.AddComponent<ArtilleryShell>();
+        var shadow = root.CreateChild("Shadow").AddComponent<SpriteRenderer>();
+        shadow.Sprite = Sprites.ShellShadow;
+        shadow.Size = new Vector2(0.34f);
+        shadow.Order = ShadowOrder;
+        shadow.Color = new Color4(1, 1, 1, 0.45f);
+        var look = root.CreateChild("Look");
+        var r = look.AddComponent<SpriteRenderer>();
+        r.Sprite = Sprites.ArtilleryShell;
+        r.Size = new Vector2(0.34f);
+        r.Order = ShellOrder;
+        move.Look = look.Transform;
+    });
+
+    // What the player sees of a blast.
+    private static Entity DefineBlast(World world, LegendEntry entry, float across) => world.Templates.Define($"Blast {entry.Name}", root =>
+    {
+        root.AddComponent<ArtilleryBlast>();
+        var r = root.CreateChild("Look").AddComponent<SpriteRenderer>();
+        r.Sprite = Sprites.Explosion;
+        r.Size = new Vector2(across * 1.15f);
+        r.Order = BlastOrder;
+        r.Color = Color4.FromHex("#FFB347");
+        root.AddComponent<SoundOnAppear>().Sound = SoundTemplates.OneShot(world, Sounds.ArtilleryBlast, 0.6f);
+    });
+
+    // What the tank feels of a blast.
+    private static Entity DefineBlastDamage(World world, LegendEntry entry, float across) => world.Templates.Define($"BlastDamage {entry.Name}", root =>
+    {
+        root.Layer = Layers.EnemyShot;
+        var hit = root.AddComponent<SphereCollider>();
+        hit.Radius = across / 2;
+        hit.IsTrigger = true;
+        root.AddComponent<ArtilleryBlastDamage>();
+    });
+
+    private static Entity DefineMark(World world, LegendEntry entry, float across, Entity shell, Entity seen, Entity felt) =>
+        world.Templates.Define($"Mark {entry.Name}", root =>
         {
             DriftingThing.Sweepable(root, new Vector2(across));
             var m = root.AddComponent<ArtilleryMark>();
@@ -132,8 +146,6 @@ public sealed class ArtilleryKind : ContentKind
             cr.Color = MarkColour;
             m.Countdown = closing.Transform;
         });
-        return new Piece(entry, mark, EnemyTankKind.Explosion(world, entry.Name, Size.Of(entry)), TurretWreck(world, entry), context);
-    }
 
     private static Entity TurretWreck(World world, LegendEntry entry) => world.Templates.Define($"Wreck {entry.Name}", root =>
     {
