@@ -101,7 +101,7 @@ public class EnemyTankTests
         rig.Run(0.15f);
         Assert.True(move.TimeToStop);
         Assert.Equal(180f, move.MoveDirection);
-        Assert.InRange(move.TurnProgress, 0.1f, EnemyTankDriving.BorderPause);
+        Assert.InRange(move.BorderPauseLeft, 0.1f, EnemyTankDriving.BorderPause);
         Assert.InRange(tank.Transform.Position.X, border, border + 0.05f);
     }
 

@@ -172,14 +172,14 @@ public class GunTurretTests
         volume.IsTrigger = true;
         near.AddComponent<TurretDetection>().UnitTurret = unit;
         rig.Run(0.1f);
-        Assert.False(unit.Fire);
+        Assert.False(unit.MayFire);
         // The road brings the unit up to the tank and past it.
         unitEntity.Transform.Position = rig.TankAt + new Vector3(1.5f, 0, 0);
         rig.Run(0.1f);
-        Assert.True(unit.Fire);
+        Assert.True(unit.MayFire);
         unitEntity.Transform.Position = rig.TankAt + new Vector3(0, 0, -10);
         rig.Run(0.1f);
-        Assert.False(unit.Fire);
+        Assert.False(unit.MayFire);
     }
 
     // ------------------------------------------------------------------ aim
