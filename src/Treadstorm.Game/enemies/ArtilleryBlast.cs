@@ -11,23 +11,23 @@ public sealed class ArtilleryBlast : Component
 
     /// <summary>Seconds it shows; set by the mark from its turret.</summary>
     public float LifeTime;
-    private SessionController? _sup;
+    private SessionController? _session;
     private SpriteRenderer? _look;
     private Color4 _colour;
     private float _age;
 
     public override void OnStart()
     {
-        _sup = SessionController.Of(World);
+        _session = SessionController.Of(World);
         _look = GetComponentInChildren<SpriteRenderer>();
         if (_look is not null) _colour = _look.Color;
     }
 
     public override void OnPhysicsTick()
     {
-        if (_sup is null) return;
+        if (_session is null) return;
         var p = Transform.Position;
-        Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, ArtilleryMark.DriftTargetZ), _sup.PlaneSpeed * Time.FixedDeltaTime);
+        Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, ArtilleryMark.DriftTargetZ), _session.PlaneSpeed * Time.FixedDeltaTime);
     }
 
     public override void OnTick()

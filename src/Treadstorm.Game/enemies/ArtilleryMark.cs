@@ -40,11 +40,11 @@ public sealed class ArtilleryMark : Component, IClearedAtContinue, IRoadThreat
     private float _blastLife = 1f;
     private float _blastLeft;
     private TankStats? _shooter;
-    private SessionController? _sup;
+    private SessionController? _session;
 
     public override void OnStart()
     {
-        _sup = SessionController.Of(World);
+        _session = SessionController.Of(World);
         if (Artillery is not null)
         {
             _delay = Artillery.DamageDelay;
@@ -80,7 +80,7 @@ public sealed class ArtilleryMark : Component, IClearedAtContinue, IRoadThreat
     {
         float dt = Time.DeltaTime;
         var p = Transform.Position;
-        if (_sup is not null) Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, DriftTargetZ), _sup.PlaneSpeed * dt);
+        if (_session is not null) Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, DriftTargetZ), _session.PlaneSpeed * dt);
         _blastLeft -= dt;
         if (_blastLeft <= 0)
         {

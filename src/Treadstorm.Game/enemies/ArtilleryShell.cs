@@ -22,11 +22,11 @@ public sealed class ArtilleryShell : Component, IClearedAtContinue
     public float ArcHeight = 1.2f;
 
     private float _flight = 1f;
-    private SessionController? _sup;
+    private SessionController? _session;
 
     public override void OnStart()
     {
-        _sup = SessionController.Of(World);
+        _session = SessionController.Of(World);
         if (Artillery is not null && Artillery.DamageDelay > 0) _flight = Artillery.DamageDelay;
         _flightLeft = _flight;
         float distance = Target.IsAlive() ? Vector3.Distance(Transform.Position, Target!.Position) : 0;
@@ -37,7 +37,7 @@ public sealed class ArtilleryShell : Component, IClearedAtContinue
     {
         float dt = Time.DeltaTime;
         var p = Transform.Position;
-        if (_sup is not null) p = MathX.MoveTowards(p, new Vector3(p.X, p.Y, ArtilleryMark.DriftTargetZ), _sup.PlaneSpeed * dt);
+        if (_session is not null) p = MathX.MoveTowards(p, new Vector3(p.X, p.Y, ArtilleryMark.DriftTargetZ), _session.PlaneSpeed * dt);
         if (Target.IsAlive()) p = MathX.MoveTowards(p, Target!.Position, _speed * dt);
         Transform.Position = p;
         _flightLeft -= dt;

@@ -28,7 +28,7 @@ public sealed class EnemyTankDriving : Component
 
     /// <summary>True: stopped; false: driving. It changes as the tank drives, but a kind may tune a
     /// tank to start stopped, and that start is handed from the template to each copy.</summary>
-    public bool TimeToStop;
+    public bool Stopped;
 
     // Time spent in the current state.
     private float _stateTime;
@@ -48,25 +48,25 @@ public sealed class EnemyTankDriving : Component
         float dt = Time.DeltaTime;
         _stateTime += dt;
         BorderPauseLeft -= dt;
-        if (_stateTime >= (TimeToStop ? StopTime : MoveTime))
+        if (_stateTime >= (Stopped ? StopTime : MoveTime))
         {
             _stateTime = 0;
             SwitchState();
         }
         RotateBody(dt);
-        if (!TimeToStop) MoveTank(dt);
+        if (!Stopped) MoveTank(dt);
         if (BorderPauseLeft <= 0) CheckBorder();
     }
 
     /// <summary>Stops (turning the direction round) or drives off (keeping it).</summary>
     public void SwitchState()
     {
-        if (!TimeToStop)
+        if (!Stopped)
         {
             MoveDirection += 180;
             _turnShare = 0;
         }
-        TimeToStop = !TimeToStop;
+        Stopped = !Stopped;
     }
 
     /// <summary>The hull's half-turn, always through increasing angles.</summary>
@@ -103,10 +103,10 @@ public sealed class EnemyTankDriving : Component
     private void TurnAtBorder()
     {
         // A stopped tank stays stopped with its direction as it is; a driving one stops and turns.
-        if (TimeToStop) return;
+        if (Stopped) return;
         SwitchState();
         BorderPauseLeft = BorderPause;
-        TimeToStop = true;
+        Stopped = true;
     }
 
     /// <summary>Something in the way: a driving tank stops and turns round, a stopped one starts its stop again.</summary>
@@ -114,6 +114,6 @@ public sealed class EnemyTankDriving : Component
     {
         _stateTime = 0;
         SwitchState();
-        TimeToStop = true;
+        Stopped = true;
     }
 }

@@ -115,7 +115,7 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
     internal bool RemovedAtContinue { get; set; }
 
     private bool _killCounted;
-    private SessionController? _sup;
+    private SessionController? _session;
 
     public override void OnStart()
     {
@@ -281,9 +281,9 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
     // Every frame of the dying: the combo goes on and the kill counts toward the achievements.
     private void CountKill()
     {
-        _sup ??= SessionController.Of(World);
-        var sup = _sup;
-        if (sup is null) return;
+        _session ??= SessionController.Of(World);
+        var session = _session;
+        if (session is null) return;
         NoteDestroyed();
         ScoreKeeper.Of(World)?.RestartComboTimerVoid();
         var progress = AchievementProgress.Of(World);
@@ -292,7 +292,7 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
         progress.Count(KillCounter);
         // A tower named on the unit decides; otherwise the kill goes to the tower the player has
         // mounted, so the loot towers' kill counts (and their achievements) rise in play.
-        var tower = PlayerTower.IsAlive() ? PlayerTower : sup.PlayerSlot?.MountedTower;
+        var tower = PlayerTower.IsAlive() ? PlayerTower : session.PlayerSlot?.MountedTower;
         if (!tower.IsAlive()) return;
         if (tower!.GetComponent<WeaponTower>() is { } weapon) progress.Count(weapon.KillCounter);
     }
@@ -302,10 +302,10 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
     protected void NoteDestroyed()
     {
         if (_killCounted) return;
-        _sup ??= SessionController.Of(World);
-        if (_sup is null) return;
+        _session ??= SessionController.Of(World);
+        if (_session is null) return;
         _killCounted = true;
-        _sup.GetComponent<RunStatistics>()?.UnitDestroyed(UnitKind);
+        _session.GetComponent<RunStatistics>()?.UnitDestroyed(UnitKind);
     }
 
     /// <summary>The unit was killed in play: its health ran out.</summary>
@@ -316,10 +316,10 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
     public override void OnDestroyed()
     {
         if (!KilledInPlay && !RemovedAtContinue) return;
-        var sup = _sup ?? SessionController.Of(World);
+        var session = _session ?? SessionController.Of(World);
         var at = Transform.Position;
-        if (sup is not null && sup.WreckSweep.IsAlive())
-            Instantiate(sup.WreckSweep!, at, Transform.Rotation);
+        if (session is not null && session.WreckSweep.IsAlive())
+            Instantiate(session.WreckSweep!, at, Transform.Rotation);
         DropCoinsAndLoot(at);
         if (ExplosionTemplate.IsAlive()) Instantiate(ExplosionTemplate!, at, ExplosionTemplate!.Transform.Rotation);
     }

@@ -58,7 +58,7 @@ public sealed class LaserTankTower : WeaponTower, IRoadThreat
     private Entity? _hitPlayer;
     public AudioSource? LaserSound;
     private readonly List<RayHit> _hits = new();
-    private SessionController? _sup;
+    private SessionController? _session;
 
     internal enum Phase { Watching, Preparing, Firing, Resting }
 
@@ -85,7 +85,7 @@ public sealed class LaserTankTower : WeaponTower, IRoadThreat
         _pointFixed = _resting = false;
     }
 
-    public override void OnStart() => _sup = SessionController.Of(World);
+    public override void OnStart() => _session = SessionController.Of(World);
 
     public override void OnTick()
     {
@@ -94,7 +94,7 @@ public sealed class LaserTankTower : WeaponTower, IRoadThreat
         // on with both when the tank comes back.
         if (LaserSound is not null)
         {
-            if (!firing || _sup is { SoundPaused: true }) LaserSound.Pause();
+            if (!firing || _session is { SoundPaused: true }) LaserSound.Pause();
             else LaserSound.UnPause();
         }
         if (!firing) Hide();
@@ -149,7 +149,7 @@ public sealed class LaserTankTower : WeaponTower, IRoadThreat
         if (TargetMarker.IsAlive() && Tracker.IsAlive())
         {
             var at = Tracker!.Transform.Position;
-            if (_sup is not null) at = MathX.MoveTowards(at, new Vector3(Transform.Position.X, Transform.Position.Y, -100), _sup.PlaneSpeed * dt);
+            if (_session is not null) at = MathX.MoveTowards(at, new Vector3(Transform.Position.X, Transform.Position.Y, -100), _session.PlaneSpeed * dt);
             TargetPoint = World.Instantiate(TargetMarker!, at, TargetMarker!.Transform.Rotation);
         }
         if (Aim.IsAlive()) Aim!.LookAtPlayer = false;

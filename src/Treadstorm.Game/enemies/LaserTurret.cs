@@ -50,7 +50,7 @@ public sealed class LaserTurret : EnemyUnit, IRoadThreat, ILifeTaker
     // One record for all its ticks: only its damage counts, so the tank's armour applies in full.
     private readonly TankStats _tickRecord = new();
     private readonly List<RayHit> _hits = new();
-    private SessionController? _sup;
+    private SessionController? _session;
 
     internal enum Phase { Warning, Firing, Pause }
 
@@ -64,15 +64,15 @@ public sealed class LaserTurret : EnemyUnit, IRoadThreat, ILifeTaker
         _warningLeft = WarningTimer;
     }
 
-    public override void OnStart() => _sup = SessionController.Of(World);
+    public override void OnStart() => _session = SessionController.Of(World);
 
     public override void OnTick()
     {
         float dt = Time.DeltaTime;
         if (CurrentHealth <= 0) NoteDestroyed();
-        if (SoundShot is not null && _sup is not null)
+        if (SoundShot is not null && _session is not null)
         {
-            if (_sup.SoundPaused) SoundShot.Pause();
+            if (_session.SoundPaused) SoundShot.Pause();
             else SoundShot.UnPause();
         }
         if (Tower.IsAlive())

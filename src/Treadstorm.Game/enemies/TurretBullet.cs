@@ -14,18 +14,18 @@ public sealed class TurretBullet : EnemyProjectile, IDodgedBullet
     /// <summary>How long a bullet lives when it carries no shooter record to say so.</summary>
     public float LifeTime;
 
-    private SessionController? _sup;
+    private SessionController? _session;
 
     public bool DriftsWithGround => true;
 
-    public override void OnStart() => _sup = SessionController.Of(World);
+    public override void OnStart() => _session = SessionController.Of(World);
 
     public override void OnTick()
     {
-        if (_sup is not null)
+        if (_session is not null)
         {
             var p = Transform.Position;
-            Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100), _sup.PlaneSpeed * Time.DeltaTime);
+            Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100), _session.PlaneSpeed * Time.DeltaTime);
         }
         // Asked every frame; the earliest request stands.
         Destroy(Entity, Stat is null ? LifeTime : Stat.BulletLifeTime);

@@ -235,7 +235,7 @@ public sealed class EnemyTankKind : ContentKind
         move.StopTime = Stop.Of(entry);
         move.Speed = Speed.Of(entry);
         move.RotationSpeed = Turn.Of(entry);
-        move.TimeToStop = Stopped.Of(entry);
+        move.Stopped = Stopped.Of(entry);
         move.Body = hull.Transform;
 
         // Just ahead of the hull's nose, turning with it.
