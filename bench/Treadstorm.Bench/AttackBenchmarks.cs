@@ -93,8 +93,8 @@ public class AttackBenchmarks
         c.LeftSide = left;
         c.RightSide = !left;
         c.Shots = 1_000_000;
-        c.TimerTargetAiming = 0.3f;
-        c.TimeFireTick = 0.2f;
+        c.AimTime = 0.3f;
+        c.FireDelay = 0.2f;
         c.Damage = 1;
         c.BulletSpeed = 0.02f;
     }
@@ -108,7 +108,7 @@ public class AttackBenchmarks
         s.EventPosition = anchor.Transform;
         s.Move = true;
         s.Speed = 2.5f;
-        s.TimeFireTick = 0.5f;
+        s.FireDelay = 0.5f;
         s.Damage = 1;
         s.BulletSpeed = 12;
         _world.Destroy(anchor, 1f);

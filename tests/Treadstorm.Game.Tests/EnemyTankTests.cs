@@ -55,7 +55,7 @@ public class EnemyTankTests
         var tank = Tank(rig, "move=2 stop=1 speed=1", new Vector3(-3, 0, 12));
         var move = tank.GetComponent<EnemyTankDriving>()!;
         bool stopped = false;
-        rig.Run(1.9f, () => stopped |= move.TimeToStop);
+        rig.Run(1.9f, () => stopped |= move.Stopped);
         Assert.False(stopped);
         Assert.Equal(0f, move.MoveDirection);
     }
@@ -99,9 +99,9 @@ public class EnemyTankTests
         var tank = Tank(rig, "move=9 stop=1 speed=2", new Vector3(border - 0.2f, 0, 12));
         var move = tank.GetComponent<EnemyTankDriving>()!;
         rig.Run(0.15f);
-        Assert.True(move.TimeToStop);
+        Assert.True(move.Stopped);
         Assert.Equal(180f, move.MoveDirection);
-        Assert.InRange(move.TurnProgress, 0.1f, EnemyTankDriving.BorderPause);
+        Assert.InRange(move.BorderPauseLeft, 0.1f, EnemyTankDriving.BorderPause);
         Assert.InRange(tank.Transform.Position.X, border, border + 0.05f);
     }
 
@@ -127,12 +127,12 @@ public class EnemyTankTests
         thing.AddComponent<EnemyTankBlocker>();
         rig.Run(0.8f);
         Assert.True(thing.IsAlive());
-        Assert.True(move.TimeToStop);
+        Assert.True(move.Stopped);
         Assert.Equal(180f, move.MoveDirection);
         // It stopped short of the thing and, once round, drives away from it.
         Assert.InRange(tank.Transform.Position.X, -2.8f, -2.6f);
         rig.Run(1f);
-        Assert.False(move.TimeToStop);
+        Assert.False(move.Stopped);
         Assert.True(move.WorldDirection.X < 0);
     }
 

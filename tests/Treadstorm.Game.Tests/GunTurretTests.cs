@@ -172,14 +172,14 @@ public class GunTurretTests
         volume.IsTrigger = true;
         near.AddComponent<TurretDetection>().UnitTurret = unit;
         rig.Run(0.1f);
-        Assert.False(unit.Fire);
+        Assert.False(unit.MayFire);
         // The road brings the unit up to the tank and past it.
         unitEntity.Transform.Position = rig.TankAt + new Vector3(1.5f, 0, 0);
         rig.Run(0.1f);
-        Assert.True(unit.Fire);
+        Assert.True(unit.MayFire);
         unitEntity.Transform.Position = rig.TankAt + new Vector3(0, 0, -10);
         rig.Run(0.1f);
-        Assert.False(unit.Fire);
+        Assert.False(unit.MayFire);
     }
 
     // ------------------------------------------------------------------ aim
@@ -296,7 +296,7 @@ public class GunTurretTests
         var gun = new TankStats { GunDmg = 40, ArmPen = 0 };
         intake.DealDamage(gun);                  // 40 x 100 / 160 = 25
         Assert.Equal(75, turret.CurrentHealth);
-        Assert.True(intake.Timer > 0);
+        Assert.True(intake.FlashLeft > 0);
         intake.LaserTurretDamage(gun);
         Assert.Equal(75, turret.CurrentHealth);
         // The third target of a wave that loses a fifth each time: 40 x 0.64 x 100 / 160 = 16.
@@ -509,6 +509,6 @@ public class GunTurretTests
         Assert.False(shell.IsAlive());
         Assert.True(bullet.IsAlive());
         // An obstacle that reaches the volume is marked, on the trigger's touch.
-        Assert.True(mark.CanDamage);
+        Assert.True(mark.HasReachedViewTop);
     }
 }

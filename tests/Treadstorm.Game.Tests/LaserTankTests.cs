@@ -69,7 +69,7 @@ public class LaserTankTests
         var home = rig.Player.Tank.Transform.Position;
         rig.Player.Tank.Transform.Position = home + new Vector3(0, 0, -30);
         rig.Run(1f);
-        Assert.False(tank.Fire);
+        Assert.False(tank.MayFire);
         Assert.False(laser.Beam!.Enabled);
         Assert.Equal(left, laser.PrepareLeft, 1);
         rig.Player.Tank.Transform.Position = home;
@@ -87,11 +87,11 @@ public class LaserTankTests
         rig.Run(0.1f);
         Assert.Equal(new Vector3(12), tank.MaxRange!.Transform.LocalScale);
         Assert.Equal(new Vector3(3), tank.MinRange!.Transform.LocalScale);
-        Assert.True(tank.Fire);
+        Assert.True(tank.MayFire);
         // Too close: inside the inner volume it holds its fire.
         tank.Entity.Parent!.Transform.Position = rig.TankAt + new Vector3(1, 0, 1) - tank.Transform.LocalPosition;
         rig.Run(0.1f);
-        Assert.False(tank.Fire);
+        Assert.False(tank.MayFire);
     }
 
     [Fact]
@@ -145,7 +145,7 @@ public class LaserTankTests
         var at = rig.Player.Tank.Transform.Position;
         rig.Player.Tank.Transform.Position = at + new Vector3(0, 0, -30);
         rig.Run(0.5f);
-        Assert.False(tank.Fire);
+        Assert.False(tank.MayFire);
         Assert.False(loop.IsPlaying);
         rig.Player.Tank.Transform.Position = at;
         rig.Run(0.2f);

@@ -141,7 +141,7 @@ public class LaserTurretTests
         }
         var onTank = Ray(rig.TankAt + new Vector3(0, 0, -5));
         rig.Run(0.5f);
-        Assert.False(onTank.LaserFire);
+        Assert.False(onTank.HitPending);
 
         // One aimed into the empty road, then blocked by a wall: one line for the miss in all.
         var astray = Ray(rig.TankAt + new Vector3(6, 0, 20));
@@ -152,7 +152,7 @@ public class LaserTurretTests
         wall.Transform.Position = astray.Transform.Position + new Vector3(0, 0, 3);
         wall.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 0.5f);
         rig.Run(0.5f);
-        Assert.True(astray.LaserFire);
+        Assert.True(astray.HitPending);
         Assert.Equal(1, Misses());
     }
 }

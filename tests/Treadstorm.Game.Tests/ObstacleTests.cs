@@ -268,11 +268,11 @@ public class ObstacleTests : IDisposable
         Run(32);
         Assert.Equal(-1f, crate.Transform.Position.X, 1);
         Run(64);
-        Assert.True(drift.Change);
+        Assert.True(drift.MovingRight);
 
         crate.Transform.Position = new Vector3(5, 0.7f, 4);
         Run(1);
-        Assert.False(drift.Change);
+        Assert.False(drift.MovingRight);
         Assert.Equal(3.6f, crate.Transform.Position.X, 2);
         Assert.Equal(0f, crate.Transform.Position.Y);
         Run(8);
@@ -285,7 +285,7 @@ public class ObstacleTests : IDisposable
         var flat = _world.Templates.Define("FlatBarrel", _ => { });
         var template = _world.Templates.Define("Barrel", e =>
         {
-            e.AddComponent<Crushable>().CrushableObj = flat;
+            e.AddComponent<Crushable>().Flattened = flat;
             e.AddComponent<BoxCollider>().IsTrigger = true;
         });
         var tank = _world.CreateEntity("Tank");

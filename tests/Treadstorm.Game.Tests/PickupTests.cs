@@ -371,7 +371,7 @@ public class PickupTests
         unit.Transform.Position = new Vector3(1, 0, 6);
         var stat = unit.AddComponent<EnemyUnit>();
         stat.Coin = coin;
-        stat.QuantityCoints = quantity;
+        stat.ExtraCoins = quantity;
         stat.LootTable = table;
         rig.Step();
         stat.CurrentHealth = 0; // killed

@@ -37,7 +37,7 @@ internal sealed class AttackRig : IDisposable
             var sniper = (SniperAttack)attack;
             sniper.Move = move;
             sniper.Speed = followSpeed;
-            sniper.TimeFireTick = delay;
+            sniper.FireDelay = delay;
             sniper.Damage = damage;
             sniper.BulletSpeed = speed;
         };
@@ -53,8 +53,8 @@ internal sealed class AttackRig : IDisposable
             barrage.LeftSide = left;
             barrage.RightSide = right;
             barrage.Shots = shots;
-            barrage.TimerTargetAiming = aim;
-            barrage.TimeFireTick = delay;
+            barrage.AimTime = aim;
+            barrage.FireDelay = delay;
             barrage.Damage = damage;
             barrage.BulletSpeed = speed;
         };
@@ -380,7 +380,7 @@ public class PilotDodgeTests
                 ev.EventPosition = anchor.Transform;
                 ev.Move = true;
                 ev.Speed = 2.5f;
-                ev.TimeFireTick = 0.5f;
+                ev.FireDelay = 0.5f;
                 ev.Damage = 1;
                 ev.BulletSpeed = 12;
             }
@@ -391,8 +391,8 @@ public class PilotDodgeTests
                 ev.LeftSide = k % 2 == 0;
                 ev.RightSide = k % 2 == 1;
                 ev.Shots = 1;
-                ev.TimerTargetAiming = 1.2f;
-                ev.TimeFireTick = 0.6f;
+                ev.AimTime = 1.2f;
+                ev.FireDelay = 0.6f;
                 ev.Damage = 1;
                 ev.BulletSpeed = 0.02f;
             }

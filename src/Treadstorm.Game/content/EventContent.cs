@@ -175,7 +175,7 @@ public static class EventContent
             sniper.AimMarker = world.Templates.Get(SniperAimName);
             sniper.Rocket = world.Templates.Get(SniperMissileName);
             sniper.Danger = world.Templates.Get(SniperWarningName);
-            sniper.TimerTargetAiming = aimTime;
+            sniper.AimTime = aimTime;
             EventCollider(root);
         });
     }

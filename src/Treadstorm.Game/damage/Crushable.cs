@@ -7,12 +7,12 @@ namespace Treadstorm.Game.Damage;
 public sealed class Crushable : Component
 {
     /// <summary>The flattened version left in its place, if any.</summary>
-    public Entity? CrushableObj;
+    public Entity? Flattened;
 
     public override void OnTriggerEnter(Collider other)
     {
         if (other.Entity.Tag != Tags.Player) return;
-        if (CrushableObj.IsAlive()) Instantiate(CrushableObj!, Transform.Position, Transform.Rotation);
+        if (Flattened.IsAlive()) Instantiate(Flattened!, Transform.Position, Transform.Rotation);
         Destroy(Entity);
     }
 }

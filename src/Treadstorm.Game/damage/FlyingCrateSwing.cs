@@ -8,39 +8,42 @@ namespace Treadstorm.Game.Damage;
 /// or early at the tank's steering borders; the ground it hangs over carries it along the road.</summary>
 public sealed class FlyingCrateSwing : Component
 {
+    /// <summary>Seconds it travels each way before it turns.</summary>
     public float MoveCrateTimer;
+
+    /// <summary>Kept for the layouts; nothing reads it.</summary>
     public float StopCrateTimer;
     public float Speed;
-    public float StopTimer;
-    public float MoveTimer;
-    public float MoveTimer2;
 
     /// <summary>True while travelling right (positive x).</summary>
-    public bool Change;
+    public bool MovingRight { get; private set; }
 
-    /// <summary>The steering whose borders bound the crate; the one in play when the layout does not name it.</summary>
+    /// <summary>The steering whose borders bound the crate; the one in play when the template does
+    /// not name it. A reference a template may hold, so it stays a field the copier hands over.</summary>
     public DragSteering? BorderChecker;
+
+    private float _leftwardLeft;
+    private float _rightwardLeft;
 
     public override void OnCreate()
     {
-        Change = false;
-        MoveTimer = MoveTimer2 = MoveCrateTimer;
+        MovingRight = false;
+        _leftwardLeft = _rightwardLeft = MoveCrateTimer;
         if (!BorderChecker.IsAlive() && !Entity.IsDestroying) BorderChecker = World.FindComponent<DragSteering>();
     }
 
     public override void OnTick()
     {
-        StopTimer -= Time.DeltaTime;
         if (!BorderChecker.IsAlive()) return;
         var p = Transform.Position;
         if (p.X > BorderChecker!.XPositiveBorder)
         {
-            Change = false;
+            MovingRight = false;
             Transform.Position = p = new Vector3(BorderChecker.XPositiveBorder, 0, p.Z);
         }
         if (p.X < BorderChecker.XNegativeBorder)
         {
-            Change = true;
+            MovingRight = true;
             Transform.Position = new Vector3(BorderChecker.XNegativeBorder, 0, p.Z);
         }
     }
@@ -48,32 +51,30 @@ public sealed class FlyingCrateSwing : Component
     public override void OnPhysicsTick()
     {
         float dt = Time.DeltaTime;
-        if (Change)
+        if (MovingRight)
         {
-            MoveTimer2 -= dt;
-            if (MoveTimer2 > 0)
+            _rightwardLeft -= dt;
+            if (_rightwardLeft > 0)
             {
                 Transform.Position += new Vector3(1, 0, 0) * (dt * Speed);
-                StopTimer = StopCrateTimer;
             }
             else
             {
-                Change = false;
-                MoveTimer2 = MoveCrateTimer;
+                MovingRight = false;
+                _rightwardLeft = MoveCrateTimer;
             }
         }
         else
         {
-            MoveTimer -= dt;
-            if (MoveTimer > 0)
+            _leftwardLeft -= dt;
+            if (_leftwardLeft > 0)
             {
                 Transform.Position += new Vector3(-1, 0, 0) * (dt * Speed);
-                StopTimer = StopCrateTimer;
             }
             else
             {
-                Change = true;
-                MoveTimer = MoveCrateTimer;
+                MovingRight = true;
+                _leftwardLeft = MoveCrateTimer;
             }
         }
     }

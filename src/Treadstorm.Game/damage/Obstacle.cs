@@ -18,21 +18,19 @@ public class Obstacle : Damageable
 
     /// <summary>The sprite entity whose colour flashes on hits.</summary>
     public Entity? Skin;
-    internal Color4 StandardCol;
-    internal float Timer;
     public float DeathScore;
 
     /// <summary>The lifetime counter each frame of its dying raises (trees and houses have theirs); set by its kind.</summary>
     public LifetimeCounter KillCounter;
+
+    /// <summary>Health left. Hits take it down as the game runs, but its kind tunes it on the template
+    /// and each copy must start with that, so it stays a field the copier hands over.</summary>
     public float CurrentHealth;
     public float Armor;
-    internal float Damage;
 
     /// <summary>Where the death explosions go off, in list order.</summary>
     public List<Entity> ExplosionPoint = new();
     public Entity? ExplosionTemplate;
-    internal int ListCount;
-    internal float ExplosionTime;
 
     /// <summary>Bounds of the delay before each explosion, in seconds.</summary>
     public float MaxTime;
@@ -43,43 +41,45 @@ public class Obstacle : Damageable
 
     /// <summary>Seconds between the last explosion and the first decal.</summary>
     public float DecalDelay;
-    internal float DecalDelayLeft;
 
     /// <summary>Where the wreck decals go, one each.</summary>
     public List<Entity> DestroyDecalPoint = new();
-    internal int DecalListCount;
-    internal int RandomInt;
-    internal float ExplosionTimer;
+
+    private Color4 _standardColour;
+    private float _flashLeft;
+    private int _explosionsDone;
+    private float _explosionDelayLeft;
+    private float _decalDelayLeft;
+    private int _decalsPlaced;
+    private int _decalIndex;
     private SpriteRenderer? _skinSprite;
 
     public override void DealDamage(TankStats stat)
     {
-        Damage = ArmourAdjusted(stat.Damage, stat.ArmPen, Armor);
-        TakeHit();
+        TakeHit(ArmourAdjusted(stat.Damage, stat.ArmPen, Armor));
     }
 
     public override void SonicDamage(TankStats stat, SonicHit hit)
     {
         // The wave loses a share of its strength at every target it has passed.
         float f = hit.Strength;
-        Damage = ArmourBase / (Armor + ArmourBase - stat.ArmPen) * (f * stat.Damage);
-        TakeHit();
+        TakeHit(ArmourBase / (Armor + ArmourBase - stat.ArmPen) * (f * stat.Damage));
     }
 
     // A dying obstacle keeps taking hits: its health only goes further down and the flash restarts.
-    private void TakeHit()
+    private void TakeHit(float damage)
     {
-        CurrentHealth -= HealthLoss(Damage);
-        Timer = FlashTime;
+        CurrentHealth -= HealthLoss(damage);
+        _flashLeft = FlashTime;
     }
 
     public override void OnCreate()
     {
-        DecalDelayLeft = DecalDelay;
+        _decalDelayLeft = DecalDelay;
         _skinSprite = SkinSprite();
-        if (_skinSprite is not null) StandardCol = _skinSprite.Color;
-        ListCount = 0;
-        ExplosionTime = Random.Range(MinTime, MaxTime);
+        if (_skinSprite is not null) _standardColour = _skinSprite.Color;
+        _explosionsDone = 0;
+        _explosionDelayLeft = Random.Range(MinTime, MaxTime);
     }
 
     public override void OnTick()
@@ -87,20 +87,20 @@ public class Obstacle : Damageable
         float dt = Time.DeltaTime;
         if (CurrentHealth <= 0)
         {
-            ExplosionTime -= dt;
+            _explosionDelayLeft -= dt;
             CountKill();
-            if (ExplosionTime <= 0 && ListCount < ExplosionPoint.Count)
+            if (_explosionDelayLeft <= 0 && _explosionsDone < ExplosionPoint.Count)
             {
-                var at = ExplosionPoint[ListCount];
+                var at = ExplosionPoint[_explosionsDone];
                 if (ExplosionTemplate.IsAlive() && at.IsAlive())
                     Instantiate(ExplosionTemplate!, at.Transform.Position, ExplosionTemplate!.Transform.Rotation);
-                ListCount += 1;
-                ExplosionTime = Random.Range(MinTime, MaxTime);
+                _explosionsDone += 1;
+                _explosionDelayLeft = Random.Range(MinTime, MaxTime);
             }
-            if (ListCount == ExplosionPoint.Count) DestroyDecal();
+            if (_explosionsDone == ExplosionPoint.Count) DestroyDecal();
         }
         FlashEffect();
-        Timer -= dt;
+        _flashLeft -= dt;
     }
 
     // Trees and houses count toward the achievements in every frame of their dying, not once.
@@ -116,31 +116,31 @@ public class Obstacle : Damageable
     {
         var sprite = _skinSprite.IsAlive() ? _skinSprite : SkinSprite();
         if (sprite is null) return;
-        sprite.Color = Timer > 0 ? StandardCol * FlashFactor : StandardCol;
+        sprite.Color = _flashLeft > 0 ? _standardColour * FlashFactor : _standardColour;
     }
 
     /// <summary>One wreck step: after the delay, one decal per frame at each decal point, then the
     /// award and the end of the obstacle.</summary>
     public void DestroyDecal()
     {
-        DecalDelayLeft -= Time.DeltaTime;
-        if (DecalDelayLeft > 0) return;
+        _decalDelayLeft -= Time.DeltaTime;
+        if (_decalDelayLeft > 0) return;
         if (Decal.Count > 0)
         {
             if (DestroyDecalPoint.Count == 0)
             {
-                RandomizeInt();
+                DrawDecal();
                 PlaceDecal(Transform.Position);
                 NotifySession();
                 Destroy(Entity);
                 return;
             }
-            if (DecalListCount < DestroyDecalPoint.Count)
+            if (_decalsPlaced < DestroyDecalPoint.Count)
             {
-                RandomizeInt();
-                var point = DestroyDecalPoint[DecalListCount];
+                DrawDecal();
+                var point = DestroyDecalPoint[_decalsPlaced];
                 PlaceDecal(point.IsAlive() ? point.Transform.Position : Transform.Position);
-                DecalListCount += 1;
+                _decalsPlaced += 1;
                 return;
             }
         }
@@ -150,7 +150,7 @@ public class Obstacle : Damageable
 
     private void PlaceDecal(Vector3 at)
     {
-        var template = Decal[RandomInt];
+        var template = Decal[_decalIndex];
         if (template.IsAlive()) Instantiate(template, at, template.Transform.Rotation);
     }
 
@@ -160,15 +160,15 @@ public class Obstacle : Damageable
         ScoreKeeper.Of(World)?.ScoreKill(DeathScore);
     }
 
-    public void RandomizeInt() => RandomInt = Random.Range(0, Decal.Count);
+    public void DrawDecal() => _decalIndex = Random.Range(0, Decal.Count);
 
     /// <summary>Draws a fresh explosion delay; no game rule calls it.</summary>
-    public void Randomazer() => ExplosionTime = Random.Range(MinTime, MaxTime);
+    public void DrawExplosionDelay() => _explosionDelayLeft = Random.Range(MinTime, MaxTime);
 
     // The skin goes with the obstacle's entity, so its renderer is the one found at creation.
     public override void OnDestroyed()
     {
-        if (_skinSprite is not null) _skinSprite.Color = StandardCol * FlashFactor;
+        if (_skinSprite is not null) _skinSprite.Color = _standardColour * FlashFactor;
     }
 
     private SpriteRenderer? SkinSprite() => Skin.IsAlive() ? Skin!.GetComponent<SpriteRenderer>() : null;

@@ -6,8 +6,8 @@ namespace Treadstorm.Game.Damage;
 public sealed class PlainObstacle : Obstacle, IReachesViewTop
 {
     /// <summary>Set when the obstacle touches the difficulty volume; no damage rule reads it.</summary>
-    public bool CanDamage;
+    public bool HasReachedViewTop { get; private set; }
 
     // A trigger makes no collision, so the touch of the volume sets the mark.
-    public void ReachedViewTop() => CanDamage = true;
+    public void ReachedViewTop() => HasReachedViewTop = true;
 }

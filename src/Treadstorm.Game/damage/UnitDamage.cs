@@ -20,42 +20,42 @@ public class UnitDamage : Damageable
     public Entity? TowerSkin;
     private Color4 _standardTowerCol;
     private Color4 _standardCol;
-    internal float Timer;
     public float DeathScore;
     public EnemyUnit? Unit;
-    internal float Damage;
     public float Armor;
     public List<Entity> Decal = new();
 
     /// <summary>Carried by the templates; the wreck starts in the first frame of the dying.</summary>
     public float DecalDelay;
-    internal float DecalDelayLeft;
     public List<Entity> DestroyDecalPoint = new();
-    internal int DecalListCount;
-    internal int RandomInt;
+
+    /// <summary>Seconds the hull and tower stay lit after the last hit.</summary>
+    internal float FlashLeft { get; private set; }
+
+    private float _decalDelayLeft;
+    private int _decalsPlaced;
+    private int _decalIndex;
     private SpriteRenderer? _skinSprite;
     private SpriteRenderer? _towerSprite;
     private ScoreKeeper? _score;
 
     public override void DealDamage(TankStats stat)
     {
-        Damage = ArmourAdjusted(stat.Damage, stat.ArmPen, Armor);
-        TakeHit();
+        TakeHit(ArmourAdjusted(stat.Damage, stat.ArmPen, Armor));
     }
 
     public override void SonicDamage(TankStats stat, SonicHit hit)
     {
         float f = hit.Strength;
-        Damage = ArmourBase / (Armor + ArmourBase - stat.ArmPen) * (f * stat.Damage);
-        TakeHit();
+        TakeHit(ArmourBase / (Armor + ArmourBase - stat.ArmPen) * (f * stat.Damage));
     }
 
     // A dying unit keeps taking hits: its health only goes further down.
-    private void TakeHit()
+    private void TakeHit(float damage)
     {
         if (Unit is null) return;
-        Unit.CurrentHealth -= HealthLoss(Damage);
-        Timer = FlashTime;
+        Unit.CurrentHealth -= HealthLoss(damage);
+        FlashLeft = FlashTime;
     }
 
     public override void OnCreate()
@@ -71,12 +71,12 @@ public class UnitDamage : Damageable
         float dt = Time.DeltaTime;
         if (Unit is not null && Unit.CurrentHealth <= 0)
         {
-            DecalDelayLeft -= dt;
+            _decalDelayLeft -= dt;
             Award();
             Wreck();
         }
         if (_skinSprite is not null) FlashEffect();
-        Timer -= dt;
+        FlashLeft -= dt;
     }
 
     private void Award()
@@ -88,7 +88,7 @@ public class UnitDamage : Damageable
     // One decal per frame at each decal point, then the unit goes.
     private void Wreck()
     {
-        if (DecalDelayLeft > 0) return;
+        if (_decalDelayLeft > 0) return;
         if (Decal.Count == 0)
         {
             Destroy(Entity);
@@ -96,34 +96,34 @@ public class UnitDamage : Damageable
         }
         if (DestroyDecalPoint.Count == 0)
         {
-            Randomize();
+            DrawDecal();
             PlaceDecal(Transform.Position);
             Destroy(Entity);
             return;
         }
-        if (DecalListCount >= DestroyDecalPoint.Count)
+        if (_decalsPlaced >= DestroyDecalPoint.Count)
         {
             Destroy(Entity);
             return;
         }
-        Randomize();
-        var point = DestroyDecalPoint[DecalListCount];
+        DrawDecal();
+        var point = DestroyDecalPoint[_decalsPlaced];
         PlaceDecal(point.IsAlive() ? point.Transform.Position : Transform.Position);
-        DecalListCount += 1;
+        _decalsPlaced += 1;
     }
 
     private void PlaceDecal(Vector3 at)
     {
-        var template = Decal[RandomInt];
+        var template = Decal[_decalIndex];
         if (template.IsAlive()) Instantiate(template, at, template.Transform.Rotation);
     }
 
-    public void Randomize() => RandomInt = Random.Range(0, Decal.Count);
+    public void DrawDecal() => _decalIndex = Random.Range(0, Decal.Count);
 
     /// <summary>The hull and tower are lit while the flash lasts and back to their own colours after.</summary>
     public void FlashEffect()
     {
-        bool lit = Timer > 0;
+        bool lit = FlashLeft > 0;
         if (_skinSprite is not null) _skinSprite.Color = lit ? _standardCol * FlashFactor : _standardCol;
         if (_towerSprite is not null) _towerSprite.Color = lit ? _standardTowerCol * FlashFactor : _standardTowerCol;
     }

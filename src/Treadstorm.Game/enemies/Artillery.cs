@@ -28,7 +28,7 @@ public sealed class Artillery : EnemyUnit, ILifeTaker
     public float DamageDelay;
 
     /// <summary>How long the visible blast lasts; the mark goes this long less half a second after its first blast.</summary>
-    public float LifeTimeDamageShpere;
+    public float BlastLifeTime;
 
     // The detection and the marks do the work; the turret only notes its own kill.
     public override void OnTick()

@@ -19,33 +19,39 @@ public sealed class ArtilleryDetection : Component
     /// <summary>The aim point, moved onto the target every frame and kept inactive.</summary>
     public Entity? ArtTurretPoint;
     public Entity? WarningDecal;
-    public float TimeFireTick;
     public Entity? MinRange;
 
-    /// <summary>The mark laid last.</summary>
-    public Entity? Decal;
-    internal bool Dofire;
+    private float _reloadLeft;
+    private bool _playerInside;
 
     public override void OnStart()
     {
-        if (ArtTurret.IsAlive()) TimeFireTick = ArtTurret!.FirePause;
+        if (ArtTurret.IsAlive()) _reloadLeft = ArtTurret!.FirePause;
+    }
+
+    /// <summary>The player's tank is too close: the aim point goes out and the countdown starts again
+    /// from a whole reload.</summary>
+    public void HoldFire()
+    {
+        if (ArtTurretPoint.IsAlive()) ArtTurretPoint!.SetActive(false);
+        if (ArtTurret.IsAlive()) _reloadLeft = ArtTurret!.FirePause;
     }
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.Entity.GetComponent<PlayerTankStats>() is not null) Dofire = true;
+        if (other.Entity.GetComponent<PlayerTankStats>() is not null) _playerInside = true;
     }
 
     public override void OnTriggerExit(Collider other)
     {
-        if (other.Entity.GetComponent<PlayerTankStats>() is not null) Dofire = false;
+        if (other.Entity.GetComponent<PlayerTankStats>() is not null) _playerInside = false;
     }
 
     public override void OnTick()
     {
         _player = World.FindWithTag(Tags.Player);
-        TimeFireTick -= Time.DeltaTime;
-        if (!Dofire || !_player.IsAlive() || !ArtTurretPoint.IsAlive()) return;
+        _reloadLeft -= Time.DeltaTime;
+        if (!_playerInside || !_player.IsAlive() || !ArtTurretPoint.IsAlive()) return;
         var p = _player!.Transform.Position;
         ArtTurretPoint!.Transform.Position = new Vector3(p.X, p.Y, p.Z + AimingOffset);
         PointCreate();
@@ -54,17 +60,17 @@ public sealed class ArtilleryDetection : Component
     /// <summary>One shot, if the countdown has run out.</summary>
     public void PointCreate()
     {
-        if (TimeFireTick > 0 || !ArtTurret.IsAlive() || !WarningDecal.IsAlive() || !ArtTurretPoint.IsAlive()) return;
+        if (_reloadLeft > 0 || !ArtTurret.IsAlive() || !WarningDecal.IsAlive() || !ArtTurretPoint.IsAlive()) return;
         var at = ArtTurretPoint!.Transform;
-        Decal = World.Instantiate(WarningDecal!, at.Position, at.Rotation);
-        if (Decal.GetComponent<ArtilleryMark>() is { } mark)
+        var laid = World.Instantiate(WarningDecal!, at.Position, at.Rotation);
+        if (laid.GetComponent<ArtilleryMark>() is { } mark)
         {
             // This turret's own muzzle and record, on this mark alone.
             mark.Artillery = ArtTurret;
             mark.PointSpawn = ArtTurret!.EmitterPoint;
             mark.CreateBullet();
         }
-        TimeFireTick = ArtTurret!.FirePause;
+        _reloadLeft = ArtTurret!.FirePause;
         ArtTurretPoint.SetActive(false);
         if (ArtTurret.SoundShot.IsAlive()) ArtTurret.SoundShot!.Play();
     }

@@ -10,25 +10,24 @@ public sealed class ArtilleryInnerRange : Component
 {
     public ArtilleryDetection? Detect;
     private Entity? _player;
-    internal bool TriggerStay;
+    private bool _playerInside;
 
     public override void OnStart() => _player = World.FindWithTag(Tags.Player);
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.Entity.GetComponent<PlayerTankStats>() is not null) TriggerStay = true;
+        if (other.Entity.GetComponent<PlayerTankStats>() is not null) _playerInside = true;
     }
 
     public override void OnTriggerExit(Collider other)
     {
-        if (other.Entity.GetComponent<PlayerTankStats>() is not null) TriggerStay = false;
+        if (other.Entity.GetComponent<PlayerTankStats>() is not null) _playerInside = false;
     }
 
     public override void OnTick()
     {
-        if (!TriggerStay || !Detect.IsAlive()) return;
-        if (Detect!.ArtTurretPoint.IsAlive()) Detect.ArtTurretPoint!.SetActive(false);
-        if (Detect.ArtTurret.IsAlive()) Detect.TimeFireTick = Detect.ArtTurret!.FirePause;
+        if (!_playerInside || !Detect.IsAlive()) return;
+        Detect!.HoldFire();
     }
 
     internal Entity? SeenPlayer => _player;

@@ -20,7 +20,6 @@ public sealed class ArtilleryMark : Component, IClearedAtContinue, IRoadThreat
     public Artillery? Artillery;
     public Entity? VisualDamageSphere;
     public Entity? DamageSphere;
-    public float LocalTimerCreateSphere;
     public Entity? Bullet;
 
     /// <summary>Where the shell leaves from: the muzzle of the turret that laid this mark.</summary>
@@ -36,8 +35,9 @@ public sealed class ArtilleryMark : Component, IClearedAtContinue, IRoadThreat
     /// <summary>How small the closing ring is when the shell lands, against the mark.</summary>
     public const float CountdownEnd = 0.12f;
 
-    internal float Delay = 1f;
-    internal float BlastLife = 1f;
+    private float _delay = 1f;
+    private float _blastLife = 1f;
+    private float _blastLeft;
     private TankStats? _shooter;
     private Pace? _pace;
 
@@ -46,11 +46,11 @@ public sealed class ArtilleryMark : Component, IClearedAtContinue, IRoadThreat
         _pace = Pace.Of(World);
         if (Artillery is not null)
         {
-            Delay = Artillery.DamageDelay;
-            BlastLife = Artillery.LifeTimeDamageShpere;
+            _delay = Artillery.DamageDelay;
+            _blastLife = Artillery.BlastLifeTime;
             _shooter = Artillery;
         }
-        LocalTimerCreateSphere = Delay;
+        _blastLeft = _delay;
     }
 
     /// <summary>A mark drifting down onto the tank's row: a player is off it when the shell lands.</summary>
@@ -80,14 +80,14 @@ public sealed class ArtilleryMark : Component, IClearedAtContinue, IRoadThreat
         float dt = Time.DeltaTime;
         var p = Transform.Position;
         if (_pace is not null) Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, DriftTargetZ), _pace.GroundSpeed * dt);
-        LocalTimerCreateSphere -= dt;
-        if (LocalTimerCreateSphere <= 0)
+        _blastLeft -= dt;
+        if (_blastLeft <= 0)
         {
             CreateDamageSphere();
-            LocalTimerCreateSphere = Delay;
+            _blastLeft = _delay;
         }
-        if (Countdown.IsAlive() && Delay > 0)
-            Countdown!.LocalScale = new Vector3(MathX.Lerp(CountdownEnd, 1f, MathX.Clamp01(LocalTimerCreateSphere / Delay)));
+        if (Countdown.IsAlive() && _delay > 0)
+            Countdown!.LocalScale = new Vector3(MathX.Lerp(CountdownEnd, 1f, MathX.Clamp01(_blastLeft / _delay)));
     }
 
     /// <summary>The blast: seen, and felt for a moment by whatever stands in it.</summary>
@@ -97,7 +97,7 @@ public sealed class ArtilleryMark : Component, IClearedAtContinue, IRoadThreat
         if (VisualDamageSphere.IsAlive())
         {
             var seen = World.Instantiate(VisualDamageSphere!, at, VisualDamageSphere!.Transform.Rotation);
-            if (seen.GetComponent<ArtilleryBlast>() is { } v) v.LifeTime = BlastLife;
+            if (seen.GetComponent<ArtilleryBlast>() is { } v) v.LifeTime = _blastLife;
         }
         if (DamageSphere.IsAlive())
         {
@@ -108,6 +108,6 @@ public sealed class ArtilleryMark : Component, IClearedAtContinue, IRoadThreat
                 d.Stat = _shooter;
             }
         }
-        Destroy(Entity, BlastLife - MarkShorterBy);
+        Destroy(Entity, _blastLife - MarkShorterBy);
     }
 }

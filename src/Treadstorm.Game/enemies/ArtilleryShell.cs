@@ -14,9 +14,8 @@ public sealed class ArtilleryShell : Component, IClearedAtContinue
 {
     public Artillery? Artillery;
     public Transform? Target;
-    public float Speed;
-    public float StartDistance;
-    internal float LocalTimer;
+    private float _speed;
+    private float _flightLeft;
 
     /// <summary>The shell's picture, lifted off the ground by the arc; <see cref="ArcHeight"/> at the top.</summary>
     public Transform? Look;
@@ -29,9 +28,9 @@ public sealed class ArtilleryShell : Component, IClearedAtContinue
     {
         _pace = Pace.Of(World);
         if (Artillery is not null && Artillery.DamageDelay > 0) _flight = Artillery.DamageDelay;
-        LocalTimer = _flight;
-        StartDistance = Target.IsAlive() ? Vector3.Distance(Transform.Position, Target!.Position) : 0;
-        Speed = StartDistance / _flight;
+        _flightLeft = _flight;
+        float distance = Target.IsAlive() ? Vector3.Distance(Transform.Position, Target!.Position) : 0;
+        _speed = distance / _flight;
     }
 
     public override void OnTick()
@@ -39,17 +38,17 @@ public sealed class ArtilleryShell : Component, IClearedAtContinue
         float dt = Time.DeltaTime;
         var p = Transform.Position;
         if (_pace is not null) p = MathX.MoveTowards(p, new Vector3(p.X, p.Y, ArtilleryMark.DriftTargetZ), _pace.GroundSpeed * dt);
-        if (Target.IsAlive()) p = MathX.MoveTowards(p, Target!.Position, Speed * dt);
+        if (Target.IsAlive()) p = MathX.MoveTowards(p, Target!.Position, _speed * dt);
         Transform.Position = p;
-        LocalTimer -= dt;
+        _flightLeft -= dt;
         if (Look.IsAlive())
         {
-            float t = Math.Clamp(1 - LocalTimer / _flight, 0, 1);
+            float t = Math.Clamp(1 - _flightLeft / _flight, 0, 1);
             float h = 4 * ArcHeight * t * (1 - t);
             // Seen from above, height reads as a lift up the screen and a larger picture.
             Look!.LocalPosition = new Vector3(0, h, h * 0.6f);
             Look.LocalScale = new Vector3(1 + h * 0.35f);
         }
-        if (LocalTimer <= 0) Destroy(Entity);
+        if (_flightLeft <= 0) Destroy(Entity);
     }
 }

@@ -26,42 +26,47 @@ public sealed class EnemyTankDriving : Component
     /// <summary>The hull, whose local rotation shows the direction of travel.</summary>
     public Transform? Body;
 
-    /// <summary>True: stopped; false: driving.</summary>
-    public bool TimeToStop;
+    /// <summary>True: stopped; false: driving. It changes as the tank drives, but a kind may tune a
+    /// tank to start stopped, and that start is handed from the template to each copy.</summary>
+    public bool Stopped;
 
-    /// <summary>Time spent in the current state.</summary>
-    public float Timer;
+    // Time spent in the current state.
+    private float _stateTime;
 
-    // Degrees about the vertical from the tank's own forward axis; grows by 180 at every stop.
-    internal float MoveDirection;
-    internal float RotationProgression = 1;
-    public DragSteering? BorderChecker;
-    internal float TurnProgress;
+    /// <summary>Degrees about the vertical from the tank's own forward axis; grows by 180 at every stop.</summary>
+    public float MoveDirection { get; private set; }
+
+    /// <summary>Seconds before the borders count again after one turned the tank.</summary>
+    public float BorderPauseLeft { get; private set; }
+
+    // Share of the hull's half-turn done, 1 once it is round.
+    private float _turnShare = 1;
+    private DragSteering? _borders;
 
     public override void OnTick()
     {
         float dt = Time.DeltaTime;
-        Timer += dt;
-        TurnProgress -= dt;
-        if (Timer >= (TimeToStop ? StopTime : MoveTime))
+        _stateTime += dt;
+        BorderPauseLeft -= dt;
+        if (_stateTime >= (Stopped ? StopTime : MoveTime))
         {
-            Timer = 0;
+            _stateTime = 0;
             SwitchState();
         }
         RotateBody(dt);
-        if (!TimeToStop) MoveTank(dt);
-        if (TurnProgress <= 0) CheckBorder();
+        if (!Stopped) MoveTank(dt);
+        if (BorderPauseLeft <= 0) CheckBorder();
     }
 
     /// <summary>Stops (turning the direction round) or drives off (keeping it).</summary>
     public void SwitchState()
     {
-        if (!TimeToStop)
+        if (!Stopped)
         {
             MoveDirection += 180;
-            RotationProgression = 0;
+            _turnShare = 0;
         }
-        TimeToStop = !TimeToStop;
+        Stopped = !Stopped;
     }
 
     /// <summary>The hull's half-turn, always through increasing angles.</summary>
@@ -69,8 +74,8 @@ public sealed class EnemyTankDriving : Component
 
     private void RotateBody(float dt)
     {
-        RotationProgression = MathF.Min(RotationProgression + dt * RotationSpeed, 1);
-        if (Body.IsAlive()) Body!.LocalRotation = MathX.Yaw(MoveDirection - 180 + 180 * RotationProgression);
+        _turnShare = MathF.Min(_turnShare + dt * RotationSpeed, 1);
+        if (Body.IsAlive()) Body!.LocalRotation = MathX.Yaw(MoveDirection - 180 + 180 * _turnShare);
     }
 
     /// <summary>Along the tank's forward axis turned by the direction of travel, in its own axes.</summary>
@@ -87,28 +92,28 @@ public sealed class EnemyTankDriving : Component
     /// only after a short pause.</summary>
     public void CheckBorder()
     {
-        if (!BorderChecker.IsAlive() && !Entity.IsDestroying) BorderChecker = World.FindComponent<DragSteering>();
-        if (!BorderChecker.IsAlive()) return;
+        if (!_borders.IsAlive() && !Entity.IsDestroying) _borders = World.FindComponent<DragSteering>();
+        if (!_borders.IsAlive()) return;
         float x = Transform.Position.X;
         float heading = WorldDirection.X;
-        if (x >= BorderChecker!.XPositiveBorder && heading > 0) TurnAtBorder();
-        if (x <= BorderChecker.XNegativeBorder && heading < 0) TurnAtBorder();
+        if (x >= _borders!.XPositiveBorder && heading > 0) TurnAtBorder();
+        if (x <= _borders.XNegativeBorder && heading < 0) TurnAtBorder();
     }
 
     private void TurnAtBorder()
     {
         // A stopped tank stays stopped with its direction as it is; a driving one stops and turns.
-        if (TimeToStop) return;
+        if (Stopped) return;
         SwitchState();
-        TurnProgress = BorderPause;
-        TimeToStop = true;
+        BorderPauseLeft = BorderPause;
+        Stopped = true;
     }
 
     /// <summary>Something in the way: a driving tank stops and turns round, a stopped one starts its stop again.</summary>
     public void Blocked()
     {
-        Timer = 0;
+        _stateTime = 0;
         SwitchState();
-        TimeToStop = true;
+        Stopped = true;
     }
 }

@@ -16,10 +16,15 @@ public sealed class EnemyTankWeaponSlot : Component
 
     /// <summary>A request to mount this tower; cleared when handled.</summary>
     public Entity? Tower;
-    public Entity? TowerNow;
-    public Entity? LocalTower;
-    public WeaponTower? TowerStat;
     public Transform? TowerPoint;
+
+    /// <summary>The template of the tower mounted now; none while the built-in one serves.</summary>
+    public Entity? TowerNow { get; private set; }
+
+    /// <summary>The tower that fires now: the mounted one, or the built-in one.</summary>
+    public WeaponTower? TowerStat { get; private set; }
+
+    private Entity? _requested;
     private Entity? _newTower;
 
     public override void OnCreate()
@@ -31,14 +36,14 @@ public sealed class EnemyTankWeaponSlot : Component
     {
         if (Tower.IsAlive())
         {
-            LocalTower = Tower;
+            _requested = Tower;
             if (!TowerNow.IsAlive())
             {
                 if (StandardTower.IsAlive()) StandardTower!.SetActive(false);
                 Log("TowerNow == null");
                 Mount();
             }
-            else if (TowerNow != LocalTower)
+            else if (TowerNow != _requested)
             {
                 Log("else");
                 if (_newTower.IsAlive()) Destroy(_newTower!);
@@ -52,9 +57,9 @@ public sealed class EnemyTankWeaponSlot : Component
 
     private void Mount()
     {
-        if (!LocalTower.IsAlive() || !TowerPoint.IsAlive()) return;
-        _newTower = World.Instantiate(LocalTower!, TowerPoint!);
-        TowerNow = LocalTower;
+        if (!_requested.IsAlive() || !TowerPoint.IsAlive()) return;
+        _newTower = World.Instantiate(_requested!, TowerPoint!);
+        TowerNow = _requested;
         TowerStat = _newTower.GetComponent<WeaponTower>();
     }
 
@@ -63,7 +68,7 @@ public sealed class EnemyTankWeaponSlot : Component
     {
         TowerStat = StandardTower.IsAlive() ? StandardTower!.GetComponent<WeaponTower>() : null;
         TowerNow = null;
-        LocalTower = null;
+        _requested = null;
         if (_newTower.IsAlive()) Destroy(_newTower!);
         _newTower = null;
         if (StandardTower.IsAlive()) StandardTower!.SetActive(true);

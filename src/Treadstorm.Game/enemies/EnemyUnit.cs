@@ -30,8 +30,9 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
     public const float MaxBulletSpeed = 40f;
     public const float MaxBulletSpeedFactor = 1.5f;
 
-    /// <summary>The unit may fire this frame.</summary>
-    public bool Fire;
+    /// <summary>The unit may fire this frame: the player is in its range (its volumes and its own
+    /// measure say so).</summary>
+    public bool MayFire { get; internal set; }
 
     /// <summary>Factor of the damage the player takes when ramming this unit.</summary>
     public float CollisionCoef;
@@ -40,17 +41,14 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
     /// unset, toward those of the tower the player has mounted at the kill.</summary>
     public Entity? PlayerTower;
     public Entity? ExplosionTemplate;
-    public float CurrentDmg;
-    public float CurrentArmPen;
 
-    /// <summary>Volleys per clip; 1 or less fires single volleys.</summary>
-    public float RoundCapacity;
-    internal float VolleysLeft;
-    public float RoundCoolDown;
-    internal float VolleyPauseLeft;
-    public float ReloadTime;
-    internal float ReloadLeft;
-    public List<Entity> EmitterPointsList = new();
+    // The gun is tuned in the record's own values, which its kind writes: GunDmg, ArmPen, FireTick
+    // (the reload), QuantityBullets (volleys per clip; 1 or less fires single volleys) and
+    // TimeBulletTurn (the pause between a clip's volleys).
+    private float _volleysLeft;
+    private float _volleyPauseLeft;
+    private float _reloadLeft;
+    public List<Entity> Muzzles = new();
     public bool AimPlayer;
     public bool PreciseShot;
     public float LeadZ;
@@ -61,11 +59,8 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
     public float RotationSpeed;
     public TowerAim? TowerAim;
     public Entity? Tower;
-    internal int MuzzleIndex;
-    internal float RandomAngle;
-    internal Quaternion Position = Quaternion.Identity;
-    internal float SpreadAngle;
-    internal int SpreadSign;
+    private float _spreadAngle;
+    private Quaternion _baseRotation = Quaternion.Identity;
     private Entity? _player;
     public float MaxDist;
     public AudioSource? SoundShot;
@@ -74,9 +69,9 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
     public MuzzleFlash? Flash;
 
     /// <summary>The coin it scatters when it goes, and one more for each whole number up to
-    /// <see cref="QuantityCoints"/> (3 gives four coins, 0 one).</summary>
+    /// <see cref="ExtraCoins"/> (3 gives four coins, 0 one).</summary>
     public Entity? Coin;
-    public float QuantityCoints;
+    public float ExtraCoins;
 
     /// <summary>Carries the <see cref="DropTable"/> rolled when it goes.</summary>
     public Entity? LootTable;
@@ -114,38 +109,29 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
     }
 
     /// <summary>Set once the unit has come into play (counted as spawned).</summary>
-    internal bool InPlay;
+    internal bool InPlay { get; set; }
 
     /// <summary>Set by the clean-up at a continue: the unit goes as if killed, with its blast.</summary>
-    internal bool RemovedAtContinue;
+    internal bool RemovedAtContinue { get; set; }
 
     private bool _killCounted;
-    private SessionController? _sup;
-
-    public override void OnCreate()
-    {
-        GunDmg = CurrentDmg;
-        ArmPen = CurrentArmPen;
-        FireTick = ReloadTime;
-        QuantityBullets = RoundCapacity;
-        TimeBulletTurn = RoundCoolDown;
-    }
+    private SessionController? _session;
 
     public override void OnStart()
     {
         _player = World.FindWithTag(Tags.Player);
-        if (Tower.IsAlive()) Position = Tower!.Transform.Rotation;
-        ReloadLeft = FirePause;
-        VolleysLeft = QuantityBullets;
-        Fire = false;
+        if (Tower.IsAlive()) _baseRotation = Tower!.Transform.Rotation;
+        _reloadLeft = FirePause;
+        _volleysLeft = QuantityBullets;
+        MayFire = false;
     }
 
     public override void OnTick()
     {
         float dt = Time.DeltaTime;
-        Fire = _player.IsAlive() && Vector3.Distance(Transform.Position, _player!.Transform.Position) <= MaxDist;
+        MayFire = _player.IsAlive() && Vector3.Distance(Transform.Position, _player!.Transform.Position) <= MaxDist;
         if (CurrentHealth <= 0) CountKill();
-        if (!Fire) return;
+        if (!MayFire) return;
         if (Rotating && !AimPlayer)
         {
             RotationShoot(dt);
@@ -178,38 +164,38 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
         Cadence(dt, Mode.Spin);
     }
 
-    // Loading, then either one volley or a clip of volleys RoundCoolDown apart, then loading again.
+    // Loading, then either one volley or a clip of volleys TimeBulletTurn apart, then loading again.
     // The part of a frame that runs past a timer's end counts toward the next wait, so a turret
     // fires as often at 30 frames a second as at 144.
     private void Cadence(float dt, Mode mode)
     {
-        ReloadLeft -= dt;
-        if (ReloadLeft > 0) return;
+        _reloadLeft -= dt;
+        if (_reloadLeft > 0) return;
         if (QuantityBullets <= 1)
         {
             Prepare(mode, clip: false);
             Volley();
-            ReloadLeft += FirePause;
+            _reloadLeft += FirePause;
             return;
         }
         // Only the time since the reload ran out counts toward the clip's first volley.
-        VolleyPauseLeft -= MathF.Min(dt, -ReloadLeft);
-        if (VolleyPauseLeft > 0) return;
-        float late = -VolleyPauseLeft;
-        if (VolleysLeft > 0)
+        _volleyPauseLeft -= MathF.Min(dt, -_reloadLeft);
+        if (_volleyPauseLeft > 0) return;
+        float late = -_volleyPauseLeft;
+        if (_volleysLeft > 0)
         {
             Prepare(mode, clip: true);
             Volley();
-            VolleyPauseLeft += TimeBulletTurn;
-            VolleysLeft -= 1;
+            _volleyPauseLeft += TimeBulletTurn;
+            _volleysLeft -= 1;
         }
         // At 0 or below: a clip size that is not a whole number must not stop the gun for good.
-        if (VolleysLeft <= 0)
+        if (_volleysLeft <= 0)
         {
-            // The next clip's first volley comes a whole RoundCoolDown after the reload.
-            ReloadLeft = FirePause - late;
-            VolleyPauseLeft = TimeBulletTurn;
-            VolleysLeft = QuantityBullets;
+            // The next clip's first volley comes a whole TimeBulletTurn after the reload.
+            _reloadLeft = FirePause - late;
+            _volleyPauseLeft = TimeBulletTurn;
+            _volleysLeft = QuantityBullets;
             if (mode == Mode.Spread) SetAim(true);
         }
     }
@@ -223,8 +209,8 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
     /// <summary>Precise shot: straight at the player (aiming) or along the base direction.</summary>
     public void Shoot()
     {
-        if (!AimPlayer && Tower.IsAlive()) Tower!.Transform.Rotation = Position;
-        if (TowerAim.IsAlive()) TowerAim!.LocalLeadZ = 0;
+        if (!AimPlayer && Tower.IsAlive()) Tower!.Transform.Rotation = _baseRotation;
+        if (TowerAim.IsAlive()) TowerAim!.LeadZ = 0;
     }
 
     public void ShootDeviation() => ShootDeviation(QuantityBullets > 1);
@@ -232,53 +218,52 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
     private void ShootDeviation(bool clip)
     {
         bool lead = LeadZ != 0 && AimPlayer;
-        if (EmitterPointsList.Count != 1)
+        if (Muzzles.Count != 1)
         {
-            if (lead && TowerAim.IsAlive()) TowerAim!.LocalLeadZ = LeadZ;
+            if (lead && TowerAim.IsAlive()) TowerAim!.LeadZ = LeadZ;
             // Each muzzle draws its angle, but the bullets leave along the muzzles as they stand.
-            for (int k = 0; k < EmitterPointsList.Count; k++) GetRandomAngle();
+            for (int k = 0; k < Muzzles.Count; k++) DrawSpread();
             return;
         }
-        GetRandomAngle();
+        DrawSpread();
         var tower = Tower.IsAlive() ? Tower!.Transform : null;
         if (lead)
         {
             if (clip) SetAim(true);
-            if (TowerAim.IsAlive()) TowerAim!.LocalLeadZ = LeadZ;
+            if (TowerAim.IsAlive()) TowerAim!.LeadZ = LeadZ;
             return;
         }
         if (clip && AimPlayer)
         {
             SetAim(false);
-            if (tower is not null) Turn(tower, RandomAngle);
+            if (tower is not null) Turn(tower, _spreadAngle);
             return;
         }
         if (tower is null) return;
-        tower.Rotation = Position;
-        Turn(tower, RandomAngle);
+        tower.Rotation = _baseRotation;
+        Turn(tower, _spreadAngle);
     }
 
     /// <summary>A spread angle between the two bounds, to either side.</summary>
-    public void GetRandomAngle()
+    public void DrawSpread()
     {
-        SpreadAngle = Random.Range(DeviationMin, DeviationMax);
-        SpreadSign = Random.Range(0, 2);
-        RandomAngle = SpreadSign == 1 ? SpreadAngle : -SpreadAngle;
+        float angle = Random.Range(DeviationMin, DeviationMax);
+        int side = Random.Range(0, 2);
+        _spreadAngle = side == 1 ? angle : -angle;
     }
 
     private void Volley()
     {
         if (BulletPrefab.IsAlive())
         {
-            for (MuzzleIndex = 0; MuzzleIndex < EmitterPointsList.Count; MuzzleIndex++)
+            for (int i = 0; i < Muzzles.Count; i++)
             {
-                var muzzle = EmitterPointsList[MuzzleIndex];
+                var muzzle = Muzzles[i];
                 if (!muzzle.IsAlive()) continue;
                 var shot = Shots.Launch(World, BulletPrefab!, muzzle.Transform, ShotSpeed);
                 // The bullet hurts with this unit's own record, scaled by the difficulty it met.
                 if (shot.GetComponent<Projectile>() is { } p) p.Stat = this;
             }
-            MuzzleIndex = 0;
         }
         if (SoundShot.IsAlive() && !SoundShot!.IsPlaying) SoundShot.Play();
         if (Flash.IsAlive()) Flash!.Show();
@@ -296,9 +281,9 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
     // Every frame of the dying: the combo goes on and the kill counts toward the achievements.
     private void CountKill()
     {
-        _sup ??= SessionController.Of(World);
-        var sup = _sup;
-        if (sup is null) return;
+        _session ??= SessionController.Of(World);
+        var session = _session;
+        if (session is null) return;
         NoteDestroyed();
         ScoreKeeper.Of(World)?.RestartComboTimerVoid();
         var progress = AchievementProgress.Of(World);
@@ -307,7 +292,7 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
         progress.Count(KillCounter);
         // A tower named on the unit decides; otherwise the kill goes to the tower the player has
         // mounted, so the loot towers' kill counts (and their achievements) rise in play.
-        var tower = PlayerTower.IsAlive() ? PlayerTower : sup.PlayerSlot?.MountedTower;
+        var tower = PlayerTower.IsAlive() ? PlayerTower : session.PlayerSlot?.MountedTower;
         if (!tower.IsAlive()) return;
         if (tower!.GetComponent<WeaponTower>() is { } weapon) progress.Count(weapon.KillCounter);
     }
@@ -317,10 +302,10 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
     protected void NoteDestroyed()
     {
         if (_killCounted) return;
-        _sup ??= SessionController.Of(World);
-        if (_sup is null) return;
+        _session ??= SessionController.Of(World);
+        if (_session is null) return;
         _killCounted = true;
-        _sup.GetComponent<RunStatistics>()?.UnitDestroyed(UnitKind);
+        _session.GetComponent<RunStatistics>()?.UnitDestroyed(UnitKind);
     }
 
     /// <summary>The unit was killed in play: its health ran out.</summary>
@@ -331,10 +316,10 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
     public override void OnDestroyed()
     {
         if (!KilledInPlay && !RemovedAtContinue) return;
-        var sup = _sup ?? SessionController.Of(World);
+        var session = _session ?? SessionController.Of(World);
         var at = Transform.Position;
-        if (sup is not null && sup.WreckSweep.IsAlive())
-            Instantiate(sup.WreckSweep!, at, Transform.Rotation);
+        if (session is not null && session.WreckSweep.IsAlive())
+            Instantiate(session.WreckSweep!, at, Transform.Rotation);
         DropCoinsAndLoot(at);
         if (ExplosionTemplate.IsAlive()) Instantiate(ExplosionTemplate!, at, ExplosionTemplate!.Transform.Rotation);
     }
@@ -353,7 +338,7 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
         if (Coin.IsAlive())
         {
             Instantiate(Coin!, at, Coin!.Transform.Rotation);
-            for (int n = 1; n <= QuantityCoints; n++) Instantiate(Coin, at, Coin.Transform.Rotation);
+            for (int n = 1; n <= ExtraCoins; n++) Instantiate(Coin, at, Coin.Transform.Rotation);
         }
         if (LootTable.IsAlive() && LootTable!.GetComponent<DropTable>() is { } table) table.RollAndDrop(at);
     }
@@ -362,9 +347,9 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
     /// Checked when its template is built, so a broken unit never reaches the road.</summary>
     public virtual IEnumerable<string> MissingParts()
     {
-        if (EmitterPointsList.Count == 0) yield return "a muzzle (EmitterPointsList)";
-        foreach (var m in EmitterPointsList)
-            if (!m.IsAlive()) { yield return "a live muzzle in EmitterPointsList"; break; }
+        if (Muzzles.Count == 0) yield return "a muzzle (Muzzles)";
+        foreach (var m in Muzzles)
+            if (!m.IsAlive()) { yield return "a live muzzle in Muzzles"; break; }
         if (!Tower.IsAlive()) yield return "a tower (Tower)";
         if (!TowerAim.IsAlive()) yield return "an aim component (aim)";
         if (!SoundShot.IsAlive()) yield return "a shot sound (SoundShot)";

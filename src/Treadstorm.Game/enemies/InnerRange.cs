@@ -14,12 +14,12 @@ public sealed class InnerRange : Component
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.Entity.GetComponent<PlayerTankStats>() is not null && EnemyTank.IsAlive()) EnemyTank!.Fire = false;
+        if (other.Entity.GetComponent<PlayerTankStats>() is not null && EnemyTank.IsAlive()) EnemyTank!.MayFire = false;
     }
 
     public override void OnTriggerExit(Collider other)
     {
-        if (other.Entity.GetComponent<PlayerTankStats>() is not null && EnemyTank.IsAlive()) EnemyTank!.Fire = true;
+        if (other.Entity.GetComponent<PlayerTankStats>() is not null && EnemyTank.IsAlive()) EnemyTank!.MayFire = true;
     }
 
     internal Entity? SeenPlayer => _player;

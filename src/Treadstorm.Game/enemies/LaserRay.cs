@@ -16,7 +16,7 @@ public sealed class LaserRay : Projectile
     public const float Length = 15f;
 
     /// <summary>The hit is still to be delivered.</summary>
-    public bool LaserFire = true;
+    public bool HitPending { get; private set; } = true;
 
     private bool? _hitLastFrame;
 
@@ -25,11 +25,11 @@ public sealed class LaserRay : Projectile
         bool hit = Physics.Raycast(Transform.Position, Transform.Forward, Length, out var h, TriggerQuery.Ignore);
         if (hit != _hitLastFrame && !hit) Log("Did not Hit");
         _hitLastFrame = hit;
-        if (!hit || !LaserFire) return;
+        if (!hit || !HitPending) return;
         var e = h.Entity;
         if (e.GetComponent<PlayerTankStats>() is null || Stat is null) return;
         e.GetComponent<Damageable>()?.LaserTurretDamage(Stat);
-        LaserFire = false;
+        HitPending = false;
     }
 
     // It hurts by its ray, not by touch.

@@ -22,7 +22,6 @@ public sealed class LaserTank : EnemyUnit, ILifeTaker
     public int ReportPlace => 50;
 
     public EnemyTankWeaponSlot? Slot;
-    public SessionController? Session;
     public Entity? MaxRange;
     public Entity? MinRange;
     public float MaxRangeSize;
@@ -50,7 +49,7 @@ public sealed class LaserTank : EnemyUnit, ILifeTaker
         if (CurrentHealth <= 0) NoteDestroyed();
         if (MaxRange.IsAlive()) MaxRange!.Transform.LocalScale = new Vector3(MaxRangeSize);
         if (MinRange.IsAlive()) MinRange!.Transform.LocalScale = new Vector3(MinRangeSize);
-        if (Fire && Slot.IsAlive() && Slot!.TowerStat.IsAlive()) Slot.TowerStat!.Fire();
+        if (MayFire && Slot.IsAlive() && Slot!.TowerStat.IsAlive()) Slot.TowerStat!.Fire();
     }
 
     public override IEnumerable<string> MissingParts()

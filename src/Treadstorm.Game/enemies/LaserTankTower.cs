@@ -22,21 +22,33 @@ public sealed class LaserTankTower : WeaponTower, IRoadThreat
     public float BeamLength;
     public const float BeamWidth = 0.3f;
 
-    public TowerAim? ThisTower;
-    public Entity? ThisTowerObj;
-    public Entity? POINT;
-    internal Entity? TargetPoint;
-    public Entity? PlayerPosition;
+    /// <summary>The aim that turns the tower; held still while the laser prepares and burns.</summary>
+    public TowerAim? Aim;
+
+    /// <summary>The turning tower, turned onto the fixed target point.</summary>
+    public Entity? Turret;
+
+    /// <summary>The target point's template.</summary>
+    public Entity? TargetMarker;
+
+    /// <summary>An entity kept on the player's tank while the laser watches it.</summary>
+    public Entity? Tracker;
     public float WatchTimer;
-    internal float WatchLeft;
     public float CooldownTimer;
-    internal float CooldownLeft;
     public float RayDuration;
-    internal float RayLeft;
     public float PrepareDuration;
-    internal float PrepareLeft;
-    internal bool CastLaserBool;
-    internal bool CoolDownBool;
+
+    /// <summary>The target point fixed for this shot, while there is one.</summary>
+    internal Entity? TargetPoint { get; set; }
+
+    /// <summary>Seconds of the aiming beam left before the burn.</summary>
+    internal float PrepareLeft { get; private set; }
+
+    private float _watchLeft;
+    private float _cooldownLeft;
+    private float _rayLeft;
+    private bool _pointFixed;
+    private bool _resting;
     public LineRenderer? Beam;
     public string MaterialLaserPoint = "default";
     public string MaterialLaser = "beam";
@@ -46,7 +58,7 @@ public sealed class LaserTankTower : WeaponTower, IRoadThreat
     private Entity? _hitPlayer;
     public AudioSource? LaserSound;
     private readonly List<RayHit> _hits = new();
-    private SessionController? _sup;
+    private SessionController? _session;
 
     internal enum Phase { Watching, Preparing, Firing, Resting }
 
@@ -66,23 +78,23 @@ public sealed class LaserTankTower : WeaponTower, IRoadThreat
 
     public override void OnCreate()
     {
-        WatchLeft = WatchTimer;
-        CooldownLeft = CooldownTimer;
-        RayLeft = RayDuration;
+        _watchLeft = WatchTimer;
+        _cooldownLeft = CooldownTimer;
+        _rayLeft = RayDuration;
         PrepareLeft = PrepareDuration;
-        CastLaserBool = CoolDownBool = false;
+        _pointFixed = _resting = false;
     }
 
-    public override void OnStart() => _sup = SessionController.Of(World);
+    public override void OnStart() => _session = SessionController.Of(World);
 
     public override void OnTick()
     {
-        bool firing = EnemyTank.IsAlive() && EnemyTank!.Fire;
+        bool firing = EnemyTank.IsAlive() && EnemyTank!.MayFire;
         // A burn cut short by the tank leaving the range holds its sound with its beam, and carries
         // on with both when the tank comes back.
         if (LaserSound is not null)
         {
-            if (!firing || (_sup is not null && SessionSounds.Of(World)!.SoundPaused)) LaserSound.Pause();
+            if (!firing || (_session is not null && SessionSounds.Of(World)!.SoundPaused)) LaserSound.Pause();
             else LaserSound.UnPause();
         }
         if (!firing) Hide();
@@ -91,28 +103,28 @@ public sealed class LaserTankTower : WeaponTower, IRoadThreat
     public override void Fire()
     {
         float dt = Time.DeltaTime;
-        if (CoolDownBool)
+        if (_resting)
         {
             Now = Phase.Resting;
             Hide();
-            CooldownLeft -= dt;
-            if (CooldownLeft <= 0)
+            _cooldownLeft -= dt;
+            if (_cooldownLeft <= 0)
             {
-                CoolDownBool = false;
-                CooldownLeft = CooldownTimer;
+                _resting = false;
+                _cooldownLeft = CooldownTimer;
             }
-            if (ThisTower.IsAlive()) ThisTower!.LookAtPlayer = true;
+            if (Aim.IsAlive()) Aim!.LookAtPlayer = true;
         }
         else
         {
             CastLaserPoint();
             LaserPointTrigger(dt);
         }
-        if (ThisTower.IsAlive() && !ThisTower!.LookAtPlayer && ThisTowerObj.IsAlive() && TargetPoint.IsAlive())
+        if (Aim.IsAlive() && !Aim!.LookAtPlayer && Turret.IsAlive() && TargetPoint.IsAlive())
         {
-            ThisTowerObj!.Transform.LookAt(TargetPoint!.Transform.Position with { Y = ThisTowerObj.Transform.Position.Y });
-            var q = ThisTowerObj.Transform.Rotation;
-            ThisTowerObj.Transform.Rotation = Quaternion.Normalize(new Quaternion(0, q.Y, 0, q.W));
+            Turret!.Transform.LookAt(TargetPoint!.Transform.Position with { Y = Turret.Transform.Position.Y });
+            var q = Turret.Transform.Rotation;
+            Turret.Transform.Rotation = Quaternion.Normalize(new Quaternion(0, q.Y, 0, q.W));
         }
     }
 
@@ -121,35 +133,35 @@ public sealed class LaserTankTower : WeaponTower, IRoadThreat
 
     private void LaserPointTrigger(float dt)
     {
-        WatchLeft -= dt;
-        if (WatchLeft > 0)
+        _watchLeft -= dt;
+        if (_watchLeft > 0)
         {
             Now = Phase.Watching;
             CreatePoint();
             return;
         }
-        if (CastLaserBool)
+        if (_pointFixed)
         {
             CastLaser(dt);
             return;
         }
         // The target: where the tank was in the last watching frame.
-        if (POINT.IsAlive() && PlayerPosition.IsAlive())
+        if (TargetMarker.IsAlive() && Tracker.IsAlive())
         {
-            var at = PlayerPosition!.Transform.Position;
-            if (_sup is not null) at = MathX.MoveTowards(at, new Vector3(Transform.Position.X, Transform.Position.Y, -100), (Pace.Of(World)?.GroundSpeed ?? 0f) * dt);
-            TargetPoint = World.Instantiate(POINT!, at, POINT!.Transform.Rotation);
+            var at = Tracker!.Transform.Position;
+            if (_session is not null) at = MathX.MoveTowards(at, new Vector3(Transform.Position.X, Transform.Position.Y, -100), (Pace.Of(World)?.GroundSpeed ?? 0f) * dt);
+            TargetPoint = World.Instantiate(TargetMarker!, at, TargetMarker!.Transform.Rotation);
         }
-        if (ThisTower.IsAlive()) ThisTower!.LookAtPlayer = false;
-        CastLaserBool = true;
+        if (Aim.IsAlive()) Aim!.LookAtPlayer = false;
+        _pointFixed = true;
         Now = Phase.Preparing;
     }
 
     /// <summary>The tracking entity onto the player's tank.</summary>
     public void CreatePoint()
     {
-        if (PlayerPosition.IsAlive() && ThisTower.IsAlive() && ThisTower!.Player.IsAlive())
-            PlayerPosition!.Transform.Position = ThisTower.Player!.Transform.Position;
+        if (Tracker.IsAlive() && Aim.IsAlive() && Aim!.Player.IsAlive())
+            Tracker!.Transform.Position = Aim.Player!.Transform.Position;
     }
 
     private void CastLaser(float dt)
@@ -158,12 +170,12 @@ public sealed class LaserTankTower : WeaponTower, IRoadThreat
         if (PrepareLeft >= 0)
         {
             Now = Phase.Preparing;
-            if (ThisTower.IsAlive()) ThisTower!.LookAtPlayer = false;
+            if (Aim.IsAlive()) Aim!.LookAtPlayer = false;
             CastLaserPoint();
             return;
         }
-        RayLeft -= dt;
-        if (RayLeft >= 0)
+        _rayLeft -= dt;
+        if (_rayLeft >= 0)
         {
             Now = Phase.Firing;
             // A loop left paused is resumed, not started again from its head.
@@ -175,11 +187,11 @@ public sealed class LaserTankTower : WeaponTower, IRoadThreat
         CastLaserPoint();
         if (TargetPoint.IsAlive()) Destroy(TargetPoint!);
         TargetPoint = null;
-        if (ThisTower.IsAlive()) ThisTower!.LookAtPlayer = true;
-        CastLaserBool = false;
-        CoolDownBool = true;
-        WatchLeft = WatchTimer;
-        RayLeft = RayDuration;
+        if (Aim.IsAlive()) Aim!.LookAtPlayer = true;
+        _pointFixed = false;
+        _resting = true;
+        _watchLeft = WatchTimer;
+        _rayLeft = RayDuration;
         PrepareLeft = PrepareDuration;
         Now = Phase.Resting;
     }
@@ -195,7 +207,7 @@ public sealed class LaserTankTower : WeaponTower, IRoadThreat
             if (e.GetComponent<PlayerTankStats>() is null) continue;
             _hitPlayer = e;
             DoDamage();
-            RayLeft = -1;
+            _rayLeft = -1;
         }
     }
 

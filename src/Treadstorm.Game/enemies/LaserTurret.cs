@@ -27,11 +27,11 @@ public sealed class LaserTurret : EnemyUnit, IRoadThreat, ILifeTaker
 
     public bool IsRight;
     public float WarningTimer;
-    internal float WarningLeft;
+    private float _warningLeft;
     public float ShootTimer;
-    internal float ShootLeft;
+    private float _shootLeft;
     public float CooldownTimer;
-    internal float CooldownLeft;
+    private float _cooldownLeft;
 
     /// <summary>How far the beam reaches across from the tower, drawn and burning alike.</summary>
     public float Reach;
@@ -43,14 +43,14 @@ public sealed class LaserTurret : EnemyUnit, IRoadThreat, ILifeTaker
     public string WarningLaser = "default";
     public string Laser = "beam";
 
-    internal float DamageTick;
+    private float _damageTickLeft;
     public LineRenderer? Beam;
     private Entity? _player;
 
     // One record for all its ticks: only its damage counts, so the tank's armour applies in full.
     private readonly TankStats _tickRecord = new();
     private readonly List<RayHit> _hits = new();
-    private SessionController? _sup;
+    private SessionController? _session;
 
     internal enum Phase { Warning, Firing, Pause }
 
@@ -58,19 +58,19 @@ public sealed class LaserTurret : EnemyUnit, IRoadThreat, ILifeTaker
 
     public override void OnCreate()
     {
-        DamageTick = FirePause;
+        _damageTickLeft = FirePause;
         if (Beam is not null) Beam.Enabled = true;
-        CooldownLeft = 0;
-        WarningLeft = WarningTimer;
+        _cooldownLeft = 0;
+        _warningLeft = WarningTimer;
     }
 
-    public override void OnStart() => _sup = SessionController.Of(World);
+    public override void OnStart() => _session = SessionController.Of(World);
 
     public override void OnTick()
     {
         float dt = Time.DeltaTime;
         if (CurrentHealth <= 0) NoteDestroyed();
-        if (SoundShot is not null && _sup is not null)
+        if (SoundShot is not null && _session is not null)
         {
             if (SessionSounds.Of(World)!.SoundPaused) SoundShot.Pause();
             else SoundShot.UnPause();
@@ -80,8 +80,8 @@ public sealed class LaserTurret : EnemyUnit, IRoadThreat, ILifeTaker
             var e = MathX.ToEuler(Transform.Rotation);
             Tower!.Transform.Rotation = MathX.FromEuler(new Vector3(e.X, IsRight ? -90 : 90, e.Z));
         }
-        CooldownLeft -= dt;
-        if (CooldownLeft <= 0) Warning(dt);
+        _cooldownLeft -= dt;
+        if (_cooldownLeft <= 0) Warning(dt);
         else CoolDown();
     }
 
@@ -107,18 +107,18 @@ public sealed class LaserTurret : EnemyUnit, IRoadThreat, ILifeTaker
         Now = Phase.Pause;
         if (SoundShot is not null) SoundShot.Stop();
         if (Beam is not null) Beam.Enabled = false;
-        WarningLeft = WarningTimer;
+        _warningLeft = WarningTimer;
     }
 
     private void Warning(float dt)
     {
-        WarningLeft -= dt;
-        if (WarningLeft >= 0)
+        _warningLeft -= dt;
+        if (_warningLeft >= 0)
         {
             Now = Phase.Warning;
             if (SoundShot is not null) SoundShot.Stop();
             ShowBeam(WarningLaser, WarningWidth, WarningColor);
-            ShootLeft = ShootTimer;
+            _shootLeft = ShootTimer;
             return;
         }
         Shoot(dt);
@@ -126,11 +126,11 @@ public sealed class LaserTurret : EnemyUnit, IRoadThreat, ILifeTaker
 
     private void Shoot(float dt)
     {
-        ShootLeft -= dt;
+        _shootLeft -= dt;
         ShowBeam(Laser, LaserWidth, LaserColor);
-        if (ShootLeft < 0)
+        if (_shootLeft < 0)
         {
-            CooldownLeft = CooldownTimer;
+            _cooldownLeft = CooldownTimer;
             return;
         }
         Now = Phase.Firing;
@@ -150,8 +150,8 @@ public sealed class LaserTurret : EnemyUnit, IRoadThreat, ILifeTaker
     /// <summary>Time in the burning beam counts toward the next tick, over every crossing.</summary>
     private void DoDamage(float dt)
     {
-        DamageTick -= dt;
-        if (DamageTick > 0) return;
+        _damageTickLeft -= dt;
+        if (_damageTickLeft > 0) return;
         _tickRecord.GunDmg = Damage;
         if (_player.IsAlive() && _player!.GetComponent<PlayerTankStats>() is { } tank)
         {
@@ -162,7 +162,7 @@ public sealed class LaserTurret : EnemyUnit, IRoadThreat, ILifeTaker
         }
         // What a long frame ran past the tick counts toward the next, so ticks come as often at 30
         // frames a second as at 144.
-        DamageTick = MathF.Max(DamageTick + FirePause, 0);
+        _damageTickLeft = MathF.Max(_damageTickLeft + FirePause, 0);
     }
 
     private Vector3 BeamStart => Tower.IsAlive() ? Tower!.Transform.Position : Transform.Position;

@@ -14,12 +14,12 @@ public sealed class OuterRange : Component
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.Entity.GetComponent<PlayerTankStats>() is not null && EnemyTank.IsAlive()) EnemyTank!.Fire = true;
+        if (other.Entity.GetComponent<PlayerTankStats>() is not null && EnemyTank.IsAlive()) EnemyTank!.MayFire = true;
     }
 
     public override void OnTriggerExit(Collider other)
     {
-        if (other.Entity.GetComponent<PlayerTankStats>() is not null && EnemyTank.IsAlive()) EnemyTank!.Fire = false;
+        if (other.Entity.GetComponent<PlayerTankStats>() is not null && EnemyTank.IsAlive()) EnemyTank!.MayFire = false;
     }
 
     internal Entity? SeenPlayer => _player;

@@ -11,11 +11,11 @@ public sealed class TurretDetection : Component
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.Entity.GetComponent<PlayerTankStats>() is not null && UnitTurret.IsAlive()) UnitTurret!.Fire = true;
+        if (other.Entity.GetComponent<PlayerTankStats>() is not null && UnitTurret.IsAlive()) UnitTurret!.MayFire = true;
     }
 
     public override void OnTriggerExit(Collider other)
     {
-        if (other.Entity.GetComponent<PlayerTankStats>() is not null && UnitTurret.IsAlive()) UnitTurret!.Fire = false;
+        if (other.Entity.GetComponent<PlayerTankStats>() is not null && UnitTurret.IsAlive()) UnitTurret!.MayFire = false;
     }
 }

@@ -15,6 +15,8 @@ public sealed class BarrageMissile : Projectile, IRemovedBelowView, IRoadThreat,
     /// <summary>Seconds a missile that hits nothing flies (content/tuning.txt's missiles line).</summary>
     public float LifeTime;
 
+    // The launcher writes these into the missile's template before each launch, so they reach the
+    // copy through the copier: they stay public fields.
     public float Damage;
     public float BulletSpeed;
     public Entity? ExplosionAnimation;

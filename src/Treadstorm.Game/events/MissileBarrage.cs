@@ -19,32 +19,39 @@ public sealed class MissileBarrage : ScriptedAttack, ILooseThing, IRoadThreat
 
     public float BulletSpeed;
     public Entity? Danger;
-    private Entity? _danger;
     public Entity? Rocket;
-    public Entity? Player;
     public bool LeftSide;
     public bool RightSide;
     public float Damage;
-    private Entity? _prefab;
-    public float TimeFireTick;
-    public float TimerTargetAiming;
-    private float _localTimeBulletTurn;
-    private float _localTimerTargetAiming;
+
+    /// <summary>Seconds from the end of a missile's aiming time to its launch.</summary>
+    public float FireDelay;
+
+    /// <summary>Seconds it aims before each missile.</summary>
+    public float AimTime;
     public float Shots;
-    public float ShotsFired;
+
+    /// <summary>Missiles launched so far.</summary>
+    public float ShotsFired { get; private set; }
+
+    private Entity? _player;
+    private Entity? _sign;
+    private Entity? _lastMissile;
+    private float _fireDelayLeft;
+    private float _aimLeft;
 
     // With both sides asked for, a sign stands on each; the one made first is kept here so that it
     // goes with the launcher too.
-    private Entity? _firstDanger;
+    private Entity? _firstSign;
 
     /// <summary>The warning sign while it stands, and the missile fired last.</summary>
-    public Entity? Sign => _danger;
-    public Entity? LastMissile => _prefab;
+    public Entity? Sign => _sign;
+    public Entity? LastMissile => _lastMissile;
 
     /// <summary>Seconds until the next missile leaves (for the pilot and the painter); infinite once
     /// the last is out.</summary>
     public float TimeToNextShot => ShotsFired >= Shots ? float.PositiveInfinity :
-        MathF.Max(_localTimerTargetAiming, 0) + MathF.Max(_localTimeBulletTurn, 0);
+        MathF.Max(_aimLeft, 0) + MathF.Max(_fireDelayLeft, 0);
 
     /// <summary>It fires at where the tank is: a player is somewhere else when it does, warned by
     /// its sign; its timer says when.</summary>
@@ -57,41 +64,41 @@ public sealed class MissileBarrage : ScriptedAttack, ILooseThing, IRoadThreat
 
     public override void OnStart()
     {
-        Player = World.FindWithTag(Tags.Player);
+        _player = World.FindWithTag(Tags.Player);
         ShotsFired = 0;
-        _localTimeBulletTurn = TimeFireTick;
-        _localTimerTargetAiming = TimerTargetAiming;
+        _fireDelayLeft = FireDelay;
+        _aimLeft = AimTime;
         if (LeftSide) TakePlace(LeftPlace);
         if (RightSide)
         {
-            _firstDanger = _danger;
+            _firstSign = _sign;
             TakePlace(RightPlace);
         }
     }
 
     private void TakePlace(Vector3 place)
     {
-        if (Danger.IsAlive()) _danger = Instantiate(Danger!, place, Danger!.Transform.Rotation);
+        if (Danger.IsAlive()) _sign = Instantiate(Danger!, place, Danger!.Transform.Rotation);
         Transform.Position = place;
     }
 
     public override void OnTick()
     {
         float dt = Time.DeltaTime;
-        Player = World.FindWithTag(Tags.Player);
-        if (Player.IsAlive()) Transform.LookAt(Player!.Transform.Position);
+        _player = World.FindWithTag(Tags.Player);
+        if (_player.IsAlive()) Transform.LookAt(_player!.Transform.Position);
 
-        _localTimerTargetAiming -= dt;
-        _localTimeBulletTurn -= dt;
-        if (_localTimerTargetAiming >= 0) _localTimeBulletTurn = TimeFireTick;
-        if (_localTimeBulletTurn <= 0) Fire();
+        _aimLeft -= dt;
+        _fireDelayLeft -= dt;
+        if (_aimLeft >= 0) _fireDelayLeft = FireDelay;
+        if (_fireDelayLeft <= 0) Fire();
 
         // "At least": a count that is not a whole number would never be met exactly, and the
         // launcher would stand at the roadside for good.
         if (ShotsFired >= Shots)
         {
-            Destroy(_danger, RemoveDelay);
-            Destroy(_firstDanger, RemoveDelay);
+            Destroy(_sign, RemoveDelay);
+            Destroy(_firstSign, RemoveDelay);
             Destroy(Entity, RemoveDelay);
         }
     }
@@ -107,18 +114,18 @@ public sealed class MissileBarrage : ScriptedAttack, ILooseThing, IRoadThreat
                 template.Damage = Damage;
                 template.BulletSpeed = BulletSpeed;
             }
-            _prefab = Instantiate(Rocket, Transform.Position, Transform.Rotation);
+            _lastMissile = Instantiate(Rocket, Transform.Position, Transform.Rotation);
             RunStatistics.Of(World)?.MissileFired();
         }
-        _localTimeBulletTurn = TimeFireTick;
-        _localTimerTargetAiming = TimerTargetAiming;
+        _fireDelayLeft = FireDelay;
+        _aimLeft = AimTime;
         ShotsFired += 1;
     }
 
     // Swept away before it was done: its signs must not stay behind on the road.
     public override void OnDestroyed()
     {
-        Destroy(_danger);
-        Destroy(_firstDanger);
+        Destroy(_sign);
+        Destroy(_firstSign);
     }
 }

@@ -18,23 +18,28 @@ public sealed class SniperAttack : ScriptedAttack, ILooseThing, IRoadThreat
 
     public Entity? AimMarker;
     public Entity? Rocket;
-    public Entity? Player;
     public Entity? Danger;
-    private Entity? _danger;
     public bool Move;
     public float Speed;
-    public bool IsSpawn;
     public float Damage;
     public float BulletSpeed;
-    private Entity? _localAiming;
-    public float TimeFireTick;
-    public float TimerTargetAiming;
-    private float _localTimeBulletTurn;
-    private float _localTimerTargetAiming;
+
+    /// <summary>Seconds from the end of the aiming time to the launch.</summary>
+    public float FireDelay;
+
+    /// <summary>Seconds the marker follows the tank before the firing delay starts.</summary>
+    public float AimTime;
+
+    private Entity? _player;
+    private Entity? _sign;
+    private Entity? _marker;
+    private bool _aiming;
+    private float _fireDelayLeft;
+    private float _aimLeft;
 
     /// <summary>The aim marker and the warning sign while they stand (for the pilot and the painter).</summary>
-    public Entity? Marker => _localAiming;
-    public Entity? Sign => _danger;
+    public Entity? Marker => _marker;
+    public Entity? Sign => _sign;
 
     /// <summary>The marked line, where the missile will come down: a player steps off it, less
     /// urgently than off a missile on its way.</summary>
@@ -49,8 +54,8 @@ public sealed class SniperAttack : ScriptedAttack, ILooseThing, IRoadThreat
 
     public override void OnStart()
     {
-        Player = World.FindWithTag(Tags.Player);
-        _localTimeBulletTurn = TimeFireTick;
+        _player = World.FindWithTag(Tags.Player);
+        _fireDelayLeft = FireDelay;
         // The starter can be gone already (its tile recycled, the road cleared): with no line to aim
         // along there is no attack.
         if (!EventPosition.IsAlive() || !AimMarker.IsAlive())
@@ -59,50 +64,50 @@ public sealed class SniperAttack : ScriptedAttack, ILooseThing, IRoadThreat
             return;
         }
         var from = EventPosition!.Position;
-        _localAiming = Instantiate(AimMarker!, new Vector3(from.X, from.Y, MarkerZ), AimMarker!.Transform.Rotation);
-        IsSpawn = true;
-        _localTimerTargetAiming = TimerTargetAiming;
+        _marker = Instantiate(AimMarker!, new Vector3(from.X, from.Y, MarkerZ), AimMarker!.Transform.Rotation);
+        _aiming = true;
+        _aimLeft = AimTime;
         if (Danger.IsAlive())
         {
-            var at = _localAiming.Transform.Position;
-            _danger = Instantiate(Danger!, new Vector3(at.X, at.Y, SignZ), Transform.Rotation);
+            var at = _marker.Transform.Position;
+            _sign = Instantiate(Danger!, new Vector3(at.X, at.Y, SignZ), Transform.Rotation);
         }
     }
 
     public override void OnTick()
     {
-        if (!IsSpawn) return;
-        if (!_localAiming.IsAlive())
+        if (!_aiming) return;
+        if (!_marker.IsAlive())
         {
             // Something took the marker away: the attack is off.
             Destroy(Entity);
             return;
         }
         float dt = Time.DeltaTime;
-        Player = World.FindWithTag(Tags.Player);
-        var marker = _localAiming!.Transform;
+        _player = World.FindWithTag(Tags.Player);
+        var marker = _marker!.Transform;
         var mark = marker.Position;
-        if (_danger.IsAlive())
-            _danger!.Transform.Position = MathX.MoveTowards(_danger.Transform.Position, new Vector3(mark.X, mark.Y, SignZ), Speed * dt);
+        if (_sign.IsAlive())
+            _sign!.Transform.Position = MathX.MoveTowards(_sign.Transform.Position, new Vector3(mark.X, mark.Y, SignZ), Speed * dt);
 
-        _localTimerTargetAiming -= dt;
-        _localTimeBulletTurn -= dt;
-        if (_localTimeBulletTurn <= 0)
+        _aimLeft -= dt;
+        _fireDelayLeft -= dt;
+        if (_fireDelayLeft <= 0)
         {
             Fire();
             return;
         }
-        if (_localTimerTargetAiming > 0) _localTimeBulletTurn = TimeFireTick;
+        if (_aimLeft > 0) _fireDelayLeft = FireDelay;
 
-        if (Move && Player.IsAlive())
-            marker.Position = MathX.MoveTowards(mark, new Vector3(Player!.Transform.Position.X, mark.Y, mark.Z), Speed * dt);
+        if (Move && _player.IsAlive())
+            marker.Position = MathX.MoveTowards(mark, new Vector3(_player!.Transform.Position.X, mark.Y, mark.Z), Speed * dt);
     }
 
     private void Fire()
     {
         if (Rocket.IsAlive())
         {
-            var marker = _localAiming!.Transform;
+            var marker = _marker!.Transform;
             var missile = Instantiate(Rocket!, marker.Position, marker.Rotation);
             if (missile.GetComponent<SniperMissile>() is { } bullet)
             {
@@ -111,14 +116,14 @@ public sealed class SniperAttack : ScriptedAttack, ILooseThing, IRoadThreat
             }
             RunStatistics.Of(World)?.MissileFired();
         }
-        IsSpawn = false;
+        _aiming = false;
         Destroy(Entity);
     }
 
     // Marker and sign go with the event, however it ends: fired, or swept away by a clean-up.
     public override void OnDestroyed()
     {
-        Destroy(_localAiming);
-        Destroy(_danger);
+        Destroy(_marker);
+        Destroy(_sign);
     }
 }

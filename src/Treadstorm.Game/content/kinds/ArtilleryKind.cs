@@ -237,12 +237,12 @@ public sealed class ArtilleryKind : ContentKind
             float health = Health.Of(entry);
             stat.MaxHealth = health;
             stat.CurrentHealth = health;
-            stat.CurrentDmg = Damage.Of(entry);
-            stat.CurrentArmPen = ArmPen.Of(entry);
-            stat.ReloadTime = Reload.Of(entry);
-            stat.RoundCapacity = 1;
+            stat.GunDmg = Damage.Of(entry);
+            stat.ArmPen = ArmPen.Of(entry);
+            stat.FireTick = Reload.Of(entry);
+            stat.QuantityBullets = 1;
             stat.DamageDelay = Delay.Of(entry);
-            stat.LifeTimeDamageShpere = Blast.Of(entry);
+            stat.BlastLifeTime = Blast.Of(entry);
             stat.CollisionCoef = Ram.Of(entry);
             stat.EmitterPoint = muzzle.Transform;
             stat.Detect = detect;

@@ -49,8 +49,8 @@ public sealed class BarrageKind : ContentKind
                 barrage.LeftSide = left;
                 barrage.RightSide = !left;
                 barrage.Shots = shots;
-                barrage.TimeFireTick = delay;
-                barrage.TimerTargetAiming = aim;
+                barrage.FireDelay = delay;
+                barrage.AimTime = aim;
                 barrage.Damage = damage;
             };
         });

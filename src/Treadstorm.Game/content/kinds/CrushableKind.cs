@@ -60,7 +60,7 @@ public sealed class CrushableKind : ContentKind
             sprite.Sprite = Sprite.Of(_entry);
             sprite.Size = size;
             sprite.Order = ObstacleKind.ObstacleOrder;
-            e.AddComponent<Crushable>().CrushableObj = _flat;
+            e.AddComponent<Crushable>().Flattened = _flat;
             var trigger = e.AddComponent<BoxCollider>();
             trigger.Size = new Vector3(size.X, 1, size.Y);
             trigger.IsTrigger = true;

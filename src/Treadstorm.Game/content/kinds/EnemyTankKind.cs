@@ -170,7 +170,7 @@ public sealed class EnemyTankKind : ContentKind
             towerSprite.CastShadow = true;
             var muzzle = tower.CreateChild("Muzzle");
             muzzle.Transform.LocalPosition = new Vector3(0, 0, 0.55f);
-            stat.EmitterPointsList.Add(muzzle);
+            stat.Muzzles.Add(muzzle);
             var flashEntity = tower.CreateChild("Flash");
             flashEntity.Transform.LocalPosition = new Vector3(0, 0, 0.62f);
             var flashSprite = flashEntity.AddComponent<SpriteRenderer>();
@@ -187,14 +187,14 @@ public sealed class EnemyTankKind : ContentKind
             float health = Health.Of(entry);
             stat.MaxHealth = health;
             stat.CurrentHealth = health;
-            stat.CurrentDmg = Damage.Of(entry);
-            stat.CurrentArmPen = ArmPen.Of(entry);
+            stat.GunDmg = Damage.Of(entry);
+            stat.ArmPen = ArmPen.Of(entry);
             stat.BulletSpeed = BulletSpeed.Of(entry);
             stat.BulletLifeTime = BulletLife.Of(entry);
             stat.BulletPrefab = _bullet;
-            stat.ReloadTime = Reload.Of(entry);
-            stat.RoundCapacity = Clip.Of(entry);
-            stat.RoundCoolDown = Cooldown.Of(entry);
+            stat.FireTick = Reload.Of(entry);
+            stat.QuantityBullets = Clip.Of(entry);
+            stat.TimeBulletTurn = Cooldown.Of(entry);
             stat.AimPlayer = true;
             stat.PreciseShot = Mode.Of(entry) == "precise";
             stat.LeadZ = Lead.Of(entry);
@@ -235,7 +235,7 @@ public sealed class EnemyTankKind : ContentKind
         move.StopTime = Stop.Of(entry);
         move.Speed = Speed.Of(entry);
         move.RotationSpeed = Turn.Of(entry);
-        move.TimeToStop = Stopped.Of(entry);
+        move.Stopped = Stopped.Of(entry);
         move.Body = hull.Transform;
 
         // Just ahead of the hull's nose, turning with it.

@@ -143,10 +143,10 @@ public sealed class LaserTankKind : ContentKind
             sound.Volume = 0.4f;
 
             laser.EnemyTank = stat;
-            laser.ThisTower = aim;
-            laser.ThisTowerObj = tower;
-            laser.POINT = _point;
-            laser.PlayerPosition = tracker;
+            laser.Aim = aim;
+            laser.Turret = tower;
+            laser.TargetMarker = _point;
+            laser.Tracker = tracker;
             laser.WatchTimer = Watch.Of(entry);
             laser.PrepareDuration = PrepareTime.Of(entry);
             laser.RayDuration = Ray.Of(entry);
@@ -169,15 +169,14 @@ public sealed class LaserTankKind : ContentKind
             stat.MaxRangeSize = Range.Of(entry);
             stat.MinRangeSize = MathF.Max(MinRange.Of(entry), 0.01f);
             stat.Slot = slot;
-            stat.Session = SessionController.Of(e.World);
 
             float health = Health.Of(entry);
             stat.MaxHealth = health;
             stat.CurrentHealth = health;
-            stat.CurrentDmg = Damage.Of(entry);
-            stat.CurrentArmPen = ArmPen.Of(entry);
-            stat.ReloadTime = 1;
-            stat.RoundCapacity = 1;
+            stat.GunDmg = Damage.Of(entry);
+            stat.ArmPen = ArmPen.Of(entry);
+            stat.FireTick = 1;
+            stat.QuantityBullets = 1;
             stat.CollisionCoef = Ram.Of(entry);
             stat.Tower = tower;
             stat.TowerAim = aim;

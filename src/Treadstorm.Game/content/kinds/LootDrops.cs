@@ -29,7 +29,7 @@ internal static class LootDrops
     {
         int coins = Coins.Of(entry);
         unit.Coin = coins > 0 ? Coin(context, CoinValue.Of(entry)) : null;
-        unit.QuantityCoints = coins - 1;
+        unit.ExtraCoins = coins - 1;
         unit.LootTable = Table(context, Loot.Of(entry));
     }
 

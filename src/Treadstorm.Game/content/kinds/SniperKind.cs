@@ -45,7 +45,7 @@ public sealed class SniperKind : ContentKind
                 if (attack is not SniperAttack sniper) return;
                 sniper.Move = move;
                 sniper.Speed = follow;
-                sniper.TimeFireTick = delay;
+                sniper.FireDelay = delay;
                 sniper.Damage = damage;
                 sniper.BulletSpeed = speed;
             };

@@ -188,7 +188,7 @@ public sealed class TurretKind : ContentKind
                 m.Transform.LocalPosition = new Vector3(0, 0, muzzleZ);
                 float turn = muzzles == 1 ? 0 : -fan / 2 + fan * k / (muzzles - 1);
                 m.Transform.LocalRotation = MathX.Yaw(turn);
-                stat.EmitterPointsList.Add(m);
+                stat.Muzzles.Add(m);
             }
             var flashEntity = tower.CreateChild("Flash");
             flashEntity.Transform.LocalPosition = new Vector3(0, 0, muzzleZ + 0.08f);
@@ -206,14 +206,14 @@ public sealed class TurretKind : ContentKind
             float health = Health.Of(entry);
             stat.MaxHealth = health;
             stat.CurrentHealth = health;
-            stat.CurrentDmg = Damage.Of(entry);
-            stat.CurrentArmPen = ArmPen.Of(entry);
+            stat.GunDmg = Damage.Of(entry);
+            stat.ArmPen = ArmPen.Of(entry);
             stat.BulletSpeed = BulletSpeed.Of(entry);
             stat.BulletLifeTime = BulletLife.Of(entry);
             stat.BulletPrefab = _bullet;
-            stat.ReloadTime = Reload.Of(entry);
-            stat.RoundCapacity = Clip.Of(entry);
-            stat.RoundCoolDown = Cooldown.Of(entry);
+            stat.FireTick = Reload.Of(entry);
+            stat.QuantityBullets = Clip.Of(entry);
+            stat.TimeBulletTurn = Cooldown.Of(entry);
             var mode = Mode.Of(entry);
             stat.Rotating = mode == "spin";
             stat.AimPlayer = mode != "spin" && Aim.Of(entry);
