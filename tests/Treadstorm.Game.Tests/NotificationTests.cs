@@ -55,9 +55,9 @@ public class NotificationTests
     private static ComboPraise Tiers(UiFixture f)
     {
         var combo = f.Score.NotificationCont!.GetComponent<ComboPraise>()!;
-        combo.ComboList.Clear();
+        combo.Tiers.Clear();
         foreach (var (x, text) in new[] { (5f, "five"), (10f, "ten"), (20f, "twenty") })
-            combo.ComboList.Add(new ComboTier { XCombo = x, NotificationTimer = 1, NotificationMoveSpeed = 1, VectorPointZ = 2, VectorPointX = 1, NotificationText = text });
+            combo.Tiers.Add(new ComboTier { XCombo = x, NotificationTimer = 1, NotificationMoveSpeed = 1, VectorPointZ = 2, VectorPointX = 1, NotificationText = text });
         return combo;
     }
 
@@ -101,7 +101,7 @@ public class NotificationTests
         using var f = new UiFixture();
         f.Launch();
         var combo = Tiers(f);
-        combo.ComboList.Clear();
+        combo.Tiers.Clear();
         f.Score.ComboScore = 9;
         combo.CheckNotice();
         Assert.Equal(0, f.Score.ComboScore);

@@ -616,10 +616,10 @@ public static class UiContent
             t.Order = 500;
             e.AddComponent<FloatingLabel>();
         });
-        combo.ComboList.Clear();
+        combo.Tiers.Clear();
         foreach (var (x, text) in ComboTiers)
         {
-            combo.ComboList.Add(new ComboTier
+            combo.Tiers.Add(new ComboTier
             {
                 XCombo = x,
                 NotificationTimer = 1.4f,
@@ -631,7 +631,7 @@ public static class UiContent
         }
 
         var oneUp = cont.GetComponent<ExtraLifeNotice>() ?? cont.AddComponent<ExtraLifeNotice>();
-        oneUp.Noti1up = world.Templates.Define("ExtraLifeLabel", e =>
+        oneUp.LabelTemplate = world.Templates.Define("ExtraLifeLabel", e =>
         {
             var t = e.AddComponent<TextLabel>();
             t.Text = ExtraLifeText;
@@ -646,10 +646,10 @@ public static class UiContent
             var sound = e.AddComponent<SoundOnAppear>();
             sound.Sound = ExtraLifeSound(world).GetComponent<AudioSource>();
         });
-        oneUp.Poit = world.CreateEntity("ExtraLifePoint", cont.Transform);
+        oneUp.LabelPoint = world.CreateEntity("ExtraLifePoint", cont.Transform);
         // Between the message line and the tank, clear of both and of the countdown digits.
-        oneUp.Poit.Transform.Position = new Vector3(0, 0, -2.5f);
-        oneUp.TimetoDestroy = ExtraLifeSeconds;
+        oneUp.LabelPoint.Transform.Position = new Vector3(0, 0, -2.5f);
+        oneUp.LabelSeconds = ExtraLifeSeconds;
         LivesAndContinues.Of(sup.World)!.ExtraLifeNotice = oneUp;
     }
 

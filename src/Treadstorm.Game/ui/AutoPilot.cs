@@ -44,7 +44,11 @@ public sealed partial class AutoPilot : Component
     public float CruiseZ = -3.8f;
 
     /// <summary>What the pilot has done, for soak-run summaries.</summary>
-    public int Taps, Starts, Pauses, Continues, ReturnsHome;
+    public int Taps { get; private set; }
+    public int Starts { get; private set; }
+    public int Pauses { get; private set; }
+    public int Continues { get; private set; }
+    public int ReturnsHome { get; private set; }
 
     private enum Phase { Idle, TapHeld, Steering }
 
