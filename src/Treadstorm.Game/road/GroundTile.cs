@@ -24,8 +24,8 @@ internal static class GroundTile
     {
         var sup = SessionController.Of(tile.Entity.World);
         if (sup is null || !sup.DestroyTilePoint.IsAlive()) return;
-        var p = sup.DestroyTilePoint!.Position;
-        var target = new Vector3(p.X, 0, p.Z);
+        var sinkAt = sup.DestroyTilePoint!.Position;
+        var target = new Vector3(sinkAt.X, 0, sinkAt.Z);
         tile.Position = MathX.MoveTowards(tile.Position, target, sup.PlaneSpeed * dt);
     }
 }
