@@ -599,8 +599,8 @@ public static class UiContent
         var line = UiKit.Text(s.Hud, "NotificationText", "", 540, 640, 54, 1040);
         strip.Entity.SetActive(false);
         var controller = sup.GetComponent<MessageLine>() ?? sup.Entity.AddComponent<MessageLine>();
-        controller.NotificationText = line;
-        controller.NotificationBackground = strip;
+        controller.Text = line;
+        controller.Strip = strip;
         sup.MessageLine = controller;
 
         var keeper = ScoreKeeper.Of(sup.World)!;

@@ -68,25 +68,25 @@ public sealed partial class AutoPilot : Component
     private int _threats;
 
     /// <summary>Takes the pilot's targets from the built screens.</summary>
-    public void Bind(UiContent.Screens s)
+    public void Bind(UiContent.Screens screens)
     {
-        Splash = s.Splash;
-        FirstRun = s.FirstRun;
-        Home = s.Home;
-        Hud = s.Hud;
-        Pause = s.Pause;
-        Death = s.Death;
-        FirstRunButton = s.FirstRunButton;
-        StartButton = s.StartButton;
-        PauseButton = s.PauseButton;
-        ResumeButton = s.ResumeButton;
-        ContinueButton = s.ContinueButton;
-        DeathHomeButton = s.DeathHomeButton;
+        Splash = screens.Splash;
+        FirstRun = screens.FirstRun;
+        Home = screens.Home;
+        Hud = screens.Hud;
+        Pause = screens.Pause;
+        Death = screens.Death;
+        FirstRunButton = screens.FirstRunButton;
+        StartButton = screens.StartButton;
+        PauseButton = screens.PauseButton;
+        ResumeButton = screens.ResumeButton;
+        ContinueButton = screens.ContinueButton;
+        DeathHomeButton = screens.DeathHomeButton;
         SidePanels.Clear();
         SideBackButtons.Clear();
-        AddSide(s.Achievements, s.ServicesBackAchievements);
-        AddSide(s.Leaderboard, s.ServicesBackLeaderboard);
-        foreach (var back in s.BackButtons) AddSide(PanelOf(back.Entity), back);
+        AddSide(screens.Achievements, screens.ServicesBackAchievements);
+        AddSide(screens.Leaderboard, screens.ServicesBackLeaderboard);
+        foreach (var back in screens.BackButtons) AddSide(PanelOf(back.Entity), back);
     }
 
     private void AddSide(Entity panel, UiButton back)
@@ -95,10 +95,10 @@ public sealed partial class AutoPilot : Component
         SideBackButtons.Add(back);
     }
 
-    private static Entity PanelOf(Entity e)
+    private static Entity PanelOf(Entity widget)
     {
-        while (e.Parent is not null) e = e.Parent;
-        return e;
+        while (widget.Parent is not null) widget = widget.Parent;
+        return widget;
     }
 
     public override void OnTick()
@@ -467,7 +467,7 @@ public sealed partial class AutoPilot : Component
         return (_rng & 0xFFFFFF) / (float)0x1000000;
     }
 
-    private static bool Shown(Entity? e) => e.IsAlive() && e!.ActiveInWorld;
+    private static bool Shown(Entity? panel) => panel.IsAlive() && panel!.ActiveInWorld;
 
-    private static bool Pressable(UiButton? b) => b.IsAlive() && b!.IsLive && b.Interactable;
+    private static bool Pressable(UiButton? button) => button.IsAlive() && button!.IsLive && button.Interactable;
 }

@@ -11,14 +11,14 @@ public sealed class SoundOnAppear : Component
 {
     /// <summary>The sound to play; a copy of it is made and played.</summary>
     public AudioSource? Sound;
-    private AudioSource? _sound;
+    private AudioSource? _playing;
 
     public override void OnCreate()
     {
         var sup = SessionController.Of(World);
         if (sup is not null && sup.BacktomenuExpl) return;
         if (!Sound.IsAlive()) return;
-        _sound = World.Instantiate(Sound!, Sound!.Transform.Position, Sound.Transform.Rotation);
-        _sound.Play();
+        _playing = World.Instantiate(Sound!, Sound!.Transform.Position, Sound.Transform.Rotation);
+        _playing.Play();
     }
 }
