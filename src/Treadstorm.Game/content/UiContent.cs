@@ -240,8 +240,8 @@ public static class UiContent
         m.RespawnInterface = s.Death;
         m.PauseInterface = s.Pause;
         m.CreditsInterface = s.Credits;
-        m.SoundButton = click;
-        m.SoundNewBestScore = jingle;
+        m.ClickSound = click;
+        m.RecordSound = jingle;
         m.CountdownSound = beep;
         m.PrivacyPolicyUrl = PrivacyPolicyUrl;
         m.AuthorsPageUrl = AuthorsPageUrl;
@@ -444,9 +444,9 @@ public static class UiContent
         sup.CompletedLevelText = UiKit.Text(p, "CompletedLvl", "SECTOR CLEARED", 540, 520, 64, color: UiKit.Accent).Entity;
 
         // The resume countdown's digits.
-        m.PauseTimer3 = Digit(p, "3");
-        m.PauseTimer2 = Digit(p, "2");
-        m.PauseTimer1 = Digit(p, "1");
+        m.CountdownThree = Digit(p, "3");
+        m.CountdownTwo = Digit(p, "2");
+        m.CountdownOne = Digit(p, "1");
     }
 
     private static Entity Digit(Entity panel, string digit)
@@ -525,9 +525,9 @@ public static class UiContent
         m.DeathHomeButton = s.DeathHomeButton.Entity;
 
         // The continue countdown's digits stay visible while the rest of the screen is cleared away.
-        m.PauseTimer3 = Digit(p, "3");
-        m.PauseTimer2 = Digit(p, "2");
-        m.PauseTimer1 = Digit(p, "1");
+        m.CountdownThree = Digit(p, "3");
+        m.CountdownTwo = Digit(p, "2");
+        m.CountdownOne = Digit(p, "1");
 
         var screen = sup.DeathScreen.IsAlive() ? sup.DeathScreen : sup.GetComponent<DeathScreen>();
         if (screen is not null)
