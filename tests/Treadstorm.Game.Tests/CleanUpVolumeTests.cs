@@ -126,7 +126,7 @@ public class CleanUpVolumeTests
     public void Short_lived_things_go_their_set_time_after_their_first_frame()
     {
         using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
-        var puff = world.Templates.Define("Puff", e => e.AddComponent<TimedRemoval>().RemoveTimer = 0.5f);
+        var puff = world.Templates.Define("Puff", e => e.AddComponent<TimedRemoval>().Seconds = 0.5f);
         var e = world.Instantiate(puff, Vector3.Zero, Quaternion.Identity);
         for (int n = 0; n < 32; n++) world.RunFrame(1f / 64);
         Assert.True(e.IsAlive());

@@ -146,10 +146,10 @@ public class FeedbackTests
         var sup = GameBoot.Build(world, new BootOptions());
         world.RunFrame(1f / 60);
         var cam = world.MainCamera!;
-        var label = LivesAndContinues.Of(sup.World)!.ExtraLifeNotice!.Noti1up!.GetComponent<TextLabel>()!;
+        var label = LivesAndContinues.Of(sup.World)!.ExtraLifeNotice!.LabelTemplate!.GetComponent<TextLabel>()!;
         float half = label.Size * 1.25f * cam.PixelsPerUnit / 2;    // at the top of its pop
-        float y = cam.GroundToScreen(LivesAndContinues.Of(sup.World)!.ExtraLifeNotice!.Poit!.Transform.Position).Y;
-        var strip = world.Ui.RectOf(SessionScreens.Of(sup.World)!.MessageLine!.NotificationBackground!.Entity);
+        float y = cam.GroundToScreen(LivesAndContinues.Of(sup.World)!.ExtraLifeNotice!.LabelPoint!.Transform.Position).Y;
+        var strip = world.Ui.RectOf(SessionScreens.Of(sup.World)!.MessageLine!.Strip!.Entity);
         Assert.True(y - half > strip.Bottom, $"label from {y - half} overlaps the message line ending at {strip.Bottom}");
         float tankTop = cam.GroundToScreen(sup.Player!.Transform.Position + new Vector3(0, 0, 0.6f)).Y;
         Assert.True(y + half < tankTop, $"label down to {y + half} overlaps the tank from {tankTop}");

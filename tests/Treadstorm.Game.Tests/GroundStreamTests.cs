@@ -39,8 +39,8 @@ internal sealed class RoadFixture : IDisposable
         for (int p = 0; p < 6; p++)
         {
             var pool = root.CreateChild("Pool" + p).AddComponent<TilePool>();
-            pool.DifficultyPlatforms.Add(Tile($"P{p}a", game: true));
-            pool.DifficultyPlatforms.Add(Tile($"P{p}b", game: true));
+            pool.Tiles.Add(Tile($"P{p}a", game: true));
+            pool.Tiles.Add(Tile($"P{p}b", game: true));
             Ground.TilePools.Add(pool);
         }
         foreach (var entries in levels)
@@ -285,12 +285,12 @@ public class GroundStreamTests
     {
         using var road = new RoadFixture(new[] { 0 });
         var pool = road.Ground.TilePools[0];
-        pool.CurrentIndex = 0;
+        pool.StartAfter(0);
         var drawn = new List<int>();
         for (int n = 0; n < 20; n++)
         {
-            pool.GetRandomTile();
-            drawn.Add(pool.DifficultyPlatforms.IndexOf(pool.NextTile!));
+            pool.Draw();
+            drawn.Add(pool.Tiles.IndexOf(pool.DrawnTile!));
         }
         Assert.Equal(Enumerable.Range(0, 20).Select(n => n % 2 == 0 ? 1 : 0), drawn);
     }

@@ -40,9 +40,9 @@ public class MenuFlowTests
         for (int frame = 1; frame <= 240 && seen[3] < 0; frame++)
         {
             f.Frames(1);
-            if (seen[0] < 0 && h.PauseTimer3!.ActiveSelf) seen[0] = frame;
-            if (seen[1] < 0 && h.PauseTimer2!.ActiveSelf) seen[1] = frame;
-            if (seen[2] < 0 && h.PauseTimer1!.ActiveSelf) seen[2] = frame;
+            if (seen[0] < 0 && h.CountdownThree!.ActiveSelf) seen[0] = frame;
+            if (seen[1] < 0 && h.CountdownTwo!.ActiveSelf) seen[1] = frame;
+            if (seen[2] < 0 && h.CountdownOne!.ActiveSelf) seen[2] = frame;
             if (f.World.Time.TimeScale > 0) seen[3] = frame;
             else
             {
@@ -55,7 +55,7 @@ public class MenuFlowTests
         Assert.InRange(seen[2], 120, 123);
         Assert.InRange(seen[3], 180, 184);
         Assert.True(h.PauseButton!.ActiveSelf);
-        Assert.False(h.PauseTimer1!.ActiveSelf);
+        Assert.False(h.CountdownOne!.ActiveSelf);
         Assert.False(SessionSounds.Of(f.Sup.World)!.SoundPaused);
         Assert.True(SessionSounds.Of(f.Sup.World)!.MainTrack!.IsPlaying);
     }
@@ -77,9 +77,9 @@ public class MenuFlowTests
         for (int frame = 1; frame <= 300 && seen[3] < 0; frame++)
         {
             f.Frames(1);
-            if (seen[0] < 0 && r.PauseTimer3!.ActiveSelf) seen[0] = frame;
-            if (seen[1] < 0 && r.PauseTimer2!.ActiveSelf) seen[1] = frame;
-            if (seen[2] < 0 && r.PauseTimer1!.ActiveSelf) seen[2] = frame;
+            if (seen[0] < 0 && r.CountdownThree!.ActiveSelf) seen[0] = frame;
+            if (seen[1] < 0 && r.CountdownTwo!.ActiveSelf) seen[1] = frame;
+            if (seen[2] < 0 && r.CountdownOne!.ActiveSelf) seen[2] = frame;
             if (!f.Ui.Death.ActiveSelf) seen[3] = frame;
             else Assert.Equal(0, f.World.Time.TimeScale);
         }
@@ -168,7 +168,7 @@ public class MenuFlowTests
         f.World.Settings.SetFloat(AchievementProgress.SaveScorePP, 1000);
         f.StartRun();
         var notice = f.Ui.HudMenu.NewRecordText!;
-        var jingle = f.Ui.HudMenu.SoundNewBestScore!;
+        var jingle = f.Ui.HudMenu.RecordSound!;
         f.Score.MaxScore = 500;
         f.Frames(2);
         Assert.False(notice.ActiveSelf);

@@ -17,7 +17,7 @@ public class NotificationTests
         var line = SessionScreens.Of(f.Sup.World)!.MessageLine!;
         line.NotificationList.Add(new QueuedMessage(2, "first"));
         line.NotificationList.Add(new QueuedMessage(3, "second"));
-        var text = line.NotificationText!;
+        var text = line.Text!;
 
         var shown = new List<string>();
         for (int n = 0; n < 60 * 6; n++)
@@ -32,7 +32,7 @@ public class NotificationTests
         Assert.Equal("first", shown[0]);
         Assert.Equal("", shown[^1]);
         Assert.True(shown.IndexOf("second") > shown.LastIndexOf("first"));
-        Assert.False(line.NotificationBackground!.Enabled);
+        Assert.False(line.Strip!.Enabled);
     }
 
     [Fact]
@@ -45,19 +45,19 @@ public class NotificationTests
         f.Frames(1);
         f.World.Time.TimeScale = 0;
         f.Frames(120);
-        Assert.Equal("hold on", line.NotificationText!.Text);
-        Assert.True(line.NotificationBackground!.Enabled && line.NotificationBackground.Entity.ActiveSelf, "the strip behind the message is not up");
+        Assert.Equal("hold on", line.Text!.Text);
+        Assert.True(line.Strip!.Enabled && line.Strip.Entity.ActiveSelf, "the strip behind the message is not up");
         f.World.Time.TimeScale = 1;
         f.Frames(40);
-        Assert.Equal("", line.NotificationText.Text);
+        Assert.Equal("", line.Text.Text);
     }
 
     private static ComboPraise Tiers(UiFixture f)
     {
         var combo = f.Score.NotificationCont!.GetComponent<ComboPraise>()!;
-        combo.ComboList.Clear();
+        combo.Tiers.Clear();
         foreach (var (x, text) in new[] { (5f, "five"), (10f, "ten"), (20f, "twenty") })
-            combo.ComboList.Add(new ComboTier { XCombo = x, NotificationTimer = 1, NotificationMoveSpeed = 1, VectorPointZ = 2, VectorPointX = 1, NotificationText = text });
+            combo.Tiers.Add(new ComboTier { XCombo = x, NotificationTimer = 1, NotificationMoveSpeed = 1, VectorPointZ = 2, VectorPointX = 1, NotificationText = text });
         return combo;
     }
 
@@ -101,7 +101,7 @@ public class NotificationTests
         using var f = new UiFixture();
         f.Launch();
         var combo = Tiers(f);
-        combo.ComboList.Clear();
+        combo.Tiers.Clear();
         f.Score.ComboScore = 9;
         combo.CheckNotice();
         Assert.Equal(0, f.Score.ComboScore);

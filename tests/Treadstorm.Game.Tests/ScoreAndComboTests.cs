@@ -142,7 +142,7 @@ public class ScoreAndComboTests
     {
         using var f = StartedRun();
         var notifications = f.World.CreateEntity("ComboNotifications").AddComponent<ComboPraise>();
-        notifications.ComboList.Add(new ComboTier { XCombo = 5, NotificationText = "Nice" });
+        notifications.Tiers.Add(new ComboTier { XCombo = 5, NotificationText = "Nice" });
         f.Score.NotificationCont = notifications.Entity;
         f.Score.RestartComboTimer = 1;
 

@@ -269,8 +269,8 @@ public static class UiContent
         m.RespawnInterface = s.Death;
         m.PauseInterface = s.Pause;
         m.CreditsInterface = s.Credits;
-        m.SoundButton = click;
-        m.SoundNewBestScore = jingle;
+        m.ClickSound = click;
+        m.RecordSound = jingle;
         m.CountdownSound = beep;
         m.PrivacyPolicyUrl = PrivacyPolicyUrl;
         m.AuthorsPageUrl = AuthorsPageUrl;
@@ -473,9 +473,9 @@ public static class UiContent
         SessionScreens.Of(sup.World)!.CompletedLevelText = UiKit.Text(p, "CompletedLvl", "SECTOR CLEARED", 540, 520, 64, color: UiKit.Accent).Entity;
 
         // The resume countdown's digits.
-        m.PauseTimer3 = Digit(p, "3");
-        m.PauseTimer2 = Digit(p, "2");
-        m.PauseTimer1 = Digit(p, "1");
+        m.CountdownThree = Digit(p, "3");
+        m.CountdownTwo = Digit(p, "2");
+        m.CountdownOne = Digit(p, "1");
     }
 
     private static Entity Digit(Entity panel, string digit)
@@ -529,9 +529,9 @@ public static class UiContent
         var cont = BuildDeathButtons(s, m, all);
 
         // The continue countdown's digits stay visible while the rest of the screen is cleared away.
-        m.PauseTimer3 = Digit(p, "3");
-        m.PauseTimer2 = Digit(p, "2");
-        m.PauseTimer1 = Digit(p, "1");
+        m.CountdownThree = Digit(p, "3");
+        m.CountdownTwo = Digit(p, "2");
+        m.CountdownOne = Digit(p, "1");
 
         WireDeathScreen(sup, s, scoreCaption.Entity, scoreFigure.Entity, bestCaption.Entity, bestFigure.Entity, lives, cont);
     }
@@ -674,8 +674,8 @@ public static class UiContent
         var line = UiKit.Text(s.Hud, "NotificationText", "", 540, 640, 54, 1040);
         strip.Entity.SetActive(false);
         var controller = sup.GetComponent<MessageLine>() ?? sup.Entity.AddComponent<MessageLine>();
-        controller.NotificationText = line;
-        controller.NotificationBackground = strip;
+        controller.Text = line;
+        controller.Strip = strip;
         SessionScreens.Of(sup.World)!.MessageLine = controller;
     }
 
@@ -690,10 +690,10 @@ public static class UiContent
             t.Order = 500;
             e.AddComponent<FloatingLabel>();
         });
-        combo.ComboList.Clear();
+        combo.Tiers.Clear();
         foreach (var (x, text) in ComboTiers)
         {
-            combo.ComboList.Add(new ComboTier
+            combo.Tiers.Add(new ComboTier
             {
                 XCombo = x,
                 NotificationTimer = 1.4f,
@@ -708,11 +708,11 @@ public static class UiContent
     private static void BuildExtraLifeNotice(World world, SessionController sup, Entity cont)
     {
         var oneUp = cont.GetComponent<ExtraLifeNotice>() ?? cont.AddComponent<ExtraLifeNotice>();
-        oneUp.Noti1up = ExtraLifeLabel(world);
-        oneUp.Poit = world.CreateEntity("ExtraLifePoint", cont.Transform);
+        oneUp.LabelTemplate = ExtraLifeLabel(world);
+        oneUp.LabelPoint = world.CreateEntity("ExtraLifePoint", cont.Transform);
         // Between the message line and the tank, clear of both and of the countdown digits.
-        oneUp.Poit.Transform.Position = new Vector3(0, 0, -2.5f);
-        oneUp.TimetoDestroy = ExtraLifeSeconds;
+        oneUp.LabelPoint.Transform.Position = new Vector3(0, 0, -2.5f);
+        oneUp.LabelSeconds = ExtraLifeSeconds;
         LivesAndContinues.Of(sup.World)!.ExtraLifeNotice = oneUp;
     }
 

@@ -110,9 +110,9 @@ public static class WorldContent
         {
             var variant = root.CreateChild($"Pool {pool.Index}").AddComponent<TilePool>();
             // Any tile of a pool may open it; from then on no tile follows itself.
-            variant.CurrentIndex = -1;
+            variant.StartAfter(-1);
             foreach (var (name, _) in pool.Tiles)
-                variant.DifficultyPlatforms.Add(BuildTile(world, $"Pool {pool.Index} {name}", data.FindTile(name)!, data, obstacles, shared, pool));
+                variant.Tiles.Add(BuildTile(world, $"Pool {pool.Index} {name}", data.FindTile(name)!, data, obstacles, shared, pool));
             ground.TilePools.Add(variant);
         }
     }

@@ -10,8 +10,8 @@ public sealed class ClearStartLane : Component
 {
     public override void OnTriggerEnter(Collider other)
     {
-        var e = other.Entity;
-        if (other.IsTrigger || e.GetComponent<Obstacle>() is null) return;
-        Destroy(e);
+        var entity = other.Entity;
+        if (other.IsTrigger || entity.GetComponent<Obstacle>() is null) return;
+        Destroy(entity);
     }
 }

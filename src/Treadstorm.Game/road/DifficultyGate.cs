@@ -19,10 +19,10 @@ public sealed class DifficultyGate : Component
 
     public override void OnTriggerEnter(Collider other)
     {
-        var e = other.Entity;
-        e.GetComponent<IReachesViewTop>()?.ReachedViewTop();
+        var entity = other.Entity;
+        entity.GetComponent<IReachesViewTop>()?.ReachedViewTop();
 
-        var unit = e.GetComponent<EnemyUnit>();
+        var unit = entity.GetComponent<EnemyUnit>();
         if (unit is null) return;
         _sup ??= SessionController.Of(World);
         if (_sup is null) return;

@@ -56,14 +56,14 @@ public sealed class DriftingThing : Component, ILooseThing
         var at = area.Transform;
         var inverse = Quaternion.Inverse(at.Rotation);
         var half = Vector3.Abs(area.Size * at.LossyScale) / 2;
-        var d = Vector3.Transform(Transform.Position - at.TransformPoint(area.Center), inverse);
-        var h = Vector3.Abs(new Vector3(Footprint.X, SweptHeight, Footprint.Y) * Transform.LossyScale) / 2;
-        var m = Matrix4x4.CreateFromQuaternion(inverse * Transform.Rotation);
+        var offset = Vector3.Transform(Transform.Position - at.TransformPoint(area.Center), inverse);
+        var halfSize = Vector3.Abs(new Vector3(Footprint.X, SweptHeight, Footprint.Y) * Transform.LossyScale) / 2;
+        var turn = Matrix4x4.CreateFromQuaternion(inverse * Transform.Rotation);
         var reach = new Vector3(
-            MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
-            MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
-            MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
-        return MathF.Abs(d.X) <= half.X + reach.X && MathF.Abs(d.Y) <= half.Y + reach.Y && MathF.Abs(d.Z) <= half.Z + reach.Z;
+            MathF.Abs(turn.M11) * halfSize.X + MathF.Abs(turn.M21) * halfSize.Y + MathF.Abs(turn.M31) * halfSize.Z,
+            MathF.Abs(turn.M12) * halfSize.X + MathF.Abs(turn.M22) * halfSize.Y + MathF.Abs(turn.M32) * halfSize.Z,
+            MathF.Abs(turn.M13) * halfSize.X + MathF.Abs(turn.M23) * halfSize.Y + MathF.Abs(turn.M33) * halfSize.Z);
+        return MathF.Abs(offset.X) <= half.X + reach.X && MathF.Abs(offset.Y) <= half.Y + reach.Y && MathF.Abs(offset.Z) <= half.Z + reach.Z;
     }
 
     // Its drift carries it (see GroundDrift): it joins once it has started (when it learns its drift),

@@ -12,15 +12,15 @@ public sealed class EnemySweep : Component
 {
     public override void OnTriggerEnter(Collider other)
     {
-        var e = other.Entity;
-        var unit = e.GetComponent<EnemyUnit>();
+        var entity = other.Entity;
+        var unit = entity.GetComponent<EnemyUnit>();
         if (unit is not null)
         {
             // At a continue the units go with their blasts; on the way back to the menu, quietly.
             var sup = SessionController.Of(World);
             if (sup is not null && sup.GameIsStart) unit.RemovedAtContinue = true;
         }
-        if (e.GetComponent<IClearedAtContinue>() is not null) Destroy(e);
-        CleanUpVolume.Silence(e);
+        if (entity.GetComponent<IClearedAtContinue>() is not null) Destroy(entity);
+        CleanUpVolume.Silence(entity);
     }
 }

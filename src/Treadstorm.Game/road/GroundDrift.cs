@@ -34,9 +34,9 @@ public sealed class GroundDrift : Component
     internal static GroundDrift Of(World world)
     {
         if (world.FindWithTag(DriftTag)?.GetComponent<GroundDrift>() is { } found) return found;
-        var e = world.CreateEntity("Ground drift");
-        e.Tag = DriftTag;
-        return e.AddComponent<GroundDrift>();
+        var entity = world.CreateEntity("Ground drift");
+        entity.Tag = DriftTag;
+        return entity.AddComponent<GroundDrift>();
     }
 
     // Once for each stretch of being carried: at its start-up, and again each time it is enabled
@@ -100,18 +100,18 @@ public sealed class GroundDrift : Component
     {
         for (int j = 0; j < count; j++)
         {
-            var t = _moving[start + j];
-            if (t.Parent is not null)
+            var moved = _moving[start + j];
+            if (moved.Parent is not null)
             {
                 for (int k = 0; k < count; k++) Move(_moving[start + k], step);
                 return;
             }
-            at[j] = t.LocalPosition;
+            at[j] = moved.LocalPosition;
         }
         for (int j = 0; j < count; j++) _moving[start + j].LocalPosition = Drifted(at[j], step);
     }
 
-    private static void Move(Transform t, float step) => t.Position = Drifted(t.Position, step);
+    private static void Move(Transform moved, float step) => moved.Position = Drifted(moved.Position, step);
 
     // Toward (its x, its y, -100), by at most the step.
     private static Vector3 Drifted(Vector3 p, float step) => MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100f), step);

@@ -98,8 +98,8 @@ public sealed class GroundStream : Component
             if (FinalPhasePool < TilePools.Count)
             {
                 var pool = TilePools[FinalPhasePool];
-                pool.GetRandomTile();
-                if (pool.NextTile.IsAlive()) LayAhead(pool.NextTile!);
+                pool.Draw();
+                if (pool.DrawnTile.IsAlive()) LayAhead(pool.DrawnTile!);
             }
             CollectTimer = CollectAfterTile;
             return;
@@ -112,8 +112,8 @@ public sealed class GroundStream : Component
             if (TileIndexInLevel < LevelPools.Count && LevelPools[TileIndexInLevel] >= 0 && LevelPools[TileIndexInLevel] < TilePools.Count)
             {
                 var pool = TilePools[LevelPools[TileIndexInLevel]];
-                pool.GetRandomTile();
-                if (pool.NextTile.IsAlive()) LayAhead(pool.NextTile!);
+                pool.Draw();
+                if (pool.DrawnTile.IsAlive()) LayAhead(pool.DrawnTile!);
             }
             ActiveTileIndex += 1;
         }

@@ -25,8 +25,8 @@ internal static class GroundTile
     {
         var sup = SessionController.Of(tile.Entity.World);
         if (sup is null || !sup.DestroyTilePoint.IsAlive()) return;
-        var p = sup.DestroyTilePoint!.Position;
-        var target = new Vector3(p.X, 0, p.Z);
+        var sinkAt = sup.DestroyTilePoint!.Position;
+        var target = new Vector3(sinkAt.X, 0, sinkAt.Z);
         tile.Position = MathX.MoveTowards(tile.Position, target, (Pace.Of(tile.Entity.World)?.GroundSpeed ?? 0f) * dt);
     }
 }

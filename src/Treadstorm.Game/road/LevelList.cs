@@ -8,9 +8,6 @@ public sealed class LevelList : Component
 {
     public List<Level> LevelLogic = new();
 
-    /// <summary>The pool list of the level entered last.</summary>
-    public List<int> CurrentPools = new();
-
     /// <summary>Index of the next level to enter; 99 once the final phase has begun.</summary>
     public int Intlvlnow;
 
@@ -20,11 +17,10 @@ public sealed class LevelList : Component
         var ground = GroundStream.Of(World);
         if (ground is null || Intlvlnow < 0 || Intlvlnow >= LevelLogic.Count) return;
         var level = LevelLogic[Intlvlnow];
-        CurrentPools = level.Pools;
         if (level.MeadowsSetting) ground.LevelStarted = true;
         ground.ActiveTileIndex = 0;
-        // The level's own list, not a copy: both names see the same entries.
-        ground.LevelPools = CurrentPools;
+        // The level's own list, not a copy: the stream reads the level.s entries as they stand.
+        ground.LevelPools = level.Pools;
         Intlvlnow += 1;
     }
 }

@@ -18,15 +18,15 @@ public sealed class LooseThingsSweep : Component
         var all = World.Entities;
         for (int i = 0; i < all.Count; i++)
         {
-            var e = all[i];
-            if (e.IsTemplate || !e.ActiveInWorld || e.IsDestroying) continue;
-            if (e.GetComponent<DriftingThing>() is { } mark && e.GetComponent<Collider>() is null && mark.Overlaps(area)) Sweep(e);
+            var thing = all[i];
+            if (thing.IsTemplate || !thing.ActiveInWorld || thing.IsDestroying) continue;
+            if (thing.GetComponent<DriftingThing>() is { } mark && thing.GetComponent<Collider>() is null && mark.Overlaps(area)) Sweep(thing);
         }
     }
 
-    private void Sweep(Entity e)
+    private void Sweep(Entity thing)
     {
-        if (e.GetComponent<ILooseThing>() is not null) Destroy(e);
-        CleanUpVolume.Silence(e);
+        if (thing.GetComponent<ILooseThing>() is not null) Destroy(thing);
+        CleanUpVolume.Silence(thing);
     }
 }

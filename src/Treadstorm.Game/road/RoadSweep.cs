@@ -9,9 +9,9 @@ public sealed class RoadSweep : Component
 {
     public override void OnTriggerEnter(Collider other)
     {
-        var e = other.Entity;
-        if (e.GetComponent<BackgroundTile>() is not null) Destroy(e);
-        if (e.GetComponent<GameTile>() is not null) Destroy(e);
+        var entity = other.Entity;
+        if (entity.GetComponent<BackgroundTile>() is not null) Destroy(entity);
+        if (entity.GetComponent<GameTile>() is not null) Destroy(entity);
     }
 
     public override void OnDestroyed()

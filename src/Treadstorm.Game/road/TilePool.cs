@@ -6,37 +6,40 @@ namespace Treadstorm.Game.Road;
 /// needs at least two.</summary>
 public sealed class TilePool : Component
 {
-    public List<Entity> DifficultyPlatforms = new();
+    /// <summary>The game tile templates the pool draws from.</summary>
+    public List<Entity> Tiles = new();
+
+    private Entity? _drawnTile;
+    private int _lastIndex;
+    private int _drawIndex;
 
     /// <summary>The template drawn last; the spawner lays it.</summary>
-    public Entity? NextTile;
+    public Entity? DrawnTile => _drawnTile;
 
-    /// <summary>Index drawn last.</summary>
-    public int CurrentIndex;
+    /// <summary>Takes <paramref name="index"/> as the tile drawn last, so the next draw avoids it;
+    /// -1 lets any tile open the pool.</summary>
+    public void StartAfter(int index) => _lastIndex = index;
 
-    /// <summary>Index being drawn.</summary>
-    public int NextIndex;
-
-    public void GetRandomTile()
+    public void Draw()
     {
-        NextIndex = World.Random.Range(0, DifficultyPlatforms.Count);
-        Check();
-        Spawn();
+        _drawIndex = World.Random.Range(0, Tiles.Count);
+        RedrawRepeat();
+        TakeDraw();
     }
 
     /// <summary>Redraws until the tile differs from the last one. A pool of one tile cannot differ,
     /// so it keeps its only tile rather than drawing forever.</summary>
-    public void Check()
+    private void RedrawRepeat()
     {
-        if (DifficultyPlatforms.Count < 2) return;
-        while (NextIndex == CurrentIndex)
-            NextIndex = World.Random.Range(0, DifficultyPlatforms.Count);
+        if (Tiles.Count < 2) return;
+        while (_drawIndex == _lastIndex)
+            _drawIndex = World.Random.Range(0, Tiles.Count);
     }
 
-    public void Spawn()
+    private void TakeDraw()
     {
-        if (NextIndex < 0 || NextIndex >= DifficultyPlatforms.Count) return;
-        NextTile = DifficultyPlatforms[NextIndex];
-        CurrentIndex = NextIndex;
+        if (_drawIndex < 0 || _drawIndex >= Tiles.Count) return;
+        _drawnTile = Tiles[_drawIndex];
+        _lastIndex = _drawIndex;
     }
 }

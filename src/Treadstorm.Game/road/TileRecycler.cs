@@ -10,9 +10,6 @@ public sealed class TileRecycler : Component
     /// <summary>How far ahead of the sensor a tile is noticed.</summary>
     public const float Reach = 5f;
 
-    /// <summary>The session controller's run flag, as it was at the last background tile seen.</summary>
-    public bool ChangeLevel;
-
     public override void OnTick()
     {
         if (!Physics.Raycast(Transform.Position, Transform.Forward, Reach, out var hit)) return;
@@ -26,8 +23,7 @@ public sealed class TileRecycler : Component
         }
         else if (tile.GetComponent<BackgroundTile>() is not null)
         {
-            ChangeLevel = sup.LevelChanged;
-            if (ChangeLevel) ground.SpawnGamePlane();
+            if (sup.LevelChanged) ground.SpawnGamePlane();
             else ground.NextBackgroundTile();
         }
         else

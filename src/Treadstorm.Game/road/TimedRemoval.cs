@@ -5,7 +5,8 @@ namespace Treadstorm.Game.Road;
 /// <summary>Ends a short-lived object a set time after its first frame.</summary>
 public sealed class TimedRemoval : Component
 {
-    public float RemoveTimer;
+    /// <summary>Seconds from its first frame to its removal.</summary>
+    public float Seconds;
 
-    public override void OnTick() => Destroy(Entity, RemoveTimer);
+    public override void OnTick() => Destroy(Entity, Seconds);
 }

@@ -45,7 +45,11 @@ public sealed partial class AutoPilot : Component
     public float CruiseZ = -3.8f;
 
     /// <summary>What the pilot has done, for soak-run summaries.</summary>
-    public int Taps, Starts, Pauses, Continues, ReturnsHome;
+    public int Taps { get; private set; }
+    public int Starts { get; private set; }
+    public int Pauses { get; private set; }
+    public int Continues { get; private set; }
+    public int ReturnsHome { get; private set; }
 
     private enum Phase { Idle, TapHeld, Steering }
 
@@ -65,25 +69,25 @@ public sealed partial class AutoPilot : Component
     private int _threats;
 
     /// <summary>Takes the pilot's targets from the built screens.</summary>
-    public void Bind(UiContent.Screens s)
+    public void Bind(UiContent.Screens screens)
     {
-        Splash = s.Splash;
-        FirstRun = s.FirstRun;
-        Home = s.Home;
-        Hud = s.Hud;
-        Pause = s.Pause;
-        Death = s.Death;
-        FirstRunButton = s.FirstRunButton;
-        StartButton = s.StartButton;
-        PauseButton = s.PauseButton;
-        ResumeButton = s.ResumeButton;
-        ContinueButton = s.ContinueButton;
-        DeathHomeButton = s.DeathHomeButton;
+        Splash = screens.Splash;
+        FirstRun = screens.FirstRun;
+        Home = screens.Home;
+        Hud = screens.Hud;
+        Pause = screens.Pause;
+        Death = screens.Death;
+        FirstRunButton = screens.FirstRunButton;
+        StartButton = screens.StartButton;
+        PauseButton = screens.PauseButton;
+        ResumeButton = screens.ResumeButton;
+        ContinueButton = screens.ContinueButton;
+        DeathHomeButton = screens.DeathHomeButton;
         SidePanels.Clear();
         SideBackButtons.Clear();
-        AddSide(s.Achievements, s.ServicesBackAchievements);
-        AddSide(s.Leaderboard, s.ServicesBackLeaderboard);
-        foreach (var back in s.BackButtons) AddSide(PanelOf(back.Entity), back);
+        AddSide(screens.Achievements, screens.ServicesBackAchievements);
+        AddSide(screens.Leaderboard, screens.ServicesBackLeaderboard);
+        foreach (var back in screens.BackButtons) AddSide(PanelOf(back.Entity), back);
     }
 
     private void AddSide(Entity panel, UiButton back)
@@ -92,10 +96,10 @@ public sealed partial class AutoPilot : Component
         SideBackButtons.Add(back);
     }
 
-    private static Entity PanelOf(Entity e)
+    private static Entity PanelOf(Entity widget)
     {
-        while (e.Parent is not null) e = e.Parent;
-        return e;
+        while (widget.Parent is not null) widget = widget.Parent;
+        return widget;
     }
 
     public override void OnTick()
@@ -117,9 +121,9 @@ public sealed partial class AutoPilot : Component
         if (_pending is not null)
         {
             if (_phase == Phase.Steering) { Lift(next); return; }
-            var b = _pending;
+            var button = _pending;
             _pending = null;
-            if (Pressable(b)) Tap(next, b);
+            if (Pressable(button)) Tap(next, button);
             return;
         }
 
@@ -172,8 +176,8 @@ public sealed partial class AutoPilot : Component
 
     private void Tap(InputFrame next, UiButton button)
     {
-        var r = World.Ui.RectOf(button.Entity);
-        next.PointerPosition = r.Center;
+        var rect = World.Ui.RectOf(button.Entity);
+        next.PointerPosition = rect.Center;
         next.PointerDown = true;
         next.PointerHeld = true;
         next.PointerUp = false;
@@ -334,11 +338,11 @@ public sealed partial class AutoPilot : Component
         var all = World.Entities;
         for (int i = 0; i < all.Count; i++)
         {
-            var e = all[i];
-            if (e.IsDestroyed || !e.ActiveInWorld) continue;
+            var thing = all[i];
+            if (thing.IsDestroyed || !thing.ActiveInWorld) continue;
             // Most of the road is marks and bricks, none of them a threat: they are passed over on
             // what the entity itself knows, without reaching for where it is.
-            if (e.GetComponent<IRoadThreat>() is not { } source || !source.Threatens(tank, out var threat) || !Sees(threat.SeenAt)) continue;
+            if (thing.GetComponent<IRoadThreat>() is not { } source || !source.Threatens(tank, out var threat) || !Sees(threat.SeenAt)) continue;
             if (threat.IsRow)
             {
                 // A beam behind the tank's nose is no longer in the way.
@@ -363,8 +367,8 @@ public sealed partial class AutoPilot : Component
         float sum = 0;
         for (int k = 0; k < _threats; k++)
         {
-            float d = MathF.Abs(x - _threatX[k]);
-            if (d < 1.6f) sum += _threatWeight[k] * (d < 0.9f ? 1f : (1.6f - d) / 0.7f);
+            float gap = MathF.Abs(x - _threatX[k]);
+            if (gap < 1.6f) sum += _threatWeight[k] * (gap < 0.9f ? 1f : (1.6f - gap) / 0.7f);
         }
         return sum;
     }
@@ -377,16 +381,16 @@ public sealed partial class AutoPilot : Component
         for (int side = -1; side <= 1; side++)
         {
             var origin = from + new Vector3(side * 0.4f, 0, 0);
-            int n = Physics.RaycastAll(origin, Vector3.UnitZ, LookAhead, _hits, TriggerQuery.Include, 1 << Layers.Pickup);
-            for (int k = 0; k < n; k++)
+            int hitCount = Physics.RaycastAll(origin, Vector3.UnitZ, LookAhead, _hits, TriggerQuery.Include, 1 << Layers.Pickup);
+            for (int k = 0; k < hitCount; k++)
             {
-                var e = _hits[k].Entity;
-                float d = _hits[k].Distance;
-                if (!Sees(origin + Vector3.UnitZ * d)) continue;
-                if (e.GetComponent<IRoadHazard>() is not null)
-                    hazard = MathF.Min(hazard, d);
-                else if (side == 0 && e.GetComponent<IWorthPickingUp>() is not null)
-                    goody = MathF.Max(goody, 4f - d * 0.3f);
+                var thing = _hits[k].Entity;
+                float distance = _hits[k].Distance;
+                if (!Sees(origin + Vector3.UnitZ * distance)) continue;
+                if (thing.GetComponent<IRoadHazard>() is not null)
+                    hazard = MathF.Min(hazard, distance);
+                else if (side == 0 && thing.GetComponent<IWorthPickingUp>() is not null)
+                    goody = MathF.Max(goody, 4f - distance * 0.3f);
             }
         }
         return (hazard, goody);
@@ -409,20 +413,20 @@ public sealed partial class AutoPilot : Component
     private int FindLanes(Vector3 tank)
     {
         if (_lanes.Length != Lanes.Length + MaxUnitLanes) _lanes = new float[Lanes.Length + MaxUnitLanes];
-        int n = 0;
-        foreach (float x in Lanes) _lanes[n++] = x;
+        int laneCount = 0;
+        foreach (float x in Lanes) _lanes[laneCount++] = x;
         var all = World.Entities;
-        for (int k = 0; k < all.Count && n < _lanes.Length; k++)
+        for (int k = 0; k < all.Count && laneCount < _lanes.Length; k++)
         {
-            var e = all[k];
-            if (e.Layer != Layers.Enemy || e.IsDestroying || !e.ActiveInWorld) continue;
-            var p = e.Transform.Position;
-            if (!Sees(p)) continue;
-            if (p.Z < tank.Z + UnitSafeDistance || p.Z > tank.Z + LookAhead) continue;
-            if (e.GetComponent<EnemyUnit>() is not { CurrentHealth: > 0 }) continue;
-            _lanes[n++] = Math.Clamp(p.X, Lanes[0], Lanes[^1]);
+            var thing = all[k];
+            if (thing.Layer != Layers.Enemy || thing.IsDestroying || !thing.ActiveInWorld) continue;
+            var at = thing.Transform.Position;
+            if (!Sees(at)) continue;
+            if (at.Z < tank.Z + UnitSafeDistance || at.Z > tank.Z + LookAhead) continue;
+            if (thing.GetComponent<EnemyUnit>() is not { CurrentHealth: > 0 }) continue;
+            _lanes[laneCount++] = Math.Clamp(at.X, Lanes[0], Lanes[^1]);
         }
-        return n;
+        return laneCount;
     }
 
     private const int MaxBullets = 64;
@@ -438,18 +442,18 @@ public sealed partial class AutoPilot : Component
         var all = World.Entities;
         for (int k = 0; k < all.Count && _bulletCount < MaxBullets; k++)
         {
-            var e = all[k];
-            if (e.Layer != Layers.EnemyShot || e.IsDestroying) continue;
+            var shot = all[k];
+            if (shot.Layer != Layers.EnemyShot || shot.IsDestroying) continue;
             // Some bullets keep their own flight; others drift with the ground as well.
-            if (e.GetComponent<IDodgedBullet>() is not { } bullet) continue;
-            var p = e.Transform.Position;
-            if (!Sees(p)) continue;
-            var v = e.GetComponent<Body>()?.Velocity ?? Vector3.Zero;
-            if (bullet.DriftsWithGround) v.Z -= drift;
-            if (v.Z >= -0.01f || p.Z < tank.Z - 0.8f) continue;
-            float t = MathF.Max(0, (p.Z - tank.Z) / -v.Z);
-            if (t > BulletWatch) continue;
-            _bulletCross[_bulletCount++] = new Vector2(p.X + v.X * t, t);
+            if (shot.GetComponent<IDodgedBullet>() is not { } bullet) continue;
+            var at = shot.Transform.Position;
+            if (!Sees(at)) continue;
+            var velocity = shot.GetComponent<Body>()?.Velocity ?? Vector3.Zero;
+            if (bullet.DriftsWithGround) velocity.Z -= drift;
+            if (velocity.Z >= -0.01f || at.Z < tank.Z - 0.8f) continue;
+            float seconds = MathF.Max(0, (at.Z - tank.Z) / -velocity.Z);
+            if (seconds > BulletWatch) continue;
+            _bulletCross[_bulletCount++] = new Vector2(at.X + velocity.X * seconds, seconds);
         }
     }
 
@@ -458,8 +462,8 @@ public sealed partial class AutoPilot : Component
         float danger = 0;
         for (int k = 0; k < _bulletCount; k++)
         {
-            var c = _bulletCross[k];
-            if (MathF.Abs(c.X - x) < BulletWidth) danger += 20f * (BulletWatch - c.Y + 0.2f);
+            var cross = _bulletCross[k];
+            if (MathF.Abs(cross.X - x) < BulletWidth) danger += 20f * (BulletWatch - cross.Y + 0.2f);
         }
         return danger;
     }
@@ -467,22 +471,22 @@ public sealed partial class AutoPilot : Component
     private float FreeAhead(Vector3 from, int mask, out bool unit)
     {
         unit = false;
-        int n = Physics.RaycastAll(from, Vector3.UnitZ, LookAhead, _hits, TriggerQuery.Ignore, mask);
-        for (int k = 0; k < n; k++)
+        int hitCount = Physics.RaycastAll(from, Vector3.UnitZ, LookAhead, _hits, TriggerQuery.Ignore, mask);
+        for (int k = 0; k < hitCount; k++)
         {
-            var e = _hits[k].Entity;
-            if (e.CompareTag(Tags.Player) || e == SessionController.Of(World)?.Player) continue;
+            var thing = _hits[k].Entity;
+            if (thing.CompareTag(Tags.Player) || thing == SessionController.Of(World)?.Player) continue;
             if (!Sees(from + Vector3.UnitZ * _hits[k].Distance)) return LookAhead;
-            unit = e.GetComponent<EnemyUnit>() is not null;
+            unit = thing.GetComponent<EnemyUnit>() is not null;
             return _hits[k].Distance;
         }
         return LookAhead;
     }
 
-    private bool InsideScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X <= World.Screen.Width && p.Y <= World.Screen.Height;
+    private bool InsideScreen(Vector2 point) => point.X >= 0 && point.Y >= 0 && point.X <= World.Screen.Width && point.Y <= World.Screen.Height;
 
-    private Vector2 Clamp(Vector2 p) =>
-        new(Math.Clamp(p.X, 0, World.Screen.Width), Math.Clamp(p.Y, 0, World.Screen.Height));
+    private Vector2 Clamp(Vector2 point) =>
+        new(Math.Clamp(point.X, 0, World.Screen.Width), Math.Clamp(point.Y, 0, World.Screen.Height));
 
     private float Next01()
     {
@@ -492,7 +496,7 @@ public sealed partial class AutoPilot : Component
         return (_rng & 0xFFFFFF) / (float)0x1000000;
     }
 
-    private static bool Shown(Entity? e) => e.IsAlive() && e!.ActiveInWorld;
+    private static bool Shown(Entity? panel) => panel.IsAlive() && panel!.ActiveInWorld;
 
-    private static bool Pressable(UiButton? b) => b.IsAlive() && b!.IsLive && b.Interactable;
+    private static bool Pressable(UiButton? button) => button.IsAlive() && button!.IsLive && button.Interactable;
 }

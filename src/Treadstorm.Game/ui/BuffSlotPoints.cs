@@ -18,14 +18,14 @@ public sealed class BuffSlotPoints : Component
 
     public override void OnLateTick()
     {
-        int w = World.Screen.Width, h = World.Screen.Height;
-        if (w == PlacedForWidth && h == PlacedForHeight) return;
+        int width = World.Screen.Width, height = World.Screen.Height;
+        if (width == PlacedForWidth && height == PlacedForHeight) return;
         var cam = World.MainCamera;
         if (cam is null || !cam.IsLive) return;
-        PlacedForWidth = w;
-        PlacedForHeight = h;
-        int n = Math.Min(Slots.Count, Points.Count);
-        for (int k = 0; k < n; k++)
+        PlacedForWidth = width;
+        PlacedForHeight = height;
+        int count = Math.Min(Slots.Count, Points.Count);
+        for (int k = 0; k < count; k++)
         {
             if (!Slots[k].IsAlive() || !Points[k].IsAlive()) continue;
             Points[k].Transform.Position = cam.ScreenToGround(World.Ui.RectOf(Slots[k]).Center);

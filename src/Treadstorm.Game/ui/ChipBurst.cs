@@ -31,27 +31,23 @@ public static class ChipBurst
     {
         if (!world.Templates.TryGet(Template, out var chip)) return;
         var tally = world.Parts.GetOrAdd<Tally>();
-        int n = Math.Min(Math.Clamp((int)MathF.Round(size * 4), 4, 10), MaxLive - tally.Live);
+        int count = Math.Min(Math.Clamp((int)MathF.Round(size * 4), 4, 10), MaxLive - tally.Live);
         uint seed = Hash((uint)(at.X * 97 + 5000) ^ (uint)(at.Z * 131 + 7000) * 2654435761u ^ tally.Bursts++ * 40503u);
-        for (int k = 0; k < n; k++)
+        for (int k = 0; k < count; k++)
         {
-            float angle = (k + Next(ref seed) * 0.8f) * MathF.Tau / n;
+            float angle = (k + Next(ref seed) * 0.8f) * MathF.Tau / count;
             float speed = (2.5f + 3.5f * Next(ref seed)) * MathF.Max(1f, size * 0.6f);
             var piece = world.Instantiate(chip, at + new Vector3(0, 0.1f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * 3));
-            var d = piece.GetComponent<Chip>();
-            if (d is not null)
-            {
-                d.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed;
-                d.Spin = (Next(ref seed) - 0.5f) * 18f;
-                d.Lifetime = 0.45f + 0.35f * Next(ref seed);
-            }
-            var r = piece.GetComponent<SpriteRenderer>();
-            if (r is not null)
+            var flight = piece.GetComponent<Chip>();
+            // Arguments run left to right: the spin takes its draw from the seed before the lifetime does.
+            flight?.Launch(new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed, (Next(ref seed) - 0.5f) * 18f, 0.45f + 0.35f * Next(ref seed));
+            var sprite = piece.GetComponent<SpriteRenderer>();
+            if (sprite is not null)
             {
                 float shade = 0.75f + 0.35f * Next(ref seed);
-                r.Color = new Color4(colour.R * shade, colour.G * shade, colour.B * shade, colour.A);
-                float s = 0.18f + 0.16f * Next(ref seed) * MathF.Min(2f, size);
-                r.Size = new Vector2(s, s * (0.6f + 0.5f * Next(ref seed)));
+                sprite.Color = new Color4(colour.R * shade, colour.G * shade, colour.B * shade, colour.A);
+                float side = 0.18f + 0.16f * Next(ref seed) * MathF.Min(2f, size);
+                sprite.Size = new Vector2(side, side * (0.6f + 0.5f * Next(ref seed)));
             }
         }
     }

@@ -15,7 +15,7 @@ public sealed class ComboPraise : Component
     private Entity? _notification;
 
     /// <summary>Tiers in ascending order of <see cref="ComboTier.XCombo"/>.</summary>
-    public List<ComboTier> ComboList = new();
+    public List<ComboTier> Tiers = new();
 
     /// <summary>The tier examined next; the score keeper puts it back to 0 on every kill.</summary>
     public int TierIndex;
@@ -27,33 +27,33 @@ public sealed class ComboPraise : Component
     {
         var score = ScoreKeeper.Of(World);
         if (score is null) return;
-        float c = score.ComboScore;
-        int n = ComboList.Count;
+        float combo = score.ComboScore;
+        int count = Tiers.Count;
         // Without tiers there is nothing to praise, but the combo must still end with its window, or the
         // multiplier would carry over into the next combo.
-        if (n == 0 || c < ComboList[0].XCombo)
+        if (count == 0 || combo < Tiers[0].XCombo)
         {
             score.ComboScore = 0;
             return;
         }
-        if (c >= ComboList[n - 1].XCombo)
+        if (combo >= Tiers[count - 1].XCombo)
         {
-            ShowLabel(score, ComboList[n - 1]);
+            ShowLabel(score, Tiers[count - 1]);
             return;
         }
-        // Tiers are ascending and the top tier was handled above, so localint + 1 stays in range while
+        // Tiers are ascending and the top tier was handled above, so TierIndex + 1 stays in range while
         // the search is below the top tier; guard anyway against a list edited behind our back.
-        if (TierIndex < 0 || TierIndex >= n - 1)
+        if (TierIndex < 0 || TierIndex >= count - 1)
         {
             TierIndex = 0;
             return;
         }
-        if (c < ComboList[TierIndex].XCombo || c >= ComboList[TierIndex + 1].XCombo)
+        if (combo < Tiers[TierIndex].XCombo || combo >= Tiers[TierIndex + 1].XCombo)
         {
             TierIndex += 1;
             return;
         }
-        ShowLabel(score, ComboList[TierIndex]);
+        ShowLabel(score, Tiers[TierIndex]);
     }
 
     private void ShowLabel(ScoreKeeper score, ComboTier tier)

@@ -11,7 +11,7 @@ public sealed class ExplosionDrift : Component
     {
         var pace = Pace.Of(World);
         if (pace is null) return;
-        var p = Transform.Position;
-        Transform.Position = MathX.MoveTowards(p, new Vector3(p.X, p.Y, -100f), pace.GroundSpeed * Time.DeltaTime);
+        var position = Transform.Position;
+        Transform.Position = MathX.MoveTowards(position, new Vector3(position.X, position.Y, -100f), pace.GroundSpeed * Time.DeltaTime);
     }
 }

@@ -7,15 +7,15 @@ namespace Treadstorm.Game.Ui;
 public sealed class ExtraLifeNotice : Component
 {
     /// <summary>The label template.</summary>
-    public Entity? Noti1up;
+    public Entity? LabelTemplate;
     private Entity? _notification;
 
     /// <summary>Where the label appears.</summary>
-    public Entity? Poit;
+    public Entity? LabelPoint;
 
     /// <summary>Seconds the label stays.</summary>
-    public float TimetoDestroy;
-    private float _timedestroy;
+    public float LabelSeconds;
+    private float _secondsLeft;
 
     /// <summary>The label on screen now, if any.</summary>
     public Entity? Current => _notification;
@@ -26,15 +26,15 @@ public sealed class ExtraLifeNotice : Component
     {
         var sup = SessionController.Of(World);
         if (sup is null || LivesAndContinues.Of(World)!.LivesLeft == 3) return;
-        if (!Noti1up.IsAlive() || !Poit.IsAlive()) return;
-        _notification = Instantiate(Noti1up!, Poit!.Transform.Position, Noti1up!.Transform.Rotation);
-        _timedestroy = TimetoDestroy;
+        if (!LabelTemplate.IsAlive() || !LabelPoint.IsAlive()) return;
+        _notification = Instantiate(LabelTemplate!, LabelPoint!.Transform.Position, LabelTemplate!.Transform.Rotation);
+        _secondsLeft = LabelSeconds;
     }
 
     public override void OnTick()
     {
         if (!_notification.IsAlive()) return;
-        _timedestroy -= Time.DeltaTime;
-        if (_timedestroy <= 0) Destroy(_notification);
+        _secondsLeft -= Time.DeltaTime;
+        if (_secondsLeft <= 0) Destroy(_notification);
     }
 }

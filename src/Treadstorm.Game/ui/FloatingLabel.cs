@@ -21,11 +21,11 @@ public sealed class FloatingLabel : Component
     {
         float dt = Time.DeltaTime;
         DeadTimer -= dt;
-        var p = Transform.Position;
-        var target = p.X > 0
-            ? new Vector3(p.X - VectorPointX, 0, p.Z + VectorPointZ)
-            : new Vector3(p.X + VectorPointX, 0, p.Z + VectorPointZ);
-        Transform.Position = MathX.MoveTowards(p, target, Speed * dt);
+        var position = Transform.Position;
+        var target = position.X > 0
+            ? new Vector3(position.X - VectorPointX, 0, position.Z + VectorPointZ)
+            : new Vector3(position.X + VectorPointX, 0, position.Z + VectorPointZ);
+        Transform.Position = MathX.MoveTowards(position, target, Speed * dt);
         if (DeadTimer <= 0) Destroy(Entity);
     }
 }

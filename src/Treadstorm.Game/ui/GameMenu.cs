@@ -44,9 +44,11 @@ public sealed class GameMenu : Component
     /// <summary>Index of the rank the home screen shows, climbing towards the best score.</summary>
     public int RankIndex => _rankIndex;
 
-    public Entity? PauseTimer3;
-    public Entity? PauseTimer2;
-    public Entity? PauseTimer1;
+    /// <summary>The big digits a countdown shows, one after the other (the HUD's for resuming, the
+    /// death screen's for continuing).</summary>
+    public Entity? CountdownThree;
+    public Entity? CountdownTwo;
+    public Entity? CountdownOne;
     public Entity? PauseButton;
     private bool _resuming;
 
@@ -62,8 +64,8 @@ public sealed class GameMenu : Component
 
     /// <summary>The death screen's contents, cleared away when the continue countdown starts.</summary>
     public Entity? RespIntAllComp;
-    public AudioSource? SoundButton;
-    public AudioSource? SoundNewBestScore;
+    public AudioSource? ClickSound;
+    public AudioSource? RecordSound;
     public AudioSource? CountdownSound;
     public Entity? OnStatBoostButton;
     public Entity? OffStatBoostButton;
@@ -164,7 +166,7 @@ public sealed class GameMenu : Component
             NewRecordText!.SetActive(true);
             if (_recordSoundArmed)
             {
-                PlayOnce(SoundNewBestScore);
+                PlayOnce(RecordSound);
                 _recordSoundArmed = false;
             }
         }
@@ -232,9 +234,9 @@ public sealed class GameMenu : Component
         if (hud is null) return;
         if (!hud._resuming)
         {
-            SetActive(hud.PauseTimer1, false);
-            SetActive(hud.PauseTimer2, false);
-            SetActive(hud.PauseTimer3, false);
+            SetActive(hud.CountdownOne, false);
+            SetActive(hud.CountdownTwo, false);
+            SetActive(hud.CountdownThree, false);
             return;
         }
         if (hud._resumeStepTimer > 0) return;
@@ -242,20 +244,20 @@ public sealed class GameMenu : Component
         {
             case 3:
                 PlayOnce(CountdownSound);
-                SetActive(hud.PauseTimer3, true);
+                SetActive(hud.CountdownThree, true);
                 break;
             case 2:
                 PlayOnce(CountdownSound);
-                SetActive(hud.PauseTimer3, false);
-                SetActive(hud.PauseTimer2, true);
+                SetActive(hud.CountdownThree, false);
+                SetActive(hud.CountdownTwo, true);
                 break;
             case 1:
                 PlayOnce(CountdownSound);
-                SetActive(hud.PauseTimer2, false);
-                SetActive(hud.PauseTimer1, true);
+                SetActive(hud.CountdownTwo, false);
+                SetActive(hud.CountdownOne, true);
                 break;
             case 0:
-                SetActive(hud.PauseTimer1, false);
+                SetActive(hud.CountdownOne, false);
                 _resuming = false;
                 var onPause = PauseInterface.IsAlive() ? PauseInterface!.GetComponent<GameMenu>() : null;
                 if (onPause is not null) onPause._resuming = false;
@@ -284,20 +286,20 @@ public sealed class GameMenu : Component
         {
             case 3:
                 PlayOnce(CountdownSound);
-                SetActive(death.PauseTimer3, true);
+                SetActive(death.CountdownThree, true);
                 break;
             case 2:
                 PlayOnce(CountdownSound);
-                SetActive(death.PauseTimer3, false);
-                SetActive(death.PauseTimer2, true);
+                SetActive(death.CountdownThree, false);
+                SetActive(death.CountdownTwo, true);
                 break;
             case 1:
                 PlayOnce(CountdownSound);
-                SetActive(death.PauseTimer2, false);
-                SetActive(death.PauseTimer1, true);
+                SetActive(death.CountdownTwo, false);
+                SetActive(death.CountdownOne, true);
                 break;
             case 0:
-                SetActive(death.PauseTimer1, false);
+                SetActive(death.CountdownOne, false);
                 _continuing = false;
                 LivesAndContinues.Of(World)!.RespawnPlayer();
                 sup.GetComponent<DeathScreen>()?.ResetALL();
@@ -483,9 +485,9 @@ public sealed class GameMenu : Component
             menu._resuming = false;
             menu._continuing = false;
             menu._resumeSecondsShown = 0;
-            SetActive(menu.PauseTimer1, false);
-            SetActive(menu.PauseTimer2, false);
-            SetActive(menu.PauseTimer3, false);
+            SetActive(menu.CountdownOne, false);
+            SetActive(menu.CountdownTwo, false);
+            SetActive(menu.CountdownThree, false);
         }
         var hud = HudMenu;
         if (hud is not null) SetActive(hud.PauseButton, true);
@@ -574,7 +576,7 @@ public sealed class GameMenu : Component
     public void OnShake() => SwitchShake(true);
     public void OffShake() => SwitchShake(false);
 
-    public void PlaySound() => PlayOnce(SoundNewBestScore);
+    public void PlaySound() => PlayOnce(RecordSound);
 
     // ------------------------------------------------------------------ helpers
 
@@ -603,7 +605,7 @@ public sealed class GameMenu : Component
         SetActive(OffStatBoostButton, on);
     }
 
-    private void Click() => PlayOnce(SoundButton);
+    private void Click() => PlayOnce(ClickSound);
 
     private static void PlayOnce(AudioSource? source)
     {

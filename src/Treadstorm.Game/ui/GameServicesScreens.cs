@@ -95,8 +95,8 @@ public sealed class GameServicesScreens : Component
         Show(LeaderboardPanel, false);
     }
 
-    private static void Show(Entity? e, bool on)
+    private static void Show(Entity? panel, bool on)
     {
-        if (e.IsAlive()) e!.SetActive(on);
+        if (panel.IsAlive()) panel!.SetActive(on);
     }
 }

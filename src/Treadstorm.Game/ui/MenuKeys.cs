@@ -38,33 +38,33 @@ public sealed class MenuKeys : Component
     public List<UiButton> SideBackButtons = new();
 
     /// <summary>Takes its targets from the built screens.</summary>
-    public void Bind(UiContent.Screens s)
+    public void Bind(UiContent.Screens screens)
     {
-        Splash = s.Splash;
-        FirstRun = s.FirstRun;
-        Home = s.Home;
-        Hud = s.Hud;
-        Pause = s.Pause;
-        Death = s.Death;
-        FirstRunButton = s.FirstRunButton;
-        StartButton = s.StartButton;
-        PauseButton = s.PauseButton;
-        ResumeButton = s.ResumeButton;
-        ContinueButton = s.ContinueButton;
-        DeathHomeButton = s.DeathHomeButton;
+        Splash = screens.Splash;
+        FirstRun = screens.FirstRun;
+        Home = screens.Home;
+        Hud = screens.Hud;
+        Pause = screens.Pause;
+        Death = screens.Death;
+        FirstRunButton = screens.FirstRunButton;
+        StartButton = screens.StartButton;
+        PauseButton = screens.PauseButton;
+        ResumeButton = screens.ResumeButton;
+        ContinueButton = screens.ContinueButton;
+        DeathHomeButton = screens.DeathHomeButton;
         SidePanels.Clear();
         SideBackButtons.Clear();
         // The panels that lie over others are asked first: the privacy and crew pages over the
         // credits, the game service's screens over the menus.
-        SidePanels.Add(s.Privacy);
-        SideBackButtons.Add(s.PrivacyBack);
-        SidePanels.Add(s.Authors);
-        SideBackButtons.Add(s.AuthorsBack);
-        SidePanels.Add(s.Achievements);
-        SideBackButtons.Add(s.ServicesBackAchievements);
-        SidePanels.Add(s.Leaderboard);
-        SideBackButtons.Add(s.ServicesBackLeaderboard);
-        foreach (var back in s.BackButtons)
+        SidePanels.Add(screens.Privacy);
+        SideBackButtons.Add(screens.PrivacyBack);
+        SidePanels.Add(screens.Authors);
+        SideBackButtons.Add(screens.AuthorsBack);
+        SidePanels.Add(screens.Achievements);
+        SideBackButtons.Add(screens.ServicesBackAchievements);
+        SidePanels.Add(screens.Leaderboard);
+        SideBackButtons.Add(screens.ServicesBackLeaderboard);
+        foreach (var back in screens.BackButtons)
         {
             var panel = back.Entity;
             while (panel.Parent is not null) panel = panel.Parent;
@@ -116,12 +116,12 @@ public sealed class MenuKeys : Component
         if (Shown(Home) && confirm) Press(StartButton);
     }
 
-    private static bool Press(UiButton? b)
+    private static bool Press(UiButton? button)
     {
-        if (!b.IsAlive() || !b!.IsLive || !b.Interactable) return false;
-        b.Click();
+        if (!button.IsAlive() || !button!.IsLive || !button.Interactable) return false;
+        button.Click();
         return true;
     }
 
-    private static bool Shown(Entity? e) => e.IsAlive() && e!.ActiveInWorld;
+    private static bool Shown(Entity? panel) => panel.IsAlive() && panel!.ActiveInWorld;
 }

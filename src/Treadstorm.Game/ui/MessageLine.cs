@@ -8,49 +8,49 @@ namespace Treadstorm.Game.Ui;
 /// </summary>
 public sealed class MessageLine : Component
 {
-    public UiText? NotificationText;
+    public UiText? Text;
 
     /// <summary>The translucent strip behind the text.</summary>
-    public UiImage? NotificationBackground;
+    public UiImage? Strip;
 
     /// <summary>The queue; the first entry is the one on screen. Anyone may append to it.</summary>
     public List<QueuedMessage> NotificationList = new();
 
     public override void OnCreate()
     {
-        if (NotificationText.IsAlive()) NotificationText!.Text = "";
-        if (NotificationBackground.IsAlive()) NotificationBackground!.Entity.SetActive(false);
+        if (Text.IsAlive()) Text!.Text = "";
+        if (Strip.IsAlive()) Strip!.Entity.SetActive(false);
     }
 
     public override void OnTick()
     {
         if (NotificationList.Count == 0)
         {
-            if (NotificationBackground.IsAlive())
+            if (Strip.IsAlive())
             {
-                NotificationBackground!.Enabled = false;
+                Strip!.Enabled = false;
                 // The strip may be drawn by other widgets on its entity too; they go with it.
-                NotificationBackground.Entity.SetActive(false);
+                Strip.Entity.SetActive(false);
             }
-            if (NotificationText.IsAlive()) NotificationText!.Text = "";
+            if (Text.IsAlive()) Text!.Text = "";
             return;
         }
         var first = NotificationList[0];
         first.NotificationTimer -= Time.DeltaTime;
-        CreateNotification();
+        ShowFirst();
         if (first.NotificationTimer <= 0) NotificationList.RemoveAt(0);
     }
 
     /// <summary>Puts the first queued message on the line.</summary>
-    public void CreateNotification()
+    private void ShowFirst()
     {
         if (NotificationList.Count == 0) return;
-        if (NotificationText.IsAlive()) NotificationText!.Text = NotificationList[0].NotificationText;
-        if (NotificationBackground.IsAlive())
+        if (Text.IsAlive()) Text!.Text = NotificationList[0].NotificationText;
+        if (Strip.IsAlive())
         {
             // The strip is hidden while the queue is empty and comes up with each message.
-            NotificationBackground!.Entity.SetActive(true);
-            NotificationBackground.Enabled = true;
+            Strip!.Entity.SetActive(true);
+            Strip.Enabled = true;
         }
     }
 

@@ -10,7 +10,7 @@ public sealed class PlayOnShow : Component
 
     public override void OnEnabled()
     {
-        var a = Animator.IsAlive() ? Animator : GetComponent<Animator>();
-        if (a is not null && Clip.Length > 0) a.Play(Clip);
+        var animator = Animator.IsAlive() ? Animator : GetComponent<Animator>();
+        if (animator is not null && Clip.Length > 0) animator.Play(Clip);
     }
 }

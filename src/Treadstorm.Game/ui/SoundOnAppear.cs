@@ -11,13 +11,13 @@ public sealed class SoundOnAppear : Component
 {
     /// <summary>The sound to play; a copy of it is made and played.</summary>
     public AudioSource? Sound;
-    private AudioSource? _sound;
+    private AudioSource? _playing;
 
     public override void OnCreate()
     {
         if (SessionSounds.Of(World)?.ExplosionsMuted == true) return;
         if (!Sound.IsAlive()) return;
-        _sound = World.Instantiate(Sound!, Sound!.Transform.Position, Sound.Transform.Rotation);
-        _sound.Play();
+        _playing = World.Instantiate(Sound!, Sound!.Transform.Position, Sound.Transform.Rotation);
+        _playing.Play();
     }
 }

@@ -27,15 +27,15 @@ public static class UiKit
 
     public static Entity Canvas(World world, string name, int sortOrder, bool active = false)
     {
-        var e = world.CreateEntity(name);
-        e.AddComponent<UiCanvas>().SortOrder = sortOrder;
-        if (!active) e.SetActive(false);
-        return e;
+        var widget = world.CreateEntity(name);
+        widget.AddComponent<UiCanvas>().SortOrder = sortOrder;
+        if (!active) widget.SetActive(false);
+        return widget;
     }
 
-    public static UiRect Place(Entity e, float x, float y, float w, float h, UiAnchor anchor = UiAnchor.TopCenter)
+    public static UiRect Place(Entity widget, float x, float y, float w, float h, UiAnchor anchor = UiAnchor.TopCenter)
     {
-        var r = e.GetComponent<UiRect>() ?? e.AddComponent<UiRect>();
+        var rect = widget.GetComponent<UiRect>() ?? widget.AddComponent<UiRect>();
         var (ax, ay) = anchor switch
         {
             UiAnchor.TopLeft => (0f, 0f),
@@ -46,125 +46,125 @@ public static class UiKit
             UiAnchor.BottomCenter => (0.5f, 1f),
             _ => (1f, 1f),
         };
-        r.AnchorMin = r.AnchorMax = new Vector2(ax, ay);
-        r.Pivot = new Vector2(0.5f, 0.5f);
-        r.Position = new Vector2(x - ax * W, y - ay * H);
-        r.Size = new Vector2(w, h);
-        return r;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(ax, ay);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.Position = new Vector2(x - ax * W, y - ay * H);
+        rect.Size = new Vector2(w, h);
+        return rect;
     }
 
     /// <summary>A child that fills its parent.</summary>
     public static Entity Fill(Entity parent, string name, Color4? color = null, bool blocksPointer = true)
     {
-        var e = parent.CreateChild(name);
-        e.AddComponent<UiRect>().Stretch();
-        if (color is { } c)
+        var widget = parent.CreateChild(name);
+        widget.AddComponent<UiRect>().Stretch();
+        if (color is { } tint)
         {
-            var p = e.AddComponent<UiPanel>();
-            p.Color = c;
-            p.BlocksPointer = blocksPointer;
+            var backing = widget.AddComponent<UiPanel>();
+            backing.Color = tint;
+            backing.BlocksPointer = blocksPointer;
         }
-        return e;
+        return widget;
     }
 
     /// <summary>A backdrop that fades in over a fifth of a second each time its panel is shown, in real
     /// time so it also fades in over a stopped game.</summary>
     public static Entity Backdrop(Entity panel, Color4 color)
     {
-        var e = Fill(panel, "Backdrop", color);
-        var a = e.AddComponent<Animator>();
-        a.UnscaledTime = true;
+        var widget = Fill(panel, "Backdrop", color);
+        var fade = widget.AddComponent<Animator>();
+        fade.UnscaledTime = true;
         var clip = new AnimationClip("FadeIn");
         clip.Track(AnimatedProperty.Alpha).Key(0, 0f).Key(0.2f, color.A);
-        a.Clips.Add(clip);
-        var show = e.AddComponent<PlayOnShow>();
-        show.Animator = a;
+        fade.Clips.Add(clip);
+        var show = widget.AddComponent<PlayOnShow>();
+        show.Animator = fade;
         show.Clip = clip.Name;
-        return e;
+        return widget;
     }
 
     /// <summary>An empty positioned child that groups others (they are laid out inside the whole frame).</summary>
     public static Entity Group(Entity parent, string name)
     {
-        var e = parent.CreateChild(name);
-        e.AddComponent<UiRect>().Stretch();
-        return e;
+        var widget = parent.CreateChild(name);
+        widget.AddComponent<UiRect>().Stretch();
+        return widget;
     }
 
     public static UiText Text(Entity parent, string name, string text, float x, float y, float fontSize,
         float w = 1000, float h = 0, UiAnchor anchor = UiAnchor.TopCenter, Color4? color = null,
         TextAlign align = TextAlign.Center, bool bold = true, bool digits = false)
     {
-        var e = parent.CreateChild(name);
-        Place(e, x, y, w, h > 0 ? h : fontSize * 1.4f, anchor);
-        var t = e.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = fontSize;
-        t.Color = color ?? TextColor;
-        t.Align = align;
-        t.Bold = bold;
-        t.MonospaceDigits = digits;
-        return t;
+        var widget = parent.CreateChild(name);
+        Place(widget, x, y, w, h > 0 ? h : fontSize * 1.4f, anchor);
+        var label = widget.AddComponent<UiText>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = color ?? TextColor;
+        label.Align = align;
+        label.Bold = bold;
+        label.MonospaceDigits = digits;
+        return label;
     }
 
     public static UiPanel Panel(Entity parent, string name, float x, float y, float w, float h, Color4 color,
         float corner = 0, UiAnchor anchor = UiAnchor.TopCenter, bool blocksPointer = false)
     {
-        var e = parent.CreateChild(name);
-        Place(e, x, y, w, h, anchor);
-        var p = e.AddComponent<UiPanel>();
-        p.Color = color;
-        p.CornerRadius = corner;
-        p.BlocksPointer = blocksPointer;
-        return p;
+        var widget = parent.CreateChild(name);
+        Place(widget, x, y, w, h, anchor);
+        var panel = widget.AddComponent<UiPanel>();
+        panel.Color = color;
+        panel.CornerRadius = corner;
+        panel.BlocksPointer = blocksPointer;
+        return panel;
     }
 
     /// <summary>A rounded accent button with a caption; the caption is the button entity's child "Label".</summary>
     public static UiButton Button(Entity parent, string name, string caption, float x, float y, Action onClick,
         float w = 600, float h = 140, float fontSize = 56, UiAnchor anchor = UiAnchor.TopCenter, string icon = "")
     {
-        var e = parent.CreateChild(name);
-        Place(e, x, y, w, h, anchor);
-        var b = e.AddComponent<UiButton>();
-        b.OnClick = onClick;
-        b.Color = Accent;
-        b.PressedColor = AccentPressed;
-        b.CornerRadius = MathF.Min(28f, h / 2);
-        b.Icon = icon;
+        var widget = parent.CreateChild(name);
+        Place(widget, x, y, w, h, anchor);
+        var button = widget.AddComponent<UiButton>();
+        button.OnClick = onClick;
+        button.Color = Accent;
+        button.PressedColor = AccentPressed;
+        button.CornerRadius = MathF.Min(28f, h / 2);
+        button.Icon = icon;
         if (caption.Length > 0)
         {
-            var label = e.CreateChild("Label");
+            var label = widget.CreateChild("Label");
             label.AddComponent<UiRect>().Stretch();
-            var t = label.AddComponent<UiText>();
-            t.Text = caption;
-            t.FontSize = fontSize;
-            t.Color = Dark;
-            t.Shadow = false;
+            var captionText = label.AddComponent<UiText>();
+            captionText.Text = caption;
+            captionText.FontSize = fontSize;
+            captionText.Color = Dark;
+            captionText.Shadow = false;
         }
-        return b;
+        return button;
     }
 
     public static UiSlider Slider(Entity parent, string name, float x, float y, float w, float h, float min, float max,
         float value, bool interactable, Color4? fill = null, UiAnchor anchor = UiAnchor.TopCenter)
     {
-        var e = parent.CreateChild(name);
-        Place(e, x, y, w, h, anchor);
-        var s = e.AddComponent<UiSlider>();
-        s.MinValue = min;
-        s.MaxValue = max;
-        s.Value = value;
-        s.Interactable = interactable;
-        s.ShowHandle = interactable;
-        if (fill is { } f) s.FillColor = f;
-        return s;
+        var widget = parent.CreateChild(name);
+        Place(widget, x, y, w, h, anchor);
+        var slider = widget.AddComponent<UiSlider>();
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.Value = value;
+        slider.Interactable = interactable;
+        slider.ShowHandle = interactable;
+        if (fill is { } fillColor) slider.FillColor = fillColor;
+        return slider;
     }
 
     public static UiImage Image(Entity parent, string name, string texture, float x, float y, float w, float h,
         UiAnchor anchor = UiAnchor.TopCenter, Color4? color = null)
     {
-        var e = parent.CreateChild(name);
-        Place(e, x, y, w, h, anchor);
-        var img = e.AddComponent<UiImage>();
+        var widget = parent.CreateChild(name);
+        Place(widget, x, y, w, h, anchor);
+        var img = widget.AddComponent<UiImage>();
         img.Texture = texture;
         img.Color = color ?? Color4.White;
         return img;
@@ -173,11 +173,11 @@ public static class UiKit
     /// <summary>A one-shot effect sound that follows the effects slider.</summary>
     public static AudioSource EffectSound(Entity parent, string name, string clip, float volume = 1f)
     {
-        var e = parent.CreateChild(name);
-        var s = e.AddComponent<AudioSource>();
-        s.Clip = clip;
-        s.Volume = volume;
-        e.AddComponent<EffectsVolume>();
-        return s;
+        var widget = parent.CreateChild(name);
+        var source = widget.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Volume = volume;
+        widget.AddComponent<EffectsVolume>();
+        return source;
     }
 }
