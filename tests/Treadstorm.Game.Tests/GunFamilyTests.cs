@@ -211,7 +211,7 @@ public class GunFamilyTests
         Assert.EndsWith("_prem", look.Sprite);
         var colour = look.Color;
 
-        rig.Intake.Timer = PlayerDamage.FlashTime;
+        rig.Intake.Flash();
         rig.Step();
         Assert.Equal(colour * 10f, look.Color);
         rig.Step(3);

@@ -98,11 +98,7 @@ public sealed class Mine : Component, ILooseThing, IRoadHazard, ILifeTaker
         {
             _granted = PickupKit.Grant(runner, Buff);
             var intake = other.Entity.GetComponent<PlayerDamage>();
-            if (intake is not null)
-            {
-                intake.Timer = 0.025f;
-                intake.VisualDamage = 0.1f;
-            }
+            intake?.ShowHit();
             if (tank is not null)
             {
                 tank.CurrentHealth -= Damage;

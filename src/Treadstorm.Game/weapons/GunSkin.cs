@@ -38,7 +38,7 @@ public sealed class GunSkin
             _player = world.FindWithTag(Tags.Player);
             _intake = _player?.GetComponent<PlayerDamage>();
         }
-        bool flashing = _intake.IsAlive() && _intake!.Timer > 0;
+        bool flashing = _intake.IsAlive() && _intake!.FlashLeft > 0;
         renderer.Color = flashing ? standard * FlashFactor : standard;
     }
 }
