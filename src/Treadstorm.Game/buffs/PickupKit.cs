@@ -17,7 +17,7 @@ public static class PickupKit
         var buff = template!.GetComponent<Buff>();
         if (buff is null) return null;
         buff.Stat = runner.Stat;
-        runner.BuffsOnTank.Add(template);
+        runner.HandOver(template);
         runner.ActivatedBuff();
         return runner.LastActivated;
     }
