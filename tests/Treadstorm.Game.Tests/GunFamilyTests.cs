@@ -113,7 +113,7 @@ public class GunFamilyTests
         var tower = (StandardTower)rig.Slot.StandardTowerStat!;
         tower.FireTick = 0.01f;
         tower.TimeBulletTurn = 0f;
-        var sound = tower.SounShot!;
+        var sound = tower.SoundShot!;
         rig.Step(30);
         Assert.Equal(0, sound.PlayVersion);
 

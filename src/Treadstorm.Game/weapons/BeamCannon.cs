@@ -64,7 +64,7 @@ public sealed class BeamCannon : WeaponTower
     public AudioSource? SoundChill;
     public AudioSource? SoundHeatingUp;
     public AudioSource? SoundBuzzing;
-    public Entity? Towerskin;
+    public Entity? TowerSkin;
     public string StandardSkin = "";
     public string PremiumSkin = "";
     public Entity? EndLaserSkin;
@@ -100,7 +100,7 @@ public sealed class BeamCannon : WeaponTower
     {
         var sup = Sup;
         bool premium = sup is not null && sup.IsPremiumSkinOn;
-        if (Towerskin.IsAlive() && Towerskin!.GetComponent<SpriteRenderer>() is { } tower)
+        if (TowerSkin.IsAlive() && TowerSkin!.GetComponent<SpriteRenderer>() is { } tower)
             tower.Sprite = premium ? PremiumSkin : StandardSkin;
         if (EndLaserSkin.IsAlive() && EndLaserSkin!.GetComponent<SpriteRenderer>() is { } end)
             end.Sprite = premium ? LaserEndPremiumSkin : LaserEndStandardSkin;
