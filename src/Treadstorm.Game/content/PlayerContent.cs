@@ -356,8 +356,8 @@ public static class PlayerContent
             beam.Tank = stat;
             beam.GunDmg = t.Damage;
             beam.DamageMultiplier = t.Growth;
-            beam.PlusDamagePerTick = t.GrowEvery;
-            beam.DamagePerTick = t.TickEvery;
+            beam.GrowthInterval = t.GrowEvery;
+            beam.TickInterval = t.TickEvery;
             beam.WarningRayTimer = t.Warning;
             beam.DamageRayTimer = t.Beam;
             beam.CoolDownTimer = t.Cooldown;

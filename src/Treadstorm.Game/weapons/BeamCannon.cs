@@ -47,14 +47,14 @@ public sealed class BeamCannon : WeaponTower
     private string _damageMaterial = "";
 
     /// <summary>Seconds between growth steps.</summary>
-    public float PlusDamagePerTick;
+    public float GrowthInterval;
     private float _untilNextGrowth;
     private float _tickDamage;
     private TankStats? _beamRecord;
     private Entity? _struck;
 
     /// <summary>Seconds between damage ticks.</summary>
-    public float DamagePerTick;
+    public float TickInterval;
     private float _untilNextTick;
 
     /// <summary>The impact mark shown where the beam stops.</summary>
@@ -237,7 +237,7 @@ public sealed class BeamCannon : WeaponTower
         if (target is not null && target is not PlayerDamage && _beamRecord is not null)
         {
             target.DealDamage(_beamRecord);
-            _untilNextTick = DamagePerTick;
+            _untilNextTick = TickInterval;
         }
         _struck = null;
     }
@@ -246,7 +246,7 @@ public sealed class BeamCannon : WeaponTower
     {
         _untilNextGrowth -= Time.DeltaTime;
         if (_untilNextGrowth >= 0) return;
-        _untilNextGrowth = PlusDamagePerTick;
+        _untilNextGrowth = GrowthInterval;
         _tickDamage *= DamageMultiplier;
     }
 
