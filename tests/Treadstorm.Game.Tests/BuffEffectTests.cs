@@ -17,7 +17,7 @@ public class BuffEffectTests
         b.Step(40);
         Assert.Equal((6f, 14f), (b.Sup.MinTankSpeed, b.Sup.MaxTankSpeed));
 
-        b.Give<MineSlowBuff>("Mine", 1, x => x.SlowPlayerX = 0.5f);
+        b.Give<MineSlowBuff>("Mine", 1, x => x.SpeedFactor = 0.5f);
         b.Step(30);
         Assert.Equal((3f, 7f), (b.Sup.MinTankSpeed, b.Sup.MaxTankSpeed));
         b.Step(40);
@@ -34,7 +34,7 @@ public class BuffEffectTests
     {
         using var b = new BuffRig();
         void Boost() => b.Give<SpeedBuff>("Speed", boostSeconds, x => { x.PlusMinTankSpeed = 2; x.PlusMaxTankSpeed = 3; });
-        void Mine() => b.Give<MineSlowBuff>("Mine", mineSeconds, x => x.SlowPlayerX = 0.5f);
+        void Mine() => b.Give<MineSlowBuff>("Mine", mineSeconds, x => x.SpeedFactor = 0.5f);
         if (gap >= 0) { Boost(); b.Step(gap); Mine(); }
         else { Mine(); b.Step(-gap); Boost(); }
         for (int n = 0; n < 400; n++)
@@ -264,7 +264,7 @@ public class BuffEffectTests
     {
         using var b = new BuffRig();
         b.Sup.PlayerSpeed = 6;
-        b.Give<DebrisSlowBuff>("Debris", 1, x => x.SlowPlayerX = 0.5f);
+        b.Give<DebrisSlowBuff>("Debris", 1, x => x.SpeedFactor = 0.5f);
         Assert.Equal(3, b.Sup.PlayerSpeed);
         b.Sup.PlayerSpeed = 6; // the controller's own frame step
         b.Step(70);

@@ -21,7 +21,7 @@ internal sealed class BuffRig : IDisposable
         Sup.BaseMinTankSpeed = Sup.MinTankSpeed;
         Sup.BaseMaxTankSpeed = Sup.MaxTankSpeed;
         Runner = Rig.Tank.AddComponent<BuffRunner>();
-        Runner.Stat = Rig.Stat;
+        Runner.Tank = Rig.Stat;
         for (int k = 0; k < 5; k++)
         {
             var icon = World.CreateEntity("Icon" + k);

@@ -18,7 +18,7 @@ namespace Treadstorm.Game.Buffs;
 public sealed class BuffRunner : Component
 {
     /// <summary>The player tank's stats.</summary>
-    public PlayerTankStats? Stat;
+    public PlayerTankStats? Tank;
 
     // Buff templates handed over and not yet activated.
     private readonly List<Entity> _handedOver = new();
@@ -90,7 +90,7 @@ public sealed class BuffRunner : Component
         var scanned = s < count ? Buff(s) : null;
         if (scanned is { FollowsMountedTower: true })
         {
-            if (Stat is not null) scanned.AttachBuff(Stat);
+            if (Tank is not null) scanned.AttachBuff(Tank);
         }
         else if (scanned is not null)
         {

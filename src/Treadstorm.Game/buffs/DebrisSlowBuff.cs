@@ -10,7 +10,7 @@ namespace Treadstorm.Game.Buffs;
 public sealed class DebrisSlowBuff : Buff
 {
     /// <summary>Speed factor; the content keeps it above 0.</summary>
-    public float SlowPlayerX;
+    public float SpeedFactor;
 
     public override bool LeftByHazard => true;
 
@@ -26,13 +26,13 @@ public sealed class DebrisSlowBuff : Buff
     {
         Log("DebrisBuff");
         var sup = World.FindWithTag(Tags.Session)?.GetComponent<SessionController>();
-        if (sup is not null) sup.PlayerSpeed *= SlowPlayerX;
+        if (sup is not null) sup.PlayerSpeed *= SpeedFactor;
     }
 
     public void RemoveBuff()
     {
         var sup = World.FindWithTag(Tags.Session)?.GetComponent<SessionController>();
-        if (sup is not null && SlowPlayerX != 0) sup.PlayerSpeed /= SlowPlayerX;
+        if (sup is not null && SpeedFactor != 0) sup.PlayerSpeed /= SpeedFactor;
     }
 
     protected override void EndEffect() => RemoveBuff();

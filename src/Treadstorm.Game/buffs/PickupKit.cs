@@ -16,7 +16,7 @@ public static class PickupKit
         if (!template.IsAlive()) return null;
         var buff = template!.GetComponent<Buff>();
         if (buff is null) return null;
-        buff.Stat = runner.Stat;
+        buff.Tank = runner.Tank;
         runner.HandOver(template);
         runner.ActivatedBuff();
         return runner.LastActivated;
