@@ -18,7 +18,7 @@ public class BuffEffectTests
         b.Step(40);
         Assert.Equal((6f, 14f), (Pace.Of(b.Sup.World)!.MinTankSpeed, Pace.Of(b.Sup.World)!.MaxTankSpeed));
 
-        b.Give<MineSlowBuff>("Mine", 1, x => x.SlowPlayerX = 0.5f);
+        b.Give<MineSlowBuff>("Mine", 1, x => x.SpeedFactor = 0.5f);
         b.Step(30);
         Assert.Equal((3f, 7f), (Pace.Of(b.Sup.World)!.MinTankSpeed, Pace.Of(b.Sup.World)!.MaxTankSpeed));
         b.Step(40);
@@ -35,7 +35,7 @@ public class BuffEffectTests
     {
         using var b = new BuffRig();
         void Boost() => b.Give<SpeedBuff>("Speed", boostSeconds, x => { x.PlusMinTankSpeed = 2; x.PlusMaxTankSpeed = 3; });
-        void Mine() => b.Give<MineSlowBuff>("Mine", mineSeconds, x => x.SlowPlayerX = 0.5f);
+        void Mine() => b.Give<MineSlowBuff>("Mine", mineSeconds, x => x.SpeedFactor = 0.5f);
         if (gap >= 0) { Boost(); b.Step(gap); Mine(); }
         else { Mine(); b.Step(-gap); Boost(); }
         for (int n = 0; n < 400; n++)
@@ -265,7 +265,7 @@ public class BuffEffectTests
     {
         using var b = new BuffRig();
         Pace.Of(b.Sup.World)!.TankSpeed = 6;
-        b.Give<DebrisSlowBuff>("Debris", 1, x => x.SlowPlayerX = 0.5f);
+        b.Give<DebrisSlowBuff>("Debris", 1, x => x.SpeedFactor = 0.5f);
         Assert.Equal(3, Pace.Of(b.Sup.World)!.TankSpeed);
         Pace.Of(b.Sup.World)!.TankSpeed = 6; // the controller's own frame step
         b.Step(70);

@@ -20,7 +20,7 @@ internal sealed class BuffRig : IDisposable
         Rig = new PlayerRig();
         Pace.Of(Sup.World)!.KeepLimitsAsBase();
         Runner = Rig.Tank.AddComponent<BuffRunner>();
-        Runner.Stat = Rig.Stat;
+        Runner.Tank = Rig.Stat;
         for (int k = 0; k < 5; k++)
         {
             var icon = World.CreateEntity("Icon" + k);

@@ -213,7 +213,7 @@ public class BuffRunnerTests
     private static Buff Give(BuffRig b, string kind) => kind switch
     {
         "speed" => b.Give<SpeedBuff>("Speed", 30, x => { x.PlusMinTankSpeed = 2; x.PlusMaxTankSpeed = 3; }),
-        "mine" => b.Give<MineSlowBuff>("Mine", 30, x => x.SlowPlayerX = 0.5f),
+        "mine" => b.Give<MineSlowBuff>("Mine", 30, x => x.SpeedFactor = 0.5f),
         "power" => b.Give<PowerBuff>("Power", 30, x => { x.PlusPercentDamage = 50; x.MinusPercentFireTick = 20; }),
         "shield" => b.Give<ShieldBuff>("Shield", 30, x => x.ShieldHp = 1),
         "drag" => b.Give<RubbleDragBuff>("Drag", 30),

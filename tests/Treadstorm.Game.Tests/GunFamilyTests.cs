@@ -113,7 +113,7 @@ public class GunFamilyTests
         var tower = (StandardTower)rig.Slot.StandardTowerStat!;
         tower.FireTick = 0.01f;
         tower.TimeBulletTurn = 0f;
-        var sound = tower.SounShot!;
+        var sound = tower.SoundShot!;
         rig.Step(30);
         Assert.Equal(0, sound.PlayVersion);
 
@@ -211,7 +211,7 @@ public class GunFamilyTests
         Assert.EndsWith("_prem", look.Sprite);
         var colour = look.Color;
 
-        rig.Intake.Timer = PlayerDamage.FlashTime;
+        rig.Intake.Flash();
         rig.Step();
         Assert.Equal(colour * 10f, look.Color);
         rig.Step(3);

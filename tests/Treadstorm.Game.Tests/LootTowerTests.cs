@@ -242,8 +242,8 @@ public class LootTowerTests
             beam.Tank = rig.Stat;
             beam.GunDmg = 10;
             beam.DamageMultiplier = 1.5f;
-            beam.PlusDamagePerTick = 1;
-            beam.DamagePerTick = 0.25f;
+            beam.GrowthInterval = 1;
+            beam.TickInterval = 0.25f;
             beam.WarningRayTimer = 0.5f;
             beam.DamageRayTimer = 3f;
             beam.CoolDownTimer = 1f;

@@ -33,9 +33,9 @@ public class PickupTests
             c.Radius = 0.35f;
             c.IsTrigger = true;
             var p = e.AddComponent<BuffPickup>();
-            p.ListBuff.AddRange(buffs);
+            p.BuffTemplates.AddRange(buffs);
             (p.Lifetime, p.CopyLifetime) = (Shipped.Lifetime, Shipped.CopyLifetime);
-            p.LerpSpeed = 20;
+            p.FlightSpeed = 20;
             p.NotificationEntity = Label(b.World);
             p.NotificationText = "SHIELD";
             p.NotificationTimer = 1.5f;
@@ -57,11 +57,11 @@ public class PickupTests
             c.Radius = 0.35f;
             c.IsTrigger = true;
             var m = e.AddComponent<Mine>();
-            m.Buff = b.Template<MineSlowBuff>("Mine", 3, x => x.SlowPlayerX = 0.5f, show: false);
+            m.Buff = b.Template<MineSlowBuff>("Mine", 3, x => x.SpeedFactor = 0.5f, show: false);
             m.CopyLifetime = Shipped.CopyLifetime;
             m.Damage = 20;
             m.ShieldDamage = 1;
-            m.LerpSpeed = 20;
+            m.FlightSpeed = 20;
             m.ExplosionTemplate = boom;
             m.NoticeBuffName = "MINE";
             m.NoticeTimer = 1;
@@ -226,7 +226,7 @@ public class PickupTests
             var c = e.AddComponent<BoxCollider>();
             c.IsTrigger = true;
             var p = e.AddComponent<RubblePatch>();
-            p.ListBuff.Add(b.Template<RubbleDragBuff>("Drag", 1));
+            p.BuffTemplates.Add(b.Template<RubbleDragBuff>("Drag", 1));
         });
         var patch = b.World.Instantiate(slowTemplate, b.Rig.Tank.Transform.Position, Quaternion.Identity);
         var debrisTemplate = b.World.Templates.Define("Debris", e =>
@@ -235,7 +235,7 @@ public class PickupTests
             var c = e.AddComponent<BoxCollider>();
             c.IsTrigger = true;
             var d = e.AddComponent<Debris>();
-            d.Buff = b.Template<DebrisSlowBuff>("Debris", 1, x => x.SlowPlayerX = 0.5f);
+            d.Buff = b.Template<DebrisSlowBuff>("Debris", 1, x => x.SpeedFactor = 0.5f);
             d.Damage = 10;
             d.ShieldDamage = 1;
         });

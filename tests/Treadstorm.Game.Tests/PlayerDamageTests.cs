@@ -51,7 +51,7 @@ public class PlayerDamageTests
         rig.Intake.DealDamage(Shooter(rig, 1000, 0));
         Assert.Equal(health, rig.Stat.CurrentHealth);
         Assert.Equal(0, rig.Stat.ShieldHP);
-        Assert.False(rig.Intake.Timer > 0);
+        Assert.False(rig.Intake.FlashLeft > 0);
 
         rig.Step();
         Assert.False(rig.Stat.ShieldIsOn);
@@ -69,8 +69,8 @@ public class PlayerDamageTests
         rig.Intake.SonicDamage(Shooter(rig, 50, 0), new SonicHit(1, 0.2f));
         Assert.Equal(health, rig.Stat.CurrentHealth);
         Assert.Equal(1, rig.Stat.ShieldHP);
-        Assert.Equal(PlayerDamage.FlashTime, rig.Intake.Timer);
-        Assert.Equal(PlayerDamage.OverlayTime, rig.Intake.VisualDamage);
+        Assert.Equal(PlayerDamage.FlashTime, rig.Intake.FlashLeft);
+        Assert.Equal(PlayerDamage.OverlayTime, rig.Intake.OverlayLeft);
     }
 
     [Fact]

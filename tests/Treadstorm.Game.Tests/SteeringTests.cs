@@ -35,7 +35,7 @@ public class SteeringTests
         TouchAndDrag(rig, new Vector3(2f, 0, 3f), Vector3.Zero, holdFrames: 60);
 
         AssertNear(start - new Vector3(0, 0, 0.7f), rig.Tank.Transform.Position);
-        Assert.True(rig.Steering.TankMove);
+        Assert.True(rig.Steering.IsMoving);
     }
 
     [Theory]
@@ -118,7 +118,7 @@ public class SteeringTests
 
         var tank = rig.Tank.Transform.Position;
         AssertNear(tank + new Vector3(0, 0, 2f), rig.Steering.MarkerTransform!.Position);
-        Assert.False(rig.Steering.TankMove);
+        Assert.False(rig.Steering.IsMoving);
         rig.Step();
         AssertNear(Vector3.UnitZ, rig.Stat.TankBase!.Transform.Forward);
     }

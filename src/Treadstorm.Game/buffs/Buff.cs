@@ -19,7 +19,7 @@ public abstract class Buff : Component, ILooseThing
 {
     /// <summary>The tank the buff acts on; written into the template just before activation, so it
     /// stays public: the running copy takes it from the template.</summary>
-    public PlayerTankStats? Stat;
+    public PlayerTankStats? Tank;
 
     /// <summary>Seconds left; the buff ends at 0 or less. The template holds the full length, which the
     /// running copy takes over and counts down.</summary>
@@ -79,7 +79,7 @@ public abstract class Buff : Component, ILooseThing
     {
         _runner = Runner;
         _runner?.Track(this);
-        AttachBuff(Stat!);
+        AttachBuff(Tank!);
     }
 
     /// <summary>Counts <paramref name="dt"/> off the time left; true when that ended the buff.</summary>
@@ -110,7 +110,7 @@ public abstract class Buff : Component, ILooseThing
     {
         get
         {
-            if (Stat.IsAlive() && Stat!.GetComponent<BuffRunner>() is { } own) return own;
+            if (Tank.IsAlive() && Tank!.GetComponent<BuffRunner>() is { } own) return own;
             var sup = Sup;
             return sup is not null && sup.Player.IsAlive() ? sup.Player!.GetComponent<BuffRunner>() : null;
         }

@@ -23,7 +23,7 @@ public sealed class BuffPickup : Component, ILooseThing, IWorthPickingUp
     public float CopyLifetime;
 
     /// <summary>The buff templates this pickup can grant; one is drawn when it appears.</summary>
-    public List<Entity> ListBuff = new();
+    public List<Entity> BuffTemplates = new();
     public Entity? NotificationEntity;
     public float NotificationTimer;
     public float NotificationMoveSpeed;
@@ -40,12 +40,12 @@ public sealed class BuffPickup : Component, ILooseThing, IWorthPickingUp
     private BuffRunner? _buffRunner;
 
     /// <summary>Flight speed of the copy, units per second.</summary>
-    public float LerpSpeed;
+    public float FlightSpeed;
     private Entity? _player;
     public AudioSource? SoundPickUp;
     private AudioSource? _sound;
 
-    /// <summary>The buff template granted; drawn from <see cref="ListBuff"/> when the pickup appears.
+    /// <summary>The buff template granted; drawn from <see cref="BuffTemplates"/> when the pickup appears.
     /// Public although it is drawn at run time: the flying copy is made from the pickup itself and
     /// takes the drawn template with it.</summary>
     public Entity? Buff;
@@ -75,9 +75,9 @@ public sealed class BuffPickup : Component, ILooseThing, IWorthPickingUp
     public override void OnCreate()
     {
         _player = World.FindWithTag(Tags.Player);
-        if (!Drawn && ListBuff.Count > 0)
+        if (!Drawn && BuffTemplates.Count > 0)
         {
-            Buff = ListBuff[Random.Range(0, ListBuff.Count)];
+            Buff = BuffTemplates[Random.Range(0, BuffTemplates.Count)];
             Drawn = true;
         }
         // The slot shows the icon only when the flying copy gets there.
@@ -165,7 +165,7 @@ public sealed class BuffPickup : Component, ILooseThing, IWorthPickingUp
         }
         if (!_slotPoint.IsAlive()) return;
         var target = _slotPoint!.Transform.Position;
-        Transform.Position = MathX.MoveTowards(Transform.Position, target, LerpSpeed * dt);
+        Transform.Position = MathX.MoveTowards(Transform.Position, target, FlightSpeed * dt);
         if (Vector3.DistanceSquared(Transform.Position, target) <= 1e-10f && runner.SlotOf(_granted) == _slot)
         {
             _granted.ShowBuff = true;

@@ -18,10 +18,10 @@ namespace Treadstorm.Game.Buffs;
 public sealed class BuffRunner : Component
 {
     /// <summary>The player tank's stats.</summary>
-    public PlayerTankStats? Stat;
+    public PlayerTankStats? Tank;
 
-    /// <summary>Buff templates handed over and not yet activated.</summary>
-    public List<Entity> BuffsOnTank = new();
+    // Buff templates handed over and not yet activated.
+    private readonly List<Entity> _handedOver = new();
     private Entity? _activatedTemplate;
 
     /// <summary>One icon widget per slot, in slot order.</summary>
@@ -61,16 +61,19 @@ public sealed class BuffRunner : Component
     /// <summary>The slot the slot walk examines next (0: it starts over).</summary>
     internal int WalkSlot => _walkSlot;
 
+    /// <summary>Hands a buff template over to the tank; <see cref="ActivatedBuff"/> activates it.</summary>
+    public void HandOver(Entity template) => _handedOver.Add(template);
+
     /// <summary>Activates the first template handed over: a running instance is made of it and waits
     /// for a slot. A template without a buff on it changes nothing.</summary>
     public void ActivatedBuff()
     {
-        if (BuffsOnTank.Count == 0) return;
-        _activatedTemplate = BuffsOnTank[0];
+        if (_handedOver.Count == 0) return;
+        _activatedTemplate = _handedOver[0];
         if (!_activatedTemplate.IsAlive() || _activatedTemplate.GetComponent<Buff>() is not { } kind) return;
         _nextSlot = 0;
         _waiting = Instantiate(_activatedTemplate, _activatedTemplate.Transform.Position, _activatedTemplate.Transform.Rotation);
-        BuffsOnTank.Clear();
+        _handedOver.Clear();
         LastActivated = _waiting.GetComponent<Buff>();
         // Hazards (mines, debris, the drag) hand over buffs too, but a player does not take those.
         if (!kind.LeftByHazard) BuffsTaken++;
@@ -87,7 +90,7 @@ public sealed class BuffRunner : Component
         var scanned = s < count ? Buff(s) : null;
         if (scanned is { FollowsMountedTower: true })
         {
-            if (Stat is not null) scanned.AttachBuff(Stat);
+            if (Tank is not null) scanned.AttachBuff(Tank);
         }
         else if (scanned is not null)
         {
@@ -213,7 +216,7 @@ public sealed class BuffRunner : Component
     /// <summary>Forgets the pending activation.</summary>
     public void RemoveBuff()
     {
-        BuffsOnTank.Clear();
+        _handedOver.Clear();
         _waiting = null;
         _activatedTemplate = null;
     }

@@ -8,7 +8,7 @@ namespace Treadstorm.Game.Buffs;
 public sealed class DebrisSlowBuff : Buff
 {
     /// <summary>Speed factor; the content keeps it above 0.</summary>
-    public float SlowPlayerX;
+    public float SpeedFactor;
 
     public override bool LeftByHazard => true;
 
@@ -24,13 +24,13 @@ public sealed class DebrisSlowBuff : Buff
     {
         Log("DebrisBuff");
         var pace = Pace.Of(World);
-        if (pace is not null) pace.TankSpeed *= SlowPlayerX;
+        if (pace is not null) pace.TankSpeed *= SpeedFactor;
     }
 
     public void RemoveBuff()
     {
         var pace = Pace.Of(World);
-        if (pace is not null && SlowPlayerX != 0) pace.TankSpeed /= SlowPlayerX;
+        if (pace is not null && SpeedFactor != 0) pace.TankSpeed /= SpeedFactor;
     }
 
     protected override void EndEffect() => RemoveBuff();

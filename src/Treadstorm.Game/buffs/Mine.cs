@@ -50,7 +50,7 @@ public sealed class Mine : Component, ILooseThing, IRoadHazard, ILifeTaker
     private Entity? _player;
 
     /// <summary>Flight speed of the copy, units per second.</summary>
-    public float LerpSpeed;
+    public float FlightSpeed;
 
     /// <summary>The mine's look; hidden on the flying copy.</summary>
     public Entity? Texture;
@@ -86,7 +86,7 @@ public sealed class Mine : Component, ILooseThing, IRoadHazard, ILifeTaker
         if (runner is null) return;
         _buffRunner = runner;
         var buff = Buff.IsAlive() ? Buff!.GetComponent<Buff>() : null;
-        if (buff is not null) buff.Stat = runner.Stat;
+        if (buff is not null) buff.Tank = runner.Tank;
 
         var tank = other.Entity.GetComponent<TankStats>();
         if (tank is not null && tank.ShieldIsOn)
@@ -98,11 +98,7 @@ public sealed class Mine : Component, ILooseThing, IRoadHazard, ILifeTaker
         {
             _granted = PickupKit.Grant(runner, Buff);
             var intake = other.Entity.GetComponent<PlayerDamage>();
-            if (intake is not null)
-            {
-                intake.Timer = 0.025f;
-                intake.VisualDamage = 0.1f;
-            }
+            intake?.ShowHit();
             if (tank is not null)
             {
                 tank.CurrentHealth -= Damage;
@@ -177,7 +173,7 @@ public sealed class Mine : Component, ILooseThing, IRoadHazard, ILifeTaker
         }
         if (!_slotPoint.IsAlive()) return;
         var target = _slotPoint!.Transform.Position;
-        Transform.Position = MathX.MoveTowards(Transform.Position, target, LerpSpeed * dt);
+        Transform.Position = MathX.MoveTowards(Transform.Position, target, FlightSpeed * dt);
         if (Vector3.DistanceSquared(Transform.Position, target) <= 1e-10f && runner.SlotOf(_granted) == _slot)
         {
             _granted.ShowBuff = true;

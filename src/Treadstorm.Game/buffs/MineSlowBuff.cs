@@ -7,11 +7,11 @@ namespace Treadstorm.Game.Buffs;
 public sealed class MineSlowBuff : Buff
 {
     /// <summary>Speed factor; the content keeps it above 0.</summary>
-    public float SlowPlayerX;
+    public float SpeedFactor;
 
     public override bool LeftByHazard => true;
 
-    public override SpeedChange SpeedChange => SpeedChange.Slowdown(SlowPlayerX);
+    public override SpeedChange SpeedChange => SpeedChange.Slowdown(SpeedFactor);
 
     public override void OnCreate() => Begin();
 

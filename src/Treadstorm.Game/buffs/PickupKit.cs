@@ -17,8 +17,8 @@ public static class PickupKit
         if (!template.IsAlive()) return null;
         var buff = template!.GetComponent<Buff>();
         if (buff is null) return null;
-        buff.Stat = runner.Stat;
-        runner.BuffsOnTank.Add(template);
+        buff.Tank = runner.Tank;
+        runner.HandOver(template);
         runner.ActivatedBuff();
         return runner.LastActivated;
     }

@@ -18,7 +18,7 @@ public sealed class RepairBuff : Buff
         _untilNextHeal -= Time.DeltaTime;
         TimeOfBuff -= Time.DeltaTime;
         // The frame the time runs out still heals if a heal is due; the entity goes after it.
-        AttachBuff(Stat!);
+        AttachBuff(Tank!);
         if (TimeOfBuff <= 0) EndBuff();
     }
 

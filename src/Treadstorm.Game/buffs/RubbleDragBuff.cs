@@ -6,7 +6,7 @@ namespace Treadstorm.Game.Buffs;
 /// backward.</summary>
 public sealed class RubbleDragBuff : Buff
 {
-    public float SlowPlayerX;
+    public float SpeedFactor;
 
     public override bool LeftByHazard => true;
 

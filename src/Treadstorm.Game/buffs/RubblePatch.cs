@@ -12,7 +12,7 @@ public sealed class RubblePatch : Component, ILooseThing, IRoadHazard
 {
     /// <summary>Drag buff templates to draw from (a <see cref="RubbleDragBuff"/> each); the patch
     /// lasts as long as the one drawn.</summary>
-    public List<Entity> ListBuff = new();
+    public List<Entity> BuffTemplates = new();
     private float _timeLeft;
     private bool _dragging;
     public string NoticeBuffName = "";
@@ -22,8 +22,8 @@ public sealed class RubblePatch : Component, ILooseThing, IRoadHazard
     public override void OnCreate()
     {
         _dragging = false;
-        if (ListBuff.Count == 0) return;
-        _drawn = ListBuff[Random.Range(0, ListBuff.Count)];
+        if (BuffTemplates.Count == 0) return;
+        _drawn = BuffTemplates[Random.Range(0, BuffTemplates.Count)];
     }
 
     public override void OnTriggerEnter(Collider other)

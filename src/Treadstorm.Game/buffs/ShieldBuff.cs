@@ -14,7 +14,7 @@ public sealed class ShieldBuff : Buff
     public override void OnTick()
     {
         if (!IsRunning) return;
-        if (Stat is not null) Stat.ShieldHP = 1;
+        if (Tank is not null) Tank.ShieldHP = 1;
         CountDown(Time.DeltaTime);
     }
 
@@ -25,9 +25,9 @@ public sealed class ShieldBuff : Buff
 
     public void RemoveBuff()
     {
-        if (Stat is null) return;
+        if (Tank is null) return;
         // A second shield still running keeps it up; it puts it back next frame anyway.
-        Stat.ShieldHP = Runner?.AnyRunning<ShieldBuff>() == true ? 1 : 0;
+        Tank.ShieldHP = Runner?.AnyRunning<ShieldBuff>() == true ? 1 : 0;
     }
 
     protected override void EndEffect() => RemoveBuff();

@@ -16,7 +16,7 @@ public sealed class SpeedBuff : Buff
     {
         if (!IsRunning) return;
         if (CountDown(Time.DeltaTime)) return;
-        AttachBuff(Stat!);
+        AttachBuff(Tank!);
     }
 
     // The speeds are worked out afresh from the base values and every speed buff still running, so

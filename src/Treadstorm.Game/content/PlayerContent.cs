@@ -178,7 +178,7 @@ public static class PlayerContent
         tower.PlayerTank = tank;
         tower.Tank = stat;
         tower.EmitterPoint = Muzzle(towerEntity, "Muzzle", 0f, 0.6f);
-        tower.SounShot = Sound(towerEntity, Sounds.PlayerShot, 0.5f);
+        tower.SoundShot = Sound(towerEntity, Sounds.PlayerShot, 0.5f);
         var towerStd = Sprite(towerEntity, "TowerStandardLook", Sprites.TowerStandard, new Vector2(0.5f, 1.1f), Tan, order: 12);
         var towerPrem = Sprite(towerEntity, "TowerPremiumLook", Sprites.TowerStandardPremium, new Vector2(0.5f, 1.1f), Gold, order: 12);
         towerPrem.SetActive(false);
@@ -307,8 +307,8 @@ public static class PlayerContent
             gun.Tank = stat;
             gun.EmitterPoint = Muzzle(root, "MuzzleLeft", -0.14f, 0.6f);
             gun.EmitterPoint2 = Muzzle(root, "MuzzleRight", 0.14f, 0.6f);
-            gun.SounShot = Sound(root, Sounds.PlayerShot, 0.45f);
-            Skin(root, Sprites.TowerDouble, Sprites.TowerDoublePremium, new Vector2(0.65f, 1.1f), out gun.Towerskin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
+            gun.SoundShot = Sound(root, Sounds.PlayerShot, 0.45f);
+            Skin(root, Sprites.TowerDouble, Sprites.TowerDoublePremium, new Vector2(0.65f, 1.1f), out gun.TowerSkin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
         });
 
         // Fires the standard shell: the tank writes its record into that template every frame.
@@ -320,8 +320,8 @@ public static class PlayerContent
             gun.PlayerTank = tank;
             gun.Tank = stat;
             gun.EmitterPoint = Muzzle(root, "Muzzle", 0f, 0.65f);
-            gun.SounShot = Sound(root, Sounds.MachineShot, 0.4f);
-            Skin(root, Sprites.TowerMachine, Sprites.TowerMachinePremium, new Vector2(0.5f, 1.2f), out gun.Towerskin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
+            gun.SoundShot = Sound(root, Sounds.MachineShot, 0.4f);
+            Skin(root, Sprites.TowerMachine, Sprites.TowerMachinePremium, new Vector2(0.5f, 1.2f), out gun.TowerSkin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
         });
 
         var sonic = towers.Sonic;
@@ -333,8 +333,8 @@ public static class PlayerContent
             gun.PlayerTank = tank;
             gun.Tank = stat;
             gun.EmitterPoint = Muzzle(root, "Muzzle", 0f, 0.7f);
-            gun.SounShot = Sound(root, Sounds.SonicShot, 0.5f);
-            Skin(root, Sprites.TowerSonic, Sprites.TowerSonicPremium, new Vector2(0.7f, 1f), out gun.Towerskin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
+            gun.SoundShot = Sound(root, Sounds.SonicShot, 0.5f);
+            Skin(root, Sprites.TowerSonic, Sprites.TowerSonicPremium, new Vector2(0.7f, 1f), out gun.TowerSkin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
         });
 
         BuildRocketTower(world, tank, stat, towers.Rockets);
@@ -366,7 +366,7 @@ public static class PlayerContent
             gun.MaxRangeDecalZ = t.MaxZ;
             gun.EmitterPoint = Muzzle(root, "MuzzleRight", 0.18f, 0.2f);
             gun.EmitterPoint2 = Muzzle(root, "MuzzleLeft", -0.18f, 0.2f);
-            Skin(root, Sprites.TowerRockets, Sprites.TowerRocketsPremium, new Vector2(0.75f, 0.9f), out gun.Towerskin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
+            Skin(root, Sprites.TowerRockets, Sprites.TowerRocketsPremium, new Vector2(0.75f, 0.9f), out gun.TowerSkin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
         });
         var launcher = tower.GetComponent<RocketLauncher>()!;
         var visual = world.Templates.Define("RocketBlast", root =>
@@ -415,8 +415,8 @@ public static class PlayerContent
             beam.Tank = stat;
             beam.GunDmg = t.Damage;
             beam.DamageMultiplier = t.Growth;
-            beam.PlusDamagePerTick = t.GrowEvery;
-            beam.DamagePerTick = t.TickEvery;
+            beam.GrowthInterval = t.GrowEvery;
+            beam.TickInterval = t.TickEvery;
             beam.WarningRayTimer = t.Warning;
             beam.DamageRayTimer = t.Beam;
             beam.CoolDownTimer = t.Cooldown;
@@ -428,7 +428,7 @@ public static class PlayerContent
             line.Order = 26;
             line.Material = "beam";
             line.Enabled = false;
-            Skin(root, Sprites.TowerBeam, Sprites.TowerBeamPremium, new Vector2(0.6f, 1.1f), out beam.Towerskin, out beam.StandardSkin, out beam.PremiumSkin, out beam.Skin);
+            Skin(root, Sprites.TowerBeam, Sprites.TowerBeamPremium, new Vector2(0.6f, 1.1f), out beam.TowerSkin, out beam.StandardSkin, out beam.PremiumSkin, out beam.Skin);
             var end = Sprite(root, "Impact", Sprites.BeamEnd, new Vector2(0.8f, 0.8f), Color4.White, order: 27);
             end.GetComponent<SpriteRenderer>()!.CastShadow = false;
             beam.BeamEnding = end;

@@ -751,7 +751,7 @@ public static class UiContent
     {
         if (!sup.Player.IsAlive()) return;
         var runner = sup.Player!.GetComponent<BuffRunner>() ?? sup.Player.AddComponent<BuffRunner>();
-        runner.Stat ??= sup.Player.GetComponent<PlayerTankStats>();
+        runner.Tank ??= sup.Player.GetComponent<PlayerTankStats>();
         runner.UIBuffTexture.Clear();
         runner.UIBuffText.Clear();
         runner.BuffInUI.Clear();

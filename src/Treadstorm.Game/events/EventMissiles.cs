@@ -29,11 +29,7 @@ public static class EventMissiles
             player.ShieldHP = 0;
             return true;
         }
-        if (player.GetComponent<PlayerDamage>() is { } intake)
-        {
-            intake.Timer = PlayerDamage.FlashTime;
-            intake.VisualDamage = PlayerDamage.OverlayTime;
-        }
+        player.GetComponent<PlayerDamage>()?.ShowHit();
         player.CurrentHealth -= damage;
         player.LastLossBy = by;
         return true;

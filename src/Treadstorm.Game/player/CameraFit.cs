@@ -16,17 +16,15 @@ public sealed class CameraFit : Component
     public float Height;
     public float Width;
     public bool KeepBottomPosition = true;
-    public Transform? ThisTransform;
-    public float PositionDiff;
-    public Vector3 TargetPosition;
+
+    /// <summary>How far the fitted view's top lies below the reference view's.</summary>
+    public float PositionDiff { get; private set; }
 
     // The part of the shift already applied to the entity. Re-applying the whole difference every
     // frame would walk the camera off without end on any window whose shape is not the reference
     // one; only its change since the last frame is applied, so the entity sits exactly posDiff
     // below wherever it would otherwise be, and follows when the window changes shape.
     private float _appliedShift;
-
-    public override void OnStart() => ThisTransform = Transform;
 
     /// <summary>The orthographic size (half the visible height) that shows a view of
     /// <paramref name="viewWidth"/> by <paramref name="viewHeight"/> units whole in a window of
@@ -46,13 +44,13 @@ public sealed class CameraFit : Component
         if (w <= 0 || h <= 0) return; // a minimised window has no shape to fit
         Cam!.OrthographicSize = FitSize(Width, Height, w, h);
 
-        var own = ThisTransform ?? Transform;
+        var own = Transform;
         PositionDiff = Height * 0.5f - Cam.OrthographicSize;
         float step = KeepBottomPosition ? PositionDiff - _appliedShift : PositionDiff;
-        TargetPosition = own.Position - Vector3.UnitY * step;
+        var target = own.Position - Vector3.UnitY * step;
         if (KeepBottomPosition)
         {
-            own.Position = TargetPosition;
+            own.Position = target;
             _appliedShift = PositionDiff;
         }
     }

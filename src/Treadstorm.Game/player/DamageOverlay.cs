@@ -8,9 +8,9 @@ public sealed class DamageOverlay : Component
 {
     /// <summary>Low-health threshold in percent of the maximum health.</summary>
     public float NeedPercHp;
-    private float _needHp;
+    private float _thresholdHp;
 
-    public float ThresholdHp => _needHp;
+    public float ThresholdHp => _thresholdHp;
 
     public override void OnTick()
     {
@@ -18,7 +18,7 @@ public sealed class DamageOverlay : Component
         if (sup is null || !sup.Player.IsAlive()) return;
         var stat = sup.Player!.GetComponent<PlayerTankStats>();
         if (stat is null) return;
-        _needHp = stat.MaxHealth / 100f * NeedPercHp;
-        SessionScreens.Of(World)!.IsVisualDamageEnable = stat.CurrentHealth <= _needHp;
+        _thresholdHp = stat.MaxHealth / 100f * NeedPercHp;
+        SessionScreens.Of(World)!.IsVisualDamageEnable = stat.CurrentHealth <= _thresholdHp;
     }
 }

@@ -24,9 +24,6 @@ public sealed class DragSteering : Component
     public Entity? Player;
     public Entity? Marker;
     public Transform? MarkerTransform;
-    public Vector3 MousePositionOnClick;
-    public Vector3 MarkerOffset;
-    public Vector3 MousePosition;
     public float XPositiveBorder;
     public float XNegativeBorder;
     public float ZPositiveBorder;
@@ -35,9 +32,21 @@ public sealed class DragSteering : Component
     public float MinSpeed;
     public float MaxSpeed;
     public float AccelTime;
-    public float PlayerSpeedNow;
-    public bool TankMove;
     public Camera? Camera;
+
+    /// <summary>The tank was steered in the last physics step.</summary>
+    public bool IsMoving { get; private set; }
+
+    // Where the pointer is on the ground, where it touched down, and the offset from the marker to
+    // the finger fixed at that touch.
+    private Vector3 _pointer;
+    private Vector3 _touchPoint;
+    private Vector3 _markerOffset;
+
+#if DEBUG
+    // The speed added each frame while the debug speed-up key is held.
+    private float _debugSpeedStep;
+#endif
 
     /// <summary>How fast a held steering key or button moves the steering point, in units per second (controls.txt).</summary>
     public float KeySteerSpeed;
@@ -75,7 +84,7 @@ public sealed class DragSteering : Component
 
         if (Pace.Of(World) is { } pace && pace.TankSpeed > MaxSpeed) pace.TankSpeed = MaxSpeed;
 
-        MousePosition = PointerOnGround();
+        _pointer = PointerOnGround();
 
         PlayerCheckBorder();
 
@@ -101,15 +110,15 @@ public sealed class DragSteering : Component
         if (Input.KeyPressed(Key.F10)) Time.TimeScale = 1f;
         if (Input.KeyHeld(Key.B) && sup is not null && Time.DeltaTime > 0f)
         {
-            PlayerSpeedNow = (MaxSpeed - MinSpeed) / (AccelTime / Time.DeltaTime);
-            Pace.Of(World)!.TankSpeed += PlayerSpeedNow;
+            _debugSpeedStep = (MaxSpeed - MinSpeed) / (AccelTime / Time.DeltaTime);
+            Pace.Of(World)!.TankSpeed += _debugSpeedStep;
         }
     }
 #endif
 
     private void AnchorOnTouch(Transform tank)
     {
-        MousePositionOnClick = MousePosition;
+        _touchPoint = _pointer;
         if (MarkerTransform.IsAlive()) MarkerTransform!.Position = tank.Position;
         CalcPoint();
     }
@@ -178,7 +187,7 @@ public sealed class DragSteering : Component
                 KeySteer();
                 return;
             }
-            TankMove = false;
+            IsMoving = false;
             return;
         }
         // A fresh touch is anchored by this frame's tick, which runs after the physics steps; until
@@ -190,13 +199,13 @@ public sealed class DragSteering : Component
         if (sup is not null && LivesAndContinues.Of(World)!.IsPlayerDie) return;
         if (!Player.IsAlive() || !MarkerTransform.IsAlive()) return;
 
-        MarkerTransform!.Position = MousePosition - MarkerOffset;
+        MarkerTransform!.Position = _pointer - _markerOffset;
         var marker = MarkerTransform.Position;
         var target = new Vector3(marker.X, 0f, marker.Z - MarkerLead);
         float speed = Pace.Of(World)?.TankSpeed ?? MinSpeed;
         var tank = Player!.Transform;
         tank.Position = MathX.MoveTowards(tank.Position, target, speed * Time.DeltaTime);
-        TankMove = true;
+        IsMoving = true;
     }
 
     // One physics step of the keys' drag: the same chase as a finger's, toward the grown offset.
@@ -205,7 +214,7 @@ public sealed class DragSteering : Component
         if (SteerDirection() == Vector3.Zero)
         {
             // Let go this frame; the frame tick parks the marker.
-            TankMove = false;
+            IsMoving = false;
             return;
         }
         var sup = Sup;
@@ -218,7 +227,7 @@ public sealed class DragSteering : Component
         float speed = Pace.Of(World)?.TankSpeed ?? MinSpeed;
         var tank = Player!.Transform;
         tank.Position = MathX.MoveTowards(tank.Position, target, speed * Time.DeltaTime);
-        TankMove = true;
+        IsMoving = true;
     }
 
     /// <summary>Fixes the offset from the marker to the finger at the moment of touch.</summary>
@@ -226,7 +235,7 @@ public sealed class DragSteering : Component
     {
         if (!MarkerTransform.IsAlive()) return;
         var marker = MarkerTransform!.Position;
-        MarkerOffset = MousePositionOnClick - new Vector3(marker.X, 0f, marker.Z);
+        _markerOffset = _touchPoint - new Vector3(marker.X, 0f, marker.Z);
     }
 
     private bool _behindRearLine;
@@ -273,6 +282,6 @@ public sealed class DragSteering : Component
     private Vector3 PointerOnGround()
     {
         var cam = World.MainCamera ?? Camera;
-        return cam.IsAlive() ? cam!.ScreenToGround(Input.PointerPosition) : MousePosition;
+        return cam.IsAlive() ? cam!.ScreenToGround(Input.PointerPosition) : _pointer;
     }
 }

@@ -25,18 +25,36 @@ public sealed class PlayerDamage : Damageable
     public Entity? TowerSkin;
     private Color4 _standardCol;
     private Color4 _standardTowerCol;
-    public float Timer;
+    // Seconds the hit flash has left.
+    private float _flashLeft;
     public SessionController? Session;
     public PlayerTankStats? PlayerStat;
     public float Armor;
-    private float _damage;
-    public float VisualDamage;
+    private float _lastDamage;
+    // Seconds left in which the damage overlay restarts every frame.
+    private float _overlayLeft;
 
     /// <summary>The frame of the last hit or ram by an enemy unit, for the run's figures.</summary>
-    public long LastUnitHitFrame = -1;
+    public long LastUnitHitFrame { get; private set; } = -1;
 
     /// <summary>The damage of the last hit before rounding.</summary>
-    public float LastDamage => _damage;
+    public float LastDamage => _lastDamage;
+
+    /// <summary>Seconds the hit flash has left; the hull and the towers flash while it is above 0.</summary>
+    public float FlashLeft => _flashLeft;
+
+    /// <summary>Seconds left in which the damage overlay restarts every frame.</summary>
+    public float OverlayLeft => _overlayLeft;
+
+    /// <summary>Shows a hit without any damage: the flash and the damage overlay.</summary>
+    public void ShowHit()
+    {
+        _overlayLeft = OverlayTime;
+        _flashLeft = FlashTime;
+    }
+
+    /// <summary>Flashes the hull and the towers alone, as a hit does.</summary>
+    internal void Flash() => _flashLeft = FlashTime;
 
     public override void OnStart()
     {
@@ -51,8 +69,8 @@ public sealed class PlayerDamage : Damageable
     // The wave only shakes the player's tank.
     public override void SonicDamage(TankStats stat, SonicHit hit)
     {
-        VisualDamage = OverlayTime;
-        Timer = FlashTime;
+        _overlayLeft = OverlayTime;
+        _flashLeft = FlashTime;
     }
 
     private void ArmouredHit(TankStats stat)
@@ -64,10 +82,10 @@ public sealed class PlayerDamage : Damageable
             PlayerStat.ShieldHP = 0;
             return;
         }
-        VisualDamage = OverlayTime;
-        Timer = FlashTime;
-        _damage = ArmourAdjusted(stat.Damage, stat.ArmPen, Armor);
-        PlayerStat.CurrentHealth -= HealthLoss(_damage);
+        _overlayLeft = OverlayTime;
+        _flashLeft = FlashTime;
+        _lastDamage = ArmourAdjusted(stat.Damage, stat.ArmPen, Armor);
+        PlayerStat.CurrentHealth -= HealthLoss(_lastDamage);
         if (stat is EnemyUnit unit)
         {
             LastUnitHitFrame = Time.FrameCount;
@@ -81,7 +99,7 @@ public sealed class PlayerDamage : Damageable
         if (unit is null || !PlayerStat.IsAlive()) return;
         if (!PlayerStat!.ShieldIsOn)
         {
-            Timer = FlashTime;
+            _flashLeft = FlashTime;
             float loss = unit.QuantityBullets * unit.Damage / unit.FirePause * unit.CollisionCoef;
             // A unit with no firepower at all (0 / 0) costs nothing; one that never reloads but
             // hits (a positive loss over 0) is lethal, and the tank's health stops at 0, not at
@@ -114,21 +132,21 @@ public sealed class PlayerDamage : Damageable
 
         if (Skin is not null)
         {
-            bool flashing = Timer > 0;
+            bool flashing = _flashLeft > 0;
             SetColour(Skin, flashing ? _standardCol * FlashFactor : _standardCol);
             SetColour(TowerSkin, flashing ? _standardTowerCol * FlashFactor : _standardTowerCol);
         }
-        Timer -= Time.DeltaTime;
+        _flashLeft -= Time.DeltaTime;
 
         var screens = Session.IsAlive() ? SessionScreens.Of(World) : null;
         var overlay = screens?.VisualDamage;
-        if (VisualDamage > 0 && screens is not null && screens.IsVisualDamageEnable && overlay.IsAlive())
+        if (_overlayLeft > 0 && screens is not null && screens.IsVisualDamageEnable && overlay.IsAlive())
         {
             // Switching the overlay off and on restarts it from its first frame.
             overlay!.SetActive(false);
             overlay.SetActive(true);
         }
-        VisualDamage -= Time.DeltaTime;
+        _overlayLeft -= Time.DeltaTime;
     }
 
     private static void SetShown(Entity? e, bool shown)

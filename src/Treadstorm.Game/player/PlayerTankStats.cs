@@ -17,7 +17,7 @@ public sealed class PlayerTankStats : TankStats
     public Entity? DangerBuff;
     public float HpRegenCount;
     public float HpRegenCoolDown;
-    private float _hpregencooldown;
+    private float _untilRegen;
     public Entity? PlayerDieDecal;
     public Entity? PlayerExplosion;
     public Entity? ExplosionPoint1;
@@ -36,7 +36,7 @@ public sealed class PlayerTankStats : TankStats
     {
         InitRecord();
         ShieldIsOn = false;
-        _hpregencooldown = HpRegenCoolDown;
+        _untilRegen = HpRegenCoolDown;
     }
 
     public override void OnTick()
@@ -74,10 +74,10 @@ public sealed class PlayerTankStats : TankStats
     // Runs after this frame's clamp, so a step at full health overshoots MaxHealth until next frame.
     public void HpPassiveRegen()
     {
-        _hpregencooldown -= Time.DeltaTime;
-        if (_hpregencooldown <= 0)
+        _untilRegen -= Time.DeltaTime;
+        if (_untilRegen <= 0)
         {
-            _hpregencooldown = HpRegenCoolDown;
+            _untilRegen = HpRegenCoolDown;
             CurrentHealth += HpRegenCount;
         }
     }

@@ -12,18 +12,26 @@ public sealed class PlayerWeaponSlot : Component
     public PlayerTankStats? PlayerTank;
     public Entity? StandardTower;
     public WeaponTower? StandardTowerStat;
-    public Entity? Tower;
-    public Entity? TowerNow;
-    public Entity? LocalTower;
-    public WeaponTower? TowerStat;
+    /// <summary>A tower template to mount on the next frame; the slot clears it once it has acted on it.</summary>
+    public Entity? Tower { get; set; }
+
+    /// <summary>The template of the loot tower mounted now, or null while the standard tower is in charge.</summary>
+    public Entity? TowerNow { get; private set; }
+
+    /// <summary>The tower that fires now: the mounted loot tower's, else the standard one.</summary>
+    public WeaponTower? TowerStat { get; private set; }
+
     public Transform? TowerPoint;
-    private Entity? _newTower;
+
+    // The template being mounted this frame.
+    private Entity? _mounting;
+    private Entity? _mountedTower;
 
     /// <summary>Loot towers mounted so far (a box holding the tower already mounted does not count).</summary>
     public int TowersMounted { get; private set; }
 
     /// <summary>The loot tower entity mounted now, if any.</summary>
-    public Entity? MountedTower => _newTower;
+    public Entity? MountedTower => _mountedTower;
 
     public override void OnStart() => TowerStat = WeaponOf(StandardTower);
 
@@ -31,15 +39,15 @@ public sealed class PlayerWeaponSlot : Component
     {
         if (Tower is not null)
         {
-            LocalTower = Tower;
+            _mounting = Tower;
             if (TowerNow is null)
             {
                 if (StandardTower.IsAlive()) StandardTower!.SetActive(false);
                 Mount();
             }
-            else if (TowerNow != LocalTower)
+            else if (TowerNow != _mounting)
             {
-                Destroy(_newTower);
+                Destroy(_mountedTower);
                 Mount();
             }
             Tower = null;
@@ -50,15 +58,15 @@ public sealed class PlayerWeaponSlot : Component
 
     private void Mount()
     {
-        if (!LocalTower.IsAlive() || !TowerPoint.IsAlive())
+        if (!_mounting.IsAlive() || !TowerPoint.IsAlive())
         {
-            LocalTower = null;
+            _mounting = null;
             return;
         }
-        _newTower = Instantiate(LocalTower!, TowerPoint!);
-        TowerNow = LocalTower;
+        _mountedTower = Instantiate(_mounting!, TowerPoint!);
+        TowerNow = _mounting;
         TowersMounted++;
-        TowerStat = WeaponOf(_newTower);
+        TowerStat = WeaponOf(_mountedTower);
         if (TowerStat is not null && TowerStat.Tank is null) TowerStat.Tank = PlayerTank;
         if (PlayerTank.IsAlive()) PlayerTank!.ChangeStat();
     }
@@ -68,9 +76,9 @@ public sealed class PlayerWeaponSlot : Component
     {
         TowerStat = WeaponOf(StandardTower);
         TowerNow = null;
-        LocalTower = null;
-        if (_newTower is not null) Destroy(_newTower);
-        _newTower = null;
+        _mounting = null;
+        if (_mountedTower is not null) Destroy(_mountedTower);
+        _mountedTower = null;
         if (StandardTower.IsAlive()) StandardTower!.SetActive(true);
         if (PlayerTank.IsAlive()) PlayerTank!.StandardStat();
     }

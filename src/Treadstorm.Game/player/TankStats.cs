@@ -20,9 +20,9 @@ public class TankStats : Component, IBurstShooter
     public Entity? BulletPrefab;
     public Transform? EmitterPoint;
 
-    private float _timeFireTick;
-    private float _localQuantity;
-    private float _localTimeBulletTurn;
+    private float _untilBurst;
+    private float _shotsInBurst;
+    private float _untilShot;
 
     public bool ShieldIsOn;
     public float ShieldHP;
@@ -64,7 +64,7 @@ public class TankStats : Component, IBurstShooter
     public override void OnTick()
     {
         if (CurrentHealth > FullHealth) CurrentHealth = FullHealth;
-        Burst.Step(this, Time.DeltaTime, QuantityBullets, TimeBulletTurn, FirePause, ref _timeFireTick, ref _localTimeBulletTurn, ref _localQuantity);
+        Burst.Step(this, Time.DeltaTime, QuantityBullets, TimeBulletTurn, FirePause, ref _untilBurst, ref _untilShot, ref _shotsInBurst);
         WriteShooterIntoBullet();
     }
 

@@ -47,14 +47,14 @@ public sealed class BeamCannon : WeaponTower
     private string _damageMaterial = "";
 
     /// <summary>Seconds between growth steps.</summary>
-    public float PlusDamagePerTick;
+    public float GrowthInterval;
     private float _untilNextGrowth;
     private float _tickDamage;
     private TankStats? _beamRecord;
     private Entity? _struck;
 
     /// <summary>Seconds between damage ticks.</summary>
-    public float DamagePerTick;
+    public float TickInterval;
     private float _untilNextTick;
 
     /// <summary>The impact mark shown where the beam stops.</summary>
@@ -64,7 +64,7 @@ public sealed class BeamCannon : WeaponTower
     public AudioSource? SoundChill;
     public AudioSource? SoundHeatingUp;
     public AudioSource? SoundBuzzing;
-    public Entity? Towerskin;
+    public Entity? TowerSkin;
     public string StandardSkin = "";
     public string PremiumSkin = "";
     public Entity? EndLaserSkin;
@@ -100,7 +100,7 @@ public sealed class BeamCannon : WeaponTower
     {
         var sup = Sup;
         bool premium = sup is not null && sup.IsPremiumSkinOn;
-        if (Towerskin.IsAlive() && Towerskin!.GetComponent<SpriteRenderer>() is { } tower)
+        if (TowerSkin.IsAlive() && TowerSkin!.GetComponent<SpriteRenderer>() is { } tower)
             tower.Sprite = premium ? PremiumSkin : StandardSkin;
         if (EndLaserSkin.IsAlive() && EndLaserSkin!.GetComponent<SpriteRenderer>() is { } end)
             end.Sprite = premium ? LaserEndPremiumSkin : LaserEndStandardSkin;
@@ -237,7 +237,7 @@ public sealed class BeamCannon : WeaponTower
         if (target is not null && target is not PlayerDamage && _beamRecord is not null)
         {
             target.DealDamage(_beamRecord);
-            _untilNextTick = DamagePerTick;
+            _untilNextTick = TickInterval;
         }
         _struck = null;
     }
@@ -246,7 +246,7 @@ public sealed class BeamCannon : WeaponTower
     {
         _untilNextGrowth -= Time.DeltaTime;
         if (_untilNextGrowth >= 0) return;
-        _untilNextGrowth = PlusDamagePerTick;
+        _untilNextGrowth = GrowthInterval;
         _tickDamage *= DamageMultiplier;
     }
 
@@ -279,7 +279,7 @@ public sealed class BeamCannon : WeaponTower
             _player = World.FindWithTag(Tags.Player);
             _intake = _player?.GetComponent<PlayerDamage>();
         }
-        r.Color = _intake.IsAlive() && _intake!.Timer > 0 ? _standardCol * FlashFactor : _standardCol;
+        r.Color = _intake.IsAlive() && _intake!.FlashLeft > 0 ? _standardCol * FlashFactor : _standardCol;
     }
 
     private static void SetShown(Entity? e, bool shown)

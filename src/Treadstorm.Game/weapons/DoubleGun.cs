@@ -10,8 +10,8 @@ public sealed class DoubleGun : WeaponTower
 {
     public override LifetimeCounter KillCounter => LifetimeCounter.DoubleCannonKills;
 
-    public AudioSource? SounShot;
-    public Entity? Towerskin;
+    public AudioSource? SoundShot;
+    public Entity? TowerSkin;
     public string StandardSkin = "";
     public string PremiumSkin = "";
     public Transform? EmitterPoint2;
@@ -22,7 +22,7 @@ public sealed class DoubleGun : WeaponTower
 
     public override void OnStart()
     {
-        _look.ChooseSprite(Towerskin, StandardSkin, PremiumSkin);
+        _look.ChooseSprite(TowerSkin, StandardSkin, PremiumSkin);
         _standardCol = GunSkin.ColourOf(Skin);
     }
 
@@ -43,6 +43,6 @@ public sealed class DoubleGun : WeaponTower
 
     protected override void PlayShotSound()
     {
-        if (SounShot.IsAlive()) SounShot!.Play();
+        if (SoundShot.IsAlive()) SoundShot!.Play();
     }
 }

@@ -18,12 +18,12 @@ public sealed class GunSkin
         e.IsAlive() && e!.GetComponent<SpriteRenderer>() is { } r ? r.Color : Color4.White;
 
     /// <summary>The premium sprite if the premium skin option is on, else the standard one.</summary>
-    public void ChooseSprite(Entity? towerskin, string standard, string premium)
+    public void ChooseSprite(Entity? towerSkin, string standard, string premium)
     {
-        if (!towerskin.IsAlive()) return;
-        var renderer = towerskin!.GetComponent<SpriteRenderer>();
+        if (!towerSkin.IsAlive()) return;
+        var renderer = towerSkin!.GetComponent<SpriteRenderer>();
         if (renderer is null) return;
-        var sup = SessionController.Of(towerskin.World);
+        var sup = SessionController.Of(towerSkin.World);
         renderer.Sprite = sup is not null && sup.IsPremiumSkinOn ? premium : standard;
     }
 
@@ -38,7 +38,7 @@ public sealed class GunSkin
             _player = world.FindWithTag(Tags.Player);
             _intake = _player?.GetComponent<PlayerDamage>();
         }
-        bool flashing = _intake.IsAlive() && _intake!.Timer > 0;
+        bool flashing = _intake.IsAlive() && _intake!.FlashLeft > 0;
         renderer.Color = flashing ? standard * FlashFactor : standard;
     }
 }

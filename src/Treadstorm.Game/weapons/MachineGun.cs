@@ -11,8 +11,8 @@ public sealed class MachineGun : WeaponTower
 {
     public override LifetimeCounter KillCounter => LifetimeCounter.MinigunKills;
 
-    public AudioSource? SounShot;
-    public Entity? Towerskin;
+    public AudioSource? SoundShot;
+    public Entity? TowerSkin;
     public string StandardSkin = "";
     public string PremiumSkin = "";
     public Entity? Skin;
@@ -22,7 +22,7 @@ public sealed class MachineGun : WeaponTower
 
     public override void OnStart()
     {
-        _look.ChooseSprite(Towerskin, StandardSkin, PremiumSkin);
+        _look.ChooseSprite(TowerSkin, StandardSkin, PremiumSkin);
         if (Tank.IsAlive()) Tank!.StandardStat();
         _standardCol = GunSkin.ColourOf(Skin);
     }
@@ -38,6 +38,6 @@ public sealed class MachineGun : WeaponTower
 
     protected override void PlayShotSound()
     {
-        if (SounShot.IsAlive()) SounShot!.Play();
+        if (SoundShot.IsAlive()) SoundShot!.Play();
     }
 }

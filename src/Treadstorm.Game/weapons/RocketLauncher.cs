@@ -29,7 +29,7 @@ public sealed class RocketLauncher : WeaponTower
     /// <summary>Lifetime of one visible blast sphere; the blast zone lasts half a second less.</summary>
     public float LifeTimeDamageShpere;
 
-    public Entity? Towerskin;
+    public Entity? TowerSkin;
     public string StandardSkin = "";
     public string PremiumSkin = "";
     public Entity? Skin;
@@ -54,7 +54,7 @@ public sealed class RocketLauncher : WeaponTower
 
     public override void OnStart()
     {
-        _look.ChooseSprite(Towerskin, StandardSkin, PremiumSkin);
+        _look.ChooseSprite(TowerSkin, StandardSkin, PremiumSkin);
         _standardCol = GunSkin.ColourOf(Skin);
     }
 

@@ -10,8 +10,8 @@ public sealed class SonicGun : WeaponTower
 {
     public override LifetimeCounter KillCounter => LifetimeCounter.SonicGunKills;
 
-    public AudioSource? SounShot;
-    public Entity? Towerskin;
+    public AudioSource? SoundShot;
+    public Entity? TowerSkin;
     public string StandardSkin = "";
     public string PremiumSkin = "";
     public Entity? Skin;
@@ -21,7 +21,7 @@ public sealed class SonicGun : WeaponTower
 
     public override void OnStart()
     {
-        _look.ChooseSprite(Towerskin, StandardSkin, PremiumSkin);
+        _look.ChooseSprite(TowerSkin, StandardSkin, PremiumSkin);
         _standardCol = GunSkin.ColourOf(Skin);
     }
 
@@ -36,6 +36,6 @@ public sealed class SonicGun : WeaponTower
 
     protected override void PlayShotSound()
     {
-        if (SounShot.IsAlive()) SounShot!.Play();
+        if (SoundShot.IsAlive()) SoundShot!.Play();
     }
 }

@@ -8,7 +8,7 @@ namespace Treadstorm.Game.Weapons;
 /// </summary>
 public sealed class StandardTower : WeaponTower
 {
-    public AudioSource? SounShot;
+    public AudioSource? SoundShot;
 
     public override void OnStart()
     {
@@ -25,6 +25,6 @@ public sealed class StandardTower : WeaponTower
     protected override void PlayShotSound()
     {
         var sup = Sup;
-        if (SounShot.IsAlive() && sup is not null && sup.GameIsStart && !SounShot!.IsPlaying) SounShot.Play();
+        if (SoundShot.IsAlive() && sup is not null && sup.GameIsStart && !SoundShot!.IsPlaying) SoundShot.Play();
     }
 }

@@ -28,11 +28,11 @@ public abstract class BuffPickupKind : PickupKind
         var buff = world.Templates.TryGet(key, out var t) ? t : BuffTemplate(world, entry);
         Trigger(root, 0.45f);
         var p = root.AddComponent<BuffPickup>();
-        p.ListBuff.Add(buff);
+        p.BuffTemplates.Add(buff);
         p.Lifetime = context.Tuning.Pickups.Lifetime;
         p.CopyLifetime = context.Tuning.Pickups.CopyLifetime;
         p.Buff = buff;
-        p.LerpSpeed = CopySpeed;
+        p.FlightSpeed = CopySpeed;
         p.NotificationEntity = Label(world);
         p.NotificationText = LabelText;
         p.NotificationTimer = LabelSeconds;

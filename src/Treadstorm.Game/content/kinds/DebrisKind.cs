@@ -31,7 +31,7 @@ public sealed class DebrisKind : PickupKind
         var key = $"Buff {entry.Name}";
         // Debris sends no copy to the slot, so its slowdown shows its icon straight away.
         var buff = world.Templates.TryGet(key, out var t) ? t
-            : BuffTemplate<DebrisSlowBuff>(world, entry.Name, "Debris", Sprites.BuffDebris, Seconds.Of(entry), shown: true, b => b.SlowPlayerX = Slow.Of(entry));
+            : BuffTemplate<DebrisSlowBuff>(world, entry.Name, "Debris", Sprites.BuffDebris, Seconds.Of(entry), shown: true, b => b.SpeedFactor = Slow.Of(entry));
         Trigger(root, 0.4f);
         var d = root.AddComponent<Debris>();
         d.Buff = buff;

@@ -33,7 +33,7 @@ public sealed class DragPatchKind : PickupKind
         c.Size = new Vector3(size.X, 1, size.Y);
         c.IsTrigger = true;
         var p = root.AddComponent<RubblePatch>();
-        p.ListBuff.Add(buff);
+        p.BuffTemplates.Add(buff);
         p.NoticeBuffName = "STUCK IN RUBBLE";
         p.NoticeTimer = 1.2f;
         var look = root.CreateChild("Look").AddComponent<SpriteRenderer>();

@@ -32,14 +32,14 @@ public sealed class MineKind : PickupKind
         var world = context.World;
         var key = $"Buff {entry.Name}";
         var buff = world.Templates.TryGet(key, out var t) ? t
-            : BuffTemplate<MineSlowBuff>(world, entry.Name, "Mine", Sprites.BuffMine, Seconds.Of(entry), shown: false, b => b.SlowPlayerX = Slow.Of(entry));
+            : BuffTemplate<MineSlowBuff>(world, entry.Name, "Mine", Sprites.BuffMine, Seconds.Of(entry), shown: false, b => b.SpeedFactor = Slow.Of(entry));
         Trigger(root, 0.4f);
         var m = root.AddComponent<Mine>();
         m.Buff = buff;
         m.CopyLifetime = context.Tuning.Pickups.CopyLifetime;
         m.Damage = Damage.Of(entry);
         m.ShieldDamage = ShieldDamage.Of(entry);
-        m.LerpSpeed = CopySpeed;
+        m.FlightSpeed = CopySpeed;
         m.NoticeBuffName = "MINE!";
         m.NoticeTimer = 1.2f;
         m.ExplosionTemplate = Blast(world);
