@@ -20,6 +20,9 @@ public sealed class SessionController : Component
     // Keys of the settings store.
     public const string FirstRunPP = "FirstRun";
 
+    // What the content wires in as the game is built: the tank, its steering and marker, the
+    // clean-up volumes and the road's fixed points, the levels and the difficulty table, the death
+    // screen and the stat boost. The controller moves, shows and copies them as a run goes.
     public Entity? TankControl;
     public Entity? DestroyAllObjArea;
     public Entity? DestroyTurretsArea;
