@@ -11,14 +11,18 @@ namespace Treadstorm.Game.Player;
 /// </summary>
 public sealed class Pace : Component
 {
-    // The ground speed as the run began, which the end of a death sequence puts back.
+    // The ground speed as the launch found it, which the end of a death sequence puts back. Nothing
+    // in play changes the ground speed but a death, so a "stopped" switch would do as well; it stays
+    // a copy because a rig that sets the speed by hand mid-run still gets the launch's back.
     private float _runGroundSpeed;
 
     // The tank's speed limits as the content tuned them, put back should a limit ever read 0.
     private float _tunedMinTankSpeed;
     private float _tunedMaxTankSpeed;
 
-    // The steering speed a new life starts with, as the run's start left it.
+    // The steering speed a new life starts with, as the run's start left it. The controller's next
+    // frame step sets the steering speed from the slowest limit anyway, but the components that steer
+    // after a death or a continue in the same frame move the tank at this one, so the copy stays.
     private float _lifeTankSpeed;
 
     /// <summary>The pace of <paramref name="world"/>, or null when it has none.</summary>

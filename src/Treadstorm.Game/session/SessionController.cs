@@ -20,7 +20,9 @@ public sealed class SessionController : Component
     // Keys of the settings store.
     public const string FirstRunPP = "FirstRun";
 
-    public bool GameIsStart;
+    // What the content wires in as the game is built: the tank, its steering and marker, the
+    // clean-up volumes and the road's fixed points, the levels and the difficulty table, the death
+    // screen and the stat boost. The controller moves, shows and copies them as a run goes.
     public Entity? TankControl;
     public Entity? DestroyAllObjArea;
     public Entity? DestroyTurretsArea;
@@ -28,7 +30,6 @@ public sealed class SessionController : Component
     /// <summary>The volume that clears the tank's lane at a continue (see <see cref="ClearStartLane"/>).</summary>
     public Entity? FairStartArea;
     public Transform? DestroyTilePoint;
-    public bool LevelChanged;
     public LevelList? Levels;
     public Entity? TileRemover;
     public Entity? Player;
@@ -37,9 +38,6 @@ public sealed class SessionController : Component
     public Entity? WreckSweep;
     public Entity? ParkedPoint;
     public DeathScreen? DeathScreen;
-    public bool StatBoostGranted;
-    public bool IsPremiumSkinOn;
-    public bool IsStatBoostOn;
     public StatBoost? StatBoost;
 
     // The leaderboard registered with the game service; the content fills it in.
@@ -65,6 +63,21 @@ public sealed class SessionController : Component
 
     // The screens and HUD pieces, beside the controller on its entity.
     private SessionScreens _screens = null!;
+
+    // Set once the launch bonus has been given: once in the controller's life.
+    private bool _statBoostGranted;
+
+    /// <summary>A run is on: started from the menu and not yet ended by going home.</summary>
+    public bool GameIsStart { get; internal set; }
+
+    /// <summary>A run has begun: a background tile the recycler takes lays a game tile in its place
+    /// rather than another background tile.</summary>
+    public bool LevelChanged { get; internal set; }
+
+    /// <summary>The player's switches in the settings: the premium look of the tank and its shots,
+    /// and the stat boost's damage factor.</summary>
+    public bool IsPremiumSkinOn { get; set; }
+    public bool IsStatBoostOn { get; set; }
 
     public RunStatistics? Stats => GetComponent<RunStatistics>();
 
@@ -302,14 +315,14 @@ public sealed class SessionController : Component
     /// <summary>The launch bonus of speed and health, once in the controller's life.</summary>
     public void CheckPremiumPackBoost()
     {
-        if (StatBoostGranted) return;
+        if (_statBoostGranted) return;
         var pack = StatBoost;
         float speed = pack.IsAlive() ? pack!.PlusTankSpeedPremiumPack : 0;
         float hp = pack.IsAlive() ? pack!.PlusHpPremiumPack : 0;
         _pace.RaiseMinTankSpeed(speed);
         var stat = PlayerStat;
         if (stat is not null) stat.MaxHealth += hp;
-        StatBoostGranted = true;
+        _statBoostGranted = true;
     }
 
     private static void SetShown(Entity? e, bool shown)
