@@ -26,7 +26,7 @@ public sealed class ArtilleryMark : Component, IClearedAtContinue, IRoadThreat
     public Transform? PointSpawn;
 
     /// <summary>The shell lobbed at this mark.</summary>
-    public Entity? Shell;
+    public Entity? Shell { get; private set; }
 
     /// <summary>A ring that closes on the mark's centre as the shell comes down, so the time left
     /// before the blast can be read; optional.</summary>
