@@ -54,10 +54,10 @@ public sealed class ScreenShake : Component
         }
         _clock += dt;
         // Two unrelated wobbles per axis: it reads as a jolt, not a swing.
-        float a = _strength * _strength * MaxOffset;
+        float reach = _strength * _strength * MaxOffset;
         float x = MathF.Sin(_clock * 53f) * 0.7f + MathF.Sin(_clock * 31f + 1.3f) * 0.3f;
         float z = MathF.Sin(_clock * 47f + 0.5f) * 0.7f + MathF.Sin(_clock * 29f + 2.1f) * 0.3f;
-        if (_camera is not null) _camera.DrawOffset = new Vector2(x * a, z * a);
+        if (_camera is not null) _camera.DrawOffset = new Vector2(x * reach, z * reach);
         _strength = MathF.Max(0, _strength - Decay * dt);
     }
 
