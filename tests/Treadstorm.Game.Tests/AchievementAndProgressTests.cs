@@ -66,14 +66,14 @@ public class AchievementAndProgressTests
     }
 
     [Theory]
-    [InlineData(AchievementProgress.HousesPP, 49, 50, "Housecleaner")]
-    [InlineData(AchievementProgress.HousesPP, 199, 200, "Housekeeper")]
-    [InlineData(AchievementProgress.HousesPP, 499, 500, "Purificator")]
-    [InlineData(AchievementProgress.TreesPP, 99, 100, "Woodman")]
-    [InlineData(AchievementProgress.TreesPP, 999, 1000, "Lumberjack")]
-    [InlineData(AchievementProgress.TurretsPP, 199, 200, "TurretSlayer")]
-    [InlineData(AchievementProgress.AllUnitsPP, 24, 25, "GarbageCollector")]
-    [InlineData(AchievementProgress.AllUnitsPP, 499, 500, "IronScrap")]
+    [InlineData(AchievementProgress.HousesKey, 49, 50, "Housecleaner")]
+    [InlineData(AchievementProgress.HousesKey, 199, 200, "Housekeeper")]
+    [InlineData(AchievementProgress.HousesKey, 499, 500, "Purificator")]
+    [InlineData(AchievementProgress.TreesKey, 99, 100, "Woodman")]
+    [InlineData(AchievementProgress.TreesKey, 999, 1000, "Lumberjack")]
+    [InlineData(AchievementProgress.TurretsKey, 199, 200, "TurretSlayer")]
+    [InlineData(AchievementProgress.AllUnitsKey, 24, 25, "GarbageCollector")]
+    [InlineData(AchievementProgress.AllUnitsKey, 499, 500, "IronScrap")]
     public void Counted_achievements_unlock_once_at_their_threshold(string counterKey, int below, int at, string guard)
     {
         using var f = new SessionFixture();
@@ -82,9 +82,9 @@ public class AchievementAndProgressTests
         {
             switch (counterKey)
             {
-                case AchievementProgress.HousesPP: f.Progress.CheckAchievementHouses(); break;
-                case AchievementProgress.TreesPP: f.Progress.CheckAchievementTrees(); break;
-                case AchievementProgress.TurretsPP: f.Progress.CheckAchievementTurrets(); break;
+                case AchievementProgress.HousesKey: f.Progress.CheckAchievementHouses(); break;
+                case AchievementProgress.TreesKey: f.Progress.CheckAchievementTrees(); break;
+                case AchievementProgress.TurretsKey: f.Progress.CheckAchievementTurrets(); break;
                 default: f.Progress.CheckAchievementUnits(); break;
             }
         }
@@ -107,12 +107,12 @@ public class AchievementAndProgressTests
         using var f = new SessionFixture();
         f.Frames(1);
         f.Progress.AchievementMinigunKillsEnemy = 99;
-        f.Progress.SaveDataInPP();
+        f.Progress.SaveCounters();
         f.Progress.CheckAchievementMinigunKills();
         for (int n = 0; n < 2; n++)
         {
             f.Progress.AchievementMinigunKillsEnemy++;
-            f.Progress.SaveDataInPP();
+            f.Progress.SaveCounters();
             f.Progress.CheckAchievementMinigunKills();
         }
         Answer(f);
@@ -157,20 +157,20 @@ public class AchievementAndProgressTests
                 first.Frames(1);
                 Assert.True(SessionScreens.Of(first.Sup.World)!.FirstTimeRunInterface!.ActiveSelf);   // an empty store is a first launch
                 Assert.False(SessionScreens.Of(first.Sup.World)!.MainGameInterface!.ActiveSelf);
-                Assert.Equal(0, first.World.Settings.GetFloat(AchievementProgress.SaveScorePP));
+                Assert.Equal(0, first.World.Settings.GetFloat(AchievementProgress.BestScoreKey));
 
-                first.World.Settings.SetInt(SessionController.FirstRunPP, 1);     // the first-run screen's button
+                first.World.Settings.SetInt(SessionController.FirstRunKey, 1);     // the first-run screen's button
                 first.World.Settings.Save();
                 first.Sup.StartGame();
                 first.Score.MaxScore = 4200.4f;
-                first.Progress.PlayerPrefsRec(first.Score.RunScore);                               // the best is the run's score
+                first.Progress.RecordBestScore(first.Score.RunScore);                               // the best is the run's score
                 first.Sup.GamePaused();
                 first.Sup.StartGame();
                 first.Score.MaxScore = 100;
-                first.Progress.PlayerPrefsRec(first.Score.RunScore);                               // a lower score never replaces it
+                first.Progress.RecordBestScore(first.Score.RunScore);                               // a lower score never replaces it
                 first.Progress.AchievementTrees = 150;
                 first.Progress.AchievementHouses = 7;
-                first.Progress.SaveDataInPP();
+                first.Progress.SaveCounters();
                 first.Progress.CheckAchievementTrees();
                 first.Frames(2);
             }
@@ -179,16 +179,16 @@ public class AchievementAndProgressTests
             second.Frames(1);
             Assert.False(SessionScreens.Of(second.Sup.World)!.FirstTimeRunInterface!.ActiveSelf);
             Assert.True(SessionScreens.Of(second.Sup.World)!.MainGameInterface!.ActiveSelf);
-            Assert.Equal(4200, second.World.Settings.GetFloat(AchievementProgress.SaveScorePP));
+            Assert.Equal(4200, second.World.Settings.GetFloat(AchievementProgress.BestScoreKey));
             Assert.Equal(1, second.World.Settings.GetInt("Woodman"));
 
             // The counters pick up where the last launch stopped; the next tree adds to them.
             Assert.Equal((150, 7), (second.Progress.AchievementTrees, second.Progress.AchievementHouses));
             second.Progress.AchievementTrees++;
-            second.Progress.SaveDataInPP();
+            second.Progress.SaveCounters();
             second.Frames(1);
-            Assert.Equal(151, second.World.Settings.GetInt(AchievementProgress.TreesPP));
-            Assert.Equal(7, second.World.Settings.GetInt(AchievementProgress.HousesPP));
+            Assert.Equal(151, second.World.Settings.GetInt(AchievementProgress.TreesKey));
+            Assert.Equal(7, second.World.Settings.GetInt(AchievementProgress.HousesKey));
         }
         finally
         {
@@ -209,7 +209,7 @@ public class AchievementAndProgressTests
             {
                 first.Frames(LocalGameServices.ReplyDelayFrames + 1);           // signed in
                 first.Progress.AchievementTrees = 150;
-                first.Progress.SaveDataInPP();
+                first.Progress.SaveCounters();
                 first.Progress.CheckAchievementTrees();                             // Woodman, guarded
                 first.Score.ComboScore = 12;
                 first.Progress.CheckSessionAchievement(first.Score.CurrentScore, first.Score.ComboScore);                                 // Burst, guarded
@@ -249,8 +249,8 @@ public class AchievementAndProgressTests
             {
                 f.Frames(1);
                 Assert.True(SessionScreens.Of(f.Sup.World)!.FirstTimeRunInterface!.ActiveSelf);
-                Assert.Equal(0, f.World.Settings.GetFloat(AchievementProgress.SaveScorePP));
-                f.World.Settings.SetInt(SessionController.FirstRunPP, 1);
+                Assert.Equal(0, f.World.Settings.GetFloat(AchievementProgress.BestScoreKey));
+                f.World.Settings.SetInt(SessionController.FirstRunKey, 1);
                 f.World.Settings.Save();
                 f.Frames(1);
             }

@@ -38,7 +38,7 @@ public class AutoPilotTests
         var pilot = world.FindComponent<AutoPilot>()!;
         HeadlessHost.Run(world, 60 * 10, stopWhen: w => sup.GameIsStart);
         Assert.True(sup.GameIsStart);
-        Assert.Equal(1, world.Settings.GetInt(SessionController.FirstRunPP));
+        Assert.Equal(1, world.Settings.GetInt(SessionController.FirstRunKey));
         Assert.True(ui.Hud.ActiveSelf);
         Assert.False(ui.FirstRun.ActiveSelf);
         Assert.Equal(1, pilot.Starts);
@@ -70,7 +70,7 @@ public class AutoPilotTests
         Assert.True(sup.GameIsStart);
         Assert.True(UiContent.Of(world)!.Hud.ActiveSelf);
         Assert.False(UiContent.Of(world)!.FirstRun.ActiveSelf);
-        Assert.Equal(0, world.Settings.GetInt(SessionController.FirstRunPP));
+        Assert.Equal(0, world.Settings.GetInt(SessionController.FirstRunKey));
     }
 
     [Fact]

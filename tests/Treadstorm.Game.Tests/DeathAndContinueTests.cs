@@ -166,7 +166,7 @@ public class DeathAndContinueTests
         Assert.Equal(1235, f.Score.RunScore);
         Assert.Equal(1235, f.Score.CurrentScore);
         Assert.Equal(1235, f.Screen.LocalScore);
-        Assert.Equal(1235, f.World.Settings.GetFloat(AchievementProgress.SaveScorePP));
+        Assert.Equal(1235, f.World.Settings.GetFloat(AchievementProgress.BestScoreKey));
         Assert.Equal(1235, f.World.Services.Scores(SessionContent.LeaderboardId).Single().Score);
 
         f.Sup.GamePaused();                         // going home does not send it again
@@ -248,9 +248,9 @@ public class DeathAndContinueTests
         Assert.Equal(counted, f.Score.CurrentScore);
 
         f.Sup.GamePaused();
-        f.Progress.PlayerPrefsRec(f.Score.RunScore);                     // as the home screen does every frame
+        f.Progress.RecordBestScore(f.Score.RunScore);                     // as the home screen does every frame
         f.Frames(30);
-        Assert.Equal(counted, f.World.Settings.GetFloat(AchievementProgress.SaveScorePP));
+        Assert.Equal(counted, f.World.Settings.GetFloat(AchievementProgress.BestScoreKey));
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public class FairContinueTests
         using var world = new World(new WorldOptions { Seed = 4, RethrowExceptions = true });
         var sup = GameBoot.Build(world, new BootOptions());
         var stats = sup.GetComponent<RunStatistics>()!;
-        world.Settings.SetInt(SessionController.FirstRunPP, 1);
+        world.Settings.SetInt(SessionController.FirstRunKey, 1);
         for (int n = 0; n < 10; n++) world.RunFrame(Frame);
         sup.StartGame();
         GroundStream.Of(sup.World)!.EndGame = true;                         // straight into the walls of the final stretch

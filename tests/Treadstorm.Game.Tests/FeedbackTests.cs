@@ -32,7 +32,7 @@ public class FeedbackTests
         road.Ground.ShowLevelProgress();
         Assert.Equal(0, bar.Normalized);
         road.Ground.SpawnGamePlane();
-        road.Ground.CheckLVL();
+        road.Ground.CheckLevel();
         Assert.True(road.Ground.EndGame);
         road.Ground.ShowLevelProgress();
         Assert.Equal(1, bar.Normalized);

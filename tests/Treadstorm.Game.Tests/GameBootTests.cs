@@ -49,7 +49,7 @@ public class GameBootTests
         var sup = GameBoot.Build(world, new BootOptions());
         var app = (HeadlessAppServices)world.App;
         var stats = sup.GetComponent<RunStatistics>()!;
-        world.Settings.SetInt(SessionController.FirstRunPP, 1);
+        world.Settings.SetInt(SessionController.FirstRunKey, 1);
         for (int n = 0; n < 10; n++) world.RunFrame(1f / 60);
         sup.StartGame();
         LivesAndContinues.Of(sup.World)!.LivesLeft = 3;

@@ -192,7 +192,7 @@ public class GroundStreamTests
         road.Ground.SpawnGamePlane();
 
         Assert.Equal(1, RoadFixture.PoolOf(road.Ground.SecondStartTile!));
-        Assert.Equal(2, road.Levels.Intlvlnow);
+        Assert.Equal(2, road.Levels.CurrentLevel);
         Assert.Equal(0, road.Ground.ActiveTileIndex);
         Assert.Equal(new List<int> { 3, 4 }, road.Ground.LevelPools);
         Assert.Equal(1, SessionScreens.Of(road.Sup.World)!.ProgressLevelBar!.MaxValue);
@@ -205,7 +205,7 @@ public class GroundStreamTests
         Assert.Equal(0, road.Ground.TileIndexInLevel);
         road.Ground.SpawnGamePlane();
         Assert.Equal(4, RoadFixture.PoolOf(road.Ground.SecondStartTile!));
-        Assert.Equal(3, road.Levels.Intlvlnow);
+        Assert.Equal(3, road.Levels.CurrentLevel);
         Assert.Equal(4f, road.Ground.CollectTimer);
     }
 
@@ -221,12 +221,12 @@ public class GroundStreamTests
 
         // The empty level was entered inside that spawn: its end message replaces the queue.
         Assert.Equal(new[] { "end of level" }, road.MessageTexts());
-        Assert.Equal(2, road.Levels.Intlvlnow);
+        Assert.Equal(2, road.Levels.CurrentLevel);
         Assert.False(road.Ground.EndGame);
 
-        road.Ground.CheckLVL();
+        road.Ground.CheckLevel();
         Assert.True(road.Ground.EndGame);
-        Assert.Equal(99, road.Levels.Intlvlnow);
+        Assert.Equal(99, road.Levels.CurrentLevel);
         var text = road.Ground.EndGameNoticePrefab!;
         Assert.True(text.ActiveSelf);
         Assert.Equal("final stretch", text.GetComponent<TextLabel>()!.Text);
@@ -237,7 +237,7 @@ public class GroundStreamTests
             road.Ground.SpawnGamePlane();
             Assert.Equal(5, RoadFixture.PoolOf(road.Ground.SecondStartTile!));
         }
-        Assert.Equal(99, road.Levels.Intlvlnow);
+        Assert.Equal(99, road.Levels.CurrentLevel);
         Assert.Equal(0, road.Ground.ActiveTileIndex);
 
         road.Run(3.1f);
@@ -252,7 +252,7 @@ public class GroundStreamTests
         road.Ground.EndGame = true;
         road.Levels.ChangeLevel();
         for (int n = 0; n < 5; n++) road.Ground.SpawnGamePlane();
-        Assert.Equal(1, road.Levels.Intlvlnow);
+        Assert.Equal(1, road.Levels.CurrentLevel);
         Assert.Equal(0, road.Ground.ActiveTileIndex);
         Assert.Equal(5, RoadFixture.PoolOf(road.Ground.SecondStartTile!));
     }
@@ -265,14 +265,14 @@ public class GroundStreamTests
         road.Sup.StartGame();
         road.Ground.SpawnGamePlane();
         road.Ground.SpawnGamePlane();
-        road.Ground.CheckLVL();
+        road.Ground.CheckLevel();
         Assert.True(road.Ground.EndGame);
         road.Ground.SpawnGamePlane();
         Assert.Equal(5, RoadFixture.PoolOf(road.Ground.SecondStartTile!));
 
         road.Sup.GamePaused();
         road.Sup.StartGame();
-        road.Ground.CheckLVL();
+        road.Ground.CheckLevel();
         Assert.False(road.Ground.EndGame);
         road.Ground.SpawnGamePlane();
         Assert.Equal(1, RoadFixture.PoolOf(road.Ground.SecondStartTile!));

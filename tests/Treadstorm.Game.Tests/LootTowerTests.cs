@@ -100,7 +100,7 @@ public class LootTowerTests
             l.Tank = rig.Stat;
             l.FireTick = fireTick;
             l.DamageDelay = delay;
-            l.LifeTimeDamageShpere = life;
+            l.BlastLifeTime = life;
             l.MinRangeDecalX = l.MaxRangeDecalX = x;
             l.MinRangeDecalZ = l.MaxRangeDecalZ = z;
             l.GunDmg = 7;

@@ -19,7 +19,7 @@ public class MenuFlowTests
         f.Tap(f.Ui.FirstRunButton);
         Assert.True(UiFixture.Shown(f.Ui.Home));
         Assert.False(UiFixture.Shown(f.Ui.FirstRun));
-        Assert.Equal(1, f.World.Settings.GetInt(SessionController.FirstRunPP));
+        Assert.Equal(1, f.World.Settings.GetInt(SessionController.FirstRunKey));
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public class MenuFlowTests
         f.DieAndWaitForButtons();
         Assert.Equal(0, f.World.Time.TimeScale);
         var r = f.Ui.DeathMenu;
-        var contents = r.RespIntAllComp!;
+        var contents = r.DeathScreenContents!;
 
         f.Tap(f.Ui.ContinueButton);
         Assert.False(contents.ActiveSelf);
@@ -127,7 +127,7 @@ public class MenuFlowTests
         home.RankList.Add(new Rank { Picture = "rank_0", RankName = "Cadet", RankScore = 0 });
         home.RankList.Add(new Rank { Picture = "rank_1", RankName = "Gunner", RankScore = 1000 });
         home.RankList.Add(new Rank { Picture = "rank_2", RankName = "Ace", RankScore = 5000 });
-        f.World.Settings.SetFloat(AchievementProgress.SaveScorePP, best);
+        f.World.Settings.SetFloat(AchievementProgress.BestScoreKey, best);
         f.Frames(5);
         Assert.Equal(name, home.RankText!.GetComponent<UiText>()!.Text);
         Assert.Equal("rank_" + rank, home.RankImage!.Texture);
@@ -143,7 +143,7 @@ public class MenuFlowTests
         home.RankList.Add(new Rank { Picture = "rank_0", RankName = "Cadet", RankScore = 0 });
         home.RankList.Add(new Rank { Picture = "rank_1", RankName = "Gunner", RankScore = 1000 });
         home.RankList.Add(new Rank { Picture = "rank_2", RankName = "Ace", RankScore = 5000 });
-        f.World.Settings.SetFloat(AchievementProgress.SaveScorePP, 1200);
+        f.World.Settings.SetFloat(AchievementProgress.BestScoreKey, 1200);
         f.Frames(5);
         Assert.Equal(1, home.RankIndex);
 
@@ -165,7 +165,7 @@ public class MenuFlowTests
     public void The_new_record_notice_plays_its_jingle_once_each_time_it_comes_up()
     {
         using var f = new UiFixture();
-        f.World.Settings.SetFloat(AchievementProgress.SaveScorePP, 1000);
+        f.World.Settings.SetFloat(AchievementProgress.BestScoreKey, 1000);
         f.StartRun();
         var notice = f.Ui.HudMenu.NewRecordText!;
         var jingle = f.Ui.HudMenu.RecordSound!;
@@ -179,7 +179,7 @@ public class MenuFlowTests
         f.Score.MaxScore = 1500;
         f.Frames(200); // longer than the jingle: it must not start over
         Assert.True(notice.ActiveSelf);
-        Assert.Equal(1500, f.World.Settings.GetFloat(AchievementProgress.SaveScorePP));
+        Assert.Equal(1500, f.World.Settings.GetFloat(AchievementProgress.BestScoreKey));
         Assert.Equal(before + 1, jingle.PlayVersion);
 
         // The next run has to beat 1500.

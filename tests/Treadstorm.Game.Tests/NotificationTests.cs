@@ -54,7 +54,7 @@ public class NotificationTests
 
     private static ComboPraise Tiers(UiFixture f)
     {
-        var combo = f.Score.NotificationCont!.GetComponent<ComboPraise>()!;
+        var combo = f.Score.NoticeRoot!.GetComponent<ComboPraise>()!;
         combo.Tiers.Clear();
         foreach (var (x, text) in new[] { (5f, "five"), (10f, "ten"), (20f, "twenty") })
             combo.Tiers.Add(new ComboTier { XCombo = x, NotificationTimer = 1, NotificationMoveSpeed = 1, VectorPointZ = 2, VectorPointX = 1, NotificationText = text });
@@ -139,7 +139,7 @@ public class NotificationTests
         var oneUp = f.Lives.ExtraLifeNotice!;
         f.Lives.LivesLeft = from;
         f.Lives.LivesLeft = to;
-        oneUp.StartNot();
+        oneUp.Show();
         Assert.Equal(label, oneUp.Current.IsAlive());
         if (!label) return;
         var made = oneUp.Current!;

@@ -136,7 +136,7 @@ public class ObstacleTests : IDisposable
             _world.Entities.Where(e => e.Name == "Tree scorch").Select(e => e.Transform.Position));
         Assert.Equal(57, AchievementProgress.Of(_sup.World)!.AchievementTrees);
         Assert.Equal(0, AchievementProgress.Of(_sup.World)!.AchievementHouses);
-        Assert.Equal(57, _world.Settings.GetInt(AchievementProgress.TreesPP));
+        Assert.Equal(57, _world.Settings.GetInt(AchievementProgress.TreesKey));
         // The award comes once, as the tree goes.
         Assert.Equal(50, ScoreKeeper.Of(_sup.World)!.PendingDeathScore);
         Assert.Equal(1, ScoreKeeper.Of(_sup.World)!.ComboScore);

@@ -83,7 +83,7 @@ public class RapidPressTests
         using var f = Reach(state);
         foreach (var b in Every(f.Ui)) b.OnClick!(); // even the hidden ones, as a script could
         foreach (var b in Every(f.Ui).Reverse()) b.OnClick!();
-        Assert.True(f.Levels().Intlvlnow <= 1, "a second run moved the game to the next level");
+        Assert.True(f.Levels().CurrentLevel <= 1, "a second run moved the game to the next level");
         int stuck = 0;
         for (int n = 0; n < 60 * 10; n++)
         {
@@ -111,7 +111,7 @@ public class RapidPressTests
         Assert.Equal(1, f.World.Time.TimeScale);
         f.Tap(f.Ui.StartButton);
         Assert.True(f.Sup.GameIsStart);
-        Assert.Equal(1, f.Levels().Intlvlnow);
+        Assert.Equal(1, f.Levels().CurrentLevel);
     }
 
     [Fact]
@@ -180,7 +180,7 @@ public class RapidPressTests
         f.Score.MaxScore = 300;
         f.Lives.LivesLeft = 2;
         f.Sup.StartGame();
-        Assert.Equal(1, f.Levels.Intlvlnow);          // still in the first level, not the second
+        Assert.Equal(1, f.Levels.CurrentLevel);          // still in the first level, not the second
         Assert.Equal(300, f.Score.MaxScore);
         Assert.Equal(2, f.Lives.LivesLeft);
         Assert.Equal(1, f.Stats.Runs);
@@ -196,9 +196,9 @@ public class RapidPressTests
         f.Sup.GamePaused();
         f.Frames(1);
         Assert.Equal((300f, 300f), (f.Score.CurrentScore, f.Score.MaxScore));   // the last run's figures stay up in the menu
-        Assert.Equal(0, f.Levels.Intlvlnow);
+        Assert.Equal(0, f.Levels.CurrentLevel);
         f.Sup.StartGame();
-        Assert.Equal((0f, 0f, 1, 1), (f.Score.CurrentScore, f.Score.MaxScore, f.Lives.LivesLeft, f.Levels.Intlvlnow));
+        Assert.Equal((0f, 0f, 1, 1), (f.Score.CurrentScore, f.Score.MaxScore, f.Lives.LivesLeft, f.Levels.CurrentLevel));
         Assert.False(f.Ground.EndGame);                   // a new run is not born in the final stretch
     }
 

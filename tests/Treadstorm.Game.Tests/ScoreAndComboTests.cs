@@ -28,7 +28,7 @@ public class ScoreAndComboTests
         Assert.Equal(10, ScoreKeeper.Of(sup.World)!.MaxScore);
 
         f.Frames(1, Quarter);                       // a moment after the pay-out the crate goes
-        ScoreKeeper.Of(sup.World)!.RestartComboTimerVoid();
+        ScoreKeeper.Of(sup.World)!.RestartCombo();
         ScoreKeeper.Of(sup.World)!.PendingDeathScore += 50;
         ScoreKeeper.Of(sup.World)!.ScorePlus();
         Assert.Equal(1, ScoreKeeper.Of(sup.World)!.ComboScore);
@@ -143,12 +143,12 @@ public class ScoreAndComboTests
         using var f = StartedRun();
         var notifications = f.World.CreateEntity("ComboNotifications").AddComponent<ComboPraise>();
         notifications.Tiers.Add(new ComboTier { XCombo = 5, NotificationText = "Nice" });
-        f.Score.NotificationCont = notifications.Entity;
+        f.Score.NoticeRoot = notifications.Entity;
         f.Score.RestartComboTimer = 1;
 
-        f.Score.RestartComboTimerVoid();
+        f.Score.RestartCombo();
         f.Run(0.75f, Quarter);
-        f.Score.RestartComboTimerVoid();               // a second kill: the window starts over
+        f.Score.RestartCombo();               // a second kill: the window starts over
         f.Run(0.75f, Quarter);
         Assert.Equal(2, f.Score.ComboScore);
         Assert.Equal(3, f.Score.ComboMultiplier);
@@ -156,7 +156,7 @@ public class ScoreAndComboTests
         Assert.Equal(0, f.Score.ComboScore);
         Assert.Equal(3, f.Score.ComboMultiplier);        // the multiplier outlives the combo
 
-        f.Score.RestartComboTimerVoid();
+        f.Score.RestartCombo();
         Assert.Equal(2, f.Score.ComboMultiplier);
     }
 

@@ -69,7 +69,7 @@ public class SessionStartupTests
         Assert.Equal(System.Numerics.Vector3.Zero, f.Sup.ParkedPoint.Transform.Position);
         Assert.False(SessionScreens.Of(f.Sup.World)!.Hud!.ActiveSelf || f.Sup.TankControl!.ActiveSelf);
         Assert.True(SessionScreens.Of(f.Sup.World)!.MainGameInterface!.ActiveSelf);
-        Assert.Equal(0, f.Levels.Intlvlnow);
+        Assert.Equal(0, f.Levels.CurrentLevel);
         Assert.Equal(1, f.Count("Remover"));
 
         f.Run(0.15f);                                // the road is still being cleared

@@ -14,7 +14,7 @@ internal sealed class UiFixture : IDisposable
     public UiFixture(bool firstRun = false)
     {
         S = new SessionFixture();
-        if (!firstRun) S.World.Settings.SetInt(SessionController.FirstRunPP, 1);
+        if (!firstRun) S.World.Settings.SetInt(SessionController.FirstRunKey, 1);
         S.World.Audio.RegisterClip(Sounds.Click, 0.06f);
         S.World.Audio.RegisterClip(Sounds.Beep, 0.2f);
         S.World.Audio.RegisterClip(Sounds.NewRecord, 1.6f);

@@ -359,7 +359,7 @@ public static class PlayerContent
             gun.PlayerTank = tank;
             gun.Tank = stat;
             gun.DamageDelay = t.Flight;
-            gun.LifeTimeDamageShpere = life;
+            gun.BlastLifeTime = life;
             gun.MinRangeDecalX = t.MinX;
             gun.MaxRangeDecalX = t.MaxX;
             gun.MinRangeDecalZ = t.MinZ;

@@ -510,7 +510,7 @@ public static class UiContent
         // Nearly opaque: the frozen road behind must not show through the figures.
         UiKit.Backdrop(p, UiKit.PanelColor.WithAlpha(0.93f));
         var all = UiKit.Group(p, "AllContents");
-        m.RespIntAllComp = all;
+        m.DeathScreenContents = all;
 
         BuildDeathHeadline(s, m, all);
 
@@ -657,8 +657,8 @@ public static class UiContent
         BuildMessageLine(sup, s);
 
         var keeper = ScoreKeeper.Of(sup.World)!;
-        var cont = keeper.NotificationCont.IsAlive() ? keeper.NotificationCont! : world.CreateEntity("NotificationCont", sup.Transform);
-        keeper.NotificationCont = cont;
+        var cont = keeper.NoticeRoot.IsAlive() ? keeper.NoticeRoot! : world.CreateEntity("NotificationCont", sup.Transform);
+        keeper.NoticeRoot = cont;
 
         BuildComboPraise(world, cont);
         BuildExtraLifeNotice(world, sup, cont);
@@ -682,7 +682,7 @@ public static class UiContent
     private static void BuildComboPraise(World world, Entity cont)
     {
         var combo = cont.GetComponent<ComboPraise>() ?? cont.AddComponent<ComboPraise>();
-        combo.ComboNot = world.Templates.Define("ComboLabel", e =>
+        combo.LabelTemplate = world.Templates.Define("ComboLabel", e =>
         {
             var t = e.AddComponent<TextLabel>();
             t.Size = 0.7f;

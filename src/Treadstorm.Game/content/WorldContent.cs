@@ -122,7 +122,7 @@ public static class WorldContent
         var root = sup.Entity;
         var levels = root.GetComponent<LevelList>() ?? root.AddComponent<LevelList>();
         levels.LevelLogic.Clear();
-        levels.Intlvlnow = 0;
+        levels.CurrentLevel = 0;
         for (int l = 0; l < data.Levels.Count; l++)
         {
             var level = root.CreateChild($"Level {l + 1}").AddComponent<Level>();

@@ -285,7 +285,7 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
         var session = _session;
         if (session is null) return;
         NoteDestroyed();
-        ScoreKeeper.Of(World)?.RestartComboTimerVoid();
+        ScoreKeeper.Of(World)?.RestartCombo();
         var progress = AchievementProgress.Of(World);
         if (progress is null) return;
         progress.CountEnemy();

@@ -180,7 +180,7 @@ public sealed class LaserTankTower : WeaponTower, IRoadThreat
             Now = Phase.Firing;
             // A loop left paused is resumed, not started again from its head.
             if (LaserSound is not null && !LaserSound.IsPlaying && !LaserSound.IsPaused) LaserSound.Play();
-            CastLaserVoid();
+            CastLaser();
             return;
         }
         if (LaserSound is not null) LaserSound.Stop();
@@ -197,7 +197,7 @@ public sealed class LaserTankTower : WeaponTower, IRoadThreat
     }
 
     /// <summary>The burning beam: the player's tank on its line takes one hit, which ends it.</summary>
-    public void CastLaserVoid()
+    public void CastLaser()
     {
         Show(MaterialLaser, BeamWidth, LaserColor);
         int n = Physics.RaycastAll(Transform.Position, Transform.Forward, BeamLength, _hits, TriggerQuery.Ignore, 1 << Layers.Player);

@@ -141,10 +141,10 @@ public sealed class GroundStream : Component
     }
 
     /// <summary>When the last level has just been entered, the final phase begins and says so.</summary>
-    public void CheckLVL()
+    public void CheckLevel()
     {
         var list = GetComponent<LevelList>() ?? SessionController.Of(World)?.Levels;
-        if (list is null || list.Intlvlnow != list.LevelLogic.Count) return;
+        if (list is null || list.CurrentLevel != list.LevelLogic.Count) return;
         if (EndGameNotice.IsAlive())
         {
             var at = EndGameNoticePoint.IsAlive() ? EndGameNoticePoint!.Transform.Position : Vector3.Zero;
@@ -154,7 +154,7 @@ public sealed class GroundStream : Component
             EndGameNoticePrefab.SetActive(true);
             World.Destroy(EndGameNoticePrefab, EndGameNoticeTimer);
         }
-        list.Intlvlnow = 99;
+        list.CurrentLevel = 99;
         EndGame = true;
     }
 
@@ -178,7 +178,7 @@ public sealed class GroundStream : Component
 
     /// <summary>One forced collection 4 s of game time after each new game tile, when the garbage of
     /// the spawn is likely to have settled.</summary>
-    public void GCcollector()
+    public void CollectGarbage()
     {
         float dt = Time.DeltaTime;
         CollectTimer -= dt;

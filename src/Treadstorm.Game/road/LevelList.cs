@@ -9,18 +9,18 @@ public sealed class LevelList : Component
     public List<Level> LevelLogic = new();
 
     /// <summary>Index of the next level to enter; 99 once the final phase has begun.</summary>
-    public int Intlvlnow;
+    public int CurrentLevel;
 
     /// <summary>Enters the next level: its list becomes the ground stream's current level list.</summary>
     public void ChangeLevel()
     {
         var ground = GroundStream.Of(World);
-        if (ground is null || Intlvlnow < 0 || Intlvlnow >= LevelLogic.Count) return;
-        var level = LevelLogic[Intlvlnow];
+        if (ground is null || CurrentLevel < 0 || CurrentLevel >= LevelLogic.Count) return;
+        var level = LevelLogic[CurrentLevel];
         if (level.MeadowsSetting) ground.LevelStarted = true;
         ground.ActiveTileIndex = 0;
         // The level's own list, not a copy: the stream reads the level.s entries as they stand.
         ground.LevelPools = level.Pools;
-        Intlvlnow += 1;
+        CurrentLevel += 1;
     }
 }

@@ -11,16 +11,16 @@ namespace Treadstorm.Game.Session;
 public sealed class AchievementProgress : Component
 {
     // Keys of the settings store.
-    public const string SaveScorePP = "SaveScorePP";
-    public const string ScoreBoardPP = "ScoreBoard";
-    public const string AllUnitsPP = "AchivAllUnits";
-    public const string TurretsPP = "AchivTurrets";
-    public const string TreesPP = "AchivTrees";
-    public const string HousesPP = "AchivHouses";
-    public const string DoubleCannonKillsEnemyPP = "AchivDoubleCannonKillsEnemy";
-    public const string MinigunKillsEnemyPP = "AchivMinigunKillsEnemy";
-    public const string SonicGunKillsEnemyPP = "AchivSonicGunKillsEnemy";
-    public const string BeamCannonKillsEnemyPP = "AchivBeamCannonKillsEnemy";
+    public const string BestScoreKey = "SaveScorePP";
+    public const string ScoreBoardKey = "ScoreBoard";
+    public const string AllUnitsKey = "AchivAllUnits";
+    public const string TurretsKey = "AchivTurrets";
+    public const string TreesKey = "AchivTrees";
+    public const string HousesKey = "AchivHouses";
+    public const string DoubleCannonKillsKey = "AchivDoubleCannonKillsEnemy";
+    public const string MinigunKillsKey = "AchivMinigunKillsEnemy";
+    public const string SonicGunKillsKey = "AchivSonicGunKillsEnemy";
+    public const string BeamCannonKillsKey = "AchivBeamCannonKillsEnemy";
 
     /// <summary>
     /// The store and the content name this achievement by an older spelling; saved guard keys and
@@ -66,56 +66,56 @@ public sealed class AchievementProgress : Component
     public void CountUnit()
     {
         AchievementUnits += 1;
-        SaveDataInPP();
+        SaveCounters();
         CheckAchievementUnits();
     }
 
     public void CountTurret()
     {
         AchievementTurrets += 1;
-        SaveDataInPP();
+        SaveCounters();
         CheckAchievementTurrets();
     }
 
     public void CountTree()
     {
         AchievementTrees += 1;
-        SaveDataInPP();
+        SaveCounters();
         CheckAchievementTrees();
     }
 
     public void CountHouse()
     {
         AchievementHouses += 1;
-        SaveDataInPP();
+        SaveCounters();
         CheckAchievementHouses();
     }
 
     public void CountDoubleCannonKill()
     {
         AchievementDoubleCannonKillsEnemy += 1;
-        SaveDataInPP();
+        SaveCounters();
         CheckAchievementDoubleCannonKills();
     }
 
     public void CountMinigunKill()
     {
         AchievementMinigunKillsEnemy += 1;
-        SaveDataInPP();
+        SaveCounters();
         CheckAchievementMinigunKills();
     }
 
     public void CountSonicGunKill()
     {
         AchievementSonicGunKillsEnemy += 1;
-        SaveDataInPP();
+        SaveCounters();
         CheckAchievementSonicGunKills();
     }
 
     public void CountBeamCannonKill()
     {
         AchievementBeamCannonKillsEnemy += 1;
-        SaveDataInPP();
+        SaveCounters();
         CheckAchievementBeamCannonKills();
     }
 
@@ -148,26 +148,26 @@ public sealed class AchievementProgress : Component
     }
 
     public void CheckAchievementHouses() =>
-        CheckTiers(World.Settings.GetInt(HousesPP), Tiers.Lifetime.Housecleaner, Tiers.Lifetime.Housekeeper, Tiers.Lifetime.Purificator,
+        CheckTiers(World.Settings.GetInt(HousesKey), Tiers.Lifetime.Housecleaner, Tiers.Lifetime.Housekeeper, Tiers.Lifetime.Purificator,
             nameof(Housecleaner), Housecleaner, nameof(Housekeeper), Housekeeper, nameof(Purificator), Purificator);
 
     public void CheckAchievementTrees() =>
-        CheckTiers(World.Settings.GetInt(TreesPP), Tiers.Lifetime.Woodman, Tiers.Lifetime.Woodcutter, Tiers.Lifetime.Lumberjack,
+        CheckTiers(World.Settings.GetInt(TreesKey), Tiers.Lifetime.Woodman, Tiers.Lifetime.Woodcutter, Tiers.Lifetime.Lumberjack,
             nameof(Woodman), Woodman, nameof(Woodcutter), Woodcutter, nameof(Lumberjack), Lumberjack);
 
     public void CheckAchievementTurrets() =>
-        CheckTiers(World.Settings.GetInt(TurretsPP), Tiers.Lifetime.TurretKiller, Tiers.Lifetime.TurretSlayer, Tiers.Lifetime.TurretDestroyer,
+        CheckTiers(World.Settings.GetInt(TurretsKey), Tiers.Lifetime.TurretKiller, Tiers.Lifetime.TurretSlayer, Tiers.Lifetime.TurretDestroyer,
             nameof(TurretKiller), TurretKiller, nameof(TurretSlayer), TurretSlayer, nameof(TurretDestroyer), TurretDestroyer);
 
     public void CheckAchievementUnits() =>
-        CheckTiers(World.Settings.GetInt(AllUnitsPP), Tiers.Lifetime.GarbageCollector, Tiers.Lifetime.MetalSlug, Tiers.Lifetime.IronScrap,
+        CheckTiers(World.Settings.GetInt(AllUnitsKey), Tiers.Lifetime.GarbageCollector, Tiers.Lifetime.MetalSlug, Tiers.Lifetime.IronScrap,
             nameof(GarbageCollector), GarbageCollector, nameof(MetalSlug), MetalSlug, nameof(IronScrap), IronScrap);
 
     // The weapon achievements have no guard: every kill from the last one needed on reports them again.
-    public void CheckAchievementDoubleCannonKills() => CheckWeapon(DoubleCannonKillsEnemyPP, Tiers.Weapons.DoubleHit, DoubleHit);
-    public void CheckAchievementMinigunKills() => CheckWeapon(MinigunKillsEnemyPP, Tiers.Weapons.RapidShots, RapidShots);
-    public void CheckAchievementSonicGunKills() => CheckWeapon(SonicGunKillsEnemyPP, Tiers.Weapons.Supersonic, Supersonic);
-    public void CheckAchievementBeamCannonKills() => CheckWeapon(BeamCannonKillsEnemyPP, Tiers.Weapons.Radiation, Radiation);
+    public void CheckAchievementDoubleCannonKills() => CheckWeapon(DoubleCannonKillsKey, Tiers.Weapons.DoubleHit, DoubleHit);
+    public void CheckAchievementMinigunKills() => CheckWeapon(MinigunKillsKey, Tiers.Weapons.RapidShots, RapidShots);
+    public void CheckAchievementSonicGunKills() => CheckWeapon(SonicGunKillsKey, Tiers.Weapons.Supersonic, Supersonic);
+    public void CheckAchievementBeamCannonKills() => CheckWeapon(BeamCannonKillsKey, Tiers.Weapons.Radiation, Radiation);
 
     private void CheckWeapon(string counterKey, int kills, string achievementId)
     {
@@ -194,17 +194,17 @@ public sealed class AchievementProgress : Component
     }
 
     /// <summary>Writes the lifetime counters to the store.</summary>
-    public void SaveDataInPP()
+    public void SaveCounters()
     {
         var store = World.Settings;
-        store.SetInt(AllUnitsPP, AchievementUnits);
-        store.SetInt(TurretsPP, AchievementTurrets);
-        store.SetInt(TreesPP, AchievementTrees);
-        store.SetInt(HousesPP, AchievementHouses);
-        store.SetInt(DoubleCannonKillsEnemyPP, AchievementDoubleCannonKillsEnemy);
-        store.SetInt(MinigunKillsEnemyPP, AchievementMinigunKillsEnemy);
-        store.SetInt(SonicGunKillsEnemyPP, AchievementSonicGunKillsEnemy);
-        store.SetInt(BeamCannonKillsEnemyPP, AchievementBeamCannonKillsEnemy);
+        store.SetInt(AllUnitsKey, AchievementUnits);
+        store.SetInt(TurretsKey, AchievementTurrets);
+        store.SetInt(TreesKey, AchievementTrees);
+        store.SetInt(HousesKey, AchievementHouses);
+        store.SetInt(DoubleCannonKillsKey, AchievementDoubleCannonKillsEnemy);
+        store.SetInt(MinigunKillsKey, AchievementMinigunKillsEnemy);
+        store.SetInt(SonicGunKillsKey, AchievementSonicGunKillsEnemy);
+        store.SetInt(BeamCannonKillsKey, AchievementBeamCannonKillsEnemy);
         store.Save();
     }
 
@@ -214,14 +214,14 @@ public sealed class AchievementProgress : Component
     public void LoadCounters()
     {
         var store = World.Settings;
-        AchievementUnits += store.GetInt(AllUnitsPP);
-        AchievementTurrets += store.GetInt(TurretsPP);
-        AchievementTrees += store.GetInt(TreesPP);
-        AchievementHouses += store.GetInt(HousesPP);
-        AchievementDoubleCannonKillsEnemy += store.GetInt(DoubleCannonKillsEnemyPP);
-        AchievementMinigunKillsEnemy += store.GetInt(MinigunKillsEnemyPP);
-        AchievementSonicGunKillsEnemy += store.GetInt(SonicGunKillsEnemyPP);
-        AchievementBeamCannonKillsEnemy += store.GetInt(BeamCannonKillsEnemyPP);
+        AchievementUnits += store.GetInt(AllUnitsKey);
+        AchievementTurrets += store.GetInt(TurretsKey);
+        AchievementTrees += store.GetInt(TreesKey);
+        AchievementHouses += store.GetInt(HousesKey);
+        AchievementDoubleCannonKillsEnemy += store.GetInt(DoubleCannonKillsKey);
+        AchievementMinigunKillsEnemy += store.GetInt(MinigunKillsKey);
+        AchievementSonicGunKillsEnemy += store.GetInt(SonicGunKillsKey);
+        AchievementBeamCannonKillsEnemy += store.GetInt(BeamCannonKillsKey);
     }
 
     /// <summary>
@@ -258,21 +258,13 @@ public sealed class AchievementProgress : Component
 
     /// <summary>Keeps the best run score; it only ever rises. It is the run's true score, the same
     /// figure the death screen counts up to and the leaderboard gets.</summary>
-    public void PlayerPrefsRec(float runScore)
+    public void RecordBestScore(float runScore)
     {
         var store = World.Settings;
-        if (runScore > store.GetFloat(SaveScorePP))
+        if (runScore > store.GetFloat(BestScoreKey))
         {
-            store.SetFloat(SaveScorePP, runScore);
+            store.SetFloat(BestScoreKey, runScore);
             store.Save();
         }
     }
-
-    public void SaveScore()
-    {
-        World.Settings.SetInt(ScoreBoardPP, 30);
-        World.Settings.Save();
-    }
-
-    public void SaveScorePrefs() => SaveScore();
 }

@@ -81,7 +81,7 @@ public sealed class DeathScreen : Component
         Pause3Left -= Time.UnscaledDeltaTime;
         if (Pause3Left > 0) return;
         LivesAnim();
-        ContButtonVoid();
+        RevealContinueButton();
     }
 
     /// <summary>The score stage: once the figure has flown in to its place, it counts up to the
@@ -129,15 +129,15 @@ public sealed class DeathScreen : Component
 
     public void LivesAnim() => SetShown(LivesObj, true);
 
-    public void ContButtonVoid()
+    public void RevealContinueButton()
     {
         Pause4Left -= Time.UnscaledDeltaTime;
         if (Pause4Left > 0) return;
         SetShown(ContButton, true);
-        HomeButtonVoid();
+        RevealHomeButton();
     }
 
-    public void HomeButtonVoid()
+    public void RevealHomeButton()
     {
         Pause5Left -= Time.UnscaledDeltaTime;
         if (Pause5Left <= 0) SetShown(HomeButton, true);

@@ -116,13 +116,13 @@ public sealed class LivesAndContinues : Component
     /// <summary>The frame's step of the death sequence, while it plays.</summary>
     public void RunDeath()
     {
-        if (IsPlayerDie) DieMeth();
+        if (IsPlayerDie) Die();
         else _deathExplosions = 0;
     }
 
     /// <summary>The death sequence, counted in real time: the time scale is still 1 while it runs,
     /// but the death screen at its end stops the clock.</summary>
-    public void DieMeth()
+    public void Die()
     {
         var sup = Sup;
         if (sup is null) return;
@@ -171,7 +171,7 @@ public sealed class LivesAndContinues : Component
         if (deathScreen.IsAlive())
         {
             var menu = deathScreen!.GetComponent<GameMenu>();
-            if (menu is not null) SetShown(menu.RespIntAllComp, true);
+            if (menu is not null) SetShown(menu.DeathScreenContents, true);
         }
         Time.TimeScale = 0;
         IsPlayerDie = false;
@@ -289,17 +289,17 @@ public sealed class LivesAndContinues : Component
     public void GameTileLaid()
     {
         TilesTowardContinue += 1;
-        AddLifes();
+        AddLives();
     }
 
     /// <summary>Every 20th game tile earns a continue; the count runs on across runs.</summary>
-    public void AddLifes()
+    public void AddLives()
     {
         // Every game tile laid passes through here, which makes it the place to count them.
         Sup?.Stats?.TileSpawned();
         if (TilesTowardContinue != 20) return;
         LivesLeft += 1;
-        if (ExtraLifeNotice.IsAlive()) ExtraLifeNotice!.StartNot();
+        if (ExtraLifeNotice.IsAlive()) ExtraLifeNotice!.Show();
         TilesTowardContinue = 0;
     }
 

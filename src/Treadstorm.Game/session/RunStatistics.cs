@@ -182,7 +182,7 @@ public sealed class RunStatistics : Component
     {
         if (_sup is null) return 1;
         if (InFinalPhase) return 0;
-        return _sup.Levels.IsAlive() ? Math.Max(1, _sup.Levels!.Intlvlnow) : 1;
+        return _sup.Levels.IsAlive() ? Math.Max(1, _sup.Levels!.CurrentLevel) : 1;
     }
     public void TileSpawned() => TilesSpawned++;
     public void CoinCollected()
@@ -215,7 +215,7 @@ public sealed class RunStatistics : Component
         if (levels.IsAlive())
         {
             // Levels entered so far; the final phase counts as the whole list.
-            int entered = InFinalPhase ? levels!.LevelLogic.Count : levels!.Intlvlnow;
+            int entered = InFinalPhase ? levels!.LevelLogic.Count : levels!.CurrentLevel;
             if (entered > Level) Level = entered;
         }
     }
@@ -241,7 +241,7 @@ public sealed class RunStatistics : Component
         new("runs", Runs),
         new("deaths", Deaths),
         new("continues_used", ContinuesUsed),
-        new("best_score", world.Settings.GetFloat(AchievementProgress.SaveScorePP)),
+        new("best_score", world.Settings.GetFloat(AchievementProgress.BestScoreKey)),
         new("max_score", MaxScore),
         new("max_combo", MaxCombo),
         new("tiles_spawned", TilesSpawned),

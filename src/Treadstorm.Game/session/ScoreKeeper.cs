@@ -23,7 +23,7 @@ public sealed class ScoreKeeper : Component
     public Entity? ComboSliderObject;
     public Entity? ComboTextObj;
     public Entity? ComboXtext;
-    public Entity? NotificationCont;
+    public Entity? NoticeRoot;
 
     private float _shownScore = float.NaN;
     private float _shownCombo = float.NaN;
@@ -124,7 +124,7 @@ public sealed class ScoreKeeper : Component
     /// score so far is paid.</summary>
     public void ScoreKill(float deathScore)
     {
-        RestartComboTimerVoid();
+        RestartCombo();
         PendingDeathScore += deathScore;
         ScorePlus();
     }
@@ -134,7 +134,7 @@ public sealed class ScoreKeeper : Component
     {
         TravelScore = ScoreMovement * DifficultyScoreMod;
         MaxScore += (TravelScore + DestroyedScore) * ComboMultiplier;
-        AchievementProgress.Of(World)?.PlayerPrefsRec(RunScore);
+        AchievementProgress.Of(World)?.RecordBestScore(RunScore);
         TravelScore = 0;
         DestroyedScore = 0;
     }
@@ -149,10 +149,10 @@ public sealed class ScoreKeeper : Component
     public void ScorePlus()
     {
         MaxScore += (TravelScore + DestroyedScore) * ComboMultiplier;
-        AchievementProgress.Of(World)?.PlayerPrefsRec(RunScore);
+        AchievementProgress.Of(World)?.RecordBestScore(RunScore);
     }
 
-    public void RestartComboTimerVoid()
+    public void RestartCombo()
     {
         ComboTimeLeft = RestartComboTimer;
         PlusComboScore();
@@ -182,7 +182,7 @@ public sealed class ScoreKeeper : Component
     }
 
     private ComboPraise? ComboNotifications =>
-        NotificationCont.IsAlive() ? NotificationCont!.GetComponent<ComboPraise>() : null;
+        NoticeRoot.IsAlive() ? NoticeRoot!.GetComponent<ComboPraise>() : null;
 
     /// <summary>The combo display shows from the second kill of a combo on.</summary>
     public void ComboText()

@@ -18,7 +18,7 @@ namespace Treadstorm.Game.Session;
 public sealed class SessionController : Component
 {
     // Keys of the settings store.
-    public const string FirstRunPP = "FirstRun";
+    public const string FirstRunKey = "FirstRun";
 
     // What the content wires in as the game is built: the tank, its steering and marker, the
     // clean-up volumes and the road's fixed points, the levels and the difficulty table, the death
@@ -127,7 +127,7 @@ public sealed class SessionController : Component
         _progress.AchievementAllEnemies = 0;
         _progress.LoadCounters();
 
-        bool firstRunDone = World.Settings.GetInt(FirstRunPP) != 0;
+        bool firstRunDone = World.Settings.GetInt(FirstRunKey) != 0;
         SetShown(_screens.FirstTimeRunInterface, !firstRunDone);
         SetShown(_screens.MainGameInterface, firstRunDone);
 
@@ -170,11 +170,11 @@ public sealed class SessionController : Component
         _pace.CarryWithDebris(Player, Time.DeltaTime);
         _lives.CheckLives();
         _pace.MendZeroLimits();
-        _ground.CheckLVL();
+        _ground.CheckLevel();
         _ground.ShowLevelProgress();
         _lives.RunDeath();
         if (_screens.FirstTimeRunInterface.IsAlive() && _screens.FirstTimeRunInterface!.ActiveSelf) _sounds.HoldShotLoop();
-        _ground.GCcollector();
+        _ground.CollectGarbage();
         _sounds.KeepRocketSound();
         CheckPremiumPackBoost();
     }
@@ -237,7 +237,7 @@ public sealed class SessionController : Component
         // again here, the first run's bar drops with the first hit instead of reading full until the
         // bonus is spent.
         if (stat is not null) SetRange(_screens.HealthBar, 0, stat.MaxHealth);
-        _score.StartRun(World.Settings.GetFloat(AchievementProgress.SaveScorePP));
+        _score.StartRun(World.Settings.GetFloat(AchievementProgress.BestScoreKey));
         _lives.StartRun();
         GameIsStart = true;
         _runReported = false;
@@ -277,7 +277,7 @@ public sealed class SessionController : Component
             Destroy(remover, 0.2f);
         }
         var levels = GetComponent<LevelList>() ?? Levels;
-        if (levels.IsAlive()) levels!.Intlvlnow = 0;
+        if (levels.IsAlive()) levels!.CurrentLevel = 0;
         Time.TimeScale = 1;
     }
 

@@ -11,7 +11,7 @@ namespace Treadstorm.Game.Ui;
 public sealed class ComboPraise : Component
 {
     /// <summary>The combo label template: world text with a <see cref="FloatingLabel"/>.</summary>
-    public Entity? ComboNot;
+    public Entity? LabelTemplate;
     private Entity? _notification;
 
     /// <summary>Tiers in ascending order of <see cref="ComboTier.XCombo"/>.</summary>
@@ -59,9 +59,9 @@ public sealed class ComboPraise : Component
     private void ShowLabel(ScoreKeeper score, ComboTier tier)
     {
         var player = World.FindWithTag(Tags.Player);
-        if (ComboNot.IsAlive() && player is not null)
+        if (LabelTemplate.IsAlive() && player is not null)
         {
-            _notification = Instantiate(ComboNot!, player.Transform.Position, ComboNot!.Transform.Rotation);
+            _notification = Instantiate(LabelTemplate!, player.Transform.Position, LabelTemplate!.Transform.Rotation);
             var label = _notification.GetComponent<FloatingLabel>();
             if (label is not null)
             {

@@ -22,7 +22,7 @@ public sealed class ExtraLifeNotice : Component
 
     /// <summary>Called right after a continue was added. At exactly three continues the player is at the
     /// cap already, so there is nothing to celebrate.</summary>
-    public void StartNot()
+    public void Show()
     {
         var sup = SessionController.Of(World);
         if (sup is null || LivesAndContinues.Of(World)!.LivesLeft == 3) return;

@@ -63,7 +63,7 @@ public sealed class GameMenu : Component
     public Entity? ContinueButton;
 
     /// <summary>The death screen's contents, cleared away when the continue countdown starts.</summary>
-    public Entity? RespIntAllComp;
+    public Entity? DeathScreenContents;
     public AudioSource? ClickSound;
     public AudioSource? RecordSound;
     public AudioSource? CountdownSound;
@@ -133,7 +133,7 @@ public sealed class GameMenu : Component
 
     private void ShowBestScore()
     {
-        float best = World.Settings.GetFloat(AchievementProgress.SaveScorePP);
+        float best = World.Settings.GetFloat(AchievementProgress.BestScoreKey);
         if (YourBestScore.IsAlive() && best != _shownBest)
         {
             _shownBest = best;
@@ -152,7 +152,7 @@ public sealed class GameMenu : Component
 
     private void RecordBestAndRank()
     {
-        AchievementProgress.Of(World)?.PlayerPrefsRec(ScoreKeeper.Of(World)?.RunScore ?? 0);
+        AchievementProgress.Of(World)?.RecordBestScore(ScoreKeeper.Of(World)?.RunScore ?? 0);
         CheckRank();
     }
 
@@ -277,7 +277,7 @@ public sealed class GameMenu : Component
     {
         _continueDelay -= Time.UnscaledDeltaTime;
         if (_continueDelay > 0) return;
-        SetActive(RespIntAllComp, false);
+        SetActive(DeathScreenContents, false);
         var death = DeathMenu;
         if (death is null) return;
         death._continueStepTimer -= Time.UnscaledDeltaTime;
@@ -318,7 +318,7 @@ public sealed class GameMenu : Component
     {
         int count = RankList.Count;
         if (count == 0) return;
-        float best = World.Settings.GetFloat(AchievementProgress.SaveScorePP);
+        float best = World.Settings.GetFloat(AchievementProgress.BestScoreKey);
         _rankIndex = Math.Clamp(_rankIndex, 0, count - 1);
         if (_rankIndex + 1 == count)
         {
@@ -344,7 +344,7 @@ public sealed class GameMenu : Component
     public void FirstTimeRun()
     {
         if (RunIsOn(Controller)) return;
-        World.Settings.SetInt(SessionController.FirstRunPP, 1);
+        World.Settings.SetInt(SessionController.FirstRunKey, 1);
         World.Settings.Save();
         World.Time.TimeScale = 1;
         SetActive(HomeInterface, true);

@@ -11,6 +11,6 @@ public sealed class RocketBlast : Component
     public override void OnTick()
     {
         PickupKit.Drift(Transform, Time.DeltaTime);
-        Destroy(Entity, Launcher.IsAlive() ? Launcher!.LifeTimeDamageShpere : 0f);
+        Destroy(Entity, Launcher.IsAlive() ? Launcher!.BlastLifeTime : 0f);
     }
 }

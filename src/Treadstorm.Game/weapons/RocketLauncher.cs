@@ -27,7 +27,7 @@ public sealed class RocketLauncher : WeaponTower
     public float DamageDelay;
 
     /// <summary>Lifetime of one visible blast sphere; the blast zone lasts half a second less.</summary>
-    public float LifeTimeDamageShpere;
+    public float BlastLifeTime;
 
     public Entity? TowerSkin;
     public string StandardSkin = "";

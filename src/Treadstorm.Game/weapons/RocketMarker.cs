@@ -62,7 +62,7 @@ public sealed class RocketMarker : Component
             if (Mesh.IsAlive()) Mesh!.SetActive(false);
             PickupKit.Play(World, SoundBlast);
         }
-        float life = Launcher.IsAlive() ? Launcher!.LifeTimeDamageShpere : 0f;
+        float life = Launcher.IsAlive() ? Launcher!.BlastLifeTime : 0f;
         Destroy(Entity, MathF.Max(0f, life - BlastShortening));
     }
 
