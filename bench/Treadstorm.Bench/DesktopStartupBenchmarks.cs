@@ -4,7 +4,7 @@ using Treadstorm.Desktop.Audio;
 using Treadstorm.Desktop.Drawing;
 using Treadstorm.Game;
 using Treadstorm.Host;
-using Treadstorm.Game.Content;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Bench;
 

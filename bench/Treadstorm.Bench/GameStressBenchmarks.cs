@@ -7,6 +7,7 @@ using Treadstorm.Game.Damage;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Weapons;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Bench;
 

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Treadstorm.Desktop.Audio;
-using Treadstorm.Game.Content;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Bench;
 

@@ -6,6 +6,7 @@ using Treadstorm.Game.Content.Kinds;
 using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Session;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Bench;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Treadstorm.Desktop.Art;
-using Treadstorm.Desktop.Drawing;
 using Treadstorm.Desktop.Audio;
 using Treadstorm.Host;
 

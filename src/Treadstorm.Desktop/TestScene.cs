@@ -1,6 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Desktop;
 

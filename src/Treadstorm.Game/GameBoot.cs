@@ -2,6 +2,7 @@ using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Ui;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game;
 

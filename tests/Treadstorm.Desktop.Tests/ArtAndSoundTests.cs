@@ -1,6 +1,6 @@
 using Treadstorm.Desktop.Art;
 using Treadstorm.Desktop.Audio;
-using Treadstorm.Game.Content;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Desktop.Tests;
 

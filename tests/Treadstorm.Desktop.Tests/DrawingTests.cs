@@ -3,7 +3,7 @@ using Raylib_cs;
 using Treadstorm.Desktop.Art;
 using Treadstorm.Desktop.Drawing;
 using Treadstorm.Host;
-using Treadstorm.Game.Content;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Desktop.Tests;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Treadstorm.Host;
-using Treadstorm.Game.Content;
 using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Road;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Tests;
 

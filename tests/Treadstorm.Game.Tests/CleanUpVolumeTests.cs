@@ -1,7 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Buffs;
-using Treadstorm.Game.Content;
 using Treadstorm.Game.Damage;
 using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Player;
@@ -9,6 +8,7 @@ using Treadstorm.Game.Road;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Ui;
 using Treadstorm.Game.Weapons;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Tests;
 

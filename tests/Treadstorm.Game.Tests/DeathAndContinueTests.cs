@@ -2,7 +2,6 @@ using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Session;
-using Treadstorm.Game.Road;
 using Treadstorm.Game.Player;
 
 namespace Treadstorm.Game.Tests;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Treadstorm.Game.Content;
 using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Road;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Tests;
 

@@ -3,6 +3,7 @@ using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Content.Kinds;
 using Treadstorm.Game.Session;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Tests;
 

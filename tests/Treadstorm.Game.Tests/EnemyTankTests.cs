@@ -1,12 +1,12 @@
 using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Buffs;
-using Treadstorm.Game.Content;
 using Treadstorm.Game.Damage;
 using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Road;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Tests;
 

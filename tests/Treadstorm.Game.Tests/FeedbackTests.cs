@@ -3,7 +3,6 @@ using Treadstorm.Host;
 using Treadstorm.Game.Buffs;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Ui;
-using Treadstorm.Game.Road;
 using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Tests;

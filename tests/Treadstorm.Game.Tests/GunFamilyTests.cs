@@ -4,6 +4,7 @@ using Treadstorm.Game.Content;
 using Treadstorm.Game.Damage;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Weapons;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Tests;
 

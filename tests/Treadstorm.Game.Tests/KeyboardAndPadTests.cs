@@ -2,7 +2,6 @@ using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Buffs;
 using Treadstorm.Game.Content;
-using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Tests;
 

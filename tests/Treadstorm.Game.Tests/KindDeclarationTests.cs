@@ -12,6 +12,7 @@ using Treadstorm.Game.Damage;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Weapons;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Tests;
 

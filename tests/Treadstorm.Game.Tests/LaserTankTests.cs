@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Enemies;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Tests;
 

@@ -5,6 +5,7 @@ using Treadstorm.Game.Damage;
 using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Weapons;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Tests;
 

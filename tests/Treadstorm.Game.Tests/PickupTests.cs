@@ -6,6 +6,7 @@ using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Ui;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Tests;
 

@@ -1,6 +1,5 @@
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Ui;
-using Treadstorm.Game.Road;
 using Treadstorm.Game.Player;
 
 namespace Treadstorm.Game.Tests;

@@ -7,6 +7,7 @@ using Treadstorm.Game.Player;
 using Treadstorm.Game.Road;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Weapons;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Tests;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using static Treadstorm.Desktop.Art.Palette;
-using Treadstorm.Game.Content;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Desktop.Art;
 

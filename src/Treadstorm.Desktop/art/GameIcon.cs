@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Treadstorm.Game.Content;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Desktop.Art;
 

@@ -1,4 +1,4 @@
-using Treadstorm.Game.Content;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Desktop.Audio;
 

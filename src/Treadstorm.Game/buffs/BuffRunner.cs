@@ -1,6 +1,5 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Player;
-using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Buffs;
 

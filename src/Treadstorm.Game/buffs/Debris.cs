@@ -1,7 +1,6 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Roles;
-using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Buffs;
 

@@ -1,4 +1,3 @@
-using Treadstorm.Host;
 using Treadstorm.Game.Player;
 
 namespace Treadstorm.Game.Buffs;

@@ -1,6 +1,6 @@
+using Treadstorm.Game.Names;
 using Treadstorm.Game.Content.Kinds;
 using Treadstorm.Game.Damage;
-using Treadstorm.Game.Session;
 using Treadstorm.Game.Road;
 
 namespace Treadstorm.Game.Content;

@@ -1,7 +1,5 @@
 using System.Globalization;
 using Treadstorm.Game.Content.Kinds;
-using Treadstorm.Game.Enemies;
-using Treadstorm.Game.Road;
 
 namespace Treadstorm.Game.Content;
 

@@ -5,6 +5,7 @@ using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Events;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Ui;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Content;
 

@@ -5,6 +5,7 @@ using Treadstorm.Game.Road;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Ui;
 using Treadstorm.Game.Weapons;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Content;
 

@@ -1,8 +1,8 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Session;
-using Treadstorm.Game.Ui;
 using Treadstorm.Game.Road;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Content;
 

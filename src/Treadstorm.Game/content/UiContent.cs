@@ -5,6 +5,7 @@ using Treadstorm.Game.Buffs;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Ui;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Content;
 

@@ -1,5 +1,5 @@
 using Treadstorm.Host;
-using Treadstorm.Game.Content;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Damage;
 

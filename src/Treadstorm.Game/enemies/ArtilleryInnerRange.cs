@@ -1,6 +1,6 @@
 using Treadstorm.Host;
-using Treadstorm.Game.Content;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Enemies;
 

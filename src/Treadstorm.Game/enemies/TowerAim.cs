@@ -1,6 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
-using Treadstorm.Game.Content;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Enemies;
 

@@ -1,6 +1,5 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Roles;
-using Treadstorm.Game.Session;
 using Treadstorm.Game.Weapons;
 
 namespace Treadstorm.Game.Events;

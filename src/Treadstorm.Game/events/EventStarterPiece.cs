@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Content.Kinds;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Events;
 

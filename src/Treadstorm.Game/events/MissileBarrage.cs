@@ -1,8 +1,8 @@
 using System.Numerics;
 using Treadstorm.Host;
-using Treadstorm.Game.Content;
 using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Events;
 

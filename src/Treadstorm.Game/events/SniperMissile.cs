@@ -1,7 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Roles;
-using Treadstorm.Game.Session;
 using Treadstorm.Game.Weapons;
 
 namespace Treadstorm.Game.Events;

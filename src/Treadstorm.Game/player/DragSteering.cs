@@ -1,6 +1,5 @@
 using System.Numerics;
 using Treadstorm.Host;
-using Treadstorm.Game.Content;
 using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Player;

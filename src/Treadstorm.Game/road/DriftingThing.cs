@@ -1,7 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
-using Treadstorm.Game.Content;
 using Treadstorm.Game.Roles;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Road;
 

@@ -1,9 +1,9 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Buffs;
-using Treadstorm.Game.Content;
 using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Road;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Session;
 

@@ -4,7 +4,6 @@ using Treadstorm.Game.Buffs;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Road;
-using Treadstorm.Game.Ui;
 
 namespace Treadstorm.Game.Session;
 

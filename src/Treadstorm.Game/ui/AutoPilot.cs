@@ -5,6 +5,7 @@ using Treadstorm.Game.Content;
 using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Ui;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Player;
-using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Ui;
 

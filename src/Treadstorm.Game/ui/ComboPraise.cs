@@ -1,6 +1,6 @@
 using Treadstorm.Host;
-using Treadstorm.Game.Content;
 using Treadstorm.Game.Session;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Ui;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Treadstorm.Host;
-using Treadstorm.Game.Content;
 using Treadstorm.Game.Damage;
 using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Session;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Weapons;
 

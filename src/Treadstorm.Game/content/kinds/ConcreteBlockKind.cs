@@ -1,4 +1,3 @@
-using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Damage;
 

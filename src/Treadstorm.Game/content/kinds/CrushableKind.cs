@@ -2,6 +2,7 @@ using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Damage;
 using Treadstorm.Game.Road;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Content.Kinds;
 

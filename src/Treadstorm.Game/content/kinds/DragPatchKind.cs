@@ -1,6 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Buffs;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Content.Kinds;
 

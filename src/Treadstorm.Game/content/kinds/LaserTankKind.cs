@@ -3,7 +3,7 @@ using Treadstorm.Host;
 using Treadstorm.Game.Damage;
 using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Events;
-using Treadstorm.Game.Session;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Content.Kinds;
 

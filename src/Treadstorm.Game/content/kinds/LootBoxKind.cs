@@ -1,5 +1,6 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Weapons;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Content.Kinds;
 

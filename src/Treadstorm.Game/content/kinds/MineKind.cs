@@ -2,6 +2,7 @@ using Treadstorm.Host;
 using Treadstorm.Game.Buffs;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Ui;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Content.Kinds;
 

@@ -4,6 +4,7 @@ using Treadstorm.Game.Damage;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Road;
 using Treadstorm.Game.Ui;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Content.Kinds;
 

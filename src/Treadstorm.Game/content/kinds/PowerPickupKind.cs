@@ -1,5 +1,6 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Buffs;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Content.Kinds;
 

@@ -5,6 +5,7 @@ using Treadstorm.Game.Enemies;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Road;
 using Treadstorm.Game.Ui;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Content.Kinds;
 

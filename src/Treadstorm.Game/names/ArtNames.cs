@@ -1,4 +1,4 @@
-namespace Treadstorm.Game.Content;
+namespace Treadstorm.Game.Names;
 
 /// <summary>
 /// Every picture the game asks the front end to paint, by name. The front end draws each of these

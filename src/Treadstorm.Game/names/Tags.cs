@@ -1,4 +1,4 @@
-namespace Treadstorm.Game.Content;
+namespace Treadstorm.Game.Names;
 
 /// <summary>The tags the game looks things up by, each written here once.</summary>
 public static class Tags

@@ -1,6 +1,6 @@
 using Treadstorm.Host;
 
-namespace Treadstorm.Game.Content;
+namespace Treadstorm.Game.Names;
 
 /// <summary>The physics layers of the game and which of them meet.</summary>
 public static class Layers
