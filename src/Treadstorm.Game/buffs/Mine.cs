@@ -1,4 +1,3 @@
-using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Roles;
@@ -156,27 +155,6 @@ public sealed class Mine : Component, ILooseThing, IRoadHazard, ILifeTaker
         Destroy(Entity);
     }
 
-    private void FlyToSlot(float dt)
-    {
-        var runner = _player.IsAlive() ? _player!.GetComponent<BuffRunner>() : null;
-        if (runner is null || _granted is null || !_granted.IsRunning)
-        {
-            Destroy(Entity);
-            return;
-        }
-        int slot = runner.SlotOf(_granted);
-        if (slot >= 0 && slot < runner.PointMoveBuff.Count)
-        {
-            _slot = slot;
-            _slotPoint = runner.PointMoveBuff[slot];
-        }
-        if (!_slotPoint.IsAlive()) return;
-        var target = _slotPoint!.Transform.Position;
-        Transform.Position = MathX.MoveTowards(Transform.Position, target, FlightSpeed * dt);
-        if (Vector3.DistanceSquared(Transform.Position, target) <= 1e-10f && runner.SlotOf(_granted) == _slot)
-        {
-            _granted.ShowBuff = true;
-            Destroy(Entity);
-        }
-    }
+    private void FlyToSlot(float dt) =>
+        SlotFlight.Step(this, _player, _granted, ref _slot, ref _slotPoint, FlightSpeed, dt);
 }
