@@ -6,21 +6,7 @@ namespace Treadstorm.Game.Ui;
 /// <summary>Keeps the effect source on its entity at the effects slider's volume. A copy takes the
 /// slider's volume as it is created, so its very first sample already sounds at that level (with
 /// effects at 0 an explosion is silent from the start).</summary>
-public sealed class EffectsVolume : Component
+public sealed class EffectsVolume : SliderVolume
 {
-    private AudioSource? _thisAudio;
-
-    public override void OnCreate()
-    {
-        _thisAudio = GetComponent<AudioSource>();
-        Follow();
-    }
-
-    public override void OnTick() => Follow();
-
-    private void Follow()
-    {
-        var slider = SessionSounds.Of(World)?.GameSoundVolume;
-        if (_thisAudio.IsAlive() && slider.IsAlive()) _thisAudio!.Volume = slider!.Value;
-    }
+    protected override UiSlider? SliderOf(SessionSounds? sounds) => sounds?.GameSoundVolume;
 }
