@@ -8,7 +8,7 @@ namespace Treadstorm.Game.Weapons;
 /// random spot ahead, alternately right and left, and the marker sends a rocket there that blasts the
 /// spot on arrival.
 /// </summary>
-public sealed class RocketLauncher : WeaponTower
+public sealed class RocketLauncher : SkinnedTower
 {
     // The next target goes to the left.
     private bool _nextOnLeft;
@@ -29,13 +29,6 @@ public sealed class RocketLauncher : WeaponTower
     /// <summary>Lifetime of one visible blast sphere; the blast zone lasts half a second less.</summary>
     public float BlastLifeTime;
 
-    public Entity? TowerSkin;
-    public string StandardSkin = "";
-    public string PremiumSkin = "";
-    public Entity? Skin;
-    private Color4 _standardCol;
-    private readonly GunSkin _look = new();
-
     /// <summary>What makes a launcher unusable: no flight time (the rocket's speed divides by it), no
     /// interval (it would mark two targets every frame), or ranges upside down. Empty when it is fine.</summary>
     public IEnumerable<string> Problems()
@@ -52,18 +45,12 @@ public sealed class RocketLauncher : WeaponTower
         UntilBurst = FireTick;
     }
 
-    public override void OnStart()
-    {
-        _look.ChooseSprite(TowerSkin, StandardSkin, PremiumSkin);
-        _standardCol = GunSkin.ColourOf(Skin);
-    }
-
     // The marker template learns which muzzle the coming rocket leaves from.
     public override void OnTick()
     {
         if (Decal.IsAlive() && Decal!.GetComponent<RocketMarker>() is { } marker)
             marker.PointSpawn = _nextOnLeft ? EmitterPoint2 : EmitterPoint;
-        _look.Flash(World, Skin, _standardCol);
+        FlashSkin();
     }
 
     public override void Fire()
