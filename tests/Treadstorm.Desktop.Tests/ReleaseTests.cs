@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 using Treadstorm.Desktop.Art;
+using Treadstorm.Desktop.Drawing;
 using Treadstorm.Game;
 
 namespace Treadstorm.Desktop.Tests;
@@ -49,6 +50,41 @@ public class ReleaseTests
         var r = FrontEnd.Run(["--version"]);
         Assert.Equal(0, r.ExitCode);
         Assert.Equal($"Treadstorm {set}", r.Stdout.Trim());
+    }
+
+    [Fact]
+    public void The_font_beside_the_game_is_used_before_any_system_font_and_carries_its_licence()
+    {
+        string fonts = Path.Combine(AppContext.BaseDirectory, "fonts");
+        Assert.Equal(Path.Combine(fonts, "DejaVuSans-Bold.ttf"), FontSet.FindFile(FontSet.BoldCandidates, "DejaVuSans-Bold.ttf"));
+        Assert.Equal(Path.Combine(fonts, "DejaVuSans.ttf"), FontSet.FindFile(FontSet.RegularCandidates, "DejaVuSans.ttf"));
+        Assert.Contains("Bitstream Vera", File.ReadAllText(Path.Combine(fonts, "LICENSE-DejaVu.txt")));
+    }
+
+    // The shipped raylib libraries set the oldest system a release runs on. Reading them must find
+    // what they need, and a README that states less must stop the release.
+    [Theory]
+    [InlineData("linux-x64", "glibc 2.35", "- **Linux** x64 with glibc 2.35 or later", 0)]
+    [InlineData("linux-x64", "glibc 2.35", "- **Linux** x64 with glibc 2.31 or later", 1)]
+    [InlineData("osx-arm64", "macOS 15.0", "- **macOS** 15 (Sequoia) or later", 0)]
+    [InlineData("osx-x64", "macOS 15.0", "- **macOS** 14 or later", 1)]
+    [InlineData("osx-x64", "macOS 15.0", "no minimum stated at all", 1)]
+    public void A_release_fails_when_its_libraries_need_more_than_the_readme_states(string rid, string needs, string readme, int exit)
+    {
+        string script = FindUp(Path.Combine("scripts", "native-minimums.py"));
+        string libs = Path.Combine(AppContext.BaseDirectory, "runtimes", rid);
+        string readmePath = Path.Combine(FrontEnd.TempDir("minimums"), "README.md");
+        File.WriteAllText(readmePath, readme + "\n");
+
+        var psi = new System.Diagnostics.ProcessStartInfo("python3") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { script, libs, "--check", readmePath }) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string stdout = p.StandardOutput.ReadToEnd(), stderr = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+
+        Assert.StartsWith(needs + " (libraylib.", stdout);
+        Assert.True(p.ExitCode == exit, $"exit {p.ExitCode}\n{stdout}\n{stderr}");
+        if (exit != 0) Assert.Contains($"needs {needs}", stderr);
     }
 
     // Above the build output, or, when TS_ARTIFACTS puts that outside the checkout, above this file.
