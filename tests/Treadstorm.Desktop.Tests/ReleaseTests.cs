@@ -88,7 +88,7 @@ public class ReleaseTests
     }
 
     // Above the build output, or, when TS_ARTIFACTS puts that outside the checkout, above this file.
-    private static string FindUp(string name, [CallerFilePath] string source = "")
+    internal static string FindUp(string name, [CallerFilePath] string source = "")
     {
         foreach (var start in new[] { AppContext.BaseDirectory, Path.GetDirectoryName(source) ?? "" })
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
