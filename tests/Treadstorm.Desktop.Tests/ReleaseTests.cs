@@ -31,6 +31,19 @@ public class ReleaseTests
     }
 
     [Fact]
+    public void The_windows_exe_icon_is_the_one_the_game_paints_now()
+    {
+        string path = Path.Combine(FrontEnd.TempDir("icon-ico"), "treadstorm.ico");
+        var r = FrontEnd.Run(["--write-icon", path]);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        // The exe carries the committed copy: when the emblem changes, write it again with this command.
+        Assert.True(File.ReadAllBytes(FindUp(Path.Combine("packaging", "windows", "treadstorm.ico"))).AsSpan().SequenceEqual(File.ReadAllBytes(path)),
+            "packaging/windows/treadstorm.ico is not the emblem the game paints; run the game with --write-icon packaging/windows/treadstorm.ico");
+        var png = File.ReadAllBytes(path).AsSpan(22).ToArray();
+        Assert.Equal(GameIcon.EncodePng(GameIcon.Paint(), GameIcon.Size, GameIcon.Size), png);
+    }
+
+    [Fact]
     public void An_icon_that_cannot_be_written_fails_with_code_1()
     {
         string dir = FrontEnd.TempDir("icon-dir");
@@ -85,6 +98,28 @@ public class ReleaseTests
         Assert.StartsWith(needs + " (libraylib.", stdout);
         Assert.True(p.ExitCode == exit, $"exit {p.ExitCode}\n{stdout}\n{stderr}");
         if (exit != 0) Assert.Contains($"needs {needs}", stderr);
+    }
+
+    // Started from Explorer, a windowed Windows build shows what it would have printed in a box:
+    // the answer to --help or --version, or the refusal, but not the remarks of a run that ended well.
+    [Theory]
+    [InlineData("Treadstorm 0.5.0\n", "", 0, "Treadstorm 0.5.0")]
+    [InlineData("", "05:00 no audio device; the game runs silent\n", 0, null)]
+    [InlineData("", "Treadstorm cannot open a window: no OpenGL.\n", 3, "Treadstorm cannot open a window: no OpenGL.")]
+    [InlineData("usage\n", "Treadstorm: unknown option\n", 2, "Treadstorm: unknown option\nusage")]
+    public void A_windowed_build_without_a_console_shows_answers_and_refusals(string output, string errors, int exit, string? shown)
+    {
+        Assert.Equal(shown, WindowsConsole.BoxText(output, errors, exit));
+    }
+
+    [Fact]
+    public void A_long_refusal_is_cut_to_its_last_lines()
+    {
+        string errors = string.Join('\n', Enumerable.Range(1, 100).Select(i => $"problem {i}"));
+        var text = WindowsConsole.BoxText("", errors, 1)!.Split('\n');
+        Assert.Equal("...", text[0]);
+        Assert.Equal("problem 100", text[^1]);
+        Assert.True(text.Length <= 41, $"{text.Length} lines");
     }
 
     // Above the build output, or, when TS_ARTIFACTS puts that outside the checkout, above this file.
