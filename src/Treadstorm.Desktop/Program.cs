@@ -11,7 +11,10 @@ public static class Program
     public const int ExitUsage = 2;
     public const int ExitNoWindow = 3;
 
-    public static int Main(string[] args)
+    // On Windows the player's build has no console of its own; WindowsConsole finds its messages a way out.
+    public static int Main(string[] args) => WindowsConsole.Run(() => Start(args));
+
+    private static int Start(string[] args)
     {
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
