@@ -302,6 +302,7 @@ public static class Program
         var options = launch.Options;
         var world = game.World;
         var session = new SessionInput(recorder, launch.Replay);
+        StopSignals.Playing();
         int code;
         using (world)
         {
@@ -336,7 +337,8 @@ public static class Program
         var (options, stats) = (launch.Options, launch.Stats);
         if (StopSignals.Received is { } signal) launch.App.Log($"stopped by {signal}: saved and closed as at the end of a run");
         if (options.Summary) Console.WriteLine(stats.SummaryJson(game.World, game.Setup));
-        if (code == ExitOk && options.Frames is not null && stats.TotalExceptions(game.World) > 0)
+        if (!game.World.SavedAtExit) code = Graver(code, ExitNotSaved);
+        if (code != ExitFaults && options.Frames is not null && stats.TotalExceptions(game.World) > 0)
         {
             Console.Error.WriteLine($"Treadstorm: {stats.TotalExceptions(game.World)} exception(s) during the run; see the log in {launch.DataDir}");
             code = ExitFaults;
