@@ -32,6 +32,30 @@ internal static class OwnFiles
         return null;
     }
 
+    /// <summary>Why the PNG at <paramref name="path"/> is not whole (missing, cut short, not a PNG), or null when it is:
+    /// it begins with the PNG signature and ends with the image-end chunk.</summary>
+    public static string? PngProblem(string path)
+    {
+        ReadOnlySpan<byte> end = [0, 0, 0, 0, (byte)'I', (byte)'E', (byte)'N', (byte)'D', 0xAE, 0x42, 0x60, 0x82];
+        try
+        {
+            if (!Treadstorm.Host.BoundedFile.IsPlainFile(path)) return "no file was written";
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+            if (fs.Length < PngMagic.Length + end.Length) return $"the file holds only {fs.Length} bytes";
+            Span<byte> head = stackalloc byte[8];
+            fs.ReadExactly(head);
+            if (!head.SequenceEqual(PngMagic)) return "the file is not a PNG";
+            Span<byte> tail = stackalloc byte[12];
+            fs.Seek(-tail.Length, SeekOrigin.End);
+            fs.ReadExactly(tail);
+            return tail.SequenceEqual(end) ? null : $"the file stops after {fs.Length} bytes, before the picture's end (a full disk?)";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return ex.Message;
+        }
+    }
+
     private static bool Inside(string path, string folder)
     {
         var dir = Path.TrimEndingDirectorySeparator(folder) + Path.DirectorySeparatorChar;
