@@ -16,7 +16,7 @@ public static class Program
         await app.StartAsync().ConfigureAwait(false);
         var store = app.Services.GetRequiredService<IRunStore>();
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
-        Console.WriteLine($"Treadstorm server {BuildIdentity.Describe(BuildIdentity.Id)}: listening on {string.Join(", ", addresses)}; " +
+        Console.WriteLine($"Treadstorm server for {BuildIdentity.Describe()}: listening on {string.Join(", ", addresses)}; " +
             $"{((SqlRunStore)store).Describe}; {app.Services.GetRequiredService<ServerSettings>().WorkerCount} replay worker(s). Ctrl+C stops it.");
         await app.WaitForShutdownAsync().ConfigureAwait(false);
         return 0;

@@ -62,7 +62,8 @@ public class ReleaseTests
 
         var r = FrontEnd.Run(["--version"]);
         Assert.Equal(0, r.ExitCode);
-        Assert.Equal($"Treadstorm {set}", r.Stdout.Trim());
+        // The build follows the version: it decides which recordings this game replays.
+        Assert.Matches($"^Treadstorm {Regex.Escape(set)} \\(build [0-9a-f]{{16}}\\)$", r.Stdout.Trim());
     }
 
     [Fact]
