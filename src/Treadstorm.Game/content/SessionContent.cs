@@ -77,6 +77,9 @@ public static class SessionContent
         sounds.PlayerTankShotSound = Sound(root, "PlayerTankShotSound", Sounds.PlayerShot, loop: true, playOnCreate: true, volume: 0.5f);
         sounds.RocketSound = Sound(root, "RocketSound", Sounds.Rocket, loop: true, playOnCreate: false, volume: 0.8f);
         sounds.SignInChime = Sound(root, "SignInChime", Sounds.BeepGo, loop: false, playOnCreate: false, volume: 0.7f, realTime: true);
+        // On the session's own entity: the voice adds no entity to the world.
+        sounds.TankVoice = root.AddComponent<AudioSource>();
+        sounds.TankVoice.Clip = Sounds.PlayerHit;
 
         sup.ParkedPoint = world.CreateEntity("PPoint", root.Transform);
 

@@ -24,6 +24,7 @@ public static class EventMissiles
         if (player.ShieldIsOn)
         {
             player.ShieldHP = 0;
+            SessionSounds.Of(other.World)?.PlayShieldHit();
             return true;
         }
         player.GetComponent<PlayerDamage>()?.ShowHit();

@@ -1,4 +1,5 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Session;
 
@@ -16,6 +17,9 @@ public sealed class SessionSounds : Component
     public AudioSource? PlayerTankShotSound;
     public AudioSource? RocketSound;
     public AudioSource? SignInChime;
+    /// <summary>The tank's own voice: a hit on the hull, the shield taking one, the tank lost. One
+    /// source for the three, so the latest says what happened (a fatal hit ends in the death).</summary>
+    public AudioSource? TankVoice;
     public UiSlider? MusicVolume;
     public UiSlider? GameSoundVolume;
     public UiSlider? PauseMusicVolume;
@@ -99,6 +103,24 @@ public sealed class SessionSounds : Component
         if (!RocketSound.IsAlive()) return;
         if (!IsRocketFlying || !runOn) RocketSound!.Stop();
         else if (!RocketSound!.IsPlaying) RocketSound.Play();
+    }
+
+    /// <summary>Something got through to the tank's hull.</summary>
+    public void PlayTankHit() => Say(Sounds.PlayerHit);
+
+    /// <summary>The shield took a hit in the tank's place.</summary>
+    public void PlayShieldHit() => Say(Sounds.ShieldHit);
+
+    /// <summary>The tank is lost, destroyed or pushed out.</summary>
+    public void PlayDeath() => Say(Sounds.Death);
+
+    private void Say(string clip)
+    {
+        if (!TankVoice.IsAlive()) return;
+        // Hits come no closer than a frame apart; the death is never cut short by one.
+        if (TankVoice!.IsPlaying && TankVoice.Clip == Sounds.Death && clip != Sounds.Death) return;
+        TankVoice.Clip = clip;
+        TankVoice.Play();
     }
 
     /// <summary>The chime that greets a finished sign-in.</summary>
