@@ -1,6 +1,7 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Roles;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Buffs;
 
@@ -30,7 +31,11 @@ public sealed class Debris : Component, IClearedAtContinue, ILooseThing, IRoadHa
         var tank = other.Entity.GetComponent<TankStats>();
         if (tank is not null)
         {
-            if (tank.ShieldIsOn) tank.ShieldHP -= ShieldDamage;
+            if (tank.ShieldIsOn)
+            {
+                tank.ShieldHP -= ShieldDamage;
+                SessionSounds.Of(World)?.PlayShieldHit();
+            }
             else
             {
                 tank.CurrentHealth -= Damage;

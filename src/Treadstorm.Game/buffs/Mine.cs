@@ -1,6 +1,7 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Roles;
+using Treadstorm.Game.Session;
 using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Buffs;
@@ -90,6 +91,7 @@ public sealed class Mine : Component, ILooseThing, IRoadHazard, ILifeTaker
         if (tank is not null && tank.ShieldIsOn)
         {
             tank.ShieldHP -= ShieldDamage;
+            SessionSounds.Of(World)?.PlayShieldHit();
             Destroy(Entity);
         }
         else

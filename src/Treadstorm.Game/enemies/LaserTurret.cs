@@ -70,11 +70,6 @@ public sealed class LaserTurret : EnemyUnit, IRoadThreat, ILifeTaker
     {
         float dt = Time.DeltaTime;
         if (CurrentHealth <= 0) NoteDestroyed();
-        if (SoundShot is not null && _session is not null)
-        {
-            if (SessionSounds.Of(World)!.SoundPaused) SoundShot.Pause();
-            else SoundShot.UnPause();
-        }
         if (Tower.IsAlive())
         {
             var e = MathX.ToEuler(Transform.Rotation);

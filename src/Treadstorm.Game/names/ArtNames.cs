@@ -164,7 +164,6 @@ public static class Sounds
     public const string ExtraLife = "extra_life";
     public const string Rocket = "rocket_loop";
     public const string MissileAlarm = "missile_alarm";
-    public const string Laser = "laser_loop";
     public const string Death = "death";
     public const string TowerPickup = "pickup_tower";
     public const string Buff = "pickup_buff";
@@ -203,7 +202,6 @@ public static class Sounds
         [ExtraLife] = 0.7f,
         [Rocket] = 1.0f,
         [MissileAlarm] = 0.6f,
-        [Laser] = 1.0f,
         [Death] = 1.4f,
         [TowerPickup] = 0.6f,
         [Buff] = 0.45f,

@@ -87,8 +87,10 @@ public sealed class LivesAndContinues : Component
         var dying = sup.PlayerStat;
         LastDeathCause = dying is not null && dying.CurrentHealth <= 0 ? DeathCause.Destroyed : DeathCause.PushedOut;
 
-        var music = SessionSounds.Of(World)?.MainTrack;
+        var sounds = SessionSounds.Of(World);
+        var music = sounds?.MainTrack;
         if (music.IsAlive()) music!.Pause();
+        sounds?.PlayDeath();
         SetShown(SessionScreens.Of(World)!.Hud, false);
         SetShown(sup.PlayerMove, false);
         Pace.Of(World)?.StopGround();

@@ -174,7 +174,7 @@ public sealed class SessionController : Component
         _lives.RunDeath();
         if (_screens.FirstTimeRunInterface.IsAlive() && _screens.FirstTimeRunInterface!.ActiveSelf) _sounds.HoldShotLoop();
         _ground.CollectGarbage();
-        _sounds.KeepRocketSound();
+        _sounds.KeepRocketSound(GameIsStart);
         CheckPremiumPackBoost();
     }
 

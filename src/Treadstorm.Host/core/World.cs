@@ -628,7 +628,7 @@ public sealed class World : IDisposable
         Ui.ProcessPointer();
         Services.Pump();
 
-        // 2. time; sounds run on real time, so they move even while the game stands still
+        // 2. time; sounds run on real time, the game's own held while its clock stands still
         Time.Advance(realDelta);
         Audio.Advance(Time.UnscaledDeltaTime);
 
