@@ -68,6 +68,8 @@ public class GameBootTests
         var stats = sup.GetComponent<RunStatistics>()!;
         world.Settings.SetInt(SessionController.FirstRunKey, 1);
         for (int n = 0; n < 10; n++) world.RunFrame(1f / 60);
+        // Nothing laid yet, so nothing to collect: the first frames a player sees are not held up.
+        Assert.Equal(0, app.MemoryCollections);
         sup.StartGame();
         LivesAndContinues.Of(sup.World)!.LivesLeft = 3;
         // Kept alive and on the road, so the ground never stops for a death.
