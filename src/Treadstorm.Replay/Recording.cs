@@ -473,7 +473,9 @@ internal sealed class Recording
         return Parse(bytes, path);
     }
 
-    public static Recording Parse(byte[] bytes, string name)
+    /// <summary>Reads a recording from its bytes; <paramref name="maxBodyBytes"/> bounds what its
+    /// chunks may inflate to, for callers that take recordings from strangers.</summary>
+    public static Recording Parse(byte[] bytes, string name, int maxBodyBytes = RecordingFormat.MaxBodyBytes)
     {
         int pos = CheckHeader(bytes, name);
         var body = new MemoryStream();
@@ -490,8 +492,8 @@ internal sealed class Recording
             ulong expected = BinaryPrimitives.ReadUInt64LittleEndian(head[9..]);
             if (kind > RecordingFormat.ChunkLast || raw > RecordingFormat.MaxChunkBytes || packed > RecordingFormat.MaxFileBytes) throw Damaged(name);
             if (bytes.Length - pos - RecordingFormat.ChunkHeadBytes < packed) break;
-            if (body.Length + raw > RecordingFormat.MaxBodyBytes)
-                throw new RecordingException($"{name} holds more input than the {RecordingFormat.MaxBodyBytes} bytes a recording may; it cannot be replayed");
+            if (body.Length + raw > maxBodyBytes)
+                throw new RecordingException($"{name} holds more input than the {maxBodyBytes} bytes a recording may; it cannot be replayed");
             int at = (int)body.Length;
             body.SetLength(at + raw);
             if (!Inflate(bytes, pos + RecordingFormat.ChunkHeadBytes, (int)packed, body.GetBuffer().AsSpan(at, (int)raw))) throw Damaged(name);

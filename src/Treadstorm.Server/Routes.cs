@@ -93,13 +93,16 @@ internal static class Routes
         Recording recording;
         try
         {
-            RecordingBounds.CheckInflatedSize(bytes, settings.MaxUnpackedBytes, "the recording");
-            recording = Recording.Parse(bytes, "the recording");
+            recording = Recording.Parse(bytes, "the recording", (int)Math.Min(settings.MaxUnpackedBytes, RecordingFormat.MaxBodyBytes));
         }
         catch (RecordingException ex)
         {
             return Refuse(422, ex.Message);
         }
+        // A run cut short by a crash replays on the player's own machine, but its score is not a
+        // finished run's: only whole recordings go on the board.
+        if (recording.CutShort)
+            return Refuse(422, "the recording is incomplete: it has no end, so it is not a finished run");
         if (recording.FrameCount > settings.MaxFrames)
             return Refuse(413, $"the recording holds {recording.FrameCount} frames; at most {settings.MaxFrames} are replayed");
         if (recording.Start.Autoplay && !settings.AcceptAutoplay)

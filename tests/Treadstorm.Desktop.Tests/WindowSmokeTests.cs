@@ -100,10 +100,10 @@ public class WindowSmokeTests(XvfbFixture display)
     }
 
     [Theory]
-    [InlineData("a folder")]
-    [InlineData("under a file")]
-    [InlineData("a folder nobody may write")]
-    public void A_screenshot_that_cannot_be_written_fails_the_run(string where)
+    [InlineData("a folder", 2, "is a folder")]
+    [InlineData("under a file", 1, "could not be written")]
+    [InlineData("a folder nobody may write", 1, "could not be written")]
+    public void A_screenshot_that_cannot_be_written_fails_the_run(string where, int exit, string says)
     {
         var dir = FrontEnd.TempDir("bad-shot");
         var file = Path.Combine(dir, "file");
@@ -116,8 +116,8 @@ public class WindowSmokeTests(XvfbFixture display)
         };
         var r = FrontEnd.Run(["--test-scene", "--frames", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
-        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Stderr}");
-        Assert.Contains("could not be written", r.Stderr);
+        Assert.True(r.ExitCode == exit, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.Contains(says, r.Stderr);
     }
 
     [Fact]

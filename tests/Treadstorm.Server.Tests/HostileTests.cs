@@ -14,7 +14,7 @@ public class HostileTests
         var data = new TheoryData<string, string, int, string>();
         string[] cases = ["flipped byte", "truncated", "huge", "bomb", "other build", "empty", "not a recording", "autoplay", "wrong secret", "no secret"];
         int[] statuses = [422, 422, 413, 422, 422, 400, 422, 422, 401, 401];
-        string[] says = ["damaged", "damaged", "at most", "unpacks to more", "another version", "empty", "not a Treadstorm recording", "played by itself", "does not match", "secret"];
+        string[] says = ["damaged", "incomplete", "at most", "more input than", "another version", "empty", "not a Treadstorm recording", "played by itself", "does not match", "secret"];
         foreach (var store in RunningServer.Stores)
             for (int i = 0; i < cases.Length; i++) data.Add(store, cases[i], statuses[i], says[i]);
         return data;
@@ -118,12 +118,22 @@ public class HostileTests
     /// <summary>A small file that unpacks to gigabytes: the right header, then deflated zeros.</summary>
     private static byte[] Bomb()
     {
+        // Chunks of zeros that each inflate to the most a chunk may: a few kilobytes on the wire,
+        // far more input than a run of the server's length holds.
         var ms = new MemoryStream();
         ms.Write(Good, 0, HeaderLength(Good));
-        using (var deflate = new DeflateStream(ms, CompressionLevel.SmallestSize, leaveOpen: true))
+        var zeros = new byte[RecordingFormat.MaxChunkBytes];
+        var sum = new RecordingFormat.Checksum();
+        for (int i = 0; i < 4; i++)
         {
-            var zeros = new byte[1024 * 1024];
-            for (int i = 0; i < 64; i++) deflate.Write(zeros);
+            var packed = new MemoryStream();
+            using (var deflate = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) deflate.Write(zeros);
+            sum.Add(zeros);
+            ms.WriteByte(i == 3 ? RecordingFormat.ChunkLast : RecordingFormat.ChunkFrames);
+            ms.Write(BitConverter.GetBytes((uint)packed.Length));
+            ms.Write(BitConverter.GetBytes((uint)zeros.Length));
+            ms.Write(BitConverter.GetBytes(sum.Value));
+            ms.Write(packed.GetBuffer(), 0, (int)packed.Length);
         }
         return ms.ToArray();
     }

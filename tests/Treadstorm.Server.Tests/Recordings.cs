@@ -56,8 +56,8 @@ internal static class Recordings
     public static (byte[] Bytes, long Score) WeavingScored(int seed, int frames) =>
         MakeScored(seed, frames, f => (f / 60 % 2 == 0) ? [Key.Up, Key.Space, Key.Left] : [Key.Up, Key.Space, Key.Right]);
 
-    /// <summary>The same recording with its body (the start and the frames, before the checksum)
-    /// changed by <paramref name="edit"/> and the checksum made good again: what a cheat would send.</summary>
+    /// <summary>The same recording with its body (the start and the frames) changed by
+    /// <paramref name="edit"/> and written again as one sound chunk: what a cheat would send.</summary>
     public static byte[] Rewrite(byte[] recording, Action<byte[]> edit)
     {
         var input = new MemoryStream(recording);
@@ -68,19 +68,31 @@ internal static class Recordings
         header.ReadString();
         int headerLength = (int)input.Position;
         var body = new MemoryStream();
-        using (var inflate = new System.IO.Compression.DeflateStream(input, System.IO.Compression.CompressionMode.Decompress, leaveOpen: true))
-            inflate.CopyTo(body);
-        var bytes = body.ToArray()[..^8];
+        int pos = headerLength;
+        while (pos < recording.Length)
+        {
+            byte kind = recording[pos];
+            int packed = BitConverter.ToInt32(recording, pos + 1);
+            using (var inflate = new System.IO.Compression.DeflateStream(
+                new MemoryStream(recording, pos + RecordingFormat.ChunkHeadBytes, packed), System.IO.Compression.CompressionMode.Decompress))
+                inflate.CopyTo(body);
+            pos += RecordingFormat.ChunkHeadBytes + packed;
+            if (kind == RecordingFormat.ChunkLast) break;
+        }
+        var bytes = body.ToArray();
         edit(bytes);
         var sum = new RecordingFormat.Checksum();
         sum.Add(bytes);
+        var deflated = new MemoryStream();
+        using (var deflate = new System.IO.Compression.DeflateStream(deflated, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+            deflate.Write(bytes);
         var output = new MemoryStream();
         output.Write(recording, 0, headerLength);
-        using (var deflate = new System.IO.Compression.DeflateStream(output, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
-        {
-            deflate.Write(bytes);
-            deflate.Write(BitConverter.GetBytes(sum.Value));
-        }
+        output.WriteByte(RecordingFormat.ChunkLast);
+        output.Write(BitConverter.GetBytes((uint)deflated.Length));
+        output.Write(BitConverter.GetBytes((uint)bytes.Length));
+        output.Write(BitConverter.GetBytes(sum.Value));
+        output.Write(deflated.GetBuffer(), 0, (int)deflated.Length);
         return output.ToArray();
     }
 }

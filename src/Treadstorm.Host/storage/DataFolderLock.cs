@@ -87,8 +87,9 @@ public sealed class DataFolderLock : IDisposable
         var probe = Path.Combine(folder, $".treadstorm.write-test.{Environment.ProcessId}");
         try
         {
+            // An empty file: a folder that takes new files but whose disk is full still plays (and
+            // says at exit what it could not keep).
             using var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
-            fs.WriteByte(0);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
