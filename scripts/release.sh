@@ -26,6 +26,7 @@ package_version() { sed -n "s:.*PackageVersion Include=\"$1\" Version=\"\([^\"]*
 licences() {
     local out=$1 runtime jitter
     cp LICENSE "$out/LICENSE.txt"
+    cp README.md "$out/README.md"
     runtime=$(grep -o '"runtimepack.Microsoft.NETCore.App.Runtime.[^"]*/[^"]*"' "$out/Treadstorm.deps.json" | head -n 1 | tr -d '"' | sed 's:^runtimepack\.::')
     local pack="${packages%/}/$(echo "${runtime%/*}" | tr 'A-Z' 'a-z')/${runtime#*/}"
     jitter="${packages%/}/jitter2/$(package_version Jitter2)"
@@ -72,7 +73,7 @@ Needs: $need.
 (read from the native libraries in this folder: ${found//$'\n'/; })
 
 Start: $start
-Options: --help. Everything about playing, your data and reporting a bug is in the project's README.
+Options: --help. How to play, where your data lives, troubleshooting and reporting a bug: README.md.
 
 Licence: MIT (LICENSE.txt); the bundled components' licences are in THIRD-PARTY-NOTICES.txt.
 EOT
@@ -99,7 +100,7 @@ for rid in "${platforms[@]}"; do
         "$out"/libmscordbi.* "$out"/mscordbi.dll "$out"/libmscordaccore.* "$out"/mscordaccore*.dll \
         "$out"/libcoreclrtraceptprovider.* "$out"/libclrgc*.* "$out"/clrgc*.dll \
         "$out"/Microsoft.DiaSymReader.Native.*.dll
-    echo "release: left out debugger, tracing and alternative-GC files: $(( (full - $(du -sk "$out" | cut -f1)) / 1024 )) MB"
+    echo "release: left out debugger, tracing and alternative-GC files: $(awk -v a="$full" -v b="$(du -sk "$out" | cut -f1)" 'BEGIN { printf "%.1f", (a - b) / 1024 }') MB"
     licences "$out"
     minimums "$out" "$rid"
     if [ "$rid" = linux-x64 ]; then
