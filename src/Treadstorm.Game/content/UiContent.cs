@@ -508,8 +508,9 @@ public static class UiContent
     {
         var p = s.Death;
         var m = s.DeathMenu;
-        // Nearly opaque: the frozen road behind must not show through the figures.
-        UiKit.Backdrop(p, UiKit.PanelColor.WithAlpha(0.93f));
+        // Translucent: the frozen road stays in sight behind the figures (the wreck, what killed it and
+        // its shot), and the figures' shadows keep them readable over it.
+        UiKit.Backdrop(p, UiKit.PanelColor.WithAlpha(0.72f));
         var all = UiKit.Group(p, "AllContents");
         m.DeathScreenContents = all;
 
@@ -540,10 +541,15 @@ public static class UiContent
     // GAME OVER or CONTINUE? on top, and what ended the run under it.
     private static void BuildDeathHeadline(Screens s, GameMenu m, Entity all)
     {
-        m.GameOverLabel = UiKit.Text(all, "GameOver", "GAME OVER", 540, 360, 120, color: UiKit.Danger).Entity;
-        m.ContinueLabel = UiKit.Text(all, "ContinueNotice", "CONTINUE?", 540, 360, 120, color: UiKit.Accent).Entity;
-        s.DeathCause = UiKit.Text(all, "DeathCause", "", 540, 478, 42, 1000, bold: false, color: UiKit.TextColor.WithAlpha(0.85f));
-        all.AddComponent<DeathCauseCaption>().Text = s.DeathCause;
+        m.GameOverLabel = UiKit.Text(all, "GameOver", "GAME OVER", 540, 250, 120, color: UiKit.Danger).Entity;
+        m.ContinueLabel = UiKit.Text(all, "ContinueNotice", "CONTINUE?", 540, 250, 120, color: UiKit.Accent).Entity;
+        s.DeathCause = UiKit.Text(all, "DeathCause", "", 540, 500, 46, 1000, bold: false, color: UiKit.TextColor);
+        var caption = all.AddComponent<DeathCauseCaption>();
+        caption.Text = s.DeathCause;
+        // The killer's own picture under the words, on a light disc so a dark sprite still reads.
+        var killer = UiKit.Group(all, "Killer");
+        UiKit.Image(killer, "KillerDisc", Sprites.PickupRing, 540, 395, 150, 150);
+        caption.Picture = UiKit.Image(killer, "KillerPicture", "", 540, 395, 110, 110);
     }
 
     // The figure flies in from the left and rests exactly at its place; the count-up waits for it.

@@ -51,6 +51,10 @@ public sealed class LivesAndContinues : Component
     /// <summary>Why the last life ended, for the death screen.</summary>
     public DeathCause LastDeathCause { get; private set; }
 
+    /// <summary>What took the last life, by its <see cref="DeathCauses"/> name: whatever took the
+    /// last of the health, the rubble that dragged the tank behind the rear line, or the line.</summary>
+    public string LastKiller { get; private set; } = DeathCauses.PushedOut;
+
     private SessionController? Sup => SessionController.Of(World);
 
     public override void OnCreate() => World.Parts.Set(this);
@@ -86,6 +90,13 @@ public sealed class LivesAndContinues : Component
         // The damage intake calls this with the health spent; the rear line with health left.
         var dying = sup.PlayerStat;
         LastDeathCause = dying is not null && dying.CurrentHealth <= 0 ? DeathCause.Destroyed : DeathCause.PushedOut;
+        // With health left only the rear line ends a life; the rubble's drag, which takes the
+        // steering away and carries the tank back with the ground, is what put it there.
+        if (LastDeathCause == DeathCause.Destroyed) LastKiller = dying!.LastLossBy;
+        else LastKiller = Pace.Of(World)?.DebrisActive == true ? DeathCauses.Rubble : DeathCauses.PushedOut;
+        // The next life's losses name themselves afresh: a loss nobody names shows as unknown
+        // instead of wearing the name of an earlier one.
+        if (dying is not null) dying.LastLossBy = DeathCauses.Unknown;
 
         var music = SessionSounds.Of(World)?.MainTrack;
         if (music.IsAlive()) music!.Pause();
