@@ -60,7 +60,7 @@ public class FeedbackTests
         }
 
         Assert.Equal(0, LevelAt(PlayerContent.TankStart.Z));
-        float far = LevelAt(-7.5f), near = LevelAt(-9.5f);
+        float far = LevelAt(PlayerContent.HardRearLine + 1.1f), near = LevelAt(PlayerContent.HardRearLine + 0.1f);
         Assert.InRange(far, 0.05f, 0.5f);
         Assert.InRange(near, 0.8f, 1f);
         Assert.Equal(near, picture.Color.A, 4);

@@ -141,6 +141,11 @@ public static class UiContent
         public Entity Splash = null!, FirstRun = null!, Home = null!, Settings = null!, HowToPlay = null!, Credits = null!;
         public Entity Hud = null!, Pause = null!, Death = null!, Achievements = null!, Leaderboard = null!;
         public Entity Privacy = null!, Authors = null!;
+
+        /// <summary>The HUD's play column: the reference width, centred over the road, the window's
+        /// whole height. The HUD's figures sit in it, so a wide window keeps them beside the road
+        /// rather than in its far corners.</summary>
+        public Entity HudColumn = null!;
         public UiButton ShakeOn = null!, ShakeOff = null!, PrivacyBack = null!, AuthorsBack = null!;
         public ScreenNotice OfflineNotice = null!;
         public RearLineWarning RearLine = null!;
@@ -427,7 +432,7 @@ public static class UiContent
         var p = s.Hud;
         var m = s.HudMenu;
 
-        // The rear line lies just below the bottom edge: a glow rises from there as the tank nears it.
+        // The rear line is painted just above the bottom edge: a glow rises from there as the tank nears it.
         var glow = UiKit.Image(p, "RearLineGlow", Sprites.EdgeGlow, 540, UiKit.H, 1080, 90, UiAnchor.BottomCenter, Color4.White.WithAlpha(0));
         glow.PreserveAspect = false;
         var glowRect = glow.Entity.GetComponent<UiRect>()!;
@@ -435,6 +440,17 @@ public static class UiContent
         s.RearLine = p.AddComponent<RearLineWarning>();
         s.RearLine.Glow = glow;
         s.RearLine.Steering = sup.TankControl.IsAlive() ? sup.TankControl!.GetComponent<DragSteering>() : null;
+        s.RearLine.Band = s.RearLine.Steering?.RearBand;
+        s.RearLine.BandRestAlpha = PlayerContent.RearBandRestAlpha;
+
+        // Everything else belongs to the play column. The tank can reach every place below the
+        // column's top band (see HudLayoutTests), so the figures, bars and buff slots all stay in it.
+        var column = s.HudColumn = p.CreateChild("PlayColumn");
+        var columnRect = column.AddComponent<UiRect>();
+        columnRect.AnchorMin = new Vector2(0.5f, 0);
+        columnRect.AnchorMax = new Vector2(0.5f, 1);
+        columnRect.Size = new Vector2(UiKit.W, 0);
+        p = column;
 
         var progress = SessionScreens.Of(sup.World)!.ProgressLevelBar = UiKit.Slider(p, "ProgressLvlBar", 540, 8, 1080, 16, 0, 1, 0, false, UiKit.Accent);
         progress.WholeNumbers = false;
@@ -754,6 +770,9 @@ public static class UiContent
         });
     }
 
+    // The buff row's middle, in reference pixels from the top.
+    private const float BuffRowY = 440;
+
     private static void BuildBuffSlots(World world, SessionController sup, Screens s)
     {
         if (!sup.Player.IsAlive()) return;
@@ -765,19 +784,21 @@ public static class UiContent
         runner.PointMoveBuff.Clear();
         var points = world.CreateEntity("BuffSlotPoints");
         var follow = points.AddComponent<BuffSlotPoints>();
-        follow.PlacedForWidth = world.Screen.Width;
-        follow.PlacedForHeight = world.Screen.Height;
+        // Placed on the first frame, when the HUD's column has its size.
+        follow.PlacedForWidth = 0;
+        follow.PlacedForHeight = 0;
         for (int k = 0; k < 5; k++)
         {
-            float x = 100 + k * 140, y = UiKit.H - 190;
+            // A row under the combo bar, in the band above the farthest the tank can drive.
+            float x = 292 + k * 124, y = BuffRowY;
             // A faint plate marks each slot, so the player sees where the buffs will line up.
-            UiKit.Panel(s.Hud, "BuffSlot" + k, x, y, 128, 128, UiKit.Dark.WithAlpha(0.3f), 18, UiAnchor.BottomLeft);
-            var icon = UiKit.Image(s.Hud, "BuffIcon" + k, "", x, y, 120, 120, UiAnchor.BottomLeft, Color4.White.WithAlpha(0));
-            var bar = UiKit.Slider(s.Hud, "BuffTimer" + k, x, y + 80, 120, 14, 0, 1, 0, false, UiKit.Accent, UiAnchor.BottomLeft);
+            UiKit.Panel(s.HudColumn, "BuffSlot" + k, x, y, 104, 104, UiKit.Dark.WithAlpha(0.3f), 16);
+            var icon = UiKit.Image(s.HudColumn, "BuffIcon" + k, "", x, y, 96, 96, UiAnchor.TopCenter, Color4.White.WithAlpha(0));
+            var bar = UiKit.Slider(s.HudColumn, "BuffTimer" + k, x, y + 58, 96, 10, 0, 1, 0, false, UiKit.Accent);
             // The seconds left, in the slot's lower corner, shown and hidden with the bar. They sit on
             // a small dark plate of their own: written straight on the bright buff icons they washed out.
-            UiKit.Panel(bar.Entity, "BuffSecondsPlate" + k, 92, -34, 56, 42, UiKit.Dark.WithAlpha(0.85f), 12, UiAnchor.TopLeft);
-            UiKit.Text(bar.Entity, "BuffSeconds" + k, "", 92, -34, 34, w: 56, h: 42, anchor: UiAnchor.TopLeft, digits: true);
+            UiKit.Panel(bar.Entity, "BuffSecondsPlate" + k, 76, -26, 46, 34, UiKit.Dark.WithAlpha(0.85f), 10, UiAnchor.TopLeft);
+            UiKit.Text(bar.Entity, "BuffSeconds" + k, "", 76, -26, 28, w: 46, h: 34, anchor: UiAnchor.TopLeft, digits: true);
             bar.Entity.SetActive(false);
             runner.UIBuffTexture.Add(icon.Entity);
             runner.UIBuffText.Add(bar.Entity);
@@ -787,7 +808,7 @@ public static class UiContent
             var cam = world.MainCamera;
             point.Transform.Position = cam is not null
                 ? cam.ScreenToGround(new Vector2(x / UiKit.W * world.Screen.Width, y / UiKit.H * world.Screen.Height))
-                : new Vector3(-3.6f + k * 1.2f, 0, -6.5f);
+                : new Vector3(-3.6f + k * 1.2f, 0, 4f);
             runner.PointMoveBuff.Add(point);
             follow.Slots.Add(icon.Entity);
             follow.Points.Add(point);

@@ -6,15 +6,22 @@ namespace Treadstorm.Game.Ui;
 
 /// <summary>
 /// A red glow along the bottom edge of the HUD that grows as the tank is shoved toward the rear line
-/// (which lies just out of sight), so the player sees the danger before the run ends.
+/// painted on the road, and lights the line's band with it, so the player sees the danger before
+/// the run ends.
 /// </summary>
 public sealed class RearLineWarning : Component
 {
     public UiImage? Glow;
     public DragSteering? Steering;
 
+    /// <summary>The band painted on the road behind the soft line; it lights up with the glow.</summary>
+    public SpriteRenderer? Band;
+
+    /// <summary>How strongly the band shows while the tank is nowhere near it.</summary>
+    public float BandRestAlpha;
+
     /// <summary>How far ahead of the rear line the glow begins, in world units.</summary>
-    public float WarnDistance = 3.5f;
+    public float WarnDistance = 1.8f;
 
     /// <summary>Height of the glow in reference pixels when it starts and at the line.</summary>
     public float MinHeight = 90f, MaxHeight = 420f;
@@ -34,6 +41,7 @@ public sealed class RearLineWarning : Component
         float dt = Time.UnscaledDeltaTime;
         Level += (target - Level) * MathF.Min(1, dt * 10);
         if (Level < 0.002f) Level = 0;
+        if (Band is not null) Band.Color = Band.Color.WithAlpha(BandRestAlpha + (1 - BandRestAlpha) * Level);
         if (Glow is null) return;
         Glow.Color = Glow.Color.WithAlpha(Level);
         var rect = Glow.Entity.GetComponent<UiRect>();

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Treadstorm.Host;
+using Treadstorm.Game.Content;
+using Treadstorm.Game.Session;
+
+namespace Treadstorm.Game.Tests;
+
+/// <summary>The HUD never hides any place the tank can be, whatever the window's shape, and the rear
+/// line painted on the road is in sight in every one of them.</summary>
+public class HudLayoutTests
+{
+    [Theory]
+    [InlineData(540, 960)]    // the phone-like default
+    [InlineData(270, 480)]    // the smallest window allowed
+    [InlineData(400, 1300)]   // tall and narrow
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]  // very wide
+    public void No_hud_figure_covers_a_place_the_tank_can_reach_and_the_rear_line_is_in_sight(int width, int height)
+    {
+        using var world = new World(new WorldOptions { Seed = 3, RethrowExceptions = true, Offline = true });
+        world.Screen.Resize(width, height);
+        var sup = GameBoot.Build(world, new BootOptions());
+        var hud = SessionScreens.Of(world)!.Hud!;
+        hud.SetActive(true);
+        for (int n = 0; n < 3; n++) world.RunFrame(1f / 60);
+
+        // The tank's extreme places: each corner of the rectangle its centre may reach, widened by the hull.
+        var cam = world.MainCamera!;
+        var steer = sup.TankControl!.GetComponent<Treadstorm.Game.Player.DragSteering>()!;
+        var near = cam.GroundToScreen(new Vector3(steer.XNegativeBorder - 0.4f, 0, steer.ZPositiveBorder + 0.55f));
+        var far = cam.GroundToScreen(new Vector3(steer.XPositiveBorder + 0.4f, 0, steer.ZNegativeBorder - 0.55f));
+        var reach = new ScreenRect(near.X, near.Y, far.X - near.X, far.Y - near.Y);
+
+        var seen = 0;
+        foreach (var e in Widgets(hud))
+        {
+            if (e.Name == "RearLineGlow") continue; // the warning glow itself, which rises from the edge by design
+            var r = world.Ui.RectOf(e);
+            seen++;
+            bool overlaps = r.X < reach.X + reach.Width && reach.X < r.X + r.Width && r.Y < reach.Y + reach.Height && reach.Y < r.Y + r.Height;
+            Assert.False(overlaps, $"{e.Name} at {r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0} covers the tank's reach from {reach.Y:0} down in {width}x{height}");
+        }
+        Assert.True(seen > 10, $"only {seen} widgets");
+
+        // The hard line is on the screen, above the bottom edge.
+        float line = cam.GroundToScreen(new Vector3(0, 0, steer.ZNegativeBorder)).Y;
+        Assert.InRange(line, 0, height - 2);
+    }
+
+    // The drawn widgets of the HUD that are shown now.
+    private static IEnumerable<Entity> Widgets(Entity root)
+    {
+        foreach (var t in root.Transform.Children)
+        {
+            var e = t.Entity;
+            if (!e.ActiveSelf) continue;
+            if (e.GetComponent<UiText>() is { Text.Length: > 0 } || e.GetComponent<UiImage>() is not null
+                || e.GetComponent<UiSlider>() is not null || e.GetComponent<UiPanel>() is not null || e.GetComponent<UiButton>() is not null)
+                yield return e;
+            foreach (var c in Widgets(e)) yield return c;
+        }
+    }
+}
