@@ -1,5 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
+using Treadstorm.Game.Content.Kinds;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Road;
 using Treadstorm.Game.Session;
@@ -72,6 +74,8 @@ public static class PlayerContent
         var camera = BuildCamera(world);
         var tuning = TuningContent.Load();
         var stat = BuildTank(world, sup, TowerContent.Load(), tuning.Tank);
+        sup.ContinueShield = PickupKind.BuffTemplate<ShieldBuff>(world, "continue shield", "Shield", Sprites.BuffShield,
+            tuning.Tank.ContinueShield, shown: false, b => b.ShieldHp = 1);
         BuildSteering(world, sup, stat, camera);
         BuildPremiumPack(sup, tuning.StatBoost);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Ui;
 using Treadstorm.Game.Weapons;
@@ -239,6 +240,7 @@ public sealed class LivesAndContinues : Component
         if (sup.FairStartArea.IsAlive())
             Destroy(Instantiate(sup.FairStartArea!, RespawnPosition, sup.FairStartArea!.Transform.Rotation), 0.1f);
         HoldTankOutOfReach(sup);
+        if (buffs is not null && sup.ContinueShield.IsAlive()) PickupKit.Grant(buffs, sup.ContinueShield);
         // A pause opened on top of the countdown keeps the clock stopped; its own resume restarts it.
         Time.TimeScale = SessionSounds.Of(World)!.SoundPaused ? 0 : 1;
         LivesLeft -= 1;
