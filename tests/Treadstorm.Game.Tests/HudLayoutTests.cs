@@ -21,9 +21,12 @@ public class HudLayoutTests
         using var world = new World(new WorldOptions { Seed = 3, RethrowExceptions = true, Offline = true });
         world.Screen.Resize(width, height);
         var sup = GameBoot.Build(world, new BootOptions());
-        var hud = SessionScreens.Of(world)!.Hud!;
-        hud.SetActive(true);
+        world.Settings.SetInt(SessionController.FirstRunKey, 1);
         for (int n = 0; n < 3; n++) world.RunFrame(1f / 60);
+        sup.StartGame();
+        for (int n = 0; n < 3; n++) world.RunFrame(1f / 60);
+        var hud = SessionScreens.Of(world)!.Hud!;
+        Assert.True(hud.ActiveInWorld);
 
         // The tank's extreme places: each corner of the rectangle its centre may reach, widened by the hull.
         var cam = world.MainCamera!;
@@ -43,9 +46,43 @@ public class HudLayoutTests
         }
         Assert.True(seen > 10, $"only {seen} widgets");
 
+        // Where the window leaves room beside the road, the armour bar hugs the road's left side: off
+        // the road, and not out in the window's far corner.
+        if (width * 9 >= height * 16)
+        {
+            var bar = world.Ui.RectOf(SessionScreens.Of(world)!.HealthBar!.Entity);
+            float roadLeft = cam.GroundToScreen(new Vector3(-4.5f, 0, 0)).X;
+            Assert.InRange(bar.X + bar.Width, roadLeft - bar.Width, roadLeft);
+        }
+
         // The hard line is on the screen, above the bottom edge.
         float line = cam.GroundToScreen(new Vector3(0, 0, steer.ZNegativeBorder)).Y;
         Assert.InRange(line, 0, height - 2);
+    }
+
+    [Fact]
+    public void The_level_bar_and_the_hearts_say_what_they_count()
+    {
+        using var world = new World(new WorldOptions { Seed = 3, RethrowExceptions = true, Offline = true });
+        var sup = GameBoot.Build(world, new BootOptions());
+        world.Settings.SetInt(SessionController.FirstRunKey, 1);
+        for (int n = 0; n < 3; n++) world.RunFrame(1f / 60);
+        sup.StartGame();
+        string Shown(string name)
+        {
+            for (int n = 0; n < 2; n++) world.RunFrame(1f / 60);
+            return SessionScreens.Of(world)!.Hud!.GetComponentsInChildren<UiText>(true).Single(t => t.Entity.Name == name).Text;
+        }
+
+        Assert.Equal("LEVEL 1", Shown("LevelLabel"));
+        sup.Levels!.CurrentLevel = 3;
+        Assert.Equal("LEVEL 3", Shown("LevelLabel"));
+        Treadstorm.Game.Road.GroundStream.Of(world)!.EndGame = true;
+        Assert.Equal("FINAL STRETCH", Shown("LevelLabel"));
+        LivesAndContinues.Of(world)!.LivesLeft = 2;
+        Assert.Equal("x2", Shown("ContinuesCount"));
+        LivesAndContinues.Of(world)!.LivesLeft = 0;
+        Assert.Equal("x0", Shown("ContinuesCount"));
     }
 
     // The drawn widgets of the HUD that are shown now.
@@ -54,7 +91,7 @@ public class HudLayoutTests
         foreach (var t in root.Transform.Children)
         {
             var e = t.Entity;
-            if (!e.ActiveSelf) continue;
+            if (!e.ActiveInWorld) continue;
             if (e.GetComponent<UiText>() is { Text.Length: > 0 } || e.GetComponent<UiImage>() is not null
                 || e.GetComponent<UiSlider>() is not null || e.GetComponent<UiPanel>() is not null || e.GetComponent<UiButton>() is not null)
                 yield return e;

@@ -432,6 +432,16 @@ public static class UiContent
         var p = s.Hud;
         var m = s.HudMenu;
 
+        // A tall window's band beyond the road, framed; beneath everything else of the HUD.
+        var frame = UiKit.Panel(p, "RoadFrame", 540, 0, 0, 0, UiKit.PanelColor, 0);
+        var frameRect = frame.Entity.GetComponent<UiRect>()!;
+        frameRect.AnchorMin = new Vector2(0, 0);
+        frameRect.AnchorMax = new Vector2(1, 0);
+        frameRect.Pivot = new Vector2(0.5f, 0);
+        frameRect.Position = Vector2.Zero;
+        frame.BlocksPointer = false;
+        frame.Entity.AddComponent<RoadFrame>();
+
         // The rear line is painted just above the bottom edge: a glow rises from there as the tank nears it.
         var glow = UiKit.Image(p, "RearLineGlow", Sprites.EdgeGlow, 540, UiKit.H, 1080, 90, UiAnchor.BottomCenter, Color4.White.WithAlpha(0));
         glow.PreserveAspect = false;
@@ -450,10 +460,14 @@ public static class UiContent
         columnRect.AnchorMin = new Vector2(0.5f, 0);
         columnRect.AnchorMax = new Vector2(0.5f, 1);
         columnRect.Size = new Vector2(UiKit.W, 0);
+        column.AddComponent<PlayColumn>();
         p = column;
 
+        // The level bar spans the road, with its words under it.
         var progress = SessionScreens.Of(sup.World)!.ProgressLevelBar = UiKit.Slider(p, "ProgressLvlBar", 540, 8, 1080, 16, 0, 1, 0, false, UiKit.Accent);
         progress.WholeNumbers = false;
+        var levelWords = UiKit.Text(p, "LevelLabel", "LEVEL 1", 540, 32, 24, 400, bold: true, color: UiKit.Accent);
+        levelWords.Entity.AddComponent<LevelLabel>().Text = levelWords;
 
         SessionScreens.Of(sup.World)!.HealthBar = UiKit.Slider(p, "HealthBar", 240, 70, 400, 36, 0, 1, 1, false, UiKit.Good, UiAnchor.TopLeft);
         SessionScreens.Of(sup.World)!.HealthText = UiKit.Text(p, "HealthCaption", "ARMOR", 240, 112, 26, 400, anchor: UiAnchor.TopLeft, bold: false);
@@ -467,6 +481,10 @@ public static class UiContent
         LivesAndContinues.Of(sup.World)!.Lives3 = UiKit.Image(p, "Lives3", Sprites.IconLife, 880, 80, 64, 64, UiAnchor.TopRight).Entity;
         LivesAndContinues.Of(sup.World)!.Lives2 = UiKit.Image(p, "Lives2", Sprites.IconLife, 806, 80, 64, 64, UiAnchor.TopRight).Entity;
         LivesAndContinues.Of(sup.World)!.Lives1 = UiKit.Image(p, "Lives1", Sprites.IconLife, 732, 80, 64, 64, UiAnchor.TopRight).Entity;
+        // The count of continues beside the hearts, and what they are, under them.
+        var count = UiKit.Text(p, "ContinuesCount", "x1", 664, 80, 40, 80, anchor: UiAnchor.TopRight, digits: true, color: UiKit.Accent);
+        count.Entity.AddComponent<ContinuesCount>().Text = count;
+        UiKit.Text(p, "ContinuesCaption", "CONTINUES", 806, 130, 24, 240, anchor: UiAnchor.TopRight, bold: false);
 
         var score = ScoreKeeper.Of(sup.World)!;
         score.ScoreText = UiKit.Text(p, "Score", "0", 540, 110, 72, 600, digits: true);

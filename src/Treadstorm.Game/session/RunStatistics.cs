@@ -173,8 +173,8 @@ public sealed class RunStatistics : Component
         return Lives;
     }
 
-    // The level the road is in now, 1 for the first, 0 once the final phase has begun.
-    private int LevelNow()
+    /// <summary>The level the road is in now, 1 for the first, 0 once the final phase has begun.</summary>
+    public int LevelNow()
     {
         if (_sup is null) return 1;
         if (InFinalPhase) return 0;
