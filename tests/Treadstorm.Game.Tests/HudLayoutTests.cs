@@ -1,6 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
+using Treadstorm.Game.Events;
 using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Tests;
@@ -27,6 +28,10 @@ public class HudLayoutTests
         for (int n = 0; n < 3; n++) world.RunFrame(1f / 60);
         var hud = SessionScreens.Of(world)!.Hud!;
         Assert.True(hud.ActiveInWorld);
+        // The combo's figures too, as they stand in the middle of a combo.
+        var score = ScoreKeeper.Of(world)!;
+        score.ComboTextObj!.SetActive(true);
+        score.ComboSliderObject!.SetActive(true);
 
         // The tank's extreme places: each corner of the rectangle its centre may reach, widened by the hull.
         var cam = world.MainCamera!;
@@ -35,14 +40,24 @@ public class HudLayoutTests
         var far = cam.GroundToScreen(new Vector3(steer.XPositiveBorder + 0.4f, 0, steer.ZNegativeBorder - 0.55f));
         var reach = new ScreenRect(near.X, near.Y, far.X - near.X, far.Y - near.Y);
 
+        // The attacks' warning signs: the sniper's anywhere along its row, the barrage's by each launcher.
+        var signs = new List<ScreenRect>
+        {
+            Around(cam, new Vector3(0, 0, SniperAttack.SignZ), 2 * steer.XPositiveBorder + 1.2f),
+            Around(cam, MissileBarrage.LeftPlace + new Vector3(0, 0, EventContent.BarrageSignOffset), 1.2f),
+            Around(cam, MissileBarrage.RightPlace + new Vector3(0, 0, EventContent.BarrageSignOffset), 1.2f),
+        };
+
         var seen = 0;
         foreach (var e in Widgets(hud))
         {
             if (e.Name == "RearLineGlow") continue; // the warning glow itself, which rises from the edge by design
             var r = world.Ui.RectOf(e);
             seen++;
-            bool overlaps = r.X < reach.X + reach.Width && reach.X < r.X + r.Width && r.Y < reach.Y + reach.Height && reach.Y < r.Y + r.Height;
+            bool overlaps = Overlap(r, reach);
             Assert.False(overlaps, $"{e.Name} at {r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0} covers the tank's reach from {reach.Y:0} down in {width}x{height}");
+            foreach (var sign in signs)
+                Assert.False(Overlap(r, sign), $"{e.Name} covers a warning sign at {sign.X:0},{sign.Y:0} in {width}x{height}");
         }
         Assert.True(seen > 10, $"only {seen} widgets");
 
@@ -83,6 +98,17 @@ public class HudLayoutTests
         Assert.Equal("x2", Shown("ContinuesCount"));
         LivesAndContinues.Of(world)!.LivesLeft = 0;
         Assert.Equal("x0", Shown("ContinuesCount"));
+    }
+
+    private static bool Overlap(ScreenRect a, ScreenRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    // The screen square of a sign 1.2 units high and <paramref name="wide"/> wide, centred at <paramref name="at"/>.
+    private static ScreenRect Around(Camera cam, Vector3 at, float wide)
+    {
+        var a = cam.GroundToScreen(at + new Vector3(-wide / 2, 0, 0.6f));
+        var b = cam.GroundToScreen(at + new Vector3(wide / 2, 0, -0.6f));
+        return new ScreenRect(a.X, a.Y, b.X - a.X, b.Y - a.Y);
     }
 
     // The drawn widgets of the HUD that are shown now.

@@ -466,9 +466,15 @@ public static class UiContent
         // The level bar spans the road, with its words under it.
         var progress = SessionScreens.Of(sup.World)!.ProgressLevelBar = UiKit.Slider(p, "ProgressLvlBar", 540, 8, 1080, 16, 0, 1, 0, false, UiKit.Accent);
         progress.WholeNumbers = false;
+        // Each cluster of figures stands on a dark plate of its own: beams, aim lines and flying coins
+        // and boxes of the world pass under the plate instead of across the figures. The plates are
+        // kept tight, so what comes down the road stays in sight around them.
+        Plate(p, "LevelPlate", 540, 32, 230, 34);
         var levelWords = UiKit.Text(p, "LevelLabel", "LEVEL 1", 540, 32, 24, 400, bold: true, color: UiKit.Accent);
         levelWords.Entity.AddComponent<LevelLabel>().Text = levelWords;
 
+        Plate(p, "ArmourPlate", 240, 90, 440, 96, UiAnchor.TopLeft);
+        Plate(p, "CoinPlate", 120, 160, 200, 52, UiAnchor.TopLeft);
         SessionScreens.Of(sup.World)!.HealthBar = UiKit.Slider(p, "HealthBar", 240, 70, 400, 36, 0, 1, 1, false, UiKit.Good, UiAnchor.TopLeft);
         SessionScreens.Of(sup.World)!.HealthText = UiKit.Text(p, "HealthCaption", "ARMOR", 240, 112, 26, 400, anchor: UiAnchor.TopLeft, bold: false);
         // The run's coins, under the armour bar.
@@ -478,6 +484,7 @@ public static class UiContent
 
         s.PauseButton = UiKit.Button(p, "PauseButton", "", 1000, 80, m.PauseGameButton, 120, 120, anchor: UiAnchor.TopRight, icon: Sprites.IconPause);
         m.PauseButton = s.PauseButton.Entity;
+        Plate(p, "ContinuesPlate", 780, 98, 330, 104, UiAnchor.TopRight);
         LivesAndContinues.Of(sup.World)!.Lives3 = UiKit.Image(p, "Lives3", Sprites.IconLife, 880, 80, 64, 64, UiAnchor.TopRight).Entity;
         LivesAndContinues.Of(sup.World)!.Lives2 = UiKit.Image(p, "Lives2", Sprites.IconLife, 806, 80, 64, 64, UiAnchor.TopRight).Entity;
         LivesAndContinues.Of(sup.World)!.Lives1 = UiKit.Image(p, "Lives1", Sprites.IconLife, 732, 80, 64, 64, UiAnchor.TopRight).Entity;
@@ -487,12 +494,14 @@ public static class UiContent
         UiKit.Text(p, "ContinuesCaption", "CONTINUES", 806, 130, 24, 240, anchor: UiAnchor.TopRight, bold: false);
 
         var score = ScoreKeeper.Of(sup.World)!;
+        Plate(p, "ScorePlate", 540, 110, 300, 92);
         score.ScoreText = UiKit.Text(p, "Score", "0", 540, 110, 72, 600, digits: true);
         m.NewRecordText = UiKit.Text(p, "NewRecord", NewRecordText, 540, 180, 36, color: UiKit.Accent).Entity;
         m.NewRecordText.SetActive(false);
 
         // The combo caption and multiplier pulse together each time the combo grows.
         var combo = UiKit.Group(p, "ComboText");
+        Plate(combo, "ComboPlate", 540, 292, 340, 190);
         score.Combotxt = UiKit.Text(combo, "Combo", "Combo", 540, 250, 40, 400, color: UiKit.Accent);
         score.XCombotxt = UiKit.Text(combo, "XCombo", "X2", 540, 305, 64, 400, digits: true);
         var anim = combo.AddComponent<Animator>();
@@ -512,6 +521,10 @@ public static class UiContent
         m.CountdownTwo = Digit(p, "2");
         m.CountdownOne = Digit(p, "1");
     }
+
+    // A dark plate behind a cluster of the HUD's figures; it takes no presses.
+    private static void Plate(Entity parent, string name, float x, float y, float w, float h, UiAnchor anchor = UiAnchor.TopCenter) =>
+        UiKit.Panel(parent, name, x, y, w, h, UiKit.Dark.WithAlpha(0.55f), 18, anchor);
 
     private static Entity Digit(Entity panel, string digit)
     {

@@ -37,6 +37,9 @@ public sealed class LivesAndContinues : Component
     // waiting for the player's choice; a continue or going home takes it down.
     private bool _deathScreenUp;
 
+    /// <summary>The death screen is up, waiting for the player to continue or go home.</summary>
+    public bool DeathScreenUp => _deathScreenUp;
+
     /// <summary>The lives and continues of <paramref name="world"/>, or null when it has none.</summary>
     public static LivesAndContinues? Of(World world) => world.Parts.Get<LivesAndContinues>();
 
