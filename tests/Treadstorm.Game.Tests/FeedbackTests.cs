@@ -70,6 +70,39 @@ public class FeedbackTests
     }
 
     [Fact]
+    public void The_rear_line_beeps_faster_the_nearer_the_tank_is_pushed_and_lights_its_band()
+    {
+        using var rig = new PlayerRig();
+        rig.Sup.GameIsStart = true;
+        rig.World.Audio.RegisterClip("beep", 0.1f);
+        var warning = rig.World.CreateEntity("Warning").AddComponent<RearLineWarning>();
+        warning.Steering = rig.Steering;
+        warning.Band = rig.Steering.RearBand;
+        warning.BandRestAlpha = PlayerContent.RearBandRestAlpha;
+        var beep = warning.Entity.AddComponent<AudioSource>();
+        beep.Clip = "beep";
+        warning.Beep = beep;
+
+        (int Beeps, float Band) HeldAt(float z)
+        {
+            int before = beep.PlayVersion;
+            for (int n = 0; n < 120; n++)
+            {
+                rig.Tank.Transform.Position = new Vector3(0, 0, z);
+                rig.Step();
+            }
+            return (beep.PlayVersion - before, warning.Band!.Color.A);
+        }
+
+        var start = HeldAt(PlayerContent.TankStart.Z);
+        var far = HeldAt(PlayerContent.HardRearLine + 1.1f);
+        var near = HeldAt(PlayerContent.HardRearLine + 0.1f);
+        Assert.Equal((0, PlayerContent.RearBandRestAlpha), start);
+        Assert.True(far.Beeps > 0 && near.Beeps > far.Beeps, $"{far.Beeps} beeps far, {near.Beeps} near");
+        Assert.True(near.Band > far.Band && far.Band > PlayerContent.RearBandRestAlpha);
+    }
+
+    [Fact]
     public void Hits_and_big_blasts_shake_the_picture_briefly_and_the_switch_turns_it_off()
     {
         using var rig = new PlayerRig();

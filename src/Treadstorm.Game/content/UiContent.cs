@@ -452,6 +452,7 @@ public static class UiContent
         s.RearLine.Steering = sup.TankControl.IsAlive() ? sup.TankControl!.GetComponent<DragSteering>() : null;
         s.RearLine.Band = s.RearLine.Steering?.RearBand;
         s.RearLine.BandRestAlpha = PlayerContent.RearBandRestAlpha;
+        s.RearLine.Beep = UiKit.EffectSound(p, "RearLineBeep", Sounds.Beep, 0.7f);
 
         // Everything else belongs to the play column. The tank can reach every place below the
         // column's top band (see HudLayoutTests), so the figures, bars and buff slots all stay in it.

@@ -20,6 +20,18 @@ public sealed class RearLineWarning : Component
     /// <summary>How strongly the band shows while the tank is nowhere near it.</summary>
     public float BandRestAlpha;
 
+    /// <summary>The warning beep: it starts as the tank comes near the line and comes faster the
+    /// nearer it gets, like a reversing sensor.</summary>
+    public AudioSource? Beep;
+
+    /// <summary>Seconds between beeps where they start, and at the line.</summary>
+    public float SlowBeep = 0.6f, FastBeep = 0.12f;
+
+    /// <summary>The glow's level from which the beep sounds.</summary>
+    public float BeepFrom = 0.15f;
+
+    private float _untilBeep;
+
     /// <summary>How far ahead of the rear line the glow begins, in world units.</summary>
     public float WarnDistance = 1.8f;
 
@@ -42,9 +54,24 @@ public sealed class RearLineWarning : Component
         Level += (target - Level) * MathF.Min(1, dt * 10);
         if (Level < 0.002f) Level = 0;
         if (Band is not null) Band.Color = Band.Color.WithAlpha(BandRestAlpha + (1 - BandRestAlpha) * Level);
+        SoundBeep(target);
         if (Glow is null) return;
         Glow.Color = Glow.Color.WithAlpha(Level);
         var rect = Glow.Entity.GetComponent<UiRect>();
         if (rect is not null) rect.Size = rect.Size with { Y = MinHeight + (MaxHeight - MinHeight) * Level };
+    }
+
+    // Game time, so a paused game is silent; the first beep comes the moment the tank is near enough.
+    private void SoundBeep(float near)
+    {
+        if (Beep is null || near < BeepFrom)
+        {
+            _untilBeep = 0;
+            return;
+        }
+        _untilBeep -= Time.DeltaTime;
+        if (_untilBeep > 0) return;
+        Beep.Play();
+        _untilBeep = SlowBeep + (FastBeep - SlowBeep) * near;
     }
 }
