@@ -37,12 +37,15 @@ public static class UiContent
         "Delete the folder to forget it all.";
 
     public const string AuthorsText =
-        "TREADSTORM\n\n" +
-        "made by the Treadstorm crew:\n" +
-        "design, code, pictures and noise,\n" +
-        "all drawn and synthesised by the game.\n\n" +
-        "Built on Raylib and Jitter2.\n\n" +
-        "Thanks for driving!";
+        "Every picture you see is painted by the\n" +
+        "game itself as it starts, and every sound\n" +
+        "is synthesised: nothing is loaded but text.\n\n" +
+        "The road, its enemies and their tuning are\n" +
+        "plain text files that ship with the game.\n" +
+        "Change a number, start again, and the game\n" +
+        "checks what you wrote, line by line.\n\n" +
+        "Found a fault? Keep the log from the data\n" +
+        "folder and tell us what you saw.";
 
     // Volumes the sliders start at when the front end has none of the player's own.
     public const float StartMusicVolume = 0.6f;
@@ -56,23 +59,25 @@ public static class UiContent
         "and chain kills for a combo.\n\n" +
         "Fall too far behind and the road swallows you.";
 
-    public const string HowToPlayText =
-        "DRAG anywhere to steer:\n" +
-        "the tank copies your finger's moves.\n" +
-        "Or steer with the ARROWS, W A S D,\n" +
-        "the d-pad or the left stick.\n" +
-        "ESC or P pauses; ENTER or SPACE\n" +
-        "presses the main button.\n\n" +
-        "YOUR GUN fires by itself.\n" +
-        "Aim by driving.\n\n" +
-        "COMBO: kill again before the bar\n" +
-        "runs out and every point counts\n" +
-        "times the combo plus one.\n\n" +
-        "OBSTACLES shove you back. Drop\n" +
-        "behind the rear line and it's over.\n\n" +
-        "CONTINUES: you start with one.\n" +
-        "Every 20 stretches of road earn\n" +
-        "another, up to three.";
+    /// <summary>How to play, one line of the game a row: the pictures the game paints for it (drawn
+    /// side by side) and what a player needs to know of it.</summary>
+    public static readonly (string[] Pictures, string Words)[] HowToPlayRows =
+    {
+        ([Sprites.TankHull, Sprites.SteeringMarker], "DRAG anywhere, or the ARROWS, W A S D, the d-pad\nor the stick, to steer. Your gun fires by itself."),
+        ([Sprites.Turret], "GUN TURRETS fire once you come in range.\nRam one and it costs you armour."),
+        ([Sprites.EnemyTank], "ENEMY TANKS drive to and fro, fire and ram."),
+        ([Sprites.ArtilleryTower, Sprites.ArtilleryMark], "ARTILLERY marks where its shell comes down:\nbe out of the ring when it closes."),
+        ([Sprites.LaserTurretTower], "LASER TURRETS show an amber line across the road,\nthen burn along it in red."),
+        ([Sprites.LaserTankTower, Sprites.LaserPoint], "LASER TANKS fix a red point on the road,\nthen fire a ray through it."),
+        ([Sprites.AimMarker, Sprites.MissileWarning, Sprites.SniperMissile], "A CROSSHAIR and a sign mark a sniper's line:\nget off it before the missile comes."),
+        ([Sprites.MissileLauncher, Sprites.BarrageMissile], "LAUNCHERS by the road fire missiles\nstraight down their lanes."),
+        ([Sprites.BuffShield, Sprites.BuffSpeed, Sprites.BuffPower, Sprites.BuffHeal], "PICKUPS: shield, speed, power, repair.\nEach runs a few seconds in its slot."),
+        ([Sprites.Mine, Sprites.Debris, Sprites.DragPatch], "MINES and DEBRIS hurt and slow you;\nRUBBLE takes the wheel and drags you back."),
+        ([Sprites.LootBox, Sprites.Coin], "WEAPON BOXES give you a new gun for a while.\nWrecks drop COINS: drive through them."),
+        ([Sprites.IconStar], "COMBO: kill again before its bar runs out and\nevery point counts times the combo plus one."),
+        ([Sprites.RearLine], "THE RED LINE at the bottom: pushed behind it,\nthe life is over. It glows and beeps as you near it."),
+        ([Sprites.IconLife], "CONTINUES: you start with one; every 20\nstretches earn another, up to three."),
+    };
 
     public const string CreditsText =
         "TREADSTORM\n\n" +
@@ -226,7 +231,7 @@ public static class UiContent
         BuildFirstRun(s);
         BuildHome(world, sup, s, tuning.Ranks);
         BuildSettings(sup, s, options);
-        BuildTextPanel(s.HowToPlay, "HOW TO PLAY", HowToPlayText, s, 38);
+        BuildHowToPlay(s);
         BuildCredits(s);
         BuildHud(world, sup, s);
         BuildPause(sup, s, options);
@@ -403,6 +408,27 @@ public static class UiContent
         UiKit.Backdrop(p, UiKit.PanelColor);
         Title(p, title, 300, 110);
         UiKit.Text(p, "Body", text, 540, 880, fontSize, 1000, 1000, bold: false);
+        s.BackButtons.Add(UiKit.Button(p, "Back", "BACK", 540, 1640, s.OtherMenu.HomeButton));
+    }
+
+    // How to play: a row for each part of the game, its pictures on the left and its words beside them.
+    private static void BuildHowToPlay(Screens s)
+    {
+        var p = s.HowToPlay;
+        UiKit.Backdrop(p, UiKit.PanelColor);
+        Title(p, "HOW TO PLAY", 190, 100);
+        const float top = 320, row = 88, picture = 72;
+        for (int k = 0; k < HowToPlayRows.Length; k++)
+        {
+            var (pictures, words) = HowToPlayRows[k];
+            float y = top + k * row;
+            // Up to four pictures share the picture column, smaller when there are more of them.
+            float each = pictures.Length > 2 ? picture * 0.64f : picture;
+            float left = 130 - (pictures.Length - 1) * each * 0.55f;
+            for (int i = 0; i < pictures.Length; i++)
+                UiKit.Image(p, $"HowPicture{k}.{i}", pictures[i], left + i * each * 1.1f, y, each, each);
+            UiKit.Text(p, $"HowWords{k}", words, 660, y, 30, 800, row, align: TextAlign.Left, bold: false);
+        }
         s.BackButtons.Add(UiKit.Button(p, "Back", "BACK", 540, 1640, s.OtherMenu.HomeButton));
     }
 
