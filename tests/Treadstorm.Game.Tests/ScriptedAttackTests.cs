@@ -101,7 +101,7 @@ public class ScriptedAttackTests
         a.Rig.Step();
         var sniper = Assert.Single(a.All<SniperAttack>());
         Assert.Equal(new Vector3(2, 0, 0), sniper.Marker!.Transform.Position);
-        Assert.Equal(new Vector3(2, 0, 4.5f), sniper.Sign!.Transform.Position);
+        Assert.Equal(new Vector3(2, 0, SniperAttack.SignZ), sniper.Sign!.Transform.Position);
 
         a.Rig.StepUntil(() => a.All<SniperMissile>().Count > 0, 400);
         Assert.InRange(a.World.Time.Time - start, 3f - 2 * Frame, 3f + 3 * Frame);
@@ -124,7 +124,7 @@ public class ScriptedAttackTests
         a.Rig.Step(2 * 60);
         var sniper = Assert.Single(a.All<SniperAttack>());
         Assert.Equal(new Vector3(-1.5f, 0, 0), sniper.Marker!.Transform.Position);
-        Assert.Equal(new Vector3(-1.5f, 0, 4.5f), sniper.Sign!.Transform.Position);
+        Assert.Equal(new Vector3(-1.5f, 0, SniperAttack.SignZ), sniper.Sign!.Transform.Position);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Names;
 using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 
@@ -10,6 +11,8 @@ namespace Treadstorm.Game.Buffs;
 public sealed class Debris : Component, IClearedAtContinue, ILooseThing, IRoadHazard, ILifeTaker
 {
     public string CauseName => "debris";
+    public string DeathWords => "Wrecked on debris";
+    public string DeathPicture => Sprites.Debris;
     public int ReportPlace => 90;
 
     public float ShieldDamage;

@@ -22,6 +22,8 @@ public sealed class Mine : Component, ILooseThing, IRoadHazard, ILifeTaker
     public float CopyLifetime;
 
     public string CauseName => "mine";
+    public string DeathWords => "Blown up by a mine";
+    public string DeathPicture => Sprites.Mine;
     public int ReportPlace => 80;
 
     /// <summary>Where successive explosions go off; once they are used up, at the mine itself.</summary>

@@ -23,6 +23,8 @@ public sealed class LaserTurret : EnemyUnit, IRoadThreat, ILifeTaker
     public override DifficultyTable DifficultyTable => DifficultyTable.Turrets;
 
     public string CauseName => UnitKind;
+    public string DeathWords => "Burnt by a laser turret";
+    public string DeathPicture => Sprites.LaserTurretTower;
     public int ReportPlace => 30;
 
     public bool IsRight;

@@ -124,6 +124,7 @@ public static class Sprites
     public const string IconLock = "icon_lock";
     public const string IconStar = "icon_star";
     public const string LowHealthOverlay = "low_health_overlay"; // red vignette over the whole screen
+    public const string RearLine = "rear_line";               // red and white stripes across the road where the tank is lost
     public const string EdgeGlow = "edge_glow";               // red glow rising from the bottom edge: the rear line is near
     public const string DebrisChip = "debris_chip";           // a chip flung by a blast, tinted by what broke
     public const string Logo = "logo";
