@@ -111,3 +111,24 @@ public class RankTests
         Assert.Equal(4, fifth.GetProperty("rank").GetInt64());
     }
 }
+
+/// <summary>Runs accepted but not yet replayed when the server stopped are replayed when it starts again.</summary>
+public class RestartTests
+{
+    [Theory]
+    [MemberData(nameof(RunningServer.Stores), MemberType = typeof(RunningServer))]
+    public async Task QueuedRunsAreProvenAfterARestart(string store)
+    {
+        var first = await RunningServer.Start(store);
+        var player = Player.New();
+        // Stored as a submission leaves it just before a worker takes it.
+        var salt = Secrets.NewSalt();
+        first.RunStore.AddPlayer(new PlayerRow(player.Id, null, salt, Secrets.Hash(salt, player.Secret)), 1);
+        first.RunStore.AddRun("queuedbeforestop", player.Id, "hash-of-it", ProvenScoreTests.Idle.Value.Bytes, 1);
+        await first.Stop();
+
+        await using var second = await RunningServer.Start(store, reuse: first);
+        var run = await second.Settled("queuedbeforestop");
+        Assert.Equal(("proven", ProvenScoreTests.Idle.Value.Score), (run.GetProperty("status").GetString(), run.GetProperty("score").GetInt64()));
+    }
+}
