@@ -28,6 +28,9 @@ internal sealed record LaunchOptions
     /// <summary>The leaderboard server finished sessions go to, and whose board the screens show; none by default.</summary>
     public string? Services { get; init; }
 
+    /// <summary>The name to show on the server's board (the server checks it and may refuse it).</summary>
+    public string? PlayerName { get; init; }
+
     /// <summary>True when --seed was given (a replay takes its seed from the recording).</summary>
     public bool SeedGiven { get; init; }
 
@@ -73,6 +76,7 @@ internal static class CommandLine
                              seed, options, store and input all come from the recording
           --services URL     send finished sessions to the leaderboard server at URL, which
                              proves their scores by replaying them, and show its board
+          --player-name NAME with --services: the name to show on the server's board
 
         Keys: arrows or W A S D steer, Escape or P pauses, Enter or Space presses the main
         button, F11 toggles fullscreen; a gamepad's stick and d-pad steer, A confirms, B goes
@@ -124,6 +128,7 @@ internal static class CommandLine
         "--services" => r.Value(v => Treadstorm.Host.SystemAppServices.IsWebAddress(v)
             ? Ok(o with { Services = v })
             : Fail($"--services wants an http or https address, not '{v}'")),
+        "--player-name" => r.Value(v => Ok(o with { PlayerName = v })),
         "--write-icon" => r.Value(v => IsPath(v) ? Ok(o with { WriteIcon = v }) : Fail("--write-icon wants a file name")),
         _ => Fail($"unknown option '{r.Argument}'"),
     };
@@ -142,6 +147,8 @@ internal static class CommandLine
             return "--record and --replay are for the game; --test-scene and --draw-bench do not apply";
         if (o.Record is not null && o.Replay is not null)
             return "--record and --replay cannot be combined";
+        if (o.PlayerName is not null && o.Services is null)
+            return "--player-name names the player on a leaderboard server; it needs --services";
         return o.Replay is not null ? CheckReplay(o) : null;
     }
 
