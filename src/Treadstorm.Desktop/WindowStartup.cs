@@ -29,8 +29,7 @@ internal sealed class WindowStartup
         _readyMs = readyMs;
         // Each wait below is only for what the other threads have not finished yet.
         var sw = Stopwatch.StartNew();
-        var art = startup.Art;
-        Sprites = new SpriteLibrary(world.Log, art);
+        Sprites = new SpriteLibrary(world.Log, startup.TakeArt());
         _artMs = sw.Elapsed.TotalMilliseconds;
         sw.Restart();
         var prepared = startup.Fonts;
