@@ -98,16 +98,27 @@ public class SoundMixingTests
     [Fact]
     public void A_loop_runs_round_without_a_seam_and_many_loud_voices_never_clip()
     {
-        var clip = Ramp(300, 0.9f);
+        // One loop under the ceiling passes untouched and goes round seamlessly.
+        var clip = Ramp(300, 0.65f);
         var m = new Mixer();
-        lock (m.Gate)
-            for (int k = 0; k < 4; k++) m.Start(clip, 1f, loop: true, paused: false, requestedAt: 0);
+        lock (m.Gate) m.Start(clip, 1f, loop: true, paused: false, requestedAt: 0);
         var output = Mix(m, 1000);
-        for (int i = 0; i < output.Length; i++) Assert.Equal(output[i % 300], output[i]);
-        Assert.All(output, s => Assert.InRange(s, -1f, 1f));
-        // Quiet passages are left as they are; only peaks are bent.
-        Assert.Equal(0.5f, Mixer.Limit(0.5f));
-        Assert.True(Mixer.Limit(0.9f) < 0.9f && Mixer.Limit(1.2f) < 1f && Mixer.Limit(3.6f) <= 1f && Mixer.Limit(-3.6f) >= -1f);
+        for (int i = 0; i < output.Length; i++) Assert.Equal(clip[i % 300], output[i]);
+
+        // Four of them at once sum to 2.6: the mix is turned down under the ceiling at once and never
+        // flattened.
+        lock (m.Gate)
+            for (int k = 0; k < 3; k++) m.Start(clip, 1f, loop: true, paused: false, requestedAt: 0);
+        output = Mix(m, 4000);
+        Assert.All(output, s => Assert.InRange(s, -Mixer.Ceiling, Mixer.Ceiling));
+        Assert.True(output.Skip(300).Max() > 0.6f, "the barrage was turned down further than it needs");
+        // Louder in, louder out: the loud stretches never come out flat.
+        for (int i = 1; i < output.Length; i++)
+            Assert.False(MathF.Abs(output[i]) > 0.75f && output[i] == output[i - 1], $"flat at sample {i}");
+
+        var quiet = new Mixer();
+        lock (quiet.Gate) quiet.Start(Ramp(300, 0.5f), 1f, loop: true, paused: false, requestedAt: 0);
+        Assert.Equal(Ramp(300, 0.5f), Mix(quiet, 300));
     }
 
     [Fact]
