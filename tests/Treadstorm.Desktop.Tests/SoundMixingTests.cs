@@ -122,6 +122,52 @@ public class SoundMixingTests
     }
 
     [Fact]
+    public void A_sound_held_by_the_stopped_clock_is_silent_on_the_device_and_goes_on_where_it_was()
+    {
+        using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        world.Audio.RegisterClip("burn", 1f);
+        using var player = AudioPlayer.Detached(world);
+        var burn = world.CreateEntity("turret").AddComponent<AudioSource>();
+        burn.Clip = "burn";
+        burn.Loop = true;
+        var beep = world.CreateEntity("menu").AddComponent<AudioSource>();
+        beep.Clip = "burn";
+        beep.RealTime = true;
+        burn.Play();
+        player.Update(world);
+        var before = new float[2000];
+        player.Mixer.Mix(before);
+        Assert.Contains(before, x => x != 0);
+
+        world.Time.TimeScale = 0;
+        world.RunFrame(1f / 60);
+        player.Update(world);
+        player.Mixer.Mix(new float[Mixer.RampFrames]);
+        var held = new float[5000];
+        player.Mixer.Mix(held);
+        Assert.All(held, x => Assert.Equal(0f, x));
+        Assert.True(burn.IsPlaying);
+
+        // A sound of the screens plays over the stopped game.
+        beep.Play();
+        player.Update(world);
+        var over = new float[2000];
+        player.Mixer.Mix(over);
+        Assert.Contains(over, x => x != 0);
+        beep.Stop();
+
+        world.Time.TimeScale = 1;
+        world.RunFrame(1f / 60);
+        player.Update(world);
+        player.Mixer.Mix(new float[2000]);
+        var progress = player.Progress(burn);
+        Assert.NotNull(progress);
+        // It carried on from where it was held, not from its head: 2,000 samples before, a ramp's
+        // worth into the hold, 2,000 after.
+        Assert.InRange(progress!.Value.Played * Mixer.Rate, 4000 - 1, 4000 + Mixer.RampFrames + 1);
+    }
+
+    [Fact]
     public void The_player_keeps_a_sound_playing_until_the_device_has_played_it_and_lets_a_removed_one_finish()
     {
         using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
