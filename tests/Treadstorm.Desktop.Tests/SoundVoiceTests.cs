@@ -93,7 +93,7 @@ public class SoundVoiceTests(ITestOutputHelper output)
     {
         { "beams", [Sounds.BeamBuzz, Sounds.LaserTurretBurn, Sounds.LaserTankBurn] },
         { "blasts", [Sounds.Explosion, Sounds.SmallExplosion, Sounds.ArtilleryBlast, Sounds.MineBlast, Sounds.RocketBlast] },
-        { "shots", [Sounds.PlayerShot, Sounds.MachineShot, Sounds.SonicShot, Sounds.EnemyShot, Sounds.EnemyTankShot, Sounds.ArtilleryLaunch] },
+        { "shots", [Sounds.PlayerShot, Sounds.DoubleShot, Sounds.MachineShot, Sounds.SonicShot, Sounds.EnemyShot, Sounds.EnemyTankShot, Sounds.ArtilleryLaunch] },
     };
 
     [Theory]
@@ -136,7 +136,7 @@ public class SoundBalanceTests(ITestOutputHelper output)
         output.WriteLine($"music at {music:P0}: {whole:0.0} dBFS over the loop, {shortTerm:0.0} dBFS short-term (median of 400 ms)");
 
         var loud = new List<string>();
-        foreach (var clip in new[] { Sounds.PlayerShot, Sounds.MachineShot, Sounds.SonicShot, Sounds.EnemyShot, Sounds.EnemyTankShot, Sounds.ArtilleryLaunch })
+        foreach (var clip in new[] { Sounds.PlayerShot, Sounds.DoubleShot, Sounds.MachineShot, Sounds.SonicShot, Sounds.EnemyShot, Sounds.EnemyTankShot, Sounds.ArtilleryLaunch })
         {
             var s = SoundSynth.MakeFloat(clip, Sounds.Lengths[clip]);
             double level = Db(Rms(s, 0, s.Length, effects));

@@ -31,6 +31,7 @@ internal static class SoundSynth
         {
             case Sounds.Music: Music(buf); break;
             case Sounds.PlayerShot: Shot(buf, rng, 150, 0.9f, 38, noise: 0.35f); break;
+            case Sounds.DoubleShot: Twin(buf, rng); break;
             case Sounds.MachineShot: Tack(buf, rng); break;
             case Sounds.SonicShot: Sweep(buf, 900, 260, 0.55f, vibrato: 28); break;
             case Sounds.EnemyShot: Pew(buf, 520, 220, 0.45f); break;
@@ -83,6 +84,7 @@ internal static class SoundSynth
         Sounds.Death => 0.85f,
         Sounds.PlayerShot => 0.36f,
         Sounds.MachineShot => 0.32f,
+        Sounds.DoubleShot => 0.36f,
         // The tonal shots carry far more energy for their peak than the noisy ones: under the music's
         // own short-term level, as every shot is.
         Sounds.SonicShot => 0.21f,
@@ -232,6 +234,21 @@ internal static class SoundSynth
             float hiss = (white - lp) * gate;
             float thud = Sine(120 * t) * MathF.Exp(-t * 14) * 0.35f;
             b[i] = (hiss * 1.2f + thud) * MathF.Exp(-t * 6) * MathF.Min(1, t / 0.003f) * Edge(i, b.Length, 60);
+        }
+    }
+
+    /// <summary>The double gun's two barrels: two quick, bright reports 60 ms apart on a 210 Hz
+    /// body, a rhythm of its own beside the standard gun's single report.</summary>
+    private static void Twin(float[] b, Random rng)
+    {
+        int second = (int)(0.06f * Rate);
+        var one = new float[Math.Max(1, b.Length - second)];
+        Shot(one, rng, 210, 0.9f, 45, noise: 0.5f);
+        for (int i = 0; i < b.Length; i++)
+        {
+            float v = i < one.Length ? one[i] : 0;
+            if (i >= second && i - second < one.Length) v += one[i - second] * 0.85f;
+            b[i] = v * Edge(i, b.Length, 40);
         }
     }
 
