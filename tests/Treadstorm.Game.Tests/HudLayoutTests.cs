@@ -32,6 +32,9 @@ public class HudLayoutTests
         var score = ScoreKeeper.Of(world)!;
         score.ComboTextObj!.SetActive(true);
         score.ComboSliderObject!.SetActive(true);
+        // And a notice on the message line.
+        SessionScreens.Of(world)!.MessageLine!.Strip!.Entity.SetActive(true);
+        SessionScreens.Of(world)!.MessageLine!.Text!.Text = "New sector ahead";
 
         // The tank's extreme places: each corner of the rectangle its centre may reach, widened by the hull.
         var cam = world.MainCamera!;

@@ -541,7 +541,7 @@ public static class UiContent
         score.ComboSliderObject = score.ComboSlide.Entity;
         score.ComboXtext = score.XCombotxt.Entity;
 
-        SessionScreens.Of(sup.World)!.CompletedLevelText = UiKit.Text(p, "CompletedLvl", "SECTOR CLEARED", 540, 520, 64, color: UiKit.Accent).Entity;
+        SessionScreens.Of(sup.World)!.CompletedLevelText = UiKit.Text(p, "CompletedLvl", "SECTOR CLEARED", 540, MessageLineY, 64, color: UiKit.Accent).Entity;
 
         // The resume countdown's digits.
         m.CountdownThree = Digit(p, "3");
@@ -622,7 +622,7 @@ public static class UiContent
         caption.Text = s.DeathCause;
         // The killer's own picture under the words, on a light disc so a dark sprite still reads.
         var killer = UiKit.Group(all, "Killer");
-        UiKit.Image(killer, "KillerDisc", Sprites.PickupRing, 540, 395, 150, 150);
+        caption.PictureFrame = UiKit.Image(killer, "KillerDisc", Sprites.PickupRing, 540, 395, 150, 150).Entity;
         caption.Picture = UiKit.Image(killer, "KillerPicture", "", 540, 395, 110, 110);
     }
 
@@ -745,14 +745,17 @@ public static class UiContent
         BuildExtraLifeNotice(world, sup, cont);
     }
 
-    // The message line at a third of the height, on a translucent strip.
+    // The message line on a translucent strip over the buff row: the highest band the tank can never
+    // reach, which a notice may hide for its few seconds.
+    private const float MessageLineY = 440;
+
     private static void BuildMessageLine(SessionController sup, Screens s)
     {
-        var strip = UiKit.Image(s.Hud, "NotificationBackground", "", 540, 640, 1080, 110, color: UiKit.Dark.WithAlpha(0.6f));
+        var strip = UiKit.Image(s.Hud, "NotificationBackground", "", 540, MessageLineY, 1080, 100, color: UiKit.Dark.WithAlpha(0.6f));
         var band = strip.Entity.AddComponent<UiPanel>();
         band.Color = UiKit.Dark.WithAlpha(0.6f);
         band.BlocksPointer = false;
-        var line = UiKit.Text(s.Hud, "NotificationText", "", 540, 640, 54, 1040);
+        var line = UiKit.Text(s.Hud, "NotificationText", "", 540, MessageLineY, 54, 1040);
         strip.Entity.SetActive(false);
         var controller = sup.GetComponent<MessageLine>() ?? sup.Entity.AddComponent<MessageLine>();
         controller.Text = line;
