@@ -527,8 +527,9 @@ public static class UiContent
         m.NewRecordText.SetActive(false);
 
         // The combo caption and multiplier pulse together each time the combo grows.
+        // The combo's plate shows with its bar, which the score keeper shows from a combo's second kill.
+        var comboPlate = Plate(p, "ComboPlate", 540, 292, 340, 190);
         var combo = UiKit.Group(p, "ComboText");
-        Plate(combo, "ComboPlate", 540, 292, 340, 190);
         score.Combotxt = UiKit.Text(combo, "Combo", "Combo", 540, 250, 40, 400, color: UiKit.Accent);
         score.XCombotxt = UiKit.Text(combo, "XCombo", "X2", 540, 305, 64, 400, digits: true);
         var anim = combo.AddComponent<Animator>();
@@ -539,6 +540,9 @@ public static class UiContent
         score.ComboTextObj = combo;
         score.ComboSlide = UiKit.Slider(p, "ComboSlide", 540, 360, 320, 16, 0, 1, 0, false, UiKit.Accent);
         score.ComboSliderObject = score.ComboSlide.Entity;
+        var plateShown = combo.AddComponent<ShownWith>();
+        plateShown.Source = score.ComboSliderObject;
+        plateShown.Target = comboPlate.Entity;
         score.ComboXtext = score.XCombotxt.Entity;
 
         SessionScreens.Of(sup.World)!.CompletedLevelText = UiKit.Text(p, "CompletedLvl", "SECTOR CLEARED", 540, MessageLineY, 64, color: UiKit.Accent).Entity;
@@ -550,7 +554,7 @@ public static class UiContent
     }
 
     // A dark plate behind a cluster of the HUD's figures; it takes no presses.
-    private static void Plate(Entity parent, string name, float x, float y, float w, float h, UiAnchor anchor = UiAnchor.TopCenter) =>
+    private static UiPanel Plate(Entity parent, string name, float x, float y, float w, float h, UiAnchor anchor = UiAnchor.TopCenter) =>
         UiKit.Panel(parent, name, x, y, w, h, UiKit.Dark.WithAlpha(0.55f), 18, anchor);
 
     private static Entity Digit(Entity panel, string digit)
