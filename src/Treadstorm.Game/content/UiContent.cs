@@ -79,6 +79,9 @@ public static class UiContent
         ([Sprites.IconLife], "CONTINUES: you start with one; every 20\nstretches earn another, up to three."),
     };
 
+    /// <summary>The line under How to play's rows: the keys that are not steering.</summary>
+    public const string HowToPlayKeys = "ESC or P pauses; ENTER or SPACE presses the main button.";
+
     public const string CreditsText =
         "TREADSTORM\n\n" +
         "Design, code and noise\n" +
@@ -429,6 +432,7 @@ public static class UiContent
                 UiKit.Image(p, $"HowPicture{k}.{i}", pictures[i], left + i * each * 1.1f, y, each, each);
             UiKit.Text(p, $"HowWords{k}", words, 660, y, 30, 800, row, align: TextAlign.Left, bold: false);
         }
+        UiKit.Text(p, "HowKeys", HowToPlayKeys, 540, top + HowToPlayRows.Length * row - 10, 28, 1000, bold: false, color: UiKit.Accent);
         s.BackButtons.Add(UiKit.Button(p, "Back", "BACK", 540, 1640, s.OtherMenu.HomeButton));
     }
 
