@@ -35,7 +35,7 @@ public sealed class SettingsStore : IStoreContents
         LoadResult = StoreFile.Load(_path, "settings", _log, Read, Clear);
         foreach (var k in _ints.Keys) _untouched.Add(k);
         foreach (var k in _floats.Keys) _untouched.Add(k);
-        _saver.MayWrite = LoadResult != StoreLoad.Kept;
+        _saver.MayWrite = LoadResult is not (StoreLoad.Kept or StoreLoad.Newer);
         _keysChanged = true;
     }
 
@@ -156,7 +156,7 @@ public sealed class SettingsStore : IStoreContents
             _keysChanged = false;
         }
         w.WriteStartObject();
-        w.WriteNumber("version", 1);
+        w.WriteNumber("version", StoreFile.Version);
         w.WriteStartObject("ints");
         foreach (var k in _intKeys) w.WriteNumber(k, _ints[k]);
         w.WriteEndObject();
