@@ -35,6 +35,7 @@ internal sealed class StoreSaver
     private bool _shrinkLogged;
     private bool _dirty;
     private string? _lastLogged;
+    private int _writesAtLastLog;
     private bool _everAsked;
 
     public StoreSaver(SaveWorker? worker, string? path, IStoreContents contents, Action<string> log, Func<string, string, string> failureLine)
@@ -126,7 +127,8 @@ internal sealed class StoreSaver
     {
         var failure = _slot!.TakeFailure();
         if (failure is not null) Log(failure);
-        else if (_lastLogged is not null && !_slot.Failed && _slot.WriteCount > 0) _lastLogged = null;
+        // Told again only after a write has succeeded since (a new state waiting is no success).
+        else if (_lastLogged is not null && _slot.WriteCount > _writesAtLastLog) _lastLogged = null;
     }
 
     // The same failure over and over (a full disk while trees keep dying) is told once.
@@ -134,6 +136,7 @@ internal sealed class StoreSaver
     {
         if (failure == _lastLogged) return;
         _lastLogged = failure;
+        _writesAtLastLog = _slot?.WriteCount ?? 0;
         _log(_failureLine(_slot?.Path ?? "", failure));
     }
 }
