@@ -930,7 +930,8 @@ public sealed class World : IDisposable
         TimeSpan Left() => TimeSpan.FromMilliseconds(Math.Max(0, deadline - Environment.TickCount64));
         bool settings = Settings.Flush(Left());
         bool services = Services.Flush(Left());
-        bool files = _saves.Dispose(Left()) && _files.Values.All(s => !s.Failed);
+        _saves.Dispose(Left());
+        bool files = _files.Values.All(_saves.Settled);
         ReportFileFailures();
         _folderLock?.Dispose();
         SavedAtExit = settings && services && files;
