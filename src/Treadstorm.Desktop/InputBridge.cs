@@ -3,10 +3,12 @@ using Treadstorm.Host;
 
 namespace Treadstorm.Desktop;
 
-/// <summary>Turns the mouse, the first touch, the keyboard and the first gamepad into the input the
-/// world reads next frame.</summary>
-internal sealed class InputBridge
+/// <summary>Turns the mouse, the first touch, the keyboard and the first gamepad that answers into
+/// the input the world reads next frame.</summary>
+internal sealed class InputBridge(Action<string> log)
 {
+    private readonly Gamepads _pads = new(log);
+
     private static readonly KeyboardKey[] Map = BuildMap();
 
     // Where our pad buttons sit on raylib's layout: A is the lower face button, B the right one.
@@ -80,21 +82,10 @@ internal sealed class InputBridge
         FillPad(next);
     }
 
-    private static void FillPad(InputFrame next)
-    {
-        if (!Raylib.IsGamepadAvailable(0))
-        {
-            foreach (var (ours, _) in PadMap) next.SetPad(ours, false, false);
-            next.LeftStick = System.Numerics.Vector2.Zero;
-            return;
-        }
-        foreach (var (ours, theirs) in PadMap)
-            next.SetPad(ours, Raylib.IsGamepadButtonPressed(0, theirs), Raylib.IsGamepadButtonDown(0, theirs));
-        // raylib's y axis points down the stick; ours points up the road.
-        next.LeftStick = new System.Numerics.Vector2(
-            Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX),
-            -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-    }
+    private void FillPad(InputFrame next) => _pads.Fill(next, PadMap);
+
+    /// <summary>Lets go of any device read on the side.</summary>
+    public void Close() => _pads.Close();
 
     private void FillPointer(InputFrame next)
     {
