@@ -44,6 +44,9 @@ public static class UiContent
         "Built on Raylib and Jitter2.\n\n" +
         "Thanks for driving!";
 
+    /// <summary>The text size slider's range, in percent of the laid-out size.</summary>
+    public const int MinTextSize = 80, MaxTextSize = 150;
+
     // Volumes the sliders start at when the front end has none of the player's own.
     public const float StartMusicVolume = 0.6f;
     public const float StartEffectsVolume = 0.8f;
@@ -142,6 +145,9 @@ public static class UiContent
         public Entity Hud = null!, Pause = null!, Death = null!, Achievements = null!, Leaderboard = null!;
         public Entity Privacy = null!, Authors = null!;
         public UiButton ShakeOn = null!, ShakeOff = null!, PrivacyBack = null!, AuthorsBack = null!;
+        /// <summary>Made when the settings panel first opens; null until then.</summary>
+        public UiButton? CalmOn, CalmOff;
+        public UiSlider? TextSize;
         public ScreenNotice OfflineNotice = null!;
         public RearLineWarning RearLine = null!;
         public UiText DeathCause = null!;
@@ -347,43 +353,75 @@ public static class UiContent
         var p = s.Settings;
         var m = s.SettingsMenu;
         UiKit.Backdrop(p, UiKit.PanelColor);
-        Title(p, "SETTINGS", 300, 110);
+        Title(p, "SETTINGS", 190, 110);
 
-        UiKit.Image(p, "MusicIcon", Sprites.IconMusic, 170, 560, 90, 90);
-        UiKit.Text(p, "MusicCaption", "MUSIC", 560, 500, 40, 700, align: TextAlign.Left);
-        SessionSounds.Of(sup.World)!.MusicVolume = UiKit.Slider(p, "MusicVolume", 580, 580, 680, 50, 0, 1, Math.Clamp(options.MusicVolume, 0f, 1f), true);
-        UiKit.Image(p, "SoundIcon", Sprites.IconSound, 170, 760, 90, 90);
-        UiKit.Text(p, "SoundCaption", "EFFECTS", 560, 700, 40, 700, align: TextAlign.Left);
-        SessionSounds.Of(sup.World)!.GameSoundVolume = UiKit.Slider(p, "GameSoundVolume", 580, 780, 680, 50, 0, 1, Math.Clamp(options.EffectsVolume, 0f, 1f), true);
+        UiKit.Image(p, "MusicIcon", Sprites.IconMusic, 170, 400, 90, 90);
+        UiKit.Text(p, "MusicCaption", "MUSIC", 560, 340, 40, 700, align: TextAlign.Left);
+        SessionSounds.Of(sup.World)!.MusicVolume = UiKit.Slider(p, "MusicVolume", 580, 420, 680, 50, 0, 1, Math.Clamp(options.MusicVolume, 0f, 1f), true);
+        UiKit.Image(p, "SoundIcon", Sprites.IconSound, 170, 560, 90, 90);
+        UiKit.Text(p, "SoundCaption", "EFFECTS", 560, 500, 40, 700, align: TextAlign.Left);
+        SessionSounds.Of(sup.World)!.GameSoundVolume = UiKit.Slider(p, "GameSoundVolume", 580, 580, 680, 50, 0, 1, Math.Clamp(options.EffectsVolume, 0f, 1f), true);
+        sup.World.Ui.TextScale = Math.Clamp(options.TextSize, MinTextSize, MaxTextSize) / 100f;
+        // A game built without GameBoot (a test's) still gets the switch, off.
+        if (sup.World.Parts.Get<MotionSetting>() is null) sup.Entity.AddComponent<MotionSetting>();
 
         // Each option shows the one button that switches it; the menu makes them pressable while this
         // panel is up.
-        UiKit.Text(p, "SkinCaption", "PREMIUM SKIN", 540, 910, 40);
-        s.PremiumOn = UiKit.Button(p, "OnPremSkin", "OFF  -  TURN ON", 540, 990, m.OnPremiumSkin, 640, 110, 46);
-        s.PremiumOff = OptionOn(UiKit.Button(p, "OffPremSkin", "ON  -  TURN OFF", 540, 990, m.OffPremiumSkin, 640, 110, 46));
-        UiKit.Text(p, "BoostCaption", "STAT BOOST", 540, 1110, 40);
-        s.BoostOn = UiKit.Button(p, "OnStatBust", "OFF  -  TURN ON", 540, 1190, m.OnStatBoost, 640, 110, 46);
-        s.BoostOff = OptionOn(UiKit.Button(p, "OffStatBust", "ON  -  TURN OFF", 540, 1190, m.OffStatBoost, 640, 110, 46));
-        UiKit.Text(p, "ShakeCaption", "SCREEN SHAKE", 540, 1310, 40);
-        s.ShakeOn = UiKit.Button(p, "OnShake", "OFF  -  TURN ON", 540, 1390, m.OnShake, 640, 110, 46);
-        s.ShakeOff = OptionOn(UiKit.Button(p, "OffShake", "ON  -  TURN OFF", 540, 1390, m.OffShake, 640, 110, 46));
-        foreach (var b in new[] { s.PremiumOn, s.PremiumOff, s.BoostOn, s.BoostOff, s.ShakeOn, s.ShakeOff }) b.Interactable = false;
-        s.PremiumOff.Entity.SetActive(sup.IsPremiumSkinOn);
-        s.PremiumOn.Entity.SetActive(!sup.IsPremiumSkinOn);
-        s.BoostOff.Entity.SetActive(sup.IsStatBoostOn);
-        s.BoostOn.Entity.SetActive(!sup.IsStatBoostOn);
-        bool shake = ShakePreference.IsOn(sup.World);
-        s.ShakeOff.Entity.SetActive(shake);
-        s.ShakeOn.Entity.SetActive(!shake);
+        s.PremiumOn = Option(p, "PREMIUM SKIN", "OnPremSkin", "OffPremSkin", 900, m.OnPremiumSkin, m.OffPremiumSkin, sup.IsPremiumSkinOn, out s.PremiumOff);
+        s.BoostOn = Option(p, "STAT BOOST", "OnStatBust", "OffStatBust", 1070, m.OnStatBoost, m.OffStatBoost, sup.IsStatBoostOn, out s.BoostOff);
+        s.ShakeOn = Option(p, "SCREEN SHAKE", "OnShake", "OffShake", 1240, m.OnShake, m.OffShake, ShakePreference.IsOn(sup.World), out s.ShakeOff);
         m.OnPremiumSkinButton = s.PremiumOn.Entity;
         m.OffPremiumSkinButton = s.PremiumOff.Entity;
         m.OnStatBoostButton = s.BoostOn.Entity;
         m.OffStatBoostButton = s.BoostOff.Entity;
         m.OnShakeButton = s.ShakeOn.Entity;
         m.OffShakeButton = s.ShakeOff.Entity;
+        s.BackButtons.Add(UiKit.Button(p, "Back", "BACK", 540, 1720, m.HomeButton));
 
-        s.BackButtons.Add(UiKit.Button(p, "Back", "BACK", 540, 1640, m.HomeButton));
+        // The rows added since the first layout are made when the panel first opens.
+        p.AddComponent<BuildOnShow>().Build = () =>
+        {
+            BuildTextSize(sup.World, s);
+            s.CalmOn = Option(p, "REDUCE MOTION", "OnCalm", "OffCalm", 1410, m.OnReduceMotion, m.OffReduceMotion, MotionSetting.IsReduced(sup.World), out s.CalmOff);
+            m.OnCalmButton = s.CalmOn.Entity;
+            m.OffCalmButton = s.CalmOff.Entity;
+            // Made while the panel shows, so pressable at once.
+            s.CalmOn.Interactable = s.CalmOff.Interactable = true;
+        };
     }
+
+    // A switch of the settings panel: its caption, and the two buttons of which one shows.
+    private static UiButton Option(Entity p, string caption, string onName, string offName, float y, Action on, Action off, bool isOn, out UiButton offButton)
+    {
+        UiKit.Text(p, onName + "Caption", caption, 540, y - 70, 40);
+        var onButton = UiKit.Button(p, onName, "OFF  -  TURN ON", 540, y, on, 640, 100, 46);
+        offButton = OptionOn(UiKit.Button(p, offName, "ON  -  TURN OFF", 540, y, off, 640, 100, 46));
+        onButton.Interactable = false;
+        offButton.Interactable = false;
+        offButton.Entity.SetActive(isOn);
+        onButton.Entity.SetActive(!isOn);
+        return onButton;
+    }
+
+    // The text size: a slider from the smallest to the largest share, its figure in its caption.
+    private static void BuildTextSize(World world, Screens s)
+    {
+        var p = s.Settings;
+        int start = (int)MathF.Round(world.Ui.TextScale * 100);
+        var caption = UiKit.Text(p, "TextSizeCaption", TextSizeCaption(start), 560, 660, 40, 700, align: TextAlign.Left);
+        UiKit.Text(p, "TextSizeIcon", "Aa", 170, 720, 56);
+        var slider = UiKit.Slider(p, "TextSize", 580, 740, 680, 50, MinTextSize, MaxTextSize, start, true);
+        slider.WholeNumbers = true;
+        slider.KeyStep = 5;
+        slider.OnValueChanged = v =>
+        {
+            world.Ui.TextScale = v / 100f;
+            caption.Text = TextSizeCaption((int)v);
+        };
+        s.TextSize = slider;
+    }
+
+    private static string TextSizeCaption(int percent) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"TEXT SIZE  {percent} %");
 
     // A switched-on option reads green, so the state shows at a glance.
     private static UiButton OptionOn(UiButton b)
@@ -807,6 +845,7 @@ public static class UiContent
         var replay = img.AddComponent<PlayOnShow>();
         replay.Animator = fade;
         replay.Clip = clip.Name;
+        img.AddComponent<CalmFlare>().Picture = picture;
         SessionScreens.Of(world)!.VisualDamage = c;
     }
 

@@ -229,7 +229,8 @@ public sealed class MenuKeys : Component
     private void Nudge(UiSlider slider, int by)
     {
         float range = slider.MaxValue - slider.MinValue;
-        float step = slider.WholeNumbers ? MathF.Max(1f, MathF.Round(range * SliderStep)) : range * SliderStep;
+        float step = slider.KeyStep > 0 ? slider.KeyStep : range * SliderStep;
+        if (slider.WholeNumbers) step = MathF.Max(1f, MathF.Round(step));
         slider.SetValue(slider.Value + by * step);
     }
 
