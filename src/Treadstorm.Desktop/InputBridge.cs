@@ -108,6 +108,7 @@ internal sealed class InputBridge(Action<string> log)
         next.PointerUp |= released;
         next.PointerHeld = held;
         next.PointerPosition = position;
+        next.Wheel += Raylib.GetMouseWheelMove();
         _wasHeld = held;
     }
 }

@@ -44,6 +44,9 @@ public static class UiContent
         "Built on Raylib and Jitter2.\n\n" +
         "Thanks for driving!";
 
+    /// <summary>The height of one row of the achievements list, in reference pixels.</summary>
+    public const float AchievementPitch = 120f;
+
     /// <summary>The text size slider's range, in percent of the laid-out size.</summary>
     public const int MinTextSize = 80, MaxTextSize = 150;
 
@@ -655,19 +658,26 @@ public static class UiContent
         UiKit.Backdrop(a, UiKit.PanelColor.WithAlpha(1f));
         UiKit.Text(a, "Title", "ACHIEVEMENTS", 540, 110, 80, color: UiKit.Accent);
         screens.UnlockedCount = UiKit.Text(a, "Count", "", 540, 180, 34, bold: false);
+        // Rows tall enough that a task's line is 12 px on a 1280 x 720 window (32 reference pixels at
+        // its 0.375 scale); the list scrolls between the count and the back button.
+        var scroll = a.AddComponent<ScrollList>();
+        scroll.Top = 230;
+        scroll.Bottom = 1720;
         var achievements = Achievements(tiers);
         for (int k = 0; k < achievements.Length; k++)
         {
             var (key, title, task) = achievements[k];
-            float y = 250 + k * 54;
+            float top = 240 + k * AchievementPitch, y = top + 50;
             var row = new AchievementRow
             {
                 Id = SessionContent.AchievementIds.TryGetValue(key, out var id) ? id : key,
-                Icon = UiKit.Image(a, "Icon" + key, Sprites.IconLock, 70, y, 44, 44),
-                Title = UiKit.Text(a, "Title" + key, title, 360, y - 8, 32, 520, 34, align: TextAlign.Left),
+                Icon = UiKit.Image(a, "Icon" + key, Sprites.IconLock, 70, y, 64, 64),
+                Title = UiKit.Text(a, "Title" + key, title, 380, y - 26, 40, 560, 46, align: TextAlign.Left),
             };
-            UiKit.Text(a, "Task" + key, task, 360, y + 14, 22, 520, 26, align: TextAlign.Left, bold: false);
-            row.State = UiKit.Text(a, "State" + key, "LOCKED", 900, y, 28, 260, align: TextAlign.Right);
+            var taskText = UiKit.Text(a, "Task" + key, task, 380, y + 22, 32, 560, 38, align: TextAlign.Left, bold: false);
+            row.State = UiKit.Text(a, "State" + key, "LOCKED", 900, y, 34, 260, align: TextAlign.Right);
+            foreach (var part in new Component[] { row.Icon, row.Title, taskText, row.State })
+                scroll.Add(part.Entity.GetComponent<UiRect>()!, top, top + AchievementPitch);
             screens.Rows.Add(row);
         }
         s.ServicesBackAchievements = UiKit.Button(a, "Back", "BACK", 540, 1660 + 150, screens.Close, 600, 120);
@@ -678,13 +688,21 @@ public static class UiContent
         UiKit.Backdrop(l, UiKit.PanelColor.WithAlpha(1f));
         UiKit.Text(l, "Title", "BEST RUNS", 540, 260, 100, color: UiKit.Accent);
         // Three columns, so places, scores and dates line up however long the figures are.
+        // The same scrolling as the achievements, for a board longer than the panel.
+        var lines = l.AddComponent<ScrollList>();
+        lines.Top = 420;
+        lines.Bottom = 1600;
         for (int k = 0; k < LocalGameServices.MaxScoresPerBoard; k++)
         {
             float y = 450 + k * 95;
-            screens.PlaceLines.Add(UiKit.Text(l, "Place" + k, "", 230, y, 54, 160, align: TextAlign.Right, digits: true));
-            screens.ScoreLines.Add(UiKit.Text(l, "Line" + k, "", 540, y, 54, 340, align: TextAlign.Right, digits: true));
-            screens.DateLines.Add(UiKit.Text(l, "Date" + k, "", 900, y, 36, 260, align: TextAlign.Left, bold: false, digits: true,
-                color: UiKit.TextColor.WithAlpha(0.7f)));
+            var place = UiKit.Text(l, "Place" + k, "", 230, y, 54, 160, align: TextAlign.Right, digits: true);
+            var score = UiKit.Text(l, "Line" + k, "", 540, y, 54, 340, align: TextAlign.Right, digits: true);
+            var date = UiKit.Text(l, "Date" + k, "", 900, y, 36, 260, align: TextAlign.Left, bold: false, digits: true,
+                color: UiKit.TextColor.WithAlpha(0.7f));
+            screens.PlaceLines.Add(place);
+            screens.ScoreLines.Add(score);
+            screens.DateLines.Add(date);
+            foreach (var part in new[] { place, score, date }) lines.Add(part.Entity.GetComponent<UiRect>()!, y - 20, y + 75);
         }
         s.ServicesBackLeaderboard = UiKit.Button(l, "Back", "BACK", 540, 1640, screens.Close);
         screens.LeaderboardPanel = l;

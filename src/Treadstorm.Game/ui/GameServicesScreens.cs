@@ -68,7 +68,11 @@ public sealed class GameServicesScreens : Component
             if (row.Icon is not null) row.Icon.Texture = on ? UnlockedIcon : LockedIcon;
         }
         if (UnlockedCount is not null)
-            UnlockedCount.Text = string.Create(CultureInfo.InvariantCulture, $"{unlocked} of {Rows.Count} unlocked");
+        {
+            // Says there is more below when the list does not fit its panel.
+            bool scrolls = AchievementsPanel.IsAlive() && AchievementsPanel!.GetComponent<ScrollList>() is { MaxOffset: > 0 };
+            UnlockedCount.Text = string.Create(CultureInfo.InvariantCulture, $"{unlocked} of {Rows.Count} unlocked{(scrolls ? "  -  scroll for more" : "")}");
+        }
         Show(AchievementsPanel, true);
         Show(LeaderboardPanel, false);
     }

@@ -28,6 +28,9 @@ public sealed class InputState
     /// <summary>The first gamepad's left stick, each axis -1 to 1, x to the right and y up.</summary>
     public Vector2 LeftStick => _frame.LeftStick;
 
+    /// <summary>Mouse wheel notches turned this frame, away from the player positive.</summary>
+    public float Wheel => _frame.Wheel;
+
     /// <summary>The frame the front end or script fills before the world runs it.</summary>
     public InputFrame Next { get; } = new();
 
@@ -37,6 +40,7 @@ public sealed class InputState
         // One-frame events are consumed; held state persists until the source changes it.
         Next.PointerDown = false;
         Next.PointerUp = false;
+        Next.Wheel = 0;
         Array.Clear(Next.KeysDown);
         Array.Clear(Next.PadDown);
     }
