@@ -35,6 +35,7 @@ internal sealed class GameSetup
             StatBoost = prefs.StatBoost && options.Record is null,
             ReduceMotion = prefs.ReduceMotion,
             TextSize = prefs.UiScale,
+            Bindings = prefs.Bindings,
         });
         return new GameSetup(true);
     }

@@ -61,7 +61,7 @@ internal sealed class InputBridge(Action<string> log)
 
     /// <summary>Reads the devices after raylib polled them (at the end of the last frame). With the
     /// built-in pilot at the wheel the pointer is its own, and only the keys come from the player.</summary>
-    public void Fill(InputFrame next, bool pointer = true)
+    public void Fill(InputFrame next, bool pointer = true, Treadstorm.Game.Ui.ControlBindings? bindings = null)
     {
         if (pointer) FillPointer(next);
         // A tap whose press and release came in one poll leaves the key up in raylib's state, so
@@ -80,6 +80,50 @@ internal sealed class InputBridge(Action<string> log)
             next.SetKey((Key)k, Raylib.IsKeyPressed(rk) || _queued[k], Raylib.IsKeyDown(rk));
         }
         FillPad(next);
+        Rebind(next, bindings);
+    }
+
+    private readonly bool[] _rawKeyHeld = new bool[(int)Key.Count], _rawKeyPressed = new bool[(int)Key.Count];
+    private readonly bool[] _rawPadHeld = new bool[(int)PadButton.Count], _rawPadPressed = new bool[(int)PadButton.Count];
+
+    /// <summary>Turns the keys and buttons as pressed into the ones the game reads for each action,
+    /// by the player's bindings; notes the first key and button pressed as they were.</summary>
+    internal void Rebind(InputFrame next, Treadstorm.Game.Ui.ControlBindings? bindings)
+    {
+        for (int k = 1; k < (int)Key.Count; k++)
+        {
+            _rawKeyHeld[k] = next.KeyHeld((Key)k);
+            _rawKeyPressed[k] = next.KeyPressed((Key)k);
+            if (_rawKeyPressed[k] && next.PressedKey == Key.None) next.PressedKey = (Key)k;
+        }
+        for (int b = 1; b < (int)PadButton.Count; b++)
+        {
+            _rawPadHeld[b] = next.PadIsHeld((PadButton)b);
+            _rawPadPressed[b] = next.PadPressed((PadButton)b);
+            if (_rawPadPressed[b] && next.PressedPad == PadButton.None) next.PressedPad = (PadButton)b;
+        }
+        if (bindings is null) return;
+        foreach (var k in Treadstorm.Game.Ui.ControlBindings.GameKeys) next.SetKey(k, false, false);
+        foreach (var b in Treadstorm.Game.Ui.ControlBindings.GamePads) next.SetPad(b, false, false);
+        foreach (var d in Treadstorm.Game.Ui.ControlBindings.Defaults)
+        {
+            bool held = false, pressed = false;
+            foreach (var k in bindings.KeysOf(d.Action))
+            {
+                held |= _rawKeyHeld[(int)k];
+                pressed |= _rawKeyPressed[(int)k];
+            }
+            var key = Treadstorm.Game.Ui.ControlBindings.GameKey(d.Action);
+            next.SetKey(key, pressed || next.KeyPressed(key), held || next.KeyHeld(key));
+            held = pressed = false;
+            foreach (var b in bindings.PadsOf(d.Action))
+            {
+                held |= _rawPadHeld[(int)b];
+                pressed |= _rawPadPressed[(int)b];
+            }
+            var pad = Treadstorm.Game.Ui.ControlBindings.GamePad(d.Action);
+            next.SetPad(pad, pressed || next.PadPressed(pad), held || next.PadIsHeld(pad));
+        }
     }
 
     private void FillPad(InputFrame next) => _pads.Fill(next, PadMap);

@@ -131,7 +131,7 @@ internal sealed class WindowLoop
             Raylib.SetWindowSize(size.Width, size.Height);
         if (!_session.Replaying)
         {
-            _input.Fill(_world.Input.Next, pointer: !_options.Autoplay);
+            _input.Fill(_world.Input.Next, pointer: !_options.Autoplay, Treadstorm.Game.GameBoot.Controls(_world));
             _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
     }

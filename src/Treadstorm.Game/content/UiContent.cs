@@ -151,6 +151,9 @@ public static class UiContent
         /// <summary>Made when the settings panel first opens; null until then.</summary>
         public UiButton? CalmOn, CalmOff;
         public UiSlider? TextSize;
+        public UiButton? ControlsButton;
+        public Entity? Controls;
+        public ControlsPanel? ControlsPanel;
         public ScreenNotice OfflineNotice = null!;
         public RearLineWarning RearLine = null!;
         public UiText DeathCause = null!;
@@ -390,7 +393,39 @@ public static class UiContent
             m.OffCalmButton = s.CalmOff.Entity;
             // Made while the panel shows, so pressable at once.
             s.CalmOn.Interactable = s.CalmOff.Interactable = true;
+            s.ControlsButton = UiKit.Button(p, "Controls", "CONTROLS", 540, 1540, () => OpenControls(sup.World, s), 640, 110, 46);
         };
+    }
+
+    // The controls panel, over the settings; made the first time it is asked for.
+    private static void OpenControls(World world, Screens s)
+    {
+        if (s.Controls is null)
+        {
+            var c = UiKit.Canvas(world, "ControlsInterface", SortServices);
+            UiKit.Backdrop(c, UiKit.PanelColor.WithAlpha(1f));
+            Title(c, "CONTROLS", 190, 110);
+            var panel = c.AddComponent<ControlsPanel>();
+            var bindings = ControlsSetting.Of(world) ?? (world.Parts.Get<ControlsSetting>() ?? c.AddComponent<ControlsSetting>()).Bindings;
+            for (int a = 0; a < ControlBindings.Defaults.Length; a++)
+            {
+                var d = ControlBindings.Defaults[a];
+                float y = 340 + a * 150;
+                UiKit.Text(c, "Action" + d.Name, d.Label, 330, y, 40, 460, align: TextAlign.Left);
+                panel.Lines.Add(UiKit.Text(c, "Keys" + d.Name, bindings.Describe(d.Action), 330, y + 50, 32, 460, align: TextAlign.Left, bold: false));
+                var action = d.Action;
+                UiKit.Button(c, "Change" + d.Name, "CHANGE", 820, y + 10, () => panel.Begin(action), 300, 100, 40);
+            }
+            panel.Message = UiKit.Text(c, "Message", "Choose an action to change its key or pad button", 540, 1400, 36, 960, 100, color: UiKit.Accent, bold: false);
+            UiKit.Button(c, "Defaults", "FIRST KEYS", 540, 1540, panel.ResetAll, 640, 110, 46);
+            var back = UiKit.Button(c, "Back", "BACK", 540, 1720, () => c.SetActive(false));
+            // Over the settings: asked before them for the keys' way back.
+            s.BackButtons.Insert(0, back);
+            s.Controls = c;
+            s.ControlsPanel = panel;
+        }
+        s.ControlsPanel!.Refresh();
+        s.Controls.SetActive(true);
     }
 
     // A switch of the settings panel: its caption, and the two buttons of which one shows.

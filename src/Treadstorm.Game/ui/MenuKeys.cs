@@ -74,6 +74,8 @@ public sealed class MenuKeys : Component
         bool stickUp = stickY > 0 && _stickY <= 0, stickDown = stickY < 0 && _stickY >= 0;
         _stickX = stickX;
         _stickY = stickY;
+        // The controls panel is waiting for a new key: every key is its.
+        if (s.ControlsPanel is { HoldsKeys: true }) return;
 
         bool confirm = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space) || input.PadPressed(PadButton.A);
         bool escape = input.KeyPressed(Key.Escape);

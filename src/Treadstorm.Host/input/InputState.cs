@@ -31,6 +31,10 @@ public sealed class InputState
     /// <summary>Mouse wheel notches turned this frame, away from the player positive.</summary>
     public float Wheel => _frame.Wheel;
 
+    /// <summary>A key and a pad button pressed this frame before the player's bindings applied.</summary>
+    public Key PressedKey => _frame.PressedKey;
+    public PadButton PressedPad => _frame.PressedPad;
+
     /// <summary>The frame the front end or script fills before the world runs it.</summary>
     public InputFrame Next { get; } = new();
 
@@ -41,6 +45,8 @@ public sealed class InputState
         Next.PointerDown = false;
         Next.PointerUp = false;
         Next.Wheel = 0;
+        Next.PressedKey = Key.None;
+        Next.PressedPad = PadButton.None;
         Array.Clear(Next.KeysDown);
         Array.Clear(Next.PadDown);
     }
