@@ -103,23 +103,28 @@ internal sealed class InputBridge(Action<string> log)
             if (_rawPadPressed[b] && next.PressedPad == PadButton.None) next.PressedPad = (PadButton)b;
         }
         if (bindings is null) return;
-        foreach (var k in Treadstorm.Game.Ui.ControlBindings.GameKeys) next.SetKey(k, false, false);
-        foreach (var b in Treadstorm.Game.Ui.ControlBindings.GamePads) next.SetPad(b, false, false);
+        // Indexed loops over fixed lists: a frame allocates nothing here.
+        var gameKeys = Treadstorm.Game.Ui.ControlBindings.GameKeys;
+        for (int i = 0; i < gameKeys.Count; i++) next.SetKey(gameKeys[i], false, false);
+        var gamePads = Treadstorm.Game.Ui.ControlBindings.GamePads;
+        for (int i = 0; i < gamePads.Count; i++) next.SetPad(gamePads[i], false, false);
         foreach (var d in Treadstorm.Game.Ui.ControlBindings.Defaults)
         {
             bool held = false, pressed = false;
-            foreach (var k in bindings.KeysOf(d.Action))
+            var keys = bindings.KeysOf(d.Action);
+            for (int i = 0; i < keys.Count; i++)
             {
-                held |= _rawKeyHeld[(int)k];
-                pressed |= _rawKeyPressed[(int)k];
+                held |= _rawKeyHeld[(int)keys[i]];
+                pressed |= _rawKeyPressed[(int)keys[i]];
             }
             var key = Treadstorm.Game.Ui.ControlBindings.GameKey(d.Action);
             next.SetKey(key, pressed || next.KeyPressed(key), held || next.KeyHeld(key));
             held = pressed = false;
-            foreach (var b in bindings.PadsOf(d.Action))
+            var pads = bindings.PadsOf(d.Action);
+            for (int i = 0; i < pads.Count; i++)
             {
-                held |= _rawPadHeld[(int)b];
-                pressed |= _rawPadPressed[(int)b];
+                held |= _rawPadHeld[(int)pads[i]];
+                pressed |= _rawPadPressed[(int)pads[i]];
             }
             var pad = Treadstorm.Game.Ui.ControlBindings.GamePad(d.Action);
             next.SetPad(pad, pressed || next.PadPressed(pad), held || next.PadIsHeld(pad));

@@ -48,8 +48,8 @@ public sealed class ControlBindings
 
     /// <summary>Every key and button the game reads through an action; the front end clears them
     /// before it applies the bindings.</summary>
-    public static IEnumerable<Key> GameKeys => Defaults.SelectMany(d => d.Keys).Distinct();
-    public static IEnumerable<PadButton> GamePads => Defaults.SelectMany(d => d.Pads).Distinct();
+    public static IReadOnlyList<Key> GameKeys { get; } = Defaults.SelectMany(d => d.Keys).Distinct().ToArray();
+    public static IReadOnlyList<PadButton> GamePads { get; } = Defaults.SelectMany(d => d.Pads).Distinct().ToArray();
 
     public bool IsDefault => Serialize() == new ControlBindings().Serialize();
 
