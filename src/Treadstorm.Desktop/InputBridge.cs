@@ -8,6 +8,8 @@ namespace Treadstorm.Desktop;
 internal sealed class InputBridge(Action<string> log)
 {
     private readonly Gamepads _pads = new(log);
+    private readonly RawClicks? _clicks = RawClicks.Open();
+    private QuickClicks _quick;
 
     private static readonly KeyboardKey[] Map = BuildMap();
 
@@ -64,6 +66,7 @@ internal sealed class InputBridge(Action<string> log)
     public void Fill(InputFrame next, bool pointer = true, Treadstorm.Game.Ui.ControlBindings? bindings = null)
     {
         if (pointer) FillPointer(next);
+        else _clicks?.Take(); // the pilot's pointer: the player's clicks are only drained
         // A tap whose press and release came in one poll leaves the key up in raylib's state, so
         // IsKeyPressed misses it; the queue of keys pressed since the last poll still has it.
         Array.Clear(_queued);
@@ -134,7 +137,23 @@ internal sealed class InputBridge(Action<string> log)
     private void FillPad(InputFrame next) => _pads.Fill(next, PadMap);
 
     /// <summary>Lets go of any device read on the side.</summary>
-    public void Close() => _pads.Close();
+    public void Close()
+    {
+        _pads.Close();
+        _clicks?.Close();
+    }
+
+    // A click raylib never saw: the raw events had its press and its release while raylib's state
+    // never showed the button down in between (both came within one of its polls). Only over this
+    // window while it has the focus.
+    private bool QuickClick(bool raylibDown, System.Numerics.Vector2 at)
+    {
+        if (_clicks is null) return false;
+        var (presses, releases) = _clicks.Take();
+        if (!_quick.Frame(raylibDown, presses, releases)) return false;
+        bool inside = at.X >= 0 && at.Y >= 0 && at.X < Raylib.GetScreenWidth() && at.Y < Raylib.GetScreenHeight();
+        return inside && Raylib.IsWindowFocused();
+    }
 
     private void FillPointer(InputFrame next)
     {
@@ -153,11 +172,39 @@ internal sealed class InputBridge(Action<string> log)
         // Edges from our own held state, so a press and release within one frame still count.
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || (held && !_wasHeld);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left) || (!held && _wasHeld);
+        if (QuickClick(held || pressed, position))
+        {
+            pressed = true;
+            released = true;
+        }
         next.PointerDown |= pressed;
         next.PointerUp |= released;
         next.PointerHeld = held;
         next.PointerPosition = position;
         next.Wheel += Raylib.GetMouseWheelMove();
         _wasHeld = held;
+    }
+}
+
+/// <summary>Tells, frame by frame, a click raylib missed: the raw events brought a press and then a
+/// release, and raylib never showed the button down from the press on. A click raylib saw, even for
+/// a frame, is raylib's own and is not counted twice.</summary>
+internal struct QuickClicks
+{
+    private bool _rawDown, _raylibSawIt;
+
+    /// <summary>One frame: whether raylib shows the button down, and the raw presses and releases
+    /// taken since the last frame. True when a missed click ended in it.</summary>
+    public bool Frame(bool raylibDown, int presses, int releases)
+    {
+        if (raylibDown) _raylibSawIt = true;
+        if (presses > 0)
+        {
+            _rawDown = true;
+            _raylibSawIt = raylibDown;
+        }
+        if (releases == 0 || !_rawDown) return false;
+        _rawDown = false;
+        return !_raylibSawIt && !raylibDown;
     }
 }
