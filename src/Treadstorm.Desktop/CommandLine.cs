@@ -55,6 +55,16 @@ internal readonly record struct ParseResult(LaunchOptions? Options, string? Erro
 
 internal static class CommandLine
 {
+    /// <summary>The player's keys as the preferences file keeps them, for --help.</summary>
+    public static string KeysText(Treadstorm.Game.Ui.ControlBindings bindings, string from)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append("Your keys and pad buttons (the settings' controls panel changes them; kept in ").Append(from).AppendLine("):");
+        foreach (var d in Treadstorm.Game.Ui.ControlBindings.Defaults)
+            sb.Append("  ").Append(d.Label.ToLowerInvariant().PadRight(13)).AppendLine(bindings.Describe(d.Action));
+        return sb.ToString().TrimEnd();
+    }
+
     public const string Usage =
         """
         Usage: Treadstorm [options]

@@ -61,6 +61,7 @@ internal static class DesktopWindow
             keeper.Restore();
             // Escape belongs to the game (back, pause), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
+            Gamepads.LoadMappings(dataDir, world.Log);
             var start = WindowStartup.Load(world, window, readyMs, startup, sound);
             return new WindowLoop(world, options, stats, session, keeper, start).Play();
         }

@@ -33,6 +33,9 @@ internal sealed class GameSetup
             // as its replay will; the player's choice stays in the file (see WindowKeeper).
             PremiumSkin = prefs.PremiumSkin && options.Record is null,
             StatBoost = prefs.StatBoost && options.Record is null,
+            ReduceMotion = prefs.ReduceMotion,
+            TextSize = prefs.UiScale,
+            Bindings = prefs.Bindings,
         });
         return new GameSetup(true);
     }

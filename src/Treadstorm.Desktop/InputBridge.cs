@@ -3,10 +3,14 @@ using Treadstorm.Host;
 
 namespace Treadstorm.Desktop;
 
-/// <summary>Turns the mouse, the first touch, the keyboard and the first gamepad into the input the
-/// world reads next frame.</summary>
-internal sealed class InputBridge
+/// <summary>Turns the mouse, the first touch, the keyboard and the first gamepad that answers into
+/// the input the world reads next frame.</summary>
+internal sealed class InputBridge(Action<string> log)
 {
+    private readonly Gamepads _pads = new(log);
+    private readonly RawClicks? _clicks = RawClicks.Open();
+    private QuickClicks _quick;
+
     private static readonly KeyboardKey[] Map = BuildMap();
 
     // Where our pad buttons sit on raylib's layout: A is the lower face button, B the right one.
@@ -59,9 +63,10 @@ internal sealed class InputBridge
 
     /// <summary>Reads the devices after raylib polled them (at the end of the last frame). With the
     /// built-in pilot at the wheel the pointer is its own, and only the keys come from the player.</summary>
-    public void Fill(InputFrame next, bool pointer = true)
+    public void Fill(InputFrame next, bool pointer = true, Treadstorm.Game.Ui.ControlBindings? bindings = null)
     {
         if (pointer) FillPointer(next);
+        else _clicks?.Take(); // the pilot's pointer: the player's clicks are only drained
         // A tap whose press and release came in one poll leaves the key up in raylib's state, so
         // IsKeyPressed misses it; the queue of keys pressed since the last poll still has it.
         Array.Clear(_queued);
@@ -78,22 +83,76 @@ internal sealed class InputBridge
             next.SetKey((Key)k, Raylib.IsKeyPressed(rk) || _queued[k], Raylib.IsKeyDown(rk));
         }
         FillPad(next);
+        Rebind(next, bindings);
     }
 
-    private static void FillPad(InputFrame next)
+    private readonly bool[] _rawKeyHeld = new bool[(int)Key.Count], _rawKeyPressed = new bool[(int)Key.Count];
+    private readonly bool[] _rawPadHeld = new bool[(int)PadButton.Count], _rawPadPressed = new bool[(int)PadButton.Count];
+
+    /// <summary>Turns the keys and buttons as pressed into the ones the game reads for each action,
+    /// by the player's bindings; notes the first key and button pressed as they were.</summary>
+    internal void Rebind(InputFrame next, Treadstorm.Game.Ui.ControlBindings? bindings)
     {
-        if (!Raylib.IsGamepadAvailable(0))
+        for (int k = 1; k < (int)Key.Count; k++)
         {
-            foreach (var (ours, _) in PadMap) next.SetPad(ours, false, false);
-            next.LeftStick = System.Numerics.Vector2.Zero;
-            return;
+            _rawKeyHeld[k] = next.KeyHeld((Key)k);
+            _rawKeyPressed[k] = next.KeyPressed((Key)k);
+            if (_rawKeyPressed[k] && next.PressedKey == Key.None) next.PressedKey = (Key)k;
         }
-        foreach (var (ours, theirs) in PadMap)
-            next.SetPad(ours, Raylib.IsGamepadButtonPressed(0, theirs), Raylib.IsGamepadButtonDown(0, theirs));
-        // raylib's y axis points down the stick; ours points up the road.
-        next.LeftStick = new System.Numerics.Vector2(
-            Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX),
-            -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        for (int b = 1; b < (int)PadButton.Count; b++)
+        {
+            _rawPadHeld[b] = next.PadIsHeld((PadButton)b);
+            _rawPadPressed[b] = next.PadPressed((PadButton)b);
+            if (_rawPadPressed[b] && next.PressedPad == PadButton.None) next.PressedPad = (PadButton)b;
+        }
+        if (bindings is null) return;
+        // Indexed loops over fixed lists: a frame allocates nothing here.
+        var gameKeys = Treadstorm.Game.Ui.ControlBindings.GameKeys;
+        for (int i = 0; i < gameKeys.Count; i++) next.SetKey(gameKeys[i], false, false);
+        var gamePads = Treadstorm.Game.Ui.ControlBindings.GamePads;
+        for (int i = 0; i < gamePads.Count; i++) next.SetPad(gamePads[i], false, false);
+        foreach (var d in Treadstorm.Game.Ui.ControlBindings.Defaults)
+        {
+            bool held = false, pressed = false;
+            var keys = bindings.KeysOf(d.Action);
+            for (int i = 0; i < keys.Count; i++)
+            {
+                held |= _rawKeyHeld[(int)keys[i]];
+                pressed |= _rawKeyPressed[(int)keys[i]];
+            }
+            var key = Treadstorm.Game.Ui.ControlBindings.GameKey(d.Action);
+            next.SetKey(key, pressed || next.KeyPressed(key), held || next.KeyHeld(key));
+            held = pressed = false;
+            var pads = bindings.PadsOf(d.Action);
+            for (int i = 0; i < pads.Count; i++)
+            {
+                held |= _rawPadHeld[(int)pads[i]];
+                pressed |= _rawPadPressed[(int)pads[i]];
+            }
+            var pad = Treadstorm.Game.Ui.ControlBindings.GamePad(d.Action);
+            next.SetPad(pad, pressed || next.PadPressed(pad), held || next.PadIsHeld(pad));
+        }
+    }
+
+    private void FillPad(InputFrame next) => _pads.Fill(next, PadMap);
+
+    /// <summary>Lets go of any device read on the side.</summary>
+    public void Close()
+    {
+        _pads.Close();
+        _clicks?.Close();
+    }
+
+    // A click raylib never saw: the raw events had its press and its release while raylib's state
+    // never showed the button down in between (both came within one of its polls). Only over this
+    // window while it has the focus.
+    private bool QuickClick(bool raylibDown, System.Numerics.Vector2 at)
+    {
+        if (_clicks is null) return false;
+        var (presses, releases) = _clicks.Take();
+        if (!_quick.Frame(raylibDown, presses, releases)) return false;
+        bool inside = at.X >= 0 && at.Y >= 0 && at.X < Raylib.GetScreenWidth() && at.Y < Raylib.GetScreenHeight();
+        return inside && Raylib.IsWindowFocused();
     }
 
     private void FillPointer(InputFrame next)
@@ -113,10 +172,39 @@ internal sealed class InputBridge
         // Edges from our own held state, so a press and release within one frame still count.
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || (held && !_wasHeld);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left) || (!held && _wasHeld);
+        if (QuickClick(held || pressed, position))
+        {
+            pressed = true;
+            released = true;
+        }
         next.PointerDown |= pressed;
         next.PointerUp |= released;
         next.PointerHeld = held;
         next.PointerPosition = position;
+        next.Wheel += Raylib.GetMouseWheelMove();
         _wasHeld = held;
+    }
+}
+
+/// <summary>Tells, frame by frame, a click raylib missed: the raw events brought a press and then a
+/// release, and raylib never showed the button down from the press on. A click raylib saw, even for
+/// a frame, is raylib's own and is not counted twice.</summary>
+internal struct QuickClicks
+{
+    private bool _rawDown, _raylibSawIt;
+
+    /// <summary>One frame: whether raylib shows the button down, and the raw presses and releases
+    /// taken since the last frame. True when a missed click ended in it.</summary>
+    public bool Frame(bool raylibDown, int presses, int releases)
+    {
+        if (raylibDown) _raylibSawIt = true;
+        if (presses > 0)
+        {
+            _rawDown = true;
+            _raylibSawIt = raylibDown;
+        }
+        if (releases == 0 || !_rawDown) return false;
+        _rawDown = false;
+        return !_raylibSawIt && !raylibDown;
     }
 }

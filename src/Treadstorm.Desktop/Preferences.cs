@@ -51,6 +51,9 @@ internal sealed record Preferences
     /// <summary>Calms the view's shaking and the flashes of hits and blasts.</summary>
     public bool ReduceMotion { get; init; }
 
+    /// <summary>The player's key and pad bindings, one action after another (null: the first ones).</summary>
+    public string? Bindings { get; init; }
+
     /// <summary>How large the screens' text reads, in percent.</summary>
     public int UiScale { get; init; } = 100;
 
@@ -72,6 +75,27 @@ internal sealed record Preferences
         if (loaded is { FromNewerBuild: true })
             log($"preferences: {FileName} was written by a later version ({loaded.FileVersion}); read what this one knows and left as it is");
         return loaded ?? new Preferences();
+    }
+
+    /// <summary>The preferences as they are on disk, for a look that changes nothing (--help): no
+    /// leftover is removed and nothing unreadable is set aside. Only a plain file of a sane size is
+    /// read (a pipe or a device shows no length); anything else gives the defaults.</summary>
+    public static Preferences Peek(string dataDir)
+    {
+        try
+        {
+            var info = new FileInfo(PathIn(dataDir));
+            if (!info.Exists || info.Length == 0 || info.Length > MaxFileBytes) return new Preferences();
+            using var fs = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+            var buffer = new byte[MaxFileBytes + 1];
+            int total = 0, n;
+            while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+            return total <= MaxFileBytes ? Parse(buffer.AsSpan(0, total)) ?? new Preferences() : new Preferences();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new Preferences();
+        }
     }
 
     /// <summary>The preferences in a file's bytes, or null when they are not a preferences file.</summary>
@@ -122,11 +146,21 @@ internal sealed record Preferences
             case "stat_boost": p = p with { StatBoost = Flag(v) ?? false }; break;
             case "reduce_motion": p = p with { ReduceMotion = Flag(v) ?? false }; break;
             case "ui_scale": p = p with { UiScale = Percent(v) }; break;
+            case "bindings": p = p with { Bindings = BindingsOf(v) }; break;
             case "version": p = p with { FileVersion = v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n > 0 ? n : 0 }; break;
             default: break; // a later version's setting: ignored, not an error
         }
         return p;
     }
+
+    // Each action read on its own: a damaged one keeps its first keys, the others stay.
+    private static string? BindingsOf(JsonElement v) =>
+        v.ValueKind == JsonValueKind.String && v.GetString() is { Length: <= 4096 } text
+            ? Treadstorm.Game.Ui.ControlBindings.Parse(text).Serialize()
+            : null;
+
+    /// <summary>The bindings these preferences hold, the first ones where they hold none.</summary>
+    public Treadstorm.Game.Ui.ControlBindings Controls() => Treadstorm.Game.Ui.ControlBindings.Parse(Bindings);
 
     private static bool? Flag(JsonElement v) => v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : null;
 
@@ -164,6 +198,7 @@ internal sealed record Preferences
             w.WriteBoolean("stat_boost", StatBoost);
             w.WriteBoolean("reduce_motion", ReduceMotion);
             w.WriteNumber("ui_scale", UiScale);
+            if (Bindings is not null) w.WriteString("bindings", Bindings);
             w.WriteEndObject();
         }
         ms.WriteByte((byte)'\n');

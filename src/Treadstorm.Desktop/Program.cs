@@ -66,6 +66,8 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            var dataDir = DataFolder.Resolve(options.DataDir);
+            Console.WriteLine(CommandLine.KeysText(Preferences.Peek(dataDir).Controls(), Preferences.PathIn(dataDir)));
             return ExitOk;
         }
         if (options.Version)

@@ -101,8 +101,15 @@ internal sealed class WindowKeeper(Preferences start, string dataDir, PlayerSwit
         // (a recorded one) leaves the kept choice alone until then.
         var switches = GameBoot.Switches(world);
         if (switches is { } sw && sw != _switchesSeen)
-            _now = _now with { PremiumSkin = sw.PremiumSkin, StatBoost = sw.StatBoost };
+            _now = _now with { PremiumSkin = sw.PremiumSkin, StatBoost = sw.StatBoost, ReduceMotion = sw.ReduceMotion };
         _switchesSeen = switches;
+        if (GameBoot.Controls(world) is { } controls)
+        {
+            var kept = controls.IsDefault ? null : controls.Serialize();
+            if (kept != _now.Bindings) _now = _now with { Bindings = kept };
+        }
+        if (switches is not null)
+            _now = _now with { UiScale = Math.Clamp((int)MathF.Round(world.Ui.TextScale * 100), Preferences.MinUiScale, Preferences.MaxUiScale) };
         if (_now == _saved || _now.FromNewerBuild) return;
         // Written off the game thread like the store: a slow disk never stalls a frame here.
         world.SaveFileInBackground(Preferences.PathIn(dataDir), _now.Serialize());

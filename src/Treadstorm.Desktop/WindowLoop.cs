@@ -19,7 +19,7 @@ internal sealed class WindowLoop
     private readonly WindowStartup _start;
     private readonly WorldPainter _worldPainter;
     private readonly UiPainter _uiPainter;
-    private readonly InputBridge _input = new();
+    private readonly InputBridge _input;
     private readonly DrawBench? _bench;
     private readonly long _limit;
     private readonly Stopwatch _clock;
@@ -38,6 +38,7 @@ internal sealed class WindowLoop
         _stats = stats;
         _session = session;
         _keeper = keeper;
+        _input = new InputBridge(world.Log);
         _start = start;
         var target = new RaylibDrawTarget();
         _worldPainter = new WorldPainter(target, start.Sprites, start.Fonts);
@@ -60,6 +61,7 @@ internal sealed class WindowLoop
         {
             _world.Log(_times.Describe());
             _start.Release(_world);
+            _input.Close();
         }
         if (_bench is not null) Console.WriteLine(_bench.Report(_world));
         // A picture that was asked for and not written is a failed run, not a fine one.
@@ -133,7 +135,7 @@ internal sealed class WindowLoop
             Raylib.SetWindowSize(size.Width, size.Height);
         if (!_session.Replaying)
         {
-            _input.Fill(_world.Input.Next, pointer: !_options.Autoplay);
+            _input.Fill(_world.Input.Next, pointer: !_options.Autoplay, Treadstorm.Game.GameBoot.Controls(_world));
             _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
     }

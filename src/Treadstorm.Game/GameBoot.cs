@@ -29,10 +29,19 @@ public sealed record BootOptions
     /// <summary>The settings screen's two switches as the front end kept them.</summary>
     public bool PremiumSkin { get; init; }
     public bool StatBoost { get; init; }
+
+    /// <summary>Calmer shaking and flashes (the settings screen's reduce-motion switch).</summary>
+    public bool ReduceMotion { get; init; }
+
+    /// <summary>The player's key and pad bindings as the front end kept them (null: the defaults).</summary>
+    public string? Bindings { get; init; }
+
+    /// <summary>How large the screens' text reads, in percent (80 to 150).</summary>
+    public int TextSize { get; init; } = 100;
 }
 
 /// <summary>The settings screen's switches, for the front end to remember.</summary>
-public readonly record struct PlayerSwitches(bool PremiumSkin, bool StatBoost);
+public readonly record struct PlayerSwitches(bool PremiumSkin, bool StatBoost, bool ReduceMotion = false);
 
 /// <summary>Builds a whole game into a world, and reports what a launch has seen.</summary>
 public static class GameBoot
@@ -46,6 +55,8 @@ public static class GameBoot
         var sup = root.AddComponent<SessionController>();
         sup.IsPremiumSkinOn = options.PremiumSkin;
         sup.IsStatBoostOn = options.StatBoost;
+        root.AddComponent<MotionSetting>().Reduced = options.ReduceMotion;
+        root.AddComponent<ControlsSetting>().Bindings = ControlBindings.Parse(options.Bindings);
         sup.DeathScreen = root.AddComponent<DeathScreen>();
         root.AddComponent<RunStatistics>();
         ShakePreference.Hold(world, root, options.ScreenShake);
@@ -99,8 +110,11 @@ public static class GameBoot
     public static PlayerSwitches? Switches(World world)
     {
         var sup = world.FindWithTag(Tags.Session)?.GetComponent<SessionController>();
-        return sup is null ? null : new PlayerSwitches(sup.IsPremiumSkinOn, sup.IsStatBoostOn);
+        return sup is null ? null : new PlayerSwitches(sup.IsPremiumSkinOn, sup.IsStatBoostOn, MotionSetting.IsReduced(world));
     }
+
+    /// <summary>The player's key and pad bindings in this world, or null when it has no game.</summary>
+    public static ControlBindings? Controls(World world) => ControlsSetting.Of(world);
 
     /// <summary>Whether the player has the view shake on, for the front end to remember.</summary>
     public static bool ScreenShakeOn(World world) => ShakePreference.IsOn(world);

@@ -179,7 +179,7 @@ internal sealed class UiPainter
     {
         if (string.IsNullOrEmpty(t.Text) || t.Color.A <= 0.001f) return;
         Widgets++;
-        float size = t.FontSize * _scale;
+        float size = t.FontSize * _scale * _ui.TextScale;
         _text.DrawBlock(_fonts.Face(t.Bold), t.Text, r.X, r.Y, r.Width, r.Height, size, t.Align, t.VAlign,
             t.Color.ToColor(), t.MonospaceDigits, t.Shadow, outline: false);
     }

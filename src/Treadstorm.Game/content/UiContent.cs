@@ -47,6 +47,12 @@ public static class UiContent
         "Found a fault? Keep the log from the data\n" +
         "folder and tell us what you saw.";
 
+    /// <summary>The height of one row of the achievements list, in reference pixels.</summary>
+    public const float AchievementPitch = 120f;
+
+    /// <summary>The text size slider's range, in percent of the laid-out size.</summary>
+    public const int MinTextSize = 80, MaxTextSize = 150;
+
     // Volumes the sliders start at when the front end has none of the player's own.
     public const float StartMusicVolume = 0.6f;
     public const float StartEffectsVolume = 0.8f;
@@ -155,6 +161,12 @@ public static class UiContent
         /// rather than in its far corners.</summary>
         public Entity HudColumn = null!;
         public UiButton ShakeOn = null!, ShakeOff = null!, PrivacyBack = null!, AuthorsBack = null!;
+        /// <summary>Made when the settings panel first opens; null until then.</summary>
+        public UiButton? CalmOn, CalmOff;
+        public UiSlider? TextSize;
+        public UiButton? ControlsButton;
+        public Entity? Controls;
+        public ControlsPanel? ControlsPanel;
         public ScreenNotice OfflineNotice = null!;
         public RearLineWarning RearLine = null!;
         public UiText DeathCause = null!;
@@ -360,43 +372,107 @@ public static class UiContent
         var p = s.Settings;
         var m = s.SettingsMenu;
         UiKit.Backdrop(p, UiKit.PanelColor);
-        Title(p, "SETTINGS", 300, 110);
+        Title(p, "SETTINGS", 190, 110);
 
-        UiKit.Image(p, "MusicIcon", Sprites.IconMusic, 170, 560, 90, 90);
-        UiKit.Text(p, "MusicCaption", "MUSIC", 560, 500, 40, 700, align: TextAlign.Left);
-        SessionSounds.Of(sup.World)!.MusicVolume = UiKit.Slider(p, "MusicVolume", 580, 580, 680, 50, 0, 1, Math.Clamp(options.MusicVolume, 0f, 1f), true);
-        UiKit.Image(p, "SoundIcon", Sprites.IconSound, 170, 760, 90, 90);
-        UiKit.Text(p, "SoundCaption", "EFFECTS", 560, 700, 40, 700, align: TextAlign.Left);
-        SessionSounds.Of(sup.World)!.GameSoundVolume = UiKit.Slider(p, "GameSoundVolume", 580, 780, 680, 50, 0, 1, Math.Clamp(options.EffectsVolume, 0f, 1f), true);
+        UiKit.Image(p, "MusicIcon", Sprites.IconMusic, 170, 400, 90, 90);
+        UiKit.Text(p, "MusicCaption", "MUSIC", 560, 340, 40, 700, align: TextAlign.Left);
+        SessionSounds.Of(sup.World)!.MusicVolume = UiKit.Slider(p, "MusicVolume", 580, 420, 680, 50, 0, 1, Math.Clamp(options.MusicVolume, 0f, 1f), true);
+        UiKit.Image(p, "SoundIcon", Sprites.IconSound, 170, 560, 90, 90);
+        UiKit.Text(p, "SoundCaption", "EFFECTS", 560, 500, 40, 700, align: TextAlign.Left);
+        SessionSounds.Of(sup.World)!.GameSoundVolume = UiKit.Slider(p, "GameSoundVolume", 580, 580, 680, 50, 0, 1, Math.Clamp(options.EffectsVolume, 0f, 1f), true);
+        sup.World.Ui.TextScale = Math.Clamp(options.TextSize, MinTextSize, MaxTextSize) / 100f;
+        // A game built without GameBoot (a test's) still gets the switch, off.
+        if (sup.World.Parts.Get<MotionSetting>() is null) sup.Entity.AddComponent<MotionSetting>();
 
         // Each option shows the one button that switches it; the menu makes them pressable while this
         // panel is up.
-        UiKit.Text(p, "SkinCaption", "PREMIUM SKIN", 540, 910, 40);
-        s.PremiumOn = UiKit.Button(p, "OnPremSkin", "OFF  -  TURN ON", 540, 990, m.OnPremiumSkin, 640, 110, 46);
-        s.PremiumOff = OptionOn(UiKit.Button(p, "OffPremSkin", "ON  -  TURN OFF", 540, 990, m.OffPremiumSkin, 640, 110, 46));
-        UiKit.Text(p, "BoostCaption", "STAT BOOST", 540, 1110, 40);
-        s.BoostOn = UiKit.Button(p, "OnStatBust", "OFF  -  TURN ON", 540, 1190, m.OnStatBoost, 640, 110, 46);
-        s.BoostOff = OptionOn(UiKit.Button(p, "OffStatBust", "ON  -  TURN OFF", 540, 1190, m.OffStatBoost, 640, 110, 46));
-        UiKit.Text(p, "ShakeCaption", "SCREEN SHAKE", 540, 1310, 40);
-        s.ShakeOn = UiKit.Button(p, "OnShake", "OFF  -  TURN ON", 540, 1390, m.OnShake, 640, 110, 46);
-        s.ShakeOff = OptionOn(UiKit.Button(p, "OffShake", "ON  -  TURN OFF", 540, 1390, m.OffShake, 640, 110, 46));
-        foreach (var b in new[] { s.PremiumOn, s.PremiumOff, s.BoostOn, s.BoostOff, s.ShakeOn, s.ShakeOff }) b.Interactable = false;
-        s.PremiumOff.Entity.SetActive(sup.IsPremiumSkinOn);
-        s.PremiumOn.Entity.SetActive(!sup.IsPremiumSkinOn);
-        s.BoostOff.Entity.SetActive(sup.IsStatBoostOn);
-        s.BoostOn.Entity.SetActive(!sup.IsStatBoostOn);
-        bool shake = ShakePreference.IsOn(sup.World);
-        s.ShakeOff.Entity.SetActive(shake);
-        s.ShakeOn.Entity.SetActive(!shake);
+        s.PremiumOn = Option(p, "PREMIUM SKIN", "OnPremSkin", "OffPremSkin", 900, m.OnPremiumSkin, m.OffPremiumSkin, sup.IsPremiumSkinOn, out s.PremiumOff);
+        s.BoostOn = Option(p, "STAT BOOST", "OnStatBust", "OffStatBust", 1070, m.OnStatBoost, m.OffStatBoost, sup.IsStatBoostOn, out s.BoostOff);
+        s.ShakeOn = Option(p, "SCREEN SHAKE", "OnShake", "OffShake", 1240, m.OnShake, m.OffShake, ShakePreference.IsOn(sup.World), out s.ShakeOff);
         m.OnPremiumSkinButton = s.PremiumOn.Entity;
         m.OffPremiumSkinButton = s.PremiumOff.Entity;
         m.OnStatBoostButton = s.BoostOn.Entity;
         m.OffStatBoostButton = s.BoostOff.Entity;
         m.OnShakeButton = s.ShakeOn.Entity;
         m.OffShakeButton = s.ShakeOff.Entity;
+        s.BackButtons.Add(UiKit.Button(p, "Back", "BACK", 540, 1720, m.HomeButton));
 
-        s.BackButtons.Add(UiKit.Button(p, "Back", "BACK", 540, 1640, m.HomeButton));
+        // The rows added since the first layout are made when the panel first opens.
+        p.AddComponent<BuildOnShow>().Build = () =>
+        {
+            BuildTextSize(sup.World, s);
+            s.CalmOn = Option(p, "REDUCE MOTION", "OnCalm", "OffCalm", 1410, m.OnReduceMotion, m.OffReduceMotion, MotionSetting.IsReduced(sup.World), out s.CalmOff);
+            m.OnCalmButton = s.CalmOn.Entity;
+            m.OffCalmButton = s.CalmOff.Entity;
+            // Made while the panel shows, so pressable at once.
+            s.CalmOn.Interactable = s.CalmOff.Interactable = true;
+            s.ControlsButton = UiKit.Button(p, "Controls", "CONTROLS", 540, 1540, () => OpenControls(sup.World, s), 640, 110, 46);
+        };
     }
+
+    // The controls panel, over the settings; made the first time it is asked for.
+    private static void OpenControls(World world, Screens s)
+    {
+        if (s.Controls is null)
+        {
+            var c = UiKit.Canvas(world, "ControlsInterface", SortServices);
+            UiKit.Backdrop(c, UiKit.PanelColor.WithAlpha(1f));
+            Title(c, "CONTROLS", 190, 110);
+            var panel = c.AddComponent<ControlsPanel>();
+            var bindings = ControlsSetting.Of(world) ?? (world.Parts.Get<ControlsSetting>() ?? c.AddComponent<ControlsSetting>()).Bindings;
+            for (int a = 0; a < ControlBindings.Defaults.Length; a++)
+            {
+                var d = ControlBindings.Defaults[a];
+                float y = 340 + a * 150;
+                UiKit.Text(c, "Action" + d.Name, d.Label, 330, y, 40, 460, align: TextAlign.Left);
+                panel.Lines.Add(UiKit.Text(c, "Keys" + d.Name, bindings.Describe(d.Action), 330, y + 50, 32, 460, align: TextAlign.Left, bold: false));
+                var action = d.Action;
+                UiKit.Button(c, "Change" + d.Name, "CHANGE", 820, y + 10, () => panel.Begin(action), 300, 100, 40);
+            }
+            panel.Message = UiKit.Text(c, "Message", "Choose an action to change its key or pad button", 540, 1400, 36, 960, 100, color: UiKit.Accent, bold: false);
+            UiKit.Button(c, "Defaults", "FIRST KEYS", 540, 1540, panel.ResetAll, 640, 110, 46);
+            var back = UiKit.Button(c, "Back", "BACK", 540, 1720, () => c.SetActive(false));
+            // Over the settings: asked before them for the keys' way back.
+            s.BackButtons.Insert(0, back);
+            s.Controls = c;
+            s.ControlsPanel = panel;
+        }
+        s.ControlsPanel!.Refresh();
+        s.Controls.SetActive(true);
+    }
+
+    // A switch of the settings panel: its caption, and the two buttons of which one shows.
+    private static UiButton Option(Entity p, string caption, string onName, string offName, float y, Action on, Action off, bool isOn, out UiButton offButton)
+    {
+        UiKit.Text(p, onName + "Caption", caption, 540, y - 70, 40);
+        var onButton = UiKit.Button(p, onName, "OFF  -  TURN ON", 540, y, on, 640, 100, 46);
+        offButton = OptionOn(UiKit.Button(p, offName, "ON  -  TURN OFF", 540, y, off, 640, 100, 46));
+        onButton.Interactable = false;
+        offButton.Interactable = false;
+        offButton.Entity.SetActive(isOn);
+        onButton.Entity.SetActive(!isOn);
+        return onButton;
+    }
+
+    // The text size: a slider from the smallest to the largest share, its figure in its caption.
+    private static void BuildTextSize(World world, Screens s)
+    {
+        var p = s.Settings;
+        int start = (int)MathF.Round(world.Ui.TextScale * 100);
+        var caption = UiKit.Text(p, "TextSizeCaption", TextSizeCaption(start), 560, 660, 40, 700, align: TextAlign.Left);
+        UiKit.Text(p, "TextSizeIcon", "Aa", 170, 720, 56);
+        var slider = UiKit.Slider(p, "TextSize", 580, 740, 680, 50, MinTextSize, MaxTextSize, start, true);
+        slider.WholeNumbers = true;
+        slider.KeyStep = 5;
+        slider.OnValueChanged = v =>
+        {
+            world.Ui.TextScale = v / 100f;
+            caption.Text = TextSizeCaption((int)v);
+        };
+        s.TextSize = slider;
+    }
+
+    private static string TextSizeCaption(int percent) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"TEXT SIZE  {percent} %");
 
     // A switched-on option reads green, so the state shows at a glance.
     private static UiButton OptionOn(UiButton b)
@@ -705,19 +781,26 @@ public static class UiContent
         UiKit.Backdrop(a, UiKit.PanelColor.WithAlpha(1f));
         UiKit.Text(a, "Title", "ACHIEVEMENTS", 540, 110, 80, color: UiKit.Accent);
         screens.UnlockedCount = UiKit.Text(a, "Count", "", 540, 180, 34, bold: false);
+        // Rows tall enough that a task's line is 12 px on a 1280 x 720 window (32 reference pixels at
+        // its 0.375 scale); the list scrolls between the count and the back button.
+        var scroll = a.AddComponent<ScrollList>();
+        scroll.Top = 230;
+        scroll.Bottom = 1720;
         var achievements = Achievements(tiers);
         for (int k = 0; k < achievements.Length; k++)
         {
             var (key, title, task) = achievements[k];
-            float y = 250 + k * 54;
+            float top = 240 + k * AchievementPitch, y = top + 50;
             var row = new AchievementRow
             {
                 Id = SessionContent.AchievementIds.TryGetValue(key, out var id) ? id : key,
-                Icon = UiKit.Image(a, "Icon" + key, Sprites.IconLock, 70, y, 44, 44),
-                Title = UiKit.Text(a, "Title" + key, title, 360, y - 8, 32, 520, 34, align: TextAlign.Left),
+                Icon = UiKit.Image(a, "Icon" + key, Sprites.IconLock, 70, y, 64, 64),
+                Title = UiKit.Text(a, "Title" + key, title, 380, y - 26, 40, 560, 46, align: TextAlign.Left),
             };
-            UiKit.Text(a, "Task" + key, task, 360, y + 14, 22, 520, 26, align: TextAlign.Left, bold: false);
-            row.State = UiKit.Text(a, "State" + key, "LOCKED", 900, y, 28, 260, align: TextAlign.Right);
+            var taskText = UiKit.Text(a, "Task" + key, task, 380, y + 22, 32, 560, 38, align: TextAlign.Left, bold: false);
+            row.State = UiKit.Text(a, "State" + key, "LOCKED", 900, y, 34, 260, align: TextAlign.Right);
+            foreach (var part in new Component[] { row.Icon, row.Title, taskText, row.State })
+                scroll.Add(part.Entity.GetComponent<UiRect>()!, top, top + AchievementPitch);
             screens.Rows.Add(row);
         }
         s.ServicesBackAchievements = UiKit.Button(a, "Back", "BACK", 540, 1660 + 150, screens.Close, 600, 120);
@@ -728,13 +811,21 @@ public static class UiContent
         UiKit.Backdrop(l, UiKit.PanelColor.WithAlpha(1f));
         UiKit.Text(l, "Title", "BEST RUNS", 540, 260, 100, color: UiKit.Accent);
         // Three columns, so places, scores and dates line up however long the figures are.
+        // The same scrolling as the achievements, for a board longer than the panel.
+        var lines = l.AddComponent<ScrollList>();
+        lines.Top = 420;
+        lines.Bottom = 1600;
         for (int k = 0; k < LocalGameServices.MaxScoresPerBoard; k++)
         {
             float y = 450 + k * 95;
-            screens.PlaceLines.Add(UiKit.Text(l, "Place" + k, "", 230, y, 54, 160, align: TextAlign.Right, digits: true));
-            screens.ScoreLines.Add(UiKit.Text(l, "Line" + k, "", 540, y, 54, 340, align: TextAlign.Right, digits: true));
-            screens.DateLines.Add(UiKit.Text(l, "Date" + k, "", 900, y, 36, 260, align: TextAlign.Left, bold: false, digits: true,
-                color: UiKit.TextColor.WithAlpha(0.7f)));
+            var place = UiKit.Text(l, "Place" + k, "", 230, y, 54, 160, align: TextAlign.Right, digits: true);
+            var score = UiKit.Text(l, "Line" + k, "", 540, y, 54, 340, align: TextAlign.Right, digits: true);
+            var date = UiKit.Text(l, "Date" + k, "", 900, y, 36, 260, align: TextAlign.Left, bold: false, digits: true,
+                color: UiKit.TextColor.WithAlpha(0.7f));
+            screens.PlaceLines.Add(place);
+            screens.ScoreLines.Add(score);
+            screens.DateLines.Add(date);
+            foreach (var part in new[] { place, score, date }) lines.Add(part.Entity.GetComponent<UiRect>()!, y - 20, y + 75);
         }
         s.ServicesBackLeaderboard = UiKit.Button(l, "Back", "BACK", 540, 1640, screens.Close);
         screens.LeaderboardPanel = l;
@@ -903,6 +994,7 @@ public static class UiContent
         var replay = img.AddComponent<PlayOnShow>();
         replay.Animator = fade;
         replay.Clip = clip.Name;
+        img.AddComponent<CalmFlare>().Picture = picture;
         SessionScreens.Of(world)!.VisualDamage = c;
     }
 

@@ -130,8 +130,9 @@ public class UnitDamage : Damageable
     public void FlashEffect()
     {
         bool lit = FlashLeft > 0;
-        if (_skinSprite is not null) _skinSprite.Color = lit ? _standardCol * FlashFactor : _standardCol;
-        if (_towerSprite is not null) _towerSprite.Color = lit ? _standardTowerCol * FlashFactor : _standardTowerCol;
+        float k = lit ? MotionSetting.Flash(World, FlashFactor) : 1f;
+        if (_skinSprite is not null) _skinSprite.Color = lit ? _standardCol * k : _standardCol;
+        if (_towerSprite is not null) _towerSprite.Color = lit ? _standardTowerCol * k : _standardTowerCol;
     }
 
     public override void OnDestroyed()

@@ -139,8 +139,9 @@ public sealed class PlayerDamage : Damageable
         if (Skin is not null)
         {
             bool flashing = _flashLeft > 0;
-            SetColour(Skin, flashing ? _standardCol * FlashFactor : _standardCol);
-            SetColour(TowerSkin, flashing ? _standardTowerCol * FlashFactor : _standardTowerCol);
+            float k = flashing ? MotionSetting.Flash(World, FlashFactor) : 1f;
+            SetColour(Skin, flashing ? _standardCol * k : _standardCol);
+            SetColour(TowerSkin, flashing ? _standardTowerCol * k : _standardTowerCol);
         }
         _flashLeft -= Time.DeltaTime;
 

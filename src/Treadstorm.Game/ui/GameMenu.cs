@@ -97,6 +97,8 @@ public sealed class GameMenu : Component
     /// <summary>The two buttons of the screen-shake switch on the settings panel; one of them is shown.</summary>
     public Entity? OnShakeButton;
     public Entity? OffShakeButton;
+    public Entity? OnCalmButton;
+    public Entity? OffCalmButton;
 
     // Last figures written to the text widgets, so the texts are rebuilt only when a figure changes.
     private float _shownBest = float.NaN, _shownScore = float.NaN;
@@ -223,6 +225,8 @@ public sealed class GameMenu : Component
         MakeInteractable(OffPremiumSkinButton);
         MakeInteractable(OnShakeButton);
         MakeInteractable(OffShakeButton);
+        MakeInteractable(OnCalmButton);
+        MakeInteractable(OffCalmButton);
     }
 
     // ------------------------------------------------------------------ countdowns
@@ -576,6 +580,9 @@ public sealed class GameMenu : Component
     public void OnShake() => SwitchShake(true);
     public void OffShake() => SwitchShake(false);
 
+    public void OnReduceMotion() => SwitchCalm(true);
+    public void OffReduceMotion() => SwitchCalm(false);
+
     public void PlaySound() => PlayOnce(RecordSound);
 
     // ------------------------------------------------------------------ helpers
@@ -594,6 +601,14 @@ public sealed class GameMenu : Component
         ShakePreference.Set(World, on);
         SetActive(OnShakeButton, !on);
         SetActive(OffShakeButton, on);
+    }
+
+    private void SwitchCalm(bool on)
+    {
+        if (World.Parts.Get<MotionSetting>() is not { } calm) return;
+        calm.Reduced = on;
+        SetActive(OnCalmButton, !on);
+        SetActive(OffCalmButton, on);
     }
 
     private void SwitchStatBoost(bool on)

@@ -77,9 +77,14 @@ public sealed class GameServicesScreens : Component
             if (row.Icon is not null) row.Icon.Texture = on ? UnlockedIcon : LockedIcon;
         }
         if (UnlockedCount is not null)
+        {
+            // Says there is more below when the list does not fit its panel.
+            bool scrolls = AchievementsPanel.IsAlive() && AchievementsPanel!.GetComponent<ScrollList>() is { MaxOffset: > 0 };
+            string more = scrolls ? "  -  scroll for more" : "";
             UnlockedCount.Text = proven is null
-                ? string.Create(CultureInfo.InvariantCulture, $"{unlocked} of {Rows.Count} unlocked")
-                : string.Create(CultureInfo.InvariantCulture, $"{unlocked} of {Rows.Count} unlocked, {provenCount} proven");
+                ? string.Create(CultureInfo.InvariantCulture, $"{unlocked} of {Rows.Count} unlocked{more}")
+                : string.Create(CultureInfo.InvariantCulture, $"{unlocked} of {Rows.Count} unlocked, {provenCount} proven{more}");
+        }
         Show(AchievementsPanel, true);
         Show(LeaderboardPanel, false);
     }

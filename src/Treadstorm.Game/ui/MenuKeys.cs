@@ -53,6 +53,7 @@ public sealed class MenuKeys : Component
     private bool _ringShown = true;
     private int _stickX, _stickY;
     private readonly List<Component> _order = new();
+    private readonly List<(Entity Panel, UiButton Back)> _sides = new();
 
     /// <summary>The screen whose widgets the keys move between now, or null during a run.</summary>
     public Entity? Screen => _screen;
@@ -74,6 +75,8 @@ public sealed class MenuKeys : Component
         bool stickUp = stickY > 0 && _stickY <= 0, stickDown = stickY < 0 && _stickY >= 0;
         _stickX = stickX;
         _stickY = stickY;
+        // The controls panel is waiting for a new key: every key is its.
+        if (s.ControlsPanel is { HoldsKeys: true }) return;
 
         bool confirm = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space) || input.PadPressed(PadButton.A);
         bool escape = input.KeyPressed(Key.Escape);
@@ -84,7 +87,7 @@ public sealed class MenuKeys : Component
         bool left = input.KeyPressed(Key.Left) || input.PadPressed(PadButton.DpadLeft) || stickLeft;
         bool right = input.KeyPressed(Key.Right) || input.PadPressed(PadButton.DpadRight) || stickRight;
 
-        var (screen, main) = TopScreen(s);
+        var (screen, main) = TopScreen(s, SidePanels(s));
         if (screen != _screen)
         {
             _screen = screen;
@@ -148,10 +151,10 @@ public sealed class MenuKeys : Component
     // The screen on top that the keys talk to, and its main button. The panels that lie over others
     // are asked first: the privacy and crew pages over the credits, the game service's screens over
     // the menus.
-    private static (Entity? Screen, Component? Main) TopScreen(UiContent.Screens s)
+    private static (Entity? Screen, Component? Main) TopScreen(UiContent.Screens s, List<(Entity Panel, UiButton Back)> sides)
     {
         if (Shown(s.Splash)) return (s.Splash, null);
-        foreach (var (panel, back) in SidePanels(s))
+        foreach (var (panel, back) in sides)
             if (Shown(panel)) return (panel, back);
         if (Shown(s.FirstRun)) return (s.FirstRun, s.FirstRunButton);
         if (Shown(s.Pause)) return (s.Pause, s.ResumeButton);
@@ -160,16 +163,21 @@ public sealed class MenuKeys : Component
         return (null, null);
     }
 
-    private static IEnumerable<(Entity Panel, UiButton Back)> SidePanels(UiContent.Screens s)
+    // The side panels and the button that leaves each, made again only when a panel is added (the
+    // ones built when first opened), so a frame allocates nothing.
+    private List<(Entity Panel, UiButton Back)> SidePanels(UiContent.Screens s)
     {
-        yield return (s.Privacy, s.PrivacyBack);
-        yield return (s.Authors, s.AuthorsBack);
-        yield return (s.Achievements, s.ServicesBackAchievements);
-        yield return (s.Leaderboard, s.ServicesBackLeaderboard);
-        foreach (var back in s.BackButtons) yield return (PanelOf(back.Entity), back);
+        if (_sides.Count == s.BackButtons.Count + 4) return _sides;
+        _sides.Clear();
+        _sides.Add((s.Privacy, s.PrivacyBack));
+        _sides.Add((s.Authors, s.AuthorsBack));
+        _sides.Add((s.Achievements, s.ServicesBackAchievements));
+        _sides.Add((s.Leaderboard, s.ServicesBackLeaderboard));
+        foreach (var back in s.BackButtons) _sides.Add((PanelOf(back.Entity), back));
+        return _sides;
     }
 
-    private static UiButton? BackOf(UiContent.Screens s, Entity screen)
+    private UiButton? BackOf(UiContent.Screens s, Entity screen)
     {
         foreach (var (panel, back) in SidePanels(s))
             if (panel == screen) return back;
@@ -229,7 +237,8 @@ public sealed class MenuKeys : Component
     private void Nudge(UiSlider slider, int by)
     {
         float range = slider.MaxValue - slider.MinValue;
-        float step = slider.WholeNumbers ? MathF.Max(1f, MathF.Round(range * SliderStep)) : range * SliderStep;
+        float step = slider.KeyStep > 0 ? slider.KeyStep : range * SliderStep;
+        if (slider.WholeNumbers) step = MathF.Max(1f, MathF.Round(step));
         slider.SetValue(slider.Value + by * step);
     }
 

@@ -38,6 +38,7 @@ public sealed class ScreenShake : Component
     public void Add(float amount)
     {
         if (amount <= 0 || !ShakePreference.IsOn(World)) return;
+        if (MotionSetting.IsReduced(World)) amount *= MotionSetting.ShakeShare;
         _strength = MathF.Min(1f, _strength + amount);
     }
 

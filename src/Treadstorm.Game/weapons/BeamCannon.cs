@@ -288,7 +288,7 @@ public sealed class BeamCannon : WeaponTower
             _player = World.FindWithTag(Tags.Player);
             _intake = _player?.GetComponent<PlayerDamage>();
         }
-        r.Color = _intake.IsAlive() && _intake!.FlashLeft > 0 ? _standardCol * FlashFactor : _standardCol;
+        r.Color = _intake.IsAlive() && _intake!.FlashLeft > 0 ? _standardCol * MotionSetting.Flash(World, FlashFactor) : _standardCol;
     }
 
     private static void SetShown(Entity? e, bool shown)

@@ -39,6 +39,6 @@ public sealed class GunSkin
             _intake = _player?.GetComponent<PlayerDamage>();
         }
         bool flashing = _intake.IsAlive() && _intake!.FlashLeft > 0;
-        renderer.Color = flashing ? standard * FlashFactor : standard;
+        renderer.Color = flashing ? standard * MotionSetting.Flash(world, FlashFactor) : standard;
     }
 }

@@ -20,6 +20,14 @@ public sealed class InputFrame
     /// <summary>The first gamepad's left stick, each axis -1 to 1, x to the right and y up.</summary>
     public Vector2 LeftStick;
 
+    /// <summary>Mouse wheel notches turned this frame, away from the player positive.</summary>
+    public float Wheel;
+
+    /// <summary>A key and a pad button pressed this frame as the devices reported them, before the
+    /// player's bindings turned them into the game's; None when there was none.</summary>
+    public Key PressedKey;
+    public PadButton PressedPad;
+
     public void SetKey(Key key, bool pressedThisFrame, bool held)
     {
         KeysDown[(int)key] = pressedThisFrame;
@@ -46,6 +54,9 @@ public sealed class InputFrame
         PointerDown = PointerUp = false;
         PointerHeld = false;
         LeftStick = Vector2.Zero;
+        Wheel = 0;
+        PressedKey = Key.None;
+        PressedPad = PadButton.None;
     }
 
     /// <summary>Makes this frame an exact copy of <paramref name="other"/>.</summary>
@@ -56,6 +67,9 @@ public sealed class InputFrame
         PointerUp = other.PointerUp;
         PointerPosition = other.PointerPosition;
         LeftStick = other.LeftStick;
+        Wheel = other.Wheel;
+        PressedKey = other.PressedKey;
+        PressedPad = other.PressedPad;
         Array.Copy(other.KeysDown, KeysDown, KeysDown.Length);
         Array.Copy(other.KeysHeld, KeysHeld, KeysHeld.Length);
         Array.Copy(other.PadDown, PadDown, PadDown.Length);

@@ -28,6 +28,13 @@ public sealed class InputState
     /// <summary>The first gamepad's left stick, each axis -1 to 1, x to the right and y up.</summary>
     public Vector2 LeftStick => _frame.LeftStick;
 
+    /// <summary>Mouse wheel notches turned this frame, away from the player positive.</summary>
+    public float Wheel => _frame.Wheel;
+
+    /// <summary>A key and a pad button pressed this frame before the player's bindings applied.</summary>
+    public Key PressedKey => _frame.PressedKey;
+    public PadButton PressedPad => _frame.PressedPad;
+
     /// <summary>The frame the front end or script fills before the world runs it.</summary>
     public InputFrame Next { get; } = new();
 
@@ -37,6 +44,9 @@ public sealed class InputState
         // One-frame events are consumed; held state persists until the source changes it.
         Next.PointerDown = false;
         Next.PointerUp = false;
+        Next.Wheel = 0;
+        Next.PressedKey = Key.None;
+        Next.PressedPad = PadButton.None;
         Array.Clear(Next.KeysDown);
         Array.Clear(Next.PadDown);
     }

@@ -41,6 +41,9 @@ public sealed class UiSystem
     private static bool Before(UiCanvas a, UiCanvas b) =>
         a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.Sequence < b.Sequence);
 
+    /// <summary>How much larger than laid out the screens' text is drawn (the player's text size).</summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>Reference pixels to screen pixels.</summary>
     public float Scale => MathF.Min(_world.Screen.Width / UiCanvas.ReferenceWidth, _world.Screen.Height / UiCanvas.ReferenceHeight);
 

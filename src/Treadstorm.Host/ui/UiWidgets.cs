@@ -97,6 +97,9 @@ public sealed class UiSlider : Component
     /// <summary>The keyboard's and pad's focus is on it: drawn with a ring.</summary>
     public bool HasFocus { get; set; }
 
+    /// <summary>How far one key press moves it; 0 for a twentieth of its range.</summary>
+    public float KeyStep;
+
     /// <summary>0 at the minimum, 1 at the maximum.</summary>
     public float Normalized => MaxValue > MinValue ? Math.Clamp((Value - MinValue) / (MaxValue - MinValue), 0f, 1f) : 0f;
 
