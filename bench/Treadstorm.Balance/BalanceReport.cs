@@ -65,7 +65,7 @@ public sealed class BalanceReport
             Quantile(seconds, 0.5f),
             Quantile(seconds, 0.1f),
             deaths,
-            minutes > 0 ? lives.Sum(l => l.Score) / minutes : 0,
+            minutes > 0 ? (float)(lives.Sum(l => l.Score) / minutes) : 0,
             minutes > 0 ? lives.Sum(l => l.Buffs) / minutes : 0,
             lives.Sum(l => l.Towers) / (float)runs);
     }

@@ -6,7 +6,7 @@ namespace Treadstorm.Balance;
 
 /// <summary>One life as the report needs it: the level it started in (0 for the final phase), its
 /// length in game seconds, what ended it (null when the session ended first) and what it gathered.</summary>
-public sealed record LifeResult(int Level, int EndLevel, float Seconds, string? Cause, float Score, int Buffs, int Towers);
+public sealed record LifeResult(int Level, int EndLevel, float Seconds, string? Cause, double Score, int Buffs, int Towers);
 
 /// <summary>What one seeded session of the balance pilot saw: its lives, the enemy kinds that came
 /// into play before the final phase and over the whole session, and how many levels come before

@@ -137,7 +137,7 @@ public sealed class AchievementProgress : Component
     }
 
     /// <summary>The per-run achievements: enemies this launch, the displayed score, the combo.</summary>
-    public void CheckSessionAchievement(float shownScore, float combo)
+    public void CheckSessionAchievement(double shownScore, float combo)
     {
         CheckTiers(AchievementAllEnemies, Tiers.Run.Fighter, Tiers.Run.Warrior, Tiers.Run.Soldier,
             nameof(Fighter), Fighter, nameof(Warrior), Warrior, nameof(Soldier), Soldier);
@@ -175,7 +175,7 @@ public sealed class AchievementProgress : Component
     }
 
     // Three tiers with rising lower bounds; only the tier that holds the value is looked at.
-    private void CheckTiers(float value, float first, float second, float third,
+    private void CheckTiers(double value, float first, float second, float third,
         string key1, string id1, string key2, string id2, string key3, string id3)
     {
         if (value >= third) Unlock(key3, id3);
@@ -258,13 +258,14 @@ public sealed class AchievementProgress : Component
 
     /// <summary>Keeps the best run score; it only ever rises. It is the run's true score, the same
     /// figure the death screen counts up to and the leaderboard gets.</summary>
-    public void RecordBestScore(float runScore)
+    public void RecordBestScore(long runScore)
     {
-        var store = World.Settings;
-        if (runScore > store.GetFloat(BestScoreKey))
-        {
-            store.SetFloat(BestScoreKey, runScore);
-            store.Save();
-        }
+        if (runScore <= BestScore) return;
+        World.Settings.SetDouble(BestScoreKey, runScore);
+        World.Settings.Save();
     }
+
+    /// <summary>The best run score in whole points. Older versions wrote it as a float; it reads as
+    /// that float's whole value.</summary>
+    public long BestScore => (long)Math.Round(World.Settings.GetDouble(BestScoreKey), MidpointRounding.ToEven);
 }

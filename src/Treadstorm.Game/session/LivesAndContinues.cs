@@ -87,6 +87,8 @@ public sealed class LivesAndContinues : Component
         var dying = sup.PlayerStat;
         LastDeathCause = dying is not null && dying.CurrentHealth <= 0 ? DeathCause.Destroyed : DeathCause.PushedOut;
 
+        // The score stands from the last hit on: the wreck's seconds of fire add nothing to it.
+        ScoreKeeper.Of(World)?.Stop();
         var music = SessionSounds.Of(World)?.MainTrack;
         if (music.IsAlive()) music!.Pause();
         SetShown(SessionScreens.Of(World)!.Hud, false);
@@ -232,6 +234,7 @@ public sealed class LivesAndContinues : Component
         Time.TimeScale = SessionSounds.Of(World)!.SoundPaused ? 0 : 1;
         LivesLeft -= 1;
         _deathScreenUp = false;
+        ScoreKeeper.Of(World)?.Resume();
         sup.Stats?.Continued();
     }
 
