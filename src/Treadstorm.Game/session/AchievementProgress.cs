@@ -45,7 +45,7 @@ public sealed class AchievementProgress : Component
     /// <summary>The achievement progress of <paramref name="world"/>, or null when it has none.</summary>
     public static AchievementProgress? Of(World world) => world.Parts.Get<AchievementProgress>();
 
-    /// <summary>Enemies destroyed this launch (frames of dying, as they are counted).</summary>
+    /// <summary>Enemies destroyed this launch, each once.</summary>
     public int AchievementAllEnemies { get; set; }
 
     // The lifetime counters, as saved in the store.
@@ -60,7 +60,7 @@ public sealed class AchievementProgress : Component
 
     public override void OnCreate() => World.Parts.Set(this);
 
-    // A frame of a kill: the counter goes up, the counters are saved and its tiers looked at.
+    // A kill: the counter goes up, the counters are saved and its tiers looked at.
     public void CountEnemy() => AchievementAllEnemies += 1;
 
     public void CountUnit()
@@ -119,7 +119,7 @@ public sealed class AchievementProgress : Component
         CheckAchievementBeamCannonKills();
     }
 
-    /// <summary>Raises <paramref name="counter"/> as a frame of a kill does; <see cref="LifetimeCounter.None"/>
+    /// <summary>Raises <paramref name="counter"/> as a kill does; <see cref="LifetimeCounter.None"/>
     /// raises nothing.</summary>
     public void Count(LifetimeCounter counter)
     {
