@@ -1,6 +1,7 @@
 using Treadstorm.Game;
 using Treadstorm.Host;
 using Treadstorm.Game.Session;
+using Treadstorm.Game.Ui;
 
 namespace Treadstorm.Balance;
 
@@ -20,16 +21,27 @@ public sealed record SessionResult(
     long Frames,
     int Exceptions);
 
+/// <summary>Who steers in the balance report: the human-like pilot (<see cref="HumanPilot"/>), or the
+/// game's own fair pilot, sharper than a person, kept to compare with.</summary>
+public enum BalancePilotKind { Human, Fair }
+
 /// <summary>Plays one run with the balance pilot in a world of its own, headless, at a fixed 1/60 s
 /// a frame, until the run is over (the last life lost) or <c>maxGameSeconds</c> of play have passed.</summary>
 public static class BalanceSession
 {
     public const float Frame = 1f / 60;
 
-    public static SessionResult Play(int seed, float maxGameSeconds)
+    public static SessionResult Play(int seed, float maxGameSeconds, BalancePilotKind pilot = BalancePilotKind.Human, string? humanSettings = null)
     {
         using var world = new World(new WorldOptions { Seed = seed, Offline = true });
         var sup = GameBoot.Build(world, new BootOptions { Autoplay = true, BalancePilot = true });
+        if (pilot == BalancePilotKind.Human)
+        {
+            // The game's pilot keeps the screens and buttons; the human-like one steers.
+            world.FindComponent<AutoPilot>()!.DrivesTank = false;
+            var human = world.CreateEntity("HumanPilot").AddComponent<HumanPilot>();
+            human.Set(humanSettings);
+        }
         var stats = sup.GetComponent<RunStatistics>()!;
         // Menus and death screens stop game time; the frame cap only guards against a stuck run.
         long maxFrames = (long)(maxGameSeconds * 60 * 3) + 60 * 60;
