@@ -19,7 +19,13 @@ public sealed record SessionResult(
     List<string> KindsMetBeforeFinal,
     List<string> KindsMet,
     long Frames,
-    int Exceptions);
+    int Exceptions,
+    RunRecord Record);
+
+/// <summary>What one run leaves toward a career: its score, its longest combo, the enemies it
+/// destroyed, and what it added to each lifetime counter (in <see cref="LifetimeCounter"/> order,
+/// from Units).</summary>
+public sealed record RunRecord(long Score, float MaxCombo, int Enemies, int[] Counters);
 
 /// <summary>Who steers in the balance report: the human-like pilot (<see cref="HumanPilot"/>), or the
 /// game's own fair pilot, sharper than a person, kept to compare with.</summary>
@@ -64,7 +70,15 @@ public static class BalanceSession
         var before = stats.KindsMetBeforeFinal.Count > 0 ? stats.KindsMetBeforeFinal[0].ToList() : [];
         var met = stats.UnitsSpawned.Where(p => p.Value > 0).Select(p => p.Key).ToList();
         int levels = sup.Levels.IsAlive() ? Math.Max(1, sup.Levels!.LevelLogic.Count - 1) : 1;
-        return new SessionResult(seed, levels, lives, before, met, frames, world.ExceptionCount);
+        var progress = AchievementProgress.Of(world)!;
+        int[] counters =
+        [
+            progress.AchievementUnits, progress.AchievementTurrets, progress.AchievementTrees, progress.AchievementHouses,
+            progress.AchievementDoubleCannonKillsEnemy, progress.AchievementMinigunKillsEnemy,
+            progress.AchievementSonicGunKillsEnemy, progress.AchievementBeamCannonKillsEnemy,
+        ];
+        var record = new RunRecord(stats.MaxScore, stats.MaxCombo, progress.AchievementAllEnemies, counters);
+        return new SessionResult(seed, levels, lives, before, met, frames, world.ExceptionCount, record);
     }
 
     private static float RunSeconds(RunStatistics stats, World world) =>

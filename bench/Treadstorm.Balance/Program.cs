@@ -11,6 +11,7 @@ using Treadstorm.Balance;
 //   --dump FILE     also writes every session's lives to FILE, one JSON line a session
 //   --pilot P       who steers: human (default; the human-like pilot of docs/balance.md) or fair
 //                   (the game's own balance pilot, sharper than a person)
+//   --table FILE    also writes the report (without its timing) to FILE: the table the tests hold
 //   --human SET     changes figures of the human-like pilot's model, e.g. ReactionMin=0.3,LapseEvery=20
 // Each session runs in a process of its own. Worlds share nothing within a process
 // (the game tests run them side by side), so threads would do as well; separate processes keep a
@@ -21,6 +22,7 @@ int? only = null;
 string? dump = null;
 var pilot = BalancePilotKind.Human;
 string human = "";
+string? table = null;
 for (int i = 0; i < args.Length; i++)
 {
     string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -33,6 +35,7 @@ for (int i = 0; i < args.Length; i++)
         case "--session": only = int.Parse(Value(), CultureInfo.InvariantCulture); break;
         case "--dump": dump = Value(); break;
         case "--human": human = Value(); break;
+        case "--table": table = Value(); break;
         case "--pilot": pilot = Enum.Parse<BalancePilotKind>(Value(), ignoreCase: true); break;
         default:
             Console.Error.WriteLine($"unknown option {args[i]}; use --runs, --seed, --minutes, --workers, --pilot");
@@ -68,6 +71,8 @@ if (dump is not null)
     File.WriteAllLines(dump, results.Where(r => r is not null).Select(r => JsonSerializer.Serialize(r)));
 var report = new BalanceReport(results.Where(r => r is not null).Select(r => r!).ToList());
 Console.Out.Write(report.Text());
+if (table is not null) File.WriteAllText(table, report.Text());
+foreach (var miss in BalanceTargets.Misses(report)) Console.Out.WriteLine("target missed: " + miss);
 Console.Out.WriteLine($"played in {clock.Elapsed.TotalSeconds:0.0} s with {workers} workers");
 return failures.Count == 0 ? 0 : 1;
 
