@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Treadstorm.Desktop;
 using Treadstorm.Host;
+using Treadstorm.Replay;
 
 namespace Treadstorm.Bench;
 

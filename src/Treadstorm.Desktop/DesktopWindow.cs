@@ -9,8 +9,8 @@ namespace Treadstorm.Desktop;
 /// <summary>The game in a window: opening it, running its frames (<see cref="WindowLoop"/>), closing it.</summary>
 internal static class DesktopWindow
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    public const int DefaultWidth = Treadstorm.Replay.ReplayWindow.DefaultWidth;
+    public const int DefaultHeight = Treadstorm.Replay.ReplayWindow.DefaultHeight;
 
     /// <summary>A window that is open, before the world it will show is ready.</summary>
     internal sealed class Opened

@@ -1,5 +1,6 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
+using Treadstorm.Replay;
 
 namespace Treadstorm.Desktop;
 

@@ -1,4 +1,5 @@
 using Treadstorm.Host;
+using Treadstorm.Replay;
 
 namespace Treadstorm.Desktop;
 

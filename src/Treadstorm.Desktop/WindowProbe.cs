@@ -20,8 +20,12 @@ internal static class WindowProbe
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
-            if (string.IsNullOrEmpty(env("DISPLAY")) && string.IsNullOrEmpty(env("WAYLAND_DISPLAY")))
-                return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set";
+            // The bundled window library speaks X11 only; on a Wayland desktop it needs the X server
+            // that XWayland provides, which sets DISPLAY. Without it the library crashes, so say so.
+            if (string.IsNullOrEmpty(env("DISPLAY")))
+                return string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))
+                    ? "no display: DISPLAY is not set"
+                    : "no X server: this Wayland session has no XWayland (DISPLAY is not set), and the game's window needs X11; install or enable XWayland";
             if (!tryLoad("libGL.so.1", out _) && !tryLoad("libGL.so", out _))
                 return "no OpenGL: libGL.so.1 cannot be loaded (Debian: apt-get install libgl1 libgl1-mesa-dri)";
             // The window library opens these at run time; without any one of them no window appears.
@@ -86,7 +90,7 @@ internal static class WindowProbe
         }
     }
 
+    // One line, so a launcher or a message box shows the whole of it.
     public static string Explain(string problem) =>
-        $"Treadstorm cannot open a window: {problem}.\n" +
-        "Run it with --headless to play it through without a window (for example: --headless --autoplay --frames 3600 --summary).";
+        $"Treadstorm cannot open a window: {problem}. To run without a window use --headless (for example: --headless --autoplay --frames 3600 --summary).";
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Replay;
 
 namespace Treadstorm.Desktop.Tests;
 

@@ -5,7 +5,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Treadstorm.Host;
 
-namespace Treadstorm.Desktop;
+namespace Treadstorm.Replay;
 
 /// <summary>What a recorded session started from: everything that shapes a run besides the input.</summary>
 internal sealed record RecordedStart(int Seed, bool Autoplay, bool QuickStart, bool Offline, float MusicVolume, float EffectsVolume,
@@ -452,7 +452,7 @@ internal sealed class Recording
             // Every frame is read once now, so a replay never stops half-way on a bad record.
             var cursor = new Cursor(body, framesAt);
             int frames = 0;
-            (int, int) first = (DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
+            (int, int) first = (ReplayWindow.DefaultWidth, ReplayWindow.DefaultHeight);
             while (cursor.Read())
             {
                 if (!float.IsFinite(cursor.Delta) || cursor.Delta < 0 || cursor.Width < 1 || cursor.Height < 1) throw Damaged(name);
