@@ -54,7 +54,7 @@ internal static class CommandLine
         Usage: Treadstorm [options]
 
           --help             show this text and exit
-          --version          show the game's version and exit
+          --version          show the game's version and build and exit
           --headless         no window and no sound; fixed 1/60 s frames
           --frames N         stop after N frames (N >= 1)
           --seed N           seed of the game's random numbers (default 1)
@@ -71,11 +71,14 @@ internal static class CommandLine
 
         Keys: arrows or W A S D steer, Escape or P pauses, Enter or Space presses the main
         button, F11 toggles fullscreen; a gamepad's stick and d-pad steer, A confirms, B goes
-        back, Start pauses. Exit codes: 0 fine (Ctrl+C, SIGTERM and SIGHUP save and end
-        the game cleanly), 1 exceptions during a --frames run, the game refused to start or
+        back, Start pauses. Exit codes: 0 fine (Ctrl+C, SIGTERM, SIGHUP, SIGQUIT and SIGUSR1
+        save and end the game cleanly), 1 exceptions during a --frames run, the game refused to start or
         a screenshot could not be written, 2 bad arguments, a data folder that cannot be
-        used (or is in use by another running game) or a recording that cannot be replayed,
-        3 no window could be opened.
+        used (or is in use by another running game), a recording that cannot be replayed or
+        a --record or --screenshot file inside the data folder or over a file of another kind,
+        3 no window could be opened, 4 progress could not be saved at exit (a full or stuck
+        disk; the summary says "saved": false), 5 the recording could not be written whole (a full disk:
+        it holds the session up to where writing stopped). Of two failures the lower code is given.
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)

@@ -27,8 +27,10 @@ internal static class DesktopWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         try
         {
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(prefs.WindowWidth, prefs.WindowHeight, Treadstorm.Game.GameInfo.Title);
+            // Opened hidden at the default size and shown once fitted to its monitor, so a kept size
+            // larger than the screen (or a damaged one) never opens a window beyond it.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, Treadstorm.Game.GameInfo.Title);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -37,6 +39,9 @@ internal static class DesktopWindow
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("no OpenGL window could be created (is an OpenGL driver such as Mesa installed?)");
         SetIcon();
+        Raylib.SetWindowMinSize(Preferences.MinWidth, Preferences.MinHeight);
+        WindowKeeper.Place(prefs);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         return new Opened { LaunchedAt = launchedAt, OpenMilliseconds = sw.Elapsed.TotalMilliseconds };
     }
 
@@ -49,13 +54,12 @@ internal static class DesktopWindow
         double readyMs = (DateTime.UtcNow - window.LaunchedAt).TotalMilliseconds;
         // The sound device opens and the sounds are made while the pictures and fonts go to the GPU.
         var sound = options.DrawBench ? Task.FromResult<AudioPlayer?>(null) : Task.Run(() => AudioPlayer.Open(world, world.Log));
-        var keeper = new WindowKeeper(prefs, dataDir);
+        var keeper = new WindowKeeper(prefs, dataDir, Treadstorm.Game.GameBoot.Switches(world));
         try
         {
             keeper.Restore();
             // Escape belongs to the game (back, pause), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(270, 480);
             var start = WindowStartup.Load(world, window, readyMs, startup, sound);
             return new WindowLoop(world, options, stats, session, keeper, start).Play();
         }

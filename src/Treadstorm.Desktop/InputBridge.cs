@@ -24,6 +24,16 @@ internal sealed class InputBridge
         (PadButton.DpadRight, GamepadButton.LeftFaceRight),
     };
     private bool _wasHeld;
+    private readonly bool[] _queued = new bool[(int)Key.Count];
+    private readonly Dictionary<KeyboardKey, Key> _ours = BuildOurs();
+
+    private static Dictionary<KeyboardKey, Key> BuildOurs()
+    {
+        var d = new Dictionary<KeyboardKey, Key>();
+        for (int k = 1; k < Map.Length; k++)
+            if (Map[k] != KeyboardKey.Null) d[Map[k]] = (Key)k;
+        return d;
+    }
 
     private static KeyboardKey[] BuildMap()
     {
@@ -52,11 +62,20 @@ internal sealed class InputBridge
     public void Fill(InputFrame next, bool pointer = true)
     {
         if (pointer) FillPointer(next);
+        // A tap whose press and release came in one poll leaves the key up in raylib's state, so
+        // IsKeyPressed misses it; the queue of keys pressed since the last poll still has it.
+        Array.Clear(_queued);
+        for (int guard = 0; guard < 64; guard++)
+        {
+            var q = (KeyboardKey)Raylib.GetKeyPressed();
+            if (q == KeyboardKey.Null) break;
+            if (_ours.TryGetValue(q, out var ours)) _queued[(int)ours] = true;
+        }
         for (int k = 1; k < Map.Length; k++)
         {
             var rk = Map[k];
             if (rk == KeyboardKey.Null) continue;
-            next.SetKey((Key)k, Raylib.IsKeyPressed(rk), Raylib.IsKeyDown(rk));
+            next.SetKey((Key)k, Raylib.IsKeyPressed(rk) || _queued[k], Raylib.IsKeyDown(rk));
         }
         FillPad(next);
     }

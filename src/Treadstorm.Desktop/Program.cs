@@ -11,7 +11,19 @@ public static class Program
     public const int ExitUsage = 2;
     public const int ExitNoWindow = 3;
 
-    public static int Main(string[] args)
+    /// <summary>The run played, but some of the player's progress could not be saved.</summary>
+    public const int ExitNotSaved = 4;
+
+    /// <summary>The run played, but the recording asked for holds only its first part (or nothing).</summary>
+    public const int ExitRecordingIncomplete = 5;
+
+    /// <summary>Of two reasons to fail, the exit code of the graver: the lower one, 0 only when both are fine.</summary>
+    internal static int Graver(int a, int b) => a == ExitOk ? b : b == ExitOk ? a : Math.Min(a, b);
+
+    // On Windows the player's build has no console of its own; WindowsConsole finds its messages a way out.
+    public static int Main(string[] args) => WindowsConsole.Run(() => Start(args));
+
+    private static int Start(string[] args)
     {
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
@@ -57,7 +69,8 @@ public static class Program
         }
         if (options.Version)
         {
-            Console.WriteLine($"{Treadstorm.Game.GameInfo.Title} {Treadstorm.Game.GameInfo.Version}");
+            // The build decides which recordings this game replays, so it is said here too.
+            Console.WriteLine(BuildIdentity.Describe());
             return ExitOk;
         }
         if (options.WriteIcon is null) return null;
@@ -78,7 +91,11 @@ public static class Program
     {
         try
         {
-            return Recording.Load(path);
+            var replay = Recording.Load(path);
+            if (replay.CutShort)
+                Console.Error.WriteLine($"Treadstorm: {path} was cut short (its session ended without closing it); " +
+                    $"replaying its first {replay.FrameCount} frames, {replay.Seconds:0.0} s");
+            return replay;
         }
         catch (RecordingException ex)
         {
@@ -131,6 +148,16 @@ public static class Program
         // A window's pictures and fonts are made while the content is read and the window opens.
         var startup = options.Headless ? null : StartupWork.Begin();
         var dataDir = scratch ?? DataFolder.Resolve(options.DataDir);
+        if (OwnFiles.Problem(options.Record, dataDir, RecordingFormat.Magic, "recording") is { } recordProblem)
+        {
+            Console.Error.WriteLine($"Treadstorm: --record {recordProblem}");
+            return ExitUsage;
+        }
+        if (OwnFiles.Problem(options.Screenshot, dataDir, OwnFiles.PngMagic, "picture") is { } shotProblem)
+        {
+            Console.Error.WriteLine($"Treadstorm: --screenshot {shotProblem}");
+            return ExitUsage;
+        }
         var folderLock = ClaimDataFolder(dataDir);
         if (folderLock is null) return ExitUsage;
         using var app = new SystemAppServices(Path.Combine(dataDir, "treadstorm.log"))
@@ -155,6 +182,7 @@ public static class Program
             }
         }
         int code = Play(launch, game, recorder);
+        if (recorder is not null && !recorder.Complete) code = Graver(code, ExitRecordingIncomplete);
         return Report(launch, game, code);
     }
 
@@ -278,6 +306,7 @@ public static class Program
         var options = launch.Options;
         var world = game.World;
         var session = new SessionInput(recorder, launch.Replay);
+        StopSignals.Playing();
         int code;
         using (world)
         {
@@ -312,7 +341,8 @@ public static class Program
         var (options, stats) = (launch.Options, launch.Stats);
         if (StopSignals.Received is { } signal) launch.App.Log($"stopped by {signal}: saved and closed as at the end of a run");
         if (options.Summary) Console.WriteLine(stats.SummaryJson(game.World, game.Setup));
-        if (code == ExitOk && options.Frames is not null && stats.TotalExceptions(game.World) > 0)
+        if (!game.World.SavedAtExit) code = Graver(code, ExitNotSaved);
+        if (code != ExitFaults && options.Frames is not null && stats.TotalExceptions(game.World) > 0)
         {
             Console.Error.WriteLine($"Treadstorm: {stats.TotalExceptions(game.World)} exception(s) during the run; see the log in {launch.DataDir}");
             code = ExitFaults;

@@ -52,6 +52,8 @@ internal sealed class RunStats
                 if (key is "frames" or "game_seconds" or "exceptions" or "max_entities" or "entities_at_exit") continue;
                 WriteValue(w, key, value);
             }
+            // Last, so the fields before keep their places: false when progress could not be saved at exit.
+            w.WriteBoolean("saved", world.SavedAtExit);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());

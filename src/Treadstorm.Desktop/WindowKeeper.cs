@@ -6,35 +6,72 @@ namespace Treadstorm.Desktop;
 
 /// <summary>Puts the window back where the player left it and remembers where it goes, with the
 /// volumes; the preferences are written when they change (checked once a second) and at exit.</summary>
-internal sealed class WindowKeeper(Preferences start, string dataDir)
+internal sealed class WindowKeeper(Preferences start, string dataDir, PlayerSwitches? atBoot)
 {
     private readonly Preferences _start = start;
     private Preferences _saved = start;
     private Preferences _now = start;
+    private PlayerSwitches? _switchesSeen = atBoot;
 
-    public void Restore()
+    /// <summary>A monitor's place and size on the desktop.</summary>
+    internal readonly record struct Monitor(int X, int Y, int Width, int Height);
+
+    // Room kept for the title bar and a task bar, so a window as tall as its monitor still shows whole.
+    internal const int TitleRoom = 48;
+
+    /// <summary>Where a window of the kept size and place goes, given the monitors there are now. The
+    /// monitor is the one the kept place lies on (the title bar's corner a little inside it), else
+    /// <paramref name="current"/>, where the system opened it. The size is brought inside that monitor
+    /// and the place moved so the whole window is on it; with no kept place on a monitor, the system
+    /// keeps placing the window (a null place).</summary>
+    internal static (int Width, int Height, int? X, int? Y) Fit(Preferences prefs, IReadOnlyList<Monitor> monitors, int current)
     {
-        // The size was given to the window when it opened; the place only if it lies on a screen
-        // that is still there, so a monitor unplugged since cannot hide the window.
-        if (_start.WindowX is { } x && _start.WindowY is { } y && OnSomeMonitor(x, y))
-            Raylib.SetWindowPosition(x, y);
-        if (_start.Fullscreen && !IsFullscreen) Raylib.ToggleBorderlessWindowed();
+        int width = prefs.WindowWidth, height = prefs.WindowHeight;
+        if (monitors.Count == 0) return (width, height, null, null);
+        int on = -1;
+        if (prefs.WindowX is { } x && prefs.WindowY is { } y)
+            for (int i = 0; i < monitors.Count && on < 0; i++)
+            {
+                var m = monitors[i];
+                if (x >= m.X - 8 && y >= m.Y - 8 && x < m.X + m.Width - 64 && y < m.Y + m.Height - 64) on = i;
+            }
+        var mon = monitors[on >= 0 ? on : Math.Clamp(current, 0, monitors.Count - 1)];
+        // A monitor smaller than the game's least size still gets a window that fits on it.
+        width = Math.Min(width, Math.Max(mon.Width, 1));
+        height = Math.Min(height, Math.Max(mon.Height - TitleRoom, 1));
+        if (on < 0) return (width, height, null, null);
+        int px = Math.Clamp(prefs.WindowX!.Value, mon.X, mon.X + mon.Width - width);
+        int py = Math.Clamp(prefs.WindowY!.Value, mon.Y, Math.Max(mon.Y, mon.Y + mon.Height - TitleRoom - height));
+        return (width, height, px, py);
     }
 
-    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-
-    private static bool OnSomeMonitor(int x, int y)
+    /// <summary>The monitors raylib sees, in its order.</summary>
+    internal static List<Monitor> Monitors()
     {
+        var list = new List<Monitor>();
         int n = Raylib.GetMonitorCount();
         for (int i = 0; i < n; i++)
         {
             var p = Raylib.GetMonitorPosition(i);
-            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
-            // The title bar's corner must be on the monitor, a little inside it.
-            if (x >= p.X - 8 && y >= p.Y - 8 && x < p.X + w - 64 && y < p.Y + h - 64) return true;
+            list.Add(new Monitor((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
         }
-        return false;
+        return list;
     }
+
+    /// <summary>Gives the (still hidden) window its kept size and place, fitted to its monitor.</summary>
+    public static void Place(Preferences prefs)
+    {
+        var (w, h, x, y) = Fit(prefs, Monitors(), Raylib.GetCurrentMonitor());
+        Raylib.SetWindowSize(w, h);
+        if (x is { } px && y is { } py) Raylib.SetWindowPosition(px, py);
+    }
+
+    public void Restore()
+    {
+        if (_start.Fullscreen && !IsFullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Notes the window's state every frame; saves once a second when something changed.</summary>
     public void Watch(World world, long frame)
@@ -60,7 +97,13 @@ internal sealed class WindowKeeper(Preferences start, string dataDir)
     public void Save(World world)
     {
         if (GameBoot.Volumes(world) is { } v) _now = _now with { MusicVolume = v.Music, EffectsVolume = v.Effects, ScreenShake = GameBoot.ScreenShakeOn(world) };
-        if (_now == _saved) return;
+        // The switches are taken when the player moves them: a session that started them off
+        // (a recorded one) leaves the kept choice alone until then.
+        var switches = GameBoot.Switches(world);
+        if (switches is { } sw && sw != _switchesSeen)
+            _now = _now with { PremiumSkin = sw.PremiumSkin, StatBoost = sw.StatBoost };
+        _switchesSeen = switches;
+        if (_now == _saved || _now.FromNewerBuild) return;
         // Written off the game thread like the store: a slow disk never stalls a frame here.
         world.SaveFileInBackground(Preferences.PathIn(dataDir), _now.Serialize());
         _saved = _now;

@@ -210,10 +210,12 @@ internal sealed class WindowLoop
             // Flush what is batched so the read-back holds the whole frame.
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, full);
+            bool exported = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
-            world.Log(ok ? $"screenshot saved to {full}" : $"screenshot could not be written to {full}");
-            return ok;
+            // The library says yes to a file cut short by a full disk: the file itself is checked.
+            var problem = exported ? OwnFiles.PngProblem(full) : "the picture could not be encoded or written";
+            world.Log(problem is null ? $"screenshot saved to {full}" : $"screenshot could not be written to {full}: {problem}");
+            return problem is null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

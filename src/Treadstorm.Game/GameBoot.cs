@@ -25,7 +25,14 @@ public sealed record BootOptions
 
     /// <summary>The player's screen-shake switch as the front end kept it; null when it has none.</summary>
     public bool? ScreenShake { get; init; }
+
+    /// <summary>The settings screen's two switches as the front end kept them.</summary>
+    public bool PremiumSkin { get; init; }
+    public bool StatBoost { get; init; }
 }
+
+/// <summary>The settings screen's switches, for the front end to remember.</summary>
+public readonly record struct PlayerSwitches(bool PremiumSkin, bool StatBoost);
 
 /// <summary>Builds a whole game into a world, and reports what a launch has seen.</summary>
 public static class GameBoot
@@ -37,6 +44,8 @@ public static class GameBoot
         var root = world.CreateEntity("Superviser");
         root.Tag = Tags.Session;
         var sup = root.AddComponent<SessionController>();
+        sup.IsPremiumSkinOn = options.PremiumSkin;
+        sup.IsStatBoostOn = options.StatBoost;
         sup.DeathScreen = root.AddComponent<DeathScreen>();
         root.AddComponent<RunStatistics>();
         ShakePreference.Hold(world, root, options.ScreenShake);
@@ -85,6 +94,13 @@ public static class GameBoot
     /// limit): a run still going is over and is sent to the leaderboard before the last save.</summary>
     public static void LaunchEnding(World world) =>
         world.FindWithTag(Tags.Session)?.GetComponent<SessionController>()?.LaunchEnding();
+
+    /// <summary>Where the settings screen's switches stand now, or null when there is no game.</summary>
+    public static PlayerSwitches? Switches(World world)
+    {
+        var sup = world.FindWithTag(Tags.Session)?.GetComponent<SessionController>();
+        return sup is null ? null : new PlayerSwitches(sup.IsPremiumSkinOn, sup.IsStatBoostOn);
+    }
 
     /// <summary>Whether the player has the view shake on, for the front end to remember.</summary>
     public static bool ScreenShakeOn(World world) => ShakePreference.IsOn(world);

@@ -1,6 +1,8 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 using System.IO.Compression;
 using System.Numerics;
+using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using Treadstorm.Host;
@@ -22,9 +24,7 @@ internal sealed record RecordedStart(int Seed, bool Autoplay, bool QuickStart, b
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length > MaxStoreBytes) return null;
-            return File.ReadAllBytes(path);
+            return BoundedFile.Read(path, MaxStoreBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -38,26 +38,41 @@ internal sealed class RecordingException(string message) : Exception(message);
 
 /// <summary>
 /// Which build of the game this is, down to its code and its content: a recording plays back only
-/// in the build that made it, because any change to either can change the run.
+/// in a build made from the same sources and content, because any change to either can change the
+/// run. The code's part is the hash of each assembly's own sources, written into it when it is
+/// built, so a build for playing and a trimmed release build of one commit agree.
 /// </summary>
 internal static class BuildIdentity
 {
     public static string Id { get; } = Compute();
 
-    public static string Describe(string id) => $"{Treadstorm.Game.GameInfo.Version} (build {id})";
+    public static string Describe(string version, string id) => $"{Treadstorm.Game.GameInfo.Title} {version} (build {id})";
+
+    /// <summary>This game's version and build, as --version and the refusals say them.</summary>
+    public static string Describe() => Describe(Treadstorm.Game.GameInfo.Version, Id);
 
     private static string Compute()
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         foreach (var asm in new[] { typeof(World).Assembly, typeof(Treadstorm.Game.GameBoot).Assembly, typeof(BuildIdentity).Assembly })
-            sha.AppendData(asm.ManifestModule.ModuleVersionId.ToByteArray());
+        {
+            // A build without the sources' hash (none is made so) falls back to the assembly's own id.
+            var sources = asm.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "SourceHash")?.Value
+                ?? asm.ManifestModule.ModuleVersionId.ToString();
+            sha.AppendData(Encoding.UTF8.GetBytes($"{asm.GetName().Name}={sources}\n"));
+        }
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         if (Directory.Exists(content))
         {
             foreach (var file in Directory.GetFiles(content, "*.txt", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
             {
                 sha.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(content, file).Replace('\\', '/')));
-                sha.AppendData(File.ReadAllBytes(file));
+                try { sha.AppendData(BoundedFile.Read(file, Treadstorm.Game.Content.ContentText.MaxFileBytes)); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // The game refuses to start on such a file; the id only has to differ from a good one.
+                    sha.AppendData(Encoding.UTF8.GetBytes("unreadable"));
+                }
             }
         }
         return Convert.ToHexString(sha.GetHashAndReset(), 0, 8).ToLowerInvariant();
@@ -65,18 +80,35 @@ internal static class BuildIdentity
 }
 
 /// <summary>
-/// The file: a plain header (magic, format, build) and then, deflated, the start of the session,
-/// one record per frame and a trailer with the frame count and a checksum of all that came before.
-/// A frame record is a tag byte saying what changed since the last frame, followed by only that:
-/// the time step, the pointer, the keys, the gamepad, the window size, a lost focus.
+/// The file: a plain header (magic, format, build, version), then chunks, each written whole and
+/// flushed to the system at least once a second while the session runs, so a session cut short by
+/// a crash or a kill keeps all but its last second. A chunk is a kind byte (1 for the last), the
+/// deflated length, the length it inflates to, the checksum of everything inflated so far, and the
+/// deflated bytes. Inflated and put end to end they are the start of the session, one record per
+/// frame and (in the last chunk) an end mark with the frame count. A frame record is a tag byte
+/// saying what changed since the last frame, followed by only that: the time step, the pointer,
+/// the keys, the gamepad, the window size, a lost focus.
 /// </summary>
 internal static class RecordingFormat
 {
     public static ReadOnlySpan<byte> Magic => "TSREPLAY"u8;
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
 
     public const byte Delta = 1, Pointer = 2, Down = 4, Held = 8, Up = 16, Keys = 32, Pad = 64, More = 128;
     public const byte MoreSize = 1, MoreFocusLost = 2, MoreEnd = 128;
+
+    /// <summary>A chunk's kind byte, its two lengths and its checksum.</summary>
+    public const int ChunkHeadBytes = 17;
+    public const byte ChunkFrames = 0, ChunkLast = 1;
+
+    /// <summary>The largest recording file read: an hour in a window is under a megabyte.</summary>
+    public const int MaxFileBytes = 32 * 1024 * 1024;
+
+    /// <summary>The most input a recording may inflate to (a window's hour is about a megabyte).</summary>
+    public const int MaxBodyBytes = 64 * 1024 * 1024;
+
+    /// <summary>The most one chunk may inflate to: the first carries the two store files.</summary>
+    public const int MaxChunkBytes = 2 * RecordedStart.MaxStoreBytes + 64 * 1024;
 
     public static int KeyBytes => ((int)Key.Count + 7) / 8;
     public const int PadBits = (int)PadButton.Count;
@@ -99,42 +131,19 @@ internal static class RecordingFormat
             Value = h;
         }
     }
-
-    /// <summary>Passes writes through while adding them to a checksum.</summary>
-    public sealed class SummingStream(Stream inner, Checksum sum) : Stream
-    {
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() => inner.Flush();
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-
-        public override void Write(ReadOnlySpan<byte> buffer)
-        {
-            sum.Add(buffer);
-            inner.Write(buffer);
-        }
-
-        public override void WriteByte(byte value)
-        {
-            Span<byte> one = [value];
-            Write(one);
-        }
-    }
 }
 
-/// <summary>Writes a session to a recording as it is played, one frame record per frame.</summary>
+/// <summary>Writes a session to a recording as it is played, one frame record per frame, a chunk
+/// to the file at least once a second. A file that can no longer be written (a full disk, a
+/// removed folder) stops the recording with one line; the session goes on.</summary>
 internal sealed class Recorder : IDisposable
 {
     private readonly FileStream _file;
-    private readonly DeflateStream _deflate;
+    private readonly MemoryStream _raw = new();
+    private readonly MemoryStream _packed = new();
     private readonly BinaryWriter _out;
     private readonly RecordingFormat.Checksum _sum = new();
+    private readonly long _chunkTicks;
     private readonly byte[] _keysHeld = new byte[RecordingFormat.KeyBytes];
     private readonly byte[] _keysPressed = new byte[RecordingFormat.KeyBytes];
     private readonly byte[] _lastKeysHeld = new byte[RecordingFormat.KeyBytes];
@@ -145,25 +154,37 @@ internal sealed class Recorder : IDisposable
     private int _lastWidth = -1, _lastHeight = -1;
     private bool _finished;
     private long _ticks;
+    private long _chunkStartedAt;
 
     public string Path { get; }
     public long Frames { get; private set; }
 
-    private Recorder(string path, FileStream file)
+    /// <summary>Frames that are in the file (in whole chunks) so far.</summary>
+    public long FramesWritten { get; private set; }
+
+    /// <summary>Why the recording stopped before the session ended; null while it is whole.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>True once the file holds the whole session with its end mark.</summary>
+    public bool Complete { get; private set; }
+
+    private Recorder(string path, FileStream file, TimeSpan chunkEvery)
     {
         Path = path;
         _file = file;
-        _deflate = new DeflateStream(file, CompressionLevel.Fastest, leaveOpen: true);
-        _out = new BinaryWriter(new RecordingFormat.SummingStream(_deflate, _sum), Encoding.UTF8, leaveOpen: true);
+        _chunkTicks = (long)(chunkEvery.TotalSeconds * Stopwatch.Frequency);
+        _out = new BinaryWriter(_raw, Encoding.UTF8, leaveOpen: true);
     }
 
-    /// <summary>Starts a recording at <paramref name="path"/>; an existing file there is replaced.</summary>
-    public static Recorder Create(string path, RecordedStart start)
+    /// <summary>Starts a recording at <paramref name="path"/>; an existing file there is replaced. The
+    /// header and the start of the session are in the file when this returns. <paramref name="chunkEvery"/>
+    /// is how often what was recorded goes to the file (a second unless a test asks otherwise).</summary>
+    public static Recorder Create(string path, RecordedStart start, TimeSpan? chunkEvery = null)
     {
         var full = System.IO.Path.GetFullPath(path);
         var dir = System.IO.Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
+        var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1);
         try
         {
             var header = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true);
@@ -172,8 +193,9 @@ internal sealed class Recorder : IDisposable
             header.Write(BuildIdentity.Id);
             header.Write(Treadstorm.Game.GameInfo.Version);
             header.Flush();
-            var r = new Recorder(full, file);
+            var r = new Recorder(full, file, chunkEvery ?? TimeSpan.FromSeconds(1));
             r.WriteStart(start);
+            r.WriteChunk(last: false);
             return r;
         }
         catch
@@ -204,6 +226,7 @@ internal sealed class Recorder : IDisposable
     /// window size and whether the window lost focus just before it.</summary>
     public void Capture(World world, float delta, bool focusLost)
     {
+        if (_finished || Failure is not null) return;
         long start = Stopwatch.GetTimestamp();
         var next = world.Input.Next;
         bool keysChanged = ReadKeys(next);
@@ -219,7 +242,52 @@ internal sealed class Recorder : IDisposable
         _lastWidth = frame.Width;
         _lastHeight = frame.Height;
         Frames++;
+        if (start - _chunkStartedAt >= _chunkTicks) WriteChunkOrStop(world);
         _ticks += Stopwatch.GetTimestamp() - start;
+    }
+
+    private void WriteChunkOrStop(World world)
+    {
+        try
+        {
+            WriteChunk(last: false);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Stop(ex);
+            world.Log($"recording stopped: {Path} cannot be written ({ex.Message}); the session goes on, and the recording holds its first {FramesWritten} frames");
+        }
+    }
+
+    private void Stop(Exception ex)
+    {
+        Failure = ex.Message;
+        _raw.SetLength(0);
+        try { _file.Dispose(); }
+        catch (Exception closing) when (closing is IOException or UnauthorizedAccessException) { /* the first failure is the one told */ }
+    }
+
+    /// <summary>Deflates what was recorded since the last chunk and hands it to the system, so a
+    /// crash from here on loses nothing before it.</summary>
+    private void WriteChunk(bool last)
+    {
+        _chunkStartedAt = Stopwatch.GetTimestamp();
+        int rawLength = (int)_raw.Length;
+        if (rawLength == 0 && !last) return;
+        var raw = _raw.GetBuffer().AsSpan(0, rawLength);
+        _sum.Add(raw);
+        _packed.SetLength(0);
+        using (var deflate = new DeflateStream(_packed, CompressionLevel.Fastest, leaveOpen: true)) deflate.Write(raw);
+        Span<byte> head = stackalloc byte[RecordingFormat.ChunkHeadBytes];
+        head[0] = last ? RecordingFormat.ChunkLast : RecordingFormat.ChunkFrames;
+        BinaryPrimitives.WriteUInt32LittleEndian(head[1..], (uint)_packed.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(head[5..], (uint)rawLength);
+        BinaryPrimitives.WriteUInt64LittleEndian(head[9..], _sum.Value);
+        _file.Write(head);
+        _file.Write(_packed.GetBuffer(), 0, (int)_packed.Length);
+        _file.Flush();
+        _raw.SetLength(0);
+        FramesWritten = Frames;
     }
 
     /// <summary>What a frame carries besides its buttons and keys.</summary>
@@ -312,21 +380,28 @@ internal sealed class Recorder : IDisposable
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
         BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
-    /// <summary>Closes the recording with its trailer; returns a line for the log with its cost.</summary>
+    /// <summary>Closes the recording with its end mark; returns a line for the log with its cost. A
+    /// recording that had stopped says so instead. Throws when the last chunk cannot be written.</summary>
     public string Finish()
     {
         if (_finished) return "";
         _finished = true;
+        if (Failure is not null) return $"recording: {Path} stopped early ({Failure}); it holds {FramesWritten} of the session's {Frames} frames";
         long start = Stopwatch.GetTimestamp();
         _out.Write(RecordingFormat.More);
         _out.Write(RecordingFormat.MoreEnd);
         _out.Write(Frames);
-        _out.Flush();
-        // The checksum covers everything before it; it is written past the summing stream.
-        var sum = BitConverter.GetBytes(_sum.Value);
-        _deflate.Write(sum);
-        _deflate.Dispose();
-        _file.Flush(flushToDisk: true);
+        try
+        {
+            WriteChunk(last: true);
+            _file.Flush(flushToDisk: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Stop(ex);
+            throw;
+        }
+        Complete = true;
         long bytes = _file.Length;
         _file.Dispose();
         _ticks += Stopwatch.GetTimestamp() - start;
@@ -346,17 +421,18 @@ internal sealed class Recorder : IDisposable
         finally
         {
             // Closing twice is harmless; a finish that failed half-way must not leave the file open.
-            _deflate.Dispose();
-            _file.Dispose();
+            try { _file.Dispose(); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* as above */ }
         }
     }
 }
 
 /// <summary>
-/// A recording read back and checked whole before it plays (its checksum, every frame record and
-/// the trailer), then fed to a world one frame after another. Only the decompressed records are
-/// kept (about a byte a frame) and decoded as they play, so an hours-long recording costs little
-/// memory.
+/// A recording read back and checked whole before it plays (every chunk's checksum, every frame
+/// record and the end mark), then fed to a world one frame after another. A recording whose end is
+/// missing (its session was cut short by a crash or a kill) plays up to its last whole chunk, and
+/// <see cref="CutShort"/> says so. Only the inflated records are kept (a few bytes a frame) and
+/// decoded as they play, so an hours-long recording costs little memory.
 /// </summary>
 internal sealed class Recording
 {
@@ -366,75 +442,133 @@ internal sealed class Recording
     public RecordedStart Start { get; }
     public int FrameCount { get; }
 
+    /// <summary>True when the recording has no end: it plays its first <see cref="FrameCount"/> frames.</summary>
+    public bool CutShort { get; }
+
+    /// <summary>The real time its frames took, in seconds.</summary>
+    public double Seconds { get; }
+
     /// <summary>The size of the window in the first frame, for a replay in a window.</summary>
     public (int Width, int Height) FirstSize { get; }
 
-    private Recording(byte[] body, int framesAt, RecordedStart start, int frames, (int, int) firstSize)
+    private Recording(byte[] body, int length, int framesAt, RecordedStart start, int frames, (int, int) firstSize, bool cutShort, double seconds)
     {
         Start = start;
         FrameCount = frames;
         FirstSize = firstSize;
-        _cursor = new Cursor(body, framesAt);
+        CutShort = cutShort;
+        Seconds = seconds;
+        _cursor = new Cursor(body, length, framesAt);
         if (frames > 0) _cursor.Read();
     }
 
     public static Recording Load(string path)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = BoundedFile.Read(path, RecordingFormat.MaxFileBytes); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new RecordingException($"{path} cannot be read: {ex.Message}");
+            throw new RecordingException($"{path} cannot be read: {ex.Message.TrimEnd('.')}");
         }
         return Parse(bytes, path);
     }
 
-    public static Recording Parse(byte[] bytes, string name)
+    /// <summary>Reads a recording from its bytes; <paramref name="maxBodyBytes"/> bounds what its
+    /// chunks may inflate to, for callers that take recordings from strangers.</summary>
+    public static Recording Parse(byte[] bytes, string name, int maxBodyBytes = RecordingFormat.MaxBodyBytes)
     {
-        var input = new MemoryStream(bytes, writable: false);
-        var header = new BinaryReader(input, Encoding.UTF8);
-        try
+        int pos = CheckHeader(bytes, name);
+        var body = new MemoryStream();
+        var sum = new RecordingFormat.Checksum();
+        bool ended = false;
+        while (pos < bytes.Length)
         {
-            var magic = header.ReadBytes(RecordingFormat.Magic.Length);
-            if (!magic.AsSpan().SequenceEqual(RecordingFormat.Magic)) throw new RecordingException($"{name} is not a Treadstorm recording");
-            ushort format = header.ReadUInt16();
-            string build = header.ReadString();
-            header.ReadString(); // the version as players see it, for people reading the file
-            if (format != RecordingFormat.FormatVersion || build != BuildIdentity.Id)
-                throw new RecordingException($"{name} was recorded by another version of the game, {BuildIdentity.Describe(build.Length <= 32 ? build : "?")} " +
-                    $"in a format {format}; this is {BuildIdentity.Describe(BuildIdentity.Id)}, which plays only its own recordings");
+            // A chunk that is not all there is where a crash or a kill stopped the writing.
+            if (bytes.Length - pos < RecordingFormat.ChunkHeadBytes) break;
+            var head = bytes.AsSpan(pos, RecordingFormat.ChunkHeadBytes);
+            byte kind = head[0];
+            uint packed = BinaryPrimitives.ReadUInt32LittleEndian(head[1..]);
+            uint raw = BinaryPrimitives.ReadUInt32LittleEndian(head[5..]);
+            ulong expected = BinaryPrimitives.ReadUInt64LittleEndian(head[9..]);
+            if (kind > RecordingFormat.ChunkLast || raw > RecordingFormat.MaxChunkBytes || packed > RecordingFormat.MaxFileBytes) throw Damaged(name);
+            if (bytes.Length - pos - RecordingFormat.ChunkHeadBytes < packed) break;
+            if (body.Length + raw > maxBodyBytes)
+                throw new RecordingException($"{name} holds more input than the {maxBodyBytes} bytes a recording may; it cannot be replayed");
+            int at = (int)body.Length;
+            body.SetLength(at + raw);
+            if (!Inflate(bytes, pos + RecordingFormat.ChunkHeadBytes, (int)packed, body.GetBuffer().AsSpan(at, (int)raw))) throw Damaged(name);
+            sum.Add(body.GetBuffer().AsSpan(at, (int)raw));
+            if (sum.Value != expected) throw Damaged(name);
+            pos += RecordingFormat.ChunkHeadBytes + (int)packed;
+            if (kind == RecordingFormat.ChunkLast)
+            {
+                if (pos != bytes.Length) throw Damaged(name);
+                ended = true;
+                break;
+            }
         }
-        catch (EndOfStreamException)
-        {
-            throw new RecordingException($"{name} is not a Treadstorm recording (it ends inside its header)");
-        }
+        return Check(body.GetBuffer(), (int)body.Length, name, ended);
+    }
 
-        byte[] body;
+    /// <summary>Checks the magic, the format and the build; returns where the chunks start.</summary>
+    private static int CheckHeader(byte[] bytes, string name)
+    {
+        var magic = RecordingFormat.Magic;
+        if (bytes.Length < magic.Length || !bytes.AsSpan(0, magic.Length).SequenceEqual(magic))
+            throw new RecordingException($"{name} is not a Treadstorm recording");
+        int pos = magic.Length;
+        if (bytes.Length < pos + 2) throw new RecordingException($"{name} is not a Treadstorm recording (it ends inside its header)");
+        ushort format = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(pos));
+        pos += 2;
+        var build = ShortText(bytes, ref pos);
+        var version = ShortText(bytes, ref pos);
+        if (format == RecordingFormat.FormatVersion && build == BuildIdentity.Id && version is not null) return pos;
+        if (format == RecordingFormat.FormatVersion && (build is null || version is null))
+            throw new RecordingException($"{name} is not a Treadstorm recording (it ends inside its header)");
+        throw new RecordingException($"{name} was recorded by another version of the game, {BuildIdentity.Describe(version ?? "?", build ?? "?")} " +
+            $"in recording format {format}; this is {BuildIdentity.Describe()} in format {RecordingFormat.FormatVersion}, which plays only its own recordings");
+    }
+
+    /// <summary>A short printable string as the header holds them (a length byte, then UTF-8); null when it is not one.</summary>
+    private static string? ShortText(byte[] bytes, ref int pos)
+    {
+        if (pos >= bytes.Length) return null;
+        int n = bytes[pos];
+        if (n >= 128 || pos + 1 + n > bytes.Length) return null;
+        var span = bytes.AsSpan(pos + 1, n);
+        foreach (var b in span)
+            if (b < 0x20 || b >= 0x7F) return null;
+        pos += 1 + n;
+        return Encoding.ASCII.GetString(span);
+    }
+
+    /// <summary>Inflates a chunk into exactly <paramref name="into"/>; false when it inflates to more, less or nothing sound.</summary>
+    private static bool Inflate(byte[] bytes, int at, int length, Span<byte> into)
+    {
         try
         {
-            using var deflate = new DeflateStream(input, CompressionMode.Decompress);
-            var ms = new MemoryStream();
-            deflate.CopyTo(ms);
-            body = ms.ToArray();
+            using var deflate = new DeflateStream(new MemoryStream(bytes, at, length, writable: false), CompressionMode.Decompress);
+            int got = 0;
+            while (got < into.Length)
+            {
+                int n = deflate.Read(into[got..]);
+                if (n == 0) return false;
+                got += n;
+            }
+            Span<byte> past = stackalloc byte[1];
+            return deflate.Read(past) == 0;
         }
         catch (InvalidDataException)
         {
-            throw Damaged(name);
+            return false;
         }
-        return Check(body, name);
     }
 
     private static RecordingException Damaged(string name) =>
-        new($"{name} is damaged or incomplete (a session cut short before the game ended it, or a changed file); it cannot be replayed");
+        new($"{name} is damaged (a changed file, not one cut short); it cannot be replayed");
 
-    private static Recording Check(byte[] body, string name)
+    private static Recording Check(byte[] body, int length, string name, bool ended)
     {
-        if (body.Length < 8) throw Damaged(name);
-        int length = body.Length - 8;
-        var sum = new RecordingFormat.Checksum();
-        sum.Add(body.AsSpan(0, length));
-        if (sum.Value != BitConverter.ToUInt64(body, length)) throw Damaged(name);
-
         var s = new BinaryReader(new MemoryStream(body, 0, length, writable: false));
         try
         {
@@ -450,25 +584,26 @@ internal sealed class Recording
             int framesAt = (int)s.BaseStream.Position;
 
             // Every frame is read once now, so a replay never stops half-way on a bad record.
-            var cursor = new Cursor(body, framesAt);
+            var cursor = new Cursor(body, length, framesAt);
             int frames = 0;
+            double seconds = 0;
             (int, int) first = (ReplayWindow.DefaultWidth, ReplayWindow.DefaultHeight);
-            while (cursor.Read())
+            while ((ended || cursor.Position < length) && cursor.Read())
             {
                 if (!float.IsFinite(cursor.Delta) || cursor.Delta < 0 || cursor.Width < 1 || cursor.Height < 1) throw Damaged(name);
                 if (frames == 0) first = (cursor.Width, cursor.Height);
                 frames++;
+                seconds += cursor.Delta;
             }
-            if (cursor.Trailer != frames || cursor.Position != length) throw Damaged(name);
-            return new Recording(body, framesAt, start, frames, first);
+            if (ended ? cursor.Trailer != frames || cursor.Position != length : cursor.Trailer >= 0) throw Damaged(name);
+            if (!ended && frames == 0)
+                throw new RecordingException($"{name} is incomplete: its session was cut short before a second of it was written; there is nothing to replay");
+            return new Recording(body, length, framesAt, start, frames, first, !ended, seconds);
         }
         catch (EndOfStreamException)
         {
-            throw Damaged(name);
-        }
-        catch (ArgumentOutOfRangeException)
-        {
-            throw Damaged(name);
+            // The start is written whole in the first chunk, and chunks end between frames.
+            throw ended || length > 0 ? Damaged(name) : new RecordingException($"{name} is incomplete: it ends inside its start; there is nothing to replay");
         }
     }
 
@@ -519,6 +654,7 @@ internal sealed class Recording
     private struct Cursor
     {
         private readonly byte[] _data;
+        private readonly int _length;
         public int Position;
         public float Delta;
         public Vector2 Pointer;
@@ -530,16 +666,17 @@ internal sealed class Recording
         public int Width, Height;
         public long Trailer;
 
-        public Cursor(byte[] data, int position)
+        public Cursor(byte[] data, int length, int position)
         {
             _data = data;
+            _length = length;
             Position = position;
             KeysHeld = new byte[RecordingFormat.KeyBytes];
             KeysPressed = new byte[RecordingFormat.KeyBytes];
             Trailer = -1;
         }
 
-        /// <summary>Reads the next frame; false at the end marker (then <see cref="Trailer"/> holds the frame count written).</summary>
+        /// <summary>Reads the next frame; false at the end mark (then <see cref="Trailer"/> holds the frame count written).</summary>
         public bool Read()
         {
             byte tag = Byte();
@@ -580,7 +717,7 @@ internal sealed class Recording
 
         private ReadOnlySpan<byte> Take(int n)
         {
-            if (Position + n > _data.Length - 8) throw new EndOfStreamException();
+            if (Position + n > _length) throw new EndOfStreamException();
             var span = _data.AsSpan(Position, n);
             Position += n;
             return span;

@@ -164,7 +164,7 @@ public class ArtAndSoundTests
 
     [Theory]
     [InlineData(Sounds.Rocket)]
-    [InlineData(Sounds.Laser)]
+    [InlineData(Sounds.LaserTurretBurn)]
     [InlineData(Sounds.Music)]
     [InlineData(Sounds.PlayerShot)] // the steady gunfire is this shot looped
     public void Loops_join_without_a_click(string clip)

@@ -52,7 +52,10 @@ public class DiskFullTests
             catch (IOException) { }
 
             var r = FrontEnd.Run(["--headless", "--autoplay", "--frames", "3000", "--summary", "--data-dir", mount]);
-            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+            // It plays on, and its exit says that the session's progress was not kept.
+            Assert.True(r.ExitCode == 4, $"exit {r.ExitCode}\n{r.Stderr}");
+            Assert.False(r.Summary().GetProperty("saved").GetBoolean());
+            Assert.Contains("progress not saved", r.Stderr);
             Assert.DoesNotContain("Unhandled exception", r.Stderr);
             Assert.Equal(3000, r.Summary().GetProperty("frames").GetInt32());
             Assert.Matches("could not (be )?save", r.Stderr);

@@ -68,16 +68,74 @@ public class RecordReplayTests
         var otherFormat = (byte[])good.Clone();
         otherFormat[8] = 99;
         Refused("other-format.rec", otherFormat, "recorded by another version of the game");
-        Refused("cut-short.rec", good[..(good.Length - 7)], "damaged or incomplete");
         var flipped = (byte[])good.Clone();
-        flipped[good.Length / 2 + 20] ^= 0x5A;
-        Refused("flipped.rec", flipped, "damaged or incomplete");
+        flipped[good.Length - 12] ^= 0x5A;
+        Refused("flipped.rec", flipped, "is damaged");
         Refused("not-one.rec", "hello, this is a text file"u8.ToArray(), "is not a Treadstorm recording");
         Refused("empty.rec", [], "is not a Treadstorm recording");
+        Refused("header-only.rec", good[..40], "there is nothing to replay");
 
         var missing = FrontEnd.Run(["--headless", "--replay", Path.Combine(dir, "nowhere.rec")]);
         Assert.Equal(2, missing.ExitCode);
         Assert.Contains("cannot be read", missing.Stderr);
+
+        // What is not a plain file of a sane size is refused before a byte of it is read.
+        var fifo = Path.Combine(dir, "fifo.rec");
+        Process.Start("mkfifo", [fifo]).WaitForExit();
+        var sparse = Path.Combine(dir, "sparse.rec");
+        using (var fs = File.Create(sparse)) fs.SetLength(2L << 30);
+        foreach (var (path, reason) in new[] { ("/dev/zero", "a device"), ("/dev/urandom", "a device"), (fifo, "a pipe"), (sparse, "more than the"), (dir, "a folder") })
+        {
+            var r = FrontEnd.Run(["--headless", "--replay", path], timeoutSeconds: 30);
+            Assert.True(r.ExitCode == 2, $"{path}: exit {r.ExitCode}\n{r.Stderr}");
+            Assert.Contains(reason, r.Stderr);
+            Assert.DoesNotContain("   at ", r.Stderr);
+        }
+    }
+
+    [Fact]
+    public void A_session_killed_while_recording_replays_up_to_its_last_whole_second()
+    {
+        var dir = FrontEnd.TempDir("killed");
+        var file = Path.Combine(dir, "killed.rec");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { FrontEnd.Dll, "--headless", "--autoplay", "--data-dir", Path.Combine(dir, "data"), "--record", file }) psi.ArgumentList.Add(a);
+        using (var p = Process.Start(psi)!)
+        {
+            // Wait until a couple of seconds of frames are in the file, then kill it as a crash would.
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (DateTime.UtcNow < until && (!File.Exists(file) || new FileInfo(file).Length < 2000)) Thread.Sleep(100);
+            Thread.Sleep(1500);
+            p.Kill();
+            p.WaitForExit();
+        }
+        var r = Replay(file);
+        Assert.Contains("was cut short", r.Stderr);
+        Assert.True(r.Summary().GetProperty("frames").GetInt64() > 600, r.Stdout);
+    }
+
+    [Theory]
+    [InlineData("settings.json")]
+    [InlineData("services.json")]
+    [InlineData("sub/new.rec")]
+    public void A_recording_is_never_written_into_the_data_folder(string name)
+    {
+        var data = FrontEnd.TempDir("record-into");
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{"ints":{"FirstRun":1},"floats":{"SaveScorePP":1234}}""");
+        var before = File.ReadAllBytes(Path.Combine(data, "settings.json"));
+        var r = FrontEnd.Run(["--headless", "--autoplay", "--frames", "600", "--data-dir", data, "--record", Path.Combine(data, name)]);
+        Assert.True(r.ExitCode == 2, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.Contains("inside the data folder", r.Stderr);
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(data, "settings.json")));
+        Assert.False(File.Exists(Path.Combine(data, "sub", "new.rec")));
+
+        // Nor over a file that is not a recording, wherever it is.
+        var elsewhere = Path.Combine(FrontEnd.TempDir("record-over"), "notes.txt");
+        File.WriteAllText(elsewhere, "mine");
+        var over = FrontEnd.Run(["--headless", "--frames", "10", "--data-dir", Path.Combine(data, "..", "other-data"), "--record", elsewhere]);
+        Assert.Equal(2, over.ExitCode);
+        Assert.Contains("not a recording", over.Stderr);
+        Assert.Equal("mine", File.ReadAllText(elsewhere));
     }
 
     [Theory]

@@ -9,7 +9,7 @@ public class StopAndShareTests
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
 
-    private const int SIGHUP = 1, SIGINT = 2, SIGTERM = 15;
+    private const int SIGHUP = 1, SIGINT = 2, SIGQUIT = 3, SIGUSR1 = 10, SIGTERM = 15;
 
     /// <summary>Starts the game and returns once it has logged that sign-in finished, a few frames in.</summary>
     private static async Task<(Process Game, Task<string> Stdout, Task<string> Stderr)> StartRunning(string data)
@@ -44,6 +44,8 @@ public class StopAndShareTests
     [InlineData(SIGTERM, "SIGTERM")]
     [InlineData(SIGHUP, "SIGHUP")]
     [InlineData(SIGINT, "SIGINT")]
+    [InlineData(SIGQUIT, "SIGQUIT")]
+    [InlineData(SIGUSR1, "SIGUSR1")]
     public async Task A_stop_signal_saves_prints_the_summary_and_exits_0(int signal, string name)
     {
         if (!OperatingSystem.IsLinux()) return;

@@ -79,10 +79,31 @@ public class WindowSmokeTests(XvfbFixture display)
     }
 
     [Theory]
-    [InlineData("a folder")]
-    [InlineData("under a file")]
-    [InlineData("a folder nobody may write")]
-    public void A_screenshot_that_cannot_be_written_fails_the_run(string where)
+    [InlineData(99_999_999, 99_999_999)]
+    [InlineData(3840, 2160)]
+    public void A_kept_size_beyond_the_screen_opens_a_window_that_fits_and_is_not_saved_back(int width, int height)
+    {
+        var dir = FrontEnd.TempDir("prefs-huge");
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, Preferences.FileName), $$"""{ "window_width": {{width}}, "window_height": {{height}}, "window_x": 0, "window_y": 0 }""");
+        var shot = Path.Combine(dir, "shot.png");
+        var r = FrontEnd.Run(["--frames", "60", "--screenshot", shot, "--data-dir", data],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+
+        // The tests' own Xvfb is 1280 x 1024.
+        var png = Png.Read(shot);
+        Assert.True(png.Width <= 1280 && png.Height <= 1024, $"a {png.Width}x{png.Height} window");
+        var after = Preferences.Load(data, _ => { });
+        Assert.True(after.WindowWidth <= 1280 && after.WindowHeight <= 1024, $"saved back as {after.WindowWidth}x{after.WindowHeight}");
+    }
+
+    [Theory]
+    [InlineData("a folder", 2, "is a folder")]
+    [InlineData("under a file", 1, "could not be written")]
+    [InlineData("a folder nobody may write", 1, "could not be written")]
+    public void A_screenshot_that_cannot_be_written_fails_the_run(string where, int exit, string says)
     {
         var dir = FrontEnd.TempDir("bad-shot");
         var file = Path.Combine(dir, "file");
@@ -95,8 +116,8 @@ public class WindowSmokeTests(XvfbFixture display)
         };
         var r = FrontEnd.Run(["--test-scene", "--frames", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
-        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Stderr}");
-        Assert.Contains("could not be written", r.Stderr);
+        Assert.True(r.ExitCode == exit, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.Contains(says, r.Stderr);
     }
 
     [Fact]

@@ -2,6 +2,8 @@ using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Content.Kinds;
+using Treadstorm.Game.Buffs;
+using Treadstorm.Game.Player;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Names;
 
@@ -29,6 +31,23 @@ internal sealed class EnemyRig : IDisposable
         Player.Stat.HpRegenCoolDown = 1000;
     }
 
+    /// <summary>Gives the tank a buff runner with five bare slots, so hazards can leave their buffs.</summary>
+    public void GiveBuffRunner()
+    {
+        Pace.Of(World)!.KeepLimitsAsBase();
+        var runner = Player.Tank.AddComponent<BuffRunner>();
+        runner.Tank = Player.Stat;
+        for (int k = 0; k < 5; k++)
+        {
+            runner.UIBuffTexture.Add(World.CreateEntity("Icon" + k).AddComponent<UiImage>().Entity);
+            var bar = World.CreateEntity("Bar" + k);
+            bar.AddComponent<UiSlider>();
+            runner.UIBuffText.Add(bar);
+            runner.BuffInUI.Add(null);
+            runner.PointMoveBuff.Add(World.CreateEntity("Point" + k));
+        }
+    }
+
     public World World => Player.World;
     public SessionController Sup => Player.Sup;
     public Vector3 TankAt => Player.Tank.Transform.Position;
@@ -52,13 +71,14 @@ internal sealed class EnemyRig : IDisposable
         return problems;
     }
 
-    public void Run(float seconds, Action? eachFrame = null, float frame = Frame)
+    public void Run(float seconds, Action? eachFrame = null, float frame = Frame, Func<bool>? stopWhen = null)
     {
         int frames = (int)MathF.Round(seconds / frame);
         for (int n = 0; n < frames; n++)
         {
             World.RunFrame(frame);
             eachFrame?.Invoke();
+            if (stopWhen?.Invoke() == true) return;
         }
     }
 

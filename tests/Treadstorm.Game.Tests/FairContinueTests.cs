@@ -4,6 +4,7 @@ using Treadstorm.Game.Content;
 using Treadstorm.Game.Damage;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Road;
+using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Tests;
@@ -83,5 +84,60 @@ public class FairContinueTests
         Assert.True(sup.Player.GetComponent<BoxCollider>()!.Enabled);
         Assert.Equal(1, stats.Deaths);
         Assert.False(LivesAndContinues.Of(sup.World)!.IsPlayerDie);
+    }
+}
+
+public class ContinueFairStartTests
+{
+    private const float Frame = 1f / 60;
+
+    // Nobody steers through the final stretch, where every attack comes; at each death the tank
+    // continues, and nothing on the road may have it in its sights or hurt it in its first two seconds.
+    [Theory]
+    [InlineData(4)]
+    [InlineData(9)]
+    [InlineData(21)]
+    public void A_continue_starts_out_of_every_line_of_fire_and_unhurt_for_two_seconds(int seed)
+    {
+        using var world = new World(new WorldOptions { Seed = seed, RethrowExceptions = true });
+        var sup = GameBoot.Build(world, new BootOptions());
+        var stats = sup.GetComponent<RunStatistics>()!;
+        world.Settings.SetInt(SessionController.FirstRunKey, 1);
+        for (int n = 0; n < 10; n++) world.RunFrame(Frame);
+        sup.StartGame();
+        GroundStream.Of(world)!.EndGame = true;
+        var lives = LivesAndContinues.Of(world)!;
+        var tank = sup.Player!.GetComponent<PlayerTankStats>()!;
+
+        for (int death = 1; death <= 3; death++)
+        {
+            lives.LivesLeft = 2;
+            int frames = 0;
+            while (!SessionScreens.Of(world)!.RespawnInterface!.ActiveSelf && frames++ < 60 * 180) world.RunFrame(Frame);
+            Assert.Equal(death, stats.Deaths);
+
+            lives.RespawnPlayer();
+            sup.GetComponent<DeathScreen>()!.ResetALL();
+            SessionScreens.Of(world)!.RespawnInterface!.SetActive(false);
+            SessionScreens.Of(world)!.Hud!.SetActive(true);
+            world.RunFrame(Frame);
+
+            var at = sup.Player.Transform.Position;
+            var aiming = world.Entities.Where(e => !e.IsTemplate && !e.IsDestroying && e.ActiveInWorld)
+                .SelectMany(e => e.GetComponents<IRoadThreat>())
+                .Where(t => t.Threatens(at, out var threat) && (threat.IsRow ? MathF.Abs(threat.At - at.Z) < 1.5f : MathF.Abs(threat.At - at.X) < 1.5f))
+                .Select(t => ((Component)t).Entity.Name).ToList();
+            Assert.True(aiming.Count == 0, $"seed {seed}, continue {death}: {string.Join(", ", aiming)} aim at the tank put back");
+
+            // And the tank comes back under a shield for those two seconds, for whatever comes after.
+            float lowest = tank.CurrentHealth;
+            for (int n = 0; n < 120; n++)
+            {
+                world.RunFrame(Frame);
+                lowest = MathF.Min(lowest, tank.CurrentHealth);
+                if (n > 1 && n < 110) Assert.True(tank.ShieldIsOn, $"seed {seed}, continue {death}: no shield {n} frames after");
+            }
+            Assert.True(lowest >= tank.MaxHealth - 1, $"seed {seed}, continue {death}: down to {lowest} of {tank.MaxHealth} within two seconds");
+        }
     }
 }

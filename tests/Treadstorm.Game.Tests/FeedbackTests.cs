@@ -60,13 +60,46 @@ public class FeedbackTests
         }
 
         Assert.Equal(0, LevelAt(PlayerContent.TankStart.Z));
-        float far = LevelAt(-7.5f), near = LevelAt(-9.5f);
+        float far = LevelAt(PlayerContent.HardRearLine + 1.1f), near = LevelAt(PlayerContent.HardRearLine + 0.1f);
         Assert.InRange(far, 0.05f, 0.5f);
         Assert.InRange(near, 0.8f, 1f);
         Assert.Equal(near, picture.Color.A, 4);
         Assert.True(glow.GetComponent<UiRect>()!.Size.Y > warning.MinHeight);
         LivesAndContinues.Of(rig.Sup.World)!.PlayerDie();                           // a wreck is past warning
         Assert.Equal(0, LevelAt(-9.5f), 2);
+    }
+
+    [Fact]
+    public void The_rear_line_beeps_faster_the_nearer_the_tank_is_pushed_and_lights_its_band()
+    {
+        using var rig = new PlayerRig();
+        rig.Sup.GameIsStart = true;
+        rig.World.Audio.RegisterClip("beep", 0.1f);
+        var warning = rig.World.CreateEntity("Warning").AddComponent<RearLineWarning>();
+        warning.Steering = rig.Steering;
+        warning.Band = rig.Steering.RearBand;
+        warning.BandRestAlpha = PlayerContent.RearBandRestAlpha;
+        var beep = warning.Entity.AddComponent<AudioSource>();
+        beep.Clip = "beep";
+        warning.Beep = beep;
+
+        (int Beeps, float Band) HeldAt(float z)
+        {
+            int before = beep.PlayVersion;
+            for (int n = 0; n < 120; n++)
+            {
+                rig.Tank.Transform.Position = new Vector3(0, 0, z);
+                rig.Step();
+            }
+            return (beep.PlayVersion - before, warning.Band!.Color.A);
+        }
+
+        var start = HeldAt(PlayerContent.TankStart.Z);
+        var far = HeldAt(PlayerContent.HardRearLine + 1.1f);
+        var near = HeldAt(PlayerContent.HardRearLine + 0.1f);
+        Assert.Equal((0, PlayerContent.RearBandRestAlpha), start);
+        Assert.True(far.Beeps > 0 && near.Beeps > far.Beeps, $"{far.Beeps} beeps far, {near.Beeps} near");
+        Assert.True(near.Band > far.Band && far.Band > PlayerContent.RearBandRestAlpha);
     }
 
     [Fact]

@@ -7,6 +7,23 @@ namespace Treadstorm.Game.Tests;
 
 public class GameBootTests
 {
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_kept_switches_are_on_at_launch_and_the_settings_screen_offers_to_switch_them_off(bool premium, bool boost)
+    {
+        using var world = new World(new WorldOptions { Seed = 3, RethrowExceptions = true });
+        var sup = GameBoot.Build(world, new BootOptions { PremiumSkin = premium, StatBoost = boost });
+        var ui = UiContent.Of(world)!;
+
+        Assert.Equal(new PlayerSwitches(premium, boost), GameBoot.Switches(world));
+        Assert.Equal(premium, sup.IsPremiumSkinOn);
+        Assert.Equal(boost, sup.IsStatBoostOn);
+        Assert.Equal(premium, ui.PremiumOff.Entity.ActiveSelf);
+        Assert.Equal(!premium, ui.PremiumOn.Entity.ActiveSelf);
+        Assert.Equal(boost, ui.BoostOff.Entity.ActiveSelf);
+    }
+
     [Fact]
     public void A_fresh_launch_shows_the_first_run_screen_and_a_started_run_lays_game_tiles()
     {
@@ -51,6 +68,8 @@ public class GameBootTests
         var stats = sup.GetComponent<RunStatistics>()!;
         world.Settings.SetInt(SessionController.FirstRunKey, 1);
         for (int n = 0; n < 10; n++) world.RunFrame(1f / 60);
+        // Nothing laid yet, so nothing to collect: the first frames a player sees are not held up.
+        Assert.Equal(0, app.MemoryCollections);
         sup.StartGame();
         LivesAndContinues.Of(sup.World)!.LivesLeft = 3;
         // Kept alive and on the road, so the ground never stops for a death.

@@ -101,7 +101,7 @@ public class LaserTurretTests
         SessionSounds.Of(rig.Sup.World)!.Pause();
         rig.World.Time.TimeScale = 0;
         rig.Run(0.5f);
-        Assert.True(loop.IsPaused);
+        Assert.True(loop.IsHeld && !loop.IsAudible);
         Assert.Equal(plays, loop.PlayVersion);
         SessionSounds.Of(rig.Sup.World)!.Resume();
         rig.World.Time.TimeScale = 1;

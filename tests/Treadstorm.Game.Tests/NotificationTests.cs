@@ -88,11 +88,35 @@ public class NotificationTests
         }
         var made = combo.LastLabel!;
         Assert.Equal(label, made.GetComponent<TextLabel>()!.Text);
-        Assert.Equal(f.Sup.Player!.Transform.Position, made.Transform.Position);
+        Assert.Equal(f.Sup.Player!.Transform.Position + new Vector3(0, 0, ComboPraise.AheadOfTank), made.Transform.Position);
         var drift = made.GetComponent<FloatingLabel>()!;
         Assert.Equal((1f, 1f, 1f, 2f), (drift.DeadTimer, drift.Speed, drift.VectorPointX, drift.VectorPointZ));
         combo.CheckNotice(); // the count is 0 now: nothing more is shown
         Assert.Same(made, combo.LastLabel);
+    }
+
+    [Fact]
+    public void Praise_waits_through_a_death_and_its_screen_and_comes_once_the_tank_is_back()
+    {
+        using var f = new UiFixture();
+        f.Launch();
+        var combo = Tiers(f);
+        f.Lives.LivesLeft = 2;
+        f.Score.ComboScore = 25;
+        f.Lives.PlayerDie();
+        combo.CheckNotice();
+        Assert.Null(combo.LastLabel);
+        for (int n = 0; n < 60 * 5 && !f.Lives.DeathScreenUp; n++) f.World.RunFrame(1f / 60);
+        Assert.True(f.Lives.DeathScreenUp);
+        combo.CheckNotice();
+        Assert.Null(combo.LastLabel);
+        Assert.Equal(25, f.Score.ComboScore);
+
+        f.Lives.RespawnPlayer();
+        combo.CheckNotice();
+        Assert.Equal("twenty", combo.LastLabel!.GetComponent<TextLabel>()!.Text);
+        // Ahead of the hull, not on it.
+        Assert.True(combo.LastLabel.Transform.Position.Z - f.Sup.Player!.Transform.Position.Z > 1.1f);
     }
 
     [Fact]

@@ -101,7 +101,7 @@ public class ScriptedAttackTests
         a.Rig.Step();
         var sniper = Assert.Single(a.All<SniperAttack>());
         Assert.Equal(new Vector3(2, 0, 0), sniper.Marker!.Transform.Position);
-        Assert.Equal(new Vector3(2, 0, 4.5f), sniper.Sign!.Transform.Position);
+        Assert.Equal(new Vector3(2, 0, SniperAttack.SignZ), sniper.Sign!.Transform.Position);
 
         a.Rig.StepUntil(() => a.All<SniperMissile>().Count > 0, 400);
         Assert.InRange(a.World.Time.Time - start, 3f - 2 * Frame, 3f + 3 * Frame);
@@ -124,7 +124,7 @@ public class ScriptedAttackTests
         a.Rig.Step(2 * 60);
         var sniper = Assert.Single(a.All<SniperAttack>());
         Assert.Equal(new Vector3(-1.5f, 0, 0), sniper.Marker!.Transform.Position);
-        Assert.Equal(new Vector3(-1.5f, 0, 4.5f), sniper.Sign!.Transform.Position);
+        Assert.Equal(new Vector3(-1.5f, 0, SniperAttack.SignZ), sniper.Sign!.Transform.Position);
     }
 
     [Theory]
@@ -247,10 +247,14 @@ public class ScriptedAttackTests
         a.Rig.StepUntil(() => a.All<SniperMissile>().Count > 0, 120);
         a.Rig.Step();
         Assert.True(SessionSounds.Of(a.Rig.Sup.World)!.IsRocketFlying);
+        // The pause stops the clock: the missile hangs in the air and its sound holds with it, so it
+        // carries on from there rather than starting again.
         SessionSounds.Of(a.Rig.Sup.World)!.Pause();
-        a.Rig.Step();
-        Assert.False(SessionSounds.Of(a.Rig.Sup.World)!.IsRocketFlying);
+        a.Rig.World.Time.TimeScale = 0;
+        a.Rig.Step(30);
+        Assert.True(SessionSounds.Of(a.Rig.Sup.World)!.IsRocketFlying);
         SessionSounds.Of(a.Rig.Sup.World)!.Resume();
+        a.Rig.World.Time.TimeScale = 1;
         a.Rig.StepUntil(() => a.All<SniperMissile>().Count == 0, 13 * 60);
         Assert.False(SessionSounds.Of(a.Rig.Sup.World)!.IsRocketFlying);
     }

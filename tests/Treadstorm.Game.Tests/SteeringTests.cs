@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Content;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Session;
 
@@ -124,8 +125,8 @@ public class SteeringTests
     }
 
     [Theory]
-    [InlineData(7.99f, -8.5f)]
-    [InlineData(8f, -9f)]
+    [InlineData(7.99f, PlayerContent.SoftRearLine + 0.5f)]
+    [InlineData(8f, PlayerContent.SoftRearLine)]
     public void The_soft_rear_line_follows_the_camera_size(float orthographicSize, float softLine)
     {
         using var rig = new PlayerRig();
@@ -140,11 +141,12 @@ public class SteeringTests
     {
         using var rig = new PlayerRig();
         rig.Step();
-        rig.Tank.Transform.Position = new Vector3(1f, 0, -9.5f);
+        const float behind = PlayerContent.SoftRearLine - 0.5f;
+        rig.Tank.Transform.Position = new Vector3(1f, 0, behind);
         rig.Step(3);
-        Assert.Equal(-9.5f + 3 * 6f / 60f, rig.Tank.Transform.Position.Z, 3);
+        Assert.Equal(behind + 3 * 6f / 60f, rig.Tank.Transform.Position.Z, 3);
         rig.Step(30);
-        Assert.Equal(-9f, rig.Tank.Transform.Position.Z, 4);
+        Assert.Equal(PlayerContent.SoftRearLine, rig.Tank.Transform.Position.Z, 4);
         Assert.False(LivesAndContinues.Of(rig.Sup.World)!.IsPlayerDie);
     }
 

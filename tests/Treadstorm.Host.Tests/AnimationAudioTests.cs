@@ -95,6 +95,7 @@ public class AnimationAudioTests
         world.Audio.RegisterClip("boom", 0.5f);
         var src = world.CreateEntity("s").AddComponent<AudioSource>();
         src.Clip = "boom";
+        src.RealTime = true;
         world.Time.TimeScale = 0;
         src.Play();
         world.Frames(29);
@@ -117,6 +118,52 @@ public class AnimationAudioTests
         src.Play();
         world.Frames(200);
         Assert.True(src.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sound_of_the_game_holds_while_its_clock_stands_still_and_goes_on_from_there(bool device)
+    {
+        var world = TestWorlds.New();
+        if (device) world.Audio.Device = new FakeDevice();
+        world.Audio.RegisterClip("burn", 0.5f);
+        var owner = world.CreateEntity("turret");
+        var burn = owner.AddComponent<AudioSource>();
+        burn.Clip = "burn";
+        burn.Loop = true;
+        var bang = world.CreateEntity("bang").AddComponent<AudioSource>();
+        bang.Clip = "burn";
+        burn.Play();
+        bang.Play();
+        world.Frames(6);
+        float at = bang.Position;
+
+        // Stopped for longer than a device is given to take a sound up: both still count as playing
+        // (nothing starts them again), neither is heard nor moves.
+        world.Time.TimeScale = 0;
+        world.Frames((int)(AudioSource.DeviceGraceSeconds * 60) + 60);
+        foreach (var s in new[] { burn, bang }) Assert.True(s.IsPlaying && s.IsHeld && !s.IsAudible);
+        Assert.Equal(at, bang.Position);
+
+        // Going again: the one-shot plays what was left of it.
+        world.Time.TimeScale = 1;
+        world.Frames(1);
+        Assert.True(bang.IsAudible && burn.IsAudible);
+        if (!device)
+        {
+            int left = (int)MathF.Round((0.5f - at) * 60);
+            world.Frames(left - 2);
+            Assert.True(bang.IsPlaying);
+            world.Frames(1);
+            Assert.False(bang.IsPlaying);
+        }
+
+        // A loop whose owner is put away holds with it; a one-shot plays out.
+        owner.SetActive(false);
+        Assert.True(burn.IsHeld);
+        owner.SetActive(true);
+        Assert.True(burn.IsAudible);
     }
 
     private sealed class FakeDevice : IAudioDevice

@@ -184,6 +184,39 @@ public class HostileStoreFileTests
     }
 
     [Fact]
+    public void A_folder_that_refuses_new_files_is_refused_even_when_its_lock_file_opens()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(DataFolderLock.FileName), "");
+        File.WriteAllText(dir.File(Settings), "{\"ints\":{\"BestScore\":1012702}}");
+        // An immutable folder: its files can still be opened for writing, but no file can be added
+        // or renamed into it (root ignores permission bits, not this).
+        if (!TryRun("chattr", "+i", dir.Path)) return;
+        try
+        {
+            var ex = Assert.Throws<DataFolderException>(() => TestWorlds.New(dataDir: dir.Path));
+            Assert.Contains("cannot be written", ex.Message);
+        }
+        finally
+        {
+            TryRun("chattr", "-i", dir.Path);
+        }
+    }
+
+    private static bool TryRun(string tool, params string[] args)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardError = true };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    [Fact]
     public void A_second_game_on_the_same_folder_is_refused_until_the_first_one_ends()
     {
         using var dir = new TempDir();

@@ -132,6 +132,7 @@ internal static partial class ArtCatalogue
         new(Sprites.IconStar, 96, 96, false, c => Star(c, c.Width / 2f, c.Height / 2f, c.Width * 0.46f, c.Width * 0.2f, Rgba.White)) { Tintable = true },
         new(Sprites.LowHealthOverlay, 135, 240, false, Vignette) { Tintable = true },
         new(Sprites.EdgeGlow, 16, 128, false, EdgeGlow) { Tintable = true },
+        new(Sprites.RearLine, 512, 24, false, RearLine),
         new(Sprites.DebrisChip, 32, 24, false, DebrisChip) { Tintable = true },
         new(Sprites.Logo, 256, 256, false, Logo),
     ];
@@ -943,6 +944,19 @@ internal static partial class ArtCatalogue
         {
             float t = Math.Clamp(y / h, 0, 1);
             return Danger.WithAlpha(t * t * 0.95f);
+        });
+    }
+
+    // The rear line painted across the road: red and white hazard stripes with a dark rim, so it
+    // reads on asphalt, sand and grass alike.
+    private static void RearLine(PixelCanvas c)
+    {
+        float h = c.Height;
+        c.FillField(0, 0, c.Width, h, (_, _) => -1, (x, y) =>
+        {
+            if (y < 2 || y > h - 3) return Rgba.Hex("#1E232B");
+            bool red = (int)((x + y) / 24f) % 2 == 0;
+            return red ? Danger : Rgba.Hex("#F2F2F2");
         });
     }
 

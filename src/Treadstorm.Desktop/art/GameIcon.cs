@@ -21,14 +21,33 @@ internal static class GameIcon
         return canvas.ToBytes();
     }
 
-    /// <summary>Writes the icon as a PNG file (through a temporary file, so a reader never sees half of it).</summary>
+    /// <summary>Writes the icon as a PNG file, or as a Windows icon when the name ends in .ico
+    /// (through a temporary file, so a reader never sees half of it).</summary>
     public static void WritePng(string path)
     {
         byte[] png = EncodePng(Paint(), Size, Size);
+        if (path.EndsWith(".ico", StringComparison.OrdinalIgnoreCase)) png = EncodeIco(png);
         string full = Path.GetFullPath(path);
         string tmp = full + ".tmp";
         File.WriteAllBytes(tmp, png);
         File.Move(tmp, full, overwrite: true);
+    }
+
+    /// <summary>A Windows icon holding the one PNG image (the form Windows has read since Vista;
+    /// Explorer scales it down for its smaller views).</summary>
+    public static byte[] EncodeIco(ReadOnlySpan<byte> png)
+    {
+        var ico = new byte[6 + 16 + png.Length];
+        var s = ico.AsSpan();
+        BinaryPrimitives.WriteUInt16LittleEndian(s[2..], 1); // an icon, not a cursor
+        BinaryPrimitives.WriteUInt16LittleEndian(s[4..], 1); // one image
+        // Width and height 0 mean 256; no palette; one plane of 32-bit colour.
+        BinaryPrimitives.WriteUInt16LittleEndian(s[10..], 1);
+        BinaryPrimitives.WriteUInt16LittleEndian(s[12..], 32);
+        BinaryPrimitives.WriteUInt32LittleEndian(s[14..], (uint)png.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(s[18..], 22);
+        png.CopyTo(s[22..]);
+        return ico;
     }
 
     /// <summary>The smallest PNG writer that will do: 8-bit RGBA, one zlib stream, no filtering.</summary>

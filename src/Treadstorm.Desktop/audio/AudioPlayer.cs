@@ -229,6 +229,8 @@ internal sealed unsafe partial class AudioPlayer : IAudioDevice, IDisposable
             return;
         }
         float volume = Math.Clamp(s.Volume, 0f, 1f);
+        // Paused by the game or held by the world's stopped clock: either way it waits, silent.
+        bool waits = s.IsPaused || s.IsHeld;
         if (v.PlayVersion != s.PlayVersion || v.ClipName != s.Clip)
         {
             // Played again: the sound still going fades out under the new one.
@@ -238,12 +240,12 @@ internal sealed unsafe partial class AudioPlayer : IAudioDevice, IDisposable
             v.Loop = s.Loop;
             var clip = ClipFor(s.Clip);
             if (clip is null) return;
-            v.Slot = _mixer.Start(clip, volume, s.Loop, s.IsPaused, frameStartedAt);
+            v.Slot = _mixer.Start(clip, volume, s.Loop, waits, frameStartedAt);
             if (v.Slot >= 0) v.Generation = _mixer.GenerationOf(v.Slot);
         }
         else if (v.Slot >= 0)
         {
-            _mixer.Set(v.Slot, volume, s.IsPaused);
+            _mixer.Set(v.Slot, volume, waits);
         }
     }
 

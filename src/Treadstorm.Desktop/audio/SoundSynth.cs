@@ -55,7 +55,6 @@ internal static class SoundSynth
             case Sounds.ExtraLife: Notes(buf, [523.3f, 659.3f, 784f, 1046.5f], 0.45f); break;
             case Sounds.Rocket: Hiss(buf, rng); break;
             case Sounds.MissileAlarm: Notes(buf, [988f, 740f, 988f, 740f], 0.5f); break;
-            case Sounds.Laser: Buzz(buf); break;
             case Sounds.Death: Death(buf, rng); break;
             case Sounds.TowerPickup: Notes(buf, [392f, 523.3f, 659.3f, 784f], 0.5f); break;
             case Sounds.Buff: Notes(buf, [784f, 1046.5f, 1318.5f], 0.42f); break;

@@ -73,9 +73,14 @@ internal sealed class FontSet
 
     public FontFace Face(bool bold) => bold ? Bold : Regular;
 
-    /// <summary>Where a DejaVu (or similar) face lives on common systems, bold first.</summary>
+    // The game ships its own copy of the faces beside it, so it looks the same on a machine with no
+    // fonts installed; the system's copies (and look-alikes) are only for a folder that lost them.
+    private static string Bundled(string file) => Path.Combine(AppContext.BaseDirectory, "fonts", file);
+
+    /// <summary>Where a DejaVu (or similar) face lives: the bundled one first, then common systems' places.</summary>
     internal static readonly string[] BoldCandidates =
     [
+        Bundled("DejaVuSans-Bold.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
@@ -88,6 +93,7 @@ internal sealed class FontSet
 
     internal static readonly string[] RegularCandidates =
     [
+        Bundled("DejaVuSans.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",

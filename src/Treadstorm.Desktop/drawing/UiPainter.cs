@@ -13,6 +13,7 @@ namespace Treadstorm.Desktop.Drawing;
 internal sealed class UiPainter
 {
     private static readonly Color HandleColor = Colors.Hex("#F2F2F2");
+    private static readonly Color FocusColor = Colors.Hex("#FFFFFF");
 
     private readonly SpriteLibrary _sprites;
     private readonly FontSet _fonts;
@@ -117,10 +118,19 @@ internal sealed class UiPainter
         }
     }
 
+    // The keyboard's focus: a white band around the widget, drawn under it, thick enough to see on a
+    // small window.
+    private void DrawFocus(ScreenRect r, float radius)
+    {
+        float t = MathF.Max(3f, 10f * _scale);
+        Target.RoundedRect(r.X - t, r.Y - t, r.Width + 2 * t, r.Height + 2 * t + (r.Height > 0 ? PressDrop : 0), radius + t, FocusColor);
+    }
+
     private void DrawSlider(UiSlider s, ScreenRect r)
     {
         if (r.Width < 1 || r.Height < 1) return;
         Widgets++;
+        if (s.HasFocus) DrawFocus(new ScreenRect(r.X - r.Height * 0.5f, r.Y - r.Height * 0.5f, r.Width + r.Height, r.Height * 2 - PressDrop), r.Height);
         float radius = r.Height * 0.5f;
         Target.RoundedRect(r.X, r.Y, r.Width, r.Height, radius, s.BackColor.ToColor());
         float fill = r.Width * s.Normalized;
@@ -141,6 +151,7 @@ internal sealed class UiPainter
         if (r.Width < 1 || r.Height < 1) return;
         Widgets++;
         var state = !b.Interactable ? b.DisabledColor : b.IsPressed ? b.PressedColor : b.Color;
+        if (b.HasFocus) DrawFocus(r, string.IsNullOrEmpty(b.Icon) ? b.CornerRadius * _scale : 0.2f * r.Width);
         if (!string.IsNullOrEmpty(b.Icon))
         {
             // An icon button: the picture, tinted by the button's state, a touch smaller while held.

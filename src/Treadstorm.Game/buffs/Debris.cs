@@ -1,6 +1,8 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Names;
 using Treadstorm.Game.Roles;
+using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Buffs;
 
@@ -9,6 +11,8 @@ namespace Treadstorm.Game.Buffs;
 public sealed class Debris : Component, IClearedAtContinue, ILooseThing, IRoadHazard, ILifeTaker
 {
     public string CauseName => "debris";
+    public string DeathWords => "Wrecked on debris";
+    public string DeathPicture => Sprites.Debris;
     public int ReportPlace => 90;
 
     public float ShieldDamage;
@@ -30,7 +34,11 @@ public sealed class Debris : Component, IClearedAtContinue, ILooseThing, IRoadHa
         var tank = other.Entity.GetComponent<TankStats>();
         if (tank is not null)
         {
-            if (tank.ShieldIsOn) tank.ShieldHP -= ShieldDamage;
+            if (tank.ShieldIsOn)
+            {
+                tank.ShieldHP -= ShieldDamage;
+                SessionSounds.Of(World)?.PlayShieldHit();
+            }
             else
             {
                 tank.CurrentHealth -= Damage;

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Roles;
+using Treadstorm.Game.Session;
 using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Buffs;
@@ -21,6 +22,8 @@ public sealed class Mine : Component, ILooseThing, IRoadHazard, ILifeTaker
     public float CopyLifetime;
 
     public string CauseName => "mine";
+    public string DeathWords => "Blown up by a mine";
+    public string DeathPicture => Sprites.Mine;
     public int ReportPlace => 80;
 
     /// <summary>Where successive explosions go off; once they are used up, at the mine itself.</summary>
@@ -90,6 +93,7 @@ public sealed class Mine : Component, ILooseThing, IRoadHazard, ILifeTaker
         if (tank is not null && tank.ShieldIsOn)
         {
             tank.ShieldHP -= ShieldDamage;
+            SessionSounds.Of(World)?.PlayShieldHit();
             Destroy(Entity);
         }
         else

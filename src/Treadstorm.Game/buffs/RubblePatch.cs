@@ -1,4 +1,5 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Names;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Roles;
 
@@ -8,8 +9,15 @@ namespace Treadstorm.Game.Buffs;
 /// A patch of rubble that drags the tank back: rolling onto it without a shield starts the debris
 /// drag, and the patch stays for as long as that drag lasts. Rolling onto it again restarts both.
 /// </summary>
-public sealed class RubblePatch : Component, ILooseThing, IRoadHazard
+public sealed class RubblePatch : Component, ILooseThing, IRoadHazard, ILifeTaker
 {
+    // The drag takes no health; a tank it carries behind the rear line was lost to the rubble, not
+    // to the line, and the figures and the death screen say so.
+    public string CauseName => "rubble";
+    public int ReportPlace => 95;
+    public string DeathWords => "Dragged behind the rear line by rubble";
+    public string DeathPicture => Sprites.DragPatch;
+
     /// <summary>Drag buff templates to draw from (a <see cref="RubbleDragBuff"/> each); the patch
     /// lasts as long as the one drawn.</summary>
     public List<Entity> BuffTemplates = new();

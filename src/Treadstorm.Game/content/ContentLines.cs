@@ -146,7 +146,7 @@ public static class ContentRecords
     /// <summary>Reads a file next to the game; a file that cannot be read is a problem of its own.</summary>
     public static string? ReadFile(string path, string shownAs, List<ContentProblem> problems)
     {
-        try { return File.ReadAllText(path); }
+        try { return ContentText.ReadFile(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             problems.Add(new(shownAs, 0, 0, $"cannot be read: {ex.Message}"));

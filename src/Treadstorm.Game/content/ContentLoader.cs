@@ -40,7 +40,7 @@ public static class ContentLoader
         }
         foreach (var path in Directory.GetFiles(directory, "*.txt").OrderBy(p => p, StringComparer.Ordinal))
         {
-            try { files.Add((Path.GetFileName(path), File.ReadAllText(path))); }
+            try { files.Add((Path.GetFileName(path), ContentText.ReadFile(path))); }
             catch (IOException ex) { problems.Add(new ContentProblem(DisplayFolder + Path.GetFileName(path), 0, 0, $"cannot be read: {ex.Message}")); }
             catch (UnauthorizedAccessException ex) { problems.Add(new ContentProblem(DisplayFolder + Path.GetFileName(path), 0, 0, $"cannot be read: {ex.Message}")); }
         }

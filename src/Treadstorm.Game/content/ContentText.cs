@@ -10,6 +10,13 @@ namespace Treadstorm.Game.Content;
 /// </summary>
 public static class ContentText
 {
+    /// <summary>The largest content file the game reads; the biggest shipped one is about 10 KB.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>A content file's text: a plain file of at most <see cref="MaxFileBytes"/>, so a pipe,
+    /// a device or a runaway file in the content folder is reported instead of hanging the start.</summary>
+    public static string ReadFile(string path) => Treadstorm.Host.BoundedFile.ReadText(path, MaxFileBytes);
+
     public static string[] Lines(string text) => text.Replace("\r\n", "\n").Split('\n');
 
     /// <summary>The words of a line with their 1-based columns; '#' starts a comment.</summary>

@@ -28,7 +28,7 @@ public static class ControlsContent
     {
         path ??= DefaultPath;
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = ContentText.ReadFile(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new ContentException([new ContentProblem(DisplayName, 0, 0, $"cannot be read: {ex.Message}")]);

@@ -22,6 +22,10 @@ public static class EventContent
     public const string SniperMissileName = "SniperMissile";
     public const string BarrageEventName = "BarrageEvent";
     public const string BarrageWarningName = "BarrageWarning";
+
+    /// <summary>How far up the road from its launcher a barrage's warning sign stands: below it, out of
+    /// the HUD's band at the top of the view, where no figure of the HUD can cover it.</summary>
+    public const float BarrageSignOffset = -1.6f;
     public const string BarrageMissileName = "BarrageMissile";
     public const string MissileBlastName = "MissileBlast";
 
@@ -82,7 +86,7 @@ public static class EventContent
 
         // The launcher stands where its sign is; the sign shows just up the road from it, so the
         // launcher does not cover it.
-        world.Templates.Define(BarrageWarningName, root => WarningSign(world, root, new Vector3(0, 0, 1.1f)));
+        world.Templates.Define(BarrageWarningName, root => WarningSign(world, root, new Vector3(0, 0, BarrageSignOffset)));
         var barrageMissile = DefineBarrageMissile(world, missiles, blast);
         DefineBarrageEvent(world, barrageMissile);
     }

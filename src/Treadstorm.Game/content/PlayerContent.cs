@@ -1,5 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
+using Treadstorm.Game.Content.Kinds;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Road;
 using Treadstorm.Game.Session;
@@ -35,11 +37,14 @@ public static class PlayerContent
     private const float ViewHeight = 16f;
     private static readonly Vector3 CameraPosition = new(0f, 20f, -1f);
 
-    // The play rectangle: the hull stays on the asphalt, can push up to mid-screen, and is lost once
-    // it has been shoved fully out of sight behind the bottom edge.
+    // The play rectangle: the hull stays on the asphalt and can push up to mid-screen. Behind it the
+    // rear line is painted on the road just above the bottom edge (the view's bottom is z -9), with
+    // the band between the soft line, which the steering stops at, and the hard line, past which
+    // the tank is lost, in sight in every window shape.
     private const float RoadHalfWidth = 3.6f;
     private const float FrontBorder = 2f;
-    private const float HardRearLine = -10f;
+    public const float SoftRearLine = -7.8f;
+    public const float HardRearLine = -8.6f;
     private const float SpeedCap = 14f;
     private const float DebugAccelTime = 3f;
 
@@ -69,6 +74,8 @@ public static class PlayerContent
         var camera = BuildCamera(world);
         var tuning = TuningContent.Load();
         var stat = BuildTank(world, sup, TowerContent.Load(), tuning.Tank);
+        sup.ContinueShield = PickupKind.BuffTemplate<ShieldBuff>(world, "continue shield", "Shield", Sprites.BuffShield,
+            tuning.Tank.ContinueShield, shown: false, b => b.ShieldHp = 1);
         BuildSteering(world, sup, stat, camera);
         BuildPremiumPack(sup, tuning.StatBoost);
     }
@@ -271,7 +278,8 @@ public static class PlayerContent
         steer.XNegativeBorder = -RoadHalfWidth;
         steer.ZPositiveBorder = FrontBorder;
         steer.ZNegativeBorder = HardRearLine;
-        steer.ZPlayerNegativeBorder = -9f;
+        steer.ZPlayerNegativeBorder = SoftRearLine;
+        steer.SoftRearLine = SoftRearLine;
         steer.MaxSpeed = SpeedCap;
         steer.AccelTime = DebugAccelTime;
         steer.Camera = camera;
@@ -283,7 +291,36 @@ public static class PlayerContent
 
         sup.TankControl = control;
         sup.PlayerMove = marker;
+        steer.RearBand = BuildRearLineMarking(world);
     }
+
+    // Painted on the road above the ground and under everything that moves on it: the band the
+    // soft line lets the tank be pushed into, reddening toward the hard line, and the hard line.
+    private static SpriteRenderer BuildRearLineMarking(World world)
+    {
+        var marking = world.CreateEntity(RearLineMarkingName);
+        var band = marking.CreateChild("RearBand").AddComponent<SpriteRenderer>();
+        band.Sprite = Sprites.EdgeGlow;
+        band.Size = new Vector2(2 * RoadHalfWidth + 1.4f, SoftRearLine - HardRearLine);
+        band.Color = Color4.White.WithAlpha(RearBandRestAlpha);
+        band.Order = RearLineOrder;
+        band.Transform.Position = new Vector3(0, 0, (SoftRearLine + HardRearLine) / 2);
+        var line = marking.CreateChild("RearLine").AddComponent<SpriteRenderer>();
+        line.Sprite = Sprites.RearLine;
+        line.Size = new Vector2(2 * RoadHalfWidth + 1.4f, 0.22f);
+        line.Order = RearLineOrder;
+        line.Transform.Position = new Vector3(0, 0, HardRearLine);
+        return band;
+    }
+
+    /// <summary>The entity that paints the rear line and its band on the road.</summary>
+    public const string RearLineMarkingName = "RearLineMarking";
+
+    /// <summary>How strongly the band shows while the tank is nowhere near it.</summary>
+    public const float RearBandRestAlpha = 0.35f;
+
+    // Above the ground (-100) and the scorch marks (1), under obstacles, units and the tank.
+    private const int RearLineOrder = 2;
 
     private static void BuildPremiumPack(SessionController sup, StatBoostTuning tuning)
     {

@@ -71,10 +71,15 @@ public static class SessionContent
 
         var root = sup.Entity;
         var sounds = SessionSounds.Of(world)!;
-        sounds.MainTrack = Sound(root, "Music", Sounds.Music, loop: true, playOnCreate: true, volume: 0.6f);
+        // The music and the chime belong to the screens, which hold and play them; the loops of the
+        // road hold with the game's clock.
+        sounds.MainTrack = Sound(root, "Music", Sounds.Music, loop: true, playOnCreate: true, volume: 0.6f, realTime: true);
         sounds.PlayerTankShotSound = Sound(root, "PlayerTankShotSound", Sounds.PlayerShot, loop: true, playOnCreate: true, volume: 0.5f);
         sounds.RocketSound = Sound(root, "RocketSound", Sounds.Rocket, loop: true, playOnCreate: false, volume: 0.8f);
-        sounds.SignInChime = Sound(root, "SignInChime", Sounds.BeepGo, loop: false, playOnCreate: false, volume: 0.7f);
+        sounds.SignInChime = Sound(root, "SignInChime", Sounds.BeepGo, loop: false, playOnCreate: false, volume: 0.7f, realTime: true);
+        // On the session's own entity: the voice adds no entity to the world.
+        sounds.TankVoice = root.AddComponent<AudioSource>();
+        sounds.TankVoice.Clip = Sounds.PlayerHit;
 
         sup.ParkedPoint = world.CreateEntity("PPoint", root.Transform);
 
@@ -106,13 +111,14 @@ public static class SessionContent
         typeof(AchievementProgress).GetField(key == AchievementProgress.ExcellentOneKey ? nameof(AchievementProgress.ExcellentOne) : key)
         ?? throw new InvalidOperationException($"no achievement field '{key}' on the achievement progress");
 
-    private static AudioSource Sound(Entity parent, string name, string clip, bool loop, bool playOnCreate, float volume)
+    private static AudioSource Sound(Entity parent, string name, string clip, bool loop, bool playOnCreate, float volume, bool realTime = false)
     {
         var e = parent.CreateChild(name);
         var source = e.AddComponent<AudioSource>();
         source.Clip = clip;
         source.Loop = loop;
         source.Volume = volume;
+        source.RealTime = realTime;
         // The source is already live here, so its own start-on-create has passed: start it by hand.
         if (playOnCreate) source.Play();
         return source;

@@ -14,6 +14,9 @@ public sealed class TankTuning
 
     /// <summary>The screen warns of low health below this percent of the tank's health.</summary>
     [Tuned(Min = 0, Max = 100)] public float LowHealth;
+
+    /// <summary>Seconds a continue brings the tank back under a shield.</summary>
+    [Tuned(Min = 0)] public float ContinueShield;
 }
 
 /// <summary>The stat-boost option: extra health and speed, and a damage factor.</summary>

@@ -37,12 +37,15 @@ public static class UiContent
         "Delete the folder to forget it all.";
 
     public const string AuthorsText =
-        "TREADSTORM\n\n" +
-        "made by the Treadstorm crew:\n" +
-        "design, code, pictures and noise,\n" +
-        "all drawn and synthesised by the game.\n\n" +
-        "Built on Raylib and Jitter2.\n\n" +
-        "Thanks for driving!";
+        "Every picture you see is painted by the\n" +
+        "game itself as it starts, and every sound\n" +
+        "is synthesised: nothing is loaded but text.\n\n" +
+        "The road, its enemies and their tuning are\n" +
+        "plain text files that ship with the game.\n" +
+        "Change a number, start again, and the game\n" +
+        "checks what you wrote, line by line.\n\n" +
+        "Found a fault? Keep the log from the data\n" +
+        "folder and tell us what you saw.";
 
     // Volumes the sliders start at when the front end has none of the player's own.
     public const float StartMusicVolume = 0.6f;
@@ -56,23 +59,25 @@ public static class UiContent
         "and chain kills for a combo.\n\n" +
         "Fall too far behind and the road swallows you.";
 
-    public const string HowToPlayText =
-        "DRAG anywhere to steer:\n" +
-        "the tank copies your finger's moves.\n" +
-        "Or steer with the ARROWS, W A S D,\n" +
-        "the d-pad or the left stick.\n" +
-        "ESC or P pauses; ENTER or SPACE\n" +
-        "presses the main button.\n\n" +
-        "YOUR GUN fires by itself.\n" +
-        "Aim by driving.\n\n" +
-        "COMBO: kill again before the bar\n" +
-        "runs out and every point counts\n" +
-        "times the combo plus one.\n\n" +
-        "OBSTACLES shove you back. Drop\n" +
-        "behind the rear line and it's over.\n\n" +
-        "CONTINUES: you start with one.\n" +
-        "Every 20 stretches of road earn\n" +
-        "another, up to three.";
+    /// <summary>How to play, one line of the game a row: the pictures the game paints for it (drawn
+    /// side by side) and what a player needs to know of it.</summary>
+    public static readonly (string[] Pictures, string Words)[] HowToPlayRows =
+    {
+        ([Sprites.TankHull, Sprites.SteeringMarker], "DRAG anywhere, or the ARROWS, W A S D, the d-pad\nor the stick, to steer. Your gun fires by itself."),
+        ([Sprites.Turret], "GUN TURRETS fire once you come in range.\nRam one and it costs you armour."),
+        ([Sprites.EnemyTank], "ENEMY TANKS drive to and fro, fire and ram."),
+        ([Sprites.ArtilleryTower, Sprites.ArtilleryMark], "ARTILLERY marks where its shell comes down:\nbe out of the ring when it closes."),
+        ([Sprites.LaserTurretTower], "LASER TURRETS show an amber line across the road,\nthen burn along it in red."),
+        ([Sprites.LaserTankTower, Sprites.LaserPoint], "LASER TANKS fix a red point on the road,\nthen fire a ray through it."),
+        ([Sprites.AimMarker, Sprites.MissileWarning, Sprites.SniperMissile], "A CROSSHAIR and a sign mark a sniper's line:\nget off it before the missile comes."),
+        ([Sprites.MissileLauncher, Sprites.BarrageMissile], "LAUNCHERS by the road fire missiles\nstraight down their lanes."),
+        ([Sprites.BuffShield, Sprites.BuffSpeed, Sprites.BuffPower, Sprites.BuffHeal], "PICKUPS: shield, speed, power, repair.\nEach runs a few seconds in its slot."),
+        ([Sprites.Mine, Sprites.Debris, Sprites.DragPatch], "MINES and DEBRIS hurt and slow you;\nRUBBLE takes the wheel and drags you back."),
+        ([Sprites.LootBox, Sprites.Coin], "WEAPON BOXES give you a new gun for a while.\nWrecks drop COINS: drive through them."),
+        ([Sprites.IconStar], "COMBO: kill again before its bar runs out and\nevery point counts times the combo plus one."),
+        ([Sprites.RearLine], "THE RED LINE at the bottom: pushed behind it,\nthe life is over. It glows and beeps as you near it."),
+        ([Sprites.IconLife], "CONTINUES: you start with one; every 20\nstretches earn another, up to three."),
+    };
 
     public const string CreditsText =
         "TREADSTORM\n\n" +
@@ -141,6 +146,11 @@ public static class UiContent
         public Entity Splash = null!, FirstRun = null!, Home = null!, Settings = null!, HowToPlay = null!, Credits = null!;
         public Entity Hud = null!, Pause = null!, Death = null!, Achievements = null!, Leaderboard = null!;
         public Entity Privacy = null!, Authors = null!;
+
+        /// <summary>The HUD's play column: the reference width, centred over the road, the window's
+        /// whole height. The HUD's figures sit in it, so a wide window keeps them beside the road
+        /// rather than in its far corners.</summary>
+        public Entity HudColumn = null!;
         public UiButton ShakeOn = null!, ShakeOff = null!, PrivacyBack = null!, AuthorsBack = null!;
         public ScreenNotice OfflineNotice = null!;
         public RearLineWarning RearLine = null!;
@@ -221,7 +231,7 @@ public static class UiContent
         BuildFirstRun(s);
         BuildHome(world, sup, s, tuning.Ranks);
         BuildSettings(sup, s, options);
-        BuildTextPanel(s.HowToPlay, "HOW TO PLAY", HowToPlayText, s, 38);
+        BuildHowToPlay(s);
         BuildCredits(s);
         BuildHud(world, sup, s);
         BuildPause(sup, s, options);
@@ -401,6 +411,27 @@ public static class UiContent
         s.BackButtons.Add(UiKit.Button(p, "Back", "BACK", 540, 1640, s.OtherMenu.HomeButton));
     }
 
+    // How to play: a row for each part of the game, its pictures on the left and its words beside them.
+    private static void BuildHowToPlay(Screens s)
+    {
+        var p = s.HowToPlay;
+        UiKit.Backdrop(p, UiKit.PanelColor);
+        Title(p, "HOW TO PLAY", 190, 100);
+        const float top = 320, row = 88, picture = 72;
+        for (int k = 0; k < HowToPlayRows.Length; k++)
+        {
+            var (pictures, words) = HowToPlayRows[k];
+            float y = top + k * row;
+            // Up to four pictures share the picture column, smaller when there are more of them.
+            float each = pictures.Length > 2 ? picture * 0.64f : picture;
+            float left = 130 - (pictures.Length - 1) * each * 0.55f;
+            for (int i = 0; i < pictures.Length; i++)
+                UiKit.Image(p, $"HowPicture{k}.{i}", pictures[i], left + i * each * 1.1f, y, each, each);
+            UiKit.Text(p, $"HowWords{k}", words, 660, y, 30, 800, row, align: TextAlign.Left, bold: false);
+        }
+        s.BackButtons.Add(UiKit.Button(p, "Back", "BACK", 540, 1640, s.OtherMenu.HomeButton));
+    }
+
     private static void BuildCredits(Screens s)
     {
         var p = s.Credits;
@@ -427,7 +458,17 @@ public static class UiContent
         var p = s.Hud;
         var m = s.HudMenu;
 
-        // The rear line lies just below the bottom edge: a glow rises from there as the tank nears it.
+        // A tall window's band beyond the road, framed; beneath everything else of the HUD.
+        var frame = UiKit.Panel(p, "RoadFrame", 540, 0, 0, 0, UiKit.PanelColor, 0);
+        var frameRect = frame.Entity.GetComponent<UiRect>()!;
+        frameRect.AnchorMin = new Vector2(0, 0);
+        frameRect.AnchorMax = new Vector2(1, 0);
+        frameRect.Pivot = new Vector2(0.5f, 0);
+        frameRect.Position = Vector2.Zero;
+        frame.BlocksPointer = false;
+        frame.Entity.AddComponent<RoadFrame>();
+
+        // The rear line is painted just above the bottom edge: a glow rises from there as the tank nears it.
         var glow = UiKit.Image(p, "RearLineGlow", Sprites.EdgeGlow, 540, UiKit.H, 1080, 90, UiAnchor.BottomCenter, Color4.White.WithAlpha(0));
         glow.PreserveAspect = false;
         var glowRect = glow.Entity.GetComponent<UiRect>()!;
@@ -435,10 +476,32 @@ public static class UiContent
         s.RearLine = p.AddComponent<RearLineWarning>();
         s.RearLine.Glow = glow;
         s.RearLine.Steering = sup.TankControl.IsAlive() ? sup.TankControl!.GetComponent<DragSteering>() : null;
+        s.RearLine.Band = s.RearLine.Steering?.RearBand;
+        s.RearLine.BandRestAlpha = PlayerContent.RearBandRestAlpha;
+        s.RearLine.Beep = UiKit.EffectSound(p, "RearLineBeep", Sounds.Beep, 0.7f);
 
+        // Everything else belongs to the play column. The tank can reach every place below the
+        // column's top band (see HudLayoutTests), so the figures, bars and buff slots all stay in it.
+        var column = s.HudColumn = p.CreateChild("PlayColumn");
+        var columnRect = column.AddComponent<UiRect>();
+        columnRect.AnchorMin = new Vector2(0.5f, 0);
+        columnRect.AnchorMax = new Vector2(0.5f, 1);
+        columnRect.Size = new Vector2(UiKit.W, 0);
+        column.AddComponent<PlayColumn>();
+        p = column;
+
+        // The level bar spans the road, with its words under it.
         var progress = SessionScreens.Of(sup.World)!.ProgressLevelBar = UiKit.Slider(p, "ProgressLvlBar", 540, 8, 1080, 16, 0, 1, 0, false, UiKit.Accent);
         progress.WholeNumbers = false;
+        // Each cluster of figures stands on a dark plate of its own: beams, aim lines and flying coins
+        // and boxes of the world pass under the plate instead of across the figures. The plates are
+        // kept tight, so what comes down the road stays in sight around them.
+        Plate(p, "LevelPlate", 540, 32, 230, 34);
+        var levelWords = UiKit.Text(p, "LevelLabel", "LEVEL 1", 540, 32, 24, 400, bold: true, color: UiKit.Accent);
+        levelWords.Entity.AddComponent<LevelLabel>().Text = levelWords;
 
+        Plate(p, "ArmourPlate", 240, 90, 440, 96, UiAnchor.TopLeft);
+        Plate(p, "CoinPlate", 120, 160, 200, 52, UiAnchor.TopLeft);
         SessionScreens.Of(sup.World)!.HealthBar = UiKit.Slider(p, "HealthBar", 240, 70, 400, 36, 0, 1, 1, false, UiKit.Good, UiAnchor.TopLeft);
         SessionScreens.Of(sup.World)!.HealthText = UiKit.Text(p, "HealthCaption", "ARMOR", 240, 112, 26, 400, anchor: UiAnchor.TopLeft, bold: false);
         // The run's coins, under the armour bar.
@@ -448,17 +511,24 @@ public static class UiContent
 
         s.PauseButton = UiKit.Button(p, "PauseButton", "", 1000, 80, m.PauseGameButton, 120, 120, anchor: UiAnchor.TopRight, icon: Sprites.IconPause);
         m.PauseButton = s.PauseButton.Entity;
+        Plate(p, "ContinuesPlate", 780, 98, 330, 104, UiAnchor.TopRight);
         LivesAndContinues.Of(sup.World)!.Lives3 = UiKit.Image(p, "Lives3", Sprites.IconLife, 880, 80, 64, 64, UiAnchor.TopRight).Entity;
         LivesAndContinues.Of(sup.World)!.Lives2 = UiKit.Image(p, "Lives2", Sprites.IconLife, 806, 80, 64, 64, UiAnchor.TopRight).Entity;
         LivesAndContinues.Of(sup.World)!.Lives1 = UiKit.Image(p, "Lives1", Sprites.IconLife, 732, 80, 64, 64, UiAnchor.TopRight).Entity;
+        // The count of continues beside the hearts, and what they are, under them.
+        var count = UiKit.Text(p, "ContinuesCount", "x1", 664, 80, 40, 80, anchor: UiAnchor.TopRight, digits: true, color: UiKit.Accent);
+        count.Entity.AddComponent<ContinuesCount>().Text = count;
+        UiKit.Text(p, "ContinuesCaption", "CONTINUES", 806, 130, 24, 240, anchor: UiAnchor.TopRight, bold: false);
 
         var score = ScoreKeeper.Of(sup.World)!;
+        Plate(p, "ScorePlate", 540, 110, 300, 92);
         score.ScoreText = UiKit.Text(p, "Score", "0", 540, 110, 72, 600, digits: true);
         m.NewRecordText = UiKit.Text(p, "NewRecord", NewRecordText, 540, 180, 36, color: UiKit.Accent).Entity;
         m.NewRecordText.SetActive(false);
 
         // The combo caption and multiplier pulse together each time the combo grows.
         var combo = UiKit.Group(p, "ComboText");
+        Plate(combo, "ComboPlate", 540, 292, 340, 190);
         score.Combotxt = UiKit.Text(combo, "Combo", "Combo", 540, 250, 40, 400, color: UiKit.Accent);
         score.XCombotxt = UiKit.Text(combo, "XCombo", "X2", 540, 305, 64, 400, digits: true);
         var anim = combo.AddComponent<Animator>();
@@ -478,6 +548,10 @@ public static class UiContent
         m.CountdownTwo = Digit(p, "2");
         m.CountdownOne = Digit(p, "1");
     }
+
+    // A dark plate behind a cluster of the HUD's figures; it takes no presses.
+    private static void Plate(Entity parent, string name, float x, float y, float w, float h, UiAnchor anchor = UiAnchor.TopCenter) =>
+        UiKit.Panel(parent, name, x, y, w, h, UiKit.Dark.WithAlpha(0.55f), 18, anchor);
 
     private static Entity Digit(Entity panel, string digit)
     {
@@ -508,8 +582,9 @@ public static class UiContent
     {
         var p = s.Death;
         var m = s.DeathMenu;
-        // Nearly opaque: the frozen road behind must not show through the figures.
-        UiKit.Backdrop(p, UiKit.PanelColor.WithAlpha(0.93f));
+        // Translucent: the frozen road stays in sight behind the figures (the wreck, what killed it and
+        // its shot), and the figures' shadows keep them readable over it.
+        UiKit.Backdrop(p, UiKit.PanelColor.WithAlpha(0.72f));
         var all = UiKit.Group(p, "AllContents");
         m.DeathScreenContents = all;
 
@@ -540,10 +615,15 @@ public static class UiContent
     // GAME OVER or CONTINUE? on top, and what ended the run under it.
     private static void BuildDeathHeadline(Screens s, GameMenu m, Entity all)
     {
-        m.GameOverLabel = UiKit.Text(all, "GameOver", "GAME OVER", 540, 360, 120, color: UiKit.Danger).Entity;
-        m.ContinueLabel = UiKit.Text(all, "ContinueNotice", "CONTINUE?", 540, 360, 120, color: UiKit.Accent).Entity;
-        s.DeathCause = UiKit.Text(all, "DeathCause", "", 540, 478, 42, 1000, bold: false, color: UiKit.TextColor.WithAlpha(0.85f));
-        all.AddComponent<DeathCauseCaption>().Text = s.DeathCause;
+        m.GameOverLabel = UiKit.Text(all, "GameOver", "GAME OVER", 540, 250, 120, color: UiKit.Danger).Entity;
+        m.ContinueLabel = UiKit.Text(all, "ContinueNotice", "CONTINUE?", 540, 250, 120, color: UiKit.Accent).Entity;
+        s.DeathCause = UiKit.Text(all, "DeathCause", "", 540, 500, 46, 1000, bold: false, color: UiKit.TextColor);
+        var caption = all.AddComponent<DeathCauseCaption>();
+        caption.Text = s.DeathCause;
+        // The killer's own picture under the words, on a light disc so a dark sprite still reads.
+        var killer = UiKit.Group(all, "Killer");
+        UiKit.Image(killer, "KillerDisc", Sprites.PickupRing, 540, 395, 150, 150);
+        caption.Picture = UiKit.Image(killer, "KillerPicture", "", 540, 395, 110, 110);
     }
 
     // The figure flies in from the left and rests exactly at its place; the count-up waits for it.
@@ -748,6 +828,9 @@ public static class UiContent
         });
     }
 
+    // The buff row's middle, in reference pixels from the top.
+    private const float BuffRowY = 440;
+
     private static void BuildBuffSlots(World world, SessionController sup, Screens s)
     {
         if (!sup.Player.IsAlive()) return;
@@ -759,19 +842,21 @@ public static class UiContent
         runner.PointMoveBuff.Clear();
         var points = world.CreateEntity("BuffSlotPoints");
         var follow = points.AddComponent<BuffSlotPoints>();
-        follow.PlacedForWidth = world.Screen.Width;
-        follow.PlacedForHeight = world.Screen.Height;
+        // Placed on the first frame, when the HUD's column has its size.
+        follow.PlacedForWidth = 0;
+        follow.PlacedForHeight = 0;
         for (int k = 0; k < 5; k++)
         {
-            float x = 100 + k * 140, y = UiKit.H - 190;
+            // A row under the combo bar, in the band above the farthest the tank can drive.
+            float x = 292 + k * 124, y = BuffRowY;
             // A faint plate marks each slot, so the player sees where the buffs will line up.
-            UiKit.Panel(s.Hud, "BuffSlot" + k, x, y, 128, 128, UiKit.Dark.WithAlpha(0.3f), 18, UiAnchor.BottomLeft);
-            var icon = UiKit.Image(s.Hud, "BuffIcon" + k, "", x, y, 120, 120, UiAnchor.BottomLeft, Color4.White.WithAlpha(0));
-            var bar = UiKit.Slider(s.Hud, "BuffTimer" + k, x, y + 80, 120, 14, 0, 1, 0, false, UiKit.Accent, UiAnchor.BottomLeft);
+            UiKit.Panel(s.HudColumn, "BuffSlot" + k, x, y, 104, 104, UiKit.Dark.WithAlpha(0.3f), 16);
+            var icon = UiKit.Image(s.HudColumn, "BuffIcon" + k, "", x, y, 96, 96, UiAnchor.TopCenter, Color4.White.WithAlpha(0));
+            var bar = UiKit.Slider(s.HudColumn, "BuffTimer" + k, x, y + 58, 96, 10, 0, 1, 0, false, UiKit.Accent);
             // The seconds left, in the slot's lower corner, shown and hidden with the bar. They sit on
             // a small dark plate of their own: written straight on the bright buff icons they washed out.
-            UiKit.Panel(bar.Entity, "BuffSecondsPlate" + k, 92, -34, 56, 42, UiKit.Dark.WithAlpha(0.85f), 12, UiAnchor.TopLeft);
-            UiKit.Text(bar.Entity, "BuffSeconds" + k, "", 92, -34, 34, w: 56, h: 42, anchor: UiAnchor.TopLeft, digits: true);
+            UiKit.Panel(bar.Entity, "BuffSecondsPlate" + k, 76, -26, 46, 34, UiKit.Dark.WithAlpha(0.85f), 10, UiAnchor.TopLeft);
+            UiKit.Text(bar.Entity, "BuffSeconds" + k, "", 76, -26, 28, w: 46, h: 34, anchor: UiAnchor.TopLeft, digits: true);
             bar.Entity.SetActive(false);
             runner.UIBuffTexture.Add(icon.Entity);
             runner.UIBuffText.Add(bar.Entity);
@@ -781,7 +866,7 @@ public static class UiContent
             var cam = world.MainCamera;
             point.Transform.Position = cam is not null
                 ? cam.ScreenToGround(new Vector2(x / UiKit.W * world.Screen.Width, y / UiKit.H * world.Screen.Height))
-                : new Vector3(-3.6f + k * 1.2f, 0, -6.5f);
+                : new Vector3(-3.6f + k * 1.2f, 0, 4f);
             runner.PointMoveBuff.Add(point);
             follow.Slots.Add(icon.Entity);
             follow.Points.Add(point);

@@ -356,6 +356,10 @@ public static class WorldContent
                 var r = root.AddComponent<SpriteRenderer>();
                 r.Sprite = Sprites.CrateBox;
                 r.Size = new Vector2(0.6f, 0.6f);
+                // A crate shot down breaks into this box: the splintering comes with it.
+                var splinter = root.AddComponent<AudioSource>();
+                splinter.Clip = Sounds.WoodBreak;
+                splinter.PlayOnCreate = true;
                 r.Order = ObstacleKind.ObstacleOrder - 1;
                 r.CastShadow = true;
                 root.AddComponent<DriftingThing>();

@@ -25,6 +25,9 @@ public class UnitDamage : Damageable
     public float Armor;
     public List<Entity> Decal = new();
 
+    /// <summary>The clang of a hit that leaves the unit standing, on the unit itself.</summary>
+    public AudioSource? SoundHit;
+
     /// <summary>Carried by the templates; the wreck starts in the first frame of the dying.</summary>
     public float DecalDelay;
     public List<Entity> DestroyDecalPoint = new();
@@ -54,8 +57,11 @@ public class UnitDamage : Damageable
     private void TakeHit(float damage)
     {
         if (Unit is null) return;
+        bool standing = Unit.CurrentHealth > 0;
         Unit.CurrentHealth -= HealthLoss(damage);
         FlashLeft = FlashTime;
+        // One clang at a time per unit: a beam or a machine gun hits faster than a clang rings out.
+        if (standing && Unit.CurrentHealth > 0 && SoundHit.IsAlive() && !SoundHit!.IsPlaying) SoundHit.Play();
     }
 
     public override void OnCreate()

@@ -1,6 +1,7 @@
 using Treadstorm.Host;
 using Treadstorm.Game.Damage;
 using Treadstorm.Game.Player;
+using Treadstorm.Game.Names;
 using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 
@@ -20,6 +21,8 @@ public sealed class Artillery : EnemyUnit, ILifeTaker
     public override DifficultyTable DifficultyTable => DifficultyTable.Turrets;
 
     public string CauseName => UnitKind;
+    public string DeathWords => "Shelled by artillery";
+    public string DeathPicture => Sprites.ArtilleryTower;
     public int ReportPlace => 20;
 
     public ArtilleryDetection? Detect;

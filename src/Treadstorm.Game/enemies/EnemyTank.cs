@@ -1,4 +1,5 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Names;
 using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 
@@ -13,6 +14,8 @@ public class EnemyTank : EnemyUnit, ILifeTaker
     public override DifficultyTable DifficultyTable => DifficultyTable.Tanks;
 
     public string CauseName => UnitKind;
+    public string DeathWords => "Destroyed by an enemy tank";
+    public string DeathPicture => Sprites.EnemyTank;
     public int ReportPlace => 40;
 
     public override IEnumerable<string> MissingParts()

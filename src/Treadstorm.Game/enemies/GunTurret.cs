@@ -1,3 +1,4 @@
+using Treadstorm.Game.Names;
 using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 
@@ -11,5 +12,7 @@ public class GunTurret : EnemyUnit, ILifeTaker
     public override DifficultyTable DifficultyTable => DifficultyTable.Turrets;
 
     public string CauseName => UnitKind;
+    public string DeathWords => "Destroyed by a gun turret";
+    public string DeathPicture => Sprites.Turret;
     public int ReportPlace => 10;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Damage;
+using Treadstorm.Game.Names;
 using Treadstorm.Game.Roles;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Weapons;
@@ -19,6 +20,8 @@ public sealed class LaserTank : EnemyUnit, ILifeTaker
     public override DifficultyTable DifficultyTable => DifficultyTable.Tanks;
 
     public string CauseName => UnitKind;
+    public string DeathWords => "Destroyed by a laser tank";
+    public string DeathPicture => Sprites.LaserTankTower;
     public int ReportPlace => 50;
 
     public EnemyTankWeaponSlot? Slot;

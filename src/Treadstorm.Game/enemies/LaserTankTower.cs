@@ -94,7 +94,7 @@ public sealed class LaserTankTower : WeaponTower, IRoadThreat
         // on with both when the tank comes back.
         if (LaserSound is not null)
         {
-            if (!firing || (_session is not null && SessionSounds.Of(World)!.SoundPaused)) LaserSound.Pause();
+            if (!firing) LaserSound.Pause();
             else LaserSound.UnPause();
         }
         if (!firing) Hide();

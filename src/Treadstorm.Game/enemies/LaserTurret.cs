@@ -23,6 +23,8 @@ public sealed class LaserTurret : EnemyUnit, IRoadThreat, ILifeTaker
     public override DifficultyTable DifficultyTable => DifficultyTable.Turrets;
 
     public string CauseName => UnitKind;
+    public string DeathWords => "Burnt by a laser turret";
+    public string DeathPicture => Sprites.LaserTurretTower;
     public int ReportPlace => 30;
 
     public bool IsRight;
@@ -70,11 +72,6 @@ public sealed class LaserTurret : EnemyUnit, IRoadThreat, ILifeTaker
     {
         float dt = Time.DeltaTime;
         if (CurrentHealth <= 0) NoteDestroyed();
-        if (SoundShot is not null && _session is not null)
-        {
-            if (SessionSounds.Of(World)!.SoundPaused) SoundShot.Pause();
-            else SoundShot.UnPause();
-        }
         if (Tower.IsAlive())
         {
             var e = MathX.ToEuler(Transform.Rotation);

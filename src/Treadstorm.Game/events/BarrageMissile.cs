@@ -1,4 +1,5 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Names;
 using Treadstorm.Game.Roles;
 using Treadstorm.Game.Weapons;
 
@@ -22,6 +23,8 @@ public sealed class BarrageMissile : Projectile, IRemovedBelowView, IRoadThreat,
     public Entity? ExplosionPoint;
 
     public string CauseName => "barrage";
+    public string DeathWords => "Hit by a missile barrage";
+    public string DeathPicture => Sprites.BarrageMissile;
     public int ReportPlace => 70;
 
     private Body? _body;

@@ -9,12 +9,9 @@ namespace Treadstorm.Game.Events;
 /// they fly, hit the player's tank past its armour (or break its shield), and blow up when they go.</summary>
 public static class EventMissiles
 {
-    /// <summary>Each frame of a missile's flight: the rocket sound plays unless the game is paused.</summary>
-    public static void Flying(World world)
-    {
-        var sounds = SessionSounds.Of(world);
-        if (sounds is not null) sounds.IsRocketFlying = !sounds.SoundPaused;
-    }
+    /// <summary>Each frame of a missile's flight: the rocket sound plays (and holds with the
+    /// game's clock, as the missile does).</summary>
+    public static void Flying(World world) => SessionSounds.Of(world)?.MissileFlying();
 
     /// <summary>A missile touched <paramref name="other"/>: true when that was the player's tank, which
     /// then took the hit. Nothing else stops a missile. <paramref name="by"/> names the attack
@@ -27,6 +24,7 @@ public static class EventMissiles
         if (player.ShieldIsOn)
         {
             player.ShieldHP = 0;
+            SessionSounds.Of(other.World)?.PlayShieldHit();
             return true;
         }
         player.GetComponent<PlayerDamage>()?.ShowHit();
@@ -35,12 +33,11 @@ public static class EventMissiles
         return true;
     }
 
-    /// <summary>The missile is gone, whatever took it: the rocket sound stops (another missile still in
-    /// the air starts it again on its next frame) and the blast shows where it was.</summary>
+    /// <summary>The missile is gone, whatever took it: the rocket sound stops unless another is still
+    /// in the air, and the blast shows where it was.</summary>
     public static void Ended(World world, Entity? explosion, Vector3 at)
     {
-        var sounds = SessionSounds.Of(world);
-        if (sounds is not null) sounds.IsRocketFlying = false;
+        SessionSounds.Of(world)?.MissileEnded();
         if (explosion.IsAlive()) world.Instantiate(explosion!, at, explosion!.Transform.Rotation);
     }
 

@@ -14,7 +14,9 @@ namespace Treadstorm.Game.Events;
 public sealed class SniperAttack : ScriptedAttack, ILooseThing, IRoadThreat
 {
     public const float MarkerZ = 0f;
-    public const float SignZ = 4.5f;
+    // The sign stands up the road from the marker, but below the HUD's band at the top of the view,
+    // so no figure of the HUD ever covers it.
+    public const float SignZ = 2.2f;
 
     public Entity? AimMarker;
     public Entity? Rocket;

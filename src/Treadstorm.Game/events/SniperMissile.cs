@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Names;
 using Treadstorm.Game.Roles;
 using Treadstorm.Game.Weapons;
 
@@ -22,6 +23,8 @@ public sealed class SniperMissile : Projectile, IRemovedBelowView, IRoadThreat, 
     public Entity? ExplosionPoint;
 
     public string CauseName => "sniper";
+    public string DeathWords => "Hit by a sniper's missile";
+    public string DeathPicture => Sprites.SniperMissile;
     public int ReportPlace => 60;
 
     public override void OnCreate()

@@ -124,6 +124,7 @@ public static class Sprites
     public const string IconLock = "icon_lock";
     public const string IconStar = "icon_star";
     public const string LowHealthOverlay = "low_health_overlay"; // red vignette over the whole screen
+    public const string RearLine = "rear_line";               // red and white stripes across the road where the tank is lost
     public const string EdgeGlow = "edge_glow";               // red glow rising from the bottom edge: the rear line is near
     public const string DebrisChip = "debris_chip";           // a chip flung by a blast, tinted by what broke
     public const string Logo = "logo";
@@ -164,7 +165,6 @@ public static class Sounds
     public const string ExtraLife = "extra_life";
     public const string Rocket = "rocket_loop";
     public const string MissileAlarm = "missile_alarm";
-    public const string Laser = "laser_loop";
     public const string Death = "death";
     public const string TowerPickup = "pickup_tower";
     public const string Buff = "pickup_buff";
@@ -203,7 +203,6 @@ public static class Sounds
         [ExtraLife] = 0.7f,
         [Rocket] = 1.0f,
         [MissileAlarm] = 0.6f,
-        [Laser] = 1.0f,
         [Death] = 1.4f,
         [TowerPickup] = 0.6f,
         [Buff] = 0.45f,

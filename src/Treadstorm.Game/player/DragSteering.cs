@@ -28,6 +28,12 @@ public sealed class DragSteering : Component
     public float ZPositiveBorder;
     public float ZNegativeBorder;
     public float ZPlayerNegativeBorder;
+
+    /// <summary>The soft rear line in the full view; a smaller view brings it a little forward.</summary>
+    public float SoftRearLine = -9f;
+
+    /// <summary>The band painted on the road between the two rear lines.</summary>
+    public SpriteRenderer? RearBand;
     public float MinSpeed;
     public float MaxSpeed;
     public float AccelTime;
@@ -75,7 +81,7 @@ public sealed class DragSteering : Component
     {
         var sup = Sup;
         // A smaller view shows less behind the tank, so the soft rear line comes forward with it.
-        ZPlayerNegativeBorder = Camera.IsAlive() && Camera!.OrthographicSize < 8f ? -8.5f : -9f;
+        ZPlayerNegativeBorder = Camera.IsAlive() && Camera!.OrthographicSize < 8f ? SoftRearLine + 0.5f : SoftRearLine;
 
 #if DEBUG
         DebugSpeedKeys(sup);

@@ -51,6 +51,7 @@ public sealed class PlayerDamage : Damageable
     {
         _overlayLeft = OverlayTime;
         _flashLeft = FlashTime;
+        SessionSounds.Of(World)?.PlayTankHit();
     }
 
     /// <summary>Flashes the hull and the towers alone, as a hit does.</summary>
@@ -80,10 +81,12 @@ public sealed class PlayerDamage : Damageable
         {
             // The shield breaks on this hit and drops on the tank's next frame.
             PlayerStat.ShieldHP = 0;
+            SessionSounds.Of(World)?.PlayShieldHit();
             return;
         }
         _overlayLeft = OverlayTime;
         _flashLeft = FlashTime;
+        SessionSounds.Of(World)?.PlayTankHit();
         _lastDamage = ArmourAdjusted(stat.Damage, stat.ArmPen, Armor);
         PlayerStat.CurrentHealth -= HealthLoss(_lastDamage);
         if (stat is EnemyUnit unit)
@@ -97,7 +100,10 @@ public sealed class PlayerDamage : Damageable
     {
         var unit = other.Entity.GetComponent<EnemyUnit>();
         if (unit is null || !PlayerStat.IsAlive()) return;
-        if (!PlayerStat!.ShieldIsOn)
+        var sounds = SessionSounds.Of(World);
+        if (PlayerStat!.ShieldIsOn) sounds?.PlayShieldHit();
+        else sounds?.PlayTankHit();
+        if (!PlayerStat.ShieldIsOn)
         {
             _flashLeft = FlashTime;
             float loss = unit.QuantityBullets * unit.Damage / unit.FirePause * unit.CollisionCoef;

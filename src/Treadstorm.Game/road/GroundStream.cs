@@ -62,8 +62,13 @@ public sealed class GroundStream : Component
     /// <summary>The final phase: the last level is behind and every tile comes from the final pool.</summary>
     public bool EndGame { get; set; }
 
-    /// <summary>Game time left until the memory collection a new game tile earned.</summary>
-    public float CollectTimer { get; set; }
+    /// <summary>Game time left until the memory collection a new game tile earned. It starts spent:
+    /// nothing has been laid yet, and a collection in the very first frame would only hold up the
+    /// frame a player sees first.</summary>
+    public float CollectTimer { get; set; } = CollectionSpent;
+
+    // Below the window in which a collection is due, so none is due until a tile sets the timer.
+    private const float CollectionSpent = -2f;
 
     public override void OnCreate() => World.Parts.Set(this);
 
@@ -186,7 +191,7 @@ public sealed class GroundStream : Component
         if (CollectTimer < 0.5f * dt && CollectTimer > -1)
         {
             World.App.CollectMemory();
-            CollectTimer = -2;
+            CollectTimer = CollectionSpent;
         }
     }
 

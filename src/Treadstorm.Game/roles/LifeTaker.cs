@@ -14,4 +14,10 @@ public interface ILifeTaker
     /// <summary>Where it stands among the causes the balance report lists, lower first (the rear
     /// line, which no component carries, stands at 0).</summary>
     int ReportPlace { get; }
+
+    /// <summary>What the death screen says took the life ("Destroyed by a laser tank").</summary>
+    string DeathWords { get; }
+
+    /// <summary>The picture the death screen shows beside those words (a sprite's name).</summary>
+    string DeathPicture { get; }
 }

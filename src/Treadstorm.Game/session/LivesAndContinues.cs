@@ -1,5 +1,6 @@
 using System.Numerics;
 using Treadstorm.Host;
+using Treadstorm.Game.Buffs;
 using Treadstorm.Game.Player;
 using Treadstorm.Game.Ui;
 using Treadstorm.Game.Weapons;
@@ -36,6 +37,9 @@ public sealed class LivesAndContinues : Component
     // waiting for the player's choice; a continue or going home takes it down.
     private bool _deathScreenUp;
 
+    /// <summary>The death screen is up, waiting for the player to continue or go home.</summary>
+    public bool DeathScreenUp => _deathScreenUp;
+
     /// <summary>The lives and continues of <paramref name="world"/>, or null when it has none.</summary>
     public static LivesAndContinues? Of(World world) => world.Parts.Get<LivesAndContinues>();
 
@@ -50,6 +54,10 @@ public sealed class LivesAndContinues : Component
 
     /// <summary>Why the last life ended, for the death screen.</summary>
     public DeathCause LastDeathCause { get; private set; }
+
+    /// <summary>What took the last life, by its <see cref="DeathCauses"/> name: whatever took the
+    /// last of the health, the rubble that dragged the tank behind the rear line, or the line.</summary>
+    public string LastKiller { get; private set; } = DeathCauses.PushedOut;
 
     private SessionController? Sup => SessionController.Of(World);
 
@@ -86,11 +94,20 @@ public sealed class LivesAndContinues : Component
         // The damage intake calls this with the health spent; the rear line with health left.
         var dying = sup.PlayerStat;
         LastDeathCause = dying is not null && dying.CurrentHealth <= 0 ? DeathCause.Destroyed : DeathCause.PushedOut;
+        // With health left only the rear line ends a life; the rubble's drag, which takes the
+        // steering away and carries the tank back with the ground, is what put it there.
+        if (LastDeathCause == DeathCause.Destroyed) LastKiller = dying!.LastLossBy;
+        else LastKiller = Pace.Of(World)?.DebrisActive == true ? DeathCauses.Rubble : DeathCauses.PushedOut;
+        // The next life's losses name themselves afresh: a loss nobody names shows as unknown
+        // instead of wearing the name of an earlier one.
+        if (dying is not null) dying.LastLossBy = DeathCauses.Unknown;
 
         // The score stands from the last hit on: the wreck's seconds of fire add nothing to it.
         ScoreKeeper.Of(World)?.Stop();
-        var music = SessionSounds.Of(World)?.MainTrack;
+        var sounds = SessionSounds.Of(World);
+        var music = sounds?.MainTrack;
         if (music.IsAlive()) music!.Pause();
+        sounds?.PlayDeath();
         SetShown(SessionScreens.Of(World)!.Hud, false);
         SetShown(sup.PlayerMove, false);
         Pace.Of(World)?.StopGround();
@@ -230,6 +247,7 @@ public sealed class LivesAndContinues : Component
         if (sup.FairStartArea.IsAlive())
             Destroy(Instantiate(sup.FairStartArea!, RespawnPosition, sup.FairStartArea!.Transform.Rotation), 0.1f);
         HoldTankOutOfReach(sup);
+        if (buffs is not null && sup.ContinueShield.IsAlive()) PickupKit.Grant(buffs, sup.ContinueShield);
         // A pause opened on top of the countdown keeps the clock stopped; its own resume restarts it.
         Time.TimeScale = SessionSounds.Of(World)!.SoundPaused ? 0 : 1;
         LivesLeft -= 1;

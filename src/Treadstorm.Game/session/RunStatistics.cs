@@ -133,12 +133,8 @@ public sealed class RunStatistics : Component
         return counts;
     }
 
-    // The rear line names itself; a death by damage goes to whatever took the last of the health.
-    private string CauseOfDeath()
-    {
-        if (_sup is null || LivesAndContinues.Of(World)!.LastDeathCause == DeathCause.PushedOut) return DeathCauses.PushedOut;
-        return _sup.PlayerStat?.LastLossBy ?? DeathCauses.Unknown;
-    }
+    // The death names its cause as it starts (see LivesAndContinues.LastKiller).
+    private string CauseOfDeath() => _sup is null ? DeathCauses.PushedOut : LivesAndContinues.Of(World)!.LastKiller;
 
     private void LifeStarted()
     {
@@ -178,8 +174,8 @@ public sealed class RunStatistics : Component
         return Lives;
     }
 
-    // The level the road is in now, 1 for the first, 0 once the final phase has begun.
-    private int LevelNow()
+    /// <summary>The level the road is in now, 1 for the first, 0 once the final phase has begun.</summary>
+    public int LevelNow()
     {
         if (_sup is null) return 1;
         if (InFinalPhase) return 0;

@@ -28,6 +28,10 @@ public sealed class SessionController : Component
 
     /// <summary>The volume that clears the tank's lane at a continue (see <see cref="ClearStartLane"/>).</summary>
     public Entity? FairStartArea;
+
+    /// <summary>The shield buff a continue starts under, covering what the clean-up could not take
+    /// away: a shot or beam that comes into play in the tank's first moments back.</summary>
+    public Entity? ContinueShield;
     public Transform? DestroyTilePoint;
     public LevelList? Levels;
     public Entity? TileRemover;
@@ -174,7 +178,7 @@ public sealed class SessionController : Component
         _lives.RunDeath();
         if (_screens.FirstTimeRunInterface.IsAlive() && _screens.FirstTimeRunInterface!.ActiveSelf) _sounds.HoldShotLoop();
         _ground.CollectGarbage();
-        _sounds.KeepRocketSound();
+        _sounds.KeepRocketSound(GameIsStart);
         CheckPremiumPackBoost();
     }
 

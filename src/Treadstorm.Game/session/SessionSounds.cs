@@ -1,4 +1,5 @@
 using Treadstorm.Host;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Session;
 
@@ -16,6 +17,9 @@ public sealed class SessionSounds : Component
     public AudioSource? PlayerTankShotSound;
     public AudioSource? RocketSound;
     public AudioSource? SignInChime;
+    /// <summary>The tank's own voice: a hit on the hull, the shield taking one, the tank lost. One
+    /// source for the three, so the latest says what happened (a fatal hit ends in the death).</summary>
+    public AudioSource? TankVoice;
     public UiSlider? MusicVolume;
     public UiSlider? GameSoundVolume;
     public UiSlider? PauseMusicVolume;
@@ -29,8 +33,37 @@ public sealed class SessionSounds : Component
     /// <summary>The player paused the game: loops that play on their own hold still meanwhile.</summary>
     public bool SoundPaused { get; private set; }
 
-    /// <summary>A missile barrage is in the air, so the rocket loop plays.</summary>
-    public bool IsRocketFlying { get; set; }
+    // Missiles that flew and that ended in one frame. The controller's tick comes before the
+    // missiles' own, so it asks about the frame before, whose ends came after its flights.
+    private long _missilesCountedIn = -2;
+    private int _missilesFlew, _missilesEnded;
+
+    /// <summary>A missile is in the air this frame.</summary>
+    public void MissileFlying()
+    {
+        CountMissilesOfThisFrame();
+        _missilesFlew++;
+    }
+
+    /// <summary>A missile has gone, whatever took it.</summary>
+    public void MissileEnded()
+    {
+        CountMissilesOfThisFrame();
+        _missilesEnded++;
+    }
+
+    private void CountMissilesOfThisFrame()
+    {
+        long frame = World.Time.FrameCount;
+        if (frame == _missilesCountedIn) return;
+        _missilesCountedIn = frame;
+        _missilesFlew = _missilesEnded = 0;
+    }
+
+    /// <summary>A missile flew in the last frame counted and did not end in it, so the rocket loop
+    /// plays: unbroken from the first missile to the last, however many are in the air, and it
+    /// stops as the last one goes.</summary>
+    public bool IsRocketFlying => _missilesCountedIn >= World.Time.FrameCount - 1 && _missilesFlew > _missilesEnded;
 
     /// <summary>The player is going back to the menu: the explosions that clears sets off stay silent.</summary>
     public bool ExplosionsMuted { get; set; }
@@ -63,12 +96,31 @@ public sealed class SessionSounds : Component
         else PlayerTankShotSound!.Stop();
     }
 
-    /// <summary>The rocket loop plays while missiles fly and stops when none do.</summary>
-    public void KeepRocketSound()
+    /// <summary>The rocket loop plays while missiles fly in a run and stops when none do; a missile
+    /// left over on the way home flies on unheard.</summary>
+    public void KeepRocketSound(bool runOn)
     {
         if (!RocketSound.IsAlive()) return;
-        if (!IsRocketFlying) RocketSound!.Stop();
+        if (!IsRocketFlying || !runOn) RocketSound!.Stop();
         else if (!RocketSound!.IsPlaying) RocketSound.Play();
+    }
+
+    /// <summary>Something got through to the tank's hull.</summary>
+    public void PlayTankHit() => Say(Sounds.PlayerHit);
+
+    /// <summary>The shield took a hit in the tank's place.</summary>
+    public void PlayShieldHit() => Say(Sounds.ShieldHit);
+
+    /// <summary>The tank is lost, destroyed or pushed out.</summary>
+    public void PlayDeath() => Say(Sounds.Death);
+
+    private void Say(string clip)
+    {
+        if (!TankVoice.IsAlive()) return;
+        // Hits come no closer than a frame apart; the death is never cut short by one.
+        if (TankVoice!.IsPlaying && TankVoice.Clip == Sounds.Death && clip != Sounds.Death) return;
+        TankVoice.Clip = clip;
+        TankVoice.Play();
     }
 
     /// <summary>The chime that greets a finished sign-in.</summary>

@@ -5,8 +5,10 @@ using Treadstorm.Game.Names;
 namespace Treadstorm.Game.Ui;
 
 /// <summary>
-/// When a combo window has run out, floats a label up from the tank that praises the combo by its
-/// tier. The tier search moves one tier per call, so a long combo is announced a few frames later.
+/// When a combo window has run out, floats a label up from just ahead of the tank that praises the
+/// combo by its tier. The tier search moves one tier per call, so a long combo is announced a few
+/// frames later. While the tank is dying or its death screen is up the praise waits, so it never
+/// talks over a death; it comes once the tank is back.
 /// </summary>
 public sealed class ComboPraise : Component
 {
@@ -23,10 +25,15 @@ public sealed class ComboPraise : Component
     /// <summary>The last label created.</summary>
     public Entity? LastLabel => _notification;
 
+    /// <summary>How far ahead of the tank the label starts, in units: clear of the hull, which is
+    /// 1.1 long, and of its shield.</summary>
+    public const float AheadOfTank = 1.6f;
+
     public void CheckNotice()
     {
         var score = ScoreKeeper.Of(World);
         if (score is null) return;
+        if (LivesAndContinues.Of(World) is { } lives && (lives.IsPlayerDie || lives.DeathScreenUp)) return;
         float combo = score.ComboScore;
         int count = Tiers.Count;
         // Without tiers there is nothing to praise, but the combo must still end with its window, or the
@@ -61,7 +68,8 @@ public sealed class ComboPraise : Component
         var player = World.FindWithTag(Tags.Player);
         if (LabelTemplate.IsAlive() && player is not null)
         {
-            _notification = Instantiate(LabelTemplate!, player.Transform.Position, LabelTemplate!.Transform.Rotation);
+            var at = player.Transform.Position + new System.Numerics.Vector3(0, 0, AheadOfTank);
+            _notification = Instantiate(LabelTemplate!, at, LabelTemplate!.Transform.Rotation);
             var label = _notification.GetComponent<FloatingLabel>();
             if (label is not null)
             {

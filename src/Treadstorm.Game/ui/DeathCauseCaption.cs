@@ -3,19 +3,24 @@ using Treadstorm.Game.Session;
 
 namespace Treadstorm.Game.Ui;
 
-/// <summary>The death screen's line that says what ended the life.</summary>
+/// <summary>The death screen's line that says what ended the life, in words and with the picture of
+/// what did it ("Destroyed by a laser tank" beside the laser tank).</summary>
 public sealed class DeathCauseCaption : Component
 {
-    public const string PushedOutText = "PUSHED BEHIND THE REAR LINE";
-    public const string DestroyedText = "YOUR TANK WAS DESTROYED";
-
     public UiText? Text;
+
+    /// <summary>The killer's picture; hidden for the rear line, which has none of its own.</summary>
+    public UiImage? Picture;
 
     public override void OnTick()
     {
-        var sup = SessionController.Of(World);
-        if (Text is null || sup is null) return;
-        var want = LivesAndContinues.Of(World)!.LastDeathCause == DeathCause.PushedOut ? PushedOutText : DestroyedText;
-        if (!ReferenceEquals(Text.Text, want)) Text.Text = want;
+        var lives = LivesAndContinues.Of(World);
+        if (Text is null || lives is null) return;
+        var (words, picture) = DeathCauses.Told(lives.LastKiller);
+        if (!ReferenceEquals(Text.Text, words)) Text.Text = words;
+        if (Picture is null) return;
+        if (!ReferenceEquals(Picture.Texture, picture)) Picture.Texture = picture;
+        bool shown = picture.Length > 0;
+        if (Picture.Entity.ActiveSelf != shown) Picture.Entity.SetActive(shown);
     }
 }

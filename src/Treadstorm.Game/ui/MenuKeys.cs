@@ -5,12 +5,22 @@ using Treadstorm.Game.Session;
 namespace Treadstorm.Game.Ui;
 
 /// <summary>
-/// The keyboard and gamepad side of the screens. Each press reaches the screen on top and presses
-/// one of its own buttons, so a key can do nothing a click could not:
+/// The keyboard and gamepad side of the screens. Every screen but a run has a focus: one of its
+/// buttons or sliders, drawn with a ring, first its main button. Each press reaches the screen on
+/// top and presses one of its own buttons, so a key can do nothing a click could not:
 ///
-/// | on screen            | Enter, Space, pad A           | Escape, pad B         | P, pad Start |
+/// | key                                   | does                                                |
+/// |---------------------------------------|-----------------------------------------------------|
+/// | Tab, Down, d-pad down, stick down     | focus the next button or slider (reading order)     |
+/// | Shift+Tab, Up, d-pad up, stick up     | focus the previous one                              |
+/// | Left, Right, d-pad and stick sideways | move a focused slider; else the previous/next one   |
+/// | Enter, Space, pad A                   | press the focused button                            |
+/// | Escape, pad B                         | the screen's way back (below)                       |
+/// | P, pad Start                          | pause and resume                                    |
+///
+/// | on screen            | first focus                   | Escape, pad B         | P, pad Start |
 /// |----------------------|-------------------------------|-----------------------|--------------|
-/// | a run                | -                             | pause (Escape only)   | pause        |
+/// | a run                | - (the keys steer)            | pause (Escape only)   | pause        |
 /// | pause panel          | resume                        | resume                | resume       |
 /// | death screen         | continue, or main menu when   | main menu             | -            |
 /// |                      | no continue is left           |                       |              |
@@ -25,101 +35,238 @@ namespace Treadstorm.Game.Ui;
 /// | the death sequence   |                               |                       |              |
 ///
 /// A button that is hidden or locked (the pause button during the resume countdown, the death
-/// screen's buttons before they are revealed) is not pressed, so no key can start a second run or
-/// leave the time stopped.
+/// screen's buttons before they are revealed) is never focused nor pressed, so no key can start a
+/// second run or leave the time stopped. The ring hides while the pointer is used and comes back
+/// with the next key.
 /// </summary>
 public sealed class MenuKeys : Component
 {
-    public Entity? Splash, FirstRun, Home, Hud, Pause, Death;
-    public UiButton? FirstRunButton, StartButton, PauseButton, ResumeButton, ContinueButton, DeathHomeButton;
+    /// <summary>How far one press moves a focused slider, as a share of its range.</summary>
+    public float SliderStep = 0.05f;
 
-    /// <summary>Side panels and the button that leaves each.</summary>
-    public List<Entity> SidePanels = new();
-    public List<UiButton> SideBackButtons = new();
+    /// <summary>How far the stick must lean before it counts as a press of its direction.</summary>
+    public float StickPress = 0.6f;
 
-    /// <summary>Takes its targets from the built screens.</summary>
-    public void Bind(UiContent.Screens screens)
-    {
-        Splash = screens.Splash;
-        FirstRun = screens.FirstRun;
-        Home = screens.Home;
-        Hud = screens.Hud;
-        Pause = screens.Pause;
-        Death = screens.Death;
-        FirstRunButton = screens.FirstRunButton;
-        StartButton = screens.StartButton;
-        PauseButton = screens.PauseButton;
-        ResumeButton = screens.ResumeButton;
-        ContinueButton = screens.ContinueButton;
-        DeathHomeButton = screens.DeathHomeButton;
-        SidePanels.Clear();
-        SideBackButtons.Clear();
-        // The panels that lie over others are asked first: the privacy and crew pages over the
-        // credits, the game service's screens over the menus.
-        SidePanels.Add(screens.Privacy);
-        SideBackButtons.Add(screens.PrivacyBack);
-        SidePanels.Add(screens.Authors);
-        SideBackButtons.Add(screens.AuthorsBack);
-        SidePanels.Add(screens.Achievements);
-        SideBackButtons.Add(screens.ServicesBackAchievements);
-        SidePanels.Add(screens.Leaderboard);
-        SideBackButtons.Add(screens.ServicesBackLeaderboard);
-        foreach (var back in screens.BackButtons)
-        {
-            var panel = back.Entity;
-            while (panel.Parent is not null) panel = panel.Parent;
-            SidePanels.Add(panel);
-            SideBackButtons.Add(back);
-        }
-    }
+    private UiContent.Screens? _screens;
+    private Entity? _screen;
+    private Component? _focus;
+    private bool _ringShown = true;
+    private int _stickX, _stickY;
+    private readonly List<Component> _order = new();
+
+    /// <summary>The screen whose widgets the keys move between now, or null during a run.</summary>
+    public Entity? Screen => _screen;
+
+    /// <summary>The focused button or slider, or null.</summary>
+    public Component? Focus => _focus;
+
+    /// <summary>Takes its targets from the built screens (the same object the pilot reads).</summary>
+    public void Bind(UiContent.Screens screens) => _screens = screens;
 
     public override void OnTick()
     {
-        bool confirm = Input.KeyPressed(Key.Enter) || Input.KeyPressed(Key.Space) || Input.PadPressed(PadButton.A);
-        bool escape = Input.KeyPressed(Key.Escape);
-        bool back = escape || Input.PadPressed(PadButton.B);
-        bool pause = escape || Input.KeyPressed(Key.P) || Input.PadPressed(PadButton.Start);
-        if (!confirm && !back && !pause) return;
+        if (_screens is null) return;
+        var s = _screens;
+        var input = Input;
+        bool shift = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
+        int stickX = Lean(input.LeftStick.X), stickY = Lean(input.LeftStick.Y);
+        bool stickLeft = stickX < 0 && _stickX >= 0, stickRight = stickX > 0 && _stickX <= 0;
+        bool stickUp = stickY > 0 && _stickY <= 0, stickDown = stickY < 0 && _stickY >= 0;
+        _stickX = stickX;
+        _stickY = stickY;
 
-        if (Shown(Splash)) return;
-        for (int k = 0; k < SidePanels.Count; k++)
+        bool confirm = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space) || input.PadPressed(PadButton.A);
+        bool escape = input.KeyPressed(Key.Escape);
+        bool back = escape || input.PadPressed(PadButton.B);
+        bool pause = escape || input.KeyPressed(Key.P) || input.PadPressed(PadButton.Start);
+        bool next = (input.KeyPressed(Key.Tab) && !shift) || input.KeyPressed(Key.Down) || input.PadPressed(PadButton.DpadDown) || stickDown;
+        bool previous = (input.KeyPressed(Key.Tab) && shift) || input.KeyPressed(Key.Up) || input.PadPressed(PadButton.DpadUp) || stickUp;
+        bool left = input.KeyPressed(Key.Left) || input.PadPressed(PadButton.DpadLeft) || stickLeft;
+        bool right = input.KeyPressed(Key.Right) || input.PadPressed(PadButton.DpadRight) || stickRight;
+
+        var (screen, main) = TopScreen(s);
+        if (screen != _screen)
         {
-            if (!Shown(SidePanels[k])) continue;
-            if (confirm || back) Press(SideBackButtons[k]);
-            return;
+            _screen = screen;
+            SetFocus(main is not null && Focusable(main) ? main : null);
         }
-        if (Shown(FirstRun))
+        else if (_focus is not null && !Focusable(_focus))
         {
-            if (confirm) Press(FirstRunButton);
-            return;
+            SetFocus(main is not null && Focusable(main) ? main : null);
         }
-        if (Shown(Pause))
+        else if (_focus is null && main is not null && Focusable(main))
         {
-            if (confirm || back || pause) Press(ResumeButton);
-            return;
+            SetFocus(main);
         }
-        if (Shown(Death))
+
+        if (input.PointerDown) ShowRing(false);
+        bool moving = next || previous || left || right;
+        if (confirm || back || moving) ShowRing(true);
+
+        if (screen is not null && moving)
         {
-            if (confirm)
+            if (left || right)
             {
-                if (!Press(ContinueButton)) Press(DeathHomeButton);
+                if (_focus is UiSlider slider) Nudge(slider, right ? 1 : -1);
+                else Step(right ? 1 : -1);
             }
-            else if (back) Press(DeathHomeButton);
-            return;
+            else Step(next ? 1 : -1);
         }
-        var sup = SessionController.Of(World);
-        if (sup is not null && sup.GameIsStart)
+
+        if (!confirm && !back && !pause) return;
+        if (screen is null)
         {
-            if (pause && Shown(Hud)) Press(PauseButton);
+            // A run: only pausing, and only through a pause button a player could press.
+            var sup = SessionController.Of(World);
+            if (sup is not null && sup.GameIsStart && pause && Shown(s.Hud)) Press(s.PauseButton);
             return;
         }
-        if (Shown(Home) && confirm) Press(StartButton);
+        if (screen == s.Splash) return;
+        if (screen == s.Pause)
+        {
+            if (back || pause) Press(s.ResumeButton);
+            else if (confirm) PressFocus();
+            return;
+        }
+        if (screen == s.Death)
+        {
+            if (confirm) PressFocus();
+            else if (back) Press(s.DeathHomeButton);
+            return;
+        }
+        if (confirm) PressFocus();
+        else if (back) Press(BackOf(s, screen));
     }
+
+    private int Lean(float axis) => axis >= StickPress ? 1 : axis <= -StickPress ? -1 : 0;
+
+    private void PressFocus()
+    {
+        if (_focus is UiButton b) Press(b);
+    }
+
+    // The screen on top that the keys talk to, and its main button. The panels that lie over others
+    // are asked first: the privacy and crew pages over the credits, the game service's screens over
+    // the menus.
+    private static (Entity? Screen, Component? Main) TopScreen(UiContent.Screens s)
+    {
+        if (Shown(s.Splash)) return (s.Splash, null);
+        foreach (var (panel, back) in SidePanels(s))
+            if (Shown(panel)) return (panel, back);
+        if (Shown(s.FirstRun)) return (s.FirstRun, s.FirstRunButton);
+        if (Shown(s.Pause)) return (s.Pause, s.ResumeButton);
+        if (Shown(s.Death)) return (s.Death, Pressable(s.ContinueButton) ? s.ContinueButton : s.DeathHomeButton);
+        if (Shown(s.Home)) return (s.Home, s.StartButton);
+        return (null, null);
+    }
+
+    private static IEnumerable<(Entity Panel, UiButton Back)> SidePanels(UiContent.Screens s)
+    {
+        yield return (s.Privacy, s.PrivacyBack);
+        yield return (s.Authors, s.AuthorsBack);
+        yield return (s.Achievements, s.ServicesBackAchievements);
+        yield return (s.Leaderboard, s.ServicesBackLeaderboard);
+        foreach (var back in s.BackButtons) yield return (PanelOf(back.Entity), back);
+    }
+
+    private static UiButton? BackOf(UiContent.Screens s, Entity screen)
+    {
+        foreach (var (panel, back) in SidePanels(s))
+            if (panel == screen) return back;
+        return null;
+    }
+
+    private static Entity PanelOf(Entity widget)
+    {
+        while (widget.Parent is not null) widget = widget.Parent;
+        return widget;
+    }
+
+    /// <summary>The screen's buttons and sliders a player could press now, in reading order: top to
+    /// bottom, and left to right along a row.</summary>
+    public IReadOnlyList<Component> Order()
+    {
+        _order.Clear();
+        if (_screen is not null) Collect(_screen);
+        var ui = World.Ui;
+        // A row is the buttons whose middles lie within a small band of each other.
+        float band = 40f * ui.Scale;
+        _order.Sort((a, b) =>
+        {
+            var ra = ui.RectOf(a.Entity).Center;
+            var rb = ui.RectOf(b.Entity).Center;
+            if (MathF.Abs(ra.Y - rb.Y) > band) return ra.Y.CompareTo(rb.Y);
+            return ra.X.CompareTo(rb.X);
+        });
+        return _order;
+    }
+
+    private void Collect(Entity e)
+    {
+        if (!e.ActiveInWorld) return;
+        foreach (var c in e.Components)
+            if (c is UiButton or UiSlider && Focusable(c)) _order.Add(c);
+        var children = e.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].Entity);
+    }
+
+    private void Step(int by)
+    {
+        var order = Order();
+        if (order.Count == 0) return;
+        int at = _focus is null ? -1 : IndexOf(order, _focus);
+        int to = at < 0 ? (by > 0 ? 0 : order.Count - 1) : (at + by + order.Count) % order.Count;
+        SetFocus(order[to]);
+    }
+
+    private static int IndexOf(IReadOnlyList<Component> order, Component c)
+    {
+        for (int i = 0; i < order.Count; i++)
+            if (ReferenceEquals(order[i], c)) return i;
+        return -1;
+    }
+
+    private void Nudge(UiSlider slider, int by)
+    {
+        float range = slider.MaxValue - slider.MinValue;
+        float step = slider.WholeNumbers ? MathF.Max(1f, MathF.Round(range * SliderStep)) : range * SliderStep;
+        slider.SetValue(slider.Value + by * step);
+    }
+
+    private void SetFocus(Component? c)
+    {
+        if (ReferenceEquals(c, _focus)) return;
+        Mark(_focus, false);
+        _focus = c;
+        Mark(_focus, _ringShown);
+    }
+
+    private void ShowRing(bool on)
+    {
+        if (_ringShown == on) return;
+        _ringShown = on;
+        Mark(_focus, on);
+    }
+
+    private static void Mark(Component? c, bool on)
+    {
+        if (c is UiButton b && b.IsAlive()) b.HasFocus = on;
+        else if (c is UiSlider sl && sl.IsAlive()) sl.HasFocus = on;
+    }
+
+    private static bool Focusable(Component c) => c.IsAlive() && c.IsLive && c.Entity.ActiveInWorld && c switch
+    {
+        UiButton b => b.Interactable,
+        UiSlider sl => sl.Interactable,
+        _ => false,
+    };
+
+    private static bool Pressable(UiButton? button) => button.IsAlive() && button!.IsLive && button.Interactable;
 
     private static bool Press(UiButton? button)
     {
-        if (!button.IsAlive() || !button!.IsLive || !button.Interactable) return false;
-        button.Click();
+        if (!Pressable(button)) return false;
+        button!.Click();
         return true;
     }
 

@@ -177,6 +177,8 @@ public static class UiKit
         var source = widget.AddComponent<AudioSource>();
         source.Clip = clip;
         source.Volume = volume;
+        // The screens' sounds are heard over a stopped game: the pause, the countdown, the death screen.
+        source.RealTime = true;
         widget.AddComponent<EffectsVolume>();
         return source;
     }

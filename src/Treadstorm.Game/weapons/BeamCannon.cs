@@ -128,11 +128,6 @@ public sealed class BeamCannon : WeaponTower
         WearStatBoost();
 
         var sup = Sup;
-        if (SoundBuzzing.IsAlive())
-        {
-            if (SessionSounds.Of(World)?.SoundPaused == true) SoundBuzzing!.Pause();
-            else SoundBuzzing!.UnPause();
-        }
 
         if (!_finishMark.IsAlive() || !_finishMark!.ActiveInWorld) _finishMark = World.FindWithTag(Tags.Finish);
         float reach = _finishMark is not null ? _finishMark.Transform.Position.Z - Transform.Position.Z : FreeLength;
@@ -154,7 +149,7 @@ public sealed class BeamCannon : WeaponTower
     {
         Firing = false;
         if (SoundBuzzing.IsAlive()) SoundBuzzing!.Stop();
-        StartLoop(SoundChill);
+        if (Enter(Stretch.CoolDown) && SoundChill.IsAlive()) SoundChill!.Play();
         SetShown(BeamEnding, false);
         if (_beam is not null) _beam.Enabled = false;
         _warningTimer = WarningRayTimer;
@@ -172,7 +167,7 @@ public sealed class BeamCannon : WeaponTower
             DamageStep();
             return;
         }
-        StartLoop(SoundHeatingUp);
+        if (Enter(Stretch.Warning) && SoundHeatingUp.IsAlive()) SoundHeatingUp!.Play();
         var from = Emitter;
         ShowBeam(_warningMaterial, WarningColour, WarningWidth, from, from + new Vector3(0, 0, FreeLength));
         _damageRayTimer = DamageRayTimer;
@@ -191,6 +186,7 @@ public sealed class BeamCannon : WeaponTower
             return;
         }
         Firing = true;
+        Enter(Stretch.Damage);
         if (SoundChill.IsAlive()) SoundChill!.Stop();
         if (SoundHeatingUp.IsAlive()) SoundHeatingUp!.Stop();
         StartLoop(SoundBuzzing);
@@ -263,6 +259,19 @@ public sealed class BeamCannon : WeaponTower
         _beam.EndWidth = width;
         _beam.UseWorldSpace = true;
         _beam.SetPositions(from, to);
+    }
+
+    // The stretch of the cannon's round that is on. The sweeps mark its start: each is played once
+    // as its stretch begins, so a cool-down longer than its sweep, or one the pause holds, never
+    // starts it again.
+    private enum Stretch : byte { None, CoolDown, Warning, Damage }
+    private Stretch _stretch;
+
+    private bool Enter(Stretch stretch)
+    {
+        if (_stretch == stretch) return false;
+        _stretch = stretch;
+        return true;
     }
 
     // A loop restarts only when it is neither playing nor paused.

@@ -4,6 +4,8 @@ namespace Treadstorm.Host;
 /// Plays a named clip. With no sound device the host keeps the playing state with the clip's
 /// length, in real time, so <see cref="IsPlaying"/> turns false when a clip ends in tests too. With
 /// a device (<see cref="AudioSystem.Device"/>) the state follows what the device has played.
+/// A sound belongs to the game's time unless it is <see cref="RealTime"/>: while the clock stands
+/// still it is held where it is (<see cref="IsHeld"/>), and it goes on when the clock does.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -12,6 +14,12 @@ public sealed class AudioSource : Component
     /// <summary>0 to 1.</summary>
     public float Volume = 1f;
     public bool Loop;
+
+    /// <summary>Plays on while the game's clock stands still: the menus' clicks, the countdown's
+    /// beeps, the jingles of the screens shown over a stopped game, and the music, which the game
+    /// holds and resumes itself. Every other sound is part of what happens on the road, so it holds
+    /// when the road does.</summary>
+    public bool RealTime;
 
     /// <summary>Starts playing as soon as the source is enabled for the first time.</summary>
     public bool PlayOnCreate;
@@ -28,6 +36,15 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => _playing && !_paused;
     public bool IsPaused => _playing && _paused;
+
+    /// <summary>Playing, but held by the world: the game's clock stands still (time scale 0), or
+    /// the entity of a loop is inactive. A held sound is silent and does not move on, yet it still
+    /// counts as playing, so nothing that waits for it to end starts it again from its head.</summary>
+    public bool IsHeld => _playing && !_paused && !RealTime && Entity is { } e
+        && (e.World.Time.TimeScale == 0 || (Loop && !e.ActiveInWorld));
+
+    /// <summary>What a listener hears: playing and not held.</summary>
+    public bool IsAudible => IsPlaying && !IsHeld;
 
     /// <summary>Seconds into the clip.</summary>
     public float Position => (float)_position;

@@ -48,15 +48,16 @@ public sealed class AudioSystem
     }
 
     /// <summary>Moves every playing source on: by the device's clock when there is a device, by
-    /// real time otherwise. A sound started during a frame begins with the next one: it has played
-    /// nothing yet when the frame that started it is drawn.</summary>
+    /// real time otherwise; a held one (<see cref="AudioSource.IsHeld"/>) waits where it is. A sound
+    /// started during a frame begins with the next one: it has played nothing yet when the frame
+    /// that started it is drawn.</summary>
     internal void Advance(float unscaledDt)
     {
         var device = Device;
         for (int i = 0; i < _sources.Count; i++)
         {
             var s = _sources[i];
-            if (!s.IsPlaying || s.IsDestroyed) continue;
+            if (!s.IsPlaying || s.IsDestroyed || s.IsHeld) continue;
             if (device is null) s.Advance(unscaledDt, LengthOf(s.Clip));
             else s.Follow(device.Progress(s), unscaledDt, LengthOf(s.Clip));
         }

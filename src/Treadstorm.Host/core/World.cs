@@ -54,12 +54,13 @@ public sealed class World : IDisposable
     private int _deadTickers;
     private bool _disposed;
     private readonly DataFolderLock? _folderLock;
-    private readonly SaveWorker _saves = new();
+    private readonly SaveWorker _saves;
     private readonly Dictionary<string, SaveSlot> _files = new(StringComparer.Ordinal);
 
     public World(WorldOptions? options = null)
     {
         Options = options ?? new WorldOptions();
+        _saves = new SaveWorker(Options.SaveWriter ?? AtomicFile.Write);
         App = Options.App ?? new HeadlessAppServices();
         Random = new GameRandom(Options.Seed);
         Templates = new TemplateRegistry(this);
@@ -627,7 +628,7 @@ public sealed class World : IDisposable
         Ui.ProcessPointer();
         Services.Pump();
 
-        // 2. time; sounds run on real time, so they move even while the game stands still
+        // 2. time; sounds run on real time, the game's own held while its clock stands still
         Time.Advance(realDelta);
         Audio.Advance(Time.UnscaledDeltaTime);
 
@@ -808,16 +809,38 @@ public sealed class World : IDisposable
     /// needs it; tests and tools that look at the files do.</summary>
     public void WaitForSaves() => _saves.WaitIdle();
 
-    /// <summary>Writes pending saves, waits until they are on disk, and closes files; call once at exit.</summary>
+    /// <summary>How long the exit waits for the last saves: a write that never finishes (a stuck
+    /// disk, a pipe put in a file's place) must not keep the game from closing.</summary>
+    public static readonly TimeSpan ExitSaveWait = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>After <see cref="Dispose"/>: whether everything the game asked to save is on disk.
+    /// When it is not, one line said so.</summary>
+    public bool SavedAtExit { get; private set; } = true;
+
+    /// <summary>Writes pending saves, waits (at most <see cref="ExitSaveWait"/>) until they are on disk,
+    /// and closes files; call once at exit.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        Settings.Flush();
-        Services.Flush();
-        _saves.Dispose();
+        long deadline = Environment.TickCount64 + (long)ExitSaveWait.TotalMilliseconds;
+        TimeSpan Left() => TimeSpan.FromMilliseconds(Math.Max(0, deadline - Environment.TickCount64));
+        bool settings = Settings.Flush(Left());
+        bool services = Services.Flush(Left());
+        bool files = _saves.Dispose(Left()) && _files.Values.All(s => !s.Failed);
         ReportFileFailures();
         _folderLock?.Dispose();
+        SavedAtExit = settings && services && files;
+        if (!SavedAtExit)
+        {
+            var lost = string.Join(", ", new[]
+            {
+                settings ? null : "settings and scores",
+                services ? null : "achievements and leaderboards",
+                files ? null : "preferences",
+            }.OfType<string>());
+            Log($"progress not saved: the {lost} of this session could not be written to {Options.DataDirectory}; the files there keep what they held before");
+        }
     }
 }
 

@@ -22,6 +22,9 @@ public sealed class WorldOptions
     /// <summary>Tests want a fault in a hook to fail loudly; the game logs it and plays on.</summary>
     public bool RethrowExceptions { get; init; }
 
+    /// <summary>How the store files are written; tests put a stuck or failing disk here.</summary>
+    internal SaveWorker.FileWriter? SaveWriter { get; init; }
+
     /// <summary>Screen size in pixels before a front end reports one.</summary>
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;

@@ -133,6 +133,8 @@ public sealed class LocalGameServices : IStoreContents
     /// <summary>At exit: writes what changed, or retries a write that failed, and waits until it is on disk.</summary>
     internal void Flush() => _saver.Flush();
 
+    internal bool Flush(TimeSpan timeout) => _saver.Flush(timeout);
+
     void IStoreContents.WriteTo(Utf8JsonWriter w)
     {
         w.WriteStartObject();

@@ -57,6 +57,15 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             var stream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+            try
+            {
+                ProveWritable(full);
+            }
+            catch
+            {
+                stream.Dispose();
+                throw;
+            }
             return new DataFolderLock(full, stream);
         }
         catch (IOException ex) when (HeldElsewhere(ex))
@@ -67,6 +76,24 @@ public sealed class DataFolderLock : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new DataFolderException($"the data folder {full} cannot be written: {Reason(ex)}");
+        }
+    }
+
+    /// <summary>A lock file that can be opened says nothing about the folder: one that already holds
+    /// it may still refuse new files, and every save is a new file renamed into place. So a file is
+    /// made and removed here, before the player plays a session that could not be kept.</summary>
+    private static void ProveWritable(string folder)
+    {
+        var probe = Path.Combine(folder, $".treadstorm.write-test.{Environment.ProcessId}");
+        try
+        {
+            // An empty file: a folder that takes new files but whose disk is full still plays (and
+            // says at exit what it could not keep).
+            using var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"the data folder {folder} cannot be written: {Reason(ex)}");
         }
     }
 

@@ -56,11 +56,28 @@ internal sealed class SaveWorker : IDisposable
     }
 
     /// <summary>Blocks until every state handed over is written (or has failed).</summary>
-    public void WaitIdle()
+    public void WaitIdle() => WaitIdle(Timeout.InfiniteTimeSpan);
+
+    /// <summary>Blocks until every state handed over is written (or has failed), or until
+    /// <paramref name="timeout"/> has passed; false when a write was still under way then (a disk
+    /// or a pipe that never answers must not hold the exit for ever).</summary>
+    public bool WaitIdle(TimeSpan timeout)
     {
+        long deadline = timeout == Timeout.InfiniteTimeSpan ? long.MaxValue : Environment.TickCount64 + (long)timeout.TotalMilliseconds;
         lock (_gate)
         {
-            while (_busy || AnyPending()) Monitor.Wait(_gate);
+            while (_busy || AnyPending())
+            {
+                if (deadline == long.MaxValue)
+                {
+                    Monitor.Wait(_gate);
+                    continue;
+                }
+                long left = deadline - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(_gate, (int)Math.Min(left, int.MaxValue));
+            }
+            return true;
         }
     }
 
@@ -116,17 +133,22 @@ internal sealed class SaveWorker : IDisposable
     }
 
     /// <summary>Writes what is left, then ends the worker.</summary>
-    public void Dispose()
+    public void Dispose() => Dispose(Timeout.InfiniteTimeSpan);
+
+    /// <summary>Writes what is left within <paramref name="timeout"/>, then ends the worker; a write
+    /// still stuck then is left behind on its background thread, which the exit does not wait for.</summary>
+    public bool Dispose(TimeSpan timeout)
     {
+        bool idle = WaitIdle(timeout);
         Thread? t;
         lock (_gate)
         {
-            while (_busy || AnyPending()) Monitor.Wait(_gate);
             _stopping = true;
             Monitor.PulseAll(_gate);
             t = _thread;
         }
-        t?.Join();
+        if (idle) t?.Join();
+        return idle;
     }
 
     internal object Gate => _gate;

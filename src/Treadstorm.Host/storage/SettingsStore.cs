@@ -109,6 +109,9 @@ public sealed class SettingsStore : IStoreContents
     /// this at exit, so a save that met a full disk gets one more try), and waits until it is on disk.</summary>
     public void Flush() => _saver.Flush();
 
+    /// <summary>As <see cref="Flush()"/>, waiting at most <paramref name="timeout"/>; true when everything asked for is on disk.</summary>
+    internal bool Flush(TimeSpan timeout) => _saver.Flush(timeout);
+
     void IStoreContents.WriteTo(Utf8JsonWriter w)
     {
         if (_keysChanged)

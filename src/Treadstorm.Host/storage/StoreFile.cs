@@ -63,7 +63,7 @@ public static class StoreFile
         {
             try
             {
-                var bytes = ReadBounded(path, Math.Min(maxBytes, MaxBytes));
+                var bytes = BoundedFile.Read(path, Math.Min(maxBytes, MaxBytes));
                 var options = new JsonDocumentOptions { CommentHandling = allowComments ? JsonCommentHandling.Skip : JsonCommentHandling.Disallow };
                 using var doc = JsonDocument.Parse(WithoutByteOrderMark(bytes), options);
                 if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
@@ -90,28 +90,6 @@ public static class StoreFile
             log($"{what} file {path} could not be read ({reason}) nor set aside ({moveEx.Message}); starting empty, and it will not be written over");
             return StoreLoad.Kept;
         }
-    }
-
-    private static byte[] ReadBounded(string path, int maxBytes)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        if (fs.CanSeek && fs.Length > maxBytes) throw new FormatException($"it is {fs.Length} bytes, more than the {maxBytes} a store file may be");
-        // Read one byte past the bound, so a file that grows (or never ends) is caught too.
-        var buffer = new byte[fs.CanSeek ? (int)fs.Length + 1 : 64 * 1024];
-        int total = 0;
-        while (true)
-        {
-            if (total == buffer.Length)
-            {
-                if (buffer.Length > maxBytes) throw new FormatException($"it is more than the {maxBytes} bytes a store file may be");
-                Array.Resize(ref buffer, Math.Min(buffer.Length * 2, maxBytes + 1));
-            }
-            int n = fs.Read(buffer, total, buffer.Length - total);
-            if (n == 0) break;
-            total += n;
-        }
-        if (total > maxBytes) throw new FormatException($"it is more than the {maxBytes} bytes a store file may be");
-        return buffer[..total];
     }
 
     // Some editors start a UTF-8 file with a byte-order mark; the JSON reader refuses it.

@@ -29,6 +29,7 @@ internal sealed class StoreSaver
     private Utf8JsonWriter? _json;
     private bool _dirty;
     private string? _lastLogged;
+    private bool _everAsked;
 
     public StoreSaver(SaveWorker? worker, string? path, IStoreContents contents, Action<string> log, Func<string, string, string> failureLine)
     {
@@ -44,7 +45,7 @@ internal sealed class StoreSaver
 
     public int WriteCount => _slot?.WriteCount ?? 0;
 
-    public void MarkDirty() => _dirty = true;
+    public void MarkDirty() => _dirty = _everAsked = true;
 
     /// <summary>The end of a frame: hands over the state if it was saved, and logs a failed write.</summary>
     public void EndOfFrame()
@@ -57,13 +58,23 @@ internal sealed class StoreSaver
     }
 
     /// <summary>At exit: hands over what is unsaved (or what failed last), and waits until it is on disk.</summary>
-    public void Flush()
+    public void Flush() => Flush(Timeout.InfiniteTimeSpan);
+
+    /// <summary>At exit: hands over what is unsaved (or what failed last) and waits, at most
+    /// <paramref name="timeout"/>, until it is on disk; true when everything asked for is saved.</summary>
+    public bool Flush(TimeSpan timeout)
     {
-        if (_slot is null) return;
+        if (_slot is null) return true;
         if (_dirty || _slot.Failed) HandOver();
         _dirty = false;
-        _worker!.WaitIdle();
+        if (!_worker!.WaitIdle(timeout))
+        {
+            Log($"the write did not finish within {timeout.TotalSeconds:0.#} s");
+            return false;
+        }
         ReportFailure();
+        // A file kept unread is never written over: what was asked to be saved there is not saved.
+        return !_slot.Failed && (MayWrite || !_everAsked);
     }
 
     private void HandOver()

@@ -94,6 +94,9 @@ public sealed class UiSlider : Component
     public bool ShowHandle;
     public Action<float>? OnValueChanged;
 
+    /// <summary>The keyboard's and pad's focus is on it: drawn with a ring.</summary>
+    public bool HasFocus { get; set; }
+
     /// <summary>0 at the minimum, 1 at the maximum.</summary>
     public float Normalized => MaxValue > MinValue ? Math.Clamp((Value - MinValue) / (MaxValue - MinValue), 0f, 1f) : 0f;
 
@@ -123,6 +126,9 @@ public sealed class UiButton : Component
 
     /// <summary>True while a press that started on it is held over it.</summary>
     public bool IsPressed { get; internal set; }
+
+    /// <summary>The keyboard's and pad's focus is on it: drawn with a ring.</summary>
+    public bool HasFocus { get; set; }
 
     /// <summary>Presses it as the player would (for pilots and tests); ignored when not interactable.</summary>
     public void Click()

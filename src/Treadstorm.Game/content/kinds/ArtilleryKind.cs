@@ -185,6 +185,7 @@ public sealed class ArtilleryKind : ContentKind
             var stat = e.AddComponent<Artillery>();
             // Scaled by the turrets' difficulty: damage, health and the reload between shells.
             var intake = e.AddComponent<TurretDamage>();
+            intake.SoundHit = UnitHitSound(e);
             e.AddComponent<BoxCollider>().Size = new Vector3(size, 1, size);
 
             var skin = e.CreateChild("Base");

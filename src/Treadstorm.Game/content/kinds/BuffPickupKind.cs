@@ -16,6 +16,9 @@ public abstract class BuffPickupKind : PickupKind
     /// <summary>The slot icon, also drawn on the pickup.</summary>
     protected abstract string Icon { get; }
 
+    /// <summary>The chime of the pickup taken.</summary>
+    protected virtual string PickupSound => Sounds.Buff;
+
     /// <summary>The buff's own template.</summary>
     protected abstract Entity BuffTemplate(World world, LegendEntry entry);
 
@@ -40,7 +43,7 @@ public abstract class BuffPickupKind : PickupKind
         p.NotificationMoveSpeed = LabelSpeed;
         p.VectorPointX = 1f;
         p.VectorPointZ = 2f;
-        p.SoundPickUp = Sound(world, Sounds.Buff, 0.7f);
+        p.SoundPickUp = Sound(world, PickupSound, 0.7f);
         Sprite(root, "Ring", Sprites.PickupRing, 0.95f, PickupOrder - 1, Color4.FromHex("#66BB6A"));
         p.Icon = Sprite(root, "Icon", Icon, 0.7f, PickupOrder);
     }

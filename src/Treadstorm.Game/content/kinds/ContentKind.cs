@@ -1,6 +1,7 @@
 using System.Numerics;
 using Treadstorm.Host;
 using Treadstorm.Game.Enemies;
+using Treadstorm.Game.Names;
 
 namespace Treadstorm.Game.Content.Kinds;
 
@@ -46,6 +47,15 @@ public abstract class ContentKind
     /// <summary>The facing setting of an aiming kind: degrees about the vertical, clockwise from above,
     /// 0 up the road, 180 toward the player; <paramref name="default"/> for a line that leaves it out.</summary>
     protected static Setting<float> FacingSetting(float @default) => Setting.Between("facing", -360, 360, @default);
+
+    /// <summary>The clang of a hit on an enemy unit, a source on the unit's own entity (so it adds no
+    /// entity to the road), played while the unit stands.</summary>
+    protected static AudioSource UnitHitSound(Entity unit)
+    {
+        var hit = unit.AddComponent<AudioSource>();
+        hit.Clip = Sounds.Hit;
+        return hit;
+    }
 
     /// <summary>Refuses, at the legend line, a unit built without a part it needs (see
     /// <see cref="EnemyUnit.MissingParts"/>): every enemy kind calls this once its unit is built, so a

@@ -34,6 +34,10 @@ public sealed class CrushableKind : ContentKind
                 r.Sprite = Flat.Of(entry);
                 r.Size = size * 1.15f;
                 r.Order = ObstacleKind.DecalOrder + 1;
+                // The crunch comes with what is left, so the thing crushed may go at once.
+                var crunch = root.AddComponent<AudioSource>();
+                crunch.Clip = Sounds.Crush;
+                crunch.PlayOnCreate = true;
                 root.AddComponent<DriftingThing>();
                 DriftingThing.Sweepable(root, r.Size);
             });

@@ -157,6 +157,7 @@ public sealed class EnemyTankKind : ContentKind
 
             var stat = e.AddComponent<EnemyTank>();
             var intake = e.AddComponent<EnemyTankDamage>();
+            intake.SoundHit = UnitHitSound(e);
             // Solid, so the tank that drives into it rams it.
             e.AddComponent<BoxCollider>().Size = new Vector3(HullSize.X, 1, HullSize.Y);
             var move = AddDrive(e, entry, Sprites.EnemyTankHull);

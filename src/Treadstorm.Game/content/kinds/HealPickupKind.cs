@@ -14,6 +14,8 @@ public sealed class HealPickupKind : BuffPickupKind
     public override IReadOnlyList<Setting> Settings { get; } = new Setting[] { Seconds, Heal };
     protected override string LabelText => "REPAIR";
     protected override string Icon => Sprites.BuffHeal;
+    // Repair is the one pickup that mends: it rings its own rising run of notes.
+    protected override string PickupSound => Sounds.Pickup;
 
     protected override Entity BuffTemplate(World world, LegendEntry entry) =>
         BuffTemplate<RepairBuff>(world, entry.Name, "Repair", Icon, Seconds.Of(entry), shown: false, b => b.HealForTick = Heal.Of(entry));

@@ -117,6 +117,7 @@ public sealed class LaserTankKind : ContentKind
             var stat = e.AddComponent<LaserTank>();
             // Scaled by the units' difficulty: the damage of its burn and its health.
             var intake = e.AddComponent<EnemyTankDamage>();
+            intake.SoundHit = UnitHitSound(e);
             e.AddComponent<BoxCollider>().Size = new Vector3(EnemyTankKind.HullSize.X, 1, EnemyTankKind.HullSize.Y);
             var move = EnemyTankKind.AddDrive(e, entry, Sprites.EnemyTankHull);
 

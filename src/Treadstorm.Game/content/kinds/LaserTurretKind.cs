@@ -92,6 +92,7 @@ public sealed class LaserTurretKind : ContentKind
             var stat = e.AddComponent<LaserTurret>();
             // Scaled by the turrets' difficulty: damage of a tick, health, and the time between ticks.
             var intake = e.AddComponent<TurretDamage>();
+            intake.SoundHit = UnitHitSound(e);
             e.AddComponent<BoxCollider>().Size = new Vector3(size, 1, size);
 
             var skin = e.CreateChild("Base");

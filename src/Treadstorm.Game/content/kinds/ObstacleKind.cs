@@ -72,6 +72,10 @@ public abstract class ObstacleKind : ContentKind
     /// <summary>Health the obstacle starts with.</summary>
     protected virtual float StartHealth(LegendEntry entry) => Health.Of(entry);
 
+    /// <summary>What the thing sounds like as it goes: a big blast for what is more than two units
+    /// across, a small one for the rest; a kind made of something else says so.</summary>
+    protected virtual string BreakSound(float across) => across > 2 ? Sounds.Explosion : Sounds.SmallExplosion;
+
     public override KindPiece Prepare(KindContext context, LegendEntry entry)
     {
         var world = context.World;
@@ -91,7 +95,7 @@ public abstract class ObstacleKind : ContentKind
                 puff.Lifetime = 0.6f;
                 puff.DebrisColor = ChipBurst.ColourFor(Sprite.Of(entry));
                 root.AddComponent<SoundOnAppear>().Sound =
-                    SoundTemplates.OneShot(world, across > 2 ? Sounds.Explosion : Sounds.SmallExplosion, 0.6f);
+                    SoundTemplates.OneShot(world, BreakSound(across), 0.6f);
             });
         if (decals > 0)
             decal = world.Templates.Define($"Decal {entry.Name}", root =>

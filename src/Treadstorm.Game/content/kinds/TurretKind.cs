@@ -159,6 +159,7 @@ public sealed class TurretKind : ContentKind
 
             var stat = e.AddComponent<GunTurret>();
             var intake = e.AddComponent<TurretDamage>();
+            intake.SoundHit = UnitHitSound(e);
             // Solid, so the tank that drives into it rams it.
             e.AddComponent<BoxCollider>().Size = new Vector3(size, 1, size);
 

@@ -1,0 +1,77 @@
+using System.Text.Json;
+using Treadstorm.Host;
+using Treadstorm.Replay;
+
+namespace Treadstorm.Server.Tests;
+
+/// <summary>The main path, on each store: runs sent, replayed, ranked and read back.</summary>
+public class ProvenScoreTests
+{
+    internal static readonly Lazy<(byte[] Bytes, long Score)> Weave = new(() => Recordings.WeavingScored(5, 1800));
+    internal static readonly Lazy<(byte[] Bytes, long Score)> Idle = new(() => Recordings.MakeScored(5, 1800, _ => []));
+
+    [Fact]
+    public void TheRecordingsScoreDifferently()
+    {
+        // The suite below tells the two runs apart by their scores.
+        Assert.True(Weave.Value.Score > 0 && Idle.Value.Score > 0);
+        Assert.NotEqual(Weave.Value.Score, Idle.Value.Score);
+    }
+
+    [Theory]
+    [MemberData(nameof(RunningServer.Stores), MemberType = typeof(RunningServer))]
+    public async Task RunsAreProvenRankedAndReadBack(string store)
+    {
+        var server = await RunningServer.Start(store);
+        await using var _ = server;
+        var (ann, bo) = (Player.New(), Player.New());
+        Assert.Equal(200, (await server.SetName(ann, "Ann")).Status);
+
+        var (s1, r1) = await server.Submit(ann, Weave.Value.Bytes);
+        var (s2, r2) = await server.Submit(bo, Idle.Value.Bytes);
+        Assert.Equal((202, 202), (s1, s2));
+        var a = await server.Settled(r1.GetProperty("run_id").GetString()!);
+        var b = await server.Settled(r2.GetProperty("run_id").GetString()!);
+        // The score is the one the session made while it was recorded: nothing else was sent.
+        Assert.Equal(("proven", Weave.Value.Score), (a.GetProperty("status").GetString(), a.GetProperty("score").GetInt64()));
+        Assert.Equal(("proven", Idle.Value.Score), (b.GetProperty("status").GetString(), b.GetProperty("score").GetInt64()));
+        Assert.Equal(1800, a.GetProperty("frames").GetInt64());
+
+        var (high, low) = Weave.Value.Score > Idle.Value.Score ? (ann, bo) : (bo, ann);
+        var (_, board) = await server.Get("/api/leaderboard?top=10");
+        var entries = board.GetProperty("entries").EnumerateArray().ToList();
+        Assert.Equal([high.Id, low.Id], entries.Select(e => e.GetProperty("player_id").GetString()));
+        Assert.Equal([1L, 2L], entries.Select(e => e.GetProperty("rank").GetInt64()));
+        Assert.Contains(entries, e => e.GetProperty("name").GetString() == "Ann");
+
+        var (_, me) = await server.Get($"/api/players/{low.Id}");
+        Assert.Equal(2, me.GetProperty("rank").GetInt64());
+        var (_, around) = await server.Get($"/api/leaderboard/around?player={low.Id}&span=1");
+        Assert.Equal(2, around.GetProperty("entries").GetArrayLength());
+        var (_, page2) = await server.Get("/api/leaderboard?top=1&offset=1");
+        Assert.Equal(low.Id, page2.GetProperty("entries")[0].GetProperty("player_id").GetString());
+
+        // The same recording again, from anyone, is the same run: stored once.
+        var before = await server.Snapshot();
+        var (again, r3) = await server.Submit(bo, Weave.Value.Bytes);
+        Assert.Equal((200, r1.GetProperty("run_id").GetString()), (again, r3.GetProperty("run_id").GetString()));
+        Assert.Equal(before, await server.Snapshot());
+
+        // The secrets never reach the log.
+        Assert.DoesNotContain(server.Logs.Lines, l => l.Contains(ann.Secret, StringComparison.Ordinal) || l.Contains(bo.Secret, StringComparison.Ordinal));
+
+        // What was stored is there after a restart, over the same store.
+        await server.Stop();
+        var restarted = await RunningServer.Start(store, reuse: server);
+        var (_, boardAfter) = await restarted.Get("/api/leaderboard?top=10");
+        Assert.Equal(board.GetRawText(), boardAfter.GetRawText());
+        await restarted.Stop();
+    }
+
+    [Fact]
+    public void TheServersReplayMatchesTheRecordedSession()
+    {
+        var r = HeadlessReplay.Run(Recording.Parse(Weave.Value.Bytes, "weave"), new ReplayLimits());
+        Assert.Equal((1800L, Weave.Value.Score), (r.Frames, r.Score));
+    }
+}
