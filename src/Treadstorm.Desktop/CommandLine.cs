@@ -25,6 +25,12 @@ internal sealed record LaunchOptions
     /// <summary>Play this recording back instead of taking input.</summary>
     public string? Replay { get; init; }
 
+    /// <summary>The leaderboard server finished sessions go to, and whose board the screens show; none by default.</summary>
+    public string? Services { get; init; }
+
+    /// <summary>The name to show on the server's board (the server checks it and may refuse it).</summary>
+    public string? PlayerName { get; init; }
+
     /// <summary>True when --seed was given (a replay takes its seed from the recording).</summary>
     public bool SeedGiven { get; init; }
 
@@ -68,6 +74,9 @@ internal static class CommandLine
           --record FILE      write the session to FILE so that --replay can play it again
           --replay FILE      play a recorded session again, headless or in the window; the
                              seed, options, store and input all come from the recording
+          --services URL     send finished sessions to the leaderboard server at URL, which
+                             proves their scores by replaying them, and show its board
+          --player-name NAME with --services: the name to show on the server's board
 
         Keys: arrows or W A S D steer, Escape or P pauses, Enter or Space presses the main
         button, F11 toggles fullscreen; a gamepad's stick and d-pad steer, A confirms, B goes
@@ -119,6 +128,10 @@ internal static class CommandLine
             : Fail($"--stall wants milliseconds from 1 to 1000, not '{v}'")),
         "--record" => r.Value(v => IsFileName(v) ? Ok(o with { Record = v }) : Fail("--record wants a file name")),
         "--replay" => r.Value(v => IsFileName(v) ? Ok(o with { Replay = v }) : Fail("--replay wants a file name")),
+        "--services" => r.Value(v => Treadstorm.Host.SystemAppServices.IsWebAddress(v)
+            ? Ok(o with { Services = v })
+            : Fail($"--services wants an http or https address, not '{v}'")),
+        "--player-name" => r.Value(v => Ok(o with { PlayerName = v })),
         "--write-icon" => r.Value(v => IsPath(v) ? Ok(o with { WriteIcon = v }) : Fail("--write-icon wants a file name")),
         _ => Fail($"unknown option '{r.Argument}'"),
     };
@@ -137,6 +150,8 @@ internal static class CommandLine
             return "--record and --replay are for the game; --test-scene and --draw-bench do not apply";
         if (o.Record is not null && o.Replay is not null)
             return "--record and --replay cannot be combined";
+        if (o.PlayerName is not null && o.Services is null)
+            return "--player-name names the player on a leaderboard server; it needs --services";
         return o.Replay is not null ? CheckReplay(o) : null;
     }
 
@@ -148,6 +163,7 @@ internal static class CommandLine
         if (o.Autoplay) given.Add("--autoplay");
         if (o.QuickStart) given.Add("--quick-start");
         if (o.Offline) given.Add("--offline");
+        if (o.Services is not null) given.Add("--services");
         if (o.DataDir is not null) given.Add("--data-dir");
         return given.Count > 0
             ? $"--replay takes the seed, the options and the store from the recording; {string.Join(", ", given)} cannot be given with it"

@@ -164,6 +164,9 @@ public static class Program
         {
             NetworkReachable = !options.Offline,
         };
+        // With a leaderboard server the session is recorded into its outbox as it is played.
+        using var shared = SharedServices.Start(options, dataDir, app);
+        if (shared?.RecordingPath is { } sessionRecording) options = options with { Record = sessionRecording };
         var launch = new Launch(options, replay, dataDir, app, new RunStats());
 
         // What the store holds before the game reads it, for a recording to start from.
@@ -181,8 +184,10 @@ public static class Program
                 return ExitUsage;
             }
         }
+        shared?.Attach(game.World);
         int code = Play(launch, game, recorder);
         if (recorder is not null && !recorder.Complete) code = Graver(code, ExitRecordingIncomplete);
+        shared?.SessionFinished(game.World, options.Record);
         return Report(launch, game, code);
     }
 

@@ -12,8 +12,18 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        var app = ServerApp.Build(args);
-        await app.StartAsync().ConfigureAwait(false);
+        WebApplication app;
+        try
+        {
+            app = ServerApp.Build(args);
+            await app.StartAsync().ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is IOException or System.Data.Common.DbException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
+        {
+            // A store that cannot be opened, a port in use, a bad setting: one sentence, not a stack.
+            Console.Error.WriteLine($"Treadstorm server cannot start: {ex.Message}");
+            return 1;
+        }
         var store = app.Services.GetRequiredService<IRunStore>();
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
         Console.WriteLine($"Treadstorm server for {BuildIdentity.Describe()}: listening on {string.Join(", ", addresses)}; " +

@@ -103,6 +103,13 @@ internal sealed partial class ReplayQueue : IHostedService, IDisposable
         {
             var recording = Recording.Parse(bytes, "the recording");
             var result = HeadlessReplay.Run(recording, Limits, _stop.Token);
+            if (!result.Figures.Any(f => f.Key == "runs" && f.Value is int runs && runs > 0))
+            {
+                // A launch that never left the menus proves nothing; it is not a score of 0.
+                _store.Refuse(runId, "the session played no run");
+                LogRefused(runId, "the session played no run");
+                return;
+            }
             var figures = Figures(result);
             _store.Prove(new ProvenRun(runId, result.Score, result.Frames, figures, result.Achievements, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
             long ms = (long)Stopwatch.GetElapsedTime(start).TotalMilliseconds;

@@ -86,7 +86,8 @@ internal sealed class SqlRunStore : IRunStore
             var c = new SqliteConnection(cs);
             c.Open();
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;";
+            // Write-ahead logging is kept by the file itself (set at migration); these are per connection.
+            cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;";
             cmd.ExecuteNonQuery();
             return c;
         }, "BLOB")
@@ -103,6 +104,7 @@ internal sealed class SqlRunStore : IRunStore
     public void Migrate()
     {
         using var c = _open();
+        if (c is SqliteConnection) Exec(c, null, "PRAGMA journal_mode=WAL");
         using var tx = c.BeginTransaction();
         Exec(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
         long version = Scalar(c, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version") is { } v ? Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture) : 0;
@@ -271,19 +273,26 @@ internal sealed class SqlRunStore : IRunStore
         return list;
     }
 
-    private const string Ranked = """
-        SELECT RANK() OVER (ORDER BY best DESC) AS rank, id, name, best, best_ms
-        FROM players WHERE best IS NOT NULL
-        """;
-
+    /// <summary>A page of the board in rank order, read along the best-score index: a player's rank
+    /// is one more than the number of players with a higher best, so ties share a rank.</summary>
     public IReadOnlyList<BoardRow> Board(long offset, int count)
     {
         using var c = _open();
-        using var cmd = Command(c, null, $"SELECT rank, id, name, best, best_ms FROM ({Ranked}) AS ranked ORDER BY rank, best_ms, id LIMIT @n OFFSET @o",
-            ("n", (long)count), ("o", offset));
-        using var r = cmd.ExecuteReader();
-        var list = new List<BoardRow>();
-        while (r.Read()) list.Add(ReadBoard(r));
+        var rows = new List<(string Id, string? Name, long Best, long When)>();
+        using (var cmd = Command(c, null, "SELECT id, name, best, best_ms FROM players WHERE best IS NOT NULL ORDER BY best DESC, best_ms, id LIMIT @n OFFSET @o",
+            ("n", (long)count), ("o", offset)))
+        using (var r = cmd.ExecuteReader())
+        {
+            while (r.Read()) rows.Add((r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetInt64(2), r.GetInt64(3)));
+        }
+        var list = new List<BoardRow>(rows.Count);
+        if (rows.Count == 0) return list;
+        long rank = offset == 0 ? 1 : 1 + Convert.ToInt64(Scalar(c, null, "SELECT COUNT(*) FROM players WHERE best > @b", ("b", rows[0].Best)), System.Globalization.CultureInfo.InvariantCulture);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (i > 0 && rows[i].Best != rows[i - 1].Best) rank = offset + i + 1;
+            list.Add(new BoardRow(rank, rows[i].Id, rows[i].Name, rows[i].Best, rows[i].When));
+        }
         return list;
     }
 
@@ -335,15 +344,15 @@ internal sealed class SqlRunStore : IRunStore
         return cmd;
     }
 
-    private static void Exec(DbConnection c, DbTransaction tx, string sql)
+    private static void Exec(DbConnection c, DbTransaction? tx, string sql)
     {
         using var cmd = Command(c, tx, sql);
         cmd.ExecuteNonQuery();
     }
 
-    private static object? Scalar(DbConnection c, DbTransaction? tx, string sql)
+    private static object? Scalar(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
     {
-        using var cmd = Command(c, tx, sql);
+        using var cmd = Command(c, tx, sql, args);
         return cmd.ExecuteScalar();
     }
 }

@@ -39,6 +39,9 @@ public class CommandLineTests
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
     [InlineData("play", "unknown option 'play'")]
     [InlineData("--help --frames nonsense", "whole number")]
+    [InlineData("--services file:///etc/passwd", "http or https")]
+    [InlineData("--player-name Ann", "needs --services")]
+    [InlineData("--replay a.rec --services http://localhost:5080", "--services cannot be given")]
     public void Refuses_bad_arguments_with_a_reason(string args, string reason)
     {
         var r = CommandLine.Parse(Split(args));

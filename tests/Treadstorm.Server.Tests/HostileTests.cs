@@ -69,20 +69,46 @@ public class HostileTests
         Assert.Equal(truth, proven.GetProperty("score").GetInt64());
     }
 
-    [Theory]
-    [MemberData(nameof(RunningServer.Stores), MemberType = typeof(RunningServer))]
-    public async Task AReplayPastItsTimeIsRefusedWithoutAScore(string store)
+    /// <summary>A replay stopped by its bounds: a run that plays on too long (as one that never
+    /// ended would) or keeps growing, and a recording with more frames than a replay may play.</summary>
+    public static TheoryData<string, string, string, string> Limits()
     {
-        await using var server = await RunningServer.Start(store, new() { ["ReplaySeconds"] = "0.01" });
+        var data = new TheoryData<string, string, string, string>();
+        foreach (var store in RunningServer.Stores)
+        {
+            data.Add(store, "ReplaySeconds", "0.01", "longer than");
+            data.Add(store, "ReplayMemoryMiB", "0", "used more than");
+            data.Add(store, "MaxFrames", "5000", "at most 5000 are replayed");
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Limits))]
+    public async Task AReplayPastItsBoundsIsRefusedWithoutAScore(string store, string setting, string value, string says)
+    {
+        await using var server = await RunningServer.Start(store, new() { [setting] = value });
         var player = Player.New();
         var (status, run) = await server.Submit(player, LongRun.Value);
-        Assert.Equal(202, status);
-        var settled = await server.Settled(run.GetProperty("run_id").GetString()!);
-        Assert.Equal("refused", settled.GetProperty("status").GetString());
-        Assert.Contains("longer than", settled.GetProperty("message").GetString(), StringComparison.Ordinal);
-        var (_, me) = await server.Get($"/api/players/{player.Id}");
-        Assert.Equal(System.Text.Json.JsonValueKind.Null, me.GetProperty("best").ValueKind);
+        string message;
+        if (status == 202)
+        {
+            var settled = await server.Settled(run.GetProperty("run_id").GetString()!);
+            Assert.Equal("refused", settled.GetProperty("status").GetString());
+            message = settled.GetProperty("message").GetString()!;
+            var (_, me) = await server.Get($"/api/players/{player.Id}");
+            Assert.Equal(System.Text.Json.JsonValueKind.Null, me.GetProperty("best").ValueKind);
+        }
+        else
+        {
+            Assert.Equal(413, status);
+            message = run.GetProperty("error").GetString()!;
+            Assert.Equal(0, server.RunStore.Counts().Runs);
+        }
+        Assert.Contains(says, message, StringComparison.Ordinal);
         Assert.Equal(0, server.RunStore.Counts().Achievements);
+        var (_, board) = await server.Get("/api/leaderboard");
+        Assert.Equal(0, board.GetProperty("entries").GetArrayLength());
     }
 
     [Theory]

@@ -75,3 +75,60 @@ public class ProvenScoreTests
         Assert.Equal((1800L, Weave.Value.Score), (r.Frames, r.Score));
     }
 }
+
+/// <summary>Ranks as a table shows them: ties share a rank, the next rank skips, pages keep the ranks.</summary>
+public class RankTests
+{
+    [Theory]
+    [MemberData(nameof(RunningServer.Stores), MemberType = typeof(RunningServer))]
+    public async Task TiesShareARankOnEveryPage(string store)
+    {
+        await using var server = await RunningServer.Start(store);
+        var runStore = server.RunStore;
+        long[] scores = [50, 40, 40, 30, 30, 10];
+        var ids = new List<string>();
+        for (int i = 0; i < scores.Length; i++)
+        {
+            var id = Guid.NewGuid().ToString("N");
+            var salt = Secrets.NewSalt();
+            runStore.AddPlayer(new PlayerRow(id, null, salt, Secrets.Hash(salt, "s")), i);
+            var run = Guid.NewGuid().ToString("N");
+            runStore.AddRun(run, id, run, [], i);
+            runStore.Prove(new ProvenRun(run, scores[i], 1, "{}", [], i));
+            ids.Add(id);
+        }
+        long[] ranks = [1, 2, 2, 4, 4, 6];
+        for (int offset = 0; offset < scores.Length; offset++)
+        {
+            var (_, page) = await server.Get($"/api/leaderboard?top=2&offset={offset}");
+            var got = page.GetProperty("entries").EnumerateArray().Select(e => e.GetProperty("rank").GetInt64());
+            Assert.Equal(ranks.Skip(offset).Take(2), got);
+        }
+        // The earlier of two equal scores is listed first; a player's own rank agrees with the table.
+        var (_, top) = await server.Get("/api/leaderboard?top=3");
+        Assert.Equal(ids[1], top.GetProperty("entries")[1].GetProperty("player_id").GetString());
+        var (_, fifth) = await server.Get($"/api/players/{ids[4]}");
+        Assert.Equal(4, fifth.GetProperty("rank").GetInt64());
+    }
+}
+
+/// <summary>Runs accepted but not yet replayed when the server stopped are replayed when it starts again.</summary>
+public class RestartTests
+{
+    [Theory]
+    [MemberData(nameof(RunningServer.Stores), MemberType = typeof(RunningServer))]
+    public async Task QueuedRunsAreProvenAfterARestart(string store)
+    {
+        var first = await RunningServer.Start(store);
+        var player = Player.New();
+        // Stored as a submission leaves it just before a worker takes it.
+        var salt = Secrets.NewSalt();
+        first.RunStore.AddPlayer(new PlayerRow(player.Id, null, salt, Secrets.Hash(salt, player.Secret)), 1);
+        first.RunStore.AddRun("queuedbeforestop", player.Id, "hash-of-it", ProvenScoreTests.Idle.Value.Bytes, 1);
+        await first.Stop();
+
+        await using var second = await RunningServer.Start(store, reuse: first);
+        var run = await second.Settled("queuedbeforestop");
+        Assert.Equal(("proven", ProvenScoreTests.Idle.Value.Score), (run.GetProperty("status").GetString(), run.GetProperty("score").GetInt64()));
+    }
+}

@@ -55,6 +55,10 @@ public sealed class LocalGameServices : IStoreContents
 
     public IReadOnlyDictionary<string, double> AchievementProgress => _achievements;
 
+    /// <summary>A leaderboard server's board, when the front end talks to one; the screens show it
+    /// while it has answered and the local scores otherwise.</summary>
+    public ISharedBoardSource? Shared { get; set; }
+
     public bool IsUnlocked(string id) => _achievements.TryGetValue(id, out var p) && p >= 100.0;
 
     public IReadOnlyList<ScoreEntry> Scores(string board) =>
