@@ -330,7 +330,11 @@ public sealed class HumanPilot : Component
             float free = unitLane ? look.UnitFree[l - Lanes.Length] : MathF.Min(look.Free[l], look.Hazard[l]);
             free = MathF.Max(0, free - slid);
             float away = MathF.Abs(x - tank.X);
-            float score = free - (shoved ? -0.2f : 0.35f) * away + 0.3f * Next01();
+            float score = free - (shoved ? -0.2f : 0.35f) * away + 0.2f * Next01();
+            // A person keeps to the line they chose unless another is clearly better, and does not
+            // steer across something standing right at the tank's nose to reach a lane.
+            if (MathF.Abs(x - _planX) < 0.5f) score += Commitment;
+            score -= PathBlocked(look, tank.X, x, slid);
             if (!unitLane) score += look.Goody[l];
             if ((unitLane && look.UnitFreeOk[l - Lanes.Length]) || (!unitLane && look.UnitInLane[l] && free > 2.5f)) score += 5f;
             score -= BulletDanger(look, age, x, tank.Z) + Threat(look, x);
@@ -345,6 +349,19 @@ public sealed class HumanPilot : Component
         _planX = Math.Clamp(best + AimError * (Next01() + Next01() - 1f), Lanes[0], Lanes[^1]);
         float beam = look.BeamRow - slid;
         _planZ = beam < CruiseZ + 1f ? MathF.Max(beam - 1.8f, CruiseZ - 3f) : CruiseZ;
+    }
+
+    /// <summary>How much a person prefers the line already chosen over a new one.</summary>
+    public float Commitment = 1.5f;
+
+    // Lanes between the tank and the one it would make for, blocked right at the tank's nose.
+    private float PathBlocked(Look look, float fromX, float toX, float slid)
+    {
+        float lo = MathF.Min(fromX, toX) + 0.4f, hi = MathF.Max(fromX, toX) - 0.4f;
+        float cost = 0;
+        for (int l = 0; l < Lanes.Length; l++)
+            if (Lanes[l] > lo && Lanes[l] < hi && look.Free[l] - slid < 1.2f) cost += 4f;
+        return cost;
     }
 
     private static float BulletDanger(Look look, float age, float x, float tankZ)

@@ -45,13 +45,7 @@ public class CurveTests(CurveFixture curve) : IClassFixture<CurveFixture>
 
     // Targets the shipped content does not meet yet, each by a part of its message; the rest are
     // held. Meeting one of these is welcome: take it off the list.
-    private static readonly string[] StillOpen =
-    [
-        "level 1 median life", "level 3 median life", "final phase median life", "level 1: pushed_out", "level 1: the rear line",
-        "level 2: pushed_out", "level 2: the rear line", "level 3: pushed_out", "level 3: the rear line",
-        "level 4: pushed_out", "level 4: the rear line", "laser_tank met before",
-        "the first run earns", "achievements earned by run", "the top rank", "is reached by 20 runs",
-    ];
+    private static readonly string[] StillOpen = [];
 
     [Fact]
     public void The_table_meets_the_balance_targets()
