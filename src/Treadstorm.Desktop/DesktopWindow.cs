@@ -52,8 +52,9 @@ internal static class DesktopWindow
     public static int Run(Opened window, World world, LaunchOptions options, RunStats stats, Preferences prefs, string dataDir, SessionInput session, StartupWork startup)
     {
         double readyMs = (DateTime.UtcNow - window.LaunchedAt).TotalMilliseconds;
-        // The sound device opens and the sounds are made while the pictures and fonts go to the GPU.
-        var sound = options.DrawBench ? Task.FromResult<AudioPlayer?>(null) : Task.Run(() => AudioPlayer.Open(world, world.Log));
+        // The sound device opens and the sounds are made while the pictures and fonts go to the GPU,
+        // and the first frames play without waiting for them.
+        var sound = options.DrawBench ? null : AudioPlayer.OpenInBackground(world, world.Log);
         var keeper = new WindowKeeper(prefs, dataDir, Treadstorm.Game.GameBoot.Switches(world));
         try
         {

@@ -26,7 +26,6 @@ internal static class OwnFiles
                 foreach (var n in names)
                     if (Inside(n, f)) return $"{path} is inside {what} {folders[0]}, which holds the game's own files; choose a place outside it";
         }
-        if (Directory.Exists(full)) return $"{path} is a folder; give it a file name";
         if (File.Exists(full) && !(Treadstorm.Host.BoundedFile.IsPlainFile(full) && StartsWith(full, magic)))
             return $"{path} is an existing file that is not a {kind}; it is not written over (remove it, or choose another name)";
         return null;

@@ -49,6 +49,7 @@ public static class Program
 
         // From here on a stop signal ends the game cleanly instead of killing it mid-frame.
         StopSignals.Register();
+        ClearDeadScratchFolders();
 
         // Check for a window before building anything, so a machine without a display hears it at once.
         if (!options.Headless && WindowProbe.FindProblem() is { } problem)
@@ -128,9 +129,40 @@ public static class Program
         }
     }
 
+    private const string ScratchPrefix = "treadstorm-replay-";
+
+    /// <summary>Removes the scratch folders of replays that were killed before they could tidy up:
+    /// a folder whose process is gone is a leftover (its name carries the process id).</summary>
+    internal static void ClearDeadScratchFolders()
+    {
+        try
+        {
+            foreach (var dir in Directory.EnumerateDirectories(Path.GetTempPath(), ScratchPrefix + "*"))
+            {
+                var rest = Path.GetFileName(dir)[ScratchPrefix.Length..];
+                int dash = rest.IndexOf('-');
+                if (dash <= 0 || !int.TryParse(rest[..dash], out int pid) || pid == Environment.ProcessId || IsRunning(pid)) continue;
+                try { Directory.Delete(dir, recursive: true); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* another start may be tidying it */ }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* only tidying */ }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
     private static string MakeScratchFolder(RecordedStart start)
     {
-        var dir = Path.Combine(Path.GetTempPath(), $"treadstorm-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        var dir = Path.Combine(Path.GetTempPath(), $"{ScratchPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
         if (start.Settings is not null) File.WriteAllBytes(Path.Combine(dir, "settings.json"), start.Settings);
         if (start.Services is not null) File.WriteAllBytes(Path.Combine(dir, "services.json"), start.Services);

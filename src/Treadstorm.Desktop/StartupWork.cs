@@ -10,7 +10,9 @@ namespace Treadstorm.Desktop;
 /// </summary>
 internal sealed class StartupWork
 {
-    private readonly Task<SpriteLibrary.PaintedArt> _art;
+    // Let go of once taken: the painted pixels are a few dozen megabytes, needed only until they are
+    // on the GPU, and this object lives as long as the game does.
+    private Task<SpriteLibrary.PaintedArt>? _art;
     private readonly Task<FontSet.Prepared> _fonts;
 
     private StartupWork()
@@ -21,8 +23,14 @@ internal sealed class StartupWork
 
     public static StartupWork Begin() => new();
 
-    /// <summary>The painted pictures, waiting for them if they are not ready yet.</summary>
-    public SpriteLibrary.PaintedArt Art => _art.GetAwaiter().GetResult();
+    /// <summary>The painted pictures, waiting for them if they are not ready yet. They are handed over
+    /// once: the caller uploads them and drops them.</summary>
+    public SpriteLibrary.PaintedArt TakeArt()
+    {
+        var art = _art ?? throw new InvalidOperationException("the painted pictures were taken already");
+        _art = null;
+        return art.GetAwaiter().GetResult();
+    }
 
     /// <summary>The rasterised faces, waiting for them if they are not ready yet.</summary>
     public FontSet.Prepared Fonts => _fonts.GetAwaiter().GetResult();

@@ -83,6 +83,10 @@ internal sealed class WindowLoop
         Draw(worldMs, allocatedBySound);
         StallIfAsked();
         if (_stats.Frames == 1) _world.Log(_start.Describe(_firstLogicMs));
+        // Once the first picture is on screen, the start-up's garbage (the pictures' CPU copies, the
+        // content's text) goes back in one collection in the background, so an idle game does not
+        // keep it until play asks for a collection.
+        if (_stats.Frames == 2) _world.App.CollectMemory();
     }
 
     /// <summary>True when the window, the game or a signal asked to stop; then the picture asked for is the frame on screen now.</summary>

@@ -17,7 +17,7 @@ internal sealed record RecordedStart(int Seed, bool Autoplay, bool QuickStart, b
     public bool? ScreenShake { get; init; }
 
     /// <summary>A store file larger than this is not the game's (the store refuses it too) and is kept as absent.</summary>
-    public const int MaxStoreBytes = 4 * 1024 * 1024;
+    public const int MaxStoreBytes = StoreFile.MaxBytes;
 
     /// <summary>The bytes of a store file as the game is about to read them; null when there is none.</summary>
     public static byte[]? ReadStoreFile(string path)

@@ -114,6 +114,31 @@ public class RecordReplayTests
         Assert.True(r.Summary().GetProperty("frames").GetInt64() > 600, r.Stdout);
     }
 
+    [Fact]
+    public void The_scratch_folder_of_a_killed_replay_is_cleared_at_the_next_start()
+    {
+        // Process ids: one that cannot be running, and this test's own, which is.
+        var dead = Path.Combine(Path.GetTempPath(), $"treadstorm-replay-{int.MaxValue - 7}-{Guid.NewGuid():N}");
+        var alive = Path.Combine(Path.GetTempPath(), $"treadstorm-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        foreach (var d in new[] { dead, alive })
+        {
+            Directory.CreateDirectory(d);
+            File.WriteAllText(Path.Combine(d, "settings.json"), "{}");
+        }
+        try
+        {
+            var r = FrontEnd.Run(["--headless", "--frames", "5", "--data-dir", FrontEnd.TempDir("scratch-clear")]);
+            Assert.Equal(0, r.ExitCode);
+            Assert.False(Directory.Exists(dead));
+            Assert.True(Directory.Exists(alive));
+        }
+        finally
+        {
+            foreach (var d in new[] { dead, alive })
+                if (Directory.Exists(d)) Directory.Delete(d, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("settings.json")]
     [InlineData("services.json")]

@@ -98,16 +98,73 @@ public class SoundMixingTests
     [Fact]
     public void A_loop_runs_round_without_a_seam_and_many_loud_voices_never_clip()
     {
-        var clip = Ramp(300, 0.9f);
+        // One loop under the ceiling passes untouched and goes round seamlessly.
+        var clip = Ramp(300, 0.65f);
         var m = new Mixer();
-        lock (m.Gate)
-            for (int k = 0; k < 4; k++) m.Start(clip, 1f, loop: true, paused: false, requestedAt: 0);
+        lock (m.Gate) m.Start(clip, 1f, loop: true, paused: false, requestedAt: 0);
         var output = Mix(m, 1000);
-        for (int i = 0; i < output.Length; i++) Assert.Equal(output[i % 300], output[i]);
-        Assert.All(output, s => Assert.InRange(s, -1f, 1f));
-        // Quiet passages are left as they are; only peaks are bent.
-        Assert.Equal(0.5f, Mixer.Limit(0.5f));
-        Assert.True(Mixer.Limit(0.9f) < 0.9f && Mixer.Limit(1.2f) < 1f && Mixer.Limit(3.6f) <= 1f && Mixer.Limit(-3.6f) >= -1f);
+        for (int i = 0; i < output.Length; i++) Assert.Equal(clip[i % 300], output[i]);
+
+        // Four of them at once sum to 2.6: the mix is turned down under the ceiling at once and never
+        // flattened.
+        lock (m.Gate)
+            for (int k = 0; k < 3; k++) m.Start(clip, 1f, loop: true, paused: false, requestedAt: 0);
+        output = Mix(m, 4000);
+        Assert.All(output, s => Assert.InRange(s, -Mixer.Ceiling, Mixer.Ceiling));
+        Assert.True(output.Skip(300).Max() > 0.6f, "the barrage was turned down further than it needs");
+        // Louder in, louder out: the loud stretches never come out flat.
+        for (int i = 1; i < output.Length; i++)
+            Assert.False(MathF.Abs(output[i]) > 0.75f && output[i] == output[i - 1], $"flat at sample {i}");
+
+        var quiet = new Mixer();
+        lock (quiet.Gate) quiet.Start(Ramp(300, 0.5f), 1f, loop: true, paused: false, requestedAt: 0);
+        Assert.Equal(Ramp(300, 0.5f), Mix(quiet, 300));
+    }
+
+    [Fact]
+    public void A_sound_held_by_the_stopped_clock_is_silent_on_the_device_and_goes_on_where_it_was()
+    {
+        using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        world.Audio.RegisterClip("burn", 1f);
+        using var player = AudioPlayer.Detached(world);
+        var burn = world.CreateEntity("turret").AddComponent<AudioSource>();
+        burn.Clip = "burn";
+        burn.Loop = true;
+        var beep = world.CreateEntity("menu").AddComponent<AudioSource>();
+        beep.Clip = "burn";
+        beep.RealTime = true;
+        burn.Play();
+        player.Update(world);
+        var before = new float[2000];
+        player.Mixer.Mix(before);
+        Assert.Contains(before, x => x != 0);
+
+        world.Time.TimeScale = 0;
+        world.RunFrame(1f / 60);
+        player.Update(world);
+        player.Mixer.Mix(new float[Mixer.RampFrames]);
+        var held = new float[5000];
+        player.Mixer.Mix(held);
+        Assert.All(held, x => Assert.Equal(0f, x));
+        Assert.True(burn.IsPlaying);
+
+        // A sound of the screens plays over the stopped game.
+        beep.Play();
+        player.Update(world);
+        var over = new float[2000];
+        player.Mixer.Mix(over);
+        Assert.Contains(over, x => x != 0);
+        beep.Stop();
+
+        world.Time.TimeScale = 1;
+        world.RunFrame(1f / 60);
+        player.Update(world);
+        player.Mixer.Mix(new float[2000]);
+        var progress = player.Progress(burn);
+        Assert.NotNull(progress);
+        // It carried on from where it was held, not from its head: 2,000 samples before, a ramp's
+        // worth into the hold, 2,000 after.
+        Assert.InRange(progress!.Value.Played * Mixer.Rate, 4000 - 1, 4000 + Mixer.RampFrames + 1);
     }
 
     [Fact]

@@ -100,7 +100,7 @@ public class WindowSmokeTests(XvfbFixture display)
     }
 
     [Theory]
-    [InlineData("a folder", 2, "is a folder")]
+    [InlineData("a folder", 1, "could not be written")]
     [InlineData("under a file", 1, "could not be written")]
     [InlineData("a folder nobody may write", 1, "could not be written")]
     public void A_screenshot_that_cannot_be_written_fails_the_run(string where, int exit, string says)

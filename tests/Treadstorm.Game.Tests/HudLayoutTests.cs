@@ -28,10 +28,15 @@ public class HudLayoutTests
         for (int n = 0; n < 3; n++) world.RunFrame(1f / 60);
         var hud = SessionScreens.Of(world)!.Hud!;
         Assert.True(hud.ActiveInWorld);
-        // The combo's figures too, as they stand in the middle of a combo.
+        // The combo's figures too, as they stand in the middle of a combo, with their plate.
         var score = ScoreKeeper.Of(world)!;
-        score.ComboTextObj!.SetActive(true);
-        score.ComboSliderObject!.SetActive(true);
+        for (int n = 0; n < 5; n++) score.PlusComboScore();
+        score.ComboTimeLeft = score.RestartComboTimer;
+        for (int n = 0; n < 2; n++) world.RunFrame(1f / 60);
+        Assert.Contains(hud.GetComponentsInChildren<UiPanel>(), p => p.Entity.Name == "ComboPlate");
+        // And a notice on the message line.
+        SessionScreens.Of(world)!.MessageLine!.Strip!.Entity.SetActive(true);
+        SessionScreens.Of(world)!.MessageLine!.Text!.Text = "New sector ahead";
 
         // The tank's extreme places: each corner of the rectangle its centre may reach, widened by the hull.
         var cam = world.MainCamera!;

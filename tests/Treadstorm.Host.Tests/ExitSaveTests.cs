@@ -19,9 +19,14 @@ public class ExitSaveTests
         };
         var app = new HeadlessAppServices();
         var world = new World(new WorldOptions { DataDirectory = dir.Path, App = app, SaveWriter = write });
-        world.Settings.SetInt("BestScore", 1508310);
-        world.Settings.Save();
-        world.RunFrame(1f / 60);
+        // Saves every frame, as a fast run does; a disk that refuses them all is told of once.
+        for (int f = 0; f < 200; f++)
+        {
+            world.Settings.SetInt("BestScore", 1508110 + f);
+            world.Settings.Save();
+            world.RunFrame(1f / 60);
+            if (f % 20 == 0) Thread.Sleep(5);
+        }
 
         try { await Task.Run(world.Dispose).WaitAsync(TimeSpan.FromSeconds(20)); }
         finally { never.Set(); }
@@ -29,10 +34,11 @@ public class ExitSaveTests
         bool saved = disk == "good";
         Assert.Equal(saved, world.SavedAtExit);
         Assert.Equal(saved ? 0 : 1, app.Lines.Count(l => l.StartsWith("progress not saved", StringComparison.Ordinal)));
+        Assert.Equal(saved ? 0 : 1, app.Lines.Count(l => l.Contains("could not be saved")));
         if (saved)
         {
             using var again = TestWorlds.New(dataDir: dir.Path);
-            Assert.Equal(1508310, again.Settings.GetInt("BestScore"));
+            Assert.Equal(1508309, again.Settings.GetInt("BestScore"));
         }
     }
 }

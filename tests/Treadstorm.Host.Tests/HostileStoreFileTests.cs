@@ -152,6 +152,37 @@ public class HostileStoreFileTests
         Assert.False(again.Settings.HasKey($"key{StoreFile.MaxEntries:D5}"));
     }
 
+    [Theory]
+    [InlineData("bytes")]
+    [InlineData("keys")]
+    public void What_the_game_saves_it_loads_again_foreign_keys_giving_way_to_its_own(string bound)
+    {
+        using var dir = new TempDir();
+        // A file under both bounds that is nearly all keys this game never uses: by its size (long
+        // names, compact) or by its count.
+        var sb = new StringBuilder("{\"version\":1,\"ints\":{");
+        int keys = bound == "bytes" ? 9_000 : StoreFile.MaxEntries - 5;
+        int nameLength = bound == "bytes" ? 0 : 8;
+        if (bound == "bytes") nameLength = (StoreFile.MaxBytes - 2000) / keys - 5;
+        for (int i = 0; i < keys; i++) sb.Append(i == 0 ? "" : ",").Append('"').Append($"{i:D6}".PadRight(nameLength, 'x')).Append("\":1");
+        File.WriteAllText(dir.File(Settings), sb.Append("},\"floats\":{}}").ToString());
+        Assert.InRange(new FileInfo(dir.File(Settings)).Length, 1, StoreFile.MaxBytes);
+
+        var app = new HeadlessAppServices();
+        using (var world = TestWorlds.New(dataDir: dir.Path, app: app))
+        {
+            Assert.Equal(StoreLoad.Loaded, world.Settings.LoadResult);
+            for (int i = 0; i < 20; i++) world.Settings.SetInt($"GameKey{i}WithARatherLongNameForTheBytes{new string('n', 600)}", 1508310 + i);
+            world.Settings.Save();
+            world.RunFrame(1f / 60);
+        }
+        Assert.InRange(new FileInfo(dir.File(Settings)).Length, 1, StoreFile.MaxBytes);
+        Assert.Single(app.Lines, l => l.Contains("does not use"));
+        using var again = TestWorlds.New(dataDir: dir.Path);
+        Assert.Equal(StoreLoad.Loaded, again.Settings.LoadResult);
+        for (int i = 0; i < 20; i++) Assert.Equal(1508310 + i, again.Settings.GetInt($"GameKey{i}WithARatherLongNameForTheBytes{new string('n', 600)}"));
+    }
+
     [Fact]
     public void A_half_written_copy_is_cleared_at_start_even_when_its_process_id_is_in_use_again()
     {

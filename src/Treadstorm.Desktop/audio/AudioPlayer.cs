@@ -44,8 +44,60 @@ internal sealed unsafe partial class AudioPlayer : IAudioDevice, IDisposable
 
     private AudioPlayer(World world) => _world = world;
 
-    /// <summary>Opens the audio device and makes every registered clip; null (and one log line) when there is no device.</summary>
-    public static AudioPlayer? Open(World world, Action<string> log)
+    /// <summary>
+    /// Starts opening the audio device and making every registered clip on a thread of their own, so
+    /// the window's first frame never waits for a sound server. Until the device is ready the
+    /// world's sounds wait for it at their start, as sounds the device has not taken up yet do;
+    /// call <see cref="Opening.Ready"/> on the game thread each frame to attach it when it is.
+    /// </summary>
+    public static Opening OpenInBackground(World world, Action<string> log)
+    {
+        var clips = new Dictionary<string, float>(world.Audio.Clips, StringComparer.Ordinal);
+        world.Audio.Device = Opening.Awaited;
+        return new Opening(world, Task.Run(() => Open(world, clips, log)));
+    }
+
+    /// <summary>The device on its way: the player once it is open, null when there is none.</summary>
+    internal sealed class Opening(World world, Task<AudioPlayer?> task)
+    {
+        private AudioPlayer? _player;
+        private bool _settled;
+
+        /// <summary>Stands in for the device while it opens: it has taken nothing up yet.</summary>
+        internal static readonly IAudioDevice Awaited = new AwaitedDevice();
+
+        /// <summary>How long after the start of opening the device was ready (or found missing).</summary>
+        public double ReadyMilliseconds { get; private set; } = -1;
+        private readonly Stopwatch _since = Stopwatch.StartNew();
+
+        /// <summary>The player once the device is open (attached to the world on this call, on the
+        /// game thread), null while it opens and when there is no device.</summary>
+        public AudioPlayer? Ready()
+        {
+            if (_settled || !task.IsCompleted) return _player;
+            _settled = true;
+            ReadyMilliseconds = _since.Elapsed.TotalMilliseconds;
+            _player = task.IsCompletedSuccessfully ? task.Result : null;
+            if (world.Audio.Device == Awaited) world.Audio.Device = _player;
+            return _player;
+        }
+
+        /// <summary>Lets go of the device; one still opening is closed when it is ready, unwaited.</summary>
+        public void Release()
+        {
+            if (Ready() is { } player) player.Dispose();
+            else if (!_settled) task.ContinueWith(static t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            if (world.Audio.Device == Awaited) world.Audio.Device = null;
+        }
+
+        private sealed class AwaitedDevice : IAudioDevice
+        {
+            public AudioProgress? Progress(AudioSource source) => null;
+        }
+    }
+
+    /// <summary>Opens the audio device and makes every clip; null (and one log line) when there is no device.</summary>
+    private static AudioPlayer? Open(World world, IReadOnlyDictionary<string, float> clips, Action<string> log)
     {
         if (!AnyAudioOutput())
         {
@@ -69,9 +121,8 @@ internal sealed unsafe partial class AudioPlayer : IAudioDevice, IDisposable
             return null;
         }
         var p = new AudioPlayer(world);
-        p.MakeClips(world.Audio.Clips);
+        p.MakeClips(clips);
         p.OpenStream();
-        world.Audio.Device = p;
         return p;
     }
 
@@ -290,16 +341,27 @@ internal sealed unsafe partial class AudioPlayer : IAudioDevice, IDisposable
 
     public string Describe() => _mixer.Describe();
 
+    /// <summary>How long the game waits at exit for the sound device to close: a sound server can
+    /// keep the close waiting a second or more for a stream it had not started yet.</summary>
+    private static readonly TimeSpan CloseWait = TimeSpan.FromMilliseconds(100);
+
     public void Dispose()
     {
         if (_world.Audio.Device == this) _world.Audio.Device = null;
         if (_streamOpen)
         {
-            Raylib.StopAudioStream(_stream);
-            Raylib.UnloadAudioStream(_stream);
-            Raylib.CloseAudioDevice();
+            // From here the device's thread mixes silence; the close goes on without us past the wait,
+            // and the process ending takes the rest.
             _deviceMixer = null;
             _streamOpen = false;
+            var stream = _stream;
+            var closing = Task.Run(() =>
+            {
+                Raylib.StopAudioStream(stream);
+                Raylib.UnloadAudioStream(stream);
+                Raylib.CloseAudioDevice();
+            });
+            closing.Wait(CloseWait);
         }
         _voices.Clear();
         _live.Clear();

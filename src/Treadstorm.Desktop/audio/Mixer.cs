@@ -172,9 +172,7 @@ internal sealed class Mixer
             if (s.State == State.Done && !s.Owned) Free(s);
         }
         FramesMixed += output.Length;
-
-        // Many loud sounds at once bend smoothly into full scale instead of clipping.
-        for (int i = 0; i < output.Length; i++) output[i] = Limit(output[i]);
+        HoldUnderCeiling(output);
     }
 
     /// <summary>How long the device waited for the game's lock, and the gaps between its calls.</summary>
@@ -240,13 +238,48 @@ internal sealed class Mixer
         s.Hold = h;
     }
 
-    private const float Knee = 0.8f;
+    /// <summary>The highest the mix may reach: 1 dB under full scale, and only ever approached.</summary>
+    public const float Ceiling = 0.89f;
 
-    internal static float Limit(float x)
+    // Where turning the mix down begins, and where the last gentle bend toward the ceiling begins.
+    private const float Threshold = 0.7f, Knee = 0.75f;
+
+    // The bus level follows the mix's peaks within a tenth of a millisecond and lets go over about
+    // 120 ms: quick enough to catch a blast's first swing, slow enough not to pump on a run of shots.
+    private static readonly float LevelRise = 1 - MathF.Exp(-1f / (0.0001f * Rate));
+    private static readonly float LevelFall = 1 - MathF.Exp(-1f / (0.12f * Rate));
+    private float _level;
+
+    /// <summary>
+    /// Many loud sounds at once: the whole mix is turned down smoothly while it would pass the
+    /// threshold, and what still gets past in the first instant of a blast bends into the ceiling
+    /// (never reaching it), so a barrage stays clear instead of flattening into a square wave; what
+    /// plays under it, the music too, dips with it for a moment. A mix below the threshold passes
+    /// untouched.
+    /// </summary>
+    private void HoldUnderCeiling(Span<float> output)
+    {
+        float level = _level;
+        for (int i = 0; i < output.Length; i++)
+        {
+            float x = output[i], a = MathF.Abs(x);
+            level += (a - level) * (a > level ? LevelRise : LevelFall);
+            if (level > Threshold) x *= Threshold / level;
+            output[i] = Bend(x);
+        }
+        _level = level;
+    }
+
+    /// <summary>Leaves a sample under the knee as it is and bends what is above it toward the
+    /// ceiling, which it never reaches: always rising with its input (a curve that does not run
+    /// out of precision as a hyperbolic tangent does), so louder samples never come out as one.</summary>
+    internal static float Bend(float x)
     {
         float a = MathF.Abs(x);
         if (a <= Knee) return x;
-        float bent = Knee + (1 - Knee) * MathF.Tanh((a - Knee) / (1 - Knee));
+        const float room = Ceiling - Knee;
+        float over = (a - Knee) / room;
+        float bent = Knee + room * over / (1 + over);
         return x < 0 ? -bent : bent;
     }
 

@@ -30,17 +30,18 @@ internal static class SoundSynth
         switch (name)
         {
             case Sounds.Music: Music(buf); break;
-            case Sounds.PlayerShot: Shot(buf, rng, 150, 0.9f, 38); break;
-            case Sounds.MachineShot: Shot(buf, rng, 240, 0.7f, 60); break;
+            case Sounds.PlayerShot: Shot(buf, rng, 150, 0.9f, 38, noise: 0.35f); break;
+            case Sounds.DoubleShot: Twin(buf, rng); break;
+            case Sounds.MachineShot: Tack(buf, rng); break;
             case Sounds.SonicShot: Sweep(buf, 900, 260, 0.55f, vibrato: 28); break;
-            case Sounds.EnemyShot: Pew(buf, 720, 300, 0.45f); break;
-            case Sounds.EnemyTankShot: Shot(buf, rng, 110, 0.7f, 30); break;
-            case Sounds.ArtilleryLaunch: Shot(buf, rng, 70, 0.8f, 18); break;
-            case Sounds.ArtilleryBlast: Boom(buf, rng, 0.85f, 60); break;
+            case Sounds.EnemyShot: Pew(buf, 520, 220, 0.45f); break;
+            case Sounds.EnemyTankShot: Shot(buf, rng, 72, 0.8f, 22, noise: 0.06f); break;
+            case Sounds.ArtilleryLaunch: Mortar(buf, rng); break;
+            case Sounds.ArtilleryBlast: Crump(buf, rng); break;
             case Sounds.LaserTurretBurn: Buzz(buf); break;
-            case Sounds.LaserTankBurn: Buzz(buf); break;
-            case Sounds.Explosion: Boom(buf, rng, 0.95f, 55); break;
-            case Sounds.SmallExplosion: Boom(buf, rng, 0.75f, 80); break;
+            case Sounds.LaserTankBurn: Whine(buf); break;
+            case Sounds.Explosion: Boom(buf, rng, 0.95f, 45, brightness: 0.25f, decay: 4.5f); break;
+            case Sounds.SmallExplosion: Boom(buf, rng, 0.8f, 95, brightness: 0.55f, decay: 9f); break;
             case Sounds.Hit: Metal(buf, rng, 0.5f); break;
             case Sounds.PlayerHit: Thud(buf, rng); break;
             case Sounds.ShieldHit: Sweep(buf, 700, 1800, 0.45f, vibrato: 0); break;
@@ -58,11 +59,11 @@ internal static class SoundSynth
             case Sounds.Death: Death(buf, rng); break;
             case Sounds.TowerPickup: Notes(buf, [392f, 523.3f, 659.3f, 784f], 0.5f); break;
             case Sounds.Buff: Notes(buf, [784f, 1046.5f, 1318.5f], 0.42f); break;
-            case Sounds.MineBlast: Boom(buf, rng, 0.9f, 45); break;
+            case Sounds.MineBlast: Clang(buf, rng); break;
             case Sounds.RocketLaunch: Whoosh(buf, rng, 0.45f); break;
-            case Sounds.RocketBlast: Boom(buf, rng, 0.8f, 70); break;
+            case Sounds.RocketBlast: Fizz(buf, rng); break;
             case Sounds.BeamHeat: Sweep(buf, 180, 950, 0.3f, vibrato: 0); break;
-            case Sounds.BeamBuzz: Buzz(buf); break;
+            case Sounds.BeamBuzz: Hum(buf); break;
             case Sounds.BeamChill: Sweep(buf, 900, 160, 0.28f, vibrato: 14); break;
             default: Tone(buf, 440 + (StableHash(name) % 8) * 110, 0.4f); break;
         }
@@ -83,8 +84,12 @@ internal static class SoundSynth
         Sounds.Death => 0.85f,
         Sounds.PlayerShot => 0.36f,
         Sounds.MachineShot => 0.32f,
-        Sounds.SonicShot => 0.4f,
-        Sounds.EnemyShot => 0.34f,
+        Sounds.DoubleShot => 0.36f,
+        // The tonal shots carry far more energy for their peak than the noisy ones: under the music's
+        // own short-term level, as every shot is.
+        Sounds.SonicShot => 0.21f,
+        Sounds.EnemyShot => 0.23f,
+        Sounds.ArtilleryLaunch => 0.38f,
         Sounds.EnemyTankShot => 0.36f,
         Sounds.Hit => 0.4f,
         Sounds.Crush => 0.5f,
@@ -125,14 +130,16 @@ internal static class SoundSynth
     /// <summary>Fades in and out over a few milliseconds so nothing clicks at the ends.</summary>
     private static float Edge(int i, int n, int fade = 220) => Math.Min(1f, Math.Min(i / (float)fade, (n - 1 - i) / (float)fade));
 
-    private static void Shot(float[] b, Random rng, float thump, float gain, float decay)
+    /// <summary>A gun's report: a body that drops in pitch and a burst of noise, darker the lower
+    /// <paramref name="noise"/> (the one-pole's step, 0 to 1).</summary>
+    private static void Shot(float[] b, Random rng, float thump, float gain, float decay, float noise)
     {
         float lp = 0;
         for (int i = 0; i < b.Length; i++)
         {
             float t = i / (float)Rate;
             float env = MathF.Exp(-t * decay);
-            lp += (rng.NextSingle() * 2 - 1 - lp) * 0.35f;
+            lp += (rng.NextSingle() * 2 - 1 - lp) * noise;
             float body = Sine(thump * t * (1 - t * 2)) * MathF.Exp(-t * decay * 0.7f);
             b[i] = (lp * 0.7f + body * 0.8f) * env * gain * Edge(i, b.Length, 40);
         }
@@ -162,19 +169,116 @@ internal static class SoundSynth
         }
     }
 
-    private static void Boom(float[] b, Random rng, float gain, float rumble)
+    /// <summary>A blast: noise through a closing low-pass (opening at <paramref name="brightness"/>)
+    /// over a <paramref name="rumble"/> Hz thud, fading at <paramref name="decay"/> per second.</summary>
+    private static void Boom(float[] b, Random rng, float gain, float rumble, float brightness, float decay)
     {
         float lp = 0, lp2 = 0;
         for (int i = 0; i < b.Length; i++)
         {
             float t = i / (float)Rate, k = i / (float)b.Length;
-            float cut = 0.25f * (1 - k) + 0.02f;
+            float cut = brightness * (1 - k) + 0.02f;
             lp += (rng.NextSingle() * 2 - 1 - lp) * cut;
             lp2 += (lp - lp2) * cut;
-            float env = MathF.Exp(-t * 4.5f) * (1 - k);
-            float low = Sine(rumble * t) * MathF.Exp(-t * 6);
-            // Driven into a soft curve, not a hard edge: dense and loud, never clipped.
-            b[i] = MathF.Tanh((lp2 * 2.2f + low * 0.6f) * env * gain * 1.6f) * Edge(i, b.Length, 60);
+            float env = MathF.Exp(-t * decay) * (1 - k);
+            float low = Sine(rumble * t) * MathF.Exp(-t * decay * 1.3f);
+            // Gently rounded, not driven flat: dense and loud, with its peaks still shaped.
+            b[i] = MathF.Tanh((lp2 * 2.2f + low * 0.6f) * env * gain * 0.9f) * Edge(i, b.Length, 60);
+        }
+    }
+
+    /// <summary>The artillery shell landing: a sharp crack for 15 ms, then a deep thud that drops
+    /// from 80 to 35 Hz under dark rubble noise.</summary>
+    private static void Crump(float[] b, Random rng)
+    {
+        float lp = 0;
+        double phase = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float crack = (rng.NextSingle() * 2 - 1) * MathF.Exp(-t * 260) * 0.9f;
+            phase += (35 + 45 * MathF.Exp(-t * 8)) / Rate;
+            lp += (rng.NextSingle() * 2 - 1 - lp) * 0.03f;
+            float thud = (Sine(phase) * 0.8f + lp * 3f) * MathF.Exp(-t * 5.5f) * MathF.Min(1, t / 0.012f);
+            b[i] = (crack + thud) * Edge(i, b.Length, 40);
+        }
+    }
+
+    /// <summary>A mine: a blast with a ring of iron in it, four inharmonic partials (310, 497,
+    /// 742 and 1,130 Hz) ringing on after the noise has gone.</summary>
+    private static void Clang(float[] b, Random rng)
+    {
+        Boom(b, rng, 0.9f, 60, brightness: 0.3f, decay: 7f);
+        float[] ring = [310, 497, 742, 1130];
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate, v = 0;
+            for (int k = 0; k < ring.Length; k++) v += Sine(ring[k] * t) * MathF.Exp(-t * (3.5f + k)) / (k + 1);
+            b[i] += v * 0.35f * MathF.Min(1, t / 0.002f) * Edge(i, b.Length, 60);
+        }
+    }
+
+    /// <summary>A rocket bursting: bright, hissing noise (the low half taken out) broken up by a
+    /// crackle of 25 ms grains, with little thud under it.</summary>
+    private static void Fizz(float[] b, Random rng)
+    {
+        float lp = 0;
+        int grain = Rate / 40;
+        float gate = 1;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate;
+            if (i % grain == 0) gate = 0.35f + 0.65f * rng.NextSingle();
+            float white = rng.NextSingle() * 2 - 1;
+            lp += (white - lp) * 0.2f;
+            float hiss = (white - lp) * gate;
+            float thud = Sine(120 * t) * MathF.Exp(-t * 14) * 0.35f;
+            b[i] = (hiss * 1.2f + thud) * MathF.Exp(-t * 6) * MathF.Min(1, t / 0.003f) * Edge(i, b.Length, 60);
+        }
+    }
+
+    /// <summary>The double gun's two barrels: two quick, bright reports 60 ms apart on a 210 Hz
+    /// body, a rhythm of its own beside the standard gun's single report.</summary>
+    private static void Twin(float[] b, Random rng)
+    {
+        int second = (int)(0.06f * Rate);
+        var one = new float[Math.Max(1, b.Length - second)];
+        Shot(one, rng, 210, 0.9f, 45, noise: 0.5f);
+        for (int i = 0; i < b.Length; i++)
+        {
+            float v = i < one.Length ? one[i] : 0;
+            if (i >= second && i - second < one.Length) v += one[i - second] * 0.85f;
+            b[i] = v * Edge(i, b.Length, 40);
+        }
+    }
+
+    /// <summary>The machine gun's tack: a bright click of high noise on a 420 Hz ping, over in 15 ms.</summary>
+    private static void Tack(float[] b, Random rng)
+    {
+        float lp = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float white = rng.NextSingle() * 2 - 1;
+            lp += (white - lp) * 0.25f;
+            b[i] = ((white - lp) * 0.8f + Sine(420 * t) * 0.6f) * MathF.Exp(-t * 70) * Edge(i, b.Length, 30);
+        }
+    }
+
+    /// <summary>The artillery piece firing: a hollow 55 Hz thoomp, then the shell's faint whistle
+    /// rising from 700 to 1,500 Hz as it leaves.</summary>
+    private static void Mortar(float[] b, Random rng)
+    {
+        float lp = 0;
+        double whistle = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate, k = i / (float)b.Length;
+            lp += (rng.NextSingle() * 2 - 1 - lp) * 0.05f;
+            float thoomp = (Sine(55 * t) + lp * 1.5f) * MathF.Exp(-t * 10) * MathF.Min(1, t / 0.01f);
+            whistle += (700 + 800 * k) / Rate;
+            float rise = t < 0.08f ? 0 : Sine(whistle) * 0.18f * MathF.Min(1, (t - 0.08f) / 0.05f) * (1 - k);
+            b[i] = (thoomp * 0.8f + rise) * Edge(i, b.Length, 40);
         }
     }
 
@@ -320,6 +424,7 @@ internal static class SoundSynth
         }
     }
 
+    /// <summary>The laser turret's burn: a harsh 110 Hz sawtooth chopped sixteen times a second.</summary>
     private static void Buzz(float[] b)
     {
         // Whole cycles of every partial over the clip, so the loop joins cleanly.
@@ -329,8 +434,40 @@ internal static class SoundSynth
         {
             double t = i / (double)Rate;
             double saw = (t * f0) % 1 * 2 - 1;
-            float tr = 0.75f + 0.25f * Sine(trem * t);
-            b[i] = ((float)saw * 0.25f + Sine(2 * f0 * t) * 0.2f + Sine(3 * f0 * t) * 0.1f) * tr;
+            float open = 0.5f + 0.5f * Sine(trem * t);
+            float chop = 0.3f + 0.7f * open * open;
+            b[i] = ((float)saw * 0.3f + Sine(2 * f0 * t) * 0.12f) * chop;
+        }
+    }
+
+    /// <summary>The laser tank's beam: a hollow 180 Hz square (odd partials) whose pitch wavers
+    /// by 12 Hz six times a second. Whole cycles of both over the clip, so the loop joins cleanly.</summary>
+    private static void Whine(float[] b)
+    {
+        double len = b.Length / (double)Rate;
+        double f0 = Math.Max(1, Math.Round(180 * len)) / len, wob = Math.Max(1, Math.Round(6 * len)) / len;
+        const double depth = 12;
+        for (int i = 0; i < b.Length; i++)
+        {
+            double t = i / (double)Rate;
+            // The phase of a tone whose frequency swings by depth around f0: its swing integrates to nothing over each wobble.
+            double phase = f0 * t + depth / (2 * Math.PI * wob) * (1 - Math.Cos(2 * Math.PI * wob * t));
+            float v = 0;
+            for (int n = 1; n <= 7; n += 2) v += Sine(n * phase) / n;
+            b[i] = v * 0.35f;
+        }
+    }
+
+    /// <summary>The player's own beam: a clean, high 660 Hz hum with a partial 4 Hz above it, so it
+    /// shimmers slowly instead of buzzing; nothing like the enemies' harsh low burns.</summary>
+    private static void Hum(float[] b)
+    {
+        float len = b.Length / (float)Rate;
+        double f0 = Math.Max(1, Math.Round(660 * len)) / len, beat = Math.Max(1, Math.Round(4 * len)) / len;
+        for (int i = 0; i < b.Length; i++)
+        {
+            double t = i / (double)Rate;
+            b[i] = (Sine(f0 * t) * 0.35f + Sine((f0 + beat) * t) * 0.3f + Sine(2 * f0 * t) * 0.08f) * 0.9f;
         }
     }
 

@@ -25,7 +25,7 @@ public static class EventContent
 
     /// <summary>How far up the road from its launcher a barrage's warning sign stands: below it, out of
     /// the HUD's band at the top of the view, where no figure of the HUD can cover it.</summary>
-    public const float BarrageSignOffset = -1.6f;
+    public const float BarrageSignOffset = -2.2f;
     public const string BarrageMissileName = "BarrageMissile";
     public const string MissileBlastName = "MissileBlast";
 

@@ -345,7 +345,7 @@ public static class PlayerContent
             gun.Tank = stat;
             gun.EmitterPoint = Muzzle(root, "MuzzleLeft", -0.14f, 0.6f);
             gun.EmitterPoint2 = Muzzle(root, "MuzzleRight", 0.14f, 0.6f);
-            gun.SoundShot = Sound(root, Sounds.PlayerShot, 0.45f);
+            gun.SoundShot = Sound(root, Sounds.DoubleShot, 0.45f);
             Skin(root, Sprites.TowerDouble, Sprites.TowerDoublePremium, new Vector2(0.65f, 1.1f), out gun.TowerSkin, out gun.StandardSkin, out gun.PremiumSkin, out gun.Skin);
         });
 

@@ -79,6 +79,9 @@ public static class UiContent
         ([Sprites.IconLife], "CONTINUES: you start with one; every 20\nstretches earn another, up to three."),
     };
 
+    /// <summary>The line under How to play's rows: the keys that are not steering.</summary>
+    public const string HowToPlayKeys = "ESC or P pauses; ENTER or SPACE presses the main button.";
+
     public const string CreditsText =
         "TREADSTORM\n\n" +
         "Design, code and noise\n" +
@@ -429,6 +432,7 @@ public static class UiContent
                 UiKit.Image(p, $"HowPicture{k}.{i}", pictures[i], left + i * each * 1.1f, y, each, each);
             UiKit.Text(p, $"HowWords{k}", words, 660, y, 30, 800, row, align: TextAlign.Left, bold: false);
         }
+        UiKit.Text(p, "HowKeys", HowToPlayKeys, 540, top + HowToPlayRows.Length * row - 10, 28, 1000, bold: false, color: UiKit.Accent);
         s.BackButtons.Add(UiKit.Button(p, "Back", "BACK", 540, 1640, s.OtherMenu.HomeButton));
     }
 
@@ -527,8 +531,9 @@ public static class UiContent
         m.NewRecordText.SetActive(false);
 
         // The combo caption and multiplier pulse together each time the combo grows.
+        // The combo's plate shows with its bar, which the score keeper shows from a combo's second kill.
+        var comboPlate = Plate(p, "ComboPlate", 540, 292, 340, 190);
         var combo = UiKit.Group(p, "ComboText");
-        Plate(combo, "ComboPlate", 540, 292, 340, 190);
         score.Combotxt = UiKit.Text(combo, "Combo", "Combo", 540, 250, 40, 400, color: UiKit.Accent);
         score.XCombotxt = UiKit.Text(combo, "XCombo", "X2", 540, 305, 64, 400, digits: true);
         var anim = combo.AddComponent<Animator>();
@@ -539,9 +544,12 @@ public static class UiContent
         score.ComboTextObj = combo;
         score.ComboSlide = UiKit.Slider(p, "ComboSlide", 540, 360, 320, 16, 0, 1, 0, false, UiKit.Accent);
         score.ComboSliderObject = score.ComboSlide.Entity;
+        var plateShown = combo.AddComponent<ShownWith>();
+        plateShown.Source = score.ComboSliderObject;
+        plateShown.Target = comboPlate.Entity;
         score.ComboXtext = score.XCombotxt.Entity;
 
-        SessionScreens.Of(sup.World)!.CompletedLevelText = UiKit.Text(p, "CompletedLvl", "SECTOR CLEARED", 540, 520, 64, color: UiKit.Accent).Entity;
+        SessionScreens.Of(sup.World)!.CompletedLevelText = UiKit.Text(p, "CompletedLvl", "SECTOR CLEARED", 540, MessageLineY, 64, color: UiKit.Accent).Entity;
 
         // The resume countdown's digits.
         m.CountdownThree = Digit(p, "3");
@@ -550,7 +558,7 @@ public static class UiContent
     }
 
     // A dark plate behind a cluster of the HUD's figures; it takes no presses.
-    private static void Plate(Entity parent, string name, float x, float y, float w, float h, UiAnchor anchor = UiAnchor.TopCenter) =>
+    private static UiPanel Plate(Entity parent, string name, float x, float y, float w, float h, UiAnchor anchor = UiAnchor.TopCenter) =>
         UiKit.Panel(parent, name, x, y, w, h, UiKit.Dark.WithAlpha(0.55f), 18, anchor);
 
     private static Entity Digit(Entity panel, string digit)
@@ -622,7 +630,7 @@ public static class UiContent
         caption.Text = s.DeathCause;
         // The killer's own picture under the words, on a light disc so a dark sprite still reads.
         var killer = UiKit.Group(all, "Killer");
-        UiKit.Image(killer, "KillerDisc", Sprites.PickupRing, 540, 395, 150, 150);
+        caption.PictureFrame = UiKit.Image(killer, "KillerDisc", Sprites.PickupRing, 540, 395, 150, 150).Entity;
         caption.Picture = UiKit.Image(killer, "KillerPicture", "", 540, 395, 110, 110);
     }
 
@@ -745,14 +753,17 @@ public static class UiContent
         BuildExtraLifeNotice(world, sup, cont);
     }
 
-    // The message line at a third of the height, on a translucent strip.
+    // The message line on a translucent strip over the buff row: the highest band the tank can never
+    // reach, which a notice may hide for its few seconds.
+    private const float MessageLineY = 440;
+
     private static void BuildMessageLine(SessionController sup, Screens s)
     {
-        var strip = UiKit.Image(s.Hud, "NotificationBackground", "", 540, 640, 1080, 110, color: UiKit.Dark.WithAlpha(0.6f));
+        var strip = UiKit.Image(s.Hud, "NotificationBackground", "", 540, MessageLineY, 1080, 100, color: UiKit.Dark.WithAlpha(0.6f));
         var band = strip.Entity.AddComponent<UiPanel>();
         band.Color = UiKit.Dark.WithAlpha(0.6f);
         band.BlocksPointer = false;
-        var line = UiKit.Text(s.Hud, "NotificationText", "", 540, 640, 54, 1040);
+        var line = UiKit.Text(s.Hud, "NotificationText", "", 540, MessageLineY, 54, 1040);
         strip.Entity.SetActive(false);
         var controller = sup.GetComponent<MessageLine>() ?? sup.Entity.AddComponent<MessageLine>();
         controller.Text = line;

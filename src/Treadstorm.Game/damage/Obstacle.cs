@@ -71,6 +71,7 @@ public class Obstacle : Damageable
     {
         CurrentHealth -= HealthLoss(damage);
         _flashLeft = FlashTime;
+        WakeTicks();
     }
 
     public override void OnCreate()
@@ -100,6 +101,9 @@ public class Obstacle : Damageable
             if (_explosionsDone == ExplosionPoint.Count) DestroyDecal();
         }
         FlashEffect();
+        // Whole, and the skin back to its own colour: nothing changes until the next hit wakes it,
+        // and a road full of standing bricks and houses is then passed by without a look.
+        if (CurrentHealth > 0 && _flashLeft <= 0) RestTicks();
         _flashLeft -= dt;
     }
 

@@ -140,6 +140,7 @@ public static class Sounds
 {
     public const string Music = "music_loop";
     public const string PlayerShot = "shot_player";
+    public const string DoubleShot = "shot_double";
     public const string MachineShot = "shot_machine";
     public const string SonicShot = "shot_sonic";
     public const string EnemyShot = "shot_enemy";
@@ -179,6 +180,7 @@ public static class Sounds
     {
         [Music] = 16f,
         [PlayerShot] = 0.18f,
+        [DoubleShot] = 0.2f,
         [MachineShot] = 0.09f,
         [SonicShot] = 0.35f,
         [EnemyShot] = 0.2f,

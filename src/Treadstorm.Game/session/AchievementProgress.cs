@@ -233,7 +233,7 @@ public sealed class AchievementProgress : Component
     /// </summary>
     public void ReportRememberedAchievements()
     {
-        if (World.Services.LoadResult == StoreLoad.Loaded) return;
+        if (World.Services.LoadResult is StoreLoad.Loaded or StoreLoad.Newer) return;
         var store = World.Settings;
         foreach (var (guardKey, id) in GuardedAchievements())
             if (store.GetInt(guardKey) > 0 && !string.IsNullOrEmpty(id) && !World.Services.IsUnlocked(id)) GetAchievement(id);

@@ -73,10 +73,16 @@ public sealed class RunStatistics : Component
         internal int BuffsAtStart, TowersAtStart;
     }
 
-    /// <summary>Every life of the launch in order, the one going on last.</summary>
+    /// <summary>How many lives and runs are kept one by one. The balance report looks at a few runs
+    /// of a launch; a soak plays thousands, and keeping every one grew the heap by the hour. The
+    /// counters above go on counting past it.</summary>
+    public const int MaxKept = 1024;
+
+    /// <summary>The first <see cref="MaxKept"/> lives of the launch in order; while fewer were
+    /// lived, the one going on is last.</summary>
     public readonly List<Life> Lives = new();
 
-    /// <summary>Per run: the enemy kinds that came into play before the final phase.</summary>
+    /// <summary>Per run, for the first <see cref="MaxKept"/> runs: the enemy kinds that came into play before the final phase.</summary>
     public readonly List<SortedSet<string>> KindsMetBeforeFinal = new();
 
     private SessionController? _sup;
@@ -88,7 +94,7 @@ public sealed class RunStatistics : Component
     {
         UnitsSpawned[kind] = UnitsSpawned.GetValueOrDefault(kind) + 1;
         _sup ??= GetComponent<SessionController>();
-        if (KindsMetBeforeFinal.Count > 0 && _sup is not null && _sup.GameIsStart && !InFinalPhase)
+        if (KindsMetBeforeFinal.Count == Runs && Runs > 0 && _sup is not null && _sup.GameIsStart && !InFinalPhase)
             KindsMetBeforeFinal[^1].Add(kind);
     }
     public void UnitDestroyed(string kind) => UnitsDestroyed[kind] = UnitsDestroyed.GetValueOrDefault(kind) + 1;
@@ -97,7 +103,7 @@ public sealed class RunStatistics : Component
     {
         Runs++;
         RunCoins = 0;
-        KindsMetBeforeFinal.Add(new SortedSet<string>(StringComparer.Ordinal));
+        if (KindsMetBeforeFinal.Count < MaxKept) KindsMetBeforeFinal.Add(new SortedSet<string>(StringComparer.Ordinal));
         LifeStarted();
     }
 
@@ -139,6 +145,7 @@ public sealed class RunStatistics : Component
     private void LifeStarted()
     {
         _sup ??= GetComponent<SessionController>();
+        if (Lives.Count >= MaxKept) return;
         var life = new Life
         {
             Run = Runs,

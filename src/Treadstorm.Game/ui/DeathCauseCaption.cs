@@ -12,6 +12,9 @@ public sealed class DeathCauseCaption : Component
     /// <summary>The killer's picture; hidden for the rear line, which has none of its own.</summary>
     public UiImage? Picture;
 
+    /// <summary>What the picture stands on; shown and hidden with it.</summary>
+    public Entity? PictureFrame;
+
     public override void OnTick()
     {
         var lives = LivesAndContinues.Of(World);
@@ -22,5 +25,6 @@ public sealed class DeathCauseCaption : Component
         if (!ReferenceEquals(Picture.Texture, picture)) Picture.Texture = picture;
         bool shown = picture.Length > 0;
         if (Picture.Entity.ActiveSelf != shown) Picture.Entity.SetActive(shown);
+        if (PictureFrame.IsAlive() && PictureFrame!.ActiveSelf != shown) PictureFrame.SetActive(shown);
     }
 }

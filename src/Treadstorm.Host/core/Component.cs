@@ -14,6 +14,7 @@ public abstract class Component
     /// <summary>Creation order in the world; ticks run in this order so runs repeat exactly.</summary>
     internal long Sequence;
     internal bool Created, Started, Destroyed, WasLive, QueuedForStart, PendingDestroy;
+    internal TickRest Rest;
     internal HookMask Hooks;
     internal ComponentType TypeInfo = null!;
 
@@ -67,6 +68,15 @@ public abstract class Component
     protected void Destroy(Entity? entity, float delay = 0f) => World.Destroy(entity, delay);
     protected void Destroy(Component? component) => World.Destroy(component);
 
+    /// <summary>From its own frame tick: the component has nothing to do until something wakes it
+    /// (<see cref="WakeTicks"/>), so the frame ticks stop calling it and pass it by without a look.
+    /// It still hears every other hook.</summary>
+    protected void RestTicks() => Entity.World.RestTicks(this);
+
+    /// <summary>Frame ticks reach the component again, in its place in creation order, from the tick
+    /// phase it is woken in if its turn has not come yet.</summary>
+    protected void WakeTicks() => Entity.World.WakeTicks(this);
+
     // Hooks, in the order the world can call them.
     public virtual void OnCreate() { }
     public virtual void OnEnabled() { }
@@ -93,3 +103,7 @@ public abstract class Component
 
     public override string ToString() => $"{GetType().Name} on '{Entity?.Name}'";
 }
+
+/// <summary>Where a component stands with its frame ticks: ticking, resting from the end of the
+/// tick phase it asked in, or resting and out of the tick list.</summary>
+internal enum TickRest : byte { Ticking, Resting, Out }

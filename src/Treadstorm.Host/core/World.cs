@@ -20,6 +20,14 @@ public sealed class World : IDisposable
     private readonly List<Component> _tickers = new();
     private readonly List<Component> _lateTickers = new();
     private readonly List<Component> _startQueue = new();
+    // Frame tickers that asked for rest in this frame's tick phase; they leave the tick list when
+    // the phase is over. While the phase runs, a woken ticker that goes back into the list shifts
+    // the walk's place (_tickShiftBehind: put in before it) and its end (_tickShiftTotal).
+    private readonly List<Component> _resting = new();
+    private readonly List<int> _restingAt = new();
+    private bool _inFrameTicks;
+    private int _tickWalkAt;
+    private int _tickShiftBehind, _tickShiftTotal;
     private readonly List<Entity> _destroyQueue = new();
     // Delayed destroys by when they fall due, each entry naming its entity by the order its first
     // request came in (those due together are taken in that order); an entry is left behind (and
@@ -724,29 +732,46 @@ public sealed class World : IDisposable
     {
         static abstract string Name { get; }
         static abstract void Tick(Component c);
+
+        /// <summary>Whether a ticker may rest from this phase (only the frame tick's).</summary>
+        static abstract bool Rests { get; }
     }
 
     private readonly struct PhysicsPhase : ITickPhase
     {
+        public static bool Rests => false;
         public static string Name => "physics tick";
         public static void Tick(Component c) => c.OnPhysicsTick();
     }
 
     private readonly struct FramePhase : ITickPhase
     {
+        public static bool Rests => true;
         public static string Name => "tick";
         public static void Tick(Component c) => c.OnTick();
     }
 
     private readonly struct LatePhase : ITickPhase
     {
+        public static bool Rests => false;
         public static string Name => "late tick";
         public static void Tick(Component c) => c.OnLateTick();
     }
 
     private void RunPhysicsTicks() => RunPhase<PhysicsPhase>(_physicsTickers);
-    private void RunTicks() => RunPhase<FramePhase>(_tickers);
     private void RunLateTicks() => RunPhase<LatePhase>(_lateTickers);
+
+    private void RunTicks()
+    {
+        _inFrameTicks = true;
+        try { RunPhase<FramePhase>(_tickers); }
+        finally
+        {
+            _inFrameTicks = false;
+            _tickShiftBehind = _tickShiftTotal = 0;
+        }
+        if (_resting.Count > 0) TakeOutResting();
+    }
 
     private void RunPhase<TPhase>(List<Component> list) where TPhase : struct, ITickPhase
     {
@@ -759,15 +784,93 @@ public sealed class World : IDisposable
                 for (; i < n; i++)
                 {
                     var c = list[i];
-                    if (c.WasLive & c.Started) TPhase.Tick(c);
+                    if (c.WasLive & c.Started && (!TPhase.Rests || c.Rest == TickRest.Ticking))
+                    {
+                        _tickWalkAt = i;
+                        TPhase.Tick(c);
+                        // A ticker woken by this one went back into the list: keep the walk on its place.
+                        if (_tickShiftTotal != 0)
+                        {
+                            i += _tickShiftBehind;
+                            n += _tickShiftTotal;
+                            _tickShiftBehind = _tickShiftTotal = 0;
+                        }
+                    }
                 }
             }
             catch (Exception ex)
             {
+                if (_tickShiftTotal != 0)
+                {
+                    i += _tickShiftBehind;
+                    n += _tickShiftTotal;
+                    _tickShiftBehind = _tickShiftTotal = 0;
+                }
                 Report(ex, list[i], TPhase.Name);
                 i++;
             }
         }
+    }
+
+    internal void RestTicks(Component c)
+    {
+        if (c.Rest != TickRest.Ticking || c.Destroyed || (c.Hooks & HookMask.Tick) == 0 || !_inFrameTicks) return;
+        c.Rest = TickRest.Resting;
+        _resting.Add(c);
+    }
+
+    internal void WakeTicks(Component c)
+    {
+        if (c.Rest == TickRest.Resting) { c.Rest = TickRest.Ticking; return; }
+        if (c.Rest != TickRest.Out || c.Destroyed) return;
+        c.Rest = TickRest.Ticking;
+        int at = TickerPlace(c.Sequence);
+        _tickers.Insert(~at, c);
+        if (!_inFrameTicks) return;
+        if (~at <= _tickWalkAt + _tickShiftBehind) _tickShiftBehind++;
+        _tickShiftTotal++;
+    }
+
+    /// <summary>The ticker's index in the frame tick list (which is in creation order), or the
+    /// complement of where it goes.</summary>
+    private int TickerPlace(long sequence)
+    {
+        int lo = 0, hi = _tickers.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            long s = _tickers[mid].Sequence;
+            if (s == sequence) return mid;
+            if (s < sequence) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return ~lo;
+    }
+
+    // Those that asked for rest and were not woken again in the same phase leave the list, in one
+    // pass that looks only at the list's slots, not at the tickers.
+    private void TakeOutResting()
+    {
+        _restingAt.Clear();
+        for (int i = 0; i < _resting.Count; i++)
+        {
+            var c = _resting[i];
+            if (c.Rest != TickRest.Resting) continue;
+            c.Rest = TickRest.Out;
+            int at = TickerPlace(c.Sequence);
+            if (at >= 0) _restingAt.Add(at);
+        }
+        _resting.Clear();
+        if (_restingAt.Count == 0) return;
+        _restingAt.Sort();
+        var span = CollectionsMarshal.AsSpan(_tickers);
+        int kept = _restingAt[0], next = 0;
+        for (int i = _restingAt[0]; i < span.Length; i++)
+        {
+            if (next < _restingAt.Count && _restingAt[next] == i) { next++; continue; }
+            span[kept++] = span[i];
+        }
+        _tickers.RemoveRange(kept, _tickers.Count - kept);
     }
 
     // ---------------------------------------------------------------- physics callbacks
@@ -827,7 +930,8 @@ public sealed class World : IDisposable
         TimeSpan Left() => TimeSpan.FromMilliseconds(Math.Max(0, deadline - Environment.TickCount64));
         bool settings = Settings.Flush(Left());
         bool services = Services.Flush(Left());
-        bool files = _saves.Dispose(Left()) && _files.Values.All(s => !s.Failed);
+        _saves.Dispose(Left());
+        bool files = _files.Values.All(_saves.Settled);
         ReportFileFailures();
         _folderLock?.Dispose();
         SavedAtExit = settings && services && files;

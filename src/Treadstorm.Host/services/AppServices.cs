@@ -11,10 +11,12 @@ public class SystemAppServices : IAppServices, IDisposable
     /// <summary>The log's name inside the data folder.</summary>
     public const string LogFileName = "treadstorm.log";
 
-    /// <summary>A log that has grown past this is moved to treadstorm.log.old when the game starts.</summary>
+    /// <summary>A log that grows past this (at start or while the game runs) is moved to
+    /// treadstorm.log.old and a new one begun, so a long soak keeps at most twice this on disk.</summary>
     public const long MaxLogBytes = 4 * 1024 * 1024;
 
-    private readonly StreamWriter? _logFile;
+    private StreamWriter? _logFile;
+    private long _logBytes;
     private readonly object _gate = new();
     private readonly bool _toConsole;
     private bool _logFailed;
@@ -36,14 +38,39 @@ public class SystemAppServices : IAppServices, IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(logPath))!);
             var info = new FileInfo(logPath);
             if (info.Exists && info.Length > MaxLogBytes) File.Move(logPath, logPath + ".old", overwrite: true);
-            // Unbuffered below the writer: a line that meets a full disk is dropped then and there,
-            // instead of lingering in a buffer that fails again when the log is closed.
-            _logFile = new StreamWriter(new FileStream(logPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 0)) { AutoFlush = true };
+            _logFile = OpenLog(logPath);
+            _logBytes = _logFile.BaseStream.CanSeek ? _logFile.BaseStream.Length : 0;
             LogPath = logPath;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"log file {logPath} cannot be opened: {ex.Message}");
+        }
+    }
+
+    // Unbuffered below the writer: a line that meets a full disk is dropped then and there,
+    // instead of lingering in a buffer that fails again when the log is closed.
+    private static StreamWriter OpenLog(string path) =>
+        new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 0)) { AutoFlush = true };
+
+    /// <summary>Moves the full log aside and begins a new one; on failure the old one goes on.</summary>
+    private void Rotate()
+    {
+        try
+        {
+            _logFile!.Dispose();
+            File.Move(LogPath!, LogPath + ".old", overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* the next open appends to what is there */ }
+        try
+        {
+            _logFile = OpenLog(LogPath!);
+            _logBytes = _logFile.BaseStream.CanSeek ? _logFile.BaseStream.Length : 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _logFile = null;
+            Console.Error.WriteLine($"log file {LogPath} cannot be opened again after it was moved aside ({ex.Message}); later lines are not kept in it");
         }
     }
 
@@ -154,7 +181,15 @@ public class SystemAppServices : IAppServices, IDisposable
             LinesLogged++;
             var stamped = $"{DateTime.UtcNow:HH:mm:ss.fff} {line}";
             if (toConsole) Console.Error.WriteLine(stamped);
-            try { _logFile?.WriteLine(stamped); }
+            try
+            {
+                if (_logFile is not null)
+                {
+                    _logFile.WriteLine(stamped);
+                    _logBytes += System.Text.Encoding.UTF8.GetByteCount(stamped) + 1;
+                    if (_logBytes > MaxLogBytes) Rotate();
+                }
+            }
             catch (Exception ex) when (ex is IOException or ObjectDisposedException)
             {
                 // A full disk must not stop the game; say so once, where the player can still read it.

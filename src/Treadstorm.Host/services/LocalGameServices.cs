@@ -34,7 +34,7 @@ public sealed class LocalGameServices : IStoreContents
         if (_path is null) return;
         AtomicFile.RemoveStaleTemps(_path, folderClaimed);
         LoadResult = StoreFile.Load(_path, "game services", world.Log, Read, Clear);
-        _saver.MayWrite = LoadResult != StoreLoad.Kept;
+        _saver.MayWrite = LoadResult is not (StoreLoad.Kept or StoreLoad.Newer);
     }
 
     /// <summary>What became of services.json at start-up. Anything but <see cref="StoreLoad.Loaded"/>
@@ -142,7 +142,7 @@ public sealed class LocalGameServices : IStoreContents
     void IStoreContents.WriteTo(Utf8JsonWriter w)
     {
         w.WriteStartObject();
-        w.WriteNumber("version", 1);
+        w.WriteNumber("version", StoreFile.Version);
         w.WriteStartObject("achievements");
         foreach (var (k, v) in _achievements.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
         w.WriteEndObject();

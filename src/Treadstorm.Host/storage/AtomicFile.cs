@@ -4,10 +4,15 @@ namespace Treadstorm.Host;
 public static class AtomicFile
 {
     /// <summary>Writes a temporary copy beside <paramref name="path"/>, flushes it to disk and renames
-    /// it over the old file. A write that fails (a full disk) removes its temporary copy and throws.</summary>
+    /// it over the old file. A write that fails (a full disk) removes its temporary copy and throws.
+    /// A path that is a symbolic link is written through it: the file it points to is replaced, and
+    /// the link stays (a player who keeps the saves elsewhere, linked in, keeps them there).</summary>
     public static void Write(string path, ReadOnlySpan<byte> contents)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        path = Path.GetFullPath(path);
+        if (new FileInfo(path).LinkTarget is not null && new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true) is { } target)
+            path = target.FullName;
+        var dir = Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(dir);
         var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
         try

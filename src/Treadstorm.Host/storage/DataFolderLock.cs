@@ -87,15 +87,21 @@ public sealed class DataFolderLock : IDisposable
         var probe = Path.Combine(folder, $".treadstorm.write-test.{Environment.ProcessId}");
         try
         {
-            // An empty file: a folder that takes new files but whose disk is full still plays (and
-            // says at exit what it could not keep).
             using var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
         }
+        // A full disk is not a folder that refuses files: the game plays on and says at exit what it could not keep.
+        catch (IOException ex) when (DiskFull(ex)) { }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new DataFolderException($"the data folder {folder} cannot be written: {Reason(ex)}");
         }
     }
+
+    // ENOSPC and EDQUOT where the system's number is the error, ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows.
+    private static bool DiskFull(IOException ex) =>
+        ex.HResult is 28 or unchecked((int)0x80070070) or unchecked((int)0x80070027)
+        || (OperatingSystem.IsLinux() && ex.HResult == 122)
+        || (OperatingSystem.IsMacOS() && ex.HResult == 69);
 
     // The system's own sentence, without its full stop: ours follows it.
     private static string Reason(Exception ex) => ex.Message.TrimEnd('.', ' ');

@@ -21,6 +21,7 @@ internal sealed class SaveWorker : IDisposable
     private readonly List<SaveSlot> _slots = new();
     private Thread? _thread;
     private bool _busy;
+    private SaveSlot? _writing;
     private bool _stopping;
 
     public SaveWorker() : this(AtomicFile.Write) { }
@@ -102,6 +103,7 @@ internal sealed class SaveWorker : IDisposable
                 (slot.Pending, slot.Writing) = (slot.Writing, slot.Pending);
                 slot.HasPending = false;
                 _busy = true;
+                _writing = slot;
             }
 
             string? failure = null;
@@ -117,6 +119,7 @@ internal sealed class SaveWorker : IDisposable
             lock (_gate)
             {
                 _busy = false;
+                _writing = null;
                 if (failure is null)
                 {
                     slot.Writes++;
@@ -152,6 +155,12 @@ internal sealed class SaveWorker : IDisposable
     }
 
     internal object Gate => _gate;
+
+    /// <summary>True when nothing of <paramref name="slot"/>'s is waiting or being written, and its last write did not fail.</summary>
+    internal bool Settled(SaveSlot slot)
+    {
+        lock (_gate) return !slot.HasPending && _writing != slot && !slot.LastFailed;
+    }
 }
 
 /// <summary>One file of a <see cref="SaveWorker"/>: the state waiting to be written, the one being

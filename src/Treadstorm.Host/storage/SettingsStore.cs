@@ -21,6 +21,9 @@ public sealed class SettingsStore : IStoreContents
     private string[] _floatKeys = [];
     private bool _keysChanged;
     private bool _keyLimitLogged;
+    // Keys the file brought that the game has not asked for: another version's, or a hand-edit's.
+    // They are kept, and are the first to go when the store would outgrow its bound.
+    private readonly HashSet<string> _untouched = new(StringComparer.Ordinal);
 
     internal SettingsStore(string? path, Action<string> log, SaveWorker worker, bool folderClaimed = true)
     {
@@ -30,7 +33,9 @@ public sealed class SettingsStore : IStoreContents
         if (_path is null) return;
         AtomicFile.RemoveStaleTemps(_path, folderClaimed);
         LoadResult = StoreFile.Load(_path, "settings", _log, Read, Clear);
-        _saver.MayWrite = LoadResult != StoreLoad.Kept;
+        foreach (var k in _ints.Keys) _untouched.Add(k);
+        foreach (var k in _floats.Keys) _untouched.Add(k);
+        _saver.MayWrite = LoadResult is not (StoreLoad.Kept or StoreLoad.Newer);
         _keysChanged = true;
     }
 
@@ -42,15 +47,40 @@ public sealed class SettingsStore : IStoreContents
     /// <summary>How many times the file was written; the save benchmark watches this.</summary>
     public int WriteCount => _saver.WriteCount;
 
-    public int GetInt(string key) => _ints.TryGetValue(key, out var v) ? (int)Math.Clamp(v, int.MinValue, int.MaxValue) : 0;
-    public float GetFloat(string key) => _floats.TryGetValue(key, out var v) ? (float)v : 0f;
+    public int GetInt(string key)
+    {
+        Touch(key);
+        return _ints.TryGetValue(key, out var v) ? (int)Math.Clamp(v, int.MinValue, int.MaxValue) : 0;
+    }
+
+    public float GetFloat(string key)
+    {
+        Touch(key);
+        return _floats.TryGetValue(key, out var v) ? (float)v : 0f;
+    }
+
     /// <summary>A number kept as written, to double precision: a float written by an older version
     /// reads as its own value.</summary>
-    public double GetDouble(string key) => _floats.TryGetValue(key, out var v) ? v : 0d;
-    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key);
+    public double GetDouble(string key)
+    {
+        Touch(key);
+        return _floats.TryGetValue(key, out var v) ? v : 0d;
+    }
+
+    public bool HasKey(string key)
+    {
+        Touch(key);
+        return _ints.ContainsKey(key) || _floats.ContainsKey(key);
+    }
+
+    private void Touch(string key)
+    {
+        if (_untouched.Count > 0) _untouched.Remove(key);
+    }
 
     public void SetInt(string key, int value)
     {
+        Touch(key);
         if (_ints.ContainsKey(key)) _ints[key] = value;
         else if (MayAdd(key)) { _ints[key] = value; _keysChanged = true; }
     }
@@ -63,6 +93,7 @@ public sealed class SettingsStore : IStoreContents
             _log($"setting '{key}' refused the value {value}: only finite numbers are stored");
             return;
         }
+        Touch(key);
         if (_floats.ContainsKey(key)) _floats[key] = value;
         else if (MayAdd(key)) { _floats[key] = value; _keysChanged = true; }
     }
@@ -76,6 +107,7 @@ public sealed class SettingsStore : IStoreContents
             _log($"setting '{key}' refused the value {value}: only finite numbers are stored");
             return;
         }
+        Touch(key);
         if (_floats.ContainsKey(key)) _floats[key] = value;
         else if (MayAdd(key)) { _floats[key] = value; _keysChanged = true; }
     }
@@ -84,13 +116,36 @@ public sealed class SettingsStore : IStoreContents
     private bool MayAdd(string key)
     {
         if (_ints.Count + _floats.Count < StoreFile.MaxEntries) return true;
+        // A key the game uses wins over one it never asked for.
+        if (DropForeign(1) > 0) return true;
         if (!_keyLimitLogged) _log($"setting '{key}' refused: the store holds {StoreFile.MaxEntries} keys, its limit");
         _keyLimitLogged = true;
         return false;
     }
 
+    int IStoreContents.DropForeign() => DropForeign(int.MaxValue);
+
+    private int DropForeign(int most)
+    {
+        var victims = _untouched.Take(most).ToArray();
+        foreach (var k in victims)
+        {
+            _ints.Remove(k);
+            _floats.Remove(k);
+            _untouched.Remove(k);
+        }
+        if (victims.Length > 0)
+        {
+            _keysChanged = true;
+            if (!_keyLimitLogged && most == 1) _log($"settings: keys this game does not use are dropped to make room for its own (the store holds at most {StoreFile.MaxEntries})");
+            _keyLimitLogged |= most == 1;
+        }
+        return victims.Length;
+    }
+
     public void DeleteKey(string key)
     {
+        Touch(key);
         _keysChanged |= _ints.Remove(key) | _floats.Remove(key);
     }
 
@@ -123,7 +178,7 @@ public sealed class SettingsStore : IStoreContents
             _keysChanged = false;
         }
         w.WriteStartObject();
-        w.WriteNumber("version", 1);
+        w.WriteNumber("version", StoreFile.Version);
         w.WriteStartObject("ints");
         foreach (var k in _intKeys) w.WriteNumber(k, _ints[k]);
         w.WriteEndObject();
@@ -151,6 +206,7 @@ public sealed class SettingsStore : IStoreContents
 
     private void Clear()
     {
+        _untouched.Clear();
         _ints.Clear();
         _floats.Clear();
     }

@@ -17,6 +17,10 @@ public enum StoreLoad
 
     /// <summary>The file could not be read nor moved aside; the store starts empty and never writes over it.</summary>
     Kept,
+
+    /// <summary>A newer version of the game wrote the file: what this one knows of it was read, and
+    /// the file is never written over (so running an older game after a newer one loses nothing).</summary>
+    Newer,
 }
 
 /// <summary>Counts what a store file holds, so an absurdly large one is refused instead of read.</summary>
@@ -45,6 +49,9 @@ public static class StoreFile
     /// <summary>The most keys, achievements or scores one file may hold.</summary>
     public const int MaxEntries = 10_000;
 
+    /// <summary>The file version this game writes; a file whose "version" is higher is read, never written.</summary>
+    public const int Version = 1;
+
     /// <summary>Loads <paramref name="path"/>: <paramref name="read"/> takes the top-level object and
     /// throws on anything it does not accept; <paramref name="clear"/> empties what it filled so far.
     /// <paramref name="maxBytes"/> lowers the size bound for a file known to be small;
@@ -68,6 +75,13 @@ public static class StoreFile
                 using var doc = JsonDocument.Parse(WithoutByteOrderMark(bytes), options);
                 if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
                 read(doc.RootElement, new StoreEntryBudget());
+                if (doc.RootElement.TryGetProperty("version", out var v) && v.ValueKind == JsonValueKind.Number
+                    && (!v.TryGetInt64(out long version) || version > Version))
+                {
+                    log($"{what} file {path} was written by a newer version of the game (file version {v.GetRawText()}); " +
+                        "this one reads what it knows of it and does not write over it, so this session's progress is not kept there");
+                    return StoreLoad.Newer;
+                }
                 return StoreLoad.Loaded;
             }
             catch (FileNotFoundException) { return StoreLoad.Missing; }

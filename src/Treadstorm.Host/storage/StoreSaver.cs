@@ -7,6 +7,10 @@ namespace Treadstorm.Host;
 internal interface IStoreContents
 {
     void WriteTo(Utf8JsonWriter w);
+
+    /// <summary>Drops what the file held that this game never used (another version's keys, a
+    /// hand-edit's), to keep the file under its bound; returns how many entries went.</summary>
+    int DropForeign() => 0;
 }
 
 /// <summary>
@@ -27,8 +31,11 @@ internal sealed class StoreSaver
     private readonly Func<string, string, string> _failureLine;
     private readonly ArrayBufferWriter<byte> _scratch = new(4096);
     private Utf8JsonWriter? _json;
+    private Utf8JsonWriter? _compactJson;
+    private bool _shrinkLogged;
     private bool _dirty;
     private string? _lastLogged;
+    private int _writesAtLastLog;
     private bool _everAsked;
 
     public StoreSaver(SaveWorker? worker, string? path, IStoreContents contents, Action<string> log, Func<string, string, string> failureLine)
@@ -82,11 +89,23 @@ internal sealed class StoreSaver
         if (!MayWrite) return;
         try
         {
-            _scratch.ResetWrittenCount();
-            if (_json is null) _json = new Utf8JsonWriter(_scratch, new JsonWriterOptions { Indented = true });
-            else _json.Reset(_scratch);
-            _contents.WriteTo(_json);
-            _json.Flush();
+            // What is saved must load: the file is kept under the bound it is read with. Indented
+            // for a person reading it while that fits; compact when it does not; and only then the
+            // entries the game never used are dropped (said once). A state that still does not fit
+            // is not written, so the file on disk stays one the game can read.
+            Serialise(ref _json, indented: true);
+            if (_scratch.WrittenCount > StoreFile.MaxBytes) Serialise(ref _compactJson, indented: false);
+            if (_scratch.WrittenCount > StoreFile.MaxBytes && _contents.DropForeign() is int dropped and > 0)
+            {
+                if (!_shrinkLogged) _log($"{_slot!.Path}: {dropped} entries this game does not use were dropped, to keep the file under the {StoreFile.MaxBytes} bytes it is read back with");
+                _shrinkLogged = true;
+                Serialise(ref _compactJson, indented: false);
+            }
+            if (_scratch.WrittenCount > StoreFile.MaxBytes)
+            {
+                Log($"it would be {_scratch.WrittenCount} bytes, more than the {StoreFile.MaxBytes} it is read back with; the file keeps its last state");
+                return;
+            }
             _slot!.Submit(_scratch.WrittenSpan);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
@@ -95,11 +114,21 @@ internal sealed class StoreSaver
         }
     }
 
+    private void Serialise(ref Utf8JsonWriter? json, bool indented)
+    {
+        _scratch.ResetWrittenCount();
+        if (json is null) json = new Utf8JsonWriter(_scratch, new JsonWriterOptions { Indented = indented });
+        else json.Reset(_scratch);
+        _contents.WriteTo(json);
+        json.Flush();
+    }
+
     private void ReportFailure()
     {
         var failure = _slot!.TakeFailure();
         if (failure is not null) Log(failure);
-        else if (_lastLogged is not null && !_slot.Failed && _slot.WriteCount > 0) _lastLogged = null;
+        // Told again only after a write has succeeded since (a new state waiting is no success).
+        else if (_lastLogged is not null && _slot.WriteCount > _writesAtLastLog) _lastLogged = null;
     }
 
     // The same failure over and over (a full disk while trees keep dying) is told once.
@@ -107,6 +136,7 @@ internal sealed class StoreSaver
     {
         if (failure == _lastLogged) return;
         _lastLogged = failure;
+        _writesAtLastLog = _slot?.WriteCount ?? 0;
         _log(_failureLine(_slot?.Path ?? "", failure));
     }
 }
