@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Treadstorm.Game.Content;
 using Treadstorm.Game.Session;
 
 namespace Treadstorm.Balance;
@@ -31,9 +32,13 @@ public sealed class BalanceReport
     /// <summary>Every enemy kind some session met, and the runs that met it before the final phase.</summary>
     public readonly SortedDictionary<string, int> KindRunsBeforeFinal = new(StringComparer.Ordinal);
 
+    /// <summary>The sessions in seed order played as one player's career.</summary>
+    public readonly Career Career;
+
     public BalanceReport(IReadOnlyList<SessionResult> sessions)
     {
         Sessions = sessions;
+        Career = new Career(sessions.OrderBy(s => s.Seed).Select(s => s.Record).ToList(), TuningContent.Load());
         int levels = sessions.Count > 0 ? sessions.Max(s => s.LevelsBeforeFinal) : 1;
         levels = Math.Max(levels, sessions.SelectMany(s => s.Lives).Select(l => l.Level).DefaultIfEmpty(1).Max());
         for (int level = 1; level <= levels; level++) Rows.Add(Row(level.ToString(CultureInfo.InvariantCulture), level));
@@ -65,7 +70,7 @@ public sealed class BalanceReport
             Quantile(seconds, 0.5f),
             Quantile(seconds, 0.1f),
             deaths,
-            minutes > 0 ? lives.Sum(l => l.Score) / minutes : 0,
+            minutes > 0 ? (float)(lives.Sum(l => l.Score) / minutes) : 0,
             minutes > 0 ? lives.Sum(l => l.Buffs) / minutes : 0,
             lives.Sum(l => l.Towers) / (float)runs);
     }
@@ -135,6 +140,7 @@ public sealed class BalanceReport
         b.AppendLine($"runs: {runs}; per run, median loot towers {Number(Median(RunTowers))}, median buffs {Number(Median(RunBuffs))}");
         var kinds = string.Join(", ", KindRunsBeforeFinal.Select(p => $"{p.Key} {p.Value}/{runs}"));
         b.AppendLine($"enemy kinds met before the final phase, in runs: {(kinds.Length > 0 ? kinds : "none")}");
+        b.Append(Career.Text());
         int exceptions = Sessions.Sum(s => s.Exceptions);
         if (exceptions > 0) b.AppendLine($"exceptions in play: {exceptions}");
         return b.ToString();

@@ -31,7 +31,8 @@ public class HeadlessRunTests
     public void A_run_still_going_when_the_game_ends_goes_to_the_leaderboard_with_the_best_it_kept()
     {
         var data = FrontEnd.TempDir("run-at-exit");
-        var r = FrontEnd.Run(["--headless", "--quick-start", "--autoplay", "--frames", "1200", "--seed", "3", "--summary", "--data-dir", data]);
+        // Half a minute: long enough for the first kills to start the score on the shipped road.
+        var r = FrontEnd.Run(["--headless", "--quick-start", "--autoplay", "--frames", "1800", "--seed", "3", "--summary", "--data-dir", data]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         var s = r.Summary();
         Assert.Equal(0, s.GetProperty("deaths").GetInt32());

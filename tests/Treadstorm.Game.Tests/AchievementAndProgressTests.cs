@@ -289,4 +289,32 @@ public class AchievementAndProgressTests
         f.Frames(1);
         Assert.Equal(9, Pace.Of(f.Sup.World)!.MinTankSpeed);
     }
+
+    [Theory]
+    [InlineData("4200", 4200L)]
+    [InlineData("25868042", 25868042L)]             // a float best an older version wrote
+    [InlineData("1.1166987E+08", 111669870L)]
+    [InlineData("1234.5", 1234L)]                   // never written so, but read as a whole score
+    public void A_best_score_an_older_version_stored_as_a_float_reads_as_its_whole_value(string written, long best)
+    {
+        string dir = SessionFixture.TempDirectory();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "settings.json"),
+                "{\"version\":1,\"ints\":{\"FirstRun\":1},\"floats\":{\"SaveScorePP\":" + written + "}}");
+            using (var f = new SessionFixture(dir))
+            {
+                f.Frames(1);
+                Assert.Equal(best, f.Progress.BestScore);
+                f.Progress.RecordBestScore(best + 1);   // one point more is kept, to the point
+                f.Frames(2);
+            }
+            using var again = new SessionFixture(dir);
+            Assert.Equal(best + 1, again.Progress.BestScore);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -3,6 +3,7 @@ using Treadstorm.Host;
 using Treadstorm.Game.Buffs;
 using Treadstorm.Game.Content;
 using Treadstorm.Game.Enemies;
+using Treadstorm.Game.Player;
 using Treadstorm.Game.Road;
 using Treadstorm.Game.Session;
 using Treadstorm.Game.Ui;
@@ -82,20 +83,22 @@ public class AutoPilotTests
         var shield = world.Templates.Get("Loot shield");
         var mine = world.Templates.Get("Loot mine");
         int collected = 0, mined = 0;
+        // Frames for the ground to carry a thing from 6 ahead past the tank (150 at a ground speed of 4).
+        int reach = (int)MathF.Ceiling(600 / Pace.Of(world)!.GroundSpeed);
         for (int n = 0; n < 6; n++)
         {
             // A shield two lanes off, then a mine in the lane the tank drives in.
             float x = tank.Transform.Position.X > 0 ? -1.6f : 1.6f;
             int before = runner.BuffsTaken;
             world.Instantiate(shield, new Vector3(x, 0, 6), Quaternion.Identity);
-            HeadlessHost.Run(world, 150);
+            HeadlessHost.Run(world, reach);
             if (runner.BuffsTaken > before) collected++;
             runner.ClearBuffs();
 
             var at = tank.Transform.Position;
             // A mine stands still by itself; this one rides the ground as if it lay on a tile.
             world.Instantiate(mine, new Vector3(at.X, 0, 6), Quaternion.Identity).AddComponent<DriftingThing>();
-            HeadlessHost.Run(world, 150);
+            HeadlessHost.Run(world, reach);
             if (runner.AnyRunning<MineSlowBuff>()) mined++;
             runner.ClearBuffs();
         }

@@ -243,7 +243,7 @@ public class DeathAndContinueTests
         f.Score.CurrentScore = 650;                   // the shown score still easing up when the tank goes
         f.Lives.PlayerDie();
         f.RunUntilDeathScreen();
-        float counted = f.Score.MaxScore;             // what the death screen counts up to
+        double counted = f.Score.MaxScore;             // what the death screen counts up to
         Assert.Equal(counted, f.Score.CurrentScore);
 
         f.Sup.GamePaused();

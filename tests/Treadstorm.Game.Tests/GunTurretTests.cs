@@ -308,7 +308,7 @@ public class GunTurretTests
     [Theory]
     [InlineData(1, 1)]   // a wreck at its own place: dying for one frame
     [InlineData(3, 4)]   // three wreck points: four frames
-    public void A_kill_awards_combo_score_and_counters_in_every_dying_frame_but_counts_once_as_destroyed(int decals, int frames)
+    public void A_kill_awards_combo_and_score_in_every_dying_frame_but_raises_each_counter_once(int decals, int frames)
     {
         using var rig = new Rig();
         var turret = rig.Turret($"health=30 damage=0 score=50 reload=99 decals={decals}", rig.TankAt + new Vector3(0, 0, 30));
@@ -320,7 +320,9 @@ public class GunTurretTests
         Assert.False(turret.IsAlive());
         Assert.Equal(2 * frames, ScoreKeeper.Of(rig.Sup.World)!.ComboScore);
         Assert.Equal(50f * frames, ScoreKeeper.Of(rig.Sup.World)!.PendingDeathScore);
-        Assert.Equal((frames, frames), (AchievementProgress.Of(rig.Sup.World)!.AchievementAllEnemies, AchievementProgress.Of(rig.Sup.World)!.AchievementTurrets));
+        // However long the wreck takes, the turret is one turret to the counters and the store.
+        Assert.Equal((1, 1), (AchievementProgress.Of(rig.Sup.World)!.AchievementAllEnemies, AchievementProgress.Of(rig.Sup.World)!.AchievementTurrets));
+        Assert.Equal(1, rig.World.Settings.GetInt(AchievementProgress.TurretsKey));
         Assert.Equal(1, rig.Stats.UnitsDestroyed["turret"]);
         Assert.Equal(decals, rig.Count("Wreck gun0"));
         Assert.Equal(1, rig.Count("Explosion gun0"));

@@ -135,9 +135,10 @@ public class ObstacleTests : IDisposable
         Assert.Equal(57, frame);
         Assert.Equal(new[] { new Vector3(1, 0, 5), new Vector3(2, 0, 5) },
             _world.Entities.Where(e => e.Name == "Tree scorch").Select(e => e.Transform.Position));
-        Assert.Equal(57, AchievementProgress.Of(_sup.World)!.AchievementTrees);
+        // One tree, one tree counted, however many frames its dying took.
+        Assert.Equal(1, AchievementProgress.Of(_sup.World)!.AchievementTrees);
         Assert.Equal(0, AchievementProgress.Of(_sup.World)!.AchievementHouses);
-        Assert.Equal(57, _world.Settings.GetInt(AchievementProgress.TreesKey));
+        Assert.Equal(1, _world.Settings.GetInt(AchievementProgress.TreesKey));
         // The award comes once, as the tree goes.
         Assert.Equal(50, ScoreKeeper.Of(_sup.World)!.PendingDeathScore);
         Assert.Equal(1, ScoreKeeper.Of(_sup.World)!.ComboScore);
@@ -155,7 +156,7 @@ public class ObstacleTests : IDisposable
         Run(1);   // the 0.125 s decal delay runs out in the eighth frame
         Assert.False(house.IsAlive());
         Assert.Equal(new Vector3(2, 0, 3), Assert.Single(_world.Entities, e => e.Name == "House scorch").Transform.Position);
-        Assert.Equal(8, AchievementProgress.Of(_sup.World)!.AchievementHouses);
+        Assert.Equal(1, AchievementProgress.Of(_sup.World)!.AchievementHouses);
         Assert.Equal(50, ScoreKeeper.Of(_sup.World)!.PendingDeathScore);
     }
 

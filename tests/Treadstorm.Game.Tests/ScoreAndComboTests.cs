@@ -100,7 +100,7 @@ public class ScoreAndComboTests
         using var f = StartedRun();
         f.Score.MaxScore = trueScore;
         f.Frames(1);
-        Assert.Equal(MathF.Round(f.Score.CurrentScore), f.Score.CurrentScore);
+        Assert.Equal(Math.Round(f.Score.CurrentScore), f.Score.CurrentScore);
         Assert.InRange(f.Score.CurrentScore, 1, trueScore);
         f.Run(10);
         Assert.Equal(shown, f.Score.CurrentScore);
@@ -167,5 +167,23 @@ public class ScoreAndComboTests
         Pace.Of(f.Sup.World)!.DebrisActive = true;
         f.Frames(4, Quarter);
         Assert.Equal(new System.Numerics.Vector3(1, 0, -4), f.Sup.Player.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(100_000_000d, 7f)]                  // a float counts in eights up here
+    [InlineData(2_000_000_000d, 1f)]                // past what an int would hold
+    [InlineData(90_000_000_000_001d, 3f)]
+    public void A_coin_changes_a_big_score_by_exactly_its_value(double before, float coin)
+    {
+        using var f = StartedRun();
+        f.Score.ComboMultiplier = 1;
+        f.Score.ScoreMovement = 0;
+        f.Frames(4, Quarter);                       // the first pay-out, of nothing
+        f.Score.MaxScore = before;
+        f.Score.PendingDeathScore += coin;          // as a coin picked up hands it in
+        f.Frames(4, Quarter);
+        Assert.Equal((long)before + (long)coin, f.Score.RunScore);
+        f.Run(30);
+        Assert.Equal(((long)before + (long)coin).ToString(System.Globalization.CultureInfo.InvariantCulture), f.Score.ScoreText!.Text);
     }
 }

@@ -48,7 +48,7 @@ internal sealed class SessionFixture : IDisposable
         Sup.DeathScreen = Screen;
         Sup.Levels = Levels;
         SessionContent.ApplyIdentifiers(Sup);
-        AchievementProgress.Of(World)!.Tiers = TuningContent.Load().Achievements;
+        AchievementProgress.Of(World)!.Tiers = Thresholds();
 
         for (int n = 0; n < 2; n++)
         {
@@ -167,6 +167,40 @@ internal sealed class SessionFixture : IDisposable
     }
 
     public void Dispose() => World.Dispose();
+
+    /// <summary>Thresholds of its own for the achievement tests, so they hold the rules whatever the
+    /// shipped tuning asks of a career.</summary>
+    public static AchievementTuning Thresholds() => new()
+    {
+        Run = new RunAchievementTuning
+        {
+            Fighter = 10,
+            Warrior = 50,
+            Soldier = 500,
+            GoodOne = 100_000,
+            ExcellentOne = 1_000_000,
+            PerfectOne = 10_000_000,
+            Burst = 10,
+            WinningStreak = 25,
+            Champion = 100,
+        },
+        Lifetime = new LifetimeAchievementTuning
+        {
+            Housecleaner = 50,
+            Housekeeper = 200,
+            Purificator = 500,
+            Woodman = 100,
+            Woodcutter = 300,
+            Lumberjack = 1000,
+            TurretKiller = 50,
+            TurretSlayer = 200,
+            TurretDestroyer = 500,
+            GarbageCollector = 25,
+            MetalSlug = 100,
+            IronScrap = 500,
+        },
+        Weapons = new WeaponAchievementTuning { DoubleHit = 100, RapidShots = 100, Supersonic = 100, Radiation = 100 },
+    };
 
     public static string TempDirectory()
     {

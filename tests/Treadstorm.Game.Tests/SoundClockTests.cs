@@ -70,7 +70,8 @@ public class SoundClockTests
                     (t => t.GetComponentInChildren<LaserTankTower>(true) is not null, new Vector3(3, 0, 4)),
                     (t => t.GetComponent<BarrageMissile>() is not null, new Vector3(0, 0, 6)),
                 })
-                World.Instantiate(World.Templates.All.First(has), at, Quaternion.Identity);
+                // The unit itself: the smallest template holding one, not a road tile that carries it.
+                World.Instantiate(World.Templates.All.Where(has).OrderBy(t => t.GetComponentsInChildren<Component>(true).Count()).First(), at, Quaternion.Identity);
         }
 
         /// <summary>Runs on until <paramref name="clip"/> is heard (each owner starts its loop at its own

@@ -107,11 +107,16 @@ public class Obstacle : Damageable
         _flashLeft -= dt;
     }
 
-    // Trees and houses count toward the achievements in every frame of their dying, not once.
+    // A tree or a house counts toward its lifetime counter once, however long its dying lasts
+    // (a house with three decal points used to count four times).
+    private bool _killCounted;
+
     private void CountKill()
     {
+        if (_killCounted) return;
         var progress = AchievementProgress.Of(World);
         if (progress is null) return;
+        _killCounted = true;
         progress.Count(KillCounter);
     }
 

@@ -115,6 +115,7 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
     internal bool RemovedAtContinue { get; set; }
 
     private bool _killCounted;
+    private bool _progressCounted;
     private SessionController? _session;
 
     public override void OnStart()
@@ -278,7 +279,8 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
 
     // ------------------------------------------------------------------ a kill
 
-    // Every frame of the dying: the combo goes on and the kill counts toward the achievements.
+    // Every frame of the dying the combo goes on; the kill counts toward the lifetime counters, the
+    // achievements and the killing tower's count once, however many frames the dying takes.
     private void CountKill()
     {
         _session ??= SessionController.Of(World);
@@ -286,8 +288,10 @@ public class EnemyUnit : TankStats, IClearedAtContinue, IRemovedBelowView
         if (session is null) return;
         NoteDestroyed();
         ScoreKeeper.Of(World)?.RestartCombo();
+        if (_progressCounted) return;
         var progress = AchievementProgress.Of(World);
         if (progress is null) return;
+        _progressCounted = true;
         progress.CountEnemy();
         progress.Count(KillCounter);
         // A tower named on the unit decides; otherwise the kill goes to the tower the player has

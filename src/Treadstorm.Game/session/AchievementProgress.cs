@@ -45,7 +45,7 @@ public sealed class AchievementProgress : Component
     /// <summary>The achievement progress of <paramref name="world"/>, or null when it has none.</summary>
     public static AchievementProgress? Of(World world) => world.Parts.Get<AchievementProgress>();
 
-    /// <summary>Enemies destroyed this launch (frames of dying, as they are counted).</summary>
+    /// <summary>Enemies destroyed this launch, each once.</summary>
     public int AchievementAllEnemies { get; set; }
 
     // The lifetime counters, as saved in the store.
@@ -60,7 +60,7 @@ public sealed class AchievementProgress : Component
 
     public override void OnCreate() => World.Parts.Set(this);
 
-    // A frame of a kill: the counter goes up, the counters are saved and its tiers looked at.
+    // A kill: the counter goes up, the counters are saved and its tiers looked at.
     public void CountEnemy() => AchievementAllEnemies += 1;
 
     public void CountUnit()
@@ -119,7 +119,7 @@ public sealed class AchievementProgress : Component
         CheckAchievementBeamCannonKills();
     }
 
-    /// <summary>Raises <paramref name="counter"/> as a frame of a kill does; <see cref="LifetimeCounter.None"/>
+    /// <summary>Raises <paramref name="counter"/> as a kill does; <see cref="LifetimeCounter.None"/>
     /// raises nothing.</summary>
     public void Count(LifetimeCounter counter)
     {
@@ -137,7 +137,7 @@ public sealed class AchievementProgress : Component
     }
 
     /// <summary>The per-run achievements: enemies this launch, the displayed score, the combo.</summary>
-    public void CheckSessionAchievement(float shownScore, float combo)
+    public void CheckSessionAchievement(double shownScore, float combo)
     {
         CheckTiers(AchievementAllEnemies, Tiers.Run.Fighter, Tiers.Run.Warrior, Tiers.Run.Soldier,
             nameof(Fighter), Fighter, nameof(Warrior), Warrior, nameof(Soldier), Soldier);
@@ -175,7 +175,7 @@ public sealed class AchievementProgress : Component
     }
 
     // Three tiers with rising lower bounds; only the tier that holds the value is looked at.
-    private void CheckTiers(float value, float first, float second, float third,
+    private void CheckTiers(double value, float first, float second, float third,
         string key1, string id1, string key2, string id2, string key3, string id3)
     {
         if (value >= third) Unlock(key3, id3);
@@ -258,13 +258,14 @@ public sealed class AchievementProgress : Component
 
     /// <summary>Keeps the best run score; it only ever rises. It is the run's true score, the same
     /// figure the death screen counts up to and the leaderboard gets.</summary>
-    public void RecordBestScore(float runScore)
+    public void RecordBestScore(long runScore)
     {
-        var store = World.Settings;
-        if (runScore > store.GetFloat(BestScoreKey))
-        {
-            store.SetFloat(BestScoreKey, runScore);
-            store.Save();
-        }
+        if (runScore <= BestScore) return;
+        World.Settings.SetDouble(BestScoreKey, runScore);
+        World.Settings.Save();
     }
+
+    /// <summary>The best run score in whole points. Older versions wrote it as a float; it reads as
+    /// that float's whole value.</summary>
+    public long BestScore => (long)Math.Round(World.Settings.GetDouble(BestScoreKey), MidpointRounding.ToEven);
 }

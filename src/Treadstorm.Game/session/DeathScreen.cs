@@ -30,10 +30,10 @@ public sealed class DeathScreen : Component
     public bool FlyinYouScore;
     public bool FlyingYouBestScore;
     public bool StartDieScript;
-    public float LocalScore;
+    public double LocalScore;
     public float LocalBestScore;
 
-    private float _shownScore = float.NaN;
+    private double _shownScore = double.NaN;
 
     public override void OnStart()
     {
@@ -96,16 +96,17 @@ public sealed class DeathScreen : Component
         if (Pause1Left > 0)
         {
             if (text is not null) text.Text = "";
-            _shownScore = float.NaN;
+            _shownScore = double.NaN;
             LocalScore = 0;
             return;
         }
         var score = GetComponent<ScoreKeeper>() ?? ScoreKeeper.Of(World);
-        float target = score is not null ? score.RunScore : LocalScore;
-        LocalScore = MathF.Round(MathX.MoveTowards(LocalScore, target, 1_000_000f * dt), MidpointRounding.ToEven);
+        double target = score is not null ? score.RunScore : LocalScore;
+        double step = 1_000_000d * dt;
+        LocalScore = Math.Round(Math.Abs(target - LocalScore) <= step ? target : LocalScore + Math.Sign(target - LocalScore) * step, MidpointRounding.ToEven);
         if (text is not null && LocalScore != _shownScore)
         {
-            text.Text = ScoreKeeper.FloatText(LocalScore);
+            text.Text = ScoreKeeper.ScoreFigure(LocalScore);
             _shownScore = LocalScore;
         }
         Pause2Left -= dt;

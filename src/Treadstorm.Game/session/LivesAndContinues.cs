@@ -102,6 +102,8 @@ public sealed class LivesAndContinues : Component
         // instead of wearing the name of an earlier one.
         if (dying is not null) dying.LastLossBy = DeathCauses.Unknown;
 
+        // The score stands from the last hit on: the wreck's seconds of fire add nothing to it.
+        ScoreKeeper.Of(World)?.Stop();
         var sounds = SessionSounds.Of(World);
         var music = sounds?.MainTrack;
         if (music.IsAlive()) music!.Pause();
@@ -250,6 +252,7 @@ public sealed class LivesAndContinues : Component
         Time.TimeScale = SessionSounds.Of(World)!.SoundPaused ? 0 : 1;
         LivesLeft -= 1;
         _deathScreenUp = false;
+        ScoreKeeper.Of(World)?.Resume();
         sup.Stats?.Continued();
     }
 

@@ -20,7 +20,8 @@ public sealed class RunStatistics : Component
     public int Runs;
     public int Deaths;
     public int ContinuesUsed;
-    public float MaxScore;
+    /// <summary>The highest run score of the launch, in the whole points every screen shows.</summary>
+    public long MaxScore;
     public float MaxCombo;
     public int TilesSpawned;
     public int Level;
@@ -65,10 +66,10 @@ public sealed class RunStatistics : Component
         public float Start;
         public float Seconds;
         public string? Cause;
-        public float Score;
+        public double Score;
         public int Buffs;
         public int Towers;
-        internal float ScoreAtStart;
+        internal double ScoreAtStart;
         internal int BuffsAtStart, TowersAtStart;
     }
 
@@ -210,7 +211,7 @@ public sealed class RunStatistics : Component
         _sup ??= GetComponent<SessionController>();
         if (_sup is null) return;
         var score = ScoreOf();
-        if (score is not null && score.MaxScore > MaxScore) MaxScore = score.MaxScore;
+        if (score is not null && score.RunScore > MaxScore) MaxScore = score.RunScore;
         if (score is not null && score.ComboScore > MaxCombo) MaxCombo = score.ComboScore;
         if (InFinalPhase) FinalPhase = true;
         SampleHealth();
@@ -244,7 +245,7 @@ public sealed class RunStatistics : Component
         new("runs", Runs),
         new("deaths", Deaths),
         new("continues_used", ContinuesUsed),
-        new("best_score", world.Settings.GetFloat(AchievementProgress.BestScoreKey)),
+        new("best_score", AchievementProgress.Of(world)?.BestScore ?? 0L),
         new("max_score", MaxScore),
         new("max_combo", MaxCombo),
         new("tiles_spawned", TilesSpawned),

@@ -25,26 +25,29 @@ public sealed class ScoreKeeper : Component
     public Entity? ComboXtext;
     public Entity? NoticeRoot;
 
-    private float _shownScore = float.NaN;
+    private double _shownScore = double.NaN;
     private float _shownCombo = float.NaN;
 
     /// <summary>The score keeper of <paramref name="world"/>, or null when it has none.</summary>
     public static ScoreKeeper? Of(World world) => world.Parts.Get<ScoreKeeper>();
 
-    /// <summary>The figure on screen, easing toward <see cref="RunScore"/>.</summary>
-    public float CurrentScore { get; set; }
+    // Scores are doubles: whole points stay exact far beyond any run (to 2^53), where a float
+    // stopped counting single points at 16,777,216 and good runs reach tens of millions.
+
+    /// <summary>The figure on screen, easing toward <see cref="RunScore"/>; always a whole number.</summary>
+    public double CurrentScore { get; set; }
 
     /// <summary>The run's true score so far.</summary>
-    public float MaxScore { get; set; }
+    public double MaxScore { get; set; }
 
     /// <summary>Travel score of the last pay-out.</summary>
-    public float TravelScore { get; private set; }
+    public double TravelScore { get; private set; }
 
     /// <summary>Kill score gathered toward the next pay-out.</summary>
-    public float DestroyedScore { get; private set; }
+    public double DestroyedScore { get; private set; }
 
     /// <summary>Death scores handed in this frame, folded into the next pay-out at the tile's rate.</summary>
-    public float PendingDeathScore { get; set; }
+    public double PendingDeathScore { get; set; }
 
     /// <summary>Game time to the next pay-out.</summary>
     public float PayoutTimer { get; private set; }
@@ -58,11 +61,16 @@ public sealed class ScoreKeeper : Component
 
     /// <summary>The best score as it stood when this run began: the run sets a new record once its
     /// score passes it.</summary>
-    public float BestBeforeRun { get; private set; }
+    public long BestBeforeRun { get; private set; }
+
+    /// <summary>Set from the last hit of a life until the run goes on: nothing changes the score while
+    /// the wreck burns, so the death screen, the best, the leaderboard and the summary all get the
+    /// figure the player saw the moment the tank went.</summary>
+    public bool Stopped { get; private set; }
 
     /// <summary>The run's score, the one figure that is shown at the end, kept as the best and sent
     /// to the leaderboard: the true score, to the nearest whole point.</summary>
-    public float RunScore => MathF.Round(MaxScore, MidpointRounding.ToEven);
+    public long RunScore => (long)Math.Round(MaxScore, MidpointRounding.ToEven);
 
     public override void OnCreate() => World.Parts.Set(this);
 
@@ -80,12 +88,33 @@ public sealed class ScoreKeeper : Component
     }
 
     /// <summary>A run begins: no score yet, the first pay-out a second away, the best as it stands.</summary>
-    public void StartRun(float best)
+    public void StartRun(long best)
     {
         PayoutTimer = 1;
         CurrentScore = 0;
         MaxScore = 0;
         BestBeforeRun = best;
+        Stopped = false;
+    }
+
+    /// <summary>The tank has taken its last hit (or the player went home): the kill score gathered
+    /// since the last pay-out is paid now, so the last kills count, and from here on nothing raises
+    /// the score. Kills the wreck's shells still make score nothing.</summary>
+    public void Stop()
+    {
+        if (Stopped) return;
+        if (PendingDeathScore > 0) FoldDeathScore();
+        MaxScore += DestroyedScore * ComboMultiplier;
+        DestroyedScore = 0;
+        Stopped = true;
+        AchievementProgress.Of(World)?.RecordBestScore(RunScore);
+    }
+
+    /// <summary>A continue: the run goes on and scores again, the next pay-out a second away.</summary>
+    public void Resume()
+    {
+        Stopped = false;
+        PayoutTimer = 1;
     }
 
     /// <summary>What the launch and the return to the menu put back: the pay-out clock and the tile's rate.</summary>
@@ -124,6 +153,7 @@ public sealed class ScoreKeeper : Component
     /// score so far is paid.</summary>
     public void ScoreKill(float deathScore)
     {
+        if (Stopped) return;
         RestartCombo();
         PendingDeathScore += deathScore;
         ScorePlus();
@@ -132,6 +162,7 @@ public sealed class ScoreKeeper : Component
     /// <summary>The once-a-second pay-out of travel and of the kill score gathered since the last one.</summary>
     public void ScoreTimePlus()
     {
+        if (Stopped) return;
         TravelScore = ScoreMovement * DifficultyScoreMod;
         MaxScore += (TravelScore + DestroyedScore) * ComboMultiplier;
         AchievementProgress.Of(World)?.RecordBestScore(RunScore);
@@ -148,6 +179,7 @@ public sealed class ScoreKeeper : Component
 
     public void ScorePlus()
     {
+        if (Stopped) return;
         MaxScore += (TravelScore + DestroyedScore) * ComboMultiplier;
         AchievementProgress.Of(World)?.RecordBestScore(RunScore);
     }
@@ -218,14 +250,14 @@ public sealed class ScoreKeeper : Component
     // rounds to nothing it moves a point a frame, so it never rests short of the true score.
     private void ShowScore(float dt)
     {
-        float target = RunScore;
-        float next = MathF.Round(CurrentScore + (target - CurrentScore) * MathF.Min(1, dt), MidpointRounding.ToEven);
+        double target = RunScore;
+        double next = Math.Round(CurrentScore + (target - CurrentScore) * Math.Min(1, dt), MidpointRounding.ToEven);
         if (next == CurrentScore && dt > 0 && target != CurrentScore)
-            next = CurrentScore + MathF.Min(MathF.Abs(target - CurrentScore), 1) * MathF.Sign(target - CurrentScore);
+            next = CurrentScore + Math.Min(Math.Abs(target - CurrentScore), 1) * Math.Sign(target - CurrentScore);
         CurrentScore = next;
         if (ScoreText.IsAlive() && CurrentScore != _shownScore)
         {
-            ScoreText!.Text = FloatText(CurrentScore);
+            ScoreText!.Text = ScoreFigure(CurrentScore);
             _shownScore = CurrentScore;
         }
     }
@@ -236,6 +268,12 @@ public sealed class ScoreKeeper : Component
         value == MathF.Floor(value) && MathF.Abs(value) < 1e15f
             ? ((long)value).ToString(CultureInfo.InvariantCulture)
             : value.ToString("G7", CultureInfo.InvariantCulture);
+
+    /// <summary>A score as players read it: the whole number in full, digit for digit.</summary>
+    public static string ScoreFigure(double value) =>
+        value == Math.Floor(value) && Math.Abs(value) < 9e15
+            ? ((long)value).ToString(CultureInfo.InvariantCulture)
+            : value.ToString("G15", CultureInfo.InvariantCulture);
 
     private static void SetShown(Entity? e, bool shown)
     {

@@ -190,7 +190,7 @@ public sealed class SessionController : Component
         if (_runReported) return;
         _runReported = true;
         if (!World.App.IsNetworkReachable) return;
-        World.Services.ReportScore((long)_score.RunScore, LeaderboardId, OnScoreReported);
+        World.Services.ReportScore(_score.RunScore, LeaderboardId, OnScoreReported);
     }
 
     /// <summary>The game is closing. A run still going ends with it, so it goes to the leaderboard
@@ -240,7 +240,7 @@ public sealed class SessionController : Component
         // again here, the first run's bar drops with the first hit instead of reading full until the
         // bonus is spent.
         if (stat is not null) SetRange(_screens.HealthBar, 0, stat.MaxHealth);
-        _score.StartRun(World.Settings.GetFloat(AchievementProgress.BestScoreKey));
+        _score.StartRun(_progress.BestScore);
         _lives.StartRun();
         GameIsStart = true;
         _runReported = false;
@@ -253,7 +253,9 @@ public sealed class SessionController : Component
     {
         if (!GameIsStart) return;
         _lives.GoHome(this);
-        // The run is over: it goes to the leaderboard now unless its last death already sent it.
+        // The run is over: its score stands, and goes to the leaderboard now unless its last death
+        // already sent it.
+        _score.Stop();
         ReportRunScore();
 
         _lives.ReleaseTank(0, now: true);

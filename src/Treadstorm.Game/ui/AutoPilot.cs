@@ -45,6 +45,10 @@ public sealed partial class AutoPilot : Component
     public float LookAhead = 9f;
     public float CruiseZ = -3.8f;
 
+    /// <summary>Off when another driver steers the tank (the balance report's human-like one): this
+    /// pilot then only works the screens and buttons, and keeps its finger off while a life is played.</summary>
+    public bool DrivesTank = true;
+
     /// <summary>What the pilot has done, for soak-run summaries.</summary>
     public int Taps { get; private set; }
     public int Starts { get; private set; }
@@ -155,7 +159,10 @@ public sealed partial class AutoPilot : Component
             if (Request(StartButton, next)) Starts++;
             return;
         }
-        if (Shown(Hud) && sup.GameIsStart && !LivesAndContinues.Of(World)!.IsPlayerDie && World.Time.TimeScale > 0) Drive(sup, next, dt);
+        if (Shown(Hud) && sup.GameIsStart && !LivesAndContinues.Of(World)!.IsPlayerDie && World.Time.TimeScale > 0)
+        {
+            if (DrivesTank) Drive(sup, next, dt);
+        }
         else if (_phase == Phase.Steering) Lift(next);
     }
 

@@ -101,7 +101,7 @@ public sealed class GameMenu : Component
     public Entity? OffCalmButton;
 
     // Last figures written to the text widgets, so the texts are rebuilt only when a figure changes.
-    private float _shownBest = float.NaN, _shownScore = float.NaN;
+    private double _shownBest = double.NaN, _shownScore = double.NaN;
     private int _shownLives = int.MinValue;
 
     private SessionController? Controller => SessionController.Of(World);
@@ -135,7 +135,7 @@ public sealed class GameMenu : Component
 
     private void ShowBestScore()
     {
-        float best = World.Settings.GetFloat(AchievementProgress.BestScoreKey);
+        long best = AchievementProgress.Of(World)?.BestScore ?? 0;
         if (YourBestScore.IsAlive() && best != _shownBest)
         {
             _shownBest = best;
@@ -203,7 +203,7 @@ public sealed class GameMenu : Component
     private void RefreshPausePanel(SessionController sup)
     {
         var onPause = PauseInterface!.GetComponent<GameMenu>();
-        float shown = ScoreKeeper.Of(World)?.CurrentScore ?? 0;
+        double shown = ScoreKeeper.Of(World)?.CurrentScore ?? 0;
         if (onPause is not null && onPause.YourScore.IsAlive() && YourScore.IsAlive() && shown != _shownScore)
         {
             _shownScore = shown;
@@ -322,7 +322,7 @@ public sealed class GameMenu : Component
     {
         int count = RankList.Count;
         if (count == 0) return;
-        float best = World.Settings.GetFloat(AchievementProgress.BestScoreKey);
+        long best = AchievementProgress.Of(World)?.BestScore ?? 0;
         _rankIndex = Math.Clamp(_rankIndex, 0, count - 1);
         if (_rankIndex + 1 == count)
         {
@@ -657,5 +657,5 @@ public sealed class GameMenu : Component
     }
 
     /// <summary>A figure as the score texts show it: whole scores in full.</summary>
-    private static string FormatScore(float value) => ScoreKeeper.FloatText(value);
+    private static string FormatScore(double value) => ScoreKeeper.ScoreFigure(value);
 }

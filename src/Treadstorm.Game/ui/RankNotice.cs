@@ -15,7 +15,7 @@ public sealed class RankNotice : Component
         if (!Menu.IsAlive() || !NewRankText.IsAlive()) return;
         var ranks = Menu!.RankList;
         int next = Menu.RankIndex + 1;
-        bool show = next < ranks.Count && World.Settings.GetFloat(AchievementProgress.BestScoreKey) >= ranks[next].RankScore;
+        bool show = next < ranks.Count && (AchievementProgress.Of(World)?.BestScore ?? 0) >= ranks[next].RankScore;
         NewRankText!.SetActive(show);
     }
 }

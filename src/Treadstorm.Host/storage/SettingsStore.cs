@@ -59,6 +59,14 @@ public sealed class SettingsStore : IStoreContents
         return _floats.TryGetValue(key, out var v) ? (float)v : 0f;
     }
 
+    /// <summary>A number kept as written, to double precision: a float written by an older version
+    /// reads as its own value.</summary>
+    public double GetDouble(string key)
+    {
+        Touch(key);
+        return _floats.TryGetValue(key, out var v) ? v : 0d;
+    }
+
     public bool HasKey(string key)
     {
         Touch(key);
@@ -81,6 +89,20 @@ public sealed class SettingsStore : IStoreContents
     public void SetFloat(string key, float value)
     {
         if (!float.IsFinite(value))
+        {
+            _log($"setting '{key}' refused the value {value}: only finite numbers are stored");
+            return;
+        }
+        Touch(key);
+        if (_floats.ContainsKey(key)) _floats[key] = value;
+        else if (MayAdd(key)) { _floats[key] = value; _keysChanged = true; }
+    }
+
+    /// <summary>Kept in the same place as the floats, at full precision; not-a-number and infinities
+    /// are refused (and logged) as there.</summary>
+    public void SetDouble(string key, double value)
+    {
+        if (!double.IsFinite(value))
         {
             _log($"setting '{key}' refused the value {value}: only finite numbers are stored");
             return;
