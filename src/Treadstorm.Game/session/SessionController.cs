@@ -255,6 +255,8 @@ public sealed class SessionController : Component
         _lives.GoHome(this);
         // The run is over: it goes to the leaderboard now unless its last death already sent it.
         ReportRunScore();
+        // and its counters and best score go to disk at once
+        World.Settings.SaveNow();
 
         _lives.ReleaseTank(0, now: true);
         var buffs = PlayerBuffs;

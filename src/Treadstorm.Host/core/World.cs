@@ -663,9 +663,10 @@ public sealed class World : IDisposable
         RunLateTicks();
 
         // 6. destruction, then the saves asked for during the frame: handed over to be written off
-        // the game thread, so the frame never waits for the disk
+        // the game thread, so the frame never waits for the disk (the settings at most every
+        // quarter second of real time: counters saved at each kill would otherwise go every frame)
         ProcessDestruction();
-        Settings.FlushIfDirty();
+        Settings.EndOfFrame(Time.UnscaledTime);
         Services.FlushIfDirty();
         if (_files.Count > 0) ReportFileFailures();
     }
