@@ -115,6 +115,10 @@ public sealed class World : IDisposable
     /// a frame it holds live entities only; during a frame, ones destroyed this frame may still be
     /// listed (they read as missing through <see cref="Presence.IsAlive(Entity?)"/>).</summary>
     public IReadOnlyList<Entity> Entities => _entities;
+
+    /// <summary>Ticks once for every change of any transform's local placement or parent (see
+    /// <see cref="Transform.UntouchedSince"/>).</summary>
+    internal long PoseClock;
     public int EntityCount => _entities.Count - _destroyedEntities.Count;
 
     public void Log(string line) => App.Log(line);
