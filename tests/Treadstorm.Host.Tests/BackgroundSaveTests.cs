@@ -123,6 +123,50 @@ public class BackgroundSaveTests
         Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
     }
 
+    // Each frame saves its own number; which numbers reached the disk shows when the store was handed over.
+    private static List<int> SaveEveryFrame(int frames, Func<int, bool> now, out int onDiskAtExit)
+    {
+        using var dir = new TempDir();
+        var written = new List<int>();
+        void Write(string path, ReadOnlySpan<byte> contents)
+        {
+            if (Path.GetFileName(path) == "settings.json") lock (written) written.Add(Round(Encoding.UTF8.GetString(contents)));
+            AtomicFile.Write(path, contents);
+        }
+        using (var world = new World(new WorldOptions { DataDirectory = dir.Path, SaveWriter = Write }))
+        {
+            for (int frame = 1; frame <= frames; frame++)
+            {
+                world.Settings.SetInt("round", frame);
+                if (now(frame)) world.Settings.SaveNow();
+                else world.Settings.Save();
+                world.RunFrame(1f / 60);
+                world.WaitForSaves();
+            }
+        }
+        onDiskAtExit = Round(File.ReadAllText(dir.File("settings.json")));
+        return written;
+    }
+
+    [Fact]
+    public void Saves_every_frame_are_handed_over_a_few_times_a_second_and_the_last_at_exit()
+    {
+        // Two seconds of a fight that saves its counters every frame: the first save goes at once,
+        // then one every quarter second of real time (15 frames), the latest state each time.
+        var written = SaveEveryFrame(120, _ => false, out int atExit);
+        Assert.Equal([1, 16, 31, 46, 61, 76, 91, 106, 120], written);
+        Assert.Equal(120, atExit);
+    }
+
+    [Fact]
+    public void A_save_asked_for_at_once_is_handed_over_in_its_own_frame_whatever_the_gap()
+    {
+        // Frame 3 pauses the game moments after frame 1's save went; frame 5 saves as usual again.
+        var written = SaveEveryFrame(5, frame => frame == 3, out int atExit);
+        Assert.Equal([1, 3, 5], written);
+        Assert.Equal(5, atExit);
+    }
+
     [Fact]
     public void Handing_a_save_over_allocates_nothing_on_the_game_thread()
     {

@@ -518,6 +518,47 @@ public class PhysicsTests
         Assert.Equal(new[] { "trigger- thing<zone", "trigger- zone<thing" }, TakeLog());
     }
 
+    public static TheoryData<string> PoseChanges => new()
+    {
+        "own local position", "own world position", "parent turned", "parent euler angles",
+        "grandparent moved", "grandparent scale", "reparented", "parent reparented",
+    };
+
+    /// <summary>
+    /// A collider whose transform and ancestors were not touched keeps its shape without its world
+    /// placement being worked out again; any change along the way up must still move it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PoseChanges))]
+    public void Still_pair_ends_when_the_placement_changes_anywhere_up_the_tree(string change)
+    {
+        var grand = _world.CreateEntity("grand");
+        var holder = grand.CreateChild("holder");
+        var thing = holder.CreateChild("thing");
+        thing.Transform.LocalPosition = new Vector3(1.2f, 0, 0);
+        thing.AddComponent<BoxCollider>();
+        thing.AddComponent<ContactLog>().Lines = _log;
+        var far = _world.CreateEntity("far");
+        far.Transform.Position = new Vector3(20, 0, 0);
+        Box("zone", new Vector3(1.5f, 0, 0), new Vector3(2, 1, 2), trigger: true);
+        Frames(3);
+        Assert.Equal(new[] { "trigger+ thing<zone", "trigger+ zone<thing" }, TakeLog());
+
+        switch (change)
+        {
+            case "own local position": thing.Transform.LocalPosition = new Vector3(6, 0, 0); break;
+            case "own world position": thing.Transform.Position = new Vector3(6, 0, 0); break;
+            case "parent turned": holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); break;
+            case "parent euler angles": holder.Transform.LocalEulerAngles = new Vector3(0, 180, 0); break;
+            case "grandparent moved": grand.Transform.LocalPosition = new Vector3(0, 0, 10); break;
+            case "grandparent scale": grand.Transform.LocalScale = new Vector3(0.1f, 1, 1); break;
+            case "reparented": thing.Transform.SetParent(far.Transform, keepWorld: false); break;
+            default: holder.Transform.SetParent(far.Transform, keepWorld: false); break;
+        }
+        Frames();
+        Assert.Equal(new[] { "trigger- thing<zone", "trigger- zone<thing" }, TakeLog());
+    }
+
     [Fact]
     public void Flat_and_zero_sized_shapes_take_part_without_breaking_the_step()
     {

@@ -124,6 +124,8 @@ public sealed class LivesAndContinues : Component
         // A run goes to the leaderboard once, when it ends: at the death that leaves no continue,
         // when the player goes home (see GamePaused), or when the game closes (LaunchEnding).
         if (LivesLeft <= 0) sup.ReportRunScore();
+        // A death is where a player most often walks away: what the run counted goes to disk now.
+        World.Settings.SaveNow();
     }
 
     private static WeaponTower? PlayerTower(SessionController sup)

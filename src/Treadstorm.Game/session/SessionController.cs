@@ -257,6 +257,8 @@ public sealed class SessionController : Component
         // already sent it.
         _score.Stop();
         ReportRunScore();
+        // and its counters and best score go to disk at once
+        World.Settings.SaveNow();
 
         _lives.ReleaseTank(0, now: true);
         var buffs = PlayerBuffs;

@@ -432,6 +432,8 @@ public sealed class GameMenu : Component
         Click();
         HideAll(HomeInterface, SettingInterface, HudInterface, HowToPlayInterface, RespawnInterface, CreditsInterface);
         World.Time.TimeScale = 0;
+        // A paused game may be closed from outside: the counters go to disk now, not at the next gap.
+        World.Settings.SaveNow();
     }
 
     public void UnPauseButton()

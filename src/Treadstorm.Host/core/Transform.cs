@@ -19,6 +19,9 @@ public sealed class Transform
     internal int CopyEpoch;
     internal Transform? CopyTwin;
 
+    // When the local placement or the parent last changed, on the world's pose clock (see Touch).
+    private long _poseStamp;
+
     internal Transform(Entity entity) => Entity = entity;
 
     public Entity Entity { get; }
@@ -27,28 +30,61 @@ public sealed class Transform
     public int ChildCount => ChildList.Count;
     public Transform GetChild(int index) => ChildList[index];
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Touch(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); Touch(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; Touch(); }
+    }
 
     public Vector3 LocalEulerAngles
     {
         get => MathX.ToEuler(_localRotation);
-        set => _localRotation = MathX.FromEuler(value);
+        set { _localRotation = MathX.FromEuler(value); Touch(); }
     }
 
     public Vector3 Position
     {
         get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        set { _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value); Touch(); }
     }
 
     public Quaternion Rotation
     {
         get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
-        set => _localRotation = _parent is null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+        set
+        {
+            _localRotation = _parent is null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+            Touch();
+        }
+    }
+
+    // Every change of the local placement or the parent takes the next tick of the world's pose
+    // clock, so the physics can tell a collider whose world placement cannot have changed since it
+    // last read it (nothing on its way up to the root was touched since) without working the
+    // placement out again.
+    private void Touch() => _poseStamp = ++Entity.World.PoseClock;
+
+    /// <summary>Whether this transform and every one above it are untouched since the world's pose
+    /// clock read <paramref name="clock"/>: the world placement is then as it was at that time.</summary>
+    internal bool UntouchedSince(long clock)
+    {
+        for (var t = this; t is not null; t = t._parent)
+            if (t._poseStamp > clock) return false;
+        return true;
     }
 
     public Vector3 EulerAngles
@@ -116,6 +152,7 @@ public sealed class Transform
         Vector3 scale = LossyScale;
         _parent?.ChildList.Remove(this);
         _parent = parent;
+        Touch();
         parent?.AddChild(this);
         if (keepWorld)
         {
@@ -123,6 +160,7 @@ public sealed class Transform
             Rotation = rot;
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            Touch();
         }
         Entity.OnParentChanged();
     }
@@ -158,5 +196,6 @@ public sealed class Transform
     {
         _parent?.ChildList.Remove(this);
         _parent = null;
+        Touch();
     }
 }

@@ -115,6 +115,10 @@ public sealed class World : IDisposable
     /// a frame it holds live entities only; during a frame, ones destroyed this frame may still be
     /// listed (they read as missing through <see cref="Presence.IsAlive(Entity?)"/>).</summary>
     public IReadOnlyList<Entity> Entities => _entities;
+
+    /// <summary>Ticks once for every change of any transform's local placement or parent (see
+    /// <see cref="Transform.UntouchedSince"/>).</summary>
+    internal long PoseClock;
     public int EntityCount => _entities.Count - _destroyedEntities.Count;
 
     public void Log(string line) => App.Log(line);
@@ -663,9 +667,10 @@ public sealed class World : IDisposable
         RunLateTicks();
 
         // 6. destruction, then the saves asked for during the frame: handed over to be written off
-        // the game thread, so the frame never waits for the disk
+        // the game thread, so the frame never waits for the disk (the settings at most every
+        // quarter second of real time: counters saved at each kill would otherwise go every frame)
         ProcessDestruction();
-        Settings.FlushIfDirty();
+        Settings.EndOfFrame(Time.UnscaledTime);
         Services.FlushIfDirty();
         if (_files.Count > 0) ReportFileFailures();
     }

@@ -101,6 +101,8 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
     private Vector3 _keyScale;
     private Vector3 _keyCenter;
     private Vector4 _keySize;
+    // The world's pose clock when the key was read: a transform chain untouched since holds the same pose.
+    private long _keyClock;
 
     // The shape as last placed, for moving it without rebuilding (with its turn and bounding radius,
     // which stay as they are): its centre's offset from the entity and its turned box about the
@@ -176,6 +178,7 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
         _keyPosition = _keyScale = _keyCenter = default;
         _keyRotation = default;
         _keySize = default;
+        _keyClock = 0;
         _offset = default;
         _placedBox = default;
         NodePtr = 0;
@@ -203,14 +206,24 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
     {
         var c = Collider;
         var t = c.Transform;
+        // A hull's points can be changed in place, unseen, so a hull is always rebuilt.
+        var size = SizeOf(c);
+        bool sameSize = c is not ConvexCollider && c.Center == _keyCenter && size == _keySize;
+        // Nothing above or at the collider's transform was touched since the key was read: the pose
+        // is the key's, so the shape stays where it is, as the comparison below would find.
+        if (_keyValid && sameSize && t.UntouchedSince(_keyClock))
+        {
+            if (!keepMotion) Motion = JVector.Zero;
+            return true;
+        }
+        long clock = c.Entity.World.PoseClock;
         var position = t.Position;
         var rot = t.Rotation;
         var scale = t.LossyScale;
-        // A hull's points can be changed in place, unseen, so a hull is always rebuilt.
-        var size = SizeOf(c);
-        if (_keyValid && c is not ConvexCollider && rot == _keyRotation && scale == _keyScale && c.Center == _keyCenter && size == _keySize)
-            return CarryAlong(position, dt, keepMotion);
+        if (_keyValid && sameSize && rot == _keyRotation && scale == _keyScale)
+            return CarryAlong(position, clock, dt, keepMotion);
         _keyValid = false;
+        _keyClock = clock;
         _keyPosition = position;
         _keyRotation = rot;
         _keyScale = scale;
@@ -231,13 +244,15 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox, 
 
     /// <summary>The shape as it was built, at its entity's position now: nothing to rebuild.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool CarryAlong(Vector3 position, float dt, bool keepMotion)
+    private bool CarryAlong(Vector3 position, long clock, float dt, bool keepMotion)
     {
         if (position == _keyPosition)
         {
+            _keyClock = clock;
             if (!keepMotion) Motion = JVector.Zero;
             return true;
         }
+        _keyClock = clock;
         // Only carried along (the ground moving its load, a shell in flight): the shape and its
         // turned box are as they were, placed at the new centre, just as a rebuild would place them.
         _keyValid = false;

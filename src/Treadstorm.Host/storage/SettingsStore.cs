@@ -6,8 +6,12 @@ namespace Treadstorm.Host;
 /// The persisted settings: integers and floats by key (an absent key reads 0). Saves asked for
 /// within a frame are handed over once, at the end of it, and written off the game thread by a
 /// write-flush-rename (see <see cref="SaveWorker"/>): a frame that saves pays for copying a few
-/// kilobytes, not for the disk. Exit waits until the last state is on disk. A file that cannot be
-/// read is set aside and the game starts with an empty store.
+/// kilobytes, not for the disk. Counters saved at every kill would hand the store over every frame
+/// of a fight, so a save comes due at most every <see cref="HandOverGap"/> of real time (the first
+/// after a quiet spell at once, later ones at the first frame end after the gap);
+/// <see cref="SaveNow"/> skips the wait, for the moments a player may walk away (a pause, going
+/// home, a death). Exit waits until the last state is on disk. A file that cannot be read is set
+/// aside and the game starts with an empty store.
 /// </summary>
 public sealed class SettingsStore : IStoreContents
 {
@@ -155,10 +159,21 @@ public sealed class SettingsStore : IStoreContents
         _keysChanged = true;
     }
 
-    /// <summary>Asks for the store to be written; it is handed over at the end of the frame.</summary>
+    /// <summary>The least real time between two hand-overs of saves that are not urgent.</summary>
+    public const double HandOverGap = 0.25;
+
+    /// <summary>Asks for the store to be written; it is handed over at the end of this frame, or of
+    /// the first frame after <see cref="HandOverGap"/> has passed since the last hand-over.</summary>
     public void Save() => _saver.MarkDirty();
 
+    /// <summary>Asks for the store to be written and handed over at the end of this frame, whatever the gap.</summary>
+    public void SaveNow() => _saver.MarkUrgent();
+
+    /// <summary>Hands over what was saved, without waiting for the gap.</summary>
     internal void FlushIfDirty() => _saver.EndOfFrame();
+
+    /// <summary>The world's end of a frame, at <paramref name="now"/> seconds of real time.</summary>
+    internal void EndOfFrame(double now) => _saver.EndOfFrame(now, HandOverGap);
 
     /// <summary>Writes what was saved since the last write, or what failed last time (the world calls
     /// this at exit, so a save that met a full disk gets one more try), and waits until it is on disk.</summary>

@@ -34,6 +34,9 @@ internal sealed class StoreSaver
     private Utf8JsonWriter? _compactJson;
     private bool _shrinkLogged;
     private bool _dirty;
+    // A save asked to be handed over at the end of this frame whatever the gap (a pause, going home).
+    private bool _urgent;
+    private double _lastHandOver = double.NegativeInfinity;
     private string? _lastLogged;
     private int _writesAtLastLog;
     private bool _everAsked;
@@ -54,13 +57,29 @@ internal sealed class StoreSaver
 
     public void MarkDirty() => _dirty = _everAsked = true;
 
-    /// <summary>The end of a frame: hands over the state if it was saved, and logs a failed write.</summary>
-    public void EndOfFrame()
+    /// <summary>As <see cref="MarkDirty"/>, and handed over at the end of this frame even when the
+    /// last hand-over was moments ago.</summary>
+    public void MarkUrgent()
+    {
+        MarkDirty();
+        _urgent = true;
+    }
+
+    /// <summary>The end of a frame: hands over the state if it was saved, and logs a failed write.
+    /// With <paramref name="now"/> (seconds of real time) a save waits until <paramref name="gap"/>
+    /// has passed since the last hand-over, unless it was urgent; it stays marked meanwhile, so the
+    /// first frame after the gap hands over the latest state.</summary>
+    public void EndOfFrame(double? now = null, double gap = 0)
     {
         if (_slot is null) return;
         ReportFailure();
         if (!_dirty) return;
-        _dirty = false;
+        if (now is { } t)
+        {
+            if (!_urgent && t - _lastHandOver < gap) return;
+            _lastHandOver = t;
+        }
+        _dirty = _urgent = false;
         HandOver();
     }
 
@@ -73,7 +92,7 @@ internal sealed class StoreSaver
     {
         if (_slot is null) return true;
         if (_dirty || _slot.Failed) HandOver();
-        _dirty = false;
+        _dirty = _urgent = false;
         if (!_worker!.WaitIdle(timeout))
         {
             Log($"the write did not finish within {timeout.TotalSeconds:0.#} s");

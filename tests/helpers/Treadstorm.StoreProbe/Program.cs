@@ -29,7 +29,7 @@ while (true)
     round++;
     store.SetInt("round", round);
     for (int k = 0; k < keys; k++) store.SetInt($"key{k:D5}", round);
-    store.Save();
+    store.SaveNow();
     world.RunFrame(1f / 60);
     world.WaitForSaves(); // written off the game thread; the round is printed once it is on disk
     Console.Out.WriteLine(round);
