@@ -24,6 +24,11 @@ internal sealed class InputBridge
         (PadButton.DpadRight, GamepadButton.LeftFaceRight),
     };
     private bool _wasHeld;
+    private System.Numerics.Vector2 _lastPointer;
+
+    /// <summary>True when the last <see cref="Fill"/> saw the player do anything: a key or button
+    /// pressed or held, the pointer moved or held, the stick pushed, the wheel turned.</summary>
+    public bool SawPlayer { get; private set; }
     private readonly bool[] _queued = new bool[(int)Key.Count];
     private readonly Dictionary<KeyboardKey, Key> _ours = BuildOurs();
 
@@ -61,6 +66,7 @@ internal sealed class InputBridge
     /// built-in pilot at the wheel the pointer is its own, and only the keys come from the player.</summary>
     public void Fill(InputFrame next, bool pointer = true)
     {
+        SawPlayer = false;
         if (pointer) FillPointer(next);
         // A tap whose press and release came in one poll leaves the key up in raylib's state, so
         // IsKeyPressed misses it; the queue of keys pressed since the last poll still has it.
@@ -69,31 +75,41 @@ internal sealed class InputBridge
         {
             var q = (KeyboardKey)Raylib.GetKeyPressed();
             if (q == KeyboardKey.Null) break;
+            SawPlayer = true;
             if (_ours.TryGetValue(q, out var ours)) _queued[(int)ours] = true;
         }
         for (int k = 1; k < Map.Length; k++)
         {
             var rk = Map[k];
             if (rk == KeyboardKey.Null) continue;
-            next.SetKey((Key)k, Raylib.IsKeyPressed(rk) || _queued[k], Raylib.IsKeyDown(rk));
+            bool down = Raylib.IsKeyDown(rk);
+            SawPlayer |= down;
+            next.SetKey((Key)k, Raylib.IsKeyPressed(rk) || _queued[k], down);
         }
-        FillPad(next);
+        SawPlayer |= FillPad(next);
     }
 
-    private static void FillPad(InputFrame next)
+    /// <summary>Reads the first pad; true when a button is held or the stick is off its centre.</summary>
+    private static bool FillPad(InputFrame next)
     {
         if (!Raylib.IsGamepadAvailable(0))
         {
             foreach (var (ours, _) in PadMap) next.SetPad(ours, false, false);
             next.LeftStick = System.Numerics.Vector2.Zero;
-            return;
+            return false;
         }
+        bool used = false;
         foreach (var (ours, theirs) in PadMap)
-            next.SetPad(ours, Raylib.IsGamepadButtonPressed(0, theirs), Raylib.IsGamepadButtonDown(0, theirs));
+        {
+            bool down = Raylib.IsGamepadButtonDown(0, theirs);
+            used |= down;
+            next.SetPad(ours, Raylib.IsGamepadButtonPressed(0, theirs), down);
+        }
         // raylib's y axis points down the stick; ours points up the road.
         next.LeftStick = new System.Numerics.Vector2(
             Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX),
             -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        return used || next.LeftStick.LengthSquared() > 0.04f;
     }
 
     private void FillPointer(InputFrame next)
@@ -117,6 +133,8 @@ internal sealed class InputBridge
         next.PointerUp |= released;
         next.PointerHeld = held;
         next.PointerPosition = position;
+        SawPlayer |= held || pressed || released || position != _lastPointer || Raylib.GetMouseWheelMove() != 0;
+        _lastPointer = position;
         _wasHeld = held;
     }
 }

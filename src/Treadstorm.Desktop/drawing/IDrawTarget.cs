@@ -29,20 +29,64 @@ internal interface IDrawTarget
     void Additive(bool on);
 }
 
-/// <summary>Takes every call and draws nothing: what is left of a frame's time is ours.</summary>
+/// <summary>
+/// Takes every call and draws nothing: what is left of a frame's time is ours. It also counts what
+/// the GPU would have been asked for: the calls, how often the texture or the blending changes
+/// (each change ends a batch, one draw call), and the pixels the calls cover, so a frame's fill
+/// (how many times over each pixel of the window is painted) can be read without a GPU.
+/// </summary>
 internal sealed class NullDrawTarget : IDrawTarget
 {
+    // Shapes (rectangles, circles, quads) draw with raylib's plain white texture.
+    private const uint ShapeTexture = uint.MaxValue;
+
+    private uint _texture = uint.MaxValue - 1;
+    private bool _additive;
+
     public long Calls;
+    public long Batches;
+    public double Pixels;
+
+    private void Use(uint texture, double pixels)
+    {
+        Calls++;
+        Pixels += pixels;
+        if (texture == _texture) return;
+        _texture = texture;
+        Batches++;
+    }
 
     public void Clear(Color color) => Calls++;
-    public void Texture(in Texture2D texture, Rectangle src, Vector2 center, Vector2 size, float degrees, Color tint) => Calls++;
-    public void Rect(float x, float y, float w, float h, Color color) => Calls++;
-    public void RoundedRect(float x, float y, float w, float h, float radius, Color color) => Calls++;
-    public void Circle(Vector2 center, float radius, Color color) => Calls++;
-    public void Ring(Vector2 center, float inner, float outer, Color color) => Calls++;
-    public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color ca, Color cb, Color cc, Color cd) => Calls++;
-    public void Glyph(in Font font, int codepoint, Vector2 topLeft, float size, Color color) => Calls++;
-    public void Additive(bool on) => Calls++;
+    public void Texture(in Texture2D texture, Rectangle src, Vector2 center, Vector2 size, float degrees, Color tint) =>
+        Use(texture.Id, MathF.Abs(size.X * size.Y));
+    public void Rect(float x, float y, float w, float h, Color color) => Use(ShapeTexture, MathF.Abs(w * h));
+    public void RoundedRect(float x, float y, float w, float h, float radius, Color color) => Use(ShapeTexture, MathF.Abs(w * h));
+    public void Circle(Vector2 center, float radius, Color color) => Use(ShapeTexture, MathF.PI * radius * radius);
+    public void Ring(Vector2 center, float inner, float outer, Color color) => Use(ShapeTexture, MathF.PI * (outer * outer - inner * inner));
+
+    public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color ca, Color cb, Color cc, Color cd) =>
+        Use(ShapeTexture, 0.5 * Math.Abs((double)(c - a).X * (d - b).Y - (double)(c - a).Y * (d - b).X));
+
+    public void Glyph(in Font font, int codepoint, Vector2 topLeft, float size, Color color) =>
+        Use(font.Texture.Id, size * size * 0.6);
+
+    public void Additive(bool on)
+    {
+        if (on == _additive) return;
+        _additive = on;
+        // A change of blending ends the batch as a change of texture does.
+        Batches++;
+        _texture = uint.MaxValue - 1;
+    }
+
+    /// <summary>Starts a new frame's counts.</summary>
+    public void Reset()
+    {
+        Calls = Batches = 0;
+        Pixels = 0;
+        _texture = uint.MaxValue - 1;
+        _additive = false;
+    }
 }
 
 /// <summary>Sends the painters' calls to raylib.</summary>
