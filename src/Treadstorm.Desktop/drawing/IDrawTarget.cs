@@ -27,6 +27,10 @@ internal interface IDrawTarget
 
     /// <summary>Lights what follows (sums colours) until switched back.</summary>
     void Additive(bool on);
+
+    /// <summary>What follows covers what is under it outright (no blending) until switched back:
+    /// for wholly opaque pictures, where the result is the same and the fill is cheaper.</summary>
+    void Solid(bool on);
 }
 
 /// <summary>
@@ -42,6 +46,7 @@ internal sealed class NullDrawTarget : IDrawTarget
 
     private uint _texture = uint.MaxValue - 1;
     private bool _additive;
+    private bool _solid;
 
     public long Calls;
     public long Batches;
@@ -79,13 +84,21 @@ internal sealed class NullDrawTarget : IDrawTarget
         _texture = uint.MaxValue - 1;
     }
 
+    public void Solid(bool on)
+    {
+        if (on == _solid) return;
+        _solid = on;
+        Batches++;
+        _texture = uint.MaxValue - 1;
+    }
+
     /// <summary>Starts a new frame's counts.</summary>
     public void Reset()
     {
         Calls = Batches = 0;
         Pixels = 0;
         _texture = uint.MaxValue - 1;
-        _additive = false;
+        _additive = _solid = false;
     }
 }
 
@@ -93,6 +106,7 @@ internal sealed class NullDrawTarget : IDrawTarget
 internal sealed class RaylibDrawTarget : IDrawTarget
 {
     private bool _additive;
+    private bool _solid;
 
     public void Clear(Color color) => Raylib.ClearBackground(color);
 
@@ -153,5 +167,15 @@ internal sealed class RaylibDrawTarget : IDrawTarget
         _additive = on;
         if (on) Raylib.BeginBlendMode(BlendMode.Additive);
         else Raylib.EndBlendMode();
+    }
+
+    public void Solid(bool on)
+    {
+        if (on == _solid) return;
+        _solid = on;
+        // What is batched so far was drawn with blending; it goes first.
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.DisableColorBlend();
+        else Rlgl.EnableColorBlend();
     }
 }
