@@ -64,7 +64,7 @@ internal sealed class WindowLoop
         {
             _world.Log(_times.Describe());
             _world.Log(DescribeDrawing());
-            _world.Log(DescribeMemory());
+            _world.Log(DescribeMemory("at exit"));
             _start.Release(_world);
         }
         if (_bench is not null) Console.WriteLine(_bench.Report(_world));
@@ -92,7 +92,7 @@ internal sealed class WindowLoop
         // Once the first picture is on screen, the start-up's garbage (the pictures' CPU copies, the
         // content's text) goes back in one collection in the background, so an idle game does not
         // keep it until play asks for a collection.
-        if (_stats.Frames == 2) _world.App.CollectMemory();
+        if (_stats.Frames == 2) GiveBackStartup();
     }
 
     /// <summary>What the last frame asked of the GPU, counted by painting it once more into a target
@@ -118,12 +118,28 @@ internal sealed class WindowLoop
             $"the window's pixels painted {counter.Pixels / window:0.00} times over (the clear not counted)";
     }
 
+    /// <summary>At the home screen the start-up's garbage goes back in one collection that also
+    /// compacts the large pictures' space and hands the emptied memory back to the system (a few
+    /// milliseconds, on a screen where nothing is played yet); in a run started straight away it
+    /// goes in the background, so the run is never held up.</summary>
+    private void GiveBackStartup()
+    {
+        if (!Treadstorm.Game.GameBoot.InMenus(_world))
+        {
+            _world.App.CollectMemory();
+            return;
+        }
+        long start = Stopwatch.GetTimestamp();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _world.Log($"start-up's garbage given back in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms; {DescribeMemory("after it")}");
+    }
+
     /// <summary>Where the process's memory stands: all of it, and the collector's share.</summary>
-    private static string DescribeMemory()
+    private static string DescribeMemory(string when)
     {
         var gc = GC.GetGCMemoryInfo();
         const double mb = 1024 * 1024;
-        return $"memory at exit: resident {Environment.WorkingSet / mb:0} MB, of which the managed heap {gc.HeapSizeBytes / mb:0.0} MB " +
+        return $"memory {when}: resident {Environment.WorkingSet / mb:0} MB, of which the managed heap {gc.HeapSizeBytes / mb:0.0} MB " +
             $"({gc.TotalCommittedBytes / mb:0.0} MB committed, {gc.FragmentedBytes / mb:0.0} MB free in it)";
     }
 
