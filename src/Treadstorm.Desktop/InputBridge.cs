@@ -28,6 +28,11 @@ internal sealed class InputBridge(Action<string> log)
         (PadButton.DpadRight, GamepadButton.LeftFaceRight),
     };
     private bool _wasHeld;
+    private System.Numerics.Vector2 _lastPointer;
+
+    /// <summary>True when the last <see cref="Fill"/> saw the player do anything: a key or button
+    /// pressed or held, the pointer moved or held, the stick pushed, the wheel turned.</summary>
+    public bool SawPlayer { get; private set; }
     private readonly bool[] _queued = new bool[(int)Key.Count];
     private readonly Dictionary<KeyboardKey, Key> _ours = BuildOurs();
 
@@ -65,6 +70,7 @@ internal sealed class InputBridge(Action<string> log)
     /// built-in pilot at the wheel the pointer is its own, and only the keys come from the player.</summary>
     public void Fill(InputFrame next, bool pointer = true, Treadstorm.Game.Ui.ControlBindings? bindings = null)
     {
+        SawPlayer = false;
         if (pointer) FillPointer(next);
         else _clicks?.Take(); // the pilot's pointer: the player's clicks are only drained
         // A tap whose press and release came in one poll leaves the key up in raylib's state, so
@@ -74,15 +80,19 @@ internal sealed class InputBridge(Action<string> log)
         {
             var q = (KeyboardKey)Raylib.GetKeyPressed();
             if (q == KeyboardKey.Null) break;
+            SawPlayer = true;
             if (_ours.TryGetValue(q, out var ours)) _queued[(int)ours] = true;
         }
         for (int k = 1; k < Map.Length; k++)
         {
             var rk = Map[k];
             if (rk == KeyboardKey.Null) continue;
-            next.SetKey((Key)k, Raylib.IsKeyPressed(rk) || _queued[k], Raylib.IsKeyDown(rk));
+            bool down = Raylib.IsKeyDown(rk);
+            SawPlayer |= down;
+            next.SetKey((Key)k, Raylib.IsKeyPressed(rk) || _queued[k], down);
         }
         FillPad(next);
+        SawPlayer |= PadInUse(next);
         Rebind(next, bindings);
     }
 
@@ -136,6 +146,14 @@ internal sealed class InputBridge(Action<string> log)
 
     private void FillPad(InputFrame next) => _pads.Fill(next, PadMap);
 
+    /// <summary>True when a pad button is held or the stick is off its centre.</summary>
+    private static bool PadInUse(InputFrame next)
+    {
+        foreach (var (ours, _) in PadMap)
+            if (next.PadIsHeld(ours)) return true;
+        return next.LeftStick.LengthSquared() > 0.04f;
+    }
+
     /// <summary>Lets go of any device read on the side.</summary>
     public void Close()
     {
@@ -182,6 +200,8 @@ internal sealed class InputBridge(Action<string> log)
         next.PointerHeld = held;
         next.PointerPosition = position;
         next.Wheel += Raylib.GetMouseWheelMove();
+        SawPlayer |= held || pressed || released || position != _lastPointer || Raylib.GetMouseWheelMove() != 0;
+        _lastPointer = position;
         _wasHeld = held;
     }
 }

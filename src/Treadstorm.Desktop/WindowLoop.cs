@@ -24,7 +24,11 @@ internal sealed class WindowLoop
     private readonly long _limit;
     private readonly Stopwatch _clock;
     private readonly FrameTimes _times = new();
+    // The menus show at half the game's rate once the player has left them alone this long; the
+    // first touch of a key, the pointer or a pad brings the full rate back.
+    private const double CalmAfterSeconds = 1.0;
     private int _pacedTo = int.MinValue;
+    private double _playerSeenAt;
     private bool _focused;
     private double _lastFrameAt = -1;
     private double _nextStallAt = 2;
@@ -60,6 +64,8 @@ internal sealed class WindowLoop
         finally
         {
             _world.Log(_times.Describe());
+            _world.Log(DescribeDrawing());
+            _world.Log(DescribeMemory("at exit"));
             _start.Release(_world);
             _input.Close();
         }
@@ -88,7 +94,55 @@ internal sealed class WindowLoop
         // Once the first picture is on screen, the start-up's garbage (the pictures' CPU copies, the
         // content's text) goes back in one collection in the background, so an idle game does not
         // keep it until play asks for a collection.
-        if (_stats.Frames == 2) _world.App.CollectMemory();
+        if (_stats.Frames == 2) GiveBackStartup();
+    }
+
+    /// <summary>What the last frame asked of the GPU, counted by painting it once more into a target
+    /// that draws nothing: calls, batches and how many times over the window's pixels were painted.</summary>
+    private string DescribeDrawing()
+    {
+        var counter = new NullDrawTarget();
+        var real = _worldPainter.Target;
+        _worldPainter.Target = counter;
+        _uiPainter.Target = counter;
+        try
+        {
+            _worldPainter.Paint(_world);
+            _uiPainter.Paint(_world);
+        }
+        finally
+        {
+            _worldPainter.Target = real;
+            _uiPainter.Target = real;
+        }
+        double window = Math.Max(1.0, (double)_world.Screen.Width * _world.Screen.Height);
+        return $"last frame drawn: {counter.Calls} calls in {counter.Batches} batches, {_worldPainter.Drawn} renderers, {_uiPainter.Widgets} widgets, " +
+            $"the window's pixels painted {counter.Pixels / window:0.00} times over (the clear not counted)";
+    }
+
+    /// <summary>At the home screen the start-up's garbage goes back in one collection that also
+    /// compacts the large pictures' space and hands the emptied memory back to the system (a few
+    /// milliseconds, on a screen where nothing is played yet); in a run started straight away it
+    /// goes in the background, so the run is never held up.</summary>
+    private void GiveBackStartup()
+    {
+        if (!Treadstorm.Game.GameBoot.InMenus(_world))
+        {
+            _world.App.CollectMemory();
+            return;
+        }
+        long start = Stopwatch.GetTimestamp();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _world.Log($"start-up's garbage given back in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms; {DescribeMemory("after it")}");
+    }
+
+    /// <summary>Where the process's memory stands: all of it, and the collector's share.</summary>
+    private static string DescribeMemory(string when)
+    {
+        var gc = GC.GetGCMemoryInfo();
+        const double mb = 1024 * 1024;
+        return $"memory {when}: resident {Environment.WorkingSet / mb:0} MB, of which the managed heap {gc.HeapSizeBytes / mb:0.0} MB " +
+            $"({gc.TotalCommittedBytes / mb:0.0} MB committed, {gc.FragmentedBytes / mb:0.0} MB free in it)";
     }
 
     /// <summary>True when the window, the game or a signal asked to stop; then the picture asked for is the frame on screen now.</summary>
@@ -116,16 +170,28 @@ internal sealed class WindowLoop
         return focusLost;
     }
 
-    /// <summary>The window keeps to the frame rate the game asks for (none while the draw benchmark runs).</summary>
+    /// <summary>The window keeps to the frame rate the game asks for (none while the draw benchmark
+    /// runs). In the menus, with the player's hands off for a second, it shows half as many frames:
+    /// the only thing moving there is the road scrolling slowly behind the menu, and on a machine
+    /// without a graphics card (where the processor fills every pixel) half the frames is half
+    /// the work. The trade-off: that road scrolls at 30 pictures a second instead of 60 while
+    /// nobody touches anything, and the first key or click after a rest is seen up to 1/30 s later.
+    /// A launch told how many frames to run, or replaying a recording, keeps the full rate.</summary>
     private void Pace()
     {
         int fps = _bench is not null ? 0 : _world.Time.TargetFrameRate;
+        if (fps > 30 && Calm()) fps /= 2;
         if (fps != _pacedTo)
         {
             Raylib.SetTargetFPS(fps > 0 ? fps : 0);
             _pacedTo = fps;
         }
     }
+
+    private bool Calm() =>
+        _options.Frames is null && !_options.Autoplay && !_session.Replaying
+        && _clock.Elapsed.TotalSeconds - _playerSeenAt > CalmAfterSeconds
+        && Treadstorm.Game.GameBoot.InMenus(_world);
 
     /// <summary>A replay shows the recorded window and feeds the recorded input; otherwise the keys, pad and pointer fill the next frame.</summary>
     private void TakeInput()
@@ -136,6 +202,7 @@ internal sealed class WindowLoop
         if (!_session.Replaying)
         {
             _input.Fill(_world.Input.Next, pointer: !_options.Autoplay, Treadstorm.Game.GameBoot.Controls(_world));
+            if (_input.SawPlayer) _playerSeenAt = _clock.Elapsed.TotalSeconds;
             _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
     }

@@ -101,6 +101,11 @@ public static class GameBoot
         return true;
     }
 
+    /// <summary>True while no run is going (the home screen, settings, records, the screen after a
+    /// run): nothing there moves faster than the road scrolling behind the menu, so the front end
+    /// may show it at a calmer rate. False without a game.</summary>
+    public static bool InMenus(World world) => SessionController.Of(world) is { GameIsStart: false };
+
     /// <summary>The front end is about to close the world (window closed, a stop signal, the frame
     /// limit): a run still going is over and is sent to the leaderboard before the last save.</summary>
     public static void LaunchEnding(World world) =>

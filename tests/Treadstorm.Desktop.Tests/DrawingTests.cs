@@ -12,13 +12,14 @@ public class DrawingTests
     /// <summary>Remembers each picture drawn: where, how big, turned how far, in what colour, lit or not.</summary>
     private sealed class Recorder : IDrawTarget
     {
-        public readonly List<(Vector2 At, Vector2 Size, float Degrees, Color Tint, bool Additive)> Textures = new();
+        public readonly List<(Vector2 At, Vector2 Size, float Degrees, Color Tint, bool Additive, bool Solid)> Textures = new();
         public readonly List<(float X, float Y, float W, float H, Color Color)> Boxes = new();
         public readonly List<(Vector2 TopLeft, float Size)> Glyphs = new();
         private bool _additive;
+        public bool SolidNow;
 
         public void Clear(Color color) { }
-        public void Texture(in Texture2D texture, Rectangle src, Vector2 center, Vector2 size, float degrees, Color tint) => Textures.Add((center, size, degrees, tint, _additive));
+        public void Texture(in Texture2D texture, Rectangle src, Vector2 center, Vector2 size, float degrees, Color tint) => Textures.Add((center, size, degrees, tint, _additive, SolidNow));
         public void Rect(float x, float y, float w, float h, Color color) { }
         public void RoundedRect(float x, float y, float w, float h, float radius, Color color) => Boxes.Add((x, y, w, h, color));
         public void Circle(Vector2 center, float radius, Color color) { }
@@ -26,6 +27,7 @@ public class DrawingTests
         public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color ca, Color cb, Color cc, Color cd) { }
         public void Glyph(in Font font, int codepoint, Vector2 topLeft, float size, Color color) => Glyphs.Add((topLeft, size));
         public void Additive(bool on) => _additive = on;
+        public void Solid(bool on) => SolidNow = on;
     }
 
     private static readonly Lazy<SpriteLibrary> Library = new(() => new SpriteLibrary(_ => { }, upload: false));
@@ -97,6 +99,24 @@ public class DrawingTests
         // 60 px a unit: the picture shifts against the offset, the camera's conversions stay.
         Assert.Equal(still + new Vector2(-30, -15), rec.Textures.Single().At);
         Assert.Equal(ground, cam.ScreenToGround(new Vector2(100, 100)));
+    }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0.5f, false)]
+    public void An_opaque_ground_tile_draws_without_blending_and_what_follows_blends_again(float alpha, bool solid)
+    {
+        var (world, rec, painter) = Scene();
+        var tile = Sprite(world, Sprites.GroundTile, Vector3.Zero, order: 0);
+        tile.Color = tile.Color.WithAlpha(alpha);
+        Sprite(world, Sprites.GroundTile, new Vector3(0, 0, 8), order: 0).Color = tile.Color;
+        Sprite(world, Sprites.Crate, new Vector3(1, 0, 0), order: 1);
+        world.RunFrame(1f / 60);
+        painter.Paint(world);
+
+        Assert.Equal([solid, solid], rec.Textures.Take(2).Select(t => t.Solid));
+        Assert.All(rec.Textures.Skip(2), t => Assert.False(t.Solid)); // the crate and its shadow blend
+        Assert.False(rec.SolidNow);
     }
 
     [Fact]

@@ -39,11 +39,13 @@ public class GameBootTests
             Assert.False(SessionScreens.Of(sup.World)!.MainGameInterface!.ActiveSelf);
             Assert.False(sup.GameIsStart);
             Assert.Equal(60, world.Time.TargetFrameRate);
+            Assert.True(GameBoot.InMenus(world));
 
             sup.StartGame();
             for (int n = 0; n < 60 * 20; n++) world.RunFrame(1f / 60);
 
             Assert.True(sup.GameIsStart);
+            Assert.False(GameBoot.InMenus(world));
             Assert.Equal(0, world.ExceptionCount);
             var summary = GameBoot.Summary(world).ToDictionary(p => p.Key, p => p.Value);
             Assert.Equal(["runs", "deaths", "continues_used", "best_score", "max_score", "max_combo", "tiles_spawned", "level", "final_phase",

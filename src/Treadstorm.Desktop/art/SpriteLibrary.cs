@@ -19,6 +19,10 @@ internal struct SpriteTexture
     /// <summary>Painted light for the renderer's colour to tint as it stands.</summary>
     public bool Tintable;
 
+    /// <summary>A picture of its own texture with no see-through pixel (the ground tiles): drawn
+    /// untinted by alpha it hides what is under it, so it needs no blending.</summary>
+    public bool Opaque;
+
     /// <summary>How much larger than the picture its shadow texture is (padding for the blur), per side.</summary>
     public float ShadowScaleX, ShadowScaleY;
 }
@@ -146,6 +150,7 @@ internal sealed class SpriteLibrary
                 t.Texture = upload ? Upload(p.Pixels, p.Piece.Width, p.Piece.Height) : new Texture2D { Width = p.Piece.Width, Height = p.Piece.Height };
                 if (upload) _owned.Add(t.Texture);
                 t.Src = new Rectangle(0, 0, p.Piece.Width, p.Piece.Height);
+                t.Opaque = AllOpaque(p.Pixels);
             }
             if (p.Shadow is not null)
             {
@@ -190,6 +195,13 @@ internal sealed class SpriteLibrary
     }
 
     public ref SpriteTexture this[int id] => ref CollectionsMarshal.AsSpan(_textures)[id];
+
+    internal static bool AllOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
+    }
 
     private static unsafe Texture2D Upload(byte[] rgba, int w, int h)
     {

@@ -14,6 +14,9 @@ internal sealed class DrawBench(WorldPainter world, UiPainter ui)
     private long _allocatedBefore = -1;
     private long _ownAllocated;
     private long _ownFrames;
+    private readonly List<double> _batches = new(4096);
+    private readonly List<double> _fill = new(4096);
+    private long _calls;
 
     public void TimeOwnPass(World w)
     {
@@ -22,10 +25,14 @@ internal sealed class DrawBench(WorldPainter world, UiPainter ui)
         ui.Target = _null;
         if (_ownFrames == 60) _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
+        _null.Reset();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Paint(w);
         ui.Paint(w);
         _ownPass.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+        _batches.Add(_null.Batches);
+        _fill.Add(_null.Pixels / Math.Max(1, (double)w.Screen.Width * w.Screen.Height));
+        _calls = _null.Calls;
         if (_ownFrames >= 60) _ownAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
         _ownFrames++;
         world.Target = real;
@@ -49,6 +56,8 @@ internal sealed class DrawBench(WorldPainter world, UiPainter ui)
         long measured = Math.Max(1, _ownFrames - 60);
         return $"draw-bench: {renderers} renderers, {world.Drawn} drawn, {ui.Widgets} widgets at {w.Screen.Width}x{w.Screen.Height}; " +
             $"own pass median {own:0.0} us ({own * 1000 / Math.Max(1, renderers):0} ns per renderer); " +
+            $"{_calls} calls in {Median(_batches):0} batches (texture or blending changes), " +
+            $"fill median {Median(_fill):0.00} windows (the window's pixels painted that many times over, the clear not counted); " +
             $"whole frame through raylib, swap included, median {Median(_frames):0.00} ms; " +
             $"allocated per frame: {_ownAllocated / measured} bytes in our draw pass, " +
             $"{(allocated < 0 ? "n/a" : $"{allocated / measured} bytes")} in the whole loop with the world's frame";

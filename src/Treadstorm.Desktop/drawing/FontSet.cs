@@ -207,6 +207,13 @@ internal sealed class FontSet
                 return null;
             }
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            // Each glyph's own picture was only needed to build the texture; text is drawn from the
+            // texture, so the CPU copies go now rather than at exit.
+            for (int i = 0; i < r.Count; i++)
+            {
+                Raylib.UnloadImage(r.Glyphs[i].Image);
+                r.Glyphs[i].Image = default;
+            }
             return Describe(font, r.Path);
         }
 

@@ -27,28 +27,86 @@ internal interface IDrawTarget
 
     /// <summary>Lights what follows (sums colours) until switched back.</summary>
     void Additive(bool on);
+
+    /// <summary>What follows covers what is under it outright (no blending) until switched back:
+    /// for wholly opaque pictures, where the result is the same and the fill is cheaper.</summary>
+    void Solid(bool on);
 }
 
-/// <summary>Takes every call and draws nothing: what is left of a frame's time is ours.</summary>
+/// <summary>
+/// Takes every call and draws nothing: what is left of a frame's time is ours. It also counts what
+/// the GPU would have been asked for: the calls, how often the texture or the blending changes
+/// (each change ends a batch, one draw call), and the pixels the calls cover, so a frame's fill
+/// (how many times over each pixel of the window is painted) can be read without a GPU.
+/// </summary>
 internal sealed class NullDrawTarget : IDrawTarget
 {
+    // Shapes (rectangles, circles, quads) draw with raylib's plain white texture.
+    private const uint ShapeTexture = uint.MaxValue;
+
+    private uint _texture = uint.MaxValue - 1;
+    private bool _additive;
+    private bool _solid;
+
     public long Calls;
+    public long Batches;
+    public double Pixels;
+
+    private void Use(uint texture, double pixels)
+    {
+        Calls++;
+        Pixels += pixels;
+        if (texture == _texture) return;
+        _texture = texture;
+        Batches++;
+    }
 
     public void Clear(Color color) => Calls++;
-    public void Texture(in Texture2D texture, Rectangle src, Vector2 center, Vector2 size, float degrees, Color tint) => Calls++;
-    public void Rect(float x, float y, float w, float h, Color color) => Calls++;
-    public void RoundedRect(float x, float y, float w, float h, float radius, Color color) => Calls++;
-    public void Circle(Vector2 center, float radius, Color color) => Calls++;
-    public void Ring(Vector2 center, float inner, float outer, Color color) => Calls++;
-    public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color ca, Color cb, Color cc, Color cd) => Calls++;
-    public void Glyph(in Font font, int codepoint, Vector2 topLeft, float size, Color color) => Calls++;
-    public void Additive(bool on) => Calls++;
+    public void Texture(in Texture2D texture, Rectangle src, Vector2 center, Vector2 size, float degrees, Color tint) =>
+        Use(texture.Id, MathF.Abs(size.X * size.Y));
+    public void Rect(float x, float y, float w, float h, Color color) => Use(ShapeTexture, MathF.Abs(w * h));
+    public void RoundedRect(float x, float y, float w, float h, float radius, Color color) => Use(ShapeTexture, MathF.Abs(w * h));
+    public void Circle(Vector2 center, float radius, Color color) => Use(ShapeTexture, MathF.PI * radius * radius);
+    public void Ring(Vector2 center, float inner, float outer, Color color) => Use(ShapeTexture, MathF.PI * (outer * outer - inner * inner));
+
+    public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color ca, Color cb, Color cc, Color cd) =>
+        Use(ShapeTexture, 0.5 * Math.Abs((double)(c - a).X * (d - b).Y - (double)(c - a).Y * (d - b).X));
+
+    public void Glyph(in Font font, int codepoint, Vector2 topLeft, float size, Color color) =>
+        Use(font.Texture.Id, size * size * 0.6);
+
+    public void Additive(bool on)
+    {
+        if (on == _additive) return;
+        _additive = on;
+        // A change of blending ends the batch as a change of texture does.
+        Batches++;
+        _texture = uint.MaxValue - 1;
+    }
+
+    public void Solid(bool on)
+    {
+        if (on == _solid) return;
+        _solid = on;
+        Batches++;
+        _texture = uint.MaxValue - 1;
+    }
+
+    /// <summary>Starts a new frame's counts.</summary>
+    public void Reset()
+    {
+        Calls = Batches = 0;
+        Pixels = 0;
+        _texture = uint.MaxValue - 1;
+        _additive = _solid = false;
+    }
 }
 
 /// <summary>Sends the painters' calls to raylib.</summary>
 internal sealed class RaylibDrawTarget : IDrawTarget
 {
     private bool _additive;
+    private bool _solid;
 
     public void Clear(Color color) => Raylib.ClearBackground(color);
 
@@ -109,5 +167,15 @@ internal sealed class RaylibDrawTarget : IDrawTarget
         _additive = on;
         if (on) Raylib.BeginBlendMode(BlendMode.Additive);
         else Raylib.EndBlendMode();
+    }
+
+    public void Solid(bool on)
+    {
+        if (on == _solid) return;
+        _solid = on;
+        // What is batched so far was drawn with blending; it goes first.
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.DisableColorBlend();
+        else Rlgl.EnableColorBlend();
     }
 }

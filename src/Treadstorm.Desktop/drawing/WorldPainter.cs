@@ -71,14 +71,20 @@ internal sealed class WorldPainter
         {
             var r = _order[i];
             if (!r.IsVisible) continue;
+            if (r is SpriteRenderer s)
+            {
+                DrawSprite(s, i, view);
+                continue;
+            }
+            Target.Solid(false);
             switch (r)
             {
-                case SpriteRenderer s: DrawSprite(s, i, view); break;
                 case MeshRenderer m: DrawMesh(m, view); break;
                 case LineRenderer l: DrawLine(l, view); break;
                 case TextLabel t: DrawLabel(t, view); break;
             }
         }
+        Target.Solid(false);
         Target.Additive(false);
         DrawFrame(view, world.Screen.Width, world.Screen.Height);
     }
@@ -171,15 +177,20 @@ internal sealed class WorldPainter
 
         if (s.CastShadow && tex.HasShadow && color.A > 0.05f)
         {
+            Target.Solid(false);
             var sat = at + new Vector2(ShadowOffset.X, -ShadowOffset.Y) * v.Ppu * (0.6f + MathF.Max(0, p.Y) * 0.5f);
             var shade = new Color((byte)0, (byte)0, (byte)0, (byte)(255 * ShadowAlpha * MathF.Min(1, color.A)));
             Target.Texture(tex.Shadow, tex.ShadowSrc, sat, new Vector2(size.X * tex.ShadowScaleX, size.Y * tex.ShadowScaleY), yaw, shade);
         }
         bool glow = s.Material is "glow" or "additive";
         if (glow) Target.Additive(true);
-        Target.Texture(tex.Texture, tex.Src, at, size, yaw, color.ToColor());
-        // Colours past 1 (a hit flash) light the picture toward white.
+        var tint = color.ToColor();
         float over = color.Overbright();
+        // A wholly opaque picture (a ground tile) hides what is under it: no blending, same picture.
+        // The state stays on across a run of such pictures and goes off before anything else.
+        Target.Solid(tex.Opaque && !glow && tint.A == 255 && over <= 0);
+        Target.Texture(tex.Texture, tex.Src, at, size, yaw, tint);
+        // Colours past 1 (a hit flash) light the picture toward white.
         if (over > 0)
         {
             Target.Additive(true);
