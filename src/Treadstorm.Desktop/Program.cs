@@ -317,6 +317,8 @@ public static class Program
             MusicVolume = replay.Start.MusicVolume,
             EffectsVolume = replay.Start.EffectsVolume,
             ScreenShake = replay.Start.ScreenShake,
+            PremiumSkin = replay.Start.PremiumSkin,
+            StatBoost = replay.Start.StatBoost,
             WindowWidth = w,
             WindowHeight = h,
         };
@@ -330,7 +332,7 @@ public static class Program
         {
             return Recorder.Create(options.Record!, new RecordedStart(options.Seed, options.Autoplay, options.QuickStart, options.Offline,
                 prefs.MusicVolume, prefs.EffectsVolume, storeAtStart.Settings, storeAtStart.Services)
-            { ScreenShake = prefs.ScreenShake });
+            { ScreenShake = prefs.ScreenShake, PremiumSkin = prefs.PremiumSkin, StatBoost = prefs.StatBoost });
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
