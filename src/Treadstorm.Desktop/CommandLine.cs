@@ -138,7 +138,7 @@ internal static class CommandLine
             : Fail($"--stall wants milliseconds from 1 to 1000, not '{v}'")),
         "--record" => r.Value(v => IsFileName(v) ? Ok(o with { Record = v }) : Fail("--record wants a file name")),
         "--replay" => r.Value(v => IsFileName(v) ? Ok(o with { Replay = v }) : Fail("--replay wants a file name")),
-        "--services" => r.Value(v => Treadstorm.Host.SystemAppServices.IsWebAddress(v)
+        "--services" => r.Value(v => Preferences.IsServerAddress(v)
             ? Ok(o with { Services = v })
             : Fail($"--services wants an http or https address, not '{v}'")),
         "--player-name" => r.Value(v => Ok(o with { PlayerName = v })),

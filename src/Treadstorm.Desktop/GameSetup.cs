@@ -29,10 +29,8 @@ internal sealed class GameSetup
             MusicVolume = prefs.MusicVolume,
             EffectsVolume = prefs.EffectsVolume,
             ScreenShake = prefs.ScreenShake,
-            // A recording does not carry these two yet, so a recorded session starts with them off,
-            // as its replay will; the player's choice stays in the file (see WindowKeeper).
-            PremiumSkin = prefs.PremiumSkin && options.Record is null,
-            StatBoost = prefs.StatBoost && options.Record is null,
+            PremiumSkin = prefs.PremiumSkin,
+            StatBoost = prefs.StatBoost,
             ReduceMotion = prefs.ReduceMotion,
             TextSize = prefs.UiScale,
             Bindings = prefs.Bindings,

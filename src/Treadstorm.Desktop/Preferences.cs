@@ -57,6 +57,19 @@ internal sealed record Preferences
     /// <summary>How large the screens' text reads, in percent.</summary>
     public int UiScale { get; init; } = 100;
 
+    /// <summary>The leaderboard server the game sends its sessions to; null (the default) plays alone.
+    /// --services overrides it for one launch.</summary>
+    public string? Server { get; init; }
+
+    public const int MaxServerLength = 512;
+
+    /// <summary>An address the game will talk to: absolute http or https with a host, nothing
+    /// unprintable, of a sane length, and no name or password in it (the address goes to the log,
+    /// and the player's secret travels in a header, never in the address).</summary>
+    public static bool IsServerAddress(string? url) =>
+        url is { Length: <= MaxServerLength } && SystemAppServices.IsWebAddress(url)
+        && Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.UserInfo.Length == 0;
+
     public static string PathIn(string dataDir) => System.IO.Path.Combine(dataDir, FileName);
 
     /// <summary>Reads the file; a missing one gives the defaults, an unreadable one is set aside
@@ -71,9 +84,7 @@ internal sealed record Preferences
         // Read like the store's files: only a regular file (a pipe would hang the start), a few
         // hundred bytes are all it ever holds, anything else set aside.
         StoreFile.Load(path, "preferences", log, (root, _) => loaded = FromJson(root), () => loaded = null,
-            maxBytes: MaxFileBytes, allowComments: true);
-        if (loaded is { FromNewerBuild: true })
-            log($"preferences: {FileName} was written by a later version ({loaded.FileVersion}); read what this one knows and left as it is");
+            maxBytes: MaxFileBytes, allowComments: true, newestVersion: CurrentVersion);
         return loaded ?? new Preferences();
     }
 
@@ -147,6 +158,7 @@ internal sealed record Preferences
             case "reduce_motion": p = p with { ReduceMotion = Flag(v) ?? false }; break;
             case "ui_scale": p = p with { UiScale = Percent(v) }; break;
             case "bindings": p = p with { Bindings = BindingsOf(v) }; break;
+            case "server": p = p with { Server = v.ValueKind == JsonValueKind.String && IsServerAddress(v.GetString()) ? v.GetString() : null }; break;
             case "version": p = p with { FileVersion = v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n > 0 ? n : 0 }; break;
             default: break; // a later version's setting: ignored, not an error
         }
@@ -199,6 +211,7 @@ internal sealed record Preferences
             w.WriteBoolean("reduce_motion", ReduceMotion);
             w.WriteNumber("ui_scale", UiScale);
             if (Bindings is not null) w.WriteString("bindings", Bindings);
+            if (Server is not null) w.WriteString("server", Server);
             w.WriteEndObject();
         }
         ms.WriteByte((byte)'\n');
@@ -222,5 +235,5 @@ internal sealed record Preferences
     }
 
     public override string ToString() =>
-        string.Create(CultureInfo.InvariantCulture, $"{WindowWidth}x{WindowHeight} at {WindowX},{WindowY}{(Fullscreen ? " fullscreen" : "")}, music {MusicVolume}, effects {EffectsVolume}, shake {ScreenShake}, premium skin {PremiumSkin}, stat boost {StatBoost}, reduce motion {ReduceMotion}, text {UiScale}%");
+        string.Create(CultureInfo.InvariantCulture, $"{WindowWidth}x{WindowHeight} at {WindowX},{WindowY}{(Fullscreen ? " fullscreen" : "")}, music {MusicVolume}, effects {EffectsVolume}, shake {ScreenShake}, premium skin {PremiumSkin}, stat boost {StatBoost}, reduce motion {ReduceMotion}, text {UiScale}%, server {Server ?? "none"}");
 }

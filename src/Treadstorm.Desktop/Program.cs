@@ -198,6 +198,9 @@ public static class Program
         {
             NetworkReachable = !options.Offline,
         };
+        var prefs = LoadPreferences(dataDir, replay, app);
+        // The server the settings name, unless --services names another for this launch.
+        if (options.Services is null && options.Replay is null && prefs.Server is { } server) options = options with { Services = server };
         // With a leaderboard server the session is recorded into its outbox as it is played.
         using var shared = SharedServices.Start(options, dataDir, app);
         if (shared?.RecordingPath is { } sessionRecording) options = options with { Record = sessionRecording };
@@ -205,7 +208,7 @@ public static class Program
 
         // What the store holds before the game reads it, for a recording to start from.
         var storeAtStart = options.Record is not null ? ReadStore(dataDir) : default;
-        var game = Start(launch, folderLock, startup, out int refused);
+        var game = Start(launch, prefs, folderLock, startup, out int refused);
         if (game is null) return refused;
         Recorder? recorder = null;
         if (options.Record is not null)
@@ -249,13 +252,12 @@ public static class Program
     /// Builds the world, and opens the window alongside; null, with the exit code in
     /// <paramref name="refused"/>, when the content or the window refuses the launch.
     /// </summary>
-    private static StartedGame? Start(Launch launch, DataFolderLock folderLock, StartupWork? startup, out int refused)
+    private static StartedGame? Start(Launch launch, Preferences prefs, DataFolderLock folderLock, StartupWork? startup, out int refused)
     {
         var options = launch.Options;
         DesktopWindow.Opened? window = null;
         try
         {
-            var prefs = LoadPreferences(launch);
             (World, GameSetup) Build()
             {
                 var built = new World(new WorldOptions
@@ -307,16 +309,18 @@ public static class Program
     }
 
     /// <summary>The player's preferences; a replay takes the recorded ones and the recorded window's size.</summary>
-    private static Preferences LoadPreferences(Launch launch)
+    private static Preferences LoadPreferences(string dataDir, Recording? recording, SystemAppServices app)
     {
-        var prefs = Preferences.Load(launch.DataDir, launch.App.Log);
-        if (launch.Replay is not { } replay) return prefs;
+        var prefs = Preferences.Load(dataDir, app.Log);
+        if (recording is not { } replay) return prefs;
         var (w, h) = replay.FirstSize;
         return new Preferences
         {
             MusicVolume = replay.Start.MusicVolume,
             EffectsVolume = replay.Start.EffectsVolume,
             ScreenShake = replay.Start.ScreenShake,
+            PremiumSkin = replay.Start.PremiumSkin,
+            StatBoost = replay.Start.StatBoost,
             WindowWidth = w,
             WindowHeight = h,
         };
@@ -330,7 +334,7 @@ public static class Program
         {
             return Recorder.Create(options.Record!, new RecordedStart(options.Seed, options.Autoplay, options.QuickStart, options.Offline,
                 prefs.MusicVolume, prefs.EffectsVolume, storeAtStart.Settings, storeAtStart.Services)
-            { ScreenShake = prefs.ScreenShake });
+            { ScreenShake = prefs.ScreenShake, PremiumSkin = prefs.PremiumSkin, StatBoost = prefs.StatBoost });
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -97,8 +97,8 @@ internal sealed class WindowKeeper(Preferences start, string dataDir, PlayerSwit
     public void Save(World world)
     {
         if (GameBoot.Volumes(world) is { } v) _now = _now with { MusicVolume = v.Music, EffectsVolume = v.Effects, ScreenShake = GameBoot.ScreenShakeOn(world) };
-        // The switches are taken when the player moves them: a session that started them off
-        // (a recorded one) leaves the kept choice alone until then.
+        // The switches are taken when the player moves them: a session that started from other
+        // ones (a replay) leaves the kept choice alone until then.
         var switches = GameBoot.Switches(world);
         if (switches is { } sw && sw != _switchesSeen)
             _now = _now with { PremiumSkin = sw.PremiumSkin, StatBoost = sw.StatBoost, ReduceMotion = sw.ReduceMotion };

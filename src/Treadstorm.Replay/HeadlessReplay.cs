@@ -71,6 +71,8 @@ internal static class HeadlessReplay
             MusicVolume = start.MusicVolume,
             EffectsVolume = start.EffectsVolume,
             ScreenShake = start.ScreenShake,
+            PremiumSkin = start.PremiumSkin,
+            StatBoost = start.StatBoost,
         });
         // Only what the run itself unlocks counts: the recorded store may claim anything.
         var unlockedAtStart = Unlocked(world);

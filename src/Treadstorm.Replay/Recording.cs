@@ -16,6 +16,11 @@ internal sealed record RecordedStart(int Seed, bool Autoplay, bool QuickStart, b
     /// <summary>The screen-shake switch the front end started the game with; null when it had none.</summary>
     public bool? ScreenShake { get; init; }
 
+    /// <summary>The player's premium skin and stat boost switches as the session started: the boost
+    /// changes the tank's figures, so a replay must start with the same ones.</summary>
+    public bool PremiumSkin { get; init; }
+    public bool StatBoost { get; init; }
+
     /// <summary>A store file larger than this is not the game's (the store refuses it too) and is kept as absent.</summary>
     public const int MaxStoreBytes = StoreFile.MaxBytes;
 
@@ -92,7 +97,7 @@ internal static class BuildIdentity
 internal static class RecordingFormat
 {
     public static ReadOnlySpan<byte> Magic => "TSREPLAY"u8;
-    public const ushort FormatVersion = 2;
+    public const ushort FormatVersion = 3;
 
     public const byte Delta = 1, Pointer = 2, Down = 4, Held = 8, Up = 16, Keys = 32, Pad = 64, More = 128;
     public const byte MoreSize = 1, MoreFocusLost = 2, MoreEnd = 128;
@@ -209,7 +214,8 @@ internal sealed class Recorder : IDisposable
     {
         _out.Write(s.Seed);
         _out.Write((byte)((s.Autoplay ? 1 : 0) | (s.QuickStart ? 2 : 0) | (s.Offline ? 4 : 0)
-            | (s.ScreenShake is not null ? 8 : 0) | (s.ScreenShake == true ? 16 : 0)));
+            | (s.ScreenShake is not null ? 8 : 0) | (s.ScreenShake == true ? 16 : 0)
+            | (s.PremiumSkin ? 32 : 0) | (s.StatBoost ? 64 : 0)));
         _out.Write(s.MusicVolume);
         _out.Write(s.EffectsVolume);
         WriteBlob(s.Settings);
@@ -574,12 +580,15 @@ internal sealed class Recording
         {
             int seed = s.ReadInt32();
             byte flags = s.ReadByte();
+            if ((flags & 128) != 0) throw Damaged(name);
             float music = s.ReadSingle(), effects = s.ReadSingle();
             var settings = ReadBlob(s);
             var services = ReadBlob(s);
             var start = new RecordedStart(seed, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, music, effects, settings, services)
             {
                 ScreenShake = (flags & 8) != 0 ? (flags & 16) != 0 : null,
+                PremiumSkin = (flags & 32) != 0,
+                StatBoost = (flags & 64) != 0,
             };
             int framesAt = (int)s.BaseStream.Position;
 

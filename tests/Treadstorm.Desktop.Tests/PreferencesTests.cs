@@ -24,9 +24,12 @@ public class PreferencesTests
             StatBoost = true,
             ReduceMotion = true,
             UiScale = 135,
+            Server = "https://board.example.org:8443/treadstorm/",
         };
         Assert.True(saved.Save(dir, _log.Add));
         Assert.Equal(saved with { FileVersion = Preferences.CurrentVersion }, Preferences.Load(dir, _log.Add));
+        // The layout this build writes is not taken for a later one's.
+        Assert.Empty(_log);
         // No file yet: the defaults, and nothing is written or set aside.
         var empty = FrontEnd.TempDir("prefs-none");
         Assert.Equal(new Preferences(), Preferences.Load(empty, _log.Add));
@@ -94,6 +97,24 @@ public class PreferencesTests
         Assert.InRange(p.WindowWidth, Preferences.MinWidth, Preferences.MaxSide);
     }
 
+    [Theory]
+    [InlineData("\"ftp://board.example.org/\"")]
+    [InlineData("\"javascript:alert(1)\"")]
+    [InlineData("\"http://player:hunter2@board.example.org/\"")]
+    [InlineData("\"http://board example.org/\"")]
+    [InlineData("\"/just/a/path\"")]
+    [InlineData("\"\"")]
+    [InlineData("8080")]
+    [InlineData("LONG")]
+    public void A_server_address_that_is_not_a_plain_web_address_falls_back_to_none_alone(string value)
+    {
+        if (value == "LONG") value = $"\"https://{new string('a', Preferences.MaxServerLength)}.org/\"";
+        var p = Preferences.Parse(Encoding.UTF8.GetBytes($$"""{ "music_volume": 0.3, "server": {{value}} }"""));
+        Assert.NotNull(p);
+        Assert.Null(p!.Server);
+        Assert.Equal(0.3f, p.MusicVolume);
+    }
+
     [Fact]
     public void A_file_of_the_first_layout_loads_and_one_from_a_later_build_is_never_written_over()
     {
@@ -107,7 +128,7 @@ public class PreferencesTests
         var p = Preferences.Load(dir, _log.Add);
         Assert.Equal(0.1f, p.MusicVolume);
         Assert.True(p.FromNewerBuild);
-        Assert.Contains(_log, l => l.Contains("later version"));
+        Assert.Single(_log, l => l.Contains("newer version"));
         Assert.False((p with { MusicVolume = 0.9f }).Save(dir, _log.Add));
         Assert.Equal(newer, File.ReadAllText(path));
     }

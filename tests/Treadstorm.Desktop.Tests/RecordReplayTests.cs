@@ -41,6 +41,36 @@ public class RecordReplayTests
     }
 
     [Fact]
+    public void A_run_with_the_stat_boost_on_replays_with_it_on_in_the_game_and_on_the_server()
+    {
+        var dir = FrontEnd.TempDir("boost");
+        FrontEnd.Result Play(string name, string prefs)
+        {
+            var data = Path.Combine(dir, name);
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, Preferences.FileName), prefs);
+            var r = FrontEnd.Run(["--headless", "--autoplay", "--frames", "4000", "--seed", "5", "--summary", "--data-dir", data,
+                "--record", Path.Combine(dir, name + ".rec")]);
+            Assert.True(r.ExitCode == 0, $"{name}: exit {r.ExitCode}\n{r.Stderr}");
+            return r;
+        }
+        var boosted = Play("on", """{ "version": 2, "stat_boost": true, "premium_skin": true }""").Summary();
+        var plain = Play("off", """{ "version": 2 }""").Summary();
+        // The boost moves this run, so a replay that started without it could not match.
+        Assert.NotEqual(RunFigures(plain), RunFigures(boosted));
+
+        var file = Path.Combine(dir, "on.rec");
+        Assert.Equal(RunFigures(boosted), RunFigures(Replay(file).Summary()));
+        var recording = Recording.Parse(File.ReadAllBytes(file), "on.rec");
+        Assert.True(recording.Start is { StatBoost: true, PremiumSkin: true });
+        var proven = HeadlessReplay.Run(recording, new ReplayLimits());
+        Assert.Equal(boosted.GetProperty("max_score").GetInt64(), proven.Score);
+        Assert.Equal(boosted.GetProperty("frames").GetInt64(), proven.Frames);
+        foreach (var (key, value) in proven.Figures)
+            if (value is int or long && boosted.TryGetProperty(key, out var seen)) Assert.Equal(seen.GetInt64(), Convert.ToInt64(value));
+    }
+
+    [Fact]
     public void A_recording_is_played_only_by_the_build_that_made_it_and_only_when_whole()
     {
         var dir = FrontEnd.TempDir("refuse");

@@ -36,6 +36,29 @@ public class SharedServicesTests
         Assert.False(Directory.Exists(Path.Combine(offline, "outbox")));
     }
 
+    [Fact]
+    public void The_server_the_settings_name_is_used_unless_the_command_line_names_another()
+    {
+        int kept = FreePort(), given = FreePort();
+        string Launch(string prefs, params string[] more)
+        {
+            var data = FrontEnd.TempDir("server-pref");
+            File.WriteAllText(Path.Combine(data, Preferences.FileName), prefs);
+            var r = FrontEnd.Run(["--headless", "--frames", "60", "--data-dir", data, .. more]);
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            var log = File.ReadAllText(Path.Combine(data, "treadstorm.log"));
+            return File.Exists(Path.Combine(data, "player.json")) ? log : "alone";
+        }
+        var named = $$"""{ "version": 2, "server": "http://127.0.0.1:{{kept}}" }""";
+        Assert.Contains($"shared leaderboard: http://127.0.0.1:{kept}/ as", Launch(named));
+        var overridden = Launch(named, "--services", $"http://127.0.0.1:{given}");
+        Assert.Contains($"shared leaderboard: http://127.0.0.1:{given}/ as", overridden);
+        Assert.DoesNotContain($":{kept}", overridden);
+        // A value that is not a usable address is dropped on its own: the game plays alone.
+        Assert.Equal("alone", Launch("""{ "version": 2, "server": "file:///etc/passwd" }"""));
+        Assert.Equal("alone", Launch(named, "--offline"));
+    }
+
     private static int FreePort()
     {
         using var l = new TcpListener(IPAddress.Loopback, 0);
