@@ -71,7 +71,7 @@ internal sealed record Preferences
         // Read like the store's files: only a regular file (a pipe would hang the start), a few
         // hundred bytes are all it ever holds, anything else set aside.
         StoreFile.Load(path, "preferences", log, (root, _) => loaded = FromJson(root), () => loaded = null,
-            maxBytes: MaxFileBytes, allowComments: true);
+            maxBytes: MaxFileBytes, allowComments: true, version: CurrentVersion);
         if (loaded is { FromNewerBuild: true })
             log($"preferences: {FileName} was written by a later version ({loaded.FileVersion}); read what this one knows and left as it is");
         return loaded ?? new Preferences();

@@ -27,6 +27,8 @@ public class PreferencesTests
         };
         Assert.True(saved.Save(dir, _log.Add));
         Assert.Equal(saved with { FileVersion = Preferences.CurrentVersion }, Preferences.Load(dir, _log.Add));
+        // The game's own file is not taken for one from a later build.
+        Assert.DoesNotContain(_log, l => l.Contains("newer") || l.Contains("later"));
         // No file yet: the defaults, and nothing is written or set aside.
         var empty = FrontEnd.TempDir("prefs-none");
         Assert.Equal(new Preferences(), Preferences.Load(empty, _log.Add));

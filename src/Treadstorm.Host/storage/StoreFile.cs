@@ -55,9 +55,10 @@ public static class StoreFile
     /// <summary>Loads <paramref name="path"/>: <paramref name="read"/> takes the top-level object and
     /// throws on anything it does not accept; <paramref name="clear"/> empties what it filled so far.
     /// <paramref name="maxBytes"/> lowers the size bound for a file known to be small;
-    /// <paramref name="allowComments"/> lets a file a player edits by hand carry // comments.</summary>
+    /// <paramref name="allowComments"/> lets a file a player edits by hand carry // comments;
+    /// <paramref name="version"/> is the version this game writes for a file that keeps its own count.</summary>
     public static StoreLoad Load(string path, string what, Action<string> log, Action<JsonElement, StoreEntryBudget> read, Action clear,
-        int maxBytes = MaxBytes, bool allowComments = false)
+        int maxBytes = MaxBytes, bool allowComments = false, int version = Version)
     {
         string reason;
         var kind = FileKinds.Of(path);
@@ -76,7 +77,7 @@ public static class StoreFile
                 if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
                 read(doc.RootElement, new StoreEntryBudget());
                 if (doc.RootElement.TryGetProperty("version", out var v) && v.ValueKind == JsonValueKind.Number
-                    && (!v.TryGetInt64(out long version) || version > Version))
+                    && (!v.TryGetInt64(out long written) || written > version))
                 {
                     log($"{what} file {path} was written by a newer version of the game (file version {v.GetRawText()}); " +
                         "this one reads what it knows of it and does not write over it, so this session's progress is not kept there");
