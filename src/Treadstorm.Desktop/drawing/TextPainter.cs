@@ -93,12 +93,14 @@ internal sealed class TextPainter(IDrawTarget target)
 
     /// <summary>The largest size from <paramref name="natural"/> up to <paramref name="wanted"/> at which
     /// the text still sits in the box as well as it does at its natural size: no word broken that was
-    /// whole, and no more lines than the box holds (or than the natural size takes). A larger text size
+    /// whole, and no taller than the box (or than the natural size takes). A larger text size
     /// grows a label where its box has room and stops where it would spill onto its neighbours.</summary>
     public static float FitSize(FontFace f, string text, float w, float h, float natural, float wanted, bool mono)
     {
         if (wanted <= natural || string.IsNullOrEmpty(text)) return wanted;
         Lay(f, text, w, natural, mono, out int naturalLines, out bool naturalBroken);
+        // A box drawn tighter than its text at the natural size keeps that size: nothing to grow into.
+        float room = MathF.Max(h, BlockHeight(natural, naturalLines));
         if (Fits(wanted)) return wanted;
         // Halve the gap a few times: a pixel's precision is all the eye needs.
         float lo = natural, hi = wanted;
@@ -113,9 +115,11 @@ internal sealed class TextPainter(IDrawTarget target)
         {
             Lay(f, text, w, size, mono, out int lines, out bool broken);
             if (broken && !naturalBroken) return false;
-            return lines <= naturalLines || size + (lines - 1) * size * LineSpacing <= h;
+            return BlockHeight(size, lines) <= room;
         }
     }
+
+    private static float BlockHeight(float size, int lines) => size + (lines - 1) * size * LineSpacing;
 
     // Counts the lines the block wraps into at this size and whether a word had to be cut.
     private static void Lay(FontFace f, string text, float w, float size, bool mono, out int lines, out bool brokenWord)
