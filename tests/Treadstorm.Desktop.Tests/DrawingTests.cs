@@ -222,4 +222,19 @@ public class DrawingTests
         }
         Assert.Equal(lines, got);
     }
+    [Theory]
+    // Made-up metrics as above; the natural size is 10 px.
+    [InlineData("TREADSTORM", 100, 20, 15, 15, 15)]              // room to grow: the whole wish
+    [InlineData("TREADSTORM", 100, 20, 20, 16, 100 / 6.0)]       // one word: grows only until it would be cut
+    [InlineData("one two", 100, 12, 30, 11.5, 12)]               // a one-line box: grows until it fills it
+    [InlineData("one two", 200, 100, 60, 200 / 3.9 - 1, 200 / 3.9)] // room above: grows until it would wrap
+    [InlineData("one two", 30, 22, 30, 10, 22 / 2.18)]           // two lines in a box just their height
+    [InlineData("one two", 100, 100, 30, 30, 30)]                // a tall box takes the second line
+    [InlineData("one two", 100, 12, 8, 8, 8)]                    // a smaller text size is never held back
+    public void A_larger_text_size_grows_a_label_only_as_far_as_its_box(string text, double w, double h, double wanted,
+        double atLeast, double atMost)
+    {
+        float size = TextPainter.FitSize(FontFace.Metrics(), text, (float)w, (float)h, 10, (float)wanted, false);
+        Assert.InRange(size, atLeast - 1e-3, atMost + 1e-3);
+    }
 }

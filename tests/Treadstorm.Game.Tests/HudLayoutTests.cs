@@ -12,7 +12,8 @@ public class HudLayoutTests
 {
     [Theory]
     [InlineData(540, 960)]    // the phone-like default
-    [InlineData(270, 480)]    // the smallest window allowed
+    [InlineData(340, 600)]    // the smallest window allowed
+    [InlineData(270, 480)]    // smaller still, as a window manager may make it
     [InlineData(400, 1300)]   // tall and narrow
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
@@ -65,6 +66,14 @@ public class HudLayoutTests
                 Assert.False(Overlap(r, sign), $"{e.Name} covers a warning sign at {sign.X:0},{sign.Y:0} in {width}x{height}");
         }
         Assert.True(seen > 10, $"only {seen} widgets");
+
+        // The plates stand side by side: two half-dark plates crossing show a darker strip.
+        var plates = Widgets(hud).Where(e => e.Name.EndsWith("Plate", StringComparison.Ordinal)).Select(e => (e.Name, Rect: world.Ui.RectOf(e))).ToList();
+        Assert.True(plates.Count >= 5, $"only {plates.Count} plates");
+        foreach (var a in plates)
+            foreach (var b in plates)
+                if (string.CompareOrdinal(a.Name, b.Name) < 0)
+                    Assert.False(Overlap(a.Rect, b.Rect), $"{a.Name} overlaps {b.Name} in {width}x{height}");
 
         // Where the window leaves room beside the road, the armour bar hugs the road's left side: off
         // the road, and not out in the window's far corner.

@@ -91,6 +91,52 @@ internal sealed class TextPainter(IDrawTarget target)
         return end;
     }
 
+    /// <summary>The largest size from <paramref name="natural"/> up to <paramref name="wanted"/> at which
+    /// the text still sits in the box as well as it does at its natural size: no word broken that was
+    /// whole, and no taller than the box (or than the natural size takes). A larger text size
+    /// grows a label where its box has room and stops where it would spill onto its neighbours.</summary>
+    public static float FitSize(FontFace f, string text, float w, float h, float natural, float wanted, bool mono)
+    {
+        if (wanted <= natural || string.IsNullOrEmpty(text)) return wanted;
+        Lay(f, text, w, natural, mono, out int naturalLines, out bool naturalBroken);
+        // A box drawn tighter than its text at the natural size keeps that size: nothing to grow into.
+        float room = MathF.Max(h, BlockHeight(natural, naturalLines));
+        if (Fits(wanted)) return wanted;
+        // Halve the gap a few times: a pixel's precision is all the eye needs.
+        float lo = natural, hi = wanted;
+        for (int i = 0; i < 6; i++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            if (Fits(mid)) lo = mid; else hi = mid;
+        }
+        return lo;
+
+        bool Fits(float size)
+        {
+            Lay(f, text, w, size, mono, out int lines, out bool broken);
+            if (broken && !naturalBroken) return false;
+            return BlockHeight(size, lines) <= room;
+        }
+    }
+
+    private static float BlockHeight(float size, int lines) => size + (lines - 1) * size * LineSpacing;
+
+    // Counts the lines the block wraps into at this size and whether a word had to be cut.
+    private static void Lay(FontFace f, string text, float w, float size, bool mono, out int lines, out bool brokenWord)
+    {
+        float maxWidth = w > size ? w : float.PositiveInfinity;
+        lines = 0;
+        brokenWord = false;
+        for (int s = 0; s < text.Length || lines == 0;)
+        {
+            NextLine(f, text, s, size, mono, maxWidth, out int end, out int next);
+            lines++;
+            if (next <= s) break;
+            if (next < text.Length && end == next) brokenWord = true;
+            s = next;
+        }
+    }
+
     /// <summary>Draws <paramref name="text"/> inside the box.</summary>
     public void DrawBlock(FontFace f, string text, float x, float y, float w, float h, float size,
         TextAlign align, TextVAlign valign, Color color, bool mono, bool shadow, bool outline, bool wrap = true)

@@ -179,8 +179,12 @@ internal sealed class UiPainter
     {
         if (string.IsNullOrEmpty(t.Text) || t.Color.A <= 0.001f) return;
         Widgets++;
-        float size = t.FontSize * _scale * _ui.TextScale;
-        _text.DrawBlock(_fonts.Face(t.Bold), t.Text, r.X, r.Y, r.Width, r.Height, size, t.Align, t.VAlign,
+        float natural = t.FontSize * _scale;
+        var face = _fonts.Face(t.Bold);
+        // The player's text size grows each label only as far as its box allows, so a title stays on
+        // one line and a row of words never runs into the next row.
+        float size = TextPainter.FitSize(face, t.Text, r.Width, r.Height, natural, natural * _ui.TextScale, t.MonospaceDigits);
+        _text.DrawBlock(face, t.Text, r.X, r.Y, r.Width, r.Height, size, t.Align, t.VAlign,
             t.Color.ToColor(), t.MonospaceDigits, t.Shadow, outline: false);
     }
 }

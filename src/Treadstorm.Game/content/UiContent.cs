@@ -576,14 +576,16 @@ public static class UiContent
         // Each cluster of figures stands on a dark plate of its own: beams, aim lines and flying coins
         // and boxes of the world pass under the plate instead of across the figures. The plates are
         // kept tight, so what comes down the road stays in sight around them.
-        Plate(p, "LevelPlate", 540, 32, 230, 34);
+        Plate(p, "LevelPlate", 540, 32, 208, 34);
         var levelWords = UiKit.Text(p, "LevelLabel", "LEVEL 1", 540, 32, 24, 400, bold: true, color: UiKit.Accent);
         levelWords.Entity.AddComponent<LevelLabel>().Text = levelWords;
 
-        Plate(p, "ArmourPlate", 240, 90, 440, 96, UiAnchor.TopLeft);
-        Plate(p, "CoinPlate", 120, 160, 200, 52, UiAnchor.TopLeft);
-        SessionScreens.Of(sup.World)!.HealthBar = UiKit.Slider(p, "HealthBar", 240, 70, 400, 36, 0, 1, 1, false, UiKit.Good, UiAnchor.TopLeft);
-        SessionScreens.Of(sup.World)!.HealthText = UiKit.Text(p, "HealthCaption", "ARMOR", 240, 112, 26, 400, anchor: UiAnchor.TopLeft, bold: false);
+        // The plates sit side by side without overlapping: where two half-dark plates cross, the
+        // overlap shows as a darker strip with a stray corner in it.
+        Plate(p, "ArmourPlate", 228, 90, 416, 96, UiAnchor.TopLeft);
+        Plate(p, "CoinPlate", 120, 163, 200, 46, UiAnchor.TopLeft);
+        SessionScreens.Of(sup.World)!.HealthBar = UiKit.Slider(p, "HealthBar", 228, 70, 376, 36, 0, 1, 1, false, UiKit.Good, UiAnchor.TopLeft);
+        SessionScreens.Of(sup.World)!.HealthText = UiKit.Text(p, "HealthCaption", "ARMOR", 228, 112, 26, 376, anchor: UiAnchor.TopLeft, bold: false);
         // The run's coins, under the armour bar.
         UiKit.Image(p, "CoinIcon", Sprites.Coin, 66, 160, 44, 44, UiAnchor.TopLeft);
         var coins = UiKit.Text(p, "CoinCount", "0", 170, 160, 36, 160, anchor: UiAnchor.TopLeft, align: TextAlign.Left, digits: true, color: UiKit.Accent);
@@ -591,7 +593,7 @@ public static class UiContent
 
         s.PauseButton = UiKit.Button(p, "PauseButton", "", 1000, 80, m.PauseGameButton, 120, 120, anchor: UiAnchor.TopRight, icon: Sprites.IconPause);
         m.PauseButton = s.PauseButton.Entity;
-        Plate(p, "ContinuesPlate", 780, 98, 330, 104, UiAnchor.TopRight);
+        Plate(p, "ContinuesPlate", 790, 100, 308, 100, UiAnchor.TopRight);
         LivesAndContinues.Of(sup.World)!.Lives3 = UiKit.Image(p, "Lives3", Sprites.IconLife, 880, 80, 64, 64, UiAnchor.TopRight).Entity;
         LivesAndContinues.Of(sup.World)!.Lives2 = UiKit.Image(p, "Lives2", Sprites.IconLife, 806, 80, 64, 64, UiAnchor.TopRight).Entity;
         LivesAndContinues.Of(sup.World)!.Lives1 = UiKit.Image(p, "Lives1", Sprites.IconLife, 732, 80, 64, 64, UiAnchor.TopRight).Entity;
@@ -601,7 +603,7 @@ public static class UiContent
         UiKit.Text(p, "ContinuesCaption", "CONTINUES", 806, 130, 24, 240, anchor: UiAnchor.TopRight, bold: false);
 
         var score = ScoreKeeper.Of(sup.World)!;
-        Plate(p, "ScorePlate", 540, 110, 300, 92);
+        Plate(p, "ScorePlate", 540, 110, 180, 92);
         score.ScoreText = UiKit.Text(p, "Score", "0", 540, 110, 72, 600, digits: true);
         m.NewRecordText = UiKit.Text(p, "NewRecord", NewRecordText, 540, 180, 36, color: UiKit.Accent).Entity;
         m.NewRecordText.SetActive(false);
