@@ -582,10 +582,10 @@ public static class UiContent
 
         // The plates sit side by side without overlapping: where two half-dark plates cross, the
         // overlap shows as a darker strip with a stray corner in it.
-        Plate(p, "ArmourPlate", 228, 90, 416, 96, UiAnchor.TopLeft);
+        Plate(p, "ArmourPlate", 217, 90, 394, 96, UiAnchor.TopLeft);
         Plate(p, "CoinPlate", 120, 163, 200, 46, UiAnchor.TopLeft);
-        SessionScreens.Of(sup.World)!.HealthBar = UiKit.Slider(p, "HealthBar", 228, 70, 376, 36, 0, 1, 1, false, UiKit.Good, UiAnchor.TopLeft);
-        SessionScreens.Of(sup.World)!.HealthText = UiKit.Text(p, "HealthCaption", "ARMOR", 228, 112, 26, 376, anchor: UiAnchor.TopLeft, bold: false);
+        SessionScreens.Of(sup.World)!.HealthBar = UiKit.Slider(p, "HealthBar", 217, 70, 354, 36, 0, 1, 1, false, UiKit.Good, UiAnchor.TopLeft);
+        SessionScreens.Of(sup.World)!.HealthText = UiKit.Text(p, "HealthCaption", "ARMOR", 217, 112, 26, 354, anchor: UiAnchor.TopLeft, bold: false);
         // The run's coins, under the armour bar.
         UiKit.Image(p, "CoinIcon", Sprites.Coin, 66, 160, 44, 44, UiAnchor.TopLeft);
         var coins = UiKit.Text(p, "CoinCount", "0", 170, 160, 36, 160, anchor: UiAnchor.TopLeft, align: TextAlign.Left, digits: true, color: UiKit.Accent);
@@ -593,17 +593,17 @@ public static class UiContent
 
         s.PauseButton = UiKit.Button(p, "PauseButton", "", 1000, 80, m.PauseGameButton, 120, 120, anchor: UiAnchor.TopRight, icon: Sprites.IconPause);
         m.PauseButton = s.PauseButton.Entity;
-        Plate(p, "ContinuesPlate", 790, 100, 308, 100, UiAnchor.TopRight);
-        LivesAndContinues.Of(sup.World)!.Lives3 = UiKit.Image(p, "Lives3", Sprites.IconLife, 880, 80, 64, 64, UiAnchor.TopRight).Entity;
-        LivesAndContinues.Of(sup.World)!.Lives2 = UiKit.Image(p, "Lives2", Sprites.IconLife, 806, 80, 64, 64, UiAnchor.TopRight).Entity;
-        LivesAndContinues.Of(sup.World)!.Lives1 = UiKit.Image(p, "Lives1", Sprites.IconLife, 732, 80, 64, 64, UiAnchor.TopRight).Entity;
+        Plate(p, "ContinuesPlate", 805, 100, 278, 100, UiAnchor.TopRight);
+        LivesAndContinues.Of(sup.World)!.Lives3 = UiKit.Image(p, "Lives3", Sprites.IconLife, 896, 80, 64, 64, UiAnchor.TopRight).Entity;
+        LivesAndContinues.Of(sup.World)!.Lives2 = UiKit.Image(p, "Lives2", Sprites.IconLife, 822, 80, 64, 64, UiAnchor.TopRight).Entity;
+        LivesAndContinues.Of(sup.World)!.Lives1 = UiKit.Image(p, "Lives1", Sprites.IconLife, 748, 80, 64, 64, UiAnchor.TopRight).Entity;
         // The count of continues beside the hearts, and what they are, under them.
-        var count = UiKit.Text(p, "ContinuesCount", "x1", 664, 80, 40, 80, anchor: UiAnchor.TopRight, digits: true, color: UiKit.Accent);
+        var count = UiKit.Text(p, "ContinuesCount", "x1", 690, 80, 40, 60, anchor: UiAnchor.TopRight, digits: true, color: UiKit.Accent);
         count.Entity.AddComponent<ContinuesCount>().Text = count;
-        UiKit.Text(p, "ContinuesCaption", "CONTINUES", 806, 130, 24, 240, anchor: UiAnchor.TopRight, bold: false);
+        UiKit.Text(p, "ContinuesCaption", "CONTINUES", 822, 130, 24, 240, anchor: UiAnchor.TopRight, bold: false);
 
         var score = ScoreKeeper.Of(sup.World)!;
-        Plate(p, "ScorePlate", 540, 110, 180, 92);
+        Plate(p, "ScorePlate", 540, 110, 240, 92);
         score.ScoreText = UiKit.Text(p, "Score", "0", 540, 110, 72, 600, digits: true);
         m.NewRecordText = UiKit.Text(p, "NewRecord", NewRecordText, 540, 180, 36, color: UiKit.Accent).Entity;
         m.NewRecordText.SetActive(false);
