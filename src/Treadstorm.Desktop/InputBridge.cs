@@ -82,6 +82,13 @@ internal sealed class InputBridge(Action<string> log)
             if (rk == KeyboardKey.Null) continue;
             next.SetKey((Key)k, Raylib.IsKeyPressed(rk) || _queued[k], Raylib.IsKeyDown(rk));
         }
+        // The characters typed, for a text field; a printable character at a time.
+        for (int guard = 0; guard < InputFrame.MaxTyped; guard++)
+        {
+            int ch = Raylib.GetCharPressed();
+            if (ch <= 0) break;
+            if (ch is >= 0x20 and < 0xD800 and not 0x7F) next.Type((char)ch);
+        }
         FillPad(next);
         Rebind(next, bindings);
     }
