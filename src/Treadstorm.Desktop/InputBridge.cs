@@ -91,6 +91,13 @@ internal sealed class InputBridge(Action<string> log)
             SawPlayer |= down;
             next.SetKey((Key)k, Raylib.IsKeyPressed(rk) || _queued[k], down);
         }
+        // The characters typed, for a text field; a printable character at a time.
+        for (int guard = 0; guard < InputFrame.MaxTyped; guard++)
+        {
+            int ch = Raylib.GetCharPressed();
+            if (ch <= 0) break;
+            if (ch is >= 0x20 and < 0xD800 and not 0x7F) next.Type((char)ch);
+        }
         FillPad(next);
         SawPlayer |= PadInUse(next);
         Rebind(next, bindings);

@@ -54,25 +54,9 @@ internal sealed class SharedServices : IDisposable
             : Path.Combine(outbox, $"session-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{Environment.ProcessId}.part");
         app.Log($"shared leaderboard: {server} as {who}; {client.Pending} session(s) waiting to be sent");
         client.Start();
-        if (options.PlayerName is { } name) SetName(client, name, app);
+        if (options.PlayerName is { } name) client.AskForName(name);
         return new SharedServices(client, part, options.Autoplay);
     }
-
-    /// <summary>Asks the server for the name in the background; its answer (a name taken, one it
-    /// will not show) goes to the log.</summary>
-    private static void SetName(LeaderboardClient client, string name, SystemAppServices app) =>
-        _ = Task.Run(async () =>
-        {
-            try
-            {
-                var refused = await client.SetName(name).ConfigureAwait(false);
-                app.Log(refused is null ? "shared leaderboard: the name is set" : $"shared leaderboard: the name was refused: {refused}");
-            }
-            catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or ObjectDisposedException)
-            {
-                app.Log($"shared leaderboard: the name could not be sent ({ex.Message}); give it again at the next launch");
-            }
-        });
 
     public void Attach(World world) => world.Services.Shared = _client;
 

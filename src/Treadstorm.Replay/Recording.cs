@@ -92,7 +92,7 @@ internal static class BuildIdentity
 /// deflated bytes. Inflated and put end to end they are the start of the session, one record per
 /// frame and (in the last chunk) an end mark with the frame count. A frame record is a tag byte
 /// saying what changed since the last frame, followed by only that: the time step, the pointer,
-/// the keys, the gamepad, the window size, a lost focus.
+/// the keys, the gamepad, the window size, a lost focus, the characters typed.
 /// </summary>
 internal static class RecordingFormat
 {
@@ -100,7 +100,7 @@ internal static class RecordingFormat
     public const ushort FormatVersion = 3;
 
     public const byte Delta = 1, Pointer = 2, Down = 4, Held = 8, Up = 16, Keys = 32, Pad = 64, More = 128;
-    public const byte MoreSize = 1, MoreFocusLost = 2, MoreEnd = 128;
+    public const byte MoreSize = 1, MoreFocusLost = 2, MoreText = 4, MoreEnd = 128;
 
     /// <summary>A chunk's kind byte, its two lengths and its checksum.</summary>
     public const int ChunkHeadBytes = 17;
@@ -239,8 +239,10 @@ internal sealed class Recorder : IDisposable
         var (padHeld, padPressed) = ReadPad(next);
         var frame = new CapturedFrame(delta, next.PointerPosition, padHeld, padPressed, next.LeftStick, world.Screen.Width, world.Screen.Height);
         byte more = MoreOf(frame, focusLost);
+        if (next.TypedCount > 0) more |= RecordingFormat.MoreText;
         byte tag = TagOf(frame, next, keysChanged, more);
         Write(frame, tag, more);
+        if ((more & RecordingFormat.MoreText) != 0) WriteTyped(next.Typed);
         _lastDelta = delta;
         _lastPointer = frame.Pointer;
         _lastPadHeld = padHeld;
@@ -380,6 +382,13 @@ internal sealed class Recorder : IDisposable
             _out.Write(frame.Width);
             _out.Write(frame.Height);
         }
+    }
+
+    // The characters typed in a frame, after everything else it holds: a count, then each as UTF-16.
+    private void WriteTyped(ReadOnlySpan<char> typed)
+    {
+        _out.Write((byte)typed.Length);
+        foreach (var ch in typed) _out.Write((ushort)ch);
     }
 
     private static bool SameBits(Vector2 a, Vector2 b) =>
@@ -646,6 +655,7 @@ internal sealed class Recording
         for (int b = 1; b < RecordingFormat.PadBits; b++)
             next.SetPad((PadButton)b, (c.PadPressed & (1 << b)) != 0, (c.PadHeld & (1 << b)) != 0);
         next.LeftStick = c.Stick;
+        for (int t = 0; t < c.TypedCount; t++) next.Type(c.Typed[t]);
         world.Screen.Resize(c.Width, c.Height);
         focusLost = c.FocusLost;
         float delta = c.Delta;
@@ -674,6 +684,8 @@ internal sealed class Recording
         public Vector2 Stick;
         public int Width, Height;
         public long Trailer;
+        public readonly char[] Typed;
+        public int TypedCount;
 
         public Cursor(byte[] data, int length, int position)
         {
@@ -682,6 +694,7 @@ internal sealed class Recording
             Position = position;
             KeysHeld = new byte[RecordingFormat.KeyBytes];
             KeysPressed = new byte[RecordingFormat.KeyBytes];
+            Typed = new char[InputFrame.MaxTyped];
             Trailer = -1;
         }
 
@@ -717,6 +730,20 @@ internal sealed class Recording
             }
             Flags = (byte)(tag & (RecordingFormat.Down | RecordingFormat.Held | RecordingFormat.Up));
             FocusLost = (more & RecordingFormat.MoreFocusLost) != 0;
+            TypedCount = 0;
+            if ((more & RecordingFormat.MoreText) != 0)
+            {
+                // A count the game never writes, or a character it never types, is a changed file.
+                int n = Byte();
+                if (n < 1 || n > Typed.Length) throw new EndOfStreamException();
+                for (int t = 0; t < n; t++)
+                {
+                    char ch = (char)BitConverter.ToUInt16(Take(2));
+                    if (ch < ' ' || ch == (char)0x7F) throw new EndOfStreamException();
+                    Typed[t] = ch;
+                }
+                TypedCount = n;
+            }
             return true;
         }
 

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json.Serialization;
+using Treadstorm.Host;
 using Treadstorm.Replay;
 
 namespace Treadstorm.Server;

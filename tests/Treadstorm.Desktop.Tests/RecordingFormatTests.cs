@@ -7,14 +7,14 @@ namespace Treadstorm.Desktop.Tests;
 
 public class RecordingFormatTests
 {
-    private readonly record struct Seen(float Delta, bool Focus, Vector2 Pointer, bool Down, bool Held, bool Up, string Keys, string Pad, Vector2 Stick, int W, int H);
+    private readonly record struct Seen(float Delta, bool Focus, Vector2 Pointer, bool Down, bool Held, bool Up, string Keys, string Pad, Vector2 Stick, int W, int H, string Typed);
 
     private static Seen Look(World world, float delta, bool focus)
     {
         var n = world.Input.Next;
         string keys = string.Concat(Enumerable.Range(1, (int)Key.Count - 1).Select(k => (n.KeyPressed((Key)k) ? "p" : "") + (n.KeyHeld((Key)k) ? "h" : "") + ","));
         string pad = string.Concat(Enumerable.Range(1, (int)PadButton.Count - 1).Select(b => (n.PadPressed((PadButton)b) ? "p" : "") + (n.PadIsHeld((PadButton)b) ? "h" : "") + ","));
-        return new Seen(delta, focus, n.PointerPosition, n.PointerDown, n.PointerHeld, n.PointerUp, keys, pad, n.LeftStick, world.Screen.Width, world.Screen.Height);
+        return new Seen(delta, focus, n.PointerPosition, n.PointerDown, n.PointerHeld, n.PointerUp, keys, pad, n.LeftStick, world.Screen.Width, world.Screen.Height, new string(n.Typed));
     }
 
     [Fact]
@@ -22,7 +22,7 @@ public class RecordingFormatTests
     {
         var file = Path.Combine(FrontEnd.TempDir("format"), "all.rec");
         var seen = new List<Seen>();
-        var start = new RecordedStart(-7, true, false, true, 0.25f, 0.5f, "{\"ints\":{}}"u8.ToArray(), null) { ScreenShake = false };
+        var start = new RecordedStart(-7, true, false, true, 0.25f, 0.5f, "{\"ints\":{}}"u8.ToArray(), null) { ScreenShake = false, StatBoost = true };
         using (var world = new World())
         using (var rec = Recorder.Create(file, start))
         {
@@ -41,6 +41,9 @@ public class RecordingFormatTests
                 if (f == 131) next.SetPad(PadButton.Start, true, true);
                 if (f is >= 140 and < 160) next.LeftStick = new Vector2(0.1f * (f - 140) / 20f, -0.75f);
                 if (f >= 170) world.Screen.Resize(1280, 720);
+                // Typed text, one character or a burst in a frame, beyond the first plane too.
+                if (f == 20) next.Type('A');
+                if (f == 21) foreach (var ch in "nn Lé 戦") next.Type(ch);
                 float delta = f % 3 == 0 ? 1f / 60f : 0.0171f + f * 1e-6f;
                 bool focus = f == 180;
                 seen.Add(Look(world, delta, focus));

@@ -34,6 +34,32 @@ public class GameClientTests
     }
 
     [Fact]
+    public async Task ANameAskedForInTheGameComesBackWithTheServersAnswer()
+    {
+        var dir = Directory.CreateTempSubdirectory("treadstorm-name-").FullName;
+        try
+        {
+            await using var server = await RunningServer.Start("sqlite");
+            async Task<NameAnswer> Ask(string folder, string name)
+            {
+                var who = PlayerIdentity.LoadOrCreate(Path.Combine(dir, folder));
+                using var client = new LeaderboardClient(new Uri(server.Http.BaseAddress!, "/"), who, Path.Combine(dir, folder, "outbox"), _ => { });
+                client.AskForName(name);
+                for (int i = 0; i < 200 && client.NameAnswer is null; i++) await Task.Delay(25);
+                return client.NameAnswer ?? throw new Xunit.Sdk.XunitException("no answer");
+            }
+            Assert.Equal(new NameAnswer("Ann", null, 1), await Ask("ann", "Ann"));
+            var taken = await Ask("bo", "ANN");
+            Assert.Equal("the name ANN is taken; choose another", taken.Refusal);
+            Assert.Equal("Ann", (await server.Get($"/api/players/{PlayerIdentity.LoadOrCreate(Path.Combine(dir, "ann")).PlayerId}")).Body.GetProperty("name").GetString());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task RunsWaitWhileTheServerIsAwayAndGoWhenItIsBack()
     {
         var dir = Directory.CreateTempSubdirectory("treadstorm-client-").FullName;

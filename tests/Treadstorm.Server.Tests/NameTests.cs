@@ -1,3 +1,5 @@
+using Treadstorm.Host;
+
 namespace Treadstorm.Server.Tests;
 
 /// <summary>Display names on the shared table: checked, unique, and only their owner changes them.</summary>

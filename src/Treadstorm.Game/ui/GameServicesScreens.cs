@@ -37,6 +37,10 @@ public sealed class GameServicesScreens : Component
     /// <summary>Under the leaderboard's title: this player's place on the shared board. Made the first
     /// time the shared board is shown, so a game that never talks to a server has none.</summary>
     public UiText? StandingLine;
+
+    /// <summary>The display name's field on the leaderboard screen, made with the standing line: a
+    /// name means something only on a shared board.</summary>
+    public NameEntry? NameField;
     public string LockedIcon = Sprites.IconLock;
     public string UnlockedIcon = Sprites.IconStar;
 
@@ -131,7 +135,13 @@ public sealed class GameServicesScreens : Component
             if (k < DateLines.Count) DateLines[k].Text = line?.Name ?? "";
         }
         if (StandingLine is null && LeaderboardPanel.IsAlive())
+        {
             StandingLine = UiKit.Text(LeaderboardPanel!, "Standing", "", 540, 350, 40, 1000, bold: false);
+            NameField = LeaderboardPanel!.AddComponent<NameEntry>();
+            NameField.Button = UiKit.Button(LeaderboardPanel, "Name", NameEntry.Caption, 540, 1405, NameField.Open, 600, 110, 48);
+            NameField.Message = UiKit.Text(LeaderboardPanel, "NameMessage", "", 540, 1530, 32, 1000, bold: false);
+        }
+        NameField?.Reset();
         if (StandingLine is not null)
             StandingLine.Text = shared.Me is { } me ? string.Create(CultureInfo.InvariantCulture, $"YOU: {me.Rank}. WITH {me.Score}") : "NO PROVEN SCORE YET";
     }

@@ -77,6 +77,8 @@ public sealed class MenuKeys : Component
         _stickY = stickY;
         // The controls panel is waiting for a new key: every key is its.
         if (s.ControlsPanel is { HoldsKeys: true }) return;
+        // So is the display name's field while a name is typed.
+        if (s.Leaderboard?.GetComponent<NameEntry>() is { HoldsKeys: true }) return;
 
         bool confirm = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space) || input.PadPressed(PadButton.A);
         bool escape = input.KeyPressed(Key.Escape);

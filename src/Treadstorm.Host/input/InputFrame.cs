@@ -28,6 +28,20 @@ public sealed class InputFrame
     public Key PressedKey;
     public PadButton PressedPad;
 
+    /// <summary>The characters typed this frame, in order, for a text field (the keys themselves
+    /// still arrive as keys). More than fit in one frame are dropped.</summary>
+    private readonly char[] _typed = new char[MaxTyped];
+    public const int MaxTyped = 32;
+    public int TypedCount { get; private set; }
+    public ReadOnlySpan<char> Typed => _typed.AsSpan(0, TypedCount);
+
+    public void Type(char ch)
+    {
+        if (TypedCount < MaxTyped) _typed[TypedCount++] = ch;
+    }
+
+    internal void ClearTyped() => TypedCount = 0;
+
     public void SetKey(Key key, bool pressedThisFrame, bool held)
     {
         KeysDown[(int)key] = pressedThisFrame;
@@ -57,6 +71,7 @@ public sealed class InputFrame
         Wheel = 0;
         PressedKey = Key.None;
         PressedPad = PadButton.None;
+        TypedCount = 0;
     }
 
     /// <summary>Makes this frame an exact copy of <paramref name="other"/>.</summary>
@@ -70,6 +85,8 @@ public sealed class InputFrame
         Wheel = other.Wheel;
         PressedKey = other.PressedKey;
         PressedPad = other.PressedPad;
+        other._typed.AsSpan(0, other.TypedCount).CopyTo(_typed);
+        TypedCount = other.TypedCount;
         Array.Copy(other.KeysDown, KeysDown, KeysDown.Length);
         Array.Copy(other.KeysHeld, KeysHeld, KeysHeld.Length);
         Array.Copy(other.PadDown, PadDown, PadDown.Length);

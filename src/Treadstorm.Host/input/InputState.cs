@@ -35,6 +35,9 @@ public sealed class InputState
     public Key PressedKey => _frame.PressedKey;
     public PadButton PressedPad => _frame.PressedPad;
 
+    /// <summary>The characters typed this frame, for a text field.</summary>
+    public ReadOnlySpan<char> Typed => _frame.Typed;
+
     /// <summary>The frame the front end or script fills before the world runs it.</summary>
     public InputFrame Next { get; } = new();
 
@@ -47,6 +50,7 @@ public sealed class InputState
         Next.Wheel = 0;
         Next.PressedKey = Key.None;
         Next.PressedPad = PadButton.None;
+        Next.ClearTyped();
         Array.Clear(Next.KeysDown);
         Array.Clear(Next.PadDown);
     }

@@ -15,7 +15,19 @@ public sealed record SharedBoard(IReadOnlyList<SharedScore> Top, SharedScore? Me
 public interface ISharedBoardSource
 {
     SharedBoard? Current { get; }
+
+    /// <summary>Asks the server, in the background, to show this player under <paramref name="name"/>;
+    /// its answer comes in <see cref="NameAnswer"/>. The game thread never waits for it.</summary>
+    void AskForName(string name);
+
+    /// <summary>The last answer to <see cref="AskForName"/>; null before the first comes.</summary>
+    NameAnswer? NameAnswer { get; }
 }
+
+/// <summary>The server's answer to a name: <see cref="Refusal"/> is null when it took it, else the
+/// server's own sentence (a name taken) or why it could not be asked. <see cref="Number"/> counts
+/// the answers, so a screen can tell a new one from the one it showed.</summary>
+public sealed record NameAnswer(string Name, string? Refusal, int Number);
 
 /// <summary>
 /// The game's client of a leaderboard server. Finished sessions' recordings wait in an outbox
@@ -195,6 +207,33 @@ public sealed class LeaderboardClient : ISharedBoardSource, IDisposable
     }
 
     /// <summary>Sets a display name; the answer is the server's sentence when it refuses (null when set).</summary>
+    private NameAnswer? _nameAnswer;
+    private int _answers;
+
+    public NameAnswer? NameAnswer => Volatile.Read(ref _nameAnswer);
+
+    public void AskForName(string name) =>
+        _ = Task.Run(async () =>
+        {
+            string? refusal;
+            try
+            {
+                refusal = await SetName(name).ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or ObjectDisposedException)
+            {
+                refusal = $"the server could not be reached ({Describe(ex)})";
+            }
+            _log(refusal is null ? "shared leaderboard: the name is set" : $"shared leaderboard: the name was refused: {refusal}");
+            Volatile.Write(ref _nameAnswer, new NameAnswer(name, refusal, Interlocked.Increment(ref _answers)));
+            // The board shows the new name from its next fetch; fetch now.
+            if (refusal is null)
+            {
+                try { Nudge(); }
+                catch (ObjectDisposedException) { /* the game has closed */ }
+            }
+        });
+
     public async Task<string?> SetName(string name)
     {
         using var req = new HttpRequestMessage(HttpMethod.Put, $"api/players/{_who.PlayerId}/name")
