@@ -48,6 +48,8 @@ public class FeedbackTests
         var warning = rig.World.CreateEntity("Warning").AddComponent<RearLineWarning>();
         warning.Glow = picture;
         warning.Steering = rig.Steering;
+        warning.WarnDistance = TuningContent.Load().RearLine.Warn;
+        float hard = rig.Steering.ZNegativeBorder;
 
         float LevelAt(float z)
         {
@@ -60,7 +62,7 @@ public class FeedbackTests
         }
 
         Assert.Equal(0, LevelAt(PlayerContent.TankStart.Z));
-        float far = LevelAt(PlayerContent.HardRearLine + 1.1f), near = LevelAt(PlayerContent.HardRearLine + 0.1f);
+        float far = LevelAt(hard + 0.6f * warning.WarnDistance), near = LevelAt(hard + 0.05f * warning.WarnDistance);
         Assert.InRange(far, 0.05f, 0.5f);
         Assert.InRange(near, 0.8f, 1f);
         Assert.Equal(near, picture.Color.A, 4);
@@ -77,6 +79,8 @@ public class FeedbackTests
         rig.World.Audio.RegisterClip("beep", 0.1f);
         var warning = rig.World.CreateEntity("Warning").AddComponent<RearLineWarning>();
         warning.Steering = rig.Steering;
+        warning.WarnDistance = TuningContent.Load().RearLine.Warn;
+        float hard = rig.Steering.ZNegativeBorder;
         warning.Band = rig.Steering.RearBand;
         warning.BandRestAlpha = PlayerContent.RearBandRestAlpha;
         var beep = warning.Entity.AddComponent<AudioSource>();
@@ -95,8 +99,8 @@ public class FeedbackTests
         }
 
         var start = HeldAt(PlayerContent.TankStart.Z);
-        var far = HeldAt(PlayerContent.HardRearLine + 1.1f);
-        var near = HeldAt(PlayerContent.HardRearLine + 0.1f);
+        var far = HeldAt(hard + 0.6f * warning.WarnDistance);
+        var near = HeldAt(hard + 0.05f * warning.WarnDistance);
         Assert.Equal((0, PlayerContent.RearBandRestAlpha), start);
         Assert.True(far.Beeps > 0 && near.Beeps > far.Beeps, $"{far.Beeps} beeps far, {near.Beeps} near");
         Assert.True(near.Band > far.Band && far.Band > PlayerContent.RearBandRestAlpha);

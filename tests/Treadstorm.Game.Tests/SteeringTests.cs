@@ -125,15 +125,15 @@ public class SteeringTests
     }
 
     [Theory]
-    [InlineData(7.99f, PlayerContent.SoftRearLine + 0.5f)]
-    [InlineData(8f, PlayerContent.SoftRearLine)]
-    public void The_soft_rear_line_follows_the_camera_size(float orthographicSize, float softLine)
+    [InlineData(7.99f, 0.5f)]
+    [InlineData(8f, 0f)]
+    public void The_soft_rear_line_follows_the_camera_size(float orthographicSize, float forward)
     {
         using var rig = new PlayerRig();
         rig.World.MainCamera!.Entity.GetComponent<CameraFit>()!.Enabled = false;
         rig.World.MainCamera!.OrthographicSize = orthographicSize;
         rig.Step();
-        Assert.Equal(softLine, rig.Steering.ZPlayerNegativeBorder);
+        Assert.Equal(rig.Steering.SoftRearLine + forward, rig.Steering.ZPlayerNegativeBorder);
     }
 
     [Fact]
@@ -141,12 +141,12 @@ public class SteeringTests
     {
         using var rig = new PlayerRig();
         rig.Step();
-        const float behind = PlayerContent.SoftRearLine - 0.5f;
+        float soft = rig.Steering.SoftRearLine, behind = soft - 0.5f;
         rig.Tank.Transform.Position = new Vector3(1f, 0, behind);
         rig.Step(3);
         Assert.Equal(behind + 3 * 6f / 60f, rig.Tank.Transform.Position.Z, 3);
         rig.Step(30);
-        Assert.Equal(PlayerContent.SoftRearLine, rig.Tank.Transform.Position.Z, 4);
+        Assert.Equal(soft, rig.Tank.Transform.Position.Z, 4);
         Assert.False(LivesAndContinues.Of(rig.Sup.World)!.IsPlayerDie);
     }
 

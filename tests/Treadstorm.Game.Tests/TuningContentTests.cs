@@ -12,10 +12,12 @@ public class TuningContentTests
     [InlineData("lowhealth=30=>lowhealth=130", "\"130\" is outside 0 to 100")]
     [InlineData(" combowindow=3=>", "\"score\" needs combowindow=")]
     [InlineData("deathscreen =>tuning ground=3\ndeathscreen ", "there is no part \"tuning\"")]
+    [InlineData("rearline    soft=-8.4 hard=-8.85=>rearline    soft=-8.85 hard=-8.4", "the hard line -8.4 must lie behind the soft line -8.85")]
+    [InlineData("rearline    soft=-8.4 hard=-8.85=>rearline    soft=-8.4 hard=-9.1", "must lie above the view's bottom edge -9")]
     [InlineData("warrior=200=>warrior=5", "warrior 5 must lie above fighter 40")]
     [InlineData("rank Cadet          score=0=>rank Cadet          score=5", "its score is 0, not 5")]
-    [InlineData("rank Gunner         score=1250000=>rank Gunner         score=0", "must need more than the 0 of the rank before it")]
-    [InlineData("rank Gunner         score=1250000=>rank score=1250000", "a rank needs its name")]
+    [InlineData("rank Gunner         score=900000=>rank Gunner         score=0", "must need more than the 0 of the rank before it")]
+    [InlineData("rank Gunner         score=900000=>rank score=1250000", "a rank needs its name")]
     public void A_broken_tuning_file_is_refused_at_the_place_to_fix(string change, string words)
     {
         var shipped = File.ReadAllText(TuningContent.DefaultPath);

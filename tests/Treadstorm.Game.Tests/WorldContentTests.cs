@@ -354,11 +354,18 @@ public class WorldContentTests
         Assert.Contains(shooters, s => s.Who.StartsWith(nameof(DoubleGun)));
         WorldContent.CheckArmour(world);
 
-        // Behind the menus the road keeps streaming and covers the view from its bottom to its top.
+        // Behind the menus the road keeps streaming and covers the view from its bottom to its top,
+        // frame after frame. The next tile is laid in the frame after the front one's far edge
+        // reaches the view's top, so that edge may lag the top by one frame of the ground's travel.
         for (int n = 0; n < 2 * 60 * 60; n++) world.RunFrame(1f / 60);
-        var tiles = world.Entities.Where(e => !e.IsDestroying && e.GetComponent<BackgroundTile>() is not null)
-            .Select(e => e.Transform.Position.Z).OrderBy(z => z).ToList();
-        Assert.Equal(2, tiles.Count);
-        Assert.True(tiles[0] - 8 <= -9 && tiles[1] + 8 >= 7, string.Join(", ", tiles));
+        float frameTravel = Pace.Of(world)!.GroundSpeed / 60;
+        for (int n = 0; n < 6 * 60; n++)
+        {
+            world.RunFrame(1f / 60);
+            var tiles = world.Entities.Where(e => !e.IsDestroying && e.GetComponent<BackgroundTile>() is not null)
+                .Select(e => e.Transform.Position.Z).OrderBy(z => z).ToList();
+            Assert.InRange(tiles.Count, 2, 3);
+            Assert.True(tiles[0] - 8 <= -9 && tiles[^1] + 8 >= 7 - frameTravel, string.Join(", ", tiles));
+        }
     }
 }

@@ -32,19 +32,20 @@ public static class PlayerContent
     public static readonly Vector3 TankStart = new(0f, 0f, -4.5f);
 
     // The view: 9 units across, 16 high, centred a little behind the road's middle so the tank at
-    // z -4.5 sees about 11 units ahead and the soft rear line sits at the bottom edge.
+    // z -4.5 sees about 11 units ahead and the rear line sits just above the bottom edge.
     private const float ViewWidth = 9f;
     private const float ViewHeight = 16f;
     private static readonly Vector3 CameraPosition = new(0f, 20f, -1f);
 
+    /// <summary>The road z at the view's bottom edge; the view is never shorter than its 16 units.</summary>
+    public const float ViewBottom = -9f;
+
     // The play rectangle: the hull stays on the asphalt and can push up to mid-screen. Behind it the
-    // rear line is painted on the road just above the bottom edge (the view's bottom is z -9), with
-    // the band between the soft line, which the steering stops at, and the hard line, past which
-    // the tank is lost, in sight in every window shape.
+    // rear line (content/tuning.txt) is painted on the road above the bottom edge, with the band
+    // between the soft line, which the steering stops at, and the hard line, past which the tank
+    // is lost, in sight in every window shape.
     private const float RoadHalfWidth = 3.6f;
     private const float FrontBorder = 2f;
-    public const float SoftRearLine = -7.8f;
-    public const float HardRearLine = -8.6f;
     private const float SpeedCap = 14f;
     private const float DebugAccelTime = 3f;
 
@@ -76,7 +77,7 @@ public static class PlayerContent
         var stat = BuildTank(world, sup, TowerContent.Load(), tuning.Tank);
         sup.ContinueShield = PickupKind.BuffTemplate<ShieldBuff>(world, "continue shield", "Shield", Sprites.BuffShield,
             tuning.Tank.ContinueShield, shown: false, b => b.ShieldHp = 1);
-        BuildSteering(world, sup, stat, camera);
+        BuildSteering(world, sup, stat, camera, tuning.RearLine);
         BuildPremiumPack(sup, tuning.StatBoost);
     }
 
@@ -257,7 +258,7 @@ public static class PlayerContent
             if (world.Templates.Get(name).GetComponent<Projectile>() is { } p) p.Stat = stat;
     }
 
-    private static void BuildSteering(World world, SessionController sup, PlayerTankStats stat, Camera camera)
+    private static void BuildSteering(World world, SessionController sup, PlayerTankStats stat, Camera camera, RearLineTuning rear)
     {
         var control = world.CreateEntity("TankControl");
         var steer = control.AddComponent<DragSteering>();
@@ -277,9 +278,9 @@ public static class PlayerContent
         steer.XPositiveBorder = RoadHalfWidth;
         steer.XNegativeBorder = -RoadHalfWidth;
         steer.ZPositiveBorder = FrontBorder;
-        steer.ZNegativeBorder = HardRearLine;
-        steer.ZPlayerNegativeBorder = SoftRearLine;
-        steer.SoftRearLine = SoftRearLine;
+        steer.ZNegativeBorder = rear.Hard;
+        steer.ZPlayerNegativeBorder = rear.Soft;
+        steer.SoftRearLine = rear.Soft;
         steer.MaxSpeed = SpeedCap;
         steer.AccelTime = DebugAccelTime;
         steer.Camera = camera;
@@ -291,25 +292,25 @@ public static class PlayerContent
 
         sup.TankControl = control;
         sup.PlayerMove = marker;
-        steer.RearBand = BuildRearLineMarking(world);
+        steer.RearBand = BuildRearLineMarking(world, rear);
     }
 
     // Painted on the road above the ground and under everything that moves on it: the band the
     // soft line lets the tank be pushed into, reddening toward the hard line, and the hard line.
-    private static SpriteRenderer BuildRearLineMarking(World world)
+    private static SpriteRenderer BuildRearLineMarking(World world, RearLineTuning rear)
     {
         var marking = world.CreateEntity(RearLineMarkingName);
         var band = marking.CreateChild("RearBand").AddComponent<SpriteRenderer>();
         band.Sprite = Sprites.EdgeGlow;
-        band.Size = new Vector2(2 * RoadHalfWidth + 1.4f, SoftRearLine - HardRearLine);
+        band.Size = new Vector2(2 * RoadHalfWidth + 1.4f, rear.Soft - rear.Hard);
         band.Color = Color4.White.WithAlpha(RearBandRestAlpha);
         band.Order = RearLineOrder;
-        band.Transform.Position = new Vector3(0, 0, (SoftRearLine + HardRearLine) / 2);
+        band.Transform.Position = new Vector3(0, 0, (rear.Soft + rear.Hard) / 2);
         var line = marking.CreateChild("RearLine").AddComponent<SpriteRenderer>();
         line.Sprite = Sprites.RearLine;
         line.Size = new Vector2(2 * RoadHalfWidth + 1.4f, 0.22f);
         line.Order = RearLineOrder;
-        line.Transform.Position = new Vector3(0, 0, HardRearLine);
+        line.Transform.Position = new Vector3(0, 0, rear.Hard);
         return band;
     }
 

@@ -39,6 +39,17 @@ public sealed class SpeedTuning
     [Tuned(Min = 0, AboveMin = true)] public float Ground, TankMin, TankMax;
 }
 
+/// <summary>
+/// The rear line behind the tank, as road z (the view's bottom edge is <see cref="PlayerContent.ViewBottom"/>):
+/// the steering holds the tank at the soft line, obstacles can shove it on to the hard line, where
+/// the life ends; the glow and the band light up from warn units ahead of the hard line.
+/// </summary>
+public sealed class RearLineTuning
+{
+    [Tuned] public float Soft, Hard;
+    [Tuned(Min = 0, AboveMin = true)] public float Warn;
+}
+
 /// <summary>How long the notices of the road stay up, in seconds.</summary>
 public sealed class NoticeTuning
 {
@@ -130,6 +141,7 @@ public sealed class GameTuning
     public StatBoostTuning StatBoost = new();
     public ScoreTuning Score = new();
     public SpeedTuning Speed = new();
+    public RearLineTuning RearLine = new();
     public NoticeTuning Notices = new();
     public DeathScreenTuning DeathScreen = new();
     public CoinTuning Coins = new();
@@ -176,6 +188,14 @@ public static class TuningContent
                 var s = t.Speed = Read<SpeedTuning>(line);
                 if (s.TankMin > s.TankMax)
                     problems.Add(line.Problem(line.Words[0].Column, $"tankmin {s.TankMin} lies above tankmax {s.TankMax}"));
+            },
+            ["rearline"] = line =>
+            {
+                var r = t.RearLine = Read<RearLineTuning>(line);
+                if (r.Hard >= r.Soft)
+                    problems.Add(line.Problem(line.Words[0].Column, $"the hard line {r.Hard} must lie behind the soft line {r.Soft}"));
+                else if (r.Hard <= PlayerContent.ViewBottom)
+                    problems.Add(line.Problem(line.Words[0].Column, $"the hard line {r.Hard} must lie above the view's bottom edge {PlayerContent.ViewBottom}, where it can be seen"));
             },
             ["notices"] = line => t.Notices = Read<NoticeTuning>(line),
             ["deathscreen"] = line => t.DeathScreen = Read<DeathScreenTuning>(line),

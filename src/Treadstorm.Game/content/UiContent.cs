@@ -248,7 +248,7 @@ public static class UiContent
         BuildSettings(sup, s, options);
         BuildHowToPlay(s);
         BuildCredits(s);
-        BuildHud(world, sup, s);
+        BuildHud(world, sup, s, tuning.RearLine);
         BuildPause(sup, s, options);
         BuildDeath(sup, s);
         BuildServices(world, s, root, tuning.Achievements);
@@ -533,7 +533,7 @@ public static class UiContent
         return UiKit.Button(p, "Back", "BACK", 540, 1640, s.OtherMenu.CloseInfoPanels);
     }
 
-    private static void BuildHud(World world, SessionController sup, Screens s)
+    private static void BuildHud(World world, SessionController sup, Screens s, RearLineTuning rear)
     {
         var p = s.Hud;
         var m = s.HudMenu;
@@ -548,7 +548,7 @@ public static class UiContent
         frame.BlocksPointer = false;
         frame.Entity.AddComponent<RoadFrame>();
 
-        // The rear line is painted just above the bottom edge: a glow rises from there as the tank nears it.
+        // The rear line is painted above the bottom edge: a glow rises from there as the tank nears it.
         var glow = UiKit.Image(p, "RearLineGlow", Sprites.EdgeGlow, 540, UiKit.H, 1080, 90, UiAnchor.BottomCenter, Color4.White.WithAlpha(0));
         glow.PreserveAspect = false;
         var glowRect = glow.Entity.GetComponent<UiRect>()!;
@@ -558,6 +558,7 @@ public static class UiContent
         s.RearLine.Steering = sup.TankControl.IsAlive() ? sup.TankControl!.GetComponent<DragSteering>() : null;
         s.RearLine.Band = s.RearLine.Steering?.RearBand;
         s.RearLine.BandRestAlpha = PlayerContent.RearBandRestAlpha;
+        s.RearLine.WarnDistance = rear.Warn;
         s.RearLine.Beep = UiKit.EffectSound(p, "RearLineBeep", Sounds.Beep, 0.7f);
 
         // Everything else belongs to the play column. The tank can reach every place below the

@@ -32,8 +32,8 @@ public sealed class RearLineWarning : Component
 
     private float _untilBeep;
 
-    /// <summary>How far ahead of the rear line the glow begins, in world units.</summary>
-    public float WarnDistance = 1.8f;
+    /// <summary>How far ahead of the rear line the glow begins, in world units (content/tuning.txt).</summary>
+    public float WarnDistance;
 
     /// <summary>Height of the glow in reference pixels when it starts and at the line.</summary>
     public float MinHeight = 90f, MaxHeight = 420f;
