@@ -29,11 +29,13 @@ public static class UiContent
         "unlocked achievements.\n" +
         "services.json: achievements and the\n" +
         "best runs of the leaderboard.\n" +
-        "preferences.json: the window, the\n" +
-        "volumes and the shake switch.\n" +
+        "preferences.json: the window, volumes,\n" +
+        "switches, keys and a server you named.\n" +
         "treadstorm.log: what the game reports.\n\n" +
-        "Nothing is sent anywhere: the game has\n" +
-        "no account, no tracking and no ads.\n" +
+        "Nothing is sent unless you name a\n" +
+        "leaderboard server: it then gets your\n" +
+        "finished runs and your display name.\n" +
+        "No tracking and no ads.\n" +
         "Delete the folder to forget it all.";
 
     public const string AuthorsText =
